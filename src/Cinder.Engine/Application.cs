@@ -1,0 +1,60 @@
+namespace Cinder.Engine;
+
+/// <summary>Process-level facts and requests: quitting, folders, the system language.</summary>
+public static class Application
+{
+    /// <summary>The data folder (preferences, persistent and cache folders).</summary>
+    public static string DataFolder { get; set; } = DefaultDataFolder();
+    public static string PersistentDataPath => Ensure(Path.Combine(DataFolder, "persistent"));
+    public static string TemporaryCachePath => Ensure(Path.Combine(DataFolder, "cache"));
+
+    public static bool IsQuitting { get; internal set; }
+    public static bool QuitRequested { get; private set; }
+    public static int ExitCode { get; private set; }
+    public static bool IsFocused { get; internal set; } = true;
+    public static string Version { get; set; } = "1.0";
+
+    /// <summary>The device language as a culture name ("ko-KR", "en-US"); settable for tests.</summary>
+    public static string SystemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>Asks the main loop to end after the current frame.</summary>
+    public static void Quit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ExitCode = exitCode;
+        Log.Info("Application quit requested");
+    }
+
+    /// <summary>Opens an address in the desktop's browser (store pages); logged only in headless runs.</summary>
+    public static void OpenUrl(string url)
+    {
+        Log.Info($"Open URL: {url}");
+        if (EngineCore.Backend is { IsHeadless: false })
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https")) return;
+            try
+            {
+                System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri }, UseShellExecute = false });
+            }
+            catch (Exception e) { Log.Warn($"Could not open URL: {e.Message}"); }
+        }
+    }
+
+    private static string DefaultDataFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, "cinder");
+    }
+
+    private static string Ensure(string dir) { Directory.CreateDirectory(dir); return dir; }
+
+    internal static void Reset()
+    {
+        IsQuitting = false;
+        QuitRequested = false;
+        ExitCode = 0;
+        IsFocused = true;
+    }
+}

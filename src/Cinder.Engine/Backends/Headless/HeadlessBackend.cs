@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Cinder.Engine.Backends.Headless;
+
+/// <summary>
+/// No window and no native library: the clock advances one fixed frame per step, drawing is recorded,
+/// touches and back presses are injected by frame number.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly SortedDictionary<int, List<InputEvent>> _scheduled = new();
+    private readonly List<InputEvent> _next = new();
+    private long _frames;
+
+    public HeadlessBackend(double frameSeconds = 1.0 / 60.0)
+    {
+        FrameSeconds = frameSeconds;
+    }
+
+    public string Name => "headless";
+    public bool IsHeadless => true;
+    public double FrameSeconds { get; set; }
+    public RecordingRenderer Recorder { get; } = new();
+    public IRenderer Renderer => Recorder;
+    public double RealtimeSeconds => _frames * FrameSeconds + ExtraRealSeconds;
+
+    /// <summary>Real time that passes outside frames (a test can simulate a stall or a long pause).</summary>
+    public double ExtraRealSeconds { get; set; }
+
+    public bool CloseRequested { get; set; }
+    public bool Focused { get; set; } = true;
+
+    /// <summary>Frames begun so far.</summary>
+    public long Frames => _frames;
+
+    /// <summary>Adds an event to the next frame.</summary>
+    public void Inject(InputEvent e) => _next.Add(e);
+
+    public void Press(Vector2 p) => Inject(new InputEvent(InputEventKind.Press, p));
+    public void Move(Vector2 p) => Inject(new InputEvent(InputEventKind.Move, p));
+    public void Release(Vector2 p) => Inject(new InputEvent(InputEventKind.Release, p));
+    public void Back() => Inject(new InputEvent(InputEventKind.Back, default));
+    public void Tap(Vector2 p) { Press(p); Release(p); }
+    public void Type(string text) => Inject(new InputEvent(InputEventKind.Text, default, text));
+
+    /// <summary>Adds an event to the frame with the given number (1 = the first frame).</summary>
+    public void Schedule(int frame, InputEvent e)
+    {
+        if (!_scheduled.TryGetValue(frame, out var list)) _scheduled[frame] = list = new List<InputEvent>();
+        list.Add(e);
+    }
+
+    public double BeginFrame(List<InputEvent> input)
+    {
+        _frames++;
+        if (_scheduled.Remove((int)_frames, out var due)) input.AddRange(due);
+        input.AddRange(_next);
+        _next.Clear();
+        return FrameSeconds;
+    }
+
+    public void Present() => Recorder.CompleteFrame();
+
+    public bool SaveScreenshot(string path)
+    {
+        Log.Warn($"Screenshot {path} skipped: the headless back end draws nothing");
+        return false;
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>One recorded draw command.</summary>
+public readonly record struct DrawCommand(DrawCommandKind Kind, TextureId Texture, int VertexStart, int VertexCount, RectF Rect);
+
+public enum DrawCommandKind { Triangles, PushScissor, PopScissor }
+
+/// <summary>Records what a frame draws so that tests can read or hash it.</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<Vertex> _vertices = new();
+    private readonly Stack<RectF> _scissor = new();
+    private readonly Dictionary<int, (int W, int H)> _textures = new() { [0] = (1, 1) };
+    private int _nextTexture = 1;
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public IReadOnlyList<Vertex> Vertices => _vertices;
+    public int TextureCount => _textures.Count;
+    public Color ClearColor { get; private set; }
+
+    /// <summary>Hash of the last completed frame's draw list.</summary>
+    public ulong LastFrameHash { get; private set; }
+    public int LastFrameCommandCount { get; private set; }
+
+    /// <summary>Keep the commands of the current frame (they are cleared at each frame start).</summary>
+    public bool Record { get; set; } = true;
+
+    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
+    {
+        int id = _nextTexture++;
+        _textures[id] = (width, height);
+        return new TextureId(id);
+    }
+
+    public void UpdateTexture(TextureId texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
+    public void DestroyTexture(TextureId texture) => _textures.Remove(texture.Value);
+
+    public (int W, int H)? TextureSize(TextureId id) => _textures.TryGetValue(id.Value, out var s) ? s : null;
+
+    public void BeginFrame(Color clear)
+    {
+        ClearColor = clear;
+        _commands.Clear();
+        _vertices.Clear();
+        _scissor.Clear();
+    }
+
+    public void DrawTriangles(TextureId texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (!Record) return;
+        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, _vertices.Count, vertices.Length, default));
+        foreach (var v in vertices) _vertices.Add(v);
+    }
+
+    public void PushScissor(RectF rect)
+    {
+        var r = _scissor.Count > 0 ? _scissor.Peek().Intersect(rect) : rect;
+        _scissor.Push(r);
+        if (Record) _commands.Add(new DrawCommand(DrawCommandKind.PushScissor, default, 0, 0, r));
+    }
+
+    public void PopScissor()
+    {
+        if (_scissor.Count > 0) _scissor.Pop();
+        if (Record) _commands.Add(new DrawCommand(DrawCommandKind.PopScissor, default, 0, 0, default));
+    }
+
+    public RectF? CurrentScissor => _scissor.Count > 0 ? _scissor.Peek() : null;
+
+    public void EndFrame() { }
+
+    internal void CompleteFrame()
+    {
+        LastFrameCommandCount = _commands.Count;
+        LastFrameHash = Hash();
+    }
+
+    /// <summary>FNV-1a over the commands and vertices of the current frame.</summary>
+    public ulong Hash()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(ulong v) { h ^= v; h *= 1099511628211UL; }
+        foreach (var c in _commands)
+        {
+            Mix((ulong)c.Kind); Mix((ulong)c.Texture.Value); Mix((ulong)c.VertexCount);
+            Mix(BitConverter.SingleToUInt32Bits(c.Rect.X)); Mix(BitConverter.SingleToUInt32Bits(c.Rect.Y));
+            Mix(BitConverter.SingleToUInt32Bits(c.Rect.Width)); Mix(BitConverter.SingleToUInt32Bits(c.Rect.Height));
+            for (int i = c.VertexStart; i < c.VertexStart + c.VertexCount; i++)
+            {
+                var v = _vertices[i];
+                Mix(BitConverter.SingleToUInt32Bits(v.Position.X)); Mix(BitConverter.SingleToUInt32Bits(v.Position.Y));
+                Mix(BitConverter.SingleToUInt32Bits(v.UV.X)); Mix(BitConverter.SingleToUInt32Bits(v.UV.Y));
+                Mix((ulong)v.Color.R << 24 | (ulong)v.Color.G << 16 | (ulong)v.Color.B << 8 | v.Color.A);
+            }
+        }
+        return h;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Cinder.Engine.Scene;
+
+namespace Cinder.Engine;
+
+/// <summary>
+/// An orthographic camera: world units to the design-space target. With orthographic size 1 the
+/// target's height spans world y -1..1 and its width -0.5625..0.5625, centred on the camera.
+/// Cameras draw in order of <see cref="Depth"/>; each draws the renderables whose layer is in its mask.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 1f;
+    public float Depth { get; set; }
+    /// <summary>Bit mask of the layers drawn (bit n = layer n).</summary>
+    public int CullingMask { get; set; } = -1;
+    public Color? ClearColor { get; set; }
+
+    public float PixelsPerUnit => Screen.DesignHeight / 2f / OrthographicSize;
+
+    /// <summary>World point to design-space point.</summary>
+    public Vector2 WorldToDesign(Vector3 world)
+    {
+        var c = Transform.Position;
+        float k = PixelsPerUnit;
+        return new Vector2((world.X - c.X) * k + Screen.DesignWidth / 2f, (world.Y - c.Y) * k + Screen.DesignHeight / 2f);
+    }
+
+    public Vector3 DesignToWorld(Vector2 design)
+    {
+        var c = Transform.Position;
+        float k = PixelsPerUnit;
+        return new Vector3((design.X - Screen.DesignWidth / 2f) / k + c.X, (design.Y - Screen.DesignHeight / 2f) / k + c.Y, 0);
+    }
+
+    /// <summary>World point to the pixels of the screen the game believes it has.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) { var d = Screen.DesignToScreen(WorldToDesign(world)); return new Vector3(d.X, d.Y, 0); }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => DesignToWorld(Screen.ScreenToDesign(new Vector2(screen.X, screen.Y)));
+
+    /// <summary>The matrix that takes world coordinates to design space.</summary>
+    public Matrix3x2 WorldToDesignMatrix
+    {
+        get
+        {
+            var c = Transform.Position;
+            float k = PixelsPerUnit;
+            return Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(k)
+                * Matrix3x2.CreateTranslation(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+        }
+    }
+
+    public static Camera? Main => RenderSystem.MainCamera;
+
+    protected internal override void OnEnable() => RenderSystem.AddCamera(this);
+    protected internal override void OnDisable() => RenderSystem.RemoveCamera(this);
+}
+
+/// <summary>What a renderable is given to draw with.</summary>
+public readonly struct RenderContext(IRenderer renderer, Camera camera)
+{
+    public IRenderer Renderer { get; } = renderer;
+    public Camera Camera { get; } = camera;
+    public Matrix3x2 WorldToDesign => Camera.WorldToDesignMatrix;
+}
+
+/// <summary>
+/// Base of everything a camera draws in world space (sprites, skeletons, particles, UI roots).
+/// Order within a camera: <see cref="SortingLayer"/>, then <see cref="SortingOrder"/>, then world z
+/// (larger z is farther and drawn first), then the order in which they were enabled.
+/// </summary>
+public abstract class Renderable : Component
+{
+    internal long EnableSerial;
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+    public bool Visible { get; set; } = true;
+
+    public abstract void Draw(in RenderContext context);
+
+    protected internal override void OnEnable() => RenderSystem.AddRenderable(this);
+    protected internal override void OnDisable() => RenderSystem.RemoveRenderable(this);
+}
+
+/// <summary>Draws every camera's renderables once per frame.</summary>
+public static class RenderSystem
+{
+    private static readonly List<Camera> Cameras = new();
+    private static readonly List<Renderable> Renderables = new();
+    private static readonly List<Renderable> Scratch = new();
+    private static long _serial;
+    private static readonly Comparison<Camera> CameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<Renderable> DrawOrder = static (a, b) =>
+    {
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        if (c != 0) return c;
+        return a.EnableSerial.CompareTo(b.EnableSerial);
+    };
+
+    public static Color ClearColor { get; set; } = Color.Black;
+
+    public static Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+
+    internal static void AddCamera(Camera c) { if (!Cameras.Contains(c)) Cameras.Add(c); }
+    internal static void RemoveCamera(Camera c) => Cameras.Remove(c);
+    internal static void AddRenderable(Renderable r) { r.EnableSerial = ++_serial; Renderables.Add(r); }
+    internal static void RemoveRenderable(Renderable r) => Renderables.Remove(r);
+
+    public static void Render(IRenderer renderer)
+    {
+        renderer.BeginFrame(ClearColor);
+        Cameras.Sort(CameraOrder);
+        foreach (var cam in Cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            Scratch.Clear();
+            foreach (var r in Renderables)
+                if (r.Visible && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0) Scratch.Add(r);
+            Scratch.Sort(DrawOrder);
+            var ctx = new RenderContext(renderer, cam);
+            foreach (var r in Scratch) r.Draw(ctx);
+        }
+        Scratch.Clear();
+        renderer.EndFrame();
+    }
+
+    internal static void Reset()
+    {
+        Cameras.Clear();
+        Renderables.Clear();
+        Scratch.Clear();
+        _serial = 0;
+        ClearColor = Color.Black;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Cinder.Engine.Scene;
+
+/// <summary>
+/// Base of every behaviour that lives on a scene object.
+///
+/// Call order for one component:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, the first time its object is active in the hierarchy
+/// (at once when it is added to an active object).</item>
+/// <item><see cref="OnEnable"/>: each time it becomes enabled on an active object (right after OnCreate the first time).</item>
+/// <item><see cref="OnStart"/>: once, at the start of the first frame after it was enabled, before any
+/// fixed-step or per-frame call reaches it.</item>
+/// <item>Each frame: <see cref="OnFixedUpdate"/> per fixed step, <see cref="OnUpdate"/>, its routines,
+/// <see cref="OnLateUpdate"/>.</item>
+/// <item><see cref="OnDisable"/>: when disabled or its object leaves the active hierarchy (and before destroy).</item>
+/// <item><see cref="OnDestroy"/>: once, when it or its object is destroyed (if OnCreate ran).</item>
+/// </list>
+/// A component enabled during a frame is first updated in the next frame; one disabled or destroyed
+/// during a frame gets no further calls in it. <see cref="OnApplicationPause"/>,
+/// <see cref="OnApplicationFocus"/> and <see cref="OnApplicationQuit"/> reach every active component.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Created;
+    internal bool Started;
+    internal bool Registered;   // in the world's update list
+    internal bool EnableNotified; // OnEnable ran and OnDisable has not
+    internal int UpdateSlot = -1;
+    internal HookFlags Hooks;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            if (!SceneObject.ActiveInHierarchy || !Created) return;
+            if (value) NotifyEnable();
+            else NotifyDisable();
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    // ----- hooks -----
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnFixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Hooks = HookFlagsCache.For(GetType());
+    }
+
+    internal void InternalCreate()
+    {
+        // Creation waits for the first activation.
+    }
+
+    internal void InternalActivate()
+    {
+        if (IsDestroyed) return;
+        if (!Created)
+        {
+            Created = true;
+            SafeCall(OnCreate, nameof(OnCreate));
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        }
+        if (_enabled) NotifyEnable();
+    }
+
+    internal void InternalDeactivate()
+    {
+        if (!Created) return;
+        SceneWorld.Current.Routines.StopAllOf(this);
+        if (_enabled) NotifyDisable();
+    }
+
+    private void NotifyEnable()
+    {
+        if (EnableNotified) return;
+        EnableNotified = true;
+        SceneWorld.Current.Register(this);
+        SafeCall(OnEnable, nameof(OnEnable));
+    }
+
+    private void NotifyDisable()
+    {
+        if (!EnableNotified) return;
+        EnableNotified = false;
+        SceneWorld.Current.Unregister(this);
+        SafeCall(OnDisable, nameof(OnDisable));
+    }
+
+    internal void InternalDestroy()
+    {
+        if (IsDestroyed) return;
+        if (EnableNotified) NotifyDisable();
+        IsDestroyed = true;
+        SceneWorld.Current.Routines.StopAllOf(this);
+        if (Created) SafeCall(OnDestroy, nameof(OnDestroy));
+    }
+
+    internal void SafeCall(Action a, string hook)
+    {
+        try { a(); }
+        catch (Exception e) when (EngineCore.CatchComponentErrors)
+        {
+            Log.Error($"{GetType().Name}.{hook} on \"{Name}\" threw: {e}");
+        }
+    }
+
+    // ----- routines -----
+
+    /// <summary>Starts a routine on this component's object. Its first step runs before this call returns.</summary>
+    public Routine StartRoutine(IEnumerator routine) => SceneWorld.Current.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the routine returned by the named method of this component (no argument or one).</summary>
+    public Routine StartRoutine(string methodName, object? argument = null)
+    {
+        var enumerator = RoutineMethods.Invoke(this, methodName, argument);
+        if (enumerator == null)
+        {
+            Log.Warn($"Routine {GetType().Name}.{methodName} not found");
+            return Routine.Finished;
+        }
+        return SceneWorld.Current.Routines.Start(this, enumerator, methodName);
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopRoutine(IEnumerator routine) => SceneWorld.Current.Routines.Stop(this, routine);
+    public void StopRoutine(string methodName) => SceneWorld.Current.Routines.StopByName(this, methodName);
+    public void StopAllRoutines() => SceneWorld.Current.Routines.StopAllOf(this);
+
+    // ----- lookup shortcuts -----
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+}
+
+[Flags]
+internal enum HookFlags
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Start = 8,
+}
+
+internal static class HookFlagsCache
+{
+    private static readonly Dictionary<Type, HookFlags> Cache = new();
+
+    public static HookFlags For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var f)) return f;
+            f = HookFlags.None;
+            if (Overrides(t, nameof(Component.OnUpdate))) f |= HookFlags.Update;
+            if (Overrides(t, nameof(Component.OnLateUpdate))) f |= HookFlags.LateUpdate;
+            if (Overrides(t, nameof(Component.OnFixedUpdate))) f |= HookFlags.FixedUpdate;
+            if (Overrides(t, nameof(Component.OnStart))) f |= HookFlags.Start;
+            Cache[t] = f;
+            return f;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}
+
+internal static class RoutineMethods
+{
+    public static IEnumerator? Invoke(Component c, string name, object? arg)
+    {
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = c.GetType(); t != null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(F | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0 && arg == null) return (IEnumerator?)m.Invoke(c, null);
+                if (ps.Length == 1) return (IEnumerator?)m.Invoke(c, new[] { arg });
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+
+namespace Cinder.Engine.Scene;
+
+/// <summary>Waits for a span of scaled game time; never ends while the time scale is 0.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits for a span of real time, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes on the first frame the condition holds (tested at once, then each frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes on the first frame the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// A running routine: an <see cref="IEnumerator"/> stepped once per frame on its owner's object.
+/// Yield null for the next frame, a <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>,
+/// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, another <see cref="Routine"/> to wait for it,
+/// or an <see cref="IEnumerator"/> to run it nested (its first step at once).
+/// </summary>
+public sealed class Routine
+{
+    internal static readonly Routine Finished = new(null, null, null) { IsDone = true };
+
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _wait;
+    private double _waitUntil;
+
+    internal Routine(Component? owner, IEnumerator? body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        if (body != null) _stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+    public string? Name { get; }
+    public bool IsDone { get; private set; }
+    internal int StartedFrame;
+    internal IEnumerator? Root;
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        _stack.Clear();
+        _wait = null;
+    }
+
+    /// <summary>Runs steps until the routine yields something that waits, or ends.</summary>
+    internal void Step()
+    {
+        if (IsDone) return;
+        if (_wait != null && !WaitOver()) return;
+        _wait = null;
+        int guard = 0;
+        while (!IsDone && _stack.Count > 0)
+        {
+            if (++guard > 10000) throw new InvalidOperationException("Routine nested without yielding");
+            var top = _stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e) when (EngineCore.CatchComponentErrors)
+            {
+                Log.Error($"Routine {Name ?? top.GetType().Name} on \"{Owner?.Name}\" threw: {e}");
+                Stop();
+                return;
+            }
+            if (IsDone) return; // stopped from inside its own step
+            if (!moved)
+            {
+                _stack.Pop();
+                continue; // the parent goes on in the same step
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case WaitSeconds ws:
+                    _wait = ws;
+                    _waitUntil = Time.ScaledTimeD + ws.Seconds;
+                    if (WaitOver()) { _wait = null; return; }
+                    return;
+                case WaitRealSeconds wr:
+                    _wait = wr;
+                    _waitUntil = Time.RealtimeSinceStartupD + wr.Seconds;
+                    return;
+                case WaitUntil wu:
+                    if (wu.Condition()) continue;
+                    _wait = wu;
+                    return;
+                case WaitWhile ww:
+                    if (!ww.Condition()) continue;
+                    _wait = ww;
+                    return;
+                case Routine r:
+                    if (r.IsDone) continue;
+                    _wait = r;
+                    return;
+                default:
+                    return; // unknown instruction: treat as one frame
+            }
+        }
+        if (_stack.Count == 0) IsDone = true;
+    }
+
+    private bool WaitOver() => _wait switch
+    {
+        WaitSeconds => Time.ScaledTimeD + 1e-9 >= _waitUntil,
+        WaitRealSeconds => Time.RealtimeSinceStartupD + 1e-9 >= _waitUntil,
+        WaitUntil wu => wu.Condition(),
+        WaitWhile ww => !ww.Condition(),
+        Routine r => r.IsDone,
+        _ => true,
+    };
+}
+
+/// <summary>All routines of the world, stepped once per frame after the per-frame calls.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warn($"Routine {name ?? body.GetType().Name} not started: \"{owner.Name}\" is inactive");
+            return Routine.Finished;
+        }
+        var r = new Routine(owner, body, name) { StartedFrame = Time.FrameCount, Root = body };
+        _routines.Add(r);
+        r.Step();
+        return r;
+    }
+
+    internal void Stop(Component owner, IEnumerator body)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Root == body) r.Stop();
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Name == name) r.Stop();
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    /// <summary>Steps each routine alive at the start of the pass once; routines started this frame already ran.</summary>
+    internal void StepAll()
+    {
+        int n = _routines.Count; // routines started during the pass wait for the next frame
+        int frame = Time.FrameCount;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.StartedFrame == frame) continue;
+            r.Step();
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.Stop();
+        _routines.Clear();
+    }
+}
