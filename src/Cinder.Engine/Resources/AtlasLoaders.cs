@@ -17,7 +17,7 @@ public static class AtlasLoaders
         Resources.RegisterLoader(TextureAtlas.Load);
         Resources.RegisterLoader(p => Quiet(p)?.ToSheet());
         Resources.RegisterLoader(LoadSprite);
-        Resources.RegisterLoader(Skeleton.SkeletonJson.Load);
+        Resources.RegisterLoader(Skeletal.SkeletonJson.Load);
     }
 
     /// <summary>The atlas at a path, through the resource cache, without a missing-resource line.</summary>

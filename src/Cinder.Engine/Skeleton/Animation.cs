@@ -1,4 +1,4 @@
-namespace Cinder.Engine.Skeleton;
+namespace Cinder.Engine.Skeletal;
 
 /// <summary>How values between two keys are found.</summary>
 public enum KeyCurve { Linear, Smooth, Step }

@@ -1,4 +1,4 @@
-namespace Cinder.Engine.Skeleton;
+namespace Cinder.Engine.Skeletal;
 
 /// <summary>An animation playing (or queued) on a track of an <see cref="AnimationState"/>.</summary>
 public sealed class TrackEntry
@@ -239,19 +239,44 @@ public sealed class AnimationState
         _dispatching.Clear();
     }
 
-    /// <summary>Poses the skeleton: bones from their setup pose, then every track in order, mixing where a mix runs.</summary>
+    private float[] _snapshot = Array.Empty<float>();
+
+    /// <summary>
+    /// Poses the skeleton: bones from their setup pose, then every track in order. While a mix runs
+    /// on track 0, the bones blend from the previous animation's pose to the new one's.
+    /// </summary>
     public void Apply(Skeleton skeleton)
     {
         skeleton.SetBonesToSetupPose();
-        foreach (var e in _tracks)
+        for (int i = 0; i < _tracks.Count; i++)
         {
+            var e = _tracks[i];
             if (e == null) continue;
-            if (e.MixingFrom is { } from && e.MixDuration > 0)
+            if (e.MixingFrom is not { } from || e.MixDuration <= 0) { e.Animation.Apply(skeleton, e.AnimationTime, 1); continue; }
+            float alpha = Math.Clamp(e.MixTime / e.MixDuration, 0, 1);
+            from.Animation.Apply(skeleton, from.AnimationTime, 1);
+            if (i > 0) { e.Animation.Apply(skeleton, e.AnimationTime, alpha); continue; }
+            var bones = skeleton.Bones;
+            if (_snapshot.Length < bones.Count * 5) _snapshot = new float[bones.Count * 5];
+            for (int b = 0; b < bones.Count; b++)
             {
-                from.Animation.Apply(skeleton, from.AnimationTime, 1);
-                e.Animation.Apply(skeleton, e.AnimationTime, Math.Clamp(e.MixTime / e.MixDuration, 0, 1));
+                var bone = bones[b];
+                _snapshot[b * 5] = bone.X; _snapshot[b * 5 + 1] = bone.Y; _snapshot[b * 5 + 2] = bone.Rotation;
+                _snapshot[b * 5 + 3] = bone.ScaleX; _snapshot[b * 5 + 4] = bone.ScaleY;
             }
-            else e.Animation.Apply(skeleton, e.AnimationTime, 1);
+            skeleton.SetBonesToSetupPose();
+            e.Animation.Apply(skeleton, e.AnimationTime, 1);
+            for (int b = 0; b < bones.Count; b++)
+            {
+                var bone = bones[b];
+                bone.X = Lerp(_snapshot[b * 5], bone.X, alpha);
+                bone.Y = Lerp(_snapshot[b * 5 + 1], bone.Y, alpha);
+                bone.Rotation = Lerp(_snapshot[b * 5 + 2], bone.Rotation, alpha);
+                bone.ScaleX = Lerp(_snapshot[b * 5 + 3], bone.ScaleX, alpha);
+                bone.ScaleY = Lerp(_snapshot[b * 5 + 4], bone.ScaleY, alpha);
+            }
         }
     }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

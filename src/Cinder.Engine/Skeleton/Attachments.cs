@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cinder.Engine.Skeleton;
+namespace Cinder.Engine.Skeletal;
 
 /// <summary>Something a slot shows.</summary>
 public abstract class Attachment(string name)

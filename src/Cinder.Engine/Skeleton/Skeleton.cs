@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cinder.Engine.Skeleton;
+namespace Cinder.Engine.Skeletal;
 
 /// <summary>A bone of a skeleton instance: its local pose and its world transform after an update.</summary>
 public sealed class Bone

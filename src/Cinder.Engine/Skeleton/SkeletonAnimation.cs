@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cinder.Engine.Skeleton;
+namespace Cinder.Engine.Skeletal;
 
 /// <summary>
 /// Plays and draws a skeleton on a scene object. Skeleton pixels map to the object's local units by

@@ -1,4 +1,4 @@
-namespace Cinder.Engine.Skeleton;
+namespace Cinder.Engine.Skeletal;
 
 /// <summary>The setup pose of one bone: position, rotation (degrees) and scale relative to its parent.</summary>
 public sealed class BoneData
