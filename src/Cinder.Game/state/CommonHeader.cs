@@ -1,3 +1,5 @@
+using Cinder.Engine.Storage;
+
 // The game's tuning values and a few settings in one place. Instance fields are the per-rule
 // constants; static fields are configuration read without the instance. Only AdBuffTime changes at
 // run time (DataManager sets it once when it is made).
@@ -155,21 +157,24 @@ public sealed class CommonHeader
     // ----- tutorial and services -----
     public static float TutorialCommentTextSpeed = 0.03f;
 
-    // Account-specific service settings: taken from the environment (the settings loader may set
-    // them too); never logged.
-    public static string MobileAdsInitKey = Setting("CINDER_ADS_APP_ID", "");
-    public static string[] InterstitialAdKey =
+    // Account-specific service settings, read from the settings (environment or settings file) on
+    // each use; the ad ids are secret and never shown.
+    static CommonHeader()
     {
-        Setting("CINDER_ADS_INTERSTITIAL_1", ""),
-        Setting("CINDER_ADS_INTERSTITIAL_2", ""),
-    };
-    public static string rURL = Setting("CINDER_RANKING_URL", "https://127.0.0.1/prod/");
-
-    private static string Setting(string name, string fallback)
-    {
-        var v = Environment.GetEnvironmentVariable(name);
-        return string.IsNullOrWhiteSpace(v) ? fallback : v;
+        Settings.Register("MobileAdsInitKey", "", secret: true);
+        Settings.Register("InterstitialAdKey1", "", secret: true);
+        Settings.Register("InterstitialAdKey2", "", secret: true);
+        Settings.Register("RankingUrl", "https://127.0.0.1/prod/");
     }
+
+    /// <summary>The ad network's application id.</summary>
+    public static string MobileAdsInitKey => Settings.GetString("MobileAdsInitKey");
+
+    /// <summary>The two interstitial ad-unit ids, used in turn.</summary>
+    public static string[] InterstitialAdKey => [Settings.GetString("InterstitialAdKey1"), Settings.GetString("InterstitialAdKey2")];
+
+    /// <summary>Base URL of the ranking service, ending in "prod/".</summary>
+    public static string rURL => Settings.GetString("RankingUrl", "https://127.0.0.1/prod/");
 
     /// <summary>Forgets the instance (tests start from the built values).</summary>
     internal static void ResetInstance() => _instance = null;
