@@ -2,7 +2,8 @@
 # Sourced, not run.
 
 CINDER_PACKAGES=(
-  fonts-droid-fallback   # CJK, Hangul, kana and Latin glyphs for every label
+  fonts-droid-fallback   # Han and kana glyphs
+  fonts-nanum            # Hangul and Latin glyphs (the fallback font above has neither)
   xvfb xauth             # the virtual display the window tests run in
   libgl1 libgl1-mesa-dri # OpenGL (software rendering when there is no GPU)
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6  # X libraries the window library loads

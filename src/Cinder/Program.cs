@@ -2,6 +2,7 @@ using Cinder.Engine;
 using Cinder.Engine.Backends.Headless;
 using Cinder.Engine.Backends.Raylib;
 using Cinder.Engine.Storage;
+using Cinder.Engine.Text;
 
 namespace Cinder;
 
@@ -15,8 +16,6 @@ public static class Program
     public const int ExitBadCommandLine = 2;
     public const int ExitNoWindow = 3;
 
-    /// <summary>The setting that names the TTF file of every label (--font; else the installed fallback font).</summary>
-    public const string FontFileSetting = "FontFile";
     /// <summary>The setting that names the view to start in (--start-view; "game" is the game view on the stored save).</summary>
     public const string StartViewSetting = "StartView";
 
@@ -59,6 +58,7 @@ public static class Program
         }
 
         string? previousSettingsFile = Settings.FilePath;
+        string previousFont = Fonts.DefaultPath;
         int frames = 0;
         ulong? hash = null;
         try
@@ -111,6 +111,7 @@ public static class Program
             try { EngineCore.Reset(); }
             catch (Exception e) { Log.Error($"Shutdown failed: {e.Message}"); }
             Settings.FilePath = previousSettingsFile;
+            Fonts.DefaultPath = previousFont;
             Log.CloseFile();
         }
     }
@@ -142,7 +143,7 @@ public static class Program
         if (o.SettingsFile != null) Settings.FilePath = Path.GetFullPath(o.SettingsFile);
         if (o.Seed is { } seed) Rng.Seed(seed);
         if (o.ScreenSize is { } size) Screen.SetResolution(size.Width, size.Height);
-        if (o.FontFile != null) Settings.Set(FontFileSetting, Path.GetFullPath(o.FontFile));
+        if (o.FontFile != null) Fonts.DefaultPath = Path.GetFullPath(o.FontFile);
         if (o.StartView != null) Settings.Set(StartViewSetting, o.StartView);
         Log.Info($"Data folder: {Application.DataFolder}");
     }
