@@ -317,7 +317,7 @@ public class FoundationFileTests
     {
         Assert.Equal((35, 70), Util.PerfectRectSize(80, 80, 50, 100, 0.1f));
         Assert.Equal((70, 35), Util.PerfectRectSize(80, 80, 100, 50, 0.1f));
-        Assert.Equal((40, 80), Util.PerfectRectSize(80, 160, 50, 100, 0f));
+        Assert.Equal((80, 160), Util.PerfectRectSize(80, 160, 50, 100, 0f));
         Assert.True(Util.getRectCollisionCheck(new Vector4(0, 0, 10, 10), new Vector4(9, 9, 5, 5)));
         Assert.False(Util.getRectCollisionCheck(new Vector4(0, 0, 10, 10), new Vector4(10, 0, 5, 5)));
         Assert.False(Util.getRectCollisionCheck(new Vector4(0, 0, 10, 10), new Vector4(0, 10, 5, 5)));
