@@ -77,7 +77,7 @@ namespace TQModel
 }
 
 /// <summary>Shared record types of the game.</summary>
-public partial class DefineStruct
+public static partial class DefineStruct
 {
     /// <summary>The pair a <see cref="TQModel.PairSet{T1,T2}"/> holds; copied by value.</summary>
     public struct TQTuple<T1, T2>
