@@ -32,7 +32,4 @@ public sealed partial class DataManager
 
     /// <summary>Counts one achievement event.</summary>
     public void UpAddAchievementCount(DefineEnum.AchievementConditionType kind) => AchievementCounted?.Invoke(kind);
-
-    /// <summary>Writes the save record.</summary>
-    public void SaveDataFile() => SaveRequested?.Invoke();
 }
