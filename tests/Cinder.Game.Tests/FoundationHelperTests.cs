@@ -200,5 +200,10 @@ public class FoundationSkeletonShortcutTests
 
         Util.SkeletonSkinChange(ani, "seat2");
         Assert.Equal("seat2", ani.Skeleton!.Skin!.Name);
+
+        KPUtill.SkeletonChangeWeapon(ani, "bikeseat1", "seat_b");
+        Assert.Equal("seat_b", ani.SkeletonData!.FindSlot("bikeseat1")!.AttachmentName);
+        KPUtill.SkeletonChangeSkin(ani, "no such slot", "x"); // logged, nothing changes
+        KPUtill.SkeletonChangeSkin(null, "bikeseat1", "x");
     }
 }
