@@ -87,6 +87,13 @@ public static partial class DefineStruct
         }
     }
 
+    /// <summary>Characters of a text by width class: <see cref="KR"/> takes more than one byte, <see cref="OTHER"/> one.</summary>
+    public struct LangaugeCount
+    {
+        public int KR;
+        public int OTHER;
+    }
+
     /// <summary>A pair of the same shape as <see cref="TQTuple{T1,T2}"/>.</summary>
     public struct Tuple<T1, T2>
     {

@@ -153,6 +153,18 @@ namespace TQModel
             return sb.ToString();
         }
 
+        /// <summary>Counts the characters that take more than one byte in UTF-8 (Hangul, kana, Han) and the others.</summary>
+        public static DefineStruct.LangaugeCount GetCharLength(string str)
+        {
+            var count = new DefineStruct.LangaugeCount();
+            foreach (var rune in str.EnumerateRunes())
+            {
+                if (rune.Utf8SequenceLength > 1) count.KR++;
+                else count.OTHER++;
+            }
+            return count;
+        }
+
         /// <summary>Swaps, count times, the elements at two independent random indices.</summary>
         public static void ShuffleList<T>(IList<T> list)
         {
