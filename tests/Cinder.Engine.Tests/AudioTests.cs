@@ -169,6 +169,22 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(stillPlaying, s.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false, 0.25f, true, 0.25f)]
+    [InlineData(false, 5f, false, 0f)]   // past the end: the voice ends
+    [InlineData(true, 5f, true, 0f)]     // a looping voice goes back to its start
+    [InlineData(false, -3f, true, 0f)]
+    [InlineData(false, float.NaN, true, 0f)]
+    public void Seeking_a_playing_source(bool loop, float to, bool playing, float at)
+    {
+        var s = Source(AudioClip.FromSamples("seek", new short[8000], 1, 8000));
+        s.Loop = loop;
+        s.Play();
+        s.Time = to;
+        Assert.Equal(playing, s.IsPlaying);
+        if (playing) Assert.Equal(at, s.Time, 3);
+    }
+
     [Fact]
     public void Restarting_a_playing_source_cuts_the_old_voice()
     {
