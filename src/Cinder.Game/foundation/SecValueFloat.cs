@@ -136,6 +136,20 @@ public sealed class SecValueFloat
     public static bool operator >(SecValueFloat a, SecValueDouble b) => (double)a.Value > (double)b.Value;
     public static bool operator <=(SecValueFloat a, SecValueDouble b) => (double)a.Value <= (double)b.Value;
     public static bool operator >=(SecValueFloat a, SecValueDouble b) => (double)a.Value >= (double)b.Value;
+    // Against the plain type itself: without these, C# would pick a 32-bit integer comparison through
+    // the implicit conversions (cutting a 64-bit value to its low bits, truncating a float).
+    public static bool operator ==(SecValueFloat? a, float b) => a is not null && a.Value == b;
+    public static bool operator !=(SecValueFloat? a, float b) => !(a == b);
+    public static bool operator ==(float a, SecValueFloat? b) => b == a;
+    public static bool operator !=(float a, SecValueFloat? b) => !(b == a);
+    public static bool operator <(SecValueFloat a, float b) => a.Value < b;
+    public static bool operator <(float a, SecValueFloat b) => a < b.Value;
+    public static bool operator >(SecValueFloat a, float b) => a.Value > b;
+    public static bool operator >(float a, SecValueFloat b) => a > b.Value;
+    public static bool operator <=(SecValueFloat a, float b) => a.Value <= b;
+    public static bool operator <=(float a, SecValueFloat b) => a <= b.Value;
+    public static bool operator >=(SecValueFloat a, float b) => a.Value >= b;
+    public static bool operator >=(float a, SecValueFloat b) => a >= b.Value;
 
     // Conversions: to every plain type and to the other masked types (fresh masks).
     public static implicit operator int(SecValueFloat m) => unchecked((int)m.Value);

@@ -142,6 +142,20 @@ public sealed class SecValueInt32
     public static bool operator >(SecValueInt32 a, SecValueDouble b) => (double)a.Value > (double)b.Value;
     public static bool operator <=(SecValueInt32 a, SecValueDouble b) => (double)a.Value <= (double)b.Value;
     public static bool operator >=(SecValueInt32 a, SecValueDouble b) => (double)a.Value >= (double)b.Value;
+    // Against the plain type itself: without these, C# would pick a 32-bit integer comparison through
+    // the implicit conversions (cutting a 64-bit value to its low bits, truncating a float).
+    public static bool operator ==(SecValueInt32? a, int b) => a is not null && a.Value == b;
+    public static bool operator !=(SecValueInt32? a, int b) => !(a == b);
+    public static bool operator ==(int a, SecValueInt32? b) => b == a;
+    public static bool operator !=(int a, SecValueInt32? b) => !(b == a);
+    public static bool operator <(SecValueInt32 a, int b) => a.Value < b;
+    public static bool operator <(int a, SecValueInt32 b) => a < b.Value;
+    public static bool operator >(SecValueInt32 a, int b) => a.Value > b;
+    public static bool operator >(int a, SecValueInt32 b) => a > b.Value;
+    public static bool operator <=(SecValueInt32 a, int b) => a.Value <= b;
+    public static bool operator <=(int a, SecValueInt32 b) => a <= b.Value;
+    public static bool operator >=(SecValueInt32 a, int b) => a.Value >= b;
+    public static bool operator >=(int a, SecValueInt32 b) => a >= b.Value;
 
     // Conversions: to every plain type and to the other masked types (fresh masks).
     public static implicit operator int(SecValueInt32 m) => m.Value;

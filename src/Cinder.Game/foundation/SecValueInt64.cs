@@ -142,6 +142,20 @@ public sealed class SecValueInt64
     public static bool operator >(SecValueInt64 a, SecValueDouble b) => (double)a.Value > (double)b.Value;
     public static bool operator <=(SecValueInt64 a, SecValueDouble b) => (double)a.Value <= (double)b.Value;
     public static bool operator >=(SecValueInt64 a, SecValueDouble b) => (double)a.Value >= (double)b.Value;
+    // Against the plain type itself: without these, C# would pick a 32-bit integer comparison through
+    // the implicit conversions (cutting a 64-bit value to its low bits, truncating a float).
+    public static bool operator ==(SecValueInt64? a, long b) => a is not null && a.Value == b;
+    public static bool operator !=(SecValueInt64? a, long b) => !(a == b);
+    public static bool operator ==(long a, SecValueInt64? b) => b == a;
+    public static bool operator !=(long a, SecValueInt64? b) => !(b == a);
+    public static bool operator <(SecValueInt64 a, long b) => a.Value < b;
+    public static bool operator <(long a, SecValueInt64 b) => a < b.Value;
+    public static bool operator >(SecValueInt64 a, long b) => a.Value > b;
+    public static bool operator >(long a, SecValueInt64 b) => a > b.Value;
+    public static bool operator <=(SecValueInt64 a, long b) => a.Value <= b;
+    public static bool operator <=(long a, SecValueInt64 b) => a <= b.Value;
+    public static bool operator >=(SecValueInt64 a, long b) => a.Value >= b;
+    public static bool operator >=(long a, SecValueInt64 b) => a >= b.Value;
 
     // Conversions: to every plain type and to the other masked types (fresh masks).
     public static implicit operator int(SecValueInt64 m) => unchecked((int)m.Value);
