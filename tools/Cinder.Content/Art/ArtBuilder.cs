@@ -101,7 +101,7 @@ public sealed record AtlasSource(string Name, string File, IReadOnlyList<(string
 
 /// <summary>
 /// A folder's "atlas.json": <c>output</c> (resource path), <c>scale</c>, <c>trim</c>, <c>smooth</c>,
-/// <c>maxSize</c>, <c>sourcesOnly</c> (pictures kept out of the atlas, used by variants), <c>order</c> (region names first in this order, the rest by name), <c>regions</c>
+/// <c>maxSize</c>, <c>import</c> (pictures of other folders by name), <c>sourcesOnly</c> (pictures kept out of the atlas, used by variants), <c>order</c> (region names first in this order, the rest by name), <c>regions</c>
 /// (settings by name), <c>variants</c> (name: { from, colors: { "#old": "#new" } }).
 /// </summary>
 public sealed class AtlasManifest
@@ -151,6 +151,14 @@ public sealed class AtlasManifest
         RegionSettings For(string name) => settings.GetValueOrDefault(name) ?? new RegionSettings();
 
         var files = Directory.EnumerateFiles(folder, "*.svg").ToDictionary(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal);
+        // Pictures of other folders, by the name they take here: { "body": "../hero/body.svg" }.
+        if (root.TryGetProperty("import", out var imports))
+            foreach (var im in imports.EnumerateObject())
+            {
+                var f = Path.GetFullPath(Path.Combine(folder, im.Value.GetString()!));
+                if (!File.Exists(f)) throw new FormatException($"import {im.Name} names {im.Value.GetString()}, which does not exist");
+                if (!files.TryAdd(im.Name, f)) throw new FormatException($"import {im.Name} has the name of a picture");
+            }
         var sources = files.Select(kv => new AtlasSource(kv.Key, kv.Value, Array.Empty<(string, string)>(), For(kv.Key))).ToList();
         if (root.TryGetProperty("variants", out var vars))
             foreach (var v in vars.EnumerateObject())
