@@ -1,0 +1,303 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Cinder.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: integers, floats and strings kept in memory and written to one
+/// file, "prefs.json" in <see cref="Application.DataFolder"/>, on <see cref="Save"/> (the host calls
+/// <see cref="Flush"/> at quit; an engine reset writes what is still unsaved).
+///
+/// A write goes to "prefs.json.tmp", is flushed to the disk and then moved over "prefs.json"; the
+/// copy it replaces is kept as "prefs.json.bak". A file that cannot be read at start-up is moved
+/// aside as "prefs.json.damaged-&lt;UTC stamp&gt;" (never deleted) and the backup is used; one log
+/// line says so. The values are loaded on first use, from the data folder of that moment, and
+/// again whenever the data folder changes. Thread-safe.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "prefs.json";
+    public const string BackupSuffix = ".bak";
+    public const string TempSuffix = ".tmp";
+    public const string DamagedInfix = ".damaged-";
+
+    private enum Kind : byte { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
+    private static string? _loadedFolder;
+    private static bool _dirty;
+
+    static Prefs() => EngineCore.ResetHooks += Reset;
+
+    /// <summary>Full path of the preference file in the current data folder.</summary>
+    public static string FilePath => Path.Combine(Application.DataFolder, FileName);
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        }
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public static void SetString(string key, string? value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Values.ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Values.Remove(key)) _dirty = true;
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Values.Count > 0) _dirty = true;
+            Values.Clear();
+        }
+    }
+
+    /// <summary>Writes the values to the file now when anything changed since the last write.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (!_dirty) return;
+            if (Write(Application.DataFolder)) _dirty = false;
+        }
+    }
+
+    /// <summary>The host's quit call: the same as <see cref="Save"/>.</summary>
+    public static void Flush() => Save();
+
+    /// <summary>Unsaved changes exist.</summary>
+    public static bool IsDirty { get { lock (Gate) return _dirty; } }
+
+    /// <summary>
+    /// Engine reset (also the host's shutdown): unsaved changes are written to the folder they came
+    /// from, if it still exists, and the values are forgotten.
+    /// </summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            if (_dirty && _loadedFolder != null && Directory.Exists(_loadedFolder)) Write(_loadedFolder);
+            Forget();
+        }
+    }
+
+    /// <summary>Drops the values in memory without writing (as a crash would); the next use loads the file.</summary>
+    internal static void Forget()
+    {
+        lock (Gate)
+        {
+            Values.Clear();
+            _loadedFolder = null;
+            _dirty = false;
+        }
+    }
+
+    private static void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Values.TryGetValue(key, out var old) && old == entry) return;
+            Values[key] = entry;
+            _dirty = true;
+        }
+    }
+
+    private static void EnsureLoaded()
+    {
+        var folder = Application.DataFolder;
+        if (_loadedFolder == folder) return;
+        if (_loadedFolder != null && _dirty)
+            Log.Warn($"Preferences: data folder changed to {folder}; unsaved changes of {_loadedFolder} are dropped");
+        Values.Clear();
+        _dirty = false;
+        _loadedFolder = folder;
+        Load(folder);
+    }
+
+    private static void Load(string folder)
+    {
+        var main = Path.Combine(folder, FileName);
+        var backup = main + BackupSuffix;
+        string? problem = null;
+        string? keptAs = null;
+
+        if (File.Exists(main))
+        {
+            if (TryRead(main, out var error)) return;
+            problem = $"could not be read ({error})";
+            keptAs = MoveAside(main);
+        }
+        else if (File.Exists(backup))
+        {
+            problem = "is missing";
+        }
+        else
+        {
+            return; // first run
+        }
+
+        var kept = keptAs == null ? "" : $", kept as {Path.GetFileName(keptAs)}";
+        string backupError = "";
+        if (File.Exists(backup) && TryRead(backup, out backupError))
+        {
+            Log.Warn($"Preferences file {main} {problem}{kept}; loaded the backup {Path.GetFileName(backup)}");
+            _dirty = true; // write the recovered values back on the next save
+            return;
+        }
+        var why = File.Exists(backup) ? $"the backup could not be read either ({backupError})" : "there is no backup";
+        Log.Warn($"Preferences file {main} {problem}{kept}; {why}: starting with no preferences");
+    }
+
+    private static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + DamagedInfix + stamp;
+        for (int n = 1; File.Exists(target); n++) target = path + DamagedInfix + stamp + "-" + n;
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is; the next successful save replaces it and keeps it as the backup.
+            return null;
+        }
+    }
+
+    private static bool TryRead(string path, out string error)
+    {
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            ReadSection(root, "int", Kind.Int, read);
+            ReadSection(root, "float", Kind.Float, read);
+            ReadSection(root, "string", Kind.String, read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        {
+            error = e.Message;
+            return false;
+        }
+        foreach (var (k, v) in read) Values[k] = v;
+        error = "";
+        return true;
+    }
+
+    private static void ReadSection(JsonElement root, string name, Kind kind, Dictionary<string, Entry> into)
+    {
+        if (!root.TryGetProperty(name, out var section)) return;
+        if (section.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
+        foreach (var p in section.EnumerateObject())
+        {
+            into[p.Name] = kind switch
+            {
+                Kind.Int => new Entry(Kind.Int, p.Value.GetInt32(), 0, null),
+                Kind.Float => new Entry(Kind.Float, 0, ReadFloat(p.Value), null),
+                _ => new Entry(Kind.String, 0, 0, p.Value.GetString() ?? throw new FormatException($"{p.Name} is null")),
+            };
+        }
+    }
+
+    private static float ReadFloat(JsonElement v) => v.ValueKind == JsonValueKind.String
+        ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+        : v.GetSingle();
+
+    private static bool Write(string folder)
+    {
+        var main = Path.Combine(folder, FileName);
+        var temp = main + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    WriteJson(w);
+                fs.Flush(true);
+            }
+            if (File.Exists(main)) File.Replace(temp, main, main + BackupSuffix, ignoreMetadataErrors: true);
+            else File.Move(temp, main);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be written to {main}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        foreach (var (name, kind) in new[] { ("int", Kind.Int), ("float", Kind.Float), ("string", Kind.String) })
+        {
+            w.WriteStartObject(name);
+            foreach (var (key, e) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                if (e.Kind != kind) continue;
+                switch (kind)
+                {
+                    case Kind.Int: w.WriteNumber(key, e.Int); break;
+                    case Kind.Float:
+                        // JSON has no NaN or infinities: those are kept as text.
+                        if (float.IsFinite(e.Float)) w.WriteNumber(key, e.Float);
+                        else w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default: w.WriteString(key, e.Text); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,184 @@
+// The four masked number types share this layout; keep them in step.
+using System.Runtime.InteropServices;
+
+namespace TQModel;
+
+/// <summary>
+/// A signed 64-bit integer that never stands in memory as one plain word: four disjoint
+/// random masks of 16 bits split it into four parts, and each write goes into the next copy of a
+/// small ring, so the place that holds the value moves with every write.
+/// </summary>
+public sealed class SecValueInt64
+{
+    public const int PARTS_NUM = 4;
+    /// <summary>Copies in the ring (5 unless the copy-count constructor set another count).</summary>
+    public readonly int VARS = 5;
+
+    internal readonly ulong[] parts = new ulong[PARTS_NUM];
+    internal SecVar[] vars = null!;
+    internal int var_idx;
+
+    /// <summary>One copy of the ring: the value's word split by the four masks.</summary>
+    internal sealed class SecVar
+    {
+        public readonly ulong[] nums = new ulong[PARTS_NUM];
+    }
+
+    [StructLayout(LayoutKind.Explicit)]
+    private struct unionValue
+    {
+        [FieldOffset(0)] public long sval;
+        [FieldOffset(0)] public ulong uval;
+    }
+
+    /// <summary>Fresh masks, 5 copies, then one write: copy 1 is current and holds the value.</summary>
+    public SecValueInt64(long value)
+    {
+        prepareParts();
+        prepareVars();
+        var_idx = 0;
+        Value = value;
+    }
+
+    /// <summary>
+    /// Fresh masks and <paramref name="fVal"/> copies (truncated toward zero, at least 1), nothing written:
+    /// the object reads 0. An integer argument selects the value constructor instead.
+    /// </summary>
+    public SecValueInt64(float fVal)
+    {
+        // A count below 1 would leave no copy to write into.
+        VARS = Math.Max(1, (int)fVal);
+        prepareParts();
+        prepareVars();
+        var_idx = 0;
+    }
+
+    /// <summary>The masks of <paramref name="clone"/>, 5 copies, and its current parts in copy 1.</summary>
+    public SecValueInt64(SecValueInt64 clone)
+    {
+        Array.Copy(clone.parts, parts, PARTS_NUM);
+        prepareVars();
+        var_idx = 0;
+        cheapCopy(clone);
+    }
+
+    public long Value
+    {
+        get
+        {
+            var n = vars[var_idx].nums;
+            var u = new unionValue { uval = n[0] | n[1] | n[2] | n[3] };
+            return u.sval;
+        }
+        set
+        {
+            ulong word = new unionValue { sval = value }.uval;
+            int j = (var_idx + 1) % VARS;
+            var n = vars[j].nums;
+            n[0] = word & parts[0];
+            n[1] = word & parts[1];
+            n[2] = word & parts[2];
+            n[3] = word & parts[3];
+            var_idx = j;
+        }
+    }
+
+    internal void prepareParts() => SecMasks.Deal64(parts);
+
+    internal void prepareVars()
+    {
+        vars = new SecVar[VARS];
+        for (int i = 0; i < vars.Length; i++) vars[i] = new SecVar();
+    }
+
+    /// <summary>Copies the current parts of <paramref name="rhs"/> (which shares this object's masks) into the next copy.</summary>
+    internal void cheapCopy(SecValueInt64 rhs)
+    {
+        int j = (var_idx + 1) % VARS;
+        Array.Copy(rhs.vars[rhs.var_idx].nums, vars[j].nums, PARTS_NUM);
+        var_idx = j;
+    }
+
+    public void Add(long value) => Value = unchecked(Value + value);
+    public void Sub(long value) => Value = unchecked(Value - value);
+    public void Mul(long value) => Value = unchecked(Value * value);
+    public void Div(long value) => Value = unchecked(Value / value);
+
+    /// <summary>Identity: two objects holding the same value are still different objects (== compares values).</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public override int GetHashCode()
+    {
+        ulong word = new unionValue { sval = Value }.uval;
+        return unchecked(parts[0] * parts[1] * parts[2] * parts[3] * word).GetHashCode();
+    }
+
+    // Arithmetic: a masked left operand gives a copy of it holding the result, the right operand first
+    // converted to the left one's plain type; a plain left operand gives a plain number.
+    public static SecValueInt64 operator +(SecValueInt64 a, SecValueInt32 b) => Result(a, unchecked(a.Value + (long)b.Value));
+    public static SecValueInt64 operator +(SecValueInt64 a, SecValueInt64 b) => Result(a, unchecked(a.Value + (long)b.Value));
+    public static SecValueInt64 operator +(SecValueInt64 a, SecValueFloat b) => Result(a, unchecked(a.Value + (long)b.Value));
+    public static SecValueInt64 operator +(SecValueInt64 a, SecValueDouble b) => Result(a, unchecked(a.Value + (long)b.Value));
+    public static SecValueInt64 operator +(SecValueInt64 a, long b) => Result(a, unchecked(a.Value + b));
+    public static long operator +(long a, SecValueInt64 b) => unchecked(a + b.Value);
+    public static SecValueInt64 operator -(SecValueInt64 a, SecValueInt32 b) => Result(a, unchecked(a.Value - (long)b.Value));
+    public static SecValueInt64 operator -(SecValueInt64 a, SecValueInt64 b) => Result(a, unchecked(a.Value - (long)b.Value));
+    public static SecValueInt64 operator -(SecValueInt64 a, SecValueFloat b) => Result(a, unchecked(a.Value - (long)b.Value));
+    public static SecValueInt64 operator -(SecValueInt64 a, SecValueDouble b) => Result(a, unchecked(a.Value - (long)b.Value));
+    public static SecValueInt64 operator -(SecValueInt64 a, long b) => Result(a, unchecked(a.Value - b));
+    public static long operator -(long a, SecValueInt64 b) => unchecked(a - b.Value);
+    public static SecValueInt64 operator *(SecValueInt64 a, SecValueInt32 b) => Result(a, unchecked(a.Value * (long)b.Value));
+    public static SecValueInt64 operator *(SecValueInt64 a, SecValueInt64 b) => Result(a, unchecked(a.Value * (long)b.Value));
+    public static SecValueInt64 operator *(SecValueInt64 a, SecValueFloat b) => Result(a, unchecked(a.Value * (long)b.Value));
+    public static SecValueInt64 operator *(SecValueInt64 a, SecValueDouble b) => Result(a, unchecked(a.Value * (long)b.Value));
+    public static SecValueInt64 operator *(SecValueInt64 a, long b) => Result(a, unchecked(a.Value * b));
+    public static long operator *(long a, SecValueInt64 b) => unchecked(a * b.Value);
+    public static SecValueInt64 operator /(SecValueInt64 a, SecValueInt32 b) => Result(a, unchecked(a.Value / (long)b.Value));
+    public static SecValueInt64 operator /(SecValueInt64 a, SecValueInt64 b) => Result(a, unchecked(a.Value / (long)b.Value));
+    public static SecValueInt64 operator /(SecValueInt64 a, SecValueFloat b) => Result(a, unchecked(a.Value / (long)b.Value));
+    public static SecValueInt64 operator /(SecValueInt64 a, SecValueDouble b) => Result(a, unchecked(a.Value / (long)b.Value));
+    public static SecValueInt64 operator /(SecValueInt64 a, long b) => Result(a, unchecked(a.Value / b));
+    public static long operator /(long a, SecValueInt64 b) => unchecked(a / b.Value);
+
+    private static SecValueInt64 Result(SecValueInt64 left, long value)
+    {
+        var r = new SecValueInt64(left);
+        r.Value = value;
+        return r;
+    }
+
+    // Comparisons in the wider of the two plain types (integers with floats as floats, anything with doubles as doubles).
+    public static bool operator ==(SecValueInt64? a, SecValueInt32? b) => a is null || b is null ? ReferenceEquals(a, b) : (long)a.Value == (long)b.Value;
+    public static bool operator !=(SecValueInt64? a, SecValueInt32? b) => !(a == b);
+    public static bool operator <(SecValueInt64 a, SecValueInt32 b) => (long)a.Value < (long)b.Value;
+    public static bool operator >(SecValueInt64 a, SecValueInt32 b) => (long)a.Value > (long)b.Value;
+    public static bool operator <=(SecValueInt64 a, SecValueInt32 b) => (long)a.Value <= (long)b.Value;
+    public static bool operator >=(SecValueInt64 a, SecValueInt32 b) => (long)a.Value >= (long)b.Value;
+    public static bool operator ==(SecValueInt64? a, SecValueInt64? b) => a is null || b is null ? ReferenceEquals(a, b) : (long)a.Value == (long)b.Value;
+    public static bool operator !=(SecValueInt64? a, SecValueInt64? b) => !(a == b);
+    public static bool operator <(SecValueInt64 a, SecValueInt64 b) => (long)a.Value < (long)b.Value;
+    public static bool operator >(SecValueInt64 a, SecValueInt64 b) => (long)a.Value > (long)b.Value;
+    public static bool operator <=(SecValueInt64 a, SecValueInt64 b) => (long)a.Value <= (long)b.Value;
+    public static bool operator >=(SecValueInt64 a, SecValueInt64 b) => (long)a.Value >= (long)b.Value;
+    public static bool operator ==(SecValueInt64? a, SecValueFloat? b) => a is null || b is null ? ReferenceEquals(a, b) : (float)a.Value == (float)b.Value;
+    public static bool operator !=(SecValueInt64? a, SecValueFloat? b) => !(a == b);
+    public static bool operator <(SecValueInt64 a, SecValueFloat b) => (float)a.Value < (float)b.Value;
+    public static bool operator >(SecValueInt64 a, SecValueFloat b) => (float)a.Value > (float)b.Value;
+    public static bool operator <=(SecValueInt64 a, SecValueFloat b) => (float)a.Value <= (float)b.Value;
+    public static bool operator >=(SecValueInt64 a, SecValueFloat b) => (float)a.Value >= (float)b.Value;
+    public static bool operator ==(SecValueInt64? a, SecValueDouble? b) => a is null || b is null ? ReferenceEquals(a, b) : (double)a.Value == (double)b.Value;
+    public static bool operator !=(SecValueInt64? a, SecValueDouble? b) => !(a == b);
+    public static bool operator <(SecValueInt64 a, SecValueDouble b) => (double)a.Value < (double)b.Value;
+    public static bool operator >(SecValueInt64 a, SecValueDouble b) => (double)a.Value > (double)b.Value;
+    public static bool operator <=(SecValueInt64 a, SecValueDouble b) => (double)a.Value <= (double)b.Value;
+    public static bool operator >=(SecValueInt64 a, SecValueDouble b) => (double)a.Value >= (double)b.Value;
+
+    // Conversions: to every plain type and to the other masked types (fresh masks).
+    public static implicit operator int(SecValueInt64 m) => unchecked((int)m.Value);
+    public static implicit operator long(SecValueInt64 m) => m.Value;
+    public static implicit operator float(SecValueInt64 m) => unchecked((float)m.Value);
+    public static implicit operator double(SecValueInt64 m) => unchecked((double)m.Value);
+    public static implicit operator SecValueInt32(SecValueInt64 m) => new(unchecked((int)m.Value));
+    public static implicit operator SecValueFloat(SecValueInt64 m) => new(unchecked((float)m.Value));
+    public static implicit operator SecValueDouble(SecValueInt64 m) => new(unchecked((double)m.Value));
+}

@@ -1,0 +1,217 @@
+using Cinder.Engine;
+using Cinder.Engine.Storage;
+using Cinder.Tests.Support;
+
+namespace Cinder.Engine.Tests;
+
+public class StorageTests
+{
+    private static List<string> CaptureLog(out Action stop)
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> h = (_, l) => { lock (lines) lines.Add(l); };
+        Log.Written += h;
+        stop = () => Log.Written -= h;
+        return lines;
+    }
+
+    /// <summary>Forgets the values in memory without writing, as a crash and a new launch would.</summary>
+    private static void Relaunch() => Prefs.Forget();
+
+    [Fact]
+    public void Values_survive_a_save_and_a_new_launch()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("LanguageSave", 3);
+        Prefs.SetFloat("Volume", 0.25f);
+        Prefs.SetFloat("Odd", float.NaN);
+        Prefs.SetString("SaveData", "QUJD+/==");
+        Prefs.SetString("Unicode", "한국어 \"quoted\"\n");
+        Prefs.Save();
+        Assert.False(Prefs.IsDirty);
+
+        Relaunch();
+        Assert.Equal(3, Prefs.GetInt("LanguageSave"));
+        Assert.Equal(0.25f, Prefs.GetFloat("Volume"));
+        Assert.True(float.IsNaN(Prefs.GetFloat("Odd")));
+        Assert.Equal("QUJD+/==", Prefs.GetString("SaveData"));
+        Assert.Equal("한국어 \"quoted\"\n", Prefs.GetString("Unicode"));
+        // A key read as another type gives the default.
+        Assert.Equal(7, Prefs.GetInt("SaveData", 7));
+        Assert.Equal("", Prefs.GetString("Missing"));
+        Assert.True(Prefs.HasKey("Volume"));
+    }
+
+    [Fact]
+    public void Unsaved_changes_are_not_on_disk_and_deletes_are()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetString("UUID", "abc");
+        Prefs.SetInt("A", 1);
+        Assert.False(File.Exists(Prefs.FilePath));
+        Prefs.Flush();
+        Prefs.SetInt("B", 2); // never saved
+        Relaunch();
+        Assert.False(Prefs.HasKey("B"));
+
+        Prefs.DeleteKey("UUID");
+        Prefs.Save();
+        Relaunch();
+        Assert.False(Prefs.HasKey("UUID"));
+        Assert.Equal(1, Prefs.GetInt("A"));
+
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Relaunch();
+        Assert.False(Prefs.HasKey("A"));
+    }
+
+    [Fact]
+    public void Each_save_keeps_the_previous_file_as_backup()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 1);
+        Prefs.Save();
+        Prefs.SetInt("N", 2);
+        Prefs.Save();
+        Assert.Contains("\"N\": 2", File.ReadAllText(Prefs.FilePath));
+        Assert.Contains("\"N\": 1", File.ReadAllText(Prefs.FilePath + Prefs.BackupSuffix));
+        Assert.False(File.Exists(Prefs.FilePath + Prefs.TempSuffix));
+    }
+
+    [Fact]
+    public void A_crash_between_the_temp_write_and_the_move_leaves_the_old_values()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetString("SaveData", "old");
+        Prefs.Save();
+        // The next write got as far as a partial temporary file, then the process died.
+        File.WriteAllText(Prefs.FilePath + Prefs.TempSuffix, "{\"string\":{\"SaveData\":\"ne");
+        Relaunch();
+        var log = CaptureLog(out var stop);
+        try
+        {
+            Assert.Equal("old", Prefs.GetString("SaveData"));
+            Assert.Empty(log);
+            Prefs.SetString("SaveData", "new");
+            Prefs.Save();
+        }
+        finally { stop(); }
+        Relaunch();
+        Assert.Equal("new", Prefs.GetString("SaveData"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "truncated", "{\"int\":{\"N\":2},\"string\":{\"SaveData\":\"abc"u8.ToArray() },
+        { "empty", Array.Empty<byte>() },
+        { "not an object", "[1,2]"u8.ToArray() },
+        { "wrong value type", "{\"int\":{\"N\":\"two\"}}"u8.ToArray() },
+        { "binary noise", new byte[] { 0xFF, 0x00, 0x13, 0x37 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_backup_is_loaded(string what, byte[] damaged)
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 1);
+        Prefs.Save();
+        Prefs.SetInt("N", 2);
+        Prefs.Save(); // backup holds N = 1
+        File.WriteAllBytes(Prefs.FilePath, damaged);
+        Relaunch();
+
+        var log = CaptureLog(out var stop);
+        try { Assert.Equal(1, Prefs.GetInt("N")); }
+        finally { stop(); }
+
+        Assert.Single(log);
+        Assert.Contains("backup", log[0]);
+        var kept = Directory.GetFiles(e.DataFolder, Prefs.FileName + Prefs.DamagedInfix + "*");
+        Assert.True(kept.Length == 1, what);
+        Assert.Equal(damaged, File.ReadAllBytes(kept[0]));
+        Assert.True(File.Exists(Prefs.FilePath + Prefs.BackupSuffix));
+
+        // The recovered values are written back; the damaged copy stays.
+        Prefs.Save();
+        Relaunch();
+        Assert.Equal(1, Prefs.GetInt("N"));
+        Assert.Single(Directory.GetFiles(e.DataFolder, Prefs.FileName + Prefs.DamagedInfix + "*"));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_backup_starts_empty_with_one_line()
+    {
+        using var e = new HeadlessEngine();
+        File.WriteAllText(Path.Combine(e.DataFolder, Prefs.FileName), "{\"int\":");
+        var log = CaptureLog(out var stop);
+        try
+        {
+            Assert.False(Prefs.HasKey("N"));
+            Prefs.GetInt("N");
+        }
+        finally { stop(); }
+        Assert.Single(log);
+        Assert.Single(Directory.GetFiles(e.DataFolder, Prefs.FileName + Prefs.DamagedInfix + "*"));
+    }
+
+    [Fact]
+    public void A_missing_file_with_a_backup_loads_the_backup()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 5);
+        Prefs.Save();
+        Prefs.SetInt("N", 6);
+        Prefs.Save();
+        File.Delete(Prefs.FilePath); // died inside the replace
+        Relaunch();
+        Assert.Equal(5, Prefs.GetInt("N"));
+    }
+
+    [Fact]
+    public void An_engine_reset_writes_unsaved_changes_to_their_own_folder()
+    {
+        string folder;
+        using (var e = new HeadlessEngine())
+        {
+            folder = e.DataFolder;
+            Prefs.SetString("SaveData", "at quit");
+            Application.DataFolder = Path.Combine(folder, "moved-on");
+            EngineCore.Reset(e.Backend);
+            Application.DataFolder = folder;
+            Assert.Equal("at quit", Prefs.GetString("SaveData"));
+            Assert.False(Directory.Exists(Path.Combine(folder, "moved-on")));
+        }
+        // The folder was removed with the engine; a late reset does not make it again.
+        Prefs.SetInt("Late", 1);
+        EngineCore.Reset();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void Each_engine_starts_from_its_own_data_folder()
+    {
+        string first;
+        using (var e = new HeadlessEngine())
+        {
+            Prefs.SetInt("N", 9);
+            Prefs.Save();
+            first = e.DataFolder;
+        }
+        using (var e = new HeadlessEngine())
+        {
+            Assert.NotEqual(first, e.DataFolder);
+            Assert.False(Prefs.HasKey("N"));
+        }
+    }
+
+    [Fact]
+    public void Persistent_and_cache_folders_are_under_the_data_folder()
+    {
+        using var e = new HeadlessEngine();
+        Assert.Equal(Path.Combine(e.DataFolder, "persistent"), Application.PersistentDataPath);
+        Assert.True(Directory.Exists(Application.TemporaryCachePath));
+        Assert.StartsWith(e.DataFolder, Application.TemporaryCachePath);
+    }
+}
