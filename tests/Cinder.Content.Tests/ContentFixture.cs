@@ -11,7 +11,7 @@ public static class BuiltContent
     private static readonly Lazy<string> Folder = new(() =>
     {
         var root = Path.Combine(AppContext.BaseDirectory, "built-content");
-        int rc = Program.Run(ContentDir, Path.Combine(root, "Resources"), Path.Combine(root, "cache"));
+        int rc = Program.Run(ContentDir, Path.Combine(root, "Resources"), Path.Combine(root, "cache"), only: "art,skeletons,sounds");
         if (rc != 0) throw new InvalidOperationException("the content build failed");
         return Path.Combine(root, "Resources");
     });

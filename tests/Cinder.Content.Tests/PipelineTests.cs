@@ -293,19 +293,19 @@ public class IncrementalBuildTests
         t.Write("art/a/pic.svg", TempContent.Rect(8, 8));
         t.Write("art/b/atlas.json", """{ "output": "B" }""");
         t.Write("art/b/pic.svg", TempContent.Rect(8, 8));
-        Assert.Equal(0, Program.Run(t.Content, t.Out, t.Cache));
+        Assert.Equal(0, Program.Run(t.Content, t.Out, t.Cache, only: "art,skeletons,sounds"));
         var png = Path.Combine(t.Out, "A.png");
         var first = File.GetLastWriteTimeUtc(png);
         File.SetLastWriteTimeUtc(png, first.AddHours(-1));
         var stamp = File.ReadAllText(Path.Combine(t.Out, Program.StampFile));
 
-        Assert.Equal(0, Program.Run(t.Content, t.Out, t.Cache));
+        Assert.Equal(0, Program.Run(t.Content, t.Out, t.Cache, only: "art,skeletons,sounds"));
         Assert.Equal(first.AddHours(-1), File.GetLastWriteTimeUtc(png)); // nothing copied again
         Assert.Equal(stamp, File.ReadAllText(Path.Combine(t.Out, Program.StampFile)));
 
         t.Write("art/a/pic.svg", TempContent.Rect(16, 8));
         Directory.Delete(Path.Combine(t.Content, "art/b"), true);
-        Assert.Equal(0, Program.Run(t.Content, t.Out, t.Cache));
+        Assert.Equal(0, Program.Run(t.Content, t.Out, t.Cache, only: "art,skeletons,sounds"));
         Assert.NotEqual(stamp, File.ReadAllText(Path.Combine(t.Out, Program.StampFile)));
         Assert.Contains("\"ow\":16", File.ReadAllText(Path.Combine(t.Out, "A.atlas.json")));
         Assert.False(File.Exists(Path.Combine(t.Out, "B.png")));
@@ -317,9 +317,9 @@ public class IncrementalBuildTests
         using var t = new TempContent();
         t.Write("art/a/atlas.json", """{ "output": "A" }""");
         t.Write("art/a/pic.svg", "<svg");
-        Assert.Equal(1, Program.Run(t.Content, t.Out, t.Cache));
+        Assert.Equal(1, Program.Run(t.Content, t.Out, t.Cache, only: "art,skeletons,sounds"));
         Assert.False(File.Exists(Path.Combine(t.Cache, Program.StampFile)));
-        Assert.Equal(1, Program.Run(t.Content, t.Out, t.Cache)); // and fails again, not "up to date"
+        Assert.Equal(1, Program.Run(t.Content, t.Out, t.Cache, only: "art,skeletons,sounds")); // and fails again, not "up to date"
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Cinder.Content;
 
 /// <summary>
 /// Builds content/ into a Resources folder:
-/// <c>Cinder.Content --content DIR --out DIR [--cache DIR] [--force] [--only NAME]</c>.
+/// <c>Cinder.Content --content DIR --out DIR [--cache DIR] [--force] [--only NAME,NAME]</c>.
 /// The builders run into a staging folder inside the cache, which is then mirrored into the output
 /// folder. A build whose sources and tool are unchanged (same hash) only checks the stamp.
 /// </summary>
@@ -37,7 +37,7 @@ public static class Program
         }
         if (content == null || output == null)
         {
-            Console.Error.WriteLine("usage: Cinder.Content --content DIR --out DIR [--cache DIR] [--force] [--only NAME]");
+            Console.Error.WriteLine("usage: Cinder.Content --content DIR --out DIR [--cache DIR] [--force] [--only NAME,NAME]");
             return 2;
         }
         cache ??= Path.Combine(Path.GetTempPath(), "cinder-content-cache");
@@ -75,9 +75,10 @@ public static class Program
                 Error = m => { Interlocked.Increment(ref errors); Console.Error.WriteLine("error: " + m); },
             };
             Directory.CreateDirectory(ctx.CacheDir);
+            var chosen = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             foreach (var b in FindBuilders())
             {
-                if (only != null && b.Name != only) continue;
+                if (chosen != null && !chosen.Contains(b.Name)) continue;
                 var w = System.Diagnostics.Stopwatch.StartNew();
                 bool r;
                 try { r = b.Build(ctx); }
@@ -115,8 +116,11 @@ public static class Program
             sha.AppendData(Encoding.UTF8.GetBytes(rel + "\n"));
             sha.AppendData(File.ReadAllBytes(f));
         }
-        foreach (var asm in new[] { typeof(Program).Assembly, typeof(Cinder.Engine.TextureAtlas).Assembly })
-            sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+        // The tool and the game assemblies it reads formats from: a rebuilt tool builds again.
+        var own = typeof(Program).Assembly;
+        var assemblies = own.GetReferencedAssemblies().Where(a => a.Name?.StartsWith("Cinder.", StringComparison.Ordinal) == true)
+            .Select(Assembly.Load).Prepend(own);
+        foreach (var asm in assemblies) sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
         return Convert.ToHexString(sha.GetHashAndReset());
     }
 
