@@ -67,7 +67,7 @@ public class TablePacingTests
             while (true)
             {
                 long a = costs.nAttValue + 5000L * (att - 1), h = costs.nHpValue + 5000L * (hp - 1), d = costs.nDefValue + 5000L * (def - 1);
-                var (_, price, stat) = new[] { (weight: a * 1.0, price: a, stat: 0), (h * 1.5, h, 1), (d * 2.5, d, 2) }.MinBy(c => c.weight);
+                var (_, price, stat) = new (double weight, long price, int stat)[] { (a * 1.0, a, 0), (h * 1.5, h, 1), (d * 2.5, d, 2) }.MinBy(c => c.weight);
                 if (gold < price) break;
                 gold -= price;
                 if (stat == 0) att++;
