@@ -112,6 +112,27 @@ public class SaveResetTests
         Assert.Equal(level, d.m_nTotalLevel);
     }
 
+    private sealed class StandingHero : IHero
+    {
+        public TQStatus Stat { get; } = new() { HPMax = 500, HP = 120, CharacterState = DefineEnum.CharacterState.NONE };
+        public void ResetCondition() { }
+        public void SetSeatSkin(string skinName) { }
+    }
+
+    [Theory]
+    [InlineData(DefineEnum.GameMode.Boss, 500L)]
+    [InlineData(DefineEnum.GameMode.Single, 120L)]
+    public void The_hero_runs_again_and_only_a_boss_stage_restores_its_hp(DefineEnum.GameMode mode, long hp)
+    {
+        using var g = new SaveGame();
+        var hero = new StandingHero();
+        g.D.HeroManager.Add(hero);
+        g.D.eGameMode = mode;
+        g.D.GameResetDataInit();
+        Assert.Equal(hp, hero.Stat.HP);
+        Assert.Equal(DefineEnum.CharacterState.MOVE, hero.Stat.CharacterState);
+    }
+
     [Fact]
     public void Another_game_mode_changes_nothing()
     {

@@ -102,8 +102,8 @@ public sealed partial class DataManager
         savingflag = false;
         Log.Info("TarquellGames SaveData CallBack result : " + result);
         TouchBlock(false, false);
-        if (result == CloudResultCode.SaveSuccess) Notice("SaveSuccessedText");
-        else if (result == CloudResultCode.SaveFailed) Notice("SaveFailedText");
+        if (result == CloudResultCode.SaveSuccess) Notice(TextKeys.SaveSuccessedText);
+        else if (result == CloudResultCode.SaveFailed) Notice(TextKeys.SaveFailedText);
     }
 
     /// <summary>
@@ -124,10 +124,10 @@ public sealed partial class DataManager
         switch (result)
         {
             case CloudResultCode.LoadFailed:
-                Notice("CloudLoadDataFaildText");
+                Notice(TextKeys.CloudLoadDataFaildText);
                 break;
             case CloudResultCode.LessPlayTime:
-                Notice("CloudLoadDataFaildText2");
+                Notice(TextKeys.CloudLoadDataFaildText2);
                 break;
             case CloudResultCode.LoadSuccess:
                 ApplyCloudRecord(data ?? []);
@@ -140,7 +140,7 @@ public sealed partial class DataManager
         if (!TryReadIntoFreshState(data, out var record, out var why))
         {
             Log.Warn($"The cloud save record could not be read ({why}); the stored record and the game are unchanged");
-            Notice("CloudLoadDataFaildText");
+            Notice(TextKeys.CloudLoadDataFaildText);
             return;
         }
         TouchBlock(true, true);
@@ -149,14 +149,14 @@ public sealed partial class DataManager
         {
             Log.Error("The cloud save record could not be stored; the stored record and the game are unchanged");
             TouchBlock(false, false);
-            Notice("CloudLoadDataFaildText");
+            Notice(TextKeys.CloudLoadDataFaildText);
             return;
         }
         ReadDataFile(true, data);
         NotSaveFlag = true;
         _storedStateFinal = true;
         TouchBlock(true, false);
-        Notice("RebootText");
+        Notice(TextKeys.RebootText);
         StartReboot();
     }
 
@@ -228,7 +228,7 @@ public sealed partial class DataManager
     {
         savingflag = true;
         int request = ++_saveRequest;
-        StartRoutine(CloudTimeout(() => savingflag && request == _saveRequest, () => savingflag = false, "CloudSaveDataFailedText"));
+        StartRoutine(CloudTimeout(() => savingflag && request == _saveRequest, () => savingflag = false, TextKeys.CloudSaveDataFailedText));
     }
 
     /// <summary>Marks a cloud load as waiting and starts its time-out.</summary>
@@ -236,7 +236,7 @@ public sealed partial class DataManager
     {
         loadingflag = true;
         int request = ++_loadRequest;
-        StartRoutine(CloudTimeout(() => loadingflag && request == _loadRequest, () => loadingflag = false, "CloudLoadDataFaildText"));
+        StartRoutine(CloudTimeout(() => loadingflag && request == _loadRequest, () => loadingflag = false, TextKeys.CloudLoadDataFaildText));
     }
 
     private IEnumerator CloudTimeout(Func<bool> waiting, Action giveUp, string failedText)
@@ -268,7 +268,7 @@ public sealed partial class DataManager
     public void reboot()
     {
         TouchBlock(true, false);
-        Notice("RebootText");
+        Notice(TextKeys.RebootText);
         StartReboot();
     }
 

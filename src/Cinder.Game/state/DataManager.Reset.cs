@@ -183,11 +183,23 @@ public sealed partial class DataManager
     partial void ClearLiveObjects();
 
     /// <summary>
-    /// The wave reset's part for the battle objects: the hero runs (state MOVE), every monster is
-    /// removed and the monster lists are emptied; a boss stage also gives the hero its full HP.
-    /// Implemented where the battle lists live.
+    /// The wave reset's part for the battle objects beyond the hero's record: the hero's running
+    /// animation, the removal of every monster and the emptying of the monster lists. Implemented
+    /// where the battle lists live.
     /// </summary>
     partial void ResetBattleObjects(bool bossStage);
+
+    /// <summary>The hero moves again; a boss stage also gives it its full HP.</summary>
+    private void ResetHeroForWave(bool bossStage)
+    {
+        var hero = Hero;
+        if (hero != null)
+        {
+            hero.Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            if (bossStage) hero.Stat.HP = hero.Stat.HPMax;
+        }
+        ResetBattleObjects(bossStage);
+    }
 
     /// <summary>Resets the per-wave state when a normal wave or a boss stage starts (by <see cref="eGameMode"/>).</summary>
     public void GameResetDataInit()
@@ -216,13 +228,13 @@ public sealed partial class DataManager
                 m_nWaveInMaxGoldCount = maxGold;
                 m_nWaveInMinGoldCount = minGold;
                 m_nWaveInMaxMonsterCount = monsters;
-                ResetBattleObjects(bossStage: false);
+                ResetHeroForWave(bossStage: false);
                 SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, isEquipUpgradePossible());
                 break;
             case DefineEnum.GameMode.Boss:
                 ResetWaveCounters();
                 BossStageScore = 0;
-                ResetBattleObjects(bossStage: true);
+                ResetHeroForWave(bossStage: true);
                 break;
             default:
                 return;
