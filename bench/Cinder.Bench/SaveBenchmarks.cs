@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Cinder.Content;
-using Cinder.Content.Tables;
 using Cinder.Engine;
 using Cinder.Engine.Backends.Headless;
 using Cinder.Engine.Storage;
@@ -9,7 +7,7 @@ using TQModel;
 namespace Cinder.Bench;
 
 /// <summary>
-/// Writing and reading the save record of a player at wave 1,200 with the project's own tables,
+/// Writing and reading the save record of a player at wave 1,200 with the project's built tables,
 /// each including the encryption and the flush of the preference file. Goal: under 5 ms each.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,7 +24,6 @@ public class SaveBenchmarks
         EngineCore.Reset(new HeadlessBackend());
         Application.DataFolder = _folder;
         Settings.Set(NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-        Resources.Root = BuildTables(_folder);
 
         _state = DataManager.instance;
         _state.DataAllReset();
@@ -53,24 +50,6 @@ public class SaveBenchmarks
 
     [Benchmark]
     public void ReadDataFile() => _state.ReadDataFile(false, null);
-
-    /// <summary>Compiles content/tables into a resource folder and returns it.</summary>
-    private static string BuildTables(string folder)
-    {
-        var root = AppContext.BaseDirectory;
-        while (root != null && !File.Exists(Path.Combine(root, "Cinder.slnx"))) root = Path.GetDirectoryName(root);
-        if (root == null) throw new InvalidOperationException("the repository root (Cinder.slnx) was not found");
-        var resources = Path.Combine(folder, "Resources");
-        new TablesBuilder().Build(new ContentContext
-        {
-            ContentDir = Path.Combine(root, "content"),
-            OutDir = resources,
-            CacheDir = Path.Combine(folder, "cache"),
-            Error = m => Console.WriteLine("// " + m),
-            Info = m => Console.WriteLine("// " + m),
-        });
-        return resources;
-    }
 
     /// <summary>A long-played game: the frontier at the wave, every progress row set.</summary>
     private static void FillPlayer(DataManager d, int wave)

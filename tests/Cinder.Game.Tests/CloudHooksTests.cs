@@ -334,3 +334,54 @@ public class CloudHooksTests
         }
     }
 }
+
+/// <summary>The save record over the project's built tables, as the title reads them.</summary>
+public class SaveWithBuiltTablesTests
+{
+    private static byte[] Stored() =>
+        DataManager.AESDecrypt128(Convert.FromBase64String(Prefs.GetString(DataManager.SaveDataPreference)), DataManager.strCouponPassword);
+
+    private static DataManager Title()
+    {
+        var d = DataManager.instance;
+        d.DataAllReset();
+        d.LocalDataRead();
+        return d;
+    }
+
+    [Fact]
+    public void A_long_played_game_at_the_last_open_wave_saves_loads_and_comes_back_from_the_cloud()
+    {
+        using var e = new Cinder.Tests.Support.HeadlessEngine();
+        Settings.Set(NTPClient.HostsSetting, SaveGame.NoTimeServer);
+        var d = Title();
+        Assert.True(d.m_vStageInfoList.Count > CommonHeader.OpenLimitStage);
+        Assert.NotEmpty(d.vWorldBossStageData);
+        d.ReadDataFile(false, null);
+        SaveTables.Scramble(d, seed: 5);
+        d.m_nLastPlayWave = CommonHeader.OpenLimitStage + 1;
+        foreach (var (k, stage) in d.m_vStageInfoList) // stages past the frontier are not played, nor saved
+            if (k >= d.m_nLastPlayWave) (stage.nStageClearCount, stage.nStageFailedCount, stage.StageRewardFlag) = (0, 0, new bool[3]);
+        var expected = SaveTables.Snapshot(d);
+        d.SaveDataFile();
+        var record = Stored();
+        var cipher = SaveCrypto.Encrypt(record, DataManager.strCouponPassword);
+
+        // The next launch.
+        d.DataAllReset();
+        d.LocalDataRead();
+        d.ReadDataFile(false, null);
+        SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(d));
+        Assert.Empty(DataManager.UnreadableRecordKeys());
+
+        // The same record from the cloud, into a game that has moved on.
+        d.m_nGold = 1;
+        var notices = new List<string>();
+        d.NoticeRequested += notices.Add;
+        d.RequestCloudLoad(new ScriptedCloudClient(), signedIn: true);
+        d.CloudLoadDataCallback(CloudResultCode.LoadSuccess, cipher);
+        Assert.Equal(new[] { "RebootText" }, notices);
+        SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(d));
+        Assert.Equal(record, Stored());
+    }
+}
