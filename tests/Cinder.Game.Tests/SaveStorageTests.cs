@@ -219,3 +219,30 @@ public class SaveStorageTests
         return bytes;
     }
 }
+
+public class SaveRecoveryTests
+{
+    [Fact]
+    public void A_kept_record_becomes_the_stored_one_again_once_it_can_be_read()
+    {
+        using var g = new SaveGame(load: false);
+        var source = g.NewState();
+        SaveTables.Scramble(source);
+        var expected = SaveTables.Snapshot(source);
+        var written = Convert.ToBase64String(SaveCrypto.Encrypt(SaveDataRecord.Build(source), "earlier1"));
+        Prefs.SetString(DataManager.SaveDataPreference, written);
+        g.D.ReadDataFile(false, null); // another password: kept aside, a new game starts
+        g.D.SaveDataFile();
+
+        Assert.False(g.D.RecoverUnreadableRecord(DataManager.UnreadableSavePreference));
+        Assert.Equal(written, Prefs.GetString(DataManager.UnreadableSavePreference));
+
+        Settings.Set(DataManager.SavePasswordSetting, "earlier1");
+        Assert.True(g.D.RecoverUnreadableRecord(DataManager.UnreadableSavePreference));
+        Assert.Empty(DataManager.UnreadableRecordKeys());
+
+        var next = g.NewState(); // the next launch
+        next.ReadDataFile(false, null);
+        SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(next));
+    }
+}

@@ -190,7 +190,7 @@ public sealed partial class DataManager
             fresh.LoadDataFileCompleteFlag = true;
             record = SaveDataRecord.Build(fresh, plain.Length + 64);
         }
-        catch (Exception e) when (e is SaveRecordException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             why = e.Message;
             return false;

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using TQModel;
@@ -72,9 +71,7 @@ public sealed partial class DataManager
             EncryptFile(SaveDataRecord.Build(this));
             SavesWritten++;
         }
-        catch (Exception e) when (e is SaveRecordException or KeyNotFoundException or NullReferenceException
-                                      or IndexOutOfRangeException or ArgumentException or CryptographicException
-                                      or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Save record could not be built or stored; the stored record is unchanged: {e.Message}");
         }
@@ -113,7 +110,7 @@ public sealed partial class DataManager
             }
             SaveDataRecord.Apply(this, DecryptFile(encrypted));
         }
-        catch (Exception e) when (e is SaveRecordException or FormatException or CryptographicException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warn("tarquellGames " + e.Message + " : Create file was fail");
             if (storedText != null) KeepUnreadableRecord(storedText);
@@ -141,6 +138,39 @@ public sealed partial class DataManager
     public static byte[] AESEncrypt128(byte[] Input, string key) => SaveCrypto.Encrypt(Input, key);
 
     public static byte[] AESDecrypt128(byte[] Input, string key) => SaveCrypto.Decrypt(Input, key);
+
+    /// <summary>
+    /// Tries a kept unreadable record again (after the right password has been set, or by a build
+    /// that reads it): when it now reads whole into a fresh game state, it becomes "SaveData" and
+    /// its backup key is removed, and the next launch starts from it. False, with the record left
+    /// where it is, otherwise.
+    /// </summary>
+    public bool RecoverUnreadableRecord(string key)
+    {
+        var text = Prefs.GetString(key, "");
+        if (text.Length == 0) return false;
+        byte[] encrypted;
+        try
+        {
+            encrypted = Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            Log.Warn($"The record kept under \"{key}\" is not Base64 text; it stays there");
+            return false;
+        }
+        if (!TryReadIntoFreshState(encrypted, out var record, out var why))
+        {
+            Log.Warn($"The record kept under \"{key}\" still cannot be read ({why}); it stays there");
+            return false;
+        }
+        EncryptFile(record);
+        if (Prefs.IsDirty) return false;
+        Prefs.DeleteKey(key);
+        Prefs.Save();
+        Log.Info($"The record kept under \"{key}\" was read and is the stored save record again");
+        return true;
+    }
 
     /// <summary>The keys that hold unreadable records kept by earlier loads, oldest first.</summary>
     public static IReadOnlyList<string> UnreadableRecordKeys()
