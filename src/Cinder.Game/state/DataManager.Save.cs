@@ -28,6 +28,7 @@ public sealed partial class DataManager
     private static bool RegisterSaveSettingsOnce()
     {
         Settings.Register(SavePasswordSetting, DefaultSavePassword, secret: true);
+        EngineCore.ResetHooks += static () => CustomerVoice = null;
         return true;
     }
 
