@@ -1,6 +1,8 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Engine.Text;
+using Cinder.Engine.Widgets;
 
 namespace Cinder.Window.Tests;
 
@@ -97,8 +99,39 @@ public static class TestScene
         return q;
     }
 
-    /// <summary>Camera, a checker in the bottom-left corner, a ring of circling spots and a clipped band.</summary>
-    public static void Build(int spots = 24)
+    /// <summary>A Hangul and Latin font (Debian's CJK fallback font has neither).</summary>
+    public const string HangulFontPath = "/usr/share/fonts/truetype/nanum/NanumGothic.ttf";
+
+    /// <summary>Lines in Latin, Hangul, kana and Han script.</summary>
+    public static readonly string[] Lines = ["Cinder 0123 Quest", "한국어 모험", "ひらがな カタカナ", "漢字 简体 繁體"];
+
+    /// <summary>The labels of the last <see cref="Build"/>, with the design-space box each was given.</summary>
+    public static readonly List<(UILabel Label, RectF Box)> Labels = new();
+
+    /// <summary>A UI root with one panel and a label per line, left-aligned in boxes from the top of the screen.</summary>
+    public static void BuildLabels(Font font, int size = 44)
+    {
+        Labels.Clear();
+        var root = UIRoot.Create();
+        var panel = new SceneObject("Panel", root.Transform).AddComponent<UIPanel>();
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            var box = new RectF(40, 1250 - i * 60 - 56, 640, 56);
+            var label = new SceneObject($"Line{i}", panel.Transform).AddComponent<UILabel>();
+            label.Font = font;
+            label.FontSize = size;
+            label.Text = Lines[i];
+            label.Overflow = UILabelOverflow.ClampContent;
+            label.Alignment = UILabelAlignment.Left;
+            label.Pivot = UIPivot.TopLeft;
+            label.SetSize((int)box.Width, (int)box.Height);
+            label.Transform.LocalPosition = UIRoot.DesignToToolkit(new Vector3(box.X, box.YMax, 0));
+            Labels.Add((label, box));
+        }
+    }
+
+    /// <summary>Camera, a checker in the bottom-left corner, a ring of circling spots, a clipped band and four lines of text.</summary>
+    public static void Build(int spots = 24, bool text = true)
     {
         RenderSystem.ClearColor = Background;
         new SceneObject("Camera").AddComponent<Camera>();
@@ -114,5 +147,8 @@ public static class TestScene
         }
         var band = Quad("Band", null, new Vector2(360, 1000), new Vector2(700, 120), new Color32(60, 200, 120, 255));
         band.Clip = new RectF(160, 900, 400, 200);
+        if (!text) return;
+        // Hangul and Latin from the Hangul font, the rest through its fallback to the default CJK font.
+        BuildLabels(Fonts.Load(HangulFontPath) ?? Fonts.Default);
     }
 }

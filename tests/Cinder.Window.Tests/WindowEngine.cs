@@ -91,6 +91,19 @@ public sealed class Picture(int width, int height, byte[] rgba, string path)
         return differ / (double)(Width * Height);
     }
 
+    /// <summary>Pixels inside a design-space rectangle whose every channel is above 200.</summary>
+    public int CountBright(RectF design)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)design.Y); y < Math.Min(Height, (int)design.YMax); y++)
+        for (int x = Math.Max(0, (int)design.X); x < Math.Min(Width, (int)design.XMax); x++)
+        {
+            var c = AtDesign(x, y);
+            if (c.R > 200 && c.G > 200 && c.B > 200) n++;
+        }
+        return n;
+    }
+
     public bool AllOpaque()
     {
         for (int i = 3; i < _rgba.Length; i += 4) if (_rgba[i] != 255) return false;

@@ -23,13 +23,22 @@ public class WindowSmokeTests
             Assert.True(p.AllOpaque(), $"{p.Path} has transparent pixels");
         }
         Assert.True(early.DifferenceFrom(late) > 0.005, "the circling sprites did not move between the two shots");
+
+        // Every line of text left white strokes in its box, in each script.
+        Assert.Equal(TestScene.Lines.Length, TestScene.Labels.Count);
+        foreach (var (label, box) in TestScene.Labels)
+        {
+            Assert.True(label.PrintedSize.X > 100, $"'{label.Text}' laid out {label.PrintedSize.X} px wide");
+            int bright = late.CountBright(box);
+            Assert.True(bright > 150, $"'{label.Text}' drew {bright} bright pixels");
+        }
     }
 
     [WindowFact]
     public void Design_space_is_upright_and_scissors_clip_in_design_space()
     {
         using var w = new WindowEngine(new RaylibWindowOptions { Width = 600, Height = 700 }); // bars at the sides
-        TestScene.Build(spots: 0);
+        TestScene.Build(spots: 0, text: false);
         w.Step(2);
         var p = w.Shot("upright.png");
         var bg = TestScene.Background.ToColor32();
@@ -52,7 +61,7 @@ public class WindowSmokeTests
     public void Texture_updates_show_on_the_next_frame_and_mirrored_quads_are_drawn()
     {
         using var w = new WindowEngine();
-        TestScene.Build(spots: 0);
+        TestScene.Build(spots: 0, text: false);
         var white = new byte[8 * 8 * 4];
         Array.Fill(white, (byte)255);
         var tex = new Texture("atlas", 8, 8, white, smooth: false);

@@ -14,9 +14,6 @@ public sealed partial class DataManager
 
     private void UpgradeAllCell(DefineEnum.ListViewType kind) => ListUpgradeAllCell?.Invoke(kind);
 
-    /// <summary>Writes the save record.</summary>
-    public void SaveDataFile() => SaveRequested?.Invoke();
-
     // ----- first forms of battle rules: missile looks, buffs and HUD coin flights -----
 
     /// <summary>Restyles every hero missile for the attack level.</summary>
