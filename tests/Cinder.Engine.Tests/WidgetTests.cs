@@ -455,3 +455,48 @@ public class WidgetTests
         Assert.False(Input.TextCaptured);
     }
 }
+
+public class WidgetAllocationTests
+{
+    private static long EngineBaseline()
+    {
+        using var e = new HeadlessEngine();
+        e.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Step(100);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_steady_screen_allocates_nothing_per_frame()
+    {
+        long baseline = EngineBaseline(); // what the frame loop and other systems take without any widget
+        using var e = new HeadlessEngine();
+        var (view, _, cells) = ScrollTests.List(30);
+        var atlas = UIShapes.CreateAtlas();
+        var labels = new List<UILabel>();
+        foreach (var c in cells)
+        {
+            ((UISprite)c).Atlas = atlas; ((UISprite)c).SpriteName = "button"; ((UISprite)c).Type = UISpriteType.Sliced;
+            var l = Ui.Widget<UILabel>(c.Transform, "label", 90, 40, touchable: false);
+            l.Text = "[FFD040]12[-]/34"; l.Effect = UILabelEffect.Outline;
+            labels.Add(l);
+        }
+        var texts = Enumerable.Range(0, 16).Select(i => $"[FF0000]{i}[-] gold").ToArray();
+        var tween = cells[0].SceneObject.AddComponent<UITweenAlpha>();
+        tween.From = 0.5f; tween.To = 1; tween.Duration = 0.5f; tween.Style = UITweenStyle.PingPong;
+        for (int i = 0; i < 60; i++) { labels[i % labels.Count].Text = texts[i % texts.Length]; e.Step(); }
+        e.Recorder.Record = false; // the recorder's own lists are not the toolkit's business
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) e.Step();
+        long still = GC.GetAllocatedBytesForCurrentThread() - before - baseline;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { labels[i % labels.Count].Text = texts[i % texts.Length]; e.Step(); }
+        long changing = GC.GetAllocatedBytesForCurrentThread() - before - baseline;
+        Assert.True(still <= 0, $"{still / 100.0} bytes per steady frame");
+        Assert.True(changing <= 0, $"{changing / 100.0} bytes per frame with text changes");
+        Assert.NotNull(view);
+    }
+}

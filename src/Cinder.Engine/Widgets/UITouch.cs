@@ -67,8 +67,9 @@ public static class UITouch
         var events = Input.Events;
         if (events.Count == 0) return;
         bool prepared = false;
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Kind is not (InputEventKind.Press or InputEventKind.Move or InputEventKind.Release)) continue;
             if (!prepared) { foreach (var r in UISystem.Roots) r.Prepare(true); prepared = true; }
             CurrentPosition = e.DesignPoint;
