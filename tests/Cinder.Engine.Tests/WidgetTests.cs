@@ -450,9 +450,15 @@ public class WidgetTests
         e.Step();
         e.Backend.Tap(Ui.Design(0, 0)); e.Step();
         Assert.True(input.IsSelected);
+        e.Backend.Type("[FF0000]x"); e.Step();
         e.Backend.Tap(Ui.Design(0, 400)); e.Step();
         Assert.False(input.IsSelected);
         Assert.False(Input.TextCaptured);
+        // typed brackets stay text: the label shows them rather than turning them into a colour
+        var label = bg.GetComponentInChildren<UILabel>()!;
+        Assert.Equal("[FF0000]x", label.Text);
+        Assert.Single(label.Runs);
+        Assert.Equal(9, label.Glyphs.Count);
     }
 }
 
