@@ -177,6 +177,25 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Toolkit_space_is_design_space_centred_and_follows_the_root()
+    {
+        using var e = new HeadlessEngine();
+        Assert.Equal(new Vector3(0, 0, 5), UIRoot.DesignToToolkit(new Vector3(360, 640, 5)));
+        Assert.Equal(new Vector2(720, 1280), UIRoot.ToolkitToDesign(new Vector2(360, 640)));
+        Screen.SetResolution(1080, 1920);
+        Assert.Equal(new Vector2(-360, -640), UIRoot.ScreenToToolkit(Vector2.Zero));
+        Assert.Equal(new Vector2(1080, 1920), UIRoot.ToolkitToScreen(new Vector2(360, 640)));
+        var root = UIRoot.Create();
+        root.Transform.LocalScale = new Vector3(2, 2, 1);
+        var panel = Ui.Panel(root.Transform, "p");
+        var w = Ui.Widget<UISprite>(panel.Transform, "w", 100, 100, new Vector2(50, 0));
+        Assert.Equal(new Vector3(0, -50, 0), w.WorldCorners[0]); // toolkit units, whatever the root's own scale
+        Assert.Equal(new Vector3(100, 0, 0), root.WorldToToolkit(new Vector3(200, 0, 0)));
+        e.Step();
+        Assert.Equal("w", UITouch.HitTest(Ui.Design(90, 40))?.Name);
+    }
+
+    [Fact]
     public void Collider_follows_the_widget_size()
     {
         using var e = new HeadlessEngine();
