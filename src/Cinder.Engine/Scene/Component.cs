@@ -124,11 +124,10 @@ public abstract class Component
     internal void SafeCall(Action a, string hook)
     {
         try { a(); }
-        catch (Exception e) when (EngineCore.CatchComponentErrors)
-        {
-            Log.Error($"{GetType().Name}.{hook} on \"{Name}\" threw: {e}");
-        }
+        catch (Exception e) when (EngineCore.CatchComponentErrors) { ReportHookError(e, hook); }
     }
+
+    internal void ReportHookError(Exception e, string hook) => Log.Error($"{GetType().Name}.{hook} on \"{Name}\" threw: {e}");
 
     // ----- routines -----
 

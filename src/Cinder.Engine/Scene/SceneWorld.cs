@@ -89,7 +89,9 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.FixedUpdate) == 0 || !c.Started) continue;
-            c.SafeCall(c.OnFixedUpdate, nameof(Component.OnFixedUpdate));
+            // Called directly: a delegate per component and frame would be garbage every frame.
+            try { c.OnFixedUpdate(); }
+            catch (Exception e) when (EngineCore.CatchComponentErrors) { c.ReportHookError(e, nameof(Component.OnFixedUpdate)); }
         }
     }
 
@@ -100,7 +102,9 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.Update) == 0 || !c.Started) continue;
-            c.SafeCall(c.OnUpdate, nameof(Component.OnUpdate));
+            // Called directly: a delegate per component and frame would be garbage every frame.
+            try { c.OnUpdate(); }
+            catch (Exception e) when (EngineCore.CatchComponentErrors) { c.ReportHookError(e, nameof(Component.OnUpdate)); }
         }
     }
 
@@ -111,7 +115,9 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.LateUpdate) == 0 || !c.Started) continue;
-            c.SafeCall(c.OnLateUpdate, nameof(Component.OnLateUpdate));
+            // Called directly: a delegate per component and frame would be garbage every frame.
+            try { c.OnLateUpdate(); }
+            catch (Exception e) when (EngineCore.CatchComponentErrors) { c.ReportHookError(e, nameof(Component.OnLateUpdate)); }
         }
     }
 
