@@ -83,3 +83,51 @@ public class WindowSmokeTests
         Assert.NotNull(mirrored);
     }
 }
+
+public class WindowBatchTests
+{
+    /// <summary>Draws one long list: a grid of quads with a lone triangle after every seventh.</summary>
+    private sealed class Mosaic : Renderable
+    {
+        public int Cells = 40;
+        public override void Draw(in RenderContext context)
+        {
+            var v = new List<Vertex>();
+            float size = Screen.DesignWidth / (float)Cells;
+            for (int row = 0; row < Cells; row++)
+            for (int col = 0; col < Cells; col++)
+            {
+                var c = new Color32((byte)(col * 6), (byte)(row * 6), 200, 255);
+                Vector2 bl = new(col * size, row * size), br = bl + new Vector2(size, 0), tr = bl + new Vector2(size, size), tl = bl + new Vector2(0, size);
+                if ((row * Cells + col) % 7 == 3)
+                {
+                    // The same cell as two separate triangles that do not share vertices in quad order.
+                    v.Add(new Vertex(bl, default, c)); v.Add(new Vertex(br, default, c)); v.Add(new Vertex(tl, default, c));
+                    v.Add(new Vertex(br, default, c)); v.Add(new Vertex(tr, default, c)); v.Add(new Vertex(tl, default, c));
+                    continue;
+                }
+                v.Add(new Vertex(bl, default, c)); v.Add(new Vertex(br, default, c)); v.Add(new Vertex(tr, default, c));
+                v.Add(new Vertex(bl, default, c)); v.Add(new Vertex(tr, default, c)); v.Add(new Vertex(tl, default, c));
+            }
+            context.Renderer.DrawTriangles(TextureId.White, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v));
+        }
+    }
+
+    [WindowFact]
+    public void A_single_long_list_of_quads_and_triangles_is_drawn_whole()
+    {
+        using var w = new WindowEngine();
+        Cinder.Engine.RenderSystem.ClearColor = Color.Black;
+        new Cinder.Engine.Scene.SceneObject("Camera").AddComponent<Camera>();
+        var mosaic = new Cinder.Engine.Scene.SceneObject("Mosaic").AddComponent<Mosaic>(); // 9,600 vertices in one call
+        w.Step(1);
+        var p = w.Shot("mosaic.png");
+        float size = Screen.DesignWidth / (float)mosaic.Cells;
+        for (int row = 0; row < mosaic.Cells; row++)
+        for (int col = 0; col < mosaic.Cells; col++)
+        {
+            var got = p.AtDesign((int)((col + 0.5f) * size), (int)((row + 0.5f) * size));
+            Assert.Equal(new Color32((byte)(col * 6), (byte)(row * 6), 200, 255), got);
+        }
+    }
+}

@@ -14,8 +14,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int QuadsMode = 0x0007;     // RL_QUADS
     private const int TrianglesMode = 0x0004; // RL_TRIANGLES
-    /// <summary>Vertices sent between two checks of the batch's room (rlgl holds 4 x 8192).</summary>
-    private const int ChunkVertices = 1024;
+    /// <summary>Vertices sent between two checks of the batch's room (rlgl holds 4 x 8192); whole quads and triangles.</summary>
+    private const int ChunkVertices = 1020;
 
     private readonly RenderTexture2D _target;
     private readonly Stack<RectF> _scissor = new();
