@@ -42,6 +42,12 @@ public sealed class Wanderer : Component
     }
 }
 
+/// <summary>Turns its object a little every frame through the per-frame call.</summary>
+public sealed class Spinner : Component
+{
+    protected override void OnUpdate() => Transform.LocalRotation += Time.DeltaTime * 90f;
+}
+
 public static class BenchScenes
 {
     public const int Quads = 2000;
@@ -110,5 +116,11 @@ public static class BenchScenes
     {
         new SceneObject("Camera").AddComponent<Camera>();
         for (int i = 0; i < count; i++) new SceneObject("Wanderer").AddComponent<Wanderer>().Phase = i;
+    }
+
+    public static void BuildSpinners(int count = 1000)
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        for (int i = 0; i < count; i++) new SceneObject("Spinner").AddComponent<Spinner>();
     }
 }

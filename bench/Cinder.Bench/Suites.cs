@@ -22,6 +22,10 @@ public static class Suites
         BenchScenes.BuildRoutines(1000);
         rows.Add(Measure.EngineFrames("headless: 1,000 objects, one routine each", 120, frames));
 
+        EngineCore.Reset(new HeadlessBackend());
+        BenchScenes.BuildSpinners(1000);
+        rows.Add(Measure.EngineFrames("headless: 1,000 objects, one per-frame call each", 120, frames));
+
         var backend = new HeadlessBackend();
         EngineCore.Reset(backend);
         BenchScenes.BuildQuads();

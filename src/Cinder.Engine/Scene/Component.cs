@@ -130,6 +130,30 @@ public abstract class Component
         }
     }
 
+    /// <summary>The per-frame calls, made without a delegate so that a frame allocates nothing.</summary>
+    internal void SafeFrameCall(HookFlags hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookFlags.Update: OnUpdate(); break;
+                case HookFlags.LateUpdate: OnLateUpdate(); break;
+                case HookFlags.FixedUpdate: OnFixedUpdate(); break;
+            }
+        }
+        catch (Exception e) when (EngineCore.CatchComponentErrors)
+        {
+            string name = hook switch
+            {
+                HookFlags.Update => nameof(OnUpdate),
+                HookFlags.LateUpdate => nameof(OnLateUpdate),
+                _ => nameof(OnFixedUpdate),
+            };
+            Log.Error($"{GetType().Name}.{name} on \"{Name}\" threw: {e}");
+        }
+    }
+
     // ----- routines -----
 
     /// <summary>Starts a routine on this component's object. Its first step runs before this call returns.</summary>
