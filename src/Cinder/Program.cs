@@ -75,10 +75,9 @@ public static class Program
                 return new LaunchResult(ExitNoWindow, 0, null);
             }
 
-            EngineCore.Reset(backend);
+            EngineCore.Reset(backend); // a window run also opens the audio device here, or runs silent
             Apply(options);
             foreach (var s in script) Schedule(backend, s);
-            StartAudio(backend);
 
             string first = registerScenes?.Invoke() ?? RegisterDefaultScenes();
             Scenes.Load(first);
@@ -155,13 +154,6 @@ public static class Program
             case HeadlessBackend h: h.Schedule(s.Frame, s.Event); break;
             case RaylibBackend r: r.Schedule(s.Frame, s.Event); break;
         }
-    }
-
-    /// <summary>Sound plays through the window's audio device when one opens; otherwise the game runs silent.</summary>
-    private static void StartAudio(IBackend backend)
-    {
-        if (backend.IsHeadless) return;
-        Log.Info("Audio: running silent (no audio device back end in this build)");
     }
 
     private static Dictionary<int, List<string>> PlanScreenshots(LaunchOptions o, IBackend backend)
