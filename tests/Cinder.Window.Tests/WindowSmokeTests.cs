@@ -81,6 +81,21 @@ public class WindowSmokeTests
         Assert.Equal(new Color32(200, 40, 200, 255), after.AtDesign(560, 400));
         Assert.NotNull(q);
         Assert.NotNull(mirrored);
+
+        // Damaged pixels are refused with a log line, never a crash: a broken texture draws white.
+        var errors = new List<string>();
+        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        Log.Written += listen;
+        try
+        {
+            Assert.Equal(TextureId.White, EngineCore.Renderer.CreateTexture(0, 16, new byte[64]));
+            Assert.Equal(TextureId.White, EngineCore.Renderer.CreateTexture(4, 4, new byte[10]));
+            EngineCore.Renderer.UpdateTexture(tex.Id, 6, 6, 4, 4, green); // runs past the 8 x 8 edge
+            w.Step(1);
+        }
+        finally { Log.Written -= listen; }
+        Assert.Equal(3, errors.Count);
+        Assert.Equal(Color32.White, w.Shot("after-bad.png").AtDesign(380, 380));
     }
 }
 
