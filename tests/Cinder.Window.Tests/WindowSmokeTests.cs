@@ -146,3 +146,29 @@ public class WindowBatchTests
         }
     }
 }
+
+public class WindowInputTests
+{
+    private sealed class TouchLog : Cinder.Engine.Scene.Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnUpdate()
+        {
+            foreach (var e in Input.Events) Seen.Add($"{Time.FrameCount}:{e.Kind}:{e.DesignPoint.X:F0},{e.DesignPoint.Y:F0}");
+            if (Input.BackPressed) Seen.Add($"{Time.FrameCount}:back");
+        }
+    }
+
+    [WindowFact]
+    public void Scripted_events_reach_the_game_on_their_frames_through_the_window()
+    {
+        using var w = new WindowEngine();
+        var log = new Cinder.Engine.Scene.SceneObject("Log").AddComponent<TouchLog>();
+        w.Backend.Schedule(3, new InputEvent(InputEventKind.Press, new Vector2(100, 200)));
+        w.Backend.Schedule(3, new InputEvent(InputEventKind.Release, new Vector2(100, 200)));
+        w.Backend.Schedule(5, new InputEvent(InputEventKind.Backspace, default));
+        w.Step(6);
+        Assert.Equal(new[] { "3:Press:100,200", "3:Release:100,200", "5:Backspace:0,0", "5:back" }, log.Seen);
+        Assert.False(w.Backend.CloseRequested);
+    }
+}
