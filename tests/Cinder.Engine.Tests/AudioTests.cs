@@ -169,6 +169,22 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(stillPlaying, s.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false, 0.25f, true, 0.25f)]
+    [InlineData(false, 5f, false, 0f)]   // past the end: the voice ends
+    [InlineData(true, 5f, true, 0f)]     // a looping voice goes back to its start
+    [InlineData(false, -3f, true, 0f)]
+    [InlineData(false, float.NaN, true, 0f)]
+    public void Seeking_a_playing_source(bool loop, float to, bool playing, float at)
+    {
+        var s = Source(AudioClip.FromSamples("seek", new short[8000], 1, 8000));
+        s.Loop = loop;
+        s.Play();
+        s.Time = to;
+        Assert.Equal(playing, s.IsPlaying);
+        if (playing) Assert.Equal(at, s.Time, 3);
+    }
+
     [Fact]
     public void Restarting_a_playing_source_cuts_the_old_voice()
     {
@@ -221,6 +237,54 @@ public sealed class AudioTests : IDisposable
         EngineCore.Reset();
         Assert.NotSame(before, AudioSystem.Recorder);
         Assert.Empty(AudioSystem.Recorder!.Calls);
+    }
+
+    /// <summary>A headless back end that claims to be a window, as the Raylib one does.</summary>
+    private sealed class WindowLikeBackend : IBackend
+    {
+        private readonly Backends.Headless.HeadlessBackend _inner = new();
+        public string Name => "window-like";
+        public bool IsHeadless => false;
+        public IRenderer Renderer => _inner.Renderer;
+        public double RealtimeSeconds => _inner.RealtimeSeconds;
+        public double BeginFrame(List<InputEvent> input) => _inner.BeginFrame(input);
+        public void Present() => _inner.Present();
+        public bool CloseRequested => false;
+        public bool Focused => true;
+        public bool SaveScreenshot(string path) => false;
+        public void Dispose() => _inner.Dispose();
+    }
+
+    [Fact]
+    public void A_window_run_uses_the_hardware_device_when_there_is_one_and_a_headless_reset_drops_it()
+    {
+        var factory = AudioSystem.HardwareFactory;
+        try
+        {
+            int made = 0;
+            AudioSystem.HardwareFactory = () => { made++; return null; };
+            EngineCore.Reset(new WindowLikeBackend());
+            Assert.IsType<SilentAudioDevice>(AudioSystem.Device);
+            EngineCore.Reset(new WindowLikeBackend()); // a machine without sound is asked once
+            Assert.Equal(1, made);
+
+            EngineCore.Reset(); // headless
+            var mixer = new MixingAudioDevice();
+            AudioSystem.HardwareFactory = () => { made++; return mixer; };
+            EngineCore.Reset(new WindowLikeBackend());
+            Assert.Same(mixer, AudioSystem.Device);
+            EngineCore.Reset(new WindowLikeBackend()); // kept, not made again
+            Assert.Same(mixer, AudioSystem.Device);
+            Assert.Equal(2, made);
+
+            EngineCore.Reset();
+            Assert.IsType<SilentAudioDevice>(AudioSystem.Device);
+        }
+        finally
+        {
+            AudioSystem.HardwareFactory = factory;
+            EngineCore.Reset(_engine.Backend);
+        }
     }
 
     // ----- the software mixer -----

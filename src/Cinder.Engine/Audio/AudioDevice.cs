@@ -176,7 +176,9 @@ public abstract class VoiceDevice : IAudioDevice
         v.Frame = VoiceTable.FrameAt(v.Clip, seconds);
         Noted(AudioCallKind.Seek, v.Clip.Name, voice, (float)seconds, v.Loop);
         Moved(voice);
-        if (v.Frame >= v.Clip.FrameCount) Voices.End(v);
+        if (v.Frame < v.Clip.FrameCount) return;
+        if (v.Loop) v.Frame = 0; // the end of a looping clip is its start
+        else Voices.End(v);
     }
 
     public bool IsPlaying(int voice) => Voices.Find(voice) != null;

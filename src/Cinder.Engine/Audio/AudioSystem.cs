@@ -19,8 +19,17 @@ public static class AudioSystem
     /// <summary>The recording device of a silent run; null while real audio plays.</summary>
     public static SilentAudioDevice? Recorder => Device as SilentAudioDevice;
 
-    /// <summary>Makes the machine's audio device for window runs; gives null when there is none.</summary>
-    public static Func<IAudioDevice?>? HardwareFactory { get; set; } = Backends.Raylib.RaylibAudioDevice.TryCreate;
+    private static Func<IAudioDevice?>? _hardwareFactory = Backends.Raylib.RaylibAudioDevice.TryCreate;
+
+    /// <summary>
+    /// Makes the machine's audio device for window runs; gives null when there is none. It is tried
+    /// once (a machine without sound is not asked again) until another factory is set.
+    /// </summary>
+    public static Func<IAudioDevice?>? HardwareFactory
+    {
+        get => _hardwareFactory;
+        set { _hardwareFactory = value; _hardwareTried = false; }
+    }
 
 #pragma warning disable CA2255 // the engine's own start-up: the loader and reset hook must exist before any use
     [ModuleInitializer]
@@ -54,11 +63,11 @@ public static class AudioSystem
             return;
         }
         Device.StopAll();
-        if (Device is SilentAudioDevice && !_hardwareTried && HardwareFactory != null)
+        if (Device is SilentAudioDevice && !_hardwareTried && _hardwareFactory != null)
         {
             _hardwareTried = true;
             IAudioDevice? hardware = null;
-            try { hardware = HardwareFactory(); }
+            try { hardware = _hardwareFactory(); }
             catch (Exception e) { Log.Warn($"Audio device failed to start: {e.Message}"); }
             if (hardware != null) Device = hardware;
         }

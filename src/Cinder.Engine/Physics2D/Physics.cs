@@ -91,6 +91,8 @@ public static class Physics
     private static readonly List<Contact> PendingExits = new();
     private static readonly List<(Notice, Contact)> Notices = new();
     private static readonly List<long> Parted = new();
+    private static readonly List<Contact> Ended = new(); // back to the pool once this step's notices are out
+    private static readonly Stack<Contact> Pool = new();
     private static readonly List<Component> HandlerBuffer = new();
     private static readonly uint[] Matrix = new uint[Layers];
     private static Shape2D[] _shapes = new Shape2D[64];
@@ -153,7 +155,7 @@ public static class Physics
             if (contact.A != c && contact.B != c) continue;
             Parted.Add(key);
             contact.Broken = true;
-            if (contact.Entered) PendingExits.Add(contact);
+            (contact.Entered ? PendingExits : Ended).Add(contact);
         }
         foreach (var key in Parted) Contacts.Remove(key);
     }
@@ -168,6 +170,7 @@ public static class Physics
         Contacts.Clear();
         PendingExits.Clear();
         Notices.Clear();
+        Ended.Clear();
         Gravity = DefaultGravity;
         ResetMatrix();
         _stepping = false;
@@ -230,14 +233,16 @@ public static class Physics
         }
 
         // Exits: the broken contacts first, then the ones that parted this step.
-        foreach (var c in PendingExits) Notices.Add((Notice.Exit, c));
+        foreach (var c in PendingExits) { Notices.Add((Notice.Exit, c)); Ended.Add(c); }
         PendingExits.Clear();
         Parted.Clear();
         foreach (var (key, c) in Contacts)
         {
             if (c.Seen == _step) continue;
             Parted.Add(key);
+            c.Broken = true;
             if (c.Entered) Notices.Add((Notice.Exit, c));
+            Ended.Add(c);
         }
         foreach (var key in Parted) Contacts.Remove(key);
     }
@@ -252,7 +257,8 @@ public static class Physics
             Notices.Add((c.Entered ? Notice.Stay : Notice.Enter, c));
             return;
         }
-        c = new Contact { A = a, B = b, Seen = _step };
+        c = Pool.Count > 0 ? Pool.Pop() : new Contact();
+        (c.A, c.B, c.Seen, c.Entered, c.Broken) = (a, b, _step, false, false);
         Contacts[key] = c;
         Notices.Add((Notice.Enter, c));
     }
@@ -270,6 +276,12 @@ public static class Physics
             Send(notice, c.B, c.A);
         }
         Notices.Clear();
+        foreach (var c in Ended)
+        {
+            c.A = c.B = null!;
+            Pool.Push(c);
+        }
+        Ended.Clear();
     }
 
     private static void Send(Notice notice, Collider2D to, Collider2D other)
@@ -277,7 +289,8 @@ public static class Physics
         var obj = to.SceneObject;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         HandlerBuffer.Clear();
-        foreach (var comp in obj.Components) if (comp is ITriggerHandler) HandlerBuffer.Add(comp);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is ITriggerHandler) HandlerBuffer.Add(components[i]);
         int count = HandlerBuffer.Count;
         for (int i = 0; i < count; i++)
         {

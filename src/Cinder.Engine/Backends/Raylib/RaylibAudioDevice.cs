@@ -9,7 +9,7 @@ namespace Cinder.Engine.Backends.Raylib;
 /// </summary>
 public sealed class RaylibAudioDevice : MixingAudioDevice
 {
-    private const int BufferFrames = 2048;
+    private const int BufferFrames = 4096; // about 93 ms: enough for frames as slow as 20 a second
     private static bool _reportedSilent;
 
     private readonly short[] _buffer = new short[BufferFrames * 2];
