@@ -89,9 +89,7 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.FixedUpdate) == 0 || !c.Started) continue;
-            // Called directly: a delegate per component and frame would be garbage every frame.
-            try { c.OnFixedUpdate(); }
-            catch (Exception e) when (EngineCore.CatchComponentErrors) { c.ReportHookError(e, nameof(Component.OnFixedUpdate)); }
+            c.SafeFrameCall(HookFlags.FixedUpdate);
         }
     }
 
@@ -102,9 +100,7 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.Update) == 0 || !c.Started) continue;
-            // Called directly: a delegate per component and frame would be garbage every frame.
-            try { c.OnUpdate(); }
-            catch (Exception e) when (EngineCore.CatchComponentErrors) { c.ReportHookError(e, nameof(Component.OnUpdate)); }
+            c.SafeFrameCall(HookFlags.Update);
         }
     }
 
@@ -115,9 +111,7 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.LateUpdate) == 0 || !c.Started) continue;
-            // Called directly: a delegate per component and frame would be garbage every frame.
-            try { c.OnLateUpdate(); }
-            catch (Exception e) when (EngineCore.CatchComponentErrors) { c.ReportHookError(e, nameof(Component.OnLateUpdate)); }
+            c.SafeFrameCall(HookFlags.LateUpdate);
         }
     }
 
