@@ -1,10 +1,52 @@
+using BenchmarkDotNet.Running;
+
 namespace Cinder.Bench;
 
+/// <summary>
+/// Frame-rate and allocation runs, printed as tables:
+/// <c>dotnet run -c Release --project bench/Cinder.Bench -- [headless|window|all] [frames]</c>.
+/// The window suite needs a display (under xvfb-run on a machine without one).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // BenchmarkDotNet suites by name (e.g. --filter '*Widgets*'); the frame runs by suite word.
+        if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+            return 0;
+        }
+        string suite = args.Length > 0 ? args[0] : "all";
+        int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 600;
+        var rows = new List<BenchRow>();
+        switch (suite)
+        {
+            case "headless": rows.AddRange(Suites.Headless(frames * 5)); break;
+            case "window": rows.AddRange(Suites.Window(frames)); break;
+            case "all":
+                rows.AddRange(Suites.Headless(frames * 5));
+                rows.AddRange(Suites.Window(frames));
+                break;
+            default:
+                Console.Error.WriteLine("Usage: Cinder.Bench [headless|window|all] [frames]");
+                return 2;
+        }
+        if (rows.Count == 0) return 0;
+        Measure.Print($"Cinder frame benchmarks ({suite})", rows);
+        PrintGoals(rows);
         return 0;
+    }
+
+    private static void PrintGoals(List<BenchRow> rows)
+    {
+        Console.WriteLine();
+        BenchRow? Find(string name) => rows.FirstOrDefault(r => r.Case == name);
+        if (Find("window, engine: 2,000 quads") is { } e && Find("window, raw Raylib: 2,000 quads") is { } raw)
+            Console.WriteLine($"Engine time per frame over raw Raylib, 2,000 quads: {e.MsPerFrame / raw.MsPerFrame:F2}x (goal: at most 1.25x)");
+        if (Find("window, engine: 2,000 quads + 200 labels") is { } el && Find("window, raw Raylib: 2,000 quads + 200 texts") is { } rawl)
+            Console.WriteLine($"Engine time per frame over raw Raylib, with text: {el.MsPerFrame / rawl.MsPerFrame:F2}x");
+        double worst = rows.Where(r => r.Case.Contains("engine") || r.Case.StartsWith("headless")).Max(r => r.BytesPerFrame);
+        Console.WriteLine($"Most bytes allocated in a steady engine frame: {worst:F0} (goal: under 1024)");
     }
 }

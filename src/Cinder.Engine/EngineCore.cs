@@ -88,13 +88,7 @@ public static class EngineCore
         Input.BeginFrame(InputBuffer);
 
         bool focused = backend.Focused;
-        if (focused != _wasFocused)
-        {
-            _wasFocused = focused;
-            Application.IsFocused = focused;
-            world.Broadcast(c => c.OnApplicationFocus(focused));
-            world.Broadcast(c => c.OnApplicationPause(!focused));
-        }
+        if (focused != _wasFocused) NotifyFocus(world, focused);
 
         world.BeginFrame();
 
@@ -132,6 +126,15 @@ public static class EngineCore
         backend.Present();
 
         if (backend.CloseRequested) Application.Quit();
+    }
+
+    // Kept out of RunFrame: the lambdas' captured flag would otherwise be allocated every frame.
+    private static void NotifyFocus(SceneWorld world, bool focused)
+    {
+        _wasFocused = focused;
+        Application.IsFocused = focused;
+        world.Broadcast(c => c.OnApplicationFocus(focused));
+        world.Broadcast(c => c.OnApplicationPause(!focused));
     }
 
     /// <summary>

@@ -57,13 +57,18 @@ public static class Program
             }
         }
 
+        if (PrepareFiles(options) is { } fileError)
+        {
+            stderr.WriteLine($"cinder: {fileError}");
+            return new LaunchResult(ExitBadCommandLine, 0, null);
+        }
+
         string? previousSettingsFile = Settings.FilePath;
         string previousFont = Fonts.DefaultPath;
         int frames = 0;
         ulong? hash = null;
         try
         {
-            if (options.LogFile != null) Log.OpenFile(options.LogFile);
             InstallCrashHandler();
             Log.Info($"cinder starting: {string.Join(' ', args)}");
 
@@ -75,10 +80,9 @@ public static class Program
                 return new LaunchResult(ExitNoWindow, 0, null);
             }
 
-            EngineCore.Reset(backend);
+            EngineCore.Reset(backend); // a window run also opens the audio device here, or runs silent
             Apply(options);
             foreach (var s in script) Schedule(backend, s);
-            StartAudio(backend);
 
             string first = registerScenes?.Invoke() ?? RegisterDefaultScenes();
             Scenes.Load(first);
@@ -126,6 +130,22 @@ public static class Program
         stderr.WriteLine($"cinder: {userLine}");
     }
 
+    /// <summary>Makes the data folder and opens the log file; a message when either cannot be done.</summary>
+    private static string? PrepareFiles(LaunchOptions o)
+    {
+        string? step = null;
+        try
+        {
+            if (o.DataDir != null) { step = $"--data-dir: cannot make '{o.DataDir}'"; Directory.CreateDirectory(o.DataDir); }
+            if (o.LogFile != null) { step = $"--log: cannot write '{o.LogFile}'"; Log.OpenFile(o.LogFile); }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{step}: {e.Message}";
+        }
+    }
+
     /// <summary>Registers the game's scenes and names the first.</summary>
     private static string RegisterDefaultScenes()
     {
@@ -135,11 +155,7 @@ public static class Program
 
     private static void Apply(LaunchOptions o)
     {
-        if (o.DataDir != null)
-        {
-            Application.DataFolder = Path.GetFullPath(o.DataDir);
-            Directory.CreateDirectory(Application.DataFolder);
-        }
+        if (o.DataDir != null) Application.DataFolder = Path.GetFullPath(o.DataDir);
         if (o.SettingsFile != null) Settings.FilePath = Path.GetFullPath(o.SettingsFile);
         if (o.Seed is { } seed) Rng.Seed(seed);
         if (o.ScreenSize is { } size) Screen.SetResolution(size.Width, size.Height);
@@ -155,13 +171,6 @@ public static class Program
             case HeadlessBackend h: h.Schedule(s.Frame, s.Event); break;
             case RaylibBackend r: r.Schedule(s.Frame, s.Event); break;
         }
-    }
-
-    /// <summary>Sound plays through the window's audio device when one opens; otherwise the game runs silent.</summary>
-    private static void StartAudio(IBackend backend)
-    {
-        if (backend.IsHeadless) return;
-        Log.Info("Audio: running silent (no audio device back end in this build)");
     }
 
     private static Dictionary<int, List<string>> PlanScreenshots(LaunchOptions o, IBackend backend)

@@ -181,6 +181,15 @@ public class CommandLineTests : IDisposable
         Assert.Equal(Program.ExitBadCommandLine, Program.Run(["--headless", "--input", Path.Combine(_dir, "missing.txt")], null, TextWriter.Null, err).ExitCode);
         Assert.Contains("--input", err.ToString());
 
+        // A file where a folder should be: neither the log nor the data folder can be made there.
+        var blocker = FileWith("blocker", "");
+        err = new StringWriter();
+        Assert.Equal(Program.ExitBadCommandLine, Program.Run(["--headless", "--log", Path.Combine(blocker, "run.log")], null, TextWriter.Null, err).ExitCode);
+        Assert.Contains("--log: cannot write", err.ToString());
+        err = new StringWriter();
+        Assert.Equal(Program.ExitBadCommandLine, Program.Run(["--headless", "--data-dir", Path.Combine(blocker, "data")], null, TextWriter.Null, err).ExitCode);
+        Assert.Contains("--data-dir: cannot make", err.ToString());
+
         if (!OperatingSystem.IsLinux()) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");

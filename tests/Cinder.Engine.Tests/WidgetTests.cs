@@ -177,6 +177,25 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Toolkit_space_is_design_space_centred_and_follows_the_root()
+    {
+        using var e = new HeadlessEngine();
+        Assert.Equal(new Vector3(0, 0, 5), UIRoot.DesignToToolkit(new Vector3(360, 640, 5)));
+        Assert.Equal(new Vector2(720, 1280), UIRoot.ToolkitToDesign(new Vector2(360, 640)));
+        Screen.SetResolution(1080, 1920);
+        Assert.Equal(new Vector2(-360, -640), UIRoot.ScreenToToolkit(Vector2.Zero));
+        Assert.Equal(new Vector2(1080, 1920), UIRoot.ToolkitToScreen(new Vector2(360, 640)));
+        var root = UIRoot.Create();
+        root.Transform.LocalScale = new Vector3(2, 2, 1);
+        var panel = Ui.Panel(root.Transform, "p");
+        var w = Ui.Widget<UISprite>(panel.Transform, "w", 100, 100, new Vector2(50, 0));
+        Assert.Equal(new Vector3(0, -50, 0), w.WorldCorners[0]); // toolkit units, whatever the root's own scale
+        Assert.Equal(new Vector3(100, 0, 0), root.WorldToToolkit(new Vector3(200, 0, 0)));
+        e.Step();
+        Assert.Equal("w", UITouch.HitTest(Ui.Design(90, 40))?.Name);
+    }
+
+    [Fact]
     public void Collider_follows_the_widget_size()
     {
         using var e = new HeadlessEngine();
@@ -450,8 +469,59 @@ public class WidgetTests
         e.Step();
         e.Backend.Tap(Ui.Design(0, 0)); e.Step();
         Assert.True(input.IsSelected);
+        e.Backend.Type("[FF0000]x"); e.Step();
         e.Backend.Tap(Ui.Design(0, 400)); e.Step();
         Assert.False(input.IsSelected);
         Assert.False(Input.TextCaptured);
+        // typed brackets stay text: the label shows them rather than turning them into a colour
+        var label = bg.GetComponentInChildren<UILabel>()!;
+        Assert.Equal("[FF0000]x", label.Text);
+        Assert.Single(label.Runs);
+        Assert.Equal(9, label.Glyphs.Count);
+    }
+}
+
+public class WidgetAllocationTests
+{
+    private static long EngineBaseline()
+    {
+        using var e = new HeadlessEngine();
+        e.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Step(100);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_steady_screen_allocates_nothing_per_frame()
+    {
+        long baseline = EngineBaseline(); // what the frame loop and other systems take without any widget
+        using var e = new HeadlessEngine();
+        var (view, _, cells) = ScrollTests.List(30);
+        var atlas = UIShapes.CreateAtlas();
+        var labels = new List<UILabel>();
+        foreach (var c in cells)
+        {
+            ((UISprite)c).Atlas = atlas; ((UISprite)c).SpriteName = "button"; ((UISprite)c).Type = UISpriteType.Sliced;
+            var l = Ui.Widget<UILabel>(c.Transform, "label", 90, 40, touchable: false);
+            l.Text = "[FFD040]12[-]/34"; l.Effect = UILabelEffect.Outline;
+            labels.Add(l);
+        }
+        var texts = Enumerable.Range(0, 16).Select(i => $"[FF0000]{i}[-] gold").ToArray();
+        var tween = cells[0].SceneObject.AddComponent<UITweenAlpha>();
+        tween.From = 0.5f; tween.To = 1; tween.Duration = 0.5f; tween.Style = UITweenStyle.PingPong;
+        for (int i = 0; i < 60; i++) { labels[i % labels.Count].Text = texts[i % texts.Length]; e.Step(); }
+        e.Recorder.Record = false; // the recorder's own lists are not the toolkit's business
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) e.Step();
+        long still = GC.GetAllocatedBytesForCurrentThread() - before - baseline;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { labels[i % labels.Count].Text = texts[i % texts.Length]; e.Step(); }
+        long changing = GC.GetAllocatedBytesForCurrentThread() - before - baseline;
+        Assert.True(still <= 0, $"{still / 100.0} bytes per steady frame");
+        Assert.True(changing <= 0, $"{changing / 100.0} bytes per frame with text changes");
+        Assert.NotNull(view);
     }
 }

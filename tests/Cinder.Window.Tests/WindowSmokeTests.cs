@@ -81,5 +81,94 @@ public class WindowSmokeTests
         Assert.Equal(new Color32(200, 40, 200, 255), after.AtDesign(560, 400));
         Assert.NotNull(q);
         Assert.NotNull(mirrored);
+
+        // Damaged pixels are refused with a log line, never a crash: a broken texture draws white.
+        var errors = new List<string>();
+        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        Log.Written += listen;
+        try
+        {
+            Assert.Equal(TextureId.White, EngineCore.Renderer.CreateTexture(0, 16, new byte[64]));
+            Assert.Equal(TextureId.White, EngineCore.Renderer.CreateTexture(4, 4, new byte[10]));
+            EngineCore.Renderer.UpdateTexture(tex.Id, 6, 6, 4, 4, green); // runs past the 8 x 8 edge
+            w.Step(1);
+        }
+        finally { Log.Written -= listen; }
+        Assert.Equal(3, errors.Count);
+        Assert.Equal(Color32.White, w.Shot("after-bad.png").AtDesign(380, 380));
+    }
+}
+
+public class WindowBatchTests
+{
+    /// <summary>Draws one long list: a grid of quads with a lone triangle after every seventh.</summary>
+    private sealed class Mosaic : Renderable
+    {
+        public int Cells = 40;
+        public override void Draw(in RenderContext context)
+        {
+            var v = new List<Vertex>();
+            float size = Screen.DesignWidth / (float)Cells;
+            for (int row = 0; row < Cells; row++)
+            for (int col = 0; col < Cells; col++)
+            {
+                var c = new Color32((byte)(col * 6), (byte)(row * 6), 200, 255);
+                Vector2 bl = new(col * size, row * size), br = bl + new Vector2(size, 0), tr = bl + new Vector2(size, size), tl = bl + new Vector2(0, size);
+                if ((row * Cells + col) % 7 == 3)
+                {
+                    // The same cell as two separate triangles that do not share vertices in quad order.
+                    v.Add(new Vertex(bl, default, c)); v.Add(new Vertex(br, default, c)); v.Add(new Vertex(tl, default, c));
+                    v.Add(new Vertex(br, default, c)); v.Add(new Vertex(tr, default, c)); v.Add(new Vertex(tl, default, c));
+                    continue;
+                }
+                v.Add(new Vertex(bl, default, c)); v.Add(new Vertex(br, default, c)); v.Add(new Vertex(tr, default, c));
+                v.Add(new Vertex(bl, default, c)); v.Add(new Vertex(tr, default, c)); v.Add(new Vertex(tl, default, c));
+            }
+            context.Renderer.DrawTriangles(TextureId.White, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v));
+        }
+    }
+
+    [WindowFact]
+    public void A_single_long_list_of_quads_and_triangles_is_drawn_whole()
+    {
+        using var w = new WindowEngine();
+        Cinder.Engine.RenderSystem.ClearColor = Color.Black;
+        new Cinder.Engine.Scene.SceneObject("Camera").AddComponent<Camera>();
+        var mosaic = new Cinder.Engine.Scene.SceneObject("Mosaic").AddComponent<Mosaic>(); // 9,600 vertices in one call
+        w.Step(1);
+        var p = w.Shot("mosaic.png");
+        float size = Screen.DesignWidth / (float)mosaic.Cells;
+        for (int row = 0; row < mosaic.Cells; row++)
+        for (int col = 0; col < mosaic.Cells; col++)
+        {
+            var got = p.AtDesign((int)((col + 0.5f) * size), (int)((row + 0.5f) * size));
+            Assert.Equal(new Color32((byte)(col * 6), (byte)(row * 6), 200, 255), got);
+        }
+    }
+}
+
+public class WindowInputTests
+{
+    private sealed class TouchLog : Cinder.Engine.Scene.Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnUpdate()
+        {
+            foreach (var e in Input.Events) Seen.Add($"{Time.FrameCount}:{e.Kind}:{e.DesignPoint.X:F0},{e.DesignPoint.Y:F0}");
+            if (Input.BackPressed) Seen.Add($"{Time.FrameCount}:back");
+        }
+    }
+
+    [WindowFact]
+    public void Scripted_events_reach_the_game_on_their_frames_through_the_window()
+    {
+        using var w = new WindowEngine();
+        var log = new Cinder.Engine.Scene.SceneObject("Log").AddComponent<TouchLog>();
+        w.Backend.Schedule(3, new InputEvent(InputEventKind.Press, new Vector2(100, 200)));
+        w.Backend.Schedule(3, new InputEvent(InputEventKind.Release, new Vector2(100, 200)));
+        w.Backend.Schedule(5, new InputEvent(InputEventKind.Backspace, default));
+        w.Step(6);
+        Assert.Equal(new[] { "3:Press:100,200", "3:Release:100,200", "5:Backspace:0,0", "5:back" }, log.Seen);
+        Assert.False(w.Backend.CloseRequested);
     }
 }

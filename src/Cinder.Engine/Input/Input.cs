@@ -45,8 +45,9 @@ public static class Input
         _typed.Clear();
         TouchDown = TouchUp = BackPressed = BackspacePressed = EnterPressed = false;
         if (!Enabled) return;
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++) // by index: an interface enumerator would be garbage every frame
         {
+            var e = events[i];
             _events.Add(e);
             switch (e.Kind)
             {

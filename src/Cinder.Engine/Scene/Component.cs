@@ -124,9 +124,31 @@ public abstract class Component
     internal void SafeCall(Action a, string hook)
     {
         try { a(); }
+        catch (Exception e) when (EngineCore.CatchComponentErrors) { ReportHookError(e, hook); }
+    }
+
+    internal void ReportHookError(Exception e, string hook) => Log.Error($"{GetType().Name}.{hook} on \"{Name}\" threw: {e}");
+
+    /// <summary>The per-frame calls, made without a delegate so that a frame allocates nothing.</summary>
+    internal void SafeFrameCall(HookFlags hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookFlags.Update: OnUpdate(); break;
+                case HookFlags.LateUpdate: OnLateUpdate(); break;
+                case HookFlags.FixedUpdate: OnFixedUpdate(); break;
+            }
+        }
         catch (Exception e) when (EngineCore.CatchComponentErrors)
         {
-            Log.Error($"{GetType().Name}.{hook} on \"{Name}\" threw: {e}");
+            ReportHookError(e, hook switch
+            {
+                HookFlags.Update => nameof(OnUpdate),
+                HookFlags.LateUpdate => nameof(OnLateUpdate),
+                _ => nameof(OnFixedUpdate),
+            });
         }
     }
 

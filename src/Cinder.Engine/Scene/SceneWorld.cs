@@ -89,7 +89,7 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.FixedUpdate) == 0 || !c.Started) continue;
-            c.SafeCall(c.OnFixedUpdate, nameof(Component.OnFixedUpdate));
+            c.SafeFrameCall(HookFlags.FixedUpdate);
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.Update) == 0 || !c.Started) continue;
-            c.SafeCall(c.OnUpdate, nameof(Component.OnUpdate));
+            c.SafeFrameCall(HookFlags.Update);
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class SceneWorld
         {
             var c = _updating[i];
             if (c == null || (c.Hooks & HookFlags.LateUpdate) == 0 || !c.Started) continue;
-            c.SafeCall(c.OnLateUpdate, nameof(Component.OnLateUpdate));
+            c.SafeFrameCall(HookFlags.LateUpdate);
         }
     }
 

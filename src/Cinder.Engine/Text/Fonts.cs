@@ -87,6 +87,14 @@ public static class Fonts
         }
     }
 
+    /// <summary>Makes a font file the current language's font (the default font when it cannot be read).</summary>
+    public static Font UseFile(string path)
+    {
+        var f = Load(path) ?? Default;
+        Current = f;
+        return f;
+    }
+
     /// <summary>A font file, read once; it falls back to the default font. Null (one log line) when unusable.</summary>
     public static Font? Load(string path)
     {

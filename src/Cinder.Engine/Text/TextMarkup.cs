@@ -23,7 +23,7 @@ public static class TextMarkup
         {
             length = 3; isClose = true; return true;
         }
-        foreach (int digits in (ReadOnlySpan<int>)[6, 8])
+        for (int digits = 6; digits <= 8; digits += 2)
         {
             int end = index + 1 + digits;
             if (end >= text.Length || text[end] != ']') continue;

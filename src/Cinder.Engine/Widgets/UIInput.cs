@@ -98,12 +98,11 @@ public class UIInput : Component, IUITouchHandler
     {
         if (Label == null) return;
         var v = Value;
-        if (IsSelected) Label.Text = EscapeTags(v) + (_blink % 1f < 0.5f ? "|" : "");
-        else Label.Text = v.Length == 0 ? DefaultText : EscapeTags(v);
+        // Typed brackets are text, never colour tags; the default text may carry tags.
+        bool showDefault = !IsSelected && v.Length == 0;
+        Label.SupportEncoding = showDefault;
+        Label.Text = showDefault ? DefaultText : IsSelected && _blink % 1f < 0.5f ? v + "|" : v;
     }
-
-    // Typed brackets must not turn into colour tags: a zero-width joiner after '[' breaks the tag.
-    private string EscapeTags(string v) => Label is { SupportEncoding: true } && v.Contains('[') ? v.Replace("[", "[\u200B") : v;
 
     protected internal override void OnCreate()
     {

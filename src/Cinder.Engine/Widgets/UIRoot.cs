@@ -64,6 +64,11 @@ public sealed class UIRoot : Renderable
     public static Vector3 DesignToToolkit(Vector3 design) => new(design.X - Centre.X, design.Y - Centre.Y, design.Z);
     public static Vector3 ToolkitToDesign(Vector3 toolkit) => new(toolkit.X + Centre.X, toolkit.Y + Centre.Y, toolkit.Z);
 
+    /// <summary>A point in the pixels of the screen the game believes it has (origin bottom left) to toolkit space.</summary>
+    public static Vector2 ScreenToToolkit(Vector2 screen) => DesignToToolkit(Screen.ScreenToDesign(screen));
+
+    public static Vector2 ToolkitToScreen(Vector2 toolkit) => Screen.DesignToScreen(ToolkitToDesign(toolkit));
+
     /// <summary>A scene (world) position of an object under this root, in toolkit space.</summary>
     public Vector3 WorldToToolkit(Vector3 world) => Vector3.Transform(world, WorldToToolkitMatrix);
 

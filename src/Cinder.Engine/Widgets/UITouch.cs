@@ -67,8 +67,9 @@ public static class UITouch
         var events = Input.Events;
         if (events.Count == 0) return;
         bool prepared = false;
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Kind is not (InputEventKind.Press or InputEventKind.Move or InputEventKind.Release)) continue;
             if (!prepared) { foreach (var r in UISystem.Roots) r.Prepare(true); prepared = true; }
             CurrentPosition = e.DesignPoint;
@@ -203,18 +204,11 @@ public static class UITouch
         return (long)UISystem.Roots.IndexOf(root) << 32 | (uint)index;
     }
 
-    private static void Send(SceneObject o, Action<IUITouchHandler, Vector2> call, Vector2 arg = default)
-    {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not IUITouchHandler h || !comps[i].IsActiveAndEnabled) continue;
-            try { call(h, arg); }
-            catch (Exception ex) when (EngineCore.CatchComponentErrors) { Log.Error($"Touch notice on \"{o.Name}\" threw: {ex}"); }
-        }
-    }
+    private static void Send(SceneObject o, Action<IUITouchHandler, Vector2> call, Vector2 arg = default) => Send<Vector2>(o, call, arg);
 
-    private static void SendObj(SceneObject o, Action<IUITouchHandler, SceneObject?> call, SceneObject? arg)
+    private static void SendObj(SceneObject o, Action<IUITouchHandler, SceneObject?> call, SceneObject? arg) => Send(o, call, arg);
+
+    private static void Send<TArg>(SceneObject o, Action<IUITouchHandler, TArg> call, TArg arg)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)

@@ -43,10 +43,12 @@ public sealed class RaylibBackend : IBackend
     private Vector2 _lastTouch;
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
+    private static RaylibBackend? _open;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         _options = options ?? new RaylibWindowOptions();
+        if (_open != null) throw new InvalidOperationException("A window is already open: dispose it (EngineCore.Reset) before opening another");
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"{problem} {NoDisplayAdvice}");
         try
         {
@@ -69,6 +71,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(_target);
         ApplyFrameRate();
+        _open = this;
         Log.Info($"Window opened: {_options.Width} x {_options.Height}, design target {Screen.DesignWidth} x {Screen.DesignHeight}");
     }
 
@@ -226,5 +229,6 @@ public sealed class RaylibBackend : IBackend
         _renderer.Dispose();
         RL.UnloadRenderTexture(_target);
         RL.CloseWindow();
+        if (_open == this) _open = null;
     }
 }

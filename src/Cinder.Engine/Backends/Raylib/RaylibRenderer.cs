@@ -14,8 +14,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int QuadsMode = 0x0007;     // RL_QUADS
     private const int TrianglesMode = 0x0004; // RL_TRIANGLES
-    /// <summary>Vertices sent between two checks of the batch's room (rlgl holds 4 x 8192).</summary>
-    private const int ChunkVertices = 1024;
+    /// <summary>Vertices sent between two checks of the batch's room (rlgl holds 4 x 8192); whole quads and triangles.</summary>
+    private const int ChunkVertices = 1020;
+    /// <summary>The largest texture side every GL 3.3 driver takes.</summary>
+    public const int MaxTextureSize = 8192;
 
     private readonly RenderTexture2D _target;
     private readonly Stack<RectF> _scissor = new();
@@ -58,11 +60,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width} x {height}");
-        if (rgba.Length < width * height * 4) throw new ArgumentException($"Texture {width} x {height} needs {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        // A damaged image draws as plain white rather than stopping the game.
+        if (width <= 0 || height <= 0 || width > MaxTextureSize || height > MaxTextureSize)
+        {
+            Log.Error($"Texture of {width} x {height} refused; drawing white instead");
+            return TextureId.White;
+        }
+        if (rgba.Length < width * height * 4)
+        {
+            Log.Error($"Texture of {width} x {height} needs {width * height * 4} bytes, got {rgba.Length}; drawing white instead");
+            return TextureId.White;
+        }
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) throw new InvalidOperationException($"The GL driver refused a {width} x {height} texture");
+        if (id == 0)
+        {
+            Log.Error($"The GL driver refused a {width} x {height} texture; drawing white instead");
+            return TextureId.White;
+        }
         int filter = smooth ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, filter);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
@@ -78,9 +93,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!TryGet(texture, out var slot) || texture.Value == 0) { ReportMissing(texture); return; }
         if (width <= 0 || height <= 0) return;
-        if (x < 0 || y < 0 || x + width > slot.Width || y + height > slot.Height)
-            throw new ArgumentOutOfRangeException(nameof(x), $"Rectangle {x},{y} {width} x {height} is outside texture {slot.Width} x {slot.Height}");
-        if (rgba.Length < width * height * 4) throw new ArgumentException($"Update of {width} x {height} needs {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        if (x < 0 || y < 0 || x + width > slot.Width || y + height > slot.Height || rgba.Length < width * height * 4)
+        {
+            Log.Error($"Texture update {x},{y} {width} x {height} ({rgba.Length} bytes) does not fit texture {texture.Value} of {slot.Width} x {slot.Height}; skipped");
+            return;
+        }
         // Triangles already queued with this texture must be drawn with the pixels they were queued with.
         if (_inFrame) Flush();
         fixed (byte* p = rgba) Rlgl.UpdateTexture(slot.GlId, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
