@@ -372,7 +372,7 @@ public static class TableGenerator
             var open = Enumerable.Range(0, BigKind).Where(k => Kinds[k].FirstWave <= w + 9).ToArray();
             var wanted = Enumerable.Range(0, 5).Select(i => tier * KindsPerTier + open[(c * 3 + i * 5) % open.Length]).ToArray();
             int world = c / 5;
-            int scenario = (c + 1) % 5 == 0 && world < 10 ? world + 1 : -1;
+            int scenario = world % 10 + 1;
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
                 $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", "Story_Progress", world % 6]);
         }
