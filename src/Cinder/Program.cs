@@ -1,11 +1,195 @@
+using Cinder.Engine;
+using Cinder.Engine.Backends.Headless;
+using Cinder.Engine.Backends.Raylib;
+using Cinder.Engine.Storage;
+using Cinder.Engine.Text;
+
 namespace Cinder;
+
+/// <summary>How a run ended.</summary>
+public sealed record LaunchResult(int ExitCode, int Frames, ulong? DrawListHash);
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitCrashed = 1;
+    public const int ExitBadCommandLine = 2;
+    public const int ExitNoWindow = 3;
+
+    /// <summary>The setting that names the view to start in (--start-view; "game" is the game view on the stored save).</summary>
+    public const string StartViewSetting = "StartView";
+
+    private static bool _crashHandlerInstalled;
+
+    public static int Main(string[] args) => Run(args).ExitCode;
+
+    /// <summary>
+    /// Runs the game as the command line asks. <paramref name="registerScenes"/> registers the
+    /// scenes and names the first (the boot scene when none is given). Headless runs report a hash
+    /// over every frame's draw list, so that two runs can be compared.
+    /// </summary>
+    public static LaunchResult Run(IReadOnlyList<string> args, Func<string>? registerScenes = null,
+        TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        Cinder.Engine.EngineCore.Reset();
-        Cinder.Engine.EngineCore.Run(1);
-        return 0;
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            stderr.WriteLine($"cinder: {error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return new LaunchResult(ExitBadCommandLine, 0, null);
+        }
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return new LaunchResult(ExitOk, 0, null);
+        }
+
+        IReadOnlyList<ScriptedEvent> script = [];
+        if (options.InputFile != null)
+        {
+            try { script = InputScript.ParseFile(options.InputFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"cinder: --input: {e.Message}");
+                return new LaunchResult(ExitBadCommandLine, 0, null);
+            }
+        }
+
+        string? previousSettingsFile = Settings.FilePath;
+        string previousFont = Fonts.DefaultPath;
+        int frames = 0;
+        ulong? hash = null;
+        try
+        {
+            if (options.LogFile != null) Log.OpenFile(options.LogFile);
+            InstallCrashHandler();
+            Log.Info($"cinder starting: {string.Join(' ', args)}");
+
+            IBackend backend;
+            try { backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(); }
+            catch (WindowUnavailableException e)
+            {
+                Report(stderr, e.Message, e.Message);
+                return new LaunchResult(ExitNoWindow, 0, null);
+            }
+
+            EngineCore.Reset(backend);
+            Apply(options);
+            foreach (var s in script) Schedule(backend, s);
+            StartAudio(backend);
+
+            string first = registerScenes?.Invoke() ?? RegisterDefaultScenes();
+            Scenes.Load(first);
+
+            var shots = PlanScreenshots(options, backend);
+            var recorder = (backend as HeadlessBackend)?.Recorder;
+            ulong runHash = 14695981039346656037UL;
+            EngineCore.Run(options.Frames, frame =>
+            {
+                frames = frame;
+                if (recorder != null) runHash = (runHash ^ recorder.LastFrameHash) * 1099511628211UL;
+                if (shots.Remove(frame, out var paths))
+                    foreach (var p in paths) backend.SaveScreenshot(p);
+            });
+            if (recorder != null)
+            {
+                hash = runHash;
+                Log.Info($"Headless run ended after {frames} frames, draw-list hash {runHash:x16}");
+                stdout.WriteLine($"cinder: {frames} frames, draw-list hash {runHash:x16}");
+            }
+            return new LaunchResult(Application.ExitCode, frames, hash);
+        }
+        catch (Exception e)
+        {
+            Report(stderr, $"Unhandled exception after {frames} frames: {e}", $"unhandled exception: {e.GetType().Name}: {e.Message} (details in the log)");
+            return new LaunchResult(ExitCrashed, frames, hash);
+        }
+        finally
+        {
+            try { EngineCore.Reset(); }
+            catch (Exception e) { Log.Error($"Shutdown failed: {e.Message}"); }
+            Settings.FilePath = previousSettingsFile;
+            Fonts.DefaultPath = previousFont;
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>An error for the log (in full) and for the person at the console (in short), shown once.</summary>
+    private static void Report(TextWriter stderr, string logLine, string userLine)
+    {
+        bool echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try { Log.Error(logLine); }
+        finally { Log.EchoToConsole = echo; }
+        stderr.WriteLine($"cinder: {userLine}");
+    }
+
+    /// <summary>Registers the game's scenes and names the first.</summary>
+    private static string RegisterDefaultScenes()
+    {
+        BootScene.Register();
+        return BootScene.Name;
+    }
+
+    private static void Apply(LaunchOptions o)
+    {
+        if (o.DataDir != null)
+        {
+            Application.DataFolder = Path.GetFullPath(o.DataDir);
+            Directory.CreateDirectory(Application.DataFolder);
+        }
+        if (o.SettingsFile != null) Settings.FilePath = Path.GetFullPath(o.SettingsFile);
+        if (o.Seed is { } seed) Rng.Seed(seed);
+        if (o.ScreenSize is { } size) Screen.SetResolution(size.Width, size.Height);
+        if (o.FontFile != null) Fonts.DefaultPath = Path.GetFullPath(o.FontFile);
+        if (o.StartView != null) Settings.Set(StartViewSetting, o.StartView);
+        Log.Info($"Data folder: {Application.DataFolder}");
+    }
+
+    private static void Schedule(IBackend backend, ScriptedEvent s)
+    {
+        switch (backend)
+        {
+            case HeadlessBackend h: h.Schedule(s.Frame, s.Event); break;
+            case RaylibBackend r: r.Schedule(s.Frame, s.Event); break;
+        }
+    }
+
+    /// <summary>Sound plays through the window's audio device when one opens; otherwise the game runs silent.</summary>
+    private static void StartAudio(IBackend backend)
+    {
+        if (backend.IsHeadless) return;
+        Log.Info("Audio: running silent (no audio device back end in this build)");
+    }
+
+    private static Dictionary<int, List<string>> PlanScreenshots(LaunchOptions o, IBackend backend)
+    {
+        var plan = new Dictionary<int, List<string>>();
+        if (o.Screenshots.Count == 0) return plan;
+        if (backend.IsHeadless)
+        {
+            Log.Warn("Screenshots are taken only with a window; --screenshot-at is ignored in headless runs");
+            return plan;
+        }
+        foreach (var s in o.Screenshots)
+        {
+            if (o.Frames > 0 && s.Frame > o.Frames) Log.Warn($"Screenshot {s.Path} at frame {s.Frame} comes after the last frame ({o.Frames})");
+            if (!plan.TryGetValue(s.Frame, out var list)) plan[s.Frame] = list = new List<string>();
+            list.Add(s.Path);
+        }
+        return plan;
+    }
+
+    private static void InstallCrashHandler()
+    {
+        if (_crashHandlerInstalled) return;
+        _crashHandlerInstalled = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Log.Error($"Unhandled exception: {e.ExceptionObject}");
+            Log.CloseFile();
+        };
     }
 }

@@ -15,8 +15,8 @@ public class StorageTests
         return lines;
     }
 
-    /// <summary>Forgets the values in memory, as a new process would.</summary>
-    private static void Relaunch() => Prefs.Reset();
+    /// <summary>Forgets the values in memory without writing, as a crash and a new launch would.</summary>
+    private static void Relaunch() => Prefs.Forget();
 
     [Fact]
     public void Values_survive_a_save_and_a_new_launch()
@@ -167,6 +167,26 @@ public class StorageTests
         File.Delete(Prefs.FilePath); // died inside the replace
         Relaunch();
         Assert.Equal(5, Prefs.GetInt("N"));
+    }
+
+    [Fact]
+    public void An_engine_reset_writes_unsaved_changes_to_their_own_folder()
+    {
+        string folder;
+        using (var e = new HeadlessEngine())
+        {
+            folder = e.DataFolder;
+            Prefs.SetString("SaveData", "at quit");
+            Application.DataFolder = Path.Combine(folder, "moved-on");
+            EngineCore.Reset(e.Backend);
+            Application.DataFolder = folder;
+            Assert.Equal("at quit", Prefs.GetString("SaveData"));
+            Assert.False(Directory.Exists(Path.Combine(folder, "moved-on")));
+        }
+        // The folder was removed with the engine; a late reset does not make it again.
+        Prefs.SetInt("Late", 1);
+        EngineCore.Reset();
+        Assert.False(Directory.Exists(folder));
     }
 
     [Fact]

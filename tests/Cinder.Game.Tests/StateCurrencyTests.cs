@@ -32,6 +32,8 @@ public class StateCurrencyTests
             }
             for (int i = 0; i < 3; i++) Dm.CountUILabel[i] = Labels[i];
             DataManager.ListUpgradeAllCell = Refreshed.Add;
+            // Past the counting gate, so that grants reach the achievement lines.
+            Dm.m_nLastPlayWave = CommonHeader.GetInstance().WaveLockLimit[3] + 1;
             Dm.AchievementCounted += Counted.Add;
             Dm.SaveRequested += () => Saves++;
         }

@@ -6,7 +6,7 @@ namespace Cinder.Engine.Storage;
 /// <summary>
 /// The key-value preference store: integers, floats and strings kept in memory and written to one
 /// file, "prefs.json" in <see cref="Application.DataFolder"/>, on <see cref="Save"/> (the host calls
-/// <see cref="Flush"/> at quit).
+/// <see cref="Flush"/> at quit; an engine reset writes what is still unsaved).
 ///
 /// A write goes to "prefs.json.tmp", is flushed to the disk and then moved over "prefs.json"; the
 /// copy it replaces is kept as "prefs.json.bak". A file that cannot be read at start-up is moved
@@ -111,8 +111,21 @@ public static class Prefs
     /// <summary>Unsaved changes exist.</summary>
     public static bool IsDirty { get { lock (Gate) return _dirty; } }
 
-    /// <summary>Forgets the values in memory; the next use loads the file again.</summary>
+    /// <summary>
+    /// Engine reset (also the host's shutdown): unsaved changes are written to the folder they came
+    /// from, if it still exists, and the values are forgotten.
+    /// </summary>
     internal static void Reset()
+    {
+        lock (Gate)
+        {
+            if (_dirty && _loadedFolder != null && Directory.Exists(_loadedFolder)) Write(_loadedFolder);
+            Forget();
+        }
+    }
+
+    /// <summary>Drops the values in memory without writing (as a crash would); the next use loads the file.</summary>
+    internal static void Forget()
     {
         lock (Gate)
         {

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Cinder.Engine.Backends.Raylib;
+
+/// <summary>Options of the desktop window.</summary>
+public sealed record RaylibWindowOptions
+{
+    public int Width { get; init; } = 450;
+    public int Height { get; init; } = 800;
+    public string Title { get; init; } = "Cinder";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Colour of the bars around the letterboxed picture.</summary>
+    public Color BarColor { get; init; } = Color.Black;
+}
+
+/// <summary>The window could not be opened (no display, no GL).</summary>
+public sealed class WindowUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// A desktop window through Raylib. Each frame is drawn into a 720 x 1280 design-space target and
+/// scaled into the window, letterboxed at any window size. The mouse is the touch (through the
+/// letterbox, in design space), Escape is the back key, Backspace is the back key unless a text
+/// field has the keyboard, typed characters are text; closing the window asks the game to quit and
+/// losing focus pauses it.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private static readonly string NoDisplayAdvice =
+        "Run the game with --headless, or inside a virtual display: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>.";
+
+    private readonly RaylibWindowOptions _options;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly SortedDictionary<long, List<InputEvent>> _scheduled = new();
+    private readonly RenderTexture2D _target;
+    private readonly RaylibRenderer _renderer;
+    private double _lastFrameStart = -1;
+    private long _frames;
+    private bool _touchHeld;
+    private Vector2 _lastTouch;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibWindowOptions? options = null)
+    {
+        _options = options ?? new RaylibWindowOptions();
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"{problem} {NoDisplayAdvice}");
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = _options.Resizable ? ConfigFlags.ResizableWindow : 0;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new WindowUnavailableException(
+                $"The window library could not be loaded ({e.Message}); scripts/run installs the GL and X libraries it needs. {NoDisplayAdvice}", e);
+        }
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException($"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. {NoDisplayAdvice}");
+
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not a quit
+        RL.SetWindowMinSize(90, 160);
+        _target = RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
+        RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _renderer = new RaylibRenderer(_target);
+        ApplyFrameRate();
+        Log.Info($"Window opened: {_options.Width} x {_options.Height}, design target {Screen.DesignWidth} x {Screen.DesignHeight}");
+    }
+
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public IRenderer Renderer => _renderer;
+    public RaylibRenderer RaylibRenderer => _renderer;
+    public double RealtimeSeconds => _clock.Elapsed.TotalSeconds;
+    public bool CloseRequested { get; private set; }
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>Where the picture sits in the window now.</summary>
+    public Letterbox Letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>Frames begun so far.</summary>
+    public long Frames => _frames;
+
+    /// <summary>Adds an event to the frame with the given number (1 = the first frame), as a script does.</summary>
+    public void Schedule(int frame, InputEvent e)
+    {
+        if (!_scheduled.TryGetValue(frame, out var list)) _scheduled[frame] = list = new List<InputEvent>();
+        list.Add(e);
+    }
+
+    /// <summary>
+    /// A reason the window cannot open here, or null. On Linux a window needs an X11 or Wayland
+    /// display named in the environment.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set.";
+    }
+
+    public double BeginFrame(List<InputEvent> input)
+    {
+        _frames++;
+        double now = RealtimeSeconds;
+        double dt = _lastFrameStart < 0 ? 1.0 / Math.Max(1, Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60) : now - _lastFrameStart;
+        _lastFrameStart = now;
+
+        // Raylib gathered these events when the previous frame was presented.
+        ReadTouch(input);
+        ReadKeys(input);
+        if (_scheduled.Remove(_frames, out var due)) input.AddRange(due);
+
+        Focused = RL.IsWindowFocused();
+        if (RL.WindowShouldClose()) CloseRequested = true;
+        return dt;
+    }
+
+    private void ReadTouch(List<InputEvent> input)
+    {
+        var p = Letterbox.WindowToDesign(RL.GetMousePosition());
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // A press on the bars around the picture touches nothing.
+            if (Letterbox.InsideDesign(p))
+            {
+                _touchHeld = true;
+                _lastTouch = p;
+                input.Add(new InputEvent(InputEventKind.Press, p));
+            }
+        }
+        else if (_touchHeld && RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            var c = Letterbox.ClampToDesign(p);
+            if (c != _lastTouch)
+            {
+                _lastTouch = c;
+                input.Add(new InputEvent(InputEventKind.Move, c));
+            }
+        }
+        if (_touchHeld && !RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            _touchHeld = false;
+            var c = Letterbox.ClampToDesign(p);
+            _lastTouch = c;
+            input.Add(new InputEvent(InputEventKind.Release, c));
+        }
+    }
+
+    private static void ReadKeys(List<InputEvent> input)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.Add(new InputEvent(InputEventKind.Back, default));
+        // Held Backspace repeats only while it edits text; as the back key it fires once.
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || (Input.TextCaptured && RL.IsKeyPressedRepeat(KeyboardKey.Backspace)))
+            input.Add(new InputEvent(InputEventKind.Backspace, default));
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
+            input.Add(new InputEvent(InputEventKind.Enter, default));
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x20 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
+            input.Add(new InputEvent(InputEventKind.Text, default, char.ConvertFromUtf32(c)));
+        }
+    }
+
+    public void Present()
+    {
+        if (_disposed) return;
+        ApplyFrameRate();
+        var box = Letterbox;
+        var bar = _options.BarColor.ToColor32();
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(bar.R, bar.G, bar.B, (byte)255));
+        // The target holds the picture bottom row first: a negative source height shows it upright.
+        RL.DrawTexturePro(_target.Texture,
+            new Rectangle(0, 0, Screen.DesignWidth, -Screen.DesignHeight),
+            new Rectangle(box.X, box.Y, box.Width, box.Height),
+            Vector2.Zero, 0, RlColor.White);
+        RL.EndDrawing(); // swaps, waits for the target frame rate, gathers the next input
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Time.TargetFrameRate;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        RL.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    /// <summary>Writes the design-space picture of the last frame (720 x 1280) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_disposed) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromTexture(_target.Texture);
+            try
+            {
+                RL.ImageFlipVertical(ref image); // GL rows run bottom up, PNG rows top down
+                bool ok = RL.ExportImage(image, full);
+                if (ok) Log.Info($"Screenshot written: {full}");
+                else Log.Warn($"Screenshot {full} could not be written");
+                return ok;
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"Screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _renderer.Dispose();
+        RL.UnloadRenderTexture(_target);
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,333 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Cinder.Engine.Net;
+
+/// <summary>What the device says about its connection.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ViaCarrier,
+    ViaLocalArea,
+}
+
+/// <summary>Why a web request failed.</summary>
+public enum WebErrorKind
+{
+    None,
+    /// <summary>The device reported no network; nothing was sent.</summary>
+    NotReachable,
+    /// <summary>The host name could not be resolved.</summary>
+    Dns,
+    /// <summary>The server refused the connection.</summary>
+    Refused,
+    /// <summary>No complete answer within the request's time-out.</summary>
+    TimedOut,
+    /// <summary>The server answered with status 400 or above; the body is kept.</summary>
+    HttpStatus,
+    /// <summary>The caller aborted or released the request, or the engine was reset.</summary>
+    Aborted,
+    /// <summary>Any other failure (bad address, connection reset, bad reply).</summary>
+    Failed,
+}
+
+/// <summary>The device's network state and the web requests in flight.</summary>
+public static class Network
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<HttpExchange> Live = new();
+    private static int _generation;
+
+    static Network() => EngineCore.ResetHooks += Reset;
+
+    /// <summary>The reachability the device reports (settable; tests and the desktop's offline mode).</summary>
+    public static NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalArea;
+
+    public static bool IsReachable => Reachability != NetworkReachability.NotReachable;
+
+    /// <summary>Requests started and not yet finished.</summary>
+    public static int InFlight { get { lock (Gate) return Live.Count; } }
+
+    internal static int Generation => Volatile.Read(ref _generation);
+
+    internal static void Track(HttpExchange r) { lock (Gate) Live.Add(r); }
+    internal static void Untrack(HttpExchange r) { lock (Gate) Live.Remove(r); }
+
+    /// <summary>Engine reset: every request in flight is aborted and its completion never arrives.</summary>
+    internal static void Reset()
+    {
+        HttpExchange[] live;
+        lock (Gate)
+        {
+            Interlocked.Increment(ref _generation);
+            live = Live.ToArray();
+            Live.Clear();
+        }
+        foreach (var r in live) r.Abort();
+        Reachability = NetworkReachability.ViaLocalArea;
+    }
+}
+
+/// <summary>
+/// One HTTP exchange (GET or POST with headers, a byte body and a time-out) on the engine's shared
+/// HttpClient. It starts when made; the exchange runs off the main thread and its outcome reaches the
+/// game only through the main-thread queue, so <see cref="IsDone"/>, the reply and the completion
+/// callback all change on the main thread, at the start of a later frame.
+///
+/// A status of 400 or above is an error (<see cref="WebErrorKind.HttpStatus"/>) that keeps the status
+/// and the body. <see cref="Error"/> is empty exactly when the exchange succeeded.
+/// </summary>
+public sealed class HttpExchange : IDisposable
+{
+    public const double DefaultTimeoutSeconds = 30;
+    /// <summary>Replies larger than this fail instead of filling the memory.</summary>
+    public const int MaxReplyBytes = 64 * 1024 * 1024;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        AllowAutoRedirect = true,
+        UseCookies = false,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // each request has its own
+        MaxResponseContentBufferSize = MaxReplyBytes,
+    };
+
+    private readonly CancellationTokenSource _cancel = new();
+    private readonly int _generation;
+    private Action<HttpExchange>? _completed;
+    private string? _text;
+    private bool _finished;
+
+    private HttpExchange(string method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers, double timeoutSeconds, Action<HttpExchange>? completed)
+    {
+        Method = method;
+        Url = url;
+        TimeoutSeconds = timeoutSeconds;
+        _completed = completed;
+        _generation = Network.Generation;
+
+        if (!Network.IsReachable) { FailAtOnce(WebErrorKind.NotReachable, "Network not reachable"); return; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            FailAtOnce(WebErrorKind.Failed, "Not an http or https address");
+            return;
+        }
+
+        HttpRequestMessage message;
+        try { message = BuildMessage(method, uri, body, headers); }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+        {
+            FailAtOnce(WebErrorKind.Failed, "Bad request header: " + e.Message);
+            return;
+        }
+        Network.Track(this);
+        var timeout = timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : Timeout.InfiniteTimeSpan;
+        _ = Task.Run(() => Exchange(message, timeout));
+    }
+
+    // ----- starting -----
+
+    public static HttpExchange Get(string url, IReadOnlyDictionary<string, string>? headers = null,
+        double timeoutSeconds = DefaultTimeoutSeconds, Action<HttpExchange>? completed = null) =>
+        new("GET", url, null, headers, timeoutSeconds, completed);
+
+    public static HttpExchange Post(string url, byte[] body, IReadOnlyDictionary<string, string>? headers = null,
+        double timeoutSeconds = DefaultTimeoutSeconds, Action<HttpExchange>? completed = null) =>
+        new("POST", url, body, headers, timeoutSeconds, completed);
+
+    /// <summary>A POST of UTF-8 text with the one header Content-Type.</summary>
+    public static HttpExchange PostText(string url, string text, string contentType,
+        double timeoutSeconds = DefaultTimeoutSeconds, Action<HttpExchange>? completed = null) =>
+        Post(url, Encoding.UTF8.GetBytes(text), new Dictionary<string, string> { ["Content-Type"] = contentType }, timeoutSeconds, completed);
+
+    // ----- state (main thread) -----
+
+    public string Method { get; }
+    public string Url { get; }
+
+    /// <summary>The address without path and query, for log lines (paths can hold keys, such as a webhook's).</summary>
+    public string SafeUrl => Uri.TryCreate(Url, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Authority) + "/…" : "(bad address)";
+    public double TimeoutSeconds { get; }
+
+    /// <summary>The exchange has ended (success, failure, time-out or abort).</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>The HTTP status, 0 when no answer came.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>Empty on success; otherwise a short text of the failure.</summary>
+    public string Error { get; private set; } = "";
+
+    public WebErrorKind ErrorKind { get; private set; }
+
+    public bool IsError => ErrorKind != WebErrorKind.None;
+
+    /// <summary>The reply body (also for a status of 400 or above); empty until done.</summary>
+    public byte[] Bytes { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>The reply body as UTF-8 text.</summary>
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
+
+    /// <summary>Runs once on the main thread when the request completes (not after an abort).</summary>
+    public event Action<HttpExchange>? Completed
+    {
+        add => _completed += value;
+        remove => _completed -= value;
+    }
+
+    /// <summary>Stops the exchange: done at once with <see cref="WebErrorKind.Aborted"/>; no completion call follows.</summary>
+    public void Abort()
+    {
+        if (_finished) return;
+        _finished = true;
+        _completed = null;
+        try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
+        Network.Untrack(this);
+        IsDone = true;
+        ErrorKind = WebErrorKind.Aborted;
+        Error = "Request aborted";
+    }
+
+    /// <summary>Releases the request: aborts it when still running and drops the reply.</summary>
+    public void Dispose()
+    {
+        Abort();
+        Bytes = Array.Empty<byte>();
+        _text = null;
+    }
+
+    public override string ToString() => $"{Method} {SafeUrl} ({(IsDone ? ErrorKind == WebErrorKind.None ? StatusCode.ToString() : ErrorKind.ToString() : "running")})";
+
+    // ----- the exchange (worker thread) -----
+
+    private static HttpRequestMessage BuildMessage(string method, Uri uri, byte[]? body, IReadOnlyDictionary<string, string>? headers)
+    {
+        var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (body != null) message.Content = new ByteArrayContent(body);
+        if (headers == null) return message;
+        foreach (var (name, value) in headers)
+        {
+            if (value.Contains('\r') || value.Contains('\n')) throw new FormatException($"header {name} holds a line break");
+            if (message.Headers.TryAddWithoutValidation(name, value)) continue;
+            // Content headers (Content-Type and the like) belong to the body.
+            if (message.Content == null) continue;
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+            else
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    private async Task Exchange(HttpRequestMessage message, TimeSpan timeout)
+    {
+        int status = 0;
+        byte[] bytes = Array.Empty<byte>();
+        var kind = WebErrorKind.None;
+        string error = "";
+        Dictionary<string, string>? replyHeaders = null;
+        using var timer = new CancellationTokenSource(timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, timer.Token);
+        try
+        {
+            using (message)
+            using (var reply = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+            {
+                status = (int)reply.StatusCode;
+                bytes = await reply.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                replyHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var h in reply.Headers.Concat(reply.Content.Headers)) replyHeaders[h.Key] = string.Join(", ", h.Value);
+                if (status >= 400)
+                {
+                    kind = WebErrorKind.HttpStatus;
+                    error = $"HTTP/{reply.Version} {status} {reply.ReasonPhrase}".TrimEnd();
+                }
+            }
+        }
+        catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
+        {
+            return; // aborted: the request is already done
+        }
+        catch (OperationCanceledException)
+        {
+            (kind, error) = (WebErrorKind.TimedOut, $"Request timed out after {timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            kind = Classify(e);
+            error = kind switch
+            {
+                WebErrorKind.Dns => "Cannot resolve destination host",
+                WebErrorKind.Refused => "Connection refused",
+                _ => "Network error: " + e.Message,
+            };
+        }
+
+        EngineCore.Post(() => Finish(status, bytes, kind, error, replyHeaders));
+    }
+
+    /// <summary>Sorts a transport failure into its kind.</summary>
+    internal static WebErrorKind Classify(Exception e)
+    {
+        if (e is HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError }) return WebErrorKind.Dns;
+        for (var x = e; x != null; x = x.InnerException)
+        {
+            if (x is SocketException s)
+            {
+                return s.SocketErrorCode switch
+                {
+                    SocketError.ConnectionRefused => WebErrorKind.Refused,
+                    SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain => WebErrorKind.Dns,
+                    SocketError.TimedOut => WebErrorKind.TimedOut,
+                    _ => WebErrorKind.Failed,
+                };
+            }
+        }
+        return WebErrorKind.Failed;
+    }
+
+    private void FailAtOnce(WebErrorKind kind, string error)
+    {
+        _finished = true;
+        IsDone = true;
+        ErrorKind = kind;
+        Error = error;
+        var callback = _completed;
+        _completed = null;
+        if (callback != null) EngineCore.Post(() => { if (_generation == Network.Generation) Invoke(callback); });
+    }
+
+    private void Finish(int status, byte[] bytes, WebErrorKind kind, string error, Dictionary<string, string>? headers)
+    {
+        if (_finished || _generation != Network.Generation) return;
+        _finished = true;
+        Network.Untrack(this);
+        StatusCode = status;
+        Bytes = bytes;
+        _text = null;
+        ErrorKind = kind;
+        Error = error;
+        if (headers != null) ResponseHeaders = headers;
+        IsDone = true;
+        _cancel.Dispose();
+        var callback = _completed;
+        _completed = null;
+        if (callback != null) Invoke(callback);
+    }
+
+    private void Invoke(Action<HttpExchange> callback)
+    {
+        try { callback(this); }
+        catch (Exception e) when (EngineCore.CatchComponentErrors)
+        {
+            Log.Error($"Web request completion of {Method} {SafeUrl} threw: {e}");
+        }
+    }
+}

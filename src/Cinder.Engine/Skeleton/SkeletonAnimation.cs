@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Cinder.Engine.Skeletal;
+
+/// <summary>
+/// Plays and draws a skeleton on a scene object. Skeleton pixels map to the object's local units by
+/// <see cref="UnitsPerPixel"/>; the animation advances by the scaled frame time times
+/// <see cref="TimeScale"/> (so the engine's time scale 0 freezes it, events and completions too).
+/// </summary>
+public sealed class SkeletonAnimation : Renderable
+{
+    private Vertex[] _vertices = new Vertex[64 * 6];
+
+    public SkeletonData? SkeletonData { get; private set; }
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? State { get; private set; }
+    public float TimeScale { get; set; } = 1;
+    /// <summary>Local units per skeleton pixel (100 pixels to the unit unless set).</summary>
+    public float UnitsPerPixel { get; set; } = 0.01f;
+
+    /// <summary>The name of the animation on track 0, or null.</summary>
+    public string? AnimationName => State?.GetCurrent(0)?.Name;
+
+    /// <summary>Raised after <see cref="Initialize"/> made a new skeleton and animation state.</summary>
+    public event Action<SkeletonAnimation>? Rebuilt;
+
+    /// <summary>
+    /// Takes new skeleton data: a fresh skeleton in its setup pose and a fresh animation state (the
+    /// listeners of the old state are dropped). Null leaves the component without a skeleton.
+    /// </summary>
+    public void Initialize(SkeletonData? data)
+    {
+        SkeletonData = data;
+        if (data == null) { Skeleton = null; State = null; return; }
+        Skeleton = new Skeleton(data);
+        if (data.DefaultSkin != null) Skeleton.SetSkin(data.DefaultSkin);
+        State = new AnimationState(data);
+        Rebuilt?.Invoke(this);
+    }
+
+    /// <summary>Loads skeleton data by resource path and initialises with it; false when it is missing.</summary>
+    public bool Load(string path)
+    {
+        var data = SkeletonData.Load(path);
+        Initialize(data);
+        return data != null;
+    }
+
+    /// <summary>Plays an animation on track 0 with a loop flag and sets <see cref="TimeScale"/>.</summary>
+    public TrackEntry? Play(string name, bool loop, float timeScale = 1)
+    {
+        if (State == null) return null;
+        TimeScale = timeScale;
+        return State.SetAnimation(0, name, loop);
+    }
+
+    /// <summary>Sets the skin and resets the slots to the setup pose.</summary>
+    public bool SetSkin(string name)
+    {
+        if (Skeleton == null) return false;
+        bool ok = Skeleton.SetSkin(name);
+        Skeleton.SetSlotsToSetupPose();
+        return ok;
+    }
+
+    /// <summary>Advances by seconds of animation time and poses the skeleton.</summary>
+    public void Advance(float seconds)
+    {
+        if (State == null || Skeleton == null) return;
+        State.Update(seconds * TimeScale);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+    }
+
+    protected internal override void OnUpdate() => Advance(Time.DeltaTime);
+
+    public override void Draw(in RenderContext context)
+    {
+        var skeleton = Skeleton;
+        if (skeleton == null) return;
+        var w = Transform.WorldMatrix;
+        var m = Matrix3x2.CreateScale(UnitsPerPixel) * new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+        DrawSkeleton(context.Renderer, skeleton, m, ref _vertices);
+    }
+
+    /// <summary>Draws a posed skeleton with a skeleton-to-design matrix: one call per run of slots on the same texture.</summary>
+    public static void DrawSkeleton(IRenderer renderer, Skeleton skeleton, Matrix3x2 toDesign, ref Vertex[] buffer)
+    {
+        int count = 0;
+        Texture? texture = null;
+        var tint = skeleton.Color;
+        foreach (var slot in skeleton.DrawOrder)
+        {
+            if (slot.Attachment is not RegionAttachment { Region: { } region } att) continue;
+            var c = tint * slot.Color * att.Color;
+            if (c.A <= 0) continue;
+            if (texture != null && region.Texture != texture && count > 0)
+            {
+                renderer.DrawTriangles(texture.Id, buffer.AsSpan(0, count));
+                count = 0;
+            }
+            texture = region.Texture;
+            if (count + 6 > buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+            var bone = slot.Bone;
+            var corners = att.Corners;
+            var col = c.ToColor32();
+            Vector2 P(Vector2 p) => Vector2.Transform(bone.LocalToWorld(p), toDesign);
+            var bl = new Vertex(P(corners[0]), new Vector2(region.U0, region.V1), col);
+            var br = new Vertex(P(corners[1]), new Vector2(region.U1, region.V1), col);
+            var tr = new Vertex(P(corners[2]), new Vector2(region.U1, region.V0), col);
+            var tl = new Vertex(P(corners[3]), new Vector2(region.U0, region.V0), col);
+            buffer[count++] = bl; buffer[count++] = br; buffer[count++] = tr;
+            buffer[count++] = bl; buffer[count++] = tr; buffer[count++] = tl;
+        }
+        if (texture != null && count > 0) renderer.DrawTriangles(texture.Id, buffer.AsSpan(0, count));
+    }
+}

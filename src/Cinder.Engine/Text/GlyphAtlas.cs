@@ -1,0 +1,114 @@
+namespace Cinder.Engine.Text;
+
+/// <summary>
+/// The pages into which every font's glyphs are rasterised on first use (white RGB, coverage in
+/// alpha). Pages are packed in shelves; a full page starts a new one. New pixels are uploaded in one
+/// batch per page and frame (<see cref="Flush"/>, called before drawing).
+/// </summary>
+public static class GlyphAtlas
+{
+    public const int PageSize = 1024;
+    private const int Padding = 1;
+
+    private sealed class Page
+    {
+        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
+        public TextureId Texture;
+        public bool Created;
+        public int ShelfY, ShelfHeight, CursorX;
+        public int DirtyX0 = int.MaxValue, DirtyY0 = int.MaxValue, DirtyX1, DirtyY1;
+        public bool Dirty => DirtyX1 > DirtyX0;
+    }
+
+    private static readonly List<Page> Pages = new();
+    private static byte[] _upload = Array.Empty<byte>();
+
+    /// <summary>Changes whenever the pages are dropped (a new renderer); fonts then forget their glyphs.</summary>
+    public static int Generation { get; private set; }
+
+    public static int PageCount => Pages.Count;
+
+    /// <summary>Glyphs added since start-up or the last reset (tests).</summary>
+    public static int GlyphCount { get; private set; }
+
+    /// <summary>Page uploads done by <see cref="Flush"/> (tests and benchmarks).</summary>
+    public static int UploadCount { get; private set; }
+
+    static GlyphAtlas()
+    {
+        EngineCore.ResetHooks += Reset;
+    }
+
+    internal static Glyph Add(GlyphBitmap b)
+    {
+        int w = b.Width + Padding * 2, h = b.Height + Padding * 2;
+        if (w > PageSize || h > PageSize) return default;
+        var page = Pages.Count > 0 ? Pages[^1] : null;
+        if (page == null || !Fits(page, w, h)) { page = new Page(); Pages.Add(page); }
+        if (page.CursorX + w > PageSize)
+        {
+            page.ShelfY += page.ShelfHeight;
+            page.ShelfHeight = 0;
+            page.CursorX = 0;
+        }
+        int x = page.CursorX + Padding, y = page.ShelfY + Padding;
+        page.CursorX += w;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, h);
+
+        for (int row = 0; row < b.Height; row++)
+        {
+            int dst = ((y + row) * PageSize + x) * 4;
+            int src = row * b.Width;
+            for (int col = 0; col < b.Width; col++, dst += 4)
+            {
+                page.Pixels[dst] = 255; page.Pixels[dst + 1] = 255; page.Pixels[dst + 2] = 255;
+                page.Pixels[dst + 3] = b.Coverage[src + col];
+            }
+        }
+        page.DirtyX0 = Math.Min(page.DirtyX0, x); page.DirtyY0 = Math.Min(page.DirtyY0, y);
+        page.DirtyX1 = Math.Max(page.DirtyX1, x + b.Width); page.DirtyY1 = Math.Max(page.DirtyY1, y + b.Height);
+        if (!page.Created)
+        {
+            // The texture exists from the start so that geometry can name it; pixels follow at Flush.
+            page.Texture = EngineCore.Renderer.CreateTexture(PageSize, PageSize, page.Pixels, true);
+            page.Created = true;
+            page.DirtyX0 = int.MaxValue; page.DirtyY0 = int.MaxValue; page.DirtyX1 = 0; page.DirtyY1 = 0;
+        }
+        GlyphCount++;
+        const float inv = 1f / PageSize;
+        return new Glyph(page.Texture, x * inv, y * inv, (x + b.Width) * inv, (y + b.Height) * inv,
+            b.OffsetX, b.OffsetTop, b.Width, b.Height);
+    }
+
+    private static bool Fits(Page p, int w, int h)
+    {
+        if (p.CursorX + w <= PageSize && p.ShelfY + Math.Max(p.ShelfHeight, h) <= PageSize) return true;
+        return p.ShelfY + p.ShelfHeight + h <= PageSize; // on a new shelf
+    }
+
+    /// <summary>Uploads the pixels added since the last call, one rectangle per page.</summary>
+    public static void Flush()
+    {
+        foreach (var p in Pages)
+        {
+            if (!p.Dirty) continue;
+            int w = p.DirtyX1 - p.DirtyX0, h = p.DirtyY1 - p.DirtyY0;
+            int need = w * h * 4;
+            if (_upload.Length < need) _upload = new byte[Math.Max(need, _upload.Length * 2)];
+            for (int row = 0; row < h; row++)
+                Buffer.BlockCopy(p.Pixels, ((p.DirtyY0 + row) * PageSize + p.DirtyX0) * 4, _upload, row * w * 4, w * 4);
+            EngineCore.Renderer.UpdateTexture(p.Texture, p.DirtyX0, p.DirtyY0, w, h, _upload.AsSpan(0, need));
+            UploadCount++;
+            p.DirtyX0 = int.MaxValue; p.DirtyY0 = int.MaxValue; p.DirtyX1 = 0; p.DirtyY1 = 0;
+        }
+    }
+
+    /// <summary>Drops every page (the renderer that held them is gone).</summary>
+    public static void Reset()
+    {
+        Pages.Clear();
+        Generation++;
+        GlyphCount = 0;
+        UploadCount = 0;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Cinder.Engine.Widgets;
+
+/// <summary>
+/// Collects the triangles of consecutive widgets and hands them to the renderer in batches, one per
+/// run of the same texture. Widgets write in their own local space; <see cref="Matrix"/> takes
+/// that to design space. The buffer is kept between frames.
+/// </summary>
+public sealed class UIGeometry
+{
+    private Vertex[] _vertices = new Vertex[4096];
+    private int _count;
+    private TextureId _texture;
+    private IRenderer? _renderer;
+
+    /// <summary>Widget-local to design space for the widget being filled.</summary>
+    public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>Batches sent to the renderer since <see cref="Begin"/>.</summary>
+    public int BatchCount { get; private set; }
+    public int VertexCount { get; private set; }
+
+    public void Begin(IRenderer renderer)
+    {
+        _renderer = renderer;
+        _count = 0;
+        BatchCount = 0;
+        VertexCount = 0;
+    }
+
+    private void Reserve(TextureId texture, int n)
+    {
+        if (_count > 0 && texture != _texture) Flush();
+        _texture = texture;
+        if (_count + n > _vertices.Length)
+        {
+            if (n > _vertices.Length / 2) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _count + n));
+            else Flush();
+        }
+    }
+
+    /// <summary>A quad from local corners (x0, y0)-(x1, y1) with texture coordinates u0..u1, v0 (top)..v1 (bottom).</summary>
+    public void AddQuad(TextureId texture, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Color32 color)
+    {
+        Reserve(texture, 6);
+        var m = Matrix;
+        var bl = Vector2.Transform(new Vector2(x0, y0), m);
+        var br = Vector2.Transform(new Vector2(x1, y0), m);
+        var tr = Vector2.Transform(new Vector2(x1, y1), m);
+        var tl = Vector2.Transform(new Vector2(x0, y1), m);
+        var v = _vertices;
+        int i = _count;
+        v[i] = new Vertex(bl, new Vector2(u0, v1), color);
+        v[i + 1] = new Vertex(br, new Vector2(u1, v1), color);
+        v[i + 2] = new Vertex(tr, new Vector2(u1, v0), color);
+        v[i + 3] = v[i];
+        v[i + 4] = v[i + 2];
+        v[i + 5] = new Vertex(tl, new Vector2(u0, v0), color);
+        _count += 6;
+    }
+
+    /// <summary>A triangle from local points with their texture coordinates.</summary>
+    public void AddTriangle(TextureId texture, Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC, Color32 color)
+    {
+        Reserve(texture, 3);
+        var m = Matrix;
+        _vertices[_count++] = new Vertex(Vector2.Transform(a, m), uvA, color);
+        _vertices[_count++] = new Vertex(Vector2.Transform(b, m), uvB, color);
+        _vertices[_count++] = new Vertex(Vector2.Transform(c, m), uvC, color);
+    }
+
+    /// <summary>Sends what is collected.</summary>
+    public void Flush()
+    {
+        if (_count == 0 || _renderer == null) return;
+        _renderer.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
+        BatchCount++;
+        VertexCount += _count;
+        _count = 0;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Cinder.Engine.Text;
+
+namespace Cinder.Engine.Widgets;
+
+public enum UILabelOverflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }
+public enum UILabelAlignment { Automatic, Left, Center, Right }
+public enum UILabelEffect { None, Shadow, Outline, Outline8 }
+
+/// <summary>
+/// A widget showing text in a font (the current language's font unless one is set), with line
+/// breaks, wrapping, alignment, overflow handling, shadow or outline, and inline colour tags
+/// ("[FF0000]red[-]", nestable; anything malformed is shown as written). The layout is kept until
+/// the text, the font, the size or the box changes.
+/// </summary>
+public class UILabel : UIWidget
+{
+    private string _text = "";
+    private Font? _font;
+    private int _fontSize = 24;
+    private UILabelOverflow _overflow = UILabelOverflow.ShrinkContent;
+    private readonly TextLayout _layout = new();
+    private LayoutKey _key;
+    private bool _laidOut;
+    private int _printedSize;
+
+    private readonly record struct LayoutKey(string Text, Font Font, int FontSize, int Width, int Height,
+        UILabelOverflow Overflow, int MaxLines, float SpacingX, float SpacingY, bool Encoding, bool MultiLine,
+        UILabelAlignment Alignment, float PivotX, int FontsVersion, int AtlasGeneration);
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The font set on this label; null follows <see cref="Fonts.Current"/>.</summary>
+    public Font? Font
+    {
+        get => _font;
+        set => _font = value;
+    }
+
+    /// <summary>The font used: this label's own, else the current language's.</summary>
+    public Font ActiveFont => _font ?? Fonts.Current;
+
+    public int FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = Math.Clamp(value, 1, 512);
+    }
+
+    public UILabelOverflow Overflow { get => _overflow; set => _overflow = value; }
+    public UILabelAlignment Alignment { get; set; }
+    public UILabelEffect Effect { get; set; }
+    public Color EffectColor { get; set; } = Color.Black;
+    public Vector2 EffectDistance { get; set; } = new(1, 1);
+    public float SpacingX { get; set; }
+    public float SpacingY { get; set; }
+    /// <summary>Lines kept at most (0: no limit).</summary>
+    public int MaxLineCount { get; set; }
+    public bool MultiLine { get; set; } = true;
+    /// <summary>Colour tags are read (off: brackets are plain text).</summary>
+    public bool SupportEncoding { get; set; } = true;
+
+    /// <summary>Times the text was laid out (the layout is cached between changes).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>The size the text is printed at after shrinking.</summary>
+    public int PrintedFontSize { get { Refresh(); return _printedSize; } }
+
+    /// <summary>The size of the printed text block.</summary>
+    public Vector2 PrintedSize { get { Refresh(); return new Vector2(_layout.Width, _layout.Height); } }
+
+    /// <summary>The glyphs of the current layout (relative to the top-left of the text block).</summary>
+    public IReadOnlyList<LaidGlyph> Glyphs { get { Refresh(); return _layout.Glyphs; } }
+
+    /// <summary>The colour runs of the text (null colour where no tag applies).</summary>
+    public List<TextRun> Runs => SupportEncoding ? TextMarkup.Parse(_text) : [new TextRun(_text, null)];
+
+    public override void MakeNativeSize()
+    {
+        var keep = _overflow;
+        _overflow = UILabelOverflow.ResizeFreely;
+        Refresh();
+        _overflow = keep;
+        _laidOut = false;
+    }
+
+    public override void MakePixelPerfect()
+    {
+        if (_overflow == UILabelOverflow.ResizeFreely) MakeNativeSize();
+        base.MakePixelPerfect();
+    }
+
+    protected internal override void OnPrepare() => Refresh();
+
+    /// <summary>Lays the text out now if anything it depends on changed.</summary>
+    public void Refresh()
+    {
+        var font = ActiveFont;
+        var key = new LayoutKey(_text, font, _fontSize, Width, Height, _overflow, MaxLineCount, SpacingX, SpacingY,
+            SupportEncoding, MultiLine, Alignment, PivotOffset.X, Fonts.Version, GlyphAtlas.Generation);
+        if (_laidOut && key == _key) return;
+        LayoutCount++;
+        Run(font);
+        // Resizing overflows change the box; record the key after so the new size is not a change.
+        _key = key with { Width = Width, Height = Height };
+        _laidOut = true;
+    }
+
+    private float AlignFraction => Alignment switch
+    {
+        UILabelAlignment.Left => 0f,
+        UILabelAlignment.Center => 0.5f,
+        UILabelAlignment.Right => 1f,
+        _ => PivotOffset.X,
+    };
+
+    private void Run(Font font)
+    {
+        var s = new TextLayoutSettings
+        {
+            Font = font, PixelSize = _fontSize, SpacingX = SpacingX, SpacingY = SpacingY,
+            MaxLines = MultiLine ? MaxLineCount : 1, Encoding = SupportEncoding, Alignment = AlignFraction,
+        };
+        switch (_overflow)
+        {
+            case UILabelOverflow.ResizeFreely:
+                _layout.Run(_text, s);
+                SetSize((int)MathF.Ceiling(_layout.Width), (int)MathF.Ceiling(_layout.Height));
+                break;
+            case UILabelOverflow.ResizeHeight:
+                s.MaxWidth = MultiLine ? Width : 0; s.AlignWidth = Width;
+                _layout.Run(_text, s);
+                Height = (int)MathF.Ceiling(_layout.Height);
+                break;
+            case UILabelOverflow.ClampContent:
+                s.MaxWidth = MultiLine ? Width : 0; s.AlignWidth = Width; s.MaxHeight = Height; s.Clamp = true;
+                _layout.Run(_text, s);
+                break;
+            default:
+                s.MaxWidth = MultiLine ? Width : 0; s.AlignWidth = Width; s.MaxHeight = Height;
+                for (int size = _fontSize; ; size--)
+                {
+                    s.PixelSize = size;
+                    _layout.Run(_text, s);
+                    bool fits = !_layout.Overflowed && _layout.Width <= Width + 0.5f && _layout.Height <= Height + 0.5f;
+                    if (fits || size <= 1) break;
+                }
+                break;
+        }
+        _printedSize = s.PixelSize;
+    }
+
+    protected internal override void OnFill(UIGeometry g, Color color)
+    {
+        Refresh();
+        var glyphs = _layout.Glyphs;
+        if (glyphs.Count == 0) return;
+        var r = LocalRect;
+        float ox = r.X;
+        if (_overflow == UILabelOverflow.ResizeFreely) ox = r.X;
+        // The block sits at the top, middle or bottom of the box following the pivot.
+        float py = PivotOffset.Y;
+        float oy = py > 0.75f ? r.YMax : py < 0.25f ? r.Y + _layout.Height : r.Y + (r.Height + _layout.Height) / 2;
+        oy = MathF.Round(oy);
+        ox = MathF.Round(ox);
+
+        if (Effect != UILabelEffect.None)
+        {
+            var ec = EffectColor;
+            var d = EffectDistance;
+            switch (Effect)
+            {
+                case UILabelEffect.Shadow:
+                    Emit(g, glyphs, ox + d.X, oy - d.Y, color, ec); break;
+                case UILabelEffect.Outline:
+                    Emit(g, glyphs, ox + d.X, oy + d.Y, color, ec); Emit(g, glyphs, ox - d.X, oy + d.Y, color, ec);
+                    Emit(g, glyphs, ox + d.X, oy - d.Y, color, ec); Emit(g, glyphs, ox - d.X, oy - d.Y, color, ec);
+                    break;
+                case UILabelEffect.Outline8:
+                    for (int i = -1; i <= 1; i++)
+                    for (int j = -1; j <= 1; j++)
+                        if (i != 0 || j != 0) Emit(g, glyphs, ox + i * d.X, oy + j * d.Y, color, ec);
+                    break;
+            }
+        }
+        Emit(g, glyphs, ox, oy, color, null);
+    }
+
+    private static void Emit(UIGeometry g, List<LaidGlyph> glyphs, float ox, float oy, Color tint, Color? effect)
+    {
+        var plain = (effect is { } e0 ? e0.WithAlpha(e0.A * tint.A) : tint).ToColor32();
+        foreach (var q in glyphs)
+        {
+            Color32 c = plain;
+            if (q.Tagged)
+                c = effect is { } e ? e.WithAlpha(e.A * q.Color.A * tint.A).ToColor32() : q.Color.WithAlpha(q.Color.A * tint.A).ToColor32();
+            g.AddQuad(q.Texture, ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, q.U0, q.V0, q.U1, q.V1, c);
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Cinder.Engine.Scene;
+
+namespace Cinder.Engine.Widgets;
+
+public enum UIClipping { None, Rect }
+
+/// <summary>
+/// Draws the widgets below it (down to the next panel) in order of widget depth. Panels are drawn
+/// in order of <see cref="SortingOrder"/>, then <see cref="RenderQueue"/>, then <see cref="Depth"/>.
+/// A clipping panel shows only what lies in its clip region: <see cref="BaseClipRegion"/> (centre
+/// x, y and size in local units) moved by <see cref="ClipOffset"/>; a panel inside a clipping panel
+/// is clipped by both. A scroll view moves the panel and shifts the clip offset back, so the region
+/// stays where it is while the content moves.
+/// </summary>
+public sealed class UIPanel : Component
+{
+    public const int DefaultRenderQueue = 3000;
+
+    private readonly List<UIWidget> _widgets = new();
+    private static readonly Comparison<UIWidget> WidgetOrder = static (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.CollectOrder.CompareTo(b.CollectOrder);
+    };
+
+    internal long Serial;
+    internal int FirstDrawIndex;
+    private int _stamp;
+
+    public int Depth { get; set; }
+    public int SortingOrder { get; set; }
+
+    /// <summary>The render queue the panel's draw calls start at (3000 unless set).</summary>
+    public int RenderQueue { get; set; } = DefaultRenderQueue;
+
+    /// <summary>The same number as <see cref="RenderQueue"/>, under the name layering code uses.</summary>
+    public int StartingRenderQueue { get => RenderQueue; set => RenderQueue = value; }
+
+    public float Alpha { get; set; } = 1f;
+    public UIClipping Clipping { get; set; }
+
+    /// <summary>Clip region in local units: centre x, centre y, width, height.</summary>
+    public Vector4 BaseClipRegion { get; set; } = new(0, 0, 300, 200);
+
+    public Vector2 ClipOffset { get; set; }
+
+    /// <summary>Widgets drawn by this panel in the last frame, in draw order.</summary>
+    public IReadOnlyList<UIWidget> Widgets => _widgets;
+
+    /// <summary>The clip region in local units (with the offset applied).</summary>
+    public RectF LocalClipRect
+    {
+        get
+        {
+            var b = BaseClipRegion;
+            return new RectF(b.X + ClipOffset.X - b.Z / 2, b.Y + ClipOffset.Y - b.W / 2, b.Z, b.W);
+        }
+    }
+
+    /// <summary>The panel above this one, or null.</summary>
+    public UIPanel? ParentPanel
+    {
+        get
+        {
+            for (var p = Transform.Parent; p != null; p = p.Parent)
+            {
+                var panel = p.SceneObject.GetComponent<UIPanel>();
+                if (panel != null && panel.IsActiveAndEnabled) return panel;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The size of what the panel shows: the clip region, or the screen when it does not clip.</summary>
+    public Vector2 ViewSize => Clipping == UIClipping.None
+        ? new Vector2(Screen.DesignWidth, Screen.DesignHeight)
+        : new Vector2(BaseClipRegion.Z, BaseClipRegion.W);
+
+    protected internal override void OnCreate() => Serial = UISystem.NextPanelSerial();
+
+    protected internal override void OnEnable()
+    {
+        UISystem.Ensure();
+        if (!UISystem.Panels.Contains(this)) UISystem.Panels.Add(this);
+    }
+
+    protected internal override void OnDisable() => UISystem.Panels.Remove(this);
+
+    /// <summary>The clip region in design space, or null when the panel does not clip.</summary>
+    public RectF? DesignClipRect(UIRoot root)
+    {
+        if (Clipping == UIClipping.None) return null;
+        var r = LocalClipRect;
+        var m = root.LocalToDesign(Transform);
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>True when a design-space point is inside the clip regions of this panel and those above it.</summary>
+    public bool IsVisible(Vector2 design, UIRoot root)
+    {
+        for (var p = this; p != null; p = p.ParentPanel)
+            if (p.DesignClipRect(root) is { } r && !r.Contains(design)) return false;
+        return true;
+    }
+
+    /// <summary>Gathers the widgets below (not those of nested panels) and numbers them from <paramref name="index"/>.</summary>
+    internal int Collect(int index, int stamp)
+    {
+        _stamp = stamp;
+        _widgets.Clear();
+        float alpha = Alpha;
+        for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
+        int order = 0;
+        CollectFrom(Transform, alpha, ref order);
+        _widgets.Sort(WidgetOrder);
+        FirstDrawIndex = index;
+        foreach (var w in _widgets) w.DrawIndex = ++index;
+        return index + 1;
+    }
+
+    private void CollectFrom(Transform t, float alpha, ref int order)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        if (t != Transform && o.GetComponent<UIPanel>() is { } nested && nested.IsActiveAndEnabled) return;
+        var w = o.GetComponent<UIWidget>();
+        if (w != null && w.Enabled)
+        {
+            alpha *= w.Color.A;
+            w.FinalAlpha = alpha;
+            w.CollectOrder = order++;
+            w.DrawnBy = this;
+            w.PreparedStamp = _stamp;
+            _widgets.Add(w);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, ref order);
+    }
+
+    internal void PrepareWidgets()
+    {
+        foreach (var w in _widgets) w.OnPrepare();
+    }
+
+    internal void Draw(IRenderer r, UIGeometry g, UIRoot root)
+    {
+        if (_widgets.Count == 0) return;
+        int pushed = 0;
+        PushClips(this, r, g, root, ref pushed);
+        foreach (var w in _widgets)
+        {
+            if (w.FinalAlpha <= 0.001f) continue;
+            g.Matrix = root.LocalToDesign(w.Transform);
+            var c = w.Color;
+            w.OnFill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
+        }
+        if (pushed > 0)
+        {
+            g.Flush();
+            for (int i = 0; i < pushed; i++) r.PopScissor();
+        }
+    }
+
+    private static void PushClips(UIPanel p, IRenderer r, UIGeometry g, UIRoot root, ref int pushed)
+    {
+        var parent = p.ParentPanel;
+        if (parent != null) PushClips(parent, r, g, root, ref pushed);
+        if (p.DesignClipRect(root) is { } rect)
+        {
+            if (pushed == 0) g.Flush();
+            r.PushScissor(rect);
+            pushed++;
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Text;
+
+namespace Cinder.Engine.Widgets;
+
+/// <summary>
+/// The top of a widget tree. Its local space is the toolkit space: design-space units with the
+/// origin at the screen centre (design (360, 640) is toolkit (0, 0)), y up. It owns a camera for
+/// the UI layer and is the one renderable that draws all its panels, in order of sorting order,
+/// render queue and depth.
+/// </summary>
+public sealed class UIRoot : Renderable
+{
+    /// <summary>The layer the UI camera draws (other cameras should leave it out of their masks).</summary>
+    public const int UILayer = 5;
+
+    private static readonly Vector2 Centre = new(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+    private readonly List<UIPanel> _panels = new();
+    private readonly UIGeometry _geometry = new();
+    private Camera? _camera;
+    private int _preparedFrame = -1;
+    internal int Stamp;
+    private Matrix4x4 _worldToToolkit = Matrix4x4.Identity;
+
+    private static readonly Comparison<UIPanel> PanelOrder = static (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = a.RenderQueue.CompareTo(b.RenderQueue);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+    };
+
+    /// <summary>The panels in draw order as of the last preparation (tests, the touch dispatch).</summary>
+    public IReadOnlyList<UIPanel> PanelsInOrder => _panels;
+
+    /// <summary>The geometry of the last frame (batch and vertex counts).</summary>
+    public UIGeometry Geometry => _geometry;
+
+    public Camera? UICamera => _camera;
+
+    /// <summary>Makes a root object with its camera, ready for panels.</summary>
+    public static UIRoot Create(string name = "UI Root")
+    {
+        var o = new SceneObject(name);
+        return o.AddComponent<UIRoot>();
+    }
+
+    /// <summary>The root above a transform, or the first root when it has none.</summary>
+    public static UIRoot? Find(Transform? t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var r = p.SceneObject.GetComponent<UIRoot>();
+            if (r != null) return r;
+        }
+        return UISystem.Roots.Count > 0 ? UISystem.Roots[0] : null;
+    }
+
+    public static Vector2 DesignToToolkit(Vector2 design) => design - Centre;
+    public static Vector2 ToolkitToDesign(Vector2 toolkit) => toolkit + Centre;
+    public static Vector3 DesignToToolkit(Vector3 design) => new(design.X - Centre.X, design.Y - Centre.Y, design.Z);
+    public static Vector3 ToolkitToDesign(Vector3 toolkit) => new(toolkit.X + Centre.X, toolkit.Y + Centre.Y, toolkit.Z);
+
+    /// <summary>A scene (world) position of an object under this root, in toolkit space.</summary>
+    public Vector3 WorldToToolkit(Vector3 world) => Vector3.Transform(world, WorldToToolkitMatrix);
+
+    public Vector3 ToolkitToWorld(Vector3 toolkit) => Vector3.Transform(toolkit, Transform.WorldMatrix);
+
+    /// <summary>The matrix from an object's local space to toolkit space.</summary>
+    public Matrix4x4 LocalToToolkit(Transform t) => t.WorldMatrix * WorldToToolkitMatrix;
+
+    private Matrix4x4 WorldToToolkitMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Transform.WorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    protected internal override void OnCreate()
+    {
+        SceneObject.Layer = UILayer;
+        _camera = GetComponent<Camera>() ?? SceneObject.AddComponent<Camera>();
+        _camera.CullingMask = 1 << UILayer;
+        _camera.Depth = 100;
+        SortingLayer = int.MaxValue / 2;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UISystem.Ensure();
+        if (!UISystem.Roots.Contains(this)) UISystem.Roots.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UISystem.Roots.Remove(this);
+    }
+
+    protected internal override void OnUpdate() => UITouch.Process();
+
+    /// <summary>
+    /// Orders the panels, gathers their widgets and numbers them in draw order. Runs at most once a
+    /// frame unless <paramref name="force"/> (the touch dispatch needs the order of a fresh tree).
+    /// </summary>
+    public void Prepare(bool force = false)
+    {
+        if (!force && _preparedFrame == Time.FrameCount) return;
+        _preparedFrame = Time.FrameCount;
+        _worldToToolkit = WorldToToolkitMatrix;
+        _panels.Clear();
+        foreach (var p in UISystem.Panels)
+            if (p.IsActiveAndEnabled && p.Transform.IsChildOf(Transform)) _panels.Add(p);
+        _panels.Sort(PanelOrder);
+        Stamp++;
+        int index = 0;
+        foreach (var p in _panels) index = p.Collect(index, Stamp);
+    }
+
+    /// <summary>Local space of a transform to design space, as drawn this frame.</summary>
+    internal Matrix3x2 LocalToDesign(Transform t)
+    {
+        var m = t.WorldMatrix * _worldToToolkit;
+        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41 + Centre.X, m.M42 + Centre.Y);
+    }
+
+    public override void Draw(in RenderContext context)
+    {
+        if (_camera != null && context.Camera != _camera) return;
+        Prepare(true);
+        foreach (var p in _panels) p.PrepareWidgets();
+        GlyphAtlas.Flush();
+        var r = context.Renderer;
+        _geometry.Begin(r);
+        foreach (var p in _panels) p.Draw(r, _geometry, this);
+        _geometry.Flush();
+    }
+}
+
+/// <summary>The toolkit's per-frame work and registries, cleared with the engine.</summary>
+internal static class UISystem
+{
+    private static bool _installed;
+    public static readonly List<UIRoot> Roots = new();
+    public static readonly List<UIPanel> Panels = new();
+    public static readonly List<UIBoxCollider> Colliders = new();
+    public static readonly List<UITween> Tweens = new();
+    private static UITween[] _tweenScratch = new UITween[64];
+    private static long _panelSerial;
+
+    static UISystem()
+    {
+        EngineCore.ResetHooks += Reset;
+    }
+
+    public static long NextPanelSerial() => ++_panelSerial;
+
+    public static void Ensure()
+    {
+        if (_installed) return;
+        _installed = true;
+        EngineCore.LateFrame += LateFrame;
+    }
+
+    private static void LateFrame()
+    {
+        int n = Tweens.Count;
+        if (n == 0) return;
+        if (_tweenScratch.Length < n) _tweenScratch = new UITween[n * 2];
+        Tweens.CopyTo(_tweenScratch);
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweenScratch[i];
+            _tweenScratch[i] = null!;
+            if (t.IsActiveAndEnabled) t.SafeStep();
+        }
+    }
+
+    private static void Reset()
+    {
+        _installed = false;
+        Roots.Clear();
+        Panels.Clear();
+        Colliders.Clear();
+        Tweens.Clear();
+        _panelSerial = 0;
+        UITouch.Reset();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Cinder.Engine.Scene;
+
+namespace Cinder.Engine.Widgets;
+
+public enum UIPivot { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>
+/// A rectangle of the widget toolkit: size, pivot, colour, alpha (multiplied into every widget below
+/// it) and depth (the order inside its panel; larger is drawn later, on top). A plain widget draws
+/// nothing; sprites and labels derive from it. Its <see cref="UIBoxCollider"/> follows its size
+/// while <see cref="AutoResizeCollider"/> is set.
+/// </summary>
+public class UIWidget : Component
+{
+    private int _width = 100, _height = 100;
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Color _color = Color.White;
+
+    internal float FinalAlpha = 1f;
+    internal int CollectOrder;
+    internal int DrawIndex = -1;
+    internal UIPanel? DrawnBy;
+    internal int PreparedStamp = -1;
+
+    public int Width
+    {
+        get => _width;
+        set { int v = Math.Max(0, value); if (v == _width) return; _width = v; OnSizeChanged(); }
+    }
+
+    public int Height
+    {
+        get => _height;
+        set { int v = Math.Max(0, value); if (v == _height) return; _height = v; OnSizeChanged(); }
+    }
+
+    public void SetSize(int width, int height) { Width = width; Height = height; }
+
+    /// <summary>The pivot as a fraction of the size from the bottom-left corner (0.5, 0.5 is the centre).</summary>
+    public Vector2 PivotOffset
+    {
+        get => _pivot;
+        set { if (_pivot == value) return; _pivot = value; OnSizeChanged(); }
+    }
+
+    public UIPivot Pivot
+    {
+        get
+        {
+            int col = _pivot.X < 0.25f ? 0 : _pivot.X > 0.75f ? 2 : 1;
+            int row = _pivot.Y > 0.75f ? 0 : _pivot.Y < 0.25f ? 2 : 1;
+            return (UIPivot)(row * 3 + col);
+        }
+        set
+        {
+            int i = (int)value;
+            PivotOffset = new Vector2((i % 3) * 0.5f, 1f - (i / 3) * 0.5f);
+        }
+    }
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    /// <summary>This widget's own alpha; the drawn alpha also multiplies the widgets and panels above it.</summary>
+    public float Alpha
+    {
+        get => _color.A;
+        set => _color = _color.WithAlpha(Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>The alpha as last drawn (own alpha times those of the widgets and panels above).</summary>
+    public float DrawnAlpha => FinalAlpha;
+
+    public int Depth { get; set; }
+
+    /// <summary>The collider on this object keeps the widget's rectangle.</summary>
+    public bool AutoResizeCollider { get; set; } = true;
+
+    /// <summary>The rectangle in local space (the pivot at the origin).</summary>
+    public RectF LocalRect => new(-_pivot.X * _width, -_pivot.Y * _height, _width, _height);
+
+    /// <summary>The panel that draws this widget (the nearest above it).</summary>
+    public UIPanel? Panel => GetComponentInParent<UIPanel>();
+
+    /// <summary>Corners bottom-left, top-left, top-right, bottom-right in toolkit space.</summary>
+    public Vector3[] WorldCorners
+    {
+        get
+        {
+            var r = LocalRect;
+            var root = UIRoot.Find(Transform);
+            var corners = new[]
+            {
+                new Vector3(r.X, r.Y, 0), new Vector3(r.X, r.YMax, 0), new Vector3(r.XMax, r.YMax, 0), new Vector3(r.XMax, r.Y, 0),
+            };
+            var m = root != null ? root.LocalToToolkit(Transform) : Transform.WorldMatrix;
+            for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
+            return corners;
+        }
+    }
+
+    /// <summary>Sets the size to the content's own size (a sprite's pixels, a label's printed text).</summary>
+    public virtual void MakeNativeSize() { }
+
+    /// <summary>Native size where the content has one, and a whole-pixel position.</summary>
+    public virtual void MakePixelPerfect()
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(MathF.Round(s.X) == 0 ? s.X : MathF.Round(s.X), MathF.Round(s.Y) == 0 ? s.Y : MathF.Round(s.Y), 1);
+    }
+
+    /// <summary>Fits the collider on this object to the widget's rectangle.</summary>
+    public void ResizeCollider()
+    {
+        var c = GetComponent<UIBoxCollider>();
+        if (c == null) return;
+        var r = LocalRect;
+        c.Center = r.Center;
+        c.Size = new Vector2(r.Width, r.Height);
+    }
+
+    protected virtual void OnSizeChanged()
+    {
+        if (AutoResizeCollider) ResizeCollider();
+    }
+
+    /// <summary>Writes the widget's triangles in local space; <paramref name="color"/> carries the drawn alpha.</summary>
+    protected internal virtual void OnFill(UIGeometry geometry, Color color) { }
+
+    /// <summary>Lays out again before drawing (labels) — called once per drawn frame.</summary>
+    protected internal virtual void OnPrepare() { }
+
+    protected internal override void OnCreate()
+    {
+        if (AutoResizeCollider) ResizeCollider();
+    }
+
+    protected internal override void OnEnable() => UISystem.Ensure();
+}
+
+/// <summary>
+/// The touch area of an object: a rectangle in local space. Touches go to the topmost collider
+/// under the point by draw order. While the object's widget has <see cref="UIWidget.AutoResizeCollider"/>
+/// set, the rectangle follows the widget.
+/// </summary>
+public sealed class UIBoxCollider : Component
+{
+    public Vector2 Center { get; set; }
+    public Vector2 Size { get; set; }
+
+    internal RectF Box
+    {
+        get
+        {
+            var w = GetComponent<UIWidget>();
+            if (w != null && (w.AutoResizeCollider || Size == Vector2.Zero)) return w.LocalRect;
+            return new RectF(Center.X - Size.X / 2, Center.Y - Size.Y / 2, Size.X, Size.Y);
+        }
+    }
+
+    protected internal override void OnCreate()
+    {
+        var w = GetComponent<UIWidget>();
+        if (w != null) w.ResizeCollider();
+    }
+
+    protected internal override void OnEnable() { UISystem.Ensure(); UISystem.Colliders.Add(this); }
+    protected internal override void OnDisable() => UISystem.Colliders.Remove(this);
+}

@@ -1,0 +1,146 @@
+using Cinder.Engine;
+using Cinder.Engine.Skeletal;
+using Cinder.Tests.Support;
+
+namespace Cinder.Content.Tests;
+
+/// <summary>The game's own content, built from content/: what the game asks of it is there.</summary>
+public class RealContentTests
+{
+    public static readonly string[] SoundClips =
+    {
+        "sound/bgm/BGM_Title", "sound/bgm/BGM_Lobby", "sound/bgm/BGM_InGame",
+        "sound/effect/Sound_GunShootingSound3", "sound/effect/Sound_Heli", "sound/effect/Sound_MonsterHit2",
+        "sound/effect/Sound_ZombieHit1", "sound/effect/Sound_ZombieHit2", "sound/effect/Sound_ZombieHit3", "sound/effect/Sound_ZombieHit4",
+        "sound/effect/sound_bombExplode", "sound/effect/Sound_TitleStart", "sound/ui/buttonclick", "sound/effect/reward_get",
+        "sound/effect/Sound_BackButton", "sound/effect/count", "sound/effect/Sound_GoldCreate", "sound/effect/SFX_Button_Press",
+        "sound/effect/Sound_EquipLevelUp", "sound/effect/Sound_HeliUse", "sound/effect/Sound_GarageDoor", "sound/effect/Sound_GameOver",
+        "sound/effect/Sound_SkillUse", "sound/effect/Sound_Electronic", "sound/effect/Sound_BossDoor", "sound/effect/Sound_Dead",
+        "sound/effect/Sound_ItemGet", "sound/effect/Sound_HeadShot", "sound/effect/Sound_Bike", "sound/effect/Sound_Wind",
+        "sound/effect/Sound_GoldGet", "sound/effect/Sound_Boost", "sound/effect/Sound_Clear",
+    };
+
+    [Fact]
+    public void EverySoundOfTheTableHasAClipLongerThanItsStartOffset()
+    {
+        var root = BuiltContent.Use();
+        var offsets = new Dictionary<string, float> { ["sound/effect/Sound_MonsterHit2"] = 0.13f, ["sound/effect/Sound_TitleStart"] = 0.5f, ["sound/effect/Sound_Bike"] = 0.7f };
+        foreach (var clip in SoundClips)
+        {
+            var file = Path.Combine(root, clip + ".wav");
+            Assert.True(File.Exists(file), clip);
+            var wav = File.ReadAllBytes(file);
+            Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+            float seconds = BitConverter.ToInt32(wav, 40) / 2f / BitConverter.ToInt32(wav, 24);
+            Assert.True(seconds > offsets.GetValueOrDefault(clip) + 0.1f, $"{clip} lasts {seconds} s");
+            if (clip.StartsWith("sound/bgm/")) Assert.True(seconds > 8, $"{clip} is a short loop");
+        }
+    }
+
+    [Fact]
+    public void SheetsOfTheSharedTemplatesAndBackgroundsExist()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        Assert.True(Resources.LoadAllSprites("Background/world1")!.Count >= 4);
+        var pictures = Resources.LoadAllSprites("Background/world1")!;
+        Assert.All(pictures, p => Assert.Equal(720, p.Width));
+        Assert.Equal(4, Resources.LoadAllSprites("Sprite/DroneMissile/DroneMissileAtlas")!.Count);
+        var equipment = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
+        foreach (var part in new[] { "body", "leg", "head", "arml" })
+            for (int n = 1; n <= 50; n++) Assert.NotNull(equipment.FindRegion(part + n));
+        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon1"));
+        Assert.NotNull(Resources.LoadSprite("UI/Common/PopupBackground"));
+        Assert.NotEqual(System.Numerics.Vector4.Zero, Resources.LoadSprite("UI/Common/btn_red")!.Border);
+    }
+
+    [Fact]
+    public void HeroHasItsAnimationsEventsSlotsAndSkins()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var data = SkeletonData.Load("Hero/Hero01")!;
+        var state = new AnimationState(data);
+        var values = new List<int>();
+        state.Event += (_, ev) => values.Add(ev.Int);
+        int completes = 0;
+        state.Complete += t => completes += t.Name == "attack" ? 1 : 0;
+        state.SetAnimation(0, "attack", false);
+        for (int i = 0; i < 60; i++) state.Update(1 / 60f);
+        Assert.Equal(new[] { 2, 3 }, values);
+        Assert.Equal(1, completes);
+
+        var sk = new Skeleton(data);
+        var seat = sk.FindSlot("bikeseat1")!;
+        Assert.IsType<RegionAttachment>(seat.Attachment);
+        for (int n = 1; n <= 6; n++)
+        {
+            Assert.True(sk.SetSkin("seat" + n));
+            sk.SetSlotsToSetupPose();
+            Assert.Equal("seat" + n, ((RegionAttachment)sk.FindSlot("bikeseat1")!.Attachment!).Region!.Name);
+            Assert.NotNull(data.FindSkin("bike" + n));
+        }
+        foreach (var s in SkeletonBuilderKinds("hero").Slots) Assert.NotNull(sk.FindSlot(s));
+    }
+
+    [Fact]
+    public void EquipmentPictureReplacesASlotAsTheHeroDoes()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var data = SkeletonData.Load("Hero/Hero01")!;
+        var sk = new Skeleton(data);
+        var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
+        var region = atlas.FindRegion("body7")!;
+        var att = RegionAttachment.FromRegion(region);
+        att.Width = region.OriginalWidth * data.Scale * 0.5f;
+        att.Height = region.OriginalHeight * data.Scale * 0.5f;
+        att.RegionOffsetX += 3;
+        att.RegionOffsetY += -2;
+        att.Rotation = 90;
+        att.UpdateOffset();
+        var slot = sk.FindSlot("hero/1/body")!;
+        slot.Attachment = att;
+        sk.UpdateWorldTransform();
+        var c = att.Corners;
+        float w = Vector2Distance(c[0], c[1]), h = Vector2Distance(c[1], c[2]);
+        Assert.Equal(region.Width * 0.5f, w, 2);
+        Assert.Equal(region.Height * 0.5f, h, 2);
+        // Drawn through the equipment atlas's own texture.
+        var o = new Cinder.Engine.Scene.SceneObject("hero");
+        var anim = o.AddComponent<SkeletonAnimation>();
+        anim.Initialize(data);
+        anim.Skeleton!.FindSlot("hero/1/body")!.Attachment = att;
+        new Cinder.Engine.Scene.SceneObject("cam").AddComponent<Camera>();
+        e.Step(1);
+        var textures = e.Recorder.Commands.Select(c => c.Texture).ToList();
+        Assert.True(textures.Count >= 3 && textures.Distinct().Count() == 2, "hero page, equipment page, hero page again");
+    }
+
+    private static float Vector2Distance(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b);
+
+    private static (string[] Animations, string[] Slots) SkeletonBuilderKinds(string kind) => Skeletons.SkeletonBuilder.Kinds[kind];
+
+    [Theory]
+    [InlineData("default")]
+    [InlineData("pale")]
+    [InlineData("rotten")]
+    public void ZombieRunsEveryAnimationInEverySkin(string skin)
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var o = new Cinder.Engine.Scene.SceneObject("zombie");
+        var anim = o.AddComponent<SkeletonAnimation>();
+        Assert.True(anim.Load("Monster/AssetAtlas/Zombie"));
+        Assert.True(anim.SetSkin(skin));
+        Assert.True(anim.SkeletonData!.Width > 0 && anim.SkeletonData.Height > 0);
+        foreach (var name in SkeletonBuilderKinds("monster").Animations)
+        {
+            var done = new List<string>();
+            anim.State!.Complete += t => done.Add(t.Name);
+            Assert.NotNull(anim.Play(name, false));
+            e.Step(120);
+            Assert.Contains(name, done);
+        }
+    }
+}
