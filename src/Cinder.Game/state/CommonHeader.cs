@@ -178,5 +178,5 @@ public sealed class CommonHeader
     public static string rURL => Settings.GetString("RankingUrl", "https://127.0.0.1/prod/");
 
     /// <summary>Forgets the instance at an engine reset, so a fresh engine starts from the built values.</summary>
-    private static void ResetInstance() => _instance = null;
+    internal static void ResetInstance() => _instance = null;
 }
