@@ -104,6 +104,15 @@ public class TableDataSetTests
             Assert.Equal(Enumerable.Range(0, rungs.Length), rungs);
             Assert.All(dm.vEquipmentData.Where(e => e.nType == slot), e => Assert.Equal(slot, e.nMaterialsIndex));
         }
+        // Every picture the ladders wear has its size and offset row (else it is drawn at size 0).
+        foreach (var e in dm.vEquipmentData)
+        {
+            int part = e.nType == 1 ? 1 : e.nType;
+            Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == e.nImageIndex);
+        }
+        for (int look = 1; look <= 50; look++)
+            foreach (var (part, name) in new[] { (4, "leg"), (5, "head"), (6, "arml") })
+                Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == name + look);
         // Every scenario a chapter names has pictures.
         foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex >= 0))
             Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex);

@@ -129,6 +129,7 @@ public static class TableGenerator
         ["Wave.tsv"] = Wave(),
         ["StageInfo.tsv"] = StageInfo(),
         ["Equipment.tsv"] = Equipment(),
+        ["Equipment_offset.tsv"] = EquipmentOffset(),
         ["Skill_Upgrade.tsv"] = SkillUpgrade(),
         ["Rune.tsv"] = Rune(),
         ["Fairy_Upgrade.tsv"] = FairyUpgrade(),
@@ -225,7 +226,14 @@ public static class TableGenerator
         return Table("StageInfo", rows);
     }
 
-    /// <summary>Four ladders of 50 rungs, a new grade (and picture) every 10 rungs.</summary>
+    /// <summary>Pictures of the equipment atlas: ten weapons, shields and helmets, fifty armor looks.</summary>
+    public const int SlotPictures = 10, ArmorLooks = 50;
+
+    /// <summary>
+    /// Four ladders of 50 rungs, a new grade every 10 rungs. Weapons, shields and helmets change
+    /// picture every 5 rungs (weapon1 to weapon10); each armor rung is its own look (body1 to body50,
+    /// with the leg, head and arm pictures of the same number).
+    /// </summary>
     private static string Equipment()
     {
         string[] slots = ["Weapon", "Armor", "Shield", "Helmet"];
@@ -239,10 +247,26 @@ public static class TableGenerator
                 int ability = s == 0 ? 20 + level * 12 + grade * 30 : 10 + level * 6 + grade * 15;
                 int need = 3 + level * 2 + grade * 5;
                 int gold = (int)Math.Min(int.MaxValue, 20000 * Math.Pow(1.16, level));
-                rows.Add([index++, slots[s], level, grade, ability, $"{slots[s].ToLowerInvariant()}{grade + 1:00}", s, need, gold,
-                    level % 10, names[s] + (grade + 1)]);
+                string picture = s == 1 ? $"body{level % ArmorLooks + 1}" : $"{slots[s].ToLowerInvariant()}{level / 5 + 1}";
+                rows.Add([index++, slots[s], level, grade, ability, picture, s, need, gold, level % 10, names[s] + (grade + 1)]);
             }
         return Table("Equipment", rows);
+    }
+
+    /// <summary>
+    /// Size and offset of every picture the hero can wear, by part: 0 weapon, 1 body, 2 shield,
+    /// 3 helmet, 4 leg, 5 head, 6 arm. A picture without a row would be drawn at size 0.
+    /// </summary>
+    private static string EquipmentOffset()
+    {
+        (string name, int count)[] parts = [("weapon", SlotPictures), ("body", ArmorLooks), ("shield", SlotPictures), ("helmet", SlotPictures),
+            ("leg", ArmorLooks), ("head", ArmorLooks), ("arml", ArmorLooks)];
+        var rows = new List<object[]>();
+        int row = 0;
+        for (int part = 0; part < parts.Length; part++)
+            for (int i = 1; i <= parts[part].count; i++)
+                rows.Add([row++, part, i - 1, parts[part].name + i, 0, 0, 1]);
+        return Table("Equipment_offset", rows);
     }
 
     /// <summary>Top level, first price, price growth, first ability and ability step of each skill, in skill order.</summary>
