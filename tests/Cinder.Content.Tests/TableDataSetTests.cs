@@ -114,7 +114,10 @@ public class TableDataSetTests
             foreach (var (part, name) in new[] { (4, "leg"), (5, "head"), (6, "arml") })
                 Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == name + look);
         // Every scenario a chapter names has pictures.
-        foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex >= 0))
-            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex);
+        // Scenario 0 is the prologue, 1-10 follow waves 50-500; a chapter names its scenario plus 1 (0: none).
+        for (int scenario = 0; scenario <= 10; scenario++)
+            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == scenario);
+        foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex != 0))
+            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex - 1);
     }
 }

@@ -396,20 +396,22 @@ public static class TableGenerator
             var open = Enumerable.Range(0, BigKind).Where(k => Kinds[k].FirstWave <= w + 9).ToArray();
             var wanted = Enumerable.Range(0, 5).Select(i => tier * KindsPerTier + open[(c * 3 + i * 5) % open.Length]).ToArray();
             int world = c / 5;
-            int scenario = world % 10 + 1;
+            // 0: no scenario; else the scenario number + 1. The last chapter of worlds 1-10 replays the
+            // scenario that followed that world's last wave.
+            int scenario = c % 5 == 4 && world < 10 ? world + 2 : 0;
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
                 $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", "Story_Progress", world % 6]);
         }
         return Table("Map_Change", rows);
     }
 
-    /// <summary>The scenario pictures: the prologue (0), the ten world chapters (1 to 10) and the endings (11 to 16).</summary>
+    /// <summary>The scenario pictures: the prologue (0) and the scenarios after waves 50, 100 ... 500 (1 to 10).</summary>
     private static string Story()
     {
         var rows = new List<object[]>();
-        for (int s = 0; s <= 16; s++)
+        for (int s = 0; s <= 10; s++)
         {
-            int pictures = s == 0 ? 5 : s <= 10 ? 3 : 4;
+            int pictures = s == 0 ? 5 : 3;
             for (int p = 1; p <= pictures; p++)
                 rows.Add(["", s, $"Scenario_{s}_{p}", 640 - (p % 2) * 80]);
         }
