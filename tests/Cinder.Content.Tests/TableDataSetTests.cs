@@ -93,7 +93,11 @@ public class TableDataSetTests
         var needs = dm.vAchievementTitleInfo.Select(t => t.nNeedAchievementCount).ToArray();
         Assert.Equal(needs.OrderBy(x => x).ToArray(), needs);
         Assert.Equal(30, dm.vGPAchievementInfo.Count);
-        Assert.NotEmpty(dm.vPackageProductData);
+        // Store: six stone packs then the two real-money buff products; the 14 package offers in order.
+        Assert.Equal(8, dm.vStoreCashInfo.Count);
+        Assert.All(dm.vStoreCashInfo.Take(6), r => Assert.Equal(DefineEnum.PackageProductType.MagicStone, r.ePackageProductType));
+        Assert.All(dm.vStoreCashInfo.Skip(6), r => Assert.True(r.nRewardValue >= 3600));
+        Assert.Equal(Enumerable.Range(0, (int)DefineEnum.PackagePopupType.Max), dm.vPackageProductData.Select(p => p.nPackageIndex));
         Assert.Single(dm.vHeroStat);
         Assert.Single(dm.vCharacterUpgradeData);
 
