@@ -79,7 +79,8 @@ public class TableDataSetTests
         Assert.Equal(DefineEnum.FairyState.Use, dm.vHealerFairyInfo[0].ePurchaseState);
 
         // Bosses, runes, offsets, tips, items, stories, missions, play rewards, titles, platform achievements.
-        Assert.NotEmpty(dm.vWorldBossMonsterInfo);
+        // The store reads the boss row of ceil(frontier / 100) - 1, and the frontier reaches OpenLimitStage + 1.
+        Assert.True(dm.vWorldBossMonsterInfo.Count >= (CommonHeader.OpenLimitStage + 1 + 99) / 100);
         Assert.Equal(dm.vWorldBossMonsterInfo.Count, dm.vWorldBossStageData.Count);
         foreach (var t in Enum.GetValues<DefineEnum.RuneType>().Where(t => t != DefineEnum.RuneType.Max))
             Assert.True(dm.RuneTable(t)!.ContainsKey(0), $"rune {t} has no level 1");
