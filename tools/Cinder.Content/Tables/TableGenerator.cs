@@ -385,7 +385,10 @@ public static class TableGenerator
         return Table("Achievement", rows);
     }
 
-    /// <summary>100 chapter templates, one per 10 waves: a hunt of monsters of the chapter's waves.</summary>
+    /// <summary>
+    /// 100 chapter templates, one per 10 waves: a hunt of monsters of the chapter's waves. The
+    /// progression column is shown as it stands ("world-chapter"); the other texts are keys.
+    /// </summary>
     private static string MapChange()
     {
         var rows = new List<object[]>();
@@ -400,7 +403,7 @@ public static class TableGenerator
             // scenario that followed that world's last wave.
             int scenario = c % 5 == 4 && world < 10 ? world + 2 : 0;
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
-                $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", "Story_Progress", world % 6]);
+                $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
         }
         return Table("Map_Change", rows);
     }
