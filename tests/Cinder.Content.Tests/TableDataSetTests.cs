@@ -79,7 +79,8 @@ public class TableDataSetTests
         Assert.Equal(DefineEnum.FairyState.Use, dm.vHealerFairyInfo[0].ePurchaseState);
 
         // Bosses, runes, offsets, tips, items, stories, missions, play rewards, titles, platform achievements.
-        Assert.NotEmpty(dm.vWorldBossMonsterInfo);
+        // The store reads the boss row of ceil(frontier / 100) - 1, and the frontier reaches OpenLimitStage + 1.
+        Assert.True(dm.vWorldBossMonsterInfo.Count >= (CommonHeader.OpenLimitStage + 1 + 99) / 100);
         Assert.Equal(dm.vWorldBossMonsterInfo.Count, dm.vWorldBossStageData.Count);
         foreach (var t in Enum.GetValues<DefineEnum.RuneType>().Where(t => t != DefineEnum.RuneType.Max))
             Assert.True(dm.RuneTable(t)!.ContainsKey(0), $"rune {t} has no level 1");
@@ -93,7 +94,11 @@ public class TableDataSetTests
         var needs = dm.vAchievementTitleInfo.Select(t => t.nNeedAchievementCount).ToArray();
         Assert.Equal(needs.OrderBy(x => x).ToArray(), needs);
         Assert.Equal(30, dm.vGPAchievementInfo.Count);
-        Assert.NotEmpty(dm.vPackageProductData);
+        // Store: six stone packs then the two real-money buff products; the 14 package offers in order.
+        Assert.Equal(8, dm.vStoreCashInfo.Count);
+        Assert.All(dm.vStoreCashInfo.Take(6), r => Assert.Equal(DefineEnum.PackageProductType.MagicStone, r.ePackageProductType));
+        Assert.All(dm.vStoreCashInfo.Skip(6), r => Assert.True(r.nRewardValue >= 3600));
+        Assert.Equal(Enumerable.Range(0, (int)DefineEnum.PackagePopupType.Max), dm.vPackageProductData.Select(p => p.nPackageIndex));
         Assert.Single(dm.vHeroStat);
         Assert.Single(dm.vCharacterUpgradeData);
 
@@ -104,8 +109,20 @@ public class TableDataSetTests
             Assert.Equal(Enumerable.Range(0, rungs.Length), rungs);
             Assert.All(dm.vEquipmentData.Where(e => e.nType == slot), e => Assert.Equal(slot, e.nMaterialsIndex));
         }
+        // Every picture the ladders wear has its size and offset row (else it is drawn at size 0).
+        foreach (var e in dm.vEquipmentData)
+        {
+            int part = e.nType == 1 ? 1 : e.nType;
+            Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == e.nImageIndex);
+        }
+        for (int look = 1; look <= 50; look++)
+            foreach (var (part, name) in new[] { (4, "leg"), (5, "head"), (6, "arml") })
+                Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == name + look);
         // Every scenario a chapter names has pictures.
-        foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex >= 0))
-            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex);
+        // Scenario 0 is the prologue, 1-10 follow waves 50-500; a chapter names its scenario plus 1 (0: none).
+        for (int scenario = 0; scenario <= 10; scenario++)
+            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == scenario);
+        foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex != 0))
+            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex - 1);
     }
 }

@@ -79,7 +79,7 @@ public class TableTextTests
         ["Equipment"] = ["strName"],
         ["Achievement"] = ["strName", "strText"],
         ["Title"] = ["strText"],
-        ["Map_Change"] = ["strTitleText", "strText", "strQuestText", "strProgression"],
+        ["Map_Change"] = ["strTitleText", "strText", "strQuestText"],
         ["Skill_Des"] = ["strSkillName", "strSkillText", "strSkillNextText", "strSkillUnlockText"],
         ["Item"] = ["strItemName", "strItemText"],
         ["Store"] = ["strTitle", "strComment"],

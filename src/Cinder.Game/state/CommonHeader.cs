@@ -161,6 +161,7 @@ public sealed class CommonHeader
     // each use; the ad ids are secret and never shown.
     static CommonHeader()
     {
+        Cinder.Engine.EngineCore.ResetHooks += ResetInstance;
         Settings.Register("MobileAdsInitKey", "", secret: true);
         Settings.Register("InterstitialAdKey1", "", secret: true);
         Settings.Register("InterstitialAdKey2", "", secret: true);
@@ -176,6 +177,6 @@ public sealed class CommonHeader
     /// <summary>Base URL of the ranking service, ending in "prod/".</summary>
     public static string rURL => Settings.GetString("RankingUrl", "https://127.0.0.1/prod/");
 
-    /// <summary>Forgets the instance (tests start from the built values).</summary>
+    /// <summary>Forgets the instance at an engine reset, so a fresh engine starts from the built values.</summary>
     internal static void ResetInstance() => _instance = null;
 }

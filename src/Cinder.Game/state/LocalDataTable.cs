@@ -140,8 +140,10 @@ public sealed class TableCursor
 }
 
 /// <summary>The layout of one static table, as its reader asks for the fields.</summary>
-public sealed class TableSchema(string resource, IReadOnlyList<TableColumn> columns)
+public sealed class TableSchema(string resource, IReadOnlyList<TableColumn> columns, Func<TableCursor, object> decodeRow)
 {
+    /// <summary>The table's row decoder, its row boxed (for tools and checks that treat every table alike).</summary>
+    public Func<TableCursor, object> DecodeRow { get; } = decodeRow;
     /// <summary>The resource path, "Data/Hero".</summary>
     public string Resource { get; } = resource;
     public IReadOnlyList<TableColumn> Columns { get; } = columns;
@@ -163,7 +165,7 @@ public static class LocalDataTable
     {
         var cursor = TableCursor.ForDescribing(resource);
         decode(cursor);
-        return new TableSchema(resource, cursor.Columns.ToArray());
+        return new TableSchema(resource, cursor.Columns.ToArray(), c => decode(c)!);
     }
 
     /// <summary>Loads the resource and hands each decoded row, with its row number, to <paramref name="add"/>. Returns the rows read.</summary>

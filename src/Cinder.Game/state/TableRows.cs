@@ -171,7 +171,8 @@ public static class TableRows
         strSkillText = c.Text("strSkillText"),
         strSkillNextText = c.Text("strSkillNextText"),
         strSkillUnlockText = c.Text("strSkillUnlockText"),
-        nSkillUnlockType = (int)c.Enum<DefineEnum.HeroSkillUnlockType>("nSkillUnlockType"),
+        // 0: opens once the frontier passes the condition wave; 1: bought with magic stones.
+        nSkillUnlockType = c.Int("nSkillUnlockType"),
         nSkillUnlockCondition = c.Int("nSkillUnlockCondition"),
     };
 

@@ -129,6 +129,7 @@ public static class TableGenerator
         ["Wave.tsv"] = Wave(),
         ["StageInfo.tsv"] = StageInfo(),
         ["Equipment.tsv"] = Equipment(),
+        ["Equipment_offset.tsv"] = EquipmentOffset(),
         ["Skill_Upgrade.tsv"] = SkillUpgrade(),
         ["Rune.tsv"] = Rune(),
         ["Fairy_Upgrade.tsv"] = FairyUpgrade(),
@@ -225,7 +226,14 @@ public static class TableGenerator
         return Table("StageInfo", rows);
     }
 
-    /// <summary>Four ladders of 50 rungs, a new grade (and picture) every 10 rungs.</summary>
+    /// <summary>Pictures of the equipment atlas: ten weapons, shields and helmets, fifty armor looks.</summary>
+    public const int SlotPictures = 10, ArmorLooks = 50;
+
+    /// <summary>
+    /// Four ladders of 50 rungs, a new grade every 10 rungs. Weapons, shields and helmets change
+    /// picture every 5 rungs (weapon1 to weapon10); each armor rung is its own look (body1 to body50,
+    /// with the leg, head and arm pictures of the same number).
+    /// </summary>
     private static string Equipment()
     {
         string[] slots = ["Weapon", "Armor", "Shield", "Helmet"];
@@ -239,10 +247,26 @@ public static class TableGenerator
                 int ability = s == 0 ? 20 + level * 12 + grade * 30 : 10 + level * 6 + grade * 15;
                 int need = 3 + level * 2 + grade * 5;
                 int gold = (int)Math.Min(int.MaxValue, 20000 * Math.Pow(1.16, level));
-                rows.Add([index++, slots[s], level, grade, ability, $"{slots[s].ToLowerInvariant()}{grade + 1:00}", s, need, gold,
-                    level % 10, names[s] + (grade + 1)]);
+                string picture = s == 1 ? $"body{level % ArmorLooks + 1}" : $"{slots[s].ToLowerInvariant()}{level / 5 + 1}";
+                rows.Add([index++, slots[s], level, grade, ability, picture, s, need, gold, level % 10, names[s] + (grade + 1)]);
             }
         return Table("Equipment", rows);
+    }
+
+    /// <summary>
+    /// Size and offset of every picture the hero can wear, by part: 0 weapon, 1 body, 2 shield,
+    /// 3 helmet, 4 leg, 5 head, 6 arm. A picture without a row would be drawn at size 0.
+    /// </summary>
+    private static string EquipmentOffset()
+    {
+        (string name, int count)[] parts = [("weapon", SlotPictures), ("body", ArmorLooks), ("shield", SlotPictures), ("helmet", SlotPictures),
+            ("leg", ArmorLooks), ("head", ArmorLooks), ("arml", ArmorLooks)];
+        var rows = new List<object[]>();
+        int row = 0;
+        for (int part = 0; part < parts.Length; part++)
+            for (int i = 1; i <= parts[part].count; i++)
+                rows.Add([row++, part, i - 1, parts[part].name + i, 0, 0, 1]);
+        return Table("Equipment_offset", rows);
     }
 
     /// <summary>Top level, first price, price growth, first ability and ability step of each skill, in skill order.</summary>
@@ -361,7 +385,10 @@ public static class TableGenerator
         return Table("Achievement", rows);
     }
 
-    /// <summary>100 chapter templates, one per 10 waves: a hunt of monsters of the chapter's waves.</summary>
+    /// <summary>
+    /// 100 chapter templates, one per 10 waves: a hunt of monsters of the chapter's waves. The
+    /// progression column is shown as it stands ("world-chapter"); the other texts are keys.
+    /// </summary>
     private static string MapChange()
     {
         var rows = new List<object[]>();
@@ -372,20 +399,22 @@ public static class TableGenerator
             var open = Enumerable.Range(0, BigKind).Where(k => Kinds[k].FirstWave <= w + 9).ToArray();
             var wanted = Enumerable.Range(0, 5).Select(i => tier * KindsPerTier + open[(c * 3 + i * 5) % open.Length]).ToArray();
             int world = c / 5;
-            int scenario = (c + 1) % 5 == 0 && world < 10 ? world + 1 : -1;
+            // 0: no scenario; else the scenario number + 1. The last chapter of worlds 1-10 replays the
+            // scenario that followed that world's last wave.
+            int scenario = c % 5 == 4 && world < 10 ? world + 2 : 0;
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
-                $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", "Story_Progress", world % 6]);
+                $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
         }
         return Table("Map_Change", rows);
     }
 
-    /// <summary>The scenario pictures: the prologue (0), the ten world chapters (1 to 10) and the endings (11 to 16).</summary>
+    /// <summary>The scenario pictures: the prologue (0) and the scenarios after waves 50, 100 ... 500 (1 to 10).</summary>
     private static string Story()
     {
         var rows = new List<object[]>();
-        for (int s = 0; s <= 16; s++)
+        for (int s = 0; s <= 10; s++)
         {
-            int pictures = s == 0 ? 5 : s <= 10 ? 3 : 4;
+            int pictures = s == 0 ? 5 : 3;
             for (int p = 1; p <= pictures; p++)
                 rows.Add(["", s, $"Scenario_{s}_{p}", 640 - (p % 2) * 80]);
         }
