@@ -100,6 +100,8 @@ public class FoundationHelperTests
         Assert.Equal("\uD55C...", TQUtil.StringCompress("\uD55C\uAE00", 4)); // 3 bytes each
         Assert.Equal("\U0001F600...", TQUtil.StringCompress("\U0001F600\U0001F600", 5)); // never half a pair
         Assert.Equal(2, TQUtil.GetLineCount("a\nb\nc"));
+        var count = TQUtil.GetCharLength("ab \uD55C\uAE00!");
+        Assert.Equal((2, 4), (count.KR, count.OTHER));
         // fontSize 32: Latin adds 17, other letters 30; a break restarts at 30.
         Assert.Equal("abc\nde\nf", TQUtil.GetAutoNewLine("a\nbcdef", 50, 32));
         Assert.Equal("\uD55C\uAE00\n\uD55C\n", TQUtil.GetAutoNewLine("\uD55C\uAE00\uD55C", 60, 32));
@@ -200,5 +202,10 @@ public class FoundationSkeletonShortcutTests
 
         Util.SkeletonSkinChange(ani, "seat2");
         Assert.Equal("seat2", ani.Skeleton!.Skin!.Name);
+
+        KPUtill.SkeletonChangeWeapon(ani, "bikeseat1", "seat_b");
+        Assert.Equal("seat_b", ani.SkeletonData!.FindSlot("bikeseat1")!.AttachmentName);
+        KPUtill.SkeletonChangeSkin(ani, "no such slot", "x"); // logged, nothing changes
+        KPUtill.SkeletonChangeSkin(null, "bikeseat1", "x");
     }
 }

@@ -225,6 +225,26 @@ public class FoundationMaskedNumberTests
     }
 
     [Fact]
+    public void Comparisons_with_a_plain_number_use_the_whole_value()
+    {
+        var big = new SecValueInt64((1L << 32) + 5);
+        Assert.False(big == 5);
+        Assert.True(big != 5);
+        Assert.True(big > 5);
+        Assert.True(big == (1L << 32) + 5);
+        Assert.True((1L << 32) + 5 == big);
+        var f = new SecValueFloat(2.5f);
+        Assert.False(f == 2);
+        Assert.True(f > 2);
+        Assert.True(2 < f);
+        Assert.True(f <= 2.5f && f >= 2.5f);
+        Assert.True(new SecValueInt32(3) == 3 && 3 == new SecValueInt32(3));
+        Assert.False(new SecValueDouble(double.NaN) == double.NaN);
+        Assert.True(new SecValueDouble(double.NaN) != double.NaN);
+        Assert.False((SecValueInt32?)null == 0);
+    }
+
+    [Fact]
     public void Hash_code_follows_masks_and_value()
     {
         using var e = new HeadlessEngine();

@@ -312,6 +312,39 @@ public class FoundationFileTests
         Assert.True(File.Exists(outside));
     }
 
+    private static Cinder.Engine.Widgets.UISprite MakeSprite(int w, int h)
+    {
+        var texture = new Texture("t", w, h, new byte[w * h * 4]);
+        var s = new SceneObject("sprite").AddComponent<Cinder.Engine.Widgets.UISprite>();
+        s.Sprite = new Sprite("s", texture, new RectF(0, 0, w, h));
+        s.SetSize(1, 1);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(DefineEnum.PerfectSizeType.Width, 75, 150)]
+    [InlineData(DefineEnum.PerfectSizeType.Height, 35, 70)]
+    [InlineData(DefineEnum.PerfectSizeType.Long, 35, 70)]
+    [InlineData(DefineEnum.PerfectSizeType.Max, 0, 0)]
+    public void Widget_sprites_fit_their_parent(DefineEnum.PerfectSizeType type, int w, int h)
+    {
+        using var e = new HeadlessEngine();
+        var parent = new SceneObject("parent").AddComponent<Cinder.Engine.Widgets.UISprite>();
+        parent.SetSize(80, 80);
+
+        var s = MakeSprite(50, 100);
+        Util.PerfectRectSetting(parent, s, 0.1f);
+        Assert.Equal((35, 70), (s.Width, s.Height));
+
+        var t = MakeSprite(50, 100);
+        TQModel.TQUtil.PerfectRectSetting(parent, t, 0.1f, type);
+        Assert.Equal((w, h), (t.Width, t.Height));
+
+        var u = MakeSprite(50, 100);
+        TQModel.TQUtil.PerfectRect(100, u, 0.5f); // 100 / 50 - 0.5 = 1.5
+        Assert.Equal((75, 150), (u.Width, u.Height));
+    }
+
     [Fact]
     public void Sprite_fitting_and_pixel_rectangles()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Text;
+using Cinder.Engine.Widgets;
 
 namespace Cinder.Window.Tests;
 
@@ -25,34 +26,6 @@ public sealed class DesignQuad : Renderable
         r.DrawQuad(Texture?.Id ?? TextureId.White,
             Center - ax - ay, Center + ax - ay, Center + ax + ay, Center - ax + ay, 0, 0, 1, 1, Tint);
         if (Clip != null) r.PopScissor();
-    }
-}
-
-/// <summary>A line of text laid out with the default font and drawn glyph by glyph, its top-left corner in design space.</summary>
-public sealed class TextLine : Renderable
-{
-    private readonly TextLayout _layout = new();
-    public string Text { get; set; } = "";
-    public Vector2 TopLeft { get; set; }
-    public int PixelSize { get; set; } = 40;
-    public Color32 Tint { get; set; } = Color32.White;
-    public Font? Font { get; set; }
-
-    /// <summary>The design-space box the last frame's glyphs covered.</summary>
-    public RectF Bounds { get; private set; }
-
-    public override void Draw(in RenderContext context)
-    {
-        _layout.Run(Text, new TextLayoutSettings { Font = Font ?? Fonts.Default, PixelSize = PixelSize });
-        GlyphAtlas.Flush(); // glyphs new this frame reach the atlas texture before they are drawn
-        var r = context.Renderer;
-        Bounds = new RectF(TopLeft.X, TopLeft.Y - _layout.Height, _layout.Width, _layout.Height);
-        foreach (var g in _layout.Glyphs)
-        {
-            var bl = TopLeft + new Vector2(g.X0, g.Y0);
-            var tr = TopLeft + new Vector2(g.X1, g.Y1);
-            r.DrawQuad(g.Texture, bl, new Vector2(tr.X, bl.Y), tr, new Vector2(bl.X, tr.Y), g.U0, g.V0, g.U1, g.V1, Tint);
-        }
     }
 }
 
@@ -132,13 +105,29 @@ public static class TestScene
     /// <summary>Lines in Latin, Hangul, kana and Han script.</summary>
     public static readonly string[] Lines = ["Cinder 0123 Quest", "한국어 모험", "ひらがな カタカナ", "漢字 简体 繁體"];
 
-    public static TextLine Text(string name, string text, Vector2 topLeft, int size = 44)
+    /// <summary>The labels of the last <see cref="Build"/>, with the design-space box each was given.</summary>
+    public static readonly List<(UILabel Label, RectF Box)> Labels = new();
+
+    /// <summary>A UI root with one panel and a label per line, left-aligned in boxes from the top of the screen.</summary>
+    public static void BuildLabels(Font font, int size = 44)
     {
-        var t = new SceneObject(name).AddComponent<TextLine>();
-        t.Text = text;
-        t.TopLeft = topLeft;
-        t.PixelSize = size;
-        return t;
+        Labels.Clear();
+        var root = UIRoot.Create();
+        var panel = new SceneObject("Panel", root.Transform).AddComponent<UIPanel>();
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            var box = new RectF(40, 1250 - i * 60 - 56, 640, 56);
+            var label = new SceneObject($"Line{i}", panel.Transform).AddComponent<UILabel>();
+            label.Font = font;
+            label.FontSize = size;
+            label.Text = Lines[i];
+            label.Overflow = UILabelOverflow.ClampContent;
+            label.Alignment = UILabelAlignment.Left;
+            label.Pivot = UIPivot.TopLeft;
+            label.SetSize((int)box.Width, (int)box.Height);
+            label.Transform.LocalPosition = UIRoot.DesignToToolkit(new Vector3(box.X, box.YMax, 0));
+            Labels.Add((label, box));
+        }
     }
 
     /// <summary>Camera, a checker in the bottom-left corner, a ring of circling spots, a clipped band and four lines of text.</summary>
@@ -160,7 +149,6 @@ public static class TestScene
         band.Clip = new RectF(160, 900, 400, 200);
         if (!text) return;
         // Hangul and Latin from the Hangul font, the rest through its fallback to the default CJK font.
-        var font = Fonts.Load(HangulFontPath) ?? Fonts.Default;
-        for (int i = 0; i < Lines.Length; i++) Text($"Line{i}", Lines[i], new Vector2(40, 1250 - i * 60)).Font = font;
+        BuildLabels(Fonts.Load(HangulFontPath) ?? Fonts.Default);
     }
 }

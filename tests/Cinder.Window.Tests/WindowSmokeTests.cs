@@ -25,10 +25,12 @@ public class WindowSmokeTests
         Assert.True(early.DifferenceFrom(late) > 0.005, "the circling sprites did not move between the two shots");
 
         // Every line of text left white strokes in its box, in each script.
-        foreach (var line in Cinder.Engine.Scene.SceneObject.FindObjectsOfType<TextLine>())
+        Assert.Equal(TestScene.Lines.Length, TestScene.Labels.Count);
+        foreach (var (label, box) in TestScene.Labels)
         {
-            Assert.True(line.Bounds.Width > 100, $"'{line.Text}' laid out {line.Bounds.Width} px wide");
-            Assert.True(late.CountBright(line.Bounds) > 150, $"'{line.Text}' drew {late.CountBright(line.Bounds)} bright pixels");
+            Assert.True(label.PrintedSize.X > 100, $"'{label.Text}' laid out {label.PrintedSize.X} px wide");
+            int bright = late.CountBright(box);
+            Assert.True(bright > 150, $"'{label.Text}' drew {bright} bright pixels");
         }
     }
 

@@ -35,6 +35,9 @@ public static class Fonts
         }
     }
 
+    /// <summary>Fonts tried, in order, for what the default font lacks (absent files are skipped).</summary>
+    public static List<string> FallbackPaths { get; } = ["/usr/share/fonts/truetype/nanum/NanumGothic.ttf"];
+
     /// <summary>Rises whenever a font that labels follow changes; labels then lay out again.</summary>
     public static int Version { get; private set; }
 
@@ -55,8 +58,18 @@ public static class Fonts
             }
             else
             {
-                f.Fallback ??= Builtin;
                 _default = f;
+                // The extra fonts cover scripts the default lacks (Hangul syllables are not in every CJK font).
+                Font last = f;
+                foreach (var path in FallbackPaths)
+                {
+                    if (!File.Exists(path)) continue;
+                    var extra = LoadFile(path);
+                    if (extra == null || ReferenceEquals(extra, f) || extra.Fallback != null) continue;
+                    last.Fallback = extra;
+                    last = extra;
+                }
+                last.Fallback ??= Builtin;
             }
             return _default;
         }
@@ -84,7 +97,13 @@ public static class Fonts
 
     private static Font? LoadFile(string path)
     {
-        string key = Path.GetFullPath(path);
+        string key;
+        try { key = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Warn($"Font path {path} is not usable: {e.Message}");
+            return null;
+        }
         if (Loaded.TryGetValue(key, out var f)) return f;
         f = File.Exists(key) ? TrueTypeFont.Load(key) : null;
         if (f == null && !File.Exists(key)) Log.Warn($"Font {path} not found");

@@ -61,10 +61,11 @@ public static class TextMarkup
         {
             if (text[i] == '[' && TryReadTag(text, i, out int len, out var c, out bool close))
             {
-                if (sb.Length > 0) { runs.Add(new TextRun(sb.ToString(), current)); sb.Clear(); }
                 if (close) { if (stack.Count > 0) stack.RemoveAt(stack.Count - 1); }
                 else stack.Add(c);
-                current = stack.Count > 0 ? stack[^1] : null;
+                Color? next = stack.Count > 0 ? stack[^1] : null;
+                if (next != current && sb.Length > 0) { runs.Add(new TextRun(sb.ToString(), current)); sb.Clear(); }
+                current = next;
                 i += len;
                 continue;
             }

@@ -17,9 +17,13 @@ public class UIInput : Component, IUITouchHandler
     private string? _cached = "";
     private float _blink;
 
-    public UILabel? Label { get; set; }
+    private UILabel? _label;
+    private string _defaultText = "";
+
+    public UILabel? Label { get => _label; set { _label = value; ShowValue(); } }
+
     /// <summary>Shown while the value is empty and the field does not have the keyboard.</summary>
-    public string DefaultText { get; set; } = "";
+    public string DefaultText { get => _defaultText; set { _defaultText = value ?? ""; ShowValue(); } }
     /// <summary>Characters kept at most (0: no limit).</summary>
     public int CharacterLimit { get; set; }
     public UIInputValidation Validation { get; set; }

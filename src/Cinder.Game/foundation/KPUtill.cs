@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Engine.Skeletal;
 
 /// <summary>Math and curve helpers, made on first use of <see cref="GetInstance"/>.</summary>
 public sealed class KPUtill
@@ -89,6 +90,23 @@ public sealed class KPUtill
     public static bool ExistsFileData(string FileName) => Util.ExistsFileData(FileName);
 
     public static void FileDelete(string FileName) => Util.FileDelete(FileName);
+
+    /// <summary>Sets the attachment a named slot shows in the setup pose (a skin part).</summary>
+    public static void SkeletonChangeSkin(SkeletonAnimation? ani, string slotName, string attachmentName) => SetSetupAttachment(ani, slotName, attachmentName);
+
+    /// <summary>Sets the attachment a named slot shows in the setup pose (a weapon).</summary>
+    public static void SkeletonChangeWeapon(SkeletonAnimation? ani, string slotName, string attachmentName) => SetSetupAttachment(ani, slotName, attachmentName);
+
+    private static void SetSetupAttachment(SkeletonAnimation? ani, string slotName, string attachmentName)
+    {
+        var slot = ani?.SkeletonData?.FindSlot(slotName);
+        if (slot == null)
+        {
+            Log.Warn($"Skeleton has no slot {slotName}");
+            return;
+        }
+        slot.AttachmentName = attachmentName;
+    }
 
     /// <summary>Writes <paramref name="text"/> into a new file of the cache folder.</summary>
     public static void SaveFileData(string FileName, string text)

@@ -23,31 +23,26 @@ namespace TQModel
         /// <summary>The second member of the first pair whose first member equals <paramref name="key"/>; throws when none does.</summary>
         public T2 Find(T1 key)
         {
-            foreach (var pair in m_list)
-                if (EqualityComparer<T1>.Default.Equals(pair.first, key)) return pair.second;
-            throw new KeyNotFoundException(key?.ToString());
+            int i = IndexOf(key, static p => p.first);
+            return i >= 0 ? m_list[i].second : throw new KeyNotFoundException(key?.ToString());
         }
 
         /// <summary>The first member of the first pair whose second member equals <paramref name="key"/>; throws when none does.</summary>
         public T1 Find(T2 key)
         {
-            foreach (var pair in m_list)
-                if (EqualityComparer<T2>.Default.Equals(pair.second, key)) return pair.first;
-            throw new KeyNotFoundException(key?.ToString());
+            int i = IndexOf(key, static p => p.second);
+            return i >= 0 ? m_list[i].first : throw new KeyNotFoundException(key?.ToString());
         }
 
-        public bool Contains(T1 key)
-        {
-            foreach (var pair in m_list)
-                if (EqualityComparer<T1>.Default.Equals(pair.first, key)) return true;
-            return false;
-        }
+        public bool Contains(T1 key) => IndexOf(key, static p => p.first) >= 0;
 
-        public bool Contains(T2 key)
+        public bool Contains(T2 key) => IndexOf(key, static p => p.second) >= 0;
+
+        private int IndexOf<TKey>(TKey key, Func<DefineStruct.TQTuple<T1, T2>, TKey> member)
         {
-            foreach (var pair in m_list)
-                if (EqualityComparer<T2>.Default.Equals(pair.second, key)) return true;
-            return false;
+            for (int i = 0; i < m_list.Count; i++)
+                if (EqualityComparer<TKey>.Default.Equals(member(m_list[i]), key)) return i;
+            return -1;
         }
     }
 
@@ -90,6 +85,13 @@ public static partial class DefineStruct
             first = First;
             second = Second;
         }
+    }
+
+    /// <summary>Characters of a text by width class: <see cref="KR"/> takes more than one byte, <see cref="OTHER"/> one.</summary>
+    public struct LangaugeCount
+    {
+        public int KR;
+        public int OTHER;
     }
 
     /// <summary>A pair of the same shape as <see cref="TQTuple{T1,T2}"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinder.Engine;
 
 namespace TQModel;
@@ -55,5 +56,51 @@ internal static class SecMasks
             }
         }
         return masks;
+    }
+}
+
+/// <summary>One copy of a masked number's ring: the value's word split by the four masks.</summary>
+internal sealed class SecVar<W> where W : unmanaged, IBinaryInteger<W>
+{
+    public readonly W[] nums = new W[4];
+}
+
+/// <summary>
+/// The ring of copies behind a masked number: each write lands in the next copy, split by the
+/// masks; a read ORs the parts of the current copy back together.
+/// </summary>
+internal static class SecRing
+{
+    public static SecVar<W>[] Make<W>(int count) where W : unmanaged, IBinaryInteger<W>
+    {
+        var vars = new SecVar<W>[count];
+        for (int i = 0; i < vars.Length; i++) vars[i] = new SecVar<W>();
+        return vars;
+    }
+
+    public static W Read<W>(SecVar<W>[] vars, int current) where W : unmanaged, IBinaryInteger<W>
+    {
+        var n = vars[current].nums;
+        return n[0] | n[1] | n[2] | n[3];
+    }
+
+    /// <summary>Writes the word into the copy after <paramref name="current"/> and gives that copy's index.</summary>
+    public static int Write<W>(W[] parts, SecVar<W>[] vars, int current, W word) where W : unmanaged, IBinaryInteger<W>
+    {
+        int j = (current + 1) % vars.Length;
+        var n = vars[j].nums;
+        n[0] = word & parts[0];
+        n[1] = word & parts[1];
+        n[2] = word & parts[2];
+        n[3] = word & parts[3];
+        return j;
+    }
+
+    /// <summary>Copies parts made with the same masks into the copy after <paramref name="current"/>.</summary>
+    public static int CopyInto<W>(SecVar<W>[] vars, int current, W[] sourceNums) where W : unmanaged, IBinaryInteger<W>
+    {
+        int j = (current + 1) % vars.Length;
+        Array.Copy(sourceNums, vars[j].nums, 4);
+        return j;
     }
 }

@@ -1,4 +1,4 @@
-// The four masked number types share this layout; keep them in step.
+// Generated layout shared by the four masked number types; keep them in step.
 using System.Runtime.InteropServices;
 
 namespace TQModel;
@@ -14,14 +14,8 @@ public sealed class SecValueDouble
     public const int VARS = 5;
 
     internal readonly ulong[] parts = new ulong[PARTS_NUM];
-    internal SecVar[] vars = null!;
+    internal SecVar<ulong>[] vars = null!;
     internal int var_idx;
-
-    /// <summary>One copy of the ring: the value's word split by the four masks.</summary>
-    internal sealed class SecVar
-    {
-        public readonly ulong[] nums = new ulong[PARTS_NUM];
-    }
 
     [StructLayout(LayoutKind.Explicit)]
     private struct unionValue
@@ -58,40 +52,16 @@ public sealed class SecValueDouble
 
     public double Value
     {
-        get
-        {
-            var n = vars[var_idx].nums;
-            var u = new unionValue { ival = n[0] | n[1] | n[2] | n[3] };
-            return u.dval;
-        }
-        set
-        {
-            ulong word = new unionValue { dval = value }.ival;
-            int j = (var_idx + 1) % VARS;
-            var n = vars[j].nums;
-            n[0] = word & parts[0];
-            n[1] = word & parts[1];
-            n[2] = word & parts[2];
-            n[3] = word & parts[3];
-            var_idx = j;
-        }
+        get => new unionValue { ival = SecRing.Read(vars, var_idx) }.dval;
+        set => var_idx = SecRing.Write(parts, vars, var_idx, new unionValue { dval = value }.ival);
     }
 
     internal void prepareParts() => SecMasks.Deal64(parts);
 
-    internal void prepareVars()
-    {
-        vars = new SecVar[VARS];
-        for (int i = 0; i < vars.Length; i++) vars[i] = new SecVar();
-    }
+    internal void prepareVars() => vars = SecRing.Make<ulong>(VARS);
 
     /// <summary>Copies the current parts of <paramref name="rhs"/> (which shares this object's masks) into the next copy.</summary>
-    internal void cheapCopy(SecValueDouble rhs)
-    {
-        int j = (var_idx + 1) % VARS;
-        Array.Copy(rhs.vars[rhs.var_idx].nums, vars[j].nums, PARTS_NUM);
-        var_idx = j;
-    }
+    internal void cheapCopy(SecValueDouble rhs) => var_idx = SecRing.CopyInto(vars, var_idx, rhs.vars[rhs.var_idx].nums);
 
     public void Add(double value) => Value = unchecked(Value + value);
     public void Sub(double value) => Value = unchecked(Value - value);
@@ -166,6 +136,20 @@ public sealed class SecValueDouble
     public static bool operator >(SecValueDouble a, SecValueDouble b) => (double)a.Value > (double)b.Value;
     public static bool operator <=(SecValueDouble a, SecValueDouble b) => (double)a.Value <= (double)b.Value;
     public static bool operator >=(SecValueDouble a, SecValueDouble b) => (double)a.Value >= (double)b.Value;
+    // Against the plain type itself: without these, C# would pick a 32-bit integer comparison through
+    // the implicit conversions (cutting a 64-bit value to its low bits, truncating a float).
+    public static bool operator ==(SecValueDouble? a, double b) => a is not null && a.Value == b;
+    public static bool operator !=(SecValueDouble? a, double b) => !(a == b);
+    public static bool operator ==(double a, SecValueDouble? b) => b == a;
+    public static bool operator !=(double a, SecValueDouble? b) => !(b == a);
+    public static bool operator <(SecValueDouble a, double b) => a.Value < b;
+    public static bool operator <(double a, SecValueDouble b) => a < b.Value;
+    public static bool operator >(SecValueDouble a, double b) => a.Value > b;
+    public static bool operator >(double a, SecValueDouble b) => a > b.Value;
+    public static bool operator <=(SecValueDouble a, double b) => a.Value <= b;
+    public static bool operator <=(double a, SecValueDouble b) => a <= b.Value;
+    public static bool operator >=(SecValueDouble a, double b) => a.Value >= b;
+    public static bool operator >=(double a, SecValueDouble b) => a >= b.Value;
 
     // Conversions: to every plain type and to the other masked types (fresh masks).
     public static implicit operator int(SecValueDouble m) => unchecked((int)m.Value);

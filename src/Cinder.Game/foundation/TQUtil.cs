@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Cinder.Engine;
+using Cinder.Engine.Widgets;
 
 namespace TQModel
 {
@@ -76,6 +77,32 @@ namespace TQModel
             }
         }
 
+        /// <summary>Native size, then both sides times (<paramref name="basicWidth"/> / width - <paramref name="gap"/>).</summary>
+        public static void PerfectRect(float basicWidth, UISprite sprite, float gap)
+        {
+            sprite.MakeNativeSize();
+            var (w, h) = global::Util.ScaleSize(sprite.Width, sprite.Height, basicWidth, sprite.Width, gap);
+            sprite.SetSize(w, h);
+        }
+
+        public static void PerfectRectSetting(UIWidget parent, UISprite sprite, float gap) => global::Util.PerfectRectSetting(parent, sprite, gap);
+
+        /// <summary>
+        /// Native size, then both sides scaled so that the side <paramref name="type"/> names (the
+        /// sprite's longer side for <c>Long</c>) matches the parent's same side less <paramref name="gap"/>;
+        /// any other type scales to 0.
+        /// </summary>
+        public static void PerfectRectSetting(UIWidget parent, UISprite sprite, float gap, DefineEnum.PerfectSizeType type)
+        {
+            sprite.MakeNativeSize();
+            bool useHeight = type == DefineEnum.PerfectSizeType.Height
+                || (type == DefineEnum.PerfectSizeType.Long && sprite.Height > sprite.Width);
+            var (w, h) = type is DefineEnum.PerfectSizeType.Width or DefineEnum.PerfectSizeType.Height or DefineEnum.PerfectSizeType.Long
+                ? global::Util.ScaleSize(sprite.Width, sprite.Height, useHeight ? parent.Height : parent.Width, useHeight ? sprite.Height : sprite.Width, gap)
+                : (0, 0);
+            sprite.SetSize(w, h);
+        }
+
         /// <summary>A triangle wave over whole units: 0 at each integer, 1 at each half.</summary>
         public static float RepeatValueCurrentTimeBase(float nTimer)
         {
@@ -124,6 +151,18 @@ namespace TQModel
                 }
             }
             return sb.ToString();
+        }
+
+        /// <summary>Counts the characters that take more than one byte in UTF-8 (Hangul, kana, Han) and the others.</summary>
+        public static DefineStruct.LangaugeCount GetCharLength(string str)
+        {
+            var count = new DefineStruct.LangaugeCount();
+            foreach (var rune in str.EnumerateRunes())
+            {
+                if (rune.Utf8SequenceLength > 1) count.KR++;
+                else count.OTHER++;
+            }
+            return count;
         }
 
         /// <summary>Swaps, count times, the elements at two independent random indices.</summary>

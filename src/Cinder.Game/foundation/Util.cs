@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
 using TQ.Patten;
 
 /// <summary>
@@ -63,10 +64,10 @@ public sealed partial class Util : Component
         return new Vector3(x, (p.Y + 1f) * 640f, p.Z);
     }
 
-    /// <summary>Design space to the UI's centred space.</summary>
-    public Vector3 UserToUiPosition(Vector3 p) => CentredSpace.FromDesign(p);
+    /// <summary>Design space to the UI toolkit's space, whose origin is the screen centre.</summary>
+    public Vector3 UserToUiPosition(Vector3 p) => UIRoot.DesignToToolkit(p);
 
-    public Vector3 UiToUserPosition(Vector3 p) => CentredSpace.ToDesign(p);
+    public Vector3 UiToUserPosition(Vector3 p) => UIRoot.ToolkitToDesign(p);
 
     /// <summary>A world-space offset in design units (the aspect factor is not applied).</summary>
     public Vector3 UbpToUsp(Vector3 v) => new(v.X / DesignAspect * 360f, v.Y * 640f, v.Z);
@@ -80,18 +81,4 @@ public sealed partial class Util : Component
     public bool isObjectInScreenForAll(Vector4 r) => Overlap(r, GameScreenRect);
 
     public bool isObjectInScreenForSkill(Vector4 r) => Overlap(r, SafetyAreaAndShieldRect);
-}
-
-/// <summary>
-/// The UI's centred space: design space moved so that the screen centre is the origin. The one
-/// place that knows the offset.
-/// </summary>
-public static class CentredSpace
-{
-    public const float HalfWidth = Util.resolutionWidth / 2f;
-    public const float HalfHeight = Util.resolutionHeight / 2f;
-
-    public static Vector3 FromDesign(Vector3 p) => new(p.X - HalfWidth, p.Y - HalfHeight, p.Z);
-
-    public static Vector3 ToDesign(Vector3 p) => new(p.X + HalfWidth, p.Y + HalfHeight, p.Z);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Engine.Widgets;
 
 /// <summary>File shortcuts in the app's folders, sprite fitting and a few platform queries.</summary>
 public sealed partial class Util
@@ -77,14 +78,32 @@ public sealed partial class Util
     }
 
     /// <summary>
-    /// The size that fits a sprite of native size (<paramref name="width"/>, <paramref name="height"/>)
-    /// into a parent: the sprite's longer side (height when taller than wide, else width) scaled to
-    /// the parent's same side, less <paramref name="gap"/> of it, each side truncated to whole units.
+    /// Fits a sprite into its parent: native size first, then both sides scaled so that the sprite's
+    /// longer side (height when taller than wide, else width) matches the parent's same side, less
+    /// <paramref name="gap"/> of it.
     /// </summary>
+    public static void PerfectRectSetting(UIWidget parent, UISprite sprite, float gap)
+    {
+        sprite.MakeNativeSize();
+        var (w, h) = PerfectRectSize(parent.Width, parent.Height, sprite.Width, sprite.Height, gap);
+        sprite.SetSize(w, h);
+    }
+
+    /// <summary>The size <see cref="PerfectRectSetting"/> gives a sprite of native size (<paramref name="width"/>, <paramref name="height"/>).</summary>
     public static (int Width, int Height) PerfectRectSize(float parentWidth, float parentHeight, int width, int height, float gap)
     {
         bool tall = height > width;
-        float factor = (tall ? parentHeight / height : parentWidth / width) - gap;
+        return ScaleSize(width, height, tall ? parentHeight : parentWidth, tall ? height : width, gap);
+    }
+
+    /// <summary>
+    /// Both sides times (<paramref name="parentSide"/> / <paramref name="spriteSide"/> - <paramref name="gap"/>),
+    /// truncated to whole units; unchanged when the sprite has no size on that side.
+    /// </summary>
+    internal static (int Width, int Height) ScaleSize(int width, int height, float parentSide, float spriteSide, float gap)
+    {
+        if (spriteSide <= 0) return (width, height);
+        float factor = parentSide / spriteSide - gap;
         return ((int)(factor * width), (int)(factor * height));
     }
 

@@ -275,7 +275,7 @@ public sealed partial class DataManager
             return;
         }
         target.Reset();
-        TextDataTable.Read(Resources.LoadBytes(TextDataTable.Resource), target.AddText);
+        TextDataTable.Read(LocalDataTable.LoadResource(TextDataTable.Resource), target.AddText);
         target.LoadText();
     }
 }

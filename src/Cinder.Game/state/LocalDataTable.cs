@@ -85,9 +85,9 @@ public sealed class TableCursor
     public T ByteEnum<T>(string name) where T : struct, Enum =>
         Describing ? (T)(object)Note(name, TableFieldKind.Byte, typeof(T)) : (T)(object)(int)Take(name, 1)[0];
 
-    public float Milli(string name) => Describing ? Note(name, TableFieldKind.Milli) : BinaryPrimitives.ReadInt32LittleEndian(Take(name, 4)) * 0.001f;
+    public float Milli(string name) => Describing ? Note(name, TableFieldKind.Milli) : (float)(BinaryPrimitives.ReadInt32LittleEndian(Take(name, 4)) * 0.001);
 
-    public float Centi(string name) => Describing ? Note(name, TableFieldKind.Centi) : BinaryPrimitives.ReadInt32LittleEndian(Take(name, 4)) / 100f;
+    public float Centi(string name) => Describing ? Note(name, TableFieldKind.Centi) : (float)(BinaryPrimitives.ReadInt32LittleEndian(Take(name, 4)) / 100.0);
 
     public void Skip(string name)
     {
@@ -168,7 +168,11 @@ public static class LocalDataTable
 
     /// <summary>Loads the resource and hands each decoded row, with its row number, to <paramref name="add"/>. Returns the rows read.</summary>
     public static int Load<T>(string resource, Func<TableCursor, T> decode, Action<T, int> add) =>
-        Read(resource, Resources.LoadBytes(resource), decode, add);
+        Read(resource, LoadResource(resource), decode, add);
+
+    /// <summary>The bytes of a table resource; null (and no line of its own) when it is absent.</summary>
+    public static byte[]? LoadResource(string resource) =>
+        Resources.ResolveFile(resource, ".bytes") == null ? null : Resources.LoadBytes(resource);
 
     public static int Read<T>(string resource, byte[]? bytes, Func<TableCursor, T> decode, Action<T, int> add)
     {

@@ -31,13 +31,16 @@ public static class TableGenerator
     public const double HitsPerSecond = 5.0;
 
     /// <summary>Seconds a plain Zombie of wave w takes to fall to the expected hero.</summary>
-    public const double SecondsPerZombie = 1.1;
+    public const double SecondsPerZombie = 0.95;
 
     /// <summary>HP of a plain Zombie at wave w.</summary>
     public static double ZombieHp(int w) => SecondsPerZombie * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
 
-    /// <summary>Attack of a plain Zombie at wave w: about 4 % of the expected hero's HP after its defence.</summary>
-    public static double ZombieAttack(int w) => 300 + 420 * ExpectedAttackLevel(w);
+    /// <summary>
+    /// Attack of a plain Zombie at wave w: the expected hero's defence (200 per level, about 0.4 levels
+    /// per attack level) plus about 3 % of its HP (5000 per level, about 0.7 levels per attack level).
+    /// </summary>
+    public static double ZombieAttack(int w) => 150 + 185 * ExpectedAttackLevel(w);
 
     /// <summary>Gold the expected player has spent on upgrades by wave w: five stats at levels near the attack level.</summary>
     public static double CumulativeGold(int w) => 5000 * Math.Pow(ExpectedAttackLevel(w), 2) * 1.2;
@@ -75,7 +78,7 @@ public static class TableGenerator
         new("HealerZombie", "default", "", "Healer", 0.9, 0.7, 1.6, 1.0, 0.9, 1.0, 1.5, 1, 0, 31),
         new("DevilMother", "default", "", "SmallDevil", 1.5, 0.8, 2.0, 1.1, 0.8, 1.0, 1.5, 1, 0, 35),
         new("BigZombie", "default", "", "Normal", 3.0, 2.0, 3.0, 1.4, 0.7, 0.8, 1.8, 1, 0, 8),
-        new("KingZombie", "default", "", "EarthQuake", 0.22, 0.3, 0.6, 1.1, 0.7, 0.8, 2.0, 1, 0, 10),
+        new("KingZombie", "default", "", "EarthQuake", 0.08, 0.2, 0.6, 1.1, 0.7, 0.8, 2.0, 1, 0, 10),
     ];
 
     public const int BossKind = 16;

@@ -1,0 +1,6 @@
+// Saved members that only the save record reads and writes.
+public sealed partial class DataManager
+{
+    /// <summary>Bought products by purchase number; only the save record writes and reads it.</summary>
+    public Dictionary<int, Purchaser.IAPProduct> m_vBuyList = new();
+}

@@ -1,0 +1,111 @@
+using Cinder.Content.Tables;
+using Cinder.Engine;
+
+namespace Cinder.Content.Tests;
+
+/// <summary>The project's whole authored data set, built by the tool and read by the game.</summary>
+public class TableDataSetTests
+{
+    private static TableReaderTests.TableFixture BuildAndRead(out bool built)
+    {
+        var f = new TableReaderTests.TableFixture();
+        var errors = new List<string>();
+        var context = new ContentContext
+        {
+            ContentDir = Path.GetDirectoryName(TableGeneratorTests.TablesDir())!,
+            OutDir = f.Root,
+            CacheDir = Path.Combine(f.Engine.DataFolder, "cache"),
+            Error = errors.Add,
+            Info = _ => { },
+        };
+        built = new TablesBuilder().Build(context);
+        Assert.Empty(errors);
+        f.Dm.LocalDataRead();
+        return f;
+    }
+
+    [Fact]
+    public void The_data_set_builds_and_loads_without_a_fault()
+    {
+        using var f = BuildAndRead(out bool built);
+        Assert.True(built);
+        Assert.Empty(f.Errors);
+        Assert.True(File.Exists(Path.Combine(f.Root, "Data", "Text.bytes")));
+        int entries = TextDataTable.Read(LocalDataTable.LoadResource("Data/Text"), (_, _, _) => { });
+        Assert.True(entries > 300);
+    }
+
+    [Fact]
+    public void The_data_set_meets_the_row_contracts_of_the_rules()
+    {
+        using var f = BuildAndRead(out _);
+        var dm = f.Dm;
+
+        // Stages: the frontier reaches OpenLimitStage + 1 and every stage up to it needs a record; every one has a wave.
+        Assert.True(dm.m_vStageInfoList.Count >= CommonHeader.OpenLimitStage + 1);
+        for (int w = 1; w <= CommonHeader.OpenLimitStage + 1; w++)
+            Assert.Contains(dm.vWaveData, r => r.nWave == w);
+        Assert.All(dm.vWaveData, r => Assert.InRange(r.nMonsterIndex, 0, dm.vMonsterStat.Count - 1));
+
+        // Monsters: at least one block of 170; rows 0-3 drop the four materials; the big kind is named as the battle expects.
+        Assert.True(dm.vMonsterStat.Count >= 170);
+        Assert.Equal(0, dm.vMonsterStat.Count % 170);
+        for (int i = 0; i < 4; i++) Assert.Equal(i, dm.vMonsterStat[i].nDropItemIndex);
+        Assert.Contains(dm.vMonsterStat, m => m.strTemplateName == "BigZombie");
+        Assert.Contains(dm.vMonsterStat, m => m.strTemplateName == "Zombie");
+        Assert.All(dm.vMonsterStat, m => Assert.True(m.nHp > 0 && m.nAtt > 0 && m.nGoldMin <= m.nGoldMax && m.nCreateMonsterCount > 0));
+        Assert.All(dm.vMonsterStat, m => Assert.InRange(m.nDropItemIndex, 0, dm.vDropItemInfo.Count - 1));
+
+        // Skills: 28 rows in skill order, every skill has levels.
+        Assert.Equal(28, dm.vHeroSkillInfo.Count);
+        for (int i = 0; i < 28; i++)
+        {
+            Assert.Equal(i, dm.vHeroSkillInfo[i].nSkillIndex);
+            Assert.Equal(i, dm.m_vHeroSkillData[i].nIndex);
+            Assert.True(dm.SkillUpgradeMax[i] >= 1, $"skill {i} has no levels");
+        }
+
+        // Achievements: lines 0-12, contiguous, each with a first step in the map.
+        Assert.Equal(13, dm.m_vAchievementData.Count);
+        var lines = dm.vAchievementInfo.Select(a => a.nIndex).ToArray();
+        Assert.Equal(lines.OrderBy(x => x).ToArray(), lines);
+        foreach (var (kind, step) in dm.m_vAchievementData) Assert.Equal((int)kind, step.nIndex);
+
+        // Fairies: the first level pair is not (Attaker, 0), so every fairy skill gets its level record.
+        var first = dm.vFairyLevelData[0];
+        Assert.False(first.nFairyType == DefineEnum.FairyType.Attaker && first.nFairySkillType == 0);
+        Assert.Equal(dm.vFairyLevelData.Select(r => (r.nFairyType, r.nFairySkillType)).Distinct().Count(), dm.vFairyLevelInfo.Count);
+        Assert.True(dm.vHealerFairyInfo.Count >= 6 && dm.vAttackerFairyInfo.Count >= 6);
+        Assert.Equal(DefineEnum.FairyState.Use, dm.vHealerFairyInfo[0].ePurchaseState);
+
+        // Bosses, runes, offsets, tips, items, stories, missions, play rewards, titles, platform achievements.
+        Assert.NotEmpty(dm.vWorldBossMonsterInfo);
+        Assert.Equal(dm.vWorldBossMonsterInfo.Count, dm.vWorldBossStageData.Count);
+        foreach (var t in Enum.GetValues<DefineEnum.RuneType>().Where(t => t != DefineEnum.RuneType.Max))
+            Assert.True(dm.RuneTable(t)!.ContainsKey(0), $"rune {t} has no level 1");
+        for (int part = 0; part < 7; part++) Assert.NotEmpty(dm.EquipmentOffsetList(part)!);
+        Assert.Equal(30, dm.vFairyTipInfo.Count);
+        Assert.Equal(4, dm.vDropItemInfo.Count);
+        Assert.Same(dm.vDropItemInfo[2], dm.m_vHeroItemData[2]);
+        Assert.Equal(100, dm.vStoryInfo.Count);
+        Assert.NotEmpty(dm.m_vSpecialMissionList);
+        Assert.NotEmpty(dm.m_vPlayRewardData);
+        var needs = dm.vAchievementTitleInfo.Select(t => t.nNeedAchievementCount).ToArray();
+        Assert.Equal(needs.OrderBy(x => x).ToArray(), needs);
+        Assert.Equal(30, dm.vGPAchievementInfo.Count);
+        Assert.NotEmpty(dm.vPackageProductData);
+        Assert.Single(dm.vHeroStat);
+        Assert.Single(dm.vCharacterUpgradeData);
+
+        // Equipment: four ladders whose rungs are numbered from 0 and whose materials exist.
+        for (int slot = 0; slot < 4; slot++)
+        {
+            var rungs = dm.vEquipmentData.Where(e => e.nType == slot).Select(e => e.nTypeIndex).ToArray();
+            Assert.Equal(Enumerable.Range(0, rungs.Length), rungs);
+            Assert.All(dm.vEquipmentData.Where(e => e.nType == slot), e => Assert.Equal(slot, e.nMaterialsIndex));
+        }
+        // Every scenario a chapter names has pictures.
+        foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex >= 0))
+            Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex);
+    }
+}

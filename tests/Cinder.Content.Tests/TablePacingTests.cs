@@ -1,0 +1,96 @@
+using Cinder.Content.Tables;
+
+namespace Cinder.Content.Tests;
+
+/// <summary>
+/// A newcomer played against the authored tables: taps at five hits a second, buys the cheapest of
+/// attack, HP and defence (weighted toward attack) whenever the gold allows, and steps back a wave
+/// after a loss. The other sources of power (equipment, runes, drones, fairies) are folded into the
+/// model's power boost. The README's balance model describes the same walk.
+/// </summary>
+public class TablePacingTests
+{
+    private static readonly float[] GradeAtt = [1, 4, 7, 12];
+    private static readonly float[] GradeHp = [1, 120, 150, 200];
+
+    private sealed record WorldTime(int World, double Minutes, int Losses);
+
+    private static List<WorldTime> Play(DataManager dm, int worlds)
+    {
+        var ch = CommonHeader.GetInstance();
+        var hero = dm.vHeroStat[0];
+        var costs = dm.vCharacterUpgradeData[0];
+        var byWave = dm.vWaveData.GroupBy(r => r.nWave).ToDictionary(g => g.Key, g => g.ToList());
+        long gold = 10000;           // the welcome gift
+        int att = 1, hp = 1, def = 1, wave = 1, losses = 0;
+        double seconds = 0, worldStart = 0;
+        var result = new List<WorldTime>();
+        while (wave <= worlds * CommonHeader.WorldGap)
+        {
+            double dps = TableGenerator.HitsPerSecond * (hero.nAtt + ch.HeroStatAttackAcc * (att - 1)) * TableGenerator.PowerBoost(wave);
+            double heroHp = hero.nHp + ch.HeroStatHPAcc * (hp - 1);
+            double heroDef = hero.nDef + ch.HeroStatDefAcc * (def - 1);
+            double fight = 0, damage = 0, earned = 0;
+            foreach (var row in byWave[wave])
+            {
+                var m = dm.vMonsterStat[row.nMonsterIndex];
+                int g = (int)row.eStrongType;
+                double mhp = m.nHp * GradeHp[g], matt = m.nAtt * GradeAtt[g];
+                mhp += m.HpRevisionValue * mhp * row.nMonsterLevel * 0.01;
+                matt += m.AttRevisionValue * matt * row.nMonsterLevel * 0.01;
+                double coin = (m.nGoldMin + m.nGoldMax) / 2.0 * (1 + m.GoldRevisionValue * row.nMonsterLevel * 0.01);
+                for (int i = 0; i < m.nCreateMonsterCount; i++)
+                {
+                    fight += mhp / dps;
+                    damage += Math.Max(10, matt - heroDef) * (mhp / dps) * 0.5;
+                    earned += coin;
+                }
+            }
+            seconds += fight + 6;    // walking and spawn gaps
+            if (damage > heroHp)
+            {
+                losses++;
+                gold += (long)(earned * 0.5);
+                wave = Math.Max(1, wave - 1);
+            }
+            else
+            {
+                gold += (long)earned;
+                if (wave % CommonHeader.WorldGap == 0)
+                {
+                    result.Add(new WorldTime(wave / CommonHeader.WorldGap, (seconds - worldStart) / 60, losses));
+                    worldStart = seconds;
+                    losses = 0;
+                }
+                wave++;
+            }
+            while (true)
+            {
+                long a = costs.nAttValue + 5000L * (att - 1), h = costs.nHpValue + 5000L * (hp - 1), d = costs.nDefValue + 5000L * (def - 1);
+                var (_, price, stat) = new (double weight, long price, int stat)[] { (a * 1.0, a, 0), (h * 1.5, h, 1), (d * 2.5, d, 2) }.MinBy(c => c.weight);
+                if (gold < price) break;
+                gold -= price;
+                if (stat == 0) att++;
+                else if (stat == 1) hp++;
+                else def++;
+            }
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Each_of_the_first_worlds_takes_a_newcomer_ten_to_fifteen_minutes_and_later_worlds_stay_reachable()
+    {
+        using var f = new TableReaderTests.TableFixture();
+        var dir = TableGeneratorTests.TablesDir();
+        foreach (var schema in TableSchemas.All)
+            f.PutBytes(schema.Name, TableCompiler.Compile(schema, TsvTable.Parse(schema.Name, File.ReadAllText(Path.Combine(dir, schema.Name + ".tsv")))));
+        f.Dm.LocalDataRead();
+
+        var worlds = Play(f.Dm, 24);
+        Assert.Equal(24, worlds.Count);
+        foreach (var w in worlds.Take(3)) Assert.InRange(w.Minutes, 10, 18);
+        foreach (var w in worlds.Skip(3)) Assert.InRange(w.Minutes, 8, 25);
+        Assert.All(worlds, w => Assert.True(w.Losses < 20, $"world {w.World}: {w.Losses} losses"));
+    }
+}

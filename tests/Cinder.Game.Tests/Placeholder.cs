@@ -1,1 +1,0 @@
-namespace Cinder.Game.Tests;
