@@ -49,9 +49,26 @@ public class RealContentTests
         var equipment = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         foreach (var part in new[] { "body", "leg", "head", "arml" })
             for (int n = 1; n <= 50; n++) Assert.NotNull(equipment.FindRegion(part + n));
-        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon1"));
+        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon01"));
         Assert.NotNull(Resources.LoadSprite("UI/Common/PopupBackground"));
         Assert.NotEqual(System.Numerics.Vector4.Zero, Resources.LoadSprite("UI/Common/btn_red")!.Border);
+    }
+
+    [Fact]
+    public void EveryPictureOfTheEquipmentTableIsInTheEquipmentAtlases()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", "Equipment.tsv")).Where(l => !l.StartsWith('#')).ToList();
+        var header = lines[0].Split('\t');
+        int type = Array.IndexOf(header, "nType"), image = Array.IndexOf(header, "nImageIndex");
+        var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
+        var icons = Resources.Load<TextureAtlas>("Equipment/Equipment_UI")!;
+        foreach (var row in lines.Skip(1).Select(l => l.Split('\t')))
+        {
+            Assert.True(icons.FindRegion(row[image]) != null, $"no icon {row[image]}");
+            if (row[type] != "Armor") Assert.True(atlas.FindRegion(row[image]) != null, $"no picture {row[image]}");
+        }
     }
 
     [Fact]
