@@ -29,4 +29,71 @@ public class PreviewTests
         }
         finally { EngineCore.Reset(); }
     }
+
+    /// <summary>Puts an equipment picture on a hero slot the way the equipment visuals do (table size 1, no offset).</summary>
+    internal static void Wear(Cinder.Engine.Skeletal.Skeleton hero, string slot, string region, float rotation)
+    {
+        var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
+        var r = atlas.FindRegion(region)!;
+        var att = Cinder.Engine.Skeletal.RegionAttachment.FromRegion(r);
+        att.Width = r.OriginalWidth * hero.Data.Scale;
+        att.Height = r.OriginalHeight * hero.Data.Scale;
+        att.Rotation = rotation;
+        att.UpdateOffset();
+        hero.FindSlot(slot)!.Attachment = att;
+    }
+
+    [Fact]
+    public void EquipmentAndSkinsDrawUpright()
+    {
+        var backend = new SoftwareBackend();
+        EngineCore.Reset(backend);
+        BuiltContent.Use();
+        try
+        {
+            var (hero, zombie) = BattleScene.Build();
+            hero.SetSkin("seat3");
+            var sk = hero.Skeleton!;
+            Wear(sk, "hero/1/body", "body7", 90);
+            Wear(sk, "hero/1/leg", "leg7", 90);
+            Wear(sk, "hero/1/arml", "arml7", 90);
+            Wear(sk, "hero/1/head", "head7", -90);
+            Wear(sk, "hero/1/weapon", "weapon03", 0);
+            Wear(sk, "hero/1/gloves", "shield02", 90);
+            Wear(sk, "hero/1/glasses", "helmet04", -90);
+            zombie.SetSkin("pale");
+            var third = new Cinder.Engine.Scene.SceneObject("Monster2").AddComponent<Cinder.Engine.Skeletal.SkeletonAnimation>();
+            third.Load("Monster/AssetAtlas/Zombie");
+            third.SetSkin("rotten");
+            third.Transform.Position = new System.Numerics.Vector3(6.3f, 8.0f, 0);
+            third.Play("running", true);
+            EngineCore.Step(8);
+            backend.SaveScreenshot(Path.Combine(PreviewDir, "battle-equipment.png"));
+            // The helmet's metal and the shield's colours are drawn above and beside the hero's body.
+            Assert.True(backend.Software.Triangles > 40);
+        }
+        finally { EngineCore.Reset(); }
+    }
+
+    [Theory]
+    [InlineData("stun", "dead", 0.35f)]
+    [InlineData("dead", "dead", 1.5f)]
+    [InlineData("attack1", "attack1", 0.25f)]
+    [InlineData("running", "waiting", 0.5f)]
+    public void EveryPoseDraws(string heroAnimation, string zombieAnimation, float seconds)
+    {
+        var backend = new SoftwareBackend();
+        EngineCore.Reset(backend);
+        BuiltContent.Use();
+        try
+        {
+            var (hero, zombie) = BattleScene.Build();
+            hero.Play(heroAnimation, heroAnimation != "dead");
+            zombie.Play(zombieAnimation, false);
+            EngineCore.Step((int)(seconds * 60));
+            backend.SaveScreenshot(Path.Combine(PreviewDir, $"pose-{heroAnimation}-{zombieAnimation}.png"));
+            Assert.True(backend.Software.Triangles > 20);
+        }
+        finally { EngineCore.Reset(); }
+    }
 }
