@@ -96,4 +96,33 @@ public class PreviewTests
         }
         finally { EngineCore.Reset(); }
     }
+
+    [Fact]
+    public void EveryMonsterDraws()
+    {
+        var backend = new SoftwareBackend();
+        EngineCore.Reset(backend);
+        BuiltContent.Use();
+        try
+        {
+            var cam = new Cinder.Engine.Scene.SceneObject("Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 6.4f;
+            cam.Transform.Position = new System.Numerics.Vector3(3.6f, 6.4f, -10);
+            RenderSystem.ClearColor = Color.FromBytes(0x4a, 0x3a, 0x4a);
+            var names = Directory.GetFiles(Path.Combine(BuiltContent.ContentDir, "skeletons", "Monster", "AssetAtlas"), "*.json")
+                .Select(Path.GetFileNameWithoutExtension).Order().ToList();
+            for (int i = 0; i < names.Count; i++)
+            {
+                var m = new Cinder.Engine.Scene.SceneObject(names[i]!).AddComponent<Cinder.Engine.Skeletal.SkeletonAnimation>();
+                Assert.True(m.Load("Monster/AssetAtlas/" + names[i]), names[i]);
+                m.UnitsPerPixel = 0.007f;
+                m.Transform.Position = new System.Numerics.Vector3(0.9f + (i % 4) * 1.8f, 0.4f + (i / 4) * 3.1f, 0);
+                m.Play("walking", true);
+            }
+            EngineCore.Step(12);
+            backend.SaveScreenshot(Path.Combine(PreviewDir, "monsters.png"));
+            Assert.True(backend.Software.Triangles > names.Count * 6);
+        }
+        finally { EngineCore.Reset(); }
+    }
 }

@@ -72,6 +72,24 @@ public class RealContentTests
     }
 
     [Fact]
+    public void EveryMonsterOfTheMonsterTableHasItsSkeletonAndSkin()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", "Monster.tsv")).Where(l => !l.StartsWith('#')).ToList();
+        var header = lines[0].Split('\t');
+        int model = Array.IndexOf(header, "strTemplateName"), skin = Array.IndexOf(header, "strTemplateSkinName");
+        Assert.True(model >= 0 && skin >= 0);
+        foreach (var (name, skinName) in lines.Skip(1).Select(l => l.Split('\t')).Select(r => (r[model], r[skin])).Distinct())
+        {
+            var data = SkeletonData.Load("Monster/AssetAtlas/" + name);
+            Assert.True(data != null, $"no skeleton for {name}");
+            Assert.True(data.FindSkin(skinName) != null, $"{name} has no skin {skinName}");
+            foreach (var a in SkeletonBuilderKinds("monster").Animations) Assert.NotNull(data.FindAnimation(a));
+        }
+    }
+
+    [Fact]
     public void HeroHasItsAnimationsEventsSlotsAndSkins()
     {
         using var e = new HeadlessEngine();
