@@ -125,4 +125,48 @@ public class PreviewTests
         }
         finally { EngineCore.Reset(); }
     }
+
+    [Fact]
+    public void EveryWorldHasFourPicturesThatJoin()
+    {
+        var backend = new SoftwareBackend();
+        EngineCore.Reset(backend);
+        BuiltContent.Use();
+        try
+        {
+            var cam = new Cinder.Engine.Scene.SceneObject("Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 6.4f;
+            cam.Transform.Position = new System.Numerics.Vector3(3.6f, 6.4f, -10);
+            for (int world = 1; world <= 10; world++)
+            {
+                var pictures = Resources.LoadAllSprites("Background/world" + world);
+                Assert.True(pictures is { Count: >= 4 }, $"world{world}");
+                // Each picture's right edge meets the next one's left edge (the strip runs 1, 2, 3, 0).
+                var png = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(Resources.ResolveFile("Background/world" + world + ".png")!), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                var atlas = Resources.Load<TextureAtlas>("Background/world" + world)!;
+                for (int k = 0; k < 4; k++)
+                {
+                    var a = atlas.Regions[k];
+                    var b = atlas.Regions[(k + 1) % 4];
+                    for (int y = 0; y < a.Height; y += 7)
+                    {
+                        int ia = ((a.Y + y) * png.Width + a.X + a.Width - 1) * 4, ib = ((b.Y + y) * png.Width + b.X) * 4;
+                        Assert.True(Math.Abs(png.Data[ia] - png.Data[ib]) + Math.Abs(png.Data[ia + 1] - png.Data[ib + 1]) < 24,
+                            $"world{world} pictures {k} and {(k + 1) % 4} differ at the seam, row {y}");
+                    }
+                }
+                if (world is 2 or 4 or 6 or 10)
+                {
+                    var q = new Cinder.Engine.Scene.SceneObject("bg" + world).AddComponent<QuadSprite>();
+                    q.Sprite = pictures[1];
+                    q.PixelsPerUnit = 200;
+                    int slot = world switch { 2 => 0, 4 => 1, 6 => 2, _ => 3 };
+                    q.Transform.Position = new System.Numerics.Vector3(1.8f + (slot % 2) * 3.6f, 1.6f + (slot / 2) * 3.2f, 0);
+                }
+            }
+            EngineCore.Step(1);
+            backend.SaveScreenshot(Path.Combine(PreviewDir, "worlds.png"));
+        }
+        finally { EngineCore.Reset(); }
+    }
 }
