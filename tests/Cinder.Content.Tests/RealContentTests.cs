@@ -156,6 +156,26 @@ public class RealContentTests
 
     private static (string[] Animations, string[] Slots) SkeletonBuilderKinds(string kind) => Skeletons.SkeletonBuilder.Kinds[kind];
 
+    [Fact]
+    public void HealerFairyRunsOnceAndWearsEveryBikeSkin()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var o = new Cinder.Engine.Scene.SceneObject("fairy");
+        var anim = o.AddComponent<SkeletonAnimation>();
+        Assert.True(anim.Load("Fairy/HealerFairy"));
+        int completes = 0;
+        anim.State!.Complete += t => completes += t.Name == "running" ? 1 : 0;
+        anim.Play("running", false, 2); // as the battle view plays it
+        e.Step(60);
+        Assert.Equal(1, completes);
+        for (int n = 1; n <= 6; n++)
+        {
+            Assert.True(anim.SetSkin("bike" + n));
+            Assert.Equal("drone" + n, ((RegionAttachment)anim.Skeleton!.FindSlot("body")!.Attachment!).Region!.Name);
+        }
+    }
+
     [Theory]
     [InlineData("default")]
     [InlineData("pale")]

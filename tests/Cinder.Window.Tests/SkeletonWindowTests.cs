@@ -24,10 +24,10 @@ public class SkeletonWindowTests
         picture.MakePixelPerfect();
         picture.Transform.LocalPosition = new Vector3(0, 640 - picture.Height / 2f, 0);
 
-        SkeletonAnimation Actor(string name, string path, float x, string animation)
+        SkeletonAnimation Actor(string name, string path, float x, string animation, float y = 160)
         {
             var o = new SceneObject(name, root.Transform) { Layer = UIRoot.UILayer };
-            o.Transform.LocalPosition = new Vector3(x, 640 - 480, 0);
+            o.Transform.LocalPosition = new Vector3(x, y, 0);
             var a = o.AddComponent<SkeletonAnimation>();
             a.UnitsPerPixel = 1; // toolkit units are design pixels
             a.SortingLayer = root.SortingLayer + 1;
@@ -35,6 +35,7 @@ public class SkeletonWindowTests
             a.Play(animation, true);
             return a;
         }
+        Actor("HealerFairy", "Fairy/HealerFairy", -290, "running", 330);
         return (Actor("Hero", "Hero/Hero01", -170, "running"), Actor("Monster", "Monster/AssetAtlas/Zombie", 100, "walking"));
     }
 
