@@ -79,6 +79,10 @@ public static class BattleScene
         hero.Load("Hero/Hero01");
         hero.Transform.Position = new Vector3(1.9f, 8.0f, 0);
         hero.Play("running", true);
+        var fairy = new SceneObject("HealerFairy").AddComponent<SkeletonAnimation>();
+        fairy.Load("Fairy/HealerFairy");
+        fairy.Transform.Position = new Vector3(0.7f, 9.7f, 0);
+        fairy.Play("running", true);
         var zombie = new SceneObject("Monster").AddComponent<SkeletonAnimation>();
         zombie.Load("Monster/AssetAtlas/" + monster);
         zombie.Transform.Position = new Vector3(4.6f, 8.0f, 0);

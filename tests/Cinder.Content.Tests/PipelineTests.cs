@@ -147,6 +147,13 @@ public class AtlasBuildTests
     }
 
     [Fact]
+    public void ColourSwapsHappenAtOnce()
+    {
+        var swapped = ArtBuilder.SwapColours("#AA0000 #bb0000 #cc0000", new[] { ("#aa0000", "#bb0000"), ("#bb0000", "#cc0000") });
+        Assert.Equal("#bb0000 #cc0000 #cc0000", swapped);
+    }
+
+    [Fact]
     public void ABrokenPictureFailsNamingTheFile()
     {
         using var t = new TempContent();

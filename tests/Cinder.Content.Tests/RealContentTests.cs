@@ -49,9 +49,44 @@ public class RealContentTests
         var equipment = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         foreach (var part in new[] { "body", "leg", "head", "arml" })
             for (int n = 1; n <= 50; n++) Assert.NotNull(equipment.FindRegion(part + n));
-        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon1"));
+        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon01"));
         Assert.NotNull(Resources.LoadSprite("UI/Common/PopupBackground"));
         Assert.NotEqual(System.Numerics.Vector4.Zero, Resources.LoadSprite("UI/Common/btn_red")!.Border);
+    }
+
+    [Fact]
+    public void EveryPictureOfTheEquipmentTableIsInTheEquipmentAtlases()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", "Equipment.tsv")).Where(l => !l.StartsWith('#')).ToList();
+        var header = lines[0].Split('\t');
+        int type = Array.IndexOf(header, "nType"), image = Array.IndexOf(header, "nImageIndex");
+        var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
+        var icons = Resources.Load<TextureAtlas>("Equipment/Equipment_UI")!;
+        foreach (var row in lines.Skip(1).Select(l => l.Split('\t')))
+        {
+            Assert.True(icons.FindRegion(row[image]) != null, $"no icon {row[image]}");
+            if (row[type] != "Armor") Assert.True(atlas.FindRegion(row[image]) != null, $"no picture {row[image]}");
+        }
+    }
+
+    [Fact]
+    public void EveryMonsterOfTheMonsterTableHasItsSkeletonAndSkin()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", "Monster.tsv")).Where(l => !l.StartsWith('#')).ToList();
+        var header = lines[0].Split('\t');
+        int model = Array.IndexOf(header, "strTemplateName"), skin = Array.IndexOf(header, "strTemplateSkinName");
+        Assert.True(model >= 0 && skin >= 0);
+        foreach (var (name, skinName) in lines.Skip(1).Select(l => l.Split('\t')).Select(r => (r[model], r[skin])).Distinct())
+        {
+            var data = SkeletonData.Load("Monster/AssetAtlas/" + name);
+            Assert.True(data != null, $"no skeleton for {name}");
+            Assert.True(data.FindSkin(skinName) != null, $"{name} has no skin {skinName}");
+            foreach (var a in SkeletonBuilderKinds("monster").Animations) Assert.NotNull(data.FindAnimation(a));
+        }
     }
 
     [Fact]
@@ -120,6 +155,26 @@ public class RealContentTests
     private static float Vector2Distance(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b);
 
     private static (string[] Animations, string[] Slots) SkeletonBuilderKinds(string kind) => Skeletons.SkeletonBuilder.Kinds[kind];
+
+    [Fact]
+    public void HealerFairyRunsOnceAndWearsEveryBikeSkin()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var o = new Cinder.Engine.Scene.SceneObject("fairy");
+        var anim = o.AddComponent<SkeletonAnimation>();
+        Assert.True(anim.Load("Fairy/HealerFairy"));
+        int completes = 0;
+        anim.State!.Complete += t => completes += t.Name == "running" ? 1 : 0;
+        anim.Play("running", false, 2); // as the battle view plays it
+        e.Step(60);
+        Assert.Equal(1, completes);
+        for (int n = 1; n <= 6; n++)
+        {
+            Assert.True(anim.SetSkin("bike" + n));
+            Assert.Equal("drone" + n, ((RegionAttachment)anim.Skeleton!.FindSlot("body")!.Attachment!).Region!.Name);
+        }
+    }
 
     [Theory]
     [InlineData("default")]

@@ -5,7 +5,8 @@ namespace Cinder.Engine;
 /// <summary>
 /// Registers the loaders of built atlases: <see cref="TextureAtlas"/> by path, <see cref="SpriteSheet"/>
 /// (all regions of an atlas in order) by the same path, and <see cref="Sprite"/> by
-/// "atlasPath/regionName" or by the path of a one-picture atlas; and skeleton data by path.
+/// "atlasPath/regionName" or by the path of a one-picture atlas; the widget toolkit's
+/// <see cref="Widgets.UIAtlas"/> by the atlas path; and skeleton data by path.
 /// </summary>
 public static class AtlasLoaders
 {
@@ -18,6 +19,7 @@ public static class AtlasLoaders
         Resources.RegisterLoader(p => Quiet(p)?.ToSheet());
         Resources.RegisterLoader(LoadSprite);
         Resources.RegisterLoader(Skeletal.SkeletonJson.Load);
+        Resources.RegisterLoader(p => Quiet(p) is { } a ? new Widgets.UIAtlas(a.Name, a.Regions.Select(r => r.Sprite)) : null);
     }
 
     /// <summary>The atlas at a path, through the resource cache, without a missing-resource line.</summary>

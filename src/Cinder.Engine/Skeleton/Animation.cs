@@ -6,21 +6,26 @@ public enum KeyCurve { Linear, Smooth, Step }
 /// <summary>A named set of timelines and its length in seconds.</summary>
 public sealed class Animation
 {
+    private readonly Timeline[] _timelines;
+    private readonly EventKey[] _events;
+
     public Animation(string name, IReadOnlyList<Timeline> timelines, float duration, IReadOnlyList<EventKey> events)
     {
-        Name = name; Timelines = timelines; Duration = duration; Events = events;
+        Name = name; _timelines = timelines.ToArray(); Duration = duration;
+        _events = events.OrderBy(e => e.Time).ToArray();
     }
 
     public string Name { get; }
-    public IReadOnlyList<Timeline> Timelines { get; }
+    public IReadOnlyList<Timeline> Timelines => _timelines;
     /// <summary>Event keys sorted by time.</summary>
-    public IReadOnlyList<EventKey> Events { get; }
+    public IReadOnlyList<EventKey> Events => _events;
+    internal EventKey[] EventArray => _events;
     public float Duration { get; }
 
     /// <summary>Poses the skeleton at a time; <paramref name="alpha"/> blends from the current pose (1 = replace).</summary>
     public void Apply(Skeleton skeleton, float time, float alpha)
     {
-        foreach (var t in Timelines) t.Apply(skeleton, time, alpha);
+        foreach (var t in _timelines) t.Apply(skeleton, time, alpha);
     }
 }
 

@@ -181,10 +181,10 @@ public sealed class AnimationState
         e.TrackTime = after;
         if (d <= 0) return;
         float dur = e.Animation.Duration;
-        var events = e.Animation.Events;
+        var events = e.Animation.EventArray;
         if (!e.Loop || dur <= 0)
         {
-            if (events.Count > 0 && !e.CompleteFired)
+            if (events.Length > 0 && !e.CompleteFired)
             {
                 foreach (var k in events)
                     if (k.Time >= before && (k.Time < after || after >= dur && k.Time <= dur))

@@ -78,9 +78,26 @@ public sealed class SkeletonAnimation : Renderable
     {
         var skeleton = Skeleton;
         if (skeleton == null) return;
-        var w = Transform.WorldMatrix;
-        var m = Matrix3x2.CreateScale(UnitsPerPixel) * new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
-        DrawSkeleton(context.Renderer, skeleton, m, ref _vertices);
+        Matrix3x2 toDesign;
+        if (UIRootAbove() is { } root)
+        {
+            // Inside a widget tree: placed in toolkit units, as the widgets are.
+            root.Prepare();
+            toDesign = root.LocalToDesign(Transform);
+        }
+        else
+        {
+            var w = Transform.WorldMatrix;
+            toDesign = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+        }
+        DrawSkeleton(context.Renderer, skeleton, Matrix3x2.CreateScale(UnitsPerPixel) * toDesign, ref _vertices);
+    }
+
+    private Widgets.UIRoot? UIRootAbove()
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Widgets.UIRoot>() is { } r) return r;
+        return null;
     }
 
     /// <summary>Draws a posed skeleton with a skeleton-to-design matrix: one call per run of slots on the same texture.</summary>

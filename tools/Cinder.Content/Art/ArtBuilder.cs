@@ -38,7 +38,7 @@ public sealed class ArtBuilder : IContentBuilder
             string text;
             try { text = File.ReadAllText(src.File); }
             catch (IOException e) { context.Error($"{src.File}: {e.Message}"); return false; }
-            foreach (var (from, to) in src.Colors) text = text.Replace(from, to, StringComparison.OrdinalIgnoreCase);
+            text = SwapColours(text, src.Colors);
             Picture pic;
             try { pic = Raster.Rasterise(text, src.Settings.Scale ?? m.Scale); }
             catch (Exception e) { context.Error($"{src.File} ({src.Name}): {e.Message}"); return false; }
@@ -72,6 +72,16 @@ public sealed class ArtBuilder : IContentBuilder
         var doc = new JsonObject { ["page"] = Path.GetFileName(m.Output) + ".png", ["smooth"] = m.Smooth, ["regions"] = regions };
         File.WriteAllText(outBase + ".atlas.json", doc.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
         return true;
+    }
+
+    /// <summary>All colour swaps at once, so one swap's result is never swapped again.</summary>
+    public static string SwapColours(string text, IReadOnlyList<(string From, string To)> colors)
+    {
+        if (colors.Count == 0) return text;
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (from, to) in colors) map[from] = to;
+        var pattern = string.Join("|", map.Keys.OrderByDescending(k => k.Length).Select(System.Text.RegularExpressions.Regex.Escape));
+        return System.Text.RegularExpressions.Regex.Replace(text, pattern, m => map[m.Value], System.Text.RegularExpressions.RegexOptions.IgnoreCase);
     }
 
     /// <summary>Copies the kept rectangle to the page and extrudes its edge pixels into the gutter.</summary>
