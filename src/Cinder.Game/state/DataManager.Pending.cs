@@ -14,25 +14,31 @@ public sealed partial class DataManager
 
     private void UpgradeAllCell(DefineEnum.ListViewType kind) => ListUpgradeAllCell?.Invoke(kind);
 
-    /// <summary>Whether the skill is unlocked.</summary>
-    public bool GetSkillOpenFlag(DefineEnum.SkillType skill)
-    {
-        int i = (int)skill;
-        return i >= 0 && i < m_vHeroSkillData.Count && m_vHeroSkillData[i].bSkillUnlockStateFlag;
-    }
-
-    /// <summary>Whether any unlocked skill can be upgraded with what is held.</summary>
-    public bool isSkillUpgradePossible() => false;
-
-    /// <summary>Whether any mini drone's next level is paid for by the gold held.</summary>
-    public bool isUpgradePossibleDrone() => false;
-
-    /// <summary>Whether any equipment slot can be upgraded.</summary>
-    public bool isEquipUpgradePossible() => false;
-
-    /// <summary>Counts one achievement event.</summary>
-    public void UpAddAchievementCount(DefineEnum.AchievementConditionType kind) => AchievementCounted?.Invoke(kind);
-
     /// <summary>Writes the save record.</summary>
     public void SaveDataFile() => SaveRequested?.Invoke();
+
+    // ----- first forms of battle rules: missile looks, buffs and HUD coin flights -----
+
+    /// <summary>Restyles every hero missile for the attack level.</summary>
+    public void HeroAttackMissileSpriteChange() { }
+
+    /// <summary>Restyles every bonus missile for the sword level.</summary>
+    public void DroneMissileSpriteChange() { }
+
+    /// <summary>Extends a store buff by <paramref name="time"/> seconds (granted buffs).</summary>
+    public void UseBuffItem(DefineEnum.StoreBuffType eType, int time, bool adFlag)
+    {
+        var buff = m_vStoreBuffData[(int)eType];
+        buff.fTime += time;
+        buff.bUseFlag = true;
+    }
+
+    /// <summary>The HUD coin flight: here the whole amount arrives at once.</summary>
+    public System.Collections.IEnumerator TimeGapCreateCoin(float time, int gold, Cinder.Engine.Scene.SceneObject? parentObject,
+        bool magicstone, DefineEnum.CoinGetType type)
+    {
+        if (type == DefineEnum.CoinGetType.MagicStone) AddMagicStone(gold, false);
+        else StoreAndAchievAddGold(gold);
+        yield break;
+    }
 }
