@@ -26,15 +26,19 @@ public sealed partial class DataManager
 
     private IBattleHero? BattleHero => Hero as IBattleHero;
 
-    // A snapshot of the monsters for walks that hit them: a hit may kill and remove a monster.
-    private readonly List<IMonster> _monsterWalk = new();
+    // Snapshots of the monsters for walks that hit them (a hit may kill and remove a monster): one for
+    // the walks over the field, one for the hit on a spawn number that such a walk makes.
+    private readonly List<IMonster> _fieldWalk = new();
+    private readonly List<IMonster> _spawnWalk = new();
 
-    private List<IMonster> SnapshotMonsters()
+    private List<IMonster> SnapshotMonsters() => Snapshot(_fieldWalk);
+
+    private List<IMonster> Snapshot(List<IMonster> buffer)
     {
-        _monsterWalk.Clear();
+        buffer.Clear();
         foreach (var m in MonsterManager)
-            if (m != null) _monsterWalk.Add(m);
-        return _monsterWalk;
+            if (m != null) buffer.Add(m);
+        return buffer;
     }
 
     private static Vector3 PositionOf(Cinder.Engine.Scene.Transform? t) => t?.Position ?? Vector3.Zero;
@@ -125,7 +129,7 @@ public sealed partial class DataManager
         var head = HeadOfAttackList;
         if (head == null) return;
         int number = head.UnitCreateNumber;
-        foreach (var m in SnapshotMonsters())
+        foreach (var m in Snapshot(_spawnWalk))
             if (m.UnitCreateNumber == number) m.DamageMonster(attackDamage, isCritical, OneShotFlag, false);
     }
 
@@ -134,7 +138,7 @@ public sealed partial class DataManager
     {
         if (mObject == null) return;
         int number = mObject.UnitCreateNumber;
-        foreach (var m in SnapshotMonsters())
+        foreach (var m in Snapshot(_spawnWalk))
             if (m.UnitCreateNumber == number) m.DamageMonster(eType, attackDamage, isCritical, BonusMissile);
     }
 
