@@ -14,28 +14,4 @@ public sealed partial class DataManager
 
     private void UpgradeAllCell(DefineEnum.ListViewType kind) => ListUpgradeAllCell?.Invoke(kind);
 
-    // ----- first forms of battle rules: missile looks, buffs and HUD coin flights -----
-
-    /// <summary>Restyles every hero missile for the attack level.</summary>
-    public void HeroAttackMissileSpriteChange() { }
-
-    /// <summary>Restyles every bonus missile for the sword level.</summary>
-    public void DroneMissileSpriteChange() { }
-
-    /// <summary>Extends a store buff by <paramref name="time"/> seconds (granted buffs).</summary>
-    public void UseBuffItem(DefineEnum.StoreBuffType eType, int time, bool adFlag)
-    {
-        var buff = m_vStoreBuffData[(int)eType];
-        buff.fTime += time;
-        buff.bUseFlag = true;
-    }
-
-    /// <summary>The HUD coin flight: here the whole amount arrives at once.</summary>
-    public System.Collections.IEnumerator TimeGapCreateCoin(float time, int gold, Cinder.Engine.Scene.SceneObject? parentObject,
-        bool magicstone, DefineEnum.CoinGetType type)
-    {
-        if (type == DefineEnum.CoinGetType.MagicStone) AddMagicStone(gold, false);
-        else StoreAndAchievAddGold(gold);
-        yield break;
-    }
 }

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Cinder.Engine;
+using static DefineStruct;
+
+// The launchers: they take a projectile from its pool, size, place and aim it, pick the target,
+// decide the double shot and play the launch sound or effect; and the restyling of the pooled
+// missiles by the attack, sword and mini-drone levels. Flight and hit belong to the projectiles.
+public sealed partial class DataManager
+{
+    /// <summary>The hero missiles' tint by tier ((attack level − 1) / 100 modulo 10), on a 0-255 scale.</summary>
+    public static readonly (byte R, byte G, byte B)[] HeroMissileTierColours =
+    [
+        (255, 0, 0), (255, 0, 255), (128, 0, 255), (0, 0, 255), (0, 128, 255),
+        (0, 255, 255), (0, 255, 0), (255, 128, 0), (0, 0, 0), (255, 255, 255),
+    ];
+
+    /// <summary>The scale factor of each mini drone's missile, by drone 0 to 9.</summary>
+    public static readonly float[] MiniDroneMissileScale = [1.1f, 1.3f, 0.7f, 1.4f, 0.8f, 0.6f, 0.9f, 1.0f, 1.2f, 1.3f];
+
+    // ----- targets -----
+
+    /// <summary>The live monster with the smallest local x (below 3000); the earlier one on a tie.</summary>
+    public IMonster? GetNearMonsterObject()
+    {
+        float best = 3000f;
+        IMonster? found = null;
+        foreach (var m in MonsterManager)
+        {
+            if (m == null) continue;
+            float x = m.Monstertransform.LocalPosition.X;
+            if (x < best && m.Stat.HP > 0)
+            {
+                best = x;
+                found = m;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The local position of the monster with the smallest local x, dead or alive; (3000, 0, 0) when none.</summary>
+    public Vector3 GetNearMonsterPosition()
+    {
+        float best = 3000f;
+        var position = new Vector3(3000f, 0f, 0f);
+        foreach (var m in MonsterManager)
+        {
+            if (m == null) continue;
+            var p = m.Monstertransform.LocalPosition;
+            if (p.X < best)
+            {
+                best = p.X;
+                position = p;
+            }
+        }
+        return position;
+    }
+
+    /// <summary>A random monster on screen; null when none is.</summary>
+    public IMonster? GetRandomScreenInMonsterObject()
+    {
+        var util = Util.instance;
+        bool any = false;
+        foreach (var m in MonsterManager)
+        {
+            if (m != null && util.isObjectInScreen(m.MonsterRect))
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any) return null;
+        while (true)
+        {
+            var m = MonsterManager[Rng.Range(0, MonsterManager.Count)];
+            if (m != null && util.isObjectInScreen(m.MonsterRect)) return m;
+        }
+    }
+
+    /// <summary>A mini drone's record; null when it has none.</summary>
+    public DronelInfo? GetMiniDroneInfo(DefineEnum.MiniDroneType eType) =>
+        m_vDroneInfoList.TryGetValue(eType, out var info) ? info : null;
+
+    // ----- launchers -----
+
+    /// <summary>
+    /// Whether the next gun shot is double: with the double-attack skill open, a roll of 0 to 99 below
+    /// its ability (a strict comparison, so an ability of 0 never doubles).
+    /// </summary>
+    private bool RollDoubleShot()
+    {
+        if (!GetSkillOpenFlag(DefineEnum.SkillType.DoubleAttack)) return false;
+        return (int)GetSkillAbility(DefineEnum.SkillType.DoubleAttack) > Rng.Range(0, 100);
+    }
+
+    /// <summary>Fires a hero missile at the nearest monster, single or double.</summary>
+    public void CreateHeroMissile()
+    {
+        bool isDouble = RollDoubleShot();
+        var missile = vHeroMissileStorage.GetStorageObject();
+        if (missile == null) return;
+        missile.DoubleSetting(isDouble);
+        PlaceAtMuzzle(missile);
+        missile.ShootMissile(GetNearMonsterObject());
+        if (!isDouble) Sounds?.PlaySound("GunShoot");
+    }
+
+    /// <summary>Fires a hero missile from the muzzle with no target (it flies to the ground).</summary>
+    public void CreateHeroMissileToLand()
+    {
+        var missile = vHeroMissileStorage.GetStorageObject();
+        if (missile == null) return;
+        missile.DoubleSetting(false);
+        PlaceAtMuzzle(missile);
+        missile.ShootMissile();
+        Sounds?.PlaySound("GunShoot");
+    }
+
+    private void PlaceAtMuzzle(HeroMissile missile)
+    {
+        var t = missile.Transform;
+        t.SetParent(BattleView?.MissilePool, false);
+        t.LocalScale = new Vector3(HeroMissileSize, HeroMissileSize, 1f);
+        var muzzle = BattleHero?.GunPos.Position ?? Vector3.Zero;
+        t.Position = new Vector3(muzzle.X, muzzle.Y, 0f);
+    }
+
+    /// <summary>Fires a drone's bonus missile from <paramref name="position"/> at the nearest monster.</summary>
+    public void CreateBonusMissile(Vector3 position)
+    {
+        var missile = vBonusMissileStorage.GetStorageObject();
+        if (missile == null) return;
+        var t = missile.Transform;
+        t.SetParent(BattleView?.MissilePool, false);
+        t.LocalScale = new Vector3(DroneMissileSize, DroneMissileSize, 1f);
+        t.Position = new Vector3(position.X, position.Y, -0.5f);
+        missile.ShootMissile(GetNearMonsterObject(), MissileDirection);
+    }
+
+    /// <summary>A drone level's sprite number 0 to 99 ((level − 1) modulo 100; a level-0 drone takes the first).</summary>
+    private static int DroneSpriteNumber(int level) => level >= 1 ? (level - 1) % 100 : 0;
+
+    /// <summary>A drone level's effect number 1 to 10.</summary>
+    private static int DroneEffectNumber(int level) => DroneSpriteNumber(level) / 10 + 1;
+
+    /// <summary>Fires a mini drone's missile at a random monster on screen.</summary>
+    public void CreateMiniDroneMissile(Vector3 position, DefineEnum.MiniDroneType index, bool degreeflag)
+    {
+        var missile = vMiniDroneMissileStorage.GetStorageObject();
+        if (missile == null) return;
+        var info = GetMiniDroneInfo(index);
+        if (info == null) Log.Warn($"Mini drone {index} fired without a record; it fires at level 0");
+        int level = info?.nDroneLevel ?? 0;
+
+        int spriteNumber = DroneSpriteNumber(level);
+        missile.spriteRenderer.sprite = BattleSprites?.GetMiniDroneMissileSprite(spriteNumber);
+        missile.spriteRenderer.spriteName = "DroneMissile" + spriteNumber;
+
+        var t = missile.Transform;
+        t.SetParent(BattleView?.MissilePool, false);
+        float size = 80f + 10f * (Math.Max(level - 1, 0) / 100);
+        int i = (int)index;
+        if ((uint)i < (uint)MiniDroneMissileScale.Length) size *= MiniDroneMissileScale[i];
+        t.LocalScale = new Vector3(size, size, 1f);
+        t.Position = new Vector3(position.X, position.Y, -0.5f);
+
+        var target = GetRandomScreenInMonsterObject();
+        switch (i)
+        {
+            case 0:
+            case 1:
+                missile.MissileDirectFlag = false;
+                missile.MissileDirection = i == 1;
+                missile.ShootMissile(target, MissileDirection, i, degreeflag);
+                break;
+            case 2:
+                missile.MissileDirectFlag = false;
+                missile.MissileDirection = false;
+                missile.ShootMissile(target, MissileDirection, i, degreeflag);
+                break;
+            case 3:
+            case 4:
+            case 5:
+                missile.ShootDirectMissile(target, MissileDirection, i, degreeflag);
+                break;
+            default:
+                missile.MissileDirectFlag = false;
+                missile.ShootMissile(target, MissileDirection, i, degreeflag);
+                break;
+        }
+    }
+
+    /// <summary>Throws a mine of kind <paramref name="eType"/> at the nearest monster; nothing without one.</summary>
+    public void CreateHeroMine(DefineEnum.HeroAttackMethodType eType)
+    {
+        var target = GetNearMonsterObject();
+        if (target == null) return;
+        var mine = vHeroMineStorage.GetStorageObject();
+        if (mine == null) return;
+        mine.attackMethodType = eType;
+        string? spriteName = eType switch
+        {
+            DefineEnum.HeroAttackMethodType.Mine => "mine1",
+            DefineEnum.HeroAttackMethodType.Mine2 => "mine2",
+            DefineEnum.HeroAttackMethodType.Mine3 => "mine3",
+            _ => null,
+        };
+        if (spriteName != null)
+        {
+            mine.mineSprite.spriteName = spriteName;
+            mine.mineSprite.sprite = BattleSprites?.LoadSprite(spriteName);
+        }
+        var t = mine.Transform;
+        t.SetParent(BattleView?.MissilePool, false);
+        t.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        var hero = BattleHero?.HeroTransform.Position ?? Vector3.Zero;
+        t.Position = new Vector3(hero.X + 0.22f, hero.Y, 0f);
+        mine.ShootMissile(target.Monstertransform.LocalPosition);
+    }
+
+    private Vector3 SpecialAbilityPosition => PositionOf(BattleView?.SpecialAbilityPos);
+
+    /// <summary>Plays the vaccine cloud and deals its damage, whether or not a monster is on screen.</summary>
+    public void CreateVaccine()
+    {
+        Effects?.PlayEffect(DefineEnum.EffectType.VaccineEffect, SpecialAbilityPosition);
+        AttackAllMonsterInScreenFromVaccine();
+    }
+
+    /// <summary>When a monster is in the shield's area, plays the shield strike and deals its damage.</summary>
+    public void CreateShieldAttack()
+    {
+        if (!isPossibleAllMonsterAttackInScreenFromShieldAttack()) return;
+        Effects?.PlayEffect(DefineEnum.EffectType.ShieldAttackEffect, SpecialAbilityPosition);
+        AttackAllMonsterInScreenFromShieldAttack();
+    }
+
+    // ----- restyling -----
+
+    /// <summary>The hero missile's sprite number 1 to 10 at an attack level.</summary>
+    public static int HeroMissileSpriteNumber(int level) => Math.Max(level - 1, 0) % 100 / 10 + 1;
+
+    /// <summary>The tier 0 to 9 of the hero missile's tint at an attack level.</summary>
+    public static int HeroMissileTier(int level) => Math.Max(level - 1, 0) / 100 % 10;
+
+    /// <summary>A missile's size at a level: 100, then 10 more per hundred levels, at most 150.</summary>
+    public static float MissileSizeAtLevel(int level) => Math.Min(100f + 10f * (Math.Max(level - 1, 0) / 100), 150f);
+
+    /// <summary>Restyles every hero missile for the attack level: sprite, tint and size.</summary>
+    public void HeroAttackMissileSpriteChange()
+    {
+        int a = m_nHeroAttLevel;
+        int n = HeroMissileSpriteNumber(a);
+        string spriteName = "HeroMissile/HeroMissile" + n;
+        var sprite = BattleSprites?.LoadSprite(spriteName);
+        var (r, g, b) = HeroMissileTierColours[HeroMissileTier(a)];
+        var tint = new Color(r / 255f, g / 255f, b / 255f, 1f);
+        Effects?.HeroMissileEffectChange(n);
+        for (int i = 0; i < vHeroMissileStorage.size; i++)
+        {
+            var missile = vHeroMissileStorage.GetStorageObject(i);
+            if (missile == null) continue;
+            SetSlot(missile.BackMissileRenderer, sprite, spriteName, tint);
+            foreach (var slot in missile.BackDoubleMissileRenderer) SetSlot(slot, sprite, spriteName, tint);
+            foreach (var slot in missile.FrontDoubleMissileRenderer) SetSlot(slot, sprite, spriteName, null);
+            SetSlot(missile.FrontMissileRenderer, sprite, spriteName, null);
+        }
+        HeroMissileSize = MissileSizeAtLevel(a);
+    }
+
+    private static void SetSlot(SpriteSlot slot, Sprite? sprite, string name, Color? tint)
+    {
+        slot.sprite = sprite;
+        slot.spriteName = name;
+        if (tint is { } c) slot.color = c;
+    }
+
+    /// <summary>Restyles every bonus missile for the sword level: sprite and size.</summary>
+    public void DroneMissileSpriteChange()
+    {
+        int s = m_nHeroSwordLevel;
+        int number = DroneSpriteNumber(s);
+        var sprite = BattleSprites?.GetMiniDroneMissileSprite(number);
+        Effects?.DroneMissileEffectChange(DroneEffectNumber(s));
+        for (int i = 0; i < vBonusMissileStorage.size; i++)
+        {
+            var missile = vBonusMissileStorage.GetStorageObject(i);
+            if (missile != null) SetSlot(missile.spriteRenderer, sprite, "DroneMissile" + number, null);
+        }
+        DroneMissileSize = MissileSizeAtLevel(s);
+    }
+
+    /// <summary>Restyles one mini drone's missile effect for its level.</summary>
+    public void MiniDroneEffectSpriteChange(DefineEnum.MiniDroneType index)
+    {
+        int level = GetMiniDroneInfo(index)?.nDroneLevel ?? 0;
+        Effects?.MiniDroneMissileEffectChange(index, DroneEffectNumber(level));
+    }
+}
