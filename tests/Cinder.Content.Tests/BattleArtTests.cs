@@ -48,6 +48,9 @@ public class BattleArtTests
             }
             Assert.Equal(names.Length, ui.Sprites.Count);
         }
+        // The pick-up pop-ups take the material and rune icons from the common atlas.
+        foreach (var name in Numbered("ui_itemupgrade_", 7, 10).Concat(Numbered("ui_runic_", 1, 5)))
+            Assert.True(Resources.LoadSprite("UI/Common/" + name) != null, $"UI/Common lacks {name}");
         // One-picture atlases answer by their own path, as a template's look does.
         Assert.NotNull(Resources.LoadSprite("Effect/BossEffect"));
         Assert.NotNull(Resources.LoadSprite("Effect/BossEffect2"));
