@@ -7,7 +7,7 @@ namespace Cinder.Content.Tests;
 
 /// <summary>
 /// The battle's sprites by the names the game asks for: projectiles, drones, mines, pickups, the
-/// treasure box, skill buttons, the world map and boss effects.
+/// treasure box, skill buttons, the world map, the loading covers and boss effects.
 /// </summary>
 public class BattleArtTests
 {
@@ -27,6 +27,7 @@ public class BattleArtTests
         ("UI/WorldMap", ["ui_robby_1", "ui_robby_2", "ui_robby_3", "ui_robby_10", "ui_robby_25", "ui_robby_18", "ui_robby_19",
             "ui_robby_select_normal", "ui_robby_select_clear", "ui_robby_reward", "ui_robby_boss", "ui_robby_story", "ui_robby_bubble",
             "ui_robby_complete", "ui_robby_mission", "ui_robby_arrow", "ui_robby_path", "ui_robby_map", .. Numbered("ui_reward_", 0, 16)]),
+        ("UI/Loading", ["loading_dungeon", "loading_town", "loading_world"]),
         ("Effect/BossEffect", ["BossEffect"]),
         ("Effect/BossEffect2", ["BossEffect2"]),
     ];
