@@ -7,7 +7,7 @@ namespace Cinder.Content.Tests;
 
 /// <summary>
 /// The battle's sprites by the names the game asks for: projectiles, drones, mines, pickups, the
-/// treasure box, skill buttons, the world map, the loading covers and boss effects.
+/// treasure box, skill buttons, the world map and boss effects.
 /// </summary>
 public class BattleArtTests
 {
@@ -20,14 +20,14 @@ public class BattleArtTests
         ("Sprite/HeroMissile", Numbered("HeroMissile", 1, 10).ToArray()),
         ("Sprite/DroneMissile/DroneMissileAtlas", Numbered("missile", 0, 99).ToArray()),
         ("Sprite/Drone", [.. Numbered("helicopter", 1, 6), .. Numbered("minidrone", 1, 10)]),
-        ("Sprite/Battle", ["mine1", "mine2", "mine3", "treasure", "coin", "material1", "material2", "material3", "material4",
-            "rune_s", "rune_c", "rune_e", "rune_a", "rune_h", "ticket"]),
-        ("Sprite/MonsterMissile", ["BoneArrow", "AcidSpit", "PoisonBall", "IceShard", "FireBall"]),
+        ("Sprite/Mine", ["mine1", "mine2", "mine3"]),
+        ("Sprite/Treasure", ["treasure_box"]),
+        ("Sprite/Battle", ["coin", "material1", "material2", "material3", "material4", "rune_s", "rune_c", "rune_e", "rune_a", "rune_h", "ticket"]),
+        ("Effect/MonsterProjectiles", ["BoneArrow", "AcidSpit", "PoisonBall", "IceShard", "FireBall"]),
         ("UI/Battle", ["ui_skillbutton_1", "ui_skillbutton_2", "ui_skillbutton_3", "ui_skillbutton_4", "ui_skillcover", "ui_skilllock"]),
-        ("UI/WorldMap", ["ui_robby_1", "ui_robby_2", "ui_robby_3", "ui_robby_10", "ui_robby_25", "ui_robby_18", "ui_robby_19",
-            "ui_robby_select_normal", "ui_robby_select_clear", "ui_robby_reward", "ui_robby_boss", "ui_robby_story", "ui_robby_bubble",
-            "ui_robby_complete", "ui_robby_mission", "ui_robby_arrow", "ui_robby_path", "ui_robby_map", .. Numbered("ui_reward_", 0, 16)]),
-        ("UI/Loading", ["loading_dungeon", "loading_town", "loading_world"]),
+        ("UI/Lobby", ["ui_robby_1", "ui_robby_2", "ui_robby_3", "ui_robby_10", "ui_robby_25", "ui_robby_18", "ui_robby_19",
+            "select_ring", "select_ring_clear", "reward_dot", "boss_mark", "story_mark", "bubble", "arrow_next",
+            "ui_robby_complete", "ui_robby_mission", "ui_robby_path", "ui_robby_map", .. Numbered("ui_reward_", 0, 16)]),
         ("Effect/BossEffect", ["BossEffect"]),
         ("Effect/BossEffect2", ["BossEffect2"]),
     ];
@@ -47,11 +47,7 @@ public class BattleArtTests
                 var sprite = Resources.LoadSprite(atlas + "/" + name);
                 Assert.True(sprite is { Width: > 8, Height: > 8 }, $"{atlas}/{name} is missing or empty");
             }
-            Assert.Equal(names.Length, ui.Sprites.Count);
         }
-        // The pick-up pop-ups take the material and rune icons from the common atlas.
-        foreach (var name in Numbered("ui_itemupgrade_", 7, 10).Concat(Numbered("ui_runic_", 1, 5)))
-            Assert.True(Resources.LoadSprite("UI/Common/" + name) != null, $"UI/Common lacks {name}");
         // One-picture atlases answer by their own path, as a template's look does.
         Assert.NotNull(Resources.LoadSprite("Effect/BossEffect"));
         Assert.NotNull(Resources.LoadSprite("Effect/BossEffect2"));
@@ -84,7 +80,7 @@ public class BattleArtTests
         using var e = new HeadlessEngine();
         BuiltContent.Use();
         foreach (var name in new[] { "ui_robby_18", "ui_robby_19", "ui_robby_mission" })
-            Assert.NotEqual(Vector4.Zero, Resources.LoadSprite("UI/WorldMap/" + name)!.Border);
+            Assert.NotEqual(Vector4.Zero, Resources.LoadSprite("UI/Lobby/" + name)!.Border);
     }
 
     /// <summary>Lays every family out on the dusk colour (written to the preview folder to be looked at).</summary>

@@ -39,10 +39,10 @@ public class BattleArtWindowTests
         Put(t, "Sprite/HeroMissile", "HeroMissile3", 10, 270);
         Put(t, "Sprite/HeroMissile", "HeroMissile8", 60, 330);
         Put(t, "Sprite/DroneMissile/DroneMissileAtlas", "missile42", 80, 410);
-        Put(t, "Sprite/MonsterMissile", "BoneArrow", 230, 300);
-        Put(t, "Sprite/MonsterMissile", "FireBall", 250, 240);
-        Put(t, "Sprite/Battle", "mine2", 10, 110);
-        Put(t, "Sprite/Battle", "treasure", 250, 480);
+        Put(t, "Effect/MonsterProjectiles", "BoneArrow", 230, 300);
+        Put(t, "Effect/MonsterProjectiles", "FireBall", 250, 240);
+        Put(t, "Sprite/Mine", "mine2", 10, 110);
+        Put(t, "Sprite/Treasure", "treasure_box", 250, 480);
         float x = -330;
         foreach (var pickup in new[] { "coin", "material1", "material2", "material3", "material4", "rune_s", "rune_a", "ticket" })
             Put(t, "Sprite/Battle", pickup, x += 48, 60);
@@ -64,18 +64,18 @@ public class BattleArtWindowTests
         }
 
         // The world map tinted for world 2, a row of nodes and the two goal buttons.
-        var map = Put(t, "UI/WorldMap", "ui_robby_map", 0, -330, 4);
+        var map = Put(t, "UI/Lobby", "ui_robby_map", 0, -330, 4);
         map.Color = Color.FromBytes(0x4f, 0x5e, 0x84);
         string[] nodes = ["ui_robby_1", "ui_robby_2", "ui_robby_3", "ui_robby_25", "ui_robby_10"];
         for (int i = 0; i < nodes.Length; i++)
         {
-            Put(t, "UI/WorldMap", nodes[i], -260 + i * 130, -330);
-            if (nodes[i] == "ui_robby_25") Put(t, "UI/WorldMap", "ui_robby_select_normal", -260 + i * 130, -334, 6);
+            Put(t, "UI/Lobby", nodes[i], -260 + i * 130, -330);
+            if (nodes[i] == "ui_robby_25") Put(t, "UI/Lobby", "select_ring", -260 + i * 130, -334, 6);
         }
-        Put(t, "UI/WorldMap", "ui_robby_boss", -260 + 4 * 130 + 30, -296, 7);
+        Put(t, "UI/Lobby", "boss_mark", -260 + 4 * 130 + 30, -296, 7);
         foreach (var (name, bx) in new[] { ("ui_robby_18", -130f), ("ui_robby_19", 130f) })
         {
-            var b = Put(t, "UI/WorldMap", name, bx, -560);
+            var b = Put(t, "UI/Lobby", name, bx, -560);
             b.Type = UISpriteType.Sliced;
             b.SetSize(220, 70);
         }
