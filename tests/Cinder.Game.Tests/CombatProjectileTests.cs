@@ -317,4 +317,36 @@ public sealed class CombatProjectileTests
         w.Dm.MiniDroneEffectSpriteChange(DefineEnum.MiniDroneType.MiniDrone3);
         Assert.Equal(["mini 2 " + effect], w.Effects.Changes);
     }
+
+    [Fact]
+    public void The_built_sheets_hold_every_missile_and_mine_the_launchers_ask_for()
+    {
+        using var w = WorldWithPools();
+        w.Dm.BattleSprites = null; // straight from the built resources
+        for (int level = 1; level <= 1000; level += 10)
+        {
+            w.Dm.m_nHeroAttLevel = level;
+            w.Dm.HeroAttackMissileSpriteChange();
+            var sprite = HeroMissiles(w)[0].BackMissileRenderer.sprite;
+            Assert.NotNull(sprite);
+            Assert.Equal("HeroMissile" + DataManager.HeroMissileSpriteNumber(level), sprite.Name);
+        }
+        for (int level = 1; level <= 100; level++)
+        {
+            w.Dm.m_nHeroSwordLevel = level;
+            w.Dm.DroneMissileSpriteChange();
+            Assert.NotNull(w.Dm.vBonusMissileStorage.Storage[0]!.spriteRenderer.sprite);
+        }
+        var target = w.AddMonster();
+        foreach (var kind in new[] { DefineEnum.HeroAttackMethodType.Mine, DefineEnum.HeroAttackMethodType.Mine2, DefineEnum.HeroAttackMethodType.Mine3 })
+        {
+            w.Dm.CreateHeroMine(kind);
+            var mine = w.Dm.vHeroMineStorage.Storage.Where(m => m!.Throws > 0).Select(m => m!).Last();
+            Assert.Equal(mine.mineSprite.spriteName, mine.mineSprite.sprite?.Name);
+        }
+        w.Dm.m_vDroneInfoList[DefineEnum.MiniDroneType.MiniDrone2].nDroneLevel = 100;
+        w.Dm.CreateMiniDroneMissile(Vector3.Zero, DefineEnum.MiniDroneType.MiniDrone2, false);
+        Assert.NotNull(w.Dm.vMiniDroneMissileStorage.Storage[1]!.spriteRenderer.sprite);
+        _ = target;
+    }
 }
