@@ -45,7 +45,7 @@ public class RealContentTests
         Assert.True(Resources.LoadAllSprites("Background/world1")!.Count >= 4);
         var pictures = Resources.LoadAllSprites("Background/world1")!;
         Assert.All(pictures, p => Assert.Equal(720, p.Width));
-        Assert.Equal(4, Resources.LoadAllSprites("Sprite/DroneMissile/DroneMissileAtlas")!.Count);
+        Assert.Equal(100, Resources.LoadAllSprites("Sprite/DroneMissile/DroneMissileAtlas")!.Count); // one per drone level of a hundred
         var equipment = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         foreach (var part in new[] { "body", "leg", "head", "arml" })
             for (int n = 1; n <= 50; n++) Assert.NotNull(equipment.FindRegion(part + n));
