@@ -87,6 +87,9 @@ public class TableTextTests
         ["WorldBossMonster"] = ["strMonsterName", "strComment", "strMonsterMent", "strHeroMent"],
     };
 
+    private static readonly System.Text.RegularExpressions.Regex LiteralLookup =
+        new(@"\b(?:GetText|CreateTextPopup|CreateToast)\(\s*""([A-Za-z][A-Za-z0-9_]*)""");
+
     [Fact]
     public void Every_key_the_game_uses_has_a_text_in_all_six_languages()
     {
@@ -94,6 +97,11 @@ public class TableTextTests
         var text = TsvTable.Parse("Text.tsv", File.ReadAllText(Path.Combine(dir, "Text.tsv")));
         var texts = text.Rows.ToDictionary(r => r.cells[0], r => r.cells);
         var used = new SortedSet<string>(TextKeys.All(), StringComparer.Ordinal);
+        // Keys the game's code looks up by a literal name.
+        var src = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(dir))!, "src");
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in LiteralLookup.Matches(File.ReadAllText(file)))
+                used.Add(m.Groups[1].Value);
         foreach (var (table, columns) in KeyColumns)
         {
             var source = TsvTable.Parse(table + ".tsv", File.ReadAllText(Path.Combine(dir, table + ".tsv")));
