@@ -72,6 +72,20 @@ public class TableTextTests
         Assert.Throws<TableSourceException>(() => CompileText("a\t1\t2\t3\t4\t5\t6\na\t1\t2\t3\t4\t5\t6\n"));
     }
 
+    [Fact]
+    public void Every_language_of_a_text_has_the_same_placeholders_and_colour_tags()
+    {
+        var text = TsvTable.Parse("Text.tsv", File.ReadAllText(Path.Combine(TableGeneratorTests.TablesDir(), "Text.tsv")));
+        var marks = new System.Text.RegularExpressions.Regex(@"\{\d+[^}]*\}|\[[0-9A-Fa-f]{6}\]|\[-\]");
+        string Shape(string s) => string.Join(" ", marks.Matches(s).Select(m => m.Value).Order(StringComparer.Ordinal));
+        var wrong = new StringBuilder();
+        foreach (var (_, cells) in text.Rows)
+            for (int lang = 2; lang < cells.Length; lang++)
+                if (Shape(cells[lang]) != Shape(cells[1]))
+                    wrong.Append(cells[0]).Append(' ').Append(text.Header[lang]).Append(": ").Append(Shape(cells[lang])).Append(" against ").Append(Shape(cells[1])).Append('\n');
+        Assert.True(wrong.Length == 0, "Texts whose languages disagree:\n" + wrong);
+    }
+
     /// <summary>The text columns of the tables that hold text keys.</summary>
     private static readonly Dictionary<string, string[]> KeyColumns = new()
     {
