@@ -103,7 +103,8 @@ public static class TableGenerator
             rows.Add((kind, 0, t));
             t += 2.0 + (i % 3) * 0.5;
         }
-        if (w >= Kinds[BigKind].FirstWave && (p % 5 == 3 || p % 5 == 4 || p >= 40))
+        // The world's last wave is its boss's own stage: no big escort there.
+        if (w >= Kinds[BigKind].FirstWave && (p % 5 == 3 || p % 5 == 4 || p >= 40) && p != 50)
         {
             rows.Add((BigKind, 0, t));
             t += 2.5;
