@@ -86,6 +86,22 @@ public class TableTextTests
         Assert.True(wrong.Length == 0, "Texts whose languages disagree:\n" + wrong);
     }
 
+    [Fact]
+    public void Every_character_of_every_text_has_a_glyph_in_the_game_fonts()
+    {
+        if (!File.Exists(Cinder.Engine.Text.Fonts.StandardDefaultPath)) return; // the system font is installed by the run scripts
+        using var e = new Cinder.Tests.Support.HeadlessEngine();
+        var font = Cinder.Engine.Text.Fonts.Default;
+        var text = TsvTable.Parse("Text.tsv", File.ReadAllText(Path.Combine(TableGeneratorTests.TablesDir(), "Text.tsv")));
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (_, cells) in text.Rows)
+            for (int lang = 1; lang < cells.Length; lang++)
+                foreach (var rune in cells[lang].EnumerateRunes())
+                    if (rune.Value > ' ' && !font.Resolve(rune.Value).HasGlyph(rune.Value))
+                        missing.Add($"U+{rune.Value:X4} '{rune}' in {cells[0]} ({text.Header[lang]})");
+        Assert.True(missing.Count == 0, "Characters no font draws:\n" + string.Join("\n", missing.Take(40)));
+    }
+
     /// <summary>The text columns of the tables that hold text keys.</summary>
     private static readonly Dictionary<string, string[]> KeyColumns = new()
     {
