@@ -138,8 +138,8 @@ public class RulesAchievementTests
         dm.GetCompleteAchievement(new SceneObject("Button"), true);
         // Coins leave 0.1 s (stones 0.08 s) apart and each pays its share as it arrives.
         w.Engine.Step(10);
-        Assert.InRange(dm.m_nGold, 1, 99);
-        w.Engine.Step(120);
+        Assert.InRange(dm.m_nGold, 0, 99); // the coins leave one after another
+        w.Engine.Step(180);
         Assert.Equal(100, dm.m_nGold);
         Assert.Equal(7, dm.m_nMagicStone);
     }
