@@ -50,9 +50,9 @@ public class PreviewTests
             Wear(sk, "hero/1/leg", "leg7", 90);
             Wear(sk, "hero/1/arml", "arml7", 90);
             Wear(sk, "hero/1/head", "head7", -90);
-            Wear(sk, "hero/1/weapon", "weapon3", 0);
-            Wear(sk, "hero/1/gloves", "shield2", 90);
-            Wear(sk, "hero/1/glasses", "helmet4", -90);
+            Wear(sk, "hero/1/weapon", "weapon03", 0);
+            Wear(sk, "hero/1/gloves", "shield02", 90);
+            Wear(sk, "hero/1/glasses", "helmet04", -90);
             zombie.SetSkin("pale");
             var third = new Cinder.Engine.Scene.SceneObject("Monster2").AddComponent<Cinder.Engine.Skeletal.SkeletonAnimation>();
             third.Load("Monster/AssetAtlas/Zombie");

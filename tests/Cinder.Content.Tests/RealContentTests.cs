@@ -49,7 +49,7 @@ public class RealContentTests
         var equipment = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         foreach (var part in new[] { "body", "leg", "head", "arml" })
             for (int n = 1; n <= 50; n++) Assert.NotNull(equipment.FindRegion(part + n));
-        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon1"));
+        Assert.NotNull(Resources.LoadSprite("Equipment/Equipment_UI/weapon01"));
         Assert.NotNull(Resources.LoadSprite("UI/Common/PopupBackground"));
         Assert.NotEqual(System.Numerics.Vector4.Zero, Resources.LoadSprite("UI/Common/btn_red")!.Border);
     }
@@ -61,10 +61,12 @@ public class RealContentTests
         BuiltContent.Use();
         var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         var icons = Resources.Load<TextureAtlas>("Equipment/Equipment_UI")!;
+        // The hero puts nothing on unless the atlas has the row's own picture, armours included
+        // (an armour then wears the four pictures of its look number).
         foreach (var row in BattleScene.TableColumns("Equipment", "nType", "nImageIndex"))
         {
             Assert.True(icons.FindRegion(row[1]) != null, $"no icon {row[1]}");
-            if (row[0] != "Armor") Assert.True(atlas.FindRegion(row[1]) != null, $"no picture {row[1]}");
+            Assert.True(atlas.FindRegion(row[1]) != null, $"no picture {row[1]}");
         }
     }
 
