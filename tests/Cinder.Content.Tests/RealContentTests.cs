@@ -71,16 +71,18 @@ public class RealContentTests
     }
 
     [Fact]
-    public void EveryMonsterOfTheMonsterTableHasItsSkeletonAndSkin()
+    public void EveryMonsterOfTheMonsterAndBossTablesHasItsSkeletonAndSkin()
     {
         using var e = new HeadlessEngine();
         BuiltContent.Use();
-        foreach (var (name, skinName) in BattleScene.TableColumns("Monster", "strTemplateName", "strTemplateSkinName").Select(r => (r[0], r[1])).Distinct())
+        var rows = BattleScene.TableColumns("Monster", "strTemplateName", "strTemplateSkinName")
+            .Concat(BattleScene.TableColumns("WorldBossMonster", "strTemplateName", "strTemplateSkinName"));
+        foreach (var (name, skinName) in rows.Select(r => (r[0], r[1])).Distinct())
         {
             var data = SkeletonData.Load("Monster/AssetAtlas/" + name);
             Assert.True(data != null, $"no skeleton for {name}");
             Assert.True(data.FindSkin(skinName) != null, $"{name} has no skin {skinName}");
-            foreach (var a in SkeletonBuilderKinds("monster").Animations) Assert.NotNull(data.FindAnimation(a));
+            foreach (var a in SkeletonBuilderKinds("monster").Animations) Assert.True(data.FindAnimation(a) != null, $"{name} lacks {a}");
         }
     }
 
