@@ -46,6 +46,8 @@ public class BossArtTests
         var z = Bounds(zombie.Skeleton);
         var sizes = new List<(string, float, float)>();
         var problems = new List<string>();
+        var scales = BattleScene.TableColumns("WorldBossMonster", "strTemplateName", "fMonsterScale")
+            .ToDictionary(r => r[0], r => float.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture));
         foreach (var name in Bosses())
         {
             var anim = Spawn(name);
@@ -61,6 +63,10 @@ public class BossArtTests
             if (h < dh * 0.8f || h > dh * 1.1f || w < dw * 0.7f || w > dw * 1.15f) problems.Add($"{name}: draws {w:0} x {h:0}, declares {dw} x {dh}");
             if (h < (z.MaxY - z.MinY) * 1.15f || w * h < (z.MaxX - z.MinX) * (z.MaxY - z.MinY) * 1.5f)
                 problems.Add($"{name} ({w:0} x {h:0}) is not much bigger than a zombie");
+            // At the table's display scale the boss stands a head or more over the hero and its HP bar
+            // (drawn on top of its declared height) stays inside the 600 px battle from the boss lane.
+            if (dh * scales[name] > 440 || h * scales[name] < 1.5f * (z.MaxY - z.MinY))
+                problems.Add($"{name}: {dh} px tall at scale {scales[name]} does not fit the battle as a boss");
             sizes.Add((name, w, h));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
