@@ -209,11 +209,11 @@ public sealed partial class EffectManager : Component
         return pool;
     }
 
-    /// <summary>Makes <paramref name="layer"/> the parent, keeping the world position, and draws the copy with the layer's cameras.</summary>
+    /// <summary>Makes <paramref name="layer"/> the parent, keeping the copy's local place and size, and draws it with the layer's cameras.</summary>
     private static void PutUnder(SceneObject o, Transform? layer)
     {
         if (layer == null) return;
-        if (o.Transform.Parent != layer) o.Transform.SetParent(layer, true);
+        if (o.Transform.Parent != layer) o.Transform.SetParent(layer, false);
         SetLayer(o, layer.SceneObject.Layer);
     }
 

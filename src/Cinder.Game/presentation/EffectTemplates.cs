@@ -92,8 +92,9 @@ public static class EffectTemplates
         Template("SmokeEffect", o => Emit(o, "Smoke", "puff", 1, rate: 18, duration: 0.6f, life: new(0.5f, 0.8f), speed: new(20, 50), size: new(30, 46),
             endSize: 1.7f, color: S.Smoke, colorB: S.MetalLight, end: new Color(1, 1, 1, 0), direction: 90, spread: 70, radius: 14, spin: new(-40, 40)));
         Template("ShieldAttackEffect2", o => Hit(o, 1f, S.Teal, S.TealLight, "hexshield", 80, ring: true));
-        Template("MineEffect", o => Explosion(o, 1f, 150));
-        Template("VaccineEffect", o => Aura(o, 1f, "bubble", S.TealLight, S.Teal, 130, rate: 50, ring: true));
+        // the two single effects wait hidden until their first play
+        Template("MineEffect", o => { Explosion(o, 1f, 150); o.SetActive(false); });
+        Template("VaccineEffect", o => { Aura(o, 1f, "bubble", S.TealLight, S.Teal, 130, rate: 50, ring: true); o.SetActive(false); });
         Template("CriticalEffectParticle", o => Hit(o, 6.7f, S.Amber, S.Cream, "star", 60));
         Template("SkillEffect/AttackUp", o => Aura(o, 100f, "chevron", S.EmberLight, S.Ember, 90));
         Template("SkillEffect/CriticalPercentUp", o => Aura(o, 10f, "star", S.AmberLight, S.Ember, 90));
