@@ -129,7 +129,8 @@ public class PresentationEffectTests
     [InlineData(E.BonusMissileEffect, -31, "31")]
     [InlineData(E.SkillUpEffect, 999, "Skil Up")]
     [InlineData(E.HeroMissEffect, 5, "MISS")]
-    [InlineData(E.HeadShotEffect, 5, "HEAD SHOT")]
+    [InlineData(E.HeadShotEffect, 5, "HEAD SHOT!")]
+    [InlineData(E.LevelUpEffect, 5, "LEVEL UP!")]
     public void Numbers_show_their_amount_with_the_sign_of_their_side(E kind, long amount, string shown)
     {
         using var w = new EffectWorld();
@@ -321,6 +322,20 @@ public class PresentationEffectTests
         Assert.Equal("Poison!", LabelOf(o));
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), o.Transform.LocalScale);
         Assert.Equal("MonsterSkillText_Runner", LabelOf(w.Fx.SkillUseTextEffect(E.SkillUseStartEffect, Vector3.Zero, "MonsterSkillText_Runner", false)!));
+    }
+
+    [Fact]
+    public void Words_show_the_text_of_the_language_but_the_skill_word_keeps_its_own()
+    {
+        using var w = new EffectWorld();
+        w.Dm.Texts = new Texts(new() { ["EffectText_Miss"] = "빗나감", ["EffectText_LevelUp"] = "레벨 업!" });
+        var miss = w.Fx.HudEffect(E.HeroMissEffect, Vector3.Zero, 0, false)!;
+        var level = w.Fx.HudEffect(E.LevelUpEffect, Vector3.Zero, 0, false)!;
+        var skill = w.Fx.HudEffect(E.SkillUpEffect, Vector3.Zero, 0, false)!;
+        w.Step();
+        Assert.Equal("빗나감", LabelOf(miss));
+        Assert.Equal("레벨 업!", LabelOf(level));
+        Assert.Equal(EffectManager.SkillUpText, LabelOf(skill));
     }
 
     [Fact]

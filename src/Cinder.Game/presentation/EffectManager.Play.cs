@@ -79,7 +79,6 @@ public sealed partial class EffectManager
         copy.Transform.LocalScale = new Vector3(k.Scale, k.Scale, 1);
         if (k.ShowsAmount) SetText(copy, NumberText(k.Negate ? unchecked(-Damage) : Damage));
         else if (type == E.SkillUpEffect) SetText(copy, SkillUpText);
-        else if (type == E.LevelUpEffect) SetText(copy, "LEVEL UP");
         switch (k.Motion)
         {
             case Motion.A: MotionA(copy); break;
@@ -138,9 +137,11 @@ public sealed partial class EffectManager
     private static void HudPlace(SceneObject o, Vector3 anchorWorld, Vector2 offset) =>
         o.Transform.LocalPosition = Util.instance.UbpToUsp(anchorWorld + new Vector3(offset, 0));
 
+    /// <summary>Writes a label's text; a keyed label keeps it rather than showing its key's text when it starts.</summary>
     private static void SetText(SceneObject o, string text)
     {
-        if (o.GetComponentInChildren<UILabel>(true) is { } label) label.Text = text;
+        if (o.GetComponentInChildren<TQLabel>(true) is { } keyed) keyed.ForceText(text);
+        else if (o.GetComponentInChildren<UILabel>(true) is { } label) label.Text = text;
     }
 
     private static void MotionA(SceneObject o)

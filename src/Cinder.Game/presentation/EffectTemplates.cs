@@ -50,13 +50,13 @@ public static class EffectTemplates
         Number("HeroCriticalEffect", S.HeroCritical, "0", punch: 1.7f);
         Number("HeroDashEffect", S.HeroDash, "0");
         Number("HeroCrashEffect", S.HeroCrash, "0");
-        Number("HeadShotEffect", S.HeadShot, "HEAD SHOT", punch: 1.5f);
-        Number("HeroMissEffect", S.HeroMiss, "MISS", hero: true);
-        Number("MonsterMissEffect", S.MonsterMiss, "MISS");
+        Number("HeadShotEffect", S.HeadShot, "HEAD SHOT!", punch: 1.5f, key: "EffectText_HeadShot");
+        Number("HeroMissEffect", S.HeroMiss, "MISS", hero: true, key: "EffectText_Miss");
+        Number("MonsterMissEffect", S.MonsterMiss, "MISS", key: "EffectText_Miss");
         Number("MonsterCriticalEffect", S.MonsterCritical, "0", punch: 1.6f);
         Number("FairyCriticalHudEffect", S.FairyCritical, "0");
         Number("HeroDoubleAttackEffect", S.DoubleAttack, "0");
-        Number("HeroLevelUp", S.LevelUp, "LEVEL UP");
+        Number("HeroLevelUp", S.LevelUp, "LEVEL UP!", key: "EffectText_LevelUp");
         Number("SkillUseStartEffect", S.MonsterSkill, "", punch: 1.4f);
         Template("ItemGetEffect", ItemGet);
         Template("KeyPress", KeyPress);
@@ -131,8 +131,8 @@ public static class EffectTemplates
 
     private static UIAtlas? UIAtlas => Resources.Load<UIAtlas>(UIAtlasPath);
 
-    /// <summary>A number or word: a label that rises and fades, on a child the tweens move.</summary>
-    private static void Number(string name, NumberStyle style, string text, bool hero = false, float punch = 0)
+    /// <summary>A number or word: a label that rises and fades, on a child the tweens move. A word has a text key.</summary>
+    private static void Number(string name, NumberStyle style, string text, bool hero = false, float punch = 0, string? key = null)
     {
         Template(name, o =>
         {
@@ -143,6 +143,7 @@ public static class EffectTemplates
             label.Depth = 20;
             label.Text = text;
             S.Apply(label, style);
+            if (key != null) node.AddComponent<TQLabel>().TextKeyValue = key;
             script.mLabel = label;
             var ta = node.AddComponent<UITweenAlpha>();
             ta.From = 1; ta.To = 0; ta.Duration = 0.4f; ta.Delay = 0.2f;
@@ -211,7 +212,8 @@ public static class EffectTemplates
         var fade = rays.SceneObject.AddComponent<UITweenAlpha>();
         fade.From = 1; fade.To = 0; fade.Duration = 0.8f; fade.Delay = 1.6f;
         var label = new SceneObject("Label", o.Transform).AddComponent<UILabel>();
-        label.SetSize(500, 120); label.Depth = 22; label.Text = "CLEAR";
+        label.SetSize(500, 120); label.Depth = 22; label.Text = "CLEAR!";
+        label.SceneObject.AddComponent<TQLabel>().TextKeyValue = "EffectText_Clear";
         S.Apply(label, new NumberStyle(84, S.AmberLight, S.Ink, 5));
         var pop = label.SceneObject.AddComponent<UITweenScale>();
         pop.From = new Vector3(2.2f, 2.2f, 1); pop.To = Vector3.One; pop.Duration = 0.3f; pop.Method = UITweenMethod.BounceOut;
