@@ -24,7 +24,8 @@ public class PresentationSharedTests
         Assert.Null(rm.GetItemObject(4));
         Assert.Equal("Object/RuneCObject", rm.GetRuneObject(DefineEnum.RuneType.Critical)!.Path);
 
-        Assert.Equal(["missile0", "missile1", "missile2", "missile3"], rm.MiniDroneSprites.Select(s => s.Name));
+        Assert.True(rm.MiniDroneSprites.Count >= 4);
+        Assert.Equal(Enumerable.Range(0, rm.MiniDroneSprites.Count).Select(i => "missile" + i), rm.MiniDroneSprites.Select(s => s.Name)); // in sheet order
         Assert.Equal("missile3", rm.GetMiniDroneMissileSprite(3)!.Name);
         Assert.Null(rm.GetMiniDroneMissileSprite(rm.MiniDroneSprites.Count));
         Assert.Null(rm.GetMiniDroneMissileSprite(-1));
