@@ -363,6 +363,34 @@ public class PresentationEffectTests
     }
 
     [Fact]
+    public void Battle_rate_effects_come_from_their_pools_and_make_no_objects()
+    {
+        using var w = new EffectWorld();
+        var monster = w.Actor("Monster", new Vector3(50, -100, 0));
+        var hero = w.Actor("Hero", new Vector3(-200, -100, 0));
+        _ = Util.instance; // the shared helper object the placement reads
+        w.Step();
+        int before = SceneWorld.Current.AllObjects().Count();
+        for (int i = 0; i < 100; i++)
+        {
+            w.Fx.HudEffect(E.DamageText, monster, -i, false);
+            w.Fx.HudEffect(E.MonsterFairyDamageText, monster, -i, false);
+            w.Fx.HudEffect(E.BonusMissileEffect, monster, -i, false);
+            w.Fx.HudEffect(E.HeroDamageText, hero, i, false);
+            w.Fx.HudEffect(E.HeroMissEffect, hero, 0, false);
+            w.Fx.PlayEffect(E.GunMissileEffect, monster, monster);
+            w.Fx.PlayEffect(E.DroneMissileEffect, monster, monster);
+            w.Fx.PlayEffect(E.BloodEffect, monster, monster);
+            w.Fx.PlayEffect(E.SmokeEffect, monster, monster);
+            w.Fx.PlayEffect(E.RunDust, hero, hero);
+            w.Fx.PlayEffect(E.ShieldAttackEffect, Vector3.Zero);
+            w.Fx.PlayMiniDroneEffect(i % 10, monster.LocalPosition);
+            if (i % 10 == 0) w.Step();
+        }
+        Assert.Equal(before, SceneWorld.Current.AllObjects().Count());
+    }
+
+    [Fact]
     public void The_battle_rules_reach_the_service_through_world_positions()
     {
         using var w = new EffectWorld();
