@@ -321,6 +321,19 @@ public sealed partial class MonsterObject : Component, IMonster
         }
         HalfSize = new TQSize(w / 2, h / 2);
         _widgetHeight = h;
+        FitPartsToBody(w, h);
+    }
+
+    /// <summary>Puts the small HP bar over the head and sizes the freeze shell, burn and bomb to this kind's body.</summary>
+    private void FitPartsToBody(int w, int h)
+    {
+        float units = DefaultSize.Y * (AnimationObject?.UnitsPerPixel ?? 0.01f);
+        if (units <= 0f) units = MonsterTemplates.BodyUnitsPerPixel;
+        float bodyW = w * units, bodyH = h * units;
+        if (BackgroundHpBar != null) BackgroundHpBar.Transform.LocalPosition = new Vector3(0f, bodyH + 12f, 0f);
+        if (FreezeEffectObject?.GetComponent<BattleQuad>() is { } ice) ice.Size = new Vector2(bodyW * 0.95f, bodyH * 1.05f);
+        if (FireEffect != null) FireEffect.Transform.LocalPosition = new Vector3(bodyW * 0.08f, bodyH * 0.3f, 0f);
+        if (BombSprite != null) BombSprite.Transform.LocalPosition = new Vector3(-bodyW * 0.38f, bodyH * 0.42f, 0f);
     }
 
     private int _widgetHeight;
