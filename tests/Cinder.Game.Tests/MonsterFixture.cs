@@ -37,7 +37,7 @@ public sealed class MonsterWorld : IDisposable
         view.HeroRect.SetSize((int)HeroWidth, (int)HeroHeight);
         view.HeroRect.Transform.LocalPosition = new Vector3(HeroX, HeroY, 0f);
         Combat.Hero.HeroTransform.LocalPosition = new Vector3(HeroX, HeroY, 0f);
-        MonsterTemplates.EnsureRegistered();
+        MonsterTemplates.EnsureRegistered(replace: true);
     }
 
     public DataManager Dm => Combat.Dm;
@@ -83,7 +83,7 @@ public sealed class MonsterWorld : IDisposable
 
     /// <summary>A monster-table row of a zombie that never turns into anything else by itself.</summary>
     public static MonsterStat Row(long hp = 1000, long att = 50, DefineEnum.MonsterType type = DefineEnum.MonsterType.Normal,
-        string template = "Zombie", float move = 1f, int def = 0, int dex = 0) => new()
+        string template = "Zombie", float move = 13.8f, int def = 0, int dex = 0) => new()
     {
         nIndex = 3, eType = type, nAtt = att, fAttSpeed = 1f, fCoolTime = 1.2f, nHp = hp, nDef = def, nCtp = 150, nCt = 0,
         nDex = dex, nMove = move, nMoveAniSpeed = 1f, nDropItemIndex = 1, nDropItemCount = 1, nDropItemPercent = 0,

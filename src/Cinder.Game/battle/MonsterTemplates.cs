@@ -32,8 +32,10 @@ public static class MonsterTemplates
     private static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
     private static readonly Color Cream = Color.FromBytes(0xf6, 0xe7, 0xcf);
 
-    public static void EnsureRegistered()
+    /// <summary>Registers the templates missing; with <paramref name="replace"/> over whatever is registered.</summary>
+    public static void EnsureRegistered(bool replace = false)
     {
+        _replace = replace;
         Register(DataManager.BattleTemplatePath.Monster, BuildMonster);
         Register(MonsterObject.BossEffectPath, o => BuildAura(o, new Color(1f, 1f, 1f, 0.9f), 1.0f, 0f));
         Register(MonsterObject.BossEffect2Path, o => BuildAura(o, new Color(1f, 0.85f, 0.45f, 0.7f), 0.7f, 0.5f));
@@ -41,9 +43,11 @@ public static class MonsterTemplates
             Register(MonsterMissile.TemplateFolder + name, o => BuildProjectile(o, name));
     }
 
+    private static bool _replace;
+
     private static void Register(string path, Action<SceneObject> build)
     {
-        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+        if (_replace || !Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
     }
 
     private static Sprite? Effect(string name) => Resources.LoadSprite(EffectAtlas + "/" + name);
