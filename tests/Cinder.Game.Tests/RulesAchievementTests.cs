@@ -137,6 +137,8 @@ public class RulesAchievementTests
         dm.m_nMonsterKillCount = dm.m_nTouchHealCount = 1;
         dm.GetCompleteAchievement(new SceneObject("Button"), true);
         w.Engine.Step(10);
+        Assert.InRange(dm.m_nGold, 0, 99); // the coins leave one after another
+        w.Engine.Step(180);
         Assert.Equal(100, dm.m_nGold);
         Assert.Equal(7, dm.m_nMagicStone);
     }
