@@ -272,7 +272,8 @@ public sealed partial class MonsterObject : Component, IMonster
         {
             float sx = Transform.LocalScale.X;
             if (sx != 0f) BossHpTrans.LocalScale = BossBarScale / sx;
-            BossHpTrans.LocalPosition = new Vector3(0f, mMonsterWidget?.Height ?? 0, 0f);
+            // Over the drawn head: the body draws its skeleton smaller than the widget's pixel size.
+            BossHpTrans.LocalPosition = new Vector3(0f, _widgetHeight * BodyUnits + 30f / MathF.Max(0.01f, MathF.Abs(sx)), 0f);
         }
     }
 
@@ -324,11 +325,20 @@ public sealed partial class MonsterObject : Component, IMonster
         FitPartsToBody(w, h);
     }
 
+    /// <summary>Local units per skeleton pixel of the drawn body.</summary>
+    private float BodyUnits
+    {
+        get
+        {
+            float units = DefaultSize.Y * (AnimationObject?.UnitsPerPixel ?? 0.01f);
+            return units > 0f ? units : MonsterTemplates.BodyUnitsPerPixel;
+        }
+    }
+
     /// <summary>Puts the small HP bar over the head and sizes the freeze shell, burn and bomb to this kind's body.</summary>
     private void FitPartsToBody(int w, int h)
     {
-        float units = DefaultSize.Y * (AnimationObject?.UnitsPerPixel ?? 0.01f);
-        if (units <= 0f) units = MonsterTemplates.BodyUnitsPerPixel;
+        float units = BodyUnits;
         float bodyW = w * units, bodyH = h * units;
         if (BackgroundHpBar != null) BackgroundHpBar.Transform.LocalPosition = new Vector3(0f, bodyH + 12f, 0f);
         if (FreezeEffectObject?.GetComponent<BattleQuad>() is { } ice) ice.Size = new Vector2(bodyW * 0.95f, bodyH * 1.05f);

@@ -12,8 +12,12 @@ using Cinder.Engine.Widgets;
 /// </summary>
 public static class MonsterTemplates
 {
-    /// <summary>The drawing layer of the monsters' bodies; their bars draw one layer above, boss auras one below.</summary>
-    public static int SortingLayer = 10;
+    /// <summary>
+    /// The drawing layer of the monsters' bodies, above the widget root that draws the battle's
+    /// background; their bars draw one layer above, boss auras one below. A game view that keeps
+    /// its HUD in a root of its own draws that root above these.
+    /// </summary>
+    public static int SortingLayer = int.MaxValue / 2 + 10;
 
     /// <summary>Local units per skeleton pixel of a monster's body before the lane and spawn scales.</summary>
     public const float BodyUnitsPerPixel = 0.65f;
