@@ -85,4 +85,29 @@ public class MonsterSceneTests
         Assert.All(dm.MonsterPoolArray, e => Assert.False(e.mObject!.ActiveSelf));
         Assert.Equal(0, dm.HoldOnMonsterCount);
     }
+
+    [Fact]
+    public void A_wave_reset_sends_every_live_monster_and_its_missiles_back()
+    {
+        using var w = new MonsterWorld();
+        w.NoSkyDown();
+        var row = MonsterWorld.Row();
+        row.strMissileTemplateName = "AcidSpit";
+        var a = w.Spawn(row);
+        var b = w.Spawn(row);
+        var missile = a.MonsterMissileAttack(DefineEnum.MonsterMissileType.Straight)!;
+        w.Step(20);
+        b.isTrigger = true;
+        w.Dm.MonsterAttackList.Add(b);
+        Assert.Single(a.MissileList);
+
+        w.Dm.GameResetDataInit();
+        w.Step();
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.True(missile.SceneObject.IsDestroyed);
+        Assert.Empty(a.MissileList);
+        Assert.Empty(w.Dm.MonsterManager);
+        Assert.Empty(w.Dm.MonsterAttackList);
+    }
 }

@@ -181,6 +181,8 @@ public sealed partial class MonsterObject : Component, IMonster
     public void SetUpStat(MonsterStat stat)
     {
         FirstActivation();
+        // The pool may be made before the game view has laid out the hero's rectangle.
+        if (Field?.HeroRect != null) HeroRect = ComputeHeroRect();
         EndFreeze();
         if (!bBossMonsterFlag) RemoveBossEffects();
         DeathCounted = false;
