@@ -110,4 +110,42 @@ public class MonsterSceneTests
         Assert.Empty(w.Dm.MonsterManager);
         Assert.Empty(w.Dm.MonsterAttackList);
     }
+
+    [Fact]
+    public void Every_row_of_the_built_monster_table_sets_up_walks_in_and_dies()
+    {
+        using var w = new MonsterWorld();
+        var dm = w.Dm;
+        dm.DataAllReset();
+        dm.LocalDataRead();
+        dm.ScreenSize = new Vector2(720f, 1280f);
+        dm.GameSpeed = 1f;
+        dm.m_nNowWave = 1;
+        w.NoSkyDown();
+        Assert.True(dm.vMonsterStat.Count >= 17);
+        var kinds = dm.vMonsterStat.GroupBy(r => (r.strTemplateName, r.eType)).Select(g => g.First()).ToList();
+        Assert.Contains(kinds, r => r.strTemplateName == "BigZombie");
+        Assert.True(kinds.Select(r => r.strTemplateName).Distinct().Count() >= 10);
+        foreach (var row in kinds)
+        {
+            var m = w.Spawn(row);
+            var data = m.AnimationObject!.SkeletonData;
+            Assert.True(data != null, $"{row.strTemplateName} has no skeleton");
+            foreach (var name in new[] { m.WalkAnimation, "attack", "dead" })
+                Assert.True(data!.FindAnimation(name) != null, $"{row.strTemplateName} lacks \"{name}\"");
+            Assert.True(m.AnimationObject.Skeleton!.Skin != null, $"{row.strTemplateName} has no skin {row.strTemplateSkinName}");
+            m.HeroRect = new Vector4(-5000, -5000, -4000, -4000);
+            float x = m.Transform.LocalPosition.X;
+            if (m.Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY)
+                w.StepUntil(() => m.Stat.CharacterState == DefineEnum.CharacterState.MOVE, 60);
+            x = m.Transform.LocalPosition.X;
+            w.Step(30);
+            Assert.True(m.Transform.LocalPosition.X < x - 10f, $"{row.strTemplateName} ({row.eType}) does not walk towards the hero");
+        }
+        foreach (var m in dm.MonsterManager.OfType<MonsterObject>().ToList())
+            m.DamageMonster(DefineEnum.HeroAttackMethodType.All, long.MaxValue / 2, false, false);
+        w.Step(60 * 5);
+        Assert.Empty(dm.MonsterManager);
+        Assert.Equal(kinds.Count, dm.m_nWaveinDieMonsterCount);
+    }
 }
