@@ -44,7 +44,7 @@ public class MonsterWindowTests
         dm.m_vHeroSkillData.Clear();
         for (int i = 0; i < 24; i++) dm.m_vHeroSkillData.Add(new DefineStruct.HeroSkillData { fSkillAbility = i == 3 ? 30f : 0f });
         var template = Resources.LoadTemplate(DataManager.BattleTemplatePath.Monster)!;
-        MonsterObject Spawn(string kind, float x, bool boss = false)
+        MonsterObject Spawn(string kind, float x, bool boss = false, DefineEnum.MonsterType type = DefineEnum.MonsterType.Normal)
         {
             var obj = SceneObject.Instantiate(template, layer.Transform);
             var m = obj.GetComponent<MonsterObject>()!;
@@ -53,7 +53,7 @@ public class MonsterWindowTests
             if (boss) m.CrazySetting();
             m.SetUpStat(new DefineStruct.MonsterStat
             {
-                nIndex = 1, nAtt = 10, fAttSpeed = 1, fCoolTime = 1, nHp = 1000, nMove = 13.8f, nMoveAniSpeed = 1,
+                nIndex = 1, eType = type, nAtt = 10, fAttSpeed = 1, fCoolTime = 1, nHp = 1000, nMove = 13.8f, nMoveAniSpeed = 1,
                 nGoldMin = 1, nGoldMax = 2, fMonsterScale = 1, strTemplateName = kind, strTemplateSkinName = "default",
                 strMissileTemplateName = "",
             });
@@ -65,7 +65,7 @@ public class MonsterWindowTests
         {
             var zombie = Spawn("Zombie", 330f);
             var frozen = Spawn("FastZombie", 430f);
-            var burning = Spawn("SpitZombie", 520f);
+            var burning = Spawn("SpitZombie", 520f, type: DefineEnum.MonsterType.LongAttackStraight);
             var boss = Spawn("KingZombie", 640f, boss: true);
             frozen.Freeze();
             zombie.DamageMonster(DefineEnum.HeroAttackMethodType.All, 400, false, false);
@@ -79,9 +79,10 @@ public class MonsterWindowTests
             Assert.True(walking.DistinctColours() > 200);
             Assert.True(walking.DifferenceFrom(later) > 0.002, "the monsters did not move");
             // The boss's red bar and the zombies' green skin are on screen in the battle band.
-            Assert.True(Count(walking, new RectF(0, 680, 720, 600), c => c.G > 150 && c.R < 170 && c.B < 130) > 500, "no zombie skin on screen");
+            Assert.True(Count(later, new RectF(0, 680, 720, 600), c => c.G > 150 && c.R < 170 && c.B < 130) > 500, "no zombie skin on screen");
             Assert.True(Count(walking, new RectF(0, 680, 720, 600), c => c.R > 200 && c.G < 110 && c.B < 90) > 200, "no red bars on screen");
             Assert.True(frozen.FreezeEffectObject!.ActiveSelf);
+            Assert.True(burning.BombSprite!.ActiveSelf);
         }
         finally
         {
