@@ -234,4 +234,25 @@ public class MonsterRoutineTests
         w.StepUntil(() => straight.SceneObject.IsDestroyed, 200);
         Assert.True(Util.instance.WorldToUserPosition(straight.Transform.LocalPosition).X < -100f);
     }
+
+    [Fact]
+    public void A_sky_down_landing_held_by_a_long_pause_lands_afterwards_with_one_behaviour()
+    {
+        using var w = new MonsterWorld();
+        w.Dm.m_nNowWave = 72;
+        var m = w.Spawn(MonsterWorld.Row());
+        m.HeroRect = new Vector4(-5000, -5000, -4000, -4000);
+        Assert.Equal(DefineEnum.MonsterType.SkyDown, m.m_eMonsterType);
+        w.Dm.GameSpeed = 0f;
+        w.Step(60 * 5);
+        Assert.Equal(DefineEnum.CharacterState.SHOWCEREMONY, m.Stat.CharacterState);
+        Assert.Equal(600f, m.Transform.LocalPosition.Y);
+        w.Dm.GameSpeed = 1f;
+        w.StepUntil(() => m.Stat.CharacterState == DefineEnum.CharacterState.MOVE, 30);
+        Assert.Equal(m.LaneY(m.CreateGround), m.Transform.LocalPosition.Y);
+        float x = m.Transform.LocalPosition.X;
+        w.Step(60);
+        // One walk a frame: (13.8 x 0.05 - 0.49) x 500 units a second.
+        Assert.Equal(x - 0.2f * 500f, m.Transform.LocalPosition.X, 0);
+    }
 }

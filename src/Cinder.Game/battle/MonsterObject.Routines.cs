@@ -12,13 +12,17 @@ public sealed partial class MonsterObject
     /// <summary>Frame time times the game speed; 0 while paused.</summary>
     private float GameFrameTime => Time.DeltaTime * Math.Max(0f, DM.GameSpeed);
 
-    /// <summary>Waits for <paramref name="seconds"/> of game time (a pause only holds it).</summary>
-    private IEnumerator WaitGameTime(float seconds, float rate = 1f)
+    /// <summary>
+    /// Waits for <paramref name="seconds"/> of game time (a pause only holds it). A behaviour routine
+    /// that waits so still beats: the watchdog must not start a second one beside it.
+    /// </summary>
+    private IEnumerator WaitGameTime(float seconds, float rate = 1f, bool heartbeat = false)
     {
         float t = 0f;
         while (t < seconds)
         {
             yield return null;
+            if (heartbeat) HeartBitTime = 0f;
             t += GameFrameTime * rate;
         }
     }
@@ -187,9 +191,9 @@ public sealed partial class MonsterObject
         var from = Transform.LocalPosition;
         var target = new Vector3(from.X, LaneY(CreateGround), from.Z);
         StartRoutine(MoveOverGameTime(from, target, 0.2f));
-        yield return WaitGameTime(0.15f);
+        yield return WaitGameTime(0.15f, heartbeat: true);
         DM.Effects?.PlayEffect(DefineEnum.EffectType.SmokeEffect, Transform.Position);
-        yield return WaitGameTime(0.05f);
+        yield return WaitGameTime(0.05f, heartbeat: true);
         if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
     }
 
