@@ -181,6 +181,9 @@ public sealed partial class MonsterObject : Component, IMonster
     public void SetUpStat(MonsterStat stat)
     {
         FirstActivation();
+        // A new life ends whatever the last one still ran (a monster set up again without going back to the pool).
+        StopAllRoutines();
+        _life++;
         // The pool may be made before the game view has laid out the hero's rectangle.
         if (Field?.HeroRect != null) HeroRect = ComputeHeroRect();
         EndFreeze();
