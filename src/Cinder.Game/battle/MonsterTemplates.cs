@@ -29,7 +29,7 @@ public static class MonsterTemplates
     public const string ProjectileAtlas = "Effect/MonsterProjectiles";
 
     /// <summary>The projectiles of the monster table's rows.</summary>
-    public static readonly string[] Projectiles = ["PoisonBall", "AcidSpit", "BoneArrow"];
+    public static readonly string[] Projectiles = ["BoneArrow", "AcidSpit", "PoisonBall", "IceShard", "FireBall"];
 
     private static readonly Color Ink = Color.FromBytes(0x2b, 0x1d, 0x2e);
     private static readonly Color Ember = Color.FromBytes(0xe2, 0x55, 0x3f);
@@ -41,8 +41,8 @@ public static class MonsterTemplates
     {
         _replace = replace;
         Register(DataManager.BattleTemplatePath.Monster, BuildMonster);
-        Register(MonsterObject.BossEffectPath, o => BuildAura(o, new Color(1f, 1f, 1f, 0.9f), 1.0f, 0f));
-        Register(MonsterObject.BossEffect2Path, o => BuildAura(o, new Color(1f, 0.85f, 0.45f, 0.7f), 0.7f, 0.5f));
+        Register(MonsterObject.BossEffectPath, o => BuildBossEffect(o, MonsterObject.BossEffectPath, 0f));
+        Register(MonsterObject.BossEffect2Path, o => BuildBossEffect(o, MonsterObject.BossEffect2Path, 1.3f));
         foreach (var name in Projectiles)
             Register(MonsterMissile.TemplateFolder + name, o => BuildProjectile(o, name));
     }
@@ -122,18 +122,21 @@ public static class MonsterTemplates
         m.BossHpSlider = bossFill;
     }
 
-    /// <summary>A glow at the boss's feet that breathes; drawn behind the monsters.</summary>
-    private static void BuildAura(SceneObject root, Color colour, float size, float phase)
+    /// <summary>
+    /// A boss effect: the picture at the template's own path (the ember aura, the ring of embers)
+    /// lying on the ground round the boss's feet, breathing, drawn behind the monsters.
+    /// </summary>
+    private static void BuildBossEffect(SceneObject root, string path, float phase)
     {
         root.Layer = UIRoot.UILayer;
+        var sprite = Resources.LoadSprite(path + "/" + path[(path.LastIndexOf('/') + 1)..]);
         var q = root.AddComponent<BattleQuad>();
-        q.Sprite = Effect("boss_aura");
-        q.Size = new Vector2(900f * size, 900f * size);
-        q.Pivot = new Vector2(0.5f, 0.3f);
-        q.Color = colour;
+        q.Sprite = sprite;
+        // The template is scaled to 0.3 on the boss; this brings the aura to about the boss's width.
+        q.Size = sprite != null ? new Vector2(sprite.Width, sprite.Height) * 2f : Vector2.Zero;
+        q.Pivot = new Vector2(0.5f, 0.35f);
         q.SortingLayer = SortingLayer - 1;
-        var pulse = root.AddComponent<MonsterEffectPulse>();
-        pulse.Phase = phase;
+        root.AddComponent<MonsterEffectPulse>().Phase = phase;
     }
 
     private static void BuildProjectile(SceneObject root, string name)
