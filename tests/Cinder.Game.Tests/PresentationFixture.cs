@@ -23,10 +23,13 @@ public sealed class PresentationWorld : IDisposable
     public readonly PresentationLayer.Objects Layer;
     private readonly string _language = Application.SystemLanguage;
 
-    public PresentationWorld(string systemLanguage = "en-US")
+    /// <summary>With <paramref name="startLanguage"/> the launch's language steps run first, as the logo scene runs them before "Main".</summary>
+    public PresentationWorld(string systemLanguage = "en-US", bool startLanguage = false, int? storedLanguage = null)
     {
         Application.SystemLanguage = systemLanguage;
         Dm = DataManager.instance;
+        if (storedLanguage is { } stored) Cinder.Engine.Storage.Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, stored);
+        if (startLanguage) StartLanguage();
         TestPopups.Register();
         Root = UIRoot.Create();
         Title = StandInView.Make("TitleView", active: true);

@@ -237,8 +237,7 @@ public class PresentationPopupTests
     [Fact]
     public void The_restart_notice_shows_in_a_text_popup_that_the_restart_closes()
     {
-        using var w = new PresentationWorld();
-        w.StartLanguage();
+        using var w = new PresentationWorld(startLanguage: true);
         w.Dm.reboot();
         var text = Assert.IsType<TextPopup>(Assert.Single(w.Popups.PopupList));
         Assert.Equal("The game will now restart.\nPlease wait a moment.", text.TextLabel!.Text);
@@ -252,8 +251,7 @@ public class PresentationPopupTests
     [Fact]
     public void The_text_popups_ok_button_closes_it_when_tapped()
     {
-        using var w = new PresentationWorld();
-        w.StartLanguage();
+        using var w = new PresentationWorld(startLanguage: true);
         w.Popups.CreateTextPopup("tap OK", false, DefineEnum.PopupAddType.Overlap);
         var text = (TextPopup)w.Popups.PopupList[0];
         w.Step(30);

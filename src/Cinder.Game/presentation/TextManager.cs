@@ -52,14 +52,25 @@ public sealed class TextManager : Component, ITextTableTarget, ITextLookup
         FrenchTextList = new();
         ChineseTraditionalTextList = new();
         newFont = Fonts.Default;
-        DataManager.TextTarget = this;
+        DataManager.TextTarget = TableTarget;
         DataManager.instance.Texts = this;
     }
 
-    protected override void OnDestroy()
+    // The text table is handed to whichever manager is current, made on first use, so that the
+    // table can be read before anything else has asked for the manager.
+    private static readonly ITextTableTarget TableTarget = new CurrentManager();
+
+    private sealed class CurrentManager : ITextTableTarget
     {
-        if (ReferenceEquals(DataManager.TextTarget, this)) DataManager.TextTarget = null;
+        public void Reset() => instance.Reset();
+        public void AddText(DefineEnum.TQCountryCode country, string key, string text) => instance.AddText(country, key, text);
+        public void LoadText() => instance.LoadText();
     }
+
+#pragma warning disable CA2255 // the table reader must find the text manager from the first reading on
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void ListenForTheTextTable() => DataManager.TextTarget ??= TableTarget;
 
     /// <summary>The language code the system-language rule gives for a culture name ("fr-CA", "zh-Hant-TW", "de").</summary>
     public static DefineEnum.TQCountryCode SystemLanguageCode(string? culture)
