@@ -122,11 +122,15 @@ public class PresentationPopupTests
     }
 
     [Fact]
-    public void A_narrow_screen_shrinks_the_main_frame_once()
+    public void A_narrow_screen_shrinks_the_main_frame_once_it_has_been_measured()
     {
         using var w = new PresentationWorld();
-        w.Dm.ScreenSize = new Vector2(640, 1138);
         var exit = w.Popups.CreatePopup<ExitPopup>(DefineEnum.PopupType.ExitPopup)!;
+        Assert.Equal((700, 900), (exit.MainBackgroundSprite!.Width, exit.MainBackgroundSprite.Height)); // not measured yet
+        exit.ClosePopup();
+        w.Step(30);
+        w.Dm.ScreenSize = new Vector2(640, 1138);
+        w.Popups.CreatePopup<ExitPopup>(DefineEnum.PopupType.ExitPopup);
         Assert.Equal((622, 800), (exit.MainBackgroundSprite!.Width, exit.MainBackgroundSprite.Height));
         exit.ClosePopup();
         w.Step(30);

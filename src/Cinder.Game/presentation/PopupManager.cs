@@ -137,10 +137,12 @@ public sealed partial class PopupManager : Component, IPopupService
         if (PopupList.Count == 0) StartRoutine(BackgroundAction(true));
         popup.ePopupType = type;
         foreach (var o in popup.ActiveObjects) o?.SetActive(true);
-        if (!popup.mSizeFixInit)
+        // The narrow-screen fix, once per popup; it waits until the screen has been measured, so
+        // that a popup opened before then is not shrunk to nothing for good.
+        float screenX = DataManager.instance.ScreenSize.X;
+        if (!popup.mSizeFixInit && screenX > 0)
         {
             var main = popup.MainBackgroundSprite;
-            float screenX = DataManager.instance.ScreenSize.X;
             if (main != null && screenX < main.Width)
             {
                 float k = screenX / 720f;
