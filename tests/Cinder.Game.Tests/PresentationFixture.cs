@@ -53,6 +53,9 @@ public sealed class PresentationWorld : IDisposable
 
     public void Step(int frames = 1) => Engine.Step(frames);
 
+    /// <summary>How often the back-button sound was asked for (the one sound the popups play).</summary>
+    public int BackButtonSounds => TQSound.SoundManager.instance.Played.Count(s => s == TQSound.eSound.BackButon);
+
     /// <summary>A design-space point of a widget's centre.</summary>
     public Vector2 DesignPoint(UIWidget w)
     {

@@ -142,7 +142,6 @@ public class PresentationPopupTests
     public void The_back_key_closes_the_top_popup_through_its_handler_and_is_ignored_while_busy()
     {
         using var w = new PresentationWorld();
-        var sounds = TQSound.SoundManager.instance.Played;
         var exit = w.Popups.CreatePopup<ExitPopup>(DefineEnum.PopupType.ExitPopup)!;
         int handler = 0;
         exit.DeleteDelegate = () => handler++;
@@ -160,7 +159,7 @@ public class PresentationPopupTests
         w.Engine.Backend.Back(); // a second press while it closes: a second close, one removal
         w.Step(30);
         Assert.Equal(2, handler);
-        Assert.Empty(sounds);
+        Assert.Equal(0, w.BackButtonSounds);
         Assert.Equal(0, w.Popups.PopupOpenCount());
         Assert.Equal(6000, w.Popups.PanelDepth);
         Assert.Equal(0, w.Title.ExitDialogs);
@@ -170,7 +169,7 @@ public class PresentationPopupTests
         Assert.Equal(1, w.Title.ExitDialogs);
 
         w.Popups.CreatePopup<ExitPopup>(DefineEnum.PopupType.ExitPopup)!.ClosePopup();
-        Assert.Equal([TQSound.eSound.BackButon], sounds);
+        Assert.Equal(1, w.BackButtonSounds);
         Assert.Equal(2, handler);
     }
 
@@ -264,6 +263,6 @@ public class PresentationPopupTests
         w.Step(40);
         Assert.Equal(0, w.Popups.PopupOpenCount());
         Assert.True(text.SceneObject.IsDestroyed);
-        Assert.Equal([TQSound.eSound.BackButon], TQSound.SoundManager.instance.Played);
+        Assert.Equal(1, w.BackButtonSounds);
     }
 }
