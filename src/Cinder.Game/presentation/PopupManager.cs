@@ -199,7 +199,7 @@ public sealed partial class PopupManager : Component, IPopupService
     /// <summary>Makes and opens a text popup showing an already looked-up text; ignored while a creation is under way.</summary>
     public void CreateTextPopup(string Text, bool Unique, DefineEnum.PopupAddType AddType)
     {
-        if (PopupUseTouchImpossible) return;
+        if (PopupUseTouchImpossible || !IsWayOfAdding(AddType)) return;
         var popup = Instantiate(PopupFolder + TextPopupName);
         if (popup == null) return;
         PopupUseTouchImpossible = true;
@@ -213,7 +213,7 @@ public sealed partial class PopupManager : Component, IPopupService
     public SceneObject? CreatePopup(DefineEnum.PopupType type, DefineEnum.PopupAddType AddType)
     {
         if (type != DefineEnum.PopupType.BuffAdPopup) DataManager.instance.GM?.AutoUnCheck();
-        if (PopupUseTouchImpossible) return null;
+        if (PopupUseTouchImpossible || !IsWayOfAdding(AddType)) return null;
         var popup = Instantiate(PopupPath);
         if (popup == null) return null;
         PopupUseTouchImpossible = true;
@@ -221,6 +221,15 @@ public sealed partial class PopupManager : Component, IPopupService
         popup.ePopupType = type;
         Stack(popup, AddType);
         return popup.SceneObject;
+    }
+
+    // Anything but the three ways adds nothing; it is refused before a copy is made, so that it
+    // neither leaves a copy behind nor refuses the creations after it.
+    private static bool IsWayOfAdding(DefineEnum.PopupAddType addType)
+    {
+        if (addType is DefineEnum.PopupAddType.Overlap or DefineEnum.PopupAddType.Push or DefineEnum.PopupAddType.PrevDelete) return true;
+        Log.Warn($"Popup add type {addType} is not a way of adding; the popup is not opened");
+        return false;
     }
 
     private PopupBase? Instantiate(string path)
