@@ -61,10 +61,12 @@ public class RealContentTests
         BuiltContent.Use();
         var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         var icons = Resources.Load<TextureAtlas>("Equipment/Equipment_UI")!;
+        // The hero puts nothing on unless the atlas has the row's own picture, armours included
+        // (an armour then wears the four pictures of its look number).
         foreach (var row in BattleScene.TableColumns("Equipment", "nType", "nImageIndex"))
         {
             Assert.True(icons.FindRegion(row[1]) != null, $"no icon {row[1]}");
-            if (row[0] != "Armor") Assert.True(atlas.FindRegion(row[1]) != null, $"no picture {row[1]}");
+            Assert.True(atlas.FindRegion(row[1]) != null, $"no picture {row[1]}");
         }
     }
 

@@ -26,8 +26,9 @@ public class BattleArtWindowTests
     public void Companions_projectiles_pickups_skill_buttons_and_the_world_map_draw()
     {
         using var w = new WindowEngine();
-        SkeletonWindowTests.BuildBattle();
-        var root = UIRoot.Find(null) ?? UIRoot.Create();
+        var (hero, _) = SkeletonWindowTests.BuildBattle();
+        var root = UIRoot.Find(hero.Transform);
+        Assert.NotNull(root);
         var panel = new SceneObject("Sprites", root.Transform).AddComponent<UIPanel>();
         panel.Depth = 10;
         var t = panel.Transform;
