@@ -317,7 +317,7 @@ public class PresentationEffectTests
     public void The_monster_skill_text_shows_the_text_of_its_key()
     {
         using var w = new EffectWorld();
-        w.Dm.Texts = new Texts(new() { ["MonsterSkillText_Poison"] = "Poison!" });
+        TQTextLanguage.TextManager.instance.TextList = new() { ["MonsterSkillText_Poison"] = "Poison!" };
         var o = w.Fx.SkillUseTextEffect(E.SkillUseStartEffect, Vector3.Zero, "MonsterSkillText_Poison", false)!;
         Assert.Equal("Poison!", LabelOf(o));
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), o.Transform.LocalScale);
@@ -328,7 +328,7 @@ public class PresentationEffectTests
     public void Words_show_the_text_of_the_language_but_the_skill_word_keeps_its_own()
     {
         using var w = new EffectWorld();
-        w.Dm.Texts = new Texts(new() { ["EffectText_Miss"] = "빗나감", ["EffectText_LevelUp"] = "레벨 업!" });
+        TQTextLanguage.TextManager.instance.TextList = new() { ["EffectText_Miss"] = "빗나감", ["EffectText_LevelUp"] = "레벨 업!" };
         var miss = w.Fx.HudEffect(E.HeroMissEffect, Vector3.Zero, 0, false)!;
         var level = w.Fx.HudEffect(E.LevelUpEffect, Vector3.Zero, 0, false)!;
         var skill = w.Fx.HudEffect(E.SkillUpEffect, Vector3.Zero, 0, false)!;
@@ -368,7 +368,8 @@ public class PresentationEffectTests
         using var w = new EffectWorld();
         var monster = w.Actor("Monster", new Vector3(50, -100, 0));
         var hero = w.Actor("Hero", new Vector3(-200, -100, 0));
-        _ = Util.instance; // the shared helper object the placement reads
+        _ = Util.instance; // the shared helper objects the placement and the words read
+        _ = TQTextLanguage.TextManager.instance;
         w.Step();
         int before = SceneWorld.Current.AllObjects().Count();
         for (int i = 0; i < 100; i++)

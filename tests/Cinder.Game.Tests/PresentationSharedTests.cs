@@ -238,7 +238,7 @@ public class PresentationSharedTests
     public void A_keyed_label_shows_its_text_at_start_unless_code_wrote_one_first()
     {
         using var e = new HeadlessEngine();
-        DataManager.instance.Texts = new Texts(new() { ["Common_Okay"] = "Okay", ["Fmt"] = "Level {0}" });
+        TQTextLanguage.TextManager.instance.TextList = new() { ["Common_Okay"] = "Okay", ["Fmt"] = "Level {0}" };
         DataManager.instance.m_eCountryCode = DefineEnum.TQCountryCode.US;
         TQLabel Make(string key, string authored)
         {
@@ -268,7 +268,7 @@ public class PresentationSharedTests
         fmt.AddText("!");
         Assert.Equal("Okay!", fmt.text);
         // a broken format shows its text rather than failing
-        DataManager.instance.Texts = new Texts(new() { ["Bad"] = "Level {1" });
+        TQTextLanguage.TextManager.instance.TextList = new() { ["Bad"] = "Level {1" };
         fmt.TextKeyValue = "Bad";
         fmt.SetText(["7"]);
         Assert.Equal("Level {1", fmt.text);
