@@ -123,6 +123,80 @@ public class EffectsWindowTests
         Assert.True(Count(after, box, IsAmber) < Count(busy, box, IsAmber) / 2, "effects were left on screen");
     }
 
+    [WindowFact]
+    public void Skills_explosions_throws_and_the_wave_clear_are_drawn()
+    {
+        using var w = new WindowEngine();
+        var stage = new Stage();
+        var fx = stage.Fx;
+        var ability = new SceneObject("SpecialAbility", stage.Layer);
+        ability.Transform.LocalPosition = new Vector3(-200, 150, 0);
+        DataManager.instance.GM = new ThrowView(ability.Transform);
+        w.Step(2);
+        var calm = w.Shot("skills-calm.png");
+        DataManager.instance.m_vHeroSkillData.Clear();
+        fx.PlayEffect(E.SkillSuperAttack, stage.Monster, stage.Monster);
+        fx.PlayEffect(E.SkillAttackSpeed, stage.Hero, stage.Hero);
+        fx.PlayEffect(E.SkillAreaOfEffectAttack, stage.Monster2.LocalPosition + new Vector3(0, 60, 0));
+        fx.PlayEffect(E.HealEffect, stage.Hero.Position + new Vector3(0, 0.15f, 0));
+        fx.PlayEffect(E.Poison, stage.Hero.LocalPosition + new Vector3(60, 160, 0));
+        fx.PlayEffect(E.LevelUpEffect, stage.Hero.LocalPosition + new Vector3(-40, 60, 0));
+        fx.PlayEffect(E.MineEffect, stage.Monster2, stage.Monster2);
+        fx.PlayEffect(E.SmokeEffect, stage.Monster, stage.Monster);
+        fx.HandGrenadeCreate();
+        fx.PlayEffect(E.GameClearEffect, new Vector3(0, 380, 0));
+        fx.UIEffect(E.EquipmentUpgrade, stage.Button, Vector3.Zero);
+        w.Step(12);
+        var busy = w.Shot("skills-busy.png");
+        w.Step(18);
+        var later = w.Shot("skills-later.png");
+        fx.PlayEffect(E.SkillAreaOfEffectFreeze, new Vector3(60, 200, 0));
+        w.Step(20);
+        var freeze = w.Shot("skills-freeze.png");
+        Assert.True(calm.DifferenceFrom(busy) > 0.02, "the skills drew almost nothing");
+        Assert.True(busy.DifferenceFrom(later) > 0.01, "the skills did not move");
+        Assert.True(later.DifferenceFrom(freeze) > 0.01, "the freeze drew nothing");
+    }
+
+    private sealed class ThrowView(Transform ability) : IGameView, IBattleView
+    {
+        public Transform? SpecialAbilityPos => ability;
+        public Transform? MissilePool => null;
+        public Transform? CharacterParent => null;
+        public Transform? MonsterPoolParent => null;
+        public Transform? HudCoinParent => null;
+        public Transform? camTransform => null;
+        public Transform? HealerFairy => null;
+        public Transform? AttackerFairy => null;
+        public SceneObject? EmergencyEffect => null;
+        public bool SwordNoToMonsterFlag { get; set; }
+        public bool OnepunchDieFlag { get; set; }
+        public ITextLabel? BossStageTicketLabel => null;
+        public ITextLabel? EmergencyMoneyCountLabel => null;
+        public ITextLabel? BuffButtonTimeLabel(int buff) => null;
+        public void SetBuffAddPopup(int buff, bool visible) { }
+        public void SetBuffAddPopupDepth(int buff, int popupDepth, int labelDepth) { }
+        public void SetBuffAddPopupText(int buff, string text) { }
+        public void AccSpeedBuff(bool flag) { }
+        public void EmergencyEscape() { }
+        public void AutoHealBuff(bool flag) { }
+        public void AutoAttackBuff(bool flag) { }
+        public void ShowMiniDrone(int drone) { }
+        public void SetAttackerFairySprite(string spriteName) { }
+        public void SetHealerFairySkin(string skinName) { }
+        public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible) { }
+        public void SetMonsterCountText(string text) { }
+        public void SetWaveLabels(string text) { }
+        public System.Collections.IEnumerator MoveWorldPage(bool prev) { yield break; }
+        public void Rankingrefresh(bool first) { }
+        public System.Collections.IEnumerator StartAchievementPop(string comment) { yield break; }
+        public void LoadingPageStart() { }
+        public void PlayRewardNextProcess() { }
+        public void WorldMapStageRefresh(bool rewardFlag) { }
+        public void WorldMapStageSelectSpriteReset() { }
+        public void StageMissionInit(int cellIndex, int stageIndex) { }
+    }
+
     private static bool IsAmber(Color32 c) => c.R > 220 && c.G > 150 && c.G < 205 && c.B < 90;
 
     private static int Count(Picture p, RectF box, Func<Color32, bool> test)
