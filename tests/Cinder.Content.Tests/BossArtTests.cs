@@ -63,10 +63,13 @@ public class BossArtTests
             if (h < dh * 0.8f || h > dh * 1.1f || w < dw * 0.7f || w > dw * 1.15f) problems.Add($"{name}: draws {w:0} x {h:0}, declares {dw} x {dh}");
             if (h < (z.MaxY - z.MinY) * 1.15f || w * h < (z.MaxX - z.MinX) * (z.MaxY - z.MinY) * 1.5f)
                 problems.Add($"{name} ({w:0} x {h:0}) is not much bigger than a zombie");
-            // At the table's display scale the boss stands a head or more over the hero and its HP bar
-            // (drawn on top of its declared height) stays inside the 600 px battle from the boss lane.
-            if (dh * scales[name] > 440 || h * scales[name] < 1.5f * (z.MaxY - z.MinY))
-                problems.Add($"{name}: {dh} px tall at scale {scales[name]} does not fit the battle as a boss");
+            // In the battle a monster's body is drawn at BodyUnitsPerPixel design pixels per skeleton
+            // pixel, times the row's display scale: the boss stands at least one and a half zombies
+            // tall, and with its HP bar (drawn on top of its declared height) stays inside the 600 px
+            // battle from the boss lane.
+            float k = MonsterTemplates.BodyUnitsPerPixel, onScreen = dh * k * scales[name];
+            if (onScreen > 440 || h * k * scales[name] < 1.5f * (z.MaxY - z.MinY) * k)
+                problems.Add($"{name}: {onScreen:0} px tall in the battle at scale {scales[name]} is no boss that fits it");
             sizes.Add((name, w, h));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -152,10 +155,15 @@ public class BossArtTests
         {
             var name = Bosses()[row];
             var scale = float.Parse(BattleScene.TableColumns("WorldBossMonster", "fMonsterScale").ElementAt(row)[0], System.Globalization.CultureInfo.InvariantCulture);
+            // Drawn at the battle's own sizes: the hero at 0.8 and the monsters' bodies at
+            // BodyUnitsPerPixel design pixels per skeleton pixel, the boss times its row's scale.
             var (hero, zombie) = BattleScene.Build();
-            zombie.SceneObject.SetActive(false);
+            hero.UnitsPerPixel = 0.008f;
+            zombie.UnitsPerPixel = 0.01f * MonsterTemplates.BodyUnitsPerPixel;
+            zombie.Transform.Position = new System.Numerics.Vector3(3.5f, 8.0f, 0);
             var boss = Spawn(name);
-            boss.Transform.Position = new System.Numerics.Vector3(5.0f, 8.0f, 0);
+            boss.UnitsPerPixel = 0.01f * MonsterTemplates.BodyUnitsPerPixel;
+            boss.Transform.Position = new System.Numerics.Vector3(5.4f, 8.0f, 0);
             boss.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
             boss.Play("running", true);
             EngineCore.Step(20);
