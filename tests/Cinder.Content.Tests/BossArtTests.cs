@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
+using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
 
 namespace Cinder.Content.Tests;
@@ -46,8 +47,6 @@ public class BossArtTests
         var z = Bounds(zombie.Skeleton);
         var sizes = new List<(string, float, float)>();
         var problems = new List<string>();
-        var scales = BattleScene.TableColumns("WorldBossMonster", "strTemplateName", "fMonsterScale")
-            .ToDictionary(r => r[0], r => float.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture));
         foreach (var name in Bosses())
         {
             var anim = Spawn(name);
@@ -63,13 +62,6 @@ public class BossArtTests
             if (h < dh * 0.8f || h > dh * 1.1f || w < dw * 0.7f || w > dw * 1.15f) problems.Add($"{name}: draws {w:0} x {h:0}, declares {dw} x {dh}");
             if (h < (z.MaxY - z.MinY) * 1.15f || w * h < (z.MaxX - z.MinX) * (z.MaxY - z.MinY) * 1.5f)
                 problems.Add($"{name} ({w:0} x {h:0}) is not much bigger than a zombie");
-            // In the battle a monster's body is drawn at BodyUnitsPerPixel design pixels per skeleton
-            // pixel, times the row's display scale: the boss stands at least one and a half zombies
-            // tall, and with its HP bar (drawn on top of its declared height) stays inside the 600 px
-            // battle from the boss lane.
-            float k = MonsterTemplates.BodyUnitsPerPixel, onScreen = dh * k * scales[name];
-            if (onScreen > 440 || h * k * scales[name] < 1.5f * (z.MaxY - z.MinY) * k)
-                problems.Add($"{name}: {onScreen:0} px tall in the battle at scale {scales[name]} is no boss that fits it");
             sizes.Add((name, w, h));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -156,13 +148,15 @@ public class BossArtTests
             var name = Bosses()[row];
             var scale = float.Parse(BattleScene.TableColumns("WorldBossMonster", "fMonsterScale").ElementAt(row)[0], System.Globalization.CultureInfo.InvariantCulture);
             // Drawn at the battle's own sizes: the hero at 0.8 and the monsters' bodies at
-            // BodyUnitsPerPixel design pixels per skeleton pixel, the boss times its row's scale.
+            // BodyUnitsPerPixel design pixels per skeleton pixel times the boss lane's 1.7 x 0.88,
+            // the boss times its row's scale.
             var (hero, zombie) = BattleScene.Build();
             hero.UnitsPerPixel = 0.008f;
-            zombie.UnitsPerPixel = 0.01f * MonsterTemplates.BodyUnitsPerPixel;
+            float body = 0.01f * MonsterTemplates.BodyUnitsPerPixel * 1.7f * 0.88f;
+            zombie.UnitsPerPixel = body;
             zombie.Transform.Position = new System.Numerics.Vector3(3.5f, 8.0f, 0);
             var boss = Spawn(name);
-            boss.UnitsPerPixel = 0.01f * MonsterTemplates.BodyUnitsPerPixel;
+            boss.UnitsPerPixel = body;
             boss.Transform.Position = new System.Numerics.Vector3(5.4f, 8.0f, 0);
             boss.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
             boss.Play("running", true);
@@ -201,6 +195,84 @@ public class BossArtTests
             }
             backend.SaveScreenshot(Path.Combine(PreviewTests.PreviewDir, $"boss-{name}.png"));
             Assert.True(backend.Software.Triangles > 6 * 8);
+        });
+    }
+
+    /// <summary>
+    /// Every boss of the table set up through the battle's own monster template, as the boss stage
+    /// makes it (its row's scale, then the set-up on the boss lane): it wears its skeleton, walks
+    /// with "running" and shows its boss bar; on screen it stands at least one and a half zombies
+    /// tall, and with the bar on top of it stays inside the 600 px battle. "boss-battle.png" shows
+    /// a few of them over the road at their battle size.
+    /// </summary>
+    [Fact]
+    public void EveryBossStandsInTheBattleThroughTheMonsterTemplate()
+    {
+        BattleScene.WithSoftwareEngine(backend =>
+        {
+            RenderSystem.ClearColor = Color.FromBytes(0x2b, 0x1d, 0x2e);
+            var root = UIRoot.Create();
+            var layer = new SceneObject("BattleLayer", root.Transform) { Layer = UIRoot.UILayer };
+            layer.Transform.LocalPosition = new System.Numerics.Vector3(-360f, -380f, 0f);
+            var dm = DataManager.instance;
+            dm.ScreenSize = new System.Numerics.Vector2(720f, 1280f);
+            dm.GameSpeed = 1f;
+            dm.m_nNowWave = 1;
+            var mode = dm.eGameMode;
+            dm.eGameMode = DefineEnum.GameMode.Boss;
+            float skydown = CommonHeader.SkydownMonsterPercent;
+            CommonHeader.SkydownMonsterPercent = 0f;
+            MonsterTemplates.EnsureRegistered(replace: true);
+            var template = Resources.LoadTemplate(DataManager.BattleTemplatePath.Monster)!;
+            MonsterObject Spawn(string model, float scale, bool boss, float x, float y)
+            {
+                var obj = SceneObject.Instantiate(template, layer.Transform);
+                var m = obj.GetComponent<MonsterObject>()!;
+                obj.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+                m.bBossMonsterFlag = boss;
+                m.SetUpStat(new DefineStruct.MonsterStat
+                {
+                    nIndex = 1, eType = DefineEnum.MonsterType.Normal, nAtt = 10, fAttSpeed = 0.8f, fCoolTime = 2, nHp = 1000, nMove = 0,
+                    nMoveAniSpeed = 0.8f, nGoldMin = 1, nGoldMax = 2, fMonsterScale = scale, strTemplateName = model,
+                    strTemplateSkinName = "default", strMissileTemplateName = "",
+                });
+                obj.Transform.LocalPosition = new System.Numerics.Vector3(x, y, obj.Transform.LocalPosition.Z);
+                return m;
+            }
+            try
+            {
+                var rows = BattleScene.TableColumns("WorldBossMonster", "strTemplateName", "fMonsterScale")
+                    .Select(r => (Name: r[0], Scale: float.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+                // Design pixels a skeleton pixel of the monster's body covers on screen.
+                static float Height(MonsterObject m)
+                {
+                    var body = m.SceneObject.GetComponentInChildren<SkeletonAnimation>()!;
+                    return body.SkeletonData!.Height * body.UnitsPerPixel * body.Transform.LossyScale.Y;
+                }
+                var zombie = Spawn("Zombie", 1f, false, 60f, 0f);
+                float zombieHeight = Height(zombie);
+                var problems = new List<string>();
+                var shown = new[] { 0, 6, 12 };
+                for (int i = 0; i < rows.Count; i++)
+                {
+                    var m = Spawn(rows[i].Name, rows[i].Scale, true, 230f + Math.Max(0, Array.IndexOf(shown, i)) * 215f, 0f);
+                    var anim = m.SceneObject.GetComponentInChildren<SkeletonAnimation>();
+                    if (anim?.SkeletonData == null) { problems.Add($"{rows[i].Name}: no skeleton through the template"); continue; }
+                    if (anim.State?.GetCurrent(0)?.Animation.Name != "running") problems.Add($"{rows[i].Name} does not walk with running");
+                    if (m.BossHPObject is not { ActiveSelf: true }) problems.Add($"{rows[i].Name} shows no boss bar");
+                    float h = Height(m);
+                    if (h < zombieHeight * 1.5f || h > 440) problems.Add($"{rows[i].Name} is {h:0} px tall in the battle (a zombie {zombieHeight:0})");
+                    if (!shown.Contains(i)) m.SceneObject.SetActive(false);
+                }
+                EngineCore.Step(20);
+                backend.SaveScreenshot(Path.Combine(PreviewTests.PreviewDir, "boss-battle.png"));
+                Assert.True(problems.Count == 0, string.Join("\n", problems));
+            }
+            finally
+            {
+                CommonHeader.SkydownMonsterPercent = skydown;
+                dm.eGameMode = mode;
+            }
         });
     }
 }
