@@ -114,7 +114,7 @@ public class BossArtTests
     [InlineData("walking", 0.3f)]
     [InlineData("running", 0.45f)]
     [InlineData("waiting", 0.9f)]
-    [InlineData("attack", 0.4f)]
+    [InlineData("attack", 0.2f)]
     [InlineData("attack1", 0.45f)]
     [InlineData("dead", 1.6f)]
     public void EveryBossDrawsInEveryPose(string animation, float seconds)
@@ -177,7 +177,7 @@ public class BossArtTests
         {
             BattleScene.WorldCamera();
             RenderSystem.ClearColor = Color.FromBytes(0x4a, 0x3a, 0x4a);
-            var poses = new (string Animation, float Seconds)[] { ("walking", 0.3f), ("running", 0.5f), ("waiting", 0.9f), ("attack", 0.4f), ("attack1", 0.45f), ("dead", 1.5f) };
+            var poses = new (string Animation, float Seconds)[] { ("walking", 0.3f), ("running", 0.5f), ("waiting", 0.9f), ("attack", 0.2f), ("attack1", 0.45f), ("dead", 1.5f) };
             var monsters = new List<(SkeletonAnimation, string, float)>();
             for (int i = 0; i < poses.Length; i++)
             {
