@@ -1,0 +1,115 @@
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+
+/// <summary>The popups and toasts the game view opens. Until the popup manager enters itself, opening one only logs.</summary>
+public interface IBattlePopups
+{
+    /// <summary>Some popup is open.</summary>
+    bool AnyOpen { get; }
+
+    /// <summary>The top popup handles the back key; true when it did.</summary>
+    bool AndroidBackKeyPopupCheck();
+
+    /// <summary>Opens a popup of that kind; <paramref name="argument"/> is what its set-up takes (a scenario, an offer, a text).</summary>
+    void Open(DefineEnum.PopupType type, object? argument = null);
+
+    /// <summary>A text popup of already looked-up text.</summary>
+    void OpenText(string text, DefineEnum.PopupAddType addType = DefineEnum.PopupAddType.Push);
+
+    void CloseAllPopup();
+
+    void CreateToast(string text, bool bottom);
+
+    /// <summary>Lays out the popup layer for the game view.</summary>
+    void PopupSetting();
+}
+
+/// <summary>Music of the game view (effects go through <see cref="IBattleSounds"/>).</summary>
+public interface IBattleMusic
+{
+    void PlayBGM(string name, float volume);
+
+    void StopBGM();
+
+    /// <summary>Plays a sound once and stops it after <paramref name="completeTime"/> seconds.</summary>
+    void PlayAfterStop(string name, bool loop, float volume, float pitch, float completeTime);
+}
+
+/// <summary>The tutorial steps as the game view drives them.</summary>
+public interface IBattleTutorial
+{
+    bool TutorialFlag { get; }
+    void startTutorial(int step);
+    void endTutorial();
+    void MoveCharacter();
+    void MoveEquipment();
+}
+
+/// <summary>
+/// The game-server and ranking requests of the game view. An answer is the transport code (0 on
+/// success, -1 no network, error or time-out) and the reply's JSON text; it arrives on the main thread.
+/// </summary>
+public interface IBattleServer
+{
+    /// <summary>POSTs the identity fields to a path of the game server.</summary>
+    void PostGame(string path, Action<int, string?>? answer);
+
+    /// <summary>Redeems a coupon code.</summary>
+    void PostCoupon(string code, Action<int, string?>? answer);
+
+    /// <summary>Registers the score with the ranking service ("normal2").</summary>
+    void PostRanking(string uuid, int score, Action<int, string?>? answer);
+}
+
+/// <summary>The ad, offerwall and store services the game view starts and asks.</summary>
+public interface IBattleCommerce
+{
+    void InitAds();
+    void InitOfferwall();
+
+    /// <summary>A store purchase is in progress.</summary>
+    bool NowBuyFlag { get; }
+}
+
+/// <summary>
+/// The services as they answer while nothing is reachable: every request fails with -1 on the
+/// next frame, ads and offerwall start nothing and no purchase runs.
+/// </summary>
+public sealed class NoNetworkServices : IBattleServer, IBattleCommerce
+{
+    public const int NoNetwork = -1;
+
+    public readonly List<string> Sent = new();
+
+    public void PostGame(string path, Action<int, string?>? answer) => Fail("game " + path, answer);
+    public void PostCoupon(string code, Action<int, string?>? answer) => Fail("coupon", answer);
+    public void PostRanking(string uuid, int score, Action<int, string?>? answer) => Fail("ranking normal2", answer);
+
+    private void Fail(string what, Action<int, string?>? answer)
+    {
+        Sent.Add(what);
+        if (answer == null) return;
+        // Answers come on a later frame, as real ones do.
+        DataManager.instance.StartRoutine(Later(answer));
+    }
+
+    private static System.Collections.IEnumerator Later(Action<int, string?> answer)
+    {
+        yield return null;
+        answer(NoNetwork, null);
+    }
+
+    public void InitAds() { }
+    public void InitOfferwall() { }
+    public bool NowBuyFlag => false;
+}
+
+/// <summary>A growth tab's list as the tab buttons drive it (sub-tab 0 where a tab has several).</summary>
+public interface IGrowthTab
+{
+    void SizeRefresh(int subTab);
+    void CellRePosition(int subTab);
+
+    /// <summary>Shows the tab's first sub-tab (the skill tab).</summary>
+    void ActiveSkillTab();
+}
