@@ -40,6 +40,10 @@ public sealed partial class GameMain
         if (Caption("BossLockLabel") is { } boss) boss.text = string.Format(T("Common_WaveOpen"), limits[6]);
         foreach (var l in LeftTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_1");
         foreach (var l in RightTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_2");
+        string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03"];
+        string[] titles = ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel"];
+        for (int i = 0; i < pages.Length; i++)
+            if (Caption(titles[i] + "Page") is { } page) page.text = T(pages[i]);
         if (PlayStartLabel != null) PlayStartLabel.text = T("PlayStartText");
         if (AutoCheckLabel != null) AutoCheckLabel.text = T("NextWaveLabel");
     }
@@ -158,6 +162,10 @@ public sealed partial class GameMain
     {
         AutoUnCheck();
         DM.m_eActiveTabType = DefineEnum.ActiveTabType.Skill;
+        // The drone list is shown on its own page, but counts as the skill tab for the list refreshes.
+        for (int i = 0; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(i == 4);
+        for (int i = 0; i < TabButtons.Length; i++)
+            if (TabButtons[i]?.GetComponent<Cinder.Engine.Widgets.UISprite>() is { } s) s.SpriteName = i == 4 ? "btn_gold" : "btn_gray";
         Refresh(DefineEnum.ListViewType.DroneRefresh);
         mDroneTabScript?.SizeRefresh(0);
         mDroneTabScript?.CellRePosition(0);

@@ -383,7 +383,7 @@ public sealed partial class GameMain
         // Play, automatic next wave and the boss stages.
         var play = Button("PlayStartButton", lobby, D(610, 800), 190, 120, "btn_red", ClickPlayStart, 20);
         PlayStartButton = play.SceneObject;
-        PlayStartLabel = Label("PlayStartLabel", play.Transform, new Vector3(0, 8, 0), "PLAY", 40, 170, 60, Cream, 22);
+        PlayStartLabel = Label("PlayStartLabel", play.Transform, new Vector3(18, 8, 0), "PLAY", 40, 130, 60, Cream, 22);
         Sprite("PlayIcon", play.Transform, new Vector3(-62, 8, 0), 40, 40, "icon_play", null, 23);
         AutoCountObject = Node("AutoCount", play.Transform, new Vector3(70, 50, 0));
         Sprite("Bubble", AutoCountObject.Transform, Vector3.Zero, 56, 56, "reward_dot", null, 24);
@@ -416,24 +416,24 @@ public sealed partial class GameMain
         cell.CellWidget.SetSize(720, 260);
         var nodes = new StageObject[10];
         // A winding road joins the stages: five along the top row, five back along the bottom.
-        Block("RoadTop", o.Transform, new Vector3(0, 62, 0), 540, 10, Cream.WithAlpha(0.5f), 1);
-        Block("RoadBend", o.Transform, new Vector3(270, 0, 0), 10, 124, Cream.WithAlpha(0.5f), 1);
-        Block("RoadBottom", o.Transform, new Vector3(0, -62, 0), 540, 10, Cream.WithAlpha(0.5f), 1);
+        Block("RoadTop", o.Transform, new Vector3(-60, 62, 0), 460, 10, Cream.WithAlpha(0.5f), 1);
+        Block("RoadBend", o.Transform, new Vector3(170, 0, 0), 10, 124, Cream.WithAlpha(0.5f), 1);
+        Block("RoadBottom", o.Transform, new Vector3(-60, -62, 0), 460, 10, Cream.WithAlpha(0.5f), 1);
         for (int i = 0; i < 10; i++)
         {
             int col = i < 5 ? i : 9 - i;
-            var at = new Vector3(-270 + col * 135, i < 5 ? 62 : -62, 0);
+            var at = new Vector3(-290 + col * 115, i < 5 ? 62 : -62, 0);
             nodes[i] = BuildNode(o.Transform, at, i);
         }
         cell.StageObjects = nodes;
-        var prev = Button("PrevWorld", o.Transform, new Vector3(-330, 0, 0), 44, 58, "arrow_next", ClickPrevWorldMap, 20);
+        var prev = Button("PrevWorld", o.Transform, new Vector3(-338, 0, 0), 36, 52, "arrow_next", ClickPrevWorldMap, 20);
         prev.Transform.LocalScale = new Vector3(-1, 1, 1);
-        var next = Button("NextWorld", o.Transform, new Vector3(330, 0, 0), 44, 58, "arrow_next", ClickNextWorldMap, 20);
+        var next = Button("NextWorld", o.Transform, new Vector3(234, 0, 0), 36, 52, "arrow_next", ClickNextWorldMap, 20);
         cell.PrevNextWorldObjects = [prev.SceneObject, next.SceneObject];
         cell.PrevNextWorldLabels =
         [
-            Label("PrevLabel", o.Transform, new Vector3(-326, -46, 0), "", 16, 60, 22, Cream, 21),
-            Label("NextLabel", o.Transform, new Vector3(326, -46, 0), "", 16, 60, 22, Cream, 21),
+            Label("PrevLabel", o.Transform, new Vector3(-334, -40, 0), "", 16, 50, 22, Cream, 21),
+            Label("NextLabel", o.Transform, new Vector3(234, -40, 0), "", 16, 50, 22, Cream, 21),
         ];
         return cell;
     }
@@ -540,7 +540,7 @@ public sealed partial class GameMain
         TabBackgroundPanel = Block("TabCover", tt, D(360, 380), 704, 580, Shade, 30).SceneObject;
         string[] titles = ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel"];
         string[] icons = ["story_mark", "icon_heart", "icon_star", "icon_shield", "icon_gem"];
-        Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickAchievementButton];
+        Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickDroneButton];
         for (int i = 0; i < 5; i++)
         {
             var page = Node("TabPage" + i, tt, D(360, 380));
@@ -564,7 +564,7 @@ public sealed partial class GameMain
             WaveLimitLockObject[lockIndex] = cover;
             LockObjects[lockIndex] = TabButtons[tab];
         }
-        int[] badgeTabs = [3, 4, 2]; // equipment, missions (achievements), drones (skills)
+        int[] badgeTabs = [3, 0, 4]; // equipment, missions (on the story tab), drones
         for (int i = 0; i < NewButton.Length; i++)
         {
             var badge = Sprite("New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(52, 30, 0), 26, 26, "reward_dot", null, 9);
@@ -646,9 +646,9 @@ public sealed partial class GameMain
         ComebackGoldButton = Button("ComebackGold", o, D(660, 910), 96, 60, "btn_gold", ClickComebackGoldButton, 4).SceneObject;
         Caption("ComebackButtonLabel", ComebackGoldButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
         ComebackGoldButton.SetActive(false);
-        PackageBuyButtonObject = Button("PackageBanner", o, D(660, 840), 96, 60, "btn_red", () => PackagePopupProcess(), 4).SceneObject;
+        PackageBuyButtonObject = Button("PackageBanner", o, D(340, 1180), 120, 52, "btn_red", () => PackagePopupProcess(), 4).SceneObject;
         Caption("PackageLabel", PackageBuyButtonObject.Transform, Vector3.Zero, 16, 90, 40, Cream, 5);
-        var mission = Button("MissionButton", o, D(60, 1110), 96, 60, "btn_gray", ClickMissionPopup, 4);
+        var mission = Button("MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
         Caption("MissionLabel", mission.Transform, Vector3.Zero, 14, 90, 40, Cream, 5);
 
         // The four buff buttons with their timers and offer bubbles.

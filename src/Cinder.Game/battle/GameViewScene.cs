@@ -17,6 +17,9 @@ public static class GameViewScene
     /// <summary>Runs after the state is loaded and before the view is made (tests set the save up here).</summary>
     public static Action<DataManager>? BeforeView { get; set; }
 
+    /// <summary>Runs once the view is made, before its first frame (tests hand it their neighbours here).</summary>
+    public static Action<GameMain>? AfterView { get; set; }
+
     public static void Register() => Scenes.Register(Name, Build);
 
     private static void Build()
@@ -27,6 +30,7 @@ public static class GameViewScene
         if (dm.ScreenSize.X <= 0) dm.ScreenSize = new System.Numerics.Vector2(Screen.DesignWidth, Screen.DesignHeight);
         dm.mSceneState = DefineEnum.SceneType.Game;
         Current = new SceneObject("GameMain").AddComponent<GameMain>();
+        AfterView?.Invoke(Current);
     }
 
     /// <summary>The title's start-up work on the state: reset, tables, texts and the stored record.</summary>
@@ -34,7 +38,7 @@ public static class GameViewScene
     {
         dm.DataAllReset();
         dm.LocalDataRead();
-        if (DataManager.TextTarget == null && dm.Texts == null)
+        if (dm.Texts == null && DataManager.TextTarget is null or StandInTexts)
         {
             var texts = new StandInTexts();
             DataManager.TextTarget = texts;
