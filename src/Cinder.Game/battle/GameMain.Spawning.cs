@@ -15,6 +15,9 @@ public sealed partial class GameMain
 
     private int _emptyWaveLogged = -1;
 
+    /// <summary>Boss warning banners asked for (one per boss-graded monster spawned).</summary>
+    public int BossBannerRequests;
+
     public void MonsterCreateProcess()
     {
         var rows = DM.vGameWaveData;
@@ -110,7 +113,11 @@ public sealed partial class GameMain
 
         bool boss = row.eStrongType != DefineEnum.MonsterStrongType.Normal;
         monster.bBossMonsterFlag = boss;
-        if (boss) StartRoutine(BossSpriteReset());
+        if (boss)
+        {
+            BossBannerRequests++;
+            StartRoutine(BossSpriteReset());
+        }
         monster.CrazySetting();
 
         var stat = ScaleForRow(row, record, DM.CH, DM, out float scale, out int level);

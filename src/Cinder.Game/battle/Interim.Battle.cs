@@ -335,9 +335,6 @@ public sealed partial class GameMain
 
     private bool _bossBannerRunning;
 
-    /// <summary>Counts boss warning banners started (each boss-graded monster starts one).</summary>
-    public int BossBannerRequests;
-
     public void CreateTreasureBox() => Log.Info("TarquellGames A treasure box is offered");
 
     public void MiniDroneUpdate(float t) { }
