@@ -74,10 +74,10 @@ public sealed partial class GameMain
     public void ClickConnetReward()
     {
         if (!DM.mTodayRewardFlag) return;
-        Server.PostGame("sign/autoreward", GetAutoRewardAnswer);
         DM.TouchBlock(true, true);
         DM.mTodayRewardFlag = false;
         ConnectButtonObject?.SetActive(false);
+        Server.PostGame("sign/autoreward", GetAutoRewardAnswer);
     }
 
     private void GetAutoRewardAnswer(int code, string? json)
