@@ -305,12 +305,12 @@ public sealed partial class GameMain
     {
         var panel = Panel("InGameHud", root, 5);
         InGameMapObject = panel.SceneObject;
-        var nav = Node("StageNavigator", panel.Transform, D(-200, 1170));
+        var navHolder = Node("StageNavigatorHolder", panel.Transform, D(0, 1120));
+        var nav = Node("StageNavigator", navHolder.Transform, new Vector3(560, 0, 0));
         StageNavigatorSprite = Sprite("Plate", nav.Transform, Vector3.Zero, 190, 60, "frame_dark", null, 0);
         StageNavigatorLabel = Label("StageNavigatorLabel", nav.Transform, new Vector3(0, 10, 0), "1Wave", 26, 170, 30, Amber, 2);
         StageZombieCountLabel = Label("StageZombieCountLabel", nav.Transform, new Vector3(0, -14, 0), "", 20, 170, 24, Cream, 2);
-        StageNavigatorTP = Slide(nav, nav.Transform.LocalPosition, D(100, 1170), 0.4f);
-        StageNavigatorTP.From = nav.Transform.LocalPosition;
+        StageNavigatorTP = Slide(nav, nav.Transform.LocalPosition, new Vector3(360, 0, 0), 0.4f);
         BossBottomUI = Node("BossBottomUI", panel.Transform, D(360, 700));
         BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, Vector3.Zero, 600, 20, "bar_fill_red", null, 2);
         Caption("BossBottomUIHealLabel", BossBottomUI.Transform, new Vector3(-250, 30, 0), 20, 100, 24);
@@ -479,7 +479,7 @@ public sealed partial class GameMain
 
     private StageMissionObject BuildGoalRow(Transform lobby, int k)
     {
-        var o = Node("StageMission" + k, lobby, D(262, 890 - k * 76));
+        var o = Node("StageMission" + k, lobby, D(262, 902 - k * 76));
         var row = o.AddComponent<StageMissionObject>();
         row.MissionBackgroundSprite = Block("Tint", o.Transform, Vector3.Zero, 500, 66, Hex("acacac"), 12);
         Sprite("Plate", o.Transform, Vector3.Zero, 496, 62, "frame_dark", null, 13);
@@ -544,13 +544,15 @@ public sealed partial class GameMain
         for (int i = 0; i < 5; i++)
         {
             var page = Node("TabPage" + i, tt, D(360, 380));
-            Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 3, UILabelAlignment.Center, false).text = "";
+            // Pages lie on one another; the first is drawn on top while all are active.
+            Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
+            Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
             TabObjects[i] = page;
             var b = Button("Tab" + i, tt, D(74 + i * 143, 50), 136, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
             TabButtons[i] = b.SceneObject;
             Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4);
             var title = Caption(titles[i], b.Transform, new Vector3(0, -24, 0), 18, 126, 26, Cream, 5);
-            var pageTitle = page.Transform.Children[0].SceneObject.GetComponent<TextLabel>()!;
+            var pageTitle = page.Transform.Children[1].SceneObject.GetComponent<TextLabel>()!;
             Captions[titles[i] + "Page"] = pageTitle;
         }
         // Lock covers of the skill, equipment and drone tabs, and the "new" badges.
@@ -575,7 +577,7 @@ public sealed partial class GameMain
         WaveLimitLockObject[5] = Node("MissionShortcut", tt, D(590, 610));
         WaveLimitLockObject[1] = Node("CouponShortcut", tt, D(530, 610));
         foreach (var i in new[] { 0, 1, 5 }) WaveLimitLockObject[i]!.SetActive(false);
-        var hide = Button("HideTab", tt, D(680, 700), 60, 44, "btn_teal", ClickHideTab, 10);
+        var hide = Button("HideTab", tt, D(36, 702), 56, 38, "btn_teal", ClickHideTab, 10);
         var arrow = Sprite("Arrow", hide.Transform, Vector3.Zero, 26, 34, "arrow_next", null, 11);
         arrow.Transform.LocalRotation = -90;
         m_HideButtonTween = arrow.SceneObject.AddComponent<UITweenRotation>();
