@@ -316,3 +316,32 @@ public class GameViewWaveTests
         Assert.False(w.View.AutoAttackFlag);
     }
 }
+
+/// <summary>Jumps to a chosen wave from the game state, seen from the game view.</summary>
+public class GameViewJumpTests
+{
+    [Theory]
+    [InlineData(5000)]
+    [InlineData(1200)]
+    [InlineData(37)]
+    public void A_jump_anywhere_comes_back_to_the_lobby_and_a_wave_past_the_map_neither_crashes_nor_stands_still(int asked)
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(1200));
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 20));
+        w.Dm.m_eGameState = GameState.INIT;
+        w.Step(2);
+        w.Dm.GoGameWave(asked);
+        Assert.Equal(GameResultType.TELEPORT, w.Dm.m_eGameResultType);
+        w.Step(2);
+        Assert.Equal(GameState.WAIT, w.State);
+        w.Dm.SetGameResult(GameResultType.NONE);
+        w.Dm.m_nSelectWave = w.Dm.m_nNowWave;
+        w.Dm.m_eGameState = GameState.INIT;
+        w.Step(2);
+        // The wave is fought when the table has it, and ends in the lobby when it does not.
+        Assert.True(w.StepUntil(() => w.State is GameState.PLAY or GameState.WAIT, 10));
+        w.Dm.m_eGameResultType = GameResultType.LOSE;
+        w.Dm.m_eGameState = GameState.LOSECEREMONY;
+        Assert.True(w.StepUntil(() => w.State == GameState.WAIT, 600));
+    }
+}
