@@ -21,7 +21,7 @@ public sealed partial class GameMain
 
     // ----- scene references -----
     public UIRoot? Root;
-    public UIAtlas? CommonAtlas, LobbyAtlas;
+    public UIAtlas? CommonAtlas, LobbyAtlas, DroneAtlas;
     public UIWidget? TopParent, BottomParent;
     public Transform? MissilePool, CharacterParent, MonsterPoolParent, HudCoinParent, camTransform, SpecialAbilityPos;
     public Transform? HealerFairy, AttackerFairy, GaugePanel, MainCoinParent;
@@ -122,7 +122,7 @@ public sealed partial class GameMain
         s.Atlas = atlas ?? (LobbyAtlasHas(sprite) ? LobbyAtlas : CommonAtlas);
         s.SpriteName = sprite;
         var region = s.Atlas?.GetSprite(sprite);
-        s.Type = sprite is "white" or "ui_robby_18" or "ui_robby_19" || sprite.StartsWith("btn_") || sprite.StartsWith("frame_") || sprite.StartsWith("bar_") || sprite == "PopupBackground"
+        s.Type = sprite is "white" or "ui_robby_18" or "ui_robby_19" or "ui_robby_mission" || sprite.StartsWith("btn_") || sprite.StartsWith("frame_") || sprite.StartsWith("bar_") || sprite == "PopupBackground"
             ? UISpriteType.Sliced : UISpriteType.Simple;
         if (region == null) s.Type = UISpriteType.Simple;
         s.SetSize(w, h);
@@ -194,6 +194,7 @@ public sealed partial class GameMain
         RenderSystem.ClearColor = Ink;
         CommonAtlas = UIAtlas.Load("UI/Common") ?? UIShapes.CreateAtlas("UI/Common");
         LobbyAtlas = UIAtlas.Load("UI/Lobby") ?? UIShapes.CreateAtlas("UI/Lobby");
+        DroneAtlas = UIAtlas.Load("Sprite/Drone");
         Root = UIRoot.Create("GameView UI");
         var root = Root.Transform;
         BattleTemplates.EnsureRegistered();
@@ -250,13 +251,14 @@ public sealed partial class GameMain
         HealerFairyAnimation = Actor(healer, "Fairy/HealerFairy", "running", 4);
         var attacker = Node("AttackerFairy", CharacterParent, AttackFairyPosition.LocalPosition);
         AttackerFairy = attacker.Transform;
-        AttackerFairySprite = Sprite("AttackerFairySprite", attacker.Transform, Vector3.Zero, 64, 64, "icon_star", Amber, 6);
+        AttackerFairySprite = Sprite("AttackerFairySprite", attacker.Transform, Vector3.Zero, 96, 72, "helicopter1", null, 6, DroneAtlas);
+        if (DroneAtlas?.GetSprite("helicopter1") is { } heli) AttackerFairySprite.SetSize((int)heli.Rect.Width, (int)heli.Rect.Height);
         HealerBackgroundEffect = Block("HealerGlow", healer.Transform, Vector3.Zero, 90, 90, Teal.WithAlpha(0.25f), 3).SceneObject;
         AttackerBackgroundEffect = Block("AttackerGlow", attacker.Transform, Vector3.Zero, 90, 90, Ember.WithAlpha(0.25f), 3).SceneObject;
 
         for (int i = 0; i < MiniDroneObjects.Length; i++)
         {
-            var drone = Sprite("MiniDrone" + (i + 1), CharacterParent, new Vector3(40 + (i % 5) * 36, 330 + (i / 5) * 40, 0), 30, 30, "icon_gem", Violet, 6);
+            var drone = Sprite("MiniDrone" + (i + 1), CharacterParent, new Vector3(30 + (i % 5) * 44, 380 + (i / 5) * 46, 0), 40, 32, "minidrone" + (i + 1), null, 6, DroneAtlas);
             drone.SceneObject.SetActive(false);
             MiniDroneObjects[i] = drone.SceneObject;
         }
@@ -333,8 +335,8 @@ public sealed partial class GameMain
         lbPanel.Depth = 9;
         Block("Shade", lb.Transform, Vector3.Zero, 3600, 3000, DuskNear, 0);
 
-        WorldMapBackground = Block("WorldMapBackground", lobby, D(360, 945), 720, 530, Hex("acacac"), 0);
-        Block("Frame", lobby, D(360, 945), 700, 510, Dusk.WithAlpha(0.35f), 1);
+        Block("MapBase", lobby, D(360, 945), 720, 530, DuskNear, 0);
+        WorldMapBackground = Sprite("WorldMapBackground", lobby, D(360, 1030), 720, 300, "ui_robby_map", Hex("acacac"), 1);
         BackgroundLightEffect = Block("LobbyLight", lobby, D(360, 1100), 700, 150, Cream.WithAlpha(0.12f), 2).SceneObject;
         BackgroundLightEffect.SetActive(false);
 
@@ -416,9 +418,12 @@ public sealed partial class GameMain
         cell.CellWidget.SetSize(720, 260);
         var nodes = new StageObject[10];
         // A winding road joins the stages: five along the top row, five back along the bottom.
-        Block("RoadTop", o.Transform, new Vector3(-60, 62, 0), 460, 10, Cream.WithAlpha(0.5f), 1);
-        Block("RoadBend", o.Transform, new Vector3(170, 0, 0), 10, 124, Cream.WithAlpha(0.5f), 1);
-        Block("RoadBottom", o.Transform, new Vector3(-60, -62, 0), 460, 10, Cream.WithAlpha(0.5f), 1);
+        for (int seg = 0; seg < 4; seg++)
+        {
+            Sprite("PathTop" + seg, o.Transform, new Vector3(-232 + seg * 115, 62, 0), 60, 12, "ui_robby_path", null, 1);
+            Sprite("PathBottom" + seg, o.Transform, new Vector3(-232 + seg * 115, -62, 0), 60, 12, "ui_robby_path", null, 1);
+        }
+        Sprite("PathBend", o.Transform, new Vector3(170, 0, 0), 70, 12, "ui_robby_path", null, 1).Transform.LocalRotation = 90;
         for (int i = 0; i < 10; i++)
         {
             int col = i < 5 ? i : 9 - i;
@@ -481,13 +486,14 @@ public sealed partial class GameMain
     {
         var o = Node("StageMission" + k, lobby, D(262, 902 - k * 76));
         var row = o.AddComponent<StageMissionObject>();
-        row.MissionBackgroundSprite = Block("Tint", o.Transform, Vector3.Zero, 500, 66, Hex("acacac"), 12);
-        Sprite("Plate", o.Transform, Vector3.Zero, 496, 62, "frame_dark", null, 13);
+        row.MissionBackgroundSprite = Sprite("Tint", o.Transform, Vector3.Zero, 500, 66, "ui_robby_mission", Hex("acacac"), 12);
+        Block("Plate", o.Transform, Vector3.Zero, 484, 52, Ink.WithAlpha(0.55f), 13);
         row.ClearTitleLabel = Label("ClearTitle", o.Transform, new Vector3(-150, 0, 0), "", 22, 170, 40, Cream, 15, UILabelAlignment.Left);
         row.RewardProductSprites = new UISprite?[RewardPictures.Length];
         for (int i = 0; i < RewardPictures.Length; i++)
         {
-            row.RewardProductSprites[i] = Sprite("Reward" + i, o.Transform, new Vector3(-20, 0, 0), 40, 40, RewardPictures[i], null, 15);
+            string picture = LobbyAtlasHas("ui_reward_" + i) ? "ui_reward_" + i : RewardPictures[i];
+            row.RewardProductSprites[i] = Sprite("Reward" + i, o.Transform, new Vector3(-20, 0, 0), 40, 40, picture, null, 15);
             row.RewardProductSprites[i]!.SceneObject.SetActive(false);
         }
         row.RewardValueLabel = Label("Value", o.Transform, new Vector3(50, 0, 0), "", 22, 90, 40, Amber, 15, UILabelAlignment.Left);
@@ -496,7 +502,7 @@ public sealed partial class GameMain
         row.RewardButtonSprite = button.GetComponent<UISprite>();
         row.RewardButtonLabel = Label("ButtonLabel", button.Transform, Vector3.Zero, "", 20, 112, 40, Cream, 17);
         row.CompleteShadow = Block("CompleteShadow", o.Transform, Vector3.Zero, 496, 62, Ink.WithAlpha(0.55f), 18);
-        row.CompleteSprite = Sprite("Complete", o.Transform, new Vector3(180, 0, 0), 44, 44, "icon_star", null, 19);
+        row.CompleteSprite = Sprite("Complete", o.Transform, new Vector3(180, 0, 0), 60, 60, LobbyAtlasHas("ui_robby_complete") ? "ui_robby_complete" : "icon_star", null, 19);
         row.ClearRewardCountLabel = Label("CompleteLabel", row.CompleteShadow.Transform, new Vector3(-40, 0, 0), "", 26, 200, 40, Amber, 19);
         row.TA = row.CompleteSprite.SceneObject.AddComponent<UITweenAlpha>();
         row.TA.From = 0; row.TA.To = 1; row.TA.Duration = 0.25f; row.TA.Enabled = false;

@@ -661,7 +661,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
 
     public void SetAttackerFairySprite(string spriteName)
     {
-        if (AttackerFairySprite != null && LobbyAtlasHas(spriteName)) AttackerFairySprite.SpriteName = spriteName;
+        if (AttackerFairySprite != null && DroneAtlas?.Contains(spriteName) == true) AttackerFairySprite.SpriteName = spriteName;
         AttackerFairySpriteName = spriteName;
     }
 
