@@ -362,3 +362,31 @@ public class GameViewMapAndHudTests
         Assert.False(w.Dm.NotSaveFlag);
     }
 }
+
+/// <summary>The world map under a finger: a swipe pages it and the page cells follow.</summary>
+public class GameViewMapSwipeTests
+{
+    [Fact]
+    public void A_swipe_to_the_left_centres_the_next_page_and_tints_by_its_world()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(45));
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 20));
+        w.Step(5);
+        var v = w.View;
+        Assert.Equal(-4 * 720f, v.WorldmapTrans!.LocalPosition.X);
+        var b = w.Engine.Backend;
+        b.Press(new System.Numerics.Vector2(500, 1040));
+        w.Step(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            b.Move(new System.Numerics.Vector2(500 - i * 45, 1040));
+            w.Step(1);
+        }
+        b.Release(new System.Numerics.Vector2(50, 1040));
+        w.Step(120);
+        Assert.Equal(-5 * 720f, v.WorldmapTrans.LocalPosition.X, 0);
+        Assert.Equal(-v.WorldmapTrans.LocalPosition.X, v.WorldmapPanel!.ClipOffset.X, 0);
+        Assert.Contains(v.WorldmapStageCell, c => c.Page == 6);
+        Assert.Equal(51, v.StageBackgroundIndexBackup);
+    }
+}

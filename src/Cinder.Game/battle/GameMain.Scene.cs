@@ -367,9 +367,10 @@ public sealed partial class GameMain
         WorldMapScrollLockObject = Block("ScrollLock", lobby, D(360, 1030), 720, 260, new Color(0, 0, 0, 0.01f), 40).SceneObject;
         WorldMapScrollLockObject.AddComponent<UIBoxCollider>();
         WorldMapScrollLockObject.SetActive(false);
-        // Swipes on the map move the strip.
-        var drag = Block("DragArea", mapPanel.Transform, Vector3.Zero, 720, 260, new Color(1, 1, 1, 0.001f), 0);
+        // Swipes on the map between the nodes move the strip (the area stays put while the strip moves).
+        var drag = Block("DragArea", lobby, D(360, 1030), 720, 260, new Color(1, 1, 1, 0.001f), 2);
         drag.SceneObject.AddComponent<UIBoxCollider>();
+        drag.SceneObject.AddComponent<ScrollDragForwarder>().ScrollView = WorldMapScrollView;
 
         // The three goal rows of the picked stage.
         var rows = new StageMissionObject[3];
@@ -787,6 +788,16 @@ public sealed class HeroHpBar : Component
         Fill.SetSize(Math.Max(1, (int)(112 * f)), 12);
         Fill.Transform.LocalPosition = new Vector3(-56 + 56 * f, 0, 0);
     }
+}
+
+/// <summary>Hands the touches on a widget to a scroll view that is not above it.</summary>
+public sealed class ScrollDragForwarder : Component, IUITouchHandler
+{
+    public UIScrollView? ScrollView;
+
+    public void OnTouchPress(bool pressed) => ScrollView?.Press(pressed);
+
+    public void OnTouchDrag(Vector2 delta) => ScrollView?.Drag(delta);
 }
 
 /// <summary>The battle objects' templates: the hero and the pooled monster, unless the assets register their own.</summary>
