@@ -21,7 +21,8 @@ public static class BattleScenario
         rows.Add(Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames * 5));
         if (RaylibBackend.DisplayProblem() is { } problem) Console.WriteLine($"window case skipped: {problem}");
         else rows.Add(Busy(new RaylibBackend(), "window: game view, 30 monsters", frames));
-        rows.Add(AiHour());
+        rows.Add(AiHour(60));
+        rows.Add(AiHour(30));
         Measure.Print("Cinder battle benchmarks", rows);
         return 0;
     }
@@ -82,9 +83,9 @@ public static class BattleScenario
     }
 
     /// <summary>One hour of 60 frames a second with the automatic player on; the goal for the whole battle is at most 20 s.</summary>
-    private static BenchRow AiHour()
+    private static BenchRow AiHour(int fps)
     {
-        var backend = new HeadlessBackend(1.0 / 60.0);
+        var backend = new HeadlessBackend(1.0 / fps);
         string folder = Boot(backend, 1);
         try
         {
@@ -93,7 +94,7 @@ public static class BattleScenario
             int startWave = dm.m_nLastPlayWave;
             int clears = 0, losses = 0;
             var last = dm.m_eGameState;
-            const int frames = 60 * 3600;
+            int frames = fps * 3600;
             var sw = Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
@@ -109,7 +110,7 @@ public static class BattleScenario
             }
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new BenchRow("headless: automatic player, one simulated hour", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
+            return new BenchRow($"headless: automatic player, one simulated hour at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
                 $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses (goal: at most 20 s)");
         }
         finally { Cleanup(folder); }
