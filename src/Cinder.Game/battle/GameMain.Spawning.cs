@@ -137,7 +137,8 @@ public sealed partial class GameMain
         for (int i = 0; i < rows.Length; i++)
         {
             if (template == null || rows[i] >= DM.vMonsterStat.Count) continue;
-            var obj = SceneObject.Instantiate(template, CharacterParent);
+            // They stand on the loading page itself, so that the cover does not hide them.
+            var obj = SceneObject.Instantiate(template, _loadingMonsterParent ?? CharacterParent);
             obj.SetActive(true);
             obj.Transform.LocalPosition = LoadingMonsterPlace(i, obj.Transform.LocalPosition.Z);
             obj.Transform.LocalScale = Vector3.One;
