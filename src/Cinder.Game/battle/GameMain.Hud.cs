@@ -374,7 +374,7 @@ public sealed partial class GameMain
         if (DM.GetNearMonsterObject() is { } m)
         {
             var p = m.Monstertransform.LocalPosition;
-            float h = (m as MonsterObject)?.HalfSize ?? 0f;
+            float h = (m as MonsterObject)?.HalfSize.height ?? 0f;
             SpotPointTrans.LocalPosition = new Vector3(p.X, p.Y + h + 0.1f, p.Z);
         }
         else SpotPointTrans.LocalPosition = new Vector3(10, 10.1f, 0);
@@ -392,7 +392,7 @@ public sealed partial class GameMain
             Vector3 Head(IMonster m)
             {
                 var p = m.Monstertransform.LocalPosition;
-                return new Vector3(p.X, p.Y + ((m as MonsterObject)?.HalfSize ?? 0f), 0);
+                return new Vector3(p.X, p.Y + ((m as MonsterObject)?.HalfSize.height ?? 0f), 0);
             }
             var g = Head(near) - s;
             float t = 0;

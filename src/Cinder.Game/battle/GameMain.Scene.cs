@@ -19,10 +19,21 @@ public sealed partial class GameMain
     /// <summary>Design-space y of the battle layer's ground line (local y 0).</summary>
     public const float GroundY = 700f;
 
+    /// <summary>Battle-layer x of the front of the hero, where monsters stop to strike.</summary>
+    public const float HeroContactX = 250f;
+
     // ----- scene references -----
-    public UIRoot? Root;
+    public UIRoot? Root, HudRoot;
+
+    /// <summary>The layer of the HUD's root and camera: drawn after the battle and its monsters.</summary>
+    public const int HudLayer = 6;
+
+    // What the monsters read of the view: the lanes' reference and the hero's contact widget.
+    public Transform? GameCenterPos { get; private set; }
+    public UIWidget? HeroRect { get; private set; }
     public UIAtlas? CommonAtlas, LobbyAtlas, DroneAtlas;
-    public UIWidget? TopParent, BottomParent;
+    public UIWidget? TopParent { get; private set; }
+    public UIWidget? BottomParent;
     public Transform? MissilePool, CharacterParent, MonsterPoolParent, HudCoinParent, camTransform, SpecialAbilityPos;
     public Transform? HealerFairy, AttackerFairy, GaugePanel, MainCoinParent;
     public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition, SpotPointTrans, mWaveStartDefaultRect;
@@ -195,16 +206,25 @@ public sealed partial class GameMain
         CommonAtlas = UIAtlas.Load("UI/Common") ?? UIShapes.CreateAtlas("UI/Common");
         LobbyAtlas = UIAtlas.Load("UI/Lobby") ?? UIShapes.CreateAtlas("UI/Lobby");
         DroneAtlas = UIAtlas.Load("Sprite/Drone");
-        Root = UIRoot.Create("GameView UI");
-        var root = Root.Transform;
+        // Two widget roots: the battle (background and actors, with the monsters drawn over it) and
+        // the HUD over both, on a layer and camera of its own so that nothing is drawn twice.
+        Root = UIRoot.Create("GameView Battle");
+        HudRoot = UIRoot.Create("GameView HUD");
+        HudRoot.SceneObject.Layer = HudLayer;
+        HudRoot.UICamera!.CullingMask = 1 << HudLayer;
+        HudRoot.UICamera.Depth = Root.UICamera!.Depth + 1;
+        HudRoot.SortingLayer = MonsterTemplates.SortingLayer + 100;
+        var battle = Root.Transform;
+        var root = HudRoot.Transform;
         BattleTemplates.EnsureRegistered();
+        MonsterTemplates.EnsureRegistered();
 
         TopParent = Node("TopParent", root, D(360, 980)).AddComponent<UIWidget>();
         TopParent.SetSize((int)BattleArea.Width, (int)BattleArea.Height);
         BottomParent = Node("BottomParent", root, D(360, 340)).AddComponent<UIWidget>();
         BottomParent.SetSize(720, 680);
 
-        BuildBattle(root);
+        BuildBattle(battle);
         BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
@@ -244,6 +264,11 @@ public sealed partial class GameMain
         HealerFairyPosition = Node("HealerFairyPosition", layer, new Vector3(52, 250, 0)).Transform;
         AttackFairyPosition = Node("AttackFairyPosition", layer, new Vector3(250, 300, 0)).Transform;
         GaugePanel = Node("GaugePanel", layer, Vector3.Zero).Transform;
+        GameCenterPos = Node("GameCenterPos", layer, Vector3.Zero).Transform;
+        var heroRect = Node("HeroRect", layer, new Vector3(HeroContactX, 0, 0)).AddComponent<UIWidget>();
+        heroRect.Pivot = UIPivot.Bottom;
+        heroRect.SetSize(120, 220);
+        HeroRect = heroRect;
 
         // The fairies: the healer drone (a skeleton) and the attacker's helicopter picture.
         var healer = Node("HealerFairy", CharacterParent, HealerFairyPosition.LocalPosition);
@@ -800,7 +825,7 @@ public sealed class ScrollDragForwarder : Component, IUITouchHandler
     public void OnTouchDrag(Vector2 delta) => ScrollView?.Drag(delta);
 }
 
-/// <summary>The battle objects' templates: the hero and the pooled monster, unless the assets register their own.</summary>
+/// <summary>The game view's object templates: the hero and the speech bubble, unless the assets register their own.</summary>
 public static class BattleTemplates
 {
     public static void EnsureRegistered()
@@ -820,19 +845,6 @@ public static class BattleTemplates
                 hero.Animation = a;
                 hero.Gun = new SceneObject("GunPos", o.Transform).Transform;
                 hero.Gun.LocalPosition = new Vector3(110, 120, 0);
-            });
-        if (!Resources.HasTemplate(DataManager.BattleTemplatePath.Monster))
-            Resources.RegisterTemplate(DataManager.BattleTemplatePath.Monster, o =>
-            {
-                o.Name = "monster";
-                var m = o.AddComponent<MonsterObject>();
-                var skeleton = new SceneObject("Skeleton", o.Transform);
-                var a = skeleton.AddComponent<SkeletonAnimation>();
-                a.UnitsPerPixel = 1f;
-                var w = skeleton.AddComponent<UISkeletonWidget>();
-                w.Depth = 10;
-                w.SetSize(180, 230);
-                m.Animation = a;
             });
         if (!Resources.HasTemplate(GameMain.SpeechBubbleTemplate))
             Resources.RegisterTemplate(GameMain.SpeechBubbleTemplate, o => o.Name = "heroSpeechBubble");

@@ -12,7 +12,7 @@ using TQModel;
 /// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
-public sealed partial class GameMain : SceneBase, IGameView, IBattleView
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField
 {
     public DataManager DM = null!;
 
@@ -67,7 +67,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
 
     // ===================================================================== creation step
 
-    protected override void AwakeInitialize()
+    public override void AwakeInitialize()
     {
         BuildScene();
         CreationStep();
@@ -142,7 +142,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
 
     // ===================================================================== Initialize
 
-    protected override void Initialize()
+    public override void Initialize()
     {
         FitScreen();
         MainloadingTime = RealNow;
@@ -512,7 +512,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
 
     // ===================================================================== frame loops
 
-    protected override void Process()
+    public override void Process()
     {
         if (DM.eGameMode == DefineEnum.GameMode.Boss) BossUpdate();
         else if (DM.eGameMode == DefineEnum.GameMode.Single) SingleUpdate();
@@ -547,7 +547,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
     /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
     private bool IndicatorUp => DM.mTouchBlockIndicatorFlag;
 
-    protected override void FixedProcess()
+    public override void FixedProcess()
     {
         float dt = Time.FixedDeltaTime;
         TickTime = dt * DM.GameSpeed;
@@ -574,7 +574,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
         HealTouchProcess();
     }
 
-    protected override void LateProcess()
+    public override void LateProcess()
     {
         SpotPointProcess();
         if (!NTPClient.IsLoaded()) NTPClient.LoadRealTime();
@@ -588,7 +588,12 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
 
     // ===================================================================== background, return, quit
 
-    protected override void ApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused) => NotifyPause(paused);
+
+    protected override void OnApplicationQuit() => NotifyQuit();
+
+    /// <summary>The pause notice: true when the application goes to the background, false when it comes back.</summary>
+    public void NotifyPause(bool paused)
     {
         if (paused)
         {
@@ -604,7 +609,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView
         else DM.ComebackRewardFlag = false;
     }
 
-    protected override void ApplicationQuit()
+    /// <summary>The quit notice.</summary>
+    public void NotifyQuit()
     {
         AutosaveCount++;
         DM.SaveDataFile();

@@ -26,6 +26,7 @@ public static partial class TextKeys
     public const string SecondReviewYesButtonText = "SecondReviewYesButtonText";
     public const string SecondReviewNoButtonText = "SecondReviewNoButtonText";
     public const string ThirdReviewTitleText = "ThirdReviewTitleText";
+    public const string LoadingText = "LoadingText";
 
     /// <summary>The floating text of a monster skill, by the skill's name ("Poison", "Runner" ...).</summary>
     public static string MonsterSkill(string skill) => "MonsterSkillText_" + skill;
