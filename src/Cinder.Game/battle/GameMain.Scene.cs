@@ -234,6 +234,8 @@ public sealed partial class GameMain
         BuildCurtain(root);
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
+        // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
+        PresentationLayer.Build(HudRoot, null, this);
     }
 
     private void BuildBattle(Transform root)

@@ -113,3 +113,21 @@ public interface IGrowthTab
     /// <summary>Shows the tab's first sub-tab (the skill tab).</summary>
     void ActiveSkillTab();
 }
+
+/// <summary>The game view's popups through the popup manager.</summary>
+public sealed class PopupManagerPopups : IBattlePopups
+{
+    private static TQPopup.PopupManager M => TQPopup.PopupManager.instance;
+
+    public bool AnyOpen => M.PopupOpenCount() > 0;
+    public bool AndroidBackKeyPopupCheck() => M.AndroidBackKeyPopupCheck();
+    /// <summary>Opens the registered popup of the type; a type no screen has registered yet logs one line.</summary>
+    public void Open(DefineEnum.PopupType type, object? argument = null)
+    {
+        if (M.CreatePopup<TQPopup.PopupBase>(type) == null) Log.Info($"TarquellGames No {type} is registered yet; nothing opened");
+    }
+    public void OpenText(string text, DefineEnum.PopupAddType addType = DefineEnum.PopupAddType.Push) => M.CreateTextPopup(text, false, addType);
+    public void CloseAllPopup() => M.CloseAllPopup();
+    public void CreateToast(string text, bool bottom) => M.CreateToast(text, bottom);
+    public void PopupSetting() => M.PopupSetting();
+}

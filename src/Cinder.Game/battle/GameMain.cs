@@ -17,7 +17,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public DataManager DM = null!;
 
     // ----- neighbours (null until their subsystem enters itself; calls to them are skipped) -----
-    public IBattlePopups? Popups;
+    public IBattlePopups? Popups = new PopupManagerPopups();
     public IBattleMusic? Music;
     public IBattleServer Server = new NoNetworkServices();
     public IBattleCommerce Commerce = new NoNetworkServices();
