@@ -25,6 +25,8 @@ public sealed class GameViewWorld : IDisposable
     public GameViewWorld(Action<DataManager>? before = null, bool start = true, float fixedStep = 0.02f)
     {
         Engine = new HeadlessEngine(fixedStep);
+        // Other fixtures register stand-ins under the battle's template paths; the view gets the real ones.
+        MonsterTemplates.EnsureRegistered(replace: true);
         Rng.Seed(77);
         DataManager.NetworkTimeLoaded = () => ClockLoaded;
         DataManager.NetworkTimeNow = () => ClockNow;
