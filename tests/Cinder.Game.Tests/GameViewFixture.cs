@@ -40,6 +40,7 @@ public sealed class GameViewWorld : IDisposable
         {
             view.Popups = Popups;
             view.Music = Music;
+            view.DM.Sounds = Sounds; // the sound manager entered itself at the view's creation
         };
         GameViewScene.Register();
         if (start) Start();

@@ -298,6 +298,9 @@ public sealed partial class GameMain
         EmergencyEffect = Block("EmergencyEffect", panel.Transform, c, 720, 600, Ember.WithAlpha(0.25f), 40).SceneObject;
         EmergencyEffect.SetActive(false);
         HudCoinParent = Node("HudCoins", root, Vector3.Zero).Transform;
+        // Where the effects place their floating numbers and particles: over the battle, under the HUD.
+        Panel("DamageEffectPanel", root, 50);
+        Node("ParticleParent", root, Vector3.Zero);
     }
 
     /// <summary>A skeleton on <paramref name="host"/>'s child, drawn among the widgets at a depth.</summary>

@@ -131,3 +131,23 @@ public sealed class PopupManagerPopups : IBattlePopups
     public void CreateToast(string text, bool bottom) => M.CreateToast(text, bottom);
     public void PopupSetting() => M.PopupSetting();
 }
+
+/// <summary>The game view's music and timed sounds through the sound manager, by sound name.</summary>
+public sealed class SoundManagerMusic : IBattleMusic
+{
+    private static TQSound.SoundManager M => TQSound.SoundManager.instance;
+
+    private static bool Id(string name, out TQSound.eSound id) => Enum.TryParse(name, out id) && id != TQSound.eSound.None;
+
+    public void PlayBGM(string name, float volume)
+    {
+        if (Id(name, out var id)) M.PlayBGM(id, volume);
+    }
+
+    public void StopBGM() => M.StopBGM();
+
+    public void PlayAfterStop(string name, bool loop, float volume, float pitch, float completeTime)
+    {
+        if (Id(name, out var id)) M.PlayAfterStop(id, loop, volume, pitch, completeTime);
+    }
+}

@@ -18,7 +18,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     // ----- neighbours (null until their subsystem enters itself; calls to them are skipped) -----
     public IBattlePopups? Popups = new PopupManagerPopups();
-    public IBattleMusic? Music;
+    public IBattleMusic? Music = new SoundManagerMusic();
     public IBattleServer Server = new NoNetworkServices();
     public IBattleCommerce Commerce = new NoNetworkServices();
 
@@ -86,6 +86,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.SetStoryGoldBonus();
         DM.SetSkillInitialize();
         SkillButtonInitialize();
+        TQSound.SoundManager.instance.Initialize();
         DM.AchievementInitialize();
         DM.CoinParent = MainCoinParent;
 
@@ -128,6 +129,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         AchievementPop?.SetActive(false);
 
         Music?.PlayBGM("LobbyBGM", 0.5f);
+        EffectManager.instance.EffectInitialize();
 
         DM.MonsterPoolInitialize();
         DM.MonsterPoolClear();
