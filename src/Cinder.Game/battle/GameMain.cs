@@ -615,6 +615,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public void NotifyQuit()
     {
         AutosaveCount++;
+        DM.SettleHudCoinFlights();
         DM.SaveDataFile();
     }
 
