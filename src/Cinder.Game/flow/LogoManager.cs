@@ -44,7 +44,8 @@ public sealed class LogoManager : Component
         UIBuild.Sprite(ui, "Back", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0, color: UIBuild.Ink);
 
         var logoObject = UIBuild.Child(ui, "Logo", new Vector3(0, 60, 0));
-        var logo = logoObject.AddComponent<UISprite>();
+        UIBuild.Panel(logoObject, 0, 3001).Alpha = 0f; // the group's alpha, faded by the tween
+        var logo = UIBuild.Child(logoObject, "Emblem").AddComponent<UISprite>();
         logo.Atlas = atlas;
         logo.SpriteName = "logo_company";
         logo.SetSize(320, 320);
@@ -52,7 +53,6 @@ public sealed class LogoManager : Component
         var maker = UIBuild.Label(logoObject, "Maker", "TarquellGames", 44, 520, 70, 3, UIBuild.Cream, new Vector3(0, -215, 0));
         maker.Effect = UILabelEffect.Shadow;
         maker.EffectColor = Color.FromBytes(0xb2, 0x3a, 0x2f);
-        UIBuild.Panel(logoObject, 0, 3001).Alpha = 0f; // the group's alpha, faded by the tween
         var alpha = logoObject.AddComponent<UITweenAlpha>();
         alpha.From = 0f;
         alpha.To = 1f;
