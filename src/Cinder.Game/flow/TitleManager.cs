@@ -2,6 +2,7 @@ using System.Collections;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
+using TQPopup;
 using TQSound;
 
 /// <summary>
@@ -62,7 +63,7 @@ public sealed class TitleManager : Component
             var popups = TQPopup.PopupManager.instance;
             if (!popups.AndroidBackKeyPopupCheck())
             {
-                if (popups.CreatePopup(DefineEnum.PopupType.ExitPopup, DefineEnum.PopupAddType.Overlap) == null)
+                if (popups.CreatePopup<PopupBase>(DefineEnum.PopupType.ExitPopup) == null)
                     Log.Warn("TarquellGames Title: the exit dialog is not available");
             }
         }

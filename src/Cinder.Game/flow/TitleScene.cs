@@ -75,6 +75,7 @@ public sealed class TitleScene : SceneBase
         DM.LocalDataRead();
         Log.Info("TarquellGames Title Start4");
         DM.ReadDataFile(false, null);
+        KeepAnswers();
         Log.Info("TarquellGames Title Start5");
         DM.ScreenSize = new Vector2(v.ScreenRect.Width, v.ScreenRect.Height);
         ScreenRectBackup = v.ScreenRect.Width;
@@ -118,9 +119,23 @@ public sealed class TitleScene : SceneBase
         v.LoadingSpriteTweenPos.From = start;
     }
 
+    // The answers as they came: the state's reset above must not lose an answer that was quicker.
+    private volatile string? _country, _token;
+
+    private void KeepAnswers()
+    {
+        if (_country is { } c) DM.mCountryCode = c;
+        if (_token is { } t)
+        {
+            DM.m_strToken = t;
+            DM.m_GCMTokenCallbackFlag = true;
+        }
+    }
+
     // Both answers come on the bridge's own thread: the string first, the flag after.
     private void OnCountry(string country)
     {
+        _country = country ?? "";
         DM.mCountryCode = country ?? "";
         Log.Info("TarquellGames Country : " + country);
         NativeAnswers.mCountryCodeFlag = true;
@@ -129,6 +144,7 @@ public sealed class TitleScene : SceneBase
     private void OnPushToken(string token)
     {
         Log.Info("TarquellGames Push token : " + token);
+        _token = token ?? "";
         DM.m_strToken = token ?? "";
         DM.m_GCMTokenCallbackFlag = true;
         NativeAnswers.mGCMInitFlag = true;
