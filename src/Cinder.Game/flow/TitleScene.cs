@@ -39,7 +39,7 @@ public sealed class TitleScene : SceneBase
     public bool popupInit;
     public bool NextSceneFlag;
 
-    /// <summary>Frames the start button has breathed (tests read the scale through the view).</summary>
+    /// <summary>The start button has been shown to the player.</summary>
     public bool ButtonShown { get; private set; }
 
     private DataManager DM => DataManager.instance;
