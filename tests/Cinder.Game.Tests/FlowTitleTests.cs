@@ -252,6 +252,28 @@ public sealed class FlowTitleTests
     }
 
     [Fact]
+    public void A_restart_through_the_logo_reloads_the_texts_in_the_new_language_and_builds_one_set_of_layers()
+    {
+        using var world = new FlowWorld();
+        world.ToTitle();
+        Assert.True(world.StepUntil(() => world.Title.ButtonShown, 60) >= 0);
+        world.TapStart();
+        Assert.True(world.StepUntil(() => FlowScenes.Game is { LoadingCompleteFlag: true }, 2000) >= 0);
+
+        Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)DefineEnum.TQCountryCode.JP);
+        Scenes.Load(LogoManager.SceneName);
+        world.Step(1);
+        world.ToTitle();
+        Assert.Equal(DefineEnum.TQCountryCode.JP, world.Dm.m_eCountryCode);
+        Assert.Equal("タッチしてスタート", world.View.StartLabel.Text);
+        Assert.Single(SceneObject.FindObjectsOfType<TQSceneManager>());
+        Assert.Equal(DefineEnum.SceneType.Title, world.Dm.mSceneState);
+        // The sign-in flag stays raised from the first pass: the button shows as soon as the answer is in.
+        Assert.True(world.StepUntil(() => world.Title.ButtonShown, 10) >= 0);
+        Assert.Equal(2, world.SignIn.SentAtFrames.Count);
+    }
+
+    [Fact]
     public void A_first_launch_gets_the_welcome_and_a_returning_player_the_stored_game()
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-flow-" + Guid.NewGuid().ToString("N"));
