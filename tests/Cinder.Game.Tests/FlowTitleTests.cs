@@ -316,6 +316,7 @@ public sealed class FlowStandAloneTitleTests
         Assert.Single(world.SignIn.SentAtFrames);
         Assert.Equal(1, world.Platform.Logins);
         Assert.True(title.View!.ButtonSprite.ActiveSelf);
+        Assert.False(title.View.ScreenCheckObject.ActiveSelf); // nothing covers this screen
         Assert.False(world.Dm.mTouchBlockFlag);
         // The title art is larger here: 1.3 times its sheet size.
         var sheet = UIAtlas.Load(TitleTemplate.Atlas)!.GetSprite(TitleTemplate.TitleArtSprite)!;

@@ -41,6 +41,7 @@ public sealed class TitleManager : Component
     protected override void OnStart()
     {
         var v = View!;
+        v.ScreenCheckObject.SetActive(false); // this screen does not follow the screen's width
         var texts = TQTextLanguage.TextManager.instance;
         texts.SetFont(v.WarningMessageLabel);
         texts.SetFont(v.BackupStartButtonLabel);
