@@ -25,6 +25,7 @@ public static class PresentationLayer
     public static Objects Build(UIRoot root, SceneBase? title = null, SceneBase? game = null)
     {
         PopupTemplates.EnsureRegistered();
+        StoreTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);
@@ -78,6 +79,7 @@ public static class PresentationLayer
         popups.TouchBlockingObject = popupBlock;
         popupsObject.SetActive(true);
         popups.PopupSetting();
+        Purchaser.EnsureInScene();
 
         Indicator.SetIndicator(false);
         return new Objects(scenes, popups, curtain, popupParent, background, popupBlock, block, indicatorBack, spinner);

@@ -37,6 +37,7 @@ public partial class Purchaser : Component
 
     protected override void OnStart()
     {
+        StoreConfirmDialog.Install();
         m_worker = new Model.PurchaserStoreAndroid();
         var store = TQStore.StoreManager.instance;
         m_worker.SetPurchaseCallback(store.PurchaseDelegator);
