@@ -53,6 +53,9 @@ public sealed class DesktopStore : IInAppStore
     /// </summary>
     public Func<StoreProduct, Action<bool>, bool>? AskPlayer;
 
+    /// <summary>When set, the store cannot be reached to confirm a delivery (the purchase stays owed).</summary>
+    public bool ConfirmationsFail;
+
     /// <summary>Purchases started, by product id, in order (for tests and the log).</summary>
     public readonly List<string> Started = new();
 
@@ -148,6 +151,7 @@ public sealed class DesktopStore : IInAppStore
 
     public void ConfirmPendingPurchase(StorePurchase purchase)
     {
+        if (ConfirmationsFail) throw new IOException("the store could not be reached to confirm a delivery");
         bool removed;
         lock (_gate) removed = _ledger.RemoveAll(l => l.Purchase.TransactionId == purchase.TransactionId) > 0;
         Confirmed.Add(purchase.TransactionId);
