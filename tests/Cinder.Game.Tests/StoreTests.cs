@@ -371,6 +371,16 @@ public class StoreTests
         offer.PackageSetting(DefineEnum.PackagePopupType.DronePackage1); // three items: the fourth line stays empty
         Assert.Equal("", offer.HeliBikeAbilityLabel[2]!.Text);
 
+        // The battle screen's offer opens through the popup service with the offer drawn.
+        w.Step(30);
+        w.Popups.CloseAllPopup();
+        w.Step(30);
+        new PopupManagerPopups().Open(DefineEnum.PopupType.PackagePopup, DefineEnum.PackagePopupType.DefPackage2);
+        Assert.Equal(DefineEnum.PackagePopupType.DefPackage2, offer.ePackageType);
+        Assert.True(offer.AttackPackagePanel.ActiveSelf);
+        Assert.False(offer.BikeHeliPackagePanel!.ActiveSelf);
+        Assert.StartsWith($"[000000]{w.T(TextKeys.MaterialText_Armor)} Lv.", offer.Att1.BeforeLevelLabel!.Text);
+
         Assert.Equal("ui_itemupgrade_2", PackagePopup.GradeFrame(DefineEnum.EquipmentType.Weapon, 49));
         Assert.Equal("ui_itemupgrade_11", PackagePopup.GradeFrame(DefineEnum.EquipmentType.Weapon, 100));
         Assert.Equal("ui_itemupgrade_11", PackagePopup.GradeFrame(DefineEnum.EquipmentType.Helmet, 99));
