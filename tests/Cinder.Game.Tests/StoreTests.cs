@@ -394,4 +394,22 @@ public class StoreTests
         Assert.False(w.Manager.mPackageFlag);
         Assert.False(Indicator.m_bIndicatorFlag);
     }
+
+    [Fact]
+    public void The_in_screen_store_lists_every_package_and_builds_each_tab_once()
+    {
+        using var w = new StoreWorld();
+        var screen = new Cinder.Engine.Scene.SceneObject("Screen");
+        var tab = StoreTemplates.BuildStoreTab(screen, 700, 900);
+        w.Step(2);
+        Assert.Equal(w.Dm.vStoreCashInfo.Count, tab.CashCellObjectList.Count);
+        w.Dm.FairyBuy(DefineEnum.FairyType.Attaker, 1); // the popup would now drop the first fairy package
+        tab.PackageTab();
+        Assert.Equal(w.Dm.vPackageProductData.Count, tab.PackageCellObjectList.Count);
+        var first = tab.PackageCellObjectList[0];
+        tab.CashTab();
+        tab.PackageTab();
+        Assert.Same(first, tab.PackageCellObjectList[0]);
+        Assert.Equal(w.Dm.vPackageProductData.Count, tab.PackageCellObjectList.Count);
+    }
 }

@@ -81,6 +81,33 @@ public static class StoreTemplates
         }
     }
 
+    /// <summary>The in-screen store: its tab row on top and its three clipped lists below, inside a panel of the given size.</summary>
+    public static StoreTabScript BuildStoreTab(SceneObject parent, int width, int height)
+    {
+        var o = UIBuild.Child(parent, "StoreTab");
+        o.SetActive(false);
+        var script = o.AddComponent<StoreTabScript>();
+        Action[] clicks = [script.CashTab, script.PowderTab, script.PackageTab];
+        int tabWidth = (width - 24) / 3;
+        for (int i = 0; i < 3; i++)
+        {
+            var b = StoreUI.Button(o, "Tab" + i, "ui_store_tab", tabWidth, 70, 3, new Vector3((i - 1) * (tabWidth + 8), height / 2 - 40, 0), clicks[i], common: false);
+            script.TabButtons[i] = b;
+            script.TabButtonSprites[i] = b.SceneObject.GetComponent<UISprite>();
+            script.TabButtonLabels[i] = StoreUI.Label(b.SceneObject, "Caption", 26, tabWidth - 20, 40, 4, Color.White, new Vector3(0, 2, 0));
+            var menu = UIBuild.Child(o, "MenuPanel" + i, new Vector3(0, -40, 0));
+            var scroll = UIBuild.Child(menu, "ScrollPanel" + i);
+            var panel = scroll.AddComponent<UIPanel>();
+            panel.Clipping = UIClipping.Rect;
+            panel.BaseClipRegion = new Vector4(0, 0, width, height - 90);
+            scroll.AddComponent<UIScrollView>().Movement = UIScrollMovement.Vertical;
+            script.MenuPanels[i] = menu;
+            script.ScrollPanel[i] = panel;
+        }
+        o.SetActive(true);
+        return script;
+    }
+
     // ----- cells -----
 
     private static T BuildCell<T>(SceneObject root) where T : StoreCellBase, new()
