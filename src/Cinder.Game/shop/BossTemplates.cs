@@ -1,0 +1,223 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+using TQPopup;
+
+/// <summary>
+/// The world-boss templates, built from widgets: the stage list with its cells, the result popup
+/// and the in-battle boss notice. Boss pictures sit on dusk frames; stages are cream cards with
+/// an ember enter button; doubled rewards carry an amber "x2" badge.
+/// </summary>
+public static class BossTemplates
+{
+    public const string BossAtlas = "UI/Boss";
+    public const string EffectAtlas = "UI/EffectAtlas";
+    public const string StageCellPath = "Boss/BossStageCell";
+    public const string BossToastPath = PopupManager.PopupFolder + nameof(BossToastPopup);
+
+    public const int ListWidth = 600, ListHeight = 842;
+    public const int StagePopupWidth = 660, StagePopupHeight = 1100;
+    public const int CellHeight = 196;
+    public const int ResultWidth = 640, ResultHeight = 1000;
+
+    /// <summary>Material icons in slot order (weapon, armor, shield, helmet).</summary>
+    public static readonly string[] MaterialSprites = ["ui_itemupgrade_7", "ui_itemupgrade_8", "ui_itemupgrade_9", "ui_itemupgrade_10"];
+    /// <summary>Rune icons in rune order (speed, critical, escape, attack, heal).</summary>
+    public static readonly string[] RuneSprites = ["ui_runic_1", "ui_runic_5", "ui_runic_2", "ui_runic_3", "ui_runic_4"];
+
+    private static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
+    private static readonly Color Dusk = Color.FromBytes(0x3d, 0x2a, 0x5c);
+    private static readonly Color Muted = Color.FromBytes(0x5a, 0x48, 0x5c);
+
+    public static void EnsureRegistered()
+    {
+        Register(PopupManager.PopupFolder + nameof(BossStagePopup), BuildStagePopup);
+        Register(PopupManager.PopupFolder + nameof(BossResultPopup), BuildResultPopup);
+        Register(BossToastPath, BuildToast);
+        Register(StageCellPath, BuildStageCell);
+    }
+
+    private static void Register(string path, Action<SceneObject> build)
+    {
+        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+    }
+
+    private static UISprite Sprite(SceneObject parent, string name, string atlas, string sprite, int w, int h, int depth,
+        Vector3 pos = default, bool sliced = false)
+    {
+        var s = UIBuild.Sprite(parent, name, null, w, h, depth, pos, sliced);
+        s.Atlas = Resources.Load<UIAtlas>(atlas);
+        s.SpriteName = sprite;
+        return s;
+    }
+
+    private static UISprite Common(SceneObject parent, string name, string sprite, int w, int h, int depth, Vector3 pos = default, bool sliced = false) =>
+        Sprite(parent, name, UIBuild.CommonAtlas, sprite, w, h, depth, pos, sliced);
+
+    /// <summary>The amber "x2" badge that marks a doubled reward.</summary>
+    private static SceneObject Badge(SceneObject parent, string name, Vector3 pos, int depth)
+    {
+        var b = Common(parent, name, "btn_gold", 52, 32, depth, pos, sliced: true).SceneObject;
+        StoreUI.Label(b, "Text", 20, 48, 28, depth + 1, StoreUI.Ink, new Vector3(0, 1, 0)).Text = "x2";
+        return b;
+    }
+
+    // ----- the stage list -----
+
+    private static void BuildStagePopup(SceneObject root)
+    {
+        var window = StoreUI.PopupFrame(root, StagePopupWidth, StagePopupHeight, out var frame);
+        var popup = root.AddComponent<BossStagePopup>();
+        popup.MainBackgroundSprite = frame;
+        int top = StagePopupHeight / 2;
+        popup.BossTitleLabel = StoreUI.TitleBar(window, 440, top - 30, out _);
+        StoreUI.CloseButton(window, new Vector3(StagePopupWidth / 2 - 44, top - 44, 0), popup.ClickClose);
+
+        var held = Common(window, "TicketHeld", "toast_back", 200, 56, 2, new Vector3(0, top - 118, 0), sliced: true);
+        Common(held.SceneObject, "Ticket", "icon_ticket", 44, 44, 3, new Vector3(-58, 0, 0));
+        popup.BossTicketLabel = StoreUI.Label(held.SceneObject, "Count", 30, 110, 44, 3, StoreUI.Cream, new Vector3(22, 0, 0), UILabelAlignment.Left);
+
+        float listY = -top + 40 + ListHeight / 2f;
+        Common(window, "Shelf", "frame_dark", ListWidth + 24, ListHeight + 20, 2, new Vector3(0, listY, 0), sliced: true).Color = Dusk;
+        var holder = UIBuild.Child(window, "CellHolder", new Vector3(0, listY, 0));
+        var scroll = UIBuild.Child(holder, "CellPanel");
+        var panel = scroll.AddComponent<UIPanel>();
+        panel.Clipping = UIClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        view.DisableDragIfFits = true;
+        popup.CellPanel = panel;
+        popup.CellScrollView = view;
+    }
+
+    private static void BuildStageCell(SceneObject root)
+    {
+        int w = BossStagePopup.CellWidth, h = CellHeight;
+        var widget = root.AddComponent<UIWidget>();
+        widget.SetSize(w, h);
+        var cell = root.AddComponent<BossStageCellObject>();
+        var back = Sprite(root, "Background", BossAtlas, "ui_boss_cell", w, h, 1, sliced: true);
+        back.SceneObject.AddComponent<UIBoxCollider>();
+
+        // The boss picture on its dusk frame, left.
+        var px = new Vector3(-w / 2f + 98, 0, 0);
+        Sprite(root, "PictureFrame", BossAtlas, "ui_boss_frame", 164, 164, 2, px, sliced: true);
+        var rect = UIBuild.Child(root, "BasicRect", px).AddComponent<UIWidget>();
+        rect.SetSize(140, 140);
+        cell.BasicRect = rect;
+        cell.MonsterSprite = Sprite(root, "MonsterSprite", BossAtlas, "bossSprite1", 140, 140, 3, px);
+        cell.QuestionMark = StoreUI.Label(root, "QuestionMark", 80, 120, 120, 4, StoreUI.Cream, px, outline: true).SceneObject;
+        cell.QuestionMark.GetComponent<UILabel>()!.Text = "?";
+
+        // The doubled reward of the next clear, on the picture's lower right corner.
+        var mark = UIBuild.Child(root, "DoubledReward", px + new Vector3(56, -56, 0));
+        Common(mark, "Slot", "frame_slot", 60, 60, 5, sliced: true);
+        cell.GoldSpriteObject = Common(mark, "Gold", "icon_coin", 46, 46, 6).SceneObject;
+        for (int i = 0; i < 4; i++) cell.MaterialObjects[i] = Sprite(mark, "Material" + i, EffectAtlas, MaterialSprites[i], 46, 46, 6).SceneObject;
+        for (int i = 0; i < 5; i++) cell.RuneObjects[i] = Common(mark, "Rune" + i, RuneSprites[i], 46, 46, 6).SceneObject;
+        Badge(mark, "Twice", new Vector3(14, 30, 0), 7);
+
+        // The middle: title, stars, total score.
+        float mx = -w / 2f + 196;
+        var open = UIBuild.Child(root, "OpenParent");
+        cell.OpenParent = open;
+        cell.CellTitle = StoreUI.Label(open, "CellTitle", 34, 220, 46, 3, StoreUI.Ink, new Vector3(mx + 110, 58, 0), UILabelAlignment.Left);
+        for (int i = 0; i < 3; i++)
+            cell.StarObjects[i] = Sprite(open, "Star" + i, BossAtlas, "ui_boss_26", 44, 44, 3, new Vector3(mx + 22 + 48 * i, 12, 0));
+        cell.ScoreTitle = StoreUI.Label(open, "ScoreTitle", 20, 220, 28, 3, Muted, new Vector3(mx + 110, -32, 0), UILabelAlignment.Left);
+        cell.PrevTitle = StoreUI.Label(open, "PrevTitle", 28, 220, 38, 3, StoreUI.Ink, new Vector3(mx + 110, -64, 0), UILabelAlignment.Left);
+
+        // The enter button, right: caption and ticket cost.
+        var button = StoreUI.Button(open, "EnterButton", "btn_red", 150, 120, 4, new Vector3(w / 2f - 96, 0, 0), cell.ClickEnterBossStage);
+        var b = button.SceneObject;
+        cell.JoinLabel = StoreUI.Label(b, "JoinLabel", 32, 130, 44, 5, StoreUI.Cream, new Vector3(0, 22, 0), outline: true);
+        Common(b, "Ticket", "icon_ticket", 34, 34, 5, new Vector3(-26, -24, 0));
+        cell.TicketCountLabel = StoreUI.Label(b, "TicketCount", 28, 70, 36, 5, StoreUI.Cream, new Vector3(22, -24, 0), UILabelAlignment.Left, outline: true);
+
+        // The locked form (never shown for a listed stage).
+        var locked = UIBuild.Child(root, "LockParent");
+        cell.LockParent = locked;
+        Common(locked, "Lock", "icon_lock", 56, 56, 4, new Vector3(w / 2f - 96, 14, 0));
+        cell.LockLabel = StoreUI.Label(locked, "LockLabel", 22, 150, 30, 4, Muted, new Vector3(w / 2f - 96, -34, 0));
+        locked.SetActive(false);
+    }
+
+    // ----- the result -----
+
+    private static void BuildResultPopup(SceneObject root)
+    {
+        var window = StoreUI.PopupFrame(root, ResultWidth, ResultHeight, out var frame);
+        var popup = root.AddComponent<BossResultPopup>();
+        popup.MainBackgroundSprite = frame;
+        int top = ResultHeight / 2;
+        popup.PopupTitleLabel = StoreUI.TitleBar(window, 480, top - 30, out _);
+
+        // The two scores.
+        var scores = Common(window, "Scores", "frame_dark", 560, 170, 2, new Vector3(0, top - 200, 0), sliced: true);
+        scores.Color = Dusk;
+        var s = scores.SceneObject;
+        popup.PrevScoreTitleLabel = StoreUI.Label(s, "PrevScoreTitle", 24, 250, 34, 3, StoreUI.Cream, new Vector3(-130, 40, 0));
+        popup.PrevScoreLabel = StoreUI.Label(s, "PrevScore", 34, 250, 48, 3, StoreUI.Cream, new Vector3(-130, -12, 0), outline: true);
+        popup.NowScoreTitleLabel = StoreUI.Label(s, "NowScoreTitle", 24, 250, 34, 3, Amber, new Vector3(130, 40, 0));
+        popup.NowScoreLabel = StoreUI.Label(s, "NowScore", 38, 250, 52, 3, Amber, new Vector3(130, -12, 0), outline: true);
+        var record = Common(s, "NewRecordSprite", "btn_red", 170, 40, 4, new Vector3(130, 84, 0), sliced: true).SceneObject;
+        popup.NewRecordSprite = record;
+        popup.NewRecordLabel = StoreUI.Label(record, "NewRecordLabel", 22, 160, 32, 5, StoreUI.Cream, new Vector3(0, 1, 0), outline: true);
+        record.SetActive(false);
+
+        // The eleven rewards: materials on the first row, runes on the second, gold and stones on the third.
+        var grid = UIBuild.Child(window, "Rewards", new Vector3(0, -40, 0));
+        (string atlas, string sprite)[] icons =
+        [
+            (EffectAtlas, MaterialSprites[0]), (EffectAtlas, MaterialSprites[1]), (EffectAtlas, MaterialSprites[2]), (EffectAtlas, MaterialSprites[3]),
+            (UIBuild.CommonAtlas, RuneSprites[0]), (UIBuild.CommonAtlas, RuneSprites[1]), (UIBuild.CommonAtlas, RuneSprites[2]),
+            (UIBuild.CommonAtlas, RuneSprites[3]), (UIBuild.CommonAtlas, RuneSprites[4]),
+            (UIBuild.CommonAtlas, "icon_coin"), (UIBuild.CommonAtlas, "icon_gem"),
+        ];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            Vector3 pos = i switch
+            {
+                < 4 => new Vector3(-201 + 134 * i, 170, 0),
+                < 9 => new Vector3(-224 + 112 * (i - 4), 20, 0),
+                9 => new Vector3(-120, -140, 0),
+                _ => new Vector3(120, -140, 0),
+            };
+            bool wide = i >= 9;
+            var slot = Common(grid, "Reward" + i, "frame_slot", wide ? 200 : 104, 128, 2, pos, sliced: true).SceneObject;
+            if (i == 10)
+            {
+                var glow = Sprite(slot, "StarBackground", EffectAtlas, "flash_rays", 220, 220, 1);
+                glow.Color = Amber.WithAlpha(0.8f);
+                popup.StarBackground = glow.SceneObject;
+            }
+            Sprite(slot, "Icon", icons[i].atlas, icons[i].sprite, 60, 60, 3, new Vector3(0, 18, 0));
+            popup.RewardLabels[i] = StoreUI.Label(slot, "Amount", 26, wide ? 180 : 96, 34, 4, StoreUI.Ink, new Vector3(0, -38, 0));
+            var badge = Badge(slot, "Twice", new Vector3(wide ? 70 : 34, 50, 0), 5);
+            if (i < 4) popup.MaterialObjects[i] = badge;
+            else if (i < 9) popup.RuneObjects[i - 4] = badge;
+            else if (i == 9) popup.GoldSpriteObject = badge;
+            else badge.SetActive(false);
+        }
+
+        var ok = StoreUI.Button(window, "OKButton", "btn_teal", 260, 96, 4, new Vector3(0, -top + 90, 0), popup.ClickOkButton);
+        popup.ButtonLabel = StoreUI.Label(ok.SceneObject, "ButtonLabel", 34, 230, 60, 5, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
+    }
+
+    // ----- the in-battle notice -----
+
+    private static void BuildToast(SceneObject root)
+    {
+        UIBuild.Panel(root, PopupManager.MissionToastSortingOrder, 6055);
+        var back = Common(root, "BackgroundPanel", "toast_back", 560, 124, 0, sliced: true);
+        back.Alpha = 0f;
+        back.SceneObject.AddComponent<UITweenAlpha>().Enabled = false;
+        var toast = root.AddComponent<BossToastPopup>();
+        toast.TextLabel1 = StoreUI.Label(root, "TextLabel1", 30, 520, 44, 1, Amber, new Vector3(0, 24, 0), outline: true);
+        toast.TextLabel2 = StoreUI.Label(root, "TextLabel2", 26, 520, 40, 1, StoreUI.Cream, new Vector3(0, -24, 0));
+        toast.TextLabel1.Alpha = 0f;
+        toast.TextLabel2.Alpha = 0f;
+    }
+}
