@@ -21,7 +21,7 @@ public sealed class StoreWorld : IDisposable
     private readonly string _language = Application.SystemLanguage;
 
     public StoreWorld(string? previousDataFolder = null, DesktopStore.Answer mode = DesktopStore.Answer.AskPlayer,
-        DefineEnum.TQCountryCode language = DefineEnum.TQCountryCode.US, Action<DesktopStore>? setUp = null)
+        DefineEnum.TQCountryCode language = DefineEnum.TQCountryCode.US, Action<DesktopStore>? setUp = null, bool newGameReset = false)
     {
         if (previousDataFolder != null) CopyFolder(previousDataFolder, Engine.DataFolder);
         Application.SystemLanguage = "en-US";
@@ -29,6 +29,8 @@ public sealed class StoreWorld : IDisposable
         Dm.m_eCountryCode = language;
         Dm.ReadTextData();
         TQTextLanguage.TextManager.instance.TextInitialize();
+        // As the title does it: the new-game state first, then the tables, then the stored record.
+        if (newGameReset) Dm.DataAllReset();
         Dm.LocalDataRead();
         Dm.ReadDataFile(false, null);
         Store = new DesktopStore { Mode = mode };
