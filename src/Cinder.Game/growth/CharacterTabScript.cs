@@ -8,7 +8,7 @@ using Cinder.Engine.Widgets;
 /// cells (attack, defence, critical power, sword attack, hit points, healing). Built once when its
 /// object is made; the cells stay hidden until the Character tab button shows them.
 /// </summary>
-public class CharacterTabScript : Component
+public class CharacterTabScript : Component, IGrowthTab
 {
     public const string HeaderTemplate = "Cell/CharacterCellObjectUp";
     public const int Gap = 7;
@@ -111,4 +111,8 @@ public class CharacterTabScript : Component
 
     /// <summary>Fits the cells to the tab and shows them.</summary>
     public void SizeRefresh() => GrowthUI.Fit(CellObjectList, CellWidth, ScrollView);
+
+    void IGrowthTab.SizeRefresh(int subTab) => SizeRefresh();
+    void IGrowthTab.CellRePosition(int subTab) => CellRePosition();
+    void IGrowthTab.ActiveSkillTab() { }
 }

@@ -8,7 +8,7 @@ using Cinder.Engine.Widgets;
 /// drone order. Built once when its object is made; the cells stay hidden until the Drone tab
 /// button shows them.
 /// </summary>
-public class DroneTabScript : Component
+public class DroneTabScript : Component, IGrowthTab
 {
     public const int Gap = 2;
 
@@ -71,4 +71,8 @@ public class DroneTabScript : Component
 
     /// <summary>Fits the cells to the tab and shows them.</summary>
     public void SizeRefresh() => GrowthUI.Fit(DroneCellList, TabWidth - 4, ScrollView);
+
+    void IGrowthTab.SizeRefresh(int subTab) => SizeRefresh();
+    void IGrowthTab.CellRePosition(int subTab) => CellRePosition();
+    void IGrowthTab.ActiveSkillTab() { }
 }

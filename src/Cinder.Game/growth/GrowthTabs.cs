@@ -35,35 +35,50 @@ public sealed class GrowthTabs : Component
     /// </summary>
     public static GrowthTabs Build(Transform parent, int width, int height, int depth)
     {
-        EnsureTemplates();
         var root = new SceneObject("GrowthTabs", parent);
-        var tabs = root.AddComponent<GrowthTabs>();
+        var pages = new[] { UIBuild.Child(root, "CharacterTab"), UIBuild.Child(root, "SkillTab"), UIBuild.Child(root, "DroneTab") };
+        var tabs = BuildInto(root, pages[0], pages[1], pages[2], Vector3.Zero, width, height, depth, back: true);
+        tabs.Pages = pages;
+        foreach (var p in pages) p.SetActive(false);
+        return tabs;
+    }
 
-        var characterPage = Page(root, "CharacterTab", width, height, depth);
-        var (cPanel, cScroll) = GrowthUI.ScrollList(characterPage, "CellPanel", width, height, depth + 1);
-        var character = characterPage.AddComponent<CharacterTabScript>();
+    /// <summary>
+    /// Builds the Character, Skill and Drone lists into three existing page objects (the game view's
+    /// tab pages), each list area <paramref name="width"/> x <paramref name="height"/> with its top
+    /// centre at <paramref name="top"/> in the page. <paramref name="back"/> draws a backdrop of its own.
+    /// </summary>
+    public static GrowthTabs BuildInto(SceneObject owner, SceneObject characterPage, SceneObject skillPage, SceneObject dronePage,
+        Vector3 top, int width, int height, int depth, bool back)
+    {
+        EnsureTemplates();
+        var tabs = owner.GetComponent<GrowthTabs>() ?? owner.AddComponent<GrowthTabs>();
+
+        var characterArea = Area(characterPage, "CharacterList", top, width, height, depth, back);
+        var (cPanel, cScroll) = GrowthUI.ScrollList(characterArea, "CellPanel", width, height, depth + 1);
+        var character = characterArea.AddComponent<CharacterTabScript>();
         character.CellPanel = cPanel;
         character.ScrollView = cScroll;
-        character.TapWidget = characterPage.GetComponent<UIWidget>();
+        character.TapWidget = characterArea.GetComponent<UIWidget>();
         character.CellObject = Resources.LoadTemplate(CharacterCellLayout.StatCellTemplate);
         character.Build();
 
-        var skillPage = Page(root, "SkillTab", width, height, depth);
-        var skill = skillPage.AddComponent<SkillTabScript>();
-        skill.TabWidget = skillPage.GetComponent<UIWidget>();
+        var skillArea = Area(skillPage, "SkillList", top, width, height, depth, back);
+        var skill = skillArea.AddComponent<SkillTabScript>();
+        skill.TabWidget = skillArea.GetComponent<UIWidget>();
         skill.DroneCellObject = Resources.LoadTemplate(FairyCellLayout.Template);
         int buttonWidth = (width - 16) / 3 - 8;
         for (int i = 0; i < 3; i++)
         {
             int sub = i;
             float x = -width / 2f + 8 + (buttonWidth + 8) * i + 4 + buttonWidth / 2f;
-            var (button, sprite) = GrowthUI.Button(skillPage, "SubTab" + i, "subtab", buttonWidth, 60, 2, new Vector3(x, -38, 0),
+            var (button, sprite) = GrowthUI.Button(skillArea, "SubTab" + i, "subtab", buttonWidth, 60, 2, new Vector3(x, -34, 0),
                 () => skill.SkillTabProcess(sub));
             skill.TabButtons[i] = button;
             skill.TabButtonSprites[i] = sprite;
             skill.TabButtonLabels[i] = GrowthUI.Label(sprite.SceneObject, "Caption", "", 26, buttonWidth - 16, 44, 3, Color.White,
                 new Vector3(0, 1, 0), UILabelAlignment.Center);
-            var menu = UIBuild.Child(skillPage, "MenuPanel" + i, new Vector3(0, -SubTabBarHeight, 0));
+            var menu = UIBuild.Child(skillArea, "MenuPanel" + i, new Vector3(0, -SubTabBarHeight, 0));
             var (panel, scroll) = GrowthUI.ScrollList(menu, "ScrollPanel", width, height - SubTabBarHeight, depth + 1);
             skill.MenuPanels[i] = menu;
             skill.ScrollPanel[i] = panel;
@@ -71,32 +86,31 @@ public sealed class GrowthTabs : Component
         }
         skill.Build();
 
-        var dronePage = Page(root, "DroneTab", width, height, depth);
-        var (dPanel, dScroll) = GrowthUI.ScrollList(dronePage, "ScrollPanel", width, height, depth + 1);
-        var drone = dronePage.AddComponent<DroneTabScript>();
+        var droneArea = Area(dronePage, "DroneList", top, width, height, depth, back);
+        var (dPanel, dScroll) = GrowthUI.ScrollList(droneArea, "ScrollPanel", width, height, depth + 1);
+        var drone = droneArea.AddComponent<DroneTabScript>();
         drone.ScrollPanel = dPanel;
         drone.ScrollView = dScroll;
-        drone.TapWidget = dronePage.GetComponent<UIWidget>();
+        drone.TapWidget = droneArea.GetComponent<UIWidget>();
         drone.Build();
 
         tabs.CharacterTab = character;
         tabs.SkillTab = skill;
         tabs.DroneTab = drone;
         tabs.Pages = new[] { characterPage, skillPage, dronePage };
-        foreach (var p in tabs.Pages) p.SetActive(false);
         return tabs;
     }
 
-    private static SceneObject Page(SceneObject root, string name, int width, int height, int depth)
+    private static SceneObject Area(SceneObject page, string name, Vector3 top, int width, int height, int depth, bool back)
     {
-        var page = UIBuild.Child(root, name);
-        var panel = page.AddComponent<UIPanel>();
+        var area = UIBuild.Child(page, name, top);
+        var panel = area.AddComponent<UIPanel>();
         panel.Depth = depth;
-        var widget = page.AddComponent<UIWidget>();
+        var widget = area.AddComponent<UIWidget>();
         widget.Pivot = UIPivot.Top;
         widget.SetSize(width, height);
-        GrowthUI.Sprite(page, "PageBack", "page_back", width, height, 0, new Vector3(0, -height / 2f, 0), sliced: true);
-        return page;
+        if (back) GrowthUI.Sprite(area, "PageBack", "page_back", width, height, 0, new Vector3(0, -height / 2f, 0), sliced: true);
+        return area;
     }
 
     private void ShowPage(int index)

@@ -8,7 +8,7 @@ using Cinder.Engine.Widgets;
 /// the fairies, each its own scrolling list. Built once when its object is made; a sub-tab button
 /// shows its list and hides the others.
 /// </summary>
-public class SkillTabScript : Component
+public class SkillTabScript : Component, IGrowthTab
 {
     public const string SkillCellTemplate = SkillCellLayout.Template;
     public const int Gap = 2;
