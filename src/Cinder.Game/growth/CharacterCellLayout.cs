@@ -33,7 +33,7 @@ public static class CharacterCellLayout
         var hold = sprite.SceneObject.AddComponent<StatUpButtonAnim>();
         hold.parentObject = cell;
         var gold = GrowthUI.Sprite(sprite.SceneObject, "GoldSprite", "icon_gold", 34, 34, 6, new Vector3(-66, 20, 0));
-        var goldText = GrowthUI.Label(sprite.SceneObject, "GoldTextLabel", "", 20, 110, 28, 6, GrowthUI.Cream, new Vector3(8, 20, 0));
+        var goldText = GrowthUI.Label(sprite.SceneObject, "GoldTextLabel", "", 20, 110, 28, 6, GrowthUI.Ink, new Vector3(8, 20, 0));
         var cost = GrowthUI.Label(sprite.SceneObject, "UpgradeButtonLabel", "", 30, 190, 40, 6, GrowthUI.Cream, new Vector3(0, -16, 0),
             UILabelAlignment.Center, outline: true);
         cell.LevelLabel = level;
@@ -93,9 +93,9 @@ public static class CharacterCellLayout
             stats[i] = GrowthUI.Label(root, "StatLabel" + i, "", bonus ? 18 : 23, 250, bonus ? 24 : 30, 4,
                 bonus ? GrowthUI.Teal : GrowthUI.Ink);
         }
-        GrowthUI.Sprite(root, "StoryBack", "story_back", 320, 56, 2, sliced: true);
-        var storyCaption = GrowthUI.Label(root, "StoryCompleteRewardTextLabel", "", 20, 210, 44, 4, GrowthUI.Muted);
-        var storyPercent = GrowthUI.Label(root, "StoryCompleteAccPercentLabel", "", 26, 90, 40, 4, GrowthUI.Ember,
+        GrowthUI.Sprite(root, "StoryBack", "story_back", 300, 56, 2, sliced: true);
+        var storyCaption = GrowthUI.Label(root, "StoryCompleteRewardTextLabel", "", 20, 190, 44, 4, GrowthUI.Muted);
+        var storyPercent = GrowthUI.Label(root, "StoryCompleteAccPercentLabel", "", 26, 70, 40, 4, GrowthUI.Ember,
             align: UILabelAlignment.Right);
 
         var header = root.AddComponent<CharacerCellUpObject>();
@@ -158,12 +158,12 @@ public static class CharacterCellLayout
             float y = -68 - row * 54 - (i % 2 == 1 ? 24 : 0);
             At(label.Transform, x, y);
         }
-        At(root.Find("StoryBack"), l + 176, -256);
-        At(header.StoryCompleteRewardTextLabel?.Transform, l + 24 + 105, -256);
-        At(header.StoryCompleteAccPercentLabel?.Transform, l + 240 + 45, -256);
-        At(header.AutoUpgrade?.Transform, r - 290, -256);
+        At(root.Find("StoryBack"), l + 158, -256);
+        At(header.StoryCompleteRewardTextLabel?.Transform, l + 20 + 95, -256);
+        At(header.StoryCompleteAccPercentLabel?.Transform, l + 268, -256);
+        At(header.AutoUpgrade?.Transform, r - 280, -256);
         At(root.Find("RuneButton"), r - 104, -256);
-        At(header.Lock?.Transform, r - 197, -256);
+        At(header.Lock?.Transform, r - 190, -256);
     }
 
     internal static void At(Transform? t, float x, float y)

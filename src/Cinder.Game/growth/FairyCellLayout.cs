@@ -32,7 +32,7 @@ public static class FairyCellLayout
 
         var (buy, buySprite) = GrowthUI.Button(root, "BuyButton", GrowthUI.ButtonOn, 210, 100, 5, Vector3.Zero, cell.ButtonClick);
         var mg = GrowthUI.Sprite(buySprite.SceneObject, "MGSprite", "icon_stone", 34, 34, 6, new Vector3(-66, 22, 0));
-        var caption = GrowthUI.Label(buySprite.SceneObject, "GoldLabel", "", 20, 116, 28, 6, GrowthUI.Cream, new Vector3(10, 22, 0));
+        var caption = GrowthUI.Label(buySprite.SceneObject, "GoldLabel", "", 20, 116, 28, 6, GrowthUI.Ink, new Vector3(10, 22, 0));
         var price = GrowthUI.Label(buySprite.SceneObject, "MGLabel", "", 30, 190, 40, 6, GrowthUI.Cream, new Vector3(0, -16, 0),
             UILabelAlignment.Center, outline: true);
         var (use, useSprite) = GrowthUI.Button(root, "FairyUseButton", "btn_teal_g", 210, 64, 5, Vector3.Zero, cell.ButtonClick);
@@ -67,6 +67,7 @@ public static class FairyCellLayout
         inUse.Text = GrowthUI.Text("PetChangePopup_NowPutOn");
         useLabel.Text = GrowthUI.Text("VehicleUseButtonText");
         caption.Text = GrowthUI.Text("Common_MagicStone");
+        upLabel.Text = GrowthUI.Text("Common_Upgrade");
         glow.SceneObject.SetActive(false);
         Place(cell, DefaultWidth);
     }

@@ -45,7 +45,7 @@ public static class SkillCellLayout
         var b = p.ButtonSprite.SceneObject;
         p.Gold = GrowthUI.Sprite(b, "GoldSpriteObject", "icon_gold", 34, 34, 6, new Vector3(-66, 22, 0)).SceneObject;
         p.Cash = GrowthUI.Sprite(b, "CashSpriteObject", "icon_stone", 34, 34, 6, new Vector3(-66, 22, 0)).SceneObject;
-        p.Currency = GrowthUI.Label(b, "GoldLabel", "", 20, 116, 28, 6, GrowthUI.Cream, new Vector3(10, 22, 0));
+        p.Currency = GrowthUI.Label(b, "GoldLabel", "", 20, 116, 28, 6, GrowthUI.Ink, new Vector3(10, 22, 0));
         p.Cost = GrowthUI.Label(b, "UpgradeButtonLabel", "", 30, 190, 40, 6, GrowthUI.Cream, new Vector3(0, -16, 0),
             UILabelAlignment.Center, outline: true);
         p.Lock = GrowthUI.Sprite(root, "UnlockSprite", "lock_cover", 210, 100, 7, sliced: true);
