@@ -167,23 +167,23 @@ public class GrowthCharacterTests
     public void Stat_levels_bought_are_kept_by_the_save_record_and_drawn_from_it()
     {
         string record;
-            using (var w = new GrowthWorld())
-            {
-                w.Dm.m_nGold = 1_000_000;
-                w.StatCell(HeroStatType.Def).UpgradeButtonClick();
-                w.StatCell(HeroStatType.Def).UpgradeButtonClick();
-                w.Dm.SaveDataFile();
-                record = Cinder.Engine.Storage.Prefs.GetString(DataManager.SaveDataPreference, "");
-                Assert.NotEqual("", record);
-            }
-            using (var w = new GrowthWorld(dm =>
-                   {
-                       Cinder.Engine.Storage.Prefs.SetString(DataManager.SaveDataPreference, record);
-                       dm.ReadDataFile(false, null);
-                   }))
-            {
-                Assert.Equal(3, w.Dm.m_nHeroDefLevel);
-                Assert.Equal("LV. 3", w.StatCell(HeroStatType.Def).LevelLabel!.Text);
-            }
+        using (var w = new GrowthWorld())
+        {
+            w.Dm.m_nGold = 1_000_000;
+            w.StatCell(HeroStatType.Def).UpgradeButtonClick();
+            w.StatCell(HeroStatType.Def).UpgradeButtonClick();
+            w.Dm.SaveDataFile();
+            record = Cinder.Engine.Storage.Prefs.GetString(DataManager.SaveDataPreference, "");
+            Assert.NotEqual("", record);
+        }
+        using (var w = new GrowthWorld(dm =>
+               {
+                   Cinder.Engine.Storage.Prefs.SetString(DataManager.SaveDataPreference, record);
+                   dm.ReadDataFile(false, null);
+               }))
+        {
+            Assert.Equal(3, w.Dm.m_nHeroDefLevel);
+            Assert.Equal("LV. 3", w.StatCell(HeroStatType.Def).LevelLabel!.Text);
+        }
     }
 }

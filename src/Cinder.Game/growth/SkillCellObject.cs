@@ -187,6 +187,9 @@ public class SkillCellObject : CellBase, ISkillUpgradeCell, IGrowthCellLayout
         SetSkillCellInfo(m_SkilLiveData, m_SkillInfo);
     }
 
+    /// <summary>The skill is unlocked but the cell still shows its lock.</summary>
+    public bool ShowsStaleLock => Unlocked && UnlockSprite != null && UnlockSprite.ActiveSelf;
+
     /// <summary>The material progress of the four material-finding items.</summary>
     public void ItemCountCheck()
     {

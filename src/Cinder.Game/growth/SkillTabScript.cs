@@ -143,6 +143,11 @@ public class SkillTabScript : Component, IGrowthTab
                 b.PressedColor = colour;
             }
         }
+        // No list kind redraws the item cells' locks: an item the frontier has opened since its cell
+        // was drawn would stay covered until the next start. Such a cell is redrawn when its list is shown.
+        if (Type == 1)
+            foreach (var o in SkillCellList[1])
+                if (o.GetComponent<SkillCellObject>() is { ShowsStaleLock: true } cell) cell.UnlockCheck();
         SizeRefresh(Type);
         CellRePosition(Type);
     }
