@@ -64,6 +64,11 @@ public sealed class GrowthWorld : IDisposable
 
     public PopupManager Popups => P.Popups;
 
+    /// <summary>The texts of the toasts showing.</summary>
+    public List<string> Toasts => P.Popups.ToastPopups.Storage
+        .Where(t => t != null && t.SceneObject.ActiveSelf && t.TextLabel != null)
+        .Select(t => t!.TextLabel!.GetUILabel().Text).ToList();
+
     public void Dispose() => P.Dispose();
 }
 
