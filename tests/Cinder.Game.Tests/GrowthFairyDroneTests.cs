@@ -189,3 +189,54 @@ public class GrowthFairyDroneTests
         Assert.Equal(GrowthUI.ButtonOff, d1.UpgradeButtonSprite.SpriteName);
     }
 }
+
+/// <summary>The pet stat cell, which only a scene places: built here from widgets as a scene would.</summary>
+public class GrowthPetCellTests
+{
+    private static PetCellObject Cell(GrowthWorld w)
+    {
+        var o = new Cinder.Engine.Scene.SceneObject("PetCell", w.P.Root.Transform);
+        Cinder.Engine.Widgets.UILabel L(string n) => UIBuild.Label(o, n, "", 20, 200, 30, 1, UIBuild.Ink);
+        Cinder.Engine.Widgets.UISprite S(string n) => UIBuild.Sprite(o, n, "cell_back", 80, 80, 1);
+        var cell = o.AddComponent<PetCellObject>();
+        cell.LevelLabel = L("Level");
+        cell.StatLabel = L("Stat");
+        cell.CommentLabel = L("Comment");
+        cell.UpgradeButtonLabel = L("Cost");
+        cell.PetSkillLabel = L("PetSkill");
+        cell.EquipSprite = S("Icon");
+        cell.ButtonSprite = S("Button");
+        cell.PetSprite = S("Pet");
+        cell.PetBackgroundRect = S("PetBack");
+        for (int i = 0; i < 5; i++) cell.FairySkillSprite[i] = S("Tier" + i);
+        return cell;
+    }
+
+    [Fact]
+    public void Tier_icons_grey_out_fairies_for_sale_and_the_panel_shows_the_fairy_in_use()
+    {
+        using var w = new GrowthWorld();
+        var cell = Cell(w);
+        cell.CharacterStatCellDataSet(HeroStatType.SwordAtt, null);
+        Assert.Equal(new[] { "fairyattackupgrade_1_gray", "fairyattackupgrade_1_gray", "fairyattackupgrade_1_gray", "fairyattackupgrade_2_gray", "fairyattackupgrade_3_gray" },
+            cell.FairySkillSprite.Select(s => s!.SpriteName));
+        Assert.Equal("fairyattack1", cell.PetSprite!.SpriteName);
+        Assert.StartsWith("Scout Copter : ", cell.PetSkillLabel!.Text);
+
+        w.Dm.m_nMagicStone = 10_000;
+        w.Fairy(FairyType.Attaker, 4).ButtonClick();
+        cell.CharacterStatCellDataSet(HeroStatType.SwordAtt, null);
+        Assert.Equal("fairyattackupgrade_2", cell.FairySkillSprite[3]!.SpriteName);
+        Assert.Equal("fairyattack5", cell.PetSprite.SpriteName);
+
+        cell.CharacterStatCellDataSet(HeroStatType.Att, null);
+        Assert.Equal("공격력", cell.CommentLabel!.Text);
+        Assert.Equal(GrowthUI.Plain(w.Dm.GetHeroStatToUpgradeData(HeroStatType.Att)), cell.StatLabel!.Text);
+
+        w.Dm.m_nGold = 10_000_000;
+        int sounds = w.Sounds(TQSound.eSound.Sound_EquipLevelUp);
+        cell.UpgradeButtonClick();
+        Assert.Equal(2, w.Dm.m_nHeroAttLevel);
+        Assert.Equal(sounds + 1, w.Sounds(TQSound.eSound.Sound_EquipLevelUp));
+    }
+}
