@@ -58,9 +58,22 @@ public class GrowthWindowTests
             view.Growth.SkillTab.PassiveTab();
             w.Step(20);
             var fairies = w.Shot("growth-fairies.png");
+            var scout = view.Growth.SkillTab.SkillCellList[2][0].GetComponent<FairyCellObject>()!;
+            scout.ClickUpgradeFairy();
+            w.Step(40);
+            var popup = w.Shot("growth-fairy-upgrade.png");
+            Assert.True(TQPopup.PopupManager.instance.IsActivePopup(DefineEnum.PopupType.FairyUpgradePopup), "the fairy upgrade popup did not open");
+            TQPopup.PopupManager.instance.GetPopup<FairyUpgradePopup>(DefineEnum.PopupType.FairyUpgradePopup)!.ClosePopup();
+            w.Step(40);
             view.ClickDroneButton();
             w.Step(20);
             var drones = w.Shot("growth-drones.png");
+            var list = view.Growth.DroneTab!.ScrollView!;
+            list.MoveRelative(new System.Numerics.Vector3(0, 300, 0));
+            w.Step(20);
+            var locked = w.Shot("growth-drones-locked.png");
+            Assert.True(popup.DifferenceFrom(fairies) > 0.02, "the popup did not change the screen");
+            Assert.True(locked.DifferenceFrom(drones) > 0.01, "the drone list did not scroll");
 
             var shots = new[] { character, skills, items, fairies, drones };
             foreach (var p in shots)

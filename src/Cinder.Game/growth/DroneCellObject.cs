@@ -174,6 +174,7 @@ public class DroneCellObject : CellBase, IGrowthCellLayout
     public void GoldCheckUpdate()
     {
         if (mDroneInfo == null) return;
+        UpgradeButton?.Transform.Find("LockIcon")?.SceneObject.SetActive(!GoldCheckFlag);
         var dm = Dm;
         long held = Type < MiniDrones ? dm.m_nGold : dm.m_nMagicStone;
         long price = dm.GetMiniDroneLevelUpCost(Kind, 0);
@@ -261,8 +262,10 @@ public class DroneCellObject : CellBase, IGrowthCellLayout
         var p = SkillCellLayout.BuildParts(root, cell.DroneUpgrade);
         var plus = GrowthUI.Sprite(root, "PlusSpriteObject", "mark_plus", 40, 40, 5);
         plus.SceneObject.SetActive(false);
-        var lockLabel = GrowthUI.Label(root, "LockLabel", "", 19, 200, 30, 4, GrowthUI.Ember);
+        var lockLabel = GrowthUI.Label(root, "LockLabel", "", 21, 240, 30, 4, GrowthUI.Ember);
         lockLabel.SceneObject.SetActive(false);
+        // A locked drone's button shows a padlock where the price would be.
+        GrowthUI.Sprite(p.ButtonSprite.SceneObject, "LockIcon", "icon_lock", 44, 44, 6).SceneObject.SetActive(false);
         cell.LevelLabel = p.Level;
         cell.SkillNameLabel = p.Name;
         cell.TextLabel = p.Text;

@@ -112,7 +112,7 @@ public static class SkillCellLayout
         Left(t, "TextLabel", l + 132, -70, textWidth);
         Left(t, "AbilityNowLabel", l + 132, -112, 160);
         Left(t, "AbilityPlusLabel", l + 296, -112, Math.Max(60, textWidth - 164));
-        Left(t, "LockLabel", l + 296, -112, Math.Max(60, textWidth - 164));
+        Left(t, "LockLabel", l + 240, -112, Math.Max(60, textWidth - 108));
         CharacterCellLayout.At(t.Find("UpgradeButton"), r - 116, -70);
         CharacterCellLayout.At(t.Find("UnlockSprite"), r - 116, -70);
         CharacterCellLayout.At(t.Find("LevelUpCompleteSprite"), r - 116, -70);
