@@ -20,7 +20,18 @@ public sealed class ListManager
 {
     private static ListManager? pInstance;
 
-    static ListManager() => EngineCore.ResetHooks += () => pInstance = null;
+    static ListManager() => EngineCore.ResetHooks += Forget;
+
+    // A fresh engine makes a fresh registry; the game state's hooks no longer reach the old one.
+    private static void Forget()
+    {
+        if (pInstance is { } old)
+        {
+            if (DataManager.ListUpgradeAllCell == old.UpgradeAllCell) DataManager.ListUpgradeAllCell = null;
+            if (DataManager.ListUpgradeAllCellAchievement == old.UpgradeAllCellAchievement) DataManager.ListUpgradeAllCellAchievement = null;
+        }
+        pInstance = null;
+    }
 
     /// <summary>Cell lists by kind. The tab's own list object is kept, so cells added to it later are refreshed too.</summary>
     public readonly Dictionary<DefineEnum.ListViewType, List<SceneObject>> dictionary = new();
