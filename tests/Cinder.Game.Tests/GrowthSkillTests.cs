@@ -156,3 +156,29 @@ public class GrowthSkillTests
         Assert.Equal("7/10", cell.MaterialCountLabel.Text);
     }
 }
+
+/// <summary>The held skill button over the real cell.</summary>
+public class GrowthSkillHoldTests
+{
+    [Theory]
+    [InlineData(1f, 3)]  // held: every 0.2 s after 0.5 s, until the gold for three levels is spent
+    [InlineData(0f, 1)]  // paused: the hold counts scaled time and never repeats; the tap buys one
+    public void A_held_skill_button_repeats_on_scaled_time_while_the_gold_lasts(float timeScale, int levels)
+    {
+        using var w = new GrowthWorld(dm => dm.m_nLastPlayWave = 2);
+        w.Tabs.OpenSkill();
+        w.Step();
+        var cell = w.SkillCell((int)SkillType.SuperAttack);
+        long gold = 0;
+        for (int l = 1; l <= 3; l++) gold += w.Dm.GetSkillUpgradeInfoToLevel((int)SkillType.SuperAttack, l).nSkillUpCost;
+        w.Dm.m_nGold = gold;
+        var centre = w.P.DesignPoint(cell.UpgradeButtonSprite!);
+        Time.TimeScale = timeScale;
+        w.P.Engine.Backend.Press(centre);
+        w.Step(240);
+        w.P.Engine.Backend.Release(centre);
+        w.Step();
+        Time.TimeScale = 1f;
+        Assert.Equal(levels, w.Dm.m_vHeroSkillData[(int)SkillType.SuperAttack].nSkillLevel);
+    }
+}

@@ -94,4 +94,43 @@ public class GrowthWindowTests
             GameViewScene.BeforeView = null;
         }
     }
+
+    [WindowFact]
+    public void Early_in_the_game_the_header_is_covered_and_the_later_skills_are_locked()
+    {
+        using var w = new WindowEngine();
+        GameViewScene.BeforeView = dm =>
+        {
+            dm.m_bFirstPlayFlag = false;
+            dm.m_nTutorialProgress = 16;
+            dm.m_nLastPlayWave = 12;
+            dm.m_nNowWave = dm.m_nSelectWave = 12;
+            dm.m_nGold = 500;
+        };
+        try
+        {
+            GameViewScene.Register();
+            Scenes.Load(GameViewScene.Name);
+            var view = GameViewScene.Current!;
+            Assert.True(StepUntil(w, () => view.LoadingCompleteFlag, 600), "loading did not end");
+            w.Step(40);
+            view.ClickCharacterStatButton();
+            w.Step(20);
+            var character = w.Shot("growth-early-character.png");
+            view.ClickSkillStatButton();
+            view.Growth!.SkillTab!.ScrollViews[0]!.MoveRelative(new System.Numerics.Vector3(0, 420, 0));
+            w.Step(20);
+            var skills = w.Shot("growth-early-skills.png");
+
+            var header = view.Growth.CharacterTab!.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
+            Assert.True(header.Lock!.ActiveSelf);
+            // Too little gold: the stat buttons are shaded, no amber buy button shows.
+            Assert.True(Count(character, 480, 120, 700, 420, Amber) < 50, "a stat button is lit with 500 gold");
+            Assert.True(character.DifferenceFrom(skills) > 0.02);
+        }
+        finally
+        {
+            GameViewScene.BeforeView = null;
+        }
+    }
 }

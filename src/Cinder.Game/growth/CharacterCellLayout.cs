@@ -107,7 +107,7 @@ public static class CharacterCellLayout
             new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true);
         var marker = GrowthUI.Sprite(runeSprite.SceneObject, "RuneUpgradePossibleSprite", "mark_new", 30, 30, 7, new Vector3(78, 28, 0));
 
-        var lockCover = GrowthUI.Sprite(root, "Lock", "lock_cover", 372, 80, 8, sliced: true);
+        var lockCover = GrowthUI.Sprite(root, "Lock", "lock_cover", 364, 80, 8, sliced: true);
         lockCover.SceneObject.AddComponent<UIBoxCollider>(); // takes the taps meant for the covered buttons
         GrowthUI.Sprite(lockCover.SceneObject, "LockIcon", "icon_lock", 40, 40, 9, new Vector3(-150, 0, 0));
         var lockLabel = GrowthUI.Label(lockCover.SceneObject, "LockLabel", "", 24, 290, 44, 9, GrowthUI.Cream,
@@ -163,7 +163,7 @@ public static class CharacterCellLayout
         At(header.StoryCompleteAccPercentLabel?.Transform, l + 268, -256);
         At(header.AutoUpgrade?.Transform, r - 280, -256);
         At(root.Find("RuneButton"), r - 104, -256);
-        At(header.Lock?.Transform, r - 190, -256);
+        At(header.Lock?.Transform, r - 194, -256);
     }
 
     internal static void At(Transform? t, float x, float y)
