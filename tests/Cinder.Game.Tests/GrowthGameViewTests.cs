@@ -40,5 +40,17 @@ public class GrowthGameViewTests
         Assert.Equal(ActiveTabType.Skill, w.Dm.m_eActiveTabType);
         Assert.All(growth.DroneTab.DroneCellList, o => Assert.True(o.ActiveInHierarchy));
         Assert.False(character.CellObjectList[0].ActiveInHierarchy);
+
+        // Opening a mini drone shows it in battle with the skill-use flash on it.
+        w.Dm.GetMiniDroneInfo(MiniDroneType.MiniDrone3)!.nDroneLevel = 5; // drone 4 may open now
+        var open = growth.DroneTab.DroneCellList[3].GetComponent<DroneCellObject>()!;
+        Assert.False(open.mDroneInfo!.bDroneUnlockFlag);
+        int t = 3;
+        var drone = w.View.MiniDroneObject(t)!;
+        int before = drone.Children.Count;
+        open.DroneUpgrade();
+        Assert.True(w.Dm.GetMiniDroneUnlockFlag(open.mDroneInfo.eDroneType));
+        Assert.True(drone.SceneObject.ActiveSelf);
+        Assert.Equal(before + 1, drone.Children.Count);
     }
 }
