@@ -74,7 +74,7 @@ public class GrowthSkillTests
         Assert.Equal("", cell.LevelLabel!.Text);
         Assert.True(cell.CashSpriteObject!.ActiveSelf);
         Assert.False(cell.GoldSpriteObject!.ActiveSelf);
-        Assert.Equal("Stones", cell.GoldLabel!.Text);
+        Assert.Equal("Magic stones", cell.GoldLabel!.Text);
         int buy = live.nSkillUpCost;
 
         w.Tabs.OpenSkill();
