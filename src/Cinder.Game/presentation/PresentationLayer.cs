@@ -25,6 +25,7 @@ public static class PresentationLayer
     public static Objects Build(UIRoot root, SceneBase? title = null, SceneBase? game = null)
     {
         PopupTemplates.EnsureRegistered();
+        GrowthTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);
