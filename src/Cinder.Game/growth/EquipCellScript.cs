@@ -207,7 +207,7 @@ public sealed class EquipCellScript : CellBase
         if (CompleteFlag) return;
         if (DM.m_nMagicStone < CH.UpgradeEquipCostToMagicStone)
         {
-            TQPopup.PopupManager.instance.CreatePopup(DefineEnum.PopupType.GotoStorePopup, DefineEnum.PopupAddType.Overlap);
+            TQPopup.PopupManager.instance.CreatePopup<TQPopup.PopupBase>(DefineEnum.PopupType.GotoStorePopup);
             return;
         }
         DM.UpgradeEquip(eType, 0);

@@ -59,7 +59,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         string stat = Stat(eType);
         if (MentLabel != null)
             MentLabel.Text = "축하합니다.\n\n" + (GambleData.strName ?? "") + "를 획득 하였습니다. \n 착용하시겠습니까? \n\n " +
-                "현재 : " + stat + " + " + WornPercent.ToString(CultureInfo.InvariantCulture) +
+                "현재 : " + stat + " + " + GrowthUI.FloatText(WornPercent) +
                 "\n착용후 : " + stat + " + [ff0000]" + GambleData.nAbilityValue.ToString(CultureInfo.InvariantCulture) + "[-]";
     }
 
@@ -96,14 +96,14 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         {
             string stat = Stat(eType);
             string hero = eType == DefineEnum.EquipmentType.Helmet
-                ? DM.GetHeroStatToLevel().ToString(CultureInfo.InvariantCulture)
+                ? GrowthUI.FloatText(DM.GetHeroStatToLevel())
                 : DM.GetHeroStatToLevel(eType switch
                 {
                     DefineEnum.EquipmentType.Weapon => DefineEnum.HeroStatType.Att,
                     DefineEnum.EquipmentType.Armor => DefineEnum.HeroStatType.Hp,
                     _ => DefineEnum.HeroStatType.Def,
                 }).ToString(CultureInfo.InvariantCulture);
-            string factor = DM.GetEquipAbility(eType).ToString(CultureInfo.InvariantCulture);
+            string factor = GrowthUI.FloatText(DM.GetEquipAbility(eType));
             text += "를 분해하였습니다.\n\n" + "현재 : 기본 " + stat + " " + hero + " + 장비 " + stat + " [ff0000]" + factor + "[-]";
         }
         if (MentLabel != null) MentLabel.Text = text;

@@ -80,7 +80,7 @@ public sealed class EquipWindow : CellBase
                 break;
             default:
                 if (picture != null) GrowthUI.Scale(picture, 1.2f);
-                text += (data.nAbilityValue * 0.001f).ToString(CultureInfo.InvariantCulture);
+                text += GrowthUI.FloatText(data.nAbilityValue * 0.001f);
                 break;
         }
         text += "%";

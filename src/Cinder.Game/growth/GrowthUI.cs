@@ -114,6 +114,9 @@ public static class GrowthUI
         sprite.SetSize((int)(sprite.Width * k), (int)(sprite.Height * k));
     }
 
+    /// <summary>A float in its short text form (up to seven significant digits: 1500 x 0.001 reads "1.5").</summary>
+    public static string FloatText(float value) => value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Multiplies a widget's width and height, truncating each.</summary>
     public static void Scale(UIWidget w, float k) => w.SetSize((int)(w.Width * k), (int)(w.Height * k));
 

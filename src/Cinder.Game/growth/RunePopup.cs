@@ -189,7 +189,7 @@ public sealed class RuneCellObject : Component
         if (RuneTextLabel != null) RuneTextLabel.Text = Per(b + DM.GetRuneAbillityValue(eType, 0)) + " -> " + Per(b + DM.GetRuneAbillityValue(eType, 1));
         int level = DM.m_vRuneInfoList.TryGetValue(eType, out var info) ? info.nRuneLevel : 0;
         if (RuneBuyLabel != null)
-            RuneBuyLabel.Text = DM.GetRuneData(eType, level).nCost.ToString(CultureInfo.InvariantCulture) + GrowthUI.Text("RunePopupTitleText");
+            RuneBuyLabel.Text = DM.GetRuneData(eType, level).nCost.ToString(CultureInfo.InvariantCulture) + " " + GrowthUI.Text("RunePopupTitleText");
         UpgradeButtonObject?.SetActive(true);
         CompleteObject?.SetActive(false);
     }
