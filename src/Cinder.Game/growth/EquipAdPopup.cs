@@ -21,7 +21,9 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
+        GrowthUI.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        Setup();
     }
 
     /// <summary>The captions and fonts, once the parts are bound.</summary>

@@ -23,6 +23,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
+        GrowthUI.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
     }
 
@@ -34,8 +35,8 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         _ => "치명타",
     };
 
-    /// <summary>The worn item's ability and the found row's ability in one unit (percent).</summary>
-    public float WornPercent => DM.GetEquipAbility(eType) * (eType == DefineEnum.EquipmentType.Helmet ? 1000f : 100f);
+    /// <summary>The worn item's ability in the rows' own unit, to compare and show against the found row's.</summary>
+    public int WornValue => DM.GetEquipToIndex(eType).nAbilityValue;
 
     /// <summary>
     /// Draws the slot of the found item (never a helmet), reads its row and shows the wear offer,
@@ -51,7 +52,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         WasteButtonObject?.SetActive(true);
         UseButtonObject?.SetActive(true);
         // Both sides are compared and shown as the rows' own numbers (percent of the worn row).
-        if (!(WornPercent < GambleData.nAbilityValue))
+        if (WornValue >= GambleData.nAbilityValue)
         {
             wasteEquip();
             return;
@@ -59,7 +60,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         string stat = Stat(eType);
         if (MentLabel != null)
             MentLabel.Text = "축하합니다.\n\n" + (GambleData.strName ?? "") + "를 획득 하였습니다. \n 착용하시겠습니까? \n\n " +
-                "현재 : " + stat + " + " + GrowthUI.FloatText(WornPercent) +
+                "현재 : " + stat + " + " + WornValue.ToString(CultureInfo.InvariantCulture) +
                 "\n착용후 : " + stat + " + [ff0000]" + GambleData.nAbilityValue.ToString(CultureInfo.InvariantCulture) + "[-]";
     }
 

@@ -218,13 +218,6 @@ public static class GrowthTemplates
         return (window, card);
     }
 
-    private static void BindTweens(TQPopup.PopupBase popup, SceneObject window)
-    {
-        popup.m_TweenScale = window.GetComponent<UITweenScale>();
-        popup.m_TweenAlpha = window.GetComponent<UITweenAlpha>();
-        popup.m_BackTweenAlpha = popup.BackgroundObject?.GetComponent<UITweenAlpha>();
-    }
-
     private static TQButton CloseX(SceneObject window, int w, int h, Action close)
     {
         var b = GrowthUI.Button(window, "CloseX", "btn_red", 72, 72, 8, P(w / 2f - 44, h / 2f - 44), close, common: true);
@@ -252,8 +245,6 @@ public static class GrowthTemplates
         popup.MainBackgroundSprite = card;
         popup.CloseButton = close.SceneObject; popup.AdButton = adButton.SceneObject; popup.OkButton = ok.SceneObject;
         popup.MaterialSprite = icon; popup.TextLabel = text; popup.OkButtonLabel = okLabel; popup.CloseButtonLabel = closeLabel;
-        BindTweens(popup, window);
-        popup.Setup();
     }
 
     private static void BuildRunePopup(SceneObject root)
@@ -278,8 +269,6 @@ public static class GrowthTemplates
         popup.TitleLabel = title; popup.TextLabel = text; popup.AbilityLabel = ability;
         popup.CellPanel = panel;
         popup.CellObject = Resources.LoadTemplate(RuneCellObject.TemplatePath);
-        BindTweens(popup, window);
-        popup.Setup();
     }
 
     private static void BuildMissionPopup(SceneObject root)
@@ -309,8 +298,6 @@ public static class GrowthTemplates
         popup.GoogleAchievementObject = platform;
         popup.MissionCellObject = mission;
         popup.TitleLabel = title; popup.RankingLabel = rankingLabel; popup.AchievementLabel = achieveLabel;
-        BindTweens(popup, window);
-        popup.Setup();
     }
 
     private static void BuildGamblePopup(SceneObject root)
@@ -329,7 +316,6 @@ public static class GrowthTemplates
         popup.MainBackgroundSprite = card;
         popup.EquipName = name; popup.MentLabel = ment; popup.UseButtonLabel = useLabel; popup.WasteButtonLabel = wasteLabel;
         popup.UseButtonObject = use.SceneObject; popup.WasteButtonObject = waste.SceneObject; popup.WasteOkButtonObject = wasteOk.SceneObject;
-        BindTweens(popup, window);
     }
 
     private static void BuildRewardToast(SceneObject root)
@@ -343,6 +329,5 @@ public static class GrowthTemplates
         var text = GrowthUI.Label(root, "TextLabel", "", 28, 360, 40, 2, GrowthUI.Cream, P(50, -18));
         var toast = root.AddComponent<MissionRewardPopup>();
         toast.RewardSpriteRectObject = frame; toast.RewardSprite = icon; toast.TitleLabel = title; toast.TextLabel = text;
-        toast.Setup();
     }
 }

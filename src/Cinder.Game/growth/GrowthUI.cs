@@ -114,6 +114,15 @@ public static class GrowthUI
         sprite.SetSize((int)(sprite.Width * k), (int)(sprite.Height * k));
     }
 
+    /// <summary>Binds a popup's tweens to its "Window" child and its dimmed backdrop (after the usual binding).</summary>
+    public static void BindWindowTweens(TQPopup.PopupBase popup)
+    {
+        var window = popup.Transform.Find("Window")?.SceneObject;
+        popup.m_TweenScale = window?.GetComponent<UITweenScale>() ?? popup.m_TweenScale;
+        popup.m_TweenAlpha = window?.GetComponent<UITweenAlpha>() ?? popup.m_TweenAlpha;
+        popup.m_BackTweenAlpha = popup.BackgroundObject?.GetComponent<UITweenAlpha>();
+    }
+
     /// <summary>A float in its short text form (up to seven significant digits: 1500 x 0.001 reads "1.5").</summary>
     public static string FloatText(float value) => value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
 

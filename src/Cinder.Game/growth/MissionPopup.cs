@@ -30,8 +30,10 @@ public sealed class MissionPopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
+        GrowthUI.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
+        Setup();
     }
 
     private static float Height(SceneObject? o) => o?.GetComponent<UIWidget>()?.Height ?? 0;
@@ -67,18 +69,9 @@ public sealed class MissionPopup : TQPopup.PopupBase
             CellObjectList.Add(MissionCellObject);
             h2 = Height(MissionCellObject);
         }
-        RowTemplate ??= Resources.LoadTemplate(AchievementCellObject.TemplatePath);
-        for (int k = 0; k < DM.m_vAchievementData.Count && RowTemplate != null; k++)
-        {
-            var o = SceneObject.Instantiate(RowTemplate, CellPanel.Transform);
-            Place(o, top - (h1 + h2 + 2 * Gap), w);
-            var row = o.GetComponent<AchievementCellObject>()!;
-            row.AchieveType = (DefineEnum.AchievementConditionType)k;
-            row.m_AchievementInfo = DM.m_vAchievementData.TryGetValue(row.AchieveType, out var info) ? info : null;
-            row.m_bRefreshFlag = true;
-            AchievementCellList.Add(row);
-            CellObjectList.Add(o);
-        }
+        _rowsTop = top - (h1 + h2 + 2 * Gap);
+        _rowWidth = w;
+        AddRows();
         var lists = ListManager.GetInstance();
         lists.addList(DefineEnum.ListViewType.AchievementRefresh, AchievementCellList);
         lists.addList(DefineEnum.ListViewType.AchievementSolo, AchievementCellList);
@@ -86,6 +79,29 @@ public sealed class MissionPopup : TQPopup.PopupBase
         CellPanel.GetComponent<UIScrollView>()?.ResetPosition();
         Mission.Captions();
         SpecialMissionAllRefresh();
+    }
+
+    private float _rowsTop;
+    private int _rowWidth;
+
+    /// <summary>
+    /// Adds the rows of the conditions that have none yet. The popup is made when the popup
+    /// manager starts, which can be before the tables are read, so each opening adds what is missing.
+    /// </summary>
+    private void AddRows()
+    {
+        RowTemplate ??= Resources.LoadTemplate(AchievementCellObject.TemplatePath);
+        for (int k = AchievementCellList.Count; k < DM.m_vAchievementData.Count && RowTemplate != null && CellPanel != null; k++)
+        {
+            var o = SceneObject.Instantiate(RowTemplate, CellPanel.Transform);
+            Place(o, _rowsTop, _rowWidth);
+            var row = o.GetComponent<AchievementCellObject>()!;
+            row.AchieveType = (DefineEnum.AchievementConditionType)k;
+            row.m_AchievementInfo = DM.m_vAchievementData.TryGetValue(row.AchieveType, out var info) ? info : null;
+            row.m_bRefreshFlag = true;
+            AchievementCellList.Add(row);
+            CellObjectList.Add(o);
+        }
     }
 
     /// <summary>Stacks the achievement rows from the second one on, 7 apart.</summary>
@@ -102,6 +118,7 @@ public sealed class MissionPopup : TQPopup.PopupBase
     /// <summary>Each opening: the entries take the panel's width and show, the panel redraws and every row is flagged.</summary>
     public void Setting()
     {
+        AddRows();
         int w = (int)(CellPanel?.BaseClipRegion.Z ?? 0);
         foreach (var o in CellObjectList)
         {

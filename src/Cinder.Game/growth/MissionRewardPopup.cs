@@ -25,6 +25,7 @@ public sealed class MissionRewardPopup : TQPopup.PopupBase
     {
         BindDefaultParts();
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Toast);
+        Setup();
     }
 
     /// <summary>Binds the background and gives the labels their fonts.</summary>

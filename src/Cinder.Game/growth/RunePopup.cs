@@ -26,7 +26,9 @@ public sealed class RunePopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
+        GrowthUI.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale1);
+        Setup();
     }
 
     private int Held(int kind) => DM.m_vRuneInfoList.TryGetValue((DefineEnum.RuneType)kind, out var info) ? info.nRuneValue : 0;
@@ -92,6 +94,16 @@ public sealed class RunePopup : TQPopup.PopupBase
 
     public override void EnablePopup()
     {
+        // The popup is made when the popup manager starts, which can be before the tables and
+        // the save are read: every opening fills the counts and the cells afresh.
+        for (int i = 0; i < RuneValueLabel.Length; i++)
+        {
+            RuneValue[i] = Held(i);
+            if (RuneValueLabel[i] is { } l) l.Text = Count(RuneValue[i]);
+        }
+        foreach (var o in CellObjectList)
+            if (o.GetComponent<RuneCellObject>() is { } cell) cell.DataSetting(cell.eType, cell.m_nIndex, this);
+        ListManager.GetInstance().addList(DefineEnum.ListViewType.Rune, CellObjectList);
         if (CellPanel == null || m_Panel == null) return;
         CellPanel.Depth = m_Panel.Depth + 1;
         CellPanel.SortingOrder = m_Panel.SortingOrder;
