@@ -182,4 +182,22 @@ public class EffectsTests
         e.Step();
         Assert.DoesNotContain(e.Recorder.Commands, c => c.Kind == DrawCommandKind.Triangles);
     }
+
+    [Fact]
+    public void Under_a_UI_root_an_effect_is_drawn_once_in_toolkit_units_by_the_root_camera()
+    {
+        using var e = new HeadlessEngine();
+        new SceneObject("Camera").AddComponent<Camera>();
+        var root = Widgets.UIRoot.Create();
+        var o = new SceneObject("Flash", root.Transform) { Layer = Widgets.UIRoot.UILayer };
+        o.Transform.LocalPosition = new Vector3(100, 0, 0);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Frame("f");
+        r.Size = new Vector2(10, 10);
+        e.Step();
+        var draw = Assert.Single(e.Recorder.Commands, c => c.Kind == DrawCommandKind.Triangles && c.Texture == r.Sprite.Texture.Id);
+        var xs = Enumerable.Range(draw.VertexStart, draw.VertexCount).Select(i => e.Recorder.Vertices[i].Position.X).ToList();
+        Assert.Equal(455, xs.Min(), 2);
+        Assert.Equal(465, xs.Max(), 2);
+    }
 }

@@ -227,6 +227,63 @@ public class PresentationSharedTests
         Assert.Null(s.onFinished);
     }
 
+    // ----- the older list -----
+
+    private sealed class OldCell : TQCellBase
+    {
+        public CellData? Shown;
+        public override void UpdateData(CellData data, int refreshType) => Shown = data;
+    }
+
+    private sealed class OldEntry(int n) : CellData
+    {
+        public int N = n;
+        public int Index { get; set; } = n;
+    }
+
+    [Fact]
+    public void The_older_list_follows_the_finger_moves_cells_to_the_far_end_and_springs_back_past_the_top()
+    {
+        using var e = new HeadlessEngine();
+        var root = UIRoot.Create();
+        var panelObject = new SceneObject("OldList", root.Transform);
+        var panel = panelObject.AddComponent<UIPanel>();
+        panel.Clipping = UIClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, 600, 600);
+        var list = panelObject.AddComponent<TQScrollView>();
+        list.Grid = new SceneObject("Grid", panelObject.Transform).Transform;
+        list.mCellSize = 100;
+        list.CellTemplate = new Template("Test/OldCell", o => o.AddComponent<OldCell>());
+        list.ResetData(Enumerable.Range(0, 20).Select(i => (CellData)new OldEntry(i)).ToList());
+        Assert.Equal(8, list.mCells.Count); // ceil(600 / 100) + 2
+        Assert.Equal(7, ((OldEntry)((OldCell)list.mCells[7]).Shown!).N);
+
+        // a slow drag up by 250 (no fling): two cells passed, moved to the far end
+        var at = new Vector2(360, 640);
+        e.Backend.Press(at);
+        e.Step();
+        for (int i = 1; i <= 10; i++) { e.Backend.Move(at + new Vector2(0, 25 * i)); e.Step(); }
+        e.Step(5);
+        e.Backend.Release(at + new Vector2(0, 250));
+        e.Step();
+        Assert.Equal(250, list.Grid.LocalPosition.Y, 1);
+        Assert.Equal(2, list.mNextCellCount);
+        Assert.Equal(8, ((OldEntry)((OldCell)list.mCells[0]).Shown!).N);
+        Assert.Equal(9, ((OldEntry)((OldCell)list.mCells[1]).Shown!).N);
+        Assert.Equal(new Vector3(0, -800, 0), list.mCells[0].Transform.LocalPosition);
+
+        // pulled 400 down, past the top: it springs back to the start and the cells come back
+        e.Backend.Press(at);
+        e.Step();
+        for (int i = 1; i <= 16; i++) { e.Backend.Move(at - new Vector2(0, 25 * i)); e.Step(); }
+        e.Step(5);
+        e.Backend.Release(at - new Vector2(0, 400));
+        e.Step(120);
+        Assert.Equal(0, list.Grid.LocalPosition.Y, 1);
+        Assert.Equal(0, list.mNextCellCount);
+        Assert.Equal(0, ((OldEntry)((OldCell)list.mCells[0]).Shown!).N);
+    }
+
     // ----- the keyed label -----
 
     private sealed class Texts(Dictionary<string, string> map) : ITextLookup

@@ -7,18 +7,26 @@ namespace Cinder.Engine.Effects;
 /// <summary>Where an effect renderable draws: under a UI root in toolkit units, else in world units through the camera.</summary>
 internal static class EffectSpace
 {
-    public static Matrix3x2 LocalToDesign(Transform t, in RenderContext context)
+    /// <summary>
+    /// The matrix from the object's local space to design space for this camera; false when the
+    /// camera does not draw it (an effect under a UI root is drawn by that root's camera only).
+    /// </summary>
+    public static bool LocalToDesign(Transform t, in RenderContext context, out Matrix3x2 toDesign)
     {
         for (var p = t.Parent; p != null; p = p.Parent)
         {
             if (p.SceneObject.GetComponent<UIRoot>() is { } root)
             {
+                toDesign = default;
+                if (root.UICamera != null && context.Camera != root.UICamera) return false;
                 root.Prepare();
-                return root.LocalToDesign(t);
+                toDesign = root.LocalToDesign(t);
+                return true;
             }
         }
         var w = t.WorldMatrix;
-        return new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+        toDesign = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+        return true;
     }
 
     /// <summary>Appends a sprite quad centred on <paramref name="centre"/> (local units) of <paramref name="size"/>, turned by <paramref name="degrees"/>.</summary>

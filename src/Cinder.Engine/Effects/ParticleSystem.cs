@@ -219,7 +219,7 @@ public sealed class ParticleSystem : Renderable
     public override void Draw(in RenderContext context)
     {
         if (_count == 0) return;
-        var m = EffectSpace.LocalToDesign(Transform, context);
+        if (!EffectSpace.LocalToDesign(Transform, context, out var m)) return;
         var sprite = Sprite;
         var ratio = sprite == null ? 1f : sprite.Height / MathF.Max(1f, sprite.Width);
         int v = 0;

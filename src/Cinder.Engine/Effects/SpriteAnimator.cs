@@ -63,7 +63,7 @@ public sealed class SpriteAnimator : Renderable
     {
         var frame = CurrentFrame;
         if (frame == null || Color.A <= 0) return;
-        var m = EffectSpace.LocalToDesign(Transform, context);
+        if (!EffectSpace.LocalToDesign(Transform, context, out var m)) return;
         EffectSpace.Quad(_quad, m, Vector2.Zero, Size ?? EffectSpace.NativeSize(frame), 0, frame, Color.ToColor32());
         context.Renderer.DrawTriangles(EffectSpace.TextureOf(frame), _quad);
     }

@@ -18,7 +18,7 @@ public sealed class SpriteRenderer : Renderable
     public override void Draw(in RenderContext context)
     {
         if (Sprite == null || Color.A <= 0) return;
-        var m = EffectSpace.LocalToDesign(Transform, context);
+        if (!EffectSpace.LocalToDesign(Transform, context, out var m)) return;
         EffectSpace.Quad(_quad, m, Vector2.Zero, Size ?? EffectSpace.NativeSize(Sprite), 0, Sprite, Color.ToColor32(), FlipX);
         context.Renderer.DrawTriangles(EffectSpace.TextureOf(Sprite), _quad);
     }

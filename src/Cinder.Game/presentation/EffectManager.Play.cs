@@ -503,13 +503,15 @@ public sealed partial class EffectManager
         return o;
     }
 
+    /// <summary>Stops and plays again every particle system of a copy and rewinds its animators (walked without allocating).</summary>
     private static void RestartParticles(SceneObject o)
     {
-        foreach (var ps in o.GetComponentsInChildren<ParticleSystem>(true))
+        foreach (var c in o.Components)
         {
-            ps.Stop();
-            ps.Play();
+            if (c is ParticleSystem ps) { ps.Stop(); ps.Play(); }
+            else if (c is SpriteAnimator a) a.Rewind();
         }
-        foreach (var a in o.GetComponentsInChildren<SpriteAnimator>(true)) a.Rewind();
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) RestartParticles(t.GetChild(i).SceneObject);
     }
 }

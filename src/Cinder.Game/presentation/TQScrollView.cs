@@ -146,6 +146,7 @@ public sealed class TQScrollView : Component
         {
             _dragging = true;
             _velocity = Vector3.Zero;
+            if (Grid.SceneObject.GetComponent<TQSpring>() is { } spring) spring.Enabled = false;
             _lastTouch = Input.TouchPosition;
             _sampleTime = Time.RealtimeSinceStartup;
             _sampleFrom = Grid.LocalPosition;
