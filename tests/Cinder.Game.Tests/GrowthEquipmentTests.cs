@@ -138,13 +138,15 @@ public class GrowthEquipmentTests
         Assert.Equal(["end", "start 16"], tutorial.Calls);
     }
 
-    private sealed class StepTutorial : ITutorial, ITutorialSteps, ITutorialEnd
+    private sealed class StepTutorial : ITutorial, IBattleTutorial
     {
         public bool TutorialFlag { get; set; }
         public readonly List<string> Calls = new();
         public void WaitNextStartTutorial(float time, int step) => Calls.Add("wait " + step);
         public void startTutorial(int index) { Calls.Add("start " + index); TutorialFlag = true; }
         public void endTutorial() { Calls.Add("end"); TutorialFlag = false; }
+        public void MoveCharacter() => Calls.Add("move character");
+        public void MoveEquipment() => Calls.Add("move equipment");
     }
 
     [Fact]

@@ -228,6 +228,7 @@ public sealed partial class GameMain
         BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
+        BuildEquipmentTab();
         BuildOverlays(root);
         BuildShutter(root);
         BuildTopBar(root);

@@ -175,10 +175,10 @@ public sealed class EquipCellScript : CellBase
         if (CompleteFlag) return;
         int have = DM.GetDroptItemCount((int)eType);
         if (!Affordable(have)) return;
-        if (DM.Tutorial is { TutorialFlag: true } tutorial)
+        if (DM.Tutorial is IBattleTutorial { TutorialFlag: true } tutorial)
         {
-            (tutorial as ITutorialEnd)?.endTutorial();
-            (tutorial as ITutorialSteps)?.startTutorial(16);
+            tutorial.endTutorial();
+            tutorial.startTutorial(16);
         }
         // Everything the upgrade changes is settled before the one save at its end, so a quit
         // right after it keeps both the payment and the new item.

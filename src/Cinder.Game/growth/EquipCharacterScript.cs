@@ -7,7 +7,7 @@ using Cinder.Engine.Widgets;
 /// The Equipment tab: one scrolling list of the equipment window and the upgrade cells of the
 /// weapon, armor, shield and helmet, built hidden and shown when the tab opens.
 /// </summary>
-public sealed class EquipCharacterScript : Component
+public sealed class EquipCharacterScript : Component, IGrowthTab
 {
     public const int Gap = 7;
 
@@ -95,6 +95,10 @@ public sealed class EquipCharacterScript : Component
         }
         ScrollView?.ResetPosition();
     }
+
+    void IGrowthTab.SizeRefresh(int subTab) => SizeRefresh();
+    void IGrowthTab.CellRePosition(int subTab) => CellRePosition();
+    void IGrowthTab.ActiveSkillTab() { }
 
     /// <summary>
     /// The tab button's work: makes the Equipment tab the active one, redraws the list and shows it

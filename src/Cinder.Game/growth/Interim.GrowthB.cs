@@ -167,9 +167,3 @@ namespace TQSocial
     }
 }
 
-/// <summary>The tutorial's end of the running step, as the equipment cell uses it.</summary>
-public interface ITutorialEnd
-{
-    /// <summary>While a step runs: stores it as ended, hides the overlays and clears the running flag.</summary>
-    void endTutorial();
-}

@@ -155,6 +155,8 @@ public sealed class MissionPopup : TQPopup.PopupBase
 
     public override void EnablePopup()
     {
+        // Every opening prepares the screen, whoever opened it.
+        Setting();
         if (CellPanel == null || m_Panel == null) return;
         CellPanel.Depth = m_Panel.Depth + 1;
         CellPanel.SortingOrder = m_Panel.SortingOrder;
