@@ -21,6 +21,9 @@ public static class AchievementTabBuilder
         GrowthTemplates.EnsureRegistered();
         root.SetActive(false);
         var header = GrowthUI.Node(root, "Header", top + new Vector3(0, -HeaderHeight / 2f, 0));
+        var headerPanel = header.AddComponent<UIPanel>();
+        headerPanel.Depth = panelDepth;
+        headerPanel.SortingOrder = sortingOrder;
         GrowthUI.Sprite(header, "Back", "panel_dark", width, HeaderHeight - 8, 1, sliced: true);
         GrowthUI.Sprite(header, "Trophy", "icon_trophy", 52, 52, 2, new Vector3(-width / 2f + 44, 0, 0));
         var title = GrowthUI.Label(header, "AchievementTitleLabel", "", 28, width - 340, 44, 3, GrowthUI.Amber,

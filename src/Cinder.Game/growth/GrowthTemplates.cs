@@ -146,15 +146,15 @@ public static class GrowthTemplates
         var name = GrowthUI.Label(root, "NameLabel", "", 26, 330, 34, 3, GrowthUI.Ink, P(left + 270, -30), UILabelAlignment.Left);
         var text = GrowthUI.Label(root, "TextLabel", "", 20, 330, 28, 3, GrowthUI.Shade, P(left + 270, -66), UILabelAlignment.Left);
         var progress = GrowthUI.Label(root, "ConditionCountLabel", "", 20, 330, 28, 3, GrowthUI.Ink, P(left + 270, -100), UILabelAlignment.Left);
-        float right = w / 2f - 104;
-        var goldLabel = GrowthUI.Label(root, "GoldLabel", "", 16, 80, 22, 3, GrowthUI.Shade, P(right - 52, -24));
-        var rewardIcon = GrowthUI.Sprite(root, "RewardIcon", "ui_12", 30, 30, 3, P(right - 4, -24));
-        var reward = GrowthUI.Label(root, "RewardCountLabel", "", 22, 110, 28, 3, GrowthUI.Ink, P(right + 72, -24), UILabelAlignment.Left);
-        var get = GrowthUI.Button(root, "GetAchievementButton", "backUI_5", 180, 64, 4, P(right + 20, -86), () => { });
+        float right = w / 2f - 112;
+        var goldLabel = GrowthUI.Label(root, "GoldLabel", "", 16, 80, 22, 3, GrowthUI.Shade, P(right - 68, -26));
+        var rewardIcon = GrowthUI.Sprite(root, "RewardIcon", "ui_12", 30, 30, 3, P(right - 20, -26));
+        var reward = GrowthUI.Label(root, "RewardCountLabel", "", 22, 110, 28, 3, GrowthUI.Ink, P(right + 56, -26), UILabelAlignment.Left);
+        var get = GrowthUI.Button(root, "GetAchievementButton", "backUI_5", 180, 64, 4, P(right, -86), () => { });
         var getLabel = GrowthUI.Label(get.SceneObject, "GetLabel", "", 24, 160, 34, 5, GrowthUI.Cream, P(0, 2), outline: true);
-        var impossible = GrowthUI.Sprite(root, "ImpossibleButton", "ui_skillupgrade_1", 180, 64, 4, P(right + 20, -86), sliced: true);
+        var impossible = GrowthUI.Sprite(root, "ImpossibleButton", "ui_skillupgrade_1", 180, 64, 4, P(right, -86), sliced: true);
         var playing = GrowthUI.Label(impossible.SceneObject, "AchievementPlayingLabel", "", 22, 160, 34, 5, GrowthUI.Cream, P(0, 2));
-        var completeObject = GrowthUI.Sprite(root, "AchievementCompleteObject", "stamp_complete", 100, 100, 6, P(right + 20, -66));
+        var completeObject = GrowthUI.Sprite(root, "AchievementCompleteObject", "stamp_complete", 100, 100, 6, P(right, -66));
         completeObject.SceneObject.SetActive(false);
         get.SceneObject.SetActive(false);
 
