@@ -280,4 +280,25 @@ public class GrowthEquipmentTests
         g.ReloadFromStore();
         Assert.Equal(6, g.Dm.GetDroptItemCount(2));
     }
+
+    [Fact]
+    public void The_stat_panel_fills_itself_when_first_active_with_each_share_of_equipment()
+    {
+        using var g = new GrowthScreens();
+        g.Dm.m_vEquipStorage[EquipmentType.Weapon] = 10;
+        var stat = EquiplCharacterStat.Build(GrowthUI.Node(g.Page, "Stats"), 600);
+        g.Step();
+        long attack = g.Dm.GetHeroStatToLevel(HeroStatType.Att);
+        long share = (long)(g.Dm.GetEquipAbility(EquipmentType.Weapon) * attack);
+        Assert.Equal($"Attack {attack:#,##0}", stat.StatLabelList[0]!.Text);
+        Assert.Equal($"(gear +{share:#,##0})", stat.StatLabelList[1]!.Text);
+        Assert.Equal("Hero stats", stat.NameLabel!.Text);
+        Assert.EndsWith("%", stat.StoryCompleteAccPercentLabel!.Text);
+        stat.UpdateData(1); // any kind but 0 leaves it
+        g.Dm.m_vEquipStorage[EquipmentType.Weapon] = 0;
+        stat.UpdateData(1);
+        Assert.Equal($"(gear +{share:#,##0})", stat.StatLabelList[1]!.Text);
+        stat.UpdateData(0);
+        Assert.NotEqual($"(gear +{share:#,##0})", stat.StatLabelList[1]!.Text);
+    }
 }
