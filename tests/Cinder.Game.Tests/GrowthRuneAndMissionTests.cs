@@ -126,6 +126,23 @@ public class GrowthRuneAndMissionTests
     }
 
     [Fact]
+    public void A_gold_step_pays_its_reward_by_the_coins_that_fly_from_the_claim_button()
+    {
+        using var g = new GrowthScreens();
+        var tab = Tab(g);
+        var step = g.Dm.m_vAchievementData[AchievementConditionType.MonsterKill];
+        Assert.Equal(AchievementRewardType.GOLD, step.eRewardType);
+        g.Dm.m_nMonsterKillCount = (int)step.nRewardConditionCountMax;
+        ListManager.GetInstance().UpgradeAllCellAchievement(ListViewType.AchievementSolo, AchievementConditionType.MonsterKill);
+        g.Step();
+        int stones = g.Dm.m_nMagicStone;
+        Row(tab, AchievementConditionType.MonsterKill).GetAchievementButton!.Click();
+        g.Step(600);
+        Assert.Equal(step.nRewardCount, g.Dm.m_nGold);
+        Assert.Equal(stones, g.Dm.m_nMagicStone);
+    }
+
+    [Fact]
     public void A_finished_chain_reads_one_hundred_of_one_hundred()
     {
         using var g = new GrowthScreens();
