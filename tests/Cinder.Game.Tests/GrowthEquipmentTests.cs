@@ -66,6 +66,17 @@ public class GrowthEquipmentTests
         cell.MakeButton!.Click();
         Assert.Equal(0, g.Dm.m_vEquipStorage.GetValueOrDefault(EquipmentType.Weapon));
 
+        // Gold that falls short dims the cell within a frame, and gold that arrives lights it again.
+        g.SetMaterial(EquipmentType.Weapon, row.nMaterialNeedCount);
+        cell.CountRefresh();
+        Assert.True(cell.ExclamationMark.ActiveSelf);
+        g.Dm.m_nGold = row.nGoldCost - 1;
+        g.Step();
+        Assert.False(cell.ExclamationMark.ActiveSelf);
+        g.Dm.m_nGold = row.nGoldCost;
+        g.Step();
+        Assert.True(cell.ExclamationMark.ActiveSelf);
+
         // Exactly enough of both: full colour, the mark, and the tap upgrades.
         g.SetMaterial(EquipmentType.Weapon, row.nMaterialNeedCount);
         cell.CountRefresh();

@@ -152,8 +152,13 @@ public sealed class EquipCellScript : CellBase
 
     private bool Affordable(int have) => have >= data.nMaterialNeedCount && DM.m_nGold >= data.nGoldCost;
 
+    // The gold the affordability was last judged with: the money refreshes do not reach the
+    // equipment lists, so the cell recolours itself when the gold moves under it.
+    private long _judgedGold = -1;
+
     public void CountRefresh()
     {
+        _judgedGold = DM.m_nGold;
         int have = DM.GetDroptItemCount((int)eType);
         bool enough = Affordable(have);
         string tag = enough ? "[000000]" : "[10e4f6]";
@@ -239,6 +244,7 @@ public sealed class EquipCellScript : CellBase
     protected override void OnUpdate()
     {
         updateTime += Time.DeltaTime;
+        if (_judgedGold >= 0 && DM.m_nGold != _judgedGold) CountRefresh();
         if (CreateEquipmentBackgroudLightFlag) EquipmentUpgradeEffectFlagOff();
     }
 
