@@ -100,4 +100,47 @@ public class GrowthScreensWindowTests
             GameViewScene.BeforeView = null;
         }
     }
+
+    [WindowFact]
+    public void In_Korean_the_equipment_tab_and_the_finished_special_missions_read_in_Hangul()
+    {
+        using var w = new WindowEngine();
+        GameViewScene.BeforeView = dm =>
+        {
+            dm.m_bFirstPlayFlag = false;
+            dm.m_nTutorialProgress = 16;
+            dm.m_nLastPlayWave = 40;
+            dm.m_nNowWave = dm.m_nSelectWave = 40;
+            dm.m_eCountryCode = DefineEnum.TQCountryCode.KR;
+            TQTextLanguage.TextManager.instance.TextInitialize();
+        };
+        try
+        {
+            GameViewScene.Register();
+            Scenes.Load(GameViewScene.Name);
+            var view = GameViewScene.Current!;
+            Assert.True(StepUntil(w, () => view.LoadingCompleteFlag, 600), "loading did not end");
+            var dm = DataManager.instance;
+            dm.m_vEquipStorage[DefineEnum.EquipmentType.Helmet] = dm.GetEquipDataCount(DefineEnum.EquipmentType.Helmet) - 1;
+            view.ClickEquipmentButton();
+            w.Step(10);
+            view.EquipmentTab!.ScrollView!.MoveRelative(new Vector3(0, 560, 0));
+            w.Step(30);
+            var equipment = w.Shot("growth-equipment-kr.png");
+            Assert.EndsWith("개[-]", dm.EquipmentCellObjects[1]!.GetComponent<EquipCellScript>()!.ItemCountLabel!.Text);
+
+            dm.nNowMissionIndex = dm.m_vSpecialMissionList.Count;
+            view.ClickMissionPopup();
+            w.Step(40);
+            var popup = TQPopup.PopupManager.instance.PopupList.OfType<MissionPopup>().Single();
+            Assert.Equal(SpecialMissionPanel.Done, popup.Mission.SpecialMissionLabel!.Text);
+            var missions = w.Shot("growth-missions-kr.png");
+            foreach (var p in new[] { equipment, missions })
+                Assert.True(p.DistinctColours() > 150, $"{p.Path} has only {p.DistinctColours()} colours");
+        }
+        finally
+        {
+            GameViewScene.BeforeView = null;
+        }
+    }
 }

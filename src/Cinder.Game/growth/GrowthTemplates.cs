@@ -85,8 +85,9 @@ public static class GrowthTemplates
         var ad = GrowthUI.Button(root, "AdButton", "btn_gold", 70, 62, 5, P(right + 62, -146), () => { }, common: true);
         GrowthUI.Label(ad.SceneObject, "AdLabel", "AD", 22, 60, 30, 6, GrowthUI.Ink, P(0, 2));
 
-        var stamp = GrowthUI.Sprite(root, "CompleteStampSprite", "stamp_complete", 120, 120, 8, P(right, -98));
-        var complete = GrowthUI.Label(stamp.SceneObject, "CompleteLabel", "", 24, 140, 32, 9, GrowthUI.Ember, P(0, -50), outline: false);
+        // The stamp takes the place of the upgrade button, its caption that of the magic-stone button.
+        var stamp = GrowthUI.Sprite(root, "CompleteStampSprite", "stamp_complete", 104, 104, 8, P(right, -62));
+        var complete = GrowthUI.Label(stamp.SceneObject, "CompleteLabel", "", 26, 118, 34, 9, GrowthUI.Ember, P(-38, -84));
         stamp.SceneObject.SetActive(false);
         var step = GrowthUI.Label(root, "EquipStepLabel", "", 16, 10, 10, 3, GrowthUI.Ink, P(-2000, 0));
 
