@@ -229,6 +229,7 @@ public sealed partial class GameMain
         BuildLobby(root);
         BuildBottom(root);
         BuildGrowthLists();
+        BuildEquipmentTab();
         BuildOverlays(root);
         BuildShutter(root);
         BuildTopBar(root);

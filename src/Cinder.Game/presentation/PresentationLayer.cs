@@ -37,6 +37,7 @@ public static class PresentationLayer
         PopupTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
         FairyUpgradePopup.EnsureRegistered();
+        GrowthTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);
