@@ -34,6 +34,16 @@ public static class DialogTemplates
     /// <summary>The template names made here.</summary>
     public static IEnumerable<string> Names => All.Select(a => a.Name);
 
+    /// <summary>The template paths made here, the language row's included.</summary>
+    public static IEnumerable<string> Paths => Names.Select(n => PopupManager.PopupFolder + n).Append(LanguageCellPath);
+
+    /// <summary>Registers every template made here, over any registered before.</summary>
+    public static void Register()
+    {
+        foreach (var (name, build) in All) Resources.RegisterTemplate(PopupManager.PopupFolder + name, build);
+        Resources.RegisterTemplate(LanguageCellPath, BuildLanguageCell);
+    }
+
     /// <summary>Registers the templates that are not registered yet (a test's own stays in place).</summary>
     public static void EnsureRegistered()
     {
@@ -115,6 +125,7 @@ public static class DialogTemplates
         var row = UIBuild.Child(f.Window, "CheckRow", At(0, -55));
         var rowArea = row.AddComponent<UIWidget>();
         rowArea.SetSize(440, 80);
+        rowArea.Depth = 5;
         row.AddComponent<UIBoxCollider>();
         var rowButton = row.AddComponent<TQButton>();
         var box = K.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-170, 0));

@@ -64,6 +64,8 @@ public sealed class PreferencesPopup : DialogPopup
         Put(VOCLabel, TextKeys.Popup_Preferences_VocText);
         Put(LoginLabel, TextKeys.Popup_Preferences_LoginText);
         Put(LanguageTitleLabel, TextKeys.Popup_Preferences_LanguageText);
+        foreach (var o in new[] { BGMOnLabel, SoundOnLabel, PushOnLabel }) Caption(o, TextKeys.Popup_Preferences_On);
+        foreach (var o in new[] { BGMOffLabel, SoundOffLabel, PushOffLabel }) Caption(o, TextKeys.Popup_Preferences_Off);
         if (IDLabel != null) IDLabel.Text = "ID : " + Util.GetUniqueID();
         WriteCloudId();
         if (LanguageLabel != null && NativeName(dm.m_eCountryCode) is { } name) LanguageLabel.Text = name;
@@ -74,6 +76,13 @@ public sealed class PreferencesPopup : DialogPopup
     private static void Put(UILabel? label, string key)
     {
         if (label != null) label.Text = T(key);
+    }
+
+    private static void Caption(SceneObject? o, string key)
+    {
+        if (o?.GetComponent<UILabel>() is not { } label) return;
+        label.Text = T(key);
+        Texts.SetFont(label);
     }
 
     private static bool SignedIn => Platform?.m_bLoginFlag ?? DataManager.instance.Social?.m_bLoginFlag ?? false;

@@ -48,6 +48,8 @@ public static partial class TextKeys
     public const string Popup_Preferences_LoginText = "Popup_Preferences_LoginText";
     public const string Popup_Preferences_LanguageText = "Popup_Preferences_LanguageText";
     public const string LanguagePopupTitleText = "LanguagePopupTitleText";
+    public const string Popup_Preferences_On = "Popup_Preferences_On";
+    public const string Popup_Preferences_Off = "Popup_Preferences_Off";
 
     /// <summary>Every key the dialogs show, the formatted ladder lines included.</summary>
     public static readonly string[] DialogTexts =
@@ -121,6 +123,8 @@ public static partial class TextKeys
         "Popup_Preferences_LoginText",
         "Popup_Preferences_LanguageText",
         "LanguagePopupTitleText",
+        "Popup_Preferences_On",
+        "Popup_Preferences_Off",
         Common_Okay, Common_Close, Common_Get, Common_Complete, ADImpossible, CheckPleaseText, LoginPleaseText, RebootText,
         Popup_PlayReward_Text, PlayRewardGetText,
     ];
