@@ -31,7 +31,7 @@ public static class DialogKit
     /// The popup's panel, the backdrop that dims the screen and takes every touch, and the window
     /// (scaled and faded by the open animation) with its cream card of the given size.
     /// </summary>
-    public static Frame Window(SceneObject root, int width, int height, int sortingOrder = PopupManager.RegisteredSortingOrder)
+    public static Frame Window(SceneObject root, int width, int height, float cardY = 0, int sortingOrder = PopupManager.RegisteredSortingOrder)
     {
         UIBuild.Panel(root, sortingOrder, PopupManager.BaseRenderQueue);
         var back = UIBuild.Sprite(root, "BackgroundPanel", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0,
@@ -43,7 +43,7 @@ public static class DialogKit
         window.AddComponent<UIWidget>().SetSize(width, height);
         window.AddComponent<UITweenScale>().Enabled = false;
         window.AddComponent<UITweenAlpha>().Enabled = false;
-        var card = UIBuild.Sprite(window, "Frame", "PopupBackground", width, height, 1, sliced: true);
+        var card = UIBuild.Sprite(window, "Frame", "PopupBackground", width, height, 1, new Vector3(0, cardY, 0), sliced: true);
         card.SceneObject.AddComponent<UIBoxCollider>(); // touches on the card stay on the card
         return new Frame(window, card);
     }

@@ -128,9 +128,9 @@ public static class DialogTemplates
         rowArea.Depth = 5;
         row.AddComponent<UIBoxCollider>();
         var rowButton = row.AddComponent<TQButton>();
-        var box = K.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-170, 0));
+        var box = K.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-185, 0));
         var tick = K.Sprite(box.SceneObject, "CheckObject", "check_mark", 64, 60, 6, At(4, 4));
-        var check = K.Text(row, "CheckLabel", "", 30, 340, 60, 30, 0);
+        var check = K.Text(row, "CheckLabel", "", 30, 330, 60, 30, 0);
         check.Alignment = UILabelAlignment.Left;
         var ok = K.Button(f.Window, "OKButton", "btn_teal", 260, 88, 0, -185);
         var popup = root.AddComponent<CheckTextPopup>();
@@ -257,7 +257,7 @@ public static class DialogTemplates
 
     private static void BuildPlayReward(SceneObject root)
     {
-        var f = K.Window(root, 640, 900);
+        var f = K.Window(root, 640, 840, 30);
         var w = f.Window;
         var title = K.Ribbon(w, "TitleLabel", 460, 427);
         var cross = K.CloseCross(w, 290, 410);
@@ -267,8 +267,8 @@ public static class DialogTemplates
         var nowLabel = K.Text(w, "NowRewardLabel", "", 32, 360, 90, 100, 300);
         var getText = K.Text(w, "NowRewardGetLabel", "", 36, 360, 60, 100, 200, K.Teal);
         var waitLine = K.Text(w, "NowRewardTextTimeLabel", "", 24, 360, 40, 100, 238, K.Muted);
-        K.Sprite(w, "ClockIcon", "icon_clock", 52, 52, 5, At(10, 180));
         var time = K.Text(w, "NowRewardTimeLabel", "", 46, 220, 60, 130, 180, K.Ember);
+        K.Sprite(time.SceneObject, "ClockIcon", "icon_clock", 52, 52, 5, At(-120, 0)); // hides with the countdown
         var caption = K.Text(w, "PlayRewardTimeTextLabel", "", 24, 580, 40, 0, 85, K.Muted);
         var get = K.Button(w, "GetButton", "btn_gold", 320, 96, 0, 10);
         var more = K.Button(w, "MoreGetButton", "btn_teal", 320, 96, 0, 10);
@@ -315,7 +315,7 @@ public static class DialogTemplates
 
     private static void BuildPreferences(SceneObject root)
     {
-        var f = K.Window(root, 660, 1140);
+        var f = K.Window(root, 660, 1060, 40);
         var w = f.Window;
         var title = K.Ribbon(w, "TitleLabel", 480, 557);
         var cross = K.CloseCross(w, 300, 540);
@@ -405,13 +405,13 @@ public static class DialogTemplates
 
     private static void BuildLanguage(SceneObject root)
     {
-        var f = K.Window(root, 640, 880);
-        var title = K.Ribbon(f.Window, "TitleLabel", 460, 417);
-        var cross = K.CloseCross(f.Window, 290, 400);
-        var cells = UIBuild.Child(f.Window, "CellPanel", At(0, -30));
+        var f = K.Window(root, 640, 780);
+        var title = K.Ribbon(f.Window, "TitleLabel", 460, 387);
+        var cross = K.CloseCross(f.Window, 290, 370);
+        var cells = UIBuild.Child(f.Window, "CellPanel", At(0, -10));
         var panel = cells.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, 620, 740);
+        panel.BaseClipRegion = new Vector4(0, 0, 620, 660);
         var scroll = cells.AddComponent<UIScrollView>();
         scroll.Movement = UIScrollMovement.Vertical;
         scroll.DisableDragIfFits = true;
