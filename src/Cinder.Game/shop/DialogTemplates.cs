@@ -346,7 +346,7 @@ public static class DialogTemplates
         K.Sprite(lang.SceneObject, "LanguageIcon", "icon_globe", 56, 56, 4, At(-252, 0));
         var langTitle = K.Text(lang.SceneObject, "LanguageTitleLabel", "", 30, 250, 60, -90, 2);
         langTitle.Alignment = UILabelAlignment.Left;
-        var langName = K.Text(lang.SceneObject, "LanguageLabel", "", 30, 220, 60, 150, 2, K.Teal);
+        var langName = K.Text(lang.SceneObject, "LanguageLabel", "", 30, 220, 60, 132, 2, K.Teal);
         langName.Alignment = UILabelAlignment.Right;
         K.Sprite(lang.SceneObject, "LanguageArrow", "icon_arrow", 34, 34, 4, At(272, 0));
         langButton.AddClick(popup.LanguageButtonClick);

@@ -95,6 +95,9 @@ public sealed class PreferencesPopup : DialogPopup
     /// <summary>Called at every opening: the cloud id follows the sign-in.</summary>
     public void Setting() => WriteCloudId();
 
+    // An opener that does not call Setting still shows the cloud id of the moment.
+    public override void EnablePopup() => WriteCloudId();
+
     private static void DrawSwitch(bool on, SceneObject? onSprite, SceneObject? onLabel, SceneObject? offLabel, SceneObject? offSprite,
         UISprite? button)
     {
