@@ -156,6 +156,22 @@ public class DialogSettingsTests
         Assert.Equal(0, w.Popups.PopupOpenCount());
     }
 
+    [Fact]
+    public void The_game_views_opener_fills_the_ladder_and_the_settings_for_their_opening()
+    {
+        using var w = new DialogWorld();
+        w.Platform.SignedIn = true;
+        var opener = new PopupManagerPopups();
+        opener.Open(PopupType.PreferencesPopup);
+        var settings = w.Popups.GetPopup<PreferencesPopup>(PopupType.PreferencesPopup)!;
+        Assert.Equal("Cloud ID : " + w.Platform.AccessId, settings.CloudLabel!.Text);
+        w.Step(30);
+        opener.Open(PopupType.PlayRewardPopup);
+        var ladder = w.Popups.GetPopup<PlayRewardPopup>(PopupType.PlayRewardPopup)!;
+        Assert.Equal(string.Format(w.Texts.GetText("Popup_PlayReward_NowText1"), "20,000"), ladder.NowRewardLabel!.Text);
+        Assert.Equal("01:00", ladder.NowRewardTimeLabel!.Text);
+    }
+
     // ----- language choice -----
 
     [Fact]
