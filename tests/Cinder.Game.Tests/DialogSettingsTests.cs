@@ -203,6 +203,7 @@ public class DialogSettingsTests
     [InlineData(TQCountryCode.JP)]
     [InlineData(TQCountryCode.US)]
     [InlineData(TQCountryCode.FR)]
+    [InlineData(TQCountryCode.KR)] // the language already in use: stored, saved and restarted all the same
     public void Choosing_a_language_stores_it_saves_restarts_and_the_next_launch_speaks_it(TQCountryCode chosen)
     {
         using var w = new DialogWorld(TQCountryCode.KR);
@@ -231,7 +232,7 @@ public class DialogSettingsTests
         next.Step(30);
         var texts = next.Texts;
         Assert.Equal(texts.GetText(TextKeys.Popup_ExitTitle2), exit.ExitTextLabel!.Text);
-        Assert.NotEqual("정말 게임을 종료할까요?", exit.ExitTextLabel.Text);
+        Assert.Equal(chosen == TQCountryCode.KR, exit.ExitTextLabel.Text == "정말 게임을 종료할까요?");
         bool fallback = chosen is not (TQCountryCode.US or TQCountryCode.KR);
         Assert.Equal(fallback, exit.ExitTextLabel.Font != null);
         var list = next.Open<LanguagePopup>(PopupType.LanguagePopup);
