@@ -126,9 +126,7 @@ public sealed class PopupManagerPopups : IBattlePopups
     {
         var popup = M.CreatePopup<TQPopup.PopupBase>(type);
         if (popup == null) Log.Info($"TarquellGames No {type} is registered yet; nothing opened");
-        // The screens that fill themselves for each opening.
-        else if (popup is PlayRewardPopup ladder) ladder.Setting();
-        else if (popup is PreferencesPopup settings) settings.Setting();
+        else if (popup is IPopupOpening opening) opening.Opening(argument);
     }
     public void OpenText(string text, DefineEnum.PopupAddType addType = DefineEnum.PopupAddType.Push) => M.CreateTextPopup(text, false, addType);
     public void CloseAllPopup() => M.CloseAllPopup();

@@ -145,14 +145,16 @@ public static class DialogTemplates
 
     private static void BuildExit(SceneObject root)
     {
-        var f = K.Window(root, 600, 500);
-        var top = K.Ribbon(f.Window, "ExitTopLabel", 440, 237);
-        var text = K.Text(f.Window, "ExitTextLabel", "", 34, 520, 130, 0, 85);
-        var bottom = K.Text(f.Window, "ExitBottomLabel", "", 26, 520, 80, 0, -25, K.Muted);
-        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -165);
-        var exit = K.Button(f.Window, "ExitButton", "btn_red", 240, 88, 130, -165);
+        var f = K.Window(root, 600, 580);
+        var ribbon = K.Ribbon(f.Window, "ExitRibbonLabel", 440, 277);
+        var top = K.Text(f.Window, "ExitTopLabel", "", 26, 520, 80, 0, 175, K.Ember);
+        var text = K.Text(f.Window, "ExitTextLabel", "", 34, 520, 100, 0, 70);
+        var bottom = K.Text(f.Window, "ExitBottomLabel", "", 24, 520, 60, 0, -25, K.Muted);
+        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -195);
+        var exit = K.Button(f.Window, "ExitButton", "btn_red", 240, 88, 130, -195);
         var popup = root.AddComponent<ExitPopup>();
         popup.ExitTopLabel = top;
+        popup.ExitRibbonLabel = ribbon;
         popup.ExitTextLabel = text;
         popup.ExitBottomLabel = bottom;
         popup.ExitButtonLabel = exit.Caption;

@@ -8,6 +8,8 @@ public sealed class ExitPopup : DialogPopup
     public UILabel? ExitBottomLabel;
     public UILabel? ExitButtonLabel;
     public UILabel? ExitCancelLabel;
+    /// <summary>The template's title ribbon.</summary>
+    public UILabel? ExitRibbonLabel;
 
     public override void InitializePopup()
     {
@@ -17,7 +19,8 @@ public sealed class ExitPopup : DialogPopup
         Put(ExitBottomLabel, TextKeys.Popup_ExitTitle3);
         Put(ExitButtonLabel, TextKeys.Common_Exit);
         Put(ExitCancelLabel, TextKeys.Popup_Coupon_Cancel);
-        LanguageFont(ExitTopLabel, ExitTextLabel, ExitBottomLabel, ExitButtonLabel, ExitCancelLabel);
+        Put(ExitRibbonLabel, TextKeys.Common_Exit);
+        LanguageFont(ExitRibbonLabel, ExitTopLabel, ExitTextLabel, ExitBottomLabel, ExitButtonLabel, ExitCancelLabel);
     }
 
     private static void Put(UILabel? label, string key)

@@ -11,7 +11,7 @@ using static DefineStruct;
 /// rewarded ad. The ladder's state lives in the game state; this popup reads it and asks it to
 /// grant and move on.
 /// </summary>
-public sealed class PlayRewardPopup : DialogPopup
+public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
 {
     public DataManager? DM;
     public string TimeFormat = "{0:d2}:{1:d2}";
@@ -82,6 +82,9 @@ public sealed class PlayRewardPopup : DialogPopup
     private DataManager State => DM ??= DataManager.instance;
 
     private PlayRewardData Current => State.NowPlayRewardData(0);
+
+    /// <summary>The game view's opening: the set-up for the current rung.</summary>
+    public void Opening(object? argument) => Setting();
 
     /// <summary>Fills the popup for the current rung; the opener calls it right after opening.</summary>
     public void Setting()

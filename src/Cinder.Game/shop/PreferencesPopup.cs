@@ -9,7 +9,7 @@ using Cinder.Engine.Widgets;
 /// store tab, the store page, leaderboards, achievements, sign-in and the cloud save and load.
 /// The switches are fields of the game state, stored with the save record's next save.
 /// </summary>
-public sealed class PreferencesPopup : DialogPopup
+public sealed class PreferencesPopup : DialogPopup, IPopupOpening
 {
     /// <summary>The platform game service and the cloud client; unset on a build without them.</summary>
     public static ISettingsPlatform? Platform { get; set; }
@@ -91,6 +91,8 @@ public sealed class PreferencesPopup : DialogPopup
     {
         if (CloudLabel != null) CloudLabel.Text = "Cloud ID : " + (SignedIn ? Platform?.GetAccessId() ?? "" : "");
     }
+
+    public void Opening(object? argument) => Setting();
 
     /// <summary>Called at every opening: the cloud id follows the sign-in.</summary>
     public void Setting() => WriteCloudId();

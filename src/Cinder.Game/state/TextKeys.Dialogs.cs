@@ -3,7 +3,6 @@ public static partial class TextKeys
 {
     public const string CheckText = "CheckText";
     public const string Common_Exit = "Common_Exit";
-    public const string Popup_ExitTitle = "Popup_ExitTitle";
     public const string Popup_ExitTitle2 = "Popup_ExitTitle2";
     public const string Popup_ExitTitle3 = "Popup_ExitTitle3";
     public const string Popup_Coupon_Cancel = "Popup_Coupon_Cancel";
@@ -31,7 +30,6 @@ public static partial class TextKeys
     public const string OneMoreGetText = "OneMoreGetText";
     public const string BonusGetText = "BonusGetText";
     public const string PlayRewardMoreGetText = "PlayRewardMoreGetText";
-    public const string NextButton_RightNowRevivalText2 = "NextButton_RightNowRevivalText2";
     public const string ADFail = "ADFail";
     public const string Popup_Preferences_Title = "Popup_Preferences_Title";
     public const string Popup_Preferences_BGMText = "Popup_Preferences_BGMText";
