@@ -101,18 +101,19 @@ public static class BossTemplates
         var back = Sprite(root, "Background", BossAtlas, "ui_boss_cell", w, h, 1, sliced: true);
         back.SceneObject.AddComponent<UIBoxCollider>();
 
-        // The boss picture on its dusk frame, left.
-        var px = new Vector3(-w / 2f + 98, 0, 0);
-        Sprite(root, "PictureFrame", BossAtlas, "ui_boss_frame", 164, 164, 2, px, sliced: true);
+        // The boss picture on its dusk frame, left. The frame is wider than tall: a wide picture is
+        // fitted by its height and keeps its width, so the frame leaves it room.
+        var px = new Vector3(-w / 2f + 116, 0, 0);
+        Sprite(root, "PictureFrame", BossAtlas, "ui_boss_frame", 204, 168, 2, px, sliced: true);
         var rect = UIBuild.Child(root, "BasicRect", px).AddComponent<UIWidget>();
-        rect.SetSize(140, 140);
+        rect.SetSize(190, 134);
         cell.BasicRect = rect;
-        cell.MonsterSprite = Sprite(root, "MonsterSprite", BossAtlas, "bossSprite1", 140, 140, 3, px);
+        cell.MonsterSprite = Sprite(root, "MonsterSprite", BossAtlas, "bossSprite1", 140, 134, 3, px);
         cell.QuestionMark = StoreUI.Label(root, "QuestionMark", 80, 120, 120, 4, StoreUI.Cream, px, outline: true).SceneObject;
         cell.QuestionMark.GetComponent<UILabel>()!.Text = "?";
 
         // The doubled reward of the next clear, on the picture's lower right corner.
-        var mark = UIBuild.Child(root, "DoubledReward", px + new Vector3(56, -56, 0));
+        var mark = UIBuild.Child(root, "DoubledReward", px + new Vector3(78, -58, 0));
         Common(mark, "Slot", "frame_slot", 60, 60, 5, sliced: true);
         cell.GoldSpriteObject = Common(mark, "Gold", "icon_coin", 46, 46, 6).SceneObject;
         for (int i = 0; i < 4; i++) cell.MaterialObjects[i] = Sprite(mark, "Material" + i, EffectAtlas, MaterialSprites[i], 46, 46, 6).SceneObject;
@@ -120,17 +121,17 @@ public static class BossTemplates
         Badge(mark, "Twice", new Vector3(14, 30, 0), 7);
 
         // The middle: title, stars, total score.
-        float mx = -w / 2f + 196;
+        float mx = -w / 2f + 238;
         var open = UIBuild.Child(root, "OpenParent");
         cell.OpenParent = open;
-        cell.CellTitle = StoreUI.Label(open, "CellTitle", 34, 220, 46, 3, StoreUI.Ink, new Vector3(mx + 110, 58, 0), UILabelAlignment.Left);
+        cell.CellTitle = StoreUI.Label(open, "CellTitle", 34, 176, 46, 3, StoreUI.Ink, new Vector3(mx + 88, 58, 0), UILabelAlignment.Left);
         for (int i = 0; i < 3; i++)
             cell.StarObjects[i] = Sprite(open, "Star" + i, BossAtlas, "ui_boss_26", 44, 44, 3, new Vector3(mx + 22 + 48 * i, 12, 0));
-        cell.ScoreTitle = StoreUI.Label(open, "ScoreTitle", 20, 220, 28, 3, Muted, new Vector3(mx + 110, -32, 0), UILabelAlignment.Left);
-        cell.PrevTitle = StoreUI.Label(open, "PrevTitle", 28, 220, 38, 3, StoreUI.Ink, new Vector3(mx + 110, -64, 0), UILabelAlignment.Left);
+        cell.ScoreTitle = StoreUI.Label(open, "ScoreTitle", 20, 176, 28, 3, Muted, new Vector3(mx + 88, -32, 0), UILabelAlignment.Left);
+        cell.PrevTitle = StoreUI.Label(open, "PrevTitle", 28, 176, 38, 3, StoreUI.Ink, new Vector3(mx + 88, -64, 0), UILabelAlignment.Left);
 
         // The enter button, right: caption and ticket cost.
-        var button = StoreUI.Button(open, "EnterButton", "btn_red", 150, 120, 4, new Vector3(w / 2f - 96, 0, 0), cell.ClickEnterBossStage);
+        var button = StoreUI.Button(open, "EnterButton", "btn_red", 140, 120, 4, new Vector3(w / 2f - 86, 0, 0), cell.ClickEnterBossStage);
         var b = button.SceneObject;
         cell.JoinLabel = StoreUI.Label(b, "JoinLabel", 32, 130, 44, 5, StoreUI.Cream, new Vector3(0, 22, 0), outline: true);
         Common(b, "Ticket", "icon_ticket", 34, 34, 5, new Vector3(-26, -24, 0));
@@ -168,7 +169,7 @@ public static class BossTemplates
         record.SetActive(false);
 
         // The eleven rewards: materials on the first row, runes on the second, gold and stones on the third.
-        var grid = UIBuild.Child(window, "Rewards", new Vector3(0, -40, 0));
+        var grid = UIBuild.Child(window, "Rewards", new Vector3(0, -64, 0));
         (string atlas, string sprite)[] icons =
         [
             (EffectAtlas, MaterialSprites[0]), (EffectAtlas, MaterialSprites[1]), (EffectAtlas, MaterialSprites[2]), (EffectAtlas, MaterialSprites[3]),
