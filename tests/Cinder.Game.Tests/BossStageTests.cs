@@ -255,6 +255,34 @@ public class BossStageTests
         Assert.Equal(2, w.Dm.vWorldBossStageRewardData[0]);
     }
 
+    [Fact]
+    public void The_game_view_s_popups_open_the_list_and_a_result_is_evaluated_once_per_opening_even_if_the_opener_forgets()
+    {
+        using var w = New();
+        w.Dm.BossTicket = 4;
+        new PopupManagerPopups().Open(DefineEnum.PopupType.BossStagePopup);
+        w.Step(30);
+        var list = w.Popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup)!;
+        Assert.Equal(": 4", list.BossTicketLabel!.Text);
+        Assert.Equal(w.T(TextKeys.BossStagePopup_TitleText), list.BossTitleLabel!.Text);
+        w.Popups.CloseAllPopup();
+        w.Step(30);
+
+        w.Dm.BossStageIndex = 1;
+        w.Dm.BossClearFlag = true;
+        w.Dm.mBossGiveUp = false;
+        long gold = w.Dm.m_nGold;
+        var result = w.Popups.CreatePopup<BossResultPopup>(DefineEnum.PopupType.BossResultPopup)!;
+        w.Step(3); // no Setting call: the popup evaluates itself
+        Assert.Equal(1, w.Dm.vWorldBossStageRewardData[0]);
+        Assert.Equal(gold + result.Gold, w.Dm.m_nGold);
+        result.Setting(); // a late second call pays nothing more
+        w.Step(3);
+        Assert.Equal(1, w.Dm.vWorldBossStageRewardData[0]);
+        Assert.Equal(gold + result.Gold, w.Dm.m_nGold);
+        Assert.Equal(1, result.ResultsPaid);
+    }
+
     [Theory]
     [InlineData(DefineEnum.BossRewardType.Rune, 4, 8)]  // heal rune
     [InlineData(DefineEnum.BossRewardType.Rune, 5, 4)]  // speed rune

@@ -33,6 +33,9 @@ public sealed class BossResultPopup : PopupBase
     /// <summary>Results evaluated and paid since start-up (one per boss fight).</summary>
     public int ResultsPaid { get; private set; }
 
+    // One evaluation per opening: a second call would step the counter and pay again.
+    private bool _evaluated;
+
     private static DataManager DM => DataManager.instance;
 
     public override void InitializePopup()
@@ -52,11 +55,25 @@ public sealed class BossResultPopup : PopupBase
     }
 
 
+    public override void EnablePopup() => _evaluated = false;
+
+    /// <summary>An opener that forgot the evaluation still gets it, on the popup's first frame.</summary>
+    public override void UpdatePopup()
+    {
+        if (!_evaluated) Setting();
+    }
+
     private string Number(long v) => string.Format(CultureInfo.InvariantCulture, GoldFormat, v);
 
     /// <summary>Evaluates the fight that just ended and pays its rewards.</summary>
     public void Setting()
     {
+        if (_evaluated)
+        {
+            Log.Warn("TarquellGames The boss result was already evaluated for this opening; nothing is paid again");
+            return;
+        }
+        _evaluated = true;
         if (PopupTitleLabel != null)
             PopupTitleLabel.Text = StoreUI.T(DM.BossClearFlag ? TextKeys.BossResultPopup_ClearText : TextKeys.BossResultPopup_FailedText);
         WMaterial = AMaterial = SMaterial = HMaterial = 0;
