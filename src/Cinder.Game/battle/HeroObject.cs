@@ -331,6 +331,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
                 _death = StartRoutine(DieMotion());
             DM.HeroDieBikeGoOut();
             DM.HeroDieMonsterCreate();
+            if (!DM.mBossGiveUp) (DM.GM as IRevivalOffer)?.OfferRevival(this);
             return;
         }
         DM.GameHeroDataInit(false);

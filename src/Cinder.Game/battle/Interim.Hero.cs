@@ -1,0 +1,151 @@
+using System.Collections;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+
+// Stand-ins for members of the game view and of the monster that other parts of the battle own
+// (the view's lifecycle, the normal-wave ceremonies, the HUD and the monster actor). They carry
+// just enough for the hero's side to run on its own; the full forms replace them.
+public sealed partial class GameMain : Component, IGameView, IBattleView
+{
+    public DataManager DM = null!;
+
+    /// <summary>The last fixed step times the game speed.</summary>
+    public float TickTime;
+
+    /// <summary>Game time since the last heal.</summary>
+    public float TouchHealTime;
+
+    /// <summary>Some monster is on screen (refreshed by the mode updates).</summary>
+    public bool ScreenInMonster;
+
+    public float AutoBonusMissileTime;
+    public float[] AutoBonusMissileTimes = new float[10];
+    public Transform? AttackerFairy { get; set; }
+    public Transform? MissilePool { get; set; }
+    public Transform? CharacterParent { get; set; }
+    public Transform? HudCoinParent { get; set; }
+    public Transform? camTransform { get; set; }
+    public Transform? SpecialAbilityPos { get; set; }
+    public Transform? HealerFairy { get; set; }
+    public SceneObject? EmergencyEffect { get; set; }
+    public bool SwordNoToMonsterFlag { get; set; }
+    public ITextLabel? BossStageTicketLabel { get; set; }
+
+    /// <summary>Real time at which the current curtain step began.</summary>
+    public float loadingTime;
+
+    /// <summary>The closing time of the stage curtain's first panel.</summary>
+    public float CurtainDuration = 0.5f;
+
+    public SceneObject? LobbyParent, LobbyBackground, PreferenceButton, MoneyParent, ReadyBackground, BackgroundLightEffect;
+    public SceneObject?[] NewButton = [];
+    public SceneObject? PauseButton, InGameMapObject, PackageBuyButtonObject, ContinueButton, GoHomeButton;
+    public bool OnepunchDieFlag { get; set; }
+    public UITween? TipTS;
+    public UITween? mTweenClearSprite;
+    public SceneObject? mWaveClearSprite;
+    public float bossStagePlayTime;
+    public int BossGaugeDefaultSize = 400;
+    public Transform? MonsterPoolParent { get; set; }
+    public Transform? GameTouchParent;
+    public ITextLabel? EmergencyMoneyCountLabel { get; set; }
+
+    /// <summary>Seconds the clear banner routine takes before a boss stage shows its result.</summary>
+    public float ClearCeremonySeconds = 2f;
+
+    protected override void OnCreate()
+    {
+        DM = DataManager.instance;
+        DM.GM = this;
+        AutoBonusMissileTimes = new float[DM.CH.DroneAttackTime.Length];
+    }
+
+    /// <summary>The fixed-step loop's part that the hero's side needs: the timers, then one shot and one heal attempt.</summary>
+    protected override void OnFixedUpdate()
+    {
+        TickTime = Time.FixedDeltaTime * DM.GameSpeed;
+        DM.mTouchAttackTime += TickTime;
+        TouchHealTime += TickTime;
+        DM.CreateTreasureTime += TickTime;
+        if (DM.eGameMode == DefineEnum.GameMode.Boss) bossStagePlayTime += TickTime;
+        AttackTouchProcess();
+        HealTouchProcess();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (DM.eGameMode == DefineEnum.GameMode.Boss) BossUpdate();
+    }
+
+    public void ClickHideTab() => DM.m_bHideFlag = true;
+
+    public ITextLabel? BuffButtonTimeLabel(int buff) => null;
+    public void SetBuffAddPopup(int buff, bool visible) { }
+    public void SetBuffAddPopupDepth(int buff, int popupDepth, int labelDepth) { }
+    public void SetBuffAddPopupText(int buff, string text) { }
+    public void AccSpeedBuff(bool flag) => DM.GameSpeed = DM.GameSpeedBackup = flag ? 1.8f : 1.2f;
+    public void AutoHealBuff(bool flag) { }
+    public void AutoAttackBuff(bool flag) { }
+    public void ShowMiniDrone(int drone) => MiniDroneObjects[drone]?.SetActive(true);
+    public void SetAttackerFairySprite(string spriteName) { }
+    public void SetHealerFairySkin(string skinName) { }
+    public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible) { }
+    public void SetMonsterCountText(string text) { }
+    public void SetWaveLabels(string text) { }
+    public IEnumerator MoveWorldPage(bool prev) { yield break; }
+    public void Rankingrefresh(bool first) { }
+    public IEnumerator StartAchievementPop(string comment) { yield break; }
+    public void LoadingPageStart()
+    {
+        loadingTime = Time.RealtimeSinceStartup;
+        DM.m_eGameState = DefineEnum.GameState.LoadingFadeIn;
+    }
+    public void PlayRewardNextProcess() { }
+    public void WorldMapStageRefresh(bool rewardFlag) { }
+    public void WorldMapStageSelectSpriteReset() { }
+    public void StageMissionInit(int cellIndex, int stageIndex) { }
+
+    /// <summary>Opens the stage curtain.</summary>
+    public void OpenStageCurtain() { }
+
+    public void FairyMovement(int index, float delay) { }
+
+    public void HeroMovement() { }
+
+    public void PositionSetting() { }
+
+    public IEnumerator WaveStartSpriteReset(UITween? tween, SceneObject? sprite, float time)
+    {
+        sprite?.SetActive(true);
+        yield return new WaitRealSeconds(time);
+        sprite?.SetActive(false);
+    }
+
+    /// <summary>The clear routine; in a boss stage it ends by asking for the result.</summary>
+    public IEnumerator WaveClearAnimationPlay()
+    {
+        yield return new WaitRealSeconds(ClearCeremonySeconds);
+        if (DM.eGameMode == DefineEnum.GameMode.Boss) DM.m_eGameState = DefineEnum.GameState.Result;
+    }
+}
+
+/// <summary>The monster's side that the boss creation and the revival call.</summary>
+public interface IMonsterBattleHooks
+{
+    bool CrazyMonster { get; set; }
+    bool bBossMonsterFlag { get; set; }
+    int UnitCreateNumber { get; set; }
+
+    /// <summary>Shows the boss look (its big HP bar).</summary>
+    void BossSpriteOn();
+
+    /// <summary>After a revival: a monster touching the hero attacks again, the others go back to what they did.</summary>
+    void RevivalStateReset();
+}
+
+/// <summary>The tutorial's end of the running step, as the escape button uses it.</summary>
+public interface ITutorialEnd
+{
+    void endTutorial();
+}
