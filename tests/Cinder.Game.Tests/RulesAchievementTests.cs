@@ -136,7 +136,7 @@ public class RulesAchievementTests
         SetStep(w, AchievementConditionType.TouchHeal, AchievementRewardType.MAGICSTONE, 7, 1);
         dm.m_nMonsterKillCount = dm.m_nTouchHealCount = 1;
         dm.GetCompleteAchievement(new SceneObject("Button"), true);
-        w.Engine.Step(10);
+        w.Engine.Step(90); // the coins hop 0.3 s and fly 0.7 s before they pay
         Assert.Equal(100, dm.m_nGold);
         Assert.Equal(7, dm.m_nMagicStone);
     }
