@@ -11,30 +11,76 @@ using Cinder.Engine.Widgets;
 /// </summary>
 public static class HeroTemplates
 {
+    /// <summary>The sorting layer of skeletons in the battle layer: just above the widget root's.</summary>
+    public const int SkeletonSortingLayer = int.MaxValue / 2 + 1;
+
     public static void EnsureRegistered()
     {
-        if (!Resources.HasTemplate(HeroObject.TemplatePath)) Resources.RegisterTemplate(HeroObject.TemplatePath, BuildHero);
-        if (!Resources.HasTemplate(TreasureScript.TemplatePath)) Resources.RegisterTemplate(TreasureScript.TemplatePath, BuildTreasure);
+        Register(HeroObject.TemplatePath, BuildHero);
+        Register(TreasureScript.TemplatePath, BuildTreasure);
+        Register(DataManager.BattleTemplatePath.HeroMissile, o => Projectile<HeroMissile>(o, "Sprite/HeroMissile", "HeroMissile1", 1f));
+        Register(DataManager.BattleTemplatePath.BonusMissile, o => Projectile<BonusMissile>(o, "Sprite/DroneMissile/DroneMissileAtlas", null, 1f));
+        Register(DataManager.BattleTemplatePath.Mine, o => Projectile<MineObject>(o, "Sprite/Battle", "mine1", 1f));
+        Register(DataManager.BattleTemplatePath.Coin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f));
+        Register(DataManager.BattleTemplatePath.UiCoin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f));
+        Register(DataManager.BattleTemplatePath.Ticket, o => Projectile<TicketObject>(o, "Sprite/Battle", "ticket", 1f));
+        for (int i = 0; i < DataManager.BattleTemplatePath.Items.Length; i++)
+        {
+            string name = "material" + (i + 1);
+            Register(DataManager.BattleTemplatePath.Items[i], o => Projectile<ItemObject>(o, "Sprite/Battle", name, 1f));
+        }
+        string[] runes = ["rune_s", "rune_c", "rune_e", "rune_a", "rune_h"];
+        for (int i = 0; i < DataManager.BattleTemplatePath.Runes.Length; i++)
+        {
+            string name = runes[i];
+            Register(DataManager.BattleTemplatePath.Runes[i], o => Projectile<RuneObject>(o, "Sprite/Battle", name, 1f));
+        }
+    }
+
+    private static void Register(string path, Action<SceneObject> build)
+    {
+        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+    }
+
+    /// <summary>A small battle object: its component and one picture of a sprite atlas (none when the atlas lacks it).</summary>
+    private static void Projectile<T>(SceneObject o, string atlasPath, string? sprite, float scale) where T : Component, new()
+    {
+        var atlas = UIAtlas.Load(atlasPath);
+        var picture = o.AddComponent<UISprite>();
+        picture.Atlas = atlas;
+        var chosen = sprite != null && atlas?.Contains(sprite) == true ? sprite : atlas?.Sprites.FirstOrDefault()?.Name;
+        if (chosen != null)
+        {
+            picture.SpriteName = chosen;
+            picture.MakePixelPerfect();
+            picture.SetSize((int)(picture.Width * scale), (int)(picture.Height * scale));
+        }
+        picture.Depth = 20;
+        o.AddComponent<T>();
     }
 
     private static void BuildHero(SceneObject o)
     {
         o.Name = "Hero01";
         o.Tag = "Player";
+        o.Layer = UIRoot.UILayer;
         var ani = o.AddComponent<SkeletonAnimation>();
+        ani.UnitsPerPixel = 1f; // the battle layer's units are design pixels
+        ani.SortingLayer = SkeletonSortingLayer;
         ani.Load(HeroObject.SkeletonPath);
+        ani.Play("running", true, 1.5f);
         var gun = new SceneObject("GunPos", o.Transform);
-        gun.Transform.LocalPosition = new Vector3(1.3f, 1.0f, 0f);
+        gun.Transform.LocalPosition = new Vector3(130f, 112f, 0f);
 
         var atlas = UIAtlas.Load("UI/Common");
-        var back = Bar(o.Transform, "BackgroundHpBar", atlas, "bar_back", new Vector3(-0.6f, 2.7f, 0f), 0);
+        var back = Bar(o.Transform, "BackgroundHpBar", atlas, "bar_back", new Vector3(-60f, 250f, 0f), 0);
         var trailing = Bar(back.Transform, "BackupForegroundHpBar", atlas, "bar_fill_gold", Vector3.Zero, 1);
         var current = Bar(back.Transform, "ForegroundHpBar", atlas, "bar_fill_red", Vector3.Zero, 2);
 
         var box = o.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
-        box.Size = new Vector2(1.6f, 1.8f);
-        box.Offset = new Vector2(0f, 0.9f);
+        box.Size = new Vector2(160f, 180f);
+        box.Offset = new Vector2(0f, 90f);
         var body = o.AddComponent<Rigidbody2D>();
         body.IsKinematic = true;
         body.GravityScale = 0f;
@@ -66,8 +112,10 @@ public static class HeroTemplates
     {
         o.Name = "Treasure";
         var sprite = o.AddComponent<UISprite>();
-        sprite.Atlas = UIAtlas.Load("Sprite/Treasure") ?? UIAtlas.Load("UI/Common");
-        sprite.SpriteName = sprite.Atlas?.Contains("treasure_box") == true ? "treasure_box" : "icon_star";
+        var battle = UIAtlas.Load("Sprite/Battle");
+        bool hasBox = battle?.Contains("treasure") == true;
+        sprite.Atlas = hasBox ? battle : UIAtlas.Load("UI/Common");
+        sprite.SpriteName = hasBox ? "treasure" : "icon_star";
         sprite.SetSize(120, 110);
         o.AddComponent<UIBoxCollider>();
         var script = o.AddComponent<TreasureScript>();

@@ -63,9 +63,20 @@ public sealed class HeroMissile : Component
         BackMissileEnabled = !flag;
     }
 
+    /// <summary>Shows the picture the game state chose for the bullet, when it has a widget to show it.</summary>
+    private void ApplyLook()
+    {
+        if (GetComponent<Cinder.Engine.Widgets.UISprite>() is { } ui && FrontMissileRenderer.sprite is { } s)
+        {
+            ui.Sprite = s;
+            ui.Color = BackMissileRenderer.color;
+        }
+    }
+
     /// <summary>Flies at a monster; with none the bullet is put away at once.</summary>
     public void ShootMissile(IMonster? ArriavalObject)
     {
+        ApplyLook();
         Target = ArriavalObject;
         Launches++;
         SceneObject.SetActive(true);
@@ -76,6 +87,7 @@ public sealed class HeroMissile : Component
     /// <summary>Flies to the landing point; it hits nothing.</summary>
     public void ShootMissile()
     {
+        ApplyLook();
         Target = null;
         Launches++;
         SceneObject.SetActive(true);
@@ -206,6 +218,7 @@ public sealed class BonusMissile : Component, ITriggerHandler
 
     private void Begin(IMonster? target, bool direction, bool degreeFlag, bool direct)
     {
+        if (GetComponent<Cinder.Engine.Widgets.UISprite>() is { } ui && spriteRenderer.sprite is { } s) ui.Sprite = s;
         Target = target;
         MissileDirection = direction;
         LaunchDirection = direction;
