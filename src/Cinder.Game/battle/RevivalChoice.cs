@@ -25,8 +25,8 @@ public sealed class RevivalChoice : Component
     /// <summary>Makes the choice under the first widget root; null when the view has none.</summary>
     public static RevivalChoice? Build(GameMain view)
     {
-        var root = UIRoot.Find(view.Transform);
-        if (root == null) return null;
+        if (UIRoot.Find(view.Transform) == null) return null;
+        var root = OverlayRoot.Get();
         var o = new SceneObject("RevivalChoice", root.Transform);
         var panel = o.AddComponent<UIPanel>();
         panel.Depth = 400;
