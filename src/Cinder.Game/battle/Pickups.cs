@@ -7,51 +7,86 @@ using Cinder.Engine.Scene;
 /// The hop and flight every pickup shares. Times are measured on the device's UTC clock, so
 /// neither the game speed nor a pause changes them: a short hop of 0.3 s on the spot, then an
 /// accelerating flight to a counter point of the design space, and the payment on the frame after
-/// the pickup is drawn there.
+/// the pickup is drawn there. It is stepped once a frame by its pickup and allocates nothing.
 /// </summary>
-internal static class PickupFlight
+internal struct PickupMotion
 {
     public const double HopSeconds = 0.3;
     public const float LaunchSeconds = 0.7f;
 
-    /// <param name="screen">The pickup lives in user-interface space (screen coins), else world space.</param>
-    public static IEnumerator Run(Transform t, bool screen, float completeTime, Vector3 arrival, Action arrive)
-    {
-        var util = Util.instance;
-        DateTime hopStart = Time.UtcNow;
-        var p0 = t.LocalPosition;
-        float q = screen ? Rng.Range(-0.7f, 0.7f) : 0f;
-        float r = screen ? Rng.Range(0.5f, 1.0f) : Rng.Range(0.001f, 0.003f);
-        double hop = 0;
-        while (hop < 1)
-        {
-            hop = Util.GetTimePercent(hopStart, HopSeconds);
-            float tt = hop > 1 ? 60f : (float)(60 * hop);
-            float h = MathF.Sin(MathF.PI * (float)hop) * r * tt;
-            t.LocalPosition = new Vector3(p0.X + q * h, p0.Y + h, p0.Z);
-            yield return null;
-        }
+    private enum Phase { Idle, Hop, Flight, Arrive }
 
-        var start = screen ? util.UiToUserPosition(t.LocalPosition) : util.WorldToUserPosition(t.LocalPosition);
-        var gap = arrival - start;
-        DateTime flightStart = Time.UtcNow;
-        float kx = 0f, ky = 0f;
-        double p = 0;
-        while (p < 1)
+    private Phase _phase;
+    private bool _screen;
+    private float _completeTime;
+    private Vector3 _arrival, _p0, _start, _gap;
+    private float _q, _r, _kx, _ky;
+    private DateTime _since;
+    private double _p;
+    private int _launchFrame;
+
+    public bool Running => _phase != Phase.Idle;
+
+    /// <param name="screen">The pickup lives in user-interface space (screen coins), else world space.</param>
+    public void Begin(Transform t, bool screen, float completeTime, Vector3 arrival)
+    {
+        _screen = screen;
+        _completeTime = completeTime;
+        _arrival = arrival;
+        _since = Time.UtcNow;
+        _p0 = t.LocalPosition;
+        _q = screen ? Rng.Range(-0.7f, 0.7f) : 0f;
+        _r = screen ? Rng.Range(0.5f, 1.0f) : Rng.Range(0.001f, 0.003f);
+        _p = 0;
+        _phase = Phase.Hop;
+        _launchFrame = Time.FrameCount;
+        Step(t, launch: true);
+    }
+
+    public void Stop() => _phase = Phase.Idle;
+
+    /// <summary>One frame of motion; true on the frame the pickup arrives (it is paid then).</summary>
+    public bool Step(Transform t, bool launch = false)
+    {
+        if (_phase == Phase.Idle || (!launch && Time.FrameCount == _launchFrame)) return false;
+        var util = Util.instance;
+        if (_phase == Phase.Hop)
         {
-            p = completeTime > 0 ? Util.GetTimePercent(flightStart, completeTime) : 1;
-            float tt = p > 1 ? 60f : (float)(60 * p);
-            float dx = MathF.Pow(kx, tt);
-            float dy = MathF.Pow(ky, tt);
-            if (gap.X <= 0) dx = -dx;
-            if (gap.Y <= 0) dy = -dy;
-            kx = Util.getAccelRate(MathF.Abs(gap.X), 1f);
-            ky = Util.getAccelRate(MathF.Abs(gap.Y), 1f);
-            var design = new Vector3(start.X + dx, start.Y + dy, start.Z);
-            t.LocalPosition = screen ? util.UserToUiPosition(design) : util.UserToWorldPosition(design);
-            yield return null;
+            if (_p < 1)
+            {
+                _p = Util.GetTimePercent(_since, HopSeconds);
+                float tt = _p > 1 ? 60f : (float)(60 * _p);
+                float h = MathF.Sin(MathF.PI * (float)_p) * _r * tt;
+                t.LocalPosition = new Vector3(_p0.X + _q * h, _p0.Y + h, _p0.Z);
+                return false;
+            }
+            _start = _screen ? util.UiToUserPosition(t.LocalPosition) : util.WorldToUserPosition(t.LocalPosition);
+            _gap = _arrival - _start;
+            _since = Time.UtcNow;
+            _kx = _ky = 0f;
+            _p = 0;
+            _phase = Phase.Flight;
         }
-        arrive();
+        if (_phase == Phase.Flight)
+        {
+            if (_p < 1)
+            {
+                _p = _completeTime > 0 ? Util.GetTimePercent(_since, _completeTime) : 1;
+                float tt = _p > 1 ? 60f : (float)(60 * _p);
+                float dx = MathF.Pow(_kx, tt);
+                float dy = MathF.Pow(_ky, tt);
+                if (_gap.X <= 0) dx = -dx;
+                if (_gap.Y <= 0) dy = -dy;
+                _kx = Util.getAccelRate(MathF.Abs(_gap.X), 1f);
+                _ky = Util.getAccelRate(MathF.Abs(_gap.Y), 1f);
+                var design = new Vector3(_start.X + dx, _start.Y + dy, _start.Z);
+                t.LocalPosition = _screen ? util.UserToUiPosition(design) : util.UserToWorldPosition(design);
+                return false;
+            }
+            _phase = Phase.Idle;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The length of a fast collection: 0.5 to 1 s.</summary>
@@ -75,6 +110,8 @@ public sealed class CoinObject : Component
     public DefineEnum.CoinGetType Type => eType;
     public bool Boss { get; private set; }
 
+    private PickupMotion _motion;
+
     /// <summary>Flying to the counter, not yet paid.</summary>
     public bool Collecting => Complete && SceneObject.ActiveSelf;
 
@@ -85,7 +122,7 @@ public sealed class CoinObject : Component
         Boss = boos;
         Complete = false;
         AchievementFlag = type == DefineEnum.CoinGetType.Achievement || type == DefineEnum.CoinGetType.Store;
-        StopAllRoutines();
+        _motion.Stop();
     }
 
     /// <summary>The launch check: the first fixed step after set-up starts the flight.</summary>
@@ -94,22 +131,30 @@ public sealed class CoinObject : Component
         if (Complete) return;
         Complete = true;
         if (!AchievementFlag) DataManager.instance.Sounds?.PlaySound("Sound_GoldCreate");
-        StartRoutine(NoPhysicsReward(0, PickupFlight.LaunchSeconds, Target()));
+        NoPhysicsReward(0, PickupMotion.LaunchSeconds, Target());
     }
+
+    protected override void OnUpdate()
+    {
+        if (_motion.Step(Transform)) Pay();
+    }
+
+    /// <summary>Deactivating the coin ends its flight unpaid.</summary>
+    protected override void OnDisable() => _motion.Stop();
 
     /// <summary>Starts the flight at once with a random length; nothing once it has started.</summary>
     public void FastGetCoin()
     {
         if (Complete) return;
         Complete = true;
-        StartRoutine(NoPhysicsReward(0, PickupFlight.FastLength(), Target()));
+        NoPhysicsReward(0, PickupMotion.FastLength(), Target());
     }
 
     private Vector3 Target() => new(ArrivalPoint.X, ArrivalPoint.Y, Transform.LocalPosition.Z);
 
-    /// <summary>The hop and the flight to <paramref name="ArrivalPos"/>, then the payment.</summary>
-    public IEnumerator NoPhysicsReward(float rndValue, float CompleteTime, Vector3 ArrivalPos) =>
-        PickupFlight.Run(Transform, AchievementFlag, CompleteTime, ArrivalPos, Pay);
+    /// <summary>Starts the hop and the flight to <paramref name="ArrivalPos"/>; the payment follows on arrival.</summary>
+    public void NoPhysicsReward(float rndValue, float CompleteTime, Vector3 ArrivalPos) =>
+        _motion.Begin(Transform, AchievementFlag, CompleteTime, ArrivalPos);
 
     /// <summary>Pays the coin's amount now and puts it back in its pool (its flight ends).</summary>
     public void Pay()
@@ -128,6 +173,7 @@ public sealed class CoinObject : Component
                 break;
         }
         m_fGold = 0;
+        _motion.Stop();
         SceneObject.SetActive(false);
     }
 }
@@ -149,25 +195,34 @@ public abstract class FieldPickup : Component
     /// <summary>The counter this pickup flies to, in the design space.</summary>
     protected abstract Vector3 ArrivalPoint { get; }
 
+    private PickupMotion _motion;
+
     protected override void OnUpdate()
     {
-        if (Complete) return;
-        Complete = true;
-        StartRoutine(NoPhysicsReward(0, PickupFlight.LaunchSeconds, Target()));
+        if (!Complete)
+        {
+            Complete = true;
+            NoPhysicsReward(0, PickupMotion.LaunchSeconds, Target());
+            return;
+        }
+        if (_motion.Step(Transform)) Arrive();
     }
+
+    protected override void OnDisable() => _motion.Stop();
 
     /// <summary>Starts the flight at once with a random length; nothing once it has started.</summary>
     public void FastGetItem()
     {
         if (Complete) return;
         Complete = true;
-        StartRoutine(NoPhysicsReward(0, PickupFlight.FastLength(), Target()));
+        NoPhysicsReward(0, PickupMotion.FastLength(), Target());
     }
 
     private Vector3 Target() => new(ArrivalPoint.X, ArrivalPoint.Y, Transform.LocalPosition.Z);
 
-    public IEnumerator NoPhysicsReward(float rndValue, float CompleteTime, Vector3 ArrivalPos) =>
-        PickupFlight.Run(Transform, false, CompleteTime, ArrivalPos, Arrive);
+    /// <summary>Starts the hop and the flight to <paramref name="ArrivalPos"/>; the payment follows on arrival.</summary>
+    public void NoPhysicsReward(float rndValue, float CompleteTime, Vector3 ArrivalPos) =>
+        _motion.Begin(Transform, false, CompleteTime, ArrivalPos);
 
     private void Arrive()
     {

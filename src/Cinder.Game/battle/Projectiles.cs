@@ -73,6 +73,12 @@ public sealed class HeroMissile : Component
         }
     }
 
+    // The flight, stepped once a frame (a launch takes its first step at once); nothing is allocated.
+    private int _flying; // 0 none, 1 at a monster, 2 to the ground
+    private Vector3 _start, _gap;
+    private float _flight, _clock;
+    private int _launchFrame;
+
     /// <summary>Flies at a monster; with none the bullet is put away at once.</summary>
     public void ShootMissile(IMonster? ArriavalObject)
     {
@@ -80,8 +86,13 @@ public sealed class HeroMissile : Component
         Target = ArriavalObject;
         Launches++;
         SceneObject.SetActive(true);
-        StopAllRoutines();
-        StartRoutine(MonsterShoot(BaseTime, ArriavalObject));
+        if (ArriavalObject == null)
+        {
+            _flying = 0;
+            SceneObject.SetActive(false);
+            return;
+        }
+        Begin(1, Flight.Chest(ArriavalObject));
     }
 
     /// <summary>Flies to the landing point; it hits nothing.</summary>
@@ -91,67 +102,53 @@ public sealed class HeroMissile : Component
         Target = null;
         Launches++;
         SceneObject.SetActive(true);
-        StopAllRoutines();
-        StartRoutine(MonsterShootToLand(BaseTime));
+        var land = (DataManager.instance.GM as IHeroField)?.LandShootPos;
+        Begin(2, land != null ? land.LocalPosition : Transform.LocalPosition);
+    }
+
+    private void Begin(int mode, Vector3 arrival)
+    {
+        _flying = mode;
+        _start = Transform.LocalPosition;
+        _gap = arrival - _start;
+        _flight = FlightTime(BaseTime, _gap.X);
+        _clock = 0f;
+        _launchFrame = Time.FrameCount;
+        Advance();
     }
 
     /// <summary>Flight time over a horizontal gap: 700 units per base time; a target behind takes a tenth.</summary>
     public static float FlightTime(float baseTime, float gapX) => gapX < 0 ? baseTime * 0.1f : baseTime * (gapX / 700f);
 
-    private IEnumerator MonsterShoot(float baseTime, IMonster? target)
+    protected override void OnUpdate()
     {
-        if (target == null)
-        {
-            SceneObject.SetActive(false);
-            yield break;
-        }
-        var start = Transform.LocalPosition;
-        var gap = Flight.Chest(target) - start;
-        float flight = FlightTime(baseTime, gap.X);
-        float clock = 0f;
-        while (true)
-        {
-            clock += Flight.ScaledDelta;
-            float p = flight > 0f ? clock / flight : 1f;
-            if (p < 1f)
-            {
-                if (target.Stat.HP > 0) gap = Flight.Chest(target) - start;
-                Transform.LocalPosition = new Vector3(start.X + gap.X * p, start.Y + gap.Y * p, start.Z);
-                yield return null;
-                continue;
-            }
-            Transform.LocalPosition = new Vector3(start.X + gap.X, start.Y + gap.Y, start.Z);
-            var dm = DataManager.instance;
-            dm.Effects?.PlayEffect(DefineEnum.EffectType.GunMissileEffect, target.Monstertransform.Position);
-            dm.AttackToMonster(DoubleAttackFlag ? DefineEnum.HeroAttackMethodType.DoubleAttack : DefineEnum.HeroAttackMethodType.Gun, target, 0);
-            SceneObject.SetActive(false);
-            yield break;
-        }
+        if (_flying != 0 && Time.FrameCount != _launchFrame) Advance();
     }
 
-    private IEnumerator MonsterShootToLand(float baseTime)
+    protected override void OnDisable() => _flying = 0;
+
+    private void Advance()
     {
-        var start = Transform.LocalPosition;
-        var land = (DataManager.instance.GM as IHeroField)?.LandShootPos;
-        var arrival = land != null ? land.LocalPosition : start;
-        var gap = arrival - start;
-        float flight = FlightTime(baseTime, gap.X);
-        float clock = 0f;
-        while (true)
+        _clock += Flight.ScaledDelta;
+        float p = _flight > 0f ? _clock / _flight : 1f;
+        var target = Target;
+        if (p < 1f)
         {
-            clock += Flight.ScaledDelta;
-            float p = flight > 0f ? clock / flight : 1f;
-            if (p < 1f)
-            {
-                Transform.LocalPosition = new Vector3(start.X + gap.X * p, start.Y + gap.Y * p, start.Z);
-                yield return null;
-                continue;
-            }
-            Transform.LocalPosition = new Vector3(start.X + gap.X, start.Y + gap.Y, start.Z);
-            DataManager.instance.Effects?.PlayEffect(DefineEnum.EffectType.GunMissileEffect, Transform.Position);
-            SceneObject.SetActive(false);
-            yield break;
+            if (_flying == 1 && target != null && target.Stat.HP > 0) _gap = Flight.Chest(target) - _start;
+            Transform.LocalPosition = new Vector3(_start.X + _gap.X * p, _start.Y + _gap.Y * p, _start.Z);
+            return;
         }
+        Transform.LocalPosition = new Vector3(_start.X + _gap.X, _start.Y + _gap.Y, _start.Z);
+        var dm = DataManager.instance;
+        int mode = _flying;
+        _flying = 0;
+        if (mode == 1 && target != null)
+        {
+            dm.Effects?.PlayEffect(DefineEnum.EffectType.GunMissileEffect, target.Monstertransform.Position);
+            dm.AttackToMonster(DoubleAttackFlag ? DefineEnum.HeroAttackMethodType.DoubleAttack : DefineEnum.HeroAttackMethodType.Gun, target, 0);
+        }
+        else dm.Effects?.PlayEffect(DefineEnum.EffectType.GunMissileEffect, Transform.Position);
+        SceneObject.SetActive(false);
     }
 }
 
@@ -192,12 +189,17 @@ public sealed class BonusMissile : Component, ITriggerHandler
 
     private bool _flying;
 
+    // The flight, stepped once a frame (a launch takes its first step at once); nothing is allocated.
+    private Vector3 _start, _arrival;
+    private float _baseTime, _clock, _p, _angle, _rateX, _rateY, _arc;
+    private int _launchFrame;
+
     /// <summary>The attacker fairy's shot.</summary>
     public void ShootMissile(IMonster? ArriavalObject, bool direction)
     {
         MiniDroneIndex = -1;
         Begin(ArriavalObject, direction, true, false);
-        StartRoutine(MonsterShoot(CurvedBaseTime, ArriavalObject, true));
+        StartCurved(CurvedBaseTime, true);
     }
 
     /// <summary>A curved mini-drone shot.</summary>
@@ -205,7 +207,7 @@ public sealed class BonusMissile : Component, ITriggerHandler
     {
         MiniDroneIndex = index;
         Begin(ArriavalObject, direction, degreeFlag, false);
-        StartRoutine(MonsterShoot(CurvedBaseTime, ArriavalObject, degreeFlag));
+        StartCurved(CurvedBaseTime, degreeFlag);
     }
 
     /// <summary>A straight mini-drone shot.</summary>
@@ -213,7 +215,17 @@ public sealed class BonusMissile : Component, ITriggerHandler
     {
         MiniDroneIndex = index;
         Begin(ArriavalObject, direction, degreeFlag, true);
-        StartRoutine(DirectShoot(DirectBaseTime, ArriavalObject));
+        Transform.LocalRotation = 0f;
+        _start = Transform.LocalPosition + new Vector3(0.05f, 0f, 0f);
+        if (Target == null)
+        {
+            Finish();
+            return;
+        }
+        _arrival = Target.Monstertransform.LocalPosition;
+        float gapX = _arrival.X - _start.X;
+        _baseTime = gapX < 0f ? DirectBaseTime * 0.1f : DirectBaseTime * (gapX / 700f);
+        Advance();
     }
 
     private void Begin(IMonster? target, bool direction, bool degreeFlag, bool direct)
@@ -226,8 +238,26 @@ public sealed class BonusMissile : Component, ITriggerHandler
         Direct = direct;
         Launches++;
         SceneObject.SetActive(true);
-        StopAllRoutines();
         _flying = true;
+        _clock = 0f;
+        _p = 0f;
+        _launchFrame = Time.FrameCount;
+    }
+
+    private void StartCurved(float baseTime, bool degreeFlag)
+    {
+        _start = Transform.LocalPosition;
+        if (Target == null)
+        {
+            Finish();
+            return;
+        }
+        _baseTime = baseTime;
+        _arrival = Target.Monstertransform.LocalPosition;
+        _angle = degreeFlag ? LaunchAngle(_arrival.X - _start.X) : 0f;
+        _rateX = _rateY = 0f;
+        _arc = Rng.Range(1f, 3f);
+        Advance();
     }
 
     /// <summary>The launch angle towards a gap: level at 800 units or more, down to −80 degrees at none.</summary>
@@ -237,70 +267,50 @@ public sealed class BonusMissile : Component, ITriggerHandler
         return r < 1f ? (1f - r) * -80f : 0f;
     }
 
-    private IEnumerator MonsterShoot(float baseTime, IMonster? target, bool degreeFlag)
+    protected override void OnUpdate()
     {
-        var start = Transform.LocalPosition;
-        if (target == null)
-        {
-            Finish();
-            yield break;
-        }
-        var arrival = target.Monstertransform.LocalPosition;
-        var gap = arrival - start;
-        float angle = degreeFlag ? LaunchAngle(gap.X) : 0f;
-        float rateX = 0f, rateY = 0f;
-        float arc = Rng.Range(1f, 3f);
-        float clock = 0f, p = 0f;
-        while (true)
-        {
-            Transform.LocalRotation = angle;
-            if (p >= 1f) break;
-            clock += Flight.ScaledDelta;
-            p = clock / baseTime;
-            float m = p > 1f ? 60f : 60f * p;
-            if (target.Stat.HP > 0) arrival = target.Monstertransform.LocalPosition;
-            gap = arrival - start;
-            float offX = MathF.CopySign(MathF.Pow(rateX, m), gap.X);
-            float offY = MathF.CopySign(MathF.Pow(rateY, m), gap.Y);
-            rateX = Util.getAccelRate(MathF.Abs(gap.X), 1f);
-            rateY = Util.getAccelRate(MathF.Abs(gap.Y), 1f);
-            float s = MissileDirectFlag ? 0f : MathF.Sin(p * MathF.PI) * arc * m;
-            float swingY = MissileDirection ? -s : s;
-            Transform.LocalPosition = new Vector3(start.X + offX - s, start.Y + offY + swingY, start.Z);
-            yield return null;
-        }
-        Arrive(target, arrival);
+        if (_flying && Time.FrameCount != _launchFrame) Advance();
     }
 
-    private IEnumerator DirectShoot(float baseTime, IMonster? target)
+    protected override void OnDisable() => _flying = false;
+
+    private void Advance()
     {
-        Transform.LocalRotation = 0f;
-        var start = Transform.LocalPosition + new Vector3(0.05f, 0f, 0f);
-        if (target == null)
+        var target = Target!;
+        if (Direct)
         {
-            Finish();
-            yield break;
-        }
-        var arrival = target.Monstertransform.LocalPosition;
-        var gap = arrival - start;
-        float flight = gap.X < 0f ? baseTime * 0.1f : baseTime * (gap.X / 700f);
-        float clock = 0f;
-        while (true)
-        {
-            clock += Flight.ScaledDelta;
-            float p = flight > 0f ? clock / flight : 1f;
+            _clock += Flight.ScaledDelta;
+            float p = _baseTime > 0f ? _clock / _baseTime : 1f;
             if (p < 1f)
             {
-                if (target.Stat.HP > 0) arrival = target.Monstertransform.LocalPosition;
-                gap = arrival - start;
-                Transform.LocalPosition = new Vector3(start.X + gap.X * p, start.Y + gap.Y * p, start.Z);
-                yield return null;
-                continue;
+                if (target.Stat.HP > 0) _arrival = target.Monstertransform.LocalPosition;
+                var gap = _arrival - _start;
+                Transform.LocalPosition = new Vector3(_start.X + gap.X * p, _start.Y + gap.Y * p, _start.Z);
+                return;
             }
-            Transform.LocalPosition = new Vector3(start.X + gap.X, start.Y + gap.Y, start.Z);
-            break;
+            var last = _arrival - _start;
+            Transform.LocalPosition = new Vector3(_start.X + last.X, _start.Y + last.Y, _start.Z);
+            Arrive(target, _arrival);
+            return;
         }
-        Arrive(target, arrival);
+        Transform.LocalRotation = _angle;
+        if (_p >= 1f)
+        {
+            Arrive(target, _arrival);
+            return;
+        }
+        _clock += Flight.ScaledDelta;
+        _p = _clock / _baseTime;
+        float m = _p > 1f ? 60f : 60f * _p;
+        if (target.Stat.HP > 0) _arrival = target.Monstertransform.LocalPosition;
+        var g = _arrival - _start;
+        float offX = MathF.CopySign(MathF.Pow(_rateX, m), g.X);
+        float offY = MathF.CopySign(MathF.Pow(_rateY, m), g.Y);
+        _rateX = Util.getAccelRate(MathF.Abs(g.X), 1f);
+        _rateY = Util.getAccelRate(MathF.Abs(g.Y), 1f);
+        float sw = MissileDirectFlag ? 0f : MathF.Sin(_p * MathF.PI) * _arc * m;
+        float swingY = MissileDirection ? -sw : sw;
+        Transform.LocalPosition = new Vector3(_start.X + offX - sw, _start.Y + offY + swingY, _start.Z);
     }
 
     private void Arrive(IMonster target, Vector3 arrival)
