@@ -18,22 +18,22 @@ public static class HeroTemplates
     {
         Register(HeroObject.TemplatePath, BuildHero);
         Register(TreasureScript.TemplatePath, BuildTreasure);
-        Register(DataManager.BattleTemplatePath.HeroMissile, o => Projectile<HeroMissile>(o, "Sprite/HeroMissile", "HeroMissile1", 1f));
-        Register(DataManager.BattleTemplatePath.BonusMissile, o => Projectile<BonusMissile>(o, "Sprite/DroneMissile/DroneMissileAtlas", null, 1f));
+        Register(DataManager.BattleTemplatePath.HeroMissile, o => Projectile<HeroMissile>(o, "Sprite/HeroMissile", "HeroMissile1", 0.01f));
+        Register(DataManager.BattleTemplatePath.BonusMissile, o => Projectile<BonusMissile>(o, "Sprite/DroneMissile/DroneMissileAtlas", null, 0.01f));
         Register(DataManager.BattleTemplatePath.Mine, o => Projectile<MineObject>(o, "Sprite/Battle", "mine1", 1f));
-        Register(DataManager.BattleTemplatePath.Coin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f));
+        Register(DataManager.BattleTemplatePath.Coin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 0.01f));
         Register(DataManager.BattleTemplatePath.UiCoin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f));
-        Register(DataManager.BattleTemplatePath.Ticket, o => Projectile<TicketObject>(o, "Sprite/Battle", "ticket", 1f));
+        Register(DataManager.BattleTemplatePath.Ticket, o => Projectile<TicketObject>(o, "Sprite/Battle", "ticket", 0.01f));
         for (int i = 0; i < DataManager.BattleTemplatePath.Items.Length; i++)
         {
             string name = "material" + (i + 1);
-            Register(DataManager.BattleTemplatePath.Items[i], o => Projectile<ItemObject>(o, "Sprite/Battle", name, 1f));
+            Register(DataManager.BattleTemplatePath.Items[i], o => Projectile<ItemObject>(o, "Sprite/Battle", name, 0.01f));
         }
         string[] runes = ["rune_s", "rune_c", "rune_e", "rune_a", "rune_h"];
         for (int i = 0; i < DataManager.BattleTemplatePath.Runes.Length; i++)
         {
             string name = runes[i];
-            Register(DataManager.BattleTemplatePath.Runes[i], o => Projectile<RuneObject>(o, "Sprite/Battle", name, 1f));
+            Register(DataManager.BattleTemplatePath.Runes[i], o => Projectile<RuneObject>(o, "Sprite/Battle", name, 0.01f));
         }
     }
 
@@ -42,20 +42,26 @@ public static class HeroTemplates
         if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
     }
 
-    /// <summary>A small battle object: its component and one picture of a sprite atlas (none when the atlas lacks it).</summary>
-    private static void Projectile<T>(SceneObject o, string atlasPath, string? sprite, float scale) where T : Component, new()
+    /// <summary>
+    /// A small battle object: its component and, when the atlas has it, one picture on a child
+    /// scaled from pixels to the object's units (the pools scale missiles by 100 and field pickups
+    /// live in world units at 100 pixels to the unit).
+    /// </summary>
+    private static void Projectile<T>(SceneObject o, string atlasPath, string? sprite, float pictureScale) where T : Component, new()
     {
         var atlas = UIAtlas.Load(atlasPath);
-        var picture = o.AddComponent<UISprite>();
-        picture.Atlas = atlas;
-        var chosen = sprite != null && atlas?.Contains(sprite) == true ? sprite : atlas?.Sprites.FirstOrDefault()?.Name;
+        var chosen = sprite != null && atlas?.Contains(sprite) == true ? sprite : null;
+        if (chosen == null && sprite == null) chosen = atlas?.Sprites.FirstOrDefault()?.Name;
         if (chosen != null)
         {
+            var child = new SceneObject("Picture", o.Transform);
+            child.Transform.LocalScale = new Vector3(pictureScale, pictureScale, 1f);
+            var picture = child.AddComponent<UISprite>();
+            picture.Atlas = atlas;
             picture.SpriteName = chosen;
             picture.MakePixelPerfect();
-            picture.SetSize((int)(picture.Width * scale), (int)(picture.Height * scale));
+            picture.Depth = 20;
         }
-        picture.Depth = 20;
         o.AddComponent<T>();
     }
 

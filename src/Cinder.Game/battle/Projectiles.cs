@@ -66,7 +66,7 @@ public sealed class HeroMissile : Component
     /// <summary>Shows the picture the game state chose for the bullet, when it has a widget to show it.</summary>
     private void ApplyLook()
     {
-        if (GetComponent<Cinder.Engine.Widgets.UISprite>() is { } ui && FrontMissileRenderer.sprite is { } s)
+        if (GetComponentInChildren<Cinder.Engine.Widgets.UISprite>(true) is { } ui && FrontMissileRenderer.sprite is { } s)
         {
             ui.Sprite = s;
             ui.Color = BackMissileRenderer.color;
@@ -230,7 +230,7 @@ public sealed class BonusMissile : Component, ITriggerHandler
 
     private void Begin(IMonster? target, bool direction, bool degreeFlag, bool direct)
     {
-        if (GetComponent<Cinder.Engine.Widgets.UISprite>() is { } ui && spriteRenderer.sprite is { } s) ui.Sprite = s;
+        if (GetComponentInChildren<Cinder.Engine.Widgets.UISprite>(true) is { } ui && spriteRenderer.sprite is { } s) ui.Sprite = s;
         Target = target;
         MissileDirection = direction;
         LaunchDirection = direction;
