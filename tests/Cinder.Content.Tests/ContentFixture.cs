@@ -60,11 +60,38 @@ public sealed class QuadSprite : Renderable
 /// <summary>The battle look used by the previews and the window smoke test: world1 behind, hero and a zombie.</summary>
 public static class BattleScene
 {
-    public static (SkeletonAnimation Hero, SkeletonAnimation Zombie) Build(string monster = "Zombie")
+    /// <summary>A camera that shows world units as design pixels / 100, the screen's bottom-left at the origin.</summary>
+    public static Camera WorldCamera()
     {
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         cam.OrthographicSize = 6.4f;
         cam.Transform.Position = new Vector3(3.6f, 6.4f, -10);
+        return cam;
+    }
+
+    /// <summary>Runs a test body on a fresh engine drawing with the software renderer, on the built content.</summary>
+    public static void WithSoftwareEngine(Action<SoftwareBackend> body)
+    {
+        var backend = new SoftwareBackend();
+        EngineCore.Reset(backend);
+        BuiltContent.Use();
+        try { body(backend); }
+        finally { EngineCore.Reset(); }
+    }
+
+    /// <summary>The columns of a table source of content/tables, by header name, row by row.</summary>
+    public static IEnumerable<string[]> TableColumns(string table, params string[] columns)
+    {
+        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", table + ".tsv")).Where(l => !l.StartsWith('#')).ToList();
+        var header = lines[0].Split('\t');
+        var at = columns.Select(c => Array.IndexOf(header, c)).ToArray();
+        if (at.Any(i => i < 0)) throw new InvalidOperationException($"{table} lacks one of {string.Join(", ", columns)}");
+        return lines.Skip(1).Select(l => l.Split('\t')).Select(r => at.Select(i => r[i]).ToArray());
+    }
+
+    public static (SkeletonAnimation Hero, SkeletonAnimation Zombie) Build(string monster = "Zombie")
+    {
+        WorldCamera();
         RenderSystem.ClearColor = Color.FromBytes(0x2b, 0x1d, 0x2e);
         var pictures = Resources.LoadAllSprites("Background/world1");
         if (pictures != null)

@@ -164,6 +164,20 @@ public class AtlasBuildTests
     }
 
     [Fact]
+    public void TwoFoldersWithOneOutputFailNamingBoth()
+    {
+        using var t = new TempContent();
+        const string picture = """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><rect width="8" height="8" fill="red"/></svg>""";
+        foreach (var folder in new[] { "mine", "mines" })
+        {
+            t.Write($"art/{folder}/atlas.json", """{ "output": "Sprite/Mine" }""");
+            t.Write($"art/{folder}/mine1.svg", picture);
+        }
+        Assert.False(new ArtBuilder().Build(t.Context()));
+        Assert.Contains(t.Errors, m => m.Contains("Sprite/Mine") && m.Contains("mine") && m.Contains("mines"));
+    }
+
+    [Fact]
     public void DamagedAtlasFileAtRunTimeGivesNullAndALogLine()
     {
         using var e = new Cinder.Tests.Support.HeadlessEngine();

@@ -10,11 +10,7 @@ public class PreviewTests
     [Fact]
     public void HeroAndZombieDrawOnTheWorld1Background()
     {
-        BuiltContent.Use();
-        var backend = new SoftwareBackend();
-        EngineCore.Reset(backend);
-        BuiltContent.Use();
-        try
+        BattleScene.WithSoftwareEngine(backend =>
         {
             var (hero, zombie) = BattleScene.Build();
             Assert.NotNull(hero.Skeleton);
@@ -26,8 +22,7 @@ public class PreviewTests
             EngineCore.Step(3);
             backend.SaveScreenshot(Path.Combine(PreviewDir, "battle-attack.png"));
             Assert.True(backend.Software.Triangles > 20);
-        }
-        finally { EngineCore.Reset(); }
+        });
     }
 
     /// <summary>Puts an equipment picture on a hero slot the way the equipment visuals do (table size 1, no offset).</summary>
@@ -46,10 +41,7 @@ public class PreviewTests
     [Fact]
     public void EquipmentAndSkinsDrawUpright()
     {
-        var backend = new SoftwareBackend();
-        EngineCore.Reset(backend);
-        BuiltContent.Use();
-        try
+        BattleScene.WithSoftwareEngine(backend =>
         {
             var (hero, zombie) = BattleScene.Build();
             hero.SetSkin("seat3");
@@ -71,8 +63,7 @@ public class PreviewTests
             backend.SaveScreenshot(Path.Combine(PreviewDir, "battle-equipment.png"));
             // The helmet's metal and the shield's colours are drawn above and beside the hero's body.
             Assert.True(backend.Software.Triangles > 40);
-        }
-        finally { EngineCore.Reset(); }
+        });
     }
 
     [Theory]
@@ -82,10 +73,7 @@ public class PreviewTests
     [InlineData("running", "waiting", 0.5f)]
     public void EveryPoseDraws(string heroAnimation, string zombieAnimation, float seconds)
     {
-        var backend = new SoftwareBackend();
-        EngineCore.Reset(backend);
-        BuiltContent.Use();
-        try
+        BattleScene.WithSoftwareEngine(backend =>
         {
             var (hero, zombie) = BattleScene.Build();
             hero.Play(heroAnimation, heroAnimation != "dead");
@@ -93,21 +81,15 @@ public class PreviewTests
             EngineCore.Step((int)(seconds * 60));
             backend.SaveScreenshot(Path.Combine(PreviewDir, $"pose-{heroAnimation}-{zombieAnimation}.png"));
             Assert.True(backend.Software.Triangles > 20);
-        }
-        finally { EngineCore.Reset(); }
+        });
     }
 
     [Fact]
     public void EveryMonsterDraws()
     {
-        var backend = new SoftwareBackend();
-        EngineCore.Reset(backend);
-        BuiltContent.Use();
-        try
+        BattleScene.WithSoftwareEngine(backend =>
         {
-            var cam = new Cinder.Engine.Scene.SceneObject("Camera").AddComponent<Camera>();
-            cam.OrthographicSize = 6.4f;
-            cam.Transform.Position = new System.Numerics.Vector3(3.6f, 6.4f, -10);
+            BattleScene.WorldCamera();
             RenderSystem.ClearColor = Color.FromBytes(0x4a, 0x3a, 0x4a);
             var names = Directory.GetFiles(Path.Combine(BuiltContent.ContentDir, "skeletons", "Monster", "AssetAtlas"), "*.json")
                 .Select(Path.GetFileNameWithoutExtension).Order().ToList();
@@ -122,21 +104,15 @@ public class PreviewTests
             EngineCore.Step(12);
             backend.SaveScreenshot(Path.Combine(PreviewDir, "monsters.png"));
             Assert.True(backend.Software.Triangles > names.Count * 6);
-        }
-        finally { EngineCore.Reset(); }
+        });
     }
 
     [Fact]
     public void EveryWorldHasFourPicturesThatJoin()
     {
-        var backend = new SoftwareBackend();
-        EngineCore.Reset(backend);
-        BuiltContent.Use();
-        try
+        BattleScene.WithSoftwareEngine(backend =>
         {
-            var cam = new Cinder.Engine.Scene.SceneObject("Camera").AddComponent<Camera>();
-            cam.OrthographicSize = 6.4f;
-            cam.Transform.Position = new System.Numerics.Vector3(3.6f, 6.4f, -10);
+            BattleScene.WorldCamera();
             for (int world = 1; world <= 10; world++)
             {
                 var pictures = Resources.LoadAllSprites("Background/world" + world);
@@ -166,7 +142,6 @@ public class PreviewTests
             }
             EngineCore.Step(1);
             backend.SaveScreenshot(Path.Combine(PreviewDir, "worlds.png"));
-        }
-        finally { EngineCore.Reset(); }
+        });
     }
 }

@@ -45,7 +45,7 @@ public class RealContentTests
         Assert.True(Resources.LoadAllSprites("Background/world1")!.Count >= 4);
         var pictures = Resources.LoadAllSprites("Background/world1")!;
         Assert.All(pictures, p => Assert.Equal(720, p.Width));
-        Assert.Equal(4, Resources.LoadAllSprites("Sprite/DroneMissile/DroneMissileAtlas")!.Count);
+        Assert.Equal(100, Resources.LoadAllSprites("Sprite/DroneMissile/DroneMissileAtlas")!.Count); // one per drone level of a hundred
         var equipment = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         foreach (var part in new[] { "body", "leg", "head", "arml" })
             for (int n = 1; n <= 50; n++) Assert.NotNull(equipment.FindRegion(part + n));
@@ -59,15 +59,14 @@ public class RealContentTests
     {
         using var e = new HeadlessEngine();
         BuiltContent.Use();
-        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", "Equipment.tsv")).Where(l => !l.StartsWith('#')).ToList();
-        var header = lines[0].Split('\t');
-        int type = Array.IndexOf(header, "nType"), image = Array.IndexOf(header, "nImageIndex");
         var atlas = Resources.Load<TextureAtlas>("Equipment/Equipment_Atlas")!;
         var icons = Resources.Load<TextureAtlas>("Equipment/Equipment_UI")!;
-        foreach (var row in lines.Skip(1).Select(l => l.Split('\t')))
+        // The hero puts nothing on unless the atlas has the row's own picture, armours included
+        // (an armour then wears the four pictures of its look number).
+        foreach (var row in BattleScene.TableColumns("Equipment", "nType", "nImageIndex"))
         {
-            Assert.True(icons.FindRegion(row[image]) != null, $"no icon {row[image]}");
-            if (row[type] != "Armor") Assert.True(atlas.FindRegion(row[image]) != null, $"no picture {row[image]}");
+            Assert.True(icons.FindRegion(row[1]) != null, $"no icon {row[1]}");
+            Assert.True(atlas.FindRegion(row[1]) != null, $"no picture {row[1]}");
         }
     }
 
@@ -76,11 +75,7 @@ public class RealContentTests
     {
         using var e = new HeadlessEngine();
         BuiltContent.Use();
-        var lines = File.ReadAllLines(Path.Combine(BuiltContent.ContentDir, "tables", "Monster.tsv")).Where(l => !l.StartsWith('#')).ToList();
-        var header = lines[0].Split('\t');
-        int model = Array.IndexOf(header, "strTemplateName"), skin = Array.IndexOf(header, "strTemplateSkinName");
-        Assert.True(model >= 0 && skin >= 0);
-        foreach (var (name, skinName) in lines.Skip(1).Select(l => l.Split('\t')).Select(r => (r[model], r[skin])).Distinct())
+        foreach (var (name, skinName) in BattleScene.TableColumns("Monster", "strTemplateName", "strTemplateSkinName").Select(r => (r[0], r[1])).Distinct())
         {
             var data = SkeletonData.Load("Monster/AssetAtlas/" + name);
             Assert.True(data != null, $"no skeleton for {name}");

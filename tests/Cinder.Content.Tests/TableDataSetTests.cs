@@ -109,14 +109,12 @@ public class TableDataSetTests
             Assert.Equal(Enumerable.Range(0, rungs.Length), rungs);
             Assert.All(dm.vEquipmentData.Where(e => e.nType == slot), e => Assert.Equal(slot, e.nMaterialsIndex));
         }
-        // Every picture the ladders wear has its size and offset row (else it is drawn at size 0).
-        foreach (var e in dm.vEquipmentData)
-        {
-            int part = e.nType == 1 ? 1 : e.nType;
-            Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == e.nImageIndex);
-        }
+        // Every picture the ladders wear has its size and offset row (else it is drawn at size 0);
+        // an armor is worn as the four pictures of its look number.
+        foreach (var e in dm.vEquipmentData.Where(e => e.nType != 1))
+            Assert.Contains(dm.EquipmentOffsetList(e.nType)!, o => o.strEquipIamgeName == e.nImageIndex);
         for (int look = 1; look <= 50; look++)
-            foreach (var (part, name) in new[] { (4, "leg"), (5, "head"), (6, "arml") })
+            foreach (var (part, name) in new[] { (1, "body"), (4, "leg"), (5, "head"), (6, "arml") })
                 Assert.Contains(dm.EquipmentOffsetList(part)!, o => o.strEquipIamgeName == name + look);
         // Every scenario a chapter names has pictures.
         // Scenario 0 is the prologue, 1-10 follow waves 50-500; a chapter names its scenario plus 1 (0: none).

@@ -89,8 +89,9 @@ public class TablePacingTests
 
         var worlds = Play(f.Dm, 24);
         Assert.Equal(24, worlds.Count);
-        foreach (var w in worlds.Take(3)) Assert.InRange(w.Minutes, 10, 18);
-        foreach (var w in worlds.Skip(3)) Assert.InRange(w.Minutes, 8, 25);
+        string times = string.Join(", ", worlds.Select(w => $"world {w.World}: {w.Minutes:F1} min, {w.Losses} losses"));
+        Assert.True(worlds.Take(3).All(w => w.Minutes is >= 10 and <= 15), "the first worlds: " + times);
+        Assert.True(worlds.Skip(3).All(w => w.Minutes is >= 8 and <= 25), "later worlds: " + times);
         Assert.All(worlds, w => Assert.True(w.Losses < 20, $"world {w.World}: {w.Losses} losses"));
     }
 }

@@ -72,6 +72,36 @@ public class TableTextTests
         Assert.Throws<TableSourceException>(() => CompileText("a\t1\t2\t3\t4\t5\t6\na\t1\t2\t3\t4\t5\t6\n"));
     }
 
+    [Fact]
+    public void Every_language_of_a_text_has_the_same_placeholders_and_colour_tags()
+    {
+        var text = TsvTable.Parse("Text.tsv", File.ReadAllText(Path.Combine(TableGeneratorTests.TablesDir(), "Text.tsv")));
+        var marks = new System.Text.RegularExpressions.Regex(@"\{\d+[^}]*\}|\[[0-9A-Fa-f]{6}\]|\[-\]");
+        string Shape(string s) => string.Join(" ", marks.Matches(s).Select(m => m.Value).Order(StringComparer.Ordinal));
+        var wrong = new StringBuilder();
+        foreach (var (_, cells) in text.Rows)
+            for (int lang = 2; lang < cells.Length; lang++)
+                if (Shape(cells[lang]) != Shape(cells[1]))
+                    wrong.Append(cells[0]).Append(' ').Append(text.Header[lang]).Append(": ").Append(Shape(cells[lang])).Append(" against ").Append(Shape(cells[1])).Append('\n');
+        Assert.True(wrong.Length == 0, "Texts whose languages disagree:\n" + wrong);
+    }
+
+    [Fact]
+    public void Every_character_of_every_text_has_a_glyph_in_the_game_fonts()
+    {
+        if (!File.Exists(Cinder.Engine.Text.Fonts.StandardDefaultPath)) return; // the system font is installed by the run scripts
+        using var e = new Cinder.Tests.Support.HeadlessEngine();
+        var font = Cinder.Engine.Text.Fonts.Default;
+        var text = TsvTable.Parse("Text.tsv", File.ReadAllText(Path.Combine(TableGeneratorTests.TablesDir(), "Text.tsv")));
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (_, cells) in text.Rows)
+            for (int lang = 1; lang < cells.Length; lang++)
+                foreach (var rune in cells[lang].EnumerateRunes())
+                    if (rune.Value > ' ' && !font.Resolve(rune.Value).HasGlyph(rune.Value))
+                        missing.Add($"U+{rune.Value:X4} '{rune}' in {cells[0]} ({text.Header[lang]})");
+        Assert.True(missing.Count == 0, "Characters no font draws:\n" + string.Join("\n", missing.Take(40)));
+    }
+
     /// <summary>The text columns of the tables that hold text keys.</summary>
     private static readonly Dictionary<string, string[]> KeyColumns = new()
     {
@@ -87,6 +117,9 @@ public class TableTextTests
         ["WorldBossMonster"] = ["strMonsterName", "strComment", "strMonsterMent", "strHeroMent"],
     };
 
+    private static readonly System.Text.RegularExpressions.Regex LiteralLookup =
+        new(@"\b(?:GetText|CreateTextPopup|CreateToast)\(\s*""([A-Za-z][A-Za-z0-9_]*)""");
+
     [Fact]
     public void Every_key_the_game_uses_has_a_text_in_all_six_languages()
     {
@@ -94,6 +127,11 @@ public class TableTextTests
         var text = TsvTable.Parse("Text.tsv", File.ReadAllText(Path.Combine(dir, "Text.tsv")));
         var texts = text.Rows.ToDictionary(r => r.cells[0], r => r.cells);
         var used = new SortedSet<string>(TextKeys.All(), StringComparer.Ordinal);
+        // Keys the game's code looks up by a literal name.
+        var src = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(dir))!, "src");
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in LiteralLookup.Matches(File.ReadAllText(file)))
+                used.Add(m.Groups[1].Value);
         foreach (var (table, columns) in KeyColumns)
         {
             var source = TsvTable.Parse(table + ".tsv", File.ReadAllText(Path.Combine(dir, table + ".tsv")));

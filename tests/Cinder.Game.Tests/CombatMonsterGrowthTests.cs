@@ -125,4 +125,29 @@ public sealed class CombatMonsterGrowthTests
         w.Dm.vGameWaveData.AddRange(w.Dm.vWaveData.Take(3));
         Assert.Equal(3, w.Dm.GetWaveMaxMonsterCount());
     }
+
+    [Fact]
+    public void Cached_monster_skeletons_are_read_ahead_once_and_missing_ones_skipped()
+    {
+        using var w = WorldWithRows(rows: 1);
+        Assert.Equal(0, w.Dm.UseMonsterSkeletonDataLoad()); // no cache yet
+
+        var reads = new List<string>();
+        try
+        {
+            Cinder.Engine.Resources.RegisterLoader(path =>
+            {
+                reads.Add(path);
+                return path.EndsWith("Missing", StringComparison.Ordinal) ? null : new Cinder.Engine.Skeletal.SkeletonData(path);
+            });
+            w.Dm.CachedMonsterSkeletonPaths = () => ["Monster/AssetAtlas/Zombie", "Monster/AssetAtlas/Missing", "", "Monster/AssetAtlas/BatDevil"];
+            Assert.Equal(2, w.Dm.UseMonsterSkeletonDataLoad());
+            Assert.Equal(2, w.Dm.UseMonsterSkeletonDataLoad()); // read from the cache the second time
+            Assert.Equal(["Monster/AssetAtlas/Zombie", "Monster/AssetAtlas/Missing", "Monster/AssetAtlas/BatDevil", "Monster/AssetAtlas/Missing"], reads);
+        }
+        finally
+        {
+            Cinder.Engine.Resources.RegisterLoader(Cinder.Engine.Skeletal.SkeletonJson.Load); // the engine's own reader again
+        }
+    }
 }

@@ -136,7 +136,10 @@ public class RulesAchievementTests
         SetStep(w, AchievementConditionType.TouchHeal, AchievementRewardType.MAGICSTONE, 7, 1);
         dm.m_nMonsterKillCount = dm.m_nTouchHealCount = 1;
         dm.GetCompleteAchievement(new SceneObject("Button"), true);
-        w.Engine.Step(90); // the coins hop 0.3 s and fly 0.7 s before they pay
+        // Coins leave 0.1 s (stones 0.08 s) apart and each pays its share as it arrives.
+        w.Engine.Step(10);
+        Assert.InRange(dm.m_nGold, 0, 99); // the coins leave one after another
+        w.Engine.Step(180);
         Assert.Equal(100, dm.m_nGold);
         Assert.Equal(7, dm.m_nMagicStone);
     }

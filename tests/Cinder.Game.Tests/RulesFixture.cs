@@ -133,6 +133,7 @@ public sealed class FakeGameView : IGameView
     public readonly List<string> Banners = new();
 
     public void AutoHealBuff(bool flag) => Calls.Add($"AutoHealBuff({flag})");
+    public void AutoUnCheck() => Calls.Add("AutoUnCheck");
     public void AutoAttackBuff(bool flag) => Calls.Add($"AutoAttackBuff({flag})");
     public void ShowMiniDrone(int drone) => Calls.Add($"ShowMiniDrone({drone})");
     public void SetAttackerFairySprite(string spriteName) => Calls.Add($"Sprite({spriteName})");

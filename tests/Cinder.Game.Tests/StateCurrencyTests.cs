@@ -50,6 +50,7 @@ public class StateCurrencyTests
     [InlineData(DefineEnum.GameMode.Single, 0.1f, false, 165)]
     [InlineData(DefineEnum.GameMode.Single, 0.1f, true, 330)]
     [InlineData(DefineEnum.GameMode.Boss, 0.1f, true, 220)]
+    [InlineData(DefineEnum.GameMode.Boss, 0.13f, false, 113)] // 0.13f x 100 is 13 in single precision
     public void Monster_gold_takes_the_skill_the_story_bonus_and_the_buff(DefineEnum.GameMode mode, float story, bool buff, long expected)
     {
         using var f = new Fixture();

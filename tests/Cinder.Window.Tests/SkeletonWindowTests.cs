@@ -53,7 +53,9 @@ public class SkeletonWindowTests
         zombie.Play("attack", false);
         w.Step(3);
         var attacking = w.Shot("battle-attack.png");
-        w.Step(40);
+        // The window runs as fast as the GL goes, so frames are short: run the rest of the 0.3 s
+        // attack and its mix back to running by the clock, not by a frame count.
+        StepFor(w, 0.7f);
 
         Assert.Equal(2, shots);
         Assert.Equal(1, attacks);
@@ -70,6 +72,13 @@ public class SkeletonWindowTests
         // The sky of world1 fills the top of the screen.
         var sky = running.AtDesign(360, 1200);
         Assert.True(sky.B > sky.G, $"sky is {sky}");
+    }
+
+    /// <summary>Runs frames until the game clock has moved on by at least the given seconds.</summary>
+    internal static void StepFor(WindowEngine w, float seconds)
+    {
+        float end = Time.ScaledTime + seconds;
+        for (int frames = 0; Time.ScaledTime < end && frames < 100_000; frames++) w.Step();
     }
 
     private static int Count(Picture p, RectF design, Func<Color32, bool> match)

@@ -158,12 +158,16 @@ public class UIButton : Component, IUITouchHandler
                 try { h(); }
                 catch (Exception e) when (EngineCore.CatchComponentErrors) { Log.Error($"Click handler on \"{Name}\" threw: {e}"); }
             }
+            OnClickHandled();
         }
         finally { Current = prev; }
     }
 
     /// <summary>Called first on a click (toggles change their state here).</summary>
     protected virtual void OnClicked() { }
+
+    /// <summary>Called after the click handlers have run (buttons that animate a tap start here).</summary>
+    protected virtual void OnClickHandled() { }
 }
 
 /// <summary>

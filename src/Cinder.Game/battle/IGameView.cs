@@ -54,6 +54,9 @@ public interface IGameView
 
     /// <summary>Sets up stage-mission cell 0, 1 or 2 for a stage index (wave − 1).</summary>
     void StageMissionInit(int cellIndex, int stageIndex);
+
+    /// <summary>Cancels the automatic next-wave countdown (a popup is about to open).</summary>
+    void AutoUnCheck() { }
 }
 
 /// <summary>The hero as the stat and fairy rules see it (item 0 of <c>DataManager.HeroManager</c>).</summary>

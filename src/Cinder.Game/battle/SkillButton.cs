@@ -328,7 +328,9 @@ public sealed class SkillButton : Component
                 m_fNowCoolTime += Time.DeltaTime * DM.GameSpeed;
                 if (SkillCoolTimeSprite != null) SkillCoolTimeSprite.FillAmount = m_fCoolTime > 0 ? 1f - m_fNowCoolTime / m_fCoolTime : 0f;
                 if (m_fNowCoolTime > m_fCoolTime) m_fNowCoolTime = m_fCoolTime;
-                ShowTime(CoolTimeText + RemainingText(format, m_fCoolTime - m_fNowCoolTime));
+                // A phase text without its own trailing space gets one before the time.
+                string gap = CoolTimeText.Length > 0 && !char.IsWhiteSpace(CoolTimeText[^1]) ? " " : "";
+                ShowTime(CoolTimeText + gap + RemainingText(format, m_fCoolTime - m_fNowCoolTime));
                 break;
             case DefineEnum.SkillCollTimeType.End:
                 m_fNowCoolTime = 0f;

@@ -28,6 +28,12 @@ public interface IReviewPopup
     void ButtonTextSetting(string yesKey, string noKey);
 }
 
+/// <summary>The milestone reward popup: shows a reward list and grants it.</summary>
+public interface IHudleRewardPopup
+{
+    void RewardSetting(List<HudleRewardInfo> rewards);
+}
+
 /// <summary>Texts of the current language by key.</summary>
 public interface ITextLookup
 {

@@ -8,14 +8,15 @@ public sealed partial class DataManager
     /// <summary>Gold from monster coins: the gold-up skill (normal waves only), the story bonus, then the Gold buff's doubling.</summary>
     public void AddGold(int gold)
     {
-        // 64-bit arithmetic throughout: a large grant with both bonuses and the doubling must not wrap.
+        // 64-bit sums so a large grant with both bonuses and the doubling cannot wrap; the bonus
+        // products stay in single precision, so a bonus of 0.13 on 100 gold is 13, not 12.
         long amount = gold;
         if (eGameMode == DefineEnum.GameMode.Single && GetSkillOpenFlag(DefineEnum.SkillType.GoldUp))
         {
             float ability = m_vHeroSkillData[(int)DefineEnum.SkillType.GoldUp].fSkillAbility;
-            amount += (long)(ability * (double)amount);
+            amount += (long)(ability * amount);
         }
-        amount += (long)(m_fStoryGoldBonus * (double)amount);
+        amount += (long)(m_fStoryGoldBonus * amount);
         if (m_vStoreBuffData[(int)DefineEnum.StoreBuffType.Gold]?.bUseFlag == true)
             amount <<= 1;
         m_nGold += amount;

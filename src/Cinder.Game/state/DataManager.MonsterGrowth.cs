@@ -66,6 +66,26 @@ public sealed partial class DataManager
     }
 
     /// <summary>
+    /// The skeleton resource paths of the monster templates the shared-template service holds in its
+    /// cache; set by that service. Nothing is cached while it is unset.
+    /// </summary>
+    public Func<IEnumerable<string>>? CachedMonsterSkeletonPaths;
+
+    /// <summary>
+    /// Has the skeletal runtime read the skeleton of every cached monster template now, so that the
+    /// first spawn does not pay for it. Answers how many were read; a missing one is logged and skipped.
+    /// </summary>
+    public int UseMonsterSkeletonDataLoad()
+    {
+        int loaded = 0;
+        var paths = CachedMonsterSkeletonPaths?.Invoke();
+        if (paths == null) return 0;
+        foreach (var path in paths)
+            if (!string.IsNullOrEmpty(path) && Cinder.Engine.Skeletal.SkeletonData.Load(path) != null) loaded++;
+        return loaded;
+    }
+
+    /// <summary>
     /// Appends generated monster rows until the table covers the frontier wave: one block of 170 rows
     /// per missing 1000 waves. Attack follows a 17-row cycle from the newest rows; HP grows by 5 % a row;
     /// all of it in saturating 64-bit arithmetic.

@@ -17,6 +17,26 @@ public sealed partial class DataManager
     /// <summary>The scale factor of each mini drone's missile, by drone 0 to 9.</summary>
     public static readonly float[] MiniDroneMissileScale = [1.1f, 1.3f, 0.7f, 1.4f, 0.8f, 0.6f, 0.9f, 1.0f, 1.2f, 1.3f];
 
+    /// <summary>The folder of the battle's sprites; the hero missiles' sheet is "HeroMissile" in it, the mines' "Mine".</summary>
+    public const string BattleSpriteFolder = "Sprite/";
+
+    /// <summary>The sheet of the drone and mini-drone missiles, in sprite-number order.</summary>
+    public const string DroneMissileSheet = "Sprite/DroneMissile/DroneMissileAtlas";
+
+    private const string MineSheet = BattleSpriteFolder + "Mine/";
+
+    /// <summary>One battle sprite by resource path, through the shared sprites when they are set up.</summary>
+    private Sprite? LoadBattleSprite(string path) =>
+        BattleSprites != null ? BattleSprites.LoadSprite(path) : Resources.LoadSprite(path);
+
+    /// <summary>The drone-missile sprite of a number; null past the sheet's end.</summary>
+    private Sprite? DroneMissileSprite(int number)
+    {
+        if (BattleSprites != null) return BattleSprites.GetMiniDroneMissileSprite(number);
+        var sheet = Resources.LoadAllSprites(DroneMissileSheet);
+        return sheet != null && (uint)number < (uint)sheet.Count ? sheet[number] : null;
+    }
+
     // ----- targets -----
 
     /// <summary>The live monster with the smallest local x (below 3000); the earlier one on a tie.</summary>
@@ -152,7 +172,7 @@ public sealed partial class DataManager
         int level = info?.nDroneLevel ?? 0;
 
         int spriteNumber = DroneSpriteNumber(level);
-        missile.spriteRenderer.sprite = BattleSprites?.GetMiniDroneMissileSprite(spriteNumber);
+        missile.spriteRenderer.sprite = DroneMissileSprite(spriteNumber);
         missile.spriteRenderer.spriteName = "DroneMissile" + spriteNumber;
 
         var t = missile.Transform;
@@ -207,7 +227,7 @@ public sealed partial class DataManager
         if (spriteName != null)
         {
             mine.mineSprite.spriteName = spriteName;
-            mine.mineSprite.sprite = BattleSprites?.LoadSprite(spriteName);
+            mine.mineSprite.sprite = LoadBattleSprite(MineSheet + spriteName);
         }
         var t = mine.Transform;
         t.SetParent(BattleView?.MissilePool, false);
@@ -251,7 +271,7 @@ public sealed partial class DataManager
         int a = m_nHeroAttLevel;
         int n = HeroMissileSpriteNumber(a);
         string spriteName = "HeroMissile/HeroMissile" + n;
-        var sprite = BattleSprites?.LoadSprite(spriteName);
+        var sprite = LoadBattleSprite(BattleSpriteFolder + spriteName);
         var (r, g, b) = HeroMissileTierColours[HeroMissileTier(a)];
         var tint = new Color(r / 255f, g / 255f, b / 255f, 1f);
         Effects?.HeroMissileEffectChange(n);
@@ -279,7 +299,7 @@ public sealed partial class DataManager
     {
         int s = m_nHeroSwordLevel;
         int number = DroneSpriteNumber(s);
-        var sprite = BattleSprites?.GetMiniDroneMissileSprite(number);
+        var sprite = DroneMissileSprite(number);
         Effects?.DroneMissileEffectChange(DroneEffectNumber(s));
         for (int i = 0; i < vBonusMissileStorage.size; i++)
         {

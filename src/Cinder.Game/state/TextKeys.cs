@@ -2,7 +2,7 @@
 /// Text keys the game's code shows by name (the table rows carry the rest). Every key here must have
 /// a text in all six languages of "Data/Text"; the content tests check it.
 /// </summary>
-public static class TextKeys
+public static partial class TextKeys
 {
     public const string Common_Okay = "Common_Okay";
     public const string Common_Complete = "Common_Complete";
@@ -26,6 +26,7 @@ public static class TextKeys
     public const string SecondReviewYesButtonText = "SecondReviewYesButtonText";
     public const string SecondReviewNoButtonText = "SecondReviewNoButtonText";
     public const string ThirdReviewTitleText = "ThirdReviewTitleText";
+    public const string LoadingText = "LoadingText";
 
     /// <summary>The floating text of a monster skill, by the skill's name ("Poison", "Runner" ...).</summary>
     public static string MonsterSkill(string skill) => "MonsterSkillText_" + skill;

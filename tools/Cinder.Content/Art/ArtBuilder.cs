@@ -20,13 +20,22 @@ public sealed class ArtBuilder : IContentBuilder
         bool ok = true;
         var manifests = AtlasManifest.ReadAll(context.ContentDir, context.Error);
         if (manifests == null) return false;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Two folders with one output would write the same files at once: refuse before building.
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var m in manifests)
+        {
+            if (seen.TryGetValue(m.Output, out var other))
+            {
+                context.Error($"atlas output {m.Output} is built by two folders: {Path.GetFileName(other)} and {Path.GetFileName(m.Folder)}");
+                ok = false;
+            }
+            else seen[m.Output] = m.Folder;
+        }
+        if (!ok) return false;
         Parallel.ForEach(manifests, m =>
         {
             if (!BuildAtlas(m, context)) ok = false;
         });
-        foreach (var m in manifests)
-            if (!seen.Add(m.Output)) { context.Error($"atlas output {m.Output} is built by two folders"); ok = false; }
         return ok;
     }
 

@@ -103,7 +103,8 @@ public static class TableGenerator
             rows.Add((kind, 0, t));
             t += 2.0 + (i % 3) * 0.5;
         }
-        if (w >= Kinds[BigKind].FirstWave && (p % 5 == 3 || p % 5 == 4 || p >= 40))
+        // The world's last wave is its boss's own stage: no big escort there.
+        if (w >= Kinds[BigKind].FirstWave && (p % 5 == 3 || p % 5 == 4 || p >= 40) && p != 50)
         {
             rows.Add((BigKind, 0, t));
             t += 2.5;
@@ -231,8 +232,9 @@ public static class TableGenerator
 
     /// <summary>
     /// Four ladders of 50 rungs, a new grade every 10 rungs. Weapons, shields and helmets change
-    /// picture every 5 rungs (weapon1 to weapon10); each armor rung is its own look (body1 to body50,
-    /// with the leg, head and arm pictures of the same number).
+    /// picture every 5 rungs (weapon01 to weapon10); each armor rung is its own look, shown in the
+    /// lists as armor01 to armor50 and worn as body1 to body50 with the leg, head and arm pictures
+    /// of the same number.
     /// </summary>
     private static string Equipment()
     {
@@ -247,7 +249,7 @@ public static class TableGenerator
                 int ability = s == 0 ? 20 + level * 12 + grade * 30 : 10 + level * 6 + grade * 15;
                 int need = 3 + level * 2 + grade * 5;
                 int gold = (int)Math.Min(int.MaxValue, 20000 * Math.Pow(1.16, level));
-                string picture = s == 1 ? $"body{level % ArmorLooks + 1}" : $"{slots[s].ToLowerInvariant()}{level / 5 + 1}";
+                string picture = s == 1 ? $"armor{level % ArmorLooks + 1:D2}" : $"{slots[s].ToLowerInvariant()}{level / 5 + 1:D2}";
                 rows.Add([index++, slots[s], level, grade, ability, picture, s, need, gold, level % 10, names[s] + (grade + 1)]);
             }
         return Table("Equipment", rows);
@@ -259,13 +261,14 @@ public static class TableGenerator
     /// </summary>
     private static string EquipmentOffset()
     {
-        (string name, int count)[] parts = [("weapon", SlotPictures), ("body", ArmorLooks), ("shield", SlotPictures), ("helmet", SlotPictures),
-            ("leg", ArmorLooks), ("head", ArmorLooks), ("arml", ArmorLooks)];
+        // Slot pictures carry two-digit numbers (weapon01); armor looks are body1, leg1, ...
+        (string name, int count, string digits)[] parts = [("weapon", SlotPictures, "D2"), ("body", ArmorLooks, "D"), ("shield", SlotPictures, "D2"),
+            ("helmet", SlotPictures, "D2"), ("leg", ArmorLooks, "D"), ("head", ArmorLooks, "D"), ("arml", ArmorLooks, "D")];
         var rows = new List<object[]>();
         int row = 0;
         for (int part = 0; part < parts.Length; part++)
             for (int i = 1; i <= parts[part].count; i++)
-                rows.Add([row++, part, i - 1, parts[part].name + i, 0, 0, 1]);
+                rows.Add([row++, part, i - 1, parts[part].name + i.ToString(parts[part].digits, CultureInfo.InvariantCulture), 0, 0, 1]);
         return Table("Equipment_offset", rows);
     }
 
