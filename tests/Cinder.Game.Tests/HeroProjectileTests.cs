@@ -21,7 +21,7 @@ public sealed class HeroProjectileTests
     }
 
     /// <summary>Frames from the launch until the monster takes its first hit.</summary>
-    private static int FramesToHit(HeroWorld w, FakeMonster m) => w.StepUntil(() => m.Hits.Count > 0, 200) + 1;
+    private static int FramesToHit(HeroWorld w, FakeMonster m) => w.StepUntil(() => m.Hits.Count > 0, 200);
 
     [Theory]
     [InlineData(350f, 1f, 6)]     // 0.1 s

@@ -73,7 +73,7 @@ public sealed class HeroMissile : Component
         }
     }
 
-    // The flight, stepped once a frame (a launch takes its first step at once); nothing is allocated.
+    // The flight, stepped once a frame from the frame after its launch; nothing is allocated.
     private int _flying; // 0 none, 1 at a monster, 2 to the ground
     private Vector3 _start, _gap;
     private float _flight, _clock;
@@ -114,7 +114,6 @@ public sealed class HeroMissile : Component
         _flight = FlightTime(BaseTime, _gap.X);
         _clock = 0f;
         _launchFrame = Time.FrameCount;
-        Advance();
     }
 
     /// <summary>Flight time over a horizontal gap: 700 units per base time; a target behind takes a tenth.</summary>
@@ -189,7 +188,7 @@ public sealed class BonusMissile : Component, ITriggerHandler
 
     private bool _flying;
 
-    // The flight, stepped once a frame (a launch takes its first step at once); nothing is allocated.
+    // The flight, stepped once a frame from the frame after its launch; nothing is allocated.
     private Vector3 _start, _arrival;
     private float _baseTime, _clock, _p, _angle, _rateX, _rateY, _arc;
     private int _launchFrame;
@@ -225,7 +224,6 @@ public sealed class BonusMissile : Component, ITriggerHandler
         _arrival = Target.Monstertransform.LocalPosition;
         float gapX = _arrival.X - _start.X;
         _baseTime = gapX < 0f ? DirectBaseTime * 0.1f : DirectBaseTime * (gapX / 700f);
-        Advance();
     }
 
     private void Begin(IMonster? target, bool direction, bool degreeFlag, bool direct)
@@ -257,7 +255,7 @@ public sealed class BonusMissile : Component, ITriggerHandler
         _angle = degreeFlag ? LaunchAngle(_arrival.X - _start.X) : 0f;
         _rateX = _rateY = 0f;
         _arc = Rng.Range(1f, 3f);
-        Advance();
+        Transform.LocalRotation = _angle;
     }
 
     /// <summary>The launch angle towards a gap: level at 800 units or more, down to −80 degrees at none.</summary>
