@@ -13,13 +13,10 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
 {
     // ----- scene references of the hero's side -----
     public Transform? LandShootPos { get; set; }
-    public readonly SceneObject?[] MiniDroneObjects = new SceneObject?[(int)DefineEnum.MiniDroneType.MiniDroneMax];
     public BackgroundManager? BM;
 
-    public SceneObject? BossBottomUI;
     public ITextLabel? BossBottomUIScoreLabel;
     public ITextLabel? BossBottomUIPercentLabel;
-    public UISprite? BossBottomUIPercentSprite;
     public ITextLabel? BossBottomUIBoxLabel;
     public long BossScore;
     public float bossPlayBackupTime;
@@ -32,8 +29,6 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect;
 
-    public ITextLabel? EmergencyEscapeLabel;
-    public SceneObject? EmergencyEscapeLock;
 
     /// <summary>The revival choice shown over a fallen hero (made on first use).</summary>
     public RevivalChoice? RevivalPanel;

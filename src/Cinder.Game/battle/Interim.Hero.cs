@@ -50,6 +50,11 @@ public sealed partial class GameMain : Component, IGameView, IBattleView
     public Transform? MonsterPoolParent { get; set; }
     public Transform? GameTouchParent;
     public ITextLabel? EmergencyMoneyCountLabel { get; set; }
+    public ITextLabel? EmergencyEscapeLabel;
+    public SceneObject? EmergencyEscapeLock;
+    public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
+    public SceneObject? BossBottomUI;
+    public UISprite? BossBottomUIPercentSprite;
 
     /// <summary>Seconds the clear banner routine takes before a boss stage shows its result.</summary>
     public float ClearCeremonySeconds = 2f;
