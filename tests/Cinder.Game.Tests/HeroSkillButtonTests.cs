@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
@@ -146,5 +147,42 @@ public sealed class AdStandInTests
         Assert.Equal(TQAds.TQRewardAdResultType.Finished, results[^1]);
         Assert.Equal(3, results.Count);
         Assert.False(TQAds.instance.Showing);
+    }
+}
+
+public sealed class HeroHudEffectTests
+{
+    [Fact]
+    public void A_hero_text_drifts_a_fixed_step_a_frame_and_bobs_from_its_reset()
+    {
+        using var w = new HeroWorld();
+        Time.FixedDeltaTime = 0.02f;
+        var o = new SceneObject("HeroDamage", w.View.Transform);
+        o.Transform.LocalPosition = new Vector3(0, 50, 0);
+        var text = o.AddComponent<HeroHudEffectScript>();
+        w.Step();
+        float x = o.Transform.LocalPosition.X;
+        w.Step();
+        Assert.Equal(-7f, o.Transform.LocalPosition.X - x, 3); // 350 x 0.02 per frame, whatever the frame time
+        Assert.Equal(50f, text.Y);
+        text.Reset();
+        Assert.Equal(Time.RealtimeSinceStartup, text.StartTime);
+        w.Step(18); // a quarter of the 1.2 s period: the top of the bob
+        Assert.InRange(o.Transform.LocalPosition.Y, 140f, 150.1f);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Boss, 0f, 0.2f)]
+    [InlineData(GameMode.Single, 0f, 0.5f)]
+    [InlineData(GameMode.Single, 40f, 0.7f)]
+    public void An_escape_lasts_by_mode_and_the_escape_plus_skill(GameMode mode, float plus, float seconds)
+    {
+        using var w = new HeroWorld();
+        if (plus > 0) w.OpenSkill(SkillType.EmergencyPlus, plus);
+        w.Dm.eGameMode = mode;
+        w.Dm.EmergencyEscapeTicket = 1;
+        w.View.EmergencyEscape();
+        int frames = w.StepUntil(() => !w.Dm.mEmergencyFlag, 100);
+        Assert.InRange(frames, (int)(seconds * 60) - 1, (int)(seconds * 60) + 1);
     }
 }
