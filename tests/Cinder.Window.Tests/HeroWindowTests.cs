@@ -78,6 +78,12 @@ public class HeroWindowTests
         view.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
         view.LandShootPos = new SceneObject("LandShootPos", viewObject.Transform).Transform;
         view.LandShootPos.LocalPosition = new Vector3(330, 120, 0);
+        var touch = new SceneObject("GameTouchParent", viewObject.Transform);
+        touch.Transform.LocalPosition = new Vector3(-360, 40, 0);
+        view.GameTouchParent = touch.Transform;
+        var coins = new SceneObject("Coins", viewObject.Transform);
+        coins.Transform.LocalScale = new Vector3(640f, 640f, 1f); // field pickups live in world units
+        dm.CoinParent = coins.Transform;
         view.BM = strip;
         strip.InitBackground();
         strip.ChangeBackground(1);
@@ -118,8 +124,12 @@ public class HeroWindowTests
         using var w = new WindowEngine();
         var (view, hero, strip, zombie) = BuildBattle();
         view.ScreenInMonster = true;
-        w.Step(50);
+        view.CreateTreasureBox();
+        w.Step(30);
+        DataManager.instance.CreateCoin(new Vector3(0.3f, 0.25f, 0), 200, 0, false); // a kill's coins beside the zombie
+        w.Step(20);
         var riding = w.Shot("hero-riding.png");
+        Assert.False(view.TreasureBackupObject!.IsDestroyed);
         Assert.True(zombie.Hits > 0, "no bullet reached the zombie");
         Assert.True(riding.DistinctColours() > 200);
         Assert.True(strip.Leader!.LocalPosition.X > 0, "the strip did not scroll");

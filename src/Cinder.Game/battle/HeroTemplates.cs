@@ -20,7 +20,7 @@ public static class HeroTemplates
         Register(TreasureScript.TemplatePath, BuildTreasure);
         Register(DataManager.BattleTemplatePath.HeroMissile, o => Projectile<HeroMissile>(o, "Sprite/HeroMissile", "HeroMissile1", 0.01f));
         Register(DataManager.BattleTemplatePath.BonusMissile, o => Projectile<BonusMissile>(o, "Sprite/DroneMissile/DroneMissileAtlas", null, 0.01f));
-        Register(DataManager.BattleTemplatePath.Mine, o => Projectile<MineObject>(o, "Sprite/Battle", "mine1", 1f));
+        Register(DataManager.BattleTemplatePath.Mine, o => Projectile<MineObject>(o, "Sprite/Mine", "mine1", 1f));
         Register(DataManager.BattleTemplatePath.Coin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 0.01f));
         Register(DataManager.BattleTemplatePath.UiCoin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f));
         Register(DataManager.BattleTemplatePath.Ticket, o => Projectile<TicketObject>(o, "Sprite/Battle", "ticket", 0.01f));
@@ -118,11 +118,11 @@ public static class HeroTemplates
     {
         o.Name = "Treasure";
         var sprite = o.AddComponent<UISprite>();
-        var battle = UIAtlas.Load("Sprite/Battle");
-        bool hasBox = battle?.Contains("treasure") == true;
-        sprite.Atlas = hasBox ? battle : UIAtlas.Load("UI/Common");
-        sprite.SpriteName = hasBox ? "treasure" : "icon_star";
-        sprite.SetSize(120, 110);
+        var atlas = UIAtlas.Load("Sprite/Treasure");
+        bool hasBox = atlas?.Contains("treasure_box") == true;
+        sprite.Atlas = hasBox ? atlas : UIAtlas.Load("UI/Common");
+        sprite.SpriteName = hasBox ? "treasure_box" : "icon_star";
+        sprite.MakePixelPerfect();
         o.AddComponent<UIBoxCollider>();
         var script = o.AddComponent<TreasureScript>();
         var button = o.AddComponent<UIButton>();
