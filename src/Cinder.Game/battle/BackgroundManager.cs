@@ -22,6 +22,12 @@ public sealed class BackgroundManager : Component
     public int m_nNowWorld;
     public readonly float[] BackgroundY1 = new float[6];
 
+    /// <summary>
+    /// Pictures a scene may hand over instead of setting the two panels: the first two become the
+    /// panels and any others are hidden (the strip needs only two).
+    /// </summary>
+    public readonly List<UISprite> Pictures = new();
+
     /// <summary>World changes that loaded pictures (a repeated world loads nothing).</summary>
     public int Loads { get; private set; }
 
@@ -31,9 +37,26 @@ public sealed class BackgroundManager : Component
 
     private float ScreenWidth => DM.ScreenSize.X > 0 ? DM.ScreenSize.X : Util.resolutionWidth;
 
+    private void AdoptPictures()
+    {
+        if (BackgroundTransform[0] != null || Pictures.Count < 2) return;
+        for (int i = 0; i < 2; i++)
+        {
+            BackgroundObjectRenderer[i] = Pictures[i];
+            BackgroundTransform[i] = Pictures[i].Transform;
+        }
+        for (int i = 2; i < Pictures.Count; i++) Pictures[i].SceneObject.SetActive(false);
+        if (RightBoundary <= 0) InitBackground();
+    }
+
     /// <summary>Lays the two panels side by side, one screen wide each.</summary>
     public void InitBackground()
     {
+        if (BackgroundTransform[0] == null && Pictures.Count >= 2)
+        {
+            AdoptPictures();
+            return;
+        }
         float w = ScreenWidth;
         RightBoundary = w;
         foreach (var r in BackgroundObjectRenderer)
@@ -54,6 +77,7 @@ public sealed class BackgroundManager : Component
     /// <summary>Loads the pictures of a world (world 1's when it has none); the same world twice loads once.</summary>
     public void ChangeBackground(int worldIndex)
     {
+        AdoptPictures();
         if (worldIndex == m_nNowWorld) return;
         var sprites = Resources.LoadAllSprites(WorldPath + worldIndex);
         if (sprites == null || sprites.Count == 0)
@@ -101,6 +125,7 @@ public sealed class BackgroundManager : Component
     /// <summary>Moves the strip <paramref name="d"/> units right, wrapping the leading panel behind the other.</summary>
     public void Scroll(float d)
     {
+        AdoptPictures();
         int lead = NowBack == 0 ? 0 : 1;
         var l = BackgroundTransform[lead];
         var f = BackgroundTransform[1 - lead];

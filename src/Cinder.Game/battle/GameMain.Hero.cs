@@ -26,6 +26,12 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     public bool BossSpriteFlag;
     public SceneObject? TreasureBackupObject;
 
+    /// <summary>The touch layer the treasure box is made in.</summary>
+    public Transform? GameTouchParent;
+
+    /// <summary>The money counters of the top bar (hidden during the boss stage's set-up, shown for its result).</summary>
+    public SceneObject? MoneyParent;
+
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect;
 
@@ -111,7 +117,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     {
         if (DM.m_eGameState != DefineEnum.GameState.PLAY) return;
         var times = AutoBonusMissileTimes;
-        var intervals = DM.CH.DroneAttackTime;
+        var intervals = CommonHeader.DroneAttackTime;
         var hero = HeroScript;
         for (int i = 0; i < times.Length && i < intervals.Length; i++)
         {
@@ -167,15 +173,15 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
                 break;
             case DefineEnum.GameState.LoadingFadeOut:
                 if (!DM.m_bHideFlag) ClickHideTab();
-                OpenStageCurtain();
+                OpenCurtain();
                 DM.m_eGameState = DefineEnum.GameState.PLAY;
                 loadingTime = Time.RealtimeSinceStartup;
                 PackageBuyButtonObject?.SetActive(false);
                 BossBottomUI?.SetActive(true);
-                FairyMovement(0, 0f);
+                if (AttackerFairy != null) StartRoutine(FairyMovement(AttackerFairy, 0, 0f));
                 for (var d = DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone3; d++)
-                    if (DM.GetMiniDroneUnlockFlag(d)) FairyMovement((int)d + 1, 0.2f);
-                HeroMovement();
+                    if (DM.GetMiniDroneUnlockFlag(d) && MiniDroneObjects[(int)d] is { } drone) StartRoutine(FairyMovement(drone.Transform, (int)d + 1, 0.2f));
+                StartRoutine(HeroMovement());
                 break;
             case DefineEnum.GameState.PLAY:
                 BossPlay();
@@ -186,7 +192,8 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
             case DefineEnum.GameState.WINCEREMONY:
                 DM.m_eGameState = DefineEnum.GameState.WINCEREMONING;
                 DM.BossClearFlag = true;
-                StartRoutine(WaveStartSpriteReset(mTweenClearSprite, mWaveClearSprite, 1.8f));
+                if (mTweenClearSprite != null && mWaveClearSprite != null)
+                    StartRoutine(WaveStartSpriteReset(mTweenClearSprite, mWaveClearSprite.Transform, 1.8f));
                 StartRoutine(WaveClearAnimationPlay());
                 break;
             case DefineEnum.GameState.LOSECEREMONY:

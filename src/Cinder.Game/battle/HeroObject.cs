@@ -52,6 +52,12 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
     private Routine? _trailing, _poison, _stun, _death;
     private bool _dyingHandled;
 
+    /// <summary>The skeleton animation (the name the game view's set-up uses).</summary>
+    public SkeletonAnimation? Animation { get => AnimationObject; set => AnimationObject = value; }
+
+    /// <summary>The muzzle (the name the game view's set-up uses).</summary>
+    public Transform? Gun { get => GunPosTransform; set => GunPosTransform = value; }
+
     public Transform HeroTransform => Transform;
     public Transform GunPos => GunPosTransform ?? Transform;
 

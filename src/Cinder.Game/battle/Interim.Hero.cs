@@ -36,19 +36,20 @@ public sealed partial class GameMain : Component, IGameView, IBattleView
     public float loadingTime;
 
     /// <summary>The closing time of the stage curtain's first panel.</summary>
-    public float CurtainDuration = 0.5f;
+    private float CurtainDuration => CurtainSeconds;
 
-    public SceneObject? LobbyParent, LobbyBackground, PreferenceButton, MoneyParent, ReadyBackground, BackgroundLightEffect;
+    public float CurtainSeconds = 0.5f;
+
+    public SceneObject? LobbyParent, LobbyBackground, PreferenceButton, ReadyBackground, BackgroundLightEffect;
     public SceneObject?[] NewButton = [];
     public SceneObject? PauseButton, InGameMapObject, PackageBuyButtonObject, ContinueButton, GoHomeButton;
     public bool OnepunchDieFlag { get; set; }
-    public UITween? TipTS;
-    public UITween? mTweenClearSprite;
+    public UITweenScale? TipTS;
+    public UITweenPosition? mTweenClearSprite;
     public SceneObject? mWaveClearSprite;
     public float bossStagePlayTime;
     public int BossGaugeDefaultSize = 400;
     public Transform? MonsterPoolParent { get; set; }
-    public Transform? GameTouchParent;
     public ITextLabel? EmergencyMoneyCountLabel { get; set; }
     public ITextLabel? EmergencyEscapeLabel;
     public SceneObject? EmergencyEscapeLock;
@@ -63,7 +64,7 @@ public sealed partial class GameMain : Component, IGameView, IBattleView
     {
         DM = DataManager.instance;
         DM.GM = this;
-        AutoBonusMissileTimes = new float[DM.CH.DroneAttackTime.Length];
+        AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
     }
 
     /// <summary>The fixed-step loop's part that the hero's side needs: the timers, then one shot and one heal attempt.</summary>
@@ -112,19 +113,19 @@ public sealed partial class GameMain : Component, IGameView, IBattleView
     public void StageMissionInit(int cellIndex, int stageIndex) { }
 
     /// <summary>Opens the stage curtain.</summary>
-    public void OpenStageCurtain() { }
+    private void OpenCurtain() { }
 
-    public void FairyMovement(int index, float delay) { }
+    public IEnumerator FairyMovement(Transform trans, int index, float delay) { yield break; }
 
-    public void HeroMovement() { }
+    public IEnumerator HeroMovement() { yield break; }
 
     public void PositionSetting() { }
 
-    public IEnumerator WaveStartSpriteReset(UITween? tween, SceneObject? sprite, float time)
+    public IEnumerator WaveStartSpriteReset(UITweenPosition tweenPos, Transform spriteTrans, float WaitTime)
     {
-        sprite?.SetActive(true);
-        yield return new WaitRealSeconds(time);
-        sprite?.SetActive(false);
+        spriteTrans.SceneObject.SetActive(true);
+        yield return new WaitRealSeconds(WaitTime);
+        spriteTrans.SceneObject.SetActive(false);
     }
 
     /// <summary>The clear routine; in a boss stage it ends by asking for the result.</summary>
@@ -133,24 +134,4 @@ public sealed partial class GameMain : Component, IGameView, IBattleView
         yield return new WaitRealSeconds(ClearCeremonySeconds);
         if (DM.eGameMode == DefineEnum.GameMode.Boss) DM.m_eGameState = DefineEnum.GameState.Result;
     }
-}
-
-/// <summary>The monster's side that the boss creation and the revival call.</summary>
-public interface IMonsterBattleHooks
-{
-    bool CrazyMonster { get; set; }
-    bool bBossMonsterFlag { get; set; }
-    int UnitCreateNumber { get; set; }
-
-    /// <summary>Shows the boss look (its big HP bar).</summary>
-    void BossSpriteOn();
-
-    /// <summary>After a revival: a monster touching the hero attacks again, the others go back to what they did.</summary>
-    void RevivalStateReset();
-}
-
-/// <summary>The tutorial's end of the running step, as the escape button uses it.</summary>
-public interface ITutorialEnd
-{
-    void endTutorial();
 }

@@ -14,7 +14,7 @@ using Cinder.Engine.Widgets;
 /// </summary>
 public sealed class SkillButton : Component
 {
-    public UILabel? SkillNameLabel;
+    public ITextLabel? SkillNameLabel;
     public UISprite? SkillCoolTimeSprite;
     public UISprite? SkillButtonSprite;
     public UILabel? SkillButtonLockLabel;

@@ -112,7 +112,7 @@ public sealed class CommonHeader
     public static float Mine3CreateTime = 1.4f;
 
     /// <summary>Seconds of game time between two shots of each mini drone, by drone 0 to 9.</summary>
-    public readonly float[] DroneAttackTime = [0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f];
+    public static float[] DroneAttackTime = { 0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f };
     public static float VaccineCreateTime = 6f;
     public static float ShieldCreateTime = 0.2f;
     public int RuneSPercent = 5;
