@@ -33,7 +33,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
     public float RunTime;
     public bool m_bPoisonFlag;
     public int nPoisonTime;
-    public bool FirstAttackFlag;
+    public bool FirstAttackFlag { get; set; }
     public bool OnpunchFlag;
 
     public Slot? BikeSlot;
