@@ -115,6 +115,25 @@ public class HeroWindowTests
         dm.GameSpeed = 1.2f;
         dm.m_eGameState = DefineEnum.GameState.PLAY;
         hero.AnimationPlayRun();
+        for (int i = 0; i < (int)DefineEnum.SkillType.Max; i++)
+            dm.m_vHeroSkillData.Add(new DefineStruct.HeroSkillData { nIndex = i, bSkillUnlockStateFlag = i != 3, fSkillAbility = 5f, nSkillCoolTime = 20, nUnlockCount = 30 });
+        dm.HeadShotCount = dm.DroneSpeedUpCount = 1;
+        dm.HandGrenadeCount = 2;
+        var bar = new SceneObject("SkillButtons", battle.Transform);
+        bar.Transform.LocalPosition = new Vector3(-195, -30, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            var b = SkillButton.Create(bar.Transform, i, new Vector3(i * 130, 0, 0));
+            b.SkillNameLabel!.text = dm.Texts!.GetText(((DefineEnum.SkillType)i) switch
+            {
+                DefineEnum.SkillType.SuperAttack => "Skill_SuperAttack_Name",
+                DefineEnum.SkillType.AttackSpeedUp => "Skill_AttackSpeedUp_Name",
+                DefineEnum.SkillType.AreaOfEffectAttack => "Skill_AreaOfEffectAttack_Name",
+                _ => "Skill_AreaOfEffectFreeze_Name",
+            });
+            b.SkillButtonLockCheck();
+            view.SkillButtonObject.Add(b);
+        }
         return (view, hero, strip, zombie);
     }
 
@@ -124,6 +143,8 @@ public class HeroWindowTests
         using var w = new WindowEngine();
         var (view, hero, strip, zombie) = BuildBattle();
         view.ScreenInMonster = true;
+        view.SkillButtonObject[1].UseSkill(); // the drone speed-up runs
+        view.SkillButtonObject[0].UseSkill(); // the head shot is armed
         view.CreateTreasureBox();
         w.Step(30);
         DataManager.instance.CreateCoin(new Vector3(0.3f, 0.25f, 0), 200, 0, false); // a kill's coins beside the zombie

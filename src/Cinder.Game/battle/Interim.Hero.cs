@@ -48,6 +48,9 @@ public sealed partial class GameMain : Component, IGameView, IBattleView
     public UITweenPosition? mTweenClearSprite;
     public SceneObject? mWaveClearSprite;
     public float bossStagePlayTime;
+
+    /// <summary>The active-skill buttons of the battle screen.</summary>
+    public readonly List<SkillButton> SkillButtonObject = new();
     public int BossGaugeDefaultSize = 400;
     public Transform? MonsterPoolParent { get; set; }
     public ITextLabel? EmergencyMoneyCountLabel { get; set; }

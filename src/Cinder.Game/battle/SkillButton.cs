@@ -42,6 +42,77 @@ public sealed class SkillButton : Component
     private DataManager DM = null!;
     private bool _subscribed;
 
+    public const string AtlasPath = "UI/Battle";
+
+    /// <summary>
+    /// Builds one button of skill <paramref name="index"/> (0 to 3) under a widget parent: its face,
+    /// the cool-time cover, the lock cover, the charge count, the phase and time label and the
+    /// name label, 112 units square; a click uses the skill.
+    /// </summary>
+    public static SkillButton Create(Transform parent, int index, Vector3 at)
+    {
+        var atlas = UIAtlas.Load(AtlasPath);
+        var o = new SceneObject("SkillButton" + (index + 1), parent);
+        o.Transform.LocalPosition = at;
+        var face = o.AddComponent<UISprite>();
+        face.Atlas = atlas;
+        face.SpriteName = "ui_skillbutton_" + (index + 1);
+        face.SetSize(112, 112);
+        face.Depth = 10;
+        o.AddComponent<UIBoxCollider>();
+        var b = o.AddComponent<SkillButton>();
+        b.m_nSkillIndex = index;
+        b.SkillButtonSprite = face;
+        o.AddComponent<UIButton>().AddClick(b.UseSkill);
+
+        var cover = new SceneObject("CoolTime", o.Transform).AddComponent<UISprite>();
+        cover.Atlas = atlas;
+        cover.SpriteName = "ui_skillcover";
+        cover.SetSize(112, 112);
+        cover.Type = UISpriteType.Filled;
+        cover.FillDirection = UIFillDirection.Vertical;
+        cover.FillAmount = 0f;
+        cover.Depth = 11;
+        b.SkillCoolTimeSprite = cover;
+
+        var lockObject = new SceneObject("Lock", o.Transform);
+        var lockSprite = lockObject.AddComponent<UISprite>();
+        lockSprite.Atlas = atlas;
+        lockSprite.SpriteName = "ui_skilllock";
+        lockSprite.SetSize(112, 112);
+        lockSprite.Depth = 12;
+        b.SkillLockObject = lockObject;
+        b.SkillButtonLockLabel = Caption(lockObject.Transform, "LockLabel", new Vector3(0, -22, 0), 16, 13);
+
+        b.SkillCountLabel = Caption(o.Transform, "Count", new Vector3(38, -40, 0), 24, 14);
+        b.SkillCoolTimeLabel = Caption(o.Transform, "CoolTime", new Vector3(0, 4, 0), 18, 14);
+        b.SkillCoolTimeLabel.SetSize(112, 48);
+        b.SkillCoolTimeLabel.SceneObject.SetActive(false);
+        var name = Caption(o.Transform, "Name", new Vector3(0, -72, 0), 18, 14);
+        b.SkillNameLabel = new LabelText(name);
+        return b;
+    }
+
+    private static UILabel Caption(Transform parent, string name, Vector3 at, int size, int depth)
+    {
+        var l = new SceneObject(name, parent).AddComponent<UILabel>();
+        l.Transform.LocalPosition = at;
+        l.SetSize(112, size + 8);
+        l.FontSize = size;
+        l.Alignment = UILabelAlignment.Center;
+        l.Color = new Color(0.96f, 0.9f, 0.81f);
+        l.Effect = UILabelEffect.Outline;
+        l.EffectColor = new Color(0.17f, 0.11f, 0.18f);
+        l.Depth = depth;
+        return l;
+    }
+
+    /// <summary>A label as the view writes it.</summary>
+    private sealed class LabelText(UILabel label) : ITextLabel
+    {
+        public string text { get => label.Text; set => label.Text = value; }
+    }
+
     protected override void OnCreate() => Reset();
 
     /// <summary>The creation step again (the debug reset uses it).</summary>
@@ -328,8 +399,8 @@ public sealed class SkillButton : Component
                 m_fNowCoolTime += Time.DeltaTime * DM.GameSpeed;
                 if (SkillCoolTimeSprite != null) SkillCoolTimeSprite.FillAmount = m_fCoolTime > 0 ? 1f - m_fNowCoolTime / m_fCoolTime : 0f;
                 if (m_fNowCoolTime > m_fCoolTime) m_fNowCoolTime = m_fCoolTime;
-                // A phase text without its own trailing space gets one before the time.
-                string gap = CoolTimeText.Length > 0 && !char.IsWhiteSpace(CoolTimeText[^1]) ? " " : "";
+                // A phase text without its own trailing space goes on the line above the time.
+                string gap = CoolTimeText.Length > 0 && !char.IsWhiteSpace(CoolTimeText[^1]) ? "\n" : "";
                 ShowTime(CoolTimeText + gap + RemainingText(format, m_fCoolTime - m_fNowCoolTime));
                 break;
             case DefineEnum.SkillCollTimeType.End:
