@@ -50,10 +50,16 @@ public interface IBattleScreen
     void BossResultSetting();
 }
 
-/// <summary>Where the battle finds the screen services.</summary>
+/// <summary>Where the battle finds the screen services: the presentation's unless another is set.</summary>
 public static class BattleScreen
 {
-    static BattleScreen() => EngineCore.ResetHooks += () => Current = null;
+    private static IBattleScreen? _current;
 
-    public static IBattleScreen? Current { get; set; }
+    static BattleScreen() => EngineCore.ResetHooks += () => _current = null;
+
+    public static IBattleScreen? Current
+    {
+        get => _current ??= new BattleScreenServices();
+        set => _current = value;
+    }
 }
