@@ -30,6 +30,7 @@ public class BattleArtTests
             "ui_robby_complete", "ui_robby_mission", "ui_robby_path", "ui_robby_map", .. Numbered("ui_reward_", 0, 16)]),
         ("Effect/BossEffect", ["BossEffect"]),
         ("Effect/BossEffect2", ["BossEffect2"]),
+        ("Effect/MonsterEffects", ["ice", "fire", "bomb", "boss_crest"]),
     ];
 
     [Fact]

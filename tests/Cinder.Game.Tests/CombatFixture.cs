@@ -144,7 +144,7 @@ public sealed class FakeLabel : ITextLabel
 }
 
 /// <summary>The game view with its battle side; the growth side is the rule world's recording view.</summary>
-public sealed class FakeBattleView : IGameView, IBattleView
+public sealed class FakeBattleView : IGameView, IBattleView, IMonsterField
 {
     private readonly FakeGameView _growth;
     private readonly SceneObject _root = new("GameView");
@@ -174,6 +174,9 @@ public sealed class FakeBattleView : IGameView, IBattleView
     public DataManager? Dm;
 
     public Transform? MissilePool { get; }
+    public Transform? GameCenterPos { get; set; }
+    public Cinder.Engine.Widgets.UIWidget? TopParent { get; set; }
+    public Cinder.Engine.Widgets.UIWidget? HeroRect { get; set; }
     public Transform? CharacterParent { get; }
     public Transform? MonsterPoolParent { get; }
     public Transform? HudCoinParent { get; }

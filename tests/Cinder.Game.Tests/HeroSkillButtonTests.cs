@@ -160,14 +160,14 @@ public sealed class HeroHudEffectTests
         var o = new SceneObject("HeroDamage", w.View.Transform);
         o.Transform.LocalPosition = new Vector3(0, 50, 0);
         var text = o.AddComponent<HeroHudEffectScript>();
+        text.mTrans = o.Transform;
         w.Step();
         float x = o.Transform.LocalPosition.X;
         w.Step();
         Assert.Equal(-7f, o.Transform.LocalPosition.X - x, 3); // 350 x 0.02 per frame, whatever the frame time
-        Assert.Equal(50f, text.Y);
         text.Reset();
         Assert.Equal(Time.RealtimeSinceStartup, text.StartTime);
-        w.Step(18); // a quarter of the 1.2 s period: the top of the bob
+        w.Step(18); // a quarter of the 1.2 s period: the top of the bob, 100 over its base
         Assert.InRange(o.Transform.LocalPosition.Y, 140f, 150.1f);
     }
 

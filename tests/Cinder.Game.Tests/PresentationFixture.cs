@@ -31,6 +31,7 @@ public sealed class PresentationWorld : IDisposable
         if (storedLanguage is { } stored) Cinder.Engine.Storage.Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, stored);
         if (startLanguage) StartLanguage();
         TestPopups.Register();
+        TQSound.SoundManager.instance.Initialize(); // as the title and game views do
         Root = UIRoot.Create();
         Title = StandInView.Make("TitleView", active: true);
         Game = StandInView.Make("GameView", active: false);
@@ -54,7 +55,8 @@ public sealed class PresentationWorld : IDisposable
     public void Step(int frames = 1) => Engine.Step(frames);
 
     /// <summary>How often the back-button sound was asked for (the one sound the popups play).</summary>
-    public int BackButtonSounds => TQSound.SoundManager.instance.Played.Count(s => s == TQSound.eSound.BackButon);
+    public int BackButtonSounds => Cinder.Engine.Audio.AudioSystem.Recorder!.Calls.Count(c =>
+        c.Kind == Cinder.Engine.Audio.AudioCallKind.Play && c.Clip == TQSound.SoundTable.Rows[(int)TQSound.eSound.BackButon].Path);
 
     /// <summary>A design-space point of a widget's centre.</summary>
     public Vector2 DesignPoint(UIWidget w)

@@ -19,6 +19,7 @@ public static class BattleObjectTemplates
         Register<TicketObject>(DataManager.BattleTemplatePath.Ticket);
         foreach (var path in DataManager.BattleTemplatePath.Items) Register<ItemObject>(path);
         foreach (var path in DataManager.BattleTemplatePath.Runes) Register<RuneObject>(path);
+        MonsterTemplates.EnsureRegistered();
     }
 
     private static void Register<T>(string path) where T : Component, new()

@@ -83,6 +83,7 @@ public sealed class CommonHeader
     public int MonsterSwordClear = 5;
     public int MonsterSmallMonsterPercent = 30;
     public static int CrazyMonsterPercent = 10;
+    public static float SkydownMonsterPercent = 20f;
     public static float BigBombZombieTime = 1.5f;
     public static int WorldBossNuckBackPercent = 8;
     public static float RunSpeedMaxForMonster = 2f;

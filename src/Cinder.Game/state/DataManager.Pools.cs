@@ -64,6 +64,7 @@ public sealed partial class DataManager
     /// <summary>Makes the monster pool under the game view's monster parent.</summary>
     public void MonsterPoolInitialize()
     {
+        MonsterTemplates.EnsureRegistered();
         int size = Math.Max(0, CH.MonsterPoolMaxCount);
         MonsterPoolArray = new MonsterPoolObject[size];
         var template = Resources.LoadTemplate(BattleTemplatePath.Monster);

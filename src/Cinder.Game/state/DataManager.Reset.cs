@@ -239,6 +239,7 @@ public sealed partial class DataManager
             default:
                 return;
         }
+        ClearFieldMonsters();
         MonsterZlayer = [-0.2f, -0.1f, 0.3f, 0.4f, 0.5f];
         m_nTotalLevel = TotalLevelOf(m_nNowWave);
     }
@@ -261,5 +262,14 @@ public sealed partial class DataManager
     {
         mBossResetFlag = false;
         TotalPlayLongTime = 0;
+    }
+
+    /// <summary>Every monster still on the field goes back to its pool with its missiles; both monster lists empty.</summary>
+    private void ClearFieldMonsters()
+    {
+        foreach (var m in SnapshotMonsters())
+            if (m is MonsterObject { IsDestroyed: false } monster) monster.DeleteObject();
+        MonsterManager.Clear();
+        MonsterAttackList.Clear();
     }
 }

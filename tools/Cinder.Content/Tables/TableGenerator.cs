@@ -55,6 +55,14 @@ public static class TableGenerator
         return (tier, w - 100 * tier);
     }
 
+    /// <summary>
+    /// The table's move speed of a kind that walks <paramref name="move"/> times as fast as the plain
+    /// Zombie. A monster's walk takes the ground's scroll (0.49 in move-speed units, a table value of
+    /// 9.8) off its own speed, so the value is that share plus 4 per unit of the kind's factor: the
+    /// plain Zombie crosses the battle in about six seconds and every kind moves towards the hero.
+    /// </summary>
+    public static double WalkSpeed(double move) => Math.Round(9.8 + 4.0 * move, 2);
+
     /// <summary>One monster kind: its template, behaviour and factors against the plain Zombie.</summary>
     public sealed record Kind(string Template, string Skin, string Missile, string Type, double Hp, double Att, double Gold,
         double Scale, double Move, double AttSpeed, double CoolTime, int Count, int Dex, int FirstWave);
@@ -189,7 +197,7 @@ public static class TableGenerator
                 int drop = k % 4;
                 rows.Add([
                     index, kind.Type, Clamp(at0), kind.AttSpeed, kind.CoolTime, Clamp(hp0), 0, 150, 5 + tier, kind.Dex,
-                    kind.Move, kind.Move, drop, 1 + tier / 3, 20, Clamp(g0 * 0.8), Clamp(g0 * 1.2), kind.Scale,
+                    WalkSpeed(kind.Move), kind.Move, drop, 1 + tier / 3, 20, Clamp(g0 * 0.8), Clamp(g0 * 1.2), kind.Scale,
                     kind.Template, kind.Skin, kind.Missile, atRev, hpRev, gRev, kind.Count,
                 ]);
             }

@@ -1,0 +1,390 @@
+using System.Collections;
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+
+// The routines a monster lives through: its two behaviours (walking in from the right, or dropping
+// from the sky first), the melee wind-up, the boss-stage knock-back, the hit flash and wobble, the
+// end of a death and the trailing HP bar. Walks and waits run on game time (frame time times the
+// game speed), so they stand still while the game is paused and go on where they were.
+public sealed partial class MonsterObject
+{
+    /// <summary>Frame time times the game speed; 0 while paused.</summary>
+    private float GameFrameTime => Time.DeltaTime * Math.Max(0f, DM.GameSpeed);
+
+    /// <summary>
+    /// Waits for <paramref name="seconds"/> of game time (a pause only holds it). A behaviour routine
+    /// that waits so still beats: the watchdog must not start a second one beside it.
+    /// </summary>
+    private IEnumerator WaitGameTime(float seconds, float rate = 1f, bool heartbeat = false)
+    {
+        float t = 0f;
+        while (t < seconds)
+        {
+            yield return null;
+            if (heartbeat) HeartBitTime = 0f;
+            t += GameFrameTime * rate;
+        }
+    }
+
+    /// <summary>The behaviour of every type but the sky-down one.</summary>
+    public IEnumerator NormalAttackMonster()
+    {
+        while (true)
+        {
+            HeartBitTime = 0f;
+            var state = Stat.CharacterState;
+            switch (state)
+            {
+                case DefineEnum.CharacterState.NONE:
+                    Stat.NowCoolTime += GameFrameTime;
+                    break;
+                case DefineEnum.CharacterState.ATTACK:
+                    NormalAttackStep();
+                    break;
+                case DefineEnum.CharacterState.MOVE:
+                    WalkStep();
+                    break;
+                case DefineEnum.CharacterState.STOP:
+                    Stat.CharacterState = DefineEnum.CharacterState.NONE;
+                    break;
+                case DefineEnum.CharacterState.DYING:
+                    DyingStep(goldAcc: true);
+                    break;
+                case DefineEnum.CharacterState.DIE:
+                    CorpseStep();
+                    break;
+                default:
+                    Stat.NowCoolTime += Time.DeltaTime;
+                    break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The behaviour of a sky-down monster: it lands on its lane, then fights as the others do.</summary>
+    public IEnumerator SkyDownAttackMonster()
+    {
+        while (true)
+        {
+            HeartBitTime = 0f;
+            switch (Stat.CharacterState)
+            {
+                case DefineEnum.CharacterState.SHOWCEREMONY:
+                    yield return Landing();
+                    break;
+                case DefineEnum.CharacterState.NONE:
+                    Stat.NowCoolTime += GameFrameTime;
+                    break;
+                case DefineEnum.CharacterState.ATTACK:
+                    SkyDownAttackStep();
+                    break;
+                case DefineEnum.CharacterState.MOVE:
+                    WalkStep();
+                    break;
+                case DefineEnum.CharacterState.STOP:
+                    Stat.CharacterState = DefineEnum.CharacterState.NONE;
+                    break;
+                case DefineEnum.CharacterState.DYING:
+                    DyingStep(goldAcc: false);
+                    break;
+                case DefineEnum.CharacterState.DIE:
+                    CorpseStep();
+                    break;
+                default:
+                    Stat.NowCoolTime += Time.DeltaTime;
+                    break;
+            }
+            yield return null;
+        }
+    }
+
+    private void NormalAttackStep()
+    {
+        if (DM.mEmergencyFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        if (Transform.LocalPosition.X >= 0.5f * ScreenWidth)
+        {
+            Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            isTrigger = false;
+        }
+        if (BombSprite is { ActiveSelf: true }) return;
+        Stat.NowCoolTime += GameFrameTime;
+        if (bFreezeFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        AttackSpeedSet();
+        if (Stat.NowCoolTime >= fCoolTime) StartAttack();
+        if (Stat.HP < 0) Stat.CharacterState = DefineEnum.CharacterState.DYING;
+    }
+
+    private void SkyDownAttackStep()
+    {
+        if (DM.mEmergencyFlag)
+        {
+            Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            return;
+        }
+        Stat.NowCoolTime += GameFrameTime;
+        AttackSpeedSet();
+        if (bFreezeFlag) return;
+        if (Stat.NowCoolTime >= fCoolTime) StartAttack();
+    }
+
+    /// <summary>Plays the attack once and starts the wind-up of its hit.</summary>
+    private void StartAttack()
+    {
+        if (AnimationObject?.State == null) return;
+        Util.PlaySkeletonAnimation(AnimationObject, "attack", false, Stat.AttSpeed * DM.GameSpeed * FreezeFactor);
+        Stat.CharacterState = DefineEnum.CharacterState.ATTACKING;
+        StartRoutine(AttackProcess());
+    }
+
+    private void WalkStep()
+    {
+        float s = Time.DeltaTime * DM.GameSpeed * DM.GetHeroRunSpeedForMonster();
+        float step = s * Stat.MoveSpeed - s * CM.MonsterAccSpeed;
+        if (SafetyAreaFlag && Util.instance.isObjectInScreenForSkill(MonsterRect)) step -= step * SafetyAreaPercent;
+        if (DM.mEmergencyFlag) step -= s;
+        var p = Transform.LocalPosition;
+        p.X -= step * CommonHeader.CommonFixedSpeed;
+        if (p.X < -100f)
+        {
+            float top = Field?.TopParent?.Width ?? ScreenWidth;
+            p.X = top != 0f ? 504000f / top : 700f;
+            isTrigger = false;
+        }
+        Transform.LocalPosition = p;
+    }
+
+    private void DyingStep(bool goldAcc)
+    {
+        DM.MonsterManager.Remove(this);
+        DM.MonsterAttackList.Remove(this);
+        Stat.CharacterState = DefineEnum.CharacterState.DIE;
+        DM.mSpotPointMoveFlag = false;
+        var dead = AnimationObject?.State != null ? AnimationObject.Play("dead", false, bBossMonsterFlag ? 1f : 3f) : null;
+        // A monster with no death to play ends its death at once, so its wave can still clear.
+        if (dead == null && !_dieMotionStarted)
+        {
+            _dieMotionStarted = true;
+            StartRoutine(DieMotion());
+        }
+
+        int gold = Rng.Range(Stat.DropGoldMin, Stat.DropGoldMax);
+        if (DM.eGameMode != DefineEnum.GameMode.Single) return;
+        var at = Transform.LocalPosition;
+        int paid = goldAcc ? (int)Math.Clamp((long)gold * DM.GoldAcc, int.MinValue, int.MaxValue) : gold;
+        if (bBossMonsterFlag) DM.BossCreateCoin(at, paid, CreateGround);
+        else DM.CreateCoin(at, paid, CreateGround, false);
+        DM.CreateTicket(at, 1, CreateGround, false);
+    }
+
+    private void CorpseStep()
+    {
+        float s = Time.DeltaTime * DM.GameSpeed * DM.GetHeroRunSpeed();
+        var p = Transform.LocalPosition;
+        p.X += (s * Stat.MoveSpeed + s * CM.MonsterAccSpeed) * CommonHeader.CommonFixedSpeed;
+        Transform.LocalPosition = p;
+    }
+
+    /// <summary>The sky-down landing: a short drop onto the lane, a puff of smoke, then the walk.</summary>
+    private IEnumerator Landing()
+    {
+        var from = Transform.LocalPosition;
+        var target = new Vector3(from.X, LaneY(CreateGround), from.Z);
+        StartRoutine(MoveOverGameTime(from, target, 0.2f));
+        yield return WaitGameTime(0.15f, heartbeat: true);
+        DM.Effects?.PlayEffect(DefineEnum.EffectType.SmokeEffect, Transform.Position);
+        yield return WaitGameTime(0.05f, heartbeat: true);
+        if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+    }
+
+    /// <summary>A straight move over game time; it fires nobody's completion but its own end.</summary>
+    private IEnumerator MoveOverGameTime(Vector3 from, Vector3 to, float seconds)
+    {
+        float t = 0f;
+        while (t < seconds)
+        {
+            float f = t / seconds;
+            Transform.LocalPosition = new Vector3(from.X - (from.X - to.X) * f, from.Y - (from.Y - to.Y) * f, from.Z);
+            yield return null;
+            t += GameFrameTime;
+        }
+        Transform.LocalPosition = to;
+    }
+
+    /// <summary>A monster that digs up out of the ground climbs out where it stands, then walks.</summary>
+    private IEnumerator GroundUpEntrance()
+    {
+        var full = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(full.X, 0f, full.Z);
+        DM.Effects?.PlayEffect(DefineEnum.EffectType.SmokeEffect, Transform.Position);
+        float t = 0f;
+        while (t < GroundUpRiseTime)
+        {
+            yield return null;
+            t += GameFrameTime;
+            float f = Math.Min(1f, t / GroundUpRiseTime);
+            Transform.LocalScale = new Vector3(full.X, full.Y * f, full.Z);
+        }
+        Transform.LocalScale = full;
+        if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+    }
+
+    /// <summary>The melee wind-up: the damage is fixed now and lands unless a freeze or an escape comes first.</summary>
+    public IEnumerator AttackProcess()
+    {
+        float a = Stat.AttSpeed;
+        if (DM.eGameMode == DefineEnum.GameMode.Single && FreezeSkillInUse) a -= a * FreezeSkillAbility;
+        int r = Rng.Range(0, 100);
+        long damage = Stat.Att;
+        if (Stat.CriticalPercent > r) damage = TruncateToLong(Stat.Critical * (float)damage);
+        // An attack slowed to a standstill never lands.
+        if (!(a > 0f)) yield break;
+        float windUp = DM.eGameMode == DefineEnum.GameMode.Boss ? 0.25f : 0.7f;
+        yield return WaitGameTime(windUp, a);
+        if (!bFreezeFlag && !DM.mEmergencyFlag) DM.AttackHeroToMonster(damage, this, Stat.CriticalPercent > r);
+    }
+
+    /// <summary>The boss-stage knock-back: 30 units to the right over 0.25 s of game time.</summary>
+    public IEnumerator AttackNuckBackAnimation()
+    {
+        bDamagingFlag = true;
+        float t = 0f, moved = 0f;
+        while (true)
+        {
+            if (DM.m_bGamePause)
+            {
+                yield return null;
+                continue;
+            }
+            t += GameFrameTime;
+            float p = t / 0.25f;
+            var pos = Transform.LocalPosition;
+            if (p > 1f)
+            {
+                pos.X += 30f - moved;
+                Transform.LocalPosition = pos;
+                break;
+            }
+            float d = p * 30f - moved;
+            pos.X += d;
+            moved += d;
+            Transform.LocalPosition = pos;
+            yield return null;
+            if (t >= 0.25f) break;
+        }
+        DM.HoldOnMonsterCount = 0;
+        bDamagingFlag = false;
+    }
+
+    /// <summary>The hit flash: white to orange in 0.09 s and back in 0.04 s of frame time.</summary>
+    public IEnumerator DamageEffect()
+    {
+        StartRoutine(DM.ObjectShake(Monstertransform, 0.05f, 0.01f));
+        const float g0 = 100f / 255f;
+        float t = 0f;
+        while (t < 0.09f)
+        {
+            t += Time.DeltaTime;
+            float p = Math.Min(t / 0.09f, 1f);
+            SetColour(1f, 1f - (1f - g0) * p, 1f - p);
+            yield return null;
+        }
+        SetColour(1f, g0, 0f);
+        t = 0f;
+        while (t < 0.04f)
+        {
+            t += Time.DeltaTime;
+            float p = Math.Min(t / 0.04f, 1f);
+            SetColour(1f, g0 + (1f - g0) * p, p);
+            yield return null;
+        }
+        SetColour(1f, 1f, 1f);
+    }
+
+    private void SetColour(float r, float g, float b)
+    {
+        var skeleton = m_Renderer?.Skeleton;
+        if (skeleton != null) skeleton.Color = new Color(r, g, b, skeleton.Color.A);
+    }
+
+    /// <summary>The hit wobble: the picture tilts and swells, then settles, over 2 x <paramref name="EndTime"/> of game time.</summary>
+    public IEnumerator ObjectShake(Transform trans, float EndTime)
+    {
+        RealSizePercent = Math.Min(RealSizePercent, 1f);
+        float grow = 0.5f * RealSizePercent;
+        float tilt = Rng.Range(-15f, 0f);
+        var picture = RealMonsterTrans;
+        if (picture == null) yield break;
+        float t = 0f;
+        while (t < EndTime)
+        {
+            float p = t / EndTime;
+            picture.LocalRotation = tilt;
+            picture.LocalScale = new Vector3(DefaultSize.X + p * grow, DefaultSize.Y + p * grow, 1f);
+            t += GameFrameTime;
+            yield return null;
+        }
+        picture.LocalScale = new Vector3(DefaultSize.X + grow, DefaultSize.Y + grow, 1f);
+        picture.LocalRotation = tilt;
+        t = 0f;
+        while (t < EndTime)
+        {
+            float p = t / EndTime;
+            picture.LocalRotation = tilt - p * tilt;
+            picture.LocalScale = new Vector3(DefaultSize.X + grow - p * grow, DefaultSize.Y + grow - p * grow, 1f);
+            t += GameFrameTime;
+            yield return null;
+        }
+        picture.LocalScale = new Vector3(DefaultSize.X, DefaultSize.Y, 1f);
+        picture.LocalRotation = 0f;
+    }
+
+    /// <summary>The end of a death: the wave's count, the kill, the hero released, and after 4 s back to the pool.</summary>
+    public IEnumerator DieMotion()
+    {
+        DM.GameClearCheck();
+        BackgroundHpBar?.SetActive(false);
+        DM.AddMonsterKill(m_nIndex);
+        if (DM.HoldOnMonsterCount > 0) DM.HoldOnMonsterCount -= 1;
+        yield return new WaitSeconds(4f);
+        DestroyMissiles();
+        bHpDecreasingFlag = false;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>The trailing HP bar: shrinks one bar a second until it passes its target, then snaps to it.</summary>
+    public IEnumerator HpDecreasingCo()
+    {
+        bHpDecreasingFlag = true;
+        var bar = BackupForegroundHpBar?.Transform;
+        try
+        {
+            if (bar == null) yield break;
+            while (true)
+            {
+                float target = fHPDecreasingGapPercent;
+                var s = bar.LocalScale;
+                if (target <= s.X)
+                {
+                    float next = s.X - Time.DeltaTime;
+                    if (next <= 0f)
+                    {
+                        bar.LocalScale = new Vector3(0f, s.Y, s.Z);
+                        yield break;
+                    }
+                    bar.LocalScale = new Vector3(next, s.Y, s.Z);
+                    yield return null;
+                }
+                else
+                {
+                    bar.LocalScale = new Vector3(target <= 0f ? 0f : target, s.Y, s.Z);
+                    yield break;
+                }
+            }
+        }
+        finally
+        {
+            bHpDecreasingFlag = false;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+
+// The routines that retire every effect on its own: removed when made for one play, hidden when
+// it belongs to a pool. They run on the manager's object and count the engine's scaled frame time.
+public sealed partial class EffectManager
+{
+    private static bool Alive(SceneObject? o) => o != null && !o.IsDestroyed;
+
+    private static IEnumerator DamageText(SceneObject o, float time)
+    {
+        yield return new WaitSeconds(time);
+        if (Alive(o)) SceneObject.Destroy(o);
+    }
+
+    private static IEnumerator CriticalText(SceneObject o, float time) => DamageText(o, time);
+
+    private static IEnumerator ReuseDamageText(SceneObject o, float time)
+    {
+        yield return new WaitSeconds(time);
+        if (Alive(o)) o.SetActive(false);
+    }
+
+    /// <summary>Keeps the object on the target's local position (raised by <paramref name="Y"/>) for a time, then hides it.</summary>
+    private static IEnumerator ObjectFollow2(SceneObject o, Transform target, float time, float Y)
+    {
+        float elapsed = 0;
+        while (elapsed < time)
+        {
+            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = target.LocalPosition + new Vector3(0, Y, 0);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        if (Alive(o)) o.SetActive(false);
+    }
+
+    private static IEnumerator ObjectFollow3(SceneObject o, float time)
+    {
+        float elapsed = 0;
+        while (elapsed < time)
+        {
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        if (Alive(o)) o.SetActive(false);
+    }
+
+    /// <summary>As <see cref="ObjectFollow2"/> with world positions.</summary>
+    private static IEnumerator ObjectFollow4(SceneObject o, Transform target, float time, float Y)
+    {
+        float elapsed = 0;
+        while (elapsed < time)
+        {
+            if (Alive(o) && Alive(target.SceneObject)) o.Transform.Position = target.Position + new Vector3(0, Y, 0);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        if (Alive(o)) o.SetActive(false);
+    }
+
+    /// <summary>As <see cref="ObjectFollow2"/>, removing the object at the end.</summary>
+    private static IEnumerator ObjectFollow(SceneObject o, Transform target, float time, float Y)
+    {
+        float elapsed = 0;
+        while (elapsed < time)
+        {
+            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = target.LocalPosition + new Vector3(0, Y, 0);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        if (Alive(o)) SceneObject.Destroy(o);
+    }
+
+    /// <summary>Waits, then fades the object's sprites out over a second of game time and removes it.</summary>
+    private static IEnumerator FadeOutFinish(SceneObject o, float time)
+    {
+        yield return new WaitSeconds(time);
+        float fade = 0;
+        while (fade < 1 && Alive(o))
+        {
+            fade += Time.DeltaTime;
+            foreach (var r in o.GetComponentsInChildren<Cinder.Engine.Effects.SpriteRenderer>(true)) r.Color = new Color(1, 1, 1, 1 - fade);
+            yield return null;
+        }
+        if (Alive(o)) SceneObject.Destroy(o);
+    }
+
+    /// <summary>The throw arc: right by GapX over the time, lifted by a sine arch, removed at the end.</summary>
+    private static IEnumerator HandGrenadeFollow(SceneObject o, SceneObject mover, float time, Vector3 start)
+    {
+        float p = 0, elapsed = 0;
+        float w = DataManager.instance.ScreenSize.X is > 0 and var sx ? sx : Util.resolutionWidth;
+        float gapX = 720f * 350f / w;
+        while (p < 1)
+        {
+            elapsed += Time.DeltaTime;
+            p = elapsed / time;
+            float lift = 4 * (p > 1 ? 60 : 60 * p) * MathF.Sin(p * MathF.PI);
+            if (Alive(o) && Alive(mover)) mover.Transform.LocalPosition = new Vector3(start.X + gapX * p, start.Y + lift, start.Z);
+            yield return null;
+        }
+        if (Alive(mover)) mover.Transform.LocalPosition = new Vector3(start.X + gapX, start.Y, start.Z);
+        if (Alive(o)) SceneObject.Destroy(o);
+    }
+}
