@@ -4,9 +4,8 @@ using TQPopup;
 
 /// <summary>
 /// The battle's screen services over the presentation: popups through the popup manager, texts
-/// through the text manager, the busy spinner. Music, attached effects and the pickup pop-ups go
-/// to the battle's effect and sound services when the game has them (plain effects at the origin
-/// otherwise; nothing for music).
+/// through the text manager, the busy spinner, music through the sound manager, attached and UI
+/// effects, the pickup pop-ups and the thrown skill items through the effect manager.
 /// </summary>
 public sealed class BattleScreenServices : IBattleScreen
 {
@@ -19,28 +18,30 @@ public sealed class BattleScreenServices : IBattleScreen
 
     public void SetIndicator(bool flag) => Indicator.SetIndicator(flag);
 
-    public void PlayBGM(string name, float volume) { }
+    public void PlayBGM(string name, float volume)
+    {
+        if (Enum.TryParse<TQSound.eSound>(name, out var sound)) TQSound.SoundManager.instance.PlayBGM(sound, volume);
+    }
 
-    public void StopBGM() { }
+    public void StopBGM() => TQSound.SoundManager.instance.StopBGM();
 
     public void PlayEffect(DefineEnum.EffectType type, SceneObject parent, SceneObject origin) =>
-        DataManager.instance.Effects?.PlayEffect(type, origin.Transform.Position);
+        EffectManager.instance.PlayEffect(type, parent.Transform, origin.Transform);
 
     public void UIEffect(DefineEnum.EffectType type, SceneObject parent, Vector3 rePosition) =>
-        DataManager.instance.Effects?.PlayEffect(type, parent.Transform.TransformPoint(rePosition));
+        EffectManager.instance.UIEffect(type, parent.Transform, rePosition);
 
     public void ItemGetHudEffect(SceneObject over, int itemIndex, int count) =>
-        DataManager.instance.Effects?.PlayNumber(DefineEnum.EffectType.ItemGetEffect, over.Transform.Position, count);
+        EffectManager.instance.ItemGetHudEffect(over.Transform, itemIndex, count);
 
     public void RuneGetHudEffect(SceneObject over, DefineEnum.RuneType type, int count) =>
-        DataManager.instance.Effects?.PlayNumber(DefineEnum.EffectType.ItemGetEffect, over.Transform.Position, count);
+        EffectManager.instance.RuneGetHudEffect(over.Transform, type, count);
 
-    public void PlayMiniDroneEffect(int index, Vector3 position) =>
-        DataManager.instance.Effects?.PlayEffect(DefineEnum.EffectType.DroneMissileEffect, position);
+    public void PlayMiniDroneEffect(int index, Vector3 position) => EffectManager.instance.PlayMiniDroneEffect(index, position);
 
-    public void HandGrenadeCreate() { }
+    public void HandGrenadeCreate() => EffectManager.instance.HandGrenadeCreate();
 
-    public void FlashBangCreate() { }
+    public void FlashBangCreate() => EffectManager.instance.FlashBangCreate();
 
     public void BossResultSetting() { }
 }
