@@ -151,11 +151,16 @@ public static class HeroBattleScenario
         view.ScreenInMonster = true;
         EngineCore.LateFrame += () =>
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             float plus = Time.DeltaTime * dm.GameSpeed;
             view.MiniDroneUpdate(plus);
             view.AttackerFairyUpdate(plus);
+            DroneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         };
     }
+
+    /// <summary>Bytes the drones' and the fairy's firing allocated (the launchers' share of a frame).</summary>
+    internal static long DroneBytes;
 
     private static int CoinsInAir() => DataManager.instance.vCoinStorage.Storage.Count(c => c != null && c.SceneObject.ActiveSelf);
 
@@ -190,9 +195,24 @@ public static class HeroBattleScenario
         Console.WriteLine($"| mean frame | {sw.Elapsed.TotalMilliseconds / hourFrames:0.000} ms |");
         Console.WriteLine($"| bytes allocated per frame, first 10 min | {bytes / (double)tenMinutes:0.0} (goal: under 1024) |");
         Console.WriteLine($"| gen-2 collections in 10 simulated minutes | {gen2} (goal: none) |");
+        Console.WriteLine($"| of which the drone and fairy launches, per frame | {DroneBytes / (double)(hourFrames + 600):0.0} |");
         Console.WriteLine($"| coins in the air (peak of samples) | {peakCoins} |");
         Console.WriteLine($"| gold paid | {dm.m_nGold:N0} |");
         Console.WriteLine($"| shots: hero, fairy, mini drones | {dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0):N0}, {dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0):N0}, {dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0):N0} |");
+        if (Environment.GetEnvironmentVariable("CINDER_BENCH_ALLOC") is { Length: > 0 })
+        {
+            var hero = (HeroObject)dm.HeroManager[0];
+            var view = (GameMain)dm.GM!;
+            long Bytes(Action a)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 1000; i++) a();
+                return (GC.GetAllocatedBytesForCurrentThread() - b0) / 1000;
+            }
+            var coin = dm.vCoinStorage.GetStorageObject()!;
+            Console.WriteLine($"| bytes per coin: toggle {Bytes(() => { coin.SceneObject.SetActive(false); coin.SceneObject.SetActive(true); })}, reparent {Bytes(() => coin.Transform.SetParent(dm.CoinParent, false))}, init {Bytes(() => coin.Init(DefineEnum.CoinGetType.None, false))} |");
+            Console.WriteLine($"| bytes per call: AddGold {Bytes(() => dm.AddGold(1))}, CreateCoin {Bytes(() => dm.CreateCoin(Vector3.Zero, 200, 0, false))}, AttackAnimation {Bytes(hero.AttackAnimation)}, AnimationPlayRun {Bytes(hero.AnimationPlayRun)}, CreateHeroMissile {Bytes(dm.CreateHeroMissile)}, CreateBonusMissile {Bytes(() => dm.CreateBonusMissile(Vector3.Zero))}, HealTouch {Bytes(() => { view.TouchHealTime = 1; hero.Stat.HP = 1; view.HealTouchProcess(); })} |");
+        }
         EngineCore.Reset();
         return 0;
     }
