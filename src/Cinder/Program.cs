@@ -150,6 +150,11 @@ public static class Program
     private static string RegisterDefaultScenes()
     {
         BootScene.Register();
+        if (Settings.GetString(StartViewSetting).Trim().Equals("game", StringComparison.OrdinalIgnoreCase))
+        {
+            GameViewScene.Register();
+            return GameViewScene.Name;
+        }
         return BootScene.Name;
     }
 

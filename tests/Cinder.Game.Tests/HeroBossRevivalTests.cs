@@ -217,8 +217,8 @@ public sealed class HeroRevivalTests
     public void Escapes_spend_the_wave_allowance_first_then_the_tickets()
     {
         using var w = new HeroWorld();
-        var label = new FakeLabel();
-        var count = new FakeLabel();
+        var label = new Cinder.Engine.Scene.SceneObject("caption").AddComponent<TextLabel>();
+        var count = new Cinder.Engine.Scene.SceneObject("count").AddComponent<TextLabel>();
         w.View.EmergencyEscapeLabel = label;
         w.View.EmergencyMoneyCountLabel = count;
         w.View.EmergencyEscapeLock = new Cinder.Engine.Scene.SceneObject("lock");
@@ -240,8 +240,8 @@ public sealed class HeroRevivalTests
     public void Without_the_skill_the_last_ticket_shows_the_lock()
     {
         using var w = new HeroWorld();
-        w.View.EmergencyEscapeLabel = new FakeLabel();
-        w.View.EmergencyMoneyCountLabel = new FakeLabel();
+        w.View.EmergencyEscapeLabel = new Cinder.Engine.Scene.SceneObject("caption").AddComponent<TextLabel>();
+        w.View.EmergencyMoneyCountLabel = new Cinder.Engine.Scene.SceneObject("count").AddComponent<TextLabel>();
         w.View.EmergencyEscapeLock = new Cinder.Engine.Scene.SceneObject("lock");
         w.View.EmergencyEscapeLock.SetActive(false);
         w.Dm.EmergencyEscapeTicket = 1;

@@ -33,6 +33,13 @@ public sealed class HeroWorld : IDisposable
 
         var viewObject = new SceneObject("GameView", Root.Transform);
         View = viewObject.AddComponent<GameMain>();
+        // The view's first-active set-up and its loading routine, which end in the lobby. Then its
+        // own loops stop: the tests drive the hero's side of them (the timers and the shot and
+        // heal attempts every fixed step, the boss update every frame) without the wave machine.
+        for (int f = 0; f < 600 && !View.LoadingCompleteFlag; f++) Step();
+        View.Enabled = false;
+        EngineCore.FixedStepped += FixedDrive;
+        EngineCore.LateFrame += FrameDrive;
         View.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
         View.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
         View.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
@@ -58,10 +65,28 @@ public sealed class HeroWorld : IDisposable
         Dm.GameSpeed = 1f;
         Dm.m_nLastPlayWave = 100; // past every counting gate
         Dm.m_eGameState = DefineEnum.GameState.PLAY;
+        Dm.Effects = Effects;
+        Dm.Sounds = Sounds;
+        BattleScreen.Current = Screen;
         Step();
     }
 
     public DataManager Dm => Rules.Dm;
+
+    private void FixedDrive()
+    {
+        View.TickTime = Time.FixedDeltaTime * Dm.GameSpeed;
+        Dm.mTouchAttackTime += View.TickTime;
+        View.TouchHealTime += View.TickTime;
+        Dm.CreateTreasureTime += View.TickTime;
+        View.AttackTouchProcess();
+        View.HealTouchProcess();
+    }
+
+    private void FrameDrive()
+    {
+        if (Dm.eGameMode == DefineEnum.GameMode.Boss) View.BossUpdate();
+    }
 
     public void Step(int frames = 1) => Rules.Engine.Step(frames);
 
@@ -94,7 +119,12 @@ public sealed class HeroWorld : IDisposable
     /// <summary>Hero missiles launched so far.</summary>
     public int HeroShots => Dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
 
-    public void Dispose() => Rules.Dispose();
+    public void Dispose()
+    {
+        EngineCore.FixedStepped -= FixedDrive;
+        EngineCore.LateFrame -= FrameDrive;
+        Rules.Dispose();
+    }
 }
 
 /// <summary>Records what the battle asks of the screen services.</summary>

@@ -404,13 +404,14 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         }
     }
 
-    /// <summary>Offered by the hero when it falls: the revival choice holds the loss until it is answered.</summary>
+    /// <summary>
+    /// Offered by the hero when it falls: the revival choice shows while the death routine runs. It
+    /// does not hold the loss; only an advertisement under way does, until it answers.
+    /// </summary>
     public void OfferRevival(HeroObject hero)
     {
         RevivalPanel ??= RevivalChoice.Build(this);
-        if (RevivalPanel == null) return;
-        hero.DeathHold = true;
-        RevivalPanel.Show();
+        RevivalPanel?.Show();
     }
 
     /// <summary>The revival choice closed without a revival: the loss goes on.</summary>
@@ -473,7 +474,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
             }
         }
         else BattleScreen.Current?.CreateTextPopup("ADImpossible");
-        if (HeroScript is { } h && Down(h.Stat.CharacterState) && RevivalPanel is not { Visible: true }) h.DeathHold = false;
+        if (HeroScript is { } h) h.DeathHold = false;
         BattleScreen.Current?.SetIndicator(false);
     }
 

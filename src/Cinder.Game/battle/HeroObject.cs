@@ -305,6 +305,11 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
 
     protected override void OnUpdate()
     {
+        // HP run out outside the hit rules (a poison tick, a direct change) still brings the hero down.
+        var now = Stat.CharacterState;
+        if (Stat.HP <= 0 && DM.m_eGameState == DefineEnum.GameState.PLAY
+            && (now == DefineEnum.CharacterState.MOVE || now == DefineEnum.CharacterState.ATTACK || now == DefineEnum.CharacterState.STUN))
+            Stat.CharacterState = DefineEnum.CharacterState.DYING;
         switch (Stat.CharacterState)
         {
             case DefineEnum.CharacterState.MOVE:

@@ -7,15 +7,12 @@ using Cinder.Engine.Widgets;
 
 /// <summary>
 /// The revival choice over a fallen hero: revive after an advertisement, for magic stones, or once
-/// for free; or give up, which lets the loss go on. Unanswered, it gives up by itself after
-/// <see cref="AnswerSeconds"/> of real time, so an idle game never hangs on it.
+/// for free; or give up. It shows while the death routine runs and goes when the wave is lost or
+/// the hero is back, so an idle game loses its wave at the usual pace.
 /// </summary>
 public sealed class RevivalChoice : Component
 {
-    public const float AnswerSeconds = 10f;
-
     private GameMain _view = null!;
-    private float _shownAt;
 
     public UIButton? AdButton, StoneButton, FreeButton, GiveUpButton;
     public UILabel? CountdownLabel;
@@ -60,10 +57,6 @@ public sealed class RevivalChoice : Component
         title.Color = new Color(0.17f, 0.11f, 0.18f);
         title.Alignment = UILabelAlignment.Center;
 
-        CountdownLabel = Widget<UILabel>(Transform, "Countdown", 200, 60, new Vector2(0, 210), 2, false);
-        CountdownLabel.FontSize = 36;
-        CountdownLabel.Color = new Color(0.89f, 0.33f, 0.25f);
-        CountdownLabel.Alignment = UILabelAlignment.Center;
 
         AdButton = Button(atlas, "AdButton", "btn_teal", Text("RevivalAdButton"), new Vector2(0, 110), () => _view.RevivalToAdWatchButtonClick());
         StoneButton = Button(atlas, "StoneButton", "btn_gold",
@@ -92,26 +85,15 @@ public sealed class RevivalChoice : Component
     public void Show()
     {
         SceneObject.SetActive(true);
-        _shownAt = Time.RealtimeSinceStartup;
         FreeButton?.SceneObject.SetActive(DataManager.instance.m_nFreeRevivalCount == 0);
-        StopAllRoutines();
-        StartRoutine(Countdown());
     }
 
     public void Hide() => SceneObject.SetActive(false);
 
-    private IEnumerator Countdown()
+    /// <summary>The choice goes once the wave is lost or the hero is back (an advertisement under way keeps it).</summary>
+    protected override void OnUpdate()
     {
-        while (true)
-        {
-            // The ad's own screen holds the countdown while it shows.
-            if (TQAds.instance.Showing) _shownAt += Time.UnscaledDeltaTime;
-            float left = AnswerSeconds - (Time.RealtimeSinceStartup - _shownAt);
-            if (left <= 0f) break;
-            if (CountdownLabel != null) CountdownLabel.Text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
-            yield return null;
-        }
-        _view.DeclineRevival();
+        if (!_view.RevivalPossible && !TQAds.instance.Showing) Hide();
     }
 
     private static T Widget<T>(Transform parent, string name, int w, int h, Vector2 pos, int depth, bool touchable) where T : UIWidget, new()

@@ -111,9 +111,6 @@ public sealed class CommonHeader
     public static float MineCreateTime = 6.5f;
     public static float Mine2CreateTime = 2.3f;
     public static float Mine3CreateTime = 1.4f;
-
-    /// <summary>Seconds of game time between two shots of each mini drone, by drone 0 to 9.</summary>
-    public static float[] DroneAttackTime = { 0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f };
     public static float VaccineCreateTime = 6f;
     public static float ShieldCreateTime = 0.2f;
     public int RuneSPercent = 5;
@@ -147,6 +144,12 @@ public sealed class CommonHeader
     public static int StoreAdDefaultBuyGold = 10000;
     public static int FreeMagicStoneVideoADRemainTime = 120;
     public static int FreeMagicStoneVideoADRewardValue = 20;
+    public static int FreeMagicStoneVideoADDailyMaxCount = 20;
+    public static int FreeMagicStoneFactoryRemainTime = 60;
+    public static int FreeMagicStoneFactoryDailyMaxCount = 20;
+
+    /// <summary>The mini drones' shot intervals in scaled game time, by drone 0 to 9.</summary>
+    public static float[] DroneAttackTime = { 0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f };
 
     // ----- automatic play (a test aid, off as built) -----
     public bool AiSystemFlag;

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Cinder.Engine;
+using Cinder.Engine.Backends.Headless;
+using Cinder.Engine.Backends.Raylib;
+using Cinder.Engine.Scene;
+using static DefineStruct;
+
+namespace Cinder.Bench;
+
+/// <summary>
+/// The game view on the built tables: frames of a busy wave (30 monsters on the field) headless and
+/// in the window, and the automatic player advancing waves headless for one simulated hour.
+/// <c>dotnet run -c Release --project bench/Cinder.Bench -- battle [frames]</c>.
+/// </summary>
+public static class BattleScenario
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 600;
+        var rows = new List<BenchRow>();
+        rows.Add(Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames * 5));
+        if (RaylibBackend.DisplayProblem() is { } problem) Console.WriteLine($"window case skipped: {problem}");
+        else rows.Add(Busy(new RaylibBackend(), "window: game view, 30 monsters", frames));
+        rows.Add(AiHour(60));
+        rows.Add(AiHour(30));
+        Measure.Print("Cinder battle benchmarks", rows);
+        return 0;
+    }
+
+    private static string Boot(IBackend backend, int lastWave)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        EngineCore.Reset(backend);
+        Application.DataFolder = folder;
+        Time.FixedDeltaTime = 0.02f;
+        Rng.Seed(5);
+        GameViewScene.BeforeView = dm =>
+        {
+            dm.m_bFirstPlayFlag = false;
+            dm.m_nTutorialProgress = 16;
+            dm.m_nLastPlayWave = lastWave;
+            dm.m_nNowWave = dm.m_nSelectWave = lastWave;
+            dm.SpecialGiftFlag = dm.mReviewFlag = true;
+        };
+        GameViewScene.Register();
+        Scenes.Load(GameViewScene.Name);
+        for (int i = 0; i < 30 && !GameViewScene.Current!.LoadingCompleteFlag; i++) EngineCore.RunFrame();
+        return folder;
+    }
+
+    private static void Cleanup(string folder)
+    {
+        GameViewScene.BeforeView = null;
+        EngineCore.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static BenchRow Busy(IBackend backend, string name, int frames)
+    {
+        string folder = Boot(backend, 12);
+        try
+        {
+            Time.TargetFrameRate = 0;
+            var dm = DataManager.instance;
+            var view = GameViewScene.Current!;
+            dm.CH.HeroInvincibility = true;
+            dm.m_eGameState = DefineEnum.GameState.INIT;
+            EngineCore.RunFrame();
+            // Ten rows of three monsters at once, too tough to die during the run.
+            dm.vGameWaveData.Clear();
+            var stat = dm.vMonsterStat[0];
+            stat.nCreateMonsterCount = 3;
+            stat.nHp = long.MaxValue / 4;
+            dm.vMonsterStat[0] = stat;
+            for (int i = 0; i < 10; i++) dm.vGameWaveData.Add(new WaveData { nWave = 12, nMonsterIndex = 0, fCreateTime = 0, nMonsterLevel = 1 });
+            dm.m_nWaveInMaxMonsterCount = 30;
+            for (int i = 0; i < 5; i++) EngineCore.RunFrame();
+            string alive = $"{dm.MonsterManager.Count} monsters";
+            return Measure.EngineFrames(name, 60, frames, () => alive + $", state {dm.m_eGameState}");
+        }
+        finally { Cleanup(folder); }
+    }
+
+    /// <summary>One hour of 60 frames a second with the automatic player on; the goal for the whole battle is at most 20 s.</summary>
+    private static BenchRow AiHour(int fps)
+    {
+        var backend = new HeadlessBackend(1.0 / fps);
+        string folder = Boot(backend, 1);
+        try
+        {
+            var dm = DataManager.instance;
+            GameViewScene.Current!.AutoAchievementCheck();
+            int startWave = dm.m_nLastPlayWave;
+            int clears = 0, losses = 0;
+            var last = dm.m_eGameState;
+            int frames = fps * 3600;
+            var sw = Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                EngineCore.RunFrame();
+                var s = dm.m_eGameState;
+                if (s != last)
+                {
+                    if (s == DefineEnum.GameState.WINCEREMONING) clears++;
+                    else if (s == DefineEnum.GameState.LOSEEREMONING) losses++;
+                    last = s;
+                }
+            }
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return new BenchRow($"headless: automatic player, one simulated hour at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
+                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses (goal: at most 20 s)");
+        }
+        finally { Cleanup(folder); }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Text.Json;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using TQModel;
+
+// Timed rewards and server hooks of the battle screen: the play-time countdown, the daily connect
+// reward, the world-ranking strip, the free-magic-stone notice, the package offer, the comeback
+// gold and the buff buttons.
+public sealed partial class GameMain
+{
+    public bool GetPossibleFlag;
+
+    public IEnumerator PlayReward()
+    {
+        PlayRewardBackLight?.SetActive(false);
+        while (true)
+        {
+            var row = DM.NowPlayRewardData(0);
+            float left = row.nPlayTime - DM.PlayRewardTime;
+            if (left > 0)
+            {
+                if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = PlayTimeText(left);
+                yield return null;
+                continue;
+            }
+            if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = T("PlayRewardGetText");
+            PlayRewardBackLight?.SetActive(true);
+            yield break;
+        }
+    }
+
+    /// <summary>The countdown text: minutes and seconds of the time left (the hours are not shown).</summary>
+    public string PlayTimeText(float seconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return string.Format(TimeFormat, span.Minutes, span.Seconds);
+    }
+
+    public void PlayRewardNextProcess()
+    {
+        if (!DM.PlayRewardAllCompleteFlag)
+        {
+            StopRoutine(nameof(PlayReward));
+            StartRoutine(nameof(PlayReward));
+            return;
+        }
+        if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = T("PlayRewardText");
+        PlayRewardBackLight?.SetActive(true);
+    }
+
+    public void PlayRewardButtonClick()
+    {
+        if (!DM.PlayRewardAllCompleteFlag) Popups?.Open(DefineEnum.PopupType.PlayRewardPopup);
+        Sound("ButtonClick");
+    }
+
+    private void NetworkError() => Popups?.OpenText(T("Common_NetworkError"));
+
+    /// <summary>The start-up check of the daily connect reward.</summary>
+    private void AutoRewardAnswer(int code, string? json)
+    {
+        if (code < 0)
+        {
+            NetworkError();
+            return;
+        }
+        bool has = TryReadInt(json, "hasReward", out int v) && v == 1;
+        DM.mTodayRewardFlag = has;
+        ConnectButtonObject?.SetActive(has);
+        if (has) DM.mCouponPopupTodayRewardUseFlag = true;
+    }
+
+    public void ClickConnetReward()
+    {
+        if (!DM.mTodayRewardFlag) return;
+        DM.TouchBlock(true, true);
+        DM.mTodayRewardFlag = false;
+        ConnectButtonObject?.SetActive(false);
+        Server.PostGame("sign/autoreward", GetAutoRewardAnswer);
+    }
+
+    private void GetAutoRewardAnswer(int code, string? json)
+    {
+        DM.TouchBlock(false, false);
+        if (code < 0)
+        {
+            NetworkError();
+            return;
+        }
+        foreach (var coupon in ReadStringArray(json, "rewards")) Server.PostCoupon(coupon, null);
+    }
+
+    public void Rankingrefresh(bool first)
+    {
+        if (!first && StageRankingNavigatorTP != null)
+        {
+            StageRankingNavigatorTP.Duration = 0.01f;
+            StageRankingNavigatorTP.PlayReverse();
+            StageRankingNavigatorTP.ResetToBeginning();
+        }
+        Server.PostRanking(DM.UniqueID, DM.m_nLastPlayWave, RankingAnswer);
+    }
+
+    private void RankingAnswer(int code, string? json)
+    {
+        if (code < 0) return;
+        if (!HasKey(json, "result") || !TryReadInt(json, "worldranking", out int rank)) return;
+        DM.mNowRanking = rank + 1;
+        RankingCallback(true);
+    }
+
+    public void RankingCallback(bool bResult)
+    {
+        if (bResult) StartRoutine(NormalRankingRefreshCo(DefineEnum.GameMode.Single));
+    }
+
+    /// <summary>The ranking strip's first text for the last shown rank B and the new rank N.</summary>
+    public static string RankingText(int best, int now)
+    {
+        if (best == 0 || best == now) return string.Format("{0:#,##0} (-)", now);
+        if (best > now) return string.Format("{0:#,##0} ([FF0000]▲{1:#,##0}[-])", best, best - now);
+        return string.Format("{0:#,##0} ([0000FF]▼{1:#,##0}[-])", now, now - best);
+    }
+
+    /// <summary>The text the strip flips to.</summary>
+    public static string RankingFlipText(int best, int now) =>
+        best > now ? string.Format("{0:#,##0} ([FF0000]▲{1:#,##0}[-])", now, best - now) : RankingText(best, now);
+
+    public IEnumerator NormalRankingRefreshCo(DefineEnum.GameMode eMode)
+    {
+        int b = DM.mBestRanking, n = DM.mNowRanking;
+        if (StageRankingTitleLabel != null) StageRankingTitleLabel.text = T("DungeonRankText");
+        DM.mBestRanking = n;
+        yield return new WaitSeconds(4f);
+        if (StageRankingNavigatorTP != null)
+        {
+            float wc = CurtainPanelWidth(0), wn = StageRankingNavigatorSprite?.Width ?? 0;
+            float y = StageRankingNavigatorTP.Transform.LocalPosition.Y;
+            StageRankingNavigatorTP.Duration = 0.5f;
+            StageRankingNavigatorTP.From = new System.Numerics.Vector3(-wc - wn, y, 0);
+            StageRankingNavigatorTP.To = new System.Numerics.Vector3(-wc, y, 0);
+            StageRankingNavigatorTP.PlayForward();
+        }
+        Log.Info("best : " + b);
+        Log.Info("now : " + n);
+        if (StageRankingNavigatorLabel != null) StageRankingNavigatorLabel.text = RankingText(b, n);
+        yield return new WaitSeconds(1f);
+        var label = StageRankingNavigatorLabel?.Transform;
+        if (b != 0 && b != n && label != null)
+        {
+            float t = 0;
+            while (t / 0.7f < 0.7f)
+            {
+                label.LocalRotation = t / 0.7f * 90f;
+                yield return null;
+                t += Time.DeltaTime;
+            }
+            label.LocalRotation = 90f;
+            StageRankingNavigatorLabel!.text = RankingFlipText(b, n);
+            t = 0;
+            while (t / 0.7f < 0.7f)
+            {
+                label.LocalRotation = 90f - t / 0.7f * 90f;
+                yield return null;
+                t += Time.DeltaTime;
+            }
+        }
+        if (label != null) label.LocalRotation = 0f;
+    }
+
+    public void OfferwallProcess()
+    {
+        GetPossibleFlag = false;
+        var now = ClockNow;
+        if (DM.sFreeMagicStoneFactoryTodayCount.Value != 0 && (DM.FreeMagicStoneFactoryWaitDate - now).TotalSeconds <= 0) GetPossibleFlag = true;
+        if (DM.sFreeMagicVideoADTodayCount.Value != 0 && (DM.FreeMagicVideoADWaitDate - now).TotalSeconds <= 0) GetPossibleFlag = true;
+        if (OfferwallNotiObject != null && OfferwallNotiObject.ActiveSelf != GetPossibleFlag) OfferwallNotiObject.SetActive(GetPossibleFlag);
+    }
+
+    public void ClickOfferwall() => Popups?.Open(DefineEnum.PopupType.FreeMagicStonePopup);
+
+    /// <summary>Draws package offers until one qualifies and opens it; the offer drawn is returned.</summary>
+    public DefineEnum.PackagePopupType PackagePopupProcess()
+    {
+        while (true)
+        {
+            var offer = (DefineEnum.PackagePopupType)Rng.Range(0, 14);
+            if (!OfferQualifies(offer)) continue;
+            Popups?.Open(DefineEnum.PopupType.PackagePopup, offer);
+            return offer;
+        }
+    }
+
+    private bool Free(DefineEnum.EquipmentType slot, int levels) => DM.isEquipUpgradePossible(slot, levels);
+
+    private bool OfferQualifies(DefineEnum.PackagePopupType offer)
+    {
+        var W = DefineEnum.EquipmentType.Weapon;
+        var A = DefineEnum.EquipmentType.Armor;
+        var S = DefineEnum.EquipmentType.Shield;
+        var H = DefineEnum.EquipmentType.Helmet;
+        return (int)offer switch
+        {
+            0 => Free(W, 3) && Free(H, 3),
+            1 => Free(W, 10) && Free(H, 10),
+            2 => Free(W, 20) && Free(H, 20),
+            3 => Free(A, 3) && Free(S, 3),
+            4 => Free(A, 10) && Free(S, 10),
+            5 => Free(A, 20) && Free(S, 20),
+            6 => Free(W, 20) && Free(A, 20) && Free(S, 20) && Free(H, 20),
+            7 => Free(W, 30) && Free(A, 30) && Free(S, 30) && Free(H, 30),
+            8 => Free(W, 40) && Free(A, 40) && Free(S, 40) && Free(H, 40),
+            9 => DM.GetFairyPackageBuyPossible(),
+            10 => DM.GetFairyPackage2BuyPossible(),
+            _ => true,
+        };
+    }
+
+    public void PackageBuyClick() { }
+
+    public void ClickComebackGoldButton()
+    {
+        Sound("ButtonClick");
+        Popups?.Open(DefineEnum.PopupType.OfflineMoneyPopup);
+    }
+
+    public void BuffButtonClick1() => BuffButtonProcess(DefineEnum.StoreBuffType.AutoSword);
+    public void BuffButtonClick2() => BuffButtonProcess(DefineEnum.StoreBuffType.AutoHeal);
+    public void BuffButtonClick3() => BuffButtonProcess(DefineEnum.StoreBuffType.GameSpeed);
+    public void BuffButtonClick4() => BuffButtonProcess(DefineEnum.StoreBuffType.Gold);
+
+    public void BuffButtonProcess(DefineEnum.StoreBuffType type)
+    {
+        DM.m_eNowBuffType = type;
+        Popups?.Open(DefineEnum.PopupType.BuffAdPopup, type);
+        SetBuffAddPopup((int)type, false);
+    }
+
+    // ----- reading the replies: a reply that is not a JSON object, or lacks the key, reads as nothing -----
+
+    private static bool TryParse(string? json, out JsonElement root)
+    {
+        root = default;
+        if (string.IsNullOrEmpty(json)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            root = doc.RootElement.Clone();
+            return root.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            Log.Warn("TarquellGames A server reply is not JSON; ignored");
+            return false;
+        }
+    }
+
+    private static bool HasKey(string? json, string key) => TryParse(json, out var root) && root.TryGetProperty(key, out _);
+
+    private static bool TryReadInt(string? json, string key, out int value)
+    {
+        value = 0;
+        if (!TryParse(json, out var root) || !root.TryGetProperty(key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value)) return true;
+        return v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), out value);
+    }
+
+    private static List<string> ReadStringArray(string? json, string key)
+    {
+        var list = new List<string>();
+        if (!TryParse(json, out var root) || !root.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array) return list;
+        foreach (var e in v.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } s) list.Add(s);
+        return list;
+    }
+}

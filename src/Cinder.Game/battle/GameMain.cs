@@ -1,0 +1,720 @@
+using System.Collections;
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Skeletal;
+using Cinder.Engine.Widgets;
+using TQModel;
+
+/// <summary>
+/// The game view: the one battle controller. It builds its screen when it is made, sets up the
+/// battle on its first active frame, runs the start-up cover down over the next frames and then
+/// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
+/// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
+/// </summary>
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField
+{
+    public DataManager DM = null!;
+
+    // ----- neighbours (null until their subsystem enters itself; calls to them are skipped) -----
+    public IBattlePopups? Popups = new PopupManagerPopups();
+    public IBattleMusic? Music = new SoundManagerMusic();
+    public IBattleServer Server = new NoNetworkServices();
+    public IBattleCommerce Commerce = new NoNetworkServices();
+
+    // ----- construction values -----
+    public float AutoAttackTime = 1f, AutoHealTime = 1f;
+    public string TimeFormat = "{0:d2}:{1:d2}";
+    public string GoldFormat = "{0:#,##0}";
+    public bool[] AttackerMoveFlag = new bool[11];
+    public SceneObject?[] LoadinMonster = new SceneObject?[4];
+    public int CellIndex = 2;
+    public Vector3[] StartMiniDronePos = new Vector3[7];
+    public Vector3[] DroneOriginPos = new Vector3[10];
+    public float[] AutoBonusMissileTimes = Array.Empty<float>();
+    public float m_fDataSaveTime;
+    public float TickTime;
+    public float TouchHealTime;
+    public float bossStagePlayTime;
+    public bool LoadingCompleteFlag;
+    public DefineEnum.MainLoadingState eLoadingState = DefineEnum.MainLoadingState.None;
+    public float MainloadingTime;
+    public int BossGaugeDefaultSize;
+    public SceneObject? SpeechBubble;
+
+    /// <summary>Autosaves attempted (every 10 s of real time and at quit).</summary>
+    public int AutosaveCount { get; private set; }
+
+    // Daily resets and the comeback check read the network clock; they wait for it to load.
+    private bool _dailyResetPending;
+    private bool _comebackCheckPending;
+
+    private static float RealNow => Time.RealtimeSinceStartup;
+
+    private string T(string key) => DM.Texts?.GetText(key) ?? key;
+
+    private void Sound(string name) => DM.Sounds?.PlaySound(name);
+
+    private static Util U => Util.instance;
+
+    private static bool ClockLoaded => DataManager.NetworkTimeLoaded();
+
+    private static DateTime ClockNow => DataManager.NetworkTimeNow();
+
+    private bool TutorialRunning => Tutorial?.TutorialFlag == true;
+
+    private IBattleTutorial? Tutorial => DM.Tutorial as IBattleTutorial;
+
+    // ===================================================================== creation step
+
+    public override void AwakeInitialize()
+    {
+        BuildScene();
+        CreationStep();
+    }
+
+    private void CreationStep()
+    {
+        Time.TargetFrameRate = 60;
+        DM = DataManager.instance;
+        DM.GM = this;
+
+        for (int i = 0; i < NewButton.Length && i < DM.NewButtonObject.Length; i++) DM.NewButtonObject[i] = NewButton[i];
+        HealerBackgroundEffect?.SetActive(false);
+        AttackerBackgroundEffect?.SetActive(false);
+
+        DM.SetStoryGoldBonus();
+        DM.SetSkillInitialize();
+        SkillButtonInitialize();
+        TQSound.SoundManager.instance.Initialize();
+        DM.AchievementInitialize();
+        DM.CoinParent = MainCoinParent;
+
+        DM.SkillButtonRefreshCallback += SkillButtonInitialize;
+        DM.WaveButtonCallback += WaveButton;
+
+        CreateHero();
+
+        if (Resources.LoadTemplate(SpeechBubbleTemplate) is { } bubble)
+        {
+            SpeechBubble = SceneObject.Instantiate(bubble, GaugePanel);
+            SpeechBubble.Transform.Position = new Vector3(0, 0, 10);
+            U.setScale(SpeechBubble.Transform, new Vector3(0.3f, 0.3f, 1));
+        }
+
+        DM.HeroManager.Clear();
+        if (Hero != null) DM.HeroManager.Add(Hero);
+
+        DM.FairyAbilityInitialize();
+        DM.LocalTime = 0;
+
+        GoldLabel!.text = "0";
+        MagicStoneLabel!.text = "0";
+        m_WaveCountLabel!.text = "0";
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.GOLD] = GoldLabel;
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.MAGICSTONE] = MagicStoneLabel;
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabelWidget;
+
+        m_fDataSaveTime = RealNow;
+
+        string[] buffKeys = ["buffButtonLabel_GameSpeed", "buffButtonLabel_Gold2X", "buffButtonLabel_AutoFairyAttack", "buffButtonLabel_AutoFairyHeal"];
+        for (int i = 0; i < buffKeys.Length && i < BuffButtonLabel.Length; i++)
+            if (BuffButtonLabel[i] is { } l) l.text = T(buffKeys[i]);
+
+        Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", false, 2f);
+        if (HealerFairyAnimation?.State is { } healerState)
+            healerState.Complete += HealerFairyAnimationCompleteListener;
+
+        foreach (var tab in TabObjects) tab?.SetActive(true);
+        AchievementPop?.SetActive(false);
+
+        Music?.PlayBGM("LobbyBGM", 0.5f);
+        EffectManager.instance.EffectInitialize();
+
+        DM.MonsterPoolInitialize();
+        DM.MonsterPoolClear();
+
+        if (SafetyAreaLine != null) U.setPosition(SafetyAreaLine.Transform, new Vector3(550, 790, -1));
+        if (ShieldAreaLine != null) U.setPosition(ShieldAreaLine.Transform, new Vector3(554, 790, -1));
+        if (LobbyBackground != null) LobbyBackground.Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
+
+        DroneOriginPos = new Vector3[10];
+        Commerce.InitAds();
+    }
+
+    // ===================================================================== Initialize
+
+    public override void Initialize()
+    {
+        FitScreen();
+        MainloadingTime = RealNow;
+        DM.StorageInitialize();
+        DM.BossMaxTicketRefesh();
+        AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
+
+        WaveInit(true);
+        DM.m_eGameState = DefineEnum.GameState.WAIT;
+        DM.m_eGameResultType = DefineEnum.GameResultType.WIN;
+        PlayStartButton?.SetActive(true);
+
+        DM.BuffItemActiveInitialize();
+
+        if (DM.PlayRewardAllCompleteFlag)
+        {
+            if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = T("PlayRewardText");
+            PlayRewardBackLight?.SetActive(true);
+        }
+        else StartRoutine(nameof(PlayReward));
+
+        StartRoutine(TabLoadProcess());
+        Popups?.PopupSetting();
+        GameTextSetting();
+
+        if (ClockLoaded) ComebackCheckAtStart();
+        else
+        {
+            // The comeback test needs the network clock; the button waits hidden until it loads.
+            ComebackGoldButton?.SetActive(false);
+            _comebackCheckPending = true;
+        }
+
+        foreach (var o in LeftTouchObject) o?.SetActive(false);
+        foreach (var o in RightTouchObject) o?.SetActive(false);
+        SetCurtainStartPoints();
+
+        initMonster();
+        DM.TouchBlock(true, false);
+
+        DM.HeroAttackMissileSpriteChange();
+        DM.DroneMissileSpriteChange();
+        for (var d = DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone10; d++) DM.MiniDroneEffectSpriteChange(d);
+
+        AutoCheckSpriteTurning = false;
+        PauseButton?.SetActive(false);
+        PreferenceButton?.SetActive(true);
+
+        DM.m_nSelectWave = FrontierStage(DM.m_nLastPlayWave);
+        SetWaveLabels(DM.m_nSelectWave + "WAVE");
+
+        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + DM.EmergencyEscapeTicket;
+        EmergencyEffect?.SetActive(false);
+
+        Util.PlaySkeletonAnimation(HeroAnimation, "running", false, 1.5f);
+        HeroBackHpBar?.SetActive(false);
+        SafetyAreaLine?.SetActive(false);
+        ShieldAreaLine?.SetActive(false);
+
+        if (CenterOn != null) CenterOn.OnCenter = OnCenterCallback;
+        WaveLimitProcess(true);
+        ConnectButtonObject?.SetActive(false);
+
+        if (!string.IsNullOrEmpty(DM.UniqueID)) Server.PostGame("sign/hasautoreward", AutoRewardAnswer);
+
+        if (BossBottomUIPercentSprite != null) BossGaugeDefaultSize = BossBottomUIPercentSprite.Width;
+
+        SetBadges();
+
+        foreach (var l in StageMissionCompleteLabel) if (l != null) l.text = T("Common_Complete");
+
+        RefundSkill22();
+        OneTimeBossReset();
+        RepairMiniDrones();
+
+        eLoadingState = DefineEnum.MainLoadingState.Loading1;
+        StartRoutine(Loading());
+        InGameMapObject?.SetActive(false);
+        Commerce.InitOfferwall();
+
+        if (ClockLoaded) DailyCounterResets();
+        else _dailyResetPending = true;
+    }
+
+    /// <summary>The newest stage the player may play: the last played wave, one less at the map's end.</summary>
+    public static int FrontierStage(int lastPlayWave) =>
+        lastPlayWave >= CommonHeader.OpenLimitStage ? lastPlayWave - 1 : lastPlayWave;
+
+    private void FitScreen()
+    {
+        var size = DM.ScreenSize;
+        if (size == Vector2.Zero) size = DM.ScreenSize = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        int t = TopParent?.Height ?? 0;
+        if (BottomParent == null) return;
+        float w = size.X, h = size.Y;
+        if (w / h >= 0.5625f)
+        {
+            int height = (int)h - t;
+            BottomParent.SetSize((int)(height / 796f * 720f), height);
+        }
+        else BottomParent.SetSize((int)w, (int)h - t);
+        BottomParent.SceneObject.SetActive(true);
+    }
+
+    private void ComebackCheckAtStart()
+    {
+        bool due = DM.ComebackRewardFlag && (ClockNow - DM.ServerRealTime).TotalMinutes >= 10.0;
+        ComebackGoldButton?.SetActive(due);
+        if (!due) DM.ComebackRewardFlag = false;
+    }
+
+    private void SetBadges()
+    {
+        DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, DM.isEquipUpgradePossible());
+        DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.MISSION, DM.GetIsPossibleAchievementReward());
+        DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.DRONE, DM.isUpgradePossibleDrone());
+    }
+
+    /// <summary>Skill 22 no longer exists as a skill: whoever unlocked it gets its price back twice over, once.</summary>
+    private void RefundSkill22()
+    {
+        const int index = (int)DefineEnum.SkillType.OfflineReward2X;
+        if (!DM.GetSkillOpenFlag(DefineEnum.SkillType.OfflineReward2X) || index >= DM.m_vHeroSkillData.Count) return;
+        var skill = DM.m_vHeroSkillData[index];
+        int level = skill.nSkillLevel;
+        int refund = level < 3 ? 50 * level + 50 : 100 * level - 50;
+        DM.AddMagicStone(2 * refund, false);
+        Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund));
+        skill.bSkillUnlockStateFlag = false;
+        skill.nSkillLevel = 0;
+        DM.SaveDataFile();
+    }
+
+    private void OneTimeBossReset()
+    {
+        if (DM.mBossResetFlag) return;
+        for (int key = 0; key < DM.vWorldBossStageData.Count; key++)
+        {
+            if (!DM.vWorldBossStageData.TryGetValue(key, out var stage)) continue;
+            stage.nAccScore = 0;
+            stage.nStarValue = 0;
+            stage.bStageClearFlag = false;
+        }
+        DM.mBossResetFlag = true;
+        DM.SaveDataFile();
+    }
+
+    /// <summary>The drones the first clears of waves 2 to 4 give, for saves that missed them.</summary>
+    private void RepairMiniDrones()
+    {
+        if (DM.m_nLastPlayWave < 4) return;
+        var d1 = DefineEnum.MiniDroneType.MiniDrone1;
+        var d2 = DefineEnum.MiniDroneType.MiniDrone2;
+        var d3 = DefineEnum.MiniDroneType.MiniDrone3;
+        if (!DM.GetMiniDroneUnlockFlag(d1))
+        {
+            DM.BuyMiniDrone(d1);
+            DM.SetMiniDroneLevelUp(d1);
+            DM.SetMiniDroneLevelUp(d1);
+        }
+        else
+        {
+            int level = DM.GetMiniDroneInfo(d1)?.nDroneLevel ?? 0;
+            if (level == 1) { DM.SetMiniDroneLevelUp(d1); DM.SetMiniDroneLevelUp(d1); }
+            else if (level == 2) DM.SetMiniDroneLevelUp(d1);
+        }
+        if (!DM.GetMiniDroneUnlockFlag(d2))
+        {
+            DM.BuyMiniDrone(d2);
+            DM.SetMiniDroneLevelUp(d2);
+        }
+        else if ((DM.GetMiniDroneInfo(d2)?.nDroneLevel ?? 0) == 1) DM.SetMiniDroneLevelUp(d2);
+        if (!DM.GetMiniDroneUnlockFlag(d3)) DM.BuyMiniDrone(d3);
+    }
+
+    private void DailyCounterResets()
+    {
+        var now = ClockNow;
+        var today = now.Date;
+        if (DM.FreeMagicStoneDate.Date != today)
+        {
+            DM.FreeMagicStoneDate = today;
+            DM.FreeMagicStoneFactoryWaitDate = today.AddSeconds(CommonHeader.FreeMagicStoneFactoryRemainTime);
+            DM.sFreeMagicStoneFactoryTodayCount.Value = CommonHeader.FreeMagicStoneFactoryDailyMaxCount;
+        }
+        if (DM.FreeMagicVideoADDate.Date != today)
+        {
+            DM.FreeMagicVideoADDate = today;
+            DM.FreeMagicVideoADWaitDate = now.AddSeconds(CommonHeader.FreeMagicStoneVideoADRemainTime);
+            DM.sFreeMagicVideoADTodayCount.Value = CommonHeader.FreeMagicStoneVideoADDailyMaxCount;
+        }
+        if (DM.PackageResetDate.Date != today)
+        {
+            DM.PackageResetDate = today;
+            DM.PackageTodayCount.Value = 3;
+        }
+    }
+
+    // ===================================================================== loading routine
+
+    public IEnumerator Loading()
+    {
+        while (eLoadingState != DefineEnum.MainLoadingState.Complete)
+        {
+            float stageTime = eLoadingState == DefineEnum.MainLoadingState.Loading1 ? 0.5f : 1f;
+            if (RealNow - MainloadingTime <= stageTime) yield return null;
+            switch (eLoadingState)
+            {
+                case DefineEnum.MainLoadingState.Loading1:
+                    LoadingStage1();
+                    MainloadingTime = RealNow;
+                    eLoadingState = DefineEnum.MainLoadingState.Loading2;
+                    yield return null;
+                    break;
+                case DefineEnum.MainLoadingState.Loading2:
+                    LoadingStage2();
+                    MainloadingTime = RealNow;
+                    eLoadingState = DefineEnum.MainLoadingState.Loading3;
+                    yield return null;
+                    break;
+                case DefineEnum.MainLoadingState.Loading3:
+                    LoadingStage3();
+                    eLoadingState = DefineEnum.MainLoadingState.Complete;
+                    break;
+                default:
+                    eLoadingState = DefineEnum.MainLoadingState.Complete;
+                    break;
+            }
+        }
+    }
+
+    private void LoadingStage1()
+    {
+        foreach (var d in MiniDroneObjects) d?.SetActive(true);
+        if (HeroObjectRef != null) HeroObjectRef.Transform.LocalScale = Vector3.One;
+        if (HealerFairy != null) HealerFairy.LocalScale = Vector3.One;
+        if (AttackerFairy != null) AttackerFairy.LocalScale = Vector3.One;
+        WorldMapWidget?.SceneObject.SetActive(true);
+        for (int i = 0; i < LoadinMonster.Length; i++)
+        {
+            if (LoadinMonster[i] is { } m) SceneObject.Destroy(m);
+            LoadinMonster[i] = null;
+        }
+        if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+        if (LoadingPageSprite != null && LoadingPageBackgroundWidget != null && LoadingPageSpriteWidget != null)
+            LoadingPageSprite.To = new Vector3(LoadingPageBackgroundWidget.Width / 2f + LoadingPageSpriteWidget.Width / 2f, 0, 0);
+        LoadingPageText?.PlayForward();
+        LoadingPageSprite?.PlayForward();
+        LoadingPageBackground?.PlayForward();
+    }
+
+    private void LoadingStage2()
+    {
+        for (int i = 0; i < MiniDroneObjects.Length && i < DroneOriginPos.Length; i++)
+        {
+            if (MiniDroneObjects[i] is not { } d) continue;
+            DroneOriginPos[i] = d.Transform.Position;
+            d.SetActive(false);
+        }
+        if (WorldMapWidget != null && WorldMapGrid != null)
+        {
+            WorldMapGrid.CellWidth = WorldMapWidget.Width;
+            WorldMapGrid.CellHeight = WorldMapWidget.Height;
+            foreach (var cell in WorldmapStageCell)
+            {
+                cell.SceneObject.SetActive(true);
+                cell.CellWidget?.SetSize(WorldMapWidget.Width, WorldMapWidget.Height);
+            }
+            WorldMapGrid.Reposition();
+        }
+        int topH = TopParent?.Height ?? 0, topW = TopParent?.Width ?? Screen.DesignWidth;
+        if (ShutterSprite != null && mTweenShutterSprite != null)
+        {
+            ShutterSprite.Transform.LocalPosition = Vector3.Zero;
+            mTweenShutterSprite.From = Vector3.Zero;
+            mTweenShutterSprite.To = new Vector3(0, -topH, 0);
+        }
+        if (m_TabObject != null)
+        {
+            m_TabObject.From = Vector3.Zero;
+            m_TabObject.To = new Vector3(0, -(BottomParent?.Height ?? 0), 0);
+        }
+        mMapManager?.InitBackground();
+        U.GameScreenRect = new Vector4(0, 0, topW, topH);
+        U.SafetyAreaAndShieldRect = new Vector4(0, 0, (int)(720f / Math.Max(1, topW) * 528f), topH);
+    }
+
+    private void LoadingStage3()
+    {
+        DeleteObject();
+        float w = WorldMapWidget?.Width ?? 0;
+        if (WorldmapTrans != null)
+        {
+            var p = WorldmapTrans.LocalPosition;
+            WorldmapTrans.LocalPosition = new Vector3(0, p.Y, p.Z);
+        }
+        Log.Info("WorldMapWidget.width : " + w);
+        for (int i = 0; i < WorldmapStageCell.Length && i < 4; i++)
+        {
+            var t = WorldmapStageCell[i].Transform;
+            t.LocalPosition = new Vector3(i * w, t.LocalPosition.Y, t.LocalPosition.Z);
+        }
+        WorldMapInit();
+        foreach (var cell in WorldmapStageCell) cell.SceneObject.SetActive(true);
+        if (WorldMapScrollCenterOn != null) WorldMapScrollCenterOn.Enabled = true;
+    }
+
+    /// <summary>The end of loading: the cover goes, then the welcome (first play) or the tutorial resume.</summary>
+    public void DeleteObject()
+    {
+        LoadingPage?.SetActive(false);
+        DM.TouchBlock(false, false);
+        LoadingCompleteFlag = true;
+        if (DM.m_bFirstPlayFlag)
+        {
+            DM.TouchBlock(true, false);
+            StartRoutine(WelcomePopup(true));
+            DM.m_bFirstPlayFlag = false;
+            DM.StoreAndAchievAddGold(10000);
+        }
+        else
+        {
+            DM.TouchBlock(false, false);
+            TutorialResume(DM.m_nTutorialProgress);
+        }
+        Rankingrefresh(false);
+    }
+
+    /// <summary>Picks the tutorial up where the saved progress left it.</summary>
+    public void TutorialResume(int progress)
+    {
+        var tutorial = Tutorial;
+        switch (progress)
+        {
+            case 0: tutorial?.startTutorial(0); break;
+            case 4: tutorial?.startTutorial(4); break;
+            case 5: tutorial?.startTutorial(6); break;
+            case 7:
+                CharcterToggleObject?.Set(true);
+                DM.UseGold(Math.Min(5000, DM.m_nGold));
+                tutorial?.startTutorial(7);
+                break;
+            case 8:
+                CharcterToggleObject?.Set(true);
+                DM.UseGold(Math.Min(2000, DM.m_nGold));
+                tutorial?.MoveCharacter();
+                break;
+            case 9:
+            case 10:
+            case 11: tutorial?.startTutorial(11); break;
+            case 12: tutorial?.startTutorial(DM.m_nLastPlayWave == 3 ? 13 : 12); break;
+            case 14:
+                EquipToggleObject?.Set(true);
+                DM.UseGold(Math.Min(10000, DM.m_nGold));
+                tutorial?.MoveEquipment();
+                break;
+            case 15: tutorial?.startTutorial(16); break;
+        }
+    }
+
+    public IEnumerator WelcomePopup(bool isStoryPopup)
+    {
+        yield return new WaitSeconds(1f);
+        if (isStoryPopup) Popups?.Open(DefineEnum.PopupType.StoryPopup, 0);
+        DM.TouchBlock(false, false);
+    }
+
+    // ===================================================================== frame loops
+
+    public override void Process()
+    {
+        if (DM.eGameMode == DefineEnum.GameMode.Boss) BossUpdate();
+        else if (DM.eGameMode == DefineEnum.GameMode.Single) SingleUpdate();
+
+        WorldmapUpdate();
+
+        if (Input.BackPressed)
+        {
+            if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag)
+                return;
+            if (Popups is { AnyOpen: true } popups)
+            {
+                if (popups.AndroidBackKeyPopupCheck()) DM.GamePause(false);
+            }
+            else Popups?.Open(DefineEnum.PopupType.ExitPopup);
+        }
+
+        if (DM.AutoSkillCheckFlag && DM.m_eGameState == DefineEnum.GameState.PLAY)
+        {
+            for (int i = SkillButtonObject.Count - 1; i >= 0; i--)
+                if (SkillButtonObject[i] is { } b && b.isComplete()) b.UseSkill();
+        }
+
+        if (RealNow - m_fDataSaveTime > 10f)
+        {
+            AutosaveCount++;
+            DM.SaveDataFile();
+            m_fDataSaveTime = RealNow;
+        }
+    }
+
+    /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
+    private bool IndicatorUp => DM.mTouchBlockIndicatorFlag;
+
+    public override void FixedProcess()
+    {
+        float dt = Time.FixedDeltaTime;
+        TickTime = dt * DM.GameSpeed;
+        DM.LocalTime += TickTime;
+        DM.TotalPlayTime += TickTime;
+        if (DM.TotalPlayTime >= 1f)
+        {
+            long whole = (long)DM.TotalPlayTime;
+            DM.TotalPlayLongTime += whole;
+            DM.TotalPlayTime -= whole;
+        }
+        DM.PlayRewardTime += dt;
+        DM.m_fWaveStartTime += TickTime;
+        DM.CreateTreasureTime += TickTime;
+        DM.mTouchAttackTime += TickTime;
+        TouchHealTime += TickTime;
+        bossStagePlayTime += TickTime;
+        if (DM.m_eCountryCode == DefineEnum.TQCountryCode.KR)
+        {
+            DM.m_fFiaryTipOpenTime += TickTime;
+            for (int i = 0; i < DM.FairyTipTime.Length; i++) DM.FairyTipTime[i] += TickTime;
+        }
+        AttackTouchProcess();
+        HealTouchProcess();
+    }
+
+    public override void LateProcess()
+    {
+        SpotPointProcess();
+        if (!NTPClient.IsLoaded()) NTPClient.LoadRealTime();
+        if (ClockLoaded)
+        {
+            if (_dailyResetPending) { _dailyResetPending = false; DailyCounterResets(); }
+            if (_comebackCheckPending) { _comebackCheckPending = false; ComebackCheckAtStart(); }
+        }
+        OfferwallProcess();
+    }
+
+    // ===================================================================== background, return, quit
+
+    protected override void OnApplicationPause(bool paused) => NotifyPause(paused);
+
+    protected override void OnApplicationQuit() => NotifyQuit();
+
+    /// <summary>The pause notice: true when the application goes to the background, false when it comes back.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (paused)
+        {
+            DM.GamePause(true);
+            // Before the clock loads its time means nothing; the stored moment stays.
+            if (ClockLoaded) DM.ServerRealTime = ClockNow;
+            return;
+        }
+        ContinueStart();
+        if (Commerce.NowBuyFlag) DM.TouchBlock(false, false);
+        if (!ClockLoaded) return;
+        if ((ClockNow - DM.ServerRealTime).TotalMinutes >= 10.0) ComebackGoldButton?.SetActive(true);
+        else DM.ComebackRewardFlag = false;
+    }
+
+    /// <summary>The quit notice.</summary>
+    public void NotifyQuit()
+    {
+        AutosaveCount++;
+        DM.SaveDataFile();
+    }
+
+    /// <summary>Shows the continue and go-home buttons while the game is paused.</summary>
+    public void ContinueStart()
+    {
+        if (TutorialRunning || DM.StoryPopupFlag || DM.m_nLastPlayWave <= 3) return;
+        ContinueButton?.SetActive(true);
+        GoHomeButton?.SetActive(DM.m_eGameState == DefineEnum.GameState.PLAY);
+        Sound("ButtonClick");
+    }
+
+    public void HideAfterMethod() { }
+
+    public void WaveButton() { }
+
+    /// <summary>Sets up every active-skill button the skill table has an entry for.</summary>
+    public void SkillButtonInitialize()
+    {
+        var dm = DataManager.instance;
+        for (int i = 0; i < SkillButtonObject.Count; i++)
+        {
+            if (i >= dm.m_vHeroSkillData.Count) continue;
+            var b = SkillButtonObject[i];
+            if (b == null) continue;
+            if (b.SkillNameLabel != null && i < dm.vHeroSkillInfo.Count)
+                b.SkillNameLabel.text = dm.Texts?.GetText(dm.vHeroSkillInfo[i].strSkillName) ?? dm.vHeroSkillInfo[i].strSkillName;
+            b.m_nSkillIndex = i;
+            b.SceneObject.SetActive(true);
+            b.SkillButtonLockCheck();
+            b.SkillReset();
+        }
+    }
+
+    // ===================================================================== what the rules ask of the view
+
+    public void SetMonsterCountText(string text)
+    {
+        if (StageZombieCountLabel != null) StageZombieCountLabel.text = text;
+    }
+
+    public void SetWaveLabels(string text)
+    {
+        if (m_WaveCountLabel != null) m_WaveCountLabel.text = text;
+        if (WaveLabel != null) WaveLabel.text = text;
+    }
+
+    public void ShowMiniDrone(int drone)
+    {
+        if ((uint)drone < (uint)MiniDroneObjects.Length) MiniDroneObjects[drone]?.SetActive(true);
+    }
+
+    public void SetAttackerFairySprite(string spriteName)
+    {
+        if (AttackerFairySprite != null && DroneAtlas?.Contains(spriteName) == true) AttackerFairySprite.SpriteName = spriteName;
+        AttackerFairySpriteName = spriteName;
+    }
+
+    /// <summary>The attacker fairy's sprite name as last set.</summary>
+    public string AttackerFairySpriteName { get; private set; } = "helicopter1";
+
+    public void SetHealerFairySkin(string skinName) => Util.SkeletonSkinChange(HealerFairyAnimation, skinName);
+
+    public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible)
+    {
+        if (type == DefineEnum.FairyType.Healer) HealerBackgroundEffect?.SetActive(visible);
+        else AttackerBackgroundEffect?.SetActive(visible);
+    }
+
+    public ITextLabel? BuffButtonTimeLabel(int buff) =>
+        (uint)buff < (uint)BuffButtonTimeLabels.Length ? BuffButtonTimeLabels[buff] : null;
+
+    public void SetBuffAddPopup(int buff, bool visible)
+    {
+        if ((uint)buff < (uint)BuffAddPopup.Length) BuffAddPopup[buff]?.SetActive(visible);
+    }
+
+    public void SetBuffAddPopupDepth(int buff, int popupDepth, int labelDepth)
+    {
+        if ((uint)buff >= (uint)BuffAddPopup.Length || BuffAddPopup[buff] is not { } popup) return;
+        if (popup.GetComponent<UIWidget>() is { } w) w.Depth = popupDepth;
+        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.Depth = labelDepth;
+    }
+
+    public void SetBuffAddPopupText(int buff, string text)
+    {
+        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.text = text;
+    }
+
+    public bool SwordNoToMonsterFlag { get; set; }
+    public bool OnepunchDieFlag { get; set; }
+    public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
+    ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
+    Transform? IBattleView.MissilePool => MissilePool;
+    Transform? IBattleView.CharacterParent => CharacterParent;
+    Transform? IBattleView.MonsterPoolParent => MonsterPoolParent;
+    Transform? IBattleView.HudCoinParent => HudCoinParent;
+    Transform? IBattleView.camTransform => camTransform;
+    Transform? IBattleView.SpecialAbilityPos => SpecialAbilityPos;
+    Transform? IBattleView.HealerFairy => HealerFairy;
+    Transform? IBattleView.AttackerFairy => AttackerFairy;
+    SceneObject? IBattleView.EmergencyEffect => EmergencyEffect;
+}

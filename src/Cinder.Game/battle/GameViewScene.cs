@@ -1,0 +1,46 @@
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using static DefineStruct;
+
+/// <summary>
+/// The scene "Main" with the game view, entered straight on the stored save: the game state gets
+/// the new-game reset and the static tables, reads the stored record, and the view is made. The
+/// development start (--start-view game) and the tests enter the game view this way.
+/// </summary>
+public static class GameViewScene
+{
+    public const string Name = DataManager.MainSceneName;
+
+    /// <summary>The view of the last load (null before one).</summary>
+    public static GameMain? Current { get; private set; }
+
+    /// <summary>Runs after the state is loaded and before the view is made (tests set the save up here).</summary>
+    public static Action<DataManager>? BeforeView { get; set; }
+
+    /// <summary>Runs once the view is made, before its first frame (tests hand it their neighbours here).</summary>
+    public static Action<GameMain>? AfterView { get; set; }
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    private static void Build()
+    {
+        var dm = DataManager.instance;
+        LoadStoredState(dm);
+        BeforeView?.Invoke(dm);
+        if (dm.ScreenSize.X <= 0) dm.ScreenSize = new System.Numerics.Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        dm.mSceneState = DefineEnum.SceneType.Game;
+        Current = new SceneObject("GameMain").AddComponent<GameMain>();
+        AfterView?.Invoke(Current);
+    }
+
+    /// <summary>The title's start-up work on the state: reset, tables, texts and the stored record.</summary>
+    public static void LoadStoredState(DataManager dm)
+    {
+        dm.DataAllReset();
+        dm.LocalDataRead();
+        dm.ReadTextData();
+        dm.ReadDataFile(false, null);
+        dm.Storyinitialize();
+        if (dm.m_vStageInfoList.Count == 0) Log.Warn("TarquellGames The stage table is empty; the world map shows no goals");
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Skeletal;
+using Cinder.Engine.Widgets;
+
+/// <summary>
+/// Draws the skeleton of the <see cref="SkeletonAnimation"/> on the same object as a widget, so
+/// that actors take their place among the panels (the shutter, the lobby and the HUD cover them).
+/// The object stays off the UI layer, so the skeleton is not drawn a second time on its own.
+/// </summary>
+public sealed class UISkeletonWidget : UIWidget
+{
+    private SkeletonAnimation? _source;
+
+    public SkeletonAnimation? Source => _source ??= GetComponent<SkeletonAnimation>();
+
+    protected override void OnFill(UIGeometry geometry, Color color)
+    {
+        var animation = Source;
+        var skeleton = animation?.Skeleton;
+        if (animation == null || skeleton == null) return;
+        var baseMatrix = geometry.Matrix;
+        geometry.Matrix = Matrix3x2.CreateScale(animation.UnitsPerPixel) * baseMatrix;
+        var tint = skeleton.Color * color;
+        foreach (var slot in skeleton.DrawOrder)
+        {
+            if (slot.Attachment is not RegionAttachment { Region: { } region } att) continue;
+            var c = tint * slot.Color * att.Color;
+            if (c.A <= 0) continue;
+            var bone = slot.Bone;
+            var corners = att.Corners;
+            var col = c.ToColor32();
+            var id = region.Texture.Id;
+            var bl = bone.LocalToWorld(corners[0]);
+            var br = bone.LocalToWorld(corners[1]);
+            var tr = bone.LocalToWorld(corners[2]);
+            var tl = bone.LocalToWorld(corners[3]);
+            var uvBl = new Vector2(region.U0, region.V1);
+            var uvBr = new Vector2(region.U1, region.V1);
+            var uvTr = new Vector2(region.U1, region.V0);
+            var uvTl = new Vector2(region.U0, region.V0);
+            geometry.AddTriangle(id, bl, uvBl, br, uvBr, tr, uvTr, col);
+            geometry.AddTriangle(id, bl, uvBl, tr, uvTr, tl, uvTl, col);
+        }
+        geometry.Matrix = baseMatrix;
+    }
+}
+
+/// <summary>A label the game state can rewrite through <see cref="ITextLabel"/>.</summary>
+public sealed class TextLabel : UILabel, ITextLabel
+{
+    public string text
+    {
+        get => Text;
+        set => Text = value ?? "";
+    }
+}

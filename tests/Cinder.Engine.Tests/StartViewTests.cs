@@ -1,0 +1,34 @@
+using Cinder.Engine;
+using Cinder.Engine.Storage;
+
+namespace Cinder.Engine.Tests;
+
+/// <summary>The development start straight in the game view on the stored save.</summary>
+public sealed class StartViewTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cinder-startview-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Start_view_game_enters_the_game_view_twice_on_the_same_save_without_a_fault()
+    {
+        var data = Path.Combine(_dir, "data");
+        for (int run = 0; run < 2; run++)
+        {
+            var log = Path.Combine(_dir, $"run{run}.log");
+            var result = Program.Run(["--headless", "--frames", "700", "--start-view", "game", "--data-dir", data, "--log", log],
+                null, TextWriter.Null, TextWriter.Null);
+            Assert.Equal(Program.ExitOk, result.ExitCode);
+            var text = File.ReadAllText(log);
+            Assert.Contains("Scene loaded: Main", text);
+            Assert.Contains("WorldMapWidget.width : 720", text);
+            Assert.DoesNotContain("threw", text);
+            Assert.DoesNotContain("Unhandled", text);
+        }
+        Settings.Set(Program.StartViewSetting, null);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
