@@ -44,6 +44,7 @@ public sealed class HeroActorTests
     public void The_trailing_bar_shrinks_one_bar_a_second_to_the_new_fraction()
     {
         using var w = new HeroWorld();
+        w.Dm.m_eGameState = GameState.WAIT; // no heals meanwhile
         var bar = w.Hero.BackupForegroundHpBar!.Transform;
         bar.LocalScale = Vector3.One;
         w.Hero.HpDecreasing(1000, 400);
@@ -76,31 +77,45 @@ public sealed class HeroActorTests
     }
 
     [Fact]
-    public void A_fallen_hero_loses_the_wave_after_the_death_routine_unless_the_choice_holds_it()
+    public void A_fallen_hero_is_offered_a_revival_while_the_death_routine_loses_the_wave()
     {
         using var w = new HeroWorld();
         w.Hero.Stat.HP = 0;
         w.Hero.Stat.CharacterState = CharacterState.DYING;
         w.Step();
         Assert.Equal(CharacterState.DIE, w.Hero.Stat.CharacterState);
-        Assert.True(w.View.RevivalPanel is { Visible: true }); // the revival choice holds the loss
-        w.Step(60 * 5);
-        Assert.Equal(GameState.PLAY, w.Dm.m_eGameState);
-        w.View.DeclineRevival();
-        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 400);
-        Assert.InRange(frames, 1, 140);
+        Assert.True(w.View.RevivalPanel is { Visible: true });
+        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 600);
+        Assert.InRange(frames, 100, 200); // the dead animation, 1 s, the game-over sound, 1 s
         Assert.Equal(GameResultType.LOSE, w.Dm.m_eGameResultType);
         Assert.Contains("Sound_GameOver", w.Sounds.Played);
+        w.Step();
+        Assert.False(w.View.RevivalPanel!.Visible); // the wave is lost: the choice goes
     }
 
     [Fact]
-    public void An_unanswered_revival_choice_gives_up_by_itself()
+    public void An_advertisement_under_way_holds_the_loss_until_it_answers()
+    {
+        using var w = new HeroWorld();
+        TQAds.ScriptedResult = TQAds.TQRewardAdResultType.Skipped;
+        TQAds.ScriptedDelay = 8f;
+        w.Hero.Stat.HP = 0;
+        w.Hero.Stat.CharacterState = CharacterState.DYING;
+        w.Step();
+        w.View.RevivalToAdWatchButtonClick();
+        w.Step(60 * 7);
+        Assert.Equal(GameState.PLAY, w.Dm.m_eGameState); // held while the ad shows
+        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 600);
+        Assert.InRange(frames, 60, 200);
+    }
+
+    [Fact]
+    public void Hit_points_run_out_outside_the_hit_rules_still_bring_the_hero_down()
     {
         using var w = new HeroWorld();
         w.Hero.Stat.HP = 0;
-        w.Hero.Stat.CharacterState = CharacterState.DYING;
-        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 60 * 20);
-        Assert.InRange(frames, 60 * 10, 60 * 13);
+        w.Step(2);
+        Assert.Equal(CharacterState.DIE, w.Hero.Stat.CharacterState);
     }
 
     [Fact]

@@ -32,7 +32,8 @@ public sealed class HeroBossStageTests
         w.View.LoadingPageStart();
         Assert.Equal(GameState.LoadingFadeIn, w.Dm.m_eGameState);
         int door = w.StepUntil(() => w.Sounds.Played.Contains("Sound_BossDoor"), 300);
-        Assert.InRange(door, 89, 92); // the curtain's 0.5 s and 1 s more
+        int expected = (int)((w.View.LoadingTweenPos[0]!.Duration + 1f) * 60); // the curtain's closing and 1 s more
+        Assert.InRange(door, expected - 1, expected + 2);
         Assert.Equal(GameState.INIT, w.Dm.m_eGameState);
         w.Step();
         Assert.Equal(GameState.LoadingFadeOut, w.Dm.m_eGameState);
@@ -149,9 +150,8 @@ public sealed class HeroRevivalTests
     {
         using var w = Fallen();
         w.Dm.m_nMagicStone = 5;
-        w.View.DeclineRevival(); // the death routine is already under way
-        w.Step(30);
-        w.View.RevivalPanel!.Show();
+        w.Step(30); // the death routine is under way
+        Assert.True(w.View.RevivalPanel is { Visible: true });
         w.View.RevivalToMagicStoneButtonClick();
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState);
         w.Step(60 * 4);
@@ -226,13 +226,13 @@ public sealed class HeroRevivalTests
         w.Dm.EmergencyEscapePlusTicket = 2;
         w.Dm.EmergencyEscapeTicket = 3;
         w.View.EmergencyEscape();
-        Assert.Equal(("SkillEmergencyEscapePlusText", "x1"), (label.text, count.text));
+        Assert.Equal((w.Text("SkillEmergencyEscapePlusText"), "x1"), (label.text, count.text));
         w.View.EmergencyEscape(); // the escape still runs: ignored
         Assert.Equal(1, w.Dm.EmergencyEscapePlusTicket);
         w.Step(60);
         w.View.EmergencyEscape();
         Assert.Equal((0, 3), (w.Dm.EmergencyEscapePlusTicket, w.Dm.EmergencyEscapeTicket));
-        Assert.Equal(("SkillEmergencyEscapeText", "x3"), (label.text, count.text));
+        Assert.Equal((w.Text("SkillEmergencyEscapeText"), "x3"), (label.text, count.text));
         Assert.False(w.View.EmergencyEscapeLock.ActiveSelf);
     }
 

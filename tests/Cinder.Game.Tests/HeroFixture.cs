@@ -28,9 +28,6 @@ public sealed class HeroWorld : IDisposable
         Dm.Sounds = Sounds;
         BattleScreen.Current = Screen;
         Util.instance.GameScreenRect = new Vector4(0, 0, 720, 1280);
-        Rules.AddSkills();
-        for (int i = 0; i < Dm.m_vHeroSkillData.Count; i++) Dm.m_vHeroSkillData[i].fSkillAbility = 0f;
-
         var viewObject = new SceneObject("GameView", Root.Transform);
         View = viewObject.AddComponent<GameMain>();
         // The view's first-active set-up and its loading routine, which end in the lobby. Then its
@@ -38,6 +35,11 @@ public sealed class HeroWorld : IDisposable
         // heal attempts every fixed step, the boss update every frame) without the wave machine.
         for (int f = 0; f < 600 && !View.LoadingCompleteFlag; f++) Step();
         View.Enabled = false;
+        Dm.m_vHeroSkillData.Clear();
+        Rules.AddSkills();
+        for (int i = 0; i < Dm.m_vHeroSkillData.Count; i++) Dm.m_vHeroSkillData[i].fSkillAbility = 0f;
+        Dm.FairyHealer(DefineEnum.FairyAbilityType.Revival, 0f);
+        Dm.FairyHealer(DefineEnum.FairyAbilityType.AddHeal10Percent, 0f);
         EngineCore.FixedStepped += FixedDrive;
         EngineCore.LateFrame += FrameDrive;
         View.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
@@ -49,9 +51,10 @@ public sealed class HeroWorld : IDisposable
         View.LandShootPos.LocalPosition = new Vector3(700, 0, 0);
         for (int i = 0; i < View.MiniDroneObjects.Length; i++) View.MiniDroneObjects[i] = new SceneObject("MiniDrone" + i, viewObject.Transform);
 
-        HeroTemplates.EnsureRegistered();
-        var heroObject = SceneObject.Instantiate(Resources.LoadTemplate(HeroObject.TemplatePath)!, View.CharacterParent);
-        Hero = heroObject.GetComponent<HeroObject>()!;
+        // One hero: the view's own gives way to one with both HP bars.
+        if (View.HeroScript is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
+        Hero = HeroTemplates.NewHero(View.CharacterParent);
+        View.HeroObjectRef = Hero;
         Dm.HeroManager.Clear();
         Dm.HeroManager.Add(Hero);
         Dm.CoinParent = View.CharacterParent;
@@ -115,6 +118,19 @@ public sealed class HeroWorld : IDisposable
         data.fSkillAbility = ability;
         data.nSkillCoolTime = coolTime;
     }
+
+    /// <summary>The gold one pickup of <paramref name="gold"/> pays through the gold rule (with the game's bonuses).</summary>
+    public long GoldFor(int gold)
+    {
+        long before = Dm.m_nGold;
+        Dm.AddGold(gold);
+        long paid = Dm.m_nGold - before;
+        Dm.m_nGold = before;
+        return paid;
+    }
+
+    /// <summary>The text of a key in the game's language.</summary>
+    public string Text(string key) => Dm.Texts?.GetText(key) ?? key;
 
     /// <summary>Hero missiles launched so far.</summary>
     public int HeroShots => Dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);

@@ -33,7 +33,7 @@ public sealed class HeroPickupTests
         }, 200);
         float took = Time.RealtimeSinceStartup - launched;
         Assert.InRange(took, 1.0f, 1.06f); // 0.3 s hop, 0.7 s flight, one more frame
-        Assert.Equal(49, w.Dm.m_nGold - gold);
+        Assert.Equal(w.GoldFor(49), w.Dm.m_nGold - gold); // 49.75 pays 49 (and the bonuses on it)
         Assert.Equal(100f, lastDesign.X, 0);
         Assert.Equal(1250f, lastDesign.Y, 0);
         Assert.False(coin.SceneObject.ActiveSelf);
@@ -66,7 +66,7 @@ public sealed class HeroPickupTests
         coin.Init(CoinGetType.None, false);
         coin.m_fGold = 30;
         w.StepUntil(() => w.Dm.m_nGold != gold, 200);
-        Assert.Equal(gold + 30, w.Dm.m_nGold);
+        Assert.Equal(gold + w.GoldFor(30), w.Dm.m_nGold);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class HeroPickupTests
         long gold = w.Dm.m_nGold;
         for (int i = 0; i < 60; i++) w.Dm.CreateCoin(Vector3.Zero, 150, 0, false); // 180 coins for a pool of 80
         w.Step(90);
-        Assert.Equal(gold + 60 * 150, w.Dm.m_nGold);
+        Assert.Equal(gold + 180 * w.GoldFor(50), w.Dm.m_nGold); // 60 bursts of three coins of 50
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class HeroPickupTests
         coin.FastGetCoin();
         long gold = w.Dm.m_nGold;
         w.Step(90);
-        Assert.Equal(gold + 5, w.Dm.m_nGold);
+        Assert.Equal(gold + w.GoldFor(5), w.Dm.m_nGold);
     }
 
     [Fact]

@@ -75,13 +75,13 @@ public sealed class HeroSkillButtonTests
         Assert.Equal(SkillCollTimeType.SkillUsing, b.m_eSkillCollTimeState);
         Assert.True(w.Dm.m_vHeroSkillData[1].bSkillUseFlag);
         w.Step(60);
-        Assert.StartsWith("SkillButtonUseText1\n00:0", b.SkillCoolTimeLabel!.Text);
+        Assert.StartsWith(w.Text("SkillButtonUseText1").TrimEnd() + "\n00:0", b.SkillCoolTimeLabel!.Text);
         Assert.False(b.SkillLockObject!.ActiveSelf); // its last charge shows no cover while active
         w.Step(10 * 60);
         Assert.Equal(SkillCollTimeType.SkillWaiting, b.m_eSkillCollTimeState);
         Assert.False(w.Dm.m_vHeroSkillData[1].bSkillUseFlag);
         Assert.True(b.SkillLockObject.ActiveSelf);
-        Assert.StartsWith("SkillButtonUseText3\n00:", b.SkillCoolTimeLabel.Text);
+        Assert.StartsWith(w.Text("SkillButtonUseText3").TrimEnd() + "\n00:", b.SkillCoolTimeLabel.Text);
         w.Step(31 * 60);
         Assert.Equal(SkillCollTimeType.None, b.m_eSkillCollTimeState);
     }

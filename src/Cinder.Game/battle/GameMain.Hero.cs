@@ -95,7 +95,8 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         if (hero == null) return;
         var s = hero.Stat;
         float tick = DM.CH.AutoHealPossibleTickTime;
-        if (DM.m_eGameState != DefineEnum.GameState.PLAY || s.HP >= s.HPMax || Down(s.CharacterState) || TouchHealTime < tick) return;
+        // A hero whose HP has run out is not healed back (it is going down, whatever its state says yet).
+        if (DM.m_eGameState != DefineEnum.GameState.PLAY || s.HP <= 0 || s.HP >= s.HPMax || Down(s.CharacterState) || TouchHealTime < tick) return;
         DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.TouchHeal, 1);
         long amount = HealAmount();
         TouchHealTime = TouchHealTime - tick > 0.1f ? 0f : TouchHealTime - tick;

@@ -71,13 +71,22 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
     {
         Stat = new TQStatus();
         DM = DataManager.instance;
-        AnimationObject ??= GetComponent<SkeletonAnimation>();
-        if (AnimationObject != null) EquipmentManager.GetInstance().HeroEquipmentInitailize(AnimationObject);
+        AnimationObject ??= GetComponentInChildren<SkeletonAnimation>(true);
+        BindSkeleton();
+    }
+
+    /// <summary>Hands the skeleton to the equipment pictures and finds the bike seat (again when a template sets the animation later).</summary>
+    private void BindSkeleton()
+    {
+        if (AnimationObject == null) return;
+        var em = EquipmentManager.GetInstance();
+        if (em.HeroSR != AnimationObject) em.HeroEquipmentInitailize(AnimationObject);
         FindBike();
     }
 
     protected override void OnStart()
     {
+        BindSkeleton();
         if (AnimationObject != null)
         {
             Subscribe(AnimationObject);

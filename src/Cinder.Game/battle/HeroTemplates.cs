@@ -65,6 +65,14 @@ public static class HeroTemplates
         o.AddComponent<T>();
     }
 
+    /// <summary>A hero with its skeleton, muzzle, current and trailing HP bars and contact box, under a parent.</summary>
+    public static HeroObject NewHero(Transform? parent)
+    {
+        var o = new SceneObject("Hero01", parent);
+        BuildHero(o);
+        return o.GetComponent<HeroObject>()!;
+    }
+
     private static void BuildHero(SceneObject o)
     {
         o.Name = "Hero01";
