@@ -401,7 +401,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         get
         {
             var hero = HeroScript;
-            return hero != null && Down(hero.Stat.CharacterState) && DM.m_eGameState == DefineEnum.GameState.PLAY;
+            return hero != null && Down(hero.Stat.CharacterState) && !hero.LossCommitted && DM.m_eGameState == DefineEnum.GameState.PLAY;
         }
     }
 

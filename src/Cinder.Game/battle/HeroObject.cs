@@ -338,6 +338,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
 
     private void DeathOrRevival()
     {
+        LossCommitted = false;
         bool die = DM.m_bHeroRevivalFlag
             || DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.Revival) == 0f
             || DM.mBossGiveUp;
@@ -349,9 +350,10 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
             Util.PlaySkeletonAnimation(AnimationObject, "dead", false, 2f);
             if (AnimationObject?.State?.Data.FindAnimation("dead") == null && _death is not { IsDone: false })
                 _death = StartRoutine(DieMotion());
-            DM.HeroDieBikeGoOut();
-            DM.HeroDieMonsterCreate();
-            if (!DM.mBossGiveUp) (DM.GM as IRevivalOffer)?.OfferRevival(this);
+            // With a revival on offer, the fairies leave and the crowd runs in only once the loss is
+            // sure (at the game-over sound), so a revival does not land among them.
+            if (!DM.mBossGiveUp && DM.GM is IRevivalOffer offer) offer.OfferRevival(this);
+            else CommitLoss();
             return;
         }
         DM.GameHeroDataInit(false);
@@ -362,11 +364,23 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
         DM.EmergencyEscape(0.5f);
     }
 
+    /// <summary>The loss is sure: no revival is offered any more; the fairies leave and the crowd runs in.</summary>
+    public bool LossCommitted { get; private set; }
+
+    private void CommitLoss()
+    {
+        if (LossCommitted) return;
+        LossCommitted = true;
+        DM.HeroDieBikeGoOut();
+        DM.HeroDieMonsterCreate();
+    }
+
     /// <summary>After the "dead" animation: 1 s, the game-over sound, 1 s more, then the wave is lost.</summary>
     private IEnumerator DieMotion()
     {
         yield return new WaitSeconds(1f);
         while (DeathHold) yield return null;
+        CommitLoss();
         BattleScreen.Current?.StopBGM();
         DM.Sounds?.PlaySound("Sound_GameOver");
         yield return new WaitSeconds(1f);
@@ -384,6 +398,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
         StopRoutine(_death);
         _death = null;
         DeathHold = false;
+        LossCommitted = false;
         _dyingHandled = false;
     }
 
