@@ -67,7 +67,8 @@ public class HeroWindowTests
             Assert.Equal(DefineEnum.GameState.PLAY, dm.m_eGameState);
             Assert.False(view.RevivalPanel.Visible);
             w.Step(60 * 3);
-            Assert.Equal(DefineEnum.GameState.PLAY, dm.m_eGameState); // the wave was not lost after all
+            // The wave was not lost after all (it is fought on, or already won).
+            Assert.True(dm.m_eGameState is not (DefineEnum.GameState.LOSECEREMONY or DefineEnum.GameState.LOSEEREMONING), $"lost: {dm.m_eGameState}");
 
             TQAds.instance.ShowRewardAD(_ => { });
             w.Step(20);

@@ -572,6 +572,15 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         HeroTemplates.EnsureRegistered();
         var template = Resources.LoadTemplate(TreasureScript.TemplatePath);
         if (template == null) return;
+        if (GameTouchParent == null && UIRoot.Find(Transform) is { } root)
+        {
+            // A view without its own touch layer gets one, in design units, so the box glides under the top bar.
+            var layer = new SceneObject("GameTouchParent", root.Transform);
+            layer.Transform.LocalPosition = new Vector3(-360f, -150f, 0f);
+            var panel = layer.AddComponent<UIPanel>();
+            panel.Depth = 30;
+            GameTouchParent = layer.Transform;
+        }
         var box = SceneObject.Instantiate(template, Vector3.Zero, Transform.Rotation, GameTouchParent);
         box.Transform.LocalScale = Vector3.One;
         if (box.GetComponentInChildren<UISprite>() is { } sprite) sprite.Depth = 11;
