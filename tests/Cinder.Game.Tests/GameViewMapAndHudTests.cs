@@ -390,3 +390,25 @@ public class GameViewMapSwipeTests
         Assert.Equal(51, v.StageBackgroundIndexBackup);
     }
 }
+
+/// <summary>The lobby's buttons under a finger.</summary>
+public class GameViewLobbyTapTests
+{
+    [Fact]
+    public void Tapping_the_next_arrow_pages_the_map_and_tapping_play_starts_the_wave()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(5));
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 20));
+        w.Step(2);
+        var b = w.Engine.Backend;
+        b.Tap(new System.Numerics.Vector2(594, 1030));
+        w.Step(20);
+        Assert.Equal(-720f, w.View.WorldmapTrans!.LocalPosition.X);
+        b.Tap(new System.Numerics.Vector2(24, 1030)); // the previous arrow of the page now shown
+        w.Step(20);
+        Assert.Equal(0f, w.View.WorldmapTrans.LocalPosition.X);
+        b.Tap(new System.Numerics.Vector2(610, 800));
+        w.Step(1);
+        Assert.Equal(GameState.SingleLoading, w.State);
+    }
+}

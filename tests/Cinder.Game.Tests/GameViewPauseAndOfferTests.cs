@@ -103,3 +103,28 @@ public class GameViewPauseAndOfferTests
         Assert.False(v.HeroMoveFlag);
     }
 }
+
+/// <summary>The speech bubble's timing on scaled game time.</summary>
+public class GameViewSpeechBubbleTests
+{
+    [Fact]
+    public void The_bubble_pops_in_holds_six_seconds_pops_out_and_stays_at_scale_zero()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(8));
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 20));
+        var bubble = w.View.SpeechBubble!;
+        w.Dm.GameSpeed = 1f;
+        var routine = w.View.StartRoutine(w.View.SpeechBubbleProcess());
+        w.Step(12);
+        Assert.Equal(1f, bubble.Transform.LocalScale.X);
+        w.Step(60 * 6 - 30);
+        Assert.Equal(1f, bubble.Transform.LocalScale.X);
+        w.Dm.GameSpeed = 0f;
+        w.Step(120); // stands still at speed 0
+        Assert.False(routine.IsDone);
+        w.Dm.GameSpeed = 1f;
+        Assert.True(w.StepUntil(() => routine.IsDone, 120));
+        Assert.Equal(0f, bubble.Transform.LocalScale.X);
+        Assert.True(bubble.ActiveSelf);
+    }
+}

@@ -31,6 +31,11 @@ public sealed partial class GameMain
 
     public void GameTextSetting()
     {
+        // Every label of the view takes the language's font.
+        var texts = TQTextLanguage.TextManager.instance;
+        foreach (var root in new[] { Root, HudRoot })
+            if (root != null)
+                foreach (var label in root.SceneObject.GetComponentsInChildren<TextLabel>(true)) texts.SetFont(label);
         foreach (var (name, key) in CaptionKeys)
             if (Caption(name) is { } l) l.text = T(key);
         var limits = DM.CH.WaveLockLimit;

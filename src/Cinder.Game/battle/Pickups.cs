@@ -115,6 +115,11 @@ public sealed class CoinObject : Component
     /// <summary>Flying to the counter, not yet paid.</summary>
     public bool Collecting => Complete && SceneObject.ActiveSelf;
 
+    private bool _unpaid;
+
+    /// <summary>Set up and not yet paid (a coin deactivated unpaid holds nothing).</summary>
+    public bool InFlight => _unpaid && SceneObject.ActiveSelf;
+
     /// <summary>Set-up when the coin is taken from its pool.</summary>
     public void Init(DefineEnum.CoinGetType type, bool boos)
     {
@@ -123,6 +128,7 @@ public sealed class CoinObject : Component
         Complete = false;
         AchievementFlag = type == DefineEnum.CoinGetType.Achievement || type == DefineEnum.CoinGetType.Store;
         _motion.Stop();
+        _unpaid = true;
     }
 
     /// <summary>The launch check: the first fixed step after set-up starts the flight.</summary>
@@ -140,7 +146,11 @@ public sealed class CoinObject : Component
     }
 
     /// <summary>Deactivating the coin ends its flight unpaid.</summary>
-    protected override void OnDisable() => _motion.Stop();
+    protected override void OnDisable()
+    {
+        _motion.Stop();
+        _unpaid = false;
+    }
 
     /// <summary>Starts the flight at once with a random length; nothing once it has started.</summary>
     public void FastGetCoin()
@@ -159,6 +169,7 @@ public sealed class CoinObject : Component
     /// <summary>Pays the coin's amount now and puts it back in its pool (its flight ends).</summary>
     public void Pay()
     {
+        _unpaid = false;
         var dm = DataManager.instance;
         switch (eType)
         {
