@@ -11,7 +11,7 @@ using Cinder.Engine.Skeletal;
 /// animation's events fire, and its HP bar with a trailing bar that shrinks after each hit.
 /// Damage, healing and stats are the game state's; the hero only plays and reports them.
 /// </summary>
-public sealed class HeroObject : Component, IHero, IBattleHero, ITriggerHandler
+public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITriggerHandler
 {
     public const string TemplatePath = "Object/Hero01";
     public const string SkeletonPath = "Hero/Hero01";

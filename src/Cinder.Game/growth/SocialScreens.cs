@@ -1,6 +1,6 @@
-// First forms of neighbours the equipment, rune and achievement screens call before their own code
-// is in this tree: the platform game service's screens. Each keeps the names and members its callers use and is the least those
-// screens need; whoever builds the full one replaces it and removes it here.
+// Stand-in for the platform game service's screens (leaderboards and achievements) that the mission
+// popup opens: it keeps the names and members its callers use and is the least those screens need;
+// the platform service replaces it and removes it here.
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQ.Patten;
