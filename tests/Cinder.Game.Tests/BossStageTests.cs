@@ -281,6 +281,18 @@ public class BossStageTests
         Assert.Equal(1, w.Dm.vWorldBossStageRewardData[0]);
         Assert.Equal(gold + result.Gold, w.Dm.m_nGold);
         Assert.Equal(1, result.ResultsPaid);
+
+        // The battle view's way: open, then evaluate; the first frame adds nothing.
+        result.ClickOkButton();
+        w.Step(40);
+        w.Popups.CloseAllPopup();
+        w.Step(40);
+        var screen = new BattleScreenServices();
+        screen.CreatePopup(DefineEnum.PopupType.BossResultPopup);
+        screen.BossResultSetting();
+        w.Step(3);
+        Assert.Equal(2, w.Dm.vWorldBossStageRewardData[0]);
+        Assert.Equal(2, result.ResultsPaid);
     }
 
     [Theory]
