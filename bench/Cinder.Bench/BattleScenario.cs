@@ -83,7 +83,10 @@ public static class BattleScenario
     }
 
     /// <summary>One hour of 60 frames a second with the automatic player on; the goal for the whole battle is at most 20 s.</summary>
-    private static BenchRow AiHour(int fps)
+    private static BenchRow AiHour(int fps) => AiRun(fps, fps * 3600, out _);
+
+    /// <summary>The automatic player for <paramref name="frames"/> frames from wave 1.</summary>
+    internal static BenchRow AiRun(int fps, int frames, out FrameSplit split)
     {
         var backend = new HeadlessBackend(1.0 / fps);
         string folder = Boot(backend, 1);
@@ -94,12 +97,17 @@ public static class BattleScenario
             int startWave = dm.m_nLastPlayWave;
             int clears = 0, losses = 0;
             var last = dm.m_eGameState;
-            int frames = fps * 3600;
+            // The draw share: from just before drawing to the end of the frame.
+            long drawTicks = 0, drawStart = 0;
+            Action before = () => drawStart = Stopwatch.GetTimestamp();
+            EngineCore.BeforeRender += before;
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var sw = Stopwatch.StartNew();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 EngineCore.RunFrame();
+                drawTicks += Stopwatch.GetTimestamp() - drawStart;
                 var s = dm.m_eGameState;
                 if (s != last)
                 {
@@ -109,9 +117,14 @@ public static class BattleScenario
                 }
             }
             sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new BenchRow($"headless: automatic player, one simulated hour at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
-                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses (goal: at most 20 s)");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            EngineCore.BeforeRender -= before;
+            double drawMs = drawTicks * 1000.0 / Stopwatch.Frequency / frames;
+            split = new FrameSplit(sw.Elapsed.TotalMilliseconds / frames - drawMs, drawMs,
+                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+            string span = frames == fps * 3600 ? "one simulated hour" : $"{frames / (fps * 60.0):F1} simulated minutes";
+            return new BenchRow($"headless: automatic player, {span} at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
+                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses, gen2 {split.Gen2} (goal: at most 20 s an hour)");
         }
         finally { Cleanup(folder); }
     }
