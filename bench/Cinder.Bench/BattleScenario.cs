@@ -86,7 +86,7 @@ public static class BattleScenario
     private static BenchRow AiHour(int fps) => AiRun(fps, fps * 3600, out _);
 
     /// <summary>The automatic player for <paramref name="frames"/> frames from wave 1.</summary>
-    internal static BenchRow AiRun(int fps, int frames, out FrameSplit split)
+    internal static BenchRow AiRun(int fps, int frames, out FrameSplit split, Action<bool>? ab = null, double[]? abDraw = null)
     {
         var backend = new HeadlessBackend(1.0 / fps);
         string folder = Boot(backend, 1);
@@ -101,13 +101,18 @@ public static class BattleScenario
             long drawTicks = 0, drawStart = 0;
             Action before = () => drawStart = Stopwatch.GetTimestamp();
             EngineCore.BeforeRender += before;
+            int saves0 = dm.SavesWritten;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var sw = Stopwatch.StartNew();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
+                bool b = (i / 300 & 1) == 1;
+                ab?.Invoke(b);
                 EngineCore.RunFrame();
-                drawTicks += Stopwatch.GetTimestamp() - drawStart;
+                long d = Stopwatch.GetTimestamp() - drawStart;
+                drawTicks += d;
+                if (abDraw != null) abDraw[b ? 1 : 0] += d * 1000.0 / Stopwatch.Frequency;
                 var s = dm.m_eGameState;
                 if (s != last)
                 {
@@ -124,7 +129,7 @@ public static class BattleScenario
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
             string span = frames == fps * 3600 ? "one simulated hour" : $"{frames / (fps * 60.0):F1} simulated minutes";
             return new BenchRow($"headless: automatic player, {span} at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
-                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses, gen2 {split.Gen2} (goal: at most 20 s an hour)");
+                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses, {dm.SavesWritten - saves0} saves, gen2 {split.Gen2} (goal: at most 20 s an hour)");
         }
         finally { Cleanup(folder); }
     }

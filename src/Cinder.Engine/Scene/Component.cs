@@ -117,6 +117,7 @@ public abstract class Component
         if (IsDestroyed) return;
         if (EnableNotified) NotifyDisable();
         IsDestroyed = true;
+        SceneObject.ComponentsChanged();
         SceneWorld.Current.Routines.StopAllOf(this);
         if (Created) SafeCall(OnDestroy, nameof(OnDestroy));
     }

@@ -48,6 +48,14 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component is added, removed or destroyed (lookups cached against it stay exact).</summary>
+    internal int ComponentStamp { get; private set; }
+    internal void ComponentsChanged() => ComponentStamp++;
+
+    /// <summary>A lookup a subsystem keeps on the object (the widget toolkit's widget and panel), valid while <see cref="LookupStamp"/> equals <see cref="ComponentStamp"/>.</summary>
+    internal object? Lookup;
+    internal int LookupStamp = -1;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
@@ -96,12 +104,17 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}");
         c.Attach(this);
         _components.Add(c);
+        ComponentStamp++;
         c.InternalCreate();
         if (ActiveInHierarchy && !c.IsDestroyed) c.InternalActivate();
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentStamp++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
