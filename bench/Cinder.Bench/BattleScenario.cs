@@ -27,6 +27,14 @@ public static class BattleScenario
         return 0;
     }
 
+    /// <summary>The busy wave alone, headless (the quick loop for allocations): <c>battle-busy [frames]</c>.</summary>
+    public static int RunBusy(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3000;
+        Measure.Print("Cinder busy battle", [Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames)]);
+        return 0;
+    }
+
     private static string Boot(IBackend backend, int lastWave)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
@@ -77,7 +85,10 @@ public static class BattleScenario
             dm.m_nWaveInMaxMonsterCount = 30;
             for (int i = 0; i < 5; i++) EngineCore.RunFrame();
             string alive = $"{dm.MonsterManager.Count} monsters";
-            return Measure.EngineFrames(name, 60, frames, () => alive + $", state {dm.m_eGameState}");
+            using var al = AllocListener.FromEnvironment();
+            var row = Measure.EngineFrames(name, 60, frames, () => alive + $", state {dm.m_eGameState}");
+            al?.Print();
+            return row;
         }
         finally { Cleanup(folder); }
     }
@@ -103,6 +114,7 @@ public static class BattleScenario
             EngineCore.BeforeRender += before;
             int saves0 = dm.SavesWritten;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            using var al = AllocListener.FromEnvironment();
             var sw = Stopwatch.StartNew();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
@@ -123,6 +135,7 @@ public static class BattleScenario
             }
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            al?.Print();
             EngineCore.BeforeRender -= before;
             double drawMs = drawTicks * 1000.0 / Stopwatch.Frequency / frames;
             split = new FrameSplit(sw.Elapsed.TotalMilliseconds / frames - drawMs, drawMs,

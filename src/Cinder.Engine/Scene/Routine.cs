@@ -36,15 +36,45 @@ public sealed class Routine
 {
     internal static readonly Routine Finished = new(null, null, null) { IsDone = true };
 
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running enumerator, and the ones waiting on it when routines are nested (a list from a
+    // shared pool, only while nested: a plain routine allocates nothing beyond itself).
+    private IEnumerator? _top;
+    private List<IEnumerator>? _below;
     private object? _wait;
     private double _waitUntil;
+    private static readonly Stack<List<IEnumerator>> SpareLists = new();
 
     internal Routine(Component? owner, IEnumerator? body, string? name)
     {
         Owner = owner;
         Name = name;
-        if (body != null) _stack.Push(body);
+        _top = body;
+    }
+
+    private void Push(IEnumerator nested)
+    {
+        if (_below == null) _below = SpareLists.Count > 0 ? SpareLists.Pop() : new List<IEnumerator>(4);
+        _below.Add(_top!);
+        _top = nested;
+    }
+
+    private void Pop()
+    {
+        if (_below is { Count: > 0 } below)
+        {
+            _top = below[^1];
+            below.RemoveAt(below.Count - 1);
+            if (below.Count == 0) ReleaseBelow();
+        }
+        else _top = null;
+    }
+
+    private void ReleaseBelow()
+    {
+        if (_below == null) return;
+        _below.Clear();
+        if (SpareLists.Count < 64) SpareLists.Push(_below);
+        _below = null;
     }
 
     public Component? Owner { get; }
@@ -57,7 +87,8 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        ReleaseBelow();
         _wait = null;
     }
 
@@ -68,10 +99,10 @@ public sealed class Routine
         if (_wait != null && !WaitOver()) return;
         _wait = null;
         int guard = 0;
-        while (!IsDone && _stack.Count > 0)
+        while (!IsDone && _top != null)
         {
             if (++guard > 10000) throw new InvalidOperationException("Routine nested without yielding");
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e) when (EngineCore.CatchComponentErrors)
@@ -83,7 +114,7 @@ public sealed class Routine
             if (IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                _stack.Pop();
+                Pop();
                 continue; // the parent goes on in the same step
             }
             var y = top.Current;
@@ -92,7 +123,7 @@ public sealed class Routine
                 case null:
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    Push(nested);
                     continue;
                 case WaitSeconds ws:
                     _wait = ws;
@@ -119,7 +150,7 @@ public sealed class Routine
                     return; // unknown instruction: treat as one frame
             }
         }
-        if (_stack.Count == 0) IsDone = true;
+        if (_top == null) IsDone = true;
     }
 
     private bool WaitOver() => _wait switch

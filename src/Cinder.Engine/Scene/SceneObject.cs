@@ -77,18 +77,30 @@ public sealed class SceneObject
         if (!_activeSelf && now) return;
         if (_lastActiveInHierarchy == now) return;
         _lastActiveInHierarchy = now;
-        // Snapshot: a hook may add components or children.
-        var comps = _components.ToArray();
-        foreach (var c in comps)
+        // Snapshot: a hook may add components or children (pooled arrays: pools switch objects on and off all the time).
+        int nc = _components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+        _components.CopyTo(comps);
+        try
         {
-            if (now) c.InternalActivate();
-            else c.InternalDeactivate();
+            for (int i = 0; i < nc; i++)
+            {
+                if (now) comps[i].InternalActivate();
+                else comps[i].InternalDeactivate();
+            }
         }
-        var kids = Transform.Children.ToArray();
-        foreach (var k in kids)
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        var children = Transform.Children;
+        int nk = children.Count;
+        if (nk == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(nk);
+        for (int i = 0; i < nk; i++) kids[i] = children[i];
+        try
         {
-            if (k.SceneObject._activeSelf) k.SceneObject.PropagateActive(now);
+            for (int i = 0; i < nk; i++)
+                if (kids[i].SceneObject._activeSelf) kids[i].SceneObject.PropagateActive(now);
         }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -136,6 +136,18 @@ internal sealed class WidgetFill
 {
     internal readonly record struct Run(TextureId Texture, int Count, int Primitive);
 
+    private static readonly Stack<WidgetFill> Spare = new();
+
+    /// <summary>A kept fill from those given back by destroyed widgets, or a new one.</summary>
+    public static WidgetFill Rent() => Spare.Count > 0 ? Spare.Pop() : new WidgetFill();
+
+    /// <summary>Gives a destroyed widget's fill back for the next widget (a few hundred are kept).</summary>
+    public static void Return(WidgetFill fill)
+    {
+        fill.Clear();
+        if (Spare.Count < 256) Spare.Push(fill);
+    }
+
     public Vertex[] Vertices = new Vertex[24];
     public int Count;
     public readonly List<Run> Runs = new();

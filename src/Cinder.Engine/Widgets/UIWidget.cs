@@ -41,7 +41,7 @@ public class UIWidget : Component
             OnFill(g, color);
             return;
         }
-        var kept = KeptFill ??= new WidgetFill();
+        var kept = KeptFill ??= WidgetFill.Rent();
         // The state comparison runs first: it also records the state for the next frame.
         bool same = FillStateUnchanged();
         if (same && kept.Valid && kept.Matrix == g.Matrix && kept.Color == color)
@@ -194,6 +194,15 @@ public class UIWidget : Component
     }
 
     protected internal override void OnEnable() => UISystem.Ensure();
+
+    protected internal override void OnDestroy()
+    {
+        if (KeptFill is { } kept)
+        {
+            KeptFill = null;
+            WidgetFill.Return(kept);
+        }
+    }
 }
 
 /// <summary>
