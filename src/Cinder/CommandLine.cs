@@ -41,7 +41,9 @@ public static class CommandLine
           --input FILE            scripted input: lines "frame kind x y", kinds press, move,
                                   release, tap, back (x y in design space, origin bottom left)
           --screen WxH            the device screen the game believes it has (default 720x1280)
-          --start-view game       enter the game view on the stored save
+          --start-view VIEW       game: enter the game view on the stored save; title: the
+                                  stand-alone title screen; boot: the placeholder screen
+                                  (default: the logo, then the title, then the game)
           --log FILE              also write the log to FILE
           --help                  show this text
         """;
@@ -119,7 +121,7 @@ public static class CommandLine
                     o = o with { ScreenSize = size };
                     break;
                 case "--start-view":
-                    if (value != "game") return Fail($"--start-view knows only 'game', not '{value}'");
+                    if (value is not ("game" or "title" or "boot")) return Fail($"--start-view knows 'game', 'title' and 'boot', not '{value}'");
                     o = o with { StartView = value };
                     break;
                 case "--log":

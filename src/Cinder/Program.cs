@@ -150,12 +150,16 @@ public static class Program
     private static string RegisterDefaultScenes()
     {
         BootScene.Register();
-        if (Settings.GetString(StartViewSetting).Trim().Equals("game", StringComparison.OrdinalIgnoreCase))
+        string view = Settings.GetString(StartViewSetting).Trim();
+        if (view.Equals("game", StringComparison.OrdinalIgnoreCase))
         {
             GameViewScene.Register();
             return GameViewScene.Name;
         }
-        return BootScene.Name;
+        FlowScenes.Register();
+        if (view.Equals("title", StringComparison.OrdinalIgnoreCase)) return TitleManager.SceneName;
+        if (view.Equals("boot", StringComparison.OrdinalIgnoreCase)) return BootScene.Name;
+        return LogoManager.SceneName;
     }
 
     private static void Apply(LaunchOptions o)

@@ -92,7 +92,7 @@ public class PreviewTests
             BattleScene.WorldCamera();
             RenderSystem.ClearColor = Color.FromBytes(0x4a, 0x3a, 0x4a);
             var names = Directory.GetFiles(Path.Combine(BuiltContent.ContentDir, "skeletons", "Monster", "AssetAtlas"), "*.json")
-                .Select(Path.GetFileNameWithoutExtension).Order().ToList();
+                .Select(Path.GetFileNameWithoutExtension).Where(n => !n!.StartsWith("Boss")).Order().ToList(); // the bosses have their own sheets
             for (int i = 0; i < names.Count; i++)
             {
                 var m = new Cinder.Engine.Scene.SceneObject(names[i]!).AddComponent<Cinder.Engine.Skeletal.SkeletonAnimation>();

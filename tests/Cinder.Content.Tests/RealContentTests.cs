@@ -71,16 +71,18 @@ public class RealContentTests
     }
 
     [Fact]
-    public void EveryMonsterOfTheMonsterTableHasItsSkeletonAndSkin()
+    public void EveryMonsterOfTheMonsterAndBossTablesHasItsSkeletonAndSkin()
     {
         using var e = new HeadlessEngine();
         BuiltContent.Use();
-        foreach (var (name, skinName) in BattleScene.TableColumns("Monster", "strTemplateName", "strTemplateSkinName").Select(r => (r[0], r[1])).Distinct())
+        var rows = BattleScene.TableColumns("Monster", "strTemplateName", "strTemplateSkinName")
+            .Concat(BattleScene.TableColumns("WorldBossMonster", "strTemplateName", "strTemplateSkinName"));
+        foreach (var (name, skinName) in rows.Select(r => (r[0], r[1])).Distinct())
         {
             var data = SkeletonData.Load("Monster/AssetAtlas/" + name);
             Assert.True(data != null, $"no skeleton for {name}");
             Assert.True(data.FindSkin(skinName) != null, $"{name} has no skin {skinName}");
-            foreach (var a in SkeletonBuilderKinds("monster").Animations) Assert.NotNull(data.FindAnimation(a));
+            foreach (var a in SkeletonBuilderKinds("monster").Animations) Assert.True(data.FindAnimation(a) != null, $"{name} lacks {a}");
         }
     }
 
@@ -192,5 +194,44 @@ public class RealContentTests
             e.Step(120);
             Assert.Contains(name, done);
         }
+    }
+
+    /// <summary>
+    /// What an animation shows or fades (the stun's stars, the helmet fading as the hero falls, a
+    /// shadow) is undone by the next one: after any animation, another looks as it does on a
+    /// fresh skeleton (a stunned hero that rides on, a revived hero, a pooled monster).
+    /// </summary>
+    [Fact]
+    public void NoAnimationLeavesItsSlotsBehindForTheNext()
+    {
+        using var e = new HeadlessEngine();
+        BuiltContent.Use();
+        var problems = new List<string>();
+        var paths = Directory.GetFiles(Path.Combine(BuiltContent.ContentDir, "skeletons"), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(Path.Combine(BuiltContent.ContentDir, "skeletons"), f), null)!.Replace('\\', '/'));
+        foreach (var path in paths)
+        {
+            var data = SkeletonData.Load(path)!;
+            foreach (var first in data.Animations)
+                foreach (var next in data.Animations)
+                {
+                    var a = new Skeleton(data);
+                    var b = new Skeleton(data);
+                    var sa = new AnimationState(data);
+                    var sb = new AnimationState(data);
+                    sa.SetAnimation(0, first.Name, false);
+                    for (int i = 0; i < 150; i++) { sa.Update(1 / 60f); sa.Apply(a); }
+                    sa.SetAnimation(0, next.Name, true);
+                    sb.SetAnimation(0, next.Name, true);
+                    for (int i = 0; i < 30; i++) { sa.Update(1 / 60f); sa.Apply(a); sb.Update(1 / 60f); sb.Apply(b); }
+                    for (int k = 0; k < a.Slots.Count; k++)
+                    {
+                        var (x, y) = (a.Slots[k], b.Slots[k]);
+                        if (x.Attachment != y.Attachment || Math.Abs(x.Color.A - y.Color.A) > 0.01f)
+                            problems.Add($"{path}: {first.Name} then {next.Name} leaves slot {x.Data.Name} as it was");
+                    }
+                }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
     }
 }

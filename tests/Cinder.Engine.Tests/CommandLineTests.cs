@@ -59,7 +59,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--screenshot-at needs FRAME:FILE.png", "--screenshot-at", "shot.png")]
     [InlineData("--screenshot-at needs FRAME:FILE.png", "--screenshot-at", "0:shot.png")]
     [InlineData("must end in .png", "--screenshot-at", "5:shot.jpg")]
-    [InlineData("--start-view knows only 'game'", "--start-view", "title")]
+    [InlineData("--start-view knows 'game'", "--start-view", "lobby")]
     [InlineData("--font: no such file", "--font", "/nonexistent/font.ttf")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
@@ -136,7 +136,7 @@ public class CommandLineTests : IDisposable
     public void A_scripted_back_press_quits_the_boot_scene_on_that_frame()
     {
         var script = FileWith("input.txt", "2 tap 360 640\n7 back\n");
-        var result = Program.Run(["--headless", "--frames", "100", "--input", script], null, TextWriter.Null, TextWriter.Null);
+        var result = Program.Run(["--headless", "--frames", "100", "--start-view", "boot", "--input", script], null, TextWriter.Null, TextWriter.Null);
         Assert.Equal(Program.ExitOk, result.ExitCode);
         Assert.Equal(7, result.Frames);
     }

@@ -53,6 +53,7 @@ internal sealed class TimeResponder : IDisposable
                 var answer = Reply?.Invoke(data);
                 if (answer != null) _udp.Send(answer, answer.Length, from);
             }
+            catch (Exception) when (_stop) { return; } // closed under a pending call
             catch (SocketException) { }
             catch (ObjectDisposedException) { return; }
         }

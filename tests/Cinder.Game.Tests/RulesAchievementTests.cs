@@ -145,6 +145,26 @@ public class RulesAchievementTests
     }
 
     [Fact]
+    public void Quitting_while_claimed_coins_fly_pays_what_they_owe_once()
+    {
+        using var w = new RulesWorld();
+        AddLines(w, max: 1_000_000);
+        var dm = w.Dm;
+        SetStep(w, AchievementConditionType.MonsterKill, AchievementRewardType.GOLD, 100, 1);
+        SetStep(w, AchievementConditionType.TouchHeal, AchievementRewardType.MAGICSTONE, 7, 1);
+        dm.m_nMonsterKillCount = dm.m_nTouchHealCount = 1;
+        dm.GetCompleteAchievement(new SceneObject("Button"), true);
+        w.Engine.Step(10); // some coins landed, some in the air, some not launched
+        Assert.InRange(dm.m_nGold, 0, 99);
+        dm.SettleHudCoinFlights(); // what the game view does before its quit save
+        Assert.Equal(100, dm.m_nGold);
+        Assert.Equal(7, dm.m_nMagicStone);
+        w.Engine.Step(180); // nothing left to land
+        Assert.Equal(100, dm.m_nGold);
+        Assert.Equal(7, dm.m_nMagicStone);
+    }
+
+    [Fact]
     public void A_line_advances_step_by_step_counts_each_clear_and_then_stays_finished()
     {
         using var w = new RulesWorld();

@@ -456,6 +456,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public void DeleteObject()
     {
         LoadingPage?.SetActive(false);
+        TQSceneManager.instance.SceneLoadingObject?.SetActive(false); // the title's switch ends here
         DM.TouchBlock(false, false);
         LoadingCompleteFlag = true;
         if (DM.m_bFirstPlayFlag)
@@ -615,6 +616,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public void NotifyQuit()
     {
         AutosaveCount++;
+        DM.SettleHudCoinFlights();
         DM.SaveDataFile();
     }
 

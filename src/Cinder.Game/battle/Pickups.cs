@@ -21,6 +21,9 @@ public sealed class CoinObject : Component
     private bool _flying;
     private float _age;
 
+    /// <summary>Started and not yet paid.</summary>
+    public bool InFlight => _flying;
+
     /// <summary>Prepares the coin for its hop and flight (the type selects what it pays).</summary>
     public void Init(DefineEnum.CoinGetType type, bool boos)
     {

@@ -22,8 +22,18 @@ public static class PresentationLayer
         UISprite PopupBackground, SceneObject PopupTouchBlocking, SceneObject TouchBlocking, SceneObject IndicatorBackground,
         SceneObject Spinner);
 
+    private static Objects? _current;
+
+    static PresentationLayer() => EngineCore.ResetHooks += () => _current = null;
+
+    /// <summary>
+    /// Builds the layers under <paramref name="root"/>. A scene has one set: when they are already
+    /// built in this scene (scene "Main" builds them with the title view), a later call only
+    /// hands its views to the view switcher and returns the set already made.
+    /// </summary>
     public static Objects Build(UIRoot root, SceneBase? title = null, SceneBase? game = null)
     {
+        if (_current is { } made && !made.Scenes.IsDestroyed) return Join(made, title, game);
         PopupTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
@@ -80,6 +90,20 @@ public static class PresentationLayer
         popups.PopupSetting();
 
         Indicator.SetIndicator(false);
-        return new Objects(scenes, popups, curtain, popupParent, background, popupBlock, block, indicatorBack, spinner);
+        return _current = new Objects(scenes, popups, curtain, popupParent, background, popupBlock, block, indicatorBack, spinner);
+    }
+
+    private static Objects Join(Objects made, SceneBase? title, SceneBase? game)
+    {
+        var scenes = made.Scenes;
+        if (title != null) scenes.TitleScene = scenes.SceneBases[0] = title;
+        if (game != null) scenes.GameScene = scenes.SceneBases[1] = game;
+        // The layers' root takes touches before the roots made after it: re-enabling it puts it last.
+        if (UIRoot.Find(made.PopupParent.Transform) is { } layersRoot && layersRoot.SceneObject.ActiveSelf)
+        {
+            layersRoot.SceneObject.SetActive(false);
+            layersRoot.SceneObject.SetActive(true);
+        }
+        return made;
     }
 }

@@ -291,18 +291,23 @@ public sealed partial class DataManager
         Vector3 layerPosition = default;
         // The play reward makes its first coin before any count test.
         int coins = playReward ? Math.Max(count, 1) : count;
-        for (int i = 0; i < coins; i++)
+        var flight = new HudFlight(type) { Unplaced = gold };
+        _hudFlights.Add(flight);
+        for (int i = 0; i < coins && !flight.Settled; i++)
         {
             var coin = PlaceHudCoin(parentObject, type, each, first: i == 0 || playReward, ref layerPosition);
             if (coin == null) PayCoinDirectly(type, each);
             remainder -= (int)each;
+            flight.Unplaced = remainder;
             yield return new WaitSeconds(time);
         }
-        if (remainder > 0)
+        if (remainder > 0 && !flight.Settled)
         {
             var coin = PlaceHudCoin(parentObject, type, remainder, first: playReward, ref layerPosition);
             if (coin == null) PayCoinDirectly(type, remainder);
         }
+        flight.Unplaced = 0;
+        _hudFlights.Remove(flight);
         if (playReward)
         {
             yield return new WaitSeconds(1f);
@@ -310,6 +315,34 @@ public sealed partial class DataManager
             Time.TimeScale = m_bGamePause ? 0f : 1f;
             m_bPlayRewardWaitingFlag = false;
         }
+    }
+
+    /// <summary>A HUD coin flight's gold that no coin carries yet.</summary>
+    private sealed class HudFlight(DefineEnum.CoinGetType type)
+    {
+        public DefineEnum.CoinGetType Type { get; } = type;
+        public long Unplaced;
+        public bool Settled;
+    }
+
+    private readonly List<HudFlight> _hudFlights = new();
+
+    /// <summary>
+    /// Pays at once everything the HUD coin flights still owe: the coins in the air and the gold of
+    /// coins not yet launched. Called before the record is written at quit, so that a claim whose
+    /// coins are still flying is never lost.
+    /// </summary>
+    public void SettleHudCoinFlights()
+    {
+        foreach (var flight in _hudFlights.ToArray())
+        {
+            if (flight.Settled) continue;
+            flight.Settled = true;
+            if (flight.Unplaced > 0) PayCoinDirectly(flight.Type, flight.Unplaced);
+            flight.Unplaced = 0;
+        }
+        foreach (var coin in vHudCoinStorage.Storage)
+            if (coin != null && !coin.SceneObject.IsDestroyed && coin.SceneObject.ActiveSelf && coin.InFlight) coin.Pay();
     }
 
     private CoinObject? PlaceHudCoin(SceneObject? parentObject, DefineEnum.CoinGetType type, float gold, bool first, ref Vector3 layerPosition)

@@ -1,0 +1,44 @@
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+
+/// <summary>
+/// The scenes of the road from launch to play: "Logo", then "Main" with the title view and the
+/// game view under one view switcher, and the stand-alone "Title".
+/// </summary>
+public static class FlowScenes
+{
+    /// <summary>The camera depth of the popups' root: over the title and the game view.</summary>
+    public const int PresentationCameraDepth = 300;
+
+    /// <summary>The title view of the last scene "Main" (null before one).</summary>
+    public static TitleScene? Title { get; private set; }
+
+    /// <summary>The game view waiting behind it (inactive until the switch).</summary>
+    public static GameMain? Game { get; private set; }
+
+    public static void Register()
+    {
+        LogoManager.Register();
+        TitleManager.Register();
+        Scenes.Register(DataManager.MainSceneName, BuildMain);
+    }
+
+    /// <summary>A widget root of its own for the popups, the curtain and the busy spinner, drawn over the views.</summary>
+    public static UIRoot PresentationRoot()
+    {
+        var root = UIRoot.Create("Presentation");
+        if (root.UICamera is { } c) c.Depth = PresentationCameraDepth;
+        return root;
+    }
+
+    private static void BuildMain()
+    {
+        RenderSystem.ClearColor = UIBuild.Ink;
+        var gameObject = new SceneObject("GameMain");
+        gameObject.SetActive(false);
+        Game = gameObject.AddComponent<GameMain>();
+        Title = new SceneObject("TitleScene").AddComponent<TitleScene>();
+        PresentationLayer.Build(PresentationRoot(), Title, Game);
+    }
+}
