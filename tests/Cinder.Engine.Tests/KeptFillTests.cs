@@ -45,6 +45,8 @@ public class KeptFillTests
         ("many glyphs", s => s.Label.Text = string.Concat(Enumerable.Repeat("0123456789 ", 200))),
     ];
 
+    private const int FramesPerChange = 3;
+
     private sealed class Scene
     {
         public required UIPanel Panel;
@@ -74,10 +76,13 @@ public class KeptFillTests
             foreach (var (_, change) in Script)
             {
                 change(s);
-                e.Step();
-                hashes.Add(e.Recorder.Hash());
-                // Read after the next frame has begun recording, the last frame's hash still names that frame.
-                Assert.Equal(hashes[^1], e.Recorder.LastFrameHash);
+                // The changed frame, the frame that keeps the fill, and one drawn from what was kept.
+                for (int f = 0; f < FramesPerChange; f++)
+                {
+                    e.Step();
+                    hashes.Add(e.Recorder.Hash());
+                    Assert.Equal(hashes[^1], e.Recorder.LastFrameHash);
+                }
             }
             return hashes;
         }
@@ -89,8 +94,9 @@ public class KeptFillTests
     {
         var fresh = RunScript(keep: false);
         var kept = RunScript(keep: true);
-        for (int i = 0; i < Script.Length; i++)
-            Assert.True(fresh[i] == kept[i], $"frame {i} ({Script[i].What}) differs with kept fills");
+        Assert.Equal(fresh.Count, kept.Count);
+        for (int i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == kept[i], $"frame {i % FramesPerChange} after \"{Script[i / FramesPerChange].What}\" differs with kept fills");
         // The script really changes what is drawn.
         Assert.True(fresh.Distinct().Count() > Script.Length / 2);
     }

@@ -43,10 +43,20 @@ public class UIWidget : Component
         }
         var kept = KeptFill ??= WidgetFill.Rent();
         // The state comparison runs first: it also records the state for the next frame.
-        bool same = FillStateUnchanged();
-        if (same && kept.Valid && kept.Matrix == g.Matrix && kept.Color == color)
+        bool steady = FillStateUnchanged() && kept.Matrix == g.Matrix && kept.Color == color;
+        if (steady && kept.Valid)
         {
             g.Replay(kept);
+            return;
+        }
+        kept.Matrix = g.Matrix;
+        kept.Color = color;
+        if (!steady)
+        {
+            // Changed since the last frame: filled without keeping, so that a widget changing
+            // every frame pays nothing for the copy. One frame unchanged, and the fill is kept.
+            kept.Valid = false;
+            OnFill(g, color);
             return;
         }
         g.BeginCapture(kept);
@@ -54,8 +64,6 @@ public class UIWidget : Component
         {
             OnFill(g, color);
             kept.Valid = true;
-            kept.Matrix = g.Matrix;
-            kept.Color = color;
         }
         finally { g.EndCapture(); }
     }
