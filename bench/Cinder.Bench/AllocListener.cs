@@ -23,7 +23,16 @@ internal sealed class AllocListener : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+        if (!On || e.EventName == null) return;
+        if (e.EventName.StartsWith("GCStart"))
+        {
+            // Full collections, with the runtime's reason (0 small allocations, 1 induced, 4 large objects, 6 low memory...).
+            int d = e.PayloadNames!.IndexOf("Depth"), r = e.PayloadNames.IndexOf("Reason");
+            if (d >= 0 && Convert.ToInt32(e.Payload![d]) == 2)
+                lock (ByType) { string k = $"(gen-2 collection, reason {e.Payload[r]})"; ByType[k] = ByType.GetValueOrDefault(k) + 1; }
+            return;
+        }
+        if (!e.EventName.StartsWith("GCAllocationTick")) return;
         int i = e.PayloadNames!.IndexOf("TypeName");
         if (i < 0) return;
         var name = e.Payload![i] as string ?? "?";
