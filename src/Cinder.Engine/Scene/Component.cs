@@ -199,6 +199,13 @@ public abstract class Component
         return SceneWorld.Current.Routines.Start(this, enumerator, methodName);
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, for a caller that keeps no
+    /// handle (effects, timers fired at battle rate): the wrapper is reused once the routine ends.
+    /// It can still be stopped by its enumerator or with all the component's routines.
+    /// </summary>
+    public void LaunchRoutine(IEnumerator routine) => SceneWorld.Current.Routines.Launch(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopRoutine(IEnumerator routine) => SceneWorld.Current.Routines.Stop(this, routine);
     public void StopRoutine(string methodName) => SceneWorld.Current.Routines.StopByName(this, methodName);

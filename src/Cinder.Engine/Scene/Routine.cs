@@ -77,11 +77,24 @@ public sealed class Routine
         _below = null;
     }
 
-    public Component? Owner { get; }
-    public string? Name { get; }
+    public Component? Owner { get; private set; }
+    public string? Name { get; private set; }
     public bool IsDone { get; private set; }
     internal int StartedFrame;
     internal IEnumerator? Root;
+    // A wrapper whose handle was never given out: it goes back to the scheduler's pool when it ends.
+    internal bool Pooled;
+
+    internal void Reuse(Component owner, IEnumerator body, int frame)
+    {
+        Owner = owner;
+        Name = null;
+        _top = body;
+        Root = body;
+        _wait = null;
+        IsDone = false;
+        StartedFrame = frame;
+    }
 
     public void Stop()
     {
@@ -171,6 +184,24 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
+    private readonly Stack<Routine> _spare = new();
+
+    /// <summary>Starts a routine without a handle: its wrapper is pooled (see <see cref="Component.LaunchRoutine"/>).</summary>
+    internal void Launch(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warn($"Routine {body.GetType().Name} not started: \"{owner.Name}\" is inactive");
+            return;
+        }
+        Routine r;
+        if (_spare.Count > 0) r = _spare.Pop();
+        else r = new Routine(null, null, null) { Pooled = true };
+        r.Reuse(owner, body, Time.FrameCount);
+        _routines.Add(r);
+        r.Step();
+    }
+
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
@@ -213,7 +244,15 @@ public sealed class RoutineScheduler
             if (r.IsDone || r.StartedFrame == frame) continue;
             r.Step();
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        // Ended routines leave the list; pooled wrappers (no handle anywhere) are kept for reuse.
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) { _routines[w++] = r; continue; }
+            if (r.Pooled && _spare.Count < 512) { r.Reuse(null!, null!, 0); r.Stop(); _spare.Push(r); }
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 
     internal void Clear()

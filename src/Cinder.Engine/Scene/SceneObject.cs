@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Cinder.Engine.Scene;
 
+/// <summary>The components of an object, read-only; a loop over them allocates nothing.</summary>
+public readonly struct ComponentList(List<Component> list) : IReadOnlyList<Component>
+{
+    public int Count => list.Count;
+    public Component this[int index] => list[index];
+    public List<Component>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+}
+
 /// <summary>
 /// A node of the scene tree: a name, an active flag, a layer, a tag and components.
 /// An object is active in the hierarchy only when it and every parent are active.
@@ -46,7 +56,7 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
 
     /// <summary>Changes whenever a component is added, removed or destroyed (lookups cached against it stay exact).</summary>
     internal int ComponentStamp { get; private set; }
