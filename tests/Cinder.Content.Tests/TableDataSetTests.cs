@@ -94,10 +94,11 @@ public class TableDataSetTests
         var needs = dm.vAchievementTitleInfo.Select(t => t.nNeedAchievementCount).ToArray();
         Assert.Equal(needs.OrderBy(x => x).ToArray(), needs);
         Assert.Equal(30, dm.vGPAchievementInfo.Count);
-        // Store: six stone packs then the two real-money buff products; the 14 package offers in order.
-        Assert.Equal(8, dm.vStoreCashInfo.Count);
+        // Store: six stone packs, the two real-money buff products, then goods priced in magic stones; the 14 package offers in order.
+        Assert.True(dm.vStoreCashInfo.Count >= 8);
         Assert.All(dm.vStoreCashInfo.Take(6), r => Assert.Equal(DefineEnum.PackageProductType.MagicStone, r.ePackageProductType));
-        Assert.All(dm.vStoreCashInfo.Skip(6), r => Assert.True(r.nRewardValue >= 3600));
+        Assert.All(dm.vStoreCashInfo.Skip(6).Take(2), r => Assert.True(r.nRewardValue >= 3600 && r.eStorePriceType == DefineEnum.StorePriceType.Money));
+        Assert.All(dm.vStoreCashInfo.Skip(8), r => Assert.Equal(DefineEnum.StorePriceType.Cash, r.eStorePriceType));
         Assert.Equal(Enumerable.Range(0, (int)DefineEnum.PackagePopupType.Max), dm.vPackageProductData.Select(p => p.nPackageIndex));
         Assert.Single(dm.vHeroStat);
         Assert.Single(dm.vCharacterUpgradeData);

@@ -130,6 +130,7 @@ public sealed class FakeGameView : IGameView
 
     public void AutoHealBuff(bool flag) => Calls.Add($"AutoHealBuff({flag})");
     public void AutoUnCheck() => Calls.Add("AutoUnCheck");
+    public void ClickHideTab() => Calls.Add("ClickHideTab");
     public void AutoAttackBuff(bool flag) => Calls.Add($"AutoAttackBuff({flag})");
     public void ShowMiniDrone(int drone) => Calls.Add($"ShowMiniDrone({drone})");
     public void SetAttackerFairySprite(string spriteName) => Calls.Add($"Sprite({spriteName})");

@@ -228,6 +228,8 @@ public sealed partial class GameMain
         BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
+        BuildGrowthLists();
+        BuildEquipmentTab();
         BuildOverlays(root);
         BuildShutter(root);
         BuildTopBar(root);
@@ -235,6 +237,7 @@ public sealed partial class GameMain
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
+        DialogTemplates.EnsureRegistered();
         PresentationLayer.Build(HudRoot, null, this);
     }
 

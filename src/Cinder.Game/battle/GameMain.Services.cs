@@ -124,7 +124,9 @@ public sealed class PopupManagerPopups : IBattlePopups
     /// <summary>Opens the registered popup of the type; a type no screen has registered yet logs one line.</summary>
     public void Open(DefineEnum.PopupType type, object? argument = null)
     {
-        if (M.CreatePopup<TQPopup.PopupBase>(type) == null) Log.Info($"TarquellGames No {type} is registered yet; nothing opened");
+        var popup = M.CreatePopup<TQPopup.PopupBase>(type);
+        if (popup == null) Log.Info($"TarquellGames No {type} is registered yet; nothing opened");
+        else if (popup is IPopupOpening opening) opening.Opening(argument);
     }
     public void OpenText(string text, DefineEnum.PopupAddType addType = DefineEnum.PopupAddType.Push) => M.CreateTextPopup(text, false, addType);
     public void CloseAllPopup() => M.CloseAllPopup();

@@ -35,6 +35,9 @@ public static class PresentationLayer
     {
         if (_current is { } made && !made.Scenes.IsDestroyed) return Join(made, title, game);
         PopupTemplates.EnsureRegistered();
+        StoreTemplates.EnsureRegistered();
+        FairyUpgradePopup.EnsureRegistered();
+        GrowthTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);
@@ -88,6 +91,7 @@ public static class PresentationLayer
         popups.TouchBlockingObject = popupBlock;
         popupsObject.SetActive(true);
         popups.PopupSetting();
+        Purchaser.EnsureInScene();
 
         Indicator.SetIndicator(false);
         return _current = new Objects(scenes, popups, curtain, popupParent, background, popupBlock, block, indicatorBack, spinner);

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Cinder.Engine;
+
+/// <summary>The store's shared numbers: prices shown, the world number, boss tickets, the gold package and which packages are offered.</summary>
+public static class StoreRules
+{
+    /// <summary>
+    /// The price text of a real-money product: the store's localised price when it has one;
+    /// otherwise the table's won price for Korean and its dollar price for every other language.
+    /// </summary>
+    public static string PriceLabel(Purchaser.IAPProduct product, int wonPrice, float usPrice)
+    {
+        string price = Purchaser.Price(product);
+        if (!string.IsNullOrEmpty(price)) return price;
+        if (DataManager.instance.m_eCountryCode == DefineEnum.TQCountryCode.KR)
+            return "￦" + string.Format(CultureInfo.InvariantCulture, CommonHeader.GoldFormat, wonPrice);
+        return "$ " + usPrice.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The world of the highest wave played: 1 for waves 1 to 50, 2 for 51 to 100, and so on.</summary>
+    public static int WorldNumber(int lastPlayWave) =>
+        (int)MathF.Ceiling(Math.Max(1, lastPlayWave) / (float)CommonHeader.WorldGap);
+
+    /// <summary>
+    /// Boss tickets one boss stage of the player's hundred waves costs. Waves beyond the boss table
+    /// use its last row, and an empty table counts as 1 ticket.
+    /// </summary>
+    public static int BossTicketNeed(DataManager dm)
+    {
+        var rows = dm.vWorldBossMonsterInfo;
+        if (rows.Count == 0) return 1;
+        int r = (int)MathF.Ceiling(Math.Max(1, dm.m_nLastPlayWave) / 100f);
+        int index = Math.Clamp(r - 1, 0, rows.Count - 1);
+        if (index != r - 1) Log.Info($"TarquellGames Wave {dm.m_nLastPlayWave} lies beyond the boss table; its last row prices the tickets");
+        return rows[index].nNeedTicketValue;
+    }
+
+    /// <summary>Boss tickets a store row grants: twice a stage's need for magic stones, a fifth of it (at least one) for magic powder.</summary>
+    public static int BossTickets(DataManager dm, bool powder)
+    {
+        int need = BossTicketNeed(dm);
+        return powder ? Math.Max(1, (int)(need * 0.2f)) : 2 * need;
+    }
+
+    /// <summary>Gold of the gold package: 200000 and 20000 more per wave played.</summary>
+    public static long GoldPackageAmount(int lastPlayWave) => 200000L * lastPlayWave / 10 + 200000L;
+
+    /// <summary>The real-money product a cash row sells: the buff products for rows 6 and 7, otherwise the product numbered by the row.</summary>
+    public static Purchaser.IAPProduct CashProduct(DefineStruct.StoreInfo row) => row.nIndex switch
+    {
+        6 => Purchaser.IAPProduct.PACKAGE_BUFF01,
+        7 => Purchaser.IAPProduct.PACKAGE_BUFF02,
+        _ => (Purchaser.IAPProduct)row.nNumber,
+    };
+
+    /// <summary>Whether the store and the offer popup offer package <paramref name="k"/> now.</summary>
+    public static bool PackageOffered(DataManager dm, int k)
+    {
+        var W = DefineEnum.EquipmentType.Weapon;
+        var A = DefineEnum.EquipmentType.Armor;
+        var S = DefineEnum.EquipmentType.Shield;
+        var H = DefineEnum.EquipmentType.Helmet;
+        bool Free(DefineEnum.EquipmentType slot, int n) => dm.isEquipUpgradePossible(slot, n);
+        return k switch
+        {
+            0 => Free(W, 3) && Free(H, 3),
+            1 => Free(W, 10) && Free(H, 10),
+            2 => Free(W, 20) && Free(H, 20),
+            3 => Free(A, 3) && Free(S, 3),
+            4 => Free(A, 10) && Free(S, 10),
+            5 => Free(A, 20) && Free(S, 20),
+            6 => Free(W, 20) && Free(H, 20) && Free(A, 20) && Free(S, 20),
+            7 => Free(W, 30) && Free(H, 30) && Free(A, 30) && Free(S, 30),
+            8 => Free(W, 40) && Free(H, 40) && Free(A, 40) && Free(S, 40),
+            9 => dm.GetFairyPackageBuyPossible(),
+            10 => dm.GetFairyPackage2BuyPossible(),
+            _ => true,
+        };
+    }
+}
