@@ -27,11 +27,16 @@ public static class BattleScenario
         return 0;
     }
 
-    /// <summary>The busy wave alone, headless (the quick loop for allocations): <c>battle-busy [frames]</c>.</summary>
+    /// <summary>The busy wave alone (the quick loop for allocations): <c>battle-busy [frames] [window]</c>.</summary>
     public static int RunBusy(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3000;
-        Measure.Print("Cinder busy battle", [Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames)]);
+        bool window = args.Contains("window");
+        if (window && RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine($"window case skipped: {problem}"); return 1; }
+        var row = window
+            ? Busy(new RaylibBackend(), "window: game view, 30 monsters", frames)
+            : Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames);
+        Measure.Print("Cinder busy battle", [row]);
         return 0;
     }
 
@@ -86,7 +91,19 @@ public static class BattleScenario
             for (int i = 0; i < 5; i++) EngineCore.RunFrame();
             string alive = $"{dm.MonsterManager.Count} monsters";
             using var al = AllocListener.FromEnvironment();
-            var row = Measure.EngineFrames(name, 60, frames, () => alive + $", state {dm.m_eGameState}");
+            // The frame split: update (up to drawing) and draw (drawing and presenting).
+            long drawTicks = 0, drawStart = 0, frameStart = 0, updateTicks = 0;
+            Action before = () => { drawStart = Stopwatch.GetTimestamp(); updateTicks += drawStart - frameStart; };
+            EngineCore.BeforeRender += before;
+            var row = Measure.Frames(name, 60, frames, () =>
+            {
+                frameStart = Stopwatch.GetTimestamp();
+                EngineCore.RunFrame();
+                drawTicks += Stopwatch.GetTimestamp() - drawStart;
+            }, () => alive + $", state {dm.m_eGameState}");
+            EngineCore.BeforeRender -= before;
+            double ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames + 60);
+            row = row with { Note = row.Note + $"; update {ms(updateTicks):F3} ms, draw {ms(drawTicks):F3} ms a frame" };
             al?.Print();
             return row;
         }
