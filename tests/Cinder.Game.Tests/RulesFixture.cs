@@ -26,10 +26,14 @@ public sealed class RulesWorld : IDisposable
     public readonly List<(DefineEnum.ListViewType, DefineEnum.AchievementConditionType)> AchievementCells = new();
     public int Saves;
 
+    public static readonly DateTime ClockEpoch = new(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+
     public RulesWorld()
     {
         CommonHeader.ResetInstance();
         Rng.Seed(1234);
+        // The device clock follows the headless clock, so the pickups' flights take simulated time.
+        Time.UtcNowSource = () => ClockEpoch.AddSeconds(Time.RealtimeSinceStartup);
         Dm = DataManager.instance;
         View.Dm = Dm;
         Dm.GM = View;

@@ -1,6 +1,5 @@
-// Stand-ins for neighbours the dialogs call before they exist in this tree: the rewarded-ad
-// service and the platform screens the settings open. They keep the names and members the
-// dialogs use, so that the full classes replace this file without touching the dialogs.
+// The platform screens the settings open, as the dialogs see them; the platform services set
+// PreferencesPopup.Platform when they exist, and until then those buttons only log a line.
 using System.Collections;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
