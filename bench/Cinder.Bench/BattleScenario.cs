@@ -27,6 +27,19 @@ public static class BattleScenario
         return 0;
     }
 
+    /// <summary>The busy wave alone (the quick loop for allocations): <c>battle-busy [frames] [window]</c>.</summary>
+    public static int RunBusy(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3000;
+        bool window = args.Contains("window");
+        if (window && RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine($"window case skipped: {problem}"); return 1; }
+        var row = window
+            ? Busy(new RaylibBackend(), "window: game view, 30 monsters", frames)
+            : Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames);
+        Measure.Print("Cinder busy battle", [row]);
+        return 0;
+    }
+
     private static string Boot(IBackend backend, int lastWave)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
@@ -77,13 +90,31 @@ public static class BattleScenario
             dm.m_nWaveInMaxMonsterCount = 30;
             for (int i = 0; i < 5; i++) EngineCore.RunFrame();
             string alive = $"{dm.MonsterManager.Count} monsters";
-            return Measure.EngineFrames(name, 60, frames, () => alive + $", state {dm.m_eGameState}");
+            using var al = AllocListener.FromEnvironment();
+            // The frame split: update (up to drawing) and draw (drawing and presenting).
+            long drawTicks = 0, drawStart = 0, frameStart = 0, updateTicks = 0;
+            Action before = () => { drawStart = Stopwatch.GetTimestamp(); updateTicks += drawStart - frameStart; };
+            EngineCore.BeforeRender += before;
+            var row = Measure.Frames(name, 60, frames, () =>
+            {
+                frameStart = Stopwatch.GetTimestamp();
+                EngineCore.RunFrame();
+                drawTicks += Stopwatch.GetTimestamp() - drawStart;
+            }, () => alive + $", state {dm.m_eGameState}");
+            EngineCore.BeforeRender -= before;
+            double ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames + 60);
+            row = row with { Note = row.Note + $"; update {ms(updateTicks):F3} ms, draw {ms(drawTicks):F3} ms a frame" };
+            al?.Print();
+            return row;
         }
         finally { Cleanup(folder); }
     }
 
     /// <summary>One hour of 60 frames a second with the automatic player on; the goal for the whole battle is at most 20 s.</summary>
-    private static BenchRow AiHour(int fps)
+    private static BenchRow AiHour(int fps) => AiRun(fps, fps * 3600, out _);
+
+    /// <summary>The automatic player for <paramref name="frames"/> frames from wave 1.</summary>
+    internal static BenchRow AiRun(int fps, int frames, out FrameSplit split, Action<bool>? ab = null, double[]? abDraw = null)
     {
         var backend = new HeadlessBackend(1.0 / fps);
         string folder = Boot(backend, 1);
@@ -94,12 +125,23 @@ public static class BattleScenario
             int startWave = dm.m_nLastPlayWave;
             int clears = 0, losses = 0;
             var last = dm.m_eGameState;
-            int frames = fps * 3600;
+            // The draw share: from just before drawing to the end of the frame.
+            long drawTicks = 0, drawStart = 0;
+            Action before = () => drawStart = Stopwatch.GetTimestamp();
+            EngineCore.BeforeRender += before;
+            int saves0 = dm.SavesWritten;
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            using var al = AllocListener.FromEnvironment();
             var sw = Stopwatch.StartNew();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
+                bool b = (i / 300 & 1) == 1;
+                ab?.Invoke(b);
                 EngineCore.RunFrame();
+                long d = Stopwatch.GetTimestamp() - drawStart;
+                drawTicks += d;
+                if (abDraw != null) abDraw[b ? 1 : 0] += d * 1000.0 / Stopwatch.Frequency;
                 var s = dm.m_eGameState;
                 if (s != last)
                 {
@@ -109,9 +151,15 @@ public static class BattleScenario
                 }
             }
             sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new BenchRow($"headless: automatic player, one simulated hour at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
-                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses (goal: at most 20 s)");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            al?.Print();
+            EngineCore.BeforeRender -= before;
+            double drawMs = drawTicks * 1000.0 / Stopwatch.Frequency / frames;
+            split = new FrameSplit(sw.Elapsed.TotalMilliseconds / frames - drawMs, drawMs,
+                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+            string span = frames == fps * 3600 ? "one simulated hour" : $"{frames / (fps * 60.0):F1} simulated minutes";
+            return new BenchRow($"headless: automatic player, {span} at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
+                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses, {dm.SavesWritten - saves0} saves, gen2 {split.Gen2} (goal: at most 20 s an hour)");
         }
         finally { Cleanup(folder); }
     }

@@ -13,10 +13,15 @@ public static class Program
     {
         // BenchmarkDotNet suites by name (e.g. --filter '*Widgets*'); the frame runs by suite word;
         // skeleton-frames and content-build are timed scenarios that need a window or a process of their own.
+        // battle-probe [minutes] [fps] [ab], battle-busy [frames] [window] and effects-probe [frames] are the
+        // quick loops for where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type).
         if (args.Length > 0 && args[0] == "skeleton-frames") return SkeletonFrameScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "content-build") return ContentBuildScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "hero-battle") return HeroBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "battle") return BattleScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "effects-probe") return EffectProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "battle-busy") return BattleScenario.RunBusy(args[1..]);
+        if (args.Length > 0 && args[0] == "battle-probe") return BattleProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))
         {

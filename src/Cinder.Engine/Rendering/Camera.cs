@@ -87,18 +87,21 @@ public static class RenderSystem
 {
     private static readonly List<Camera> Cameras = new();
     private static readonly List<Renderable> Renderables = new();
-    private static readonly List<Renderable> Scratch = new();
     private static long _serial;
     private static readonly Comparison<Camera> CameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
-    private static readonly Comparison<Renderable> DrawOrder = static (a, b) =>
+    private readonly record struct DrawKey(int Layer, int Order, float Z, long Serial, Renderable Renderable);
+    private static DrawKey[] Keys = new DrawKey[64];
+
+    // Sorting layer, then sorting order, then world z (larger is farther, drawn first), then enable order.
+    private static readonly Comparison<DrawKey> KeyOrder = static (a, b) =>
     {
-        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        int c = a.Layer.CompareTo(b.Layer);
         if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        c = a.Order.CompareTo(b.Order);
         if (c != 0) return c;
-        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        c = b.Z.CompareTo(a.Z);
         if (c != 0) return c;
-        return a.EnableSerial.CompareTo(b.EnableSerial);
+        return a.Serial.CompareTo(b.Serial);
     };
 
     public static Color ClearColor { get; set; } = Color.Black;
@@ -117,14 +120,20 @@ public static class RenderSystem
         foreach (var cam in Cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            Scratch.Clear();
+            // The order's keys are read once per renderable (world z costs a matrix), not once per comparison.
+            int n = 0;
             foreach (var r in Renderables)
-                if (r.Visible && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0) Scratch.Add(r);
-            Scratch.Sort(DrawOrder);
+            {
+                if (!r.Visible || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+                if (n == Keys.Length) Array.Resize(ref Keys, Math.Max(64, n * 2));
+                Keys[n++] = new DrawKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, r.EnableSerial, r);
+            }
+            var keys = Keys.AsSpan(0, n);
+            keys.Sort(KeyOrder);
             var ctx = new RenderContext(renderer, cam);
-            foreach (var r in Scratch) r.Draw(ctx);
+            foreach (ref readonly var k in keys) k.Renderable.Draw(ctx);
+            keys.Clear();
         }
-        Scratch.Clear();
         renderer.EndFrame();
     }
 
@@ -132,7 +141,7 @@ public static class RenderSystem
     {
         Cameras.Clear();
         Renderables.Clear();
-        Scratch.Clear();
+        Array.Clear(Keys);
         _serial = 0;
         ClearColor = Color.Black;
     }

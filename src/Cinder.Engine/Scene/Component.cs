@@ -83,7 +83,7 @@ public abstract class Component
         if (!Created)
         {
             Created = true;
-            SafeCall(OnCreate, nameof(OnCreate));
+            SafeLifeCall(Life.Create);
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (_enabled) NotifyEnable();
@@ -101,7 +101,7 @@ public abstract class Component
         if (EnableNotified) return;
         EnableNotified = true;
         SceneWorld.Current.Register(this);
-        SafeCall(OnEnable, nameof(OnEnable));
+        SafeLifeCall(Life.Enable);
     }
 
     private void NotifyDisable()
@@ -109,7 +109,7 @@ public abstract class Component
         if (!EnableNotified) return;
         EnableNotified = false;
         SceneWorld.Current.Unregister(this);
-        SafeCall(OnDisable, nameof(OnDisable));
+        SafeLifeCall(Life.Disable);
     }
 
     internal void InternalDestroy()
@@ -117,14 +117,44 @@ public abstract class Component
         if (IsDestroyed) return;
         if (EnableNotified) NotifyDisable();
         IsDestroyed = true;
+        SceneObject.ComponentsChanged();
         SceneWorld.Current.Routines.StopAllOf(this);
-        if (Created) SafeCall(OnDestroy, nameof(OnDestroy));
+        if (Created) SafeLifeCall(Life.Destroy);
     }
 
     internal void SafeCall(Action a, string hook)
     {
         try { a(); }
         catch (Exception e) when (EngineCore.CatchComponentErrors) { ReportHookError(e, hook); }
+    }
+
+    internal enum Life { Create, Enable, Disable, Destroy, Start }
+
+    /// <summary>The life-cycle calls, made without a delegate (objects are enabled and pooled at battle rate).</summary>
+    internal void SafeLifeCall(Life hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Life.Create: OnCreate(); break;
+                case Life.Enable: OnEnable(); break;
+                case Life.Disable: OnDisable(); break;
+                case Life.Destroy: OnDestroy(); break;
+                case Life.Start: OnStart(); break;
+            }
+        }
+        catch (Exception e) when (EngineCore.CatchComponentErrors)
+        {
+            ReportHookError(e, hook switch
+            {
+                Life.Create => nameof(OnCreate),
+                Life.Enable => nameof(OnEnable),
+                Life.Disable => nameof(OnDisable),
+                Life.Destroy => nameof(OnDestroy),
+                _ => nameof(OnStart),
+            });
+        }
     }
 
     internal void ReportHookError(Exception e, string hook) => Log.Error($"{GetType().Name}.{hook} on \"{Name}\" threw: {e}");
@@ -168,6 +198,13 @@ public abstract class Component
         }
         return SceneWorld.Current.Routines.Start(this, enumerator, methodName);
     }
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, for a caller that keeps no
+    /// handle (effects, timers fired at battle rate): the wrapper is reused once the routine ends.
+    /// It can still be stopped by its enumerator or with all the component's routines.
+    /// </summary>
+    public void LaunchRoutine(IEnumerator routine) => SceneWorld.Current.Routines.Launch(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopRoutine(IEnumerator routine) => SceneWorld.Current.Routines.Stop(this, routine);

@@ -36,28 +36,72 @@ public sealed class Routine
 {
     internal static readonly Routine Finished = new(null, null, null) { IsDone = true };
 
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running enumerator, and the ones waiting on it when routines are nested (a list from a
+    // shared pool, only while nested: a plain routine allocates nothing beyond itself).
+    private IEnumerator? _top;
+    private List<IEnumerator>? _below;
     private object? _wait;
     private double _waitUntil;
+    private static readonly Stack<List<IEnumerator>> SpareLists = new();
 
     internal Routine(Component? owner, IEnumerator? body, string? name)
     {
         Owner = owner;
         Name = name;
-        if (body != null) _stack.Push(body);
+        _top = body;
     }
 
-    public Component? Owner { get; }
-    public string? Name { get; }
+    private void Push(IEnumerator nested)
+    {
+        if (_below == null) _below = SpareLists.Count > 0 ? SpareLists.Pop() : new List<IEnumerator>(4);
+        _below.Add(_top!);
+        _top = nested;
+    }
+
+    private void Pop()
+    {
+        if (_below is { Count: > 0 } below)
+        {
+            _top = below[^1];
+            below.RemoveAt(below.Count - 1);
+            if (below.Count == 0) ReleaseBelow();
+        }
+        else _top = null;
+    }
+
+    private void ReleaseBelow()
+    {
+        if (_below == null) return;
+        _below.Clear();
+        if (SpareLists.Count < 64) SpareLists.Push(_below);
+        _below = null;
+    }
+
+    public Component? Owner { get; private set; }
+    public string? Name { get; private set; }
     public bool IsDone { get; private set; }
     internal int StartedFrame;
     internal IEnumerator? Root;
+    // A wrapper whose handle was never given out: it goes back to the scheduler's pool when it ends.
+    internal bool Pooled;
+
+    internal void Reuse(Component owner, IEnumerator body, int frame)
+    {
+        Owner = owner;
+        Name = null;
+        _top = body;
+        Root = body;
+        _wait = null;
+        IsDone = false;
+        StartedFrame = frame;
+    }
 
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        ReleaseBelow();
         _wait = null;
     }
 
@@ -68,10 +112,10 @@ public sealed class Routine
         if (_wait != null && !WaitOver()) return;
         _wait = null;
         int guard = 0;
-        while (!IsDone && _stack.Count > 0)
+        while (!IsDone && _top != null)
         {
             if (++guard > 10000) throw new InvalidOperationException("Routine nested without yielding");
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e) when (EngineCore.CatchComponentErrors)
@@ -83,7 +127,7 @@ public sealed class Routine
             if (IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                _stack.Pop();
+                Pop();
                 continue; // the parent goes on in the same step
             }
             var y = top.Current;
@@ -92,7 +136,7 @@ public sealed class Routine
                 case null:
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    Push(nested);
                     continue;
                 case WaitSeconds ws:
                     _wait = ws;
@@ -119,7 +163,7 @@ public sealed class Routine
                     return; // unknown instruction: treat as one frame
             }
         }
-        if (_stack.Count == 0) IsDone = true;
+        if (_top == null) IsDone = true;
     }
 
     private bool WaitOver() => _wait switch
@@ -139,6 +183,24 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new();
 
     public int Count => _routines.Count;
+
+    private readonly Stack<Routine> _spare = new();
+
+    /// <summary>Starts a routine without a handle: its wrapper is pooled (see <see cref="Component.LaunchRoutine"/>).</summary>
+    internal void Launch(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warn($"Routine {body.GetType().Name} not started: \"{owner.Name}\" is inactive");
+            return;
+        }
+        Routine r;
+        if (_spare.Count > 0) r = _spare.Pop();
+        else r = new Routine(null, null, null) { Pooled = true };
+        r.Reuse(owner, body, Time.FrameCount);
+        _routines.Add(r);
+        r.Step();
+    }
 
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
@@ -182,7 +244,15 @@ public sealed class RoutineScheduler
             if (r.IsDone || r.StartedFrame == frame) continue;
             r.Step();
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        // Ended routines leave the list; pooled wrappers (no handle anywhere) are kept for reuse.
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) { _routines[w++] = r; continue; }
+            if (r.Pooled && _spare.Count < 512) { r.Reuse(null!, null!, 0); r.Stop(); _spare.Push(r); }
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 
     internal void Clear()

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Cinder.Engine.Scene;
 
+/// <summary>The components of an object, read-only; a loop over them allocates nothing.</summary>
+public readonly struct ComponentList(List<Component> list) : IReadOnlyList<Component>
+{
+    public int Count => list.Count;
+    public Component this[int index] => list[index];
+    public List<Component>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+}
+
 /// <summary>
 /// A node of the scene tree: a name, an active flag, a layer, a tag and components.
 /// An object is active in the hierarchy only when it and every parent are active.
@@ -46,7 +56,15 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
+
+    /// <summary>Changes whenever a component is added, removed or destroyed (lookups cached against it stay exact).</summary>
+    internal int ComponentStamp { get; private set; }
+    internal void ComponentsChanged() => ComponentStamp++;
+
+    /// <summary>A lookup a subsystem keeps on the object (the widget toolkit's widget and panel), valid while <see cref="LookupStamp"/> equals <see cref="ComponentStamp"/>.</summary>
+    internal object? Lookup;
+    internal int LookupStamp = -1;
 
     public void SetActive(bool value)
     {
@@ -69,18 +87,30 @@ public sealed class SceneObject
         if (!_activeSelf && now) return;
         if (_lastActiveInHierarchy == now) return;
         _lastActiveInHierarchy = now;
-        // Snapshot: a hook may add components or children.
-        var comps = _components.ToArray();
-        foreach (var c in comps)
+        // Snapshot: a hook may add components or children (pooled arrays: pools switch objects on and off all the time).
+        int nc = _components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+        _components.CopyTo(comps);
+        try
         {
-            if (now) c.InternalActivate();
-            else c.InternalDeactivate();
+            for (int i = 0; i < nc; i++)
+            {
+                if (now) comps[i].InternalActivate();
+                else comps[i].InternalDeactivate();
+            }
         }
-        var kids = Transform.Children.ToArray();
-        foreach (var k in kids)
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        var children = Transform.Children;
+        int nk = children.Count;
+        if (nk == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(nk);
+        for (int i = 0; i < nk; i++) kids[i] = children[i];
+        try
         {
-            if (k.SceneObject._activeSelf) k.SceneObject.PropagateActive(now);
+            for (int i = 0; i < nk; i++)
+                if (kids[i].SceneObject._activeSelf) kids[i].SceneObject.PropagateActive(now);
         }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -96,12 +126,17 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}");
         c.Attach(this);
         _components.Add(c);
+        ComponentStamp++;
         c.InternalCreate();
         if (ActiveInHierarchy && !c.IsDestroyed) c.InternalActivate();
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentStamp++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

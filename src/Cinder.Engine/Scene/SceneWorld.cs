@@ -13,7 +13,8 @@ public sealed class SceneWorld
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component?> _updating = new();
     private readonly List<Component> _pendingAdd = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _starting = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
     private int _tombstones;
@@ -68,17 +69,21 @@ public sealed class SceneWorld
         if (_pendingStart.Count > 0)
         {
             // A start call may enable more components: they start next frame.
-            var starting = _pendingStart.ToArray();
+            // The pending list is taken whole; starts made meanwhile join a fresh one.
+            var starting = _pendingStart;
+            _pendingStart = _starting;
+            _starting = starting;
             _pendingStart.Clear();
             foreach (var c in starting)
             {
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) { continue; }
                 c.Started = true;
-                if ((c.Hooks & HookFlags.Start) != 0) c.SafeCall(c.OnStart, nameof(Component.OnStart));
+                if ((c.Hooks & HookFlags.Start) != 0) c.SafeLifeCall(Component.Life.Start);
             }
             // Those skipped because they were disabled again start when next enabled.
             foreach (var c in starting) if (!c.Started && !c.IsDestroyed && c.Registered) _pendingStart.Add(c);
+            starting.Clear();
         }
     }
 

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Cinder.Engine.Scene;
 
+/// <summary>The children of a transform, read-only; a loop over them allocates nothing.</summary>
+public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+}
+
 /// <summary>
 /// Position, scale and z rotation of a scene object relative to its parent. World values are
 /// derived parent first and cached until something above changes.
@@ -20,7 +30,7 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
     public Transform GetChild(int index) => _children[index];
     public Transform Root => Parent == null ? this : Parent.Root;
     public string Name => SceneObject.Name;

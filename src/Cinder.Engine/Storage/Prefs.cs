@@ -276,13 +276,22 @@ public static class Prefs
         }
     }
 
+    private static readonly (string Name, Kind Kind)[] Sections = [("int", Kind.Int), ("float", Kind.Float), ("string", Kind.String)];
+    private static KeyValuePair<string, Entry>[] SortedScratch = [];
+
     private static void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        foreach (var (name, kind) in new[] { ("int", Kind.Int), ("float", Kind.Float), ("string", Kind.String) })
+        // Sorted once for the three sections (the game saves every few seconds).
+        int n = Values.Count;
+        if (SortedScratch.Length < n) SortedScratch = new KeyValuePair<string, Entry>[Math.Max(n, SortedScratch.Length * 2)];
+        ((ICollection<KeyValuePair<string, Entry>>)Values).CopyTo(SortedScratch, 0);
+        var sorted = SortedScratch.AsSpan(0, n);
+        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach (var (name, kind) in Sections)
         {
             w.WriteStartObject(name);
-            foreach (var (key, e) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var (key, e) in sorted)
             {
                 if (e.Kind != kind) continue;
                 switch (kind)
@@ -299,5 +308,6 @@ public static class Prefs
             w.WriteEndObject();
         }
         w.WriteEndObject();
+        sorted.Clear(); // let go of the strings
     }
 }

@@ -13,6 +13,13 @@ public sealed class UIGeometry
     private int _count;
     private TextureId _texture;
     private IRenderer? _renderer;
+    private WidgetFill? _capture;
+
+    /// <summary>
+    /// Widgets whose content, matrix and colour did not change since the last frame copy the
+    /// triangles they wrote then (on unless turned off; the frames drawn are the same either way).
+    /// </summary>
+    public static bool KeepWidgetFills { get; set; } = true;
 
     /// <summary>Widget-local to design space for the widget being filled.</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
@@ -59,6 +66,7 @@ public sealed class UIGeometry
         v[i + 4] = v[i + 2];
         v[i + 5] = new Vertex(tl, new Vector2(u0, v0), color);
         _count += 6;
+        _capture?.Add(texture, v.AsSpan(i, 6), 6);
     }
 
     /// <summary>A triangle from local points with their texture coordinates.</summary>
@@ -66,9 +74,46 @@ public sealed class UIGeometry
     {
         Reserve(texture, 3);
         var m = Matrix;
+        int i = _count;
         _vertices[_count++] = new Vertex(Vector2.Transform(a, m), uvA, color);
         _vertices[_count++] = new Vertex(Vector2.Transform(b, m), uvB, color);
         _vertices[_count++] = new Vertex(Vector2.Transform(c, m), uvC, color);
+        _capture?.Add(texture, _vertices.AsSpan(i, 3), 3);
+    }
+
+    /// <summary>From now on the triangles written are also kept in <paramref name="fill"/>.</summary>
+    internal void BeginCapture(WidgetFill fill)
+    {
+        fill.Clear();
+        _capture = fill;
+    }
+
+    internal void EndCapture() => _capture = null;
+
+    /// <summary>
+    /// Writes a kept fill again, batched and flushed exactly as writing its triangles one by one
+    /// would be (a full buffer is sent whenever the next triangle or quad would not fit).
+    /// </summary>
+    internal void Replay(WidgetFill fill)
+    {
+        var all = fill.Vertices.AsSpan(0, fill.Count);
+        int at = 0;
+        foreach (var run in fill.Runs)
+        {
+            var src = all.Slice(at, run.Count);
+            at += run.Count;
+            if (_count > 0 && run.Texture != _texture) Flush();
+            _texture = run.Texture;
+            while (src.Length > 0)
+            {
+                int room = (_vertices.Length - _count) / run.Primitive * run.Primitive;
+                if (room == 0) { Flush(); continue; }
+                int n = Math.Min(room, src.Length);
+                src[..n].CopyTo(_vertices.AsSpan(_count));
+                _count += n;
+                src = src[n..];
+            }
+        }
     }
 
     /// <summary>Sends what is collected.</summary>
@@ -79,5 +124,52 @@ public sealed class UIGeometry
         BatchCount++;
         VertexCount += _count;
         _count = 0;
+    }
+}
+
+/// <summary>
+/// The triangles a widget wrote the last time it was filled, in design space, with the matrix,
+/// colour and content they were made from: while none of those changes, the widget is drawn by
+/// copying them.
+/// </summary>
+internal sealed class WidgetFill
+{
+    internal readonly record struct Run(TextureId Texture, int Count, int Primitive);
+
+    private static readonly Stack<WidgetFill> Spare = new();
+
+    /// <summary>A kept fill from those given back by destroyed widgets, or a new one.</summary>
+    public static WidgetFill Rent() => Spare.Count > 0 ? Spare.Pop() : new WidgetFill();
+
+    /// <summary>Gives a destroyed widget's fill back for the next widget (a few hundred are kept).</summary>
+    public static void Return(WidgetFill fill)
+    {
+        fill.Clear();
+        if (Spare.Count < 256) Spare.Push(fill);
+    }
+
+    public Vertex[] Vertices = new Vertex[24];
+    public int Count;
+    public readonly List<Run> Runs = new();
+    public bool Valid;
+    public Matrix3x2 Matrix;
+    public Color Color;
+
+    public void Clear()
+    {
+        Count = 0;
+        Runs.Clear();
+        Valid = false;
+    }
+
+    public void Add(TextureId texture, ReadOnlySpan<Vertex> vertices, int primitive)
+    {
+        if (Count + vertices.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + vertices.Length));
+        vertices.CopyTo(Vertices.AsSpan(Count));
+        Count += vertices.Length;
+        int last = Runs.Count - 1;
+        if (last >= 0 && Runs[last].Texture == texture && Runs[last].Primitive == primitive)
+            Runs[last] = Runs[last] with { Count = Runs[last].Count + vertices.Length };
+        else Runs.Add(new Run(texture, vertices.Length, primitive));
     }
 }

@@ -23,6 +23,24 @@ public class UILabel : UIWidget
     private LayoutKey _key;
     private bool _laidOut;
     private int _printedSize;
+    private readonly bool _keepsFill;
+    private FillState _fillState;
+
+    private readonly record struct FillState(int Layouts, int Width, int Height, Vector2 Pivot, UILabelOverflow Overflow,
+        UILabelEffect Effect, Color EffectColor, Vector2 EffectDistance);
+
+    public UILabel() => _keepsFill = FillIsOwn(GetType(), typeof(UILabel));
+
+    private protected override bool KeepsFill => _keepsFill;
+
+    private protected override bool FillStateUnchanged()
+    {
+        Refresh();
+        var now = new FillState(LayoutCount, Width, Height, PivotOffset, _overflow, Effect, EffectColor, EffectDistance);
+        if (now == _fillState) return true;
+        _fillState = now;
+        return false;
+    }
 
     private readonly record struct LayoutKey(string Text, Font Font, int FontSize, int Width, int Height,
         UILabelOverflow Overflow, int MaxLines, float SpacingX, float SpacingY, bool Encoding, bool MultiLine,

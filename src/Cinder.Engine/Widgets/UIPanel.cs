@@ -18,6 +18,11 @@ public sealed class UIPanel : Component
     public const int DefaultRenderQueue = 3000;
 
     private readonly List<UIWidget> _widgets = new();
+    // The widgets in tree order as last gathered, with their depths: when a frame gathers the same,
+    // the order drawn is the same and is not sorted again.
+    private readonly List<UIWidget> _gathered = new();
+    private readonly List<UIWidget> _lastGathered = new();
+    private readonly List<int> _lastDepths = new();
     private static readonly Comparison<UIWidget> WidgetOrder = static (a, b) =>
     {
         int c = a.Depth.CompareTo(b.Depth);
@@ -110,23 +115,60 @@ public sealed class UIPanel : Component
     internal int Collect(int index, int stamp)
     {
         _stamp = stamp;
-        _widgets.Clear();
+        _gathered.Clear();
         float alpha = Alpha;
         for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
         int order = 0;
         CollectFrom(Transform, alpha, ref order);
-        _widgets.Sort(WidgetOrder);
+        if (!SameAsLastGathered())
+        {
+            _widgets.Clear();
+            _widgets.AddRange(_gathered);
+            _widgets.Sort(WidgetOrder);
+            _lastGathered.Clear();
+            _lastGathered.AddRange(_gathered);
+            _lastDepths.Clear();
+            foreach (var w in _gathered) _lastDepths.Add(w.Depth);
+        }
         FirstDrawIndex = index;
         foreach (var w in _widgets) w.DrawIndex = ++index;
         return index + 1;
+    }
+
+    private bool SameAsLastGathered()
+    {
+        int n = _gathered.Count;
+        if (n != _lastGathered.Count) return false;
+        for (int i = 0; i < n; i++)
+            if (_gathered[i] != _lastGathered[i] || _gathered[i].Depth != _lastDepths[i]) return false;
+        return true;
+    }
+
+    /// <summary>The first widget and panel on an object, kept on it until its components change.</summary>
+    private sealed class Parts
+    {
+        public UIWidget? Widget;
+        public UIPanel? Panel;
+    }
+
+    private static Parts PartsOf(SceneObject o)
+    {
+        if (o.LookupStamp == o.ComponentStamp && o.Lookup is Parts kept) return kept;
+        var parts = o.Lookup as Parts ?? new Parts();
+        parts.Widget = o.GetComponent<UIWidget>();
+        parts.Panel = o.GetComponent<UIPanel>();
+        o.Lookup = parts;
+        o.LookupStamp = o.ComponentStamp;
+        return parts;
     }
 
     private void CollectFrom(Transform t, float alpha, ref int order)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
-        if (t != Transform && o.GetComponent<UIPanel>() is { } nested && nested.IsActiveAndEnabled) return;
-        var w = o.GetComponent<UIWidget>();
+        var parts = PartsOf(o);
+        if (t != Transform && parts.Panel is { } nested && nested.IsActiveAndEnabled) return;
+        var w = parts.Widget;
         if (w != null && w.Enabled)
         {
             alpha *= w.Color.A;
@@ -134,7 +176,7 @@ public sealed class UIPanel : Component
             w.CollectOrder = order++;
             w.DrawnBy = this;
             w.PreparedStamp = _stamp;
-            _widgets.Add(w);
+            _gathered.Add(w);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, ref order);
@@ -155,7 +197,7 @@ public sealed class UIPanel : Component
             if (w.FinalAlpha <= 0.001f) continue;
             g.Matrix = root.LocalToDesign(w.Transform);
             var c = w.Color;
-            w.OnFill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
+            w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
         }
         if (pushed > 0)
         {

@@ -18,6 +18,25 @@ public class UISprite : UIWidget
     private Sprite? _sprite;
     private bool _resolved;
     private float _fillAmount = 1f;
+    private readonly bool _keepsFill;
+    private FillState _fillState;
+
+    private readonly record struct FillState(Sprite? Sprite, int Texture, bool Named, int Width, int Height, Vector2 Pivot,
+        UISpriteType Type, UIFillDirection Direction, bool Invert, bool FillCenter, float Amount);
+
+    public UISprite() => _keepsFill = FillIsOwn(GetType(), typeof(UISprite));
+
+    private protected override bool KeepsFill => _keepsFill;
+
+    private protected override bool FillStateUnchanged()
+    {
+        var s = Sprite;
+        var now = new FillState(s, s?.Texture.Id.Value ?? 0, _spriteName != null, Width, Height, PivotOffset,
+            Type, FillDirection, Invert, FillCenter, _fillAmount);
+        if (now == _fillState) return true;
+        _fillState = now;
+        return false;
+    }
 
     public UIAtlas? Atlas
     {

@@ -22,6 +22,66 @@ public class UIWidget : Component
     internal int DrawIndex = -1;
     internal UIPanel? DrawnBy;
     internal int PreparedStamp = -1;
+    internal WidgetFill? KeptFill;
+
+    /// <summary>
+    /// True when what <see cref="OnFill"/> writes depends only on the matrix, the colour and the
+    /// state <see cref="FillStateUnchanged"/> compares, so that the toolkit may keep the triangles.
+    /// </summary>
+    private protected virtual bool KeepsFill => false;
+
+    /// <summary>Whether the widget's own content is as at the last call (the state is recorded for the next).</summary>
+    private protected virtual bool FillStateUnchanged() => false;
+
+    /// <summary>Fills the widget, copying the kept triangles when nothing they came from changed.</summary>
+    internal void Fill(UIGeometry g, Color color)
+    {
+        if (!KeepsFill || !UIGeometry.KeepWidgetFills)
+        {
+            OnFill(g, color);
+            return;
+        }
+        var kept = KeptFill ??= WidgetFill.Rent();
+        // The state comparison runs first: it also records the state for the next frame.
+        bool steady = FillStateUnchanged() && kept.Matrix == g.Matrix && kept.Color == color;
+        if (steady && kept.Valid)
+        {
+            g.Replay(kept);
+            return;
+        }
+        kept.Matrix = g.Matrix;
+        kept.Color = color;
+        if (!steady)
+        {
+            // Changed since the last frame: filled without keeping, so that a widget changing
+            // every frame pays nothing for the copy. One frame unchanged, and the fill is kept.
+            kept.Valid = false;
+            OnFill(g, color);
+            return;
+        }
+        g.BeginCapture(kept);
+        try
+        {
+            OnFill(g, color);
+            kept.Valid = true;
+        }
+        finally { g.EndCapture(); }
+    }
+
+    /// <summary>Types whose fill is exactly the toolkit's own (a type that fills itself is never kept).</summary>
+    private protected static bool FillIsOwn(Type type, Type declaring)
+    {
+        lock (OwnFill)
+        {
+            if (OwnFill.TryGetValue(type, out bool own)) return own;
+            var m = type.GetMethod(nameof(OnFill), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            own = m != null && m.DeclaringType == declaring;
+            OwnFill[type] = own;
+            return own;
+        }
+    }
+
+    private static readonly Dictionary<Type, bool> OwnFill = new();
 
     public int Width
     {
@@ -142,6 +202,15 @@ public class UIWidget : Component
     }
 
     protected internal override void OnEnable() => UISystem.Ensure();
+
+    protected internal override void OnDestroy()
+    {
+        if (KeptFill is { } kept)
+        {
+            KeptFill = null;
+            WidgetFill.Return(kept);
+        }
+    }
 }
 
 /// <summary>

@@ -68,7 +68,7 @@ public sealed partial class EffectManager
                 if (o == null) return null;
                 o.SetActive(true);
                 HudPlace(o, anchor, new Vector2(0, 0.08f));
-                StartRoutine(ReuseDamageText(o, 0.6f));
+                LaunchRoutine(ReuseDamageText(o, 0.6f));
                 return o;
             }
         }
@@ -86,7 +86,7 @@ public sealed partial class EffectManager
             case Motion.C: MotionC(copy); break;
             case Motion.H: MotionH(copy); break;
         }
-        StartRoutine(k.Hide ? ReuseDamageText(copy, k.Life) : DamageText(copy, k.Life));
+        LaunchRoutine(k.Hide ? ReuseDamageText(copy, k.Life) : DamageText(copy, k.Life));
         return copy;
     }
 
@@ -129,7 +129,7 @@ public sealed partial class EffectManager
         float life = 0.4f;
         if (UITween.FindInChildren<UITweenAlpha>(o) is { } ta) { ta.Duration = 0.4f; ta.Delay = 0; ta.ResetToBeginning(); ta.PlayForward(); life = ta.Duration; }
         if (UITween.FindInChildren<UITweenPosition>(o) is { } tp) { tp.Duration = 0.4f; tp.ResetToBeginning(); tp.PlayForward(); }
-        StartRoutine(DamageText(o, life));
+        LaunchRoutine(DamageText(o, life));
         return o;
     }
 
@@ -193,7 +193,7 @@ public sealed partial class EffectManager
                 o.Transform.Position = new Vector3(anchor.Position.X + 0.18f, anchor.Position.Y + 0.03f, 0);
                 o.SetActive(true);
                 RestartParticles(o);
-                StartRoutine(ReuseDamageText(o, 1f));
+                LaunchRoutine(ReuseDamageText(o, 1f));
                 return o;
             }
             case E.SkillSuperAttack: return PlaceNew(SkillSuperAttack, CriticalEffectParent, local: OnOrigin(0, 0.1f), scale: tenth, remove: 3f);
@@ -209,7 +209,7 @@ public sealed partial class EffectManager
                 if (o == null) return null;
                 RestartParticles(o);
                 o.SetActive(true);
-                StartRoutine(ObjectFollow2(o, origin, 1f, 0));
+                LaunchRoutine(ObjectFollow2(o, origin, 1f, 0));
                 return o;
             }
             case E.GunMissileEffect:
@@ -217,7 +217,7 @@ public sealed partial class EffectManager
                 var o = GetGunMissileEffectObject();
                 if (o == null) return null;
                 o.SetActive(true);
-                StartRoutine(ObjectFollow4(o, origin, 0.15f, 0.1f));
+                LaunchRoutine(ObjectFollow4(o, origin, 0.15f, 0.1f));
                 return o;
             }
             case E.DroneMissileEffect:
@@ -225,7 +225,7 @@ public sealed partial class EffectManager
                 var o = GetDroneMissileEffectObject();
                 if (o == null) return null;
                 o.SetActive(true);
-                StartRoutine(ObjectFollow2(o, origin, 0.15f, 0.06f));
+                LaunchRoutine(ObjectFollow2(o, origin, 0.15f, 0.06f));
                 return o;
             }
             case E.BonusMissileEffect:
@@ -234,7 +234,7 @@ public sealed partial class EffectManager
                 if (o == null) return null;
                 RestartParticles(o);
                 o.SetActive(true);
-                StartRoutine(ObjectFollow2(o, origin, 1f, 0.05f));
+                LaunchRoutine(ObjectFollow2(o, origin, 1f, 0.05f));
                 return o;
             }
             case E.BloodEffect:
@@ -246,7 +246,7 @@ public sealed partial class EffectManager
                 o.Transform.Position = new Vector3(w.X, w.Y + 0.07f, w.Z);
                 o.SetActive(true);
                 RestartParticles(o);
-                StartRoutine(ObjectFollow3(o, 1f));
+                LaunchRoutine(ObjectFollow3(o, 1f));
                 return o;
             }
             case E.MineEffect:
@@ -257,7 +257,7 @@ public sealed partial class EffectManager
                 o.Transform.LocalPosition = new Vector3(ol.X, ol.Y + 0.07f, ol.Z);
                 o.SetActive(true);
                 RestartParticles(o);
-                StartRoutine(ObjectFollow3(o, 1f));
+                LaunchRoutine(ObjectFollow3(o, 1f));
                 return o;
             }
             case E.MonsterShield: return Follow(MonsterShield, origin, 0, 1f);
@@ -280,7 +280,7 @@ public sealed partial class EffectManager
         if (o == null) return null;
         o.Transform.LocalScale = new Vector3(h * s * 0.3f, h * s * 0.3f, 1);
         float seconds = FreezeSeconds();
-        StartRoutine(ObjectFollow(o, origin, seconds, h * s * 0.2f));
+        LaunchRoutine(ObjectFollow(o, origin, seconds, h * s * 0.2f));
         return o;
     }
 
@@ -303,7 +303,7 @@ public sealed partial class EffectManager
     {
         var o = Make(template, CriticalEffectParent);
         if (o == null) return null;
-        StartRoutine(ObjectFollow(o, origin, seconds, y));
+        LaunchRoutine(ObjectFollow(o, origin, seconds, y));
         return o;
     }
 
@@ -356,7 +356,7 @@ public sealed partial class EffectManager
                 if (o == null) return null;
                 o.SetActive(true);
                 o.Transform.LocalPosition = position;
-                StartRoutine(ReuseDamageText(o, 0.15f));
+                LaunchRoutine(ReuseDamageText(o, 0.15f));
                 return o;
             }
             case E.DroneMissileEffect:
@@ -365,7 +365,7 @@ public sealed partial class EffectManager
                 if (o == null) return null;
                 o.SetActive(true);
                 o.Transform.LocalPosition = position;
-                StartRoutine(ReuseDamageText(o, 0.15f));
+                LaunchRoutine(ReuseDamageText(o, 0.15f));
                 return o;
             }
             case E.VaccineEffect: return ShowSingleAt(VaccineEffect, position);
@@ -381,7 +381,7 @@ public sealed partial class EffectManager
         o.Transform.Position = world;
         o.SetActive(true);
         RestartParticles(o);
-        StartRoutine(ReuseDamageText(o, 1f));
+        LaunchRoutine(ReuseDamageText(o, 1f));
         return o;
     }
 
@@ -402,7 +402,7 @@ public sealed partial class EffectManager
         var o = Make(t, parent);
         if (o == null) return null;
         o.Transform.LocalPosition = at;
-        StartRoutine(DamageText(o, life));
+        LaunchRoutine(DamageText(o, life));
         return o;
     }
 
@@ -424,7 +424,7 @@ public sealed partial class EffectManager
         }
         HudPlace(o, anchor, Vector2.Zero);
         o.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-        StartRoutine(DamageText(o, 0.6f));
+        LaunchRoutine(DamageText(o, 0.6f));
         return o;
     }
 
@@ -447,7 +447,7 @@ public sealed partial class EffectManager
         SetText(o, "x" + count.ToString(CultureInfo.InvariantCulture));
         o.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         MotionC(o);
-        StartRoutine(DamageText(o, 0.6f));
+        LaunchRoutine(DamageText(o, 0.6f));
         return o;
     }
 
@@ -460,7 +460,7 @@ public sealed partial class EffectManager
         if (o == null) return null;
         o.Transform.LocalPosition = position + new Vector3(0, 0.06f, 0);
         o.SetActive(true);
-        StartRoutine(ReuseDamageText(o, 0.15f));
+        LaunchRoutine(ReuseDamageText(o, 0.15f));
         return o;
     }
 
@@ -477,7 +477,7 @@ public sealed partial class EffectManager
         if (o == null) return null;
         if (anchor != null) o.Transform.Position = anchor.Position;
         o.Transform.LocalScale = new Vector3(50, 50, 1);
-        StartRoutine(HandGrenadeFollow(o, o, ThrowSeconds, anchor?.LocalPosition ?? o.Transform.LocalPosition));
+        LaunchRoutine(HandGrenadeFollow(o, o, ThrowSeconds, anchor?.LocalPosition ?? o.Transform.LocalPosition));
         return o;
     }
 
@@ -499,7 +499,7 @@ public sealed partial class EffectManager
         if (local is { } l) o.Transform.LocalPosition = l;
         if (world is { } w) o.Transform.Position = w;
         if (scale is { } s) o.Transform.LocalScale = s;
-        StartRoutine(DamageText(o, remove));
+        LaunchRoutine(DamageText(o, remove));
         return o;
     }
 

@@ -9,9 +9,20 @@ public sealed partial class EffectManager
 {
     private static bool Alive(SceneObject? o) => o != null && !o.IsDestroyed;
 
+    // A wait only carries its length, so one per length serves every effect (effects retire by the dozen a second).
+    private static readonly Dictionary<float, WaitSeconds> Waits = new();
+
+    private static WaitSeconds Wait(float seconds)
+    {
+        if (Waits.TryGetValue(seconds, out var w)) return w;
+        w = new WaitSeconds(seconds);
+        if (Waits.Count < 64) Waits[seconds] = w;
+        return w;
+    }
+
     private static IEnumerator DamageText(SceneObject o, float time)
     {
-        yield return new WaitSeconds(time);
+        yield return Wait(time);
         if (Alive(o)) SceneObject.Destroy(o);
     }
 
@@ -19,7 +30,7 @@ public sealed partial class EffectManager
 
     private static IEnumerator ReuseDamageText(SceneObject o, float time)
     {
-        yield return new WaitSeconds(time);
+        yield return Wait(time);
         if (Alive(o)) o.SetActive(false);
     }
 
@@ -76,7 +87,7 @@ public sealed partial class EffectManager
     /// <summary>Waits, then fades the object's sprites out over a second of game time and removes it.</summary>
     private static IEnumerator FadeOutFinish(SceneObject o, float time)
     {
-        yield return new WaitSeconds(time);
+        yield return Wait(time);
         float fade = 0;
         while (fade < 1 && Alive(o))
         {

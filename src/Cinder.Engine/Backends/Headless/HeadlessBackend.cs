@@ -75,11 +75,22 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, TextureId Textur
 
 public enum DrawCommandKind { Triangles, PushScissor, PopScissor }
 
-/// <summary>Records what a frame draws so that tests can read or hash it.</summary>
+/// <summary>
+/// Records what a frame draws so that tests can read or hash it. The hash of a completed frame is
+/// worked out only when <see cref="LastFrameHash"/> is read: the completed frame's lists are kept
+/// aside while the next frame records into a second pair.
+/// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    private readonly List<DrawCommand> _commands = new();
-    private readonly List<Vertex> _vertices = new();
+    private List<DrawCommand> _commands = new();
+    private List<Vertex> _vertices = new();
+    private List<DrawCommand> _spareCommands = new();
+    private List<Vertex> _spareVertices = new();
+    // The lists of the last completed frame (the current ones until the next frame begins).
+    private List<DrawCommand>? _doneCommands;
+    private List<Vertex>? _doneVertices;
+    private ulong _doneHash;
+    private bool _doneHashed = true;
     private readonly Stack<RectF> _scissor = new();
     private readonly Dictionary<int, (int W, int H)> _textures = new() { [0] = (1, 1) };
     private int _nextTexture = 1;
@@ -89,8 +100,20 @@ public sealed class RecordingRenderer : IRenderer
     public int TextureCount => _textures.Count;
     public Color ClearColor { get; private set; }
 
-    /// <summary>Hash of the last completed frame's draw list.</summary>
-    public ulong LastFrameHash { get; private set; }
+    /// <summary>Hash of the last completed frame's draw list (worked out on first reading).</summary>
+    public ulong LastFrameHash
+    {
+        get
+        {
+            if (!_doneHashed)
+            {
+                _doneHash = Hash(_doneCommands!, _doneVertices!);
+                _doneHashed = true;
+            }
+            return _doneHash;
+        }
+    }
+
     public int LastFrameCommandCount { get; private set; }
 
     /// <summary>Keep the commands of the current frame (they are cleared at each frame start).</summary>
@@ -111,6 +134,12 @@ public sealed class RecordingRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         ClearColor = clear;
+        if (_commands == _doneCommands)
+        {
+            // The completed frame stays readable for its hash; this frame records into the spare pair.
+            (_commands, _spareCommands) = (_spareCommands, _commands);
+            (_vertices, _spareVertices) = (_spareVertices, _vertices);
+        }
         _commands.Clear();
         _vertices.Clear();
         _scissor.Clear();
@@ -120,7 +149,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         if (!Record) return;
         _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, _vertices.Count, vertices.Length, default));
-        foreach (var v in vertices) _vertices.Add(v);
+        _vertices.AddRange(vertices);
     }
 
     public void PushScissor(RectF rect)
@@ -143,27 +172,32 @@ public sealed class RecordingRenderer : IRenderer
     internal void CompleteFrame()
     {
         LastFrameCommandCount = _commands.Count;
-        LastFrameHash = Hash();
+        _doneCommands = _commands;
+        _doneVertices = _vertices;
+        _doneHashed = false;
     }
 
     /// <summary>FNV-1a over the commands and vertices of the current frame.</summary>
-    public ulong Hash()
+    public ulong Hash() => Hash(_commands, _vertices);
+
+    private static ulong Hash(List<DrawCommand> commands, List<Vertex> vertices)
     {
         ulong h = 14695981039346656037UL;
-        void Mix(ulong v) { h ^= v; h *= 1099511628211UL; }
-        foreach (var c in _commands)
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices);
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands))
         {
-            Mix((ulong)c.Kind); Mix((ulong)c.Texture.Value); Mix((ulong)c.VertexCount);
-            Mix(BitConverter.SingleToUInt32Bits(c.Rect.X)); Mix(BitConverter.SingleToUInt32Bits(c.Rect.Y));
-            Mix(BitConverter.SingleToUInt32Bits(c.Rect.Width)); Mix(BitConverter.SingleToUInt32Bits(c.Rect.Height));
-            for (int i = c.VertexStart; i < c.VertexStart + c.VertexCount; i++)
+            h = Mix(h, (ulong)c.Kind); h = Mix(h, (ulong)c.Texture.Value); h = Mix(h, (ulong)c.VertexCount);
+            h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.X)); h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.Y));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.Width)); h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.Height));
+            foreach (ref readonly var v in all.Slice(c.VertexStart, c.VertexCount))
             {
-                var v = _vertices[i];
-                Mix(BitConverter.SingleToUInt32Bits(v.Position.X)); Mix(BitConverter.SingleToUInt32Bits(v.Position.Y));
-                Mix(BitConverter.SingleToUInt32Bits(v.UV.X)); Mix(BitConverter.SingleToUInt32Bits(v.UV.Y));
-                Mix((ulong)v.Color.R << 24 | (ulong)v.Color.G << 16 | (ulong)v.Color.B << 8 | v.Color.A);
+                h = Mix(h, BitConverter.SingleToUInt32Bits(v.Position.X)); h = Mix(h, BitConverter.SingleToUInt32Bits(v.Position.Y));
+                h = Mix(h, BitConverter.SingleToUInt32Bits(v.UV.X)); h = Mix(h, BitConverter.SingleToUInt32Bits(v.UV.Y));
+                h = Mix(h, (ulong)v.Color.R << 24 | (ulong)v.Color.G << 16 | (ulong)v.Color.B << 8 | v.Color.A);
             }
         }
         return h;
     }
+
+    private static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+using Cinder.Tests.Support;
+
+namespace Cinder.Engine.Tests;
+
+/// <summary>
+/// Widgets that keep their triangles between frames draw exactly what filling them afresh draws,
+/// through every kind of change a frame can bring, and the recorder's lazily worked-out hash is
+/// the hash of the frame it names.
+/// </summary>
+public class KeptFillTests
+{
+    // One change per frame; every frame of the script is compared.
+    private static readonly (string What, Action<Scene> Change)[] Script =
+    [
+        ("nothing", _ => { }),
+        ("label text", s => s.Label.Text = "[FF0000]12[-]345"),
+        ("same text again", s => s.Label.Text = "[FF0000]12[-]345"),
+        ("label effect", s => s.Label.Effect = UILabelEffect.Outline8),
+        ("effect colour", s => s.Label.EffectColor = new Color(0, 0, 1, 0.5f)),
+        ("effect distance", s => s.Label.EffectDistance = new Vector2(2, 3)),
+        ("label colour", s => s.Label.Color = new Color(1, 1, 0, 1)),
+        ("label pivot", s => s.Label.Pivot = UIPivot.TopLeft),
+        ("label size", s => s.Label.SetSize(60, 40)),
+        ("label moves", s => s.Label.Transform.LocalPosition = new Vector3(10, 20, 0)),
+        ("parent scales", s => s.Panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1)),
+        ("panel alpha", s => s.Panel.Alpha = 0.5f),
+        ("sprite region", s => s.Sliced.SpriteName = "solid"),
+        ("sprite back", s => s.Sliced.SpriteName = "frame"),
+        ("sprite type", s => s.Sliced.Type = UISpriteType.Tiled),
+        ("fill amount", s => s.Bar.FillAmount = 0.3f),
+        ("fill direction", s => s.Bar.FillDirection = UIFillDirection.Radial360),
+        ("fill invert", s => s.Bar.Invert = true),
+        ("fill centre", s => { s.Sliced.Type = UISpriteType.Sliced; s.Sliced.FillCenter = false; }),
+        ("depth swap", s => (s.Bar.Depth, s.Sliced.Depth) = (s.Sliced.Depth, s.Bar.Depth)),
+        ("widget off", s => s.Sliced.Enabled = false),
+        ("widget on", s => s.Sliced.Enabled = true),
+        ("object off", s => s.Label.SceneObject.SetActive(false)),
+        ("object on", s => s.Label.SceneObject.SetActive(true)),
+        ("widget rotates", s => s.Bar.Transform.LocalRotation = 30),
+        ("new widget", s => Ui.Widget<UISprite>(s.Panel.Transform, "late", 20, 20, new Vector2(-50, 0), depth: 1).Atlas = s.Atlas),
+        ("widget destroyed", s => SceneObject.Destroy(s.Bar.SceneObject)),
+        ("many glyphs", s => s.Label.Text = string.Concat(Enumerable.Repeat("0123456789 ", 200))),
+    ];
+
+    private const int FramesPerChange = 3;
+
+    private sealed class Scene
+    {
+        public required UIPanel Panel;
+        public required UILabel Label;
+        public required UISprite Sliced, Bar;
+        public required UIAtlas Atlas;
+    }
+
+    private static List<ulong> RunScript(bool keep)
+    {
+        UIGeometry.KeepWidgetFills = keep;
+        try
+        {
+            using var e = new HeadlessEngine();
+            var root = UIRoot.Create();
+            var atlas = Ui.Atlas();
+            var panel = Ui.Panel(root.Transform, "panel");
+            var label = Ui.Widget<UILabel>(panel.Transform, "label", 120, 30, new Vector2(0, 100), depth: 3);
+            label.Text = "score";
+            label.Overflow = UILabelOverflow.ResizeFreely;
+            var sliced = Ui.Widget<UISprite>(panel.Transform, "sliced", 80, 40, new Vector2(0, -40), depth: 1);
+            sliced.Atlas = atlas; sliced.SpriteName = "frame"; sliced.Type = UISpriteType.Sliced;
+            var bar = Ui.Widget<UISprite>(panel.Transform, "bar", 100, 10, new Vector2(0, -100), depth: 2);
+            bar.Atlas = atlas; bar.SpriteName = "bar"; bar.Type = UISpriteType.Filled;
+            var s = new Scene { Panel = panel, Label = label, Sliced = sliced, Bar = bar, Atlas = atlas };
+            var hashes = new List<ulong>();
+            foreach (var (_, change) in Script)
+            {
+                change(s);
+                // The changed frame, the frame that keeps the fill, and one drawn from what was kept.
+                for (int f = 0; f < FramesPerChange; f++)
+                {
+                    e.Step();
+                    hashes.Add(e.Recorder.Hash());
+                    Assert.Equal(hashes[^1], e.Recorder.LastFrameHash);
+                }
+            }
+            return hashes;
+        }
+        finally { UIGeometry.KeepWidgetFills = true; }
+    }
+
+    [Fact]
+    public void KeptFillsDrawTheSameFramesAsFreshOnes()
+    {
+        var fresh = RunScript(keep: false);
+        var kept = RunScript(keep: true);
+        Assert.Equal(fresh.Count, kept.Count);
+        for (int i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == kept[i], $"frame {i % FramesPerChange} after \"{Script[i / FramesPerChange].What}\" differs with kept fills");
+        // The script really changes what is drawn.
+        Assert.True(fresh.Distinct().Count() > Script.Length / 2);
+    }
+
+    [Fact]
+    public void LastFrameHashNamesTheCompletedFrameWhateverIsReadLater()
+    {
+        using var e = new HeadlessEngine();
+        var root = UIRoot.Create();
+        var panel = Ui.Panel(root.Transform, "panel");
+        var w = Ui.Widget<UISprite>(panel.Transform, "w", 10, 10);
+        e.Step();
+        ulong first = e.Recorder.Hash();
+        e.Step(); // nothing changed: the same frame again
+        Assert.Equal(first, e.Recorder.LastFrameHash);
+        w.Transform.LocalPosition = new Vector3(30, 0, 0);
+        e.Step();
+        ulong moved = e.Recorder.Hash();
+        Assert.NotEqual(first, moved);
+        // The next frame begins (its recording starts afresh); the completed frame's hash is unchanged.
+        e.Recorder.BeginFrame(Color.Black);
+        Assert.Empty(e.Recorder.Commands);
+        Assert.Equal(moved, e.Recorder.LastFrameHash);
+    }
+}
