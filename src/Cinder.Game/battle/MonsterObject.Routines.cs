@@ -134,7 +134,7 @@ public sealed partial class MonsterObject
         if (AnimationObject?.State == null) return;
         Util.PlaySkeletonAnimation(AnimationObject, "attack", false, Stat.AttSpeed * DM.GameSpeed * FreezeFactor);
         Stat.CharacterState = DefineEnum.CharacterState.ATTACKING;
-        StartRoutine(AttackProcess());
+        LaunchRoutine(AttackProcess());
     }
 
     private void WalkStep()
