@@ -15,7 +15,8 @@ public sealed class WindowEngine : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "cinder-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Backend = new RaylibBackend(options);
+        // Game time moves 1/60 s a frame, however slowly a loaded machine draws.
+        Backend = new RaylibBackend((options ?? new RaylibWindowOptions()) with { FixedFrameSeconds = 1.0 / 60 });
         EngineCore.CatchComponentErrors = false;
         EngineCore.Reset(Backend);
         Application.DataFolder = Path.Combine(Folder, "data");

@@ -15,6 +15,12 @@ public sealed record RaylibWindowOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Colour of the bars around the letterboxed picture.</summary>
     public Color BarColor { get; init; } = Color.Black;
+    /// <summary>
+    /// When set, every frame advances the clocks by this many seconds instead of the time it really
+    /// took, so that a scripted window run (tests, screenshots) plays the same however loaded the
+    /// machine is.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, no GL).</summary>
@@ -114,6 +120,7 @@ public sealed class RaylibBackend : IBackend
         double now = RealtimeSeconds;
         double dt = _lastFrameStart < 0 ? 1.0 / Math.Max(1, Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60) : now - _lastFrameStart;
         _lastFrameStart = now;
+        if (_options.FixedFrameSeconds is double step && step > 0) dt = step;
 
         // Raylib gathered these events when the previous frame was presented.
         ReadTouch(input);
