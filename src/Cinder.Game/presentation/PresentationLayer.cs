@@ -36,6 +36,7 @@ public static class PresentationLayer
         if (_current is { } made && !made.Scenes.IsDestroyed) return Join(made, title, game);
         PopupTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
+        StoryTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);

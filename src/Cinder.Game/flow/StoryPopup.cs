@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+using TQPopup;
+using static DefineStruct;
+
+/// <summary>
+/// The story viewer: plays one scenario of picture steps. Each picture slides into a 720 x 1280
+/// window whose centre height glides from 1280 to the step's height in 0.3 clock seconds and holds
+/// until 2.0; a step of height 0 makes the next new picture wait for the Next tap, and after the
+/// last step the button turns to Okay and closes the viewer. The clock adds the engine's fixed step
+/// once per frame, so it runs on while the game is paused.
+/// </summary>
+public sealed class StoryPopup : PopupBase, IPopupOpening
+{
+    public const string SpriteFolder = "Sprite/Story/";
+    public const float StartHeight = 1280f;
+    public const float OpeningDelay = 1.0f;
+    public const float GlideTime = 0.3f;
+    public const float HoldTime = 2.0f;
+
+    public UILabel? NextLabel;
+    public SceneObject? NextButton;
+    public UISprite? StorySprite;
+    public UIPanel? StoryPanel;
+    public UIPanel? OverlayPanel;
+    public UILabel? CaptionLabel;
+    public string strNowSpriteName = "";
+    public bool NextButtonFlag;
+    public bool CompleteFlag;
+    public List<StoryStepData> StoryData = new();
+    public SceneObject? StoryObject;
+    public int mIndex;
+
+    private Routine? _playing;
+
+    /// <summary>The centre height of the window through which the picture is seen.</summary>
+    public float WindowCenterY => StoryPanel?.BaseClipRegion.Y ?? 0f;
+
+    /// <summary>Index of the current step while the scenario plays.</summary>
+    public int NowCount { get; private set; }
+
+    public override void InitializePopup()
+    {
+        BindDefaultParts();
+        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        if (NextLabel != null)
+        {
+            NextLabel.Text = T("Common_Next");
+            TQTextLanguage.TextManager.instance.SetFont(NextLabel);
+        }
+    }
+
+    public void Opening(object? argument) => StorySetting(argument is int i ? i : 0);
+
+    public void StorySetting(int index)
+    {
+        if (StoryPanel != null && m_Panel != null)
+        {
+            StoryPanel.Depth = m_Panel.Depth + 1;
+            StoryPanel.StartingRenderQueue = m_Panel.StartingRenderQueue + 20;
+            // The caption and the button lie over the picture.
+            if (OverlayPanel != null)
+            {
+                OverlayPanel.Depth = m_Panel.Depth + 2;
+                OverlayPanel.StartingRenderQueue = m_Panel.StartingRenderQueue + 40;
+            }
+        }
+        mIndex = index;
+        StoryData = DataManager.instance.GetStorySetpData(index);
+        SetWindow(StartHeight);
+        CompleteFlag = false;
+        if (NextLabel != null) NextLabel.Text = T("Common_Next");
+        // A showing that replaces one still playing starts over.
+        StopRoutine(_playing);
+        _playing = StartRoutine(PlayStory());
+        DataManager.instance.StoryPopupFlag = true;
+        NextButton?.SetActive(false);
+    }
+
+    public IEnumerator PlayStory()
+    {
+        float changeTime = 0f;
+        int nowCount = 0;
+        NowCount = 0;
+        float startY = WindowCenterY;
+        if (CaptionLabel != null) CaptionLabel.Text = "";
+
+        while (true)
+        {
+            changeTime += Time.FixedDeltaTime;
+            if (changeTime > OpeningDelay) break;
+            yield return null;
+        }
+        if (StoryData.Count == 0)
+        {
+            // A scenario without steps has nothing to show: it ends at once.
+            Log.Warn($"TarquellGames Story scenario {mIndex} has no steps");
+            Complete();
+            yield break;
+        }
+        changeTime = 0f;
+        SetWindow(StartHeight);
+        StorySprite?.SceneObject.SetActive(true);
+        ShowPicture(StoryData[0]);
+        startY = StartHeight;
+
+        while (true)
+        {
+            changeTime += Time.FixedDeltaTime;
+            if (changeTime <= HoldTime)
+            {
+                float t = MathF.Min(changeTime / GlideTime, 1f);
+                SetWindow(startY - t * (startY - StoryData[nowCount].nPositionY));
+                yield return null;
+                continue;
+            }
+            nowCount++;
+            NowCount = nowCount;
+            if (nowCount >= StoryData.Count)
+            {
+                Complete();
+                yield break;
+            }
+            var step = StoryData[nowCount];
+            if (step.nPositionY == 0) NextButtonFlag = true;
+            if (string.Equals(step.strImageName, strNowSpriteName, StringComparison.Ordinal))
+            {
+                NextButton?.SetActive(false);
+                startY = WindowCenterY;
+                changeTime = 0f;
+                yield return null;
+                continue;
+            }
+            NextButton?.SetActive(true);
+            while (NextButtonFlag) yield return null;
+            ShowPicture(step);
+            startY = StartHeight;
+            SetWindow(StartHeight);
+            changeTime = 0f;
+            yield return null;
+        }
+    }
+
+    private void Complete()
+    {
+        NextButton?.SetActive(true);
+        if (NextLabel != null) NextLabel.Text = T("Common_Okay");
+        CompleteFlag = true;
+    }
+
+    private void ShowPicture(StoryStepData step)
+    {
+        if (StorySprite != null)
+        {
+            // A picture the resources lack shows nothing; the step runs its course all the same.
+            StorySprite.Sprite = ResourceManager.GetInstance().LoadSprite(SpriteFolder + step.strImageName);
+        }
+        strNowSpriteName = step.strImageName;
+        if (CaptionLabel != null)
+        {
+            CaptionLabel.Text = StoryPages.CaptionOf(step.strImageName) is { } key ? T(key) : "";
+            TQTextLanguage.TextManager.instance.SetFont(CaptionLabel);
+        }
+    }
+
+    /// <summary>Places the window: the clip rectangle's centre height, with the panel moved so the window fills the screen.</summary>
+    private void SetWindow(float y)
+    {
+        if (StoryPanel == null) return;
+        StoryPanel.BaseClipRegion = new Vector4(0, y, Screen.DesignWidth, 1280);
+        StoryPanel.Transform.LocalPosition = new Vector3(0, -y, 0);
+    }
+
+    public void NextStory()
+    {
+        NextButtonFlag = false;
+        NextButton?.SetActive(false);
+        if (!CompleteFlag)
+        {
+            TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
+            return;
+        }
+        if (StoryObject != null) SceneObject.Destroy(StoryObject);
+        StoryObject = null;
+        ClosePopup();
+        var dm = DataManager.instance;
+        dm.StoryPopupFlag = false;
+        // The prologue leads into the first tutorial step; a player who has finished the tutorial
+        // is not sent back into it by a replay.
+        if (mIndex == 0 && dm.m_nTutorialProgress <= 15) (dm.Tutorial as ITutorialSteps)?.startTutorial(0);
+    }
+
+    private static string T(string key) => TQTextLanguage.TextManager.instance.GetText(key);
+}
