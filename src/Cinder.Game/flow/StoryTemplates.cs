@@ -157,6 +157,7 @@ public static class StoryTemplates
     /// <summary>Fills the story tab's page: a clipped, vertically scrolling list of chapter cells and its tab script.</summary>
     public static StoryTabScript BuildTab(SceneObject page, int listWidth, int listHeight, Vector3 listCentre)
     {
+        EnsureRegistered();
         var scroll = UIBuild.Child(page, "StoryScroll", listCentre);
         var panel = scroll.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
