@@ -34,6 +34,8 @@ public sealed class StoryWorld : IDisposable
         Dm.Tutorial = Tutorial;
         Dm.m_nLastPlayWave = lastWave;
         TQSound.SoundManager.instance.Initialize();
+        // Other fixtures register stand-ins under the viewer's template path; these tests need the real one.
+        StoryTemplates.EnsureRegistered(replace: true);
         var root = UIRoot.Create();
         Layer = PresentationLayer.Build(root);
         var page = UIBuild.Child(root.SceneObject, "StoryPage");

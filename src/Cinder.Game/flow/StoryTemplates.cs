@@ -24,16 +24,17 @@ public static class StoryTemplates
     private static readonly Color Shade = Color.FromBytes(0xe3, 0xce, 0xb0);
     private static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
 
-    public static void EnsureRegistered()
+    /// <summary>Registers the templates not registered yet; <paramref name="replace"/> puts these over any others of the same paths.</summary>
+    public static void EnsureRegistered(bool replace = false)
     {
-        Register(PopupManager.PopupFolder + nameof(StoryPopup), BuildViewer);
-        Register(CellPath, BuildCell);
-        foreach (var name in StoryPages.Names) Register(StoryPages.PagePath + name, o => BuildPage(o, name));
+        Register(PopupManager.PopupFolder + nameof(StoryPopup), BuildViewer, replace);
+        Register(CellPath, BuildCell, replace);
+        foreach (var name in StoryPages.Names) Register(StoryPages.PagePath + name, o => BuildPage(o, name), replace);
     }
 
-    private static void Register(string path, Action<SceneObject> build)
+    private static void Register(string path, Action<SceneObject> build, bool replace)
     {
-        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+        if (replace || !Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
     }
 
     private static string T(string key) => TQTextLanguage.TextManager.instance.GetText(key);
@@ -167,10 +168,13 @@ public static class StoryTemplates
         view.Movement = UIScrollMovement.Vertical;
         view.DisableDragIfFits = true;
         var gridObject = UIBuild.Child(scroll, "StoryGrid", new Vector3(0, listHeight / 2f, 0));
+        // The grid checks its scroll view when it is made, so it is made inactive and wired first.
+        gridObject.SetActive(false);
         var grid = gridObject.AddComponent<UIReuseGrid>();
         grid.m_ReuseScrollView = view;
         grid.m_cellWidth = CellWidth;
         grid.m_cellHeight = CellHeight + 10;
+        gridObject.SetActive(true);
         grid.InitData(() => SceneObject.Instantiate(Resources.LoadTemplate(CellPath)!));
         var tab = page.AddComponent<StoryTabScript>();
         tab.ScrollGrid = grid;
