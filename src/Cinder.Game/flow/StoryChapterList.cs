@@ -24,6 +24,9 @@ public sealed class StoryTabScript : Component
     public int width;
     public bool Initflag;
 
+    /// <summary>The top edge of the list in the grid parent's units; the first cell is hung from it.</summary>
+    public float? ListTop;
+
     public void AddList()
     {
         var dm = DataManager.instance;
@@ -46,6 +49,7 @@ public sealed class StoryTabScript : Component
         ScrollGrid.m_cellWidth = (int)(width * 0.98f);
         ScrollGrid.m_cellHeight = (int)(width * 1.2f / 5f * 1.105f);
         ScrollGrid.ResizeCellSize(ScrollGrid.m_cellWidth, ScrollGrid.m_cellHeight);
+        if (ListTop is { } top) ScrollGrid.Transform.LocalPosition = new System.Numerics.Vector3(0, top - ScrollGrid.m_cellHeight / 2f, 0);
         ScrollGrid.UpdateAllCellData();
     }
 }

@@ -59,11 +59,13 @@ public sealed class StoryPopup : PopupBase, IPopupOpening
     {
         if (StoryPanel != null && m_Panel != null)
         {
+            StoryPanel.SortingOrder = m_Panel.SortingOrder;
             StoryPanel.Depth = m_Panel.Depth + 1;
             StoryPanel.StartingRenderQueue = m_Panel.StartingRenderQueue + 20;
             // The caption and the button lie over the picture.
             if (OverlayPanel != null)
             {
+                OverlayPanel.SortingOrder = m_Panel.SortingOrder;
                 OverlayPanel.Depth = m_Panel.Depth + 2;
                 OverlayPanel.StartingRenderQueue = m_Panel.StartingRenderQueue + 40;
             }

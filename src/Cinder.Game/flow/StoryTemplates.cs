@@ -115,18 +115,18 @@ public static class StoryTemplates
         var progress = Label(progressBack.SceneObject, "ProgressLabel", 20, 60, 28, 6, UIBuild.Cream, Vector3.Zero, UILabelAlignment.Center);
         var done = Sprite(frame.SceneObject, "CompleteSprite", "icon_star", 52, 52, 6, new Vector3(52, 52, 0));
 
-        var name = Label(o, "NameLabel", 30, 330, 40, 4, UIBuild.Ink, new Vector3(-5, 58, 0));
-        var text = Label(o, "TextLabel", 19, 330, 56, 4, UIBuild.Ink, new Vector3(-5, 14, 0));
+        var name = Label(o, "NameLabel", 30, 330, 40, 4, UIBuild.Ink, new Vector3(-5, 62, 0));
+        var text = Label(o, "TextLabel", 19, 330, 56, 4, UIBuild.Ink, new Vector3(-5, 22, 0));
         text.Overflow = UILabelOverflow.ShrinkContent;
-        var per = Label(o, "ConditionPerLabel", 18, 330, 24, 4, StoreUIMuted, new Vector3(-5, -26, 0));
+        var per = Label(o, "ConditionPerLabel", 18, 330, 24, 4, StoreUIMuted, new Vector3(-5, -16, 0));
         per.Text = T("Story_Quest");
-        var barBack = Sprite(o, "ConditionBack", "bar_back", 330, 28, 4, new Vector3(-5, -52, 0), sliced: true);
+        var barBack = Sprite(o, "ConditionBack", "bar_back", 330, 28, 4, new Vector3(-5, -40, 0), sliced: true);
         var bar = Sprite(barBack.SceneObject, "ConditionBar", "bar_fill_gold", 322, 20, 5, Vector3.Zero);
         bar.Type = UISpriteType.Filled;
         bar.FillDirection = UIFillDirection.Horizontal;
         var count = Label(barBack.SceneObject, "ConditionCountLabel", 18, 320, 24, 6, StoryCellObject.ProgressColor, Vector3.Zero,
             UILabelAlignment.Center, outline: true);
-        var reward = Label(o, "RewardCommentLabel", 20, 330, 26, 4, StoreUIMuted, new Vector3(-5, -78, 0));
+        var reward = Label(o, "RewardCommentLabel", 20, 330, 26, 4, StoreUIMuted, new Vector3(-5, -66, 0));
 
         var move = Sprite(o, "MoveButton", "btn_teal", 150, 76, 4, new Vector3(250, 16, 0), sliced: true);
         move.SceneObject.AddComponent<UIBoxCollider>();
@@ -163,7 +163,11 @@ public static class StoryTemplates
         var panel = scroll.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
         panel.BaseClipRegion = new Vector4(0, 0, listWidth, listHeight);
-        panel.Depth = 1;
+        // The list is drawn just above the panel that carries the page.
+        var host = scroll.Transform.Parent?.SceneObject.GetComponentInParent<UIPanel>();
+        panel.SortingOrder = host?.SortingOrder ?? 0;
+        panel.RenderQueue = host?.RenderQueue ?? UIPanel.DefaultRenderQueue;
+        panel.Depth = (host?.Depth ?? 0) + 1;
         var view = scroll.AddComponent<UIScrollView>();
         view.Movement = UIScrollMovement.Vertical;
         view.DisableDragIfFits = true;
@@ -178,6 +182,7 @@ public static class StoryTemplates
         grid.InitData(() => SceneObject.Instantiate(Resources.LoadTemplate(CellPath)!));
         var tab = page.AddComponent<StoryTabScript>();
         tab.ScrollGrid = grid;
+        tab.ListTop = listHeight / 2f;
         return tab;
     }
 
