@@ -149,6 +149,41 @@ public sealed class StoryViewerTests
         }
     }
 
+    [Fact]
+    public void The_last_scenario_turns_the_six_ending_pages_the_first_time_only_and_stores_that_they_were_shown()
+    {
+        using var w = new StoryWorld();
+        Assert.Equal(0, Cinder.Engine.Storage.Prefs.GetInt(global::StoryPopup.EndingPreference));
+        var v = w.OpenViewer(global::StoryPopup.LastScenario);
+        Assert.True(StepUntil(w, () => v.CompleteFlag, 2000));
+        v.NextStory();
+        Assert.True(w.Dm.StoryPopupFlag);
+        Assert.Equal(1, Cinder.Engine.Storage.Prefs.GetInt(global::StoryPopup.EndingPreference));
+        for (int k = 1; k <= 6; k++)
+        {
+            Assert.Equal(k - 1, v.EndingIndex);
+            w.Step(2);
+            var page = v.StoryObject!.GetComponent<StoryPage>()!;
+            Assert.Equal("ending_" + k, page.GetType().Name);
+            Assert.Equal(w.T("StoryPopup_Ending" + k + "_1"), page.Labels[k == 3 ? "Label2" : "Label1"].Text);
+            Assert.True(v.NextButton!.ActiveSelf);
+            Assert.Equal(w.T(k < 6 ? "Common_Next" : "Common_Okay"), v.NextLabel!.Text);
+            v.NextStory();
+        }
+        Assert.False(w.Dm.StoryPopupFlag);
+        Assert.Equal(-1, v.EndingIndex);
+        Assert.Null(v.StoryObject);
+        Assert.Contains(global::StoryPopup.EndingPreference, File.ReadAllText(Cinder.Engine.Storage.Prefs.FilePath));
+        w.Step(40);
+
+        // A replay of the last scenario closes on its Okay.
+        var again = w.OpenViewer(global::StoryPopup.LastScenario);
+        Assert.True(StepUntil(w, () => again.CompleteFlag, 2000));
+        again.NextStory();
+        Assert.False(w.Dm.StoryPopupFlag);
+        Assert.Equal(-1, again.EndingIndex);
+    }
+
     internal static bool StepUntil(StoryWorld w, Func<bool> condition, int max)
     {
         for (int i = 0; i < max && !condition(); i++) w.Step();

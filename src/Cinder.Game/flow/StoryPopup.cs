@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using TQPopup;
 using static DefineStruct;
@@ -185,6 +186,7 @@ public sealed class StoryPopup : PopupBase, IPopupOpening
             TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
             return;
         }
+        if (NextEndingPage()) return;
         if (StoryObject != null) SceneObject.Destroy(StoryObject);
         StoryObject = null;
         ClosePopup();
@@ -193,6 +195,60 @@ public sealed class StoryPopup : PopupBase, IPopupOpening
         // The prologue leads into the first tutorial step; a player who has finished the tutorial
         // is not sent back into it by a replay.
         if (mIndex == 0 && dm.m_nTutorialProgress <= 15) (dm.Tutorial as ITutorialSteps)?.startTutorial(0);
+    }
+
+    // ----- the endings -----
+
+    /// <summary>The stored preference that records that the endings have been shown.</summary>
+    public const string EndingPreference = "StoryEndingShown";
+
+    /// <summary>The scenario after whose first showing the endings follow.</summary>
+    public const int LastScenario = 10;
+
+    public const int EndingCount = 6;
+
+    /// <summary>The ending page shown now (0 to 5), or -1.</summary>
+    public int EndingIndex { get; private set; } = -1;
+
+    /// <summary>
+    /// The Okay of the last scenario, the first time ever, turns the six ending pages over before
+    /// the viewer closes; the preference is written when they begin, so they are shown once.
+    /// True while a page is shown.
+    /// </summary>
+    private bool NextEndingPage()
+    {
+        if (EndingIndex < 0)
+        {
+            if (mIndex != LastScenario || Prefs.GetInt(EndingPreference) != 0) return false;
+            Prefs.SetInt(EndingPreference, 1);
+            Prefs.Save();
+            ShowEnding(0);
+            return true;
+        }
+        if (EndingIndex + 1 < EndingCount)
+        {
+            ShowEnding(EndingIndex + 1);
+            return true;
+        }
+        EndingIndex = -1;
+        return false;
+    }
+
+    private void ShowEnding(int index)
+    {
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
+        EndingIndex = index;
+        if (StoryObject != null) SceneObject.Destroy(StoryObject);
+        StoryObject = null;
+        var template = Resources.LoadTemplate(StoryPages.PagePath + "ending_" + (index + 1));
+        if (template != null && OverlayPanel != null)
+        {
+            StoryObject = SceneObject.Instantiate(template, OverlayPanel.Transform);
+            StoryObject.Transform.LocalPosition = new Vector3(0, 80, 0);
+        }
+        if (CaptionLabel != null) CaptionLabel.Text = "";
+        if (NextLabel != null) NextLabel.Text = T(index + 1 < EndingCount ? "Common_Next" : "Common_Okay");
+        NextButton?.SetActive(true);
     }
 
     private static string T(string key) => TQTextLanguage.TextManager.instance.GetText(key);

@@ -195,10 +195,12 @@ public static class StoryTemplates
         var labels = StoryPages.LabelNamesOf(name);
         var page = StoryPages.Create(o, name);
         int n = labels.Count;
+        const float gap = 84f;
+        UIBuild.Sprite(o, "Shade", null, PictureWidth - 60, (int)(gap * n + 80), 1, color: UIBuild.Ink.WithAlpha(0.78f));
         for (int i = 0; i < n; i++)
         {
-            float y = 520 - i * (1040f / Math.Max(1, n - 1));
-            var l = UIBuild.Label(o, labels[i], "", 30, 640, 70, 2, UIBuild.Cream, new Vector3(0, y, 0), outline: true);
+            float y = (n - 1) / 2f * gap - i * gap;
+            var l = UIBuild.Label(o, labels[i], "", 30, 620, 76, 2, UIBuild.Cream, new Vector3(0, y, 0), outline: true);
             page.Bind(labels[i], l);
         }
     }
