@@ -50,6 +50,16 @@ public class StoryWindowTests
             var scene = w.Shot("story-viewer.png");
             Assert.True(scene.DistinctColours() > 200, $"the scenario picture has only {scene.DistinctColours()} colours");
             Assert.True(list.DifferenceFrom(scene) > 0.05, "the viewer does not cover the lobby");
+
+            // The last scenario, the first time: its Okay turns to the ending pages.
+            var viewer = TQPopup.PopupManager.instance.PopupList.OfType<StoryPopup>().Single();
+            viewer.StorySetting(StoryPopup.LastScenario);
+            Assert.True(StepUntil(w, () => viewer.CompleteFlag, 2000), "the last scenario did not end");
+            viewer.NextStory();
+            w.Step(10);
+            var ending = w.Shot("story-ending.png");
+            Assert.Equal(0, viewer.EndingIndex);
+            Assert.True(ending.DifferenceFrom(scene) > 0.02, "the ending page does not show");
         }
         finally
         {
