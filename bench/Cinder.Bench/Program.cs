@@ -15,6 +15,7 @@ public static class Program
         // skeleton-frames and content-build are timed scenarios that need a window or a process of their own.
         if (args.Length > 0 && args[0] == "skeleton-frames") return SkeletonFrameScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "content-build") return ContentBuildScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "hero-battle") return HeroBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "battle") return BattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))

@@ -46,7 +46,7 @@ public sealed class CombatPoolTests
         for (int i = 0; i < 27; i++) w.Dm.CreateCoin(Vector3.Zero, 200, 0, false); // 81 coins in a pool of 80
         Assert.Equal(66, w.Dm.m_nGold); // the oldest coin was paid, not dropped
         Assert.Equal(80, ActiveCoins(w.Dm.vCoinStorage).Count);
-        w.Step(60);
+        w.Step(75); // a hop of 0.3 s and a flight of 0.7 s, paid on the frame after
         Assert.Equal(81 * 66, w.Dm.m_nGold);
         Assert.Empty(ActiveCoins(w.Dm.vCoinStorage));
     }
@@ -159,9 +159,9 @@ public sealed class CombatPoolTests
         Assert.Single(w.Dm.m_vRuneObjectList);
 
         w.Dm.ItemFastGetAll(0.5f);
-        w.Step(40);
+        w.Step(110); // 0.5 s, a hop of 0.3 s and a fast flight of at most 1 s
         Assert.Equal(3, w.Dm.m_vRuneInfoList[DefineEnum.RuneType.Heal].nRuneValue);
-        Assert.Equal(2, w.Dm.BossTicket);
+        Assert.Equal(1, w.Dm.BossTicket); // a ticket pickup always pays one ticket
         Assert.Empty(w.Dm.m_vRuneObjectList);
         Assert.Empty(w.Dm.m_vTicketObjectList);
 

@@ -162,7 +162,8 @@ public sealed class CombatProjectileTests
         Assert.Equal(sprite, mine.mineSprite.spriteName);
         Assert.Equal(new Vector3(0.8f, 0.8f, 1f), mine.Transform.LocalScale);
         Assert.Equal(1.22f, mine.Transform.Position.X, 4);
-        Assert.Equal(2f, mine.Transform.Position.Y, 4);
+        // The throw moves it to the monster's height (its x stays beside the hero).
+        Assert.Equal(target.Monstertransform.LocalPosition.Y, mine.Transform.LocalPosition.Y, 4);
         Assert.Equal(target.Monstertransform.LocalPosition, mine.ArrivalPos);
     }
 
@@ -237,7 +238,8 @@ public sealed class CombatProjectileTests
         if (!direct)
         {
             Assert.False(missile.MissileDirectFlag);
-            if (drone <= 2) Assert.Equal(ownDirection, missile.MissileDirection);
+            // The shot takes the swing side it is launched with, over the launcher's own setting.
+            Assert.True(missile.MissileDirection, $"the launcher's own side ({ownDirection}) gives way to the shared side");
         }
     }
 

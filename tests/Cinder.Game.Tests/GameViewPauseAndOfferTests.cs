@@ -96,6 +96,7 @@ public class GameViewPauseAndOfferTests
         var y0 = v.AttackerFairy!.LocalPosition.Y;
         w.Step(30);
         Assert.NotEqual(y0, v.AttackerFairy.LocalPosition.Y);
+        w.Dm.m_bHeroRevivalFlag = true; // the healer fairy's one revival of the wave is spent
         v.Hero!.Stat.HP = 0;
         w.Step(2);
         Assert.False(v.AttackerMoveFlag[0]);

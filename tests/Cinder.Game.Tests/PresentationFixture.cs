@@ -31,6 +31,7 @@ public sealed class PresentationWorld : IDisposable
         if (storedLanguage is { } stored) Cinder.Engine.Storage.Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, stored);
         if (startLanguage) StartLanguage();
         TestPopups.Register();
+        DialogTemplates.EnsureRegistered(); // the game's own dialogs for the types the test popups leave free
         TQSound.SoundManager.instance.Initialize(); // as the title and game views do
         Root = UIRoot.Create();
         Title = StandInView.Make("TitleView", active: true);

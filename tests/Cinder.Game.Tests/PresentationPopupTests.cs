@@ -59,14 +59,14 @@ public class PresentationPopupTests
     {
         using var w = new PresentationWorld();
         Assert.Null(w.Popups.CreatePopup<SelectPopup>(DefineEnum.PopupType.ExitPopup)); // wrong class
-        Assert.Null(w.Popups.CreatePopup<PopupBase>(DefineEnum.PopupType.VocPopup)); // no template
+        Assert.Null(w.Popups.CreatePopup<PopupBase>(DefineEnum.PopupType.Max)); // no popup object
         Assert.Equal(0, w.Popups.PopupOpenCount());
         Assert.Null(w.Popups.GetPopup<ExitPopup>(DefineEnum.PopupType.ExitPopup));
         Assert.NotNull(w.Popups.GetPopup(DefineEnum.PopupType.ExitPopup));
         w.Popups.CreatePopup<ExitPopup>(DefineEnum.PopupType.ExitPopup);
         Assert.NotNull(w.Popups.GetPopup<ExitPopup>(DefineEnum.PopupType.ExitPopup));
         Assert.True(w.Popups.IsActivePopup(DefineEnum.PopupType.ExitPopup));
-        Assert.Null(((IPopupService)w.Popups).OpenReviewPopup());
+        Assert.IsType<global::ReviewPopup>(((IPopupService)w.Popups).OpenReviewPopup()); // the game's own review dialog
 
         var rewards = new List<HudleRewardInfo> { new() };
         ((IPopupService)w.Popups).OpenHudleRewardPopup(rewards);

@@ -26,10 +26,14 @@ public sealed class RulesWorld : IDisposable
     public readonly List<(DefineEnum.ListViewType, DefineEnum.AchievementConditionType)> AchievementCells = new();
     public int Saves;
 
+    public static readonly DateTime ClockEpoch = new(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+
     public RulesWorld()
     {
         CommonHeader.ResetInstance();
         Rng.Seed(1234);
+        // The device clock follows the headless clock, so the pickups' flights take simulated time.
+        Time.UtcNowSource = () => ClockEpoch.AddSeconds(Time.RealtimeSinceStartup);
         Dm = DataManager.instance;
         View.Dm = Dm;
         Dm.GM = View;
@@ -130,6 +134,7 @@ public sealed class FakeGameView : IGameView
 
     public void AutoHealBuff(bool flag) => Calls.Add($"AutoHealBuff({flag})");
     public void AutoUnCheck() => Calls.Add("AutoUnCheck");
+    public void ClickHideTab() => Calls.Add("ClickHideTab");
     public void AutoAttackBuff(bool flag) => Calls.Add($"AutoAttackBuff({flag})");
     public void ShowMiniDrone(int drone) => Calls.Add($"ShowMiniDrone({drone})");
     public void SetAttackerFairySprite(string spriteName) => Calls.Add($"Sprite({spriteName})");

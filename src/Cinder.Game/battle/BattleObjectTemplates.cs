@@ -10,6 +10,7 @@ public static class BattleObjectTemplates
 {
     public static void EnsureRegistered()
     {
+        HeroTemplates.EnsureRegistered();
         Register<BonusMissile>(DataManager.BattleTemplatePath.BonusMissile);
         Register<HeroMissile>(DataManager.BattleTemplatePath.HeroMissile);
         Register<MineObject>(DataManager.BattleTemplatePath.Mine);

@@ -498,8 +498,8 @@ public sealed partial class GameMain
         var state = Hero?.Stat.CharacterState;
         if (state is DefineEnum.CharacterState.ATTACK or DefineEnum.CharacterState.ATTACKING)
             Util.PlaySkeletonAnimation(HealerFairyAnimation, "waiting", true, 1f);
-        bool moving = Hero?.isMoving ?? true;
-        bool onePunch = Hero?.OnePunchRunningFlag ?? false;
+        bool moving = Hero?.isMoving() ?? true;
+        bool onePunch = Hero?.OnePunchRunningFlag() ?? false;
         if ((!moving && !onePunch) || AutoHealFlag) return;
         if (TouchHealTime > 2 * DM.CH.TouchHealPossibleTickTime)
             Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", true, 1f);

@@ -228,6 +228,8 @@ public sealed partial class GameMain
         BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
+        BuildGrowthLists();
+        BuildEquipmentTab();
         BuildOverlays(root);
         BuildShutter(root);
         BuildTopBar(root);
@@ -235,6 +237,7 @@ public sealed partial class GameMain
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
+        DialogTemplates.EnsureRegistered();
         PresentationLayer.Build(HudRoot, null, this);
     }
 
@@ -567,6 +570,14 @@ public sealed partial class GameMain
         EmergencyEscapeLabel = Label("EmergencyEscapeLabel", escape.Transform, new Vector3(-14, 0, 0), "", 18, 100, 40, Ink, 5, UILabelAlignment.Center, false);
         EmergencyMoneyCountLabel = Label("EmergencyMoneyCountLabel", escape.Transform, new Vector3(52, 0, 0), "x0", 20, 40, 40, Ink, 5, UILabelAlignment.Center, false);
         EmergencyEscapeLock = Block("Lock", escape.Transform, Vector3.Zero, 150, 56, Ink.WithAlpha(0.6f), 6).SceneObject;
+        // The four active-skill buttons, two on each side of the escape button.
+        float[] skillX = [70, 175, 545, 650];
+        for (int i = 0; i < skillX.Length; i++)
+        {
+            var skill = SkillButton.Create(ct, i, D(skillX[i], 640));
+            skill.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            SkillButtonObject.Add(skill);
+        }
 
         // The growth tabs, which slide down out of the way during a wave.
         var tabs = Panel("GrowthTabs", root, 20);

@@ -57,6 +57,9 @@ public interface IGameView
 
     /// <summary>Cancels the automatic next-wave countdown (a popup is about to open).</summary>
     void AutoUnCheck() { }
+
+    /// <summary>Shows the bottom tab panel when it is hidden, hides it when it is shown.</summary>
+    void ClickHideTab() { }
 }
 
 /// <summary>The hero as the stat and fairy rules see it (item 0 of <c>DataManager.HeroManager</c>).</summary>

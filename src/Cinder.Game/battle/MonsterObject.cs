@@ -11,7 +11,7 @@ using static DefineStruct;
 /// contact with the hero, freeze expiry, the watchdog of its behaviour routine). Blows are in
 /// MonsterObject.Damage.cs, the behaviour routines in MonsterObject.Routines.cs.
 /// </summary>
-public sealed partial class MonsterObject : Component, IMonster
+public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleHooks
 {
     /// <summary>The two routines a monster lives through, started by name.</summary>
     public const string NormalRoutine = nameof(NormalAttackMonster);
@@ -57,8 +57,8 @@ public sealed partial class MonsterObject : Component, IMonster
     public bool bDamagingFlag;
     public int nFairyDamageTotalAcc;
     public float fFairyDamageAcc;
-    public bool CrazyMonster;
-    public bool bBossMonsterFlag;
+    public bool CrazyMonster { get; set; }
+    public bool bBossMonsterFlag { get; set; }
     public SceneObject? BossEffect1, BossEffect2;
     public bool GaugeOnFlag;
     public float SpriteHeight;

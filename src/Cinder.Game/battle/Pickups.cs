@@ -1,59 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using Cinder.Engine;
 using Cinder.Engine.Scene;
 
 /// <summary>
-/// A coin: <see cref="m_fGold"/> is the gold it pays when collected. Collection pays its amount
-/// once and deactivates it, which returns it to its pool.
+/// The hop and flight every pickup shares. Times are measured on the device's UTC clock, so
+/// neither the game speed nor a pause changes them: a short hop of 0.3 s on the spot, then an
+/// accelerating flight to a counter point of the design space, and the payment on the frame after
+/// the pickup is drawn there. It is stepped once a frame by its pickup and allocates nothing.
+/// </summary>
+internal struct PickupMotion
+{
+    public const double HopSeconds = 0.3;
+    public const float LaunchSeconds = 0.7f;
+
+    private enum Phase { Idle, Hop, Flight, Arrive }
+
+    private Phase _phase;
+    private bool _screen;
+    private float _completeTime;
+    private Vector3 _arrival, _p0, _start, _gap;
+    private float _q, _r, _kx, _ky;
+    private DateTime _since;
+    private double _p;
+    private int _launchFrame;
+
+    public bool Running => _phase != Phase.Idle;
+
+    /// <param name="screen">The pickup lives in user-interface space (screen coins), else world space.</param>
+    public void Begin(Transform t, bool screen, float completeTime, Vector3 arrival)
+    {
+        _screen = screen;
+        _completeTime = completeTime;
+        _arrival = arrival;
+        _since = Time.UtcNow;
+        _p0 = t.LocalPosition;
+        _q = screen ? Rng.Range(-0.7f, 0.7f) : 0f;
+        _r = screen ? Rng.Range(0.5f, 1.0f) : Rng.Range(0.001f, 0.003f);
+        _p = 0;
+        _phase = Phase.Hop;
+        _launchFrame = Time.FrameCount;
+        Step(t, launch: true);
+    }
+
+    public void Stop() => _phase = Phase.Idle;
+
+    /// <summary>One frame of motion; true on the frame the pickup arrives (it is paid then).</summary>
+    public bool Step(Transform t, bool launch = false)
+    {
+        if (_phase == Phase.Idle || (!launch && Time.FrameCount == _launchFrame)) return false;
+        var util = Util.instance;
+        if (_phase == Phase.Hop)
+        {
+            if (_p < 1)
+            {
+                _p = Util.GetTimePercent(_since, HopSeconds);
+                float tt = _p > 1 ? 60f : (float)(60 * _p);
+                float h = MathF.Sin(MathF.PI * (float)_p) * _r * tt;
+                t.LocalPosition = new Vector3(_p0.X + _q * h, _p0.Y + h, _p0.Z);
+                return false;
+            }
+            _start = _screen ? util.UiToUserPosition(t.LocalPosition) : util.WorldToUserPosition(t.LocalPosition);
+            _gap = _arrival - _start;
+            _since = Time.UtcNow;
+            _kx = _ky = 0f;
+            _p = 0;
+            _phase = Phase.Flight;
+        }
+        if (_phase == Phase.Flight)
+        {
+            if (_p < 1)
+            {
+                _p = _completeTime > 0 ? Util.GetTimePercent(_since, _completeTime) : 1;
+                float tt = _p > 1 ? 60f : (float)(60 * _p);
+                float dx = MathF.Pow(_kx, tt);
+                float dy = MathF.Pow(_ky, tt);
+                if (_gap.X <= 0) dx = -dx;
+                if (_gap.Y <= 0) dy = -dy;
+                _kx = Util.getAccelRate(MathF.Abs(_gap.X), 1f);
+                _ky = Util.getAccelRate(MathF.Abs(_gap.Y), 1f);
+                var design = new Vector3(_start.X + dx, _start.Y + dy, _start.Z);
+                t.LocalPosition = _screen ? util.UserToUiPosition(design) : util.UserToWorldPosition(design);
+                return false;
+            }
+            _phase = Phase.Idle;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The length of a fast collection: 0.5 to 1 s.</summary>
+    public static float FastLength() => Rng.Range(0.5f, 1.0f);
+}
+
+/// <summary>
+/// A gold coin: a battle coin from a killed monster pays into the gold with its bonuses; a screen
+/// coin of a reward screen pays without them. Pooled: paying puts it back by deactivating it.
 /// </summary>
 public sealed class CoinObject : Component
 {
+    /// <summary>The gold counter's point in the design space.</summary>
+    public static readonly Vector3 ArrivalPoint = new(100, 1250, 0);
+
     public float m_fGold;
+    public DefineEnum.CoinGetType eType;
+    public bool Complete;
+    public bool AchievementFlag;
 
-    public DefineEnum.CoinGetType Type { get; private set; }
-
+    public DefineEnum.CoinGetType Type => eType;
     public bool Boss { get; private set; }
 
-    /// <summary>Flying to the HUD, not yet paid.</summary>
-    public bool Collecting { get; private set; }
+    private PickupMotion _motion;
 
-    /// <summary>Seconds of game time from its start to its arrival at the HUD, where it pays.</summary>
-    public float FlightTime = 0.6f;
+    /// <summary>Flying to the counter, not yet paid.</summary>
+    public bool Collecting => Complete && SceneObject.ActiveSelf;
 
-    private bool _flying;
-    private float _age;
+    private bool _unpaid;
 
-    /// <summary>Started and not yet paid.</summary>
-    public bool InFlight => _flying;
+    /// <summary>Set up and not yet paid (a coin deactivated unpaid holds nothing).</summary>
+    public bool InFlight => _unpaid && SceneObject.ActiveSelf;
 
-    /// <summary>Prepares the coin for its hop and flight (the type selects what it pays).</summary>
+    /// <summary>Set-up when the coin is taken from its pool.</summary>
     public void Init(DefineEnum.CoinGetType type, bool boos)
     {
-        Type = type;
+        eType = type;
         Boss = boos;
-        Collecting = false;
-        _flying = true;
-        _age = 0f;
+        Complete = false;
+        AchievementFlag = type == DefineEnum.CoinGetType.Achievement || type == DefineEnum.CoinGetType.Store;
+        _motion.Stop();
+        _unpaid = true;
+    }
+
+    /// <summary>The launch check: the first fixed step after set-up starts the flight.</summary>
+    protected override void OnFixedUpdate()
+    {
+        if (Complete) return;
+        Complete = true;
+        if (!AchievementFlag) DataManager.instance.Sounds?.PlaySound("Sound_GoldCreate");
+        NoPhysicsReward(0, PickupMotion.LaunchSeconds, Target());
     }
 
     protected override void OnUpdate()
     {
-        if (!_flying) return;
-        _age += Cinder.Engine.Time.DeltaTime;
-        if (_age >= FlightTime) Pay();
+        if (_motion.Step(Transform)) Pay();
     }
 
-    /// <summary>Flies to the HUD at once and pays; nothing when already flying.</summary>
+    /// <summary>Deactivating the coin ends its flight unpaid.</summary>
+    protected override void OnDisable()
+    {
+        _motion.Stop();
+        _unpaid = false;
+    }
+
+    /// <summary>Starts the flight at once with a random length; nothing once it has started.</summary>
     public void FastGetCoin()
     {
-        if (Collecting || !SceneObject.ActiveSelf) return;
-        Collecting = true;
-        Pay();
+        if (Complete) return;
+        Complete = true;
+        NoPhysicsReward(0, PickupMotion.FastLength(), Target());
     }
 
-    /// <summary>Pays the coin's amount and puts it back in its pool.</summary>
+    private Vector3 Target() => new(ArrivalPoint.X, ArrivalPoint.Y, Transform.LocalPosition.Z);
+
+    /// <summary>Starts the hop and the flight to <paramref name="ArrivalPos"/>; the payment follows on arrival.</summary>
+    public void NoPhysicsReward(float rndValue, float CompleteTime, Vector3 ArrivalPos) =>
+        _motion.Begin(Transform, AchievementFlag, CompleteTime, ArrivalPos);
+
+    /// <summary>Pays the coin's amount now and puts it back in its pool (its flight ends).</summary>
     public void Pay()
     {
+        _unpaid = false;
         var dm = DataManager.instance;
-        switch (Type)
+        switch (eType)
         {
             case DefineEnum.CoinGetType.None:
                 dm.AddGold((int)m_fGold);
@@ -66,74 +184,145 @@ public sealed class CoinObject : Component
                 break;
         }
         m_fGold = 0;
-        Collecting = false;
-        _flying = false;
+        _motion.Stop();
         SceneObject.SetActive(false);
     }
 }
 
-/// <summary>The shared part of the dropped pickups: collected once, then destroyed.</summary>
+/// <summary>
+/// The shared part of the dropped pickups (materials, runes, tickets): launched on the first frame
+/// after set-up, paid on arrival, then taken off its list and destroyed.
+/// </summary>
 public abstract class FieldPickup : Component
 {
+    public bool Complete;
+    public bool AchievementFlag;
+
     public bool Boss { get; protected set; }
 
-    /// <summary>Collected or on its way to the HUD.</summary>
-    public bool Collecting { get; private set; }
+    /// <summary>Launched or paid.</summary>
+    public bool Collecting => Complete;
 
-    /// <summary>Flies to the HUD at once and pays; nothing when already collecting.</summary>
+    /// <summary>The counter this pickup flies to, in the design space.</summary>
+    protected abstract Vector3 ArrivalPoint { get; }
+
+    private PickupMotion _motion;
+
+    protected override void OnUpdate()
+    {
+        if (!Complete)
+        {
+            Complete = true;
+            NoPhysicsReward(0, PickupMotion.LaunchSeconds, Target());
+            return;
+        }
+        if (_motion.Step(Transform)) Arrive();
+    }
+
+    protected override void OnDisable() => _motion.Stop();
+
+    /// <summary>Starts the flight at once with a random length; nothing once it has started.</summary>
     public void FastGetItem()
     {
-        if (Collecting) return;
-        Collecting = true;
+        if (Complete) return;
+        Complete = true;
+        NoPhysicsReward(0, PickupMotion.FastLength(), Target());
+    }
+
+    private Vector3 Target() => new(ArrivalPoint.X, ArrivalPoint.Y, Transform.LocalPosition.Z);
+
+    /// <summary>Starts the hop and the flight to <paramref name="ArrivalPos"/>; the payment follows on arrival.</summary>
+    public void NoPhysicsReward(float rndValue, float CompleteTime, Vector3 ArrivalPos) =>
+        _motion.Begin(Transform, false, CompleteTime, ArrivalPos);
+
+    private void Arrive()
+    {
         Grant();
         SceneObject.Destroy(SceneObject);
     }
 
+    /// <summary>Pays, leaves its list and shows its pop-up and sound.</summary>
     protected abstract void Grant();
+
+    protected static SceneObject? HeroObjectOf(DataManager dm) =>
+        dm.HeroManager.Count > 0 && dm.HeroManager[0] is IBattleHero h ? h.HeroTransform.SceneObject : null;
 }
 
 /// <summary>A dropped equipment material.</summary>
 public sealed class ItemObject : FieldPickup
 {
-    public int ItemIndex { get; private set; }
-    public int MonsterIndex { get; private set; }
+    public int m_nItemIndex;
+    public int m_nMonsterIndex;
 
-    public void Init(int itemIndex, int monsterIndex, bool boss)
+    public int ItemIndex => m_nItemIndex;
+    public int MonsterIndex => m_nMonsterIndex;
+
+    protected override Vector3 ArrivalPoint => new(130, 950, 0);
+
+    public void Init(int ItemIndex, int MonsterIndex, bool boss)
     {
-        ItemIndex = itemIndex;
-        MonsterIndex = monsterIndex;
+        m_nItemIndex = ItemIndex;
+        m_nMonsterIndex = MonsterIndex;
         Boss = boss;
     }
 
-    protected override void Grant() => DataManager.instance.GetDropItem(MonsterIndex);
+    protected override void Grant()
+    {
+        var dm = DataManager.instance;
+        int n = dm.GetDropItem(m_nMonsterIndex);
+        dm.m_vItemObjectList.Remove(this);
+        if (HeroObjectOf(dm) is { } hero) BattleScreen.Current?.ItemGetHudEffect(hero, m_nItemIndex, n);
+        dm.Sounds?.PlaySound("Sound_ItemGet");
+    }
 }
 
-/// <summary>A dropped rune.</summary>
+/// <summary>A dropped rune (no monster drops one in play).</summary>
 public sealed class RuneObject : FieldPickup
 {
-    public DefineEnum.RuneType RuneType { get; private set; }
-    public int Count { get; private set; }
+    public DefineEnum.RuneType eRuneType;
+    public int RuneCount;
 
-    public void Init(DefineEnum.RuneType eType, int count, bool boss)
+    public DefineEnum.RuneType RuneType => eRuneType;
+    public int Count => RuneCount;
+
+    protected override Vector3 ArrivalPoint => new(130, 950, 0);
+
+    public void Init(DefineEnum.RuneType eType, int Count, bool boss)
     {
-        RuneType = eType;
-        Count = count;
+        eRuneType = eType;
+        RuneCount = Count;
         Boss = boss;
     }
 
-    protected override void Grant() => DataManager.instance.AddRune(RuneType, Count);
+    protected override void Grant()
+    {
+        var dm = DataManager.instance;
+        dm.AddRune(eRuneType, RuneCount);
+        dm.m_vRuneObjectList.Remove(this);
+        if (HeroObjectOf(dm) is { } hero) BattleScreen.Current?.RuneGetHudEffect(hero, eRuneType, RuneCount);
+    }
 }
 
-/// <summary>A dropped boss ticket.</summary>
+/// <summary>A dropped boss ticket: it always pays one ticket, within the ticket cap.</summary>
 public sealed class TicketObject : FieldPickup
 {
-    public int Count { get; private set; }
+    public int RuneCount;
 
-    public void Init(int count, bool boss)
+    public int Count => RuneCount;
+
+    protected override Vector3 ArrivalPoint => new(500, 1250, 0);
+
+    public void Init(int Count, bool boss)
     {
-        Count = count;
+        RuneCount = Count;
         Boss = boss;
     }
 
-    protected override void Grant() => DataManager.instance.AddTicket(Count, false);
+    protected override void Grant()
+    {
+        var dm = DataManager.instance;
+        dm.AddTicket(1, false);
+        dm.m_vTicketObjectList.Remove(this);
+        dm.Sounds?.PlaySound("Sound_ItemGet");
+    }
 }

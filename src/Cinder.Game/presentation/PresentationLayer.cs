@@ -37,6 +37,8 @@ public static class PresentationLayer
         PopupTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
         StoryTemplates.EnsureRegistered();
+        FairyUpgradePopup.EnsureRegistered();
+        GrowthTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);

@@ -2,8 +2,9 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 
 // What a monster reads of the game view and of the hero beyond the shared battle interfaces. The
-// game view and the hero implement these next to their own members; until they do, a monster
-// places itself from the screen size alone and treats every strike as an ordinary one.
+// game view and the hero implement these next to their own members; without a game view (a bare
+// test scene) a monster places itself from the screen size alone and treats every strike as an
+// ordinary one.
 
 /// <summary>The parts of the game view that place a monster and bound its contact with the hero.</summary>
 public interface IMonsterField

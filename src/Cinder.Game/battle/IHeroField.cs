@@ -1,0 +1,8 @@
+using Cinder.Engine.Scene;
+
+/// <summary>What the hero's projectiles ask of the game view.</summary>
+public interface IHeroField
+{
+    /// <summary>Where a bullet flies when no monster is on screen.</summary>
+    Transform? LandShootPos { get; }
+}

@@ -1,0 +1,32 @@
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+
+/// <summary>
+/// A widget root drawn above the battle's skeletons: the revival choice and the advertisement
+/// stand-in cover the whole battle, the hero and the monsters included. It has its own layer and
+/// a camera drawn after the UI's, and takes touches before the first root (it is the later root).
+/// </summary>
+public static class OverlayRoot
+{
+    /// <summary>The layer of the overlay (the UI's is <see cref="UIRoot.UILayer"/>).</summary>
+    public const int Layer = 6;
+
+    private static UIRoot? _root;
+
+    static OverlayRoot() => EngineCore.ResetHooks += () => _root = null;
+
+    public static UIRoot Get()
+    {
+        if (_root is { IsDestroyed: false }) return _root;
+        _root = UIRoot.Create("Overlay Root");
+        _root.SceneObject.Layer = Layer;
+        if (_root.UICamera is { } camera)
+        {
+            camera.CullingMask = 1 << Layer;
+            camera.Depth = 101;
+        }
+        SceneObject.DontDestroyOnLoad(_root.SceneObject);
+        return _root;
+    }
+}

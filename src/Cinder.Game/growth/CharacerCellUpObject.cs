@@ -1,0 +1,144 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+
+/// <summary>
+/// The header cell of the Character tab: the hero's stats with their equipment and fairy bonuses,
+/// the story gold bonus, the automatic upgrade of all stats and the rune popup's button.
+/// </summary>
+public class CharacerCellUpObject : CellBase, IGrowthCellLayout
+{
+    public const int LockOpensAfterWave = 20;
+
+    public UILabel?[] StatLabelList = new UILabel?[12];
+    public SceneObject? AutoUpgrade;
+    public UISprite? CharacterFaceSprite;
+    public SceneObject? Lock;
+    public UILabel? StoryCompleteAccPercentLabel;
+    public UILabel? NameLabel, StoryCompleteRewardTextLabel, AttackTextLabel, DefTextLabel, AutoUpgradeLabel, LockLabel, RuneUpgradeLabel;
+    public SceneObject? RuneUpgradePossibleSprite;
+    public string att = "", swordatt = "", cri = "", hp = "", def = "", heal = "", equipmentString = "", criString = "", accString = "";
+    public string StoryCompleteString = "{0:#,##0}%";
+    public DataManager? DM;
+
+    private bool _ready;
+
+    protected override void OnCreate() => Prepare();
+
+    /// <summary>Texts, captions and fonts, then the first redraw (once).</summary>
+    public void Prepare()
+    {
+        if (_ready) return;
+        _ready = true;
+        DM = DataManager.instance;
+        att = GrowthUI.Text("CharacterInfo_AttackAbility");
+        equipmentString = GrowthUI.Text("CharacterInfo_Equip");
+        swordatt = GrowthUI.Text("CharacterInfo_BlessAbility");
+        accString = GrowthUI.Text("CharacterInfo_Acc");
+        cri = GrowthUI.Text("CharacterInfo_CriticalAbility");
+        criString = GrowthUI.Text("CharacterInfo_CriticalEquip");
+        hp = GrowthUI.Text("CharacterInfo_HpAbility");
+        def = GrowthUI.Text("CharacterInfo_DefAbility");
+        heal = GrowthUI.Text("CharacterInfo_RecoveryAbility");
+        Caption(NameLabel, "CharacterInfo_Name");
+        Caption(StoryCompleteRewardTextLabel, "CharacterInfo_MapRewardMent");
+        Caption(AttackTextLabel, "CharacterInfo_AttackText");
+        Caption(DefTextLabel, "CharacterInfo_DefText");
+        Caption(AutoUpgradeLabel, "CharacterInfo_UpgradeButton");
+        Caption(RuneUpgradeLabel, "RuneUpgradeButtonText");
+        if (LockLabel != null) LockLabel.Text = GrowthUI.Format("Common_WaveOpen", LockOpensAfterWave + 1);
+        var texts = TQTextLanguage.TextManager.instance;
+        foreach (var l in StatLabelList) texts.SetFont(l);
+        foreach (var l in new[] { StoryCompleteAccPercentLabel, LockLabel }) texts.SetFont(l);
+        UpdateCell();
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
+    }
+
+    private static void Caption(UILabel? label, string key)
+    {
+        if (label == null) return;
+        label.Text = GrowthUI.Text(key);
+        TQTextLanguage.TextManager.instance.SetFont(label);
+    }
+
+    public override void UpdateData(int refreshType)
+    {
+        if (refreshType == 1) UpdateCell();
+    }
+
+    /// <summary>Redraws the twelve stat labels, the story bonus and the rune marker.</summary>
+    public void UpdateCell()
+    {
+        var dm = DM ??= DataManager.instance;
+        long attack = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Att);
+        long sword = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.SwordAtt);
+        float critical = dm.GetHeroStatToLevel();
+        long hitPoints = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Hp);
+        long defence = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Def);
+        long healing = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Heal);
+        Set(0, att, attack);
+        Set(1, equipmentString, Bonus(dm.GetEquipAbility(DefineEnum.EquipmentType.Weapon), attack));
+        Set(2, swordatt, sword);
+        Set(3, accString, dm.FairyAttacker(DefineEnum.FairyAbilityType.AddAttack10Percent) * sword);
+        Set(4, cri, critical);
+        Set(5, criString, dm.GetEquipAbility(DefineEnum.EquipmentType.Helmet));
+        Set(6, hp, hitPoints);
+        Set(7, equipmentString, Bonus(dm.GetEquipAbility(DefineEnum.EquipmentType.Armor), hitPoints));
+        Set(8, def, defence);
+        Set(9, equipmentString, Bonus(dm.GetEquipAbility(DefineEnum.EquipmentType.Shield), defence));
+        Set(10, heal, healing);
+        Set(11, accString, dm.FairyHealer(DefineEnum.FairyAbilityType.AddHeal10Percent) * healing);
+        if (StoryCompleteAccPercentLabel != null)
+            StoryCompleteAccPercentLabel.Text = GrowthUI.SafeFormat(StoryCompleteString, dm.m_fStoryGoldBonus * 100f);
+        bool rune = false;
+        foreach (var kind in new[] { DefineEnum.RuneType.Speed, DefineEnum.RuneType.Critical, DefineEnum.RuneType.Escape,
+                     DefineEnum.RuneType.Attack, DefineEnum.RuneType.Heal })
+        {
+            if (dm.isPossibleRuneLevelup(kind)) { rune = true; break; }
+        }
+        RuneUpgradePossibleSprite?.SetActive(rune);
+    }
+
+    // The bonus fraction is a float of whole hundredths or thousandths; taken at its seven digits,
+    // 0.2 of 1500 is 300 and not the 299 of float arithmetic.
+    private static long Bonus(float fraction, long value)
+    {
+        if (!float.IsFinite(fraction) || MathF.Abs(fraction) > 1e6f) return (long)(fraction * (double)value);
+        decimal d = decimal.Truncate((decimal)fraction * value);
+        return d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
+    }
+
+    private void Set(int index, string format, object value)
+    {
+        var l = index < StatLabelList.Length ? StatLabelList[index] : null;
+        if (l != null) l.Text = GrowthUI.SafeFormat(format, value);
+    }
+
+    protected override void OnUpdate()
+    {
+        // The cover lifts for good once the frontier has passed wave 20.
+        if (Lock != null && Lock.ActiveSelf && (DM ??= DataManager.instance).m_nLastPlayWave > LockOpensAfterWave)
+            Lock.SetActive(false);
+    }
+
+    /// <summary>The automatic upgrade of all stats while any is affordable.</summary>
+    public void AutoUpgradeButtonClick()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.HeroStatAutoUpgrade()) return;
+        UpdateCell();
+        var registry = ListManager.GetInstance();
+        registry.UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
+        registry.UpgradeAllCell(DefineEnum.ListViewType.SkillUnlockCheck);
+        GrowthUI.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
+        GrowthUI.IconFlash(CharacterFaceSprite);
+    }
+
+    /// <summary>Opens the rune popup.</summary>
+    public void ClickRuneButton() =>
+        TQPopup.PopupManager.instance.CreatePopup<TQPopup.PopupBase>(DefineEnum.PopupType.RunePopup);
+
+    public void Relayout(int width) => CharacterCellLayout.PlaceHeader(this, width);
+}

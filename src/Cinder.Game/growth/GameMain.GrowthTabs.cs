@@ -1,0 +1,18 @@
+using System.Numerics;
+using Cinder.Engine.Scene;
+
+// The growth tabs this part of the game view carries: the Equipment tab on its page of the growth
+// tab, driven by the tab button through the growth-tab interface.
+public sealed partial class GameMain
+{
+    /// <summary>The Equipment tab's list.</summary>
+    public EquipCharacterScript? EquipmentTab;
+
+    /// <summary>Builds the Equipment tab, hidden, on its page under the page title.</summary>
+    private void BuildEquipmentTab()
+    {
+        if (TabObjects[3] is not { } page) return;
+        EquipmentTab = EquipCharacterScript.Create(page, 684, 496, new Vector3(0, 218, 0), panelDepth: 21, sortingOrder: 0);
+        mEquipCharacterScript = EquipmentTab;
+    }
+}

@@ -1,0 +1,58 @@
+using Cinder.Engine.Widgets;
+
+/// <summary>
+/// The customer-voice form: an e-mail address and a message, sent to the customer-voice channel
+/// of the chat reporter. A message left at its placeholder (or empty) is not sent.
+/// </summary>
+public sealed class VocPopup : DialogPopup
+{
+    /// <summary>The message field's placeholder.</summary>
+    public const string MessagePlaceholder = "Message";
+
+    public UIInput? EmailLabel;
+    public UIInput? MessageLabel;
+    public UILabel? CouponTitleLabel;
+    public UILabel? CancelLabel;
+    public UILabel? OkLabel;
+    /// <summary>The template's line under the title.</summary>
+    public UILabel? HintLabel;
+
+    public override void InitializePopup()
+    {
+        BindDialogParts(DefineEnum.PopupAnimationType.Scale2);
+        if (CouponTitleLabel != null) CouponTitleLabel.Text = T(TextKeys.Popup_Voc_Title);
+        if (HintLabel != null) HintLabel.Text = T(TextKeys.Popup_Voc_Hint);
+        if (EmailLabel != null) EmailLabel.DefaultText = T(TextKeys.Popup_Voc_EmailText);
+        if (OkLabel != null) OkLabel.Text = T(TextKeys.Popup_Coupon_CompleteButtontText);
+        if (CancelLabel != null) CancelLabel.Text = T(TextKeys.Popup_Coupon_Cancel);
+        LanguageFont(OkLabel, CancelLabel, CouponTitleLabel, HintLabel, EmailLabel?.Label, MessageLabel?.Label);
+    }
+
+    /// <summary>The text of the message field as it stands (the placeholder while nothing is typed).</summary>
+    public string MessageText => MessageLabel is { } m && m.Value.Length > 0 ? m.Value : MessagePlaceholder;
+
+    public string EmailText => EmailLabel?.Value ?? "";
+
+    public void CouponOkClick()
+    {
+        ClickSound();
+        var message = MessageText;
+        if (message == MessagePlaceholder || string.IsNullOrWhiteSpace(message)) return;
+        Dm.sendVOC(EmailText, message);
+        ClosePopup();
+    }
+}
+
+/// <summary>An e-mail prompt nothing opens; its send button only closes it.</summary>
+public sealed class EmailSendPopup : DialogPopup
+{
+    public UILabel? TextLabel;
+
+    public override void InitializePopup()
+    {
+        BindDialogParts(DefineEnum.PopupAnimationType.Scale2);
+        LanguageFont(TextLabel);
+    }
+
+    public void SendMailClick() => ClosePopup();
+}
