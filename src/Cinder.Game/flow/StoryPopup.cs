@@ -90,6 +90,7 @@ public sealed class StoryPopup : PopupBase, IPopupOpening
         NowCount = 0;
         float startY = WindowCenterY;
         if (CaptionLabel != null) CaptionLabel.Text = "";
+        ShowCaptionStrip(false);
 
         while (true)
         {
@@ -167,7 +168,11 @@ public sealed class StoryPopup : PopupBase, IPopupOpening
             CaptionLabel.Text = StoryPages.CaptionOf(step.strImageName) is { } key ? T(key) : "";
             TQTextLanguage.TextManager.instance.SetFont(CaptionLabel);
         }
+        ShowCaptionStrip(CaptionLabel?.Text.Length > 0);
     }
+
+    /// <summary>The dark strip behind the caption shows only with a caption on it.</summary>
+    private void ShowCaptionStrip(bool show) => CaptionLabel?.Transform.Parent?.SceneObject.SetActive(show);
 
     /// <summary>Places the window: the clip rectangle's centre height, with the panel moved so the window fills the screen.</summary>
     private void SetWindow(float y)
@@ -247,6 +252,7 @@ public sealed class StoryPopup : PopupBase, IPopupOpening
             StoryObject.Transform.LocalPosition = new Vector3(0, 80, 0);
         }
         if (CaptionLabel != null) CaptionLabel.Text = "";
+        ShowCaptionStrip(false);
         if (NextLabel != null) NextLabel.Text = T(index + 1 < EndingCount ? "Common_Next" : "Common_Okay");
         NextButton?.SetActive(true);
     }
