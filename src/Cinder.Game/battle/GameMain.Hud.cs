@@ -123,6 +123,7 @@ public sealed partial class GameMain
         Sound("ButtonClick");
         ShowHiddenPanel();
         SelectTab(DefineEnum.ActiveTabType.Story, 0);
+        StoryListRefresh();
     }
 
     public void ClickCharacterStatButton()

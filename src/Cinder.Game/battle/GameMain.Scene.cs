@@ -596,6 +596,7 @@ public sealed partial class GameMain
             Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
             Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
             TabObjects[i] = page;
+            if (i == 0) BuildStoryTab(page);
             var b = Button("Tab" + i, tt, D(74 + i * 143, 50), 136, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
             TabButtons[i] = b.SceneObject;
             Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4);

@@ -209,6 +209,7 @@ public sealed partial class GameMain
 
         SetBadges();
         if (DM.m_bHideFlag) ClickHideTab();
+        StoryListRefresh();
 
         if (DM.mStoryPlayFlag)
         {

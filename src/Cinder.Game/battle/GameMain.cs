@@ -169,6 +169,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         StartRoutine(TabLoadProcess());
         Popups?.PopupSetting();
         GameTextSetting();
+        StoryListRefresh();
 
         if (ClockLoaded) ComebackCheckAtStart();
         else

@@ -37,6 +37,7 @@ public static class PresentationLayer
         PopupTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
         BossTemplates.EnsureRegistered();
+        StoryTemplates.EnsureRegistered();
         FairyUpgradePopup.EnsureRegistered();
         GrowthTemplates.EnsureRegistered();
         _ = TQTextLanguage.TextManager.instance;
