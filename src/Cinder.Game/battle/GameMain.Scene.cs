@@ -581,9 +581,9 @@ public sealed partial class GameMain
         Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
         for (int i = 0; i < 2; i++)
         {
-            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 560 - i * 380));
+            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 530 - i * 360));
             LeftTouchLabel[i] = Label("Hint", LeftTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
-            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 560 - i * 380));
+            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 530 - i * 360));
             RightTouchLabel[i] = Label("Hint", RightTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
         }
         var escape = Button("EmergencyEscape", ct, D(360, 640), 150, 56, "btn_gold", EmergencyEscape, 4);
