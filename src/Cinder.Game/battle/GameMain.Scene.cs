@@ -156,14 +156,32 @@ public sealed partial class GameMain
         l.Alignment = align;
         l.Overflow = UILabelOverflow.ShrinkContent;
         l.Depth = depth;
-        if (outline)
-        {
-            l.Effect = UILabelEffect.Outline;
-            l.EffectColor = Ink;
-            l.EffectDistance = new Vector2(2, 2);
-        }
+        if (outline) Outline(l, size);
         return l;
     }
+
+    /// <summary>
+    /// An ink outline that stays crisp at every size: large text takes a two-pixel rim, while small
+    /// text takes a one-pixel rim all round (a thick rim on small glyphs reads as doubled letters).
+    /// </summary>
+    private static void Outline(UILabel l, int size)
+    {
+        l.EffectColor = Ink;
+        if (size >= 28)
+        {
+            l.Effect = UILabelEffect.Outline;
+            l.EffectDistance = new Vector2(2, 2);
+        }
+        else
+        {
+            l.Effect = UILabelEffect.Outline8;
+            l.EffectDistance = new Vector2(1, 1);
+        }
+    }
+
+    /// <summary>The cover of a locked button: the button's shape in a dark, opaque slate.</summary>
+    private UISprite LockCover(Transform parent, int w, int h, int depth) =>
+        Sprite("Cover", parent, Vector3.Zero, w, h, "btn_gray", Hex("5a4a66"), depth);
 
     private TextLabel Caption(string name, Transform parent, Vector3 local, int size, int w, int h, Color? colour = null, int depth = 2)
     {
@@ -433,10 +451,12 @@ public sealed partial class GameMain
         AutoCheckLabel = Label("AutoCheckLabel", auto.Transform, new Vector3(16, 0, 0), "AUTO", 22, 120, 36, Cream, 22);
         var bossButton = Button("BossStageButton", lobby, D(80, 1180), 140, 52, "btn_gold", ClickBossStageButton, 20);
         Caption("BossStageButtonLabel", bossButton.Transform, Vector3.Zero, 20, 124, 40, Ink, 21).Effect = UILabelEffect.None;
+        // While locked, an opaque cover in the button's own shape hides its caption, so that only the
+        // padlock and the wave it opens at are read.
         var bossLock = Node("BossLock", bossButton.Transform, Vector3.Zero);
-        Block("Dim", bossLock.Transform, Vector3.Zero, 140, 52, Ink.WithAlpha(0.7f), 22);
-        Sprite("Lock", bossLock.Transform, new Vector3(-50, 0, 0), 28, 32, "lock", null, 23);
-        Caption("BossLockLabel", bossLock.Transform, new Vector3(14, 0, 0), 18, 100, 36, Cream, 23);
+        LockCover(bossLock.Transform, 140, 52, 22);
+        Sprite("Lock", bossLock.Transform, new Vector3(-48, 0, 0), 24, 28, "lock", null, 23);
+        Caption("BossLockLabel", bossLock.Transform, new Vector3(14, 0, 0), 16, 92, 44, Cream, 24);
         WaveLimitLockObject[6] = bossLock;
         LockObjects[6] = bossButton.SceneObject;
 
@@ -561,9 +581,9 @@ public sealed partial class GameMain
         Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
         for (int i = 0; i < 2; i++)
         {
-            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 560 - i * 380));
+            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 530 - i * 360));
             LeftTouchLabel[i] = Label("Hint", LeftTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
-            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 560 - i * 380));
+            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 530 - i * 360));
             RightTouchLabel[i] = Label("Hint", RightTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
         }
         var escape = Button("EmergencyEscape", ct, D(360, 640), 150, 56, "btn_gold", EmergencyEscape, 4);
@@ -608,10 +628,11 @@ public sealed partial class GameMain
         (int Tab, int Lock, string Caption)[] locks = [(2, 3, "TabSkillLockLabel"), (3, 2, "TabEquipmentLockLabel"), (4, 4, "TabDroneLockLabel")];
         foreach (var (tab, lockIndex, caption) in locks)
         {
+            // An opaque cover over the icon and the name: the padlock, with the opening wave under it.
             var cover = Node("Lock" + tab, TabButtons[tab]!.Transform, Vector3.Zero);
-            Block("Dim", cover.Transform, Vector3.Zero, 136, 86, Ink.WithAlpha(0.75f), 6);
-            Sprite("Lock", cover.Transform, new Vector3(0, 14, 0), 28, 32, "lock", null, 7);
-            Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, 126, 24, Cream, 8);
+            LockCover(cover.Transform, 136, 86, 6);
+            Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
+            Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, 124, 24, Cream, 8);
             WaveLimitLockObject[lockIndex] = cover;
             LockObjects[lockIndex] = TabButtons[tab];
         }
@@ -698,9 +719,9 @@ public sealed partial class GameMain
         Caption("ComebackButtonLabel", ComebackGoldButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
         ComebackGoldButton.SetActive(false);
         PackageBuyButtonObject = Button("PackageBanner", o, D(340, 1180), 120, 52, "btn_red", () => PackagePopupProcess(), 4).SceneObject;
-        Caption("PackageLabel", PackageBuyButtonObject.Transform, Vector3.Zero, 16, 90, 40, Cream, 5);
+        Caption("PackageLabel", PackageBuyButtonObject.Transform, new Vector3(0, 2, 0), 18, 104, 36, Cream, 5);
         var mission = Button("MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
-        Caption("MissionLabel", mission.Transform, Vector3.Zero, 14, 90, 40, Cream, 5);
+        Caption("MissionLabel", mission.Transform, new Vector3(0, 2, 0), 16, 104, 36, Cream, 5);
 
         // The four buff buttons with their timers and offer bubbles.
         Action[] buffClicks = [BuffButtonClick3, BuffButtonClick4, BuffButtonClick1, BuffButtonClick2];

@@ -44,6 +44,9 @@ public sealed class SkillButton : Component
 
     public const string AtlasPath = "UI/Battle";
 
+    /// <summary>The drawing depth of the unlock tags: over the battle HUD, under the lobby.</summary>
+    public const int LockTagPanelDepth = 8;
+
     /// <summary>
     /// Builds one button of skill <paramref name="index"/> (0 to 3) under a widget parent: its face,
     /// the cool-time cover, the lock cover, the charge count, the phase and time label and the
@@ -82,7 +85,23 @@ public sealed class SkillButton : Component
         lockSprite.SetSize(112, 112);
         lockSprite.Depth = 12;
         b.SkillLockObject = lockObject;
-        b.SkillButtonLockLabel = Caption(lockObject.Transform, "LockLabel", new Vector3(0, -22, 0), 16, 13);
+        // The unlock text is too long for the round face: it stands in a dark tag just over the
+        // button, in two lines that shrink to fit, while the padlock keeps the face. The tag reaches
+        // into the battle field, so it is drawn on a panel of its own under the lobby, which covers
+        // it while the lobby is shown.
+        var tagPanel = new SceneObject("LockTagPanel", lockObject.Transform).AddComponent<UIPanel>();
+        tagPanel.Depth = LockTagPanelDepth;
+        var tag = new SceneObject("LockTag", tagPanel.Transform).AddComponent<UISprite>();
+        tag.Transform.LocalPosition = new Vector3(0, 88, 0);
+        tag.Atlas = UIAtlas.Load("UI/Common");
+        tag.SpriteName = "frame_dark";
+        tag.Type = tag.Atlas?.GetSprite("frame_dark") != null ? UISpriteType.Sliced : UISpriteType.Simple;
+        tag.SetSize(128, 60);
+        tag.Depth = 15;
+        var lockLabel = Caption(tag.Transform, "LockLabel", Vector3.Zero, 20, 16);
+        lockLabel.SetSize(116, 50);
+        lockLabel.Effect = UILabelEffect.None;
+        b.SkillButtonLockLabel = lockLabel;
 
         b.SkillCountLabel = Caption(o.Transform, "Count", new Vector3(38, -40, 0), 24, 14);
         b.SkillCoolTimeLabel = Caption(o.Transform, "CoolTime", new Vector3(0, 4, 0), 18, 14);
