@@ -87,19 +87,10 @@ public class BattleArtWindowTests
         Assert.True(shot.AllOpaque());
         // Ember red of the helicopter above the road, teal of the second button under its cover,
         // gold of the first node, the tinted map (bluish) around the nodes.
-        Assert.True(Count(shot, new RectF(260, 1030, 140, 90), c => c.R > 200 && c.G < 110 && c.B < 90) > 400, "no helicopter");
-        Assert.True(Count(shot, new RectF(225, 500, 90, 90), c => c.G > 150 && c.R < 100) > 300, "no drone button");
-        Assert.True(Count(shot, new RectF(60, 270, 80, 80), c => c.R > 230 && c.G > 190 && c.B < 180) > 800, "no gold node");
+        Assert.True(shot.Count(new RectF(260, 1030, 140, 90), c => c.R > 200 && c.G < 110 && c.B < 90) > 400, "no helicopter");
+        Assert.True(shot.Count(new RectF(225, 500, 90, 90), c => c.G > 150 && c.R < 100) > 300, "no drone button");
+        Assert.True(shot.Count(new RectF(60, 270, 80, 80), c => c.R > 230 && c.G > 190 && c.B < 180) > 800, "no gold node");
         var tint = shot.AtDesign(360, 400);
         Assert.True(tint.B > tint.R, $"map background is {tint}");
-    }
-
-    private static int Count(Picture p, RectF design, Func<Color32, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)design.Y; y < (int)design.YMax; y++)
-            for (int x = (int)design.X; x < (int)design.XMax; x++)
-                if (match(p.AtDesign(x, y))) n++;
-        return n;
     }
 }

@@ -6,25 +6,16 @@ namespace Cinder.Window.Tests;
 
 public class BossWindowTests
 {
-    private sealed class TitleView : SceneBase { }
+    /// <summary>Screenshots are kept in this temp folder after the run.</summary>
+    private const string ShotFolder = "cinder-boss-shots";
 
-    /// <summary>Where the screenshots are kept after the run (the window folder is removed).</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "cinder-boss-shots");
-
-    private static Picture Keep(WindowEngine w, string name)
-    {
-        var shot = w.Shot(name);
-        Directory.CreateDirectory(ShotFolder);
-        File.Copy(shot.Path, Path.Combine(ShotFolder, name), overwrite: true);
-        return shot;
-    }
+    private static Picture Keep(WindowEngine w, string name) => WindowKit.Keep(w, ShotFolder, name);
 
     [WindowFact]
     public void The_boss_stage_list_the_result_and_the_boss_notice_draw_in_the_window()
     {
         using var w = new WindowEngine();
-        Time.TargetFrameRate = 60;
-        RenderSystem.ClearColor = Color.FromBytes(0x3d, 0x2a, 0x5c);
+        WindowKit.PlayerLook();
         var dm = DataManager.instance;
         dm.m_eCountryCode = DefineEnum.TQCountryCode.US;
         dm.ReadTextData();
@@ -33,9 +24,7 @@ public class BossWindowTests
         dm.LocalDataRead();
         dm.BossTicket = 7;
 
-        var root = UIRoot.Create();
-        var title = new Cinder.Engine.Scene.SceneObject("TitleView").AddComponent<TitleView>();
-        var layer = PresentationLayer.Build(root, title, null);
+        var layer = WindowKit.Layer();
         w.Step(3);
 
         // Stages 1 to 3 cleared with their stars and scores: the list shows 4, 3, 2, 1.
@@ -94,68 +83,45 @@ public class BossWindowTests
         Assert.True(toast.IsDestroyed);
     }
 
-    private static bool StepUntil(WindowEngine w, Func<bool> condition, int max)
-    {
-        for (int i = 0; i < max && !condition(); i++) w.Step(1);
-        return condition();
-    }
-
     [WindowFact]
     public void The_lobby_s_boss_button_opens_the_list_a_stage_is_fought_and_its_result_leads_back_to_the_list()
     {
         using var w = new WindowEngine();
-        GameViewScene.BeforeView = dm =>
-        {
-            dm.m_bFirstPlayFlag = false;
-            dm.m_nTutorialProgress = 16;
-            dm.m_nLastPlayWave = 12;
-            dm.m_nNowWave = dm.m_nSelectWave = 12;
-            dm.BossTicket = 3;
-        };
-        try
-        {
-            GameViewScene.Register();
-            Scenes.Load(GameViewScene.Name);
-            var view = GameViewScene.Current!;
-            var dm = DataManager.instance;
-            Assert.True(StepUntil(w, () => view.LoadingCompleteFlag, 600), "loading did not end");
-            w.Step(40);
-            view.ClickBossStageButton();
-            w.Step(40);
-            var popups = PopupManager.instance;
-            var list = popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup);
-            Assert.NotNull(list);
-            Keep(w, "game-boss-list.png");
+        using var game = new GameViewSession(w, 12, d => d.BossTicket = 3);
+        var view = game.View;
+        var dm = DataManager.instance;
+        w.Step(40);
+        view.ClickBossStageButton();
+        w.Step(40);
+        var popups = PopupManager.instance;
+        var list = popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup);
+        Assert.NotNull(list);
+        Keep(w, "game-boss-list.png");
 
-            int cost = list!.CellObjectList[^1].GetComponent<BossStageCellObject>()!.mTicketCount;
-            list.CellObjectList[^1].GetComponent<BossStageCellObject>()!.ClickEnterBossStage();
-            Assert.Equal(3 - cost, dm.BossTicket);
-            Assert.Equal(DefineEnum.GameMode.Boss, dm.eGameMode);
-            Assert.True(StepUntil(w, () => dm.m_eGameState == DefineEnum.GameState.PLAY, 900), "the boss stage did not start");
-            w.Step(120);
-            Keep(w, "game-boss-fight.png");
+        int cost = list!.CellObjectList[^1].GetComponent<BossStageCellObject>()!.mTicketCount;
+        list.CellObjectList[^1].GetComponent<BossStageCellObject>()!.ClickEnterBossStage();
+        Assert.Equal(3 - cost, dm.BossTicket);
+        Assert.Equal(DefineEnum.GameMode.Boss, dm.eGameMode);
+        Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 900), "the boss stage did not start");
+        w.Step(120);
+        Keep(w, "game-boss-fight.png");
 
-            // The fight ends as a loss with some of the boss's HP taken: the result opens over the stage.
-            dm.BossStageScore = 54321;
-            dm.m_eGameState = DefineEnum.GameState.Result;
-            Assert.True(StepUntil(w, () => popups.IsActivePopup(DefineEnum.PopupType.BossResultPopup), 60), "no result popup");
-            w.Step(40);
-            var result = popups.GetPopup<BossResultPopup>(DefineEnum.PopupType.BossResultPopup)!;
-            Assert.Equal(1, result.ResultsPaid);
-            Assert.Equal(1, dm.vWorldBossStageRewardData[0]);
-            Keep(w, "game-boss-result.png");
-            result.ClickOkButton();
-            w.Step(40);
-            Assert.True(popups.IsActivePopup(DefineEnum.PopupType.BossStagePopup));
-            // Leaving the list goes back to the waves.
-            popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup)!.ClickClose();
-            Assert.Equal(DefineEnum.GameMode.Single, dm.eGameMode);
-            w.Step(120);
-            Keep(w, "game-boss-back.png");
-        }
-        finally
-        {
-            GameViewScene.BeforeView = null;
-        }
+        // The fight ends as a loss with some of the boss's HP taken: the result opens over the stage.
+        dm.BossStageScore = 54321;
+        dm.m_eGameState = DefineEnum.GameState.Result;
+        Assert.True(w.StepUntil(() => popups.IsActivePopup(DefineEnum.PopupType.BossResultPopup), 60), "no result popup");
+        w.Step(40);
+        var result = popups.GetPopup<BossResultPopup>(DefineEnum.PopupType.BossResultPopup)!;
+        Assert.Equal(1, result.ResultsPaid);
+        Assert.Equal(1, dm.vWorldBossStageRewardData[0]);
+        Keep(w, "game-boss-result.png");
+        result.ClickOkButton();
+        w.Step(40);
+        Assert.True(popups.IsActivePopup(DefineEnum.PopupType.BossStagePopup));
+        // Leaving the list goes back to the waves.
+        popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup)!.ClickClose();
+        Assert.Equal(DefineEnum.GameMode.Single, dm.eGameMode);
+        w.Step(120);
+        Keep(w, "game-boss-back.png");
     }
 }

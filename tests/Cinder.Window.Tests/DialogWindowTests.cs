@@ -10,25 +10,6 @@ namespace Cinder.Window.Tests;
 /// <summary>Every dialog in the real window, in two languages, as a player sees it at 720 x 1280.</summary>
 public class DialogWindowTests
 {
-    private sealed class TitleView : SceneBase { }
-
-    private static RectF Box(UIWidget w)
-    {
-        var c = w.WorldCorners;
-        var a = UIRoot.ToolkitToDesign(new Vector2(c[0].X, c[0].Y));
-        var b = UIRoot.ToolkitToDesign(new Vector2(c[2].X, c[2].Y));
-        return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-    }
-
-    private static int Count(Picture p, RectF box, Func<Color32, bool> test)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, (int)box.Y); y < Math.Min(p.Height, (int)box.YMax); y++)
-        for (int x = Math.Max(0, (int)box.X); x < Math.Min(p.Width, (int)box.XMax); x++)
-            if (test(p.AtDesign(x, y))) n++;
-        return n;
-    }
-
     private static bool Dark(Color32 c) => c.R < 110 && c.G < 90 && c.B < 110;
 
     [WindowFact]
@@ -37,8 +18,7 @@ public class DialogWindowTests
         foreach (var (code, name) in new[] { (TQCountryCode.US, "en"), (TQCountryCode.JP, "ja") })
         {
             using var w = new WindowEngine();
-            Time.TargetFrameRate = 60;
-            RenderSystem.ClearColor = Color.FromBytes(0x3d, 0x2a, 0x5c);
+            WindowKit.PlayerLook();
             Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)code);
             var dm = DataManager.instance;
             dm.DataAllReset();
@@ -50,8 +30,7 @@ public class DialogWindowTests
             dm.PlayRewardInitialize();
             dm.UniqueID = "7f3c-22";
             DialogTemplates.Register();
-            var root = UIRoot.Create();
-            var layer = PresentationLayer.Build(root, new Cinder.Engine.Scene.SceneObject("TitleView").AddComponent<TitleView>(), null);
+            var layer = WindowKit.Layer();
             w.Step(2);
             var texts = TQTextLanguage.TextManager.instance;
             var popups = layer.Popups;
@@ -68,17 +47,17 @@ public class DialogWindowTests
                 shots.Add(shot);
                 kinds.Add(type);
                 Assert.True(shot.AllOpaque());
-                var card = Box(popup.MainBackgroundSprite!);
+                var card = WindowKit.Box(popup.MainBackgroundSprite!);
                 Assert.True(card.Width > 500 && card.Height > 400, $"{type}: the card is {card.Width} x {card.Height}");
-                int cream = Count(shot, card, c => c.R > 200 && c.G > 180 && c.B > 150);
+                int cream = shot.Count(card, c => c.R > 200 && c.G > 180 && c.B > 150);
                 Assert.True(cream > card.Width * card.Height * 0.25, $"{type} {name}: {cream} cream pixels on the card");
                 // Every shown label with text left strokes of its own colour on the screen.
                 foreach (var label in popup.SceneObject.GetComponentsInChildren<UILabel>())
                 {
                     if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0) continue;
-                    var box = Box(label);
+                    var box = WindowKit.Box(label);
                     var ink = label.Color.ToColor32();
-                    int strokes = Count(shot, box, c => Math.Abs(c.R - ink.R) + Math.Abs(c.G - ink.G) + Math.Abs(c.B - ink.B) < 90);
+                    int strokes = shot.Count(box, c => Math.Abs(c.R - ink.R) + Math.Abs(c.G - ink.G) + Math.Abs(c.B - ink.B) < 90);
                     Assert.True(strokes > 15, $"{type} {name}: {label.SceneObject.Name} (\"{label.Text}\") drew {strokes} pixels");
                 }
                 popup.ClosePopup();

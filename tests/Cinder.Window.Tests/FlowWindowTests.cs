@@ -6,12 +6,6 @@ namespace Cinder.Window.Tests;
 /// <summary>The road from launch to play in the real window: the logo, the title, the tap, the game view.</summary>
 public class FlowWindowTests
 {
-    private static bool StepUntil(WindowEngine w, Func<bool> condition, int max)
-    {
-        for (int i = 0; i < max && !condition(); i++) w.Step(1);
-        return condition();
-    }
-
     [WindowFact]
     public void The_logo_then_the_title_then_the_game_view()
     {
@@ -22,15 +16,15 @@ public class FlowWindowTests
         w.Step(60);
         var logo = w.Shot("flow-logo.png");
 
-        Assert.True(StepUntil(w, () => FlowScenes.Title is { mInitFlag: true }, 600), "the title did not start");
+        Assert.True(w.StepUntil(() => FlowScenes.Title is { mInitFlag: true }, 600), "the title did not start");
         var title = FlowScenes.Title!;
-        Assert.True(StepUntil(w, () => title.ButtonShown, 900), "the start button did not show");
+        Assert.True(w.StepUntil(() => title.ButtonShown, 900), "the start button did not show");
         w.Step(20);
         var titleShot = w.Shot("flow-title.png");
 
         title.TouchNextScene();
-        Assert.True(StepUntil(w, () => DataManager.instance.mSceneState == DefineEnum.SceneType.Game, 600), "no switch to the game view");
-        Assert.True(StepUntil(w, () => FlowScenes.Game!.LoadingCompleteFlag, 900), "the game view did not finish loading");
+        Assert.True(w.StepUntil(() => DataManager.instance.mSceneState == DefineEnum.SceneType.Game, 600), "no switch to the game view");
+        Assert.True(w.StepUntil(() => FlowScenes.Game!.LoadingCompleteFlag, 900), "the game view did not finish loading");
         w.Step(30);
         var game = w.Shot("flow-game.png");
 

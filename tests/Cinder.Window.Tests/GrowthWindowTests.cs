@@ -6,12 +6,6 @@ namespace Cinder.Window.Tests;
 /// <summary>The growth tab's Character, Skill and Drone lists in the game view, opened by their tab buttons.</summary>
 public class GrowthWindowTests
 {
-    private static bool StepUntil(WindowEngine w, Func<bool> condition, int max)
-    {
-        for (int i = 0; i < max && !condition(); i++) w.Step(1);
-        return condition();
-    }
-
     /// <summary>Samples of a colour band in a design rectangle.</summary>
     private static int Count(Picture p, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
     {
@@ -29,108 +23,77 @@ public class GrowthWindowTests
     public void The_tab_buttons_open_the_character_skill_fairy_and_drone_lists()
     {
         using var w = new WindowEngine();
-        GameViewScene.BeforeView = dm =>
+        using var game = new GameViewSession(w, 30, d =>
         {
-            dm.m_bFirstPlayFlag = false;
-            dm.m_nTutorialProgress = 16;
-            dm.m_nLastPlayWave = 30;
-            dm.m_nNowWave = dm.m_nSelectWave = 30;
-            dm.m_nGold = 60_000;
-            dm.m_nMagicStone = 400;
-        };
-        try
-        {
-            GameViewScene.Register();
-            Scenes.Load(GameViewScene.Name);
-            var view = GameViewScene.Current!;
-            Assert.True(StepUntil(w, () => view.LoadingCompleteFlag, 600), "loading did not end");
-            w.Step(40);
+            d.m_nGold = 60_000;
+            d.m_nMagicStone = 400;
+        });
+        var view = game.View;
+        w.Step(40);
 
-            view.ClickCharacterStatButton();
-            w.Step(20);
-            var character = w.Shot("growth-character.png");
-            view.ClickSkillStatButton();
-            w.Step(20);
-            var skills = w.Shot("growth-skills.png");
-            view.Growth!.SkillTab!.ItemTab();
-            w.Step(20);
-            var items = w.Shot("growth-items.png");
-            view.Growth.SkillTab.PassiveTab();
-            w.Step(20);
-            var fairies = w.Shot("growth-fairies.png");
-            var scout = view.Growth.SkillTab.SkillCellList[2][0].GetComponent<FairyCellObject>()!;
-            scout.ClickUpgradeFairy();
-            w.Step(40);
-            var popup = w.Shot("growth-fairy-upgrade.png");
-            Assert.True(TQPopup.PopupManager.instance.IsActivePopup(DefineEnum.PopupType.FairyUpgradePopup), "the fairy upgrade popup did not open");
-            TQPopup.PopupManager.instance.GetPopup<FairyUpgradePopup>(DefineEnum.PopupType.FairyUpgradePopup)!.ClosePopup();
-            w.Step(40);
-            view.ClickDroneButton();
-            w.Step(20);
-            var drones = w.Shot("growth-drones.png");
-            var list = view.Growth.DroneTab!.ScrollView!;
-            list.MoveRelative(new System.Numerics.Vector3(0, 300, 0));
-            w.Step(20);
-            var locked = w.Shot("growth-drones-locked.png");
-            Assert.True(popup.DifferenceFrom(fairies) > 0.02, "the popup did not change the screen");
-            Assert.True(locked.DifferenceFrom(drones) > 0.01, "the drone list did not scroll");
+        view.ClickCharacterStatButton();
+        w.Step(20);
+        var character = w.Shot("growth-character.png");
+        view.ClickSkillStatButton();
+        w.Step(20);
+        var skills = w.Shot("growth-skills.png");
+        view.Growth!.SkillTab!.ItemTab();
+        w.Step(20);
+        var items = w.Shot("growth-items.png");
+        view.Growth.SkillTab.PassiveTab();
+        w.Step(20);
+        var fairies = w.Shot("growth-fairies.png");
+        var scout = view.Growth.SkillTab.SkillCellList[2][0].GetComponent<FairyCellObject>()!;
+        scout.ClickUpgradeFairy();
+        w.Step(40);
+        var popup = w.Shot("growth-fairy-upgrade.png");
+        Assert.True(TQPopup.PopupManager.instance.IsActivePopup(DefineEnum.PopupType.FairyUpgradePopup), "the fairy upgrade popup did not open");
+        TQPopup.PopupManager.instance.GetPopup<FairyUpgradePopup>(DefineEnum.PopupType.FairyUpgradePopup)!.ClosePopup();
+        w.Step(40);
+        view.ClickDroneButton();
+        w.Step(20);
+        var drones = w.Shot("growth-drones.png");
+        var list = view.Growth.DroneTab!.ScrollView!;
+        list.MoveRelative(new System.Numerics.Vector3(0, 300, 0));
+        w.Step(20);
+        var locked = w.Shot("growth-drones-locked.png");
+        Assert.True(popup.DifferenceFrom(fairies) > 0.02, "the popup did not change the screen");
+        Assert.True(locked.DifferenceFrom(drones) > 0.01, "the drone list did not scroll");
 
-            var shots = new[] { character, skills, items, fairies, drones };
-            foreach (var p in shots)
-            {
-                Assert.True(p.DistinctColours() > 200, $"{p.Path} has only {p.DistinctColours()} colours");
-                // The cells are cream cards in the lower half of the screen, each with an amber or grey button.
-                int cream = Count(p, 20, 120, 700, 600, Cream);
-                Assert.True(cream > 3000, $"{p.Path}: only {cream} cream samples in the list");
-            }
-            for (int i = 0; i < shots.Length; i++)
-                for (int j = i + 1; j < shots.Length; j++)
-                    Assert.True(shots[i].DifferenceFrom(shots[j]) > 0.01, $"{shots[i].Path} and {shots[j].Path} look alike");
-            // 60 000 gold buys the first stat levels: amber buy buttons on the character list.
-            Assert.True(Count(character, 480, 120, 700, 600, Amber) > 200, "no amber buy button on the character list");
-        }
-        finally
+        var shots = new[] { character, skills, items, fairies, drones };
+        foreach (var p in shots)
         {
-            GameViewScene.BeforeView = null;
+            Assert.True(p.DistinctColours() > 200, $"{p.Path} has only {p.DistinctColours()} colours");
+            // The cells are cream cards in the lower half of the screen, each with an amber or grey button.
+            int cream = Count(p, 20, 120, 700, 600, Cream);
+            Assert.True(cream > 3000, $"{p.Path}: only {cream} cream samples in the list");
         }
+        for (int i = 0; i < shots.Length; i++)
+            for (int j = i + 1; j < shots.Length; j++)
+                Assert.True(shots[i].DifferenceFrom(shots[j]) > 0.01, $"{shots[i].Path} and {shots[j].Path} look alike");
+        // 60 000 gold buys the first stat levels: amber buy buttons on the character list.
+        Assert.True(Count(character, 480, 120, 700, 600, Amber) > 200, "no amber buy button on the character list");
     }
 
     [WindowFact]
     public void Early_in_the_game_the_header_is_covered_and_the_later_skills_are_locked()
     {
         using var w = new WindowEngine();
-        GameViewScene.BeforeView = dm =>
-        {
-            dm.m_bFirstPlayFlag = false;
-            dm.m_nTutorialProgress = 16;
-            dm.m_nLastPlayWave = 12;
-            dm.m_nNowWave = dm.m_nSelectWave = 12;
-            dm.m_nGold = 500;
-        };
-        try
-        {
-            GameViewScene.Register();
-            Scenes.Load(GameViewScene.Name);
-            var view = GameViewScene.Current!;
-            Assert.True(StepUntil(w, () => view.LoadingCompleteFlag, 600), "loading did not end");
-            w.Step(40);
-            view.ClickCharacterStatButton();
-            w.Step(20);
-            var character = w.Shot("growth-early-character.png");
-            view.ClickSkillStatButton();
-            view.Growth!.SkillTab!.ScrollViews[0]!.MoveRelative(new System.Numerics.Vector3(0, 420, 0));
-            w.Step(20);
-            var skills = w.Shot("growth-early-skills.png");
+        using var game = new GameViewSession(w, 12, d => d.m_nGold = 500);
+        var view = game.View;
+        w.Step(40);
+        view.ClickCharacterStatButton();
+        w.Step(20);
+        var character = w.Shot("growth-early-character.png");
+        view.ClickSkillStatButton();
+        view.Growth!.SkillTab!.ScrollViews[0]!.MoveRelative(new System.Numerics.Vector3(0, 420, 0));
+        w.Step(20);
+        var skills = w.Shot("growth-early-skills.png");
 
-            var header = view.Growth.CharacterTab!.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
-            Assert.True(header.Lock!.ActiveSelf);
-            // Too little gold: the stat buttons are shaded, no amber buy button shows.
-            Assert.True(Count(character, 480, 120, 700, 420, Amber) < 50, "a stat button is lit with 500 gold");
-            Assert.True(character.DifferenceFrom(skills) > 0.02);
-        }
-        finally
-        {
-            GameViewScene.BeforeView = null;
-        }
+        var header = view.Growth.CharacterTab!.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
+        Assert.True(header.Lock!.ActiveSelf);
+        // Too little gold: the stat buttons are shaded, no amber buy button shows.
+        Assert.True(Count(character, 480, 120, 700, 420, Amber) < 50, "a stat button is lit with 500 gold");
+        Assert.True(character.DifferenceFrom(skills) > 0.02);
     }
 }

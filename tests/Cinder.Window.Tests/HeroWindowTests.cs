@@ -12,74 +12,52 @@ public class HeroWindowTests
 {
     private static bool Cream(Color32 c) => c.R > 225 && c.G > 205 && c.B > 170;
 
-    private static bool StepUntil(WindowEngine w, Func<bool> condition, int max)
-    {
-        for (int i = 0; i < max && !condition(); i++) w.Step(1);
-        return condition();
-    }
-
     [WindowFact]
     public void The_hero_rides_shoots_falls_and_is_offered_a_revival()
     {
         using var w = new WindowEngine();
-        GameViewScene.BeforeView = dm =>
-        {
-            dm.m_bFirstPlayFlag = false;
-            dm.m_nTutorialProgress = 16;
-            dm.m_nLastPlayWave = 12;
-            dm.m_nNowWave = dm.m_nSelectWave = 12;
-        };
-        try
-        {
-            GameViewScene.Register();
-            Scenes.Load(GameViewScene.Name);
-            var view = GameViewScene.Current!;
-            var dm = DataManager.instance;
-            Assert.True(StepUntil(w, () => view.LoadingCompleteFlag, 600), "loading did not end");
-            view.ClickPlayStart();
-            Assert.True(StepUntil(w, () => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
-            long gold = dm.m_nGold;
-            var hero = view.HeroScript!;
-            // A seasoned hero for wave 12: the wave is fought, not lost at once.
-            hero.Stat.HP = hero.Stat.HPMax = 10_000_000;
-            hero.Stat.Att = hero.Stat.BasicAtt = 1_000_000;
-            int shots() => dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
-            Assert.True(StepUntil(w, () => shots() > 3 && dm.m_nGold > gold, 60 * 40), $"shots {shots()}, gold {dm.m_nGold - gold}, state {dm.m_eGameState}, hero {hero.Stat.HP} {hero.Stat.CharacterState}, monsters {dm.MonsterManager.Count}");
-            view.CreateTreasureBox();
-            w.Step(30);
-            var riding = w.Shot("hero-riding.png");
-            Assert.True(riding.DistinctColours() > 200);
+        using var game = new GameViewSession(w, 12);
+        var view = game.View;
+        var dm = DataManager.instance;
+        view.ClickPlayStart();
+        Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
+        long gold = dm.m_nGold;
+        var hero = view.HeroScript!;
+        // A seasoned hero for wave 12: the wave is fought, not lost at once.
+        hero.Stat.HP = hero.Stat.HPMax = 10_000_000;
+        hero.Stat.Att = hero.Stat.BasicAtt = 1_000_000;
+        int shots() => dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
+        Assert.True(w.StepUntil(() => shots() > 3 && dm.m_nGold > gold, 60 * 40), $"shots {shots()}, gold {dm.m_nGold - gold}, state {dm.m_eGameState}, hero {hero.Stat.HP} {hero.Stat.CharacterState}, monsters {dm.MonsterManager.Count}");
+        view.CreateTreasureBox();
+        w.Step(30);
+        var riding = w.Shot("hero-riding.png");
+        Assert.True(riding.DistinctColours() > 200);
 
-            dm.m_bHeroRevivalFlag = true; // the healer fairy's revival of the wave is spent
-            hero.Stat.HP = 0;
-            Assert.True(StepUntil(w, () => hero.Stat.CharacterState == DefineEnum.CharacterState.DIE, 120), "the hero did not fall");
-            Assert.True(view.RevivalPanel is { Visible: true }, $"at the fall: state {dm.m_eGameState}, possible {view.RevivalPossible}, committed {hero.LossCommitted}, panel {view.RevivalPanel != null}");
-            Assert.True(StepUntil(w, () => view.RevivalPanel is { Visible: true }, 120), $"no revival choice: state {dm.m_eGameState}, hero {hero.Stat.CharacterState}, committed {hero.LossCommitted}, panel {view.RevivalPanel != null}");
-            w.Step(20);
-            var choice = w.Shot("hero-revival-choice.png");
-            Assert.True(Cream(choice.AtDesign(120, 680)), $"the revival choice's frame is not on screen: {choice.AtDesign(120, 680)}");
+        dm.m_bHeroRevivalFlag = true; // the healer fairy's revival of the wave is spent
+        hero.Stat.HP = 0;
+        Assert.True(w.StepUntil(() => hero.Stat.CharacterState == DefineEnum.CharacterState.DIE, 120), "the hero did not fall");
+        Assert.True(view.RevivalPanel is { Visible: true }, $"at the fall: state {dm.m_eGameState}, possible {view.RevivalPossible}, committed {hero.LossCommitted}, panel {view.RevivalPanel != null}");
+        Assert.True(w.StepUntil(() => view.RevivalPanel is { Visible: true }, 120), $"no revival choice: state {dm.m_eGameState}, hero {hero.Stat.CharacterState}, committed {hero.LossCommitted}, panel {view.RevivalPanel != null}");
+        w.Step(20);
+        var choice = w.Shot("hero-revival-choice.png");
+        Assert.True(Cream(choice.AtDesign(120, 680)), $"the revival choice's frame is not on screen: {choice.AtDesign(120, 680)}");
 
-            view.RevivalPanel!.FreeButton!.Click();
-            Assert.Equal(hero.Stat.HPMax, hero.Stat.HP);
-            w.Step(30);
-            var revived = w.Shot("hero-revived.png");
-            Assert.True(hero.Stat.HP > 0, "the hero fell again at once");
-            Assert.Equal(DefineEnum.GameState.PLAY, dm.m_eGameState);
-            Assert.False(view.RevivalPanel.Visible);
-            w.Step(60 * 3);
-            // The wave was not lost after all (it is fought on, or already won).
-            Assert.True(dm.m_eGameState is not (DefineEnum.GameState.LOSECEREMONY or DefineEnum.GameState.LOSEEREMONING), $"lost: {dm.m_eGameState}");
+        view.RevivalPanel!.FreeButton!.Click();
+        Assert.Equal(hero.Stat.HPMax, hero.Stat.HP);
+        w.Step(30);
+        var revived = w.Shot("hero-revived.png");
+        Assert.True(hero.Stat.HP > 0, "the hero fell again at once");
+        Assert.Equal(DefineEnum.GameState.PLAY, dm.m_eGameState);
+        Assert.False(view.RevivalPanel.Visible);
+        w.Step(60 * 3);
+        // The wave was not lost after all (it is fought on, or already won).
+        Assert.True(dm.m_eGameState is not (DefineEnum.GameState.LOSECEREMONY or DefineEnum.GameState.LOSEEREMONING), $"lost: {dm.m_eGameState}");
 
-            TQAds.instance.ShowRewardAD(_ => { });
-            w.Step(20);
-            var ad = w.Shot("ad-stand-in.png");
-            var shade = ad.AtDesign(360, 1000);
-            Assert.True(shade.R < 90 && shade.G < 80 && shade.B < 90, $"the advertisement does not cover the battle: {shade}");
-            TQAds.instance.Close();
-        }
-        finally
-        {
-            GameViewScene.BeforeView = null;
-        }
+        TQAds.instance.ShowRewardAD(_ => { });
+        w.Step(20);
+        var ad = w.Shot("ad-stand-in.png");
+        var shade = ad.AtDesign(360, 1000);
+        Assert.True(shade.R < 90 && shade.G < 80 && shade.B < 90, $"the advertisement does not cover the battle: {shade}");
+        TQAds.instance.Close();
     }
 }

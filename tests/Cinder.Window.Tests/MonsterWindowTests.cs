@@ -79,8 +79,8 @@ public class MonsterWindowTests
             Assert.True(walking.DistinctColours() > 200);
             Assert.True(walking.DifferenceFrom(later) > 0.002, "the monsters did not move");
             // The boss's red bar and the zombies' green skin are on screen in the battle band.
-            Assert.True(Count(later, new RectF(0, 680, 720, 600), c => c.G > 150 && c.R < 170 && c.B < 130) > 500, "no zombie skin on screen");
-            Assert.True(Count(walking, new RectF(0, 680, 720, 600), c => c.R > 200 && c.G < 110 && c.B < 90) > 200, "no red bars on screen");
+            Assert.True(later.Count(new RectF(0, 680, 720, 600), c => c.G > 150 && c.R < 170 && c.B < 130) > 500, "no zombie skin on screen");
+            Assert.True(walking.Count(new RectF(0, 680, 720, 600), c => c.R > 200 && c.G < 110 && c.B < 90) > 200, "no red bars on screen");
             Assert.True(frozen.FreezeEffectObject!.ActiveSelf);
             Assert.True(burning.BombSprite!.ActiveSelf);
         }
@@ -88,15 +88,6 @@ public class MonsterWindowTests
         {
             CommonHeader.SkydownMonsterPercent = 20f;
         }
-    }
-
-    private static int Count(Picture p, RectF design, Func<Color32, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)design.Y; y < (int)design.YMax; y++)
-            for (int x = (int)design.X; x < (int)design.XMax; x++)
-                if (match(p.AtDesign(x, y))) n++;
-        return n;
     }
 
     private sealed class StandInHero : IHero

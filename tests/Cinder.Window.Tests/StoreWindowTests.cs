@@ -7,25 +7,16 @@ namespace Cinder.Window.Tests;
 
 public class StoreWindowTests
 {
-    private sealed class TitleView : SceneBase { }
+    /// <summary>Screenshots are kept in this temp folder after the run.</summary>
+    private const string ShotFolder = "cinder-store-shots";
 
-    /// <summary>Where the store's screenshots are kept after the run (the window folder is removed).</summary>
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "cinder-store-shots");
-
-    private static Picture Keep(WindowEngine w, string name)
-    {
-        var shot = w.Shot(name);
-        Directory.CreateDirectory(ShotFolder);
-        File.Copy(shot.Path, Path.Combine(ShotFolder, name), overwrite: true);
-        return shot;
-    }
+    private static Picture Keep(WindowEngine w, string name) => WindowKit.Keep(w, ShotFolder, name);
 
     [WindowFact]
     public void The_store_tabs_the_package_offer_and_the_purchase_question_draw_in_the_window()
     {
         using var w = new WindowEngine();
-        Time.TargetFrameRate = 60;
-        RenderSystem.ClearColor = Color.FromBytes(0x3d, 0x2a, 0x5c);
+        WindowKit.PlayerLook();
         var dm = DataManager.instance;
         dm.m_eCountryCode = DefineEnum.TQCountryCode.US;
         dm.ReadTextData();
@@ -33,9 +24,7 @@ public class StoreWindowTests
         dm.LocalDataRead();
         dm.m_nMagicStone = 1234;
 
-        var root = UIRoot.Create();
-        var title = new Cinder.Engine.Scene.SceneObject("TitleView").AddComponent<TitleView>();
-        var layer = PresentationLayer.Build(root, title, null);
+        var layer = WindowKit.Layer();
         w.Step(3);
 
         var store = layer.Popups.CreatePopup<StorePopup>(DefineEnum.PopupType.StorePopup)!;

@@ -28,6 +28,13 @@ public sealed class WindowEngine : IDisposable
 
     public void Step(int frames = 1) => EngineCore.Step(frames);
 
+    /// <summary>Steps a frame at a time until the condition holds or <paramref name="max"/> frames have run; whether it holds.</summary>
+    public bool StepUntil(Func<bool> condition, int max)
+    {
+        for (int i = 0; i < max && !condition(); i++) Step(1);
+        return condition();
+    }
+
     /// <summary>Writes the last frame and reads it back.</summary>
     public Picture Shot(string name)
     {
@@ -93,15 +100,15 @@ public sealed class Picture(int width, int height, byte[] rgba, string path)
     }
 
     /// <summary>Pixels inside a design-space rectangle whose every channel is above 200.</summary>
-    public int CountBright(RectF design)
+    public int CountBright(RectF design) => Count(design, c => c.R > 200 && c.G > 200 && c.B > 200);
+
+    /// <summary>How many pixels of a design rectangle (clipped to the picture) match.</summary>
+    public int Count(RectF design, Func<Color32, bool> match)
     {
         int n = 0;
         for (int y = Math.Max(0, (int)design.Y); y < Math.Min(Height, (int)design.YMax); y++)
-        for (int x = Math.Max(0, (int)design.X); x < Math.Min(Width, (int)design.XMax); x++)
-        {
-            var c = AtDesign(x, y);
-            if (c.R > 200 && c.G > 200 && c.B > 200) n++;
-        }
+            for (int x = Math.Max(0, (int)design.X); x < Math.Min(Width, (int)design.XMax); x++)
+                if (match(AtDesign(x, y))) n++;
         return n;
     }
 

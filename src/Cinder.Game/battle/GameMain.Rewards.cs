@@ -192,30 +192,7 @@ public sealed partial class GameMain
         }
     }
 
-    private bool Free(DefineEnum.EquipmentType slot, int levels) => DM.isEquipUpgradePossible(slot, levels);
-
-    private bool OfferQualifies(DefineEnum.PackagePopupType offer)
-    {
-        var W = DefineEnum.EquipmentType.Weapon;
-        var A = DefineEnum.EquipmentType.Armor;
-        var S = DefineEnum.EquipmentType.Shield;
-        var H = DefineEnum.EquipmentType.Helmet;
-        return (int)offer switch
-        {
-            0 => Free(W, 3) && Free(H, 3),
-            1 => Free(W, 10) && Free(H, 10),
-            2 => Free(W, 20) && Free(H, 20),
-            3 => Free(A, 3) && Free(S, 3),
-            4 => Free(A, 10) && Free(S, 10),
-            5 => Free(A, 20) && Free(S, 20),
-            6 => Free(W, 20) && Free(A, 20) && Free(S, 20) && Free(H, 20),
-            7 => Free(W, 30) && Free(A, 30) && Free(S, 30) && Free(H, 30),
-            8 => Free(W, 40) && Free(A, 40) && Free(S, 40) && Free(H, 40),
-            9 => DM.GetFairyPackageBuyPossible(),
-            10 => DM.GetFairyPackage2BuyPossible(),
-            _ => true,
-        };
-    }
+    private bool OfferQualifies(DefineEnum.PackagePopupType offer) => StoreRules.PackageOffered(DM, (int)offer);
 
     public void PackageBuyClick() { }
 

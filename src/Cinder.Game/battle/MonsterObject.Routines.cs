@@ -33,31 +33,7 @@ public sealed partial class MonsterObject
         while (true)
         {
             HeartBitTime = 0f;
-            var state = Stat.CharacterState;
-            switch (state)
-            {
-                case DefineEnum.CharacterState.NONE:
-                    Stat.NowCoolTime += GameFrameTime;
-                    break;
-                case DefineEnum.CharacterState.ATTACK:
-                    NormalAttackStep();
-                    break;
-                case DefineEnum.CharacterState.MOVE:
-                    WalkStep();
-                    break;
-                case DefineEnum.CharacterState.STOP:
-                    Stat.CharacterState = DefineEnum.CharacterState.NONE;
-                    break;
-                case DefineEnum.CharacterState.DYING:
-                    DyingStep(goldAcc: true);
-                    break;
-                case DefineEnum.CharacterState.DIE:
-                    CorpseStep();
-                    break;
-                default:
-                    Stat.NowCoolTime += Time.DeltaTime;
-                    break;
-            }
+            StateStep(skyDown: false);
             yield return null;
         }
     }
@@ -68,34 +44,39 @@ public sealed partial class MonsterObject
         while (true)
         {
             HeartBitTime = 0f;
-            switch (Stat.CharacterState)
-            {
-                case DefineEnum.CharacterState.SHOWCEREMONY:
-                    yield return Landing();
-                    break;
-                case DefineEnum.CharacterState.NONE:
-                    Stat.NowCoolTime += GameFrameTime;
-                    break;
-                case DefineEnum.CharacterState.ATTACK:
-                    SkyDownAttackStep();
-                    break;
-                case DefineEnum.CharacterState.MOVE:
-                    WalkStep();
-                    break;
-                case DefineEnum.CharacterState.STOP:
-                    Stat.CharacterState = DefineEnum.CharacterState.NONE;
-                    break;
-                case DefineEnum.CharacterState.DYING:
-                    DyingStep(goldAcc: false);
-                    break;
-                case DefineEnum.CharacterState.DIE:
-                    CorpseStep();
-                    break;
-                default:
-                    Stat.NowCoolTime += Time.DeltaTime;
-                    break;
-            }
+            if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) yield return Landing();
+            else StateStep(skyDown: true);
             yield return null;
+        }
+    }
+
+    /// <summary>One frame of the fight by state; a sky-down monster attacks its own way and drops no gold as it dies.</summary>
+    private void StateStep(bool skyDown)
+    {
+        switch (Stat.CharacterState)
+        {
+            case DefineEnum.CharacterState.NONE:
+                Stat.NowCoolTime += GameFrameTime;
+                break;
+            case DefineEnum.CharacterState.ATTACK:
+                if (skyDown) SkyDownAttackStep();
+                else NormalAttackStep();
+                break;
+            case DefineEnum.CharacterState.MOVE:
+                WalkStep();
+                break;
+            case DefineEnum.CharacterState.STOP:
+                Stat.CharacterState = DefineEnum.CharacterState.NONE;
+                break;
+            case DefineEnum.CharacterState.DYING:
+                DyingStep(goldAcc: !skyDown);
+                break;
+            case DefineEnum.CharacterState.DIE:
+                CorpseStep();
+                break;
+            default:
+                Stat.NowCoolTime += Time.DeltaTime;
+                break;
         }
     }
 

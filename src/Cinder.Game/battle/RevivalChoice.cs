@@ -40,18 +40,18 @@ public sealed class RevivalChoice : Component
     private void Layout()
     {
         var atlas = UIAtlas.Load("UI/Common");
-        var shade = Widget<UISprite>(Transform, "Shade", 720, 1280, Vector2.Zero, 0, true);
+        var shade = UIBuild.Widget<UISprite>(Transform, "Shade", 720, 1280, Vector2.Zero, 0, true);
         shade.Atlas = atlas;
         shade.SpriteName = "frame_dark";
         shade.Type = UISpriteType.Sliced;
         shade.Color = new Color(0.17f, 0.11f, 0.18f, 0.7f);
 
-        var frame = Widget<UISprite>(Transform, "Frame", 560, 620, new Vector2(0, 40), 1, false);
+        var frame = UIBuild.Widget<UISprite>(Transform, "Frame", 560, 620, new Vector2(0, 40), 1, false);
         frame.Atlas = atlas;
         frame.SpriteName = "PopupBackground";
         frame.Type = UISpriteType.Sliced;
 
-        var title = Widget<UILabel>(Transform, "Title", 500, 80, new Vector2(0, 280), 2, false);
+        var title = UIBuild.Widget<UILabel>(Transform, "Title", 500, 80, new Vector2(0, 280), 2, false);
         title.Text = Text("RevivalTitle");
         title.FontSize = 44;
         title.Color = new Color(0.17f, 0.11f, 0.18f);
@@ -68,13 +68,13 @@ public sealed class RevivalChoice : Component
 
     private UIButton Button(UIAtlas? atlas, string name, string sprite, string caption, Vector2 pos, Action click)
     {
-        var face = Widget<UISprite>(Transform, name, 380, 86, pos, 3, true);
+        var face = UIBuild.Widget<UISprite>(Transform, name, 380, 86, pos, 3, true);
         face.Atlas = atlas;
         face.SpriteName = sprite;
         face.Type = UISpriteType.Sliced;
         var b = face.SceneObject.AddComponent<UIButton>();
         b.AddClick(click);
-        var label = Widget<UILabel>(face.Transform, "Caption", 360, 70, Vector2.Zero, 4, false);
+        var label = UIBuild.Widget<UILabel>(face.Transform, "Caption", 360, 70, Vector2.Zero, 4, false);
         label.Text = caption;
         label.FontSize = 32;
         label.Color = new Color(0.96f, 0.9f, 0.81f);
@@ -94,16 +94,5 @@ public sealed class RevivalChoice : Component
     protected override void OnUpdate()
     {
         if (!_view.RevivalPossible && !TQAds.instance.Showing) Hide();
-    }
-
-    private static T Widget<T>(Transform parent, string name, int w, int h, Vector2 pos, int depth, bool touchable) where T : UIWidget, new()
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(pos, 0);
-        var widget = o.AddComponent<T>();
-        widget.SetSize(w, h);
-        widget.Depth = depth;
-        if (touchable) o.AddComponent<UIBoxCollider>();
-        return widget;
     }
 }

@@ -19,16 +19,16 @@ public static class GrowthUI
 
     public static readonly Color Ink = UIBuild.Ink;
     public static readonly Color Cream = UIBuild.Cream;
-    public static readonly Color Shade = Color.FromBytes(0xe3, 0xce, 0xb0);
-    public static readonly Color Ember = Color.FromBytes(0xb2, 0x3a, 0x2f);
-    public static readonly Color Teal = Color.FromBytes(0x23, 0x79, 0x6f);
-    public static readonly Color Violet = Color.FromBytes(0x65, 0x50, 0xa6);
-    public static readonly Color Muted = Color.FromBytes(0x6b, 0x5a, 0x6e);
+    public static readonly Color Shade = UIBuild.CreamShade;
+    public static readonly Color Ember = UIBuild.Ember;
+    public static readonly Color Teal = UIBuild.Teal;
+    public static readonly Color Violet = UIBuild.Violet;
+    public static readonly Color Muted = UIBuild.Muted;
 
     public static UIAtlas? Atlas => Resources.Load<UIAtlas>(GrowthAtlas);
 
     /// <summary>The text of a key in the current language.</summary>
-    public static string Text(string key) => TQTextLanguage.TextManager.instance.GetText(key);
+    public static string Text(string key) => UIBuild.Text(key);
 
     /// <summary>The text of a key formatted with the values (invariant digits); a damaged format shows as it stands.</summary>
     public static string Format(string key, params object[] values) => SafeFormat(Text(key), values);
@@ -61,18 +61,8 @@ public static class GrowthUI
 
     /// <summary>A sprite of the growth atlas.</summary>
     public static UISprite Sprite(SceneObject parent, string name, string spriteName, int width, int height, int depth,
-        Vector3 position = default, bool sliced = false, Color? color = null)
-    {
-        var o = UIBuild.Child(parent, name, position);
-        var s = o.AddComponent<UISprite>();
-        s.Atlas = Atlas;
-        s.SpriteName = spriteName;
-        s.Type = sliced ? UISpriteType.Sliced : UISpriteType.Simple;
-        s.SetSize(width, height);
-        s.Depth = depth;
-        if (color is { } c) s.Color = c;
-        return s;
-    }
+        Vector3 position = default, bool sliced = false, Color? color = null) =>
+        UIBuild.AtlasSprite(parent, name, Atlas, spriteName, width, height, depth, position, sliced, color);
 
     /// <summary>A label in the font of the current language.</summary>
     public static UILabel Label(SceneObject parent, string name, string text, int fontSize, int width, int height, int depth,
@@ -89,8 +79,7 @@ public static class GrowthUI
         int depth, Vector3 position, Action? onClick)
     {
         var s = Sprite(parent, name, spriteName, width, height, depth, position, sliced: true);
-        s.SceneObject.AddComponent<UIBoxCollider>();
-        var b = s.SceneObject.AddComponent<TQButton>();
+        var b = UIBuild.Press(s);
         if (onClick != null) b.AddClick(onClick);
         return (b, s);
     }
@@ -113,15 +102,8 @@ public static class GrowthUI
     /// </summary>
     public static (UIPanel panel, UIScrollView scroll) ScrollList(SceneObject page, string name, int width, int height, int depth)
     {
-        var o = UIBuild.Child(page, name);
-        var panel = o.AddComponent<UIPanel>();
-        panel.Depth = depth;
-        panel.Clipping = UIClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, -height / 2f, width, height);
-        var scroll = o.AddComponent<UIScrollView>();
-        scroll.Movement = UIScrollMovement.Vertical;
+        var (panel, scroll) = UIBuild.ClipList(UIBuild.Child(page, name), width, height, depth);
         scroll.DragEffect = UIScrollDragEffect.MomentumAndSpring;
-        scroll.DisableDragIfFits = true;
         return (panel, scroll);
     }
 

@@ -13,11 +13,11 @@ public static class GrowthWidgets
 
     public static readonly Color Ink = UIBuild.Ink;
     public static readonly Color Cream = UIBuild.Cream;
-    public static readonly Color Teal = Color.FromBytes(0x23, 0x79, 0x6f);
+    public static readonly Color Teal = UIBuild.Teal;
     public static readonly Color TealLight = Color.FromBytes(0x9f, 0xf0, 0xe4);
-    public static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
-    public static readonly Color Ember = Color.FromBytes(0xb2, 0x3a, 0x2f);
-    public static readonly Color Violet = Color.FromBytes(0x65, 0x50, 0xa6);
+    public static readonly Color Amber = UIBuild.Amber;
+    public static readonly Color Ember = UIBuild.Ember;
+    public static readonly Color Violet = UIBuild.Violet;
     public static readonly Color Shade = Color.FromBytes(0x6b, 0x5a, 0x8e);
 
     public static UIAtlas? GrowthAtlas => Resources.Load<UIAtlas>(GrowthAtlasPath);
@@ -36,18 +36,8 @@ public static class GrowthWidgets
 
     /// <summary>A sprite of the growth atlas (or of <paramref name="atlas"/>).</summary>
     public static UISprite Sprite(SceneObject parent, string name, string? spriteName, int width, int height, int depth,
-        Vector3 position = default, bool sliced = false, Color? color = null, UIAtlas? atlas = null)
-    {
-        var o = Node(parent, name, position);
-        var s = o.AddComponent<UISprite>();
-        s.Atlas = atlas ?? GrowthAtlas;
-        s.SpriteName = spriteName;
-        s.Type = sliced ? UISpriteType.Sliced : UISpriteType.Simple;
-        s.SetSize(width, height);
-        s.Depth = depth;
-        if (color is { } c) s.Color = c;
-        return s;
-    }
+        Vector3 position = default, bool sliced = false, Color? color = null, UIAtlas? atlas = null) =>
+        UIBuild.AtlasSprite(parent, name, atlas ?? GrowthAtlas, spriteName, width, height, depth, position, sliced, color);
 
     /// <summary>A sprite of the common UI atlas.</summary>
     public static UISprite CommonSprite(SceneObject parent, string name, string spriteName, int width, int height, int depth,
@@ -69,9 +59,9 @@ public static class GrowthWidgets
         Color color, Vector3 position = default, UILabelAlignment alignment = UILabelAlignment.Center, bool outline = false) =>
         Label(parent, name, Text(key), fontSize, width, height, depth, color, position, alignment, outline);
 
-    public static void Font(UILabel? label) => TQTextLanguage.TextManager.instance.SetFont(label);
+    public static void Font(UILabel? label) => UIBuild.Font(label);
 
-    public static string Text(string key) => TQTextLanguage.TextManager.instance.GetText(key);
+    public static string Text(string key) => UIBuild.Text(key);
 
     /// <summary>A button of a sliced sprite; the click runs <paramref name="click"/>.</summary>
     public static TQButton Button(SceneObject parent, string name, string spriteName, int width, int height, int depth,
@@ -80,8 +70,7 @@ public static class GrowthWidgets
         var s = common
             ? CommonSprite(parent, name, spriteName, width, height, depth, position, sliced: true)
             : Sprite(parent, name, spriteName, width, height, depth, position, sliced: true);
-        s.SceneObject.AddComponent<UIBoxCollider>();
-        var b = s.SceneObject.AddComponent<TQButton>();
+        var b = UIBuild.Press(s);
         b.AddClick(click);
         return b;
     }
@@ -93,15 +82,8 @@ public static class GrowthWidgets
     public static UIPanel ScrollList(SceneObject parent, string name, int width, int height, int depth, int sortingOrder, Vector3 position)
     {
         var holder = Node(parent, name + "Holder", position);
-        var o = Node(holder, name);
-        var panel = o.AddComponent<UIPanel>();
-        panel.Depth = depth;
+        var (panel, _) = UIBuild.ClipList(Node(holder, name), width, height, depth);
         panel.SortingOrder = sortingOrder;
-        panel.Clipping = UIClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, -height / 2f, width, height);
-        var sv = o.AddComponent<UIScrollView>();
-        sv.Movement = UIScrollMovement.Vertical;
-        sv.DisableDragIfFits = true;
         return panel;
     }
 

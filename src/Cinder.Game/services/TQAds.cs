@@ -125,48 +125,37 @@ public sealed class TQAds : Component
         panel.SortingOrder = 900;
         var atlas = UIAtlas.Load("UI/Common");
 
-        var back = Widget<UISprite>(_screen.Transform, "Back", 720, 1280, Vector2.Zero, 0, touchable: true);
+        var back = UIBuild.Widget<UISprite>(_screen.Transform, "Back", 720, 1280, Vector2.Zero, 0, touchable: true);
         back.Atlas = atlas;
         back.SpriteName = "frame_dark";
         back.Type = UISpriteType.Sliced;
         back.Color = new Color(0.16f, 0.11f, 0.2f, 0.96f);
 
-        var title = Widget<UILabel>(_screen.Transform, "Title", 600, 80, new Vector2(0, 260), 2, touchable: false);
+        var title = UIBuild.Widget<UILabel>(_screen.Transform, "Title", 600, 80, new Vector2(0, 260), 2, touchable: false);
         title.Text = Text("AdStandInTitle");
         title.FontSize = 48;
         title.Color = new Color(0.96f, 0.9f, 0.81f);
         title.Alignment = UILabelAlignment.Center;
 
-        var icon = Widget<UISprite>(_screen.Transform, "Gem", 160, 160, new Vector2(0, 60), 2, touchable: false);
+        var icon = UIBuild.Widget<UISprite>(_screen.Transform, "Gem", 160, 160, new Vector2(0, 60), 2, touchable: false);
         icon.Atlas = atlas;
         icon.SpriteName = "icon_gem";
 
-        CountdownLabel = Widget<UILabel>(_screen.Transform, "Countdown", 400, 90, new Vector2(0, -120), 2, touchable: false);
+        CountdownLabel = UIBuild.Widget<UILabel>(_screen.Transform, "Countdown", 400, 90, new Vector2(0, -120), 2, touchable: false);
         CountdownLabel.FontSize = 64;
         CountdownLabel.Color = new Color(0.95f, 0.71f, 0.24f);
         CountdownLabel.Alignment = UILabelAlignment.Center;
         CountdownLabel.Text = ((int)AdSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var face = Widget<UISprite>(_screen.Transform, "CloseButton", 260, 90, new Vector2(0, -320), 3, touchable: true);
+        var face = UIBuild.Widget<UISprite>(_screen.Transform, "CloseButton", 260, 90, new Vector2(0, -320), 3, touchable: true);
         face.Atlas = atlas;
         face.SpriteName = "btn_gray";
         face.Type = UISpriteType.Sliced;
         CloseButton = face.SceneObject.AddComponent<UIButton>();
         CloseButton.AddClick(Close);
-        var caption = Widget<UILabel>(face.Transform, "Caption", 240, 70, Vector2.Zero, 4, touchable: false);
+        var caption = UIBuild.Widget<UILabel>(face.Transform, "Caption", 240, 70, Vector2.Zero, 4, touchable: false);
         caption.Text = Text("AdStandInSkip");
         caption.FontSize = 36;
         caption.Alignment = UILabelAlignment.Center;
-    }
-
-    private static T Widget<T>(Transform parent, string name, int w, int h, Vector2 pos, int depth, bool touchable) where T : UIWidget, new()
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(pos, 0);
-        var widget = o.AddComponent<T>();
-        widget.SetSize(w, h);
-        widget.Depth = depth;
-        if (touchable) o.AddComponent<UIBoxCollider>();
-        return widget;
     }
 }

@@ -26,21 +26,16 @@ public static class BossTemplates
     /// <summary>Rune icons in rune order (speed, critical, escape, attack, heal).</summary>
     public static readonly string[] RuneSprites = ["ui_runic_1", "ui_runic_5", "ui_runic_2", "ui_runic_3", "ui_runic_4"];
 
-    private static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
-    private static readonly Color Dusk = Color.FromBytes(0x3d, 0x2a, 0x5c);
-    private static readonly Color Muted = Color.FromBytes(0x5a, 0x48, 0x5c);
+    private static readonly Color Amber = UIBuild.Amber;
+    private static readonly Color Dusk = StoreUI.Dusk;
+    private static readonly Color Muted = StoreUI.Muted;
 
     public static void EnsureRegistered()
     {
-        Register(PopupManager.PopupFolder + nameof(BossStagePopup), BuildStagePopup);
-        Register(PopupManager.PopupFolder + nameof(BossResultPopup), BuildResultPopup);
-        Register(BossToastPath, BuildToast);
-        Register(StageCellPath, BuildStageCell);
-    }
-
-    private static void Register(string path, Action<SceneObject> build)
-    {
-        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+        UIBuild.RegisterTemplate(PopupManager.PopupFolder + nameof(BossStagePopup), BuildStagePopup);
+        UIBuild.RegisterTemplate(PopupManager.PopupFolder + nameof(BossResultPopup), BuildResultPopup);
+        UIBuild.RegisterTemplate(BossToastPath, BuildToast);
+        UIBuild.RegisterTemplate(StageCellPath, BuildStageCell);
     }
 
     private static UISprite Sprite(SceneObject parent, string name, string atlas, string sprite, int w, int h, int depth,

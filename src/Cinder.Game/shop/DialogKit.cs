@@ -16,11 +16,11 @@ public static class DialogKit
 
     public static readonly Color Ink = UIBuild.Ink;
     public static readonly Color Cream = UIBuild.Cream;
-    public static readonly Color CreamShade = Color.FromBytes(0xe3, 0xce, 0xb0);
-    public static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
-    public static readonly Color Teal = Color.FromBytes(0x23, 0x79, 0x6f);
-    public static readonly Color Ember = Color.FromBytes(0xb2, 0x3a, 0x2f);
-    public static readonly Color Muted = Color.FromBytes(0x6b, 0x5a, 0x6e);
+    public static readonly Color CreamShade = UIBuild.CreamShade;
+    public static readonly Color Amber = UIBuild.Amber;
+    public static readonly Color Teal = UIBuild.Teal;
+    public static readonly Color Ember = UIBuild.Ember;
+    public static readonly Color Muted = UIBuild.Muted;
 
     public static UIAtlas? Dialogs => Resources.Load<UIAtlas>(DialogAtlas);
 
@@ -33,17 +33,7 @@ public static class DialogKit
     /// </summary>
     public static Frame Window(SceneObject root, int width, int height, float cardY = 0, int sortingOrder = PopupManager.RegisteredSortingOrder)
     {
-        UIBuild.Panel(root, sortingOrder, PopupManager.BaseRenderQueue);
-        var back = UIBuild.Sprite(root, "BackgroundPanel", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0,
-            color: Ink.WithAlpha(0f));
-        back.SceneObject.AddComponent<UIBoxCollider>();
-        back.SceneObject.AddComponent<UITweenAlpha>().Enabled = false;
-
-        var window = UIBuild.Child(root, "Window");
-        window.AddComponent<UIWidget>().SetSize(width, height);
-        window.AddComponent<UITweenScale>().Enabled = false;
-        window.AddComponent<UITweenAlpha>().Enabled = false;
-        var card = UIBuild.Sprite(window, "Frame", "PopupBackground", width, height, 1, new Vector3(0, cardY, 0), sliced: true);
+        var (window, card) = UIBuild.PopupWindow(root, width, height, sortingOrder, cardY);
         card.SceneObject.AddComponent<UIBoxCollider>(); // touches on the card stay on the card
         return new Frame(window, card);
     }
@@ -102,8 +92,7 @@ public static class DialogKit
         float x, float y, string caption = "", int fontSize = 32, int depth = 6)
     {
         var s = Sprite(parent, name, face, width, height, depth, new Vector3(x, y, 0), sliced: true);
-        s.SceneObject.AddComponent<UIBoxCollider>();
-        var button = s.SceneObject.AddComponent<TQButton>();
+        var button = UIBuild.Press(s);
         var label = UIBuild.Label(s.SceneObject, name + "Label", caption, fontSize, width - 30, height - 22, depth + 1, Cream,
             new Vector3(0, 4, 0), outline: true);
         return (button, label);
@@ -112,9 +101,7 @@ public static class DialogKit
     /// <summary>A round close button with the cross, at a card's top-right corner.</summary>
     public static TQButton CloseCross(SceneObject window, float x, float y)
     {
-        var s = Sprite(window, "CloseButton", "icon_close", 72, 72, 8, new Vector3(x, y, 0));
-        s.SceneObject.AddComponent<UIBoxCollider>();
-        return s.SceneObject.AddComponent<TQButton>();
+        return UIBuild.Press(Sprite(window, "CloseButton", "icon_close", 72, 72, 8, new Vector3(x, y, 0)));
     }
 
     /// <summary>A text-entry field on a light well; the label shows the value or the default text.</summary>
@@ -149,8 +136,7 @@ public static class DialogKit
 
         float sx = width / 2f - 82;
         var sprite = Sprite(band.SceneObject, name + "Sprite", "ui_setting_6", 112, 60, 5, new Vector3(sx, 0, 0));
-        sprite.SceneObject.AddComponent<UIBoxCollider>();
-        var button = sprite.SceneObject.AddComponent<TQButton>();
+        var button = UIBuild.Press(sprite);
         var onSprite = Sprite(band.SceneObject, name + "OnSprite", null, 12, 12, 4, new Vector3(sx - 78, 0, 0), color: Teal);
         var offSprite = Sprite(band.SceneObject, name + "OffSprite", null, 12, 12, 4, new Vector3(sx - 78, 0, 0), color: Muted);
         var onLabel = Text(band.SceneObject, name + "OnLabel", "ON", 26, 70, 40, sx - 118, 2, Teal, 5);
@@ -198,7 +184,7 @@ public abstract class DialogPopup : PopupBase
     protected static DataManager Dm => DataManager.instance;
 
     /// <summary>The text of a key in the launch's language.</summary>
-    protected static string T(string key) => Texts.GetText(key);
+    protected static string T(string key) => UIBuild.Text(key);
 
     /// <summary>The text of a key formatted with the arguments; the bare text when the format does not fit them.</summary>
     protected static string Format(string key, params object[] args)
@@ -213,10 +199,7 @@ public abstract class DialogPopup : PopupBase
     }
 
     /// <summary>The language font for each label that is there.</summary>
-    protected static void LanguageFont(params UILabel?[] labels)
-    {
-        foreach (var l in labels) Texts.SetFont(l);
-    }
+    protected static void LanguageFont(params UILabel?[] labels) => UIBuild.Font(labels);
 
     protected static void ClickSound() => TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
 

@@ -74,11 +74,9 @@ public static class DialogTemplates
             single.Button.SceneObject, multi.Button.SceneObject, no.Button.SceneObject, single.Button, multi.Button, no.Button, f.Card);
     }
 
-    private static void BuildSelect(SceneObject root)
+    /// <summary>Hands a question dialog its parts and wires its yes and no buttons.</summary>
+    private static T BindQuestion<T>(T popup, QuestionParts q) where T : QuestionDialog
     {
-        var q = Question(root);
-        var cross = K.CloseCross(q.Card.SceneObject.Transform.Parent!.SceneObject, 270, 205);
-        var popup = root.AddComponent<SelectPopup>();
         popup.SelectTitleLabel = q.Title;
         popup.SelectCommentLabel = q.Comment;
         popup.OkaySingleButtonLabel = q.Single;
@@ -87,11 +85,19 @@ public static class DialogTemplates
         popup.SingleOkay = q.SingleOkay;
         popup.MultiOkay = q.MultiOkay;
         popup.MultiCancel = q.MultiCancel;
-        popup.mBackKeyButton = cross;
         popup.MainBackgroundSprite = q.Card;
         q.SingleButton.AddClick(popup.ClickYesButton);
         q.MultiButton.AddClick(popup.ClickYesButton);
         q.NoButton.AddClick(popup.ClickNoButton);
+        return popup;
+    }
+
+    private static void BuildSelect(SceneObject root)
+    {
+        var q = Question(root);
+        var cross = K.CloseCross(q.Card.SceneObject.Transform.Parent!.SceneObject, 270, 205);
+        var popup = BindQuestion(root.AddComponent<SelectPopup>(), q);
+        popup.mBackKeyButton = cross;
         cross.AddClick(popup.ClosePopup);
     }
 
@@ -100,20 +106,8 @@ public static class DialogTemplates
         var q = Question(root);
         var window = q.Card.SceneObject.Transform.Parent!.SceneObject;
         K.Sprite(window, "Heart", "icon_heart_star", 84, 84, 5, At(0, 150));
-        var popup = root.AddComponent<ReviewPopup>();
-        popup.SelectTitleLabel = q.Title;
-        popup.SelectCommentLabel = q.Comment;
-        popup.OkaySingleButtonLabel = q.Single;
-        popup.OkayMultiLabel = q.Multi;
-        popup.NoButtonLabel = q.No;
-        popup.SingleOkay = q.SingleOkay;
-        popup.MultiOkay = q.MultiOkay;
-        popup.MultiCancel = q.MultiCancel;
-        popup.MainBackgroundSprite = q.Card;
+        BindQuestion(root.AddComponent<ReviewPopup>(), q);
         q.Comment.GetUILabel().Transform.LocalPosition = At(0, 20);
-        q.SingleButton.AddClick(popup.ClickYesButton);
-        q.MultiButton.AddClick(popup.ClickYesButton);
-        q.NoButton.AddClick(popup.ClickNoButton);
     }
 
     // ----- messages -----

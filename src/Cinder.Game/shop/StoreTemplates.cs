@@ -22,18 +22,13 @@ public static class StoreTemplates
 
     public static void EnsureRegistered()
     {
-        Register(PopupManager.PopupFolder + nameof(StorePopup), BuildStorePopup);
-        Register(PopupManager.PopupFolder + nameof(GotoStorePopup), BuildGotoStorePopup);
-        Register(PopupManager.PopupFolder + nameof(PackagePopup), BuildPackagePopup);
-        Register(CashCellPath, o => BuildCell<StoreCellObject>(o));
-        Register(PowderCellPath, o => BuildCell<StorePowderCellObject>(o));
-        Register(PowderAdCellPath, o => BuildCell<StorePowderAdCellObject>(o));
-        Register(PackageCellPath, BuildPackageCell);
-    }
-
-    private static void Register(string path, Action<SceneObject> build)
-    {
-        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+        UIBuild.RegisterTemplate(PopupManager.PopupFolder + nameof(StorePopup), BuildStorePopup);
+        UIBuild.RegisterTemplate(PopupManager.PopupFolder + nameof(GotoStorePopup), BuildGotoStorePopup);
+        UIBuild.RegisterTemplate(PopupManager.PopupFolder + nameof(PackagePopup), BuildPackagePopup);
+        UIBuild.RegisterTemplate(CashCellPath, o => BuildCell<StoreCellObject>(o));
+        UIBuild.RegisterTemplate(PowderCellPath, o => BuildCell<StorePowderCellObject>(o));
+        UIBuild.RegisterTemplate(PowderAdCellPath, o => BuildCell<StorePowderAdCellObject>(o));
+        UIBuild.RegisterTemplate(PackageCellPath, BuildPackageCell);
     }
 
     // ----- the store popup -----

@@ -45,9 +45,7 @@ public static class StoreUI
     public static TQButton Button(SceneObject parent, string name, string sprite, int w, int h, int depth, Vector3 pos, Action click,
         bool common = true)
     {
-        var s = Sprite(parent, name, sprite, w, h, depth, pos, sliced: true, common: common);
-        s.SceneObject.AddComponent<UIBoxCollider>();
-        var b = s.SceneObject.AddComponent<TQButton>();
+        var b = UIBuild.Press(Sprite(parent, name, sprite, w, h, depth, pos, sliced: true, common: common));
         b.AddClick(() =>
         {
             if (DataManager.instance.mTouchBlockFlag) return;
@@ -59,16 +57,7 @@ public static class StoreUI
     /// <summary>The popup's dimmed backdrop and its window with the tweens of the open and close animation.</summary>
     public static SceneObject PopupFrame(SceneObject root, int w, int h, out UISprite frame)
     {
-        UIBuild.Panel(root, TQPopup.PopupManager.RegisteredSortingOrder, TQPopup.PopupManager.BaseRenderQueue);
-        var back = UIBuild.Sprite(root, "BackgroundPanel", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0,
-            color: Ink.WithAlpha(0f));
-        back.SceneObject.AddComponent<UIBoxCollider>();
-        back.SceneObject.AddComponent<UITweenAlpha>().Enabled = false;
-        var window = UIBuild.Child(root, "Window");
-        window.AddComponent<UIWidget>().SetSize(w, h);
-        window.AddComponent<UITweenScale>().Enabled = false;
-        window.AddComponent<UITweenAlpha>().Enabled = false;
-        frame = UIBuild.Sprite(window, "Frame", "PopupBackground", w, h, 1, sliced: true);
+        (var window, frame) = UIBuild.PopupWindow(root, w, h);
         return window;
     }
 
@@ -87,11 +76,7 @@ public static class StoreUI
         return b;
     }
 
-    public static void Font(params UILabel?[] labels)
-    {
-        var t = TQTextLanguage.TextManager.instance;
-        foreach (var l in labels) t.SetFont(l);
-    }
+    public static void Font(params UILabel?[] labels) => UIBuild.Font(labels);
 
-    public static string T(string key) => TQTextLanguage.TextManager.instance.GetText(key);
+    public static string T(string key) => UIBuild.Text(key);
 }

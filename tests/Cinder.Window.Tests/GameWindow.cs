@@ -1,0 +1,87 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+
+namespace Cinder.Window.Tests;
+
+/// <summary>A bare scene for the presentation layer to stand on when no game view is wanted.</summary>
+public sealed class BareTitleView : SceneBase { }
+
+/// <summary>
+/// Set-up the window tests share: the window's look for a player, the presentation layer over a
+/// bare title, screenshots kept past the run and the design box of a widget.
+/// </summary>
+public static class WindowKit
+{
+    /// <summary>A player's frame rate (the tweens run on real time) and the dusk backdrop.</summary>
+    public static void PlayerLook()
+    {
+        Time.TargetFrameRate = 60;
+        RenderSystem.ClearColor = Color.FromBytes(0x3d, 0x2a, 0x5c);
+    }
+
+    /// <summary>A UI root and the presentation layer (popups, toasts, scene changes) over a bare title.</summary>
+    public static PresentationLayer.Objects Layer()
+    {
+        var root = UIRoot.Create();
+        var title = new SceneObject("TitleView").AddComponent<BareTitleView>();
+        return PresentationLayer.Build(root, title, null);
+    }
+
+    /// <summary>Takes a screenshot and keeps a copy in <paramref name="folder"/> under the temp folder (the window folder is removed).</summary>
+    public static Picture Keep(WindowEngine w, string folder, string name)
+    {
+        var shot = w.Shot(name);
+        var keep = Path.Combine(Path.GetTempPath(), folder);
+        Directory.CreateDirectory(keep);
+        File.Copy(shot.Path, Path.Combine(keep, name), overwrite: true);
+        return shot;
+    }
+
+    /// <summary>A widget's rectangle in design pixels.</summary>
+    public static RectF Box(UIWidget w)
+    {
+        var c = w.WorldCorners;
+        var a = UIRoot.ToolkitToDesign(new Vector2(c[0].X, c[0].Y));
+        var b = UIRoot.ToolkitToDesign(new Vector2(c[2].X, c[2].Y));
+        return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+}
+
+/// <summary>
+/// The game view loaded in the window for a returning player past the tutorial, at a wave of the
+/// lobby, with its loading finished. Disposing drops the set-up hook for the next test.
+/// </summary>
+public sealed class GameViewSession : IDisposable
+{
+    public GameMain View { get; }
+
+    /// <param name="setUp">More of the saved state, set after the wave and before the view reads it.</param>
+    public GameViewSession(WindowEngine w, int wave, Action<DataManager>? setUp = null)
+    {
+        GameViewScene.BeforeView = dm =>
+        {
+            dm.m_bFirstPlayFlag = false;
+            dm.m_nTutorialProgress = 16;
+            dm.m_nLastPlayWave = wave;
+            dm.m_nNowWave = dm.m_nSelectWave = wave;
+            setUp?.Invoke(dm);
+        };
+        try
+        {
+            GameViewScene.Register();
+            Scenes.Load(GameViewScene.Name);
+            View = GameViewScene.Current!;
+            var view = View;
+            Assert.True(w.StepUntil(() => view.LoadingCompleteFlag, 600), "loading did not end");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => GameViewScene.BeforeView = null;
+}
