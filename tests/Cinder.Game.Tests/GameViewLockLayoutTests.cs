@@ -75,4 +75,22 @@ public class GameViewLockLayoutTests
             Assert.True(tag.Panel!.Depth < w.View.LobbyParent!.GetComponent<UIPanel>()!.Depth);
         }
     }
+
+    [Fact]
+    public void Before_a_tab_is_chosen_the_story_page_covers_the_other_pages_lying_under_it()
+    {
+        using var w = Lobby();
+        w.Step(3);
+        var pages = w.View.TabObjects;
+        Assert.All(pages, p => Assert.True(p!.ActiveInHierarchy)); // all stay active until a tab is chosen
+        var front = pages[0]!.GetComponent<UIPanel>()!;
+        var plate = pages[0]!.Transform.Children[0].SceneObject.GetComponent<UISprite>()!;
+        Assert.Same(front, plate.Panel);
+        Assert.Equal(1f, plate.Color.A);
+        for (int i = 1; i < pages.Length; i++)
+        {
+            var shown = pages[i]!.GetComponentsInChildren<UIWidget>().Where(x => x.SceneObject.ActiveInHierarchy).ToList();
+            Assert.All(shown, x => Assert.True(x.Panel!.Depth < front.Depth, $"page {i}: {x.SceneObject.Name} is drawn over the story page"));
+        }
+    }
 }

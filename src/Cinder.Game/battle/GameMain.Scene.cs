@@ -565,6 +565,9 @@ public sealed partial class GameMain
         return row;
     }
 
+    /// <summary>How far above the growth-tab panel the first page is drawn: over the other pages' list panels.</summary>
+    public const int FrontPageDepth = 3;
+
     private void BuildBottom(Transform root)
     {
         // Under the growth tabs: the battle controls, seen while the tabs are slid away.
@@ -612,7 +615,9 @@ public sealed partial class GameMain
         for (int i = 0; i < 5; i++)
         {
             var page = Node("TabPage" + i, tt, D(360, 380));
-            // Pages lie on one another; the first is drawn on top while all are active.
+            // Pages lie on one another, and all are active until a tab is first chosen: the first
+            // page has a panel of its own above the other pages' lists, so it covers them whole.
+            if (i == 0) page.AddComponent<UIPanel>().Depth = tabs.Depth + FrontPageDepth;
             Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
             Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
             TabObjects[i] = page;
