@@ -775,8 +775,10 @@ public sealed partial class GameMain
         GoldLabel = Label("GoldLabel", t, D(120, 1250), "0", 26, 140, 40, Amber, 3, UILabelAlignment.Left);
         Sprite("GemIcon", t, D(220, 1250), 40, 40, "icon_gem", null, 2);
         MagicStoneLabel = Label("MagicStoneLabel", t, D(300, 1250), "0", 26, 130, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.
+        Sprite("TicketBack", t, D(432, 1250), 56, 36, "frame_slot", Cream, 1);
         Sprite("TicketIcon", t, D(390, 1250), 40, 40, "icon_ticket", null, 2);
-        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(450, 1250), "0", 24, 80, 40, Cream, 3, UILabelAlignment.Left);
+        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(438, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
         m_WaveCountLabel = Label("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
         WaveLabel = Label("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
         PreferenceButton = Button("PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;
