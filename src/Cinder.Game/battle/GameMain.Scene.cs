@@ -711,7 +711,7 @@ public sealed partial class GameMain
 
         // Timed rewards and shortcuts along the right edge of the battle.
         var reward = Button("PlayRewardButton", o, D(660, 1130), 96, 70, "btn_teal", PlayRewardButtonClick, 4);
-        PlayRewardBackLight = Block("Glow", reward.Transform, Vector3.Zero, 110, 84, Amber.WithAlpha(0.45f), 3).SceneObject;
+        PlayRewardBackLight = Sprite("Glow", reward.Transform, Vector3.Zero, 112, 86, "btn_gold", Amber.WithAlpha(0.7f), 3).SceneObject;
         Sprite("Icon", reward.Transform, new Vector3(0, 12, 0), 30, 30, "icon_star", null, 5);
         PlayRewardTimeLabel = Label("PlayRewardTimeLabel", reward.Transform, new Vector3(0, -16, 0), "", 18, 90, 24, Cream, 6);
         Caption("PlayRewardLabel", reward.Transform, new Vector3(0, 46, 0), 14, 96, 20, Cream, 6);

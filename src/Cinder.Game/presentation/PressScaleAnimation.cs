@@ -119,6 +119,8 @@ public sealed class PressScaleAnimation
 
     private void StartProcess()
     {
+        // A control hidden by its own click (a closing dialog's button) has nothing left to animate.
+        if (!_host.SceneObject.ActiveInHierarchy) return;
         Count++;
         _ran = false;
         _host.StartRoutine(ButtonProcess());
