@@ -366,8 +366,10 @@ public sealed partial class GameMain
         StageNavigatorTP = Slide(nav, nav.Transform.LocalPosition, new Vector3(360, 0, 0), 0.4f);
         BossBottomUI = Node("BossBottomUI", panel.Transform, D(360, 700));
         BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, Vector3.Zero, 600, 20, "bar_fill_red", null, 2);
-        Caption("BossBottomUIHealLabel", BossBottomUI.Transform, new Vector3(-250, 30, 0), 20, 100, 24);
-        Caption("BossBottomUIAttackLabel", BossBottomUI.Transform, new Vector3(250, 30, 0), 20, 100, 24);
+        // The side captions stand inward, clear of the unlock tag over the last skill button
+        // (still locked when the boss stages open).
+        Caption("BossBottomUIHealLabel", BossBottomUI.Transform, new Vector3(-180, 30, 0), 20, 100, 24);
+        Caption("BossBottomUIAttackLabel", BossBottomUI.Transform, new Vector3(180, 30, 0), 20, 100, 24);
         Caption("BossBottomUIScoreTitleLabel", BossBottomUI.Transform, new Vector3(0, 30, 0), 20, 200, 24);
         BossBottomUI.SetActive(false);
         InGameMapObject.SetActive(false);
