@@ -93,4 +93,22 @@ public class GameViewLockLayoutTests
             Assert.All(shown, x => Assert.True(x.Panel!.Depth < front.Depth, $"page {i}: {x.SceneObject.Name} is drawn over the story page"));
         }
     }
+
+    [Theory]
+    [InlineData(2, 1, DefineEnum.ActiveTabType.Story)]   // skills locked
+    [InlineData(3, 1, DefineEnum.ActiveTabType.Story)]   // gear locked
+    [InlineData(2, 12, DefineEnum.ActiveTabType.Skill)]
+    [InlineData(3, 12, DefineEnum.ActiveTabType.Equipment)]
+    public void A_locked_tab_takes_no_tap_until_its_wave(int tab, int wave, DefineEnum.ActiveTabType expected)
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(wave));
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
+        w.Step(2);
+        w.Dm.m_eActiveTabType = DefineEnum.ActiveTabType.Story;
+        var c = w.View.TabButtons[tab]!.GetComponent<UIWidget>()!.WorldCorners;
+        var mid = (c[0] + c[2]) / 2;
+        w.Engine.Backend.Tap(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
+        w.Step(3);
+        Assert.Equal(expected, w.Dm.m_eActiveTabType);
+    }
 }

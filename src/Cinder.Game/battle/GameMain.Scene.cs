@@ -637,7 +637,8 @@ public sealed partial class GameMain
         {
             // An opaque cover over the icon and the name: the padlock, with the opening wave under it.
             var cover = Node("Lock" + tab, TabButtons[tab]!.Transform, Vector3.Zero);
-            LockCover(cover.Transform, 136, 86, 6);
+            // The cover takes the taps of a locked tab, so its page does not open before its wave.
+            LockCover(cover.Transform, 136, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
             Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
             Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, 124, 24, Cream, 8);
             WaveLimitLockObject[lockIndex] = cover;
