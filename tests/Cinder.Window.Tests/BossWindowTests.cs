@@ -16,12 +16,7 @@ public class BossWindowTests
     {
         using var w = new WindowEngine();
         WindowKit.PlayerLook();
-        var dm = DataManager.instance;
-        dm.m_eCountryCode = DefineEnum.TQCountryCode.US;
-        dm.ReadTextData();
-        TQTextLanguage.TextManager.instance.TextInitialize();
-        dm.DataAllReset();
-        dm.LocalDataRead();
+        var dm = WindowKit.EnglishPlayer(reset: true);
         dm.BossTicket = 7;
 
         var layer = WindowKit.Layer();

@@ -21,6 +21,18 @@ public static class WindowKit
         RenderSystem.ClearColor = Color.FromBytes(0x3d, 0x2a, 0x5c);
     }
 
+    /// <summary>The player's data loaded in English from the built tables; <paramref name="reset"/> starts from a new player's values first.</summary>
+    public static DataManager EnglishPlayer(bool reset = false)
+    {
+        var dm = DataManager.instance;
+        dm.m_eCountryCode = DefineEnum.TQCountryCode.US;
+        dm.ReadTextData();
+        TQTextLanguage.TextManager.instance.TextInitialize();
+        if (reset) dm.DataAllReset();
+        dm.LocalDataRead();
+        return dm;
+    }
+
     /// <summary>A UI root and the presentation layer (popups, toasts, scene changes) over a bare title.</summary>
     public static PresentationLayer.Objects Layer()
     {

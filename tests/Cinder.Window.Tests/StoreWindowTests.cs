@@ -17,11 +17,7 @@ public class StoreWindowTests
     {
         using var w = new WindowEngine();
         WindowKit.PlayerLook();
-        var dm = DataManager.instance;
-        dm.m_eCountryCode = DefineEnum.TQCountryCode.US;
-        dm.ReadTextData();
-        TQTextLanguage.TextManager.instance.TextInitialize();
-        dm.LocalDataRead();
+        var dm = WindowKit.EnglishPlayer();
         dm.m_nMagicStone = 1234;
 
         var layer = WindowKit.Layer();
