@@ -105,6 +105,18 @@ public class PopupBase : Component
         BackgroundObject = Transform.Find("BackgroundPanel")?.SceneObject;
     }
 
+    /// <summary>
+    /// The usual binding of a popup built with a backdrop and a "Window": the default parts, the
+    /// backdrop's fade, the window's own fade, and how the popup comes on screen.
+    /// </summary>
+    protected void BindWindowParts(DefineEnum.PopupAnimationType type)
+    {
+        BindDefaultParts();
+        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
+        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
+        SetAppearAnimationType(type);
+    }
+
     public void SetAppearAnimationType(DefineEnum.PopupAnimationType type) => ePopupAniType = type;
 
     /// <summary>Places the root and sets the tweens for the animation kind; the window shows its start state.</summary>

@@ -13,10 +13,7 @@ public sealed class TextPopup : PopupBase
 
     public override void InitializePopup()
     {
-        BindDefaultParts();
-        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
-        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
-        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         var texts = TQTextLanguage.TextManager.instance;
         if (OKLabel != null) OKLabel.Text = texts.GetText(TextKeys.Common_Okay);
         texts.SetFont(TextLabel);

@@ -40,10 +40,7 @@ public sealed class BossResultPopup : PopupBase
 
     public override void InitializePopup()
     {
-        BindDefaultParts();
-        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
-        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
-        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
         StoreUI.Font(PopupTitleLabel, PrevScoreTitleLabel, NowScoreTitleLabel, PrevScoreLabel, NowScoreLabel, ButtonLabel, NewRecordLabel);
         StoreUI.Font(RewardLabels);

@@ -45,10 +45,7 @@ public sealed class BossStagePopup : PopupBase, IPopupOpening
 
     public override void InitializePopup()
     {
-        BindDefaultParts();
-        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
-        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
-        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
         ScrollViewInitailize();
         StoreUI.Font(BossTicketLabel, BossTitleLabel);

@@ -55,10 +55,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
 
     public override void InitializePopup()
     {
-        BindDefaultParts();
-        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
-        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
-        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         StoreUI.Font(TitleLabel, CommentLabel, BuyButtonLabel, AttGoldLabel, AttCashLabel, BuffLabel1, BuffLabel2, BuffLabel3, BuffLabel4, GoldPackageGoldLabel);
         foreach (var v in new[] { Att1, Att2 })
             StoreUI.Font(v.BeforeLevelLabel, v.BeforeAbilityLabel, v.AfterLevelLabel, v.AfterAbilityLabel);

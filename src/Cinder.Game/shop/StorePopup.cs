@@ -30,10 +30,7 @@ public sealed class StorePopup : PopupBase, IPopupOpening
 
     public override void InitializePopup()
     {
-        BindDefaultParts();
-        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
-        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
-        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
         StoreUI.Font(TitleLabel);
         if (TitleLabel != null) TitleLabel.Text = StoreUI.T(TextKeys.TabText_Store);
@@ -206,10 +203,7 @@ public sealed class GotoStorePopup : PopupBase
 
     public override void InitializePopup()
     {
-        BindDefaultParts();
-        m_BackTweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>();
-        m_TweenAlpha = Transform.Find("Window")?.SceneObject.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
-        SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
+        BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         StoreUI.Font(TextLabel, GotoButtonLabel, CloseLabel);
         if (TextLabel != null) TextLabel.Text = StoreUI.T(TextKeys.Popup_GotoStoreText);
         if (GotoButtonLabel != null) GotoButtonLabel.Text = StoreUI.T(TextKeys.Popup_GotoStoreButtonText);
