@@ -319,13 +319,16 @@ public sealed partial class GameMain
 
     private void GarageDoor() => Music?.PlayAfterStop("GarageDoor", false, 0.6f, 1f, 0.5f);
 
-    public void OpenShutter()
+    public void OpenShutter() => RaiseShutter(GS.INIT);
+
+    /// <summary>The shutter rolls up with the garage-door sound, the ready shade goes, and the game moves on to <paramref name="next"/>.</summary>
+    private void RaiseShutter(GS next)
     {
         mTweenShutterSprite?.PlayReverse();
         GarageDoor();
         ReadyBackground?.SetActive(false);
         mTweenShutterSprite?.ResetToBeginning();
-        DM.m_eGameState = GS.INIT;
+        DM.m_eGameState = next;
     }
 
     private void ClearBattle()
@@ -484,11 +487,7 @@ public sealed partial class GameMain
         ClickCharacterAnimation();
         start = RealNow;
         while (RealNow - start <= 1f) yield return null;
-        mTweenShutterSprite?.PlayReverse();
-        GarageDoor();
-        ReadyBackground?.SetActive(false);
-        mTweenShutterSprite?.ResetToBeginning();
-        DM.m_eGameState = GS.END;
+        RaiseShutter(GS.END);
     }
 
     /// <summary>The loss ceremony, all in real time.</summary>
@@ -514,11 +513,7 @@ public sealed partial class GameMain
         if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
         start = RealNow;
         while (RealNow - start <= 1f) yield return null;
-        mTweenShutterSprite?.PlayReverse();
-        GarageDoor();
-        ReadyBackground?.SetActive(false);
-        mTweenShutterSprite?.ResetToBeginning();
-        DM.m_eGameState = GS.END;
+        RaiseShutter(GS.END);
     }
 
     public void LightEffectUpdate()
