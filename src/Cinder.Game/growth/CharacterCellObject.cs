@@ -107,18 +107,21 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
     }
 
     /// <summary>Shades the button, its state colours and the gold icon while the gold held is short of the cost.</summary>
-    public void GoldCheckUpdate()
+    public void GoldCheckUpdate() => ShadeWhenShort(DM.m_nGold < UpgradeCost, ButtonSprite, UpgradeButton, GoldSprite);
+
+    /// <summary>Greys an upgrade button (its sprite, its state colours and its gold icon) while the gold is short, and restores it otherwise.</summary>
+    public static void ShadeWhenShort(bool isShort, UISprite? button, UIButton? states, UISprite? gold)
     {
-        float shade = DM.m_nGold < UpgradeCost ? ShortShade : 1f;
+        float shade = isShort ? ShortShade : 1f;
         var colour = new Color(shade, shade, shade, 1f);
-        if (ButtonSprite != null) ButtonSprite.Color = colour;
-        if (UpgradeButton != null)
+        if (button != null) button.Color = colour;
+        if (states != null)
         {
-            UpgradeButton.DefaultColor = colour;
-            UpgradeButton.HoverColor = colour;
-            UpgradeButton.PressedColor = colour;
+            states.DefaultColor = colour;
+            states.HoverColor = colour;
+            states.PressedColor = colour;
         }
-        if (GoldSprite != null) GoldSprite.Color = colour;
+        if (gold != null) gold.Color = colour;
     }
 
     /// <summary>One purchase: the tap and each repeat of a held button.</summary>

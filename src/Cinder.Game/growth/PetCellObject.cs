@@ -141,19 +141,8 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
         else if (refreshType == 0) GoldCheckUpdate();
     }
 
-    public void GoldCheckUpdate()
-    {
-        float shade = DM.m_nGold < UpgradeCost ? CharacterCellObject.ShortShade : 1f;
-        var colour = new Color(shade, shade, shade, 1f);
-        if (ButtonSprite != null) ButtonSprite.Color = colour;
-        if (UpgradeButton != null)
-        {
-            UpgradeButton.DefaultColor = colour;
-            UpgradeButton.HoverColor = colour;
-            UpgradeButton.PressedColor = colour;
-        }
-        if (GoldSprite != null) GoldSprite.Color = colour;
-    }
+    public void GoldCheckUpdate() =>
+        CharacterCellObject.ShadeWhenShort(DM.m_nGold < UpgradeCost, ButtonSprite, UpgradeButton, GoldSprite);
 
     /// <summary>The skin-change button; it has no behaviour.</summary>
     public void FairyChangePopupClick() { }
