@@ -99,16 +99,7 @@ public sealed class DialogWorld : IDisposable
     /// <summary>Taps a button the way a finger does: press and release over it.</summary>
     public void Tap(UIButton button) => Tap(button.GetComponent<UIWidget>()!);
 
-    public void Tap(UIWidget widget)
-    {
-        var c = widget.WorldCorners;
-        var mid = (c[0] + c[2]) / 2;
-        var p = UIRoot.ToolkitToDesign(new Vector2(mid.X, mid.Y));
-        Engine.Backend.Press(p);
-        Step();
-        Engine.Backend.Release(p);
-        Step();
-    }
+    public void Tap(UIWidget widget) => Engine.Tap(widget);
 
     public void Dispose()
     {

@@ -63,16 +63,7 @@ public sealed class StoreWorld : IDisposable
     public string T(string key) => TQTextLanguage.TextManager.instance.GetText(key);
 
     /// <summary>A press and a release on a widget's centre, a frame apart, as a finger would.</summary>
-    public void Tap(UIWidget w)
-    {
-        var c = w.WorldCorners;
-        var mid = (c[0] + c[2]) / 2;
-        var p = UIRoot.ToolkitToDesign(new Vector2(mid.X, mid.Y));
-        Engine.Backend.Press(p);
-        Step();
-        Engine.Backend.Release(p);
-        Step();
-    }
+    public void Tap(UIWidget w) => Engine.Tap(w);
 
     /// <summary>A copy of the data folder as it stands, as the disk would keep it when the game quits now.</summary>
     public string KeepDataFolder()

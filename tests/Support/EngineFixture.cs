@@ -26,6 +26,18 @@ public sealed class HeadlessEngine : IDisposable
 
     public void Step(int frames = 1) => EngineCore.Step(frames);
 
+    /// <summary>A finger on a widget's centre: pressed one frame, released the next.</summary>
+    public void Tap(Cinder.Engine.Widgets.UIWidget widget)
+    {
+        var c = widget.WorldCorners;
+        var mid = (c[0] + c[2]) / 2;
+        var p = Cinder.Engine.Widgets.UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y));
+        Backend.Press(p);
+        Step();
+        Backend.Release(p);
+        Step();
+    }
+
     public void Dispose()
     {
         EngineCore.CatchComponentErrors = true;
