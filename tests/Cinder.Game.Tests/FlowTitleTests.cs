@@ -348,4 +348,38 @@ public sealed class FlowStandAloneTitleTests
         world.Step(30);
         Assert.Equal(0, popups.PopupOpenCount());
     }
+
+    [Fact]
+    public void Entered_from_the_title_the_battle_actors_are_drawn_once_and_under_the_game_view_HUD()
+    {
+        using var world = new FlowWorld();
+        world.ToTitle();
+        world.Bridge.Join();
+        Assert.True(world.StepUntil(() => world.View.ButtonCollider.ActiveSelf, 60) >= 0);
+        world.Step(2);
+        world.TapStart();
+        Assert.True(world.StepUntil(() => FlowScenes.Game is { LoadingCompleteFlag: true }, 3000) >= 0);
+        world.Step(2);
+
+        var cameras = SceneObject.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+        Assert.True(cameras.Count >= 3);
+        for (int a = 0; a < cameras.Count; a++)
+            for (int b = a + 1; b < cameras.Count; b++)
+                Assert.True((cameras[a].CullingMask & cameras[b].CullingMask) == 0,
+                    $"{cameras[a].SceneObject.Name} and {cameras[b].SceneObject.Name} draw the same layers");
+
+        var game = FlowScenes.Game!;
+        var hud = game.HudRoot!.UICamera!;
+        // The actors a camera draws (those hosted by a widget are drawn inside their panel).
+        var actors = SceneObject.FindObjectsOfType<Cinder.Engine.Skeletal.SkeletonAnimation>()
+            .Where(a => a.GetComponent<UISkeletonWidget>() == null).ToList();
+        Assert.NotEmpty(actors);
+        foreach (var actor in actors)
+        {
+            var drawers = cameras.Where(c => (c.CullingMask & (1 << actor.SceneObject.Layer)) != 0).ToList();
+            Assert.True(drawers.Count == 1, $"{actor.SceneObject.Name} on layer {actor.SceneObject.Layer} is drawn by {drawers.Count} cameras");
+            var only = drawers[0];
+            Assert.True(only.Depth < hud.Depth, $"{actor.SceneObject.Name} is drawn over the HUD");
+        }
+    }
 }

@@ -19,7 +19,8 @@ public class PresentationSharedTests
         rm.GeneralResourceLoad();
         Assert.Same(rm, DataManager.instance.BattleSprites);
         Assert.All(new[] { rm.GameItem1Object, rm.GameItem2Object, rm.GameItem3Object, rm.GameItem4Object, rm.RuneSObject,
-            rm.RuneCObject, rm.RuneEObject, rm.RuneAObject, rm.RuneHObject, rm.TicketObject, rm.GameCoinObject }, Assert.NotNull);
+            rm.RuneCObject, rm.RuneEObject, rm.RuneAObject, rm.RuneHObject, rm.TicketObject, rm.GameCoinObject, rm.GameBonusCoinObject,
+            rm.UICoinObject, rm.BonusObject, rm.HeroMissileObject, rm.HeroMineObject, rm.SwordObject }, Assert.NotNull); // nothing it asks for is missing
         Assert.Equal("Object/ItemObject3", rm.GetItemObject(2)!.Path);
         Assert.Null(rm.GetItemObject(4));
         Assert.Equal("Object/RuneCObject", rm.GetRuneObject(DefineEnum.RuneType.Critical)!.Path);

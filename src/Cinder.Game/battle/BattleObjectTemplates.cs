@@ -16,7 +16,10 @@ public static class BattleObjectTemplates
         Register<MineObject>(DataManager.BattleTemplatePath.Mine);
         Register<CoinObject>(DataManager.BattleTemplatePath.Coin);
         Register<CoinObject>(DataManager.BattleTemplatePath.UiCoin);
+        Register<CoinObject>(DataManager.BattleTemplatePath.BonusCoin);
         Register<TicketObject>(DataManager.BattleTemplatePath.Ticket);
+        if (!Resources.HasTemplate(DataManager.BattleTemplatePath.SwordEnergy))
+            Resources.RegisterTemplate(DataManager.BattleTemplatePath.SwordEnergy, _ => { });
         foreach (var path in DataManager.BattleTemplatePath.Items) Register<ItemObject>(path);
         foreach (var path in DataManager.BattleTemplatePath.Runes) Register<RuneObject>(path);
         MonsterTemplates.EnsureRegistered();

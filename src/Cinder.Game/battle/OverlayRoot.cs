@@ -9,8 +9,8 @@ using Cinder.Engine.Widgets;
 /// </summary>
 public static class OverlayRoot
 {
-    /// <summary>The layer of the overlay (the UI's is <see cref="UIRoot.UILayer"/>).</summary>
-    public const int Layer = 6;
+    /// <summary>The layer of the overlay (the UI's is <see cref="UIRoot.UILayer"/>, the game view HUD's is 6).</summary>
+    public const int Layer = 7;
 
     private static UIRoot? _root;
 
@@ -24,7 +24,7 @@ public static class OverlayRoot
         if (_root.UICamera is { } camera)
         {
             camera.CullingMask = 1 << Layer;
-            camera.Depth = 101;
+            camera.Depth = 102; // after the game view HUD's camera (101)
         }
         SceneObject.DontDestroyOnLoad(_root.SceneObject);
         return _root;

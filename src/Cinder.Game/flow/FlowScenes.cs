@@ -24,11 +24,19 @@ public static class FlowScenes
         Scenes.Register(DataManager.MainSceneName, BuildMain);
     }
 
+    /// <summary>The layer of the popups' root: its camera draws that layer alone, so the battle's actors are not drawn again over the game view.</summary>
+    public const int PresentationRootLayer = 8;
+
     /// <summary>A widget root of its own for the popups, the curtain and the busy spinner, drawn over the views.</summary>
     public static UIRoot PresentationRoot()
     {
         var root = UIRoot.Create("Presentation");
-        if (root.UICamera is { } c) c.Depth = PresentationCameraDepth;
+        root.SceneObject.Layer = PresentationRootLayer;
+        if (root.UICamera is { } c)
+        {
+            c.Depth = PresentationCameraDepth;
+            c.CullingMask = 1 << PresentationRootLayer;
+        }
         return root;
     }
 

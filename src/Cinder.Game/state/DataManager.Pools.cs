@@ -35,8 +35,12 @@ public sealed partial class DataManager
         public const string Mine = "Object/MineObject";
         public const string Coin = "Object/CoinObject";
         public const string UiCoin = "Object/UICoinObject";
+        public const string BonusCoin = "Object/CoinBonusObject";
         public const string Monster = "Object/Monster/monster";
         public const string Ticket = "Object/TicketItem";
+
+        /// <summary>The sword's energy wave: loaded with the shared templates, drawn by nothing (the sword strikes at once).</summary>
+        public const string SwordEnergy = "Object/SwordEnergy";
 
         /// <summary>The material pickups for item index 0 to 3.</summary>
         public static readonly string[] Items = ["Object/ItemObject1", "Object/ItemObject2", "Object/ItemObject3", "Object/ItemObject4"];
