@@ -353,6 +353,7 @@ public sealed class FlowStandAloneTitleTests
     public void Entered_from_the_title_the_battle_actors_are_drawn_once_and_under_the_game_view_HUD()
     {
         using var world = new FlowWorld();
+        HeroTemplates.EnsureRegistered(replaceHero: true); // other tests may leave a plainer hero under the path
         world.ToTitle();
         world.Bridge.Join();
         Assert.True(world.StepUntil(() => world.View.ButtonCollider.ActiveSelf, 60) >= 0);

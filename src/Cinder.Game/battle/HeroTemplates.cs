@@ -14,8 +14,10 @@ public static class HeroTemplates
     /// <summary>The sorting layer of skeletons in the battle layer: just above the widget root's.</summary>
     public const int SkeletonSortingLayer = int.MaxValue / 2 + 1;
 
-    public static void EnsureRegistered()
+    /// <summary>Registers the templates not registered yet; <paramref name="replaceHero"/> puts this hero over another of its path.</summary>
+    public static void EnsureRegistered(bool replaceHero = false)
     {
+        if (replaceHero) Resources.RegisterTemplate(HeroObject.TemplatePath, BuildHero);
         Register(HeroObject.TemplatePath, BuildHero);
         Register(TreasureScript.TemplatePath, BuildTreasure);
         Register(DataManager.BattleTemplatePath.HeroMissile, o => Projectile<HeroMissile>(o, "Sprite/HeroMissile", "HeroMissile1", 0.01f));
