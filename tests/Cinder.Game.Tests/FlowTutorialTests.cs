@@ -52,6 +52,15 @@ public class FlowTutorialTests
         }
     }
 
+    /// <summary>The comment box does not lie over the framed control.</summary>
+    private static void AssertBoxClear(TutorialManager t, UIWidget control)
+    {
+        var box = t.CommentObjectParent!.Transform.Find("Box")!.SceneObject.GetComponent<UIWidget>()!.WorldCorners;
+        var c = control.WorldCorners;
+        bool apart = box[2].X <= c[0].X || c[2].X <= box[0].X || box[2].Y <= c[0].Y || c[2].Y <= box[0].Y;
+        Assert.True(apart, $"the box ({box[0]}..{box[2]}) covers the control ({c[0]}..{c[2]})");
+    }
+
     [Fact]
     public void A_new_player_is_led_from_the_prologue_through_the_three_lines_to_the_play_button()
     {
@@ -114,6 +123,7 @@ public class FlowTutorialTests
         var play = w.View.PlayStartButton!.GetComponent<UIWidget>()!;
         Assert.Equal(UIPivot.Right, t.Tutorial1Rect!.Pivot);
         AssertArrowOver(t, play);
+        AssertBoxClear(t, play);
         FinishLine(w);
         Assert.Equal(w.Dm.Texts.GetText("TutorialText3"), Line(w));
 
@@ -145,6 +155,7 @@ public class FlowTutorialTests
         var escape = w.View.EmergencyEscapeLock.Transform.Parent!.SceneObject.GetComponent<UIWidget>()!;
         Assert.Equal(UIPivot.Center, t.Tutorial3Rect!.Pivot);
         AssertArrowOver(t, escape);
+        AssertBoxClear(t, escape);
         Assert.True(t.SelectBackground!.ActiveSelf);
         Assert.False(t.TutorialBackground!.ActiveSelf);
         // The one line: Next only closes the box.
@@ -202,6 +213,22 @@ public class FlowTutorialTests
         Assert.Equal(20000 - cost, w.Dm.m_nGold);
         Assert.True(w.StepUntil(() => again.TutorialFlag && again.mTutorialStep == 9, 120));
         Assert.Equal(20000 - cost + 2000, w.Dm.m_nGold);
+
+        // The second purchase, made while the line still shows: the box closes for the Story tab's frame.
+        cell1 = w.Dm.CharacterCellObjects[1]!.GetComponent<CharacterCellObject>()!;
+        FinishLine(w);
+        Assert.True(again.CommentShown);
+        Tap(w, cell1.ButtonSprite!);
+        Assert.Equal(9, w.Dm.m_nTutorialProgress);
+        Assert.Equal(10, again.mTutorialStep);
+        Assert.False(again.CommentShown);
+        Assert.False(again.NextButtonObject!.ActiveSelf);
+        AssertArrowOver(again, w.View.TabButtons[0]!.GetComponent<UIWidget>()!);
+        Tap(w, w.View.TabButtons[0]!.GetComponent<UIWidget>()!);
+        Assert.Equal(10, w.Dm.m_nTutorialProgress);
+        Assert.Equal(11, again.mTutorialStep);
+        var node = w.View.WorldmapStageCell[0].StageObjects[1].GetComponent<UIWidget>() ?? w.View.WorldmapStageCell[0].StageObjects[1].NormalSprite!;
+        Assert.Equal(node.WorldCorners[1].Y, again.SelectArrowTP!.To.Y, 0.6f);
     }
 
     [Fact]
@@ -263,7 +290,7 @@ public class FlowTutorialTests
         Assert.Equal(4, t.mTutorialStep);
         var node = w.View.WorldmapStageCell[0].StageObjects[0].GetComponent<UIWidget>() ?? w.View.WorldmapStageCell[0].StageObjects[0].NormalSprite!;
         Assert.Equal(node.Width, t.Tutorial4Rect[0]!.Width);
-        Assert.Equal(350f, t.CommentObjectParent!.Transform.LocalPosition.Y);
+        AssertBoxClear(t, node);
     }
 
     [Fact]

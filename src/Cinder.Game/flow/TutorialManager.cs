@@ -38,12 +38,19 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     public const float ScrollSeconds = 0.5f;
     public const float ArrowDrop = 20f;
 
-    /// <summary>The comment box's height per step (x is always 0).</summary>
+    /// <summary>
+    /// The comment box's height per step (x is always 0), chosen for this screen so that the box
+    /// never lies over the control its step frames: over the battle's controls while the escape
+    /// button is framed, under the world map while a stage node is, over the map while a growth
+    /// cell is.
+    /// </summary>
     public static readonly IReadOnlyDictionary<int, float> BoxY = new Dictionary<int, float>
     {
-        [0] = 0, [3] = 0, [4] = 350, [5] = 450, [6] = -50, [7] = 0, [8] = 450, [9] = 450, [10] = 450, [11] = 450,
+        [0] = 0, [3] = -250, [4] = -50, [5] = 450, [6] = -50, [7] = 0, [8] = 450, [9] = 450, [10] = 450, [11] = -50,
         [12] = -50, [13] = -50, [14] = 0, [15] = 450, [16] = -50,
     };
+
+    private static float Box(int step) => BoxY.TryGetValue(step, out var y) ? y : 0f;
 
     public static TutorialManager? Current { get; private set; }
 
@@ -89,6 +96,10 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     private Routine? _typing, _arrow, _scroll;
     private readonly List<Routine> _waits = new();
     private int _dots;
+    private bool _boxShown;
+
+    /// <summary>The comment box is shown (or showing).</summary>
+    public bool CommentShown => _boxShown;
 
     /// <summary>The frame currently shown and the control it follows (the control may move, as the tabs slide).</summary>
     private UIWidget? _frameRect, _frameTarget;
@@ -164,22 +175,22 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
                 Type(tutorial1String[0]);
                 break;
             case 3:
-                StepWithLine(0, tutorial3String);
+                StepWithLine(Box(3), tutorial3String);
                 Frame(Tutorial3Rect, EscapeButton);
                 if (DM.EmergencyEscapeTicket == 0) DM.EmergencyEscapeTicket = 1;
                 if (View?.EmergencyMoneyCountLabel is { } count) count.text = "x" + DM.EmergencyEscapeTicket;
                 View?.EmergencyEscapeLock?.SetActive(false);
                 break;
             case 4:
-                StepWithLine(350, tutorial4_1String);
+                StepWithLine(Box(4), tutorial4_1String);
                 Frame(Tutorial4Rect[0], StageNode(0), StageNodeSize());
                 break;
             case 5:
-                StepWithLine(450, tutorial4_2String);
+                StepWithLine(Box(5), tutorial4_2String);
                 Frame(Tutorial4Rect[0], RewardButton);
                 break;
             case 6:
-                StepWithLine(-50, tutorial4_3String);
+                StepWithLine(Box(6), tutorial4_3String);
                 Frame(Tutorial4Rect[2], TabButton(1));
                 break;
             case 7:
@@ -196,24 +207,24 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
                 break;
             case 8:
             case 9:
-                StepWithLine(450, index == 8 ? tutorial5_1String : tutorial5_2String);
+                StepWithLine(Box(index), index == 8 ? tutorial5_1String : tutorial5_2String);
                 getCharUpButtonRectPos(DM.CharacterCellObjects[index - 8]);
                 DM.StoreAndAchievAddGold(index == 8 ? 5000 : 2000);
                 break;
             case 10:
-                StepWithoutLine(450);
+                StepWithoutLine(Box(10));
                 Frame(Tutorial5Rect[1], TabButton(0));
                 break;
             case 11:
-                StepWithoutLine(450);
+                StepWithoutLine(Box(11));
                 Frame(Tutorial11Rect, StageNode(1), StageNodeSize());
                 break;
             case 12:
-                StepWithLine(-50, tutorial6_2String);
+                StepWithLine(Box(12), tutorial6_2String);
                 Frame(Tutorial1Rect, PlayButton);
                 break;
             case 13:
-                StepWithLine(-50, tutorial7_2String);
+                StepWithLine(Box(13), tutorial7_2String);
                 Frame(Tutorial7Rect, TabButton(3));
                 break;
             case 14:
@@ -222,13 +233,13 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
                 StartScroll(MoveEquipmentCell());
                 break;
             case 15:
-                SetBox(450);
+                SetBox(Box(15));
                 TutorialBackground?.SetActive(true);
                 SelectBackground?.SetActive(false);
                 Type(tutorial8String[0]);
                 break;
             case 16:
-                StepWithLine(-50, tutorial9String);
+                StepWithLine(Box(16), tutorial9String);
                 Frame(Tutorial1Rect, PlayButton);
                 break;
         }
@@ -242,8 +253,15 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         Type(line);
     }
 
+    /// <summary>
+    /// A step without a line of its own: the box of the step before closes rather than leave its
+    /// instruction standing beside a frame that asks for something else.
+    /// </summary>
     private void StepWithoutLine(float boxY)
     {
+        StopRoutine(_typing);
+        TouchBlockObject?.SetActive(false);
+        CloseComment();
         SetBox(boxY);
         TutorialBackground?.SetActive(false);
         NextButtonObject?.SetActive(false);
@@ -301,6 +319,15 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     /// <summary>The box hides; the step keeps running and its frame stays until the player acts.</summary>
     private void CloseComment()
     {
+        NextArrowFlag = false;
+        NextArrowObject?.SetActive(false);
+        if (!_boxShown)
+        {
+            TutorialBackground?.SetActive(false);
+            NextButtonObject?.SetActive(false);
+            return;
+        }
+        _boxShown = false;
         foreach (var t in TutorialCommentTS) t?.PlayReverse();
         foreach (var t in TutorialCommentTA) t?.PlayReverse();
         TutorialBackground?.SetActive(false);
@@ -365,6 +392,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         if (RadioCommentLabel != null) RadioCommentLabel.Text = "";
         TouchBlockObject?.SetActive(true);
         NextButtonObject?.SetActive(false);
+        _boxShown = true;
         foreach (var t in TutorialCommentTS) t?.PlayForward();
         foreach (var t in TutorialCommentTA) t?.PlayForward();
 
