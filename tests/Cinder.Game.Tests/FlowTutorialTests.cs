@@ -140,14 +140,18 @@ public class FlowTutorialTests
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(2, 2)]
-    public void The_escape_step_frames_the_centred_escape_button_and_grants_a_ticket_only_when_none_is_held(int held, int after)
+    [InlineData(0, 1, 0, 3)]
+    [InlineData(2, 2, 3, 3)]
+    [InlineData(0, 1, 7, 7)]   // a hit between the hero-tab steps keeps their place for the relaunch
+    [InlineData(0, 1, 16, 16)] // and one after the end keeps the tutorial finished
+    public void The_escape_step_frames_the_centred_escape_button_and_grants_a_ticket_only_when_none_is_held(
+        int held, int after, int progress, int stored)
     {
-        using var w = new GameViewWorld(Saves.LaterPlay(2, more: dm => dm.EmergencyEscapeTicket = held), realTutorial: true);
+        using var w = new GameViewWorld(Saves.LaterPlay(2, 16, dm => dm.EmergencyEscapeTicket = held), realTutorial: true);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
         Assert.False(t.TutorialFlag); // a finished tutorial resumes nothing
+        w.Dm.m_nTutorialProgress = progress;
         t.startTutorial(3);
         Assert.Equal(after, w.Dm.EmergencyEscapeTicket);
         Assert.Equal("x" + after, w.View.EmergencyMoneyCountLabel!.text);
@@ -165,9 +169,10 @@ public class FlowTutorialTests
         Assert.True(t.TutorialFlag);
         Assert.True(t.SelectBackground.ActiveSelf);
         t.endTutorial();
-        Assert.Equal(3, w.Dm.m_nTutorialProgress);
+        Assert.False(t.TutorialFlag);
+        Assert.Equal(stored, w.Dm.m_nTutorialProgress);
         t.endTutorial(); // nothing runs: nothing changes
-        Assert.Equal(3, w.Dm.m_nTutorialProgress);
+        Assert.Equal(stored, w.Dm.m_nTutorialProgress);
     }
 
     [Fact]

@@ -337,7 +337,10 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     public void endTutorial()
     {
         if (!TutorialFlag) return;
-        DM.m_nTutorialProgress = mTutorialStep;
+        // The escape step can come at any hit of the first waves, also between or after the other
+        // steps: it records itself only where that does not set the saved progress back, so a hit
+        // never undoes the steps already done (nor a finished tutorial and its end gift).
+        if (mTutorialStep != 3 || DM.m_nTutorialProgress < 3) DM.m_nTutorialProgress = mTutorialStep;
         SelectBackground?.SetActive(false);
         NextButtonObject?.SetActive(false);
         TutorialBackground?.SetActive(false);
