@@ -25,7 +25,7 @@ public sealed class GameViewWorld : IDisposable
     /// <param name="realTutorial">the view's own tutorial in place of the recording one</param>
     /// <param name="realPopups">the view's own popup manager in place of the recording popups</param>
     public GameViewWorld(Action<DataManager>? before = null, bool start = true, float fixedStep = 0.02f,
-        bool realTutorial = false, bool realPopups = false)
+        bool realTutorial = true, bool realPopups = false)
     {
         Engine = new HeadlessEngine(fixedStep);
         // Other fixtures register stand-ins under the battle's template paths; the view gets the real ones.
