@@ -176,6 +176,26 @@ public class FlowTutorialTests
     }
 
     [Fact]
+    public void The_escape_step_of_a_wave_that_ends_goes_with_it_back_in_the_lobby()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(2, 16), realTutorial: true);
+        w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
+        var t = Director(w);
+        w.Dm.m_eGameState = DefineEnum.GameState.INIT;
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+        t.startTutorial(3);
+        w.Step(60);
+        Assert.True(t.TutorialFlag);
+        w.View.ClickGoHome();
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200));
+        w.Step(2);
+        Assert.False(t.TutorialFlag);
+        Assert.False(t.CommentShown);
+        Assert.False(t.SelectBackground!.ActiveSelf);
+        Assert.Equal(16, w.Dm.m_nTutorialProgress);
+    }
+
+    [Fact]
     public void Stat_steps_scroll_the_hero_tab_frame_the_upgrade_buttons_and_a_relaunch_replays_the_interrupted_one()
     {
         // The prepared save is the first launch's; the relaunch reads what the game stored.

@@ -97,6 +97,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     private readonly List<Routine> _waits = new();
     private int _dots;
     private bool _boxShown;
+    private bool _escapeInBattle;
 
     /// <summary>The comment box is shown (or showing).</summary>
     public bool CommentShown => _boxShown;
@@ -150,6 +151,13 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
             ChaaracterY = p.Transform.LocalPosition.Y;
             CharacterYInitFlag = true;
         }
+        // The escape step asks to leave a wave in danger: once the wave is over and the game is
+        // back in the lobby, its line and frame (over an escape button no longer there) go.
+        if (TutorialFlag && mTutorialStep == 3 && _escapeInBattle && DM.m_eGameState == DefineEnum.GameState.WAIT)
+        {
+            CloseComment();
+            endTutorial();
+        }
         // The frame follows its control while it is shown (the growth tabs slide, the lists scroll).
         if (_frameRect != null && _frameTarget != null && SelectBackground?.ActiveSelf == true && !_frameTarget.IsDestroyed)
         {
@@ -175,6 +183,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
                 Type(tutorial1String[0]);
                 break;
             case 3:
+                _escapeInBattle = DM.m_eGameState != DefineEnum.GameState.WAIT;
                 StepWithLine(Box(3), tutorial3String);
                 Frame(Tutorial3Rect, EscapeButton);
                 if (DM.EmergencyEscapeTicket == 0) DM.EmergencyEscapeTicket = 1;
