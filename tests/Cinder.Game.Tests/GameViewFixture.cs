@@ -22,23 +22,27 @@ public sealed class GameViewWorld : IDisposable
     private readonly Func<bool> _oldLoaded = DataManager.NetworkTimeLoaded;
     private readonly Func<DateTime> _oldNow = DataManager.NetworkTimeNow;
 
-    public GameViewWorld(Action<DataManager>? before = null, bool start = true, float fixedStep = 0.02f)
+    /// <param name="realTutorial">the view's own tutorial in place of the recording one</param>
+    /// <param name="realPopups">the view's own popup manager in place of the recording popups</param>
+    public GameViewWorld(Action<DataManager>? before = null, bool start = true, float fixedStep = 0.02f,
+        bool realTutorial = true, bool realPopups = false)
     {
         Engine = new HeadlessEngine(fixedStep);
         // Other fixtures register stand-ins under the battle's template paths; the view gets the real ones.
         MonsterTemplates.EnsureRegistered(replace: true);
+        if (realPopups) StoryTemplates.EnsureRegistered(replace: true);
         Rng.Seed(77);
         DataManager.NetworkTimeLoaded = () => ClockLoaded;
         DataManager.NetworkTimeNow = () => ClockNow;
         GameViewScene.BeforeView = dm =>
         {
             dm.Sounds = Sounds;
-            dm.Tutorial = Tutorial;
+            dm.Tutorial = realTutorial ? null : Tutorial;
             before?.Invoke(dm);
         };
         GameViewScene.AfterView = view =>
         {
-            view.Popups = Popups;
+            if (!realPopups) view.Popups = Popups;
             view.Music = Music;
             view.DM.Sounds = Sounds; // the sound manager entered itself at the view's creation
         };

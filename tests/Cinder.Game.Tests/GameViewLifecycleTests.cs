@@ -9,7 +9,7 @@ public class GameViewLifecycleTests
     [Fact]
     public void A_first_play_loads_in_five_frames_welcomes_with_10000_gold_and_opens_scenario_0_a_second_later()
     {
-        using var w = new GameViewWorld();
+        using var w = new GameViewWorld(realTutorial: false);
         long gold = w.Dm.m_nGold;
         w.Step(1); // Initialize
         Assert.Equal(GameState.WAIT, w.State);
@@ -56,7 +56,7 @@ public class GameViewLifecycleTests
     [InlineData(16, 3, 0, null)]
     public void The_tutorial_resumes_where_the_saved_progress_left_it(int progress, int lastWave, long spent, string? call)
     {
-        using var w = new GameViewWorld(Saves.LaterPlay(lastWave, progress, dm => dm.m_nGold = 20000));
+        using var w = new GameViewWorld(Saves.LaterPlay(lastWave, progress, dm => dm.m_nGold = 20000), realTutorial: false);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         Assert.Equal(20000 - spent, w.Dm.m_nGold);
         var calls = w.Tutorial.Calls.Where(c => !c.StartsWith("wait")).ToList();
@@ -68,7 +68,7 @@ public class GameViewLifecycleTests
     [Fact]
     public void The_tutorial_resume_never_spends_gold_the_player_does_not_have()
     {
-        using var w = new GameViewWorld(Saves.LaterPlay(1, 14, dm => dm.m_nGold = 3000));
+        using var w = new GameViewWorld(Saves.LaterPlay(1, 14, dm => dm.m_nGold = 3000), realTutorial: false);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         Assert.Equal(0, w.Dm.m_nGold);
         Assert.Equal(["equipment"], w.Tutorial.Calls);

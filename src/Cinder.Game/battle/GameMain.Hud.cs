@@ -106,6 +106,15 @@ public sealed partial class GameMain
         t.startTutorial(step);
     }
 
+    /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
+    public void ShowGrowthPage(DefineEnum.ActiveTabType tab)
+    {
+        int page = tab == DefineEnum.ActiveTabType.Equipment ? 3 : 1;
+        ShowHiddenPanel();
+        SelectTab(tab, page);
+        Refresh(page == 3 ? DefineEnum.ListViewType.EquipmentAll : DefineEnum.ListViewType.CharacterStatTab);
+    }
+
     private void SelectTab(DefineEnum.ActiveTabType tab, int page)
     {
         DM.m_eActiveTabType = tab;

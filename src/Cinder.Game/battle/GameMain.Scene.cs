@@ -254,6 +254,7 @@ public sealed partial class GameMain
         BuildCurtain(root);
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
+        BuildTutorial(root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
         DialogTemplates.EnsureRegistered();
         PresentationLayer.Build(HudRoot, null, this);
