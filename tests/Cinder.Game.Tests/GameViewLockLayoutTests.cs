@@ -92,6 +92,20 @@ public class GameViewLockLayoutTests
             var shown = pages[i]!.GetComponentsInChildren<UIWidget>().Where(x => x.SceneObject.ActiveInHierarchy).ToList();
             Assert.All(shown, x => Assert.True(x.Panel!.Depth < front.Depth, $"page {i}: {x.SceneObject.Name} is drawn over the story page"));
         }
+
+        // Nor do the hidden pages take touches: the control found under each of their buttons is the story page's.
+        int probed = 0;
+        for (int i = 1; i < pages.Length; i++)
+            foreach (var button in pages[i]!.GetComponentsInChildren<UIButton>())
+            {
+                var c = button.GetComponent<UIWidget>()!.WorldCorners;
+                var mid = (c[0] + c[2]) / 2;
+                var hit = UITouch.HitTest(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
+                if (hit == null) continue;
+                probed++;
+                Assert.False(hit.Transform.IsChildOf(pages[i]!.Transform), $"page {i}: {hit.Name} takes a touch under the story page");
+            }
+        Assert.True(probed > 0);
     }
 
     [Theory]
@@ -110,5 +124,21 @@ public class GameViewLockLayoutTests
         w.Engine.Backend.Tap(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
         w.Step(3);
         Assert.Equal(expected, w.Dm.m_eActiveTabType);
+    }
+
+    [Fact]
+    public void The_battle_controls_under_the_shown_growth_tabs_take_no_touch()
+    {
+        using var w = Lobby();
+        w.Step(3);
+        foreach (var zone in new[] { "AttackZone", "HealZone" })
+        {
+            var widget = w.View.HudRoot!.GetComponentsInChildren<UIWidget>().First(x => x.SceneObject.Name == zone);
+            var c = widget.WorldCorners;
+            var mid = (c[0] + c[2]) / 2;
+            var hit = UITouch.HitTest(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
+            Assert.NotNull(hit);
+            Assert.False(hit!.Transform.IsChildOf(widget.Transform), $"{zone} takes a touch under the growth tabs");
+        }
     }
 }

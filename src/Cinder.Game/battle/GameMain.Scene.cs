@@ -609,7 +609,8 @@ public sealed partial class GameMain
         var tabs = Panel("GrowthTabs", root, 20);
         var tt = tabs.Transform;
         m_TabObject = Slide(tabs.SceneObject, Vector3.Zero, new Vector3(0, -680, 0), 0.3f);
-        Block("TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0);
+        // While shown, the tabs take every touch of their area: the battle controls under them stay out of reach.
+        Block("TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0).SceneObject.AddComponent<UIBoxCollider>();
         Sprite("PagePlate", tt, D(360, 380), 704, 580, "PopupBackground", null, 1);
         TabBackgroundPanel = Block("TabCover", tt, D(360, 380), 704, 580, Shade, 30).SceneObject;
         string[] titles = ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel"];
@@ -621,7 +622,9 @@ public sealed partial class GameMain
             // Pages lie on one another, and all are active until a tab is first chosen: the first
             // page has a panel of its own above the other pages' lists, so it covers them whole.
             if (i == 0) page.AddComponent<UIPanel>().Depth = tabs.Depth + FrontPageDepth;
-            Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
+            var plate = Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
+            // The first page's plate also takes the touches meant for the pages it hides.
+            if (i == 0) plate.SceneObject.AddComponent<UIBoxCollider>();
             Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
             TabObjects[i] = page;
             if (i == 0) BuildStoryTab(page);
