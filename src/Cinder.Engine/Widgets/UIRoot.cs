@@ -48,6 +48,22 @@ public sealed class UIRoot : Renderable
         return o.AddComponent<UIRoot>();
     }
 
+    /// <summary>
+    /// A root on a layer of its own, whose camera draws that layer alone at <paramref name="cameraDepth"/>:
+    /// actors under another root's layer are then never drawn a second time by this one's camera.
+    /// </summary>
+    public static UIRoot Create(string name, int layer, float cameraDepth)
+    {
+        var root = Create(name);
+        root.SceneObject.Layer = layer;
+        if (root._camera is { } c)
+        {
+            c.CullingMask = 1 << layer;
+            c.Depth = cameraDepth;
+        }
+        return root;
+    }
+
     /// <summary>The root above a transform, or the first root when it has none.</summary>
     public static UIRoot? Find(Transform? t)
     {

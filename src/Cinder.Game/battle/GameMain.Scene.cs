@@ -227,10 +227,7 @@ public sealed partial class GameMain
         // Two widget roots: the battle (background and actors, with the monsters drawn over it) and
         // the HUD over both, on a layer and camera of its own so that nothing is drawn twice.
         Root = UIRoot.Create("GameView Battle");
-        HudRoot = UIRoot.Create("GameView HUD");
-        HudRoot.SceneObject.Layer = HudLayer;
-        HudRoot.UICamera!.CullingMask = 1 << HudLayer;
-        HudRoot.UICamera.Depth = Root.UICamera!.Depth + 1;
+        HudRoot = UIRoot.Create("GameView HUD", HudLayer, Root.UICamera!.Depth + 1);
         HudRoot.SortingLayer = MonsterTemplates.SortingLayer + 100;
         var battle = Root.Transform;
         var root = HudRoot.Transform;

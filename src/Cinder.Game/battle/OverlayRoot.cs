@@ -19,13 +19,7 @@ public static class OverlayRoot
     public static UIRoot Get()
     {
         if (_root is { IsDestroyed: false }) return _root;
-        _root = UIRoot.Create("Overlay Root");
-        _root.SceneObject.Layer = Layer;
-        if (_root.UICamera is { } camera)
-        {
-            camera.CullingMask = 1 << Layer;
-            camera.Depth = 102; // after the game view HUD's camera (101)
-        }
+        _root = UIRoot.Create("Overlay Root", Layer, 102); // drawn after the game view HUD's camera (101)
         SceneObject.DontDestroyOnLoad(_root.SceneObject);
         return _root;
     }

@@ -30,14 +30,7 @@ public static class FlowScenes
     /// <summary>A widget root of its own for the popups, the curtain and the busy spinner, drawn over the views.</summary>
     public static UIRoot PresentationRoot()
     {
-        var root = UIRoot.Create("Presentation");
-        root.SceneObject.Layer = PresentationRootLayer;
-        if (root.UICamera is { } c)
-        {
-            c.Depth = PresentationCameraDepth;
-            c.CullingMask = 1 << PresentationRootLayer;
-        }
-        return root;
+        return UIRoot.Create("Presentation", PresentationRootLayer, PresentationCameraDepth);
     }
 
     private static void BuildMain()
