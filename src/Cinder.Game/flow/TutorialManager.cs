@@ -94,7 +94,6 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     public GameMain? View;
 
     private Routine? _typing, _arrow, _scroll;
-    private readonly List<Routine> _waits = new();
     private int _dots;
     private bool _boxShown;
     private bool _escapeInBattle;
@@ -330,15 +329,12 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     {
         NextArrowFlag = false;
         NextArrowObject?.SetActive(false);
-        if (!_boxShown)
+        if (_boxShown)
         {
-            TutorialBackground?.SetActive(false);
-            NextButtonObject?.SetActive(false);
-            return;
+            _boxShown = false;
+            foreach (var t in TutorialCommentTS) t?.PlayReverse();
+            foreach (var t in TutorialCommentTA) t?.PlayReverse();
         }
-        _boxShown = false;
-        foreach (var t in TutorialCommentTS) t?.PlayReverse();
-        foreach (var t in TutorialCommentTA) t?.PlayReverse();
         TutorialBackground?.SetActive(false);
         NextButtonObject?.SetActive(false);
     }
@@ -360,11 +356,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         DM.GamePause(false);
     }
 
-    public void WaitNextStartTutorial(float time, int index)
-    {
-        _waits.RemoveAll(r => r.IsDone);
-        _waits.Add(StartRoutine(WaitNextStartTutorialCo(time, index)));
-    }
+    public void WaitNextStartTutorial(float time, int index) => StartRoutine(WaitNextStartTutorialCo(time, index));
 
     public IEnumerator WaitNextStartTutorialCo(float time, int index)
     {
