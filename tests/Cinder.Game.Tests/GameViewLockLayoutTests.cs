@@ -1,3 +1,4 @@
+using Cinder.Tests.Support;
 using Cinder.Engine.Widgets;
 
 namespace Cinder.Game.Tests;
@@ -98,9 +99,7 @@ public class GameViewLockLayoutTests
         for (int i = 1; i < pages.Length; i++)
             foreach (var button in pages[i]!.GetComponentsInChildren<UIButton>())
             {
-                var c = button.GetComponent<UIWidget>()!.WorldCorners;
-                var mid = (c[0] + c[2]) / 2;
-                var hit = UITouch.HitTest(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
+                var hit = UITouch.HitTest(HeadlessEngine.DesignCentre(button.GetComponent<UIWidget>()!));
                 if (hit == null) continue;
                 probed++;
                 Assert.False(hit.Transform.IsChildOf(pages[i]!.Transform), $"page {i}: {hit.Name} takes a touch under the story page");
@@ -119,9 +118,7 @@ public class GameViewLockLayoutTests
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
         w.Step(2);
         w.Dm.m_eActiveTabType = DefineEnum.ActiveTabType.Story;
-        var c = w.View.TabButtons[tab]!.GetComponent<UIWidget>()!.WorldCorners;
-        var mid = (c[0] + c[2]) / 2;
-        w.Engine.Backend.Tap(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
+        w.Engine.Backend.Tap(HeadlessEngine.DesignCentre(w.View.TabButtons[tab]!.GetComponent<UIWidget>()!));
         w.Step(3);
         Assert.Equal(expected, w.Dm.m_eActiveTabType);
     }
@@ -134,9 +131,7 @@ public class GameViewLockLayoutTests
         foreach (var zone in new[] { "AttackZone", "HealZone" })
         {
             var widget = w.View.HudRoot!.GetComponentsInChildren<UIWidget>().First(x => x.SceneObject.Name == zone);
-            var c = widget.WorldCorners;
-            var mid = (c[0] + c[2]) / 2;
-            var hit = UITouch.HitTest(UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y)));
+            var hit = UITouch.HitTest(HeadlessEngine.DesignCentre(widget));
             Assert.NotNull(hit);
             Assert.False(hit!.Transform.IsChildOf(widget.Transform), $"{zone} takes a touch under the growth tabs");
         }

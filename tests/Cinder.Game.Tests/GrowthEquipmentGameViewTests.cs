@@ -8,12 +8,7 @@ namespace Cinder.Game.Tests;
 /// <summary>The Equipment tab in the game view, driven by taps as a player drives it.</summary>
 public class GrowthEquipmentGameViewTests
 {
-    private static Vector2 DesignPoint(UIWidget w)
-    {
-        var c = w.WorldCorners;
-        var mid = (c[0] + c[2]) / 2;
-        return UIRoot.ToolkitToDesign(new Vector2(mid.X, mid.Y));
-    }
+    private static Vector2 DesignPoint(UIWidget w) => Cinder.Tests.Support.HeadlessEngine.DesignCentre(w);
 
     [Fact]
     public void Tapping_the_equipment_tab_then_a_cell_upgrade_button_upgrades_the_weapon()

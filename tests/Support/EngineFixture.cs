@@ -26,12 +26,18 @@ public sealed class HeadlessEngine : IDisposable
 
     public void Step(int frames = 1) => EngineCore.Step(frames);
 
-    /// <summary>A finger on a widget's centre: pressed one frame, released the next.</summary>
-    public void Tap(Cinder.Engine.Widgets.UIWidget widget)
+    /// <summary>The centre of a widget in design space, where a finger would touch it.</summary>
+    public static System.Numerics.Vector2 DesignCentre(Cinder.Engine.Widgets.UIWidget widget)
     {
         var c = widget.WorldCorners;
         var mid = (c[0] + c[2]) / 2;
-        var p = Cinder.Engine.Widgets.UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y));
+        return Cinder.Engine.Widgets.UIRoot.ToolkitToDesign(new System.Numerics.Vector2(mid.X, mid.Y));
+    }
+
+    /// <summary>A finger on a widget's centre: pressed one frame, released the next.</summary>
+    public void Tap(Cinder.Engine.Widgets.UIWidget widget)
+    {
+        var p = DesignCentre(widget);
         Backend.Press(p);
         Step();
         Backend.Release(p);
