@@ -104,7 +104,8 @@ public static class StoryTemplates
     {
         o.Name = "StoryCell";
         o.AddComponent<UIWidget>().SetSize(CellWidth, CellHeight);
-        Sprite(o, "Card", "frame_slot", CellWidth - 8, CellHeight - 10, 2, Vector3.Zero, sliced: true, color: Shade);
+        // The card takes the touches on it, so a drag anywhere on a chapter scrolls the list.
+        Sprite(o, "Card", "frame_slot", CellWidth - 8, CellHeight - 10, 2, Vector3.Zero, sliced: true, color: Shade).SceneObject.AddComponent<UIBoxCollider>();
 
         var frame = Sprite(o, "PortraitFrame", "frame_dark", 150, 150, 3, new Vector3(-250, 0, 0), sliced: true);
         var portrait = UIBuild.Sprite(frame.SceneObject, "Portrait", null, 150, 150, 4);

@@ -223,6 +223,22 @@ public sealed partial class DataManager
     public float StoryGoldBonus() => m_fStoryGoldBonus * 100f;
 
     /// <summary>Completes a chapter, recomputes the bonus and saves.</summary>
+    /// <summary>
+    /// A monster killed in a normal wave counts toward the quest of the chapter that holds the wave,
+    /// when its kind is one the chapter asks for; the count stops at the target (the story tab
+    /// completes the chapter when it draws it).
+    /// </summary>
+    public void CountStoryKill(int monsterIndex)
+    {
+        if (eGameMode != DefineEnum.GameMode.Single || m_nNowWave < 1) return;
+        int chapter = (m_nNowWave - 1) / CH.StoryGap;
+        if ((uint)chapter >= (uint)m_vStoryData.Count) return;
+        var info = m_vStoryData[chapter];
+        if (info.bCompleteFlag || info.nWantedNowCount >= info.nWantedMaxCount) return;
+        if (Array.IndexOf(info.nWantedIndex, monsterIndex) < 0) return;
+        info.nWantedNowCount++;
+    }
+
     public void CompeleteStory(int index)
     {
         if ((uint)index >= (uint)m_vStoryData.Count) return;

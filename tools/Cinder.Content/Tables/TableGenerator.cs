@@ -414,7 +414,7 @@ public static class TableGenerator
             // scenario that followed that world's last wave.
             int scenario = c % 5 == 4 && world < 10 ? world + 2 : 0;
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
-                $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
+                $"Story_Chapter_Title_{c}", c % 5 == 0 ? $"Story_Text_{world / 2}" : $"Story_Chapter_Text_{c % 5}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
         }
         return Table("Map_Change", rows);
     }
