@@ -786,14 +786,18 @@ public sealed partial class GameMain
         var panel = Panel("TopBar", root, 45);
         var t = panel.Transform;
         Block("Bar", t, D(360, 1250), 720, 60, Ink.WithAlpha(0.85f), 0);
-        Sprite("GoldIcon", t, D(30, 1250), 40, 40, "icon_coin", null, 2);
-        GoldLabel = Label("GoldLabel", t, D(120, 1250), "0", 26, 140, 40, Amber, 3, UILabelAlignment.Left);
-        Sprite("GemIcon", t, D(220, 1250), 40, 40, "icon_gem", null, 2);
-        MagicStoneLabel = Label("MagicStoneLabel", t, D(300, 1250), "0", 26, 130, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        Sprite("GoldIcon", t, D(26, 1250), 40, 40, "icon_coin", null, 2);
+        // The counts keep to one line: a count too long for its place is drawn smaller (the gold up to
+        // the largest amount the game can hold, 19 digits with their separators).
+        GoldLabel = Label("GoldLabel", t, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
+        OneLine(GoldLabel);
+        Sprite("GemIcon", t, D(266, 1250), 40, 40, "icon_gem", null, 2);
+        MagicStoneLabel = Label("MagicStoneLabel", t, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        OneLine(MagicStoneLabel);
         // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.
-        Sprite("TicketBack", t, D(432, 1250), 56, 36, "frame_slot", Cream, 1);
-        Sprite("TicketIcon", t, D(390, 1250), 40, 40, "icon_ticket", null, 2);
-        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(438, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
+        Sprite("TicketBack", t, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
+        Sprite("TicketIcon", t, D(418, 1250), 40, 40, "icon_ticket", null, 2);
+        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
         m_WaveCountLabel = Label("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
         WaveLabel = Label("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
         PreferenceButton = Button("PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;
@@ -801,6 +805,12 @@ public sealed partial class GameMain
         PauseButton = Button("PauseButton", t, D(684, 1250), 52, 48, "btn_gray", ClickGamePause, 3).SceneObject;
         Sprite("Pause", PauseButton.Transform, Vector3.Zero, 30, 30, "icon_pause", null, 4);
         PauseButton.SetActive(false);
+    }
+
+    private static void OneLine(UILabel label)
+    {
+        label.Overflow = UILabelOverflow.ShrinkContent;
+        label.MultiLine = false;
     }
 
     private void BuildCurtain(Transform root)

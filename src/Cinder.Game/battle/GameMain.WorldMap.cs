@@ -453,7 +453,7 @@ public sealed class StageMissionObject : Component
         var info = Info;
         int ck = info?.StageRewardCondition[cellIndex] ?? 0;
         int n = info?.nStageClearCount ?? 0;
-        if (ClearTitleLabel != null) ClearTitleLabel.text = string.Format(T("StageRewardCount"), ck);
+        if (ClearTitleLabel != null) ClearTitleLabel.text = ck == 1 ? T("StageRewardCountOnce") : string.Format(T("StageRewardCount"), ck);
         ButtonSetting(n < ck);
         bool claimed = info?.StageRewardFlag[cellIndex] ?? false;
         CompleteSprite?.SceneObject.SetActive(claimed);

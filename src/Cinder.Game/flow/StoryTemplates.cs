@@ -21,6 +21,9 @@ public static class StoryTemplates
 
     public const int CellWidth = 680, CellHeight = 180;
 
+    /// <summary>The caption strip's height in the viewer's window, over the pictures' sky.</summary>
+    public const int CaptionY = 430;
+
     private static readonly Color Shade = Color.FromBytes(0xe3, 0xce, 0xb0);
     private static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
 
@@ -64,7 +67,9 @@ public static class StoryTemplates
 
         var overlayObject = UIBuild.Child(window, "Overlay");
         var overlay = overlayObject.AddComponent<UIPanel>();
-        var strip = UIBuild.Sprite(overlayObject, "CaptionStrip", null, Screen.DesignWidth, 150, 1, new Vector3(0, -430, 0), color: UIBuild.Ink.WithAlpha(0.72f));
+        // The pictures keep their people on the ground at the foot of the window and open sky above:
+        // the caption is read over the sky, so it never hides who the page is about.
+        var strip = UIBuild.Sprite(overlayObject, "CaptionStrip", null, Screen.DesignWidth, 150, 1, new Vector3(0, CaptionY, 0), color: UIBuild.Ink.WithAlpha(0.72f));
         var caption = UIBuild.Label(strip.SceneObject, "Caption", "", 30, 640, 130, 2, UIBuild.Cream, outline: true);
         caption.Overflow = UILabelOverflow.ShrinkContent;
         var next = UIBuild.Sprite(overlayObject, "NextButton", "btn_red", 240, 84, 3, new Vector3(0, -570, 0), sliced: true);
