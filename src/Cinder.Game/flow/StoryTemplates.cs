@@ -186,6 +186,13 @@ public static class StoryTemplates
         grid.m_cellHeight = CellHeight + 10;
         gridObject.SetActive(true);
         grid.InitData(() => SceneObject.Instantiate(Resources.LoadTemplate(CellPath)!));
+        // Behind the cards, the list's whole area takes the drags too (between two cards, below the last).
+        var area = UIBuild.Child(page, "StoryListTouch", listCentre);
+        var areaWidget = area.AddComponent<UIWidget>();
+        areaWidget.SetSize(listWidth, listHeight);
+        areaWidget.Depth = 13;
+        area.AddComponent<UIBoxCollider>();
+        area.AddComponent<ScrollDragArea>().Target = view;
         var tab = page.AddComponent<StoryTabScript>();
         tab.ScrollGrid = grid;
         tab.ListTop = listHeight / 2f;
@@ -210,4 +217,13 @@ public static class StoryTemplates
             page.Bind(labels[i], l);
         }
     }
+}
+
+/// <summary>A touch area outside a scroll view whose drags move that scroll view, as a drag on its content does.</summary>
+public sealed class ScrollDragArea : Component, IUITouchHandler
+{
+    public UIScrollView? Target;
+
+    public void OnTouchPress(bool pressed) => Target?.Press(pressed);
+    public void OnTouchDrag(Vector2 delta) => Target?.Drag(delta);
 }
