@@ -74,6 +74,28 @@ public class PlayerScreensTests
     }
 
     [Fact]
+    public void A_chapters_quest_count_and_completion_are_kept_for_the_next_launch()
+    {
+        using var w = new PlayerWorld(Record(60, dm =>
+        {
+            dm.Storyinitialize();
+            dm.m_vStoryData[1].nWantedNowCount = 7;
+            dm.m_vStoryData[0].nWantedNowCount = dm.m_vStoryData[0].nWantedMaxCount;
+            dm.CompeleteStory(0);
+        }));
+        Assert.True(w.Dm.m_vStoryData[0].bCompleteFlag);
+        Assert.Equal(7, w.Dm.m_vStoryData[1].nWantedNowCount);
+        Assert.Equal(w.Dm.m_vStoryData[0].nBonusGold * 0.01f, w.Dm.m_fStoryGoldBonus, 4);
+        w.Tap(w.View.TabButtons[0]!);
+        w.Step(20);
+        var texts = TQTextLanguage.TextManager.instance;
+        Assert.Equal("7/20", ScrollToChapter(w, 1).ConditionCountLabel!.Text);
+        var first = ScrollToChapter(w, 0);
+        Assert.Equal(texts.GetText("StoryCompleteMent2"), first.ConditionCountLabel!.Text);
+        Assert.True(first.CompleteSprite!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_chapter_portrait_with_a_scenario_replays_it_in_the_story_viewer()
     {
         using var w = new PlayerWorld(Record(60));

@@ -69,6 +69,7 @@ public sealed partial class DataManager
         m_bNowSavingFlag = true;
         try
         {
+            StoreStoryProgress();
             EncryptFile(SaveDataRecord.Build(this));
             SavesWritten++;
         }
