@@ -26,6 +26,12 @@ public static class GameViewScene
     {
         var dm = DataManager.instance;
         LoadStoredState(dm);
+        if (!dm.TablesUsable)
+        {
+            Log.Error("TarquellGames The game data is damaged or missing; the game view is not started");
+            Current = null;
+            return;
+        }
         BeforeView?.Invoke(dm);
         if (dm.ScreenSize.X <= 0) dm.ScreenSize = new System.Numerics.Vector2(Screen.DesignWidth, Screen.DesignHeight);
         dm.mSceneState = DefineEnum.SceneType.Game;

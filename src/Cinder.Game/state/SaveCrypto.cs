@@ -65,6 +65,14 @@ public static class SaveCrypto
         return aes.DecryptCbc(cipher, iv, PaddingMode.PKCS7);
     }
 
+    /// <summary>The first 16 plaintext bytes of <paramref name="cipher"/> (no padding is looked at).</summary>
+    public static byte[] DecryptFirstBlock(ReadOnlySpan<byte> cipher, string password)
+    {
+        if (cipher.Length < 16) throw new CryptographicException($"the ciphertext is {cipher.Length} bytes, less than one block");
+        using var aes = Create(password, out var iv);
+        return aes.DecryptCbc(cipher[..16], iv, PaddingMode.None);
+    }
+
     /// <summary>Ciphertext bytes of a record of <paramref name="plainLength"/> bytes.</summary>
     public static int CipherLength(int plainLength) => 16 * (plainLength / 16 + 1);
 
