@@ -20,7 +20,11 @@ public static class GameViewScene
     /// <summary>Runs once the view is made, before its first frame (tests hand it their neighbours here).</summary>
     public static Action<GameMain>? AfterView { get; set; }
 
-    public static void Register() => Scenes.Register(Name, Build);
+    public static void Register()
+    {
+        ViewStartupGuard.Install();
+        Scenes.Register(Name, Build);
+    }
 
     private static void Build()
     {

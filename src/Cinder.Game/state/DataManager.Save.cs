@@ -259,6 +259,9 @@ public sealed partial class DataManager
         if (newlyKept) PendingLoadNotice = wrongPassword ? TextKeys.SaveWrongPasswordText : TextKeys.SaveDamagedNewGameText;
     }
 
+    /// <summary>No save runs any more in this run (the view could not be built).</summary>
+    public void StopSavingForGood() => _storedStateFinal = true;
+
     /// <summary>Hands the load's message to the player (the title calls this once its popups are up).</summary>
     public void ShowPendingLoadNotice()
     {
@@ -491,4 +494,33 @@ public enum SaveLoadOutcome
     NewGame,
     /// <summary>The tables are broken: nothing was read and nothing is saved.</summary>
     TablesBroken,
+}
+
+/// <summary>
+/// A view that could not be built ends the run: an exception in a creation or start hook of the
+/// title or game view, or of any component while the game view is up, is a clear error with exit
+/// status <see cref="Application.StartupFailedExitCode"/>, and nothing is saved after it (a
+/// half-built game would save an empty one over the player's record).
+/// </summary>
+public static class ViewStartupGuard
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        EngineCore.StartupFailureIsFatal = IsFatal;
+        if (_installed) return;
+        _installed = true;
+        Application.StartupFailed += StopSaving;
+    }
+
+    private static bool IsFatal(Cinder.Engine.Scene.Component c) =>
+        c is SceneBase || DataManager.instance.mSceneState == DefineEnum.SceneType.Game;
+
+    private static void StopSaving()
+    {
+        var dm = DataManager.instance;
+        dm.NotSaveFlag = true;
+        dm.StopSavingForGood();
+    }
 }
