@@ -85,7 +85,7 @@ public class SaveStorageTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_record_is_kept_aside_and_the_next_save_does_not_destroy_it(string damage)
+    public void A_damaged_record_is_kept_aside_and_the_next_save_does_not_write_over_it(string damage)
     {
         using var g = new SaveGame(load: false);
         var source = g.NewState();
@@ -111,10 +111,15 @@ public class SaveStorageTests
         Assert.True(g.D.LoadDataFileCompleteFlag);
         Assert.Equal(stored, Prefs.GetString(DataManager.UnreadableSavePreference));
         Assert.Contains(g.LogLines, l => l.Contains(DataManager.UnreadableSavePreference));
+        Assert.NotEqual("", Prefs.GetString(DataManager.UnreadableSavePreference + DataManager.KeptAtSuffix));
+        Assert.True(g.D.HoldingStoredRecord);
         g.D.m_nGold = 1;
         g.D.SaveDataFile();
-        Assert.NotEqual(stored, g.StoredText);
+        Assert.Equal(stored, g.StoredText);
         Assert.Equal(stored, Prefs.GetString(DataManager.UnreadableSavePreference));
+        var held = g.NewState();
+        SaveDataRecord.Apply(held, SaveGame.Decrypt(Prefs.GetString(DataManager.HeldSavePreference)));
+        Assert.Equal(1, held.m_nGold);
     }
 
     [Fact]

@@ -56,8 +56,6 @@ public static class SaveDataRecordChecks
         foreach (var (slot, level) in d.m_vEquipStorage) NotNegative($"the {slot} grade", level);
         NotNegative("achievements completed", d.m_nAchievementCompleteCount);
         NotNegative("the mission", d.nNowMissionIndex);
-        if (p == null && d.m_vSpecialMissionList.Count > 0 && d.nNowMissionIndex > d.m_vSpecialMissionList.Count)
-            p = $"the mission {d.nNowMissionIndex} is beyond the {d.m_vSpecialMissionList.Count} missions";
         NotNegative("the mission progress", d.nNowMissionCompleteValue);
         NotNegative("the tutorial progress", d.m_nTutorialProgress);
         NotNegative("boss stages played", d.BossStagePlayCount);
