@@ -218,6 +218,10 @@ public sealed partial class DataManager
             return;
         }
 
+        // The previous generation of the preference file holds the record of the save before; it is
+        // read before anything is written (a write moves the file of now into its place).
+        var backup = Prefs.GetBackupString(SaveDataPreference);
+        var backupCheck = Prefs.GetBackupString(SaveCheckPreference) ?? "";
         bool wrongPassword = verdict == RecordVerdict.WrongPassword;
         var (key, newlyKept) = KeepUnreadableRecord(stored);
         var cause = wrongPassword
@@ -226,11 +230,9 @@ public sealed partial class DataManager
         Log.Warn($"tarquellGames The stored save record cannot be read ({cause}); it stays in \"{SaveDataPreference}\" untouched"
             + (key != null ? $" and is kept under \"{key}\"" : "") + " : Create file was fail");
 
-        // The previous generation of the preference file holds the record of the save before.
-        var backup = Prefs.GetBackupString(SaveDataPreference);
         if (!string.IsNullOrEmpty(backup) && backup != stored)
         {
-            if (TryLoad(backup, Prefs.GetBackupString(SaveCheckPreference) ?? "", out var backupWhy) == RecordVerdict.Read)
+            if (TryLoad(backup, backupCheck, out var backupWhy) == RecordVerdict.Read)
             {
                 // A record another password may open is still never written over; a damaged one is kept aside.
                 HoldingStoredRecord = wrongPassword;
@@ -468,9 +470,10 @@ public sealed partial class DataManager
                 if (Prefs.GetString(key) == text) return (key, false);
                 continue;
             }
+            // Written with the next write of the preferences: until then the text is still in
+            // "SaveData" on the disk, and any write that could replace it carries this copy too.
             Prefs.SetString(key, text);
             Prefs.SetString(key + KeptAtSuffix, DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-            Prefs.Save();
             return (key, true);
         }
         Log.Error($"The stored save record could not be read and every backup key up to \"{UnreadableKey(MaxUnreadableCopies)}\" is taken; it stays only in \"{SaveDataPreference}\"");
