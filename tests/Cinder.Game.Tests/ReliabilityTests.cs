@@ -90,12 +90,20 @@ public static class LaunchSteps
         w.Step(2);
         var shown = TextPopups();
         Assert.True(w.StepUntil(() => w.Title.ButtonShown, 120) >= 0, "the start button did not come");
-        for (int i = 0; i < 5 && TextPopups().Count > 0; i++)
+        CloseTextPopups(w);
+        return shown;
+    }
+
+    /// <summary>Taps the OK button of every message box shown, as the player would.</summary>
+    public static void CloseTextPopups(FlowWorld w)
+    {
+        for (int i = 0; i < 5; i++)
         {
-            w.Back();
+            var open = PopupManager.instance.PopupList.OfType<TextPopup>().FirstOrDefault(p => p.SceneObject.ActiveInHierarchy);
+            if (open == null) return;
+            w.Engine.Tap(open.OKLabel!);
             w.Step(30);
         }
-        return shown;
     }
 
     /// <summary>Taps the start button and plays <paramref name="seconds"/> of the game view (an autosave every 10 s).</summary>
@@ -218,5 +226,216 @@ public sealed class StoredRecordFaultTests
         Assert.Equal(damaged, f.Record(f.PrefsPath));
         Assert.Equal(damaged, PlayedFolder.StringIn(f.PrefsPath, DataManager.UnreadableSavePreference));
         Assert.Equal(1, PlayedFolder.Read(PlayedFolder.StringIn(f.PrefsPath, DataManager.HeldSavePreference)!).Wave);
+    }
+}
+
+/// <summary>A copy of the install's Resources folder (the tables copied, the art linked) that a fault may damage.</summary>
+public sealed class InstallCopy : IDisposable
+{
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "cinder-install-" + Guid.NewGuid().ToString("N"));
+    private readonly string _oldRoot = Resources.Root;
+
+    public InstallCopy()
+    {
+        Directory.CreateDirectory(Root);
+        foreach (var dir in Directory.GetDirectories(_oldRoot))
+        {
+            var target = Path.Combine(Root, Path.GetFileName(dir));
+            if (Path.GetFileName(dir) != "Data") { Directory.CreateSymbolicLink(target, dir); continue; }
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        }
+    }
+
+    /// <summary>The game reads its resources from the copy until <see cref="Dispose"/>.</summary>
+    public void Use() => Resources.Root = Root;
+
+    /// <summary>The install mended: the game reads its own resources again.</summary>
+    public void Restore() => Resources.Root = _oldRoot;
+
+    public void Dispose()
+    {
+        Resources.Root = _oldRoot;
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+public sealed class InstallFaultTests
+{
+    [Theory]
+    [InlineData("Monster", false)]
+    [InlineData("StageInfo", false)]
+    [InlineData("Monster", true)]
+    [InlineData("StageInfo", true)]
+    public void A_missing_or_damaged_table_stops_the_game_and_putting_it_back_brings_the_record_back(string table, bool cut)
+    {
+        using var f = new PlayedFolder();
+        var good = f.Record(f.PrefsPath)!;
+        var goodBackup = f.Record(f.BackupPath)!;
+        using var install = new InstallCopy();
+        if (cut) Faults.Faults.CutTable(install.Root, table);
+        else Faults.Faults.RemoveTable(install.Root, table);
+
+        using (var w = f.Launch())
+        {
+            install.Use();
+            var logs = new List<string>();
+            Log.Written += (_, l) => logs.Add(l);
+            w.ToTitle();
+            w.Step(2);
+            Assert.Equal([DataManager.GameDataDamagedMessage()], LaunchSteps.TextPopups());
+            Assert.Contains("install the game again", DataManager.GameDataDamagedMessage());
+            Assert.Contains(logs, l => l.Contains("game data is damaged or missing") && l.Contains("Data/" + table));
+            w.Step(600);
+            Assert.False(w.Title.ButtonShown);
+            w.TapStart();
+            w.Step(300);
+            Assert.Null(FlowScenes.Game?.LoadingCompleteFlag is true ? FlowScenes.Game : null);
+            Assert.Equal(SaveLoadOutcome.TablesBroken, w.Dm.LastLoadOutcome);
+            w.Dm.SaveDataFile(); // whatever asks for a save, nothing is written
+        }
+        Assert.Equal(good, f.Record(f.PrefsPath));
+        Assert.Equal(goodBackup, f.Record(f.BackupPath));
+
+        install.Restore();
+        using (var w = f.Launch()) // the install mended
+        {
+            Assert.Empty(LaunchSteps.ToStartButton(w));
+            Assert.Equal((20, 2000L), (w.Dm.m_nNowWave, w.Dm.m_nGold));
+            Assert.Equal(140, w.Dm.m_vMonsterDeathCountData[3]);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_text_table_is_reported_once_and_the_game_plays_on()
+    {
+        using var f = new PlayedFolder(played: false);
+        using var install = new InstallCopy();
+        Faults.Faults.CutTable(install.Root, "Text", 3);
+        using var w = f.Launch();
+        install.Use();
+        var logs = new List<string>();
+        Log.Written += (_, l) => logs.Add(l);
+        LaunchSteps.ToStartButton(w);
+        int reported = logs.Count(l => l.Contains(TextDataTable.Resource));
+        Assert.InRange(reported, 1, 2); // the fault and what follows from it, from the one reading
+        LaunchSteps.Play(w, 40);
+        Assert.Equal(reported, logs.Count(l => l.Contains(TextDataTable.Resource)));
+        Assert.Equal(TextKeys.TitleStartText, w.View.StartLabel.Text); // the key stands in for the text
+    }
+}
+
+public sealed class SaveWriteFaultTests
+{
+    [Theory]
+    [InlineData("a folder where prefs.json goes", "block", TextKeys.SaveNotKeptBlockedText)]
+    [InlineData("a full disk", "disk-full", TextKeys.SaveNotKeptDiskFullText)]
+    public void When_nothing_can_be_saved_the_player_is_told_once_and_the_game_keeps_trying(string what, string fault, string textKey)
+    {
+        using var f = new PlayedFolder();
+        var backup = File.ReadAllBytes(f.BackupPath);
+        if (fault == "block") Faults.Faults.BlockPrefs(f.Dir);
+        else Faults.Faults.DiskFull(f.Dir);
+        var logs = new List<string>();
+
+        using var w = f.Launch();
+        Log.Written += (_, l) => logs.Add(l);
+        LaunchSteps.ToStartButton(w);
+        if (fault == "block")
+        {
+            Assert.Contains(logs, l => l.Contains("is a folder, not a file"));
+            Assert.DoesNotContain(logs, l => l.Contains("is missing"));
+        }
+        LaunchSteps.Play(w, 35); // three autosaves
+        var text = TQTextLanguage.TextManager.instance.GetText(textKey);
+        Assert.NotEqual(textKey, text);
+        Assert.Equal([text], LaunchSteps.TextPopups());
+        Assert.True(w.Dm.SaveFailureShown, what);
+        Assert.Equal(backup, File.ReadAllBytes(f.BackupPath)); // the good generation is untouched
+
+        LaunchSteps.CloseTextPopups(w);
+        Assert.Empty(LaunchSteps.TextPopups());
+        Faults.Faults.Repair(f.Dir);
+        w.Dm.m_nGold = 777_777;
+        w.Step(11 * 60);
+        Assert.False(w.Dm.SaveFailureShown);
+        Assert.Equal(777_777, PlayedFolder.Read(f.Record(f.PrefsPath)!).Gold);
+        Assert.True(LaunchSteps.TextPopups().Count == 0, string.Join(" | ", LaunchSteps.TextPopups()));
+    }
+
+    [Fact]
+    public void The_notice_is_in_the_players_language()
+    {
+        using var f = new PlayedFolder(played: false);
+        Faults.Faults.DiskFull(f.Dir);
+        using var w = new FlowWorld("fr-FR", dataFolder: f.Dir);
+        Settings.Set(NTPClient.HostsSetting, SaveGame.NoTimeServer);
+        LaunchSteps.ToStartButton(w);
+        LaunchSteps.Play(w, 12);
+        Assert.Equal(["Votre progression n’est pas enregistrée :\nle disque est plein.\nLibérez de la place ; le jeu continue d’essayer."], LaunchSteps.TextPopups());
+    }
+}
+
+public sealed class LaunchFaultTests
+{
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("folder")]
+    [InlineData("not JSON")]
+    public void A_settings_file_that_cannot_be_read_is_a_command_line_error(string fault)
+    {
+        using var f = new PlayedFolder(played: false);
+        var path = Path.Combine(f.Dir, "given.json");
+        if (fault == "folder") Directory.CreateDirectory(path);
+        if (fault == "not JSON") File.WriteAllText(path, "{ \"SavePassword\": secret-value");
+        var err = new StringWriter();
+        var result = Cinder.Program.Run(["--headless", "--frames", "10", "--data-dir", f.Dir, "--settings", path], null, TextWriter.Null, err);
+        Assert.Equal(Cinder.Program.ExitBadCommandLine, result.ExitCode);
+        Assert.Contains("--settings", err.ToString());
+        Assert.DoesNotContain("secret-value", err.ToString());
+    }
+
+    [Fact]
+    public void A_time_server_port_or_time_out_out_of_range_is_logged_once_when_replaced()
+    {
+        using var f = new PlayedFolder(played: false);
+        using var w = f.Launch();
+        Settings.Set(NTPClient.PortSetting, "70000");
+        Settings.Set(NTPClient.TimeoutSetting, "-5");
+        var logs = new List<string>();
+        Log.Written += (_, l) => logs.Add(l);
+        LaunchSteps.ToStartButton(w);
+        LaunchSteps.Play(w, 5);
+        for (int i = 0; i < 3; i++) { NTPClient.LoadRealTime(); w.Step(60); }
+        Assert.Equal(1, logs.Count(l => l.Contains(NTPClient.PortSetting) && l.Contains("70000")));
+        Assert.Equal(1, logs.Count(l => l.Contains(NTPClient.TimeoutSetting) && l.Contains("-5")));
+    }
+
+    private sealed class BrokenPart : Component
+    {
+        protected override void OnStart() => throw new InvalidOperationException("the part's art is missing");
+    }
+
+    [Fact]
+    public void A_game_view_part_whose_start_throws_ends_the_run_with_an_error_and_saves_nothing_after()
+    {
+        using var f = new PlayedFolder();
+        Settings.Set(NTPClient.HostsSetting, SaveGame.NoTimeServer);
+        var err = new StringWriter();
+        GameViewScene.AfterView = view => new SceneObject("broken part", view.Transform).AddComponent<BrokenPart>();
+        try
+        {
+            var result = Cinder.Program.Run(["--headless", "--frames", "1200", "--data-dir", f.Dir, "--start-view", "game"], null, TextWriter.Null, err);
+            Assert.Equal(Cinder.Program.ExitStartupFailed, result.ExitCode);
+            Assert.True(result.Frames < 10, $"ran {result.Frames} frames");
+        }
+        finally
+        {
+            GameViewScene.AfterView = null;
+        }
+        Assert.Contains("start-up failed: BrokenPart.OnStart", err.ToString());
+        Assert.Contains("the part's art is missing", err.ToString());
+        // The view's own start saves the game it loaded; nothing half-built is saved after the failure.
+        Assert.Equal((20, 2000L), PlayedFolder.Read(f.Record(f.PrefsPath)!));
     }
 }

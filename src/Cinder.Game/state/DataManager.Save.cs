@@ -517,8 +517,13 @@ public static class ViewStartupGuard
         Application.StartupFailed += StopSaving;
     }
 
-    private static bool IsFatal(Cinder.Engine.Scene.Component c) =>
-        c is SceneBase || DataManager.instance.mSceneState == DefineEnum.SceneType.Game;
+    private static bool IsFatal(Cinder.Engine.Scene.Component c)
+    {
+        if (c is SceneBase || DataManager.instance.mSceneState == DefineEnum.SceneType.Game) return true;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<SceneBase>() != null) return true;
+        return false;
+    }
 
     private static void StopSaving()
     {
