@@ -187,7 +187,9 @@ public sealed class TitleScene : SceneBase
         if (!DM.TablesUsable)
         {
             Log.Error("TarquellGames Title: the game data is damaged or missing; the game view is not started");
-            TQPopup.PopupManager.instance.CreateTextPopup(DataManager.GameDataDamagedMessage(), true, DefineEnum.PopupAddType.Overlap);
+            var message = DataManager.GameDataDamagedMessage();
+            TQPopup.PopupManager.instance.CreateTextPopup(message, true, DefineEnum.PopupAddType.Overlap);
+            if (View is { } v) v.WarningMessageLabel.Text = message; // stays once the box is closed
             return;
         }
         DM.ShowPendingLoadNotice();

@@ -212,9 +212,10 @@ public sealed partial class DataManager
         return fresh;
     }
 
-    private static byte[] StoredRecordBytes()
+    /// <summary>The encrypted bytes of the game being played: the held game while "SaveData" cannot be read.</summary>
+    private byte[] StoredRecordBytes()
     {
-        var text = Prefs.GetString(SaveDataPreference, "");
+        var text = Prefs.GetString(HoldingStoredRecord ? HeldSavePreference : SaveDataPreference, "");
         try
         {
             return Convert.FromBase64String(text);
