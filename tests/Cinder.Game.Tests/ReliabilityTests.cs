@@ -210,6 +210,29 @@ public sealed class StoredRecordFaultTests
         Assert.NotNull(PlayedFolder.StringIn(f.PrefsPath, DataManager.UnreadableSavePreference + DataManager.KeptAtSuffix));
     }
 
+    [Theory]
+    [InlineData(20, 0)]
+    [InlineData(24, 5)]
+    [InlineData(30, 2)]
+    public void In_a_save_of_an_older_build_a_flipped_bit_is_found_by_the_record_checks(int offset, int bit)
+    {
+        using var f = new PlayedFolder();
+        Faults.Faults.DropCheck(f.Dir);
+        Faults.Faults.DropCheck(f.Dir, Prefs.FileName + Prefs.BackupSuffix);
+        using (var w = f.Launch()) // the older build's save still reads
+        {
+            Assert.Empty(LaunchSteps.ToStartButton(w));
+            Assert.Equal(SaveLoadOutcome.Loaded, w.Dm.LastLoadOutcome);
+        }
+        Faults.Faults.FlipBit(f.Dir, offset, bit);
+        using var w2 = f.Launch();
+        var logs = new List<string>();
+        Log.Written += (_, l) => logs.Add(l);
+        Assert.Equal([Text(TextKeys.SaveDamagedBackupText)], LaunchSteps.ToStartButton(w2));
+        Assert.Contains(logs, l => l.Contains("holds nonsense"));
+        Assert.Equal((15, 1500L), (w2.Dm.m_nNowWave, w2.Dm.m_nGold));
+    }
+
     [Fact]
     public void A_damaged_record_without_a_readable_backup_is_never_written_over()
     {

@@ -31,6 +31,14 @@ public static class Faults
         File.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
+    /// <summary>Removes the record's check value, as a build before it had left the folder.</summary>
+    public static void DropCheck(string dataDir, string file = PrefsFile)
+    {
+        var doc = ReadPrefs(dataDir, file);
+        (doc["string"] as JsonObject)?.Remove(CheckKey);
+        WritePrefs(dataDir, file, doc);
+    }
+
     /// <summary>Drops the last <paramref name="characters"/> of the stored record's text.</summary>
     public static void CutRecord(string dataDir, int characters = 1, string file = PrefsFile) =>
         EditRecord(dataDir, file, text => text[..Math.Max(0, text.Length - characters)]);

@@ -13,6 +13,7 @@ public static class Program
         Data folder faults (the record "SaveData" in prefs.json; add --backup to damage the one in
         prefs.json.bak instead):
           password DIR VALUE        set the save password in DIR/settings.json (a wrong one, or back)
+          drop-check DIR            remove the record's check value (as an older build left it)
           cut-record DIR [N]        drop the last N characters of the stored record's text (1)
           not-base64 DIR            put characters Base64 never uses into the record's text
           bad-padding DIR           change the block before the last: the padding no longer checks
@@ -63,6 +64,7 @@ public static class Program
         switch (fault)
         {
             case "password": Faults.SetPassword(folder, Arg(2) ?? throw new FaultException("password needs a VALUE")); break;
+            case "drop-check": Faults.DropCheck(folder, file); break;
             case "cut-record": Faults.CutRecord(folder, Int(2, 1), file); break;
             case "not-base64": Faults.NotBase64(folder, file); break;
             case "bad-padding": Faults.BadPadding(folder, file); break;

@@ -349,7 +349,16 @@ public sealed partial class DataManager
         {
             why = e.Message;
             FreshStateSetup(this);
-            SaveDataRecord.Apply(this, before, storeId: false);
+            try
+            {
+                SaveDataRecord.Apply(this, before, storeId: false);
+            }
+            catch (SaveRecordException back)
+            {
+                // The state before was not one the tables give (never reset): the new game stays.
+                Log.Warn($"tarquellGames The state before the load could not be put back ({back.Message}); a new game starts");
+                FreshStateSetup(this);
+            }
             UniqueID = id;
             ServerRealTime = serverTime;
             ComebackRewardFlag = comeback;

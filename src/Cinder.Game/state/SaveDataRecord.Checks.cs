@@ -7,7 +7,7 @@ public static class SaveDataRecordChecks
 {
     /// <summary>
     /// The first value of a state just read from a record that no real game can hold (a negative
-    /// currency or count, a level below its start, an index outside its table, a version this
+    /// currency or count, an index outside its table, a version this
     /// build never wrote), or null when the state passes.
     /// </summary>
     public static string? FirstProblem(DataManager d, int version)
@@ -20,10 +20,6 @@ public static class SaveDataRecordChecks
         {
             if (p == null && value < 0) p = $"{name} is negative ({value})";
         }
-        void AtLeastOne(string name, long value)
-        {
-            if (p == null && value < 1) p = $"{name} is {value}, below 1";
-        }
 
         NotNegative("gold", d.m_nGold);
         NotNegative("gold earned", d.m_nAccGold);
@@ -31,8 +27,8 @@ public static class SaveDataRecordChecks
         NotNegative("magic powder", d.m_nMagicPowder);
         NotNegative("magic stones earned", d.m_nAccMagicStone);
         NotNegative("magic stones bought", d.m_nBuyAccMagicStone);
-        AtLeastOne("the wave", d.m_nNowWave);
-        AtLeastOne("the last played wave", d.m_nLastPlayWave);
+        NotNegative("the wave", d.m_nNowWave);
+        NotNegative("the last played wave", d.m_nLastPlayWave);
         NotNegative("heals by touch", d.m_nTouchHealCount);
         NotNegative("deaths", d.m_nDeathCount);
         NotNegative("skill uses", d.m_nSkillUseCount);
@@ -45,12 +41,12 @@ public static class SaveDataRecordChecks
         NotNegative("equipment upgrades", d.m_nEquipmentUpgradeCount);
         NotNegative("advertisements watched", d.m_nWatchAdCount);
         NotNegative("escape tickets", d.EmergencyEscapeTicket);
-        AtLeastOne("the attack level", d.m_nHeroAttLevel);
-        AtLeastOne("the sword level", d.m_nHeroSwordLevel);
-        AtLeastOne("the health level", d.m_nHeroHpLevel);
-        AtLeastOne("the defence level", d.m_nHeroDefLevel);
-        AtLeastOne("the critical level", d.m_nHeroCriticalLevel);
-        AtLeastOne("the recovery level", d.m_nHeroRecoveryLevel);
+        NotNegative("the attack level", d.m_nHeroAttLevel);
+        NotNegative("the sword level", d.m_nHeroSwordLevel);
+        NotNegative("the health level", d.m_nHeroHpLevel);
+        NotNegative("the defence level", d.m_nHeroDefLevel);
+        NotNegative("the critical level", d.m_nHeroCriticalLevel);
+        NotNegative("the recovery level", d.m_nHeroRecoveryLevel);
         NotNegative("the play time", (long)d.TotalPlayTime);
         NotNegative("free revivals", d.m_nFreeRevivalCount);
         foreach (var (slot, level) in d.m_vEquipStorage) NotNegative($"the {slot} grade", level);
