@@ -94,8 +94,6 @@ public static class CommandLine
                     break;
                 case "--settings":
                     if (!NotEmpty(value)) return Fail("--settings needs a file");
-                    if (Directory.Exists(value)) return Fail($"--settings: '{value}' is a folder, not a file");
-                    if (!File.Exists(value)) return Fail($"--settings: no such file '{value}'");
                     o = o with { SettingsFile = value };
                     break;
                 case "--font":
