@@ -286,10 +286,15 @@ public static class Prefs
         try
         {
             Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The text is made in a buffer kept from one write to the next (the game writes every few seconds).
+            JsonBuffer.ResetWrittenCount();
+            if (_json == null) _json = new Utf8JsonWriter(JsonBuffer, new JsonWriterOptions { Indented = true });
+            else _json.Reset(JsonBuffer);
+            WriteJson(_json);
+            _json.Flush();
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    WriteJson(w);
+                fs.Write(JsonBuffer.WrittenSpan);
                 fs.Flush(true);
             }
             if (Directory.Exists(main)) throw new IOException($"{main} is a folder, not a file");
@@ -310,6 +315,8 @@ public static class Prefs
     }
 
     private static PrefsWriteFailure? _lastFailure;
+    private static readonly System.Buffers.ArrayBufferWriter<byte> JsonBuffer = new(64 * 1024);
+    private static Utf8JsonWriter? _json;
 
     private const int ErrNoSpace = 28, ErrDiskQuota = 122, ErrReadOnlyFs = 30, ErrAccess = 13, ErrPermission = 1;
 

@@ -109,8 +109,10 @@ public sealed partial class DataManager
         m_bNowSavingFlag = true;
         try
         {
-            var record = SaveDataRecord.Build(this);
-            Store(record, HoldingStoredRecord ? HeldSavePreference : SaveDataPreference);
+            SaveDataRecord.BuildInto(this, _saveWriter);
+            var key = HoldingStoredRecord ? HeldSavePreference : SaveDataPreference;
+            if (!IsStoredAlready(_saveWriter.Written, key)) StoreWritten(_saveWriter.Written, key);
+            else if (Prefs.IsDirty) Prefs.Save(); // the same record, not yet on the disk: try again
             SavesWritten++;
             WatchDiskWrite();
         }
@@ -122,6 +124,43 @@ public sealed partial class DataManager
         {
             m_bNowSavingFlag = false;
         }
+    }
+
+    // The buffers of the autosave, kept from one save to the next (a record grows by 11 bytes a
+    // wave), and what the last save stored, so that a save of an unchanged game writes nothing.
+    private readonly SaveRecordWriter _saveWriter = new(16 * 1024);
+    private byte[] _cipherBuffer = [];
+    private byte[] _textBuffer = [];
+    private byte[] _lastRecord = [];
+    private int _lastRecordLength = -1;
+    private string? _lastKey, _lastPassword, _lastText;
+
+    /// <summary>The record is the one the last save stored, under the same key and password, and the store still holds that text.</summary>
+    private bool IsStoredAlready(ReadOnlySpan<byte> record, string key) =>
+        _lastRecordLength == record.Length && _lastKey == key && _lastText != null
+        && string.Equals(_lastPassword, strCouponPassword, StringComparison.Ordinal)
+        && ReferenceEquals(Prefs.GetString(key, ""), _lastText)
+        && record.SequenceEqual(_lastRecord.AsSpan(0, _lastRecordLength));
+
+    /// <summary>Encrypts, encodes and stores a record through the reused buffers; one string (the stored text) is made.</summary>
+    private void StoreWritten(ReadOnlySpan<byte> record, string key)
+    {
+        var password = strCouponPassword;
+        int cipherLength = SaveCrypto.EncryptInto(record, password, ref _cipherBuffer);
+        int textLength = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength);
+        if (_textBuffer.Length < textLength) _textBuffer = new byte[Math.Max(textLength, _textBuffer.Length * 2)];
+        System.Buffers.Text.Base64.EncodeToUtf8(_cipherBuffer.AsSpan(0, cipherLength), _textBuffer, out _, out textLength);
+        var ascii = _textBuffer.AsSpan(0, textLength);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(ascii, hash);
+        var text = Encoding.ASCII.GetString(ascii);
+        Prefs.SetString(key, text);
+        Prefs.SetString(key == SaveDataPreference ? SaveCheckPreference : key + ".check", Convert.ToHexStringLower(hash));
+        Prefs.Save();
+        if (_lastRecord.Length < record.Length) _lastRecord = new byte[Math.Max(record.Length, _lastRecord.Length * 2)];
+        record.CopyTo(_lastRecord);
+        _lastRecordLength = record.Length;
+        (_lastKey, _lastPassword, _lastText) = (key, password, text);
     }
 
     /// <summary>The text key that tells the player why saving fails.</summary>
@@ -383,6 +422,7 @@ public sealed partial class DataManager
 
     private void Store(byte[] record, string key)
     {
+        _lastRecordLength = -1;
         var text = Convert.ToBase64String(AESEncrypt128(record, strCouponPassword));
         Prefs.SetString(key, text);
         Prefs.SetString(key == SaveDataPreference ? SaveCheckPreference : key + ".check", CheckOf(text));
