@@ -1,0 +1,143 @@
+using Cinder.Engine.Widgets;
+using static DefineEnum;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// The growth screens as a player reads them: each price, level and bonus is read off the drawn
+/// frame, the button is tapped, and the charge and the new level are held against the table rows.
+/// </summary>
+public class ShownValuesGrowthTests
+{
+    private const long Rich = 900_000_000;
+
+    // ----- what the table rows say -----
+
+    /// <summary>The gold price of a stat's level-up from level <paramref name="m"/> to m + 1: the upgrade row and its step.</summary>
+    private static long StatPrice(DataManager dm, HeroStatType stat, long m)
+    {
+        var row = dm.vCharacterUpgradeData[0];
+        var ch = CommonHeader.GetInstance();
+        return stat switch
+        {
+            HeroStatType.Att => row.nAttValue + (long)ch.HeroUpgradeAttackAcc * (m - 1),
+            HeroStatType.SwordAtt => row.nSwordValue + (long)ch.HeroUpgradeSwordAttackAcc * (m - 1),
+            HeroStatType.Hp => row.nHpValue + (long)ch.HeroUpgradeHpAcc * (m - 1),
+            HeroStatType.Def => row.nDefValue + (long)ch.HeroUpgradeDefAcc * (m - 1),
+            HeroStatType.Heal => row.nHealValue + (long)ch.HeroUpgradeHealAcc * (m - 1),
+            // the critical ladder's first tiers: 1,000, then 5,000, then 10,000 more a level
+            _ => m == 1 ? 1_000 : m == 2 ? 5_000 : (m - 2) * 10_000 + 5_000,
+        };
+    }
+
+    /// <summary>A stat's value at a level: the hero row and its step (the sword and healing steps' fairy bonus aside).</summary>
+    private static long StatValue(DataManager dm, HeroStatType stat, long level)
+    {
+        var h = dm.vHeroStat[0];
+        var ch = CommonHeader.GetInstance();
+        return stat switch
+        {
+            HeroStatType.Att => h.nAtt + (long)ch.HeroStatAttackAcc * (level - 1),
+            HeroStatType.Hp => h.nHp + (long)ch.HeroStatHPAcc * (level - 1),
+            HeroStatType.Def => h.nDef + (long)ch.HeroStatDefAcc * (level - 1),
+            _ => throw new ArgumentOutOfRangeException(nameof(stat)),
+        };
+    }
+
+    private static int SavedLevel(DataManager dm, HeroStatType stat) => stat switch
+    {
+        HeroStatType.Att => dm.m_nHeroAttLevel,
+        HeroStatType.SwordAtt => dm.m_nHeroSwordLevel,
+        HeroStatType.Hp => dm.m_nHeroHpLevel,
+        HeroStatType.Def => dm.m_nHeroDefLevel,
+        HeroStatType.CtPower => dm.m_nHeroCriticalLevel,
+        _ => dm.m_nHeroRecoveryLevel,
+    };
+
+    /// <summary>The worn row of a slot in the equipment table.</summary>
+    private static DefineStruct.EquipmentData Worn(DataManager dm, EquipmentType slot) =>
+        dm.vEquipmentData.First(r => r.nType == (int)slot && r.nTypeIndex == dm.m_vEquipStorage[slot]);
+
+    private static Action<DataManager> Save(Action<DataManager>? more = null) => Saves.LaterPlay(30, more: dm =>
+    {
+        dm.m_nGold = Rich;
+        dm.m_nMagicStone = 2_000;
+        dm.m_nHeroAttLevel = 7;
+        dm.m_nHeroSwordLevel = 3;
+        dm.m_nHeroHpLevel = 12;
+        dm.m_nHeroDefLevel = 5;
+        dm.m_nHeroCriticalLevel = 4;
+        dm.m_nHeroRecoveryLevel = 2;
+        more?.Invoke(dm);
+    });
+
+    private static void OpenCharacterTab(PlayerScreen p)
+    {
+        p.Tap(p.Game.TabButtons[1]!, settle: 30);
+        Assert.True(p.Game.Growth!.Pages[0].ActiveInHierarchy, "the Hero tab did not open");
+    }
+
+    [Fact]
+    public void Every_stat_cell_shows_the_level_and_price_the_tables_give_and_a_tap_charges_that_price_for_one_level()
+    {
+        using var p = PlayerScreen.Enter(Save());
+        OpenCharacterTab(p);
+        var tab = p.Game.Growth!.CharacterTab!;
+        var cells = tab.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!).ToList();
+        Assert.Equal(6, cells.Count);
+        foreach (var cell in cells)
+        {
+            var stat = cell.StatType;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
+            var dm = p.Dm;
+            int level = SavedLevel(dm, stat);
+            Assert.Equal("LV." + level, p.Shown(cell.LevelLabel));
+            long price = p.Number(cell.UpgradeButtonLabel);
+            Assert.Equal(StatPrice(dm, stat, level), price);
+            if (stat is HeroStatType.Att or HeroStatType.Hp or HeroStatType.Def)
+            {
+                var values = PlayerScreen.Numbers(p.Shown(cell.StatLabel));
+                Assert.Equal([StatValue(dm, stat, level), StatValue(dm, stat, level + 1)], values);
+            }
+
+            long gold = dm.m_nGold;
+            p.Tap(cell.UpgradeButton!.GetComponent<UIWidget>()!);
+            Assert.Equal(price, gold - dm.m_nGold);
+            Assert.Equal(level + 1, SavedLevel(dm, stat));
+            Assert.Equal("LV." + (level + 1), p.Shown(cell.LevelLabel));
+            Assert.Equal(StatPrice(dm, stat, level + 1), p.Number(cell.UpgradeButtonLabel));
+        }
+    }
+
+    [Fact]
+    public void The_hero_card_shows_each_gear_bonus_as_the_equipment_row_gives_it_and_the_helmet_in_percentage_points()
+    {
+        using var p = PlayerScreen.Enter(Save(dm =>
+        {
+            // 10 % of a health of 10,000: float arithmetic made it 999
+            dm.m_nHeroHpLevel = 1;
+            dm.m_vEquipStorage[EquipmentType.Armor] = 0;
+            dm.m_vEquipStorage[EquipmentType.Weapon] = 5;
+            dm.m_vEquipStorage[EquipmentType.Shield] = 5;
+            dm.m_vEquipStorage[EquipmentType.Helmet] = 5;
+        }));
+        OpenCharacterTab(p);
+        var tab = p.Game.Growth!.CharacterTab!;
+        var header = tab.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
+        p.Reveal(header.GetComponent<UIWidget>()!, tab.CellPanel!);
+        var dm = p.Dm;
+        var labels = header.StatLabelList;
+        long attack = p.Number(labels[0]), life = p.Number(labels[6]), defence = p.Number(labels[8]);
+        Assert.Equal(dm.GetHeroStatToLevel(HeroStatType.Att), attack);
+        Assert.Equal(attack * Worn(dm, EquipmentType.Weapon).nAbilityValue / 100, p.Number(labels[1]));
+        Assert.Equal(10_000, life);
+        Assert.Equal(life * Worn(dm, EquipmentType.Armor).nAbilityValue / 100, p.Number(labels[7]));
+        Assert.Equal(defence * Worn(dm, EquipmentType.Shield).nAbilityValue / 100, p.Number(labels[9]));
+        // the helmet adds thousandths of its row value to the critical power, which reads in percent
+        decimal points = Worn(dm, EquipmentType.Helmet).nAbilityValue / 1000m;
+        Assert.Equal("gear+" + points.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "%", p.Shown(labels[5]));
+        // what the card says is what the hero has
+        Assert.Equal(attack + p.Number(labels[1]), dm.HeroManager[0].Stat.Att);
+        Assert.Equal(life + p.Number(labels[7]), dm.HeroManager[0].Stat.HPMax);
+    }
+}
