@@ -184,6 +184,10 @@ public sealed class PlayerScreen : IDisposable
         var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);
         var scissors = new Stack<RectF>();
         var glyphs = new List<Glyph>();
+        var glyphOrder = new List<int>();
+        // opaque quads of pictures and fills, in draw order: what is drawn over a glyph hides it
+        var covers = new List<(int Order, RectF Box)>();
+        int order = 0;
         foreach (var c in commands)
         {
             switch (c.Kind)
@@ -201,13 +205,25 @@ public sealed class PlayerScreen : IDisposable
                 var v5 = vertices[c.VertexStart + i + 5];
                 if (v3.Position != v0.Position) { i += 3; continue; }
                 i += 6;
+                order++;
                 int cp = GlyphAtlas.CodepointAt(c.Texture, v5.UV.X, v5.UV.Y);
-                if (cp < 0 || v0.Color.A < 40) continue;
                 var box = RectF.FromMinMax(MathF.Min(v0.Position.X, v2.Position.X), MathF.Min(v0.Position.Y, v2.Position.Y),
                     MathF.Max(v0.Position.X, v2.Position.X), MathF.Max(v0.Position.Y, v2.Position.Y));
-                if (!clip.Contains(box.Center)) continue;
+                if (cp < 0)
+                {
+                    if (v0.Color.A >= 250 && v2.Color.A >= 250) covers.Add((order, box.Intersect(clip)));
+                    continue;
+                }
+                if (v0.Color.A < 40 || !clip.Contains(box.Center)) continue;
                 glyphs.Add(new Glyph(cp, box));
+                glyphOrder.Add(order);
             }
+        }
+        for (int k = glyphs.Count - 1; k >= 0; k--)
+        {
+            var centre = glyphs[k].Box.Center;
+            int at = glyphOrder[k];
+            if (covers.Any(q => q.Order > at && q.Box.Width > 0 && q.Box.Contains(centre))) glyphs.RemoveAt(k);
         }
         var lines = new List<Drawn>();
         var text = new StringBuilder();

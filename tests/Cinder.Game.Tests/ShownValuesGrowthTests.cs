@@ -140,4 +140,80 @@ public class ShownValuesGrowthTests
         Assert.Equal(attack + p.Number(labels[1]), dm.HeroManager[0].Stat.Att);
         Assert.Equal(life + p.Number(labels[7]), dm.HeroManager[0].Stat.HPMax);
     }
+
+    // ----- the Skill tab -----
+
+    /// <summary>The price of a skill's level row in the skill upgrade table.</summary>
+    private static long SkillRowPrice(DataManager dm, int skill, int level) =>
+        dm.vHeroSkillUpgradeInfo.First(r => r.nSkillIndex == skill && r.nSkillLevel == level).nSkillUpCost;
+
+    private static bool HasSkillRow(DataManager dm, int skill, int level) =>
+        dm.vHeroSkillUpgradeInfo.Any(r => r.nSkillIndex == skill && r.nSkillLevel == level);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_skill_cell_shows_the_price_its_tap_charges_and_the_level_it_reaches(int subTab)
+    {
+        using var p = PlayerScreen.Enter(Save(dm =>
+        {
+            dm.m_nMagicStone = 100_000;
+            // one magic-stone item already bought and levelled, the others still to buy
+            dm.m_vHeroSkillData[(int)SkillType.GoldUp].nSkillLevel = 2;
+            dm.m_vHeroSkillData[(int)SkillType.GoldUp].bSkillUnlockStateFlag = true;
+            dm.m_vHeroSkillData[(int)SkillType.SuperAttack].nSkillLevel = 3;
+        }));
+        p.Tap(p.Game.TabButtons[2]!, settle: 30);
+        var tab = p.Game.Growth!.SkillTab!;
+        p.Tap(tab.TabButtons[subTab]!.GetComponent<UIWidget>()!, settle: 30);
+        var cells = tab.SkillCellList[subTab].Select(o => o.GetComponent<SkillCellObject>()!).ToList();
+        Assert.NotEmpty(cells);
+        int bought = 0, levelled = 0;
+        foreach (var cell in cells)
+        {
+            var dm = p.Dm;
+            int skill = cell.index;
+            var live = dm.m_vHeroSkillData[skill];
+            var info = dm.vHeroSkillInfo[skill];
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel[subTab]!);
+            string name = p.Shown(cell.SkillNameLabel);
+            if (!cell.UpgradeButton!.SceneObject.ActiveInHierarchy)
+            {
+                // a locked gold skill says which wave opens it; a skill at its top shows its mark
+                if (!live.bSkillUnlockStateFlag)
+                    Assert.Contains(info.nSkillUnlockCondition.ToString(), p.Shown(cell.UnlockLabel));
+                else Assert.True(cell.LevelUpCompleteSprite!.ActiveInHierarchy, name);
+                continue;
+            }
+            bool stones = info.nSkillUnlockType == 1;
+            bool owned = live.bSkillUnlockStateFlag;
+            int n = live.nSkillLevel;
+            Assert.Equal(stones && !owned ? "" : "LV." + (n + 1), p.Shown(cell.LevelLabel));
+            long price = p.Number(cell.UpgradeButtonLabel);
+            Assert.True(SkillRowPrice(dm, skill, stones && owned ? n + 2 : n + 1) == price, $"{name}: shows {price}");
+
+            long held = stones ? dm.m_nMagicStone : dm.m_nGold;
+            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!);
+            long paid = held - (stones ? dm.m_nMagicStone : dm.m_nGold);
+            Assert.True(price == paid, $"{name}: shows {price}, charged {paid}");
+            if (stones && !owned)
+            {
+                bought++;
+                Assert.True(live.bSkillUnlockStateFlag, name);
+                Assert.Equal(n, live.nSkillLevel);
+            }
+            else
+            {
+                levelled++;
+                Assert.Equal(n + 1, live.nSkillLevel);
+            }
+            int shownLevel = live.nSkillLevel + 1;
+            Assert.Equal("LV." + shownLevel, p.Shown(cell.LevelLabel));
+            int nextRow = stones ? live.nSkillLevel + 2 : live.nSkillLevel + 1;
+            if (cell.UpgradeButton.SceneObject.ActiveInHierarchy && HasSkillRow(dm, skill, nextRow))
+                Assert.Equal(SkillRowPrice(dm, skill, nextRow), p.Number(cell.UpgradeButtonLabel));
+        }
+        Assert.True(levelled > 0, "no skill was levelled");
+        if (subTab == 1) Assert.True(bought > 0, "no magic-stone item was bought");
+    }
 }
