@@ -55,19 +55,20 @@ public class ShownValuesBattleTests
                 foreach (var m in monsters)
                 {
                     var at = Design(m.Transform.Position);
-                    if (MathF.Abs(c.X - at.X) < 80 && c.Y > at.Y && c.Y < at.Y + 360 && losses[m].Shows(t.Text))
+                    // on the monster's body, where a number drawn under the monster would be hidden
+                    if (MathF.Abs(c.X - at.X) < 60 && c.Y > at.Y + 20 && c.Y < at.Y + 150 && losses[m].Shows(t.Text))
                         overMonster ??= t.Text;
                 }
                 if (hero != null)
                 {
                     var h = Design(hero.Transform.Position);
-                    // the hero's numbers drift left from over the hero
-                    if (c.X < h.X + 40 && c.X > h.X - 260 && c.Y > h.Y && c.Y < h.Y + 360 && heroLosses.Shows(t.Text))
+                    // over the hero's body, before the number drifts away to the left
+                    if (MathF.Abs(c.X - h.X) < 45 && c.Y > h.Y + 40 && c.Y < h.Y + 230 && heroLosses.Shows(t.Text))
                         overHero ??= t.Text;
                 }
             }
         }
-        Assert.True(overMonster != null, "no hit on a monster drew its amount over the monster");
-        Assert.True(overHero != null, "no hit on the hero drew its amount over the hero");
+        Assert.True(overMonster != null, "no hit on a monster drew its amount, whole, over the monster");
+        Assert.True(overHero != null, "no hit on the hero drew its amount, whole, over the hero");
     }
 }
