@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
@@ -68,6 +69,13 @@ public class ShownValuesBattleTests
                 }
             }
         }
+        // and drawn over the actors: the numbers' panel is on a camera drawn after the ones that draw the hero and the monsters
+        var numbers = UIRoot.Find(EffectManager.instance.DamageEffectPanel)!.UICamera!;
+        var cameras = SceneObject.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+        foreach (var actor in new[] { p.Game.Hero!.SceneObject }.Concat(SceneObject.FindObjectsOfType<MonsterObject>().Take(3).Select(m => m.SceneObject)))
+            foreach (var r in actor.GetComponentsInChildren<Renderable>(true))
+                foreach (var c in cameras.Where(c => (c.CullingMask & (1 << r.SceneObject.Layer)) != 0))
+                    Assert.True(c.Depth < numbers.Depth, $"{r.SceneObject.Name} is drawn by {c.SceneObject.Name}, not before the numbers");
         Assert.True(overMonster != null, "no hit on a monster drew its amount, whole, over the monster");
         Assert.True(overHero != null, "no hit on the hero drew its amount, whole, over the hero");
     }

@@ -71,6 +71,7 @@ public sealed class PlayerScreen : IDisposable
     private static HeadlessEngine Boot(string folder, DefineEnum.TQCountryCode? language)
     {
         var engine = new HeadlessEngine();
+        engine.Recorder.KeepAlpha = true; // for what pictures hide, before anything is loaded
         Application.DataFolder = folder;
         Application.SystemLanguage = "en-US";
         if (language is { } l) Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)l);
@@ -185,8 +186,8 @@ public sealed class PlayerScreen : IDisposable
         var scissors = new Stack<RectF>();
         var glyphs = new List<Glyph>();
         var glyphOrder = new List<int>();
-        // opaque quads of pictures and fills, in draw order: what is drawn over a glyph hides it
-        var covers = new List<(int Order, RectF Box)>();
+        // quads of pictures and fills, in draw order: where one drawn over a glyph is opaque, it hides it
+        var covers = new List<(int Order, RectF Box, TextureId Texture, Vertex V0, Vertex V2)>();
         int order = 0;
         foreach (var c in commands)
         {
@@ -211,7 +212,7 @@ public sealed class PlayerScreen : IDisposable
                     MathF.Max(v0.Position.X, v2.Position.X), MathF.Max(v0.Position.Y, v2.Position.Y));
                 if (cp < 0)
                 {
-                    if (v0.Color.A >= 250 && v2.Color.A >= 250) covers.Add((order, box.Intersect(clip)));
+                    if (v0.Color.A >= 250 && v2.Color.A >= 250) covers.Add((order, box.Intersect(clip), c.Texture, v0, v2));
                     continue;
                 }
                 if (v0.Color.A < 40 || !clip.Contains(box.Center)) continue;
@@ -223,7 +224,16 @@ public sealed class PlayerScreen : IDisposable
         {
             var centre = glyphs[k].Box.Center;
             int at = glyphOrder[k];
-            if (covers.Any(q => q.Order > at && q.Box.Width > 0 && q.Box.Contains(centre))) glyphs.RemoveAt(k);
+            if (covers.Any(q => q.Order > at && q.Box.Width > 0 && q.Box.Contains(centre) && Opaque(q.Texture, q.V0, q.V2, centre)))
+                glyphs.RemoveAt(k);
+        }
+        bool Opaque(TextureId texture, Vertex v0, Vertex v2, Vector2 at)
+        {
+            // the glyph's point in the picture: the quad runs from v0 (bottom left) to v2 (top right)
+            var span = v2.Position - v0.Position;
+            float tx = span.X == 0 ? 0 : (at.X - v0.Position.X) / span.X, ty = span.Y == 0 ? 0 : (at.Y - v0.Position.Y) / span.Y;
+            var uv = new Vector2(v0.UV.X + tx * (v2.UV.X - v0.UV.X), v0.UV.Y + ty * (v2.UV.Y - v0.UV.Y));
+            return (recorder.AlphaAt(texture, uv) ?? 255) >= 200;
         }
         var lines = new List<Drawn>();
         var text = new StringBuilder();

@@ -216,4 +216,43 @@ public class ShownValuesGrowthTests
         Assert.True(levelled > 0, "no skill was levelled");
         if (subTab == 1) Assert.True(bought > 0, "no magic-stone item was bought");
     }
+
+    // ----- the Gear tab -----
+
+    [Fact]
+    public void Every_gear_cell_shows_the_cost_and_materials_of_its_worn_row_and_a_tap_pays_them_for_the_next_rung()
+    {
+        using var p = PlayerScreen.Enter(Save(dm =>
+        {
+            for (int m = 0; m < 4; m++) dm.m_vHeroItemData[m].nItemCount = 500;
+            dm.m_vEquipStorage[EquipmentType.Shield] = 3;
+        }));
+        p.Tap(p.Game.TabButtons[3]!, settle: 30);
+        var tab = (EquipCharacterScript)p.Game.mEquipCharacterScript!;
+        var cells = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).Where(c => c != null).Select(c => c!).ToList();
+        Assert.Equal(4, cells.Count);
+        foreach (var cell in cells)
+        {
+            var dm = p.Dm;
+            var slot = cell.eType;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
+            int level = dm.m_vEquipStorage[slot];
+            var row = Worn(dm, slot);
+
+            Assert.Equal("Lv." + (level + 1), p.Shown(cell.LevelLebel));
+            Assert.Equal(row.nGoldCost, p.Number(cell.EquipmentCostLabel));
+            int have = dm.m_vHeroItemData[(int)slot].nItemCount;
+            Assert.Equal([have, row.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
+
+            long gold = dm.m_nGold;
+            p.Tap(cell.MakeButton!.GetComponent<UIWidget>()!);
+            Assert.Equal(row.nGoldCost, gold - dm.m_nGold);
+            Assert.Equal(have - row.nMaterialNeedCount, dm.m_vHeroItemData[(int)slot].nItemCount);
+            Assert.Equal(level + 1, dm.m_vEquipStorage[slot]);
+            var next = Worn(dm, slot);
+            Assert.Equal("Lv." + (level + 2), p.Shown(cell.LevelLebel));
+            Assert.Equal(next.nGoldCost, p.Number(cell.EquipmentCostLabel));
+            Assert.Equal([have - row.nMaterialNeedCount, next.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
+        }
+    }
 }
