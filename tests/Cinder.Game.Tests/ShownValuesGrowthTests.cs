@@ -255,4 +255,50 @@ public class ShownValuesGrowthTests
             Assert.Equal([have - row.nMaterialNeedCount, next.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
         }
     }
+
+    // ----- the Drones tab -----
+
+    /// <summary>A drone's price: opening it, its level times its step, or a plus drone's magic-stone price.</summary>
+    private static long DronePrice(DefineStruct.DronelInfo info)
+    {
+        int drone = (int)info.eDroneType;
+        if (drone >= DroneCellObject.MiniDrones) return CommonHeader.MiniDronePlusCostValue[drone - DroneCellObject.MiniDrones];
+        return info.bDroneUnlockFlag ? (long)info.nDroneLevel * CommonHeader.DroneCostIncreaseValue[drone] : CommonHeader.DroneOpenCost[drone];
+    }
+
+    [Fact]
+    public void Every_drone_cell_shows_the_price_its_tap_charges_and_the_level_it_reaches()
+    {
+        using var p = PlayerScreen.Enter(Save(dm => dm.m_nMagicStone = 100_000));
+        p.Tap(p.Game.TabButtons[4]!, settle: 30);
+        var tab = p.Game.Growth!.DroneTab!;
+        int paidFor = 0;
+        foreach (var cell in tab.DroneCellList.Select(o => o.GetComponent<DroneCellObject>()!))
+        {
+            var dm = p.Dm;
+            var info = cell.mDroneInfo!;
+            int drone = (int)info.eDroneType;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel!);
+            if (!cell.UpgradeButton!.SceneObject.ActiveInHierarchy || !cell.UpgradeButtonLabel!.SceneObject.ActiveInHierarchy) continue;
+            long price = p.Number(cell.UpgradeButtonLabel);
+            Assert.True(DronePrice(info) == price, $"drone {drone}: shows {price}, the tables say {DronePrice(info)}");
+            bool stones = drone >= DroneCellObject.MiniDrones;
+            long held = stones ? dm.m_nMagicStone : dm.m_nGold;
+            int level = info.nDroneLevel;
+            bool open = info.bDroneUnlockFlag;
+            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!);
+            long paid = held - (stones ? dm.m_nMagicStone : dm.m_nGold);
+            if (paid == 0) continue; // still locked behind the drone before it
+            paidFor++;
+            Assert.True(price == paid, $"drone {drone}: shows {price}, charged {paid}");
+            if (!stones)
+            {
+                Assert.True(info.bDroneUnlockFlag);
+                if (open) Assert.Equal(level + 1, info.nDroneLevel);
+                Assert.Equal("LV." + info.nDroneLevel, p.Shown(cell.LevelLabel));
+                Assert.Equal(DronePrice(info), p.Number(cell.UpgradeButtonLabel));
+            }
+        }
+        Assert.True(paidFor >= 2, "fewer than two drones were bought");
+    }
 }
