@@ -301,4 +301,33 @@ public class ShownValuesGrowthTests
         }
         Assert.True(paidFor >= 2, "fewer than two drones were bought");
     }
+
+    // ----- the Fairies sub-tab -----
+
+    [Fact]
+    public void Every_fairy_still_to_buy_shows_its_table_price_and_a_tap_charges_that_many_magic_stones()
+    {
+        using var p = PlayerScreen.Enter(Save(dm => dm.m_nMagicStone = 100_000));
+        p.Tap(p.Game.TabButtons[2]!, settle: 30);
+        var tab = p.Game.Growth!.SkillTab!;
+        p.Tap(tab.TabButtons[2]!.GetComponent<UIWidget>()!, settle: 30);
+        var table = p.Dm.vAttackerFairyInfo.Concat(p.Dm.vHealerFairyInfo).ToDictionary(f => (f.nFairyType, f.nFairyIndex), f => f.nFairyPrice);
+        int bought = 0;
+        foreach (var cell in tab.SkillCellList[2].Select(o => o.GetComponent<FairyCellObject>()!))
+        {
+            var dm = p.Dm;
+            var fairy = cell.m_FairyInfo!;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel[2]!);
+            if (fairy.ePurchaseState != FairyState.Purchase) continue;
+            long price = p.Number(cell.MGLabel);
+            Assert.Equal(table[(fairy.nFairyType, fairy.nFairyIndex)], price);
+            long stones = dm.m_nMagicStone;
+            p.Tap(cell.BuyButton!.GetComponent<UIWidget>()!);
+            Assert.Equal(price, stones - dm.m_nMagicStone);
+            Assert.NotEqual(FairyState.Purchase, fairy.ePurchaseState);
+            Assert.False(cell.BuyButton.SceneObject.ActiveInHierarchy);
+            bought++;
+        }
+        Assert.True(bought >= 2, "fewer than two fairies were bought");
+    }
 }
