@@ -45,6 +45,14 @@ public sealed class EffectWorld : IDisposable
         return o.Transform;
     }
 
+    /// <summary>An object where the game view keeps its battle actors: under a UI root, in design units about the screen centre.</summary>
+    public Transform ScreenActor(string name, Vector3 local)
+    {
+        var o = new SceneObject(name, Root.Transform);
+        o.Transform.LocalPosition = local;
+        return o.Transform;
+    }
+
     /// <summary>A game view whose special-ability anchor stands on the effect layer at <paramref name="local"/>.</summary>
     public FakeBattleView Thrower(Vector3 local)
     {

@@ -101,17 +101,18 @@ public class PresentationEffectTests
     }
 
     [Fact]
-    public void A_damage_number_shows_the_amount_a_world_unit_above_the_monster_and_hides_after_its_time()
+    public void A_damage_number_shows_the_amount_over_the_monster_and_hides_after_its_time()
     {
         using var w = new EffectWorld();
-        var monster = w.Actor("Monster", new Vector3(120, -200, 0));
+        // a monster where the game view puts one: under a UI root, in design units about the centre
+        var monster = w.ScreenActor("Monster", new Vector3(120, -200, 0));
         w.Fx.HudEffect(E.DamageText, monster, -1234, false);
         var copy = w.Fx.vHudEffect[1];
         Assert.True(copy.ActiveSelf);
         Assert.Equal("1234", LabelOf(copy));
-        var expected = Util.instance.UbpToUsp(monster.Position + new Vector3(0, 1f, 0));
-        Assert.Equal(expected, copy.Transform.LocalPosition);
-        Assert.Equal(new Vector3(120f / 640f / 0.5625f * 360f, (-200f / 640f + 1f) * 640f, 0).X, copy.Transform.LocalPosition.X, 2);
+        var offset = Util.instance.UbpToUsp(new Vector3(EffectManager.DamageTextOffset, 0));
+        Assert.Equal(new Vector3(120, -200, 0) + offset, copy.Transform.LocalPosition);
+        Assert.InRange(offset.Y, 60, 200); // over the monster's head, inside the battle
         w.Run(0.55f);
         Assert.True(copy.ActiveSelf);
         w.Run(0.1f);
@@ -144,9 +145,9 @@ public class PresentationEffectTests
     public void Words_made_for_one_play_are_removed_after_their_time_at_their_offset_and_scale()
     {
         using var w = new EffectWorld();
-        var hero = w.Actor("Hero", new Vector3(-200, -300, 0));
+        var hero = w.ScreenActor("Hero", new Vector3(-200, -300, 0));
         var o = w.Fx.HudEffect(E.SkillUpEffect, hero.Position, 3, false)!;
-        Assert.Equal(Util.instance.UbpToUsp(hero.Position + new Vector3(0.02f, 0.15f, 0)), o.Transform.LocalPosition);
+        Assert.Equal(new Vector3(-200 + 0.02f / 0.5625f * 360f, -300 + 0.15f * 640f, 0), o.Transform.LocalPosition);
         var dash = w.Fx.HudEffect(E.HeroDashEffect, hero.Position, -3, false)!;
         Assert.Equal(new Vector3(0.78f, 0.78f, 1), dash.Transform.LocalScale);
         w.Run(0.5f);

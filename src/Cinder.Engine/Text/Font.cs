@@ -69,6 +69,7 @@ public abstract class Font
         g = bmp is { } b && b.Width > 0 && b.Height > 0
             ? GlyphAtlas.Add(b)
             : default;
+        GlyphAtlas.Name(g, codepoint);
         _glyphs[key] = g;
         return g;
     }

@@ -21,6 +21,9 @@ public static class GlyphAtlas
     }
 
     private static readonly List<Page> Pages = new();
+    // Which codepoint each placed glyph shows, by its page and top-left pixel: a recorded draw list
+    // can be read back as text (tests, diagnostics).
+    private static readonly Dictionary<(int Texture, int X, int Y), int> Codepoints = new();
     private static byte[] _upload = Array.Empty<byte>();
 
     /// <summary>Changes whenever the pages are dropped (a new renderer); fonts then forget their glyphs.</summary>
@@ -80,6 +83,23 @@ public static class GlyphAtlas
             b.OffsetX, b.OffsetTop, b.Width, b.Height);
     }
 
+    /// <summary>Records that <paramref name="glyph"/> shows <paramref name="codepoint"/>.</summary>
+    internal static void Name(in Glyph glyph, int codepoint)
+    {
+        if (glyph.IsEmpty) return;
+        Codepoints[(glyph.Texture.Value, Pixel(glyph.U0), Pixel(glyph.V0))] = codepoint;
+    }
+
+    /// <summary>
+    /// The codepoint of the glyph whose top-left texture corner is (<paramref name="u"/>,
+    /// <paramref name="v"/>) on a page; -1 when no glyph starts there (another texture, or a
+    /// corner inside a glyph).
+    /// </summary>
+    public static int CodepointAt(TextureId texture, float u, float v) =>
+        Codepoints.TryGetValue((texture.Value, Pixel(u), Pixel(v)), out int c) ? c : -1;
+
+    private static int Pixel(float uv) => (int)MathF.Round(uv * PageSize);
+
     private static bool Fits(Page p, int w, int h)
     {
         if (p.CursorX + w <= PageSize && p.ShelfY + Math.Max(p.ShelfHeight, h) <= PageSize) return true;
@@ -107,6 +127,7 @@ public static class GlyphAtlas
     public static void Reset()
     {
         Pages.Clear();
+        Codepoints.Clear();
         Generation++;
         GlyphCount = 0;
         UploadCount = 0;

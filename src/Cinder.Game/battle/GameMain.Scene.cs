@@ -25,6 +25,9 @@ public sealed partial class GameMain
     // ----- scene references -----
     public UIRoot? Root, HudRoot;
 
+    /// <summary>The depth of the floating numbers' panel among the HUD's: under the in-game HUD (5) and all above it.</summary>
+    public const int DamageNumberDepth = 4;
+
     /// <summary>The layer of the HUD's root and camera: drawn after the battle and its monsters.</summary>
     public const int HudLayer = 6;
 
@@ -240,6 +243,9 @@ public sealed partial class GameMain
         BottomParent.SetSize(720, 680);
 
         BuildBattle(battle);
+        // The floating numbers: on the HUD's camera, so over the battle and the actors drawn on it
+        // (the hero and the monsters are drawn after the battle's own panels), under the rest of the HUD.
+        Panel("DamageEffectPanel", root, DamageNumberDepth);
         BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
@@ -318,8 +324,7 @@ public sealed partial class GameMain
         EmergencyEffect = Block("EmergencyEffect", panel.Transform, c, 720, 600, Ember.WithAlpha(0.25f), 40).SceneObject;
         EmergencyEffect.SetActive(false);
         HudCoinParent = Node("HudCoins", root, Vector3.Zero).Transform;
-        // Where the effects place their floating numbers and particles: over the battle, under the HUD.
-        Panel("DamageEffectPanel", root, 50);
+        // Where the effects place their particles; the floating numbers have their panel on the HUD.
         Node("ParticleParent", root, Vector3.Zero);
     }
 

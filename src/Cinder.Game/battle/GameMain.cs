@@ -69,6 +69,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public override void AwakeInitialize()
     {
+        // The skill cells are drawn while the screen is built: the live skill records must hold
+        // their prices and unlocks from the tables by then.
+        DataManager.instance.SetSkillInitialize();
         BuildScene();
         CreationStep();
     }

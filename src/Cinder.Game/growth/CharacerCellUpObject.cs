@@ -79,15 +79,15 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
         long defence = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Def);
         long healing = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Heal);
         Set(0, att, attack);
-        Set(1, equipmentString, Bonus(dm.GetEquipAbility(DefineEnum.EquipmentType.Weapon), attack));
+        Set(1, equipmentString, dm.GetEquipBonus(DefineEnum.EquipmentType.Weapon, attack));
         Set(2, swordatt, sword);
         Set(3, accString, dm.FairyAttacker(DefineEnum.FairyAbilityType.AddAttack10Percent) * sword);
         Set(4, cri, critical);
         Set(5, criString, dm.GetEquipAbility(DefineEnum.EquipmentType.Helmet));
         Set(6, hp, hitPoints);
-        Set(7, equipmentString, Bonus(dm.GetEquipAbility(DefineEnum.EquipmentType.Armor), hitPoints));
+        Set(7, equipmentString, dm.GetEquipBonus(DefineEnum.EquipmentType.Armor, hitPoints));
         Set(8, def, defence);
-        Set(9, equipmentString, Bonus(dm.GetEquipAbility(DefineEnum.EquipmentType.Shield), defence));
+        Set(9, equipmentString, dm.GetEquipBonus(DefineEnum.EquipmentType.Shield, defence));
         Set(10, heal, healing);
         Set(11, accString, dm.FairyHealer(DefineEnum.FairyAbilityType.AddHeal10Percent) * healing);
         if (StoryCompleteAccPercentLabel != null)
@@ -99,15 +99,6 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
             if (dm.isPossibleRuneLevelup(kind)) { rune = true; break; }
         }
         RuneUpgradePossibleSprite?.SetActive(rune);
-    }
-
-    // The bonus fraction is a float of whole hundredths or thousandths; taken at its seven digits,
-    // 0.2 of 1500 is 300 and not the 299 of float arithmetic.
-    private static long Bonus(float fraction, long value)
-    {
-        if (!float.IsFinite(fraction) || MathF.Abs(fraction) > 1e6f) return (long)(fraction * (double)value);
-        decimal d = decimal.Truncate((decimal)fraction * value);
-        return d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
     }
 
     private void Set(int index, string format, object value)

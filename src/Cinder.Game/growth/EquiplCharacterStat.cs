@@ -68,15 +68,15 @@ public sealed class EquiplCharacterStat : CellBase
         long defence = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Def);
         long healing = dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Heal);
         Set(0, att, attack);
-        Set(1, equipmentString, (long)(dm.GetEquipAbility(DefineEnum.EquipmentType.Weapon) * attack));
+        Set(1, equipmentString, dm.GetEquipBonus(DefineEnum.EquipmentType.Weapon, attack));
         Set(2, swordatt, sword);
         Set(3, accString, dm.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AddAttack10Percent) * sword);
         Set(4, cri, dm.GetHeroStatToLevel());
         Set(5, criString, dm.GetEquipAbility(DefineEnum.EquipmentType.Helmet));
         Set(6, hp, life);
-        Set(7, equipmentString, (long)(dm.GetEquipAbility(DefineEnum.EquipmentType.Armor) * life));
+        Set(7, equipmentString, dm.GetEquipBonus(DefineEnum.EquipmentType.Armor, life));
         Set(8, def, defence);
-        Set(9, equipmentString, (long)(dm.GetEquipAbility(DefineEnum.EquipmentType.Shield) * defence));
+        Set(9, equipmentString, dm.GetEquipBonus(DefineEnum.EquipmentType.Shield, defence));
         Set(10, heal, healing);
         Set(11, accString, dm.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AddHeal10Percent) * healing);
         if (StoryCompleteAccPercentLabel != null) StoryCompleteAccPercentLabel.Text = Format(StoryCompleteString, dm.StoryGoldBonus());

@@ -172,9 +172,14 @@ public class SkillCellObject : CellBase, ISkillUpgradeCell, IGrowthCellLayout
         }
     }
 
-    /// <summary>The button's picture by whether the currency held reaches the price.</summary>
+    /// <summary>
+    /// The button's picture by whether the currency held reaches the price; the price shown on the
+    /// button is the one tested (and the one a tap charges), so a cell drawn before the live record
+    /// held its price does not keep showing a stale one.
+    /// </summary>
     public void GoldCheckUpdate()
     {
+        if (!m_bUpgradeComplete) SetText(UpgradeButtonLabel, GrowthUI.Money(Price));
         long held = m_SkillInfo.nSkillUnlockType == 1 ? Dm.m_nMagicStone : Dm.m_nGold;
         GrowthUI.SetButtonSprite(UpgradeButtonSprite, UpgradeButton, held < Price ? GrowthUI.ButtonOff : GrowthUI.ButtonOn);
     }

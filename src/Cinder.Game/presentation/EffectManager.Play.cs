@@ -20,10 +20,16 @@ public sealed partial class EffectManager
 
     private readonly record struct NumberKind(Source From, Vector2 Offset, float Scale, bool Negate, bool ShowsAmount, Motion Motion, bool Hide, float Life, bool OnHero);
 
+    /// <summary>
+    /// Where the plain damage number starts, in world units over the monster's feet: just over its
+    /// hit-point bar. (A whole world unit, 640 design units, would put it above the top of the screen.)
+    /// </summary>
+    public static readonly Vector2 DamageTextOffset = new(0, 0.28f);
+
     // The floating numbers and words: where they come from, where they sit, how they move and end.
     private static readonly Dictionary<E, NumberKind> Numbers = new()
     {
-        [E.DamageText] = new(Source.Pool, new(0, 1.0f), 1f, true, true, Motion.A, true, 0.6f, false),
+        [E.DamageText] = new(Source.Pool, DamageTextOffset, 1f, true, true, Motion.A, true, 0.6f, false),
         [E.MonsterFairyDamageText] = new(Source.Pool, new(0, 0.134f), 1f, true, true, Motion.B, true, 0.6f, false),
         [E.HeroDamageText] = new(Source.Pool, new(0, 0.2f), 1.2f, false, true, Motion.H, true, 0.5f, true),
         [E.HeroCriticalEffect] = new(Source.Template, new(0, 0.21f), 0.75f, true, true, Motion.Own, false, 0.6f, false),
@@ -133,9 +139,17 @@ public sealed partial class EffectManager
         return o;
     }
 
-    /// <summary>The HUD placement: the anchor's world position plus the offset, in design units, as the local position in the number panel.</summary>
-    private static void HudPlace(SceneObject o, Vector3 anchorWorld, Vector2 offset) =>
-        o.Transform.LocalPosition = Util.instance.UbpToUsp(anchorWorld + new Vector3(offset, 0));
+    /// <summary>
+    /// The HUD placement: where the anchor stands, seen from the number's panel, plus the kind's
+    /// offset turned from world units into design units. The battle and the HUD roots share one
+    /// space (design units about the screen centre), so the anchor's world position is taken into
+    /// the panel as it is; only the offset, authored in world units, is converted.
+    /// </summary>
+    private static void HudPlace(SceneObject o, Vector3 anchorWorld, Vector2 offset)
+    {
+        var at = o.Transform.Parent is { } panel ? panel.InverseTransformPoint(anchorWorld) : anchorWorld;
+        o.Transform.LocalPosition = at + Util.instance.UbpToUsp(new Vector3(offset, 0));
+    }
 
     /// <summary>Writes a label's text; a keyed label keeps it rather than showing its key's text when it starts.</summary>
     private static void SetText(SceneObject o, string text)

@@ -47,6 +47,24 @@ public sealed partial class DataManager
         return 0f;
     }
 
+    /// <summary>
+    /// What the worn item of a slot adds to a stat of <paramref name="value"/>: the value times the
+    /// item's bonus fraction, truncated toward zero. Worked out from the table's whole hundredths
+    /// (thousandths for the helmet), so that 10 % of 10,000 is 1,000 and not the 999 of float
+    /// arithmetic; a result beyond the 64-bit range is held at its end.
+    /// </summary>
+    public long GetEquipBonus(DefineEnum.EquipmentType slot, long value)
+    {
+        int level = EquipLevel(slot);
+        foreach (var row in vEquipmentData)
+        {
+            if (row.nType != (int)slot || row.nTypeIndex != level) continue;
+            Int128 product = (Int128)value * row.nAbilityValue / (slot == DefineEnum.EquipmentType.Helmet ? 1000 : 100);
+            return product > long.MaxValue ? long.MaxValue : product < long.MinValue ? long.MinValue : (long)product;
+        }
+        return 0;
+    }
+
     private void ShowEquipment(DefineEnum.EquipmentType slot, int level, int number) =>
         EquipmentView?.EquipmentChangeEx(slot, GetEquipDataSpriteName(slot, level), number, 1.0f, new Color(0, 0, 0, 0));
 

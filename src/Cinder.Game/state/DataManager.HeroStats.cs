@@ -240,17 +240,16 @@ public sealed partial class DataManager
         s.Dex = h.nDex + GetRuneAbillityValue(DefineEnum.RuneType.Escape, 0);
         s.Recovery = GetHeroStatToLevel(DefineEnum.HeroStatType.Heal);
 
-        s.Att += (long)(GetEquipAbility(DefineEnum.EquipmentType.Weapon) * s.Att);
+        s.Att += GetEquipBonus(DefineEnum.EquipmentType.Weapon, s.Att);
 
-        float armor = GetEquipAbility(DefineEnum.EquipmentType.Armor);
         if (!refresh)
         {
-            s.HP += (long)(armor * s.HP);
+            s.HP += GetEquipBonus(DefineEnum.EquipmentType.Armor, s.HP);
             s.HPMax = s.HP;
         }
         else
         {
-            s.HPMax = (long)(armor * hpValue + hpValue);
+            s.HPMax = hpValue + GetEquipBonus(DefineEnum.EquipmentType.Armor, hpValue);
         }
 
         s.Def += s.Def * GetEquipAbility(DefineEnum.EquipmentType.Shield);

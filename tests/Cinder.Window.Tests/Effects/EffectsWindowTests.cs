@@ -75,24 +75,28 @@ public class EffectsWindowTests
             return o.Transform;
         }
 
-        /// <summary>One beat of battle: hits on both monsters, their numbers and a skill on the hero.</summary>
+        /// <summary>
+        /// One beat of battle: hits on both monsters, their numbers and a skill on the hero. The numbers
+        /// take their anchors where the game view has its actors: in design units about the screen
+        /// centre (this stage's layer is that space scaled to the world camera).
+        /// </summary>
         public void Beat(int n)
         {
             var m = n % 2 == 0 ? Monster : Monster2;
             var hit = m.LocalPosition + new Vector3(-20, 120, 0);
             Fx.PlayEffect(E.GunMissileEffect, hit);
             Fx.PlayEffect(E.BloodEffect, m, m);
-            Fx.HudEffect(E.MonsterFairyDamageText, m.Position, -1200 - 37 * n, false);
+            Fx.HudEffect(E.MonsterFairyDamageText, m.LocalPosition, -1200 - 37 * n, false);
             if (n == 0)
             {
-                Fx.HudEffect(E.HeroCriticalEffect, Monster.Position, -98765, false);
-                Fx.HudEffect(E.BonusMissileEffect, Monster2.Position + new Vector3(0, 0.1f, 0), -420, false);
+                Fx.HudEffect(E.HeroCriticalEffect, Monster.LocalPosition, -98765, false);
+                Fx.HudEffect(E.BonusMissileEffect, Monster2.LocalPosition + new Vector3(0, 64, 0), -420, false);
                 Fx.PlayEffect(E.SkillDefenceUp, Hero, Hero);
                 Fx.PlayEffect(E.CriticalParticle, Monster.LocalPosition + new Vector3(0, 60, 0));
                 Fx.PlayEffect(E.MonstesrSuicideBombing, Monster2.LocalPosition + new Vector3(0, 40, 0));
-                Fx.HudEffect(E.HeroDamageText, Hero.Position, 250, false);
+                Fx.HudEffect(E.HeroDamageText, Hero.LocalPosition, 250, false);
                 Fx.PlayEffect(E.RunDust, Hero, Hero);
-                Fx.HudEffect(E.LevelUpEffect, Hero.Position + new Vector3(0, 0.12f, 0), 0, false);
+                Fx.HudEffect(E.LevelUpEffect, Hero.LocalPosition + new Vector3(0, 77, 0), 0, false);
                 Fx.ItemGetHudEffect(Monster, 2, 3);
                 Fx.PlayEffect(E.DroneMissileEffect, Monster2.LocalPosition + new Vector3(-30, 160, 0));
             }

@@ -119,15 +119,49 @@ public sealed class RecordingRenderer : IRenderer
     /// <summary>Keep the commands of the current frame (they are cleared at each frame start).</summary>
     public bool Record { get; set; } = true;
 
+    /// <summary>
+    /// Keep the alpha of every texture made from now on, so that a test can tell where a drawn
+    /// picture hides what is under it (<see cref="AlphaAt"/>). Off by default: it costs a byte a pixel.
+    /// </summary>
+    public bool KeepAlpha { get; set; }
+
+    private readonly Dictionary<int, byte[]> _alpha = new();
+
     public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
     {
         int id = _nextTexture++;
         _textures[id] = (width, height);
+        if (KeepAlpha && rgba.Length >= width * height * 4)
+        {
+            var a = new byte[width * height];
+            for (int i = 0; i < a.Length; i++) a[i] = rgba[i * 4 + 3];
+            _alpha[id] = a;
+        }
         return new TextureId(id);
     }
 
-    public void UpdateTexture(TextureId texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
-    public void DestroyTexture(TextureId texture) => _textures.Remove(texture.Value);
+    public void UpdateTexture(TextureId texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (!_alpha.TryGetValue(texture.Value, out var a) || !_textures.TryGetValue(texture.Value, out var size)) return;
+        for (int row = 0; row < height && y + row < size.H; row++)
+            for (int col = 0; col < width && x + col < size.W; col++)
+                a[(y + row) * size.W + x + col] = rgba[(row * width + col) * 4 + 3];
+    }
+
+    public void DestroyTexture(TextureId texture)
+    {
+        _textures.Remove(texture.Value);
+        _alpha.Remove(texture.Value);
+    }
+
+    /// <summary>The alpha (0 to 255) of a texture at texture coordinates (0..1, v down); null when it was not kept. The white texture is opaque.</summary>
+    public byte? AlphaAt(TextureId texture, Vector2 uv)
+    {
+        if (texture.Value == 0) return 255;
+        if (!_alpha.TryGetValue(texture.Value, out var a) || !_textures.TryGetValue(texture.Value, out var size)) return null;
+        int x = Math.Clamp((int)(uv.X * size.W), 0, size.W - 1), y = Math.Clamp((int)(uv.Y * size.H), 0, size.H - 1);
+        return a[y * size.W + x];
+    }
 
     public (int W, int H)? TextureSize(TextureId id) => _textures.TryGetValue(id.Value, out var s) ? s : null;
 

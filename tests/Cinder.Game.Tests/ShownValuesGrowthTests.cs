@@ -1,0 +1,333 @@
+using Cinder.Engine.Widgets;
+using static DefineEnum;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// The growth screens as a player reads them: each price, level and bonus is read off the drawn
+/// frame, the button is tapped, and the charge and the new level are held against the table rows.
+/// </summary>
+public class ShownValuesGrowthTests
+{
+    private const long Rich = 900_000_000;
+
+    // ----- what the table rows say -----
+
+    /// <summary>The gold price of a stat's level-up from level <paramref name="m"/> to m + 1: the upgrade row and its step.</summary>
+    private static long StatPrice(DataManager dm, HeroStatType stat, long m)
+    {
+        var row = dm.vCharacterUpgradeData[0];
+        var ch = CommonHeader.GetInstance();
+        return stat switch
+        {
+            HeroStatType.Att => row.nAttValue + (long)ch.HeroUpgradeAttackAcc * (m - 1),
+            HeroStatType.SwordAtt => row.nSwordValue + (long)ch.HeroUpgradeSwordAttackAcc * (m - 1),
+            HeroStatType.Hp => row.nHpValue + (long)ch.HeroUpgradeHpAcc * (m - 1),
+            HeroStatType.Def => row.nDefValue + (long)ch.HeroUpgradeDefAcc * (m - 1),
+            HeroStatType.Heal => row.nHealValue + (long)ch.HeroUpgradeHealAcc * (m - 1),
+            // the critical ladder's first tiers: 1,000, then 5,000, then 10,000 more a level
+            _ => m == 1 ? 1_000 : m == 2 ? 5_000 : (m - 2) * 10_000 + 5_000,
+        };
+    }
+
+    /// <summary>A stat's value at a level: the hero row and its step (the sword and healing steps' fairy bonus aside).</summary>
+    private static long StatValue(DataManager dm, HeroStatType stat, long level)
+    {
+        var h = dm.vHeroStat[0];
+        var ch = CommonHeader.GetInstance();
+        return stat switch
+        {
+            HeroStatType.Att => h.nAtt + (long)ch.HeroStatAttackAcc * (level - 1),
+            HeroStatType.Hp => h.nHp + (long)ch.HeroStatHPAcc * (level - 1),
+            HeroStatType.Def => h.nDef + (long)ch.HeroStatDefAcc * (level - 1),
+            _ => throw new ArgumentOutOfRangeException(nameof(stat)),
+        };
+    }
+
+    private static int SavedLevel(DataManager dm, HeroStatType stat) => stat switch
+    {
+        HeroStatType.Att => dm.m_nHeroAttLevel,
+        HeroStatType.SwordAtt => dm.m_nHeroSwordLevel,
+        HeroStatType.Hp => dm.m_nHeroHpLevel,
+        HeroStatType.Def => dm.m_nHeroDefLevel,
+        HeroStatType.CtPower => dm.m_nHeroCriticalLevel,
+        _ => dm.m_nHeroRecoveryLevel,
+    };
+
+    /// <summary>The worn row of a slot in the equipment table.</summary>
+    private static DefineStruct.EquipmentData Worn(DataManager dm, EquipmentType slot) =>
+        dm.vEquipmentData.First(r => r.nType == (int)slot && r.nTypeIndex == dm.m_vEquipStorage[slot]);
+
+    private static Action<DataManager> Save(Action<DataManager>? more = null) => Saves.LaterPlay(30, more: dm =>
+    {
+        dm.m_nGold = Rich;
+        dm.m_nMagicStone = 2_000;
+        dm.m_nHeroAttLevel = 7;
+        dm.m_nHeroSwordLevel = 3;
+        dm.m_nHeroHpLevel = 12;
+        dm.m_nHeroDefLevel = 5;
+        dm.m_nHeroCriticalLevel = 4;
+        dm.m_nHeroRecoveryLevel = 2;
+        more?.Invoke(dm);
+    });
+
+    private static void OpenCharacterTab(PlayerScreen p)
+    {
+        p.Tap(p.Game.TabButtons[1]!, settle: 30);
+        Assert.True(p.Game.Growth!.Pages[0].ActiveInHierarchy, "the Hero tab did not open");
+    }
+
+    [Fact]
+    public void Every_stat_cell_shows_the_level_and_price_the_tables_give_and_a_tap_charges_that_price_for_one_level()
+    {
+        using var p = PlayerScreen.Enter(Save());
+        OpenCharacterTab(p);
+        var tab = p.Game.Growth!.CharacterTab!;
+        var cells = tab.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!).ToList();
+        Assert.Equal(6, cells.Count);
+        foreach (var cell in cells)
+        {
+            var stat = cell.StatType;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
+            var dm = p.Dm;
+            int level = SavedLevel(dm, stat);
+            Assert.Equal("LV." + level, p.Shown(cell.LevelLabel));
+            long price = p.Number(cell.UpgradeButtonLabel);
+            Assert.Equal(StatPrice(dm, stat, level), price);
+            if (stat is HeroStatType.Att or HeroStatType.Hp or HeroStatType.Def)
+            {
+                var values = PlayerScreen.Numbers(p.Shown(cell.StatLabel));
+                Assert.Equal([StatValue(dm, stat, level), StatValue(dm, stat, level + 1)], values);
+            }
+
+            long gold = dm.m_nGold;
+            p.Tap(cell.UpgradeButton!.GetComponent<UIWidget>()!);
+            Assert.Equal(price, gold - dm.m_nGold);
+            Assert.Equal(level + 1, SavedLevel(dm, stat));
+            Assert.Equal("LV." + (level + 1), p.Shown(cell.LevelLabel));
+            Assert.Equal(StatPrice(dm, stat, level + 1), p.Number(cell.UpgradeButtonLabel));
+        }
+    }
+
+    [Fact]
+    public void The_hero_card_shows_each_gear_bonus_as_the_equipment_row_gives_it_and_the_helmet_in_percentage_points()
+    {
+        using var p = PlayerScreen.Enter(Save(dm =>
+        {
+            // 10 % of a health of 10,000: float arithmetic made it 999
+            dm.m_nHeroHpLevel = 1;
+            dm.m_vEquipStorage[EquipmentType.Armor] = 0;
+            dm.m_vEquipStorage[EquipmentType.Weapon] = 5;
+            dm.m_vEquipStorage[EquipmentType.Shield] = 5;
+            dm.m_vEquipStorage[EquipmentType.Helmet] = 5;
+        }));
+        OpenCharacterTab(p);
+        var tab = p.Game.Growth!.CharacterTab!;
+        var header = tab.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
+        p.Reveal(header.GetComponent<UIWidget>()!, tab.CellPanel!);
+        var dm = p.Dm;
+        var labels = header.StatLabelList;
+        long attack = p.Number(labels[0]), life = p.Number(labels[6]), defence = p.Number(labels[8]);
+        Assert.Equal(dm.GetHeroStatToLevel(HeroStatType.Att), attack);
+        Assert.Equal(attack * Worn(dm, EquipmentType.Weapon).nAbilityValue / 100, p.Number(labels[1]));
+        Assert.Equal(10_000, life);
+        Assert.Equal(life * Worn(dm, EquipmentType.Armor).nAbilityValue / 100, p.Number(labels[7]));
+        Assert.Equal(defence * Worn(dm, EquipmentType.Shield).nAbilityValue / 100, p.Number(labels[9]));
+        // the helmet adds thousandths of its row value to the critical power, which reads in percent
+        decimal points = Worn(dm, EquipmentType.Helmet).nAbilityValue / 1000m;
+        Assert.Equal("gear+" + points.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "%", p.Shown(labels[5]));
+        // what the card says is what the hero has
+        Assert.Equal(attack + p.Number(labels[1]), dm.HeroManager[0].Stat.Att);
+        Assert.Equal(life + p.Number(labels[7]), dm.HeroManager[0].Stat.HPMax);
+    }
+
+    // ----- the Skill tab -----
+
+    /// <summary>The price of a skill's level row in the skill upgrade table.</summary>
+    private static long SkillRowPrice(DataManager dm, int skill, int level) =>
+        dm.vHeroSkillUpgradeInfo.First(r => r.nSkillIndex == skill && r.nSkillLevel == level).nSkillUpCost;
+
+    private static bool HasSkillRow(DataManager dm, int skill, int level) =>
+        dm.vHeroSkillUpgradeInfo.Any(r => r.nSkillIndex == skill && r.nSkillLevel == level);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_skill_cell_shows_the_price_its_tap_charges_and_the_level_it_reaches(int subTab)
+    {
+        using var p = PlayerScreen.Enter(Save(dm =>
+        {
+            dm.m_nMagicStone = 100_000;
+            // one magic-stone item already bought and levelled, the others still to buy
+            dm.m_vHeroSkillData[(int)SkillType.GoldUp].nSkillLevel = 2;
+            dm.m_vHeroSkillData[(int)SkillType.GoldUp].bSkillUnlockStateFlag = true;
+            dm.m_vHeroSkillData[(int)SkillType.SuperAttack].nSkillLevel = 3;
+        }));
+        p.Tap(p.Game.TabButtons[2]!, settle: 30);
+        var tab = p.Game.Growth!.SkillTab!;
+        p.Tap(tab.TabButtons[subTab]!.GetComponent<UIWidget>()!, settle: 30);
+        var cells = tab.SkillCellList[subTab].Select(o => o.GetComponent<SkillCellObject>()!).ToList();
+        Assert.NotEmpty(cells);
+        int bought = 0, levelled = 0;
+        foreach (var cell in cells)
+        {
+            var dm = p.Dm;
+            int skill = cell.index;
+            var live = dm.m_vHeroSkillData[skill];
+            var info = dm.vHeroSkillInfo[skill];
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel[subTab]!);
+            string name = p.Shown(cell.SkillNameLabel);
+            if (!cell.UpgradeButton!.SceneObject.ActiveInHierarchy)
+            {
+                // a locked gold skill says which wave opens it; a skill at its top shows its mark
+                if (!live.bSkillUnlockStateFlag)
+                    Assert.Contains(info.nSkillUnlockCondition.ToString(), p.Shown(cell.UnlockLabel));
+                else Assert.True(cell.LevelUpCompleteSprite!.ActiveInHierarchy, name);
+                continue;
+            }
+            bool stones = info.nSkillUnlockType == 1;
+            bool owned = live.bSkillUnlockStateFlag;
+            int n = live.nSkillLevel;
+            Assert.Equal(stones && !owned ? "" : "LV." + (n + 1), p.Shown(cell.LevelLabel));
+            long price = p.Number(cell.UpgradeButtonLabel);
+            Assert.True(SkillRowPrice(dm, skill, stones && owned ? n + 2 : n + 1) == price, $"{name}: shows {price}");
+
+            long held = stones ? dm.m_nMagicStone : dm.m_nGold;
+            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!);
+            long paid = held - (stones ? dm.m_nMagicStone : dm.m_nGold);
+            Assert.True(price == paid, $"{name}: shows {price}, charged {paid}");
+            if (stones && !owned)
+            {
+                bought++;
+                Assert.True(live.bSkillUnlockStateFlag, name);
+                Assert.Equal(n, live.nSkillLevel);
+            }
+            else
+            {
+                levelled++;
+                Assert.Equal(n + 1, live.nSkillLevel);
+            }
+            int shownLevel = live.nSkillLevel + 1;
+            Assert.Equal("LV." + shownLevel, p.Shown(cell.LevelLabel));
+            int nextRow = stones ? live.nSkillLevel + 2 : live.nSkillLevel + 1;
+            if (cell.UpgradeButton.SceneObject.ActiveInHierarchy && HasSkillRow(dm, skill, nextRow))
+                Assert.Equal(SkillRowPrice(dm, skill, nextRow), p.Number(cell.UpgradeButtonLabel));
+        }
+        Assert.True(levelled > 0, "no skill was levelled");
+        if (subTab == 1) Assert.True(bought > 0, "no magic-stone item was bought");
+    }
+
+    // ----- the Gear tab -----
+
+    [Fact]
+    public void Every_gear_cell_shows_the_cost_and_materials_of_its_worn_row_and_a_tap_pays_them_for_the_next_rung()
+    {
+        using var p = PlayerScreen.Enter(Save(dm =>
+        {
+            for (int m = 0; m < 4; m++) dm.m_vHeroItemData[m].nItemCount = 500;
+            dm.m_vEquipStorage[EquipmentType.Shield] = 3;
+        }));
+        p.Tap(p.Game.TabButtons[3]!, settle: 30);
+        var tab = (EquipCharacterScript)p.Game.mEquipCharacterScript!;
+        var cells = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).Where(c => c != null).Select(c => c!).ToList();
+        Assert.Equal(4, cells.Count);
+        foreach (var cell in cells)
+        {
+            var dm = p.Dm;
+            var slot = cell.eType;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
+            int level = dm.m_vEquipStorage[slot];
+            var row = Worn(dm, slot);
+
+            Assert.Equal("Lv." + (level + 1), p.Shown(cell.LevelLebel));
+            Assert.Equal(row.nGoldCost, p.Number(cell.EquipmentCostLabel));
+            int have = dm.m_vHeroItemData[(int)slot].nItemCount;
+            Assert.Equal([have, row.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
+
+            long gold = dm.m_nGold;
+            p.Tap(cell.MakeButton!.GetComponent<UIWidget>()!);
+            Assert.Equal(row.nGoldCost, gold - dm.m_nGold);
+            Assert.Equal(have - row.nMaterialNeedCount, dm.m_vHeroItemData[(int)slot].nItemCount);
+            Assert.Equal(level + 1, dm.m_vEquipStorage[slot]);
+            var next = Worn(dm, slot);
+            Assert.Equal("Lv." + (level + 2), p.Shown(cell.LevelLebel));
+            Assert.Equal(next.nGoldCost, p.Number(cell.EquipmentCostLabel));
+            Assert.Equal([have - row.nMaterialNeedCount, next.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
+        }
+    }
+
+    // ----- the Drones tab -----
+
+    /// <summary>A drone's price: opening it, its level times its step, or a plus drone's magic-stone price.</summary>
+    private static long DronePrice(DefineStruct.DronelInfo info)
+    {
+        int drone = (int)info.eDroneType;
+        if (drone >= DroneCellObject.MiniDrones) return CommonHeader.MiniDronePlusCostValue[drone - DroneCellObject.MiniDrones];
+        return info.bDroneUnlockFlag ? (long)info.nDroneLevel * CommonHeader.DroneCostIncreaseValue[drone] : CommonHeader.DroneOpenCost[drone];
+    }
+
+    [Fact]
+    public void Every_drone_cell_shows_the_price_its_tap_charges_and_the_level_it_reaches()
+    {
+        using var p = PlayerScreen.Enter(Save(dm => dm.m_nMagicStone = 100_000));
+        p.Tap(p.Game.TabButtons[4]!, settle: 30);
+        var tab = p.Game.Growth!.DroneTab!;
+        int paidFor = 0;
+        foreach (var cell in tab.DroneCellList.Select(o => o.GetComponent<DroneCellObject>()!))
+        {
+            var dm = p.Dm;
+            var info = cell.mDroneInfo!;
+            int drone = (int)info.eDroneType;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel!);
+            if (!cell.UpgradeButton!.SceneObject.ActiveInHierarchy || !cell.UpgradeButtonLabel!.SceneObject.ActiveInHierarchy) continue;
+            long price = p.Number(cell.UpgradeButtonLabel);
+            Assert.True(DronePrice(info) == price, $"drone {drone}: shows {price}, the tables say {DronePrice(info)}");
+            bool stones = drone >= DroneCellObject.MiniDrones;
+            long held = stones ? dm.m_nMagicStone : dm.m_nGold;
+            int level = info.nDroneLevel;
+            bool open = info.bDroneUnlockFlag;
+            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!);
+            long paid = held - (stones ? dm.m_nMagicStone : dm.m_nGold);
+            if (paid == 0) continue; // still locked behind the drone before it
+            paidFor++;
+            Assert.True(price == paid, $"drone {drone}: shows {price}, charged {paid}");
+            if (!stones)
+            {
+                Assert.True(info.bDroneUnlockFlag);
+                if (open) Assert.Equal(level + 1, info.nDroneLevel);
+                Assert.Equal("LV." + info.nDroneLevel, p.Shown(cell.LevelLabel));
+                Assert.Equal(DronePrice(info), p.Number(cell.UpgradeButtonLabel));
+            }
+        }
+        Assert.True(paidFor >= 2, "fewer than two drones were bought");
+    }
+
+    // ----- the Fairies sub-tab -----
+
+    [Fact]
+    public void Every_fairy_still_to_buy_shows_its_table_price_and_a_tap_charges_that_many_magic_stones()
+    {
+        using var p = PlayerScreen.Enter(Save(dm => dm.m_nMagicStone = 100_000));
+        p.Tap(p.Game.TabButtons[2]!, settle: 30);
+        var tab = p.Game.Growth!.SkillTab!;
+        p.Tap(tab.TabButtons[2]!.GetComponent<UIWidget>()!, settle: 30);
+        var table = p.Dm.vAttackerFairyInfo.Concat(p.Dm.vHealerFairyInfo).ToDictionary(f => (f.nFairyType, f.nFairyIndex), f => f.nFairyPrice);
+        int bought = 0;
+        foreach (var cell in tab.SkillCellList[2].Select(o => o.GetComponent<FairyCellObject>()!))
+        {
+            var dm = p.Dm;
+            var fairy = cell.m_FairyInfo!;
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel[2]!);
+            if (fairy.ePurchaseState != FairyState.Purchase) continue;
+            long price = p.Number(cell.MGLabel);
+            Assert.Equal(table[(fairy.nFairyType, fairy.nFairyIndex)], price);
+            long stones = dm.m_nMagicStone;
+            p.Tap(cell.BuyButton!.GetComponent<UIWidget>()!);
+            Assert.Equal(price, stones - dm.m_nMagicStone);
+            Assert.NotEqual(FairyState.Purchase, fairy.ePurchaseState);
+            Assert.False(cell.BuyButton.SceneObject.ActiveInHierarchy);
+            bought++;
+        }
+        Assert.True(bought >= 2, "fewer than two fairies were bought");
+    }
+}
