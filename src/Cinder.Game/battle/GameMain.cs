@@ -140,6 +140,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DroneOriginPos = new Vector3[10];
         Commerce.InitAds();
+        TQAds.instance.Init();
     }
 
     // ===================================================================== Initialize

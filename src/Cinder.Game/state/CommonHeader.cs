@@ -147,6 +147,7 @@ public sealed class CommonHeader
     public static int FreeMagicStoneVideoADDailyMaxCount = 20;
     public static int FreeMagicStoneFactoryRemainTime = 60;
     public static int FreeMagicStoneFactoryDailyMaxCount = 20;
+    public static int FreeMagicRewardValue = 5;
 
     /// <summary>The mini drones' shot intervals in scaled game time, by drone 0 to 9.</summary>
     public static float[] DroneAttackTime = { 0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f };
