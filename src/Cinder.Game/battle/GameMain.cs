@@ -226,6 +226,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         StartRoutine(Loading());
         InGameMapObject?.SetActive(false);
         Commerce.InitOfferwall();
+        Model.TQOfferwall.Init();
 
         if (ClockLoaded) DailyCounterResets();
         else _dailyResetPending = true;

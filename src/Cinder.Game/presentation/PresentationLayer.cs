@@ -37,6 +37,7 @@ public static class PresentationLayer
         PopupTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
         BossTemplates.EnsureRegistered();
+        RewardTemplates.EnsureRegistered();
         StoryTemplates.EnsureRegistered();
         FairyUpgradePopup.EnsureRegistered();
         GrowthTemplates.EnsureRegistered();

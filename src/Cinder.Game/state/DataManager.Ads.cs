@@ -1,4 +1,6 @@
+using System.Collections;
 using Cinder.Engine;
+using Cinder.Engine.Scene;
 
 // The ad abuse guard, the free magic stones' claims and the comeback gold's amount.
 public sealed partial class DataManager
@@ -79,5 +81,31 @@ public sealed partial class DataManager
         long money = (long)(m * 300f * f + 20000f);
         long cap = (long)(f * 180000f + 20000f);
         return Math.Min(money, cap);
+    }
+
+    // ----- rewards paid in coins -----
+
+    /// <summary>Every HUD coin flight has paid its gold.</summary>
+    public bool HudCoinsLanded
+    {
+        get
+        {
+            if (_hudFlights.Count > 0) return false;
+            foreach (var coin in vHudCoinStorage.Storage)
+                if (coin != null && !coin.SceneObject.IsDestroyed && coin.InFlight) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Writes the record once the reward's coins have paid (at most a few seconds of real time on).</summary>
+    public void SaveWhenCoinsLand() => StartRoutine(SaveWhenCoinsLandCo());
+
+    private IEnumerator SaveWhenCoinsLandCo()
+    {
+        yield return null;
+        float start = Time.RealtimeSinceStartup;
+        while (!HudCoinsLanded && Time.RealtimeSinceStartup - start < 8f) yield return null;
+        if (!HudCoinsLanded) SettleHudCoinFlights();
+        SaveDataFile();
     }
 }
