@@ -189,3 +189,149 @@ public sealed class RewardPopupTests
         Assert.Null(Open<OfflineMoneyPopup>());
     }
 }
+
+/// <summary>The free magic stones on a network clock the test moves, opened from the HUD button.</summary>
+public sealed class FreeMagicStoneTests
+{
+    private static UIWidget Widget(SceneObject o) => o.GetComponent<UIWidget>() ?? o.GetComponentInChildren<UIWidget>()!;
+
+    private static PopupManager Popups => PopupManager.instance;
+
+    private static T? Open<T>() where T : PopupBase => Popups.PopupList.OfType<T>().FirstOrDefault();
+
+    private static GameViewWorld Lobby(bool clockLoaded, Action<DataManager>? more = null)
+    {
+        var w = new GameViewWorld(Saves.LaterPlay(20, more: more), realPopups: true);
+        w.ClockLoaded = clockLoaded;
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
+        w.Step(30);
+        return w;
+    }
+
+    private static void CloseTexts(GameViewWorld w)
+    {
+        foreach (var t in Popups.PopupList.OfType<TextPopup>().ToList()) t.ClosePopup();
+        w.Step(30);
+    }
+
+    /// <summary>The HUD button, then the hub's factory (1) or video (2) row; the factory's interstitial is closed as a player would.</summary>
+    private static FreeMagicStonePopup2 OpenDetail(GameViewWorld w, int row)
+    {
+        w.Engine.Tap(Widget(w.View.OfferwallNotiObject!.Transform.Parent!.SceneObject));
+        w.Step(40);
+        var hub = Open<FreeMagicStonePopup>()!;
+        Assert.NotNull(hub);
+        w.Engine.Tap(Widget(hub.Transform.Find("Window")!.Find("Button" + row)!.SceneObject));
+        w.Step(5);
+        if (TQAds.instance.CloseButton is { } close) w.Engine.Tap(close.GetComponent<UIWidget>()!);
+        w.Step(40);
+        return Open<FreeMagicStonePopup2>()!;
+    }
+
+    private static void Claim(GameViewWorld w, FreeMagicStonePopup2 p)
+    {
+        w.Engine.Tap(p.ButtonSprite!);
+        w.Step(40);
+    }
+
+    [Fact]
+    public void The_factory_pays_five_stones_a_minute_up_to_twenty_a_day_and_nothing_before_network_time()
+    {
+        using var w = Lobby(clockLoaded: false);
+        var p = OpenDetail(w, 1);
+        int stones = w.Dm.m_nMagicStone;
+        Claim(w, p);
+        Assert.Equal(stones, w.Dm.m_nMagicStone); // no network time: no refill and no claim
+        Assert.Equal(0, w.Dm.sFreeMagicStoneFactoryTodayCount.Value);
+
+        w.ClockLoaded = true;
+        w.Step(5); // the daily refill waits for network time
+        Assert.Equal(20, w.Dm.sFreeMagicStoneFactoryTodayCount.Value);
+        Assert.Equal(w.ClockNow.Date.AddSeconds(60), w.Dm.FreeMagicStoneFactoryWaitDate);
+        int saves = w.Dm.SavesWritten;
+        long bought = w.Dm.m_nBuyAccMagicStone;
+        for (int claim = 1; claim <= 21; claim++)
+        {
+            Claim(w, p);
+            int paid = Math.Min(claim, 20);
+            Assert.Equal(stones + 5 * paid, w.Dm.m_nMagicStone);
+            Assert.Equal(20 - paid, w.Dm.sFreeMagicStoneFactoryTodayCount.Value);
+            if (claim <= 20)
+            {
+                Assert.Equal(w.ClockNow.AddSeconds(60), w.Dm.FreeMagicStoneFactoryWaitDate);
+                Assert.Equal(string.Format(TQTextLanguage.TextManager.instance.GetText("GetMagicStoneText"), 5),
+                    Popups.PopupList.OfType<TextPopup>().Single().TextLabel!.Text);
+                CloseTexts(w);
+                Claim(w, p); // too soon
+                Assert.Equal(stones + 5 * paid, w.Dm.m_nMagicStone);
+            }
+            w.ClockNow = w.ClockNow.AddSeconds(59.5);
+            Claim(w, p); // still half a second to wait
+            Assert.Equal(stones + 5 * paid, w.Dm.m_nMagicStone);
+            w.ClockNow = w.ClockNow.AddSeconds(0.5);
+        }
+        Assert.True(w.Dm.SavesWritten >= saves + 20);
+        Assert.Equal(bought + 100, w.Dm.m_nBuyAccMagicStone); // counted as bought stones
+        w.Step(5);
+        // Used up: the view counts down to midnight in grey.
+        var left = w.ClockNow.Date.AddDays(1) - w.ClockNow;
+        Assert.Equal(string.Format(TQTextLanguage.TextManager.instance.GetText("FactoryReward10Text"), left.Hours, left.Minutes, left.Seconds),
+            p.ReaminTimeLabel!.Text);
+    }
+
+    [Fact]
+    public void The_video_pays_twenty_stones_for_a_watched_ad_every_two_minutes_after_the_guard()
+    {
+        using var w = Lobby(clockLoaded: true);
+        w.Step(5);
+        Assert.Equal(20, w.Dm.sFreeMagicVideoADTodayCount.Value);
+        var p = OpenDetail(w, 2);
+        int stones = w.Dm.m_nMagicStone;
+        Claim(w, p);
+        Assert.Null(Open<global::SelectPopup>()); // the first video waits 120 s from the refill
+        w.ClockNow = w.ClockNow.AddSeconds(120);
+        w.Step(2);
+
+        // Too soon (the guard), then skipped: nothing; then watched: 20 stones and the next in 120 s.
+        foreach (var (result, delay, pays) in new[] { (TQAds.TQRewardAdResultType.Finished, 3f, false),
+                     (TQAds.TQRewardAdResultType.Skipped, 6f, false), (TQAds.TQRewardAdResultType.Finished, 6f, true) })
+        {
+            Claim(w, p);
+            var select = Open<global::SelectPopup>()!;
+            Assert.NotNull(select);
+            TQAds.ScriptedResult = result;
+            TQAds.ScriptedDelay = delay;
+            w.Engine.Tap(Widget(select.MultiOkay!));
+            w.Step(60 * 7);
+            Assert.Equal(pays ? stones + 20 : stones, w.Dm.m_nMagicStone);
+            Assert.Equal(pays ? 19 : 20, w.Dm.sFreeMagicVideoADTodayCount.Value);
+            Assert.Equal(!pays, Open<global::SelectPopup>() != null);
+            CloseTexts(w);
+            if (!pays)
+            {
+                Open<global::SelectPopup>()!.ClickNoButton();
+                w.Step(30);
+            }
+        }
+        Assert.Equal(w.ClockNow.AddSeconds(120), w.Dm.FreeMagicVideoADWaitDate);
+    }
+
+    [Fact]
+    public void A_new_day_refills_both_sources_when_the_game_view_starts()
+    {
+        using var w = Lobby(clockLoaded: true, more: dm =>
+        {
+            var yesterday = new DateTime(2026, 12, 25);
+            dm.FreeMagicStoneDate = yesterday;
+            dm.FreeMagicVideoADDate = yesterday;
+            dm.sFreeMagicStoneFactoryTodayCount.Value = 0;
+            dm.sFreeMagicVideoADTodayCount.Value = 0;
+        });
+        w.Step(5);
+        Assert.Equal(20, w.Dm.sFreeMagicStoneFactoryTodayCount.Value);
+        Assert.Equal(20, w.Dm.sFreeMagicVideoADTodayCount.Value);
+        Assert.Equal(w.ClockNow.Date, w.Dm.FreeMagicStoneDate);
+        // The factory is claimable at once (a minute past midnight has gone): the HUD badge shows.
+        Assert.True(w.View.OfferwallNotiObject!.ActiveSelf);
+    }
+}
