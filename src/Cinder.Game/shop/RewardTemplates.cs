@@ -18,6 +18,9 @@ public static class RewardTemplates
         (nameof(OfflineMoneyPopup), BuildOfflineMoney),
         (nameof(FreeMagicStonePopup), BuildFreeStoneHub),
         (nameof(FreeMagicStonePopup2), BuildFreeStoneDetail),
+        (nameof(EquipmentMaterialPopup), r => BuildReel<EquipmentMaterialPopup>(r, ["equipment_ui_11", "equipment_ui_12", "equipment_ui_13", "equipment_ui_14"], false)),
+        (nameof(RuneBuyPopup), r => BuildReel<RuneBuyPopup>(r, ["ui_runic_1", "ui_runic_2", "ui_runic_3", "ui_runic_4", "ui_runic_5"], true)),
+        (nameof(GoldBuyPopup), BuildGoldBuy),
     ];
 
     public static IEnumerable<string> Names => All.Select(a => a.Name);
@@ -171,5 +174,65 @@ public static class RewardTemplates
         popup.MainBackgroundSprite = f.Card;
         claim.Button.AddClick(popup.ClickButton1);
         cross.AddClick(popup.ExitButton);
+    }
+
+    private static void BuildReel<T>(SceneObject root, string[] pictures, bool common) where T : ReelGamblePopup, new()
+    {
+        var f = K.Window(root, 580, 640);
+        var w = f.Window;
+        var window = K.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 130), sliced: true);
+        var clip = UIBuild.Child(w, "Reel", At(0, 130));
+        var panel = clip.AddComponent<UIPanel>();
+        panel.Clipping = UIClipping.Rect;
+        panel.BaseClipRegion = new System.Numerics.Vector4(0, 0, 160, 160);
+        var sprites = new UISprite?[pictures.Length];
+        var transforms = new Transform?[pictures.Length];
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            var s = K.Sprite(clip, "Kind" + i, null, 140, 140, 5);
+            s.Atlas = common ? UIBuild.Atlas : K.AtlasOf(pictures[i]);
+            s.SpriteName = pictures[i];
+            sprites[i] = s;
+            transforms[i] = s.Transform;
+        }
+        var digits = new UILabel?[6];
+        K.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -60), sliced: true);
+        for (int k = 0; k < 6; k++)
+        {
+            var l = K.Text(w, "Digit" + k, "", 52, 56, 76, 125 - k * 50, -60, K.Amber, 5);
+            Outline(l);
+            digits[k] = l;
+        }
+        var result = K.Text(w, "GetLabel", "", 28, 520, 80, 0, -160);
+        var get = K.Button(w, "GetButton", "btn_gold", 260, 88, 0, -250);
+        var popup = root.AddComponent<T>();
+        popup.EquipBackgroundSprite = window;
+        popup.EquipmentMaterialSprites = sprites;
+        popup.EquipmentMaterialsTransform = transforms;
+        popup.CellPanel = panel;
+        popup.MaterialCountLabel = digits;
+        popup.GetLabel = result;
+        popup.GetButtonLabel = get.Caption;
+        popup.MainBackgroundSprite = f.Card;
+        get.Button.AddClick(popup.GetMaterial);
+    }
+
+    private static void BuildGoldBuy(SceneObject root)
+    {
+        var f = K.Window(root, 580, 620);
+        var w = f.Window;
+        var light = K.Sprite(w, "BackLight", "gold_backlight", 420, 420, 3, At(0, 110));
+        var gold = K.Sprite(w, "GoldSprite", "ui_cash_8", 170, 170, 5, At(0, 110));
+        var band = K.Sprite(w, "GoldBand", "row_band", 480, 90, 4, At(0, -120), sliced: true);
+        var label = K.Text(band.SceneObject, "GoldLabel", "", 32, 450, 70, 0, 2);
+        var close = K.Button(w, "CloseButton", "btn_teal", 260, 88, 0, -235);
+        var popup = root.AddComponent<GoldBuyPopup>();
+        popup.GoldSprite = gold.Transform;
+        popup.GoldLabel = label;
+        popup.BackLight = light.SceneObject;
+        popup.Sprite = light;
+        popup.CloseLabel = close.Caption;
+        popup.MainBackgroundSprite = f.Card;
+        close.Button.AddClick(popup.CompleteButtonClick);
     }
 }

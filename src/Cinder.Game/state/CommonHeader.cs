@@ -148,6 +148,9 @@ public sealed class CommonHeader
     public static int FreeMagicStoneFactoryRemainTime = 60;
     public static int FreeMagicStoneFactoryDailyMaxCount = 20;
     public static int FreeMagicRewardValue = 5;
+    /// <summary>The rune gamble's amount range (x to y, both included): bought with stones, and with magic powder.</summary>
+    public static System.Numerics.Vector2 RuneGamblePercent = new(20, 100);
+    public static System.Numerics.Vector2 RuneAdGamblePercent = new(2, 10);
 
     /// <summary>The mini drones' shot intervals in scaled game time, by drone 0 to 9.</summary>
     public static float[] DroneAttackTime = { 0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f };

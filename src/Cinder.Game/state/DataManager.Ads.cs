@@ -108,4 +108,7 @@ public sealed partial class DataManager
         if (!HudCoinsLanded) SettleHudCoinFlights();
         SaveDataFile();
     }
+
+    /// <summary>Adds gambled runes to a kind's stock, directly (no mission, achievement or save of its own).</summary>
+    public void AddGambleRunes(DefineEnum.RuneType kind, int count) => GetRuneInfo(kind).nRuneValue += count;
 }
