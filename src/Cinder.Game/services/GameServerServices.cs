@@ -9,8 +9,16 @@ public sealed class GameServerServices : IBattleServer, IGameServer, ISignInRequ
 {
     private static NetworkManager Net => NetworkManager.instance;
 
-    public void Send(Action<bool>? callback) =>
+    /// <summary>
+    /// The sign-in. A player with no id in the game state (no save record yet) sends the id the
+    /// server assigned before, kept in the preference "UUID".
+    /// </summary>
+    public void Send(Action<bool>? callback)
+    {
+        var dm = DataManager.instance;
+        if (string.IsNullOrEmpty(dm.UniqueID)) dm.UniqueID = Cinder.Engine.Storage.Prefs.GetString(Web_RegistPushToken.UuidPreference, "");
         Net.Web_Request(new Web_RegistPushToken(callback == null ? null : r => callback(r)), false);
+    }
 
     public void PostGame(string path, Action<int, string?>? answer)
     {
