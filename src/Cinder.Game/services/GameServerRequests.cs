@@ -67,6 +67,7 @@ public sealed class Web_RegistPushToken : NetworkBase
             callback?.Invoke(false);
             return;
         }
+        Log.Info($"TarquellGames Sign-in result : {result}");
         switch (result)
         {
             case 0:
