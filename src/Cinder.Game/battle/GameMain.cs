@@ -19,7 +19,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     // ----- neighbours (null until their subsystem enters itself; calls to them are skipped) -----
     public IBattlePopups? Popups = new PopupManagerPopups();
     public IBattleMusic? Music = new SoundManagerMusic();
-    public IBattleServer Server = new NoNetworkServices();
+    public IBattleServer Server = new GameServerServices();
     public IBattleCommerce Commerce = new NoNetworkServices();
 
     // ----- construction values -----
@@ -210,6 +210,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         WaveLimitProcess(true);
         ConnectButtonObject?.SetActive(false);
 
+        DM.GameServer ??= Server as IGameServer;
         if (!string.IsNullOrEmpty(DM.UniqueID)) Server.PostGame("sign/hasautoreward", AutoRewardAnswer);
 
         if (BossBottomUIPercentSprite != null) BossGaugeDefaultSize = BossBottomUIPercentSprite.Width;

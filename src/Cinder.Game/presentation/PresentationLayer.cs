@@ -41,6 +41,8 @@ public static class PresentationLayer
         StoryTemplates.EnsureRegistered();
         FairyUpgradePopup.EnsureRegistered();
         GrowthTemplates.EnsureRegistered();
+        ServiceTemplates.EnsureRegistered();
+        DialogTemplates.EnsureRegistered(); // the sign-in's update dialog opens on the title
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);

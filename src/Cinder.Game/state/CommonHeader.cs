@@ -176,7 +176,6 @@ public sealed class CommonHeader
         Settings.Register("MobileAdsInitKey", "", secret: true);
         Settings.Register("InterstitialAdKey1", "", secret: true);
         Settings.Register("InterstitialAdKey2", "", secret: true);
-        Settings.Register("RankingUrl", "https://127.0.0.1/prod/");
     }
 
     /// <summary>The ad network's application id.</summary>
@@ -186,7 +185,7 @@ public sealed class CommonHeader
     public static string[] InterstitialAdKey => [Settings.GetString("InterstitialAdKey1"), Settings.GetString("InterstitialAdKey2")];
 
     /// <summary>Base URL of the ranking service, ending in "prod/".</summary>
-    public static string rURL => Settings.GetString("RankingUrl", "https://127.0.0.1/prod/");
+    public static string rURL => ServerSettings.RankingUrl;
 
     /// <summary>Forgets the instance at an engine reset, so a fresh engine starts from the built values.</summary>
     internal static void ResetInstance() => _instance = null;
