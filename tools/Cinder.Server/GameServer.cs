@@ -144,6 +144,7 @@ public sealed class GameServer : IAsyncDisposable
             Store.AddPlayLog(Uuid(b), b.GetRawText());
             return new JsonObject { ["result"] = 0 };
         }));
+        OfferwallRoutes.Map(app, Options.DatabasePath);
         app.MapPost("/rank/prod/normal2", (HttpContext ctx) => Handle(ctx, Ranking));
         app.MapPost("/rank/prod/normal", (HttpContext ctx) => Handle(ctx, Ranking));
         app.MapGet("/logger/event", (HttpContext ctx) =>

@@ -34,6 +34,8 @@ public sealed class TQAds : Component
     {
         _instance = null;
         ResetNetworks();
+        OfferwallClaims = NewOfferwallClaims();
+        _offerwallHooked = false;
     };
 
     public static TQAds instance => PersistentInstance.Get(ref _instance, "TQAds");
@@ -143,6 +145,7 @@ public sealed class TQAds : Component
         Network(TQAdsType.Facebook).LoadInterstitial();
         mFacebookInterstitialisLoaded = Network(TQAdsType.Facebook).InterstitialLoaded[0];
         Network(TQAdsType.Facebook).Load();
+        HookOfferwall();
         DesktopOfferwall.Connect();
         mAdsType = TQAdsType.Facebook;
         mRewardAdType = TQAdsType.Facebook;
@@ -467,6 +470,40 @@ public sealed class TQAds : Component
     }
 
     // ----- offerwall -----
+
+    /// <summary>The ads service's claims: "OfferwalRewardText", stones not counted as bought.</summary>
+    public static OfferwallClaimRoute OfferwallClaims { get; private set; } = NewOfferwallClaims();
+
+    private static OfferwallClaimRoute NewOfferwallClaims() =>
+        new("tapjoy (ads)", () => OfferwallAddresses.TapjoyURL, "OfferwalRewardText", bought: false, log: true);
+
+    public static string ServerURL => OfferwallAddresses.ServerURL;
+    public static string TapjoyURL => OfferwallAddresses.TapjoyURL;
+
+    private static bool _offerwallHooked;
+
+    private void HookOfferwall()
+    {
+        if (_offerwallHooked) return;
+        _offerwallHooked = true;
+        DesktopOfferwall.ConnectedNotice += () =>
+        {
+            Log.Info("TarquellGames Tapjoy Connection Success");
+            DesktopOfferwall.MakePlacement(DesktopOfferwall.AdsPlacement);
+            DesktopOfferwall.RequestContent(DesktopOfferwall.AdsPlacement);
+        };
+        DesktopOfferwall.Dismissed += placement =>
+        {
+            Log.Info("TarquellGames Tapjoy OnTapjoyPlacementContentDismiss : " + placement);
+            DesktopOfferwall.RequestContent(placement);
+            if (placement == DesktopOfferwall.AdsPlacement) OfferwallClaims.requestRewards();
+        };
+        DesktopOfferwall.VideoComplete += placement => instance.OnOfferwallVideoComplete(placement);
+        DesktopOfferwall.ShowPanel ??= OfferwallPanel.Show;
+    }
+
+    /// <summary>The claim of the ads service's placement.</summary>
+    public static void requestRewards(string URL, bool isPost) => OfferwallClaims.requestRewards();
 
     /// <summary>Shows the offerwall placement "Offerwall" when its content is ready, else asks for it.</summary>
     public void ShowOfferwall() => DesktopOfferwall.Show(DesktopOfferwall.AdsPlacement);
