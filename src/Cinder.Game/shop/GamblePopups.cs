@@ -39,17 +39,16 @@ public abstract class ReelGamblePopup : DialogPopup, IPopupOpening
 
     public override void StartPopup()
     {
-        if (CellPanel != null && m_Panel != null)
-        {
-            CellPanel.Depth = m_Panel.Depth + 1;
-            CellPanel.StartingRenderQueue = m_Panel.StartingRenderQueue + 20;
-        }
+        LayerReel();
         LanguageFont(GetLabel, GetButtonLabel);
         LanguageFont(MaterialCountLabel);
         if (GetButtonLabel != null) GetButtonLabel.Text = T("Common_Get");
     }
 
     public abstract void Opening(object? argument);
+
+    // The manager may layer the popup anew while it is open: the reel follows every frame.
+    public override void LateUpdatePopup() => LayerReel();
 
     /// <summary>The easing table of a reel phase of distance <paramref name="five"/>: entry i is T^(i/120) / T.</summary>
     public void ListInitialize(float five)
@@ -59,10 +58,20 @@ public abstract class ReelGamblePopup : DialogPopup, IPopupOpening
         for (int i = 0; i < 120; i++) PercentList.Add(MathF.Pow(rate, i / 120f * 60f) / five);
     }
 
+    /// <summary>The reel's clipping panel lies just over the popup's own (which the manager layers at every opening).</summary>
+    private void LayerReel()
+    {
+        if (CellPanel == null || m_Panel == null) return;
+        CellPanel.SortingOrder = m_Panel.SortingOrder;
+        CellPanel.Depth = m_Panel.Depth + 1;
+        CellPanel.StartingRenderQueue = m_Panel.StartingRenderQueue + 20;
+    }
+
     /// <summary>Sizes and lays out the reel for the drawn kind and starts it.</summary>
     protected void StartReel()
     {
         StopAllRoutines();
+        LayerReel();
         SizePictures();
         for (int k = 0; k < EquipmentMaterialsTransform.Length; k++)
             if (EquipmentMaterialsTransform[k] is { } t) t.LocalPosition = new Vector3(0, -fFixHeight * k, 0);

@@ -18,8 +18,8 @@ public static class RewardTemplates
         (nameof(OfflineMoneyPopup), BuildOfflineMoney),
         (nameof(FreeMagicStonePopup), BuildFreeStoneHub),
         (nameof(FreeMagicStonePopup2), BuildFreeStoneDetail),
-        (nameof(EquipmentMaterialPopup), r => BuildReel<EquipmentMaterialPopup>(r, ["equipment_ui_11", "equipment_ui_12", "equipment_ui_13", "equipment_ui_14"], false)),
-        (nameof(RuneBuyPopup), r => BuildReel<RuneBuyPopup>(r, ["ui_runic_1", "ui_runic_2", "ui_runic_3", "ui_runic_4", "ui_runic_5"], true)),
+        (nameof(EquipmentMaterialPopup), r => BuildReel<EquipmentMaterialPopup>(r, ["equipment_ui_11", "equipment_ui_12", "equipment_ui_13", "equipment_ui_14"], false, "Store_Cash_6_Title", "ui_cash_15")),
+        (nameof(RuneBuyPopup), r => BuildReel<RuneBuyPopup>(r, ["ui_runic_1", "ui_runic_2", "ui_runic_3", "ui_runic_4", "ui_runic_5"], true, "Store_Cash_7_Title", "ui_cash_16")),
         (nameof(GoldBuyPopup), BuildGoldBuy),
     ];
 
@@ -176,12 +176,19 @@ public static class RewardTemplates
         cross.AddClick(popup.ExitButton);
     }
 
-    private static void BuildReel<T>(SceneObject root, string[] pictures, bool common) where T : ReelGamblePopup, new()
+    private static void BuildReel<T>(SceneObject root, string[] pictures, bool common, string titleKey, string product) where T : ReelGamblePopup, new()
     {
-        var f = K.Window(root, 580, 640);
+        var f = K.Window(root, 580, 700);
         var w = f.Window;
-        var window = K.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 130), sliced: true);
-        var clip = UIBuild.Child(w, "Reel", At(0, 130));
+        var title = K.Ribbon(w, "TitleLabel", 440, 337);
+        title.Text = UIBuild.Text(titleKey);
+        UIBuild.Font(title);
+        var box = K.Sprite(w, "Product", null, 110, 110, 4, At(0, 215));
+        box.Atlas = Resources.Load<UIAtlas>("UI/Store");
+        box.SpriteName = product;
+        // The reel sits at the window's centre: its clip region is kept there.
+        var window = K.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 0), sliced: true);
+        var clip = UIBuild.Child(w, "Reel", At(0, 0));
         var panel = clip.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
         panel.BaseClipRegion = new System.Numerics.Vector4(0, 0, 160, 160);
@@ -196,15 +203,15 @@ public static class RewardTemplates
             transforms[i] = s.Transform;
         }
         var digits = new UILabel?[6];
-        K.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -60), sliced: true);
+        K.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -145), sliced: true);
         for (int k = 0; k < 6; k++)
         {
-            var l = K.Text(w, "Digit" + k, "", 52, 56, 76, 125 - k * 50, -60, K.Amber, 5);
+            var l = K.Text(w, "Digit" + k, "", 52, 56, 76, 125 - k * 50, -145, K.Amber, 5);
             Outline(l);
             digits[k] = l;
         }
-        var result = K.Text(w, "GetLabel", "", 28, 520, 80, 0, -160);
-        var get = K.Button(w, "GetButton", "btn_gold", 260, 88, 0, -250);
+        var result = K.Text(w, "GetLabel", "", 28, 520, 70, 0, -225);
+        var get = K.Button(w, "GetButton", "btn_gold", 260, 88, 0, -295);
         var popup = root.AddComponent<T>();
         popup.EquipBackgroundSprite = window;
         popup.EquipmentMaterialSprites = sprites;
