@@ -58,7 +58,7 @@ public sealed class OfferwallPanel : Component
         for (int i = 0; i < Offers.Length; i++)
         {
             var (id, key, stones) = Offers[i];
-            float y = 200 - i * 190;
+            float y = 215 - i * 180;
             var band = K.Sprite(SceneObject, "Offer" + i, "row_band", 580, 170, 3, new Vector3(0, y, 0), sliced: true);
             K.Sprite(band.SceneObject, "Gem", "icon_gem", 70, 70, 5, new Vector3(-230, 10, 0));
             K.Text(band.SceneObject, "Stones", "+" + stones, 28, 100, 40, -230, -50, UIBuild.Violet, 5);

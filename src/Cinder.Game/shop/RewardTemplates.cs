@@ -228,7 +228,7 @@ public static class RewardTemplates
     {
         var f = K.Window(root, 580, 620);
         var w = f.Window;
-        var light = K.Sprite(w, "BackLight", "gold_backlight", 420, 420, 3, At(0, 110));
+        var light = K.Sprite(w, "BackLight", "gold_backlight", 360, 360, 3, At(0, 110));
         var gold = K.Sprite(w, "GoldSprite", "ui_cash_8", 170, 170, 5, At(0, 110));
         var band = K.Sprite(w, "GoldBand", "row_band", 480, 90, 4, At(0, -120), sliced: true);
         var label = K.Text(band.SceneObject, "GoldLabel", "", 32, 450, 70, 0, 2);
