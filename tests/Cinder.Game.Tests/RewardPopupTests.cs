@@ -1,4 +1,5 @@
 using Cinder.Engine;
+using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
@@ -16,13 +17,17 @@ public sealed class RewardPopupTests
         {
             dm.m_nMagicStone = stones;
             more?.Invoke(dm);
-        }), realPopups: true);
+        }), start: false, realPopups: true);
+        // No network: the start-up requests fail at once, not at a moment the machine's load decides.
+        Network.Reachability = NetworkReachability.NotReachable;
+        w.Start();
         w.ClockLoaded = true;
         // The coins fly on the wall clock: it follows the engine's.
         var epoch = new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
         Time.UtcNowSource = () => epoch.AddSeconds(Time.RealtimeSinceStartup);
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
         w.Step(30);
+        CloseTexts(w);
         w.Engine.Tap(Widget(w.View.PlayStartButton!));
         Assert.True(w.StepUntil(() => w.State == GameState.PLAY, 600));
         for (int i = 0; i < w.Dm.vGameWaveData.Count; i++)
@@ -46,8 +51,15 @@ public sealed class RewardPopupTests
 
     private static string T(string key) => TQTextLanguage.TextManager.instance.GetText(key);
 
+    private static void CloseTexts(GameViewWorld w)
+    {
+        foreach (var t in Popups.PopupList.OfType<TextPopup>().ToList()) t.ClosePopup();
+        w.Step(30);
+    }
+
     private static TreasurePopup TapTreasure(GameViewWorld w, int maxGold)
     {
+        CloseTexts(w);
         w.Dm.m_nWaveInMaxGoldCount = maxGold;
         w.View.CreateTreasureBox();
         var box = w.View.TreasureBackupObject!;
@@ -201,10 +213,13 @@ public sealed class FreeMagicStoneTests
 
     private static GameViewWorld Lobby(bool clockLoaded, Action<DataManager>? more = null)
     {
-        var w = new GameViewWorld(Saves.LaterPlay(20, more: more), realPopups: true);
+        var w = new GameViewWorld(Saves.LaterPlay(20, more: more), start: false, realPopups: true);
+        Network.Reachability = NetworkReachability.NotReachable;
+        w.Start();
         w.ClockLoaded = clockLoaded;
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
         w.Step(30);
+        CloseTexts(w);
         return w;
     }
 
