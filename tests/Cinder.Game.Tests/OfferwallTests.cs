@@ -22,6 +22,7 @@ public sealed class OfferwallTests
     {
         using var w = new GameViewWorld(Saves.LaterPlay(20, more: dm => dm.UniqueID = "player-7"), start: false, realPopups: true);
         using var server = new LocalServer();
+        DialogTemplates.Register();
         w.Start();
         w.ClockLoaded = true;
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));

@@ -20,6 +20,7 @@ public sealed class RewardPopupTests
         }), start: false, realPopups: true);
         // No network: the start-up requests fail at once, not at a moment the machine's load decides.
         Network.Reachability = NetworkReachability.NotReachable;
+        DialogTemplates.Register(); // the game's own dialogs over any stand-ins earlier tests registered
         w.Start();
         w.ClockLoaded = true;
         // The coins fly on the wall clock: it follows the engine's.
@@ -215,6 +216,7 @@ public sealed class FreeMagicStoneTests
     {
         var w = new GameViewWorld(Saves.LaterPlay(20, more: more), start: false, realPopups: true);
         Network.Reachability = NetworkReachability.NotReachable;
+        DialogTemplates.Register(); // the game's own dialogs over any stand-ins earlier tests registered
         w.Start();
         w.ClockLoaded = clockLoaded;
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
