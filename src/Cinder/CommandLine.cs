@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     /// <summary>A development aid: the view to enter at start ("game": the game view on the stored save).</summary>
     public string? StartView { get; init; }
     public string? LogFile { get; init; }
+    /// <summary>The base address of a local game server; every server address and the time servers point at it.</summary>
+    public string? ServerUrl { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -45,11 +47,13 @@ public static class CommandLine
                                   stand-alone title screen; boot: the placeholder screen
                                   (default: the logo, then the title, then the game)
           --log FILE              also write the log to FILE
+          --server URL            base of every server address (a local game server); its
+                                  host and port also answer network-time queries (UDP)
           --help                  show this text
         """;
 
     private static readonly string[] ValueOptions =
-        ["--frames", "--seed", "--data-dir", "--settings", "--font", "--screenshot-at", "--input", "--screen", "--start-view", "--log"];
+        ["--frames", "--seed", "--data-dir", "--settings", "--font", "--screenshot-at", "--input", "--screen", "--start-view", "--log", "--server"];
 
     /// <summary>The options, or a message saying what is wrong with the command line.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -127,6 +131,11 @@ public static class CommandLine
                 case "--log":
                     if (!NotEmpty(value)) return Fail("--log needs a file");
                     o = o with { LogFile = value };
+                    break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != "http" && server.Scheme != "https"))
+                        return Fail($"--server needs an http or https address, not '{value}'");
+                    o = o with { ServerUrl = value };
                     break;
             }
         }

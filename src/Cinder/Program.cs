@@ -124,6 +124,7 @@ public static class Program
             try { EngineCore.Reset(); }
             catch (Exception e) { Log.Error($"Shutdown failed: {e.Message}"); }
             Settings.FilePath = previousSettingsFile;
+            if (options.ServerUrl != null) ServerSettings.RestoreDefaults();
             Fonts.DefaultPath = previousFont;
             Log.CloseFile();
         }
@@ -179,6 +180,7 @@ public static class Program
         if (o.ScreenSize is { } size) Screen.SetResolution(size.Width, size.Height);
         if (o.FontFile != null) Fonts.DefaultPath = Path.GetFullPath(o.FontFile);
         if (o.StartView != null) Settings.Set(StartViewSetting, o.StartView);
+        if (o.ServerUrl != null && ServerSettings.PointAt(o.ServerUrl)) Log.Info($"Game server: {o.ServerUrl}");
         Log.Info($"Data folder: {Application.DataFolder}");
     }
 

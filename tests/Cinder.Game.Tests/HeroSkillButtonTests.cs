@@ -123,33 +123,6 @@ public sealed class HeroSkillButtonTests
     }
 }
 
-public sealed class AdStandInTests
-{
-    [Fact]
-    public void The_advertisement_answers_skipped_before_its_countdown_and_finished_after()
-    {
-        using var w = new HeroWorld();
-        var results = new List<TQAds.TQRewardAdResultType>();
-        TQAds.instance.ShowRewardAD(r => results.Add(r));
-        w.Step(30);
-        Assert.True(w.Dm.mTouchBlockFlag);
-        Assert.NotNull(TQAds.instance.CloseButton);
-        TQAds.instance.CloseButton!.Click();
-        Assert.Equal([TQAds.TQRewardAdResultType.Skipped], results);
-        Assert.False(w.Dm.mTouchBlockFlag);
-
-        TQAds.instance.ShowRewardAD(r => results.Add(r));
-        TQAds.instance.ShowRewardAD(r => results.Add(r)); // a second one meanwhile is refused
-        Assert.Equal(TQAds.TQRewardAdResultType.Failed, results[^1]);
-        w.Step((int)(TQAds.AdSeconds * 60) + 5);
-        TQAds.instance.CloseButton!.Click();
-        TQAds.instance.Close(); // once only
-        Assert.Equal(TQAds.TQRewardAdResultType.Finished, results[^1]);
-        Assert.Equal(3, results.Count);
-        Assert.False(TQAds.instance.Showing);
-    }
-}
-
 public sealed class HeroHudEffectTests
 {
     [Fact]

@@ -73,13 +73,25 @@ public class StoreTests
         Assert.Equal(held + stones.m_StoreData.nRewardValue, w.Dm.m_nMagicStone);
         Assert.Equal(string.Format(w.T(TextKeys.PowderCountText), 2), ad.PowderCountLabel!.Text);
 
-        // No ad service on the desktop: the ad counts as failed, and no powder is paid.
-        ad.BuyButtonClick();
+        // A failed ad pays nothing and says so; a finished one inside the guard's five seconds neither.
+        TQAds.ScriptedResult = TQAds.TQRewardAdResultType.Failed;
+        TQAds.ScriptedDelay = 6f;
+        foreach (var t in w.Popups.PopupList.OfType<TextPopup>().ToList()) t.ClosePopup();
+        w.Step(30);
+        w.Tap(ad.BuyButtonSprite!);
+        w.Step(60 * 7);
+        Assert.Equal(1, TQAds.instance.HandedBack);
         Assert.Equal(2, w.Dm.m_nMagicPowder);
         Assert.Contains(w.T(TextKeys.ADImpossible), w.TextPopups());
+        TQAds.ScriptedResult = TQAds.TQRewardAdResultType.Finished;
+        TQAds.ScriptedDelay = 3f;
+        ad.BuyButtonClick();
+        w.Step(60 * 4);
+        Assert.Equal(2, w.Dm.m_nMagicPowder);
         // A finished ad after the guard's five seconds pays exactly one.
-        w.Dm.mAdPlayTime = Time.RealtimeSinceStartup - 6;
-        ad.OnAdsShowResultCallBack(RewardAdResult.Finished);
+        TQAds.ScriptedDelay = 6f;
+        ad.BuyButtonClick();
+        w.Step(60 * 7);
         Assert.Equal(3, w.Dm.m_nMagicPowder);
     }
 

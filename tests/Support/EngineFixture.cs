@@ -11,6 +11,7 @@ public sealed class HeadlessEngine : IDisposable
 {
     public HeadlessEngine(float fixedStep = 0.02f, double frameSeconds = 1.0 / 60.0)
     {
+        LocalNetwork.Install();
         DataFolder = Path.Combine(Path.GetTempPath(), "cinder-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Backend = new HeadlessBackend(frameSeconds);
@@ -49,5 +50,6 @@ public sealed class HeadlessEngine : IDisposable
         EngineCore.CatchComponentErrors = true;
         EngineCore.Reset();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        LocalNetwork.AssertStayedLocal();
     }
 }

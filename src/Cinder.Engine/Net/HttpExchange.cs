@@ -50,6 +50,35 @@ public static class Network
     /// <summary>Requests started and not yet finished.</summary>
     public static int InFlight { get { lock (Gate) return Live.Count; } }
 
+    private static int _unsettled;
+
+    /// <summary>Requests whose worker has not yet handed its outcome to the main-thread queue.</summary>
+    public static int Unsettled => Volatile.Read(ref _unsettled);
+
+    internal static void WorkerStarted() => Interlocked.Increment(ref _unsettled);
+    internal static void WorkerEnded() => Interlocked.Decrement(ref _unsettled);
+
+    /// <summary>
+    /// Decides which remote addresses may be looked up or contacted (every address when null). A
+    /// refused name or address fails the exchange as a refused connection and is logged. Setting
+    /// CINDER_LOOPBACK_ONLY=1 in the environment starts the process with <see cref="LoopbackOnly"/>.
+    /// </summary>
+    public static Func<string, IPAddress?, bool>? AddressGuard { get; set; } =
+        Environment.GetEnvironmentVariable("CINDER_LOOPBACK_ONLY") is "1" or "true" ? LoopbackOnly : null;
+
+    /// <summary>Allows "localhost" and addresses in 127.0.0.0/8 (and ::1) only.</summary>
+    public static bool LoopbackOnly(string host, IPAddress? address) =>
+        address != null ? IPAddress.IsLoopback(address) : host.Equals("localhost", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>True when the guard allows the name (address null: before a lookup) or the address.</summary>
+    public static bool Allowed(string host, IPAddress? address)
+    {
+        var guard = AddressGuard;
+        if (guard == null || guard(host, address)) return true;
+        Log.Error($"Network guard: {(address == null ? "lookup of " + host : "contact with " + address + " (" + host + ")")} refused; only loopback addresses are allowed");
+        return false;
+    }
+
     internal static int Generation => Volatile.Read(ref _generation);
 
     internal static void Track(HttpExchange r) { lock (Gate) Live.Add(r); }
@@ -85,17 +114,48 @@ public sealed class HttpExchange : IDisposable
     /// <summary>Replies larger than this fail instead of filling the memory.</summary>
     public const int MaxReplyBytes = 64 * 1024 * 1024;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    private static readonly HttpClient Client = MakeClient(true);
+    private static readonly HttpClient NoRedirectClient = MakeClient(false);
+
+    private static HttpClient MakeClient(bool followRedirects) => new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(15),
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = followRedirects,
         UseCookies = false,
+        ConnectCallback = GuardedConnect,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan, // each request has its own
         MaxResponseContentBufferSize = MaxReplyBytes,
     };
+
+    /// <summary>Resolves and connects through the network guard: a refused host never reaches the resolver.</summary>
+    private static async ValueTask<Stream> GuardedConnect(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var host = context.DnsEndPoint.Host;
+        IPAddress[] addresses;
+        if (IPAddress.TryParse(host, out var literal)) addresses = [literal];
+        else
+        {
+            if (!Network.Allowed(host, null)) throw new SocketException((int)SocketError.ConnectionRefused);
+            addresses = await Dns.GetHostAddressesAsync(host, token).ConfigureAwait(false);
+        }
+        SocketException? last = null;
+        foreach (var address in addresses)
+        {
+            if (!Network.Allowed(host, address)) { last = new SocketException((int)SocketError.ConnectionRefused); continue; }
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(address, context.DnsEndPoint.Port), token).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch (SocketException e) { socket.Dispose(); last = e; }
+            catch { socket.Dispose(); throw; }
+        }
+        throw last ?? new SocketException((int)SocketError.HostNotFound);
+    }
 
     private readonly CancellationTokenSource _cancel = new();
     private readonly int _generation;
@@ -103,8 +163,11 @@ public sealed class HttpExchange : IDisposable
     private string? _text;
     private bool _finished;
 
-    private HttpExchange(string method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers, double timeoutSeconds, Action<HttpExchange>? completed)
+    private readonly bool _followRedirects;
+
+    private HttpExchange(string method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers, double timeoutSeconds, Action<HttpExchange>? completed, bool followRedirects = true)
     {
+        _followRedirects = followRedirects;
         Method = method;
         Url = url;
         TimeoutSeconds = timeoutSeconds;
@@ -126,6 +189,7 @@ public sealed class HttpExchange : IDisposable
             return;
         }
         Network.Track(this);
+        Network.WorkerStarted();
         var timeout = timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : Timeout.InfiniteTimeSpan;
         _ = Task.Run(() => Exchange(message, timeout));
     }
@@ -139,6 +203,14 @@ public sealed class HttpExchange : IDisposable
     public static HttpExchange Post(string url, byte[] body, IReadOnlyDictionary<string, string>? headers = null,
         double timeoutSeconds = DefaultTimeoutSeconds, Action<HttpExchange>? completed = null) =>
         new("POST", url, body, headers, timeoutSeconds, completed);
+
+    /// <summary>
+    /// A request that does not follow redirects: a 3xx answer completes the exchange as it stands
+    /// (a status below 400, so no error), and a POST body is never re-sent to another address.
+    /// </summary>
+    public static HttpExchange Send(string method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers,
+        double timeoutSeconds, bool followRedirects, Action<HttpExchange>? completed = null) =>
+        new(method == "POST" ? "POST" : "GET", url, method == "POST" ? body ?? Array.Empty<byte>() : null, headers, timeoutSeconds, completed, followRedirects);
 
     /// <summary>A POST of UTF-8 text with the one header Content-Type.</summary>
     public static HttpExchange PostText(string url, string text, string contentType,
@@ -228,6 +300,12 @@ public sealed class HttpExchange : IDisposable
 
     private async Task Exchange(HttpRequestMessage message, TimeSpan timeout)
     {
+        try { await ExchangeCore(message, timeout).ConfigureAwait(false); }
+        finally { Network.WorkerEnded(); }
+    }
+
+    private async Task ExchangeCore(HttpRequestMessage message, TimeSpan timeout)
+    {
         int status = 0;
         byte[] bytes = Array.Empty<byte>();
         var kind = WebErrorKind.None;
@@ -238,7 +316,7 @@ public sealed class HttpExchange : IDisposable
         try
         {
             using (message)
-            using (var reply = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+            using (var reply = await (_followRedirects ? Client : NoRedirectClient).SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
             {
                 status = (int)reply.StatusCode;
                 bytes = await reply.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);

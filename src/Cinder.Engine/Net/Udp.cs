@@ -12,6 +12,7 @@ public static class Udp
     /// </summary>
     public static byte[]? Exchange(IPEndPoint remote, ReadOnlySpan<byte> request, int receiveTimeoutMs)
     {
+        if (!Network.Allowed(remote.Address.ToString(), remote.Address)) return null;
         try
         {
             using var socket = new Socket(remote.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
@@ -41,6 +42,7 @@ public static class NetDns
     public static IPAddress[] Resolve(string host)
     {
         if (IPAddress.TryParse(host, out var literal)) return new[] { literal };
+        if (!Network.Allowed(host, null)) return Array.Empty<IPAddress>();
         try { return Dns.GetHostAddresses(host); }
         catch (Exception e) when (e is SocketException or ArgumentException)
         {

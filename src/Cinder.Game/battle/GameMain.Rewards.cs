@@ -102,11 +102,15 @@ public sealed partial class GameMain
         Server.PostRanking(DM.UniqueID, DM.m_nLastPlayWave, RankingAnswer);
     }
 
+    /// <summary>The ranking reply; no text means the request has already stored the rank.</summary>
     private void RankingAnswer(int code, string? json)
     {
         if (code < 0) return;
-        if (!HasKey(json, "result") || !TryReadInt(json, "worldranking", out int rank)) return;
-        DM.mNowRanking = rank + 1;
+        if (json != null)
+        {
+            if (!HasKey(json, "result") || !TryReadInt(json, "worldranking", out int rank)) return;
+            DM.mNowRanking = rank + 1;
+        }
         RankingCallback(true);
     }
 

@@ -259,6 +259,7 @@ public sealed partial class GameMain
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
         BuildTutorial(root);
+        CheetPopup.Build(this, root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
         DialogTemplates.EnsureRegistered();
         PresentationLayer.Build(HudRoot, null, this);

@@ -69,6 +69,9 @@ public sealed partial class GameMain
         foreach (var b in SkillButtonObject) b?.Reset();
         DM.NotSaveFlag = true;
         Util.FileDelete("SaveData.Data");
+        // The record lives in the preference "SaveData": the reset removes it there.
+        Prefs.DeleteKey(DataManager.SaveDataPreference);
+        Prefs.Save();
         Scenes.Load("Logo");
     }
 

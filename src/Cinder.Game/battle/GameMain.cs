@@ -19,7 +19,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     // ----- neighbours (null until their subsystem enters itself; calls to them are skipped) -----
     public IBattlePopups? Popups = new PopupManagerPopups();
     public IBattleMusic? Music = new SoundManagerMusic();
-    public IBattleServer Server = new NoNetworkServices();
+    public IBattleServer Server = new GameServerServices();
     public IBattleCommerce Commerce = new NoNetworkServices();
 
     // ----- construction values -----
@@ -143,6 +143,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DroneOriginPos = new Vector3[10];
         Commerce.InitAds();
+        TQAds.instance.Init();
     }
 
     // ===================================================================== Initialize
@@ -212,6 +213,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         WaveLimitProcess(true);
         ConnectButtonObject?.SetActive(false);
 
+        DM.GameServer ??= Server as IGameServer;
         if (!string.IsNullOrEmpty(DM.UniqueID)) Server.PostGame("sign/hasautoreward", AutoRewardAnswer);
 
         if (BossBottomUIPercentSprite != null) BossGaugeDefaultSize = BossBottomUIPercentSprite.Width;
@@ -228,6 +230,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         StartRoutine(Loading());
         InGameMapObject?.SetActive(false);
         Commerce.InitOfferwall();
+        Model.TQOfferwall.Init();
 
         if (ClockLoaded) DailyCounterResets();
         else _dailyResetPending = true;

@@ -36,7 +36,7 @@ public static class TitleServices
 {
     public static INativeBridge Native { get; set; } = new DesktopNativeBridge();
     public static IPlatformSignIn Platform { get; set; } = new OfflinePlatformSignIn();
-    public static ISignInRequest SignIn { get; set; } = new OfflineSignInRequest();
+    public static ISignInRequest SignIn { get; set; } = new GameServerServices();
 
     static TitleServices() => EngineCore.ResetHooks += Restore;
 
@@ -45,7 +45,7 @@ public static class TitleServices
     {
         Native = new DesktopNativeBridge();
         Platform = new OfflinePlatformSignIn();
-        SignIn = new OfflineSignInRequest();
+        SignIn = new GameServerServices();
     }
 }
 

@@ -50,10 +50,16 @@ public static class NTPClient
 
     static NTPClient()
     {
+        RegisterDefaults();
+        EngineCore.ResetHooks += Reset;
+    }
+
+    /// <summary>Declares the time-server settings with their built-in defaults.</summary>
+    public static void RegisterDefaults()
+    {
         Settings.Register(HostsSetting, string.Join(",", DefaultHosts));
         Settings.Register(PortSetting, DefaultPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Settings.Register(TimeoutSetting, DefaultTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        EngineCore.ResetHooks += Reset;
     }
 
     /// <summary>Whether a query is in flight.</summary>

@@ -36,7 +36,7 @@ public sealed class AppUpdatePopup : DialogPopup
         ClosePopup();
     }
 
-    /// <summary>An absolute http, https or market address.</summary>
+    /// <summary>An absolute https or store-page (market) address; plain http is refused.</summary>
     public static bool IsStoreAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" or "market";
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "market";
 }

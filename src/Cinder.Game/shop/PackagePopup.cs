@@ -215,18 +215,42 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
         return g switch { 1 => "ui_itemupgrade_2", 2 => "ui_itemupgrade_11", 3 => "ui_itemupgrade_12", 4 => "ui_itemupgrade_13", 5 => "ui_itemupgrade_14", _ => null };
     }
 
-    /// <summary>Shows a slot's picture in its grade frame; the picture is the slot's icon, turned for the weapon.</summary>
+    /// <summary>
+    /// Shows a slot's equipment picture in its grade frame: the picture at its own pixel size, fitted
+    /// to the frame's width, then the weapon turned 25 degrees, the helmet at 0.8 and the armour and
+    /// shield at 0.6. A picture the equipment sheet lacks leaves the slot's icon in place.
+    /// </summary>
     public void EquipmentSetting(DefineEnum.EquipmentType eType, int level, object? imageName, UISprite? picture, UISprite? background)
     {
         if (picture != null)
         {
-            picture.SpriteName = eType switch
+            if (EquipmentGrade.Picture(imageName as string) is { } sprite)
             {
-                DefineEnum.EquipmentType.Weapon => "icon_sword",
-                DefineEnum.EquipmentType.Armor => "icon_heart",
-                DefineEnum.EquipmentType.Shield => "icon_shield",
-                _ => "icon_star",
-            };
+                picture.Sprite = sprite;
+                picture.MakePixelPerfect();
+                if (background != null && picture.Width > 0)
+                {
+                    float f = background.Width / (float)picture.Width - 0.05f;
+                    picture.SetSize((int)(picture.Width * f), (int)(picture.Height * f));
+                }
+                float scale = eType switch
+                {
+                    DefineEnum.EquipmentType.Helmet => 0.8f,
+                    DefineEnum.EquipmentType.Armor or DefineEnum.EquipmentType.Shield => 0.6f,
+                    _ => 1f,
+                };
+                if (scale != 1f) picture.SetSize((int)(picture.Width * scale), (int)(picture.Height * scale));
+            }
+            else
+            {
+                picture.SpriteName = eType switch
+                {
+                    DefineEnum.EquipmentType.Weapon => "icon_sword",
+                    DefineEnum.EquipmentType.Armor => "icon_heart",
+                    DefineEnum.EquipmentType.Shield => "icon_shield",
+                    _ => "icon_star",
+                };
+            }
             picture.Transform.LocalRotation = eType == DefineEnum.EquipmentType.Weapon ? 25f : 0f;
         }
         if (background != null && GradeFrame(eType, level) is { } frame) background.SpriteName = frame;

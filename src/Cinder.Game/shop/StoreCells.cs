@@ -233,21 +233,6 @@ public sealed class StorePowderCellObject : StoreCellBase
     }
 }
 
-/// <summary>Results of a rewarded advertisement.</summary>
-public enum RewardAdResult
-{
-    Finished = 1,
-    Failed = 2,
-    Skipped = 3,
-}
-
-/// <summary>The rewarded-ad service as the store uses it.</summary>
-public static class StoreAds
-{
-    /// <summary>Shows a rewarded ad and reports its result once; false when no ad service is there (the ad then counts as failed).</summary>
-    public static Func<Action<RewardAdResult>, bool>? ShowRewardAD;
-}
-
 /// <summary>The first cell of the Powder tab: one rewarded ad pays one magic powder.</summary>
 public sealed class StorePowderAdCellObject : StoreCellBase
 {
@@ -283,19 +268,17 @@ public sealed class StorePowderAdCellObject : StoreCellBase
     {
         Sound(TQSound.eSound.ButtonClick);
         DM.mAdPlayTime = Time.RealtimeSinceStartup;
-        bool shown = StoreAds.ShowRewardAD?.Invoke(OnAdsShowResultCallBack) ?? false;
-        if (!shown) OnAdsShowResultCallBack(RewardAdResult.Failed);
+        TQAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
     }
 
-    public void OnAdsShowResultCallBack(RewardAdResult result)
+    public void OnAdsShowResultCallBack(TQAds.TQRewardAdResultType result)
     {
-        if (Time.RealtimeSinceStartup - DM.mAdPlayTime < 5f && result == RewardAdResult.Finished)
+        if (!DM.AdGuardPasses())
         {
-            Log.Info("TarquellGames Ad Abusing");
             AdImpossible();
             return;
         }
-        if (result == RewardAdResult.Finished) DM.AddMagicPowder(1, false);
+        if (result == TQAds.TQRewardAdResultType.Finished) DM.AddMagicPowder(1, false);
         else AdImpossible();
     }
 

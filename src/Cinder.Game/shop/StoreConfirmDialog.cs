@@ -83,7 +83,7 @@ public sealed class StoreConfirmDialog : Component
         if (p >= 0 && p < dm.vPackageProductData.Count)
         {
             var package = dm.vPackageProductData[p];
-            return (StoreUI.T(package.strPackageTitle), StoreRules.PriceLabel(member, package.nPrice, package.fUSPrice), "ui_newpackage_" + (p / 3 + 4));
+            return (StoreUI.T(package.strPackageTitle), StoreRules.PriceLabel(member, package.nPrice, package.fUSPrice), p / 3 + 4 >= 8 ? "ui_newpackage_gold" : "ui_newpackage_" + (p / 3 + 4));
         }
         return (productId, "-", "ui_cash_1");
     }

@@ -147,6 +147,10 @@ public sealed class CommonHeader
     public static int FreeMagicStoneVideoADDailyMaxCount = 20;
     public static int FreeMagicStoneFactoryRemainTime = 60;
     public static int FreeMagicStoneFactoryDailyMaxCount = 20;
+    public static int FreeMagicRewardValue = 5;
+    /// <summary>The rune gamble's amount range (x to y, both included): bought with stones, and with magic powder.</summary>
+    public static System.Numerics.Vector2 RuneGamblePercent = new(20, 100);
+    public static System.Numerics.Vector2 RuneAdGamblePercent = new(2, 10);
 
     /// <summary>The mini drones' shot intervals in scaled game time, by drone 0 to 9.</summary>
     public static float[] DroneAttackTime = { 0.6f, 0.9f, 0.2f, 1.0f, 0.3f, 0.1f, 0.4f, 0.5f, 0.7f, 0.8f };
@@ -172,7 +176,6 @@ public sealed class CommonHeader
         Settings.Register("MobileAdsInitKey", "", secret: true);
         Settings.Register("InterstitialAdKey1", "", secret: true);
         Settings.Register("InterstitialAdKey2", "", secret: true);
-        Settings.Register("RankingUrl", "https://127.0.0.1/prod/");
     }
 
     /// <summary>The ad network's application id.</summary>
@@ -182,7 +185,7 @@ public sealed class CommonHeader
     public static string[] InterstitialAdKey => [Settings.GetString("InterstitialAdKey1"), Settings.GetString("InterstitialAdKey2")];
 
     /// <summary>Base URL of the ranking service, ending in "prod/".</summary>
-    public static string rURL => Settings.GetString("RankingUrl", "https://127.0.0.1/prod/");
+    public static string rURL => ServerSettings.RankingUrl;
 
     /// <summary>Forgets the instance at an engine reset, so a fresh engine starts from the built values.</summary>
     internal static void ResetInstance() => _instance = null;

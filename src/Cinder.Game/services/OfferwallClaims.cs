@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using Cinder.Engine;
+using Cinder.Engine.Net;
+
+/// <summary>
+/// One offerwall reward claim route: a POST of the identity fields to the game server, answered
+/// with the magic stones credited. Each claim carries a claim id; the server pays a credit to one
+/// claim id only and answers a repeated id with that claim's own result, so a claim whose reply was
+/// lost (its 5 s of real time ran out, the request is aborted) is sent again with the same id and
+/// paid once. A claim asked for while one is in flight is sent after it ends (once, however many
+/// were asked for). The claims run on the persistent data object, so they outlive the popups.
+/// </summary>
+public sealed class OfferwallClaimRoute
+{
+    public const float TimeLimitSeconds = 5f;
+
+    public readonly string Name;
+    private readonly Func<string> _url;
+    private readonly string _textKey;
+    private readonly bool _bought;
+    private readonly bool _log;
+
+    public OfferwallClaimRoute(string name, Func<string> url, string textKey, bool bought, bool log)
+    {
+        Name = name;
+        _url = url;
+        _textKey = textKey;
+        _bought = bought;
+        _log = log;
+    }
+
+    /// <summary>A claim is in flight.</summary>
+    public bool m_bIsRequesting { get; private set; }
+
+    /// <summary>The id of a claim that got no reply; the next claim sends it again.</summary>
+    public string? PendingClaimId { get; private set; }
+
+    public int Sent { get; private set; }
+    public int Granted { get; private set; }
+
+    private bool _again;
+
+    public string URL => _url();
+
+    /// <summary>Starts a claim, or marks one to follow the claim in flight.</summary>
+    public void requestRewards()
+    {
+        if (_log) Log.Info("TarquellGames requestRewards");
+        if (m_bIsRequesting)
+        {
+            _again = true;
+            return;
+        }
+        m_bIsRequesting = true;
+        PendingClaimId ??= Guid.NewGuid().ToString("N");
+        DataManager.instance.StartRoutine(Claim(PendingClaimId));
+    }
+
+    private IEnumerator Claim(string claimId)
+    {
+        Sent++;
+        string body = IdentityFields.Body(uuidWhenEmpty: true, w => w.WriteString("claimId", claimId));
+        var www = HttpExchange.Send("POST", URL, Encoding.UTF8.GetBytes(body),
+            new Dictionary<string, string> { ["Content-Type"] = TQNetwork.NetworkManager.ApplicationJson }, 0, followRedirects: false);
+        float start = Time.RealtimeSinceStartup;
+        while (!www.IsDone && Time.RealtimeSinceStartup - start < TimeLimitSeconds) yield return null;
+        try
+        {
+            if (!www.IsDone)
+            {
+                Log.Info($"TarquellGames The {Name} claim had no reply in {TimeLimitSeconds} s; it is sent again with the next claim");
+                yield break;
+            }
+            if (www.IsError) yield break; // kept: the next claim asks again with the same id
+            string text = www.Text;
+            if (_log) Log.Info("TarquellGames result : " + text);
+            PendingClaimId = null; // answered: this claim id is settled whatever it paid
+            int stones = ReadStones(text);
+            if (stones <= 0) yield break;
+            Granted += stones;
+            DataManager.instance.AddMagicStone(stones, _bought);
+            DataManager.instance.SaveDataFile();
+            string format = TQTextLanguage.TextManager.instance.GetText(_textKey);
+            string message;
+            try { message = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, stones); }
+            catch (FormatException) { message = format; }
+            TQPopup.PopupManager.instance.CreateTextPopup(message, false, DefineEnum.PopupAddType.Overlap);
+        }
+        finally
+        {
+            www.Dispose();
+            m_bIsRequesting = false;
+            if (_again)
+            {
+                _again = false;
+                requestRewards();
+            }
+        }
+    }
+
+    /// <summary>The stones of a reply: "rewards" when "result" is 0; 0 for anything else.</summary>
+    public static int ReadStones(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return 0;
+            if (!TryInt(root, "result", out int result) || result != 0) return 0;
+            return TryInt(root, "rewards", out int stones) ? stones : 0;
+        }
+        catch (JsonException) { return 0; }
+    }
+
+    private static bool TryInt(JsonElement o, string key, out int value)
+    {
+        value = 0;
+        if (!o.TryGetProperty(key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.Number) return v.TryGetInt32(out value);
+        return v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+}
+
+/// <summary>The claim addresses, from the game server's base address without its final "/".</summary>
+public static class OfferwallAddresses
+{
+    public const string AdpopcornAppCode = "brindlecap";
+
+    public static string ServerURL => ServerSettings.GameServerUrl.TrimEnd('/');
+    public static string TapjoyURL => ServerURL + "/offerwall/tapjoy";
+    public static string AdpopcornURL => ServerURL + "/offerwall/adpopcorn/" + AdpopcornAppCode;
+    /// <summary>Where the desktop offerwall credits a completed offer (a real one credits the server itself).</summary>
+    public static string CreditURL => ServerURL + "/offerwall/credit";
+}

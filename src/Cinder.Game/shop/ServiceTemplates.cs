@@ -1,0 +1,78 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+using TQPopup;
+using K = DialogKit;
+
+/// <summary>The templates of the online-service popups: the coupon screen, its result and the sibling-game banner.</summary>
+public static class ServiceTemplates
+{
+    private static readonly (string Name, Action<SceneObject> Build)[] All =
+    [
+        (nameof(CouponPopup), BuildCoupon),
+        (nameof(CouponTextPopup), BuildCouponText),
+        (nameof(BannerPopup), BuildBanner),
+    ];
+
+    public static IEnumerable<string> Names => All.Select(a => a.Name);
+
+    /// <summary>Registers the templates that are not registered yet.</summary>
+    public static void EnsureRegistered()
+    {
+        foreach (var (name, build) in All)
+            if (!Resources.HasTemplate(PopupManager.PopupFolder + name)) Resources.RegisterTemplate(PopupManager.PopupFolder + name, build);
+    }
+
+    private static void BuildCoupon(SceneObject root)
+    {
+        var f = K.Window(root, 620, 520);
+        var title = K.Ribbon(f.Window, "CouponTitleLabel", 440, 247);
+        K.Sprite(f.Window, "Ticket", "icon_ticket_code", 96, 96, 5, new Vector3(0, 120, 0));
+        var field = K.Field(f.Window, "CouponLabel", 540, 96, 0, 0, "", 34);
+        field.Label!.Alignment = UILabelAlignment.Center;
+        field.CharacterLimit = 32;
+        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 250, 88, -135, -170);
+        var ok = K.Button(f.Window, "OkButton", "btn_teal", 250, 88, 135, -170);
+        var popup = root.AddComponent<CouponPopup>();
+        popup.CouponLabel = field;
+        popup.CouponTitleLabel = title;
+        popup.CancelLabel = cancel.Caption;
+        popup.OkLabel = ok.Caption;
+        popup.MainBackgroundSprite = f.Card;
+        ok.Button.AddClick(popup.CouponOkClick);
+        cancel.Button.AddClick(popup.ClosePopup);
+    }
+
+    private static void BuildCouponText(SceneObject root)
+    {
+        var f = K.Window(root, 620, 640);
+        var title = K.Ribbon(f.Window, "TitleLabel", 440, 307);
+        var today = K.Sprite(f.Window, "TodaySprite", "icon_star", 88, 88, 5, new Vector3(0, 200, 0));
+        var text = K.Text(f.Window, "TextLabel", "", 30, 540, 340, 0, 10);
+        var todayText = K.Text(f.Window, "TodayLabel", "", 30, 540, 300, 0, -10);
+        todayText.SceneObject.SetActive(false);
+        var ok = K.Button(f.Window, "OkButton", "btn_teal", 260, 88, 0, -240);
+        var popup = root.AddComponent<CouponTextPopup>();
+        popup.TextLabel = text;
+        popup.TodayLabel = todayText;
+        popup.TitleLabel = title;
+        popup.CloseLabel = ok.Caption;
+        popup.TodaySprite = today.SceneObject;
+        popup.MainBackgroundSprite = f.Card;
+        ok.Button.AddClick(popup.OkButton);
+    }
+
+    private static void BuildBanner(SceneObject root)
+    {
+        var f = K.Window(root, 600, 860);
+        var banner = K.Sprite(f.Window, "BannerSprite", "banner_quillmarsh", 560, 760, 5, new Vector3(0, -20, 0));
+        var press = UIBuild.Press(banner);
+        var close = K.CloseCross(f.Window, 262, 392);
+        var popup = root.AddComponent<BannerPopup>();
+        popup.BannerSprite = banner;
+        popup.MainBackgroundSprite = f.Card;
+        press.AddClick(popup.ClickBannerButton);
+        close.AddClick(popup.ExitButton);
+    }
+}

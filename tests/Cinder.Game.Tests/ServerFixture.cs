@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Cinder.Engine;
+using Cinder.Engine.Net;
+using Cinder.Engine.Storage;
+using Cinder.Server;
+using Cinder.Tests.Support;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// The local game server hosted in-process on a free port of 127.0.0.1, with its database in the
+/// test's data folder, and the game's server addresses pointed at it. Make it after the engine
+/// (settings set for a run are cleared by an engine reset).
+/// </summary>
+public sealed class LocalServer : IDisposable
+{
+    public readonly GameServer Server;
+    private readonly string _folder;
+
+    public LocalServer(int minAppVersion = 0)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "cinder-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        Server = GameServer.StartAsync(new GameServerOptions
+        {
+            DatabasePath = Path.Combine(_folder, "server.db"),
+            MinAppVersion = minAppVersion,
+            AdminToken = "test-token",
+        }).GetAwaiter().GetResult();
+        PointGame();
+    }
+
+    /// <summary>The game's addresses for this run, as --server sets them.</summary>
+    public void PointGame()
+    {
+        var b = Server.BaseUrl;
+        Settings.Set(ServerSettings.GameServerKey, b + "prod/");
+        Settings.Set(ServerSettings.RankingKey, b + "rank/prod/");
+        Settings.Set(ServerSettings.PlayLogKey, b + "prod/log");
+        Settings.Set(ServerSettings.StatsLoggerKey, b.TrimEnd('/'));
+        TQNetwork.NetworkManager.instance.DefaultURL = ServerSettings.GameServerUrl;
+    }
+
+    public RequestJournal Journal => Server.Journal;
+
+    public void Script(string path, ScriptedReply reply) => Server.Scripts.Enqueue(path, reply);
+
+    public void Dispose()
+    {
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public static class NetPump
+{
+    /// <summary>
+    /// Steps one frame at a time, first waiting (wall clock, at most 10 s) until every web request
+    /// has its outcome queued, so that a headless run's fast frames never outrun a local reply.
+    /// Stops when the condition holds; false when it did not within <paramref name="maxFrames"/>.
+    /// </summary>
+    public static bool StepUntil(HeadlessEngine e, Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Settle();
+            e.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames with the network settled before each, <paramref name="frames"/> times.</summary>
+    public static void Steps(HeadlessEngine e, int frames)
+    {
+        for (int i = 0; i < frames; i++) { Settle(); e.Step(); }
+    }
+
+    public static void Settle()
+    {
+        var wall = Stopwatch.StartNew();
+        while (Network.Unsettled > 0 && wall.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+    }
+}
+
+/// <summary>A request of the real transport that records its outcomes.</summary>
+public sealed class ProbeRequest(string url, string body = "{}") : NetworkBase
+{
+    public readonly List<(int Code, string Text, string Error)> Received = new();
+    public override string GetURL() => url;
+    public override string Request() => body;
+    public override void Receive(int nResultCode, string strResult, string strError) => Received.Add((nResultCode, strResult, strError));
+}
+
+/// <summary>A TCP port on 127.0.0.1 with nothing listening (bound, then released).</summary>
+public static class FreePort
+{
+    public static int Closed()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}
