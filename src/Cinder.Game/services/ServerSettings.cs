@@ -40,6 +40,7 @@ public static class ServerSettings
     {
         RegisterDefaults();
         NTPClient.RegisterDefaults();
+        Settings.Register(CloudSaveManager.UrlSetting, CloudSaveManager.DefaultUrl);
     }
 
     /// <summary>Base of the game server, ending in "/".</summary>
@@ -76,6 +77,8 @@ public static class ServerSettings
         Settings.Register(RankingKey, b + "rank/prod/");
         Settings.Register(PlayLogKey, b + "prod/log");
         Settings.Register(StatsLoggerKey, u.GetLeftPart(UriPartial.Authority));
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSaveManager).TypeHandle);
+        Settings.Register(CloudSaveManager.UrlSetting, b + "dev/cloudsave/");
         Settings.Register(NTPClient.HostsSetting, u.Host);
         Settings.Register(NTPClient.PortSetting, u.Port.ToString(CultureInfo.InvariantCulture));
         return true;
