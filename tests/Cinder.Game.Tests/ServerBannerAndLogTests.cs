@@ -11,6 +11,9 @@ public class ServerBannerAndLogTests
     private static (GameViewWorld, LocalServer) Game(string uuid)
     {
         var w = new GameViewWorld(Saves.LaterPlay(10, more: dm => dm.UniqueID = uuid), start: false, realPopups: true);
+        // Other fixtures register stand-ins under these paths; the game's own are wanted here.
+        ServiceTemplates.EnsureRegistered(replace: true);
+        DialogTemplates.Register();
         var s = new LocalServer();
         w.Start();
         NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);

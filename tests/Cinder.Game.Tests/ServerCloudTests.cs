@@ -21,6 +21,8 @@ public class ServerCloudTests
         bool signIn = true, LocalServer? server = null)
     {
         var w = new GameViewWorld(save, start: false, realPopups: true);
+        ServiceTemplates.EnsureRegistered(replace: true);
+        DialogTemplates.Register();
         var s = server ?? new LocalServer();
         s.PointGame();
         Settings.Set(CloudAccess.SaltSetting, Salt);
@@ -33,7 +35,7 @@ public class ServerCloudTests
         if (signIn)
         {
             new DesktopPlatformSignIn().Login(DefineEnum.SocialType.GooglePlay);
-            Assert.True(NetPump.StepUntil(w.Engine, () => DesktopGameService.Current.m_bConnectCompleteFlag, 600));
+            Assert.True(NetPump.StepUntilAnswered(w.Engine, () => DesktopGameService.Current.m_bConnectCompleteFlag));
         }
         else PreferencesPopup.Platform = DesktopGameService.Current;
         NetPump.Steps(w.Engine, 20);
@@ -192,7 +194,7 @@ public class ServerCloudTests
             Assert.Empty(service.Scores);
             Assert.Empty(service.Achievements);
             service.Login();
-            Assert.True(NetPump.StepUntil(w.Engine, () => service.m_bLoginFlag, 300));
+            Assert.True(NetPump.StepUntilAnswered(w.Engine, () => service.m_bLoginFlag));
             service.SetLeaderBoardScore("wave", 8);
             service.SetLeaderBoardScore("wave", 5);
             Assert.Equal(8, service.Scores["wave"]);
