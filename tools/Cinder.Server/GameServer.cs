@@ -148,6 +148,16 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/rank/prod/normal", (HttpContext ctx) => Handle(ctx, Ranking));
         app.MapPost("/dev/cloudsave/", (HttpContext ctx) => Handle(ctx, CloudSave));
         app.MapGet("/dev/cloudsave/", (HttpContext ctx) => Results.Text(CloudLoad(ctx.Request.Query).ToJsonString(), "application/json", Encoding.UTF8));
+        // The chat-webhook sink: every post is journaled; its title goes to the log.
+        app.MapPost("/services/{workspace}/{channel}/{token}", (HttpContext ctx, string channel) =>
+        {
+            var body = (byte[])ctx.Items["body"]!;
+            string title = "";
+            try { title = JsonNode.Parse(body)?["attachments"]?[0]?["title"]?.GetValue<string>() ?? ""; }
+            catch (JsonException) { return Results.Text("invalid_payload", statusCode: 400); }
+            if (Options.ConsoleLog) Console.WriteLine($"cinder-server: webhook {channel}: {title}");
+            return Results.Text("ok");
+        });
         app.MapGet("/logger/event", (HttpContext ctx) =>
         {
             var q = ctx.Request.Query;

@@ -81,6 +81,7 @@ public sealed class DesktopPlatformSignIn : IPlatformSignIn
         var service = DesktopGameService.Current;
         PreferencesPopup.Platform = service;
         DataManager.instance.Social = service;
+        DataManager.CustomerVoice ??= new Model.Slack();
         service.Login(type);
     }
 }
