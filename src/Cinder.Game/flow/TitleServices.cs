@@ -49,21 +49,12 @@ public static class TitleServices
     }
 }
 
-/// <summary>
-/// The desktop has no device plug-in: it answers at once from a worker thread with the region of
-/// the system culture as the country and an empty push token.
-/// </summary>
+/// <summary>The device bridge of the desktop: the device plug-in stand-in answers on a worker thread.</summary>
 public sealed class DesktopNativeBridge : INativeBridge
 {
-    public void GetCountry(Action<string> answer)
-    {
-        string country;
-        try { country = RegionInfo.CurrentRegion.TwoLetterISORegionName; }
-        catch (ArgumentException) { country = ""; }
-        Task.Run(() => answer(country));
-    }
+    public void GetCountry(Action<string> answer) => TQNative.NativeManager.GetCountry(answer);
 
-    public void GetPushToken(Action<string> answer) => Task.Run(() => answer(""));
+    public void GetPushToken(Action<string> answer) => TQNative.NativeManager.GetPushToken(answer);
 }
 
 /// <summary>
