@@ -9,7 +9,8 @@ public readonly record struct ScriptedEvent(int Frame, InputEvent Event);
 
 /// <summary>
 /// Scripted touches and back presses, one per line: "frame kind x y" with kind press, move,
-/// release or tap (a press and a release in the same frame), or "frame back". Points are in
+/// release or tap (a press and a release in the same frame), "frame back", or "frame type TEXT"
+/// (typed characters for the selected text field; the rest of the line). Points are in
 /// design space (720 x 1280, origin bottom left). Blank lines and lines starting with '#' are
 /// skipped.
 /// </summary>
@@ -38,8 +39,15 @@ public static class InputScript
                 events.Add(new ScriptedEvent(frame, new InputEvent(InputEventKind.Back, default)));
                 continue;
             }
+            if (kind == "type")
+            {
+                if (f.Length < 3) throw new FormatException($"{where}: 'type' needs the text to type");
+                string typed = line[(line.IndexOf(f[1], line.IndexOf(' '), StringComparison.Ordinal) + f[1].Length)..].Trim();
+                events.Add(new ScriptedEvent(frame, new InputEvent(InputEventKind.Text, default, typed)));
+                continue;
+            }
             if (kind is not ("press" or "move" or "release" or "tap"))
-                throw new FormatException($"{where}: unknown kind '{f[1]}' (press, move, release, tap, back)");
+                throw new FormatException($"{where}: unknown kind '{f[1]}' (press, move, release, tap, back, type)");
             if (f.Length != 4) throw new FormatException($"{where}: '{kind}' needs x and y");
             var p = new Vector2(Coordinate(f[2], where), Coordinate(f[3], where));
             switch (kind)

@@ -51,9 +51,10 @@ public class CloudHooksTests
 
     [Theory]
     [InlineData(CloudResultCode.SaveFailed, "SaveFailedText")]
-    [InlineData(CloudResultCode.LowAppVersion, null)]
-    [InlineData(CloudResultCode.UnknownError, null)]
-    public void Each_save_answer_lowers_the_block_and_only_success_and_failure_have_texts(CloudResultCode result, string? text)
+    [InlineData(CloudResultCode.LowAppVersion, "SaveFailedText")]
+    [InlineData(CloudResultCode.UnknownError, "SaveFailedText")]
+    [InlineData(CloudResultCode.None, "SaveFailedText")]
+    public void Each_save_answer_lowers_the_block_and_every_failure_tells_the_player(CloudResultCode result, string? text)
     {
         using var g = new SaveGame();
         var client = new ScriptedCloudClient();
@@ -97,9 +98,10 @@ public class CloudHooksTests
     [Theory]
     [InlineData(CloudResultCode.LoadFailed, "CloudLoadDataFaildText")]
     [InlineData(CloudResultCode.LessPlayTime, "CloudLoadDataFaildText2")]
-    [InlineData(CloudResultCode.NotCompatible, null)]
-    [InlineData(CloudResultCode.None, null)]
-    [InlineData(CloudResultCode.SaveSuccess, null)]
+    [InlineData(CloudResultCode.NotCompatible, "CloudLoadDataFaildText")]
+    [InlineData(CloudResultCode.None, "CloudLoadDataFaildText")]
+    [InlineData(CloudResultCode.TokenMissMatch, "CloudLoadDataFaildText")]
+    [InlineData(CloudResultCode.SaveSuccess, "CloudLoadDataFaildText")]
     public void A_load_answer_that_brings_no_record_changes_nothing_stored(CloudResultCode result, string? text)
     {
         using var g = new SaveGame();

@@ -73,6 +73,14 @@ public static class NetPump
         return condition();
     }
 
+    /// <summary>For answers that come from another thread after a wall-clock delay: steps a frame per millisecond, at most 10 s.</summary>
+    public static bool StepUntilAnswered(HeadlessEngine e, Func<bool> condition)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!condition() && wall.Elapsed < TimeSpan.FromSeconds(10)) { e.Step(); Thread.Sleep(1); }
+        return condition();
+    }
+
     /// <summary>Steps frames with the network settled before each, <paramref name="frames"/> times.</summary>
     public static void Steps(HeadlessEngine e, int frames)
     {

@@ -15,6 +15,8 @@ public class ServerGameTests
     private static (GameViewWorld World, LocalServer Server) Game(string uuid = "player-1", int wave = 10)
     {
         var w = new GameViewWorld(Saves.LaterPlay(wave, more: dm => dm.UniqueID = uuid), start: false, realPopups: true);
+        ServiceTemplates.EnsureRegistered(replace: true);
+        DialogTemplates.Register();
         var s = new LocalServer();
         w.Start();
         NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);

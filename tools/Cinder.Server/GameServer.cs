@@ -147,6 +147,18 @@ public sealed class GameServer : IAsyncDisposable
         OfferwallRoutes.Map(app, Options.DatabasePath);
         app.MapPost("/rank/prod/normal2", (HttpContext ctx) => Handle(ctx, Ranking));
         app.MapPost("/rank/prod/normal", (HttpContext ctx) => Handle(ctx, Ranking));
+        app.MapPost("/dev/cloudsave/", (HttpContext ctx) => Handle(ctx, CloudSave));
+        app.MapGet("/dev/cloudsave/", (HttpContext ctx) => Results.Text(CloudLoad(ctx.Request.Query).ToJsonString(), "application/json", Encoding.UTF8));
+        // The chat-webhook sink: every post is journaled; its title goes to the log.
+        app.MapPost("/services/{workspace}/{channel}/{token}", (HttpContext ctx, string channel) =>
+        {
+            var body = (byte[])ctx.Items["body"]!;
+            string title = "";
+            try { title = JsonNode.Parse(body)?["attachments"]?[0]?["title"]?.GetValue<string>() ?? ""; }
+            catch (JsonException) { return Results.Text("invalid_payload", statusCode: 400); }
+            if (Options.ConsoleLog) Console.WriteLine($"cinder-server: webhook {channel}: {title}");
+            return Results.Text("ok");
+        });
         app.MapGet("/logger/event", (HttpContext ctx) =>
         {
             var q = ctx.Request.Query;
@@ -268,6 +280,31 @@ public sealed class GameServer : IAsyncDisposable
         var reply = new JsonObject { ["result"] = 1 };
         foreach (var (k, v) in grants!) reply[k] = v?.DeepClone();
         return reply;
+    }
+
+    private static bool IsAccessId(string s) => s.Length == 40 && s.All(ch => ch is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    /// <summary>A cloud save: -4 for an access id that is not 40 lower-case hex digits, -2 for no bytes, -3 for less play time than the stored copy.</summary>
+    private JsonObject CloudSave(JsonElement b)
+    {
+        var accessId = Str(b, "accessId");
+        if (!IsAccessId(accessId)) return new JsonObject { ["result"] = -4 };
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(Str(b, "bytes")); }
+        catch (FormatException) { return new JsonObject { ["result"] = -5 }; }
+        if (bytes.Length == 0) return new JsonObject { ["result"] = -2 };
+        return new JsonObject { ["result"] = Store.SaveCloud(accessId, Uuid(b), Int(b, "playTime"), Int(b, "maxLevel"), bytes) };
+    }
+
+    /// <summary>A cloud load: -4 for a bad access id, -2 when nothing is stored, -3 when the stored copy has less play time than the device's.</summary>
+    private JsonObject CloudLoad(IQueryCollection q)
+    {
+        var accessId = q["accessId"].ToString();
+        if (!IsAccessId(accessId)) return new JsonObject { ["result"] = -4 };
+        if (Store.LoadCloud(accessId) is not { } saved) return new JsonObject { ["result"] = -2 };
+        int.TryParse(q["playTime"].ToString(), out int devicePlayTime);
+        if (saved.PlayTime < devicePlayTime) return new JsonObject { ["result"] = -3 };
+        return new JsonObject { ["result"] = 0, ["bytes"] = Convert.ToBase64String(saved.Bytes) };
     }
 
     private JsonObject Ranking(JsonElement b)

@@ -45,4 +45,13 @@ public interface IGameStore : IDisposable
     void AddEvent(string appName, string deviceId, string osType, string label);
 
     int PlayLogCount { get; }
+
+    /// <summary>
+    /// Keeps a cloud save under its access id: 0, or -3 when the stored copy has more play time
+    /// (kept as it is). One statement: the stored row is replaced only by a copy with at least its play time.
+    /// </summary>
+    int SaveCloud(string accessId, string uuid, int playTime, int maxLevel, byte[] bytes);
+
+    /// <summary>The cloud save of an access id with its play time, or null when there is none.</summary>
+    (byte[] Bytes, int PlayTime)? LoadCloud(string accessId);
 }

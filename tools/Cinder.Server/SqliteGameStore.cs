@@ -28,6 +28,7 @@ public sealed class SqliteGameStore : IGameStore
             CREATE TABLE IF NOT EXISTS scores (uuid TEXT PRIMARY KEY, best INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS scores_best ON scores (best);
             CREATE TABLE IF NOT EXISTS play_logs (id INTEGER PRIMARY KEY AUTOINCREMENT, uuid TEXT NOT NULL, body TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS cloud_saves (access_id TEXT PRIMARY KEY, uuid TEXT NOT NULL, play_time INTEGER NOT NULL, max_level INTEGER NOT NULL, bytes BLOB NOT NULL, saved TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, app TEXT NOT NULL, device TEXT NOT NULL, os TEXT NOT NULL, label TEXT NOT NULL);
             """);
     }
@@ -173,6 +174,27 @@ public sealed class SqliteGameStore : IGameStore
             using var c = Open();
             return Convert.ToInt32(Scalar(c, null, "SELECT COUNT(*) FROM play_logs"));
         }
+    }
+
+    public int SaveCloud(string accessId, string uuid, int playTime, int maxLevel, byte[] bytes)
+    {
+        using var c = Open();
+        int changed = Exec(c, null, """
+            INSERT INTO cloud_saves (access_id, uuid, play_time, max_level, bytes, saved) VALUES ($a, $u, $p, $m, $b, $now)
+            ON CONFLICT (access_id) DO UPDATE SET uuid = excluded.uuid, play_time = excluded.play_time, max_level = excluded.max_level,
+                bytes = excluded.bytes, saved = excluded.saved
+            WHERE excluded.play_time >= cloud_saves.play_time
+            """, ("$a", accessId), ("$u", uuid), ("$p", playTime), ("$m", maxLevel), ("$b", bytes), ("$now", DateTime.UtcNow.ToString("O")));
+        return changed == 1 ? 0 : -3;
+    }
+
+    public (byte[] Bytes, int PlayTime)? LoadCloud(string accessId)
+    {
+        using var c = Open();
+        using var cmd = Cmd(c, null, "SELECT bytes, play_time FROM cloud_saves WHERE access_id = $a", ("$a", accessId));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return ((byte[])r.GetValue(0), r.GetInt32(1));
     }
 
     public void Dispose() => SqliteConnection.ClearAllPools();

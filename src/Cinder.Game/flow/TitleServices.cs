@@ -35,7 +35,7 @@ public interface ISignInRequest
 public static class TitleServices
 {
     public static INativeBridge Native { get; set; } = new DesktopNativeBridge();
-    public static IPlatformSignIn Platform { get; set; } = new OfflinePlatformSignIn();
+    public static IPlatformSignIn Platform { get; set; } = new DesktopPlatformSignIn();
     public static ISignInRequest SignIn { get; set; } = new GameServerServices();
 
     static TitleServices() => EngineCore.ResetHooks += Restore;
@@ -44,26 +44,37 @@ public static class TitleServices
     public static void Restore()
     {
         Native = new DesktopNativeBridge();
-        Platform = new OfflinePlatformSignIn();
+        Platform = new DesktopPlatformSignIn();
         SignIn = new GameServerServices();
     }
 }
 
-/// <summary>
-/// The desktop has no device plug-in: it answers at once from a worker thread with the region of
-/// the system culture as the country and an empty push token.
-/// </summary>
+/// <summary>The device bridge of the desktop: the device plug-in stand-in answers on a worker thread.</summary>
 public sealed class DesktopNativeBridge : INativeBridge
 {
-    public void GetCountry(Action<string> answer)
-    {
-        string country;
-        try { country = RegionInfo.CurrentRegion.TwoLetterISORegionName; }
-        catch (ArgumentException) { country = ""; }
-        Task.Run(() => answer(country));
-    }
+    public void GetCountry(Action<string> answer) => TQNative.NativeManager.GetCountry(answer);
 
-    public void GetPushToken(Action<string> answer) => Task.Run(() => answer(""));
+    public void GetPushToken(Action<string> answer) => TQNative.NativeManager.GetPushToken(answer);
+}
+
+/// <summary>
+/// The desktop's platform game service as the title starts it: the first sign-in makes the
+/// service of the run (its data folder is known by then) and hands it to the settings screen and
+/// the game state.
+/// </summary>
+public sealed class DesktopPlatformSignIn : IPlatformSignIn
+{
+    public bool m_bConnectCompleteFlag => DesktopGameService.Current.m_bConnectCompleteFlag;
+    public bool m_bLoginFlag => DesktopGameService.Current.m_bLoginFlag;
+
+    public void Login(DefineEnum.SocialType type)
+    {
+        var service = DesktopGameService.Current;
+        PreferencesPopup.Platform = service;
+        DataManager.instance.Social = service;
+        DataManager.CustomerVoice ??= new Model.Slack();
+        service.Login(type);
+    }
 }
 
 /// <summary>No platform game service here: every sign-in completes at once as "not signed in".</summary>

@@ -40,6 +40,8 @@ public static class ServerSettings
     {
         RegisterDefaults();
         NTPClient.RegisterDefaults();
+        Settings.Register(CloudSaveManager.UrlSetting, CloudSaveManager.DefaultUrl);
+        Model.Slack.RegisterDefaults();
     }
 
     /// <summary>Base of the game server, ending in "/".</summary>
@@ -76,6 +78,11 @@ public static class ServerSettings
         Settings.Register(RankingKey, b + "rank/prod/");
         Settings.Register(PlayLogKey, b + "prod/log");
         Settings.Register(StatsLoggerKey, u.GetLeftPart(UriPartial.Authority));
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSaveManager).TypeHandle);
+        Settings.Register(CloudSaveManager.UrlSetting, b + "dev/cloudsave/");
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Model.Slack).TypeHandle);
+        Settings.Register(Model.Slack.VocSetting, b + "services/T0CINDER0/B0VOC0000/cinderlocalvoctoken00000", secret: true);
+        Settings.Register(Model.Slack.LogSetting, b + "services/T0CINDER0/B0LOG0000/cinderlocallogtoken00000", secret: true);
         Settings.Register(NTPClient.HostsSetting, u.Host);
         Settings.Register(NTPClient.PortSetting, u.Port.ToString(CultureInfo.InvariantCulture));
         return true;

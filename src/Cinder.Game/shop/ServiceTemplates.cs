@@ -17,11 +17,11 @@ public static class ServiceTemplates
 
     public static IEnumerable<string> Names => All.Select(a => a.Name);
 
-    /// <summary>Registers the templates that are not registered yet.</summary>
-    public static void EnsureRegistered()
+    /// <summary>Registers the templates that are not registered yet (with <paramref name="replace"/>, over any registered before).</summary>
+    public static void EnsureRegistered(bool replace = false)
     {
         foreach (var (name, build) in All)
-            if (!Resources.HasTemplate(PopupManager.PopupFolder + name)) Resources.RegisterTemplate(PopupManager.PopupFolder + name, build);
+            if (replace || !Resources.HasTemplate(PopupManager.PopupFolder + name)) Resources.RegisterTemplate(PopupManager.PopupFolder + name, build);
     }
 
     private static void BuildCoupon(SceneObject root)

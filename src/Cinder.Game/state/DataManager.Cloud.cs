@@ -102,8 +102,9 @@ public sealed partial class DataManager
         savingflag = false;
         Log.Info("TarquellGames SaveData CallBack result : " + result);
         TouchBlock(false, false);
+        // Every outcome but success tells the player the save did not happen (a refusal, no answer, an unreadable reply).
         if (result == CloudResultCode.SaveSuccess) Notice(TextKeys.SaveSuccessedText);
-        else if (result == CloudResultCode.SaveFailed) Notice(TextKeys.SaveFailedText);
+        else Notice(TextKeys.SaveFailedText);
     }
 
     /// <summary>
@@ -131,6 +132,10 @@ public sealed partial class DataManager
                 break;
             case CloudResultCode.LoadSuccess:
                 ApplyCloudRecord(data ?? []);
+                break;
+            default:
+                // No answer in time, or a refusal of the service: the local record stays, and the player is told.
+                Notice(TextKeys.CloudLoadDataFaildText);
                 break;
         }
     }
