@@ -27,6 +27,8 @@ public sealed class Player : IDisposable
     public Player(Action<DataManager>? record = null, int seed = 5, bool launch = true, string language = "en-US")
     {
         Engine = new HeadlessEngine();
+        // As a launch: no template but those the game registers itself (other fixtures leave stand-ins).
+        Resources.ClearTemplates();
         Application.SystemLanguage = language;
         if (record != null) WriteRecord(record);
         Settings.Set(TQModel.NTPClient.HostsSetting, NoTimeServer);
@@ -49,6 +51,7 @@ public sealed class Player : IDisposable
         dm.SaveDataFile();
         Prefs.Save();
         EngineCore.Reset(Engine.Backend);
+        Resources.ClearTemplates();
         EngineCore.CatchComponentErrors = false;
         Application.DataFolder = Engine.DataFolder;
         Time.FixedDeltaTime = 0.02f;
