@@ -116,3 +116,31 @@ public sealed class PlayerPathAdTests
         Assert.DoesNotContain(offer, PopupManager.instance.PopupList);
     }
 }
+
+/// <summary>An achievement's gold as a player claims it from the lobby's mission button.</summary>
+public sealed class PlayerPathAchievementTests
+{
+    [Fact]
+    public void Achievement_gold_is_the_players_at_the_claim_even_if_the_game_dies_while_the_coins_fly()
+    {
+        using var p = new Player(Player.RecordAt(12, dm => dm.m_nMonsterKillCount = 100000));
+        p.EnterGame();
+        p.TapWhenFree(p.Shown("MissionButton"));
+        p.Step(40);
+        var cell = Cinder.Engine.Scene.SceneObject.FindObjectsOfType<AchievementCellObject>()
+            .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.AchieveType == AchievementConditionType.MonsterKill);
+        Assert.True(cell != null, "no monster-kill line in the mission list");
+        var row = p.Dm.m_vAchievementData[AchievementConditionType.MonsterKill];
+        Assert.Equal(AchievementRewardType.GOLD, row.eRewardType);
+        long before = p.Stored().Gold;
+        var button = cell!.GetAchievementButton!.GetComponent<UIWidget>()!;
+        p.WaitUntilTouchable(button);
+        p.Tap(button);
+        // Right after the tap, with the coins still in the air: the stored record already holds the gold.
+        Assert.Contains(p.Dm.vHudCoinStorage.Storage, c => c != null && c.SceneObject.ActiveSelf);
+        Assert.Equal(before + row.nRewardCount, p.Stored().Gold);
+        long purse = p.Dm.m_nGold;
+        p.Step(300); // the coins land and pay nothing more
+        Assert.Equal(purse, p.Dm.m_nGold);
+    }
+}
