@@ -53,7 +53,7 @@ public sealed class RevivalChoice : Component
         shade.Type = UISpriteType.Sliced;
         shade.Color = new Color(0.17f, 0.11f, 0.18f, 0.7f);
 
-        var frame = UIBuild.Widget<UISprite>(Transform, "Frame", 560, 620, new Vector2(0, 40), 1, false);
+        var frame = UIBuild.Widget<UISprite>(Transform, "Frame", 560, 690, new Vector2(0, 30), 1, false);
         frame.Atlas = atlas;
         frame.SpriteName = "PopupBackground";
         frame.Type = UISpriteType.Sliced;
