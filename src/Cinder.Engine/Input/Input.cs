@@ -2,10 +2,13 @@ using System.Numerics;
 
 namespace Cinder.Engine;
 
-/// <summary>One touch or back-key event from a back end (mouse, or a script in headless runs).</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 DesignPoint, string? Text = null);
+/// <summary>
+/// One touch or back-key event from a back end (mouse, or a script in headless runs). A wheel turn
+/// (<see cref="InputEventKind.Scroll"/>) is at the pointer, by <see cref="Wheel"/> notches (y up).
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 DesignPoint, string? Text = null, Vector2 Wheel = default);
 
-public enum InputEventKind { Press, Move, Release, Back, Text, Backspace, Enter }
+public enum InputEventKind { Press, Move, Release, Back, Text, Backspace, Enter, Scroll }
 
 /// <summary>
 /// The touch (the mouse on a desktop) in design-space points (720 x 1280, origin bottom left, y up),
@@ -29,6 +32,17 @@ public static class Input
     public static Vector2 TouchScreenPosition => Screen.DesignToScreen(TouchPosition);
 
     public static bool BackPressed { get; private set; }
+
+    /// <summary>
+    /// Takes this frame's back press for one handler (a dialog over other screens): true once, and
+    /// <see cref="BackPressed"/> reads false for the rest of the frame, so one press closes one thing.
+    /// </summary>
+    public static bool ConsumeBack()
+    {
+        if (!BackPressed) return false;
+        BackPressed = false;
+        return true;
+    }
     public static bool BackspacePressed { get; private set; }
     public static bool EnterPressed { get; private set; }
     public static string TypedText => _typed.ToString();

@@ -70,7 +70,7 @@ public static class UITouch
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Kind is not (InputEventKind.Press or InputEventKind.Move or InputEventKind.Release)) continue;
+            if (e.Kind is not (InputEventKind.Press or InputEventKind.Move or InputEventKind.Release or InputEventKind.Scroll)) continue;
             if (!prepared) { foreach (var r in UISystem.Roots) r.Prepare(true); prepared = true; }
             CurrentPosition = e.DesignPoint;
             switch (e.Kind)
@@ -78,6 +78,7 @@ public static class UITouch
                 case InputEventKind.Press: OnPress(e.DesignPoint); break;
                 case InputEventKind.Move: OnMove(e.DesignPoint); break;
                 case InputEventKind.Release: OnRelease(e.DesignPoint); break;
+                case InputEventKind.Scroll: OnWheel(e.DesignPoint, e.Wheel); break;
             }
         }
     }
@@ -158,6 +159,40 @@ public static class UITouch
         if (o != null) Send(o, static (h, _) => h.OnTouchHover(true));
     }
 
+    /// <summary>Design units a list moves per wheel notch.</summary>
+    public static float WheelStep { get; set; } = 120f;
+
+    /// <summary>A wheel turn scrolls the list under the pointer (a list held by a touch keeps to the touch).</summary>
+    private static void OnWheel(Vector2 p, Vector2 notches)
+    {
+        if (_pressed != null || notches == Vector2.Zero) return;
+        var hit = HitTest(p);
+        if (hit == null || (FindScrollView(hit) ?? FindScrollViewBeside(hit, p)) is not { } scroll) return;
+        // Turning the wheel away from you shows what lies further down: the content moves up.
+        scroll.Scroll(new Vector2(-notches.X, -notches.Y) * WheelStep);
+    }
+
+    /// <summary>
+    /// A list shown at the point within the same screen as the object hit (its backdrop or a gap
+    /// between its cells): the nearest ancestor below the UI root that holds one. A list on
+    /// another screen (under a popup's blocker) is never found.
+    /// </summary>
+    private static UIScrollView? FindScrollViewBeside(SceneObject hit, Vector2 design)
+    {
+        var root = UIRoot.Find(hit.Transform);
+        if (root == null) return null;
+        for (var t = hit.Transform; t != null && t != root.Transform; t = t.Parent)
+        {
+            foreach (var s in t.SceneObject.GetComponentsInChildren<UIScrollView>())
+            {
+                if (!s.IsActiveAndEnabled || !s.SceneObject.ActiveInHierarchy) continue;
+                var panel = s.GetComponent<UIPanel>();
+                if (panel != null && panel.IsActiveAndEnabled && panel.IsVisible(design, root)) return s;
+            }
+        }
+        return null;
+    }
+
     private static UIScrollView? FindScrollView(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
@@ -198,10 +233,25 @@ public static class UITouch
     private static long OrderKey(UIBoxCollider c, UIPanel panel, UIRoot root)
     {
         // Drawn widgets carry their place in the draw order; a collider without a widget sits at
-        // the bottom of its panel. Roots later in the list draw later.
+        // the bottom of its panel. Roots draw in the order of their cameras' depths (roots of one
+        // depth in the order they were made), so a root drawn later takes the touch.
         var w = c.GetComponent<UIWidget>();
         int index = w != null && w.DrawnBy == panel && w.PreparedStamp == root.Stamp ? w.DrawIndex : panel.FirstDrawIndex;
-        return (long)UISystem.Roots.IndexOf(root) << 32 | (uint)index;
+        return (long)RootRank(root) << 32 | (uint)index;
+    }
+
+    private static int RootRank(UIRoot root)
+    {
+        var roots = UISystem.Roots;
+        int me = roots.IndexOf(root), rank = 0;
+        float depth = root.UICamera?.Depth ?? 0f;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (i == me) continue;
+            float d = roots[i].UICamera?.Depth ?? 0f;
+            if (d < depth || (d == depth && i < me)) rank++;
+        }
+        return rank;
     }
 
     private static void Send(SceneObject o, Action<IUITouchHandler, Vector2> call, Vector2 arg = default) => Send<Vector2>(o, call, arg);

@@ -52,9 +52,21 @@ public static class TitleServices
 /// <summary>The device bridge of the desktop: the device plug-in stand-in answers on a worker thread.</summary>
 public sealed class DesktopNativeBridge : INativeBridge
 {
-    public void GetCountry(Action<string> answer) => TQNative.NativeManager.GetCountry(answer);
+    public void GetCountry(Action<string> answer)
+    {
+        if (Headless) EngineCore.Post(() => answer(TQNative.NativeManager.Country()));
+        else TQNative.NativeManager.GetCountry(answer);
+    }
 
-    public void GetPushToken(Action<string> answer) => TQNative.NativeManager.GetPushToken(answer);
+    public void GetPushToken(Action<string> answer)
+    {
+        if (Headless) EngineCore.Post(() => answer(TQNative.NativeManager.PushToken()));
+        else TQNative.NativeManager.GetPushToken(answer);
+    }
+
+    // A window run answers on a worker as a device plug-in would; a headless run posts the answer at
+    // once, so that it lands on the same frame every run (a seeded run replays exactly).
+    private static bool Headless => EngineCore.Backend is { IsHeadless: true };
 }
 
 /// <summary>

@@ -29,7 +29,7 @@ public sealed class AdStandInScreen : Component
     public static void Show(Component host, bool rewarded, Action<bool> closed)
     {
         Current?.Close();
-        var root = OverlayRoot.Get();
+        var root = OverlayRoot.Advertisement();
         var obj = new SceneObject("AdvertisementStandIn", root.Transform);
         var screen = obj.AddComponent<AdStandInScreen>();
         screen.Rewarded = rewarded;

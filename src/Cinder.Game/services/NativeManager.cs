@@ -45,23 +45,26 @@ namespace TQNative
             get { lock (_notifications) return _notifications.ToList(); }
         }
 
-        public static void GetCountry(Action<string> cb)
-        {
-            string country = Settings.GetString(CountrySetting);
-            if (country.Length == 0)
-            {
-                try { country = RegionInfo.CurrentRegion.TwoLetterISORegionName; }
-                catch (ArgumentException) { country = ""; }
-            }
-            runOnUIThread(NativeClassName, "GetCountry", cb, country);
-        }
+        public static void GetCountry(Action<string> cb) => runOnUIThread(NativeClassName, "GetCountry", cb, Country());
 
         public static void GetPushToken(Action<string> cb)
         {
             Log.Info("TarquellGames GetPushToken Start");
-            runOnUIThread(NativeClassName, "GetPushToken", cb, Settings.GetString(PushTokenSetting));
+            runOnUIThread(NativeClassName, "GetPushToken", cb, PushToken());
             Log.Info("TarquellGames GetPushToken End");
         }
+
+        /// <summary>The country the device answers: the setting when given, else the region of the system culture.</summary>
+        public static string Country()
+        {
+            string country = Settings.GetString(CountrySetting);
+            if (country.Length > 0) return country;
+            try { return RegionInfo.CurrentRegion.TwoLetterISORegionName; }
+            catch (ArgumentException) { return ""; }
+        }
+
+        /// <summary>The push token the device answers (a setting; empty when there is none).</summary>
+        public static string PushToken() => Settings.GetString(PushTokenSetting);
 
         /// <summary>Runs the answer on a worker thread (the device's UI thread on a phone); the call returns first.</summary>
         public static void runOnUIThread<T>(string className, string method, Action<T> cb, T answer) =>
