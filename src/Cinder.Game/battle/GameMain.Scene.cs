@@ -375,7 +375,10 @@ public sealed partial class GameMain
         StageZombieCountLabel = Label("StageZombieCountLabel", nav.Transform, new Vector3(0, -14, 0), "", 20, 170, 24, Cream, 2);
         StageNavigatorTP = Slide(nav, nav.Transform.LocalPosition, new Vector3(360, 0, 0), 0.4f);
         BossBottomUI = Node("BossBottomUI", panel.Transform, D(360, 700));
-        BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, Vector3.Zero, 600, 20, "bar_fill_red", null, 2);
+        // The gauge empties towards its left end.
+        Sprite("BossGaugeBack", BossBottomUI.Transform, new Vector3(20, 0, 0), 568, 28, "bar_back", null, 1);
+        BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, new Vector3(-260, 0, 0), 560, 20, "bar_fill_red", null, 2);
+        BossBottomUIPercentSprite.Pivot = UIPivot.Left;
         // The side captions stand inward, clear of the unlock tag over the last skill button
         // (still locked when the boss stages open).
         Caption("BossBottomUIHealLabel", BossBottomUI.Transform, new Vector3(-180, 30, 0), 20, 100, 24);
@@ -384,10 +387,11 @@ public sealed partial class GameMain
         // The numbers of the bar: the score under its caption, the boss HP on the gauge, and the
         // treasure box a clear adds, at the gauge's right end.
         BossBottomUIScoreLabel = Label("BossBottomUIScoreLabel", BossBottomUI.Transform, new Vector3(0, 58, 0), "0", 28, 260, 34, Amber, 3);
-        BossBottomUIPercentLabel = Label("BossBottomUIPercentLabel", BossBottomUI.Transform, new Vector3(0, 0, 0), "", 18, 420, 22, Cream, 4);
-        var box = Node("BossBottomUIBox", BossBottomUI.Transform, new Vector3(270, -34, 0));
-        Sprite("BoxIcon", box.Transform, new Vector3(-24, 0, 0), 36, 36, "icon_star", null, 3);
-        BossBottomUIBoxLabel = Label("BossBottomUIBoxLabel", box.Transform, new Vector3(16, 0, 0), "+1", 22, 50, 30, Amber, 4, UILabelAlignment.Left);
+        BossBottomUIPercentLabel = Label("BossBottomUIPercentLabel", BossBottomUI.Transform, new Vector3(20, 0, 0), "", 18, 420, 22, Cream, 4);
+        // The box stands at the gauge's left end: the right end lies under the unlock tag of the last skill.
+        var box = Node("BossBottomUIBox", BossBottomUI.Transform, new Vector3(-300, 0, 0));
+        Sprite("BoxIcon", box.Transform, new Vector3(0, 4, 0), 40, 40, "icon_star", null, 3);
+        BossBottomUIBoxLabel = Label("BossBottomUIBoxLabel", box.Transform, new Vector3(2, -14, 0), "+1", 20, 50, 26, Amber, 4);
         BossBottomUI.SetActive(false);
         InGameMapObject.SetActive(false);
     }
