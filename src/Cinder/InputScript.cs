@@ -9,7 +9,8 @@ public readonly record struct ScriptedEvent(int Frame, InputEvent Event);
 
 /// <summary>
 /// Scripted touches and back presses, one per line: "frame kind x y" with kind press, move,
-/// release or tap (a press and a release in the same frame), or "frame back". Points are in
+/// release or tap (a press and a release in the same frame), "frame wheel x y notches" (a mouse
+/// wheel turned at the point; negative notches scroll down), or "frame back". Points are in
 /// design space (720 x 1280, origin bottom left). Blank lines and lines starting with '#' are
 /// skipped.
 /// </summary>
@@ -38,8 +39,15 @@ public static class InputScript
                 events.Add(new ScriptedEvent(frame, new InputEvent(InputEventKind.Back, default)));
                 continue;
             }
+            if (kind == "wheel")
+            {
+                if (f.Length != 5) throw new FormatException($"{where}: 'wheel' needs x, y and notches");
+                var at = new Vector2(Coordinate(f[2], where), Coordinate(f[3], where));
+                events.Add(new ScriptedEvent(frame, new InputEvent(InputEventKind.Scroll, at, null, new Vector2(0, Coordinate(f[4], where)))));
+                continue;
+            }
             if (kind is not ("press" or "move" or "release" or "tap"))
-                throw new FormatException($"{where}: unknown kind '{f[1]}' (press, move, release, tap, back)");
+                throw new FormatException($"{where}: unknown kind '{f[1]}' (press, move, release, tap, wheel, back)");
             if (f.Length != 4) throw new FormatException($"{where}: '{kind}' needs x and y");
             var p = new Vector2(Coordinate(f[2], where), Coordinate(f[3], where));
             switch (kind)

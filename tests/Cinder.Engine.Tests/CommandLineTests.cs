@@ -81,6 +81,7 @@ public class CommandLineTests : IDisposable
             6 move 30 40
             7 RELEASE 30 40
             9 back
+            10 wheel 360 640 -2
             """);
         Assert.Equal(new[]
         {
@@ -90,6 +91,7 @@ public class CommandLineTests : IDisposable
             new ScriptedEvent(6, new InputEvent(InputEventKind.Move, new Vector2(30, 40))),
             new ScriptedEvent(7, new InputEvent(InputEventKind.Release, new Vector2(30, 40))),
             new ScriptedEvent(9, new InputEvent(InputEventKind.Back, default)),
+            new ScriptedEvent(10, new InputEvent(InputEventKind.Scroll, new Vector2(360, 640), null, new Vector2(0, -2))),
         }, events);
 
         foreach (var (text, expected) in new[]
@@ -98,6 +100,7 @@ public class CommandLineTests : IDisposable
             ("x tap 5 5", "line 1: the frame"),
             ("4 swipe 1 2", "line 1: unknown kind 'swipe'"),
             ("4 press 1", "line 1: 'press' needs x and y"),
+            ("4 wheel 1 2", "line 1: 'wheel' needs x, y and notches"),
             ("4 move 1 NaN", "line 1: 'NaN' is not a number"),
             ("\n\n4", "line 3: a kind must follow the frame"),
         })

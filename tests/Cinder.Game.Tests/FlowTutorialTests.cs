@@ -196,6 +196,25 @@ public class FlowTutorialTests
     }
 
     [Fact]
+    public void The_escape_step_of_a_won_wave_leaves_with_the_wave_and_never_stands_over_the_clear_banner()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(2, 16), realTutorial: true);
+        w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
+        var t = Director(w);
+        w.Dm.m_eGameState = DefineEnum.GameState.INIT;
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+        t.startTutorial(3);
+        w.Step(60);
+        Assert.True(t.CommentShown);
+        w.Dm.m_eGameState = DefineEnum.GameState.WINCEREMONY; // the wave's last monster falls
+        w.Step(2);
+        Assert.False(t.TutorialFlag);
+        Assert.False(t.CommentShown);
+        Assert.False(t.TouchBlockObject!.ActiveSelf);
+        Assert.False(t.SelectBackground!.ActiveSelf);
+    }
+
+    [Fact]
     public void Stat_steps_scroll_the_hero_tab_frame_the_upgrade_buttons_and_a_relaunch_replays_the_interrupted_one()
     {
         // The prepared save is the first launch's; the relaunch reads what the game stored.
@@ -285,20 +304,58 @@ public class FlowTutorialTests
         FinishLine(w);
         Assert.Equal(w.Dm.Texts!.GetText("TutorialText14"), Line(w));
         TapNext(w);
-        Tap(w, w.View.PlayStartButton!.GetComponent<UIWidget>()!);
+        var play = w.View.PlayStartButton!.GetComponent<UIWidget>()!;
+        var p = DesignPoint(play);
+        w.Engine.Backend.Press(p);
+        w.Step();
+        w.Engine.Backend.Release(p);
+        w.Step(); // the tap ends the last step in this frame's input ...
         Assert.Equal(16, w.Dm.m_nTutorialProgress);
         Assert.False(t.TutorialFlag);
-        // The gift is handed over back in the lobby: leave the wave by the way home.
+        Assert.False(t.CommentShown); // the box goes with its step
+        // ... and the battle view's per-frame check hands the gift over at once, in the wave, not at its end.
+        w.Step();
+        Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
+        Assert.True(w.Dm.SpecialGiftFlag);
+        Assert.NotEqual(DefineEnum.GameState.WAIT, w.State);
+        Assert.Single(w.Popups.Texts, w.Dm.Texts.GetText("SpecialGiftText"));
         Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
         w.View.ClickGoHome();
         Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200));
-        w.Step(5);
-        Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
-        Assert.True(w.Dm.SpecialGiftFlag);
-        Assert.Single(w.Popups.Texts, w.Dm.Texts.GetText("SpecialGiftText"));
         w.Step(300);
         Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
         Assert.Single(w.Popups.Texts, w.Dm.Texts.GetText("SpecialGiftText"));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void Where_the_step_tables_height_would_cover_the_framed_control_the_box_stands_clear_of_it(int step)
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(2, 16), realTutorial: true);
+        w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
+        var t = Director(w);
+        if (step == 3)
+        {
+            w.Dm.m_eGameState = DefineEnum.GameState.INIT;
+            Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+            w.Step(30); // the growth tabs have slid away
+        }
+        t.startTutorial(step);
+        w.Step(30);
+        var target = step == 3 ? t.Tutorial3Rect! : step == 4 ? t.Tutorial4Rect[0]! : t.Tutorial11Rect!;
+        AssertBoxClear(t, target);
+        if (step == 3)
+        {
+            // Over the battle field: clear of the attack and heal pads too.
+            AssertBoxClear(t, Cinder.Engine.Scene.SceneObject.Find("AttackZone")!.GetComponent<UIWidget>()!);
+            AssertBoxClear(t, Cinder.Engine.Scene.SceneObject.Find("HealZone")!.GetComponent<UIWidget>()!);
+        }
+        // The table's own height would cover it on this screen.
+        t.CommentObjectParent!.Transform.LocalPosition = new Vector3(0, TutorialManager.TableBoxY[step], 0);
+        w.Step();
+        Assert.Throws<Xunit.Sdk.TrueException>(() => AssertBoxClear(t, target));
     }
 
     [Fact]

@@ -2,10 +2,13 @@ using System.Numerics;
 
 namespace Cinder.Engine;
 
-/// <summary>One touch or back-key event from a back end (mouse, or a script in headless runs).</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 DesignPoint, string? Text = null);
+/// <summary>
+/// One touch or back-key event from a back end (mouse, or a script in headless runs). A wheel turn
+/// (<see cref="InputEventKind.Scroll"/>) is at the pointer, by <see cref="Wheel"/> notches (y up).
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 DesignPoint, string? Text = null, Vector2 Wheel = default);
 
-public enum InputEventKind { Press, Move, Release, Back, Text, Backspace, Enter }
+public enum InputEventKind { Press, Move, Release, Back, Text, Backspace, Enter, Scroll }
 
 /// <summary>
 /// The touch (the mouse on a desktop) in design-space points (720 x 1280, origin bottom left, y up),

@@ -274,6 +274,20 @@ public sealed class UIScrollView : Component
         _lastDragTime = Time.RealtimeSinceStartup;
     }
 
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> (a mouse wheel's turn), kept within the view:
+    /// nothing happens while the content fits or the list cannot scroll.
+    /// </summary>
+    public void Scroll(Vector2 delta)
+    {
+        if (!ScrollEnabled || !IsActiveAndEnabled || _pressed || !ShouldMove) return;
+        if (GetComponent<UISpringPanel>() is { } s) s.Enabled = false;
+        _velocity = Vector3.Zero;
+        MoveRelative(new Vector3(CanMoveX ? delta.X : 0, CanMoveY ? delta.Y : 0, 0));
+        if (RestrictWithinPanel) RestrictWithinBounds(true);
+        StoppedMoving?.Invoke();
+    }
+
     /// <summary>Sets the scroll position from 0..1 along each axis (0: start).</summary>
     public void SetDragAmount(float x, float y)
     {

@@ -70,7 +70,7 @@ public static class UITouch
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Kind is not (InputEventKind.Press or InputEventKind.Move or InputEventKind.Release)) continue;
+            if (e.Kind is not (InputEventKind.Press or InputEventKind.Move or InputEventKind.Release or InputEventKind.Scroll)) continue;
             if (!prepared) { foreach (var r in UISystem.Roots) r.Prepare(true); prepared = true; }
             CurrentPosition = e.DesignPoint;
             switch (e.Kind)
@@ -78,6 +78,7 @@ public static class UITouch
                 case InputEventKind.Press: OnPress(e.DesignPoint); break;
                 case InputEventKind.Move: OnMove(e.DesignPoint); break;
                 case InputEventKind.Release: OnRelease(e.DesignPoint); break;
+                case InputEventKind.Scroll: OnWheel(e.DesignPoint, e.Wheel); break;
             }
         }
     }
@@ -156,6 +157,40 @@ public static class UITouch
         if (_hover != null) Send(_hover, static (h, _) => h.OnTouchHover(false));
         _hover = o;
         if (o != null) Send(o, static (h, _) => h.OnTouchHover(true));
+    }
+
+    /// <summary>Design units a list moves per wheel notch.</summary>
+    public static float WheelStep { get; set; } = 120f;
+
+    /// <summary>A wheel turn scrolls the list under the pointer (a list held by a touch keeps to the touch).</summary>
+    private static void OnWheel(Vector2 p, Vector2 notches)
+    {
+        if (_pressed != null || notches == Vector2.Zero) return;
+        var hit = HitTest(p);
+        if (hit == null || (FindScrollView(hit) ?? FindScrollViewBeside(hit, p)) is not { } scroll) return;
+        // Turning the wheel away from you shows what lies further down: the content moves up.
+        scroll.Scroll(new Vector2(-notches.X, -notches.Y) * WheelStep);
+    }
+
+    /// <summary>
+    /// A list shown at the point within the same screen as the object hit (its backdrop or a gap
+    /// between its cells): the nearest ancestor below the UI root that holds one. A list on
+    /// another screen (under a popup's blocker) is never found.
+    /// </summary>
+    private static UIScrollView? FindScrollViewBeside(SceneObject hit, Vector2 design)
+    {
+        var root = UIRoot.Find(hit.Transform);
+        if (root == null) return null;
+        for (var t = hit.Transform; t != null && t != root.Transform; t = t.Parent)
+        {
+            foreach (var s in t.SceneObject.GetComponentsInChildren<UIScrollView>())
+            {
+                if (!s.IsActiveAndEnabled || !s.SceneObject.ActiveInHierarchy) continue;
+                var panel = s.GetComponent<UIPanel>();
+                if (panel != null && panel.IsActiveAndEnabled && panel.IsVisible(design, root)) return s;
+            }
+        }
+        return null;
     }
 
     private static UIScrollView? FindScrollView(SceneObject o)

@@ -597,11 +597,14 @@ public sealed partial class GameMain
         var controls = Panel("BattleControls", root, 15);
         var ct = controls.Transform;
         Block("Ground", ct, D(360, 340), 720, 680, Hex("3a2a45"), 0);
-        var heal = Button("HealZone", ct, D(180, 330), 340, 560, "frame_dark", () => DM.m_bHealButtonFlag = true, 1);
+        // The zones act on press and release (their scripts), not on click: a held zone keeps the hold.
+        var heal = Button("HealZone", ct, D(180, 330), 340, 560, "frame_dark", static () => { }, 1);
+        heal.SceneObject.AddComponent<HealButtonScript>();
         heal.GetComponent<UISprite>()!.Color = Teal.WithAlpha(0.5f);
         Sprite("HealIcon", heal.Transform, new Vector3(0, 40, 0), 96, 96, "icon_heart", null, 3);
         Caption("BackHealButtonLabel", heal.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
-        var attack = Button("AttackZone", ct, D(540, 330), 340, 560, "frame_dark", () => DM.m_bAttackButtonFlag = true, 1);
+        var attack = Button("AttackZone", ct, D(540, 330), 340, 560, "frame_dark", static () => { }, 1);
+        attack.SceneObject.AddComponent<AttackButtonScript>();
         attack.GetComponent<UISprite>()!.Color = Ember.WithAlpha(0.5f);
         Sprite("AttackIcon", attack.Transform, new Vector3(0, 40, 0), 96, 96, "icon_sword", null, 3);
         Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);

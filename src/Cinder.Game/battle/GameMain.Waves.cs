@@ -188,6 +188,18 @@ public sealed partial class GameMain
         if (!DM.m_bHideFlag) ClickHideTab();
     }
 
+    /// <summary>
+    /// The end-of-tutorial gift, checked every frame: once the tutorial is over and a wave above 2
+    /// has been reached, 100 magic stones and a word to the player, once.
+    /// </summary>
+    public void SpecialGiftCheck()
+    {
+        if (DM.m_nTutorialProgress <= 15 || DM.SpecialGiftFlag || DM.m_nLastPlayWave <= 2) return;
+        DM.SpecialGiftFlag = true;
+        DM.AddMagicStone(100, false);
+        Popups?.OpenText(T("SpecialGiftText"), DefineEnum.PopupAddType.Overlap);
+    }
+
     /// <summary>END: the one-frame return to the lobby.</summary>
     private void BackToLobby()
     {
@@ -228,13 +240,6 @@ public sealed partial class GameMain
         {
             DM.m_vHeroSkillData[0].bSkillUseFlag = false;
             DM.SuperSkillAttack();
-        }
-
-        if (DM.m_nTutorialProgress > 15 && !DM.SpecialGiftFlag && DM.m_nLastPlayWave > 2)
-        {
-            DM.SpecialGiftFlag = true;
-            DM.AddMagicStone(100, false);
-            Popups?.OpenText(T("SpecialGiftText"), DefineEnum.PopupAddType.Overlap);
         }
 
         int last = DM.m_nLastPlayWave;

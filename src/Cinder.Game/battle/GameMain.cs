@@ -522,6 +522,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else if (DM.eGameMode == DefineEnum.GameMode.Single) SingleUpdate();
 
         WorldmapUpdate();
+        if (LoadingCompleteFlag) SpecialGiftCheck();
 
         if (Input.BackPressed)
         {

@@ -7,7 +7,7 @@ using Cinder.Engine.Widgets;
 /// </summary>
 public sealed class AttackButtonScript : Component
 {
-    protected override void OnStart()
+    protected override void OnCreate()
     {
         if (GetComponent<UIButton>() is { } b) b.Pressed += OnPress;
     }
@@ -32,7 +32,7 @@ public sealed class AttackButtonScript : Component
 /// <summary>The heal button: a press (attack not held) makes the heal hold active and tries one heal.</summary>
 public sealed class HealButtonScript : Component
 {
-    protected override void OnStart()
+    protected override void OnCreate()
     {
         if (GetComponent<UIButton>() is { } b) b.Pressed += OnPress;
     }

@@ -41,7 +41,7 @@ public static class StoryTemplates
 
     // ----- the viewer -----
 
-    private static void BuildViewer(SceneObject root)
+    internal static void BuildViewer(SceneObject root)
     {
         UIBuild.Panel(root, PopupManager.RegisteredSortingOrder, PopupManager.BaseRenderQueue);
         var back = UIBuild.Sprite(root, "BackgroundPanel", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0, color: UIBuild.Ink.WithAlpha(0f));

@@ -39,16 +39,20 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     public const float ArrowDrop = 20f;
 
     /// <summary>
-    /// The comment box's height per step (x is always 0), chosen for this screen so that the box
-    /// never lies over the control its step frames: over the battle's controls while the escape
-    /// button is framed, under the world map while a stage node is, over the map while a growth
-    /// cell is.
+    /// The comment box's height per step (x is always 0), the heights of the step table, except
+    /// where that height would lay the box over the very control its step frames on this screen:
+    /// step 3 (height 0 covers the escape button, so the box stands just above it, over the battle
+    /// field and clear of the attack and heal pads) and steps 4 and 11 (350 and 450 cover the
+    /// world map's first stage nodes, so the box stands just under the map).
     /// </summary>
     public static readonly IReadOnlyDictionary<int, float> BoxY = new Dictionary<int, float>
     {
-        [0] = 0, [3] = -250, [4] = -50, [5] = 450, [6] = -50, [7] = 0, [8] = 450, [9] = 450, [10] = 450, [11] = -50,
+        [0] = 0, [3] = 150, [4] = 280, [5] = 450, [6] = -50, [7] = 0, [8] = 450, [9] = 450, [10] = 450, [11] = 280,
         [12] = -50, [13] = -50, [14] = 0, [15] = 450, [16] = -50,
     };
+
+    /// <summary>The step table's own heights, where <see cref="BoxY"/> differs from them on this screen.</summary>
+    public static readonly IReadOnlyDictionary<int, float> TableBoxY = new Dictionary<int, float> { [3] = 0, [4] = 350, [11] = 450 };
 
     private static float Box(int step) => BoxY.TryGetValue(step, out var y) ? y : 0f;
 
@@ -150,9 +154,10 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
             ChaaracterY = p.Transform.LocalPosition.Y;
             CharacterYInitFlag = true;
         }
-        // The escape step asks to leave a wave in danger: once the wave is over and the game is
-        // back in the lobby, its line and frame (over an escape button no longer there) go.
-        if (TutorialFlag && mTutorialStep == 3 && _escapeInBattle && DM.m_eGameState == DefineEnum.GameState.WAIT)
+        // The escape step asks to leave a wave in danger: once the wave is over (won, lost or left),
+        // its line and frame (over an escape button that no longer helps) go with it, so they never
+        // stand over the CLEAR banner or the lobby.
+        if (TutorialFlag && mTutorialStep == 3 && _escapeInBattle && DM.m_eGameState != DefineEnum.GameState.PLAY)
         {
             CloseComment();
             endTutorial();
@@ -346,6 +351,11 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         // steps: it records itself only where that does not set the saved progress back, so a hit
         // never undoes the steps already done (nor a finished tutorial and its end gift).
         if (mTutorialStep != 3 || DM.m_nTutorialProgress < 3) DM.m_nTutorialProgress = mTutorialStep;
+        // The box goes with its step: a line left standing would cover the controls of the screens
+        // that follow (the next step's line shows it again).
+        StopRoutine(_typing);
+        TouchBlockObject?.SetActive(false);
+        CloseComment();
         SelectBackground?.SetActive(false);
         NextButtonObject?.SetActive(false);
         TutorialBackground?.SetActive(false);

@@ -71,7 +71,7 @@ public sealed class FairyUpgradePopup : PopupBase
         if (!Resources.HasTemplate(TemplatePath)) Resources.RegisterTemplate(TemplatePath, Build);
     }
 
-    private static void Build(SceneObject root)
+    internal static void Build(SceneObject root)
     {
         UIBuild.Panel(root, PopupManager.RegisteredSortingOrder, PopupManager.BaseRenderQueue);
         var back = UIBuild.Sprite(root, "BackgroundPanel", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0,

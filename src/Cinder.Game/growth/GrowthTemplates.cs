@@ -226,7 +226,7 @@ public static class GrowthTemplates
         return b;
     }
 
-    private static void BuildEquipAdPopup(SceneObject root)
+    internal static void BuildEquipAdPopup(SceneObject root)
     {
         const int w = 600, h = 520;
         var (window, card) = PopupFrame(root, w, h);
@@ -248,7 +248,7 @@ public static class GrowthTemplates
         popup.MaterialSprite = icon; popup.TextLabel = text; popup.OkButtonLabel = okLabel; popup.CloseButtonLabel = closeLabel;
     }
 
-    private static void BuildRunePopup(SceneObject root)
+    internal static void BuildRunePopup(SceneObject root)
     {
         int w = 716, h = 1000;
         var (window, card) = PopupFrame(root, w, h);
@@ -272,7 +272,7 @@ public static class GrowthTemplates
         popup.CellObject = Resources.LoadTemplate(RuneCellObject.TemplatePath);
     }
 
-    private static void BuildMissionPopup(SceneObject root)
+    internal static void BuildMissionPopup(SceneObject root)
     {
         int w = 716, h = 1180;
         var (window, card) = PopupFrame(root, w, h);

@@ -82,25 +82,33 @@ public sealed partial class PopupManager : Component, IPopupService
         mPopupGeneric.Clear();
         var missing = new List<string>();
         for (var type = DefineEnum.PopupType.ExitPopup; type < DefineEnum.PopupType.Max; type++)
-        {
-            string name = type.ToString();
-            if (!Resources.HasTemplate(PopupFolder + name)) { missing.Add(name); continue; }
-            var template = Resources.LoadTemplate(PopupFolder + name)!;
-            var obj = SceneObject.Instantiate(template, new Vector3(0, 0, 800), Transform.Rotation);
-            obj.Transform.SetParent(PopupParent?.Transform, false);
-            obj.Transform.LocalPosition = Vector3.Zero;
-            obj.Transform.LocalScale = Vector3.One;
-            obj.SetActive(false);
-            var popup = FindPopupOfClass(obj, name);
-            if (popup == null)
-            {
-                Log.Error($"Popup template {PopupFolder}{name} has no popup of the class {name}; the type stays unregistered");
-                continue;
-            }
-            Add(type, popup);
-        }
+            if (!Register(type)) missing.Add(type.ToString());
         if (missing.Count > 0)
             Log.Info($"Popups without a template (not opened until one is made): {string.Join(", ", missing)}");
+    }
+
+    private readonly HashSet<DefineEnum.PopupType> _faulty = new();
+
+    /// <summary>Makes the one popup of a type from its template, parked inactive; false when the type has no template.</summary>
+    private bool Register(DefineEnum.PopupType type)
+    {
+        string name = type.ToString();
+        if (!Resources.HasTemplate(PopupFolder + name)) return false;
+        var template = Resources.LoadTemplate(PopupFolder + name)!;
+        var obj = SceneObject.Instantiate(template, new Vector3(0, 0, 800), Transform.Rotation);
+        obj.Transform.SetParent(PopupParent?.Transform, false);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.Transform.LocalScale = Vector3.One;
+        obj.SetActive(false);
+        var popup = FindPopupOfClass(obj, name);
+        if (popup == null)
+        {
+            Log.Error($"Popup template {PopupFolder}{name} has no popup of the class {name}; the type stays unregistered");
+            _faulty.Add(type);
+            return true;
+        }
+        Add(type, popup);
+        return true;
     }
 
     private static PopupBase? FindPopupOfClass(SceneObject obj, string className)
@@ -112,8 +120,12 @@ public sealed partial class PopupManager : Component, IPopupService
 
     private void Add<T>(DefineEnum.PopupType type, T popup) where T : PopupBase => mPopupGeneric[type] = popup;
 
-    private T? GetValue<T>(DefineEnum.PopupType type) where T : PopupBase =>
-        mPopupGeneric.TryGetValue(type, out var p) && p is T t && !p.IsDestroyed ? t : null;
+    private T? GetValue<T>(DefineEnum.PopupType type) where T : PopupBase
+    {
+        // A template registered after the start (a scene that brings its own) is made on first use.
+        if (!mPopupGeneric.ContainsKey(type) && !_faulty.Contains(type) && type is >= DefineEnum.PopupType.ExitPopup and < DefineEnum.PopupType.Max) Register(type);
+        return mPopupGeneric.TryGetValue(type, out var p) && p is T t && !p.IsDestroyed ? t : null;
+    }
 
     private T? GetPopupFromLocalData<T>(DefineEnum.PopupType type) where T : PopupBase => GetValue<T>(type);
 

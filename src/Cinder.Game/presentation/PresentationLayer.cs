@@ -35,6 +35,8 @@ public static class PresentationLayer
     {
         if (_current is { } made && !made.Scenes.IsDestroyed) return Join(made, title, game);
         PopupTemplates.EnsureRegistered();
+        PopupTemplateTable.EnsureRegistered(); // every popup type's template, for the title and the game alike
+        DialogTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
         BossTemplates.EnsureRegistered();
         StoryTemplates.EnsureRegistered();

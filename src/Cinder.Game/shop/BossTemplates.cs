@@ -60,7 +60,7 @@ public static class BossTemplates
 
     // ----- the stage list -----
 
-    private static void BuildStagePopup(SceneObject root)
+    internal static void BuildStagePopup(SceneObject root)
     {
         var window = StoreUI.PopupFrame(root, StagePopupWidth, StagePopupHeight, out var frame);
         var popup = root.AddComponent<BossStagePopup>();
@@ -142,7 +142,7 @@ public static class BossTemplates
 
     // ----- the result -----
 
-    private static void BuildResultPopup(SceneObject root)
+    internal static void BuildResultPopup(SceneObject root)
     {
         var window = StoreUI.PopupFrame(root, ResultWidth, ResultHeight, out var frame);
         var popup = root.AddComponent<BossResultPopup>();

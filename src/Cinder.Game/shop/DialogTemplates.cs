@@ -92,7 +92,7 @@ public static class DialogTemplates
         return popup;
     }
 
-    private static void BuildSelect(SceneObject root)
+    internal static void BuildSelect(SceneObject root)
     {
         var q = Question(root);
         var cross = K.CloseCross(q.Card.SceneObject.Transform.Parent!.SceneObject, 270, 205);
@@ -101,7 +101,7 @@ public static class DialogTemplates
         cross.AddClick(popup.ClosePopup);
     }
 
-    private static void BuildReview(SceneObject root)
+    internal static void BuildReview(SceneObject root)
     {
         var q = Question(root);
         var window = q.Card.SceneObject.Transform.Parent!.SceneObject;
@@ -112,7 +112,7 @@ public static class DialogTemplates
 
     // ----- messages -----
 
-    private static void BuildCheckText(SceneObject root)
+    internal static void BuildCheckText(SceneObject root)
     {
         var f = K.Window(root, 600, 540);
         var text = K.Text(f.Window, "TextLabel", "", 32, 520, 230, 0, 100);
@@ -137,7 +137,7 @@ public static class DialogTemplates
         ok.Button.AddClick(popup.ClickOk);
     }
 
-    private static void BuildExit(SceneObject root)
+    internal static void BuildExit(SceneObject root)
     {
         var f = K.Window(root, 600, 580);
         var ribbon = K.Ribbon(f.Window, "ExitRibbonLabel", 440, 277);
@@ -158,7 +158,7 @@ public static class DialogTemplates
         cancel.Button.AddClick(popup.CancelButtonClick);
     }
 
-    private static void BuildAppUpdate(SceneObject root)
+    internal static void BuildAppUpdate(SceneObject root)
     {
         var f = K.Window(root, 600, 500);
         K.Sprite(f.Window, "Badge", "icon_star", 96, 96, 5, At(0, 160));
@@ -174,7 +174,7 @@ public static class DialogTemplates
         cancel.Button.AddClick(popup.Cancel);
     }
 
-    private static void BuildVoc(SceneObject root)
+    internal static void BuildVoc(SceneObject root)
     {
         var f = K.Window(root, 640, 780);
         var title = K.Ribbon(f.Window, "CouponTitleLabel", 460, 377);
@@ -210,7 +210,7 @@ public static class DialogTemplates
 
     // ----- rewards -----
 
-    private static void BuildBuffAd(SceneObject root)
+    internal static void BuildBuffAd(SceneObject root)
     {
         var f = K.Window(root, 600, 580);
         var slot = K.Sprite(f.Window, "BuffFrame", "frame_slot", 160, 160, 4, At(0, 150), sliced: true);
@@ -228,7 +228,7 @@ public static class DialogTemplates
         ad.Button.AddClick(popup.ViewAd);
     }
 
-    private static void BuildHudleReward(SceneObject root)
+    internal static void BuildHudleReward(SceneObject root)
     {
         var f = K.Window(root, 640, 720);
         var title = K.Ribbon(f.Window, "TitleLabel", 460, 337);
@@ -251,7 +251,7 @@ public static class DialogTemplates
         ok.Button.AddClick(popup.ClosePopup);
     }
 
-    private static void BuildPlayReward(SceneObject root)
+    internal static void BuildPlayReward(SceneObject root)
     {
         var f = K.Window(root, 640, 840, 30);
         var w = f.Window;
@@ -309,7 +309,7 @@ public static class DialogTemplates
 
     // ----- settings -----
 
-    private static void BuildPreferences(SceneObject root)
+    internal static void BuildPreferences(SceneObject root)
     {
         var f = K.Window(root, 660, 1060, 40);
         var w = f.Window;
@@ -399,7 +399,7 @@ public static class DialogTemplates
 
     // ----- language choice -----
 
-    private static void BuildLanguage(SceneObject root)
+    internal static void BuildLanguage(SceneObject root)
     {
         var f = K.Window(root, 640, 780);
         var title = K.Ribbon(f.Window, "TitleLabel", 460, 387);

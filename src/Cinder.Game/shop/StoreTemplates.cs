@@ -33,7 +33,7 @@ public static class StoreTemplates
 
     // ----- the store popup -----
 
-    private static void BuildStorePopup(SceneObject root)
+    internal static void BuildStorePopup(SceneObject root)
     {
         var window = StoreUI.PopupFrame(root, StoreWidth, StoreHeight, out var frame);
         var popup = root.AddComponent<StorePopup>();
@@ -209,7 +209,7 @@ public static class StoreTemplates
 
     // ----- the prompt -----
 
-    private static void BuildGotoStorePopup(SceneObject root)
+    internal static void BuildGotoStorePopup(SceneObject root)
     {
         var window = StoreUI.PopupFrame(root, 560, 420, out var frame);
         var popup = root.AddComponent<GotoStorePopup>();
@@ -224,7 +224,7 @@ public static class StoreTemplates
 
     // ----- the package offer -----
 
-    private static void BuildPackagePopup(SceneObject root)
+    internal static void BuildPackagePopup(SceneObject root)
     {
         const int W = 640, H = 960;
         var window = StoreUI.PopupFrame(root, W, H, out var frame);

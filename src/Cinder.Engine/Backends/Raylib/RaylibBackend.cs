@@ -77,6 +77,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(_target);
         ApplyFrameRate();
+        unsafe { MouseButtonLog.Install((IntPtr)RL.GetWindowHandle()); }
         _open = this;
         Log.Info($"Window opened: {_options.Width} x {_options.Height}, design target {Screen.DesignWidth} x {Screen.DesignHeight}");
     }
@@ -132,45 +133,81 @@ public sealed class RaylibBackend : IBackend
         return dt;
     }
 
+    private readonly List<bool> _buttonActions = new();
+
     private void ReadTouch(List<InputEvent> input)
     {
         var p = Letterbox.WindowToDesign(RL.GetMousePosition());
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        _buttonActions.Clear();
+        if (MouseButtonLog.Installed) MouseButtonLog.Drain(_buttonActions);
+        else
         {
-            // A press on the bars around the picture touches nothing.
-            if (Letterbox.InsideDesign(p))
+            // Only the state at each poll is known: a press and release between two polls are lost.
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) _buttonActions.Add(true);
+            if (_touchHeld && !RL.IsMouseButtonDown(MouseButton.Left)) _buttonActions.Add(false);
+        }
+        if (_buttonActions.Count == 0 && _touchHeld)
+        {
+            if (RL.IsMouseButtonDown(MouseButton.Left)) Moved(input, p);
+            else Released(input, p); // a release the log missed (the window lost the pointer)
+        }
+        // In order: a quick click presses and releases in one frame, as a tap does.
+        foreach (bool pressed in _buttonActions)
+        {
+            if (pressed)
             {
+                if (_touchHeld) Released(input, p);
+                // A press on the bars around the picture touches nothing.
+                if (!Letterbox.InsideDesign(p)) continue;
                 _touchHeld = true;
                 _lastTouch = p;
                 input.Add(new InputEvent(InputEventKind.Press, p));
             }
-        }
-        else if (_touchHeld && RL.IsMouseButtonDown(MouseButton.Left))
-        {
-            var c = Letterbox.ClampToDesign(p);
-            if (c != _lastTouch)
+            else if (_touchHeld)
             {
-                _lastTouch = c;
-                input.Add(new InputEvent(InputEventKind.Move, c));
+                Moved(input, p);
+                Released(input, p);
             }
         }
-        if (_touchHeld && !RL.IsMouseButtonDown(MouseButton.Left))
-        {
-            _touchHeld = false;
-            var c = Letterbox.ClampToDesign(p);
-            _lastTouch = c;
-            input.Add(new InputEvent(InputEventKind.Release, c));
-        }
+
+        // The wheel scrolls the list under the pointer.
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero && Letterbox.InsideDesign(p)) input.Add(new InputEvent(InputEventKind.Scroll, p, null, wheel));
+    }
+
+    private void Moved(List<InputEvent> input, Vector2 p)
+    {
+        var c = Letterbox.ClampToDesign(p);
+        if (c == _lastTouch) return;
+        _lastTouch = c;
+        input.Add(new InputEvent(InputEventKind.Move, c));
+    }
+
+    private void Released(List<InputEvent> input, Vector2 p)
+    {
+        _touchHeld = false;
+        var c = Letterbox.ClampToDesign(p);
+        _lastTouch = c;
+        input.Add(new InputEvent(InputEventKind.Release, c));
     }
 
     private static void ReadKeys(List<InputEvent> input)
     {
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.Add(new InputEvent(InputEventKind.Back, default));
+        // The queue of keys pressed since the last poll keeps a key tapped between two frames,
+        // which the key state alone would lose.
+        bool backspace = false;
+        for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.Escape: input.Add(new InputEvent(InputEventKind.Back, default)); break;
+                case KeyboardKey.Backspace: input.Add(new InputEvent(InputEventKind.Backspace, default)); backspace = true; break;
+                case KeyboardKey.Enter: case KeyboardKey.KpEnter: input.Add(new InputEvent(InputEventKind.Enter, default)); break;
+            }
+        }
         // Held Backspace repeats only while it edits text; as the back key it fires once.
-        if (RL.IsKeyPressed(KeyboardKey.Backspace) || (Input.TextCaptured && RL.IsKeyPressedRepeat(KeyboardKey.Backspace)))
+        if (!backspace && Input.TextCaptured && RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.Add(new InputEvent(InputEventKind.Backspace, default));
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
-            input.Add(new InputEvent(InputEventKind.Enter, default));
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (c < 0x20 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
@@ -236,6 +273,7 @@ public sealed class RaylibBackend : IBackend
         _renderer.Dispose();
         RL.UnloadRenderTexture(_target);
         RL.CloseWindow();
+        MouseButtonLog.Uninstall();
         if (_open == this) _open = null;
     }
 }

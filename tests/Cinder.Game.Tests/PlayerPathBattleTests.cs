@@ -1,0 +1,47 @@
+using Cinder.Tests.Support;
+using static DefineEnum;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>The battle as a player plays it: entered from the title, the pads under the growth tabs tapped.</summary>
+public sealed class PlayerPathBattleTests
+{
+    private sealed record WaveRun(int ClearFrame, int PlayFrames, int Shots, StoredRecord Record);
+
+    /// <summary>
+    /// From a record at <paramref name="wave"/>: PLAY, then the attack pad tapped every
+    /// <paramref name="every"/> frames (0: never) while the wave runs. The frames until the stored
+    /// record shows the wave cleared (-1 within <paramref name="max"/>), the frames in play and the shots fired in them.
+    /// </summary>
+    private static WaveRun PlayWave(int wave, int every, int max = 3000)
+    {
+        using var p = new Player(Player.RecordAt(wave));
+        p.EnterGame();
+        p.Tap("PlayStartButton");
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start");
+        var pad = p.AttackZone;
+        p.WaitUntilTouchable(pad); // the growth tabs slide away at the start
+        var at = HeadlessEngine.DesignCentre(pad);
+        int shots0 = p.HeroShots, shots = 0, playFrames = 0;
+        for (int f = 0; f < max; f++)
+        {
+            bool play = p.State == GameState.PLAY;
+            if (play && every > 0 && f % every == 0) p.Engine.Backend.Press(at);
+            else if (every > 0 && f % every == 1) p.Engine.Backend.Release(at);
+            p.Step();
+            if (play) { playFrames++; shots = p.HeroShots - shots0; }
+            if (f % 10 == 9 && p.Stored() is { } r && r.LastPlayWave > wave) return new WaveRun(f + 1, playFrames, shots, r);
+        }
+        return new WaveRun(-1, playFrames, shots, p.Stored());
+    }
+
+    [Fact]
+    public void Tapping_the_attack_pad_fires_the_tap_shots_and_clears_a_wave_no_later()
+    {
+        var idle = PlayWave(3, 0);
+        var tapped = PlayWave(3, 2);
+        Assert.True(idle.ClearFrame > 0 && tapped.ClearFrame > 0, $"tapped {tapped}, idle {idle}");
+        Assert.True(tapped.ClearFrame <= idle.ClearFrame, $"tapped {tapped}, idle {idle}");
+        Assert.True((float)tapped.Shots / tapped.PlayFrames > (float)idle.Shots / idle.PlayFrames, $"tapped {tapped}, idle {idle}");
+    }
+}
