@@ -16,75 +16,21 @@ namespace Cinder.Game.Tests;
 /// </summary>
 public class PlayerPathBossTests
 {
-    /// <summary>The real game from the logo on a data folder of its own (the desktop stand-ins of the title's services).</summary>
-    private sealed class Player : IDisposable
+    /// <summary>The record of a player at wave 12 who spent its gold as the model expects (README, the balance model), with five tickets.</summary>
+    private static Action<DataManager> AtWave12 => Player.RecordAt(12, dm =>
     {
-        public readonly HeadlessEngine Engine;
-
-        public Player(string folder)
-        {
-            Engine = new HeadlessEngine();
-            Application.DataFolder = folder;
-            Application.SystemLanguage = "en-US";
-            MonsterTemplates.EnsureRegistered(replace: true);
-            HeroTemplates.EnsureRegistered(replaceHero: true);
-            Rng.Seed(11);
-            FlowScenes.Register();
-        }
-
-        public DataManager Dm => DataManager.instance;
-        public GameMain Game => FlowScenes.Game!;
-        public DefineEnum.GameState State => Dm.m_eGameState;
-
-        public void Step(int frames = 1) => Engine.Step(frames);
-
-        public bool StepUntil(Func<bool> condition, int max)
-        {
-            for (int i = 0; i < max; i++)
-            {
-                if (condition()) return true;
-                Engine.Step(1);
-            }
-            return condition();
-        }
-
-        public void Tap(SceneObject o) => Engine.Tap(o.GetComponent<UIWidget>()!);
-
-        /// <summary>Logo, title, TOUCH TO START, until the game view has loaded.</summary>
-        public void EnterGame()
-        {
-            Scenes.Load(LogoManager.SceneName);
-            bool up = StepUntil(() => FlowScenes.Title is { mInitFlag: true } t && t.View?.ButtonCollider.ActiveSelf == true, 3000);
-            Assert.True(up, $"the title's start button did not come up: title {FlowScenes.Title != null} init {FlowScenes.Title?.mInitFlag} view {FlowScenes.Title?.View != null} sign {Dm.bSignFlag} scene {Scenes.ActiveScene}");
-            // TOUCH TO START, tapped again as a player does while the title is still on.
-            for (int i = 0; i < 20 && Dm.mSceneState != DefineEnum.SceneType.Game; i++)
-            {
-                Engine.Backend.Tap(new Vector2(360, 250));
-                Step(30);
-            }
-            Assert.True(StepUntil(() => FlowScenes.Game is { LoadingCompleteFlag: true }, 3000), "the game view did not load");
-        }
-
-        public void Dispose() => Engine.Dispose();
-    }
-
-    private static string ReturningPlayer()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "cinder-boss-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        using var first = new Player(folder);
-        Scenes.Load(LogoManager.SceneName);
-        Assert.True(first.StepUntil(() => FlowScenes.Title is { mInitFlag: true }, 3000));
-        // The record of a player at wave 12 who spent its gold as the model expects (README, the balance model).
-        Saves.LaterPlay(12)(first.Dm);
         double a = BossBalanceTests.ModelAttackLevel(12);
-        first.Dm.m_nHeroAttLevel = (int)Math.Round(a);
-        first.Dm.m_nHeroHpLevel = (int)Math.Round(0.7 * a);
-        first.Dm.m_nHeroDefLevel = (int)Math.Round(0.4 * a);
-        first.Dm.BossTicket = 5;
-        first.Dm.SaveDataFile();
-        Prefs.Save();
-        return folder;
+        dm.m_nHeroAttLevel = (int)Math.Round(a);
+        dm.m_nHeroHpLevel = (int)Math.Round(0.7 * a);
+        dm.m_nHeroDefLevel = (int)Math.Round(0.4 * a);
+        dm.BossTicket = 5;
+    });
+
+    private static void TapObject(Player p, SceneObject o)
+    {
+        var w = o.GetComponent<UIWidget>()!;
+        p.WaitUntilTouchable(w);
+        p.Tap(w);
     }
 
     private static long Number(string s) => long.Parse(s, NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
@@ -94,22 +40,20 @@ public class PlayerPathBossTests
     [Fact]
     public void A_boss_stage_from_the_lobby_s_Fight_button_is_fought_on_its_own_screen_and_won_once()
     {
-        string folder = ReturningPlayer();
-        try
         {
-            using var p = new Player(folder);
+            using var p = new Player(AtWave12);
             p.EnterGame();
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.WAIT, 1200), "the lobby did not come up");
-            var game = p.Game;
+            var game = p.Game!;
             Assert.True(game.MoneyParent!.ActiveInHierarchy);
 
             // The lobby's Boss button opens the stage list; stage 1's Fight spends its ticket.
-            p.Tap(game.LockObjects[6]!);
+            TapObject(p, game.LockObjects[6]!);
             Assert.True(p.StepUntil(() => SceneObject.FindObjectsOfType<BossStageCellObject>().Any(), 120), "the stage list did not open");
             p.Step(30);
             var cell = SceneObject.FindObjectsOfType<BossStageCellObject>().Single(c => c.mStageIndex == 1);
             int tickets = p.Dm.BossTicket;
-            p.Tap(cell.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
+            TapObject(p, cell.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
             Assert.Equal(DefineEnum.GameMode.Boss, p.Dm.eGameMode);
             Assert.Equal(tickets - p.Dm.vWorldBossMonsterInfo[0].nNeedTicketValue, p.Dm.BossTicket);
 
@@ -137,7 +81,7 @@ public class PlayerPathBossTests
             var hpShown = new HashSet<string>();
             var scoreShown = new HashSet<string>();
             bool reached = false;
-            var attack = new Vector2(540, 330);
+            var attack = HeadlessEngine.DesignCentre(p.AttackZone);
             int frame = 0;
             long lastScore = p.Dm.BossStageScore, lastHp = p.Dm.BossStageNowHp;
             while (p.State == DefineEnum.GameState.PLAY && frame++ < 60 * 120)
@@ -191,12 +135,12 @@ public class PlayerPathBossTests
             Assert.Equal(3, p.Dm.vWorldBossStageData[0].nStarValue);
 
             // OK goes back to the list, which now offers stage 2; its world is the one drawn.
-            p.Tap(result.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.SceneObject.Name == "OKButton").SceneObject);
+            TapObject(p, result.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.SceneObject.Name == "OKButton").SceneObject);
             Assert.True(p.StepUntil(() => SceneObject.FindObjectsOfType<BossStageCellObject>().Any(c => c.mStageIndex == 2), 120), "stage 2 is not listed");
             p.Step(30);
             Assert.Equal(gold + result.Gold, p.Dm.m_nGold);
             var two = SceneObject.FindObjectsOfType<BossStageCellObject>().Single(c => c.mStageIndex == 2);
-            p.Tap(two.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
+            TapObject(p, two.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.PLAY, 600), "stage 2 did not start");
             p.Step(40);
             Assert.Equal(2, game.BM!.m_nNowWorld);
@@ -205,6 +149,5 @@ public class PlayerPathBossTests
             Assert.Contains(world2[0].Texture.Id, drawn);
             Assert.Equal(gold + result.Gold, p.Dm.m_nGold);
         }
-        finally { Directory.Delete(folder, true); }
     }
 }
