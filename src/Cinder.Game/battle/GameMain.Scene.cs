@@ -390,8 +390,8 @@ public sealed partial class GameMain
         BossBottomUIPercentLabel = Label("BossBottomUIPercentLabel", BossBottomUI.Transform, new Vector3(20, 0, 0), "", 18, 420, 22, Cream, 4);
         // The box stands at the gauge's left end: the right end lies under the unlock tag of the last skill.
         var box = Node("BossBottomUIBox", BossBottomUI.Transform, new Vector3(-300, 0, 0));
-        Sprite("BoxIcon", box.Transform, new Vector3(0, 4, 0), 40, 40, "icon_star", null, 3);
-        BossBottomUIBoxLabel = Label("BossBottomUIBoxLabel", box.Transform, new Vector3(2, -14, 0), "+1", 20, 50, 26, Amber, 4);
+        Sprite("BoxIcon", box.Transform, new Vector3(-14, 26, 0), 32, 32, "icon_star", null, 3);
+        BossBottomUIBoxLabel = Label("BossBottomUIBoxLabel", box.Transform, new Vector3(18, 26, 0), "+1", 20, 40, 26, Amber, 4);
         BossBottomUI.SetActive(false);
         InGameMapObject.SetActive(false);
     }

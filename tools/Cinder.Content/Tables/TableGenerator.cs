@@ -25,13 +25,13 @@ public static class TableGenerator
     public static double ExpectedAttackLevel(int w) => 1 + 2.2 * Math.Pow(w, 0.72);
 
     /// <summary>The other sources of power (equipment, runes, drones, fairies) as a factor on the hero's damage.</summary>
-    public static double PowerBoost(int w) => 1 + w / 400.0;
+    public static double PowerBoost(int w) => 1 + w / 100.0;
 
     /// <summary>Hits per second of a player tapping or holding attack.</summary>
     public const double HitsPerSecond = 5.0;
 
     /// <summary>Seconds a plain Zombie of wave w takes to fall to the expected hero.</summary>
-    public const double SecondsPerZombie = 0.95;
+    public const double SecondsPerZombie = 1.5;
 
     /// <summary>HP of a plain Zombie at wave w.</summary>
     public static double ZombieHp(int w) => SecondsPerZombie * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
@@ -176,6 +176,14 @@ public static class TableGenerator
 
     private static int Clamp(double v) => (int)Math.Clamp(Math.Round(v), 1, int.MaxValue);
 
+    /// <summary>
+    /// The first tier's attack at its first wave, over the curve: the tier's straight climb to wave
+    /// 100 then follows the curve through the first waves instead of lagging under it, so a hero who
+    /// never upgrades falls behind a few waves in (the healing of level 1 outlasts the lagging line
+    /// until wave 13 otherwise).
+    /// </summary>
+    public static double OpeningAttack = 3.0;
+
     private static string Monster()
     {
         var rows = new List<object[]>();
@@ -189,7 +197,7 @@ public static class TableGenerator
                 int index = tier * KindsPerTier + k;
                 // Base values sit at level 0 of the tier; the growth percent per level carries them to the tier's last wave.
                 double hp0 = ZombieHp(first) * kind.Hp, hpN = ZombieHp(last) * kind.Hp;
-                double at0 = ZombieAttack(first) * kind.Att, atN = ZombieAttack(last) * kind.Att;
+                double at0 = ZombieAttack(first) * kind.Att * (tier == 0 ? OpeningAttack : 1), atN = ZombieAttack(last) * kind.Att;
                 double g0 = GoldPerMonster(first) * kind.Gold, gN = GoldPerMonster(last) * kind.Gold;
                 double hpRev = (hpN / hp0 - 1) * 100 / lastLevel;
                 double atRev = (atN / at0 - 1) * 100 / lastLevel;
