@@ -60,12 +60,13 @@ public class PlayerPathBossTests
             // The set-up: one boss of the stage's row, the money counters away, the boss bar up.
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.PLAY, 600), "the stage did not start");
             var row = p.Dm.vWorldBossMonsterInfo[0];
-            Assert.Single(p.Dm.MonsterManager);
-            Assert.Equal(row.nHp, p.Dm.BossStageMaxHp);
+            Assert.True(p.Dm.MonsterManager.Count == 1 && p.Dm.BossStageMaxHp == row.nHp,
+                $"mode {p.Dm.eGameMode}, stage {p.Dm.BossStageIndex}, monsters {p.Dm.MonsterManager.Count}, boss HP {p.Dm.BossStageMaxHp}, wave {p.Dm.m_nNowWave}, frame {p.Frame}");
             Assert.False(game.MoneyParent.ActiveInHierarchy);
             Assert.True(game.BossBottomUI!.ActiveInHierarchy);
             Assert.Equal("+1", ((TextLabel)game.BossBottomUIBoxLabel!).Text);
             Assert.Equal(1, game.BM!.m_nNowWorld);
+            Assert.Equal("Stage 1", game.StageNavigatorLabel!.Text);
             Assert.Same(game.mMapManager, game.BM);
 
             // The warning: the battle pauses while each band crosses to its mirrored place, then both go back.
