@@ -65,7 +65,20 @@ public static class EngineCore
         _wasFocused = true;
         _mainThreadId = Environment.CurrentManagedThreadId;
         Backend = backend ?? new HeadlessBackend();
+        if (Backend.IsHeadless) UseFrameClockForDeviceTime(DateTime.UtcNow);
         ResetHooks?.Invoke();
+    }
+
+    /// <summary>
+    /// Headless runs: the device's clock starts at <paramref name="start"/> and moves with the
+    /// fixed frame clock, not the wall clock, so what the game times by it (pickups' flight, dates)
+    /// plays the same however fast the frames run.
+    /// </summary>
+    public static void UseFrameClockForDeviceTime(DateTime start)
+    {
+        var backend = Backend;
+        var utc = DateTime.SpecifyKind(start, DateTimeKind.Utc);
+        Time.UtcNowSource = () => utc.AddSeconds(backend?.RealtimeSeconds ?? 0);
     }
 
     /// <summary>Subsystems outside this class clear their state here (audio, physics, widgets).</summary>

@@ -33,13 +33,15 @@ public static class CommandLine
         Usage: cinder [options]
           --headless              run without a window (no native library, fixed 1/60 s frames)
           --frames N              stop after N frames
-          --seed N                seed of the game's random source
+          --seed N                seed of the game's random source (headless: the device
+                          clock also starts at 2026-01-01 12:00 UTC)
           --data-dir DIR          folder of the preferences, persistent and cache files
           --settings FILE         settings file (default: settings in the data folder)
           --font FILE             TTF font for every label
           --screenshot-at N:FILE  write FILE (.png) after frame N; repeatable; window only
           --input FILE            scripted input: lines "frame kind x y", kinds press, move,
-                                  release, tap, back (x y in design space, origin bottom left)
+                                  release, tap, back (x y in design space, origin bottom left),
+                          and "frame wheel x y notches"
           --screen WxH            the device screen the game believes it has (default 720x1280)
           --start-view VIEW       game: enter the game view on the stored save; title: the
                                   stand-alone title screen; boot: the placeholder screen

@@ -21,6 +21,9 @@ public static class Program
 
     private static bool _crashHandlerInstalled;
 
+    /// <summary>Where the device clock of a seeded headless run starts.</summary>
+    public static readonly DateTime SeededClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
     public static int Main(string[] args) => Run(args).ExitCode;
 
     /// <summary>
@@ -166,7 +169,12 @@ public static class Program
     {
         if (o.DataDir != null) Application.DataFolder = Path.GetFullPath(o.DataDir);
         if (o.SettingsFile != null) Settings.FilePath = Path.GetFullPath(o.SettingsFile);
-        if (o.Seed is { } seed) Rng.Seed(seed);
+        if (o.Seed is { } seed)
+        {
+            Rng.Seed(seed);
+            // A seeded headless replay also starts the device clock at one fixed instant.
+            if (EngineCore.Backend is { IsHeadless: true }) EngineCore.UseFrameClockForDeviceTime(SeededClockStart);
+        }
         if (o.ScreenSize is { } size) Screen.SetResolution(size.Width, size.Height);
         if (o.FontFile != null) Fonts.DefaultPath = Path.GetFullPath(o.FontFile);
         if (o.StartView != null) Settings.Set(StartViewSetting, o.StartView);

@@ -107,3 +107,53 @@ public class DeterminismTests
         Assert.True(a.Distinct().Count() > 50, "frames should differ from one another");
     }
 }
+
+/// <summary>The whole game, launched as the executable launches it, replayed from a seed and a script.</summary>
+public class GameReplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cinder-replay-" + Guid.NewGuid().ToString("N"));
+
+    public GameReplayTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Title start, taps through the opening story and the first tutorial lines, then the play button and the battle's pads.</summary>
+    private static string Script(int startFrame = 400, int lastX = 540)
+    {
+        var lines = new List<string> { $"{startFrame} tap 360 250" };
+        for (int f = 700; f < 2400; f += 20) lines.Add($"{f} tap 360 700");
+        for (int f = 2400; f < 3600; f += 40) { lines.Add($"{f} tap 610 480"); lines.Add($"{f + 20} tap {lastX} 300"); }
+        return string.Join('\n', lines) + "\n";
+    }
+
+    private (ulong? Hash, string Save) Run(string name, int seed, string script)
+    {
+        var data = Path.Combine(_dir, name);
+        var input = Path.Combine(_dir, name + ".txt");
+        var settings = Path.Combine(_dir, name + ".settings.json");
+        File.WriteAllText(input, script);
+        // No time server outside this machine is asked: a host name no resolver takes.
+        File.WriteAllText(settings, "{\"TimeServerHosts\": \"" + new string('x', 300) + ".invalid\"}");
+        var result = Program.Run(["--headless", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", data,
+            "--settings", settings, "--input", input], null, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(Program.ExitOk, result.ExitCode);
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        return (result.DrawListHash, prefs.RootElement.GetRawText());
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_give_the_same_save_and_draw_list_twice()
+    {
+        var a = Run("a", 7, Script());
+        var b = Run("b", 7, Script());
+        Assert.NotNull(a.Hash);
+        Assert.Equal(a.Hash, b.Hash);
+        Assert.Equal(a.Save, b.Save);
+        Assert.Contains("SaveData", a.Save);
+        // The replay does see the taps: TOUCH TO START a little later plays differently.
+        Assert.NotEqual(a.Hash, Run("c", 7, Script(startFrame: 430)).Hash);
+    }
+}

@@ -123,13 +123,31 @@ public class GameViewWaveTests
     }
 
     [Fact]
+    public void Leaving_a_lost_battle_at_once_stops_the_death_horde_and_leaves_no_monster_behind()
+    {
+        using var w = Lobby(8);
+        w.Dm.m_eGameState = GameState.INIT;
+        w.Step(2);
+        w.Dm.HeroDieMonsterCreate();
+        w.Step(10); // the first runners are in
+        Assert.NotEmpty(w.Dm.MonsterManager);
+        w.Dm.eGameMode = GameMode.Boss;
+        w.Dm.StartGameMode(GameMode.Single); // the way back from a boss stage given up
+        Assert.True(w.StepUntil(() => w.State == GameState.WAIT, 600));
+        w.Step(300);
+        Assert.Empty(w.Dm.MonsterManager);
+        Assert.DoesNotContain(Cinder.Engine.Scene.SceneObject.FindObjectsOfType<MonsterObject>(), m => m.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_hero_at_zero_hp_loses_the_wave_and_the_next_wave_starts_at_full_hp()
     {
         using var w = Lobby(8);
         w.Dm.m_eGameState = GameState.INIT;
         w.Step(2);
         w.View.Hero!.Stat.HP = 0;
-        Assert.True(w.StepUntil(() => w.State == GameState.LOSEEREMONING, 400));
+        // The revival choice waits its 10 s for an answer, then the wave is lost.
+        Assert.True(w.StepUntil(() => w.State == GameState.LOSEEREMONING, 400 + 600));
         Assert.Equal(GameResultType.LOSE, w.Dm.m_eGameResultType);
         Assert.True(w.StepUntil(() => w.State == GameState.WAIT, 600));
         w.Dm.m_eGameState = GameState.INIT;

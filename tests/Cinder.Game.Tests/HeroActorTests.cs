@@ -77,7 +77,7 @@ public sealed class HeroActorTests
     }
 
     [Fact]
-    public void A_fallen_hero_is_offered_a_revival_while_the_death_routine_loses_the_wave()
+    public void A_fallen_hero_is_offered_a_revival_that_holds_the_loss_until_its_countdown_ends()
     {
         using var w = new HeroWorld();
         w.Hero.Stat.HP = 0;
@@ -85,8 +85,9 @@ public sealed class HeroActorTests
         w.Step();
         Assert.Equal(CharacterState.DIE, w.Hero.Stat.CharacterState);
         Assert.True(w.View.RevivalPanel is { Visible: true });
-        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 600);
-        Assert.InRange(frames, 100, 200); // the dead animation, 1 s, the game-over sound, 1 s
+        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 1200);
+        // The choice's 10 s, then the game-over sound and 1 s more.
+        Assert.InRange(frames, 600 + 55, 600 + 130);
         Assert.Equal(GameResultType.LOSE, w.Dm.m_eGameResultType);
         Assert.Contains("Sound_GameOver", w.Sounds.Played);
         w.Step();
@@ -105,8 +106,13 @@ public sealed class HeroActorTests
         w.View.RevivalToAdWatchButtonClick();
         w.Step(60 * 7);
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState); // held while the ad shows
-        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 600);
-        Assert.InRange(frames, 60, 200);
+        Assert.Equal(10f, w.View.RevivalPanel!.SecondsLeft, 1); // the countdown stands still meanwhile
+        w.Step(60 * 2);
+        // The skipped ad revived nothing: the choice stays for another answer, its countdown runs on.
+        Assert.True(w.View.RevivalPanel.Visible);
+        Assert.Equal(GameState.PLAY, w.Dm.m_eGameState);
+        int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 1200);
+        Assert.InRange(frames, 480 + 55, 540 + 130);
     }
 
     [Fact]

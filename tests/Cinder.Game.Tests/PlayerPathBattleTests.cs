@@ -44,4 +44,30 @@ public sealed class PlayerPathBattleTests
         Assert.True(tapped.ClearFrame <= idle.ClearFrame, $"tapped {tapped}, idle {idle}");
         Assert.True((float)tapped.Shots / tapped.PlayFrames > (float)idle.Shots / idle.PlayFrames, $"tapped {tapped}, idle {idle}");
     }
+
+    [Fact]
+    public void Holding_the_heal_pad_takes_the_hold_and_heals_a_hurt_hero_at_the_press()
+    {
+        using var p = new Player(Player.RecordAt(6));
+        p.EnterGame();
+        p.TapWhenFree(p.Shown("PlayStartButton"));
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200));
+        var pad = p.HealZone;
+        p.WaitUntilTouchable(pad);
+        var hero = p.Game!.HeroScript!;
+        // Wait for a hit that leaves the hero hurt with a heal ready.
+        Assert.True(p.StepUntil(() => hero.Stat.HP < hero.Stat.HPMax * 0.9 && hero.Stat.HP > 0 && p.Game.TouchHealTime >= 0.105f, 3000), "the hero was never hurt");
+        long before = hero.Stat.HP;
+        float timer = p.Game.TouchHealTime;
+        var at = HeadlessEngine.DesignCentre(pad);
+        p.Engine.Backend.Press(at);
+        p.Step();
+        Assert.True(p.Dm.m_bHealButtonFlag);
+        Assert.Equal(GameTouchState.Heal, p.Dm.m_eGameTouchState);
+        Assert.True(hero.Stat.HP > before || hero.Stat.HP == hero.Stat.HPMax, $"no heal at the press ({before} -> {hero.Stat.HP}, timer {timer})");
+        p.Engine.Backend.Release(at);
+        p.Step();
+        Assert.False(p.Dm.m_bHealButtonFlag);
+        Assert.Equal(GameTouchState.None, p.Dm.m_eGameTouchState);
+    }
 }

@@ -27,6 +27,8 @@ public sealed class Player : IDisposable
     public Player(Action<DataManager>? record = null, int seed = 5, bool launch = true, string language = "en-US")
     {
         Engine = new HeadlessEngine();
+        // As a launch: no template but those the game registers itself (other fixtures leave stand-ins).
+        Resources.ClearTemplates();
         Application.SystemLanguage = language;
         if (record != null) WriteRecord(record);
         Settings.Set(TQModel.NTPClient.HostsSetting, NoTimeServer);
@@ -49,6 +51,7 @@ public sealed class Player : IDisposable
         dm.SaveDataFile();
         Prefs.Save();
         EngineCore.Reset(Engine.Backend);
+        Resources.ClearTemplates();
         EngineCore.CatchComponentErrors = false;
         Application.DataFolder = Engine.DataFolder;
         Time.FixedDeltaTime = 0.02f;
@@ -103,16 +106,55 @@ public sealed class Player : IDisposable
         Step(2);
     }
 
+    /// <summary>The tutorial's director of the game view.</summary>
+    public TutorialManager Tutorial => Game!.TutorialDirector!;
+
+    /// <summary>The story viewer, when it is open.</summary>
+    public global::StoryPopup? OpenStory => TQPopup.PopupManager.instance.PopupList.OfType<global::StoryPopup>().FirstOrDefault();
+
+    /// <summary>
+    /// A new player's way in, after TOUCH TO START: the opening story read to its end with its Next
+    /// button, then the tutorial's lines with theirs, until its first step frames the play button.
+    /// </summary>
+    public void ReadOpening(int max = 6000)
+    {
+        for (int f = 0; f < max; f++)
+        {
+            if (OpenStory is { NextButton: { ActiveSelf: true } next } && next.ActiveInHierarchy)
+            {
+                var w = next.GetComponent<UIWidget>()!;
+                if (UnderFinger(w) == next) { Tap(w); continue; }
+            }
+            if (OpenStory == null && Tutorial is { TutorialFlag: true, mTutorialStep: 0 } t)
+            {
+                if (t.NextButtonObject is { ActiveInHierarchy: true } n) { Tap(n.GetComponent<UIWidget>()!); continue; }
+                if (t.NowStep >= 3 && !t.CommentShown) return; // the box closed: only the frame on the play button is left
+            }
+            Step();
+        }
+        Assert.Fail($"the opening did not end on the tutorial's play step (story open: {OpenStory != null}, step {Tutorial.mTutorialStep}, flag {Tutorial.TutorialFlag}, line {Tutorial.NowStep})");
+    }
+
     // ----- touches -----
 
     /// <summary>A finger on a design-space point (origin bottom left): pressed one frame, released the next.</summary>
     public void TapAt(Vector2 p)
     {
+        Record("press", p);
         Engine.Backend.Press(p);
         Step();
+        Record("release", p);
         Engine.Backend.Release(p);
         Step();
     }
+
+    /// <summary>Every touch and back press so far as an input script (the executable's --input format), to replay the session.</summary>
+    public string Script => _script.ToString();
+
+    private readonly System.Text.StringBuilder _script = new();
+
+    private void Record(string kind, Vector2? p = null) =>
+        _script.Append(System.FormattableString.Invariant($"{Frame + 1} {kind}{(p is { } q ? $" {q.X:R} {q.Y:R}" : "")}\n"));
 
     /// <summary>Steps until a finger on the widget's centre would land on it (nothing slides or lies over it).</summary>
     public void WaitUntilTouchable(UIWidget widget, int max = 600)
@@ -120,6 +162,52 @@ public sealed class Player : IDisposable
         var o = widget.SceneObject;
         Assert.True(StepUntil(() => UITouch.HitTest(HeadlessEngine.DesignCentre(widget)) is { } hit
             && (hit == o || hit.Transform.IsChildOf(o.Transform)), max), $"\"{o.Name}\" did not come within reach");
+    }
+
+    /// <summary>
+    /// Taps a widget as a player does: waits until nothing lies over it, and taps again when
+    /// something came over it in the meantime (a tutorial line's block, a sliding panel).
+    /// </summary>
+    public void TapWhenFree(UIWidget widget, int tries = 20)
+    {
+        var o = widget.SceneObject;
+        for (int i = 0; i < tries; i++)
+        {
+            WaitUntilTouchable(widget);
+            var p = HeadlessEngine.DesignCentre(widget);
+            Record("press", p);
+            Engine.Backend.Press(p);
+            Step();
+            bool landed = UITouch.LastHit is { } hit && (hit == o || hit.Transform.IsChildOf(o.Transform));
+            // The release must land on it too (a line's block raised meanwhile takes it: no click).
+            landed &= UITouch.HitTest(p) is { } under && (under == o || under.Transform.IsChildOf(o.Transform));
+            Record("release", p);
+            Engine.Backend.Release(p);
+            Step();
+            if (landed) return;
+            ReadTutorialLine();
+        }
+        Assert.Fail($"\"{o.Name}\" could not be tapped");
+    }
+
+    /// <summary>A tutorial line on screen is read to its end and its Next tapped, as a player reads it.</summary>
+    public void ReadTutorialLine(int max = 600)
+    {
+        var t = Tutorial;
+        if (!t.CommentShown) return;
+        StepUntil(() => t.NextButtonObject is { ActiveInHierarchy: true } || !t.CommentShown, max);
+        if (t.NextButtonObject is { ActiveInHierarchy: true } n) TapAt(HeadlessEngine.DesignCentre(n.GetComponent<UIWidget>()!));
+        Step(15);
+    }
+
+    /// <summary>Taps the world map's node of a wave (in the lobby), as a player chooses the wave to play.</summary>
+    public void SelectStage(int wave)
+    {
+        var node = SceneObject.FindObjectsOfType<StageObject>().FirstOrDefault(s => s.mStageIndex == wave && s.SceneObject.ActiveInHierarchy);
+        Assert.True(node != null, $"no node of wave {wave} on the world map");
+        var widget = node!.GetComponent<UIWidget>() ?? node.GetComponentInChildren<UIWidget>()!;
+        TapWhenFree(widget);
+        Assert.Equal(wave, Dm.m_nSelectWave);
     }
 
     /// <summary>The object a finger on the widget's centre lands on now.</summary>
@@ -134,6 +222,7 @@ public sealed class Player : IDisposable
     /// <summary>The back key (Escape), delivered in the next frame, and that frame stepped.</summary>
     public void Back()
     {
+        Record("back");
         Engine.Backend.Back();
         Step();
     }

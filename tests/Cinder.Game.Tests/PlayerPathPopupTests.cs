@@ -1,4 +1,5 @@
 using Cinder.Engine;
+using Cinder.Engine.Widgets;
 using TQPopup;
 using static DefineEnum;
 
@@ -51,5 +52,95 @@ public sealed class PlayerPathPopupTests
         p.Step(40);
         Assert.DoesNotContain(popups.PopupList, x => x.ePopupType == PopupType.PreferencesPopup);
         Assert.Equal(GameState.WAIT, p.State); // still in the lobby
+    }
+}
+
+/// <summary>The store's question over a pack, as a player meets it from the battle screen's banner.</summary>
+public sealed class PlayerPathPackTests
+{
+    [Fact]
+    public void Escape_on_a_packs_buy_question_closes_the_question_only()
+    {
+        using var p = new Player(Player.RecordAt(12));
+        p.EnterGame();
+        var banner = p.FindShown("PackageBanner");
+        Assert.True(banner != null, "no pack banner in the lobby");
+        p.WaitUntilTouchable(banner!);
+        p.Tap(banner!);
+        p.Step(40);
+        var popups = PopupManager.instance;
+        Assert.Contains(popups.PopupList, x => x.ePopupType == PopupType.PackagePopup);
+        var buy = p.Shown("BuyButton");
+        p.WaitUntilTouchable(buy);
+        p.Tap(buy);
+        p.Step(5);
+        Assert.NotNull(StoreConfirmDialog.Current);
+        p.Back();
+        p.Step(30);
+        Assert.Null(StoreConfirmDialog.Current);
+        Assert.Contains(popups.PopupList, x => x.ePopupType == PopupType.PackagePopup); // the pack stays open
+        Assert.False(TQStore.StoreManager.instance.m_bNowBuyFlag); // nothing is being bought
+        p.Back();
+        p.Step(40);
+        Assert.DoesNotContain(popups.PopupList, x => x.ePopupType == PopupType.PackagePopup);
+    }
+}
+
+/// <summary>The full-screen advertisement as a player meets it from an ad offer.</summary>
+public sealed class PlayerPathAdTests
+{
+    [Fact]
+    public void An_ad_offered_by_a_dialog_plays_over_it_takes_the_touches_and_pays_when_watched()
+    {
+        using var p = new Player(Player.RecordAt(12));
+        p.EnterGame();
+        p.Dm.m_eNowBuffType = StoreBuffType.Gold;
+        var offer = PopupManager.instance.CreatePopup<BuffAdPopup>(PopupType.BuffAdPopup)!;
+        p.Step(30);
+        var watch = p.Shown("ShowADButton");
+        p.WaitUntilTouchable(watch);
+        p.Tap(watch);
+        var ads = TQAds.instance;
+        Assert.True(ads.Showing);
+        var close = ads.CloseButton!.GetComponent<UIWidget>()!;
+        // Drawn over the dialog's root, and the finger meets the ad, not the dialog under it.
+        var adRoot = UIRoot.Find(close.Transform)!;
+        var dialogRoot = UIRoot.Find(offer.Transform)!;
+        Assert.True(adRoot.UICamera!.Depth > dialogRoot.UICamera!.Depth);
+        Assert.Same(close.SceneObject, Player.UnderFinger(close));
+        Assert.True(p.StepUntil(() => ads.CountdownLabel?.Text == p.Dm.Texts!.GetText("AdStandInThanks"), 60 * 7));
+        p.Tap(close);
+        Assert.False(ads.Showing);
+        p.Step(40);
+        Assert.True(p.Dm.m_vStoreBuffData[(int)StoreBuffType.Gold]!.bUseFlag);
+        Assert.DoesNotContain(offer, PopupManager.instance.PopupList);
+    }
+}
+
+/// <summary>An achievement's gold as a player claims it from the lobby's mission button.</summary>
+public sealed class PlayerPathAchievementTests
+{
+    [Fact]
+    public void Achievement_gold_is_the_players_at_the_claim_even_if_the_game_dies_while_the_coins_fly()
+    {
+        using var p = new Player(Player.RecordAt(12, dm => dm.m_nMonsterKillCount = 100000));
+        p.EnterGame();
+        p.TapWhenFree(p.Shown("MissionButton"));
+        p.Step(40);
+        var cell = Cinder.Engine.Scene.SceneObject.FindObjectsOfType<AchievementCellObject>()
+            .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.AchieveType == AchievementConditionType.MonsterKill);
+        Assert.True(cell != null, "no monster-kill line in the mission list");
+        var row = p.Dm.m_vAchievementData[AchievementConditionType.MonsterKill];
+        Assert.Equal(AchievementRewardType.GOLD, row.eRewardType);
+        long before = p.Stored().Gold;
+        var button = cell!.GetAchievementButton!.GetComponent<UIWidget>()!;
+        p.WaitUntilTouchable(button);
+        p.Tap(button);
+        // Right after the tap, with the coins still in the air: the stored record already holds the gold.
+        Assert.Contains(p.Dm.vHudCoinStorage.Storage, c => c != null && c.SceneObject.ActiveSelf);
+        Assert.Equal(before + row.nRewardCount, p.Stored().Gold);
+        long purse = p.Dm.m_nGold;
+        p.Step(300); // the coins land and pay nothing more
+        Assert.Equal(purse, p.Dm.m_nGold);
     }
 }

@@ -127,7 +127,7 @@ public class RulesAchievementTests
     }
 
     [Fact]
-    public void Claiming_with_flying_coins_pays_on_arrival()
+    public void Claiming_with_flying_coins_credits_at_the_claim()
     {
         using var w = new RulesWorld();
         AddLines(w, max: 1_000_000);
@@ -136,16 +136,17 @@ public class RulesAchievementTests
         SetStep(w, AchievementConditionType.TouchHeal, AchievementRewardType.MAGICSTONE, 7, 1);
         dm.m_nMonsterKillCount = dm.m_nTouchHealCount = 1;
         dm.GetCompleteAchievement(new SceneObject("Button"), true);
-        // Coins leave 0.1 s (stones 0.08 s) apart and each pays its share as it arrives.
+        // The claim credits at once; the coins (0.1 s apart, stones 0.08 s) only show it.
+        Assert.Equal(100, dm.m_nGold);
+        Assert.Equal(7, dm.m_nMagicStone);
         w.Engine.Step(10);
-        Assert.InRange(dm.m_nGold, 0, 99); // the coins leave one after another
         w.Engine.Step(180);
         Assert.Equal(100, dm.m_nGold);
         Assert.Equal(7, dm.m_nMagicStone);
     }
 
     [Fact]
-    public void Quitting_while_claimed_coins_fly_pays_what_they_owe_once()
+    public void Quitting_while_claimed_coins_fly_pays_nothing_twice()
     {
         using var w = new RulesWorld();
         AddLines(w, max: 1_000_000);
@@ -155,7 +156,7 @@ public class RulesAchievementTests
         dm.m_nMonsterKillCount = dm.m_nTouchHealCount = 1;
         dm.GetCompleteAchievement(new SceneObject("Button"), true);
         w.Engine.Step(10); // some coins landed, some in the air, some not launched
-        Assert.InRange(dm.m_nGold, 0, 99);
+        Assert.Equal(100, dm.m_nGold); // already credited: nothing to lose if the game dies now
         dm.SettleHudCoinFlights(); // what the game view does before its quit save
         Assert.Equal(100, dm.m_nGold);
         Assert.Equal(7, dm.m_nMagicStone);

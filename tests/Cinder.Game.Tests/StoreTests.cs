@@ -388,11 +388,17 @@ public class StoreTests
         Assert.Equal("2.5", PackagePopup.Ability(DefineEnum.EquipmentType.Helmet, 2500));
 
         w.Step(30);
-        offer.BuyPackage();
+        offer.BuyPackage(); // nobody answers the store's question here: the purchase is called off
+        w.Step(40);
+        Assert.Contains(offer, w.Popups.PopupList); // the offer stays, to look again or close
+        Assert.False(w.Manager.mPackageFlag);
+        Assert.False(Indicator.m_bIndicatorFlag);
+        // A result closes it.
+        w.Manager.mPackageFlag = true;
+        w.Manager.PurchaseDelegator(Purchaser.IAPProduct.PACKAGE_ATT01, false);
         w.Step(40);
         Assert.DoesNotContain(offer, w.Popups.PopupList);
         Assert.False(w.Manager.mPackageFlag);
-        Assert.False(Indicator.m_bIndicatorFlag);
     }
 
     [Fact]

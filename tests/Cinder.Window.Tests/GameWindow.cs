@@ -76,6 +76,7 @@ public sealed class GameViewSession : IDisposable
         {
             dm.m_bFirstPlayFlag = false;
             dm.m_nTutorialProgress = 16;
+            dm.SpecialGiftFlag = true; // the end-of-tutorial gift is behind them too
             dm.m_nLastPlayWave = wave;
             dm.m_nNowWave = dm.m_nSelectWave = wave;
             setUp?.Invoke(dm);

@@ -32,6 +32,17 @@ public static class Input
     public static Vector2 TouchScreenPosition => Screen.DesignToScreen(TouchPosition);
 
     public static bool BackPressed { get; private set; }
+
+    /// <summary>
+    /// Takes this frame's back press for one handler (a dialog over other screens): true once, and
+    /// <see cref="BackPressed"/> reads false for the rest of the frame, so one press closes one thing.
+    /// </summary>
+    public static bool ConsumeBack()
+    {
+        if (!BackPressed) return false;
+        BackPressed = false;
+        return true;
+    }
     public static bool BackspacePressed { get; private set; }
     public static bool EnterPressed { get; private set; }
     public static string TypedText => _typed.ToString();

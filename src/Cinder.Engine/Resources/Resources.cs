@@ -85,6 +85,12 @@ public static class Resources
         if (Missing.Add(kind + ":" + path)) Log.Warn($"Resource not found: {path} ({kind})");
     }
 
+    /// <summary>
+    /// Forgets every registered template, as a new process starts: the game registers its own
+    /// again as it builds its scenes. For a run that must meet exactly the game's templates.
+    /// </summary>
+    public static void ClearTemplates() => Templates.Clear();
+
     /// <summary>Forgets cached assets (a new renderer needs fresh textures).</summary>
     public static void ClearCache()
     {

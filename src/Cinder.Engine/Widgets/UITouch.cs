@@ -233,10 +233,25 @@ public static class UITouch
     private static long OrderKey(UIBoxCollider c, UIPanel panel, UIRoot root)
     {
         // Drawn widgets carry their place in the draw order; a collider without a widget sits at
-        // the bottom of its panel. Roots later in the list draw later.
+        // the bottom of its panel. Roots draw in the order of their cameras' depths (roots of one
+        // depth in the order they were made), so a root drawn later takes the touch.
         var w = c.GetComponent<UIWidget>();
         int index = w != null && w.DrawnBy == panel && w.PreparedStamp == root.Stamp ? w.DrawIndex : panel.FirstDrawIndex;
-        return (long)UISystem.Roots.IndexOf(root) << 32 | (uint)index;
+        return (long)RootRank(root) << 32 | (uint)index;
+    }
+
+    private static int RootRank(UIRoot root)
+    {
+        var roots = UISystem.Roots;
+        int me = roots.IndexOf(root), rank = 0;
+        float depth = root.UICamera?.Depth ?? 0f;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (i == me) continue;
+            float d = roots[i].UICamera?.Depth ?? 0f;
+            if (d < depth || (d == depth && i < me)) rank++;
+        }
+        return rank;
     }
 
     private static void Send(SceneObject o, Action<IUITouchHandler, Vector2> call, Vector2 arg = default) => Send<Vector2>(o, call, arg);

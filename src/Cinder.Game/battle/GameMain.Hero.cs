@@ -409,13 +409,16 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     }
 
     /// <summary>
-    /// Offered by the hero when it falls: the revival choice shows while the death routine runs. It
-    /// does not hold the loss; only an advertisement under way does, until it answers.
+    /// Offered by the hero when it falls: the revival choice shows at once, and the death routine
+    /// holds the loss (no game-over, no crowd of monsters) until the choice is answered or its
+    /// countdown runs out.
     /// </summary>
     public void OfferRevival(HeroObject hero)
     {
         RevivalPanel ??= RevivalChoice.Build(this);
-        RevivalPanel?.Show();
+        if (RevivalPanel == null) return;
+        hero.DeathHold = true;
+        RevivalPanel.Show();
     }
 
     /// <summary>The revival choice closed without a revival: the loss goes on.</summary>
@@ -478,7 +481,8 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
             }
         }
         else BattleScreen.Current?.CreateTextPopup("ADImpossible");
-        if (HeroScript is { } h) h.DeathHold = false;
+        // An ad that revived nothing leaves the choice open for another answer.
+        if (HeroScript is { } h) h.DeathHold = RevivalPanel?.Visible == true && RevivalPossible;
         BattleScreen.Current?.SetIndicator(false);
     }
 

@@ -340,8 +340,7 @@ public sealed partial class GameMain
     {
         DM.CoinAllDelete();
         DM.ItemAllDelete();
-        DM.MonsterPoolClear();
-        DM.MonsterManager.Clear();
+        DM.ClearBattleMonsters();
     }
 
     private float CurtainPanelWidth(int i) => i < LoadingTweenPos.Length && LoadingTweenPos[i]?.GetComponent<UIWidget>() is { } w ? w.Width : 0f;

@@ -526,7 +526,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         if (Input.BackPressed)
         {
-            if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag)
+            // A store question open over the screens answers the press itself (as Cancel).
+            if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
+                || StoreConfirmDialog.Current != null)
                 return;
             if (Popups is { AnyOpen: true } popups)
             {

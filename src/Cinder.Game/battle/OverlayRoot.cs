@@ -12,9 +12,24 @@ public static class OverlayRoot
     /// <summary>The layer of the overlay (the UI's is <see cref="UIRoot.UILayer"/>, the game view HUD's is 6).</summary>
     public const int Layer = 7;
 
-    private static UIRoot? _root;
+    /// <summary>The layer of the full-screen advertisement, drawn over everything, the popups included.</summary>
+    public const int AdvertisementLayer = 9;
 
-    static OverlayRoot() => EngineCore.ResetHooks += () => _root = null;
+    private static UIRoot? _root, _adRoot;
+
+    static OverlayRoot() => EngineCore.ResetHooks += () => _root = _adRoot = null;
+
+    /// <summary>
+    /// The root of the full-screen advertisement: above the popups' root (an ad offered by a
+    /// dialog plays over that dialog) and every other, for drawing and for touches.
+    /// </summary>
+    public static UIRoot Advertisement()
+    {
+        if (_adRoot is { IsDestroyed: false }) return _adRoot;
+        _adRoot = UIRoot.Create("Advertisement Root", AdvertisementLayer, 1000);
+        SceneObject.DontDestroyOnLoad(_adRoot.SceneObject);
+        return _adRoot;
+    }
 
     public static UIRoot Get()
     {

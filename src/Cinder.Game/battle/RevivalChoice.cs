@@ -7,12 +7,19 @@ using Cinder.Engine.Widgets;
 
 /// <summary>
 /// The revival choice over a fallen hero: revive after an advertisement, for magic stones, or once
-/// for free; or give up. It shows while the death routine runs and goes when the wave is lost or
-/// the hero is back, so an idle game loses its wave at the usual pace.
+/// for free; or give up. The fallen hero's loss waits for the answer: the choice stays until the
+/// player picks one, or until its countdown of <see cref="Seconds"/> s of real time runs out (then
+/// it counts as giving up, so an idle game still loses its wave). The countdown stands still while
+/// an advertisement plays.
 /// </summary>
 public sealed class RevivalChoice : Component
 {
+    /// <summary>Seconds of real time the choice waits for an answer.</summary>
+    public const float Seconds = 10f;
+
     private GameMain _view = null!;
+    private float _waited;
+    private int _shownSecond = -1;
 
     public UIButton? AdButton, StoneButton, FreeButton, GiveUpButton;
     public UILabel? CountdownLabel;
@@ -46,7 +53,7 @@ public sealed class RevivalChoice : Component
         shade.Type = UISpriteType.Sliced;
         shade.Color = new Color(0.17f, 0.11f, 0.18f, 0.7f);
 
-        var frame = UIBuild.Widget<UISprite>(Transform, "Frame", 560, 620, new Vector2(0, 40), 1, false);
+        var frame = UIBuild.Widget<UISprite>(Transform, "Frame", 560, 690, new Vector2(0, 30), 1, false);
         frame.Atlas = atlas;
         frame.SpriteName = "PopupBackground";
         frame.Type = UISpriteType.Sliced;
@@ -64,7 +71,15 @@ public sealed class RevivalChoice : Component
             new Vector2(0, 0), () => _view.RevivalToMagicStoneButtonClick());
         FreeButton = Button(atlas, "FreeButton", "btn_red", Text("RevivalFreeButton"), new Vector2(0, -110), () => _view.FreeRevival());
         GiveUpButton = Button(atlas, "GiveUpButton", "btn_gray", Text("RevivalGiveUpButton"), new Vector2(0, -220), () => _view.DeclineRevival());
+
+        CountdownLabel = UIBuild.Widget<UILabel>(Transform, "Countdown", 200, 60, new Vector2(0, 205), 2, false);
+        CountdownLabel.FontSize = 40;
+        CountdownLabel.Color = new Color(0.84f, 0.38f, 0.2f);
+        CountdownLabel.Alignment = UILabelAlignment.Center;
     }
+
+    /// <summary>Seconds left for an answer.</summary>
+    public float SecondsLeft => MathF.Max(0f, Seconds - _waited);
 
     private UIButton Button(UIAtlas? atlas, string name, string sprite, string caption, Vector2 pos, Action click)
     {
@@ -84,15 +99,34 @@ public sealed class RevivalChoice : Component
 
     public void Show()
     {
+        _waited = 0f;
+        _shownSecond = -1;
         SceneObject.SetActive(true);
         FreeButton?.SceneObject.SetActive(DataManager.instance.m_nFreeRevivalCount == 0);
+        WriteCountdown();
     }
 
     public void Hide() => SceneObject.SetActive(false);
 
-    /// <summary>The choice goes once the wave is lost or the hero is back (an advertisement under way keeps it).</summary>
+    private void WriteCountdown()
+    {
+        int second = (int)MathF.Ceiling(SecondsLeft);
+        if (second == _shownSecond || CountdownLabel == null) return;
+        _shownSecond = second;
+        CountdownLabel.Text = second.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The choice goes once the hero is back or the wave is over; with no answer before the
+    /// countdown ends it gives up. An advertisement under way keeps it and stops the countdown.
+    /// </summary>
     protected override void OnUpdate()
     {
-        if (!_view.RevivalPossible && !TQAds.instance.Showing) Hide();
+        bool ad = TQAds.instance.Showing;
+        if (!_view.RevivalPossible && !ad) { Hide(); return; }
+        if (ad) return;
+        _waited += Time.UnscaledDeltaTime;
+        WriteCountdown();
+        if (_waited >= Seconds) _view.DeclineRevival();
     }
 }

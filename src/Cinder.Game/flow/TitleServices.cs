@@ -60,10 +60,21 @@ public sealed class DesktopNativeBridge : INativeBridge
         string country;
         try { country = RegionInfo.CurrentRegion.TwoLetterISORegionName; }
         catch (ArgumentException) { country = ""; }
-        Task.Run(() => answer(country));
+        Deliver(() => answer(country));
     }
 
-    public void GetPushToken(Action<string> answer) => Task.Run(() => answer(""));
+    public void GetPushToken(Action<string> answer) => Deliver(() => answer(""));
+
+    /// <summary>
+    /// The answer reaches the game on the main thread at the next frame. A window run computes it on a
+    /// worker as a device plug-in would; a headless run posts it at once, so that it lands on the
+    /// same frame every run.
+    /// </summary>
+    private static void Deliver(Action answer)
+    {
+        if (EngineCore.Backend is { IsHeadless: true }) EngineCore.Post(answer);
+        else Task.Run(() => EngineCore.Post(answer));
+    }
 }
 
 /// <summary>No platform game service here: every sign-in completes at once as "not signed in".</summary>

@@ -237,11 +237,12 @@ public static class GrowthTemplates
         text.SpacingY = 6;
         var popup = root.AddComponent<EquipAdPopup>();
         var adButton = GrowthWidgets.Button(window, "AdButton", "btn_gold", 240, 84, 3, P(-128, -178), popup.AdPlayClick, common: true);
-        GrowthWidgets.Label(adButton.SceneObject, "AdLabel", "AD  ▶", 30, 220, 40, 4, GrowthWidgets.Ink, P(0, 4));
+        // The offer's caption ("Watch ad") is the ad button's; the button after the reward only says OK.
+        var okLabel = GrowthWidgets.Label(adButton.SceneObject, "OkButtonLabel", "", 30, 220, 40, 4, GrowthWidgets.Ink, P(0, 4));
         var close = GrowthWidgets.Button(window, "CloseButton", "btn_gray", 240, 84, 3, P(128, -178), popup.ClosePopup, common: true);
         var closeLabel = GrowthWidgets.Label(close.SceneObject, "CloseButtonLabel", "", 30, 220, 40, 4, GrowthWidgets.Cream, P(0, 4), outline: true);
         var ok = GrowthWidgets.Button(window, "OkButton", "btn_teal", 280, 84, 3, P(0, -178), popup.ClosePopup, common: true);
-        var okLabel = GrowthWidgets.Label(ok.SceneObject, "OkButtonLabel", "", 30, 260, 40, 4, GrowthWidgets.Cream, P(0, 4), outline: true);
+        GrowthWidgets.Font(GrowthWidgets.Label(ok.SceneObject, "Label", GrowthWidgets.Text("Common_Okay"), 30, 260, 40, 4, GrowthWidgets.Cream, P(0, 4), outline: true));
         ok.SceneObject.SetActive(false);
         popup.MainBackgroundSprite = card;
         popup.CloseButton = close.SceneObject; popup.AdButton = adButton.SceneObject; popup.OkButton = ok.SceneObject;

@@ -118,7 +118,7 @@ public sealed class TQAds : Component
 
     private void BuildScreen()
     {
-        var root = OverlayRoot.Get();
+        var root = OverlayRoot.Advertisement();
         _screen = new SceneObject("AdvertisementStandIn", root.Transform);
         var panel = _screen.AddComponent<UIPanel>();
         panel.Depth = 900;

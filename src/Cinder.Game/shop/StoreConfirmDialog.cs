@@ -90,7 +90,7 @@ public sealed class StoreConfirmDialog : Component
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed) Answer(false);
+        if (Input.ConsumeBack()) Answer(false); // the press closes this question only, not the screen under it
     }
 
     /// <summary>Answers once and closes.</summary>

@@ -61,11 +61,10 @@ public sealed class StoreManager : Component
     public void PurchaseFailed(Purchaser.IAPProduct product, PurchaseFailureReason reason)
     {
         Log.Info($"Purchaser {product} ended without goods: {reason}");
-        if (mPackageFlag)
-        {
-            TQPopup.PopupManager.instance.CloseAllPopup();
-            mPackageFlag = false;
-        }
+        // A purchase the player called off leaves the pack offer open, to look again or close;
+        // one the store could not make closes it as a result does.
+        if (mPackageFlag && reason != PurchaseFailureReason.UserCancelled) TQPopup.PopupManager.instance.CloseAllPopup();
+        mPackageFlag = false;
         switch (reason)
         {
             case PurchaseFailureReason.UserCancelled:

@@ -135,8 +135,9 @@ public sealed partial class DataManager
         int gold = 0;
         if (step.eRewardType == DefineEnum.AchievementRewardType.MAGICSTONE)
         {
-            if (objectFlyFlag) StartRoutine(TimeGapCreateCoin(0.08f, step.nRewardCount, parentObject, true, DefineEnum.CoinGetType.MagicStone));
-            else AddMagicStone(step.nRewardCount, false);
+            // Credited at the claim like the gold; the stones that fly only show it.
+            AddMagicStone(step.nRewardCount, false);
+            if (objectFlyFlag) StartRoutine(HudCoinFlight(0.08f, step.nRewardCount, parentObject, DefineEnum.CoinGetType.MagicStone, playReward: false, prepaid: true));
         }
         else
         {
@@ -162,8 +163,13 @@ public sealed partial class DataManager
     }
 
     /// <summary>Flies gold coins for a claim; each coin pays its share on arrival.</summary>
-    public void AchievementCreateCoin(int gold, SceneObject? parentObject) =>
-        StartRoutine(TimeGapCreateCoin(0.1f, gold, parentObject, false, DefineEnum.CoinGetType.Achievement));
+    public void AchievementCreateCoin(int gold, SceneObject? parentObject)
+    {
+        // The gold is the player's at the claim (the claim's save keeps it); the coins that fly to
+        // the counter only show it, so a game killed while they fly loses nothing.
+        StoreAndAchievAddGold(gold);
+        StartRoutine(HudCoinFlight(0.1f, gold, parentObject, DefineEnum.CoinGetType.Achievement, playReward: false, prepaid: true));
+    }
 
     /// <summary>Moves a line to its next step (counting one achievement clear), or marks it finished.</summary>
     public void SetNextAchievement(DefineEnum.AchievementConditionType kind)

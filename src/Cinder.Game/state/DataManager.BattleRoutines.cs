@@ -144,7 +144,22 @@ public sealed partial class DataManager
     }
 
     /// <summary>After the hero's death, the first 61 monster rows run over the field, one every 0.04 s.</summary>
-    public void HeroDieMonsterCreate() => StartRoutine(HeroDieMonsterCreateCo());
+    public void HeroDieMonsterCreate() => _deathHorde = StartRoutine(HeroDieMonsterCreateCo());
+
+    private Routine? _deathHorde;
+
+    /// <summary>
+    /// Clears the field of a battle that is over: the death horde stops running in (a quick way
+    /// out of a lost wave or boss stage would otherwise leave its late runners alive in the lobby
+    /// and at the next try), and every monster on the field goes back to its pool.
+    /// </summary>
+    public void ClearBattleMonsters()
+    {
+        StopRoutine(_deathHorde);
+        _deathHorde = null;
+        ClearFieldMonsters();
+        MonsterPoolClear();
+    }
 
     /// <summary>Monsters of the death horde.</summary>
     public const int DeathHordeCount = 61;

@@ -282,7 +282,8 @@ public sealed partial class DataManager
     public Routine PlayRewardCrateCoin(int Gold, SceneObject? parentObject, DefineEnum.CoinGetType type) =>
         StartRoutine(HudCoinFlight(0.08f, Gold, parentObject, type, playReward: true));
 
-    private IEnumerator HudCoinFlight(float time, int gold, SceneObject? parentObject, DefineEnum.CoinGetType type, bool playReward)
+    /// <param name="prepaid">the gold is already credited: the coins only show it and pay nothing</param>
+    private IEnumerator HudCoinFlight(float time, int gold, SceneObject? parentObject, DefineEnum.CoinGetType type, bool playReward, bool prepaid = false)
     {
         if (playReward)
         {
@@ -295,20 +296,20 @@ public sealed partial class DataManager
         Vector3 layerPosition = default;
         // The play reward makes its first coin before any count test.
         int coins = playReward ? Math.Max(count, 1) : count;
-        var flight = new HudFlight(type) { Unplaced = gold };
+        var flight = new HudFlight(type) { Unplaced = prepaid ? 0 : gold };
         _hudFlights.Add(flight);
         for (int i = 0; i < coins && !flight.Settled; i++)
         {
-            var coin = PlaceHudCoin(parentObject, type, each, first: i == 0 || playReward, ref layerPosition);
-            if (coin == null) PayCoinDirectly(type, each);
+            var coin = PlaceHudCoin(parentObject, type, prepaid ? 0 : each, first: i == 0 || playReward, ref layerPosition);
+            if (coin == null && !prepaid) PayCoinDirectly(type, each);
             remainder -= (int)each;
-            flight.Unplaced = remainder;
+            if (!prepaid) flight.Unplaced = remainder;
             yield return new WaitSeconds(time);
         }
         if (remainder > 0 && !flight.Settled)
         {
-            var coin = PlaceHudCoin(parentObject, type, remainder, first: playReward, ref layerPosition);
-            if (coin == null) PayCoinDirectly(type, remainder);
+            var coin = PlaceHudCoin(parentObject, type, prepaid ? 0 : remainder, first: playReward, ref layerPosition);
+            if (coin == null && !prepaid) PayCoinDirectly(type, remainder);
         }
         flight.Unplaced = 0;
         _hudFlights.Remove(flight);

@@ -1,0 +1,88 @@
+using Cinder.Tests.Support;
+using static DefineEnum;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// A new player from the logo on a fresh data folder: the title, TOUCH TO START, the opening story,
+/// the tutorial's first lines, then waves 1 to 3 won by tapping the attack pad, a heal by tapping,
+/// and the whole session replayed by the executable from its seed and the recorded touches.
+/// </summary>
+public sealed class PlayerPathNewPlayerTests
+{
+    /// <summary>PLAY, then the attack pad tapped every other frame until the wave is over; the state it ended in.</summary>
+    private static GameState PlayWaveTapping(Player p, int max = 5000)
+    {
+        p.ReadTutorialLine();
+        p.TapWhenFree(p.Shown("PlayStartButton"));
+        bool started = p.StepUntil(() => p.State == GameState.PLAY, 1200);
+        Assert.True(started, $"the wave did not start: {p.State}, block {p.Dm.mTouchBlockFlag}, step {p.Tutorial.mTutorialStep} {p.Tutorial.TutorialFlag}, wave {p.Dm.m_nLastPlayWave}, popups {string.Join(",", TQPopup.PopupManager.instance.PopupList.Select(x => x.ePopupType))}");
+        var pad = p.AttackZone;
+        p.WaitUntilTouchable(pad);
+        for (int f = 0; f < max && p.State == GameState.PLAY; f += 2)
+        {
+            if (Player.UnderFinger(pad) == pad.SceneObject) p.Tap(pad); // (a tutorial line's block may lie over it a moment)
+            else p.Step(2);
+        }
+        var end = p.State;
+        Assert.True(p.StepUntil(() => p.State == GameState.WAIT, 1200), "the game did not come back to the lobby");
+        return end;
+    }
+
+    [Fact]
+    public void A_new_player_reads_the_opening_and_wins_waves_1_to_3_by_tapping_and_the_executable_replays_it()
+    {
+        string script;
+        using (var p = new Player(seed: 5))
+        {
+            p.EnterGame();
+            Assert.True(p.StepUntil(() => p.OpenStory != null, 600), "a new player's game starts with the opening story");
+            p.ReadOpening();
+            Assert.True(p.Tutorial.TutorialFlag);
+            Assert.Equal(0, p.Tutorial.mTutorialStep); // the play button framed
+            for (int wave = 1; wave <= 3; wave++)
+            {
+                p.ReadTutorialLine();
+                if (wave > 1) p.SelectStage(wave);
+                var end = PlayWaveTapping(p);
+                Assert.True(end is GameState.WINCEREMONY or GameState.WINCEREMONING, $"wave {wave} ended in {end}");
+                Assert.Equal(wave + 1, p.Dm.m_nLastPlayWave);
+                // The save has it by the next autosave at the latest.
+                Assert.True(p.StepUntil(() => p.Stored().LastPlayWave == wave + 1, 700), $"the save does not show wave {wave} won");
+            }
+            Assert.False(p.Tutorial.CommentShown && !p.Tutorial.TutorialFlag, "a tutorial line outlived its step");
+            script = p.Script;
+        }
+
+        // The executable, from the same seed and these touches, plays the same session twice.
+        var a = Replay(script);
+        var b = Replay(script);
+        Assert.Equal(a.Hash, b.Hash);
+        Assert.Equal(a.Save, b.Save);
+        Assert.True(a.LastPlayWave >= 2, $"the replay did not win a wave (last played wave {a.LastPlayWave})");
+    }
+
+    private static (ulong? Hash, string Save, int LastPlayWave) Replay(string script)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cinder-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "input.txt"), script);
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"TimeServerHosts\": \"" + Player.NoTimeServer + "\"}");
+            int frames = script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l.Split(' ')[0])).Max() + 120;
+            var result = Cinder.Program.Run(["--headless", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
+                "--settings", Path.Combine(dir, "settings.json"), "--input", Path.Combine(dir, "input.txt")], null, TextWriter.Null, TextWriter.Null);
+            Assert.Equal(Cinder.Program.ExitOk, result.ExitCode);
+            var prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));
+            using var doc = System.Text.Json.JsonDocument.Parse(prefs);
+            var text = doc.RootElement.GetProperty("string").GetProperty(DataManager.SaveDataPreference).GetString()!;
+            int last = StoredRecord.Read(SaveCrypto.Decrypt(Convert.FromBase64String(text), DataManager.DefaultSavePassword)).LastPlayWave;
+            return (result.DrawListHash, prefs, last);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
