@@ -124,4 +124,31 @@ public class TableDataSetTests
         foreach (var s in dm.vStoryInfo.Where(s => s.nScenarioIndex != 0))
             Assert.Contains(dm.m_vStoryStepList, step => step.nScenarioIndex == s.nScenarioIndex - 1);
     }
+
+    [Fact]
+    public void Each_equipment_ladder_reaches_all_five_grades_and_the_expected_player_climbs_them_in_time()
+    {
+        using var f = BuildAndRead(out _);
+        var dm = f.Dm;
+        int[] steps = [100, 50, 50, 50];
+        for (int slot = 0; slot < 4; slot++)
+        {
+            var rows = dm.vEquipmentData.Where(r => r.nType == slot).OrderBy(r => r.nTypeIndex).ToList();
+            // The game grades level L as ceil(L / step) and knows five grades: the ladder covers them all.
+            Assert.Equal(5 * steps[slot], rows.Count);
+            Assert.Equal(Enumerable.Range(0, rows.Count), rows.Select(r => r.nTypeIndex));
+            Assert.Equal([1, 2, 3, 4, 5], rows.Select(r => (int)Math.Ceiling((r.nTypeIndex + 1) / (double)steps[slot])).Distinct());
+            for (int i = 1; i < rows.Count; i++)
+            {
+                Assert.True(rows[i].nAbilityValue > rows[i - 1].nAbilityValue, $"slot {slot} rung {i} adds nothing");
+                Assert.True(rows[i].nGoldCost >= rows[i - 1].nGoldCost, $"slot {slot} rung {i} is cheaper than the one before");
+            }
+            // The first grade is paid in gold alone.
+            Assert.All(rows.Take(steps[slot]), r => Assert.Equal(0, r.nMaterialNeedCount));
+        }
+        // The pacing targets: the first grade-up before wave 30, every grade frame by wave 600.
+        Assert.True(TableGenerator.EquipmentRungWave(1, 50) < 30);
+        Assert.True(TableGenerator.EquipmentRungWave(0, 400) <= 600);
+        Assert.True(TableGenerator.EquipmentRungWave(1, 200) <= 600);
+    }
 }

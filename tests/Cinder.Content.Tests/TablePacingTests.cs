@@ -3,7 +3,7 @@ using Cinder.Content.Tables;
 namespace Cinder.Content.Tests;
 
 /// <summary>
-/// A newcomer played against the authored tables: taps at five hits a second, buys the cheapest of
+/// A newcomer played against the authored tables: fires as the game's hero was measured to, buys the cheapest of
 /// attack, HP and defence (weighted toward attack) whenever the gold allows, and steps back a wave
 /// after a loss. The other sources of power (equipment, runes, drones, fairies) are folded into the
 /// model's power boost. The README's balance model describes the same walk.
@@ -27,7 +27,9 @@ public class TablePacingTests
         var result = new List<WorldTime>();
         while (wave <= worlds * CommonHeader.WorldGap)
         {
-            double dps = TableGenerator.HitsPerSecond * (hero.nAtt + ch.HeroStatAttackAcc * (att - 1)) * TableGenerator.PowerBoost(wave);
+            // The hero's fire a second as measured in the game (its shots, sword and criticals: about
+            // 22.7 times a level's attack, plus a fixed part), with the other sources folded into the boost.
+            double dps = (34000.0 * att + 39000) * TableGenerator.PowerBoost(wave);
             double heroHp = hero.nHp + ch.HeroStatHPAcc * (hp - 1);
             double heroDef = hero.nDef + ch.HeroStatDefAcc * (def - 1);
             double fight = 0, damage = 0, earned = 0;
@@ -46,7 +48,7 @@ public class TablePacingTests
                     earned += coin;
                 }
             }
-            seconds += fight + 6;    // walking and spawn gaps
+            seconds += fight + 15;   // the curtain, the walk in, spawn gaps, the banners and the lobby (measured: about 15 s a wave)
             if (damage > heroHp)
             {
                 losses++;
@@ -79,7 +81,7 @@ public class TablePacingTests
     }
 
     [Fact]
-    public void Each_of_the_first_worlds_takes_a_newcomer_ten_to_fifteen_minutes_and_later_worlds_stay_reachable()
+    public void Each_of_the_first_worlds_takes_a_newcomer_twelve_to_eighteen_minutes_and_later_worlds_stay_reachable()
     {
         using var f = new TableReaderTests.TableFixture();
         var dir = TableGeneratorTests.TablesDir();
@@ -90,7 +92,7 @@ public class TablePacingTests
         var worlds = Play(f.Dm, 24);
         Assert.Equal(24, worlds.Count);
         string times = string.Join(", ", worlds.Select(w => $"world {w.World}: {w.Minutes:F1} min, {w.Losses} losses"));
-        Assert.True(worlds.Take(3).All(w => w.Minutes is >= 10 and <= 15), "the first worlds: " + times);
+        Assert.True(worlds.Take(3).All(w => w.Minutes is >= 12 and <= 18), "the first worlds: " + times);
         Assert.True(worlds.Skip(3).All(w => w.Minutes is >= 8 and <= 25), "later worlds: " + times);
         Assert.All(worlds, w => Assert.True(w.Losses < 20, $"world {w.World}: {w.Losses} losses"));
     }

@@ -43,7 +43,7 @@ public class GrowthEquipmentTests
         var weapon = Cell(g, EquipmentType.Weapon);
         Assert.Equal("Lv.1", weapon.LevelLebel!.Text);
         Assert.Equal("Attack +20%", weapon.NowAbilityLabel!.Text);
-        Assert.Equal("+12%", weapon.UpgradeAbilityLabel!.Text);
+        Assert.Equal("+3%", weapon.UpgradeAbilityLabel!.Text);
         Assert.NotNull(weapon.Equip2DSprite!.Sprite); // the picture of the sheet, "weapon01"
         Assert.Equal("weapon01", weapon.Equip2DSprite.Sprite!.Name);
     }
@@ -176,10 +176,12 @@ public class GrowthEquipmentTests
         Assert.Null(EquipmentGrade.LookOf(6));
 
         using var g = new GrowthScreens();
-        // Longer ladders than the shipped table, to reach the grade steps.
+        // The shipped weapon rungs at the first grade step, with round abilities.
         var dm = g.Dm;
-        dm.vEquipmentData.Add(new EquipmentData { nType = 0, nTypeIndex = 100, nAbilityValue = 150, nImageIndex = "weapon10", strName = "Equip_Weapon_5" });
-        dm.vEquipmentData.Add(new EquipmentData { nType = 0, nTypeIndex = 99, nAbilityValue = 140, nImageIndex = "weapon10", strName = "Equip_Weapon_5" });
+        int w99 = dm.vEquipmentData.FindIndex(r => r.nType == 0 && r.nTypeIndex == 99);
+        int w100 = dm.vEquipmentData.FindIndex(r => r.nType == 0 && r.nTypeIndex == 100);
+        dm.vEquipmentData[w99] = dm.vEquipmentData[w99] with { nAbilityValue = 140 };
+        dm.vEquipmentData[w100] = dm.vEquipmentData[w100] with { nAbilityValue = 150 };
         int h0 = dm.vEquipmentData.FindIndex(r => r.nType == 3 && r.nTypeIndex == 0);
         int h1 = dm.vEquipmentData.FindIndex(r => r.nType == 3 && r.nTypeIndex == 1);
         dm.vEquipmentData[h0] = dm.vEquipmentData[h0] with { nAbilityValue = 1500 };

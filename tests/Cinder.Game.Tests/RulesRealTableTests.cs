@@ -68,7 +68,7 @@ public class RulesRealTableTests
         using var w = Loaded();
         var dm = w.Dm;
         for (int i = 0; i < 4; i++) dm.SetDropItem(i, 1_000_000);
-        for (int pass = 0; pass < 200; pass++) dm.EquipmentAutoUpgrade();
+        for (int pass = 0; pass < 600; pass++) dm.EquipmentAutoUpgrade();
         for (var slot = EquipmentType.Weapon; slot < EquipmentType.MAX; slot++)
         {
             Assert.Equal(dm.GetEquipDataCount(slot) - 1, dm.m_vEquipStorage[slot]);

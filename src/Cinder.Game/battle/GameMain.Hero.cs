@@ -227,6 +227,9 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         foreach (var badge in NewButton) badge?.SetActive(false);
         PauseButton?.SetActive(true);
         InGameMapObject?.SetActive(true);
+        // The navigator names the boss stage, not the wave left behind in the lobby.
+        if (StageNavigatorLabel != null) StageNavigatorLabel.text = string.Format(CultureInfo.InvariantCulture, T(TextKeys.BossStageCell_TitleText), DM.BossStageIndex);
+        if (StageZombieCountLabel != null) StageZombieCountLabel.text = "";
         DM.m_bHeroRevivalFlag = false;
         BattleScreen.Current?.PlayBGM("GamePlayBGM", 0.9f);
         if (OnepunchDieFlag)

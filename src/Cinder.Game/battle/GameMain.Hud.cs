@@ -28,6 +28,7 @@ public sealed partial class GameMain
         ("MissionLabel", "SpecialMissionTitle2"), ("RepeatLabel", "NextWaveLabel"), ("GotoHomeLabel", "GotoHomeText"),
         ("BossStageButtonLabel", "BossStageButtonText"), ("ComebackButtonLabel", "ComebackRewardButtonText"),
         ("TodayRewardLabel", "TodayRewardText"), ("TipLabel", "OnepunchDieTipText"),
+        ("BossSprite1Label", "BossIngame_WarningText"), ("BossSprite2Label", "BossIngame_WarningSubText"),
     ];
 
     public void GameTextSetting()

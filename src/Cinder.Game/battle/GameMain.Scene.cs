@@ -282,6 +282,7 @@ public sealed partial class GameMain
             mMapManager.Pictures.Add(s);
         }
         mMapManager.ChangeBackground(1);
+        BM = mMapManager;
 
         var layer = Node("BattleLayer", panel.Transform, D(0, GroundY)).Transform;
         MonsterPoolParent = Node("MonsterPool", layer, Vector3.Zero).Transform;
@@ -294,6 +295,8 @@ public sealed partial class GameMain
         AttackFairyPosition = Node("AttackFairyPosition", layer, new Vector3(250, 300, 0)).Transform;
         GaugePanel = Node("GaugePanel", layer, Vector3.Zero).Transform;
         GameCenterPos = Node("GameCenterPos", layer, Vector3.Zero).Transform;
+        // Where a shot with no monster to aim at lands: on the road ahead, near the right edge.
+        LandShootPos = Node("LandShootPos", layer, new Vector3(640, 90, 0)).Transform;
         var heroRect = Node("HeroRect", layer, new Vector3(HeroContactX, 0, 0)).AddComponent<UIWidget>();
         heroRect.Pivot = UIPivot.Bottom;
         heroRect.SetSize(120, 220);
@@ -309,6 +312,15 @@ public sealed partial class GameMain
         if (DroneAtlas?.GetSprite("helicopter1") is { } heli) AttackerFairySprite.SetSize((int)heli.Rect.Width, (int)heli.Rect.Height);
         HealerBackgroundEffect = Block("HealerGlow", healer.Transform, Vector3.Zero, 90, 90, Teal.WithAlpha(0.25f), 3).SceneObject;
         AttackerBackgroundEffect = Block("AttackerGlow", attacker.Transform, Vector3.Zero, 90, 90, Ember.WithAlpha(0.25f), 3).SceneObject;
+        // The drone speed-up's aura: a wide amber halo behind the helicopter while the skill runs.
+        var boost = Node("AttackerSkillBackgroundEffect", attacker.Transform, Vector3.Zero);
+        Sprite("Halo", boost.Transform, Vector3.Zero, 150, 150, "reward_dot", Amber.WithAlpha(0.45f), 2);
+        Sprite("Core", boost.Transform, Vector3.Zero, 104, 104, "reward_dot", Hex("ffe39a").WithAlpha(0.55f), 2);
+        var pulse = boost.AddComponent<UITweenScale>();
+        pulse.From = new Vector3(0.85f, 0.85f, 1); pulse.To = new Vector3(1.1f, 1.1f, 1); pulse.Duration = 0.35f;
+        pulse.Style = UITweenStyle.PingPong;
+        boost.SetActive(false);
+        AttackerSkillBackgroundEffect = boost;
 
         for (int i = 0; i < MiniDroneObjects.Length; i++)
         {
@@ -370,12 +382,23 @@ public sealed partial class GameMain
         StageZombieCountLabel = Label("StageZombieCountLabel", nav.Transform, new Vector3(0, -14, 0), "", 20, 170, 24, Cream, 2);
         StageNavigatorTP = Slide(nav, nav.Transform.LocalPosition, new Vector3(360, 0, 0), 0.4f);
         BossBottomUI = Node("BossBottomUI", panel.Transform, D(360, 700));
-        BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, Vector3.Zero, 600, 20, "bar_fill_red", null, 2);
+        // The gauge empties towards its left end.
+        Sprite("BossGaugeBack", BossBottomUI.Transform, new Vector3(20, 0, 0), 568, 28, "bar_back", null, 1);
+        BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, new Vector3(-260, 0, 0), 560, 20, "bar_fill_red", null, 2);
+        BossBottomUIPercentSprite.Pivot = UIPivot.Left;
         // The side captions stand inward, clear of the unlock tag over the last skill button
         // (still locked when the boss stages open).
         Caption("BossBottomUIHealLabel", BossBottomUI.Transform, new Vector3(-180, 30, 0), 20, 100, 24);
         Caption("BossBottomUIAttackLabel", BossBottomUI.Transform, new Vector3(180, 30, 0), 20, 100, 24);
         Caption("BossBottomUIScoreTitleLabel", BossBottomUI.Transform, new Vector3(0, 30, 0), 20, 200, 24);
+        // The numbers of the bar: the score under its caption, the boss HP on the gauge, and the
+        // treasure box a clear adds, at the gauge's right end.
+        BossBottomUIScoreLabel = Label("BossBottomUIScoreLabel", BossBottomUI.Transform, new Vector3(0, 58, 0), "0", 28, 260, 34, Amber, 3);
+        BossBottomUIPercentLabel = Label("BossBottomUIPercentLabel", BossBottomUI.Transform, new Vector3(20, 0, 0), "", 18, 420, 22, Cream, 4);
+        // The box stands at the gauge's left end: the right end lies under the unlock tag of the last skill.
+        var box = Node("BossBottomUIBox", BossBottomUI.Transform, new Vector3(-300, 0, 0));
+        Sprite("BoxIcon", box.Transform, new Vector3(-14, 26, 0), 32, 32, "icon_star", null, 3);
+        BossBottomUIBoxLabel = Label("BossBottomUIBoxLabel", box.Transform, new Vector3(18, 26, 0), "+1", 20, 40, 26, Amber, 4);
         BossBottomUI.SetActive(false);
         InGameMapObject.SetActive(false);
     }
@@ -710,10 +733,7 @@ public sealed partial class GameMain
         mTweenWaveLoseSprite = lose.AddComponent<UITweenAlpha>();
         mTweenWaveLoseSprite.From = 0; mTweenWaveLoseSprite.To = 1; mTweenWaveLoseSprite.Duration = 0.3f; mTweenWaveLoseSprite.Enabled = false;
 
-        BossWarningBanner = Node("BossWarning", o, D(360, 1000));
-        Sprite("Ribbon", BossWarningBanner.Transform, Vector3.Zero, 600, 120, "ribbon", Violet, 0);
-        Label("Text", BossWarningBanner.Transform, new Vector3(0, 10, 0), "WARNING", 52, 420, 70, Amber, 2);
-        BossWarningBanner.SetActive(false);
+        BuildBossWarning(o);
 
         AchievementPop = Node("AchievementPop", o, D(360, 1140));
         AchievementPopSprite = Sprite("Plate", AchievementPop.Transform, Vector3.Zero, 600, 70, "frame_dark", null, 0);
@@ -779,6 +799,36 @@ public sealed partial class GameMain
         Caption("RepeatLabel", o, D(-300, 0), 12, 10, 10);
     }
 
+    /// <summary>
+    /// The boss warning: two hazard bands across the battle, one above the other, that wait just off
+    /// the screen on opposite sides; each slides to its mirrored place (and so across the battle)
+    /// while the battle pauses for the boss. They lie on a clipped panel, so that only the part over
+    /// the battle is seen.
+    /// </summary>
+    private void BuildBossWarning(Transform parent)
+    {
+        var panel = Panel("BossWarningPanel", parent, 35);
+        panel.Clipping = UIClipping.Rect;
+        var c = D(BattleArea.X + BattleArea.Width / 2, BattleArea.Y + BattleArea.Height / 2);
+        panel.BaseClipRegion = new Vector4(c.X, c.Y, BattleArea.Width, BattleArea.Height);
+        var atlas = UIAtlas.Load(BossWarningAtlas) ?? CommonAtlas;
+        BossWarningBanner = Node("BossWarning", panel.Transform, D(360, 1000));
+        (Transform, UITweenPosition) Band(string name, string art, float x, float y)
+        {
+            var holder = Node(name, BossWarningBanner!.Transform, new Vector3(x, y, 0));
+            Sprite("Band", holder.Transform, new Vector3(0, 44, 0), 720, 64, art, null, 1, atlas);
+            Sprite("Plate", holder.Transform, Vector3.Zero, 560, 120, "boss_warning_plate", null, 2, atlas);
+            Caption(name + "Label", holder.Transform, new Vector3(0, 4, 0), 44, 380, 60, Cream, 3);
+            Sprite("BandLow", holder.Transform, new Vector3(0, -44, 0), 720, 64, art, null, 1, atlas);
+            var tween = Slide(holder, holder.Transform.LocalPosition, new Vector3(-x, y, 0), 0.9f, UITweenMethod.Linear);
+            return (holder.Transform, tween);
+        }
+        (m_TransformBossSprite1, m_TweenBossSprite1) = Band("BossSprite1", "boss_warning_band_top", -740, 130);
+        (m_TransformBossSprite2, m_TweenBossSprite2) = Band("BossSprite2", "boss_warning_band_bottom", 740, -130);
+    }
+
+    public const string BossWarningAtlas = "UI/BossWarning";
+
     private void BuildShutter(Transform root)
     {
         var panel = Panel("Shutter", root, 40);
@@ -795,18 +845,21 @@ public sealed partial class GameMain
         var panel = Panel("TopBar", root, 45);
         var t = panel.Transform;
         Block("Bar", t, D(360, 1250), 720, 60, Ink.WithAlpha(0.85f), 0);
-        Sprite("GoldIcon", t, D(26, 1250), 40, 40, "icon_coin", null, 2);
+        // The money counters (gold, magic stones, boss tickets) go together: a boss stage hides them.
+        MoneyParent = Node("MoneyParent", t, Vector3.Zero);
+        var m = MoneyParent.Transform;
+        Sprite("GoldIcon", m, D(26, 1250), 40, 40, "icon_coin", null, 2);
         // The counts keep to one line: a count too long for its place is drawn smaller (the gold up to
         // the largest amount the game can hold, 19 digits with their separators).
-        GoldLabel = Label("GoldLabel", t, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
+        GoldLabel = Label("GoldLabel", m, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
         OneLine(GoldLabel);
-        Sprite("GemIcon", t, D(266, 1250), 40, 40, "icon_gem", null, 2);
-        MagicStoneLabel = Label("MagicStoneLabel", t, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        Sprite("GemIcon", m, D(266, 1250), 40, 40, "icon_gem", null, 2);
+        MagicStoneLabel = Label("MagicStoneLabel", m, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
         OneLine(MagicStoneLabel);
         // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.
-        Sprite("TicketBack", t, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
-        Sprite("TicketIcon", t, D(418, 1250), 40, 40, "icon_ticket", null, 2);
-        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
+        Sprite("TicketBack", m, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
+        Sprite("TicketIcon", m, D(418, 1250), 40, 40, "icon_ticket", null, 2);
+        BossStageTicketLabelWidget = Label("BossStageTicketLabel", m, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
         m_WaveCountLabel = Label("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
         WaveLabel = Label("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
         PreferenceButton = Button("PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;

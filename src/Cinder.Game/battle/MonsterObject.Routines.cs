@@ -85,8 +85,12 @@ public sealed partial class MonsterObject
         if (DM.mEmergencyFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
         if (Transform.LocalPosition.X >= 0.5f * ScreenWidth)
         {
+            // Pushed back past the middle of the screen: the monster walks in again and strikes
+            // only once it is back in reach (a wide monster touching the hero from there would
+            // otherwise start a blow every frame).
             Stat.CharacterState = DefineEnum.CharacterState.MOVE;
             isTrigger = false;
+            return;
         }
         if (BombSprite is { ActiveSelf: true }) return;
         Stat.NowCoolTime += GameFrameTime;

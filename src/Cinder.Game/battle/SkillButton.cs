@@ -19,6 +19,9 @@ public sealed class SkillButton : Component
     public UISprite? SkillButtonSprite;
     public UILabel? SkillButtonLockLabel;
     public SceneObject? SkillLockObject;
+
+    /// <summary>The dark tag that carries the unlock text; it shows and hides with that text.</summary>
+    public SceneObject? SkillLockTag;
     public UILabel? SkillCoolTimeLabel;
     public UILabel? SkillCountLabel;
 
@@ -102,6 +105,7 @@ public sealed class SkillButton : Component
         lockLabel.SetSize(116, 50);
         lockLabel.Effect = UILabelEffect.None;
         b.SkillButtonLockLabel = lockLabel;
+        b.SkillLockTag = tagPanel.SceneObject;
 
         b.SkillCountLabel = Caption(o.Transform, "Count", new Vector3(38, -40, 0), 24, 14);
         b.SkillCoolTimeLabel = Caption(o.Transform, "CoolTime", new Vector3(0, 4, 0), 18, 14);
@@ -252,8 +256,15 @@ public sealed class SkillButton : Component
         if (m_nSkillIndex != (int)DefineEnum.SkillType.AttackSpeedUp && n == 0)
         {
             SkillLockObject?.SetActive(true);
-            SkillButtonLockLabel?.SceneObject.SetActive(false);
+            ShowLockText(false);
         }
+    }
+
+    /// <summary>The unlock text with its tag: a button out of charges shows the cover alone.</summary>
+    private void ShowLockText(bool on)
+    {
+        SkillButtonLockLabel?.SceneObject.SetActive(on);
+        SkillLockTag?.SetActive(on);
     }
 
     /// <summary>The lock cover of a skill that is not yet open, with its unlock text.</summary>
@@ -264,7 +275,7 @@ public sealed class SkillButton : Component
         SkillLockObject?.SetActive(locked);
         if (SkillButtonLockLabel != null)
         {
-            SkillButtonLockLabel.SceneObject.SetActive(locked);
+            ShowLockText(locked);
             if (m_nSkillIndex is >= 0 and <= 3 && skill != null)
                 SkillButtonLockLabel.Text = string.Format(CultureInfo.InvariantCulture, Text("SkillLockText"), skill.nUnlockCount);
         }
@@ -346,7 +357,7 @@ public sealed class SkillButton : Component
         {
             if (SkillCountLabel != null) SkillCountLabel.Text = "0";
             SkillLockObject?.SetActive(true);
-            SkillButtonLockLabel?.SceneObject.SetActive(false);
+            ShowLockText(false);
         }
         clock = 0f;
         while (clock <= coolDown && !ResetFlag)

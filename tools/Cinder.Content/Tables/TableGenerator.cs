@@ -25,13 +25,13 @@ public static class TableGenerator
     public static double ExpectedAttackLevel(int w) => 1 + 2.2 * Math.Pow(w, 0.72);
 
     /// <summary>The other sources of power (equipment, runes, drones, fairies) as a factor on the hero's damage.</summary>
-    public static double PowerBoost(int w) => 1 + w / 400.0;
+    public static double PowerBoost(int w) => 1 + w / 100.0;
 
     /// <summary>Hits per second of a player tapping or holding attack.</summary>
     public const double HitsPerSecond = 5.0;
 
     /// <summary>Seconds a plain Zombie of wave w takes to fall to the expected hero.</summary>
-    public const double SecondsPerZombie = 0.95;
+    public const double SecondsPerZombie = 1.5;
 
     /// <summary>HP of a plain Zombie at wave w.</summary>
     public static double ZombieHp(int w) => SecondsPerZombie * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
@@ -176,6 +176,14 @@ public static class TableGenerator
 
     private static int Clamp(double v) => (int)Math.Clamp(Math.Round(v), 1, int.MaxValue);
 
+    /// <summary>
+    /// The first tier's attack at its first wave, over the curve: the tier's straight climb to wave
+    /// 100 then follows the curve through the first waves instead of lagging under it, so a hero who
+    /// never upgrades falls behind a few waves in (the healing of level 1 outlasts the lagging line
+    /// until wave 13 otherwise).
+    /// </summary>
+    public static double OpeningAttack = 3.0;
+
     private static string Monster()
     {
         var rows = new List<object[]>();
@@ -189,7 +197,7 @@ public static class TableGenerator
                 int index = tier * KindsPerTier + k;
                 // Base values sit at level 0 of the tier; the growth percent per level carries them to the tier's last wave.
                 double hp0 = ZombieHp(first) * kind.Hp, hpN = ZombieHp(last) * kind.Hp;
-                double at0 = ZombieAttack(first) * kind.Att, atN = ZombieAttack(last) * kind.Att;
+                double at0 = ZombieAttack(first) * kind.Att * (tier == 0 ? OpeningAttack : 1), atN = ZombieAttack(last) * kind.Att;
                 double g0 = GoldPerMonster(first) * kind.Gold, gN = GoldPerMonster(last) * kind.Gold;
                 double hpRev = (hpN / hp0 - 1) * 100 / lastLevel;
                 double atRev = (atN / at0 - 1) * 100 / lastLevel;
@@ -239,27 +247,70 @@ public static class TableGenerator
     public const int SlotPictures = 10, ArmorLooks = 50;
 
     /// <summary>
-    /// Four ladders of 50 rungs, a new grade every 10 rungs. Weapons, shields and helmets change
-    /// picture every 5 rungs (weapon01 to weapon10); each armor rung is its own look, shown in the
-    /// lists as armor01 to armor50 and worn as body1 to body50 with the leg, head and arm pictures
-    /// of the same number.
+    /// The equipment ladders. The game gives an item of level L (its rung + 1) the grade
+    /// ceil(L / step), the step being 100 for the weapon and 50 for the others, and knows five grades:
+    /// so the weapon has 500 rungs and the others 250, and grade g begins at rung step (g - 1).
+    /// </summary>
+    public static readonly int[] EquipmentRungs = [500, 250, 250, 250];
+
+    public static readonly int[] EquipmentGradeStep = [100, 50, 50, 50];
+
+    /// <summary>
+    /// The rung (counted from 0) the expected player holds at wave w: the weapon climbs to its fifth
+    /// grade (rung 400) by wave 600, the others pass their first grade (rung 50) by wave 25 and reach
+    /// the fifth (rung 200) by wave 400.
+    /// </summary>
+    public static double ExpectedEquipmentRung(int slot, double w) => slot == 0
+        ? 400 * Math.Pow(w / 600, 0.85)
+        : 50 * Math.Pow(w / 25, 0.5);
+
+    /// <summary>The wave at which the expected player reaches rung <paramref name="rung"/> of a slot (the inverse of the above).</summary>
+    public static double EquipmentRungWave(int slot, int rung) => slot == 0
+        ? 600 * Math.Pow(rung / 400.0, 1 / 0.85)
+        : 25 * Math.Pow(rung / 50.0, 2);
+
+    /// <summary>
+    /// The gold of a rung: a fifth of an attack level's price at the wave the rung is expected, so
+    /// the many small rungs cost about as much in all as the stats they sit beside.
+    /// </summary>
+    public static int EquipmentGold(int slot, int rung)
+    {
+        double w = Math.Max(1, EquipmentRungWave(slot, rung));
+        return (int)Math.Min(int.MaxValue, Math.Round(1000 * ExpectedAttackLevel((int)Math.Ceiling(w)) / 100.0) * 100);
+    }
+
+    /// <summary>
+    /// Materials of a rung: none in the first grade (the first grade-up is paid in gold alone); after
+    /// it, every tenth rung asks for one material per grade passed (1 in the second grade, 4 in the fifth).
+    /// </summary>
+    public static int EquipmentMaterials(int slot, int rung) => rung % 10 == 9 ? rung / EquipmentGradeStep[slot] : 0;
+
+    /// <summary>
+    /// Four ladders, weapon 500 rungs and the others 250. The weapon adds 0.3 % attack a rung (150 %
+    /// at the top), armor 0.6 % HP and the shield 0.6 % defence (150 % at the top), the helmet 0.02
+    /// critical power a rung. The pictures run through the slot's looks over its whole ladder.
     /// </summary>
     private static string Equipment()
     {
         string[] slots = ["Weapon", "Armor", "Shield", "Helmet"];
         string[] names = ["Equip_Weapon_", "Equip_Armor_", "Equip_Shield_", "Equip_Helmet_"];
+        int[] abilityPerRung = [30, 60, 60, 20];
         var rows = new List<object[]>();
         int index = 0;
         for (int s = 0; s < 4; s++)
-            for (int level = 0; level < 50; level++)
+        {
+            int rungs = EquipmentRungs[s];
+            for (int level = 0; level < rungs; level++)
             {
-                int grade = level / 10;
-                int ability = s == 0 ? 20 + level * 12 + grade * 30 : 10 + level * 6 + grade * 15;
-                int need = 3 + level * 2 + grade * 5;
-                int gold = (int)Math.Min(int.MaxValue, 20000 * Math.Pow(1.16, level));
-                string picture = s == 1 ? $"armor{level % ArmorLooks + 1:D2}" : $"{slots[s].ToLowerInvariant()}{level / 5 + 1:D2}";
-                rows.Add([index++, slots[s], level, grade, ability, picture, s, need, gold, level % 10, names[s] + (grade + 1)]);
+                int grade = level / EquipmentGradeStep[s];
+                int ability = (s == 0 ? 20 : 10) + level * abilityPerRung[s] / 10;
+                int looks = s == 1 ? ArmorLooks : SlotPictures;
+                int look = level * looks / rungs;
+                string picture = s == 1 ? $"armor{look + 1:D2}" : $"{slots[s].ToLowerInvariant()}{look + 1:D2}";
+                rows.Add([index++, slots[s], level, grade, ability, picture, s, EquipmentMaterials(s, level), EquipmentGold(s, level),
+                    level % 10, names[s] + (grade + 1)]);
             }
+        }
         return Table("Equipment", rows);
     }
 

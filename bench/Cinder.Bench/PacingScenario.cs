@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Backends.Headless;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+
+namespace Cinder.Bench;
+
+/// <summary>
+/// The climb of the two reference players on the built tables, headless at 30 frames a second:
+/// <c>dotnet run -c Release --project bench/Cinder.Bench -- pacing [minutes] [minutes a line] [idle|spender|active]</c>
+/// (default 60 minutes, a line every 5, all three players).
+/// Both start a new record past the tutorial and tap PLAY whenever the lobby waits. The idle player
+/// touches nothing else. The active player taps the attack pad three times a second, holds the heal
+/// pad while below half its HP, and in every lobby spends its gold greedily on the cheapest of the
+/// hero's attack, HP and defence and the four equipment slots (skills, fairies and drones are left
+/// out). The spender spends the same way and never taps, which shows what the taps are worth. A story chapter over the lobby is read with Next, any other popup closed with the back key. Every line shows the frontier wave at that minute, the tries of the waves since the line
+/// before, the gold earned a minute and the equipment rungs held.
+/// </summary>
+public static class PacingScenario
+{
+    private const int Fps = 30;
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("CINDER_PACING_TRACE") == "1";
+
+    public static int Run(string[] args)
+    {
+        double minutes = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 60;
+        int step = args.Length > 1 && int.TryParse(args[1], out var s) && s > 0 ? s : 5;
+        string only = args.Length > 2 ? args[2] : "all";
+        foreach (var (name, spends, taps) in new[] { ("idle", false, false), ("spender", true, false), ("active", true, true) })
+        {
+            if (only != "all" && only != name) continue;
+            Console.WriteLine();
+            Console.WriteLine(name switch
+            {
+                "idle" => "Idle player: taps PLAY only, never spends",
+                "spender" => "Spender: spends as the active player does, never taps the pads",
+                _ => "Active player: taps 3/s, heals below half, spends after every wave",
+            });
+            Console.WriteLine($"{"minute",7} {"wave",6} {"tries",6} {"worst",6} {"gold/min",14} {"att",5} {"hp",5} {"def",5} {"equip (W/A/S/H rung)",22}");
+            Climb(spends, taps, minutes, step);
+        }
+        return 0;
+    }
+
+    private static Vector2 Centre(UIWidget w)
+    {
+        var c = w.WorldCorners;
+        var mid = (c[0] + c[2]) / 2;
+        return UIRoot.ToolkitToDesign(new Vector2(mid.X, mid.Y));
+    }
+
+    private static UIWidget? Shown(string name) => SceneObject.FindObjectsOfType<UIWidget>()
+        .Where(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy)
+        .OrderByDescending(w => w.Depth).FirstOrDefault();
+
+    private static bool PopupOpen() => SceneObject.FindObjectsOfType<TQPopup.PopupBase>().Any(x => x.SceneObject.ActiveInHierarchy);
+
+    private static void Climb(bool spends, bool active, double minutes, int step)
+    {
+        var backend = new HeadlessBackend(1.0 / Fps);
+        string folder = Path.Combine(Path.GetTempPath(), "cinder-pacing-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        EngineCore.Reset(backend);
+        Application.DataFolder = folder;
+        Time.FixedDeltaTime = 0.02f;
+        // The device clock follows the simulated one: the pickups' flights (timed on the device
+        // clock) take their second of play, not a second of this machine's much faster run.
+        var epoch = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
+        Time.UtcNowSource = () => epoch.AddSeconds(Time.RealtimeSinceStartup);
+        Rng.Seed(5);
+        GameViewScene.BeforeView = dm =>
+        {
+            dm.m_bFirstPlayFlag = false;
+            dm.m_nTutorialProgress = 16;
+            dm.SpecialGiftFlag = dm.mReviewFlag = true;
+        };
+        GameViewScene.Register();
+        Scenes.Load(GameViewScene.Name);
+        try
+        {
+            var dm = DataManager.instance;
+            for (int i = 0; i < 60 && !GameViewScene.Current!.LoadingCompleteFlag; i++) EngineCore.RunFrame();
+            int frames = (int)(minutes * 60 * Fps);
+            var tries = new Dictionary<int, int>();
+            var last = dm.m_eGameState;
+            long earned = 0, prevGold = dm.m_nGold;
+            int lineWave = dm.m_nLastPlayWave;
+            bool healing = false, pressed = false;
+            Vector2 pressedAt = default;
+            for (int f = 1; f <= frames; f++)
+            {
+                var state = dm.m_eGameState;
+                if (state == DefineEnum.GameState.WAIT && f % 15 == 0 && PopupOpen())
+                {
+                    // A story chapter is read to its end with Next; anything else is closed with the back key.
+                    if (SceneObject.FindObjectsOfType<StoryPopup>().FirstOrDefault(x => x.SceneObject.ActiveInHierarchy) is { } story)
+                    {
+                        if (story.NextButton is { ActiveInHierarchy: true } next && next.GetComponent<UIWidget>() is { } nw) backend.Tap(Centre(nw));
+                    }
+                    else backend.Back();
+                }
+                else if (state == DefineEnum.GameState.WAIT && f % 15 == 0 && Shown("PlayStartButton") is { } play)
+                {
+                    if (spends) Spend(dm);
+                    backend.Tap(Centre(play));
+                }
+                else if (active && state == DefineEnum.GameState.PLAY)
+                {
+                    var hero = dm.HeroManager.Count > 0 ? dm.HeroManager[0].Stat : null;
+                    if (hero != null && hero.HPMax > 0)
+                    {
+                        double share = (double)hero.HP / hero.HPMax;
+                        if (!healing && share < 0.5) healing = true;
+                        else if (healing && share > 0.8) healing = false;
+                    }
+                    if (healing)
+                    {
+                        if (!pressed && Shown("HealZone") is { } heal) { pressedAt = Centre(heal); backend.Press(pressedAt); pressed = true; }
+                    }
+                    else if (pressed) { backend.Release(pressedAt); pressed = false; }
+                    else if (f % (Fps / 3) == 0 && Shown("AttackZone") is { } attack) backend.Tap(Centre(attack));
+                }
+                else if (pressed) { backend.Release(pressedAt); pressed = false; healing = false; }
+                EngineCore.RunFrame();
+                var now = dm.m_eGameState;
+                if (now != last)
+                {
+                    if (now is DefineEnum.GameState.WINCEREMONING or DefineEnum.GameState.LOSEEREMONING)
+                    {
+                        tries[dm.m_nNowWave] = tries.GetValueOrDefault(dm.m_nNowWave) + 1;
+                        if (Trace) Console.WriteLine($"  {f / (double)Fps,7:F1} s wave {dm.m_nNowWave} {now} gold {dm.m_nGold:N0} kills {dm.m_nMonsterKillCount}");
+                    }
+                    last = now;
+                }
+                if (dm.m_nGold > prevGold) earned += dm.m_nGold - prevGold;
+                prevGold = dm.m_nGold;
+                if (f % (step * 60 * Fps) == 0)
+                {
+                    int wave = dm.m_nLastPlayWave;
+                    var span = tries.Where(t => t.Key >= lineWave).ToList();
+                    int sum = span.Sum(t => t.Value), worst = span.Count > 0 ? span.Max(t => t.Value) : 0;
+                    string equip = string.Join("/", Enumerable.Range(0, 4).Select(k => dm.m_vEquipStorage[(DefineEnum.EquipmentType)k]));
+                    Console.WriteLine($"{f / (60.0 * Fps),7:F0} {wave,6} {sum,6} {worst,6} {earned / (f / (60.0 * Fps)),14:N0} {dm.m_nHeroAttLevel,5} {dm.m_nHeroHpLevel,5} {dm.m_nHeroDefLevel,5} {equip,22}");
+                    if (sum == 0 && Trace)
+                        Console.WriteLine($"  stalled: state {dm.m_eGameState}, PLAY shown {Shown("PlayStartButton") != null}, popups {string.Join(",", SceneObject.FindObjectsOfType<TQPopup.PopupBase>().Where(x => x.SceneObject.ActiveInHierarchy).Select(x => x.GetType().Name))}");
+                    lineWave = wave;
+                }
+            }
+        }
+        finally
+        {
+            GameViewScene.BeforeView = null;
+            EngineCore.Reset();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Buys the cheapest upgrade that raises damage or survival until the gold runs short.</summary>
+    private static void Spend(DataManager dm)
+    {
+        for (int guard = 0; guard < 10000; guard++)
+        {
+            long best = long.MaxValue;
+            Action? buy = null;
+            foreach (var stat in new[] { DefineEnum.HeroStatType.Att, DefineEnum.HeroStatType.Hp, DefineEnum.HeroStatType.Def })
+            {
+                long price = dm.GetHeroStatToUpgradeCostData(stat, 0);
+                if (price < best) { best = price; buy = () => dm.CharacterStatLevelUp(stat); }
+            }
+            for (var slot = DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
+            {
+                if (!dm.isEquipUpgradePossible(slot, 0)) continue;
+                var row = dm.GetEquipToIndex(slot);
+                if (row.nGoldCost >= best || dm.GetDroptItemCount((int)slot) < row.nMaterialNeedCount) continue;
+                var s = slot;
+                best = row.nGoldCost;
+                buy = () =>
+                {
+                    if (!dm.UseItem((int)s, row.nMaterialNeedCount)) return;
+                    dm.UseGold(row.nGoldCost);
+                    dm.UpgradeEquip(s, 1);
+                };
+            }
+            if (buy == null || best > dm.m_nGold) return;
+            buy();
+        }
+    }
+}
