@@ -12,7 +12,7 @@ public class ServerBannerAndLogTests
     {
         var w = new GameViewWorld(Saves.LaterPlay(10, more: dm => dm.UniqueID = uuid), start: false, realPopups: true);
         // Other fixtures register stand-ins under these paths; the game's own are wanted here.
-        ServiceTemplates.EnsureRegistered(replace: true);
+        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
         DialogTemplates.Register();
         var s = new LocalServer();
         w.Start();

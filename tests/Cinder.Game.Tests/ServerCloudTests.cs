@@ -21,7 +21,7 @@ public class ServerCloudTests
         bool signIn = true, LocalServer? server = null)
     {
         var w = new GameViewWorld(save, start: false, realPopups: true);
-        ServiceTemplates.EnsureRegistered(replace: true);
+        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
         DialogTemplates.Register();
         var s = server ?? new LocalServer();
         s.PointGame();

@@ -15,7 +15,7 @@ public class ServerGameTests
     private static (GameViewWorld World, LocalServer Server) Game(string uuid = "player-1", int wave = 10)
     {
         var w = new GameViewWorld(Saves.LaterPlay(wave, more: dm => dm.UniqueID = uuid), start: false, realPopups: true);
-        ServiceTemplates.EnsureRegistered(replace: true);
+        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
         DialogTemplates.Register();
         var s = new LocalServer();
         w.Start();

@@ -63,7 +63,7 @@ public class ServerTransportTests
     public void Every_request_hands_back_once_without_throwing_and_adopts_only_a_readable_reply(Reply kind, bool adopted)
     {
         using var w = new GameViewWorld(Saves.LaterPlay(10, more: dm => dm.UniqueID = "player-1"), start: false, realPopups: true);
-        ServiceTemplates.EnsureRegistered(replace: true);
+        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
         DialogTemplates.Register();
         using var s = new LocalServer();
         w.Start();

@@ -18,7 +18,7 @@ public class ServerWebhookTests
     private static (GameViewWorld, LocalServer) Game()
     {
         var w = new GameViewWorld(Saves.LaterPlay(14, more: d => { d.UniqueID = "player-9"; d.TotalPlayLongTime = 3725; }), start: false, realPopups: true);
-        ServiceTemplates.EnsureRegistered(replace: true);
+        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
         DialogTemplates.Register();
         var s = new LocalServer();
         Settings.Set(Model.Slack.VocSetting, s.Server.BaseUrl.TrimEnd('/') + VocPath);

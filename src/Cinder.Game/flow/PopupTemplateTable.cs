@@ -34,6 +34,16 @@ public static class PopupTemplateTable
         [PopupType.CheckTextPopup] = DialogTemplates.BuildCheckText,
         [PopupType.SelectPopup] = DialogTemplates.BuildSelect,
         [PopupType.ReviewPopup] = DialogTemplates.BuildReview,
+        [PopupType.TreasurePopup] = RewardTemplates.BuildTreasure,
+        [PopupType.OfflineMoneyPopup] = RewardTemplates.BuildOfflineMoney,
+        [PopupType.FreeMagicStonePopup] = RewardTemplates.BuildFreeStoneHub,
+        [PopupType.FreeMagicStonePopup2] = RewardTemplates.BuildFreeStoneDetail,
+        [PopupType.EquipmentMaterialPopup] = RewardTemplates.BuildEquipmentMaterial,
+        [PopupType.RuneBuyPopup] = RewardTemplates.BuildRuneBuy,
+        [PopupType.GoldBuyPopup] = RewardTemplates.BuildGoldBuy,
+        [PopupType.CouponPopup] = ServiceTemplates.BuildCoupon,
+        [PopupType.CouponTextPopup] = ServiceTemplates.BuildCouponText,
+        [PopupType.BannerPopup] = ServiceTemplates.BuildBanner,
     };
 
     /// <summary>The template path of a popup type.</summary>
@@ -44,5 +54,11 @@ public static class PopupTemplateTable
     {
         foreach (var (type, build) in Builders)
             if (!Resources.HasTemplate(PathOf(type))) Resources.RegisterTemplate(PathOf(type), build);
+    }
+
+    /// <summary>Registers the rows of <paramref name="types"/> again, over whatever template stands in their place.</summary>
+    public static void Register(params PopupType[] types)
+    {
+        foreach (var type in types) Resources.RegisterTemplate(PathOf(type), Builders[type]);
     }
 }

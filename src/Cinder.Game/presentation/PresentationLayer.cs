@@ -39,12 +39,9 @@ public static class PresentationLayer
         DialogTemplates.EnsureRegistered();
         StoreTemplates.EnsureRegistered();
         BossTemplates.EnsureRegistered();
-        RewardTemplates.EnsureRegistered();
         StoryTemplates.EnsureRegistered();
         FairyUpgradePopup.EnsureRegistered();
         GrowthTemplates.EnsureRegistered();
-        ServiceTemplates.EnsureRegistered();
-        DialogTemplates.EnsureRegistered(); // the sign-in's update dialog opens on the title
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);

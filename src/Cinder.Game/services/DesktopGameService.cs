@@ -61,16 +61,20 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
         var answer = Script;
         int delay = DelayMs;
         if (answer == Answer.Never) { Log.Info("TarquellGames Game service sign-in started (it will not answer)"); return; }
+        void Complete()
+        {
+            if (!ReferenceEquals(_current, this)) return;
+            m_bLoginFlag = answer == Answer.Succeed;
+            m_bConnectCompleteFlag = true;
+            Log.Info($"TarquellGames Game service sign-in : {m_bLoginFlag}");
+        }
+        // A headless run with no delay posts the answer at once, so that it lands on the same frame
+        // every run; otherwise it comes from a worker, as a platform service's answer does.
+        if (delay <= 0 && EngineCore.Backend is { IsHeadless: true }) { EngineCore.Post(Complete); return; }
         Task.Run(async () =>
         {
             await Task.Delay(delay);
-            EngineCore.Post(() =>
-            {
-                if (!ReferenceEquals(_current, this)) return;
-                m_bLoginFlag = answer == Answer.Succeed;
-                m_bConnectCompleteFlag = true;
-                Log.Info($"TarquellGames Game service sign-in : {m_bLoginFlag}");
-            });
+            EngineCore.Post(Complete);
         });
     }
 

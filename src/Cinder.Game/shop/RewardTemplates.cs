@@ -12,25 +12,11 @@ using K = DialogKit;
 /// </summary>
 public static class RewardTemplates
 {
-    private static readonly (string Name, Action<SceneObject> Build)[] All =
-    [
-        (nameof(TreasurePopup), BuildTreasure),
-        (nameof(OfflineMoneyPopup), BuildOfflineMoney),
-        (nameof(FreeMagicStonePopup), BuildFreeStoneHub),
-        (nameof(FreeMagicStonePopup2), BuildFreeStoneDetail),
-        (nameof(EquipmentMaterialPopup), r => BuildReel<EquipmentMaterialPopup>(r, ["equipment_ui_11", "equipment_ui_12", "equipment_ui_13", "equipment_ui_14"], false, "Store_Cash_6_Title", "ui_cash_15")),
-        (nameof(RuneBuyPopup), r => BuildReel<RuneBuyPopup>(r, ["ui_runic_1", "ui_runic_2", "ui_runic_3", "ui_runic_4", "ui_runic_5"], true, "Store_Cash_7_Title", "ui_cash_16")),
-        (nameof(GoldBuyPopup), BuildGoldBuy),
-    ];
+    internal static void BuildEquipmentMaterial(SceneObject root) =>
+        BuildReel<EquipmentMaterialPopup>(root, ["equipment_ui_11", "equipment_ui_12", "equipment_ui_13", "equipment_ui_14"], false, "Store_Cash_6_Title", "ui_cash_15");
 
-    public static IEnumerable<string> Names => All.Select(a => a.Name);
-
-    /// <summary>Registers the templates that are not registered yet (a test's own stays in place).</summary>
-    public static void EnsureRegistered()
-    {
-        foreach (var (name, build) in All)
-            if (!Resources.HasTemplate(PopupManager.PopupFolder + name)) Resources.RegisterTemplate(PopupManager.PopupFolder + name, build);
-    }
+    internal static void BuildRuneBuy(SceneObject root) =>
+        BuildReel<RuneBuyPopup>(root, ["ui_runic_1", "ui_runic_2", "ui_runic_3", "ui_runic_4", "ui_runic_5"], true, "Store_Cash_7_Title", "ui_cash_16");
 
     private static Vector3 At(float x, float y) => new(x, y, 0);
 
@@ -54,7 +40,7 @@ public static class RewardTemplates
         return (caption, amount);
     }
 
-    private static void BuildTreasure(SceneObject root)
+    internal static void BuildTreasure(SceneObject root)
     {
         var f = K.Window(root, 640, 860);
         var w = f.Window;
@@ -99,7 +85,7 @@ public static class RewardTemplates
         ad2.Button.AddClick(popup.AdButtonClick);
     }
 
-    private static void BuildOfflineMoney(SceneObject root)
+    internal static void BuildOfflineMoney(SceneObject root)
     {
         var f = K.Window(root, 580, 560);
         var w = f.Window;
@@ -117,7 +103,7 @@ public static class RewardTemplates
         ok.Button.AddClick(popup.ClickYesButton);
     }
 
-    private static void BuildFreeStoneHub(SceneObject root)
+    internal static void BuildFreeStoneHub(SceneObject root)
     {
         var f = K.Window(root, 640, 820);
         var w = f.Window;
@@ -150,7 +136,7 @@ public static class RewardTemplates
         cross.AddClick(popup.ExitButton);
     }
 
-    private static void BuildFreeStoneDetail(SceneObject root)
+    internal static void BuildFreeStoneDetail(SceneObject root)
     {
         var f = K.Window(root, 600, 700);
         var w = f.Window;
@@ -224,7 +210,7 @@ public static class RewardTemplates
         get.Button.AddClick(popup.GetMaterial);
     }
 
-    private static void BuildGoldBuy(SceneObject root)
+    internal static void BuildGoldBuy(SceneObject root)
     {
         var f = K.Window(root, 580, 620);
         var w = f.Window;

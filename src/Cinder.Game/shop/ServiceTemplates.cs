@@ -8,23 +8,7 @@ using K = DialogKit;
 /// <summary>The templates of the online-service popups: the coupon screen, its result and the sibling-game banner.</summary>
 public static class ServiceTemplates
 {
-    private static readonly (string Name, Action<SceneObject> Build)[] All =
-    [
-        (nameof(CouponPopup), BuildCoupon),
-        (nameof(CouponTextPopup), BuildCouponText),
-        (nameof(BannerPopup), BuildBanner),
-    ];
-
-    public static IEnumerable<string> Names => All.Select(a => a.Name);
-
-    /// <summary>Registers the templates that are not registered yet (with <paramref name="replace"/>, over any registered before).</summary>
-    public static void EnsureRegistered(bool replace = false)
-    {
-        foreach (var (name, build) in All)
-            if (replace || !Resources.HasTemplate(PopupManager.PopupFolder + name)) Resources.RegisterTemplate(PopupManager.PopupFolder + name, build);
-    }
-
-    private static void BuildCoupon(SceneObject root)
+    internal static void BuildCoupon(SceneObject root)
     {
         var f = K.Window(root, 620, 520);
         var title = K.Ribbon(f.Window, "CouponTitleLabel", 440, 247);
@@ -44,7 +28,7 @@ public static class ServiceTemplates
         cancel.Button.AddClick(popup.ClosePopup);
     }
 
-    private static void BuildCouponText(SceneObject root)
+    internal static void BuildCouponText(SceneObject root)
     {
         var f = K.Window(root, 620, 640);
         var title = K.Ribbon(f.Window, "TitleLabel", 440, 307);
@@ -63,7 +47,7 @@ public static class ServiceTemplates
         ok.Button.AddClick(popup.OkButton);
     }
 
-    private static void BuildBanner(SceneObject root)
+    internal static void BuildBanner(SceneObject root)
     {
         var f = K.Window(root, 600, 860);
         var banner = K.Sprite(f.Window, "BannerSprite", "banner_quillmarsh", 560, 760, 5, new Vector3(0, -20, 0));
