@@ -9,6 +9,9 @@ public readonly record struct ScreenshotRequest(int Frame, string Path);
 public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
+
+    /// <summary>No network for the run: no game server or time server is asked, and every request answers "not reachable" at once.</summary>
+    public bool Offline { get; init; }
     /// <summary>Frames to run before stopping; 0 runs until the game quits or the window closes.</summary>
     public int Frames { get; init; }
     public int? Seed { get; init; }
@@ -51,6 +54,7 @@ public static class CommandLine
           --log FILE              also write the log to FILE
           --server URL            base of every server address (a local game server); its
                                   host and port also answer network-time queries (UDP)
+          --offline               no network: no game server or time server is asked
           --help                  show this text
         """;
 
@@ -75,6 +79,12 @@ public static class CommandLine
             {
                 if (value != null) return Fail($"{name} takes no value");
                 o = o with { Headless = true };
+                continue;
+            }
+            if (name == "--offline")
+            {
+                if (value != null) return Fail($"{name} takes no value");
+                o = o with { Offline = true };
                 continue;
             }
             if (Array.IndexOf(ValueOptions, name) < 0) return Fail($"unknown option '{arg}'");

@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Backends.Headless;
 using Cinder.Engine.Backends.Raylib;
+using Cinder.Engine.Net;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Text;
 
@@ -189,6 +190,11 @@ public static class Program
         if (o.FontFile != null) Fonts.DefaultPath = Path.GetFullPath(o.FontFile);
         if (o.StartView != null) Settings.Set(StartViewSetting, o.StartView);
         if (o.ServerUrl != null && ServerSettings.PointAt(o.ServerUrl)) Log.Info($"Game server: {o.ServerUrl}");
+        if (o.Offline)
+        {
+            Network.Reachability = NetworkReachability.NotReachable;
+            Log.Info("Offline: no game server or time server is asked");
+        }
         Log.Info($"Data folder: {Application.DataFolder}");
     }
 

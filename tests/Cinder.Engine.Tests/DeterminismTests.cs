@@ -138,7 +138,7 @@ public class GameReplayTests : IDisposable
         // No time server outside this machine is asked: a host name no resolver takes.
         File.WriteAllText(settings, "{\"TimeServerHosts\": \"" + new string('x', 300) + ".invalid\"}");
         var result = Program.Run(["--headless", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", data,
-            "--settings", settings, "--input", input], null, TextWriter.Null, TextWriter.Null);
+            "--settings", settings, "--input", input, "--offline"], null, TextWriter.Null, TextWriter.Null);
         Assert.Equal(Program.ExitOk, result.ExitCode);
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         return (result.DrawListHash, prefs.RootElement.GetRawText());

@@ -72,7 +72,7 @@ public sealed class PlayerPathNewPlayerTests
             File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"TimeServerHosts\": \"" + Player.NoTimeServer + "\"}");
             int frames = script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l.Split(' ')[0])).Max() + 120;
             var result = Cinder.Program.Run(["--headless", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
-                "--settings", Path.Combine(dir, "settings.json"), "--input", Path.Combine(dir, "input.txt")], null, TextWriter.Null, TextWriter.Null);
+                "--settings", Path.Combine(dir, "settings.json"), "--input", Path.Combine(dir, "input.txt"), "--offline"], null, TextWriter.Null, TextWriter.Null);
             Assert.Equal(Cinder.Program.ExitOk, result.ExitCode);
             var prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));
             using var doc = System.Text.Json.JsonDocument.Parse(prefs);

@@ -77,7 +77,7 @@ public static class NTPClient
     /// </summary>
     public static void LoadRealTime()
     {
-        if (_querying || Realtime < _nextAllowedRealtime) return;
+        if (_querying || Realtime < _nextAllowedRealtime || !Network.IsReachable) return;
         var hosts = Settings.GetStringList(HostsSetting, DefaultHosts);
         int port = Settings.GetInt(PortSetting, DefaultPort);
         int timeoutMs = Settings.GetInt(TimeoutSetting, DefaultTimeoutMs);
