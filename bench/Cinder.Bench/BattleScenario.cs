@@ -40,7 +40,7 @@ public static class BattleScenario
         return 0;
     }
 
-    private static string Boot(IBackend backend, int lastWave)
+    internal static string Boot(IBackend backend, int lastWave)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -62,7 +62,7 @@ public static class BattleScenario
         return folder;
     }
 
-    private static void Cleanup(string folder)
+    internal static void Cleanup(string folder)
     {
         GameViewScene.BeforeView = null;
         EngineCore.Reset();

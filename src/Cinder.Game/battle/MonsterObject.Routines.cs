@@ -83,10 +83,13 @@ public sealed partial class MonsterObject
     private void NormalAttackStep()
     {
         if (DM.mEmergencyFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
-        if (Transform.LocalPosition.X >= 0.5f * ScreenWidth)
+        // Pushed back into the right half, a monster walks again; a wide one still touching the hero
+        // there keeps attacking (sent walking, it would touch again at once and never strike).
+        if (Transform.LocalPosition.X >= 0.5f * ScreenWidth && !Util.Overlap(MonsterRect, HeroRect))
         {
             Stat.CharacterState = DefineEnum.CharacterState.MOVE;
             isTrigger = false;
+            return;
         }
         if (BombSprite is { ActiveSelf: true }) return;
         Stat.NowCoolTime += GameFrameTime;

@@ -414,7 +414,8 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         var p = Transform.LocalPosition;
         MonsterRect = new Vector4(p.X - HalfSize.width, p.Y, p.X + HalfSize.width, p.Y + _widgetHeight);
 
-        if (!isTrigger && !bDamagingFlag && !bFreezeFlag && !DM.mEmergencyFlag && Util.Overlap(MonsterRect, HeroRect))
+        // A dying or dead monster makes no contact: turned back into an attacker, its death would never end.
+        if (!isTrigger && !bDamagingFlag && !bFreezeFlag && !DM.mEmergencyFlag && !IsDyingOrDead && Util.Overlap(MonsterRect, HeroRect))
         {
             isTrigger = true;
             var heroState = DM.HeroManager.Count > 0 ? DM.HeroManager[0].Stat.CharacterState : DefineEnum.CharacterState.NONE;
