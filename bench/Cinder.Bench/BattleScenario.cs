@@ -40,7 +40,7 @@ public static class BattleScenario
         return 0;
     }
 
-    internal static string Boot(IBackend backend, int lastWave)
+    internal static string Boot(IBackend backend, int lastWave, Action<DataManager>? more = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -55,6 +55,7 @@ public static class BattleScenario
             dm.m_nLastPlayWave = lastWave;
             dm.m_nNowWave = dm.m_nSelectWave = lastWave;
             dm.SpecialGiftFlag = dm.mReviewFlag = true;
+            more?.Invoke(dm);
         };
         GameViewScene.Register();
         Scenes.Load(GameViewScene.Name);
