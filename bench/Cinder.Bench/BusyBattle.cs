@@ -83,6 +83,7 @@ public static class BusyBattle
             EngineCore.BeforeRender += before;
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            using var al = AllocListener.FromEnvironment();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long counted = 0;
             for (int i = 0; i < frames; i++)
@@ -104,6 +105,7 @@ public static class BusyBattle
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - counted;
             EngineCore.BeforeRender -= before;
+            al?.Print();
             if (screenshot != null && backend is RaylibBackend rb) rb.SaveScreenshot(screenshot);
 
             double drawMs = drawTicks * 1000.0 / Stopwatch.Frequency / frames;
