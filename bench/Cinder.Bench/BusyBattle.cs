@@ -62,7 +62,7 @@ public static class BusyBattle
             EngineCore.RunFrame();
             dm.vGameWaveData.Clear();
             view.nMonsterCreateCount = 0;
-            dm.m_nWaveInMaxMonsterCount = int.MaxValue;
+            dm.m_nWaveInMaxMonsterCount = 999_999;
             topUp = () =>
             {
                 int missing = monsters - dm.MonsterManager.Count - (dm.vGameWaveData.Count - view.nMonsterCreateCount);
@@ -71,7 +71,7 @@ public static class BusyBattle
             };
             topUp();
             EngineCore.LateFrame += topUp;
-            view.ShowGrowthPage(DefineEnum.ActiveTabType.Character);
+            view.ClickCharacterStatButton(); // the Hero tab's button: the page with its list
             for (int i = 0; i < 600; i++) EngineCore.RunFrame(); // the field fills, coins and numbers start to fly
 
             long deaths0 = dm.m_nWaveinDieMonsterCount;
@@ -142,6 +142,29 @@ public static class BusyBattle
         for (int i = 0; i < panel.ChildCount; i++)
             if (panel.GetChild(i).SceneObject.ActiveSelf) n++;
         return n;
+    }
+
+    /// <summary>
+    /// <c>present-ab [rounds]</c>: the busy battle in the window with the frame shown as an opaque
+    /// copy (A) and the general way, cleared and blended (B), taking turns.
+    /// </summary>
+    public static int PresentAb(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 2;
+        if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
+        var fps = new List<double>[] { new(), new() };
+        var draw = new List<double>[] { new(), new() };
+        for (int i = 0; i < rounds * 2; i++)
+        {
+            int k = (i + i / 2) % 2; // A B B A A B ...
+            RaylibBackend.OpaquePresent = k == 0;
+            var res = Run(new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280 }), 30, 600);
+            fps[k].Add(res.Fps); draw[k].Add(res.DrawMs);
+            Console.WriteLine($"{(k == 0 ? "A opaque copy" : "B cleared, blended")}: {res.Fps:F1} fps, draw {res.DrawMs:F2} ms");
+        }
+        RaylibBackend.OpaquePresent = true;
+        Console.WriteLine($"best: A {fps[0].Max():F1} fps (draw {draw[0].Min():F2} ms), B {fps[1].Max():F1} fps (draw {draw[1].Min():F2} ms)");
+        return 0;
     }
 
     /// <summary><c>busy [frames] [window] [monsters]</c>: the quick loop of the busy battle alone.</summary>
