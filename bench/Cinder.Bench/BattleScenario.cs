@@ -27,7 +27,10 @@ public static class BattleScenario
         return 0;
     }
 
-    /// <summary>The busy wave alone (the quick loop for allocations): <c>battle-busy [frames] [window]</c>.</summary>
+    /// <summary>
+    /// Thirty monsters that cannot die (so no coins, no growth page): the quick loop for the
+    /// monsters' own bytes, <c>battle-busy [frames] [window]</c>. The busy battle is <see cref="BusyBattle"/>.
+    /// </summary>
     public static int RunBusy(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3000;
