@@ -16,6 +16,7 @@ public static class Program
         // battle-probe [minutes] [fps] [ab], battle-busy [frames] [window] and effects-probe [frames] are the
         // quick loops for where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type).
         if (args.Length > 0 && args[0] == "skeleton-frames") return SkeletonFrameScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "save") return SaveScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "content-build") return ContentBuildScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "hero-battle") return HeroBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "battle") return BattleScenario.Run(args[1..]);

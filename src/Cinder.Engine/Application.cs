@@ -26,6 +26,30 @@ public static class Application
         Log.Info("Application quit requested");
     }
 
+    /// <summary>The exit status of a run whose start-up failed (<see cref="FailStartup"/>).</summary>
+    public const int StartupFailedExitCode = 4;
+
+    /// <summary>Why the start-up failed, in one line; null when it did not.</summary>
+    public static string? StartupFailure { get; private set; }
+
+    /// <summary>Raised once when the start-up fails, before the run ends (the game stops saving here).</summary>
+    public static event Action? StartupFailed;
+
+    /// <summary>
+    /// A part of the view could not be built: the log gets the whole error, and the main loop ends
+    /// after this frame with <see cref="StartupFailedExitCode"/>.
+    /// </summary>
+    public static void FailStartup(string what, Exception? error = null)
+    {
+        if (StartupFailure != null) return;
+        StartupFailure = what;
+        Log.Error($"Start-up failed: {what}; the run ends{(error != null ? $"\n{error}" : "")}");
+        try { StartupFailed?.Invoke(); }
+        catch (Exception e) { Log.Error($"A start-up failure handler threw: {e.Message}"); }
+        QuitRequested = false;
+        Quit(StartupFailedExitCode);
+    }
+
     /// <summary>Opens an address in the desktop's browser (store pages); logged only in headless runs.</summary>
     public static void OpenUrl(string url)
     {
@@ -56,5 +80,6 @@ public static class Application
         QuitRequested = false;
         ExitCode = 0;
         IsFocused = true;
+        StartupFailure = null;
     }
 }

@@ -26,6 +26,12 @@ public static class EngineCore
     /// <summary>Exceptions from hooks and routines are logged and the frame goes on (tests may turn this off).</summary>
     public static bool CatchComponentErrors { get; set; } = true;
 
+    /// <summary>
+    /// Whether an exception in a component's creation or start hook ends the run (the game sets this
+    /// for its views: a view that could not be built must not play on half-built). Kept across resets.
+    /// </summary>
+    public static Func<Component, bool>? StartupFailureIsFatal { get; set; }
+
     /// <summary>After the components' fixed-step calls, once per fixed step (2D physics).</summary>
     public static event Action? FixedStepped;
     /// <summary>After the after-frame calls (widget tweens and layout).</summary>

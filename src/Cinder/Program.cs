@@ -15,6 +15,7 @@ public static class Program
     public const int ExitCrashed = 1;
     public const int ExitBadCommandLine = 2;
     public const int ExitNoWindow = 3;
+    public const int ExitStartupFailed = Application.StartupFailedExitCode;
 
     /// <summary>The setting that names the view to start in (--start-view; "game" is the game view on the stored save).</summary>
     public const string StartViewSetting = "StartView";
@@ -55,6 +56,12 @@ public static class Program
                 stderr.WriteLine($"cinder: --input: {e.Message}");
                 return new LaunchResult(ExitBadCommandLine, 0, null);
             }
+        }
+
+        if (options.SettingsFile != null && Settings.CheckFile(options.SettingsFile) is { } settingsError)
+        {
+            stderr.WriteLine($"cinder: --settings: {settingsError}");
+            return new LaunchResult(ExitBadCommandLine, 0, null);
         }
 
         if (PrepareFiles(options) is { } fileError)
@@ -103,6 +110,8 @@ public static class Program
                 Log.Info($"Headless run ended after {frames} frames, draw-list hash {runHash:x16}");
                 stdout.WriteLine($"cinder: {frames} frames, draw-list hash {runHash:x16}");
             }
+            if (Application.StartupFailure is { } failure)
+                stderr.WriteLine($"cinder: start-up failed: {failure} (details in the log)");
             return new LaunchResult(Application.ExitCode, frames, hash);
         }
         catch (Exception e)

@@ -12,6 +12,24 @@ public sealed class StartViewTests : IDisposable
     public void Start_view_game_enters_the_game_view_twice_on_the_same_save_without_a_fault()
     {
         var data = Path.Combine(_dir, "data");
+        // The game view starts only on whole tables: the game's own build of them, beside the game.
+        var oldRoot = Cinder.Engine.Resources.Root;
+        var config = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory))!);
+        Cinder.Engine.Resources.Root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cinder/bin", config, "net10.0/Resources"));
+        Assert.True(File.Exists(Path.Combine(Cinder.Engine.Resources.Root, "Data/Monster.bytes")), Cinder.Engine.Resources.Root);
+        try
+        {
+            RunTwice(data);
+        }
+        finally
+        {
+            Cinder.Engine.Resources.Root = oldRoot;
+        }
+        Settings.Set(Program.StartViewSetting, null);
+    }
+
+    private void RunTwice(string data)
+    {
         for (int run = 0; run < 2; run++)
         {
             var log = Path.Combine(_dir, $"run{run}.log");
@@ -24,7 +42,6 @@ public sealed class StartViewTests : IDisposable
             Assert.DoesNotContain("threw", text);
             Assert.DoesNotContain("Unhandled", text);
         }
-        Settings.Set(Program.StartViewSetting, null);
     }
 
     public void Dispose()

@@ -179,6 +179,7 @@ public class GrowthCharacterTests
         using (var w = new GrowthWorld(dm =>
                {
                    Cinder.Engine.Storage.Prefs.SetString(DataManager.SaveDataPreference, record);
+                   Cinder.Engine.Storage.Prefs.SetString(DataManager.SaveCheckPreference, DataManager.CheckOf(record));
                    dm.ReadDataFile(false, null);
                }))
         {

@@ -69,6 +69,13 @@ public class GrowthFairyDroneTests
         w.Dm.MaxLevelUpFairy(FairyType.Healer, 1);
         cruiser.InformationUpdate();
         Assert.Equal("Lv.Max", cruiser.LevelLabel.Text);
+        // Every fairy of positions 1 to 3 grows: one not yet owned never reads "Lv.Max".
+        foreach (var kind in new[] { FairyType.Healer, FairyType.Attaker })
+            for (int i = 1; i <= 3; i++)
+                if (!(kind == FairyType.Healer && i == 1)) Assert.Equal("", w.Fairy(kind, i).LevelLabel!.Text);
+        // The first fairies have no levels and add nothing.
+        Assert.False(w.Dm.GetFairyPossibleUpgrade(FairyType.Attaker, 0));
+        Assert.Equal(0f, w.Dm.GetFairyLevelAbility(FairyType.Attaker, 0, 0));
     }
 
     [Fact]
@@ -77,36 +84,40 @@ public class GrowthFairyDroneTests
         using var w = new GrowthWorld();
         w.Tabs.OpenSkill();
         w.Skill.PassiveTab();
-        var scout = w.Fairy(FairyType.Attaker, 0); // owned and in use from the start, and it has levels
+        // The first fairy, owned from the start, has no levels: no upgrade button. The second, once owned, has.
+        Assert.False(w.Fairy(FairyType.Attaker, 1).FairyUpgradeButton!.SceneObject.ActiveSelf);
+        w.Dm.vAttackerFairyInfo[1].ePurchaseState = FairyState.Open;
+        ListManager.GetInstance().UpgradeAllCell(ListViewType.FairyAttacker);
+        var scout = w.Fairy(FairyType.Attaker, 1);
         Assert.True(scout.FairyUpgradeButton!.SceneObject.ActiveSelf);
-        int price = w.Dm.GetFairyUpgradePrice(FairyType.Attaker, 0);
+        int price = w.Dm.GetFairyUpgradePrice(FairyType.Attaker, 1);
 
         w.Dm.m_nMagicStone = price - 1;
         scout.ClickUpgradeFairy();
         w.Step(30);
         var popup = w.Popups.GetPopup<FairyUpgradePopup>(PopupType.FairyUpgradePopup)!;
         Assert.True(w.Popups.IsActivePopup(PopupType.FairyUpgradePopup));
-        Assert.Equal("Upgrade Scout Copter", popup.TitleLabel!.Text);
+        Assert.Equal("Upgrade Gunship", popup.TitleLabel!.Text);
         Assert.Equal(price.ToString(), popup.PriceLabel!.Text);
         Assert.Contains("[fe410c]→[-]", popup.TextLabel!.Text);
         popup.ClickUpgrade();
-        Assert.Equal((price - 1, 0), (w.Dm.m_nMagicStone, w.Dm.GetFairyNowLevel(FairyType.Attaker, 0)));
+        Assert.Equal((price - 1, 0), (w.Dm.m_nMagicStone, w.Dm.GetFairyNowLevel(FairyType.Attaker, 1)));
         Assert.Contains("Not enough magic stones.", w.Toasts);
         Assert.True(w.Popups.IsActivePopup(PopupType.FairyUpgradePopup));
 
         w.Dm.m_nMagicStone = 10_000;
         popup.ClickUpgrade();
         popup.ClickUpgrade(); // a second tap while it closes
-        Assert.Equal(1, w.Dm.GetFairyNowLevel(FairyType.Attaker, 0));
+        Assert.Equal(1, w.Dm.GetFairyNowLevel(FairyType.Attaker, 1));
         Assert.Equal(10_000 - price, w.Dm.m_nMagicStone);
         w.Step(60);
         Assert.False(w.Popups.IsActivePopup(PopupType.FairyUpgradePopup));
 
-        int second = w.Dm.GetFairyUpgradePrice(FairyType.Attaker, 0);
+        int second = w.Dm.GetFairyUpgradePrice(FairyType.Attaker, 1);
         scout.ClickUpgradeFairy();
         w.Step(30);
         popup.ClickUpgrade();
-        Assert.Equal(2, w.Dm.GetFairyNowLevel(FairyType.Attaker, 0));
+        Assert.Equal(2, w.Dm.GetFairyNowLevel(FairyType.Attaker, 1));
         Assert.Equal(10_000 - price - second, w.Dm.m_nMagicStone);
     }
 

@@ -464,7 +464,7 @@ public class SaveRecordTests
     }
 
     [Fact]
-    public void A_record_cut_after_field_40_applies_fields_2_to_40_and_the_load_completes()
+    public void A_record_cut_after_field_40_applies_nothing_and_the_load_completes()
     {
         using var g = new SaveGame(load: false);
         var source = g.NewState();
@@ -482,9 +482,12 @@ public class SaveRecordTests
         g.D.ReadDataFile(false, null);
 
         Assert.True(g.D.LoadDataFileCompleteFlag);
-        Assert.Equal(source.nNowMissionIndex, g.D.nNowMissionIndex);      // field 40
-        Assert.Equal(source.m_nHeroRecoveryLevel, g.D.m_nHeroRecoveryLevel);
-        Assert.Equal(0, g.D.nNowMissionCompleteValue);                    // field 41 keeps its value
+        // A record that does not read whole leaves the new game as it was: no half of it is played on.
+        Assert.Equal(0, g.D.nNowMissionIndex);
+        Assert.Equal(1, g.D.m_nHeroRecoveryLevel);
+        Assert.Equal(0, g.D.m_nGold);
+        Assert.True(g.D.m_bFirstPlayFlag);
+        Assert.Equal(0, g.D.nNowMissionCompleteValue);
         Assert.Equal(0, g.D.BossTicket);
         Assert.False(g.D.mReviewFlag);
     }

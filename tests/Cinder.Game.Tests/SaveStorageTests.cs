@@ -43,6 +43,32 @@ public class SaveStorageTests
     }
 
     [Fact]
+    public void An_autosave_of_an_unchanged_game_writes_nothing_and_a_change_is_written_at_once()
+    {
+        using var g = new SaveGame();
+        g.D.m_nGold = 1;
+        g.D.SaveDataFile();
+        g.D.m_nGold = 2;
+        g.D.SaveDataFile();
+        var backup = File.ReadAllBytes(Prefs.FilePath + Prefs.BackupSuffix);
+        var main = File.ReadAllBytes(Prefs.FilePath);
+        for (int i = 0; i < 3; i++) g.D.SaveDataFile();
+        Assert.Equal(backup, File.ReadAllBytes(Prefs.FilePath + Prefs.BackupSuffix)); // the file was not written again
+        Assert.Equal(main, File.ReadAllBytes(Prefs.FilePath));
+        Assert.Equal(5, g.D.SavesWritten);
+
+        g.D.m_nGold = 3;
+        g.D.SaveDataFile();
+        Assert.Equal(main, File.ReadAllBytes(Prefs.FilePath + Prefs.BackupSuffix));
+        var other = g.NewState();
+        SaveDataRecord.Apply(other, SaveGame.Decrypt(g.StoredText));
+        Assert.Equal(3, other.m_nGold);
+        // The text stored through the kept buffers is the plain encoding of the plain cipher.
+        Assert.Equal(Convert.ToBase64String(SaveGame.Encrypt(SaveDataRecord.Build(g.D))), g.StoredText);
+        Assert.Equal(DataManager.CheckOf(g.StoredText), Prefs.GetString(DataManager.SaveCheckPreference));
+    }
+
+    [Fact]
     public void With_no_stored_record_a_new_game_starts_and_the_first_save_stores_one()
     {
         using var g = new SaveGame(load: false);
@@ -85,7 +111,7 @@ public class SaveStorageTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_record_is_kept_aside_and_the_next_save_does_not_destroy_it(string damage)
+    public void A_damaged_record_is_kept_aside_and_the_next_save_does_not_write_over_it(string damage)
     {
         using var g = new SaveGame(load: false);
         var source = g.NewState();
@@ -111,10 +137,15 @@ public class SaveStorageTests
         Assert.True(g.D.LoadDataFileCompleteFlag);
         Assert.Equal(stored, Prefs.GetString(DataManager.UnreadableSavePreference));
         Assert.Contains(g.LogLines, l => l.Contains(DataManager.UnreadableSavePreference));
+        Assert.NotEqual("", Prefs.GetString(DataManager.UnreadableSavePreference + DataManager.KeptAtSuffix));
+        Assert.True(g.D.HoldingStoredRecord);
         g.D.m_nGold = 1;
         g.D.SaveDataFile();
-        Assert.NotEqual(stored, g.StoredText);
+        Assert.Equal(stored, g.StoredText);
         Assert.Equal(stored, Prefs.GetString(DataManager.UnreadableSavePreference));
+        var held = g.NewState();
+        SaveDataRecord.Apply(held, SaveGame.Decrypt(Prefs.GetString(DataManager.HeldSavePreference)));
+        Assert.Equal(1, held.m_nGold);
     }
 
     [Fact]

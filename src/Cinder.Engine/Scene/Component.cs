@@ -146,14 +146,18 @@ public abstract class Component
         }
         catch (Exception e) when (EngineCore.CatchComponentErrors)
         {
-            ReportHookError(e, hook switch
+            var name = hook switch
             {
                 Life.Create => nameof(OnCreate),
                 Life.Enable => nameof(OnEnable),
                 Life.Disable => nameof(OnDisable),
                 Life.Destroy => nameof(OnDestroy),
                 _ => nameof(OnStart),
-            });
+            };
+            if (hook is Life.Create or Life.Start && EngineCore.StartupFailureIsFatal?.Invoke(this) == true)
+                Application.FailStartup($"{GetType().Name}.{name} on \"{Name}\" threw {e.GetType().Name}: {e.Message}", e);
+            else
+                ReportHookError(e, name);
         }
     }
 

@@ -108,6 +108,22 @@ public static class Prefs
     /// <summary>The host's quit call: the same as <see cref="Save"/>.</summary>
     public static void Flush() => Save();
 
+    /// <summary>Why the last write failed; null after a write that worked (or before any).</summary>
+    public static PrefsWriteFailure? LastWriteFailure { get { lock (Gate) return _lastFailure; } }
+
+    /// <summary>
+    /// A string value as the backup copy ("prefs.json.bak") holds it: null when there is no backup,
+    /// it cannot be read or it has no such string. The values in memory are not touched.
+    /// </summary>
+    public static string? GetBackupString(string key)
+    {
+        var backup = FilePath + BackupSuffix;
+        if (!File.Exists(backup)) return null;
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!TryParse(backup, read, out _)) return null;
+        return read.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : null;
+    }
+
     /// <summary>Unsaved changes exist.</summary>
     public static bool IsDirty { get { lock (Gate) return _dirty; } }
 
@@ -132,6 +148,7 @@ public static class Prefs
             Values.Clear();
             _loadedFolder = null;
             _dirty = false;
+            _lastFailure = null;
         }
     }
 
@@ -166,7 +183,11 @@ public static class Prefs
         string? problem = null;
         string? keptAs = null;
 
-        if (File.Exists(main))
+        if (Directory.Exists(main))
+        {
+            problem = "is a folder, not a file";
+        }
+        else if (File.Exists(main))
         {
             if (TryRead(main, out var error)) return;
             problem = $"could not be read ({error})";
@@ -213,6 +234,13 @@ public static class Prefs
     private static bool TryRead(string path, out string error)
     {
         var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!TryParse(path, read, out error)) return false;
+        foreach (var (k, v) in read) Values[k] = v;
+        return true;
+    }
+
+    private static bool TryParse(string path, Dictionary<string, Entry> read, out string error)
+    {
         try
         {
             var bytes = File.ReadAllBytes(path);
@@ -228,7 +256,6 @@ public static class Prefs
             error = e.Message;
             return false;
         }
-        foreach (var (k, v) in read) Values[k] = v;
         error = "";
         return true;
     }
@@ -259,21 +286,51 @@ public static class Prefs
         try
         {
             Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The text is made in a buffer kept from one write to the next (the game writes every few seconds).
+            JsonBuffer.ResetWrittenCount();
+            if (_json == null) _json = new Utf8JsonWriter(JsonBuffer, new JsonWriterOptions { Indented = true });
+            else _json.Reset(JsonBuffer);
+            WriteJson(_json);
+            _json.Flush();
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    WriteJson(w);
+                fs.Write(JsonBuffer.WrittenSpan);
                 fs.Flush(true);
             }
+            if (Directory.Exists(main)) throw new IOException($"{main} is a folder, not a file");
             if (File.Exists(main)) File.Replace(temp, main, main + BackupSuffix, ignoreMetadataErrors: true);
             else File.Move(temp, main);
+            if (_lastFailure != null) Log.Info($"Preferences are written to {main} again");
+            _lastFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {main}: {e.Message}");
+            var failure = new PrefsWriteFailure(Classify(e, main), e.Message);
+            // One line for each new cause: a game that saves every few seconds must not fill the log.
+            if (_lastFailure != failure) Log.Error($"Preferences could not be written to {main} ({failure.Kind}): {e.Message}");
+            _lastFailure = failure;
             return false;
         }
+    }
+
+    private static PrefsWriteFailure? _lastFailure;
+    private static readonly System.Buffers.ArrayBufferWriter<byte> JsonBuffer = new(64 * 1024);
+    private static Utf8JsonWriter? _json;
+
+    private const int ErrNoSpace = 28, ErrDiskQuota = 122, ErrReadOnlyFs = 30, ErrAccess = 13, ErrPermission = 1;
+
+    private static PrefsWriteFailureKind Classify(Exception e, string main)
+    {
+        if (Directory.Exists(main) || Directory.Exists(main + TempSuffix)) return PrefsWriteFailureKind.Blocked;
+        if (e is UnauthorizedAccessException) return PrefsWriteFailureKind.NoAccess;
+        int code = e.HResult & 0xFFFF;
+        return code switch
+        {
+            ErrNoSpace or ErrDiskQuota or 0x70 => PrefsWriteFailureKind.DiskFull, // 0x70: the disk-full code of Windows
+            ErrReadOnlyFs or ErrAccess or ErrPermission or 5 => PrefsWriteFailureKind.NoAccess,
+            _ => PrefsWriteFailureKind.Other,
+        };
     }
 
     private static readonly (string Name, Kind Kind)[] Sections = [("int", Kind.Int), ("float", Kind.Float), ("string", Kind.String)];
@@ -311,3 +368,19 @@ public static class Prefs
         sorted.Clear(); // let go of the strings
     }
 }
+
+/// <summary>Why the preference file could not be written.</summary>
+public enum PrefsWriteFailureKind
+{
+    /// <summary>The disk (or the user's quota) is full.</summary>
+    DiskFull,
+    /// <summary>The folder or the file may not be written (read-only, no permission).</summary>
+    NoAccess,
+    /// <summary>A folder stands where the file or its temporary copy should be.</summary>
+    Blocked,
+    /// <summary>Any other input/output error.</summary>
+    Other,
+}
+
+/// <summary>A failed write of the preference file: its kind and the system's message.</summary>
+public sealed record PrefsWriteFailure(PrefsWriteFailureKind Kind, string Message);

@@ -175,6 +175,29 @@ public static class Settings
         return defaultValue;
     }
 
+    /// <summary>
+    /// Why a settings file named on the command line cannot be used (absent, a folder, unreadable,
+    /// not a JSON object), or null when it can. The file's text never appears in the answer.
+    /// </summary>
+    public static string? CheckFile(string path)
+    {
+        if (Directory.Exists(path)) return $"'{path}' is a folder, not a file";
+        if (!System.IO.File.Exists(path)) return $"no such file '{path}'";
+        try
+        {
+            using var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : $"'{path}' is not a JSON object";
+        }
+        catch (JsonException j)
+        {
+            return $"'{path}' is not a valid JSON object near line {(j.LineNumber ?? 0) + 1}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"'{path}' cannot be read ({e.GetType().Name})";
+        }
+    }
+
     private static Dictionary<string, JsonElement> File()
     {
         var path = EffectiveFilePath;

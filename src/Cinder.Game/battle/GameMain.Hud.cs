@@ -20,7 +20,8 @@ public sealed partial class GameMain
     private static readonly (string Label, string Key)[] CaptionKeys =
     [
         ("StoryTitleLabel", "TabText_Story"), ("CharacterTitleLabel", "TabText_Character"), ("SkillTitleLabel", "TabText_Skill"),
-        ("EquipmentTitleLabel", "TabText_Equipment"), ("DroneTitleLabel", "MenuName03"), ("PackageLabel", "PackageBanner"),
+        ("EquipmentTitleLabel", "TabText_Equipment"), ("DroneTitleLabel", "MenuName03"), ("AchievementTabTitleLabel", "TabText_Achievement"),
+        ("PackageLabel", "PackageBanner"),
         ("BackHealButtonLabel", "Common_Heal"), ("BossBottomUIHealLabel", "Common_Heal"),
         ("BackAttackButtonLabel", "Common_Attack"), ("BossBottomUIAttackLabel", "Common_Attack"),
         ("BossBottomUIScoreTitleLabel", "BossIngame_ScoreText"), ("PlayRewardLabel", "Popup_PlayReward_Text"),
@@ -45,8 +46,8 @@ public sealed partial class GameMain
         if (Caption("BossLockLabel") is { } boss) boss.text = string.Format(T("Common_WaveOpen"), limits[6]);
         foreach (var l in LeftTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_1");
         foreach (var l in RightTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_2");
-        string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03"];
-        string[] titles = ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel"];
+        string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03", "TabText_Achievement"];
+        string[] titles = TabTitleLabels;
         for (int i = 0; i < pages.Length; i++)
             if (Caption(titles[i] + "Page") is { } page) page.text = T(pages[i]);
         if (PlayStartLabel != null) PlayStartLabel.text = T("PlayStartText");
@@ -191,8 +192,10 @@ public sealed partial class GameMain
         AutoUnCheck();
         Sound("ButtonClick");
         ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Achievement, 4);
-        DataManager.ListUpgradeAllCellAchievement?.Invoke(DefineEnum.ListViewType.AchievementRefresh, DefineEnum.AchievementConditionType.WaveClear);
+        SelectTab(DefineEnum.ActiveTabType.Achievement, AchievementTab);
+        // The tab takes the rows' refresh registration back from the mission popup, redraws them and shows the title earned.
+        if (mAchievementTabScript != null) mAchievementTabScript.Open();
+        else DataManager.ListUpgradeAllCellAchievement?.Invoke(DefineEnum.ListViewType.AchievementRefresh, DefineEnum.AchievementConditionType.WaveClear);
     }
 
     public void ClickStoreButton()

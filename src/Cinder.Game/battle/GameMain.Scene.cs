@@ -50,8 +50,8 @@ public sealed partial class GameMain
     public SceneObject? AutoCheckButton, AutoCountObject, EmergencyEscapeLock, TabBackgroundPanel, ContinueButton, GoHomeButton;
     public SceneObject? WorldMapScrollLockObject, OfferwallNotiObject, BossWarningBanner, TouchBlocker, PackageBuyButtonObject;
     public SceneObject? mWaveStartSprite, mWaveClearSprite;
-    public SceneObject?[] TabObjects = new SceneObject?[5];
-    public SceneObject?[] TabButtons = new SceneObject?[5];
+    public SceneObject?[] TabObjects = new SceneObject?[TabCount];
+    public SceneObject?[] TabButtons = new SceneObject?[TabCount];
     public SceneObject?[] LeftTouchObject = new SceneObject?[2], RightTouchObject = new SceneObject?[2];
     public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
     public SceneObject?[] BuffAddPopup = new SceneObject?[4];
@@ -245,6 +245,7 @@ public sealed partial class GameMain
         BuildBottom(root);
         BuildGrowthLists();
         BuildEquipmentTab();
+        BuildAchievementTab();
         BuildOverlays(root);
         BuildShutter(root);
         BuildTopBar(root);
@@ -568,6 +569,14 @@ public sealed partial class GameMain
     /// <summary>How far above the growth-tab panel the first page is drawn: over the other pages' list panels.</summary>
     public const int FrontPageDepth = 3;
 
+    /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
+    public const int TabCount = 6, AchievementTab = 5;
+    private const float TabPitch = 720f / TabCount;
+    private const int TabWidth = (int)(720f / TabCount) - 6;
+
+    public static readonly string[] TabTitleLabels =
+        ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel", "AchievementTabTitleLabel"];
+
     private void BuildBottom(Transform root)
     {
         // Under the growth tabs: the battle controls, seen while the tabs are slid away.
@@ -610,10 +619,11 @@ public sealed partial class GameMain
         Block("TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0).SceneObject.AddComponent<UIBoxCollider>();
         Sprite("PagePlate", tt, D(360, 380), 704, 580, "PopupBackground", null, 1);
         TabBackgroundPanel = Block("TabCover", tt, D(360, 380), 704, 580, Shade, 30).SceneObject;
-        string[] titles = ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel"];
-        string[] icons = ["story_mark", "icon_heart", "icon_star", "icon_shield", "icon_gem"];
-        Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickDroneButton];
-        for (int i = 0; i < 5; i++)
+        string[] titles = TabTitleLabels;
+        string[] icons = ["story_mark", "icon_heart", "icon_star", "icon_shield", "icon_gem", "icon_trophy"];
+        Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickDroneButton, ClickAchievementButton];
+        var trophyAtlas = UIAtlas.Load("UI/Growth2");
+        for (int i = 0; i < TabCount; i++)
         {
             var page = Node("TabPage" + i, tt, D(360, 380));
             // Pages lie on one another, and all are active until a tab is first chosen: the first
@@ -625,10 +635,11 @@ public sealed partial class GameMain
             Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
             TabObjects[i] = page;
             if (i == 0) BuildStoryTab(page);
-            var b = Button("Tab" + i, tt, D(74 + i * 143, 50), 136, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
+            var b = Button("Tab" + i, tt, D(TabPitch / 2f + i * TabPitch, 50), TabWidth, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
             TabButtons[i] = b.SceneObject;
-            Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4);
-            var title = Caption(titles[i], b.Transform, new Vector3(0, -24, 0), 18, 126, 26, Cream, 5);
+            Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4, icons[i] == "icon_trophy" ? trophyAtlas : null);
+            var title = Caption(titles[i], b.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5);
+            title.Overflow = UILabelOverflow.ShrinkContent;
             var pageTitle = page.Transform.Children[1].SceneObject.GetComponent<TextLabel>()!;
             Captions[titles[i] + "Page"] = pageTitle;
         }
@@ -639,16 +650,16 @@ public sealed partial class GameMain
             // An opaque cover over the icon and the name: the padlock, with the opening wave under it.
             var cover = Node("Lock" + tab, TabButtons[tab]!.Transform, Vector3.Zero);
             // The cover takes the taps of a locked tab, so its page does not open before its wave.
-            LockCover(cover.Transform, 136, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
+            LockCover(cover.Transform, TabWidth, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
             Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
-            Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, 124, 24, Cream, 8);
+            Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 10, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
             WaveLimitLockObject[lockIndex] = cover;
             LockObjects[lockIndex] = TabButtons[tab];
         }
-        int[] badgeTabs = [3, 0, 4]; // equipment, missions (on the story tab), drones
+        int[] badgeTabs = [3, AchievementTab, 4]; // equipment, missions (on the achievement tab), drones
         for (int i = 0; i < NewButton.Length; i++)
         {
-            var badge = Sprite("New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(52, 30, 0), 26, 26, "reward_dot", null, 9);
+            var badge = Sprite("New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(TabWidth / 2f - 16, 30, 0), 26, 26, "reward_dot", null, 9);
             badge.SceneObject.SetActive(false);
             NewButton[i] = badge.SceneObject;
         }
@@ -775,14 +786,18 @@ public sealed partial class GameMain
         var panel = Panel("TopBar", root, 45);
         var t = panel.Transform;
         Block("Bar", t, D(360, 1250), 720, 60, Ink.WithAlpha(0.85f), 0);
-        Sprite("GoldIcon", t, D(30, 1250), 40, 40, "icon_coin", null, 2);
-        GoldLabel = Label("GoldLabel", t, D(120, 1250), "0", 26, 140, 40, Amber, 3, UILabelAlignment.Left);
-        Sprite("GemIcon", t, D(220, 1250), 40, 40, "icon_gem", null, 2);
-        MagicStoneLabel = Label("MagicStoneLabel", t, D(300, 1250), "0", 26, 130, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        Sprite("GoldIcon", t, D(26, 1250), 40, 40, "icon_coin", null, 2);
+        // The counts keep to one line: a count too long for its place is drawn smaller (the gold up to
+        // the largest amount the game can hold, 19 digits with their separators).
+        GoldLabel = Label("GoldLabel", t, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
+        OneLine(GoldLabel);
+        Sprite("GemIcon", t, D(266, 1250), 40, 40, "icon_gem", null, 2);
+        MagicStoneLabel = Label("MagicStoneLabel", t, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        OneLine(MagicStoneLabel);
         // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.
-        Sprite("TicketBack", t, D(432, 1250), 56, 36, "frame_slot", Cream, 1);
-        Sprite("TicketIcon", t, D(390, 1250), 40, 40, "icon_ticket", null, 2);
-        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(438, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
+        Sprite("TicketBack", t, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
+        Sprite("TicketIcon", t, D(418, 1250), 40, 40, "icon_ticket", null, 2);
+        BossStageTicketLabelWidget = Label("BossStageTicketLabel", t, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
         m_WaveCountLabel = Label("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
         WaveLabel = Label("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
         PreferenceButton = Button("PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;
@@ -790,6 +805,12 @@ public sealed partial class GameMain
         PauseButton = Button("PauseButton", t, D(684, 1250), 52, 48, "btn_gray", ClickGamePause, 3).SceneObject;
         Sprite("Pause", PauseButton.Transform, Vector3.Zero, 30, 30, "icon_pause", null, 4);
         PauseButton.SetActive(false);
+    }
+
+    private static void OneLine(UILabel label)
+    {
+        label.Overflow = UILabelOverflow.ShrinkContent;
+        label.MultiLine = false;
     }
 
     private void BuildCurtain(Transform root)

@@ -213,6 +213,35 @@ public sealed partial class GameMain
 
     public void MapInitialize() { }
 
+    /// <summary>
+    /// Selects a wave from outside the map (a story chapter's move button): the map turns to the
+    /// wave's page and marks it, and PLAY starts it. Waves past the frontier are not selected.
+    /// </summary>
+    public void SelectWaveOnMap(int stage)
+    {
+        int frontier = FrontierStage(DM.m_nLastPlayWave);
+        if (stage < 1 || stage > frontier) return;
+        DM.WorldMapStageSelectSpriteReset();
+        DM.m_nSelectWave = stage;
+        DM.TryNewStage = stage == DM.m_nLastPlayWave;
+        SetWaveLabels(stage + "WAVE");
+        int page = Math.Clamp((stage - 1) / StagesPerPage, 0, PageCount - 1);
+        StripX = -(page * PageWidth);
+        // The page cells follow the strip at once, one recycling step at a time.
+        for (int guard = 0; guard < PageCount; guard++)
+        {
+            int before = CellIndex;
+            WorldmapUpdate();
+            if (CellIndex == before) break;
+        }
+        WorldMapViewIndex = page;
+        ReportCentredPage();
+        foreach (var cell in WorldmapStageCell)
+            foreach (var node in cell.StageObjects)
+                if (node.mStageIndex == stage) node.ShowSelection();
+        DM.WorldMapStageMissionRefresh(stage);
+    }
+
     /// <summary>A stage node was tapped.</summary>
     public void StageClicked(StageObject node)
     {
@@ -424,7 +453,7 @@ public sealed class StageMissionObject : Component
         var info = Info;
         int ck = info?.StageRewardCondition[cellIndex] ?? 0;
         int n = info?.nStageClearCount ?? 0;
-        if (ClearTitleLabel != null) ClearTitleLabel.text = string.Format(T("StageRewardCount"), ck);
+        if (ClearTitleLabel != null) ClearTitleLabel.text = ck == 1 ? T("StageRewardCountOnce") : string.Format(T("StageRewardCount"), ck);
         ButtonSetting(n < ck);
         bool claimed = info?.StageRewardFlag[cellIndex] ?? false;
         CompleteSprite?.SceneObject.SetActive(claimed);

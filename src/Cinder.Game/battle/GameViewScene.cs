@@ -20,12 +20,22 @@ public static class GameViewScene
     /// <summary>Runs once the view is made, before its first frame (tests hand it their neighbours here).</summary>
     public static Action<GameMain>? AfterView { get; set; }
 
-    public static void Register() => Scenes.Register(Name, Build);
+    public static void Register()
+    {
+        ViewStartupGuard.Install();
+        Scenes.Register(Name, Build);
+    }
 
     private static void Build()
     {
         var dm = DataManager.instance;
         LoadStoredState(dm);
+        if (!dm.TablesUsable)
+        {
+            Log.Error("TarquellGames The game data is damaged or missing; the game view is not started");
+            Current = null;
+            return;
+        }
         BeforeView?.Invoke(dm);
         if (dm.ScreenSize.X <= 0) dm.ScreenSize = new System.Numerics.Vector2(Screen.DesignWidth, Screen.DesignHeight);
         dm.mSceneState = DefineEnum.SceneType.Game;

@@ -196,6 +196,7 @@ public sealed partial class MonsterObject
             DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.BossHunt, 1);
             return;
         }
+        DM.CountStoryKill(sMonsterStat.nIndex);
         if (Stat.DropItemPercent > r)
             DM.CreateItem(Transform.LocalPosition, sMonsterStat.nIndex, sMonsterStat.nDropItemIndex, CreateGround, false);
     }

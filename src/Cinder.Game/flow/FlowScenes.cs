@@ -19,6 +19,7 @@ public static class FlowScenes
 
     public static void Register()
     {
+        ViewStartupGuard.Install();
         LogoManager.Register();
         TitleManager.Register();
         Scenes.Register(DataManager.MainSceneName, BuildMain);

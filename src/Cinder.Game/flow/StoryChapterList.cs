@@ -162,7 +162,11 @@ public sealed class StoryCellObject : UIReuseScrollViewCell
     public void GoWave()
     {
         if (m_nCellData == null) return;
-        DM.GoGameWave(m_nCellData.m_nStoryIndex * DM.CH.StoryGap + 1);
+        int wave = m_nCellData.m_nStoryIndex * DM.CH.StoryGap + 1;
+        DM.GoGameWave(wave);
+        // The lobby's map selects the wave too, so PLAY starts it (the next wave's set-up plays the selected wave).
+        (DM.GM as GameMain)?.SelectWaveOnMap(wave);
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
     }
 
     public void ShowStory()

@@ -21,6 +21,9 @@ public static class StoryTemplates
 
     public const int CellWidth = 680, CellHeight = 180;
 
+    /// <summary>The caption strip's height in the viewer's window, over the pictures' sky.</summary>
+    public const int CaptionY = 430;
+
     private static readonly Color Shade = Color.FromBytes(0xe3, 0xce, 0xb0);
     private static readonly Color Amber = Color.FromBytes(0xf2, 0xb6, 0x3c);
 
@@ -64,7 +67,9 @@ public static class StoryTemplates
 
         var overlayObject = UIBuild.Child(window, "Overlay");
         var overlay = overlayObject.AddComponent<UIPanel>();
-        var strip = UIBuild.Sprite(overlayObject, "CaptionStrip", null, Screen.DesignWidth, 150, 1, new Vector3(0, -430, 0), color: UIBuild.Ink.WithAlpha(0.72f));
+        // The pictures keep their people on the ground at the foot of the window and open sky above:
+        // the caption is read over the sky, so it never hides who the page is about.
+        var strip = UIBuild.Sprite(overlayObject, "CaptionStrip", null, Screen.DesignWidth, 150, 1, new Vector3(0, CaptionY, 0), color: UIBuild.Ink.WithAlpha(0.72f));
         var caption = UIBuild.Label(strip.SceneObject, "Caption", "", 30, 640, 130, 2, UIBuild.Cream, outline: true);
         caption.Overflow = UILabelOverflow.ShrinkContent;
         var next = UIBuild.Sprite(overlayObject, "NextButton", "btn_red", 240, 84, 3, new Vector3(0, -570, 0), sliced: true);
@@ -104,7 +109,8 @@ public static class StoryTemplates
     {
         o.Name = "StoryCell";
         o.AddComponent<UIWidget>().SetSize(CellWidth, CellHeight);
-        Sprite(o, "Card", "frame_slot", CellWidth - 8, CellHeight - 10, 2, Vector3.Zero, sliced: true, color: Shade);
+        // The card takes the touches on it, so a drag anywhere on a chapter scrolls the list.
+        Sprite(o, "Card", "frame_slot", CellWidth - 8, CellHeight - 10, 2, Vector3.Zero, sliced: true, color: Shade).SceneObject.AddComponent<UIBoxCollider>();
 
         var frame = Sprite(o, "PortraitFrame", "frame_dark", 150, 150, 3, new Vector3(-250, 0, 0), sliced: true);
         var portrait = UIBuild.Sprite(frame.SceneObject, "Portrait", null, 150, 150, 4);
@@ -180,6 +186,13 @@ public static class StoryTemplates
         grid.m_cellHeight = CellHeight + 10;
         gridObject.SetActive(true);
         grid.InitData(() => SceneObject.Instantiate(Resources.LoadTemplate(CellPath)!));
+        // Behind the cards, the list's whole area takes the drags too (between two cards, below the last).
+        var area = UIBuild.Child(page, "StoryListTouch", listCentre);
+        var areaWidget = area.AddComponent<UIWidget>();
+        areaWidget.SetSize(listWidth, listHeight);
+        areaWidget.Depth = 13;
+        area.AddComponent<UIBoxCollider>();
+        area.AddComponent<ScrollDragArea>().Target = view;
         var tab = page.AddComponent<StoryTabScript>();
         tab.ScrollGrid = grid;
         tab.ListTop = listHeight / 2f;
@@ -204,4 +217,13 @@ public static class StoryTemplates
             page.Bind(labels[i], l);
         }
     }
+}
+
+/// <summary>A touch area outside a scroll view whose drags move that scroll view, as a drag on its content does.</summary>
+public sealed class ScrollDragArea : Component, IUITouchHandler
+{
+    public UIScrollView? Target;
+
+    public void OnTouchPress(bool pressed) => Target?.Press(pressed);
+    public void OnTouchDrag(Vector2 delta) => Target?.Drag(delta);
 }

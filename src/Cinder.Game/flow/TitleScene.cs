@@ -156,6 +156,7 @@ public sealed class TitleScene : SceneBase
         {
             TQPopup.PopupManager.instance.PopupSetting();
             popupInit = true;
+            TellAboutStoredState();
         }
 
         if (Input.BackPressed)
@@ -177,10 +178,28 @@ public sealed class TitleScene : SceneBase
 
     public override void LateProcess() { }
 
+    /// <summary>
+    /// What the load found that the player must know: broken game data (the start button never
+    /// comes), or a stored record that could not be read.
+    /// </summary>
+    private void TellAboutStoredState()
+    {
+        if (!DM.TablesUsable)
+        {
+            Log.Error("TarquellGames Title: the game data is damaged or missing; the game view is not started");
+            var message = DataManager.GameDataDamagedMessage();
+            TQPopup.PopupManager.instance.CreateTextPopup(message, true, DefineEnum.PopupAddType.Overlap);
+            if (View is { } v) v.WarningMessageLabel.Text = message; // stays once the box is closed
+            return;
+        }
+        DM.ShowPendingLoadNotice();
+    }
+
     /// <summary>The end of the sign-in request, whatever its outcome.</summary>
     public void serverRegistUUIDCallback(bool result)
     {
         DM.TouchBlock(false, false);
+        if (!DM.TablesUsable) return; // no way into a game that cannot be kept
         StartRoutine(StartButton(View!, () => ButtonShown = true));
     }
 
@@ -220,7 +239,7 @@ public sealed class TitleScene : SceneBase
     /// <summary>The start button's tap: once per view.</summary>
     public void TouchNextScene()
     {
-        if (NextSceneFlag) return;
+        if (NextSceneFlag || !DM.TablesUsable) return;
         var v = View!;
         Join(v);
         StartRoutine(LoadGameScene());

@@ -75,8 +75,16 @@ public static class NTPClient
         var hosts = Settings.GetStringList(HostsSetting, DefaultHosts);
         int port = Settings.GetInt(PortSetting, DefaultPort);
         int timeoutMs = Settings.GetInt(TimeoutSetting, DefaultTimeoutMs);
-        if (port is <= 0 or > 65535) port = DefaultPort;
-        if (timeoutMs <= 0) timeoutMs = DefaultTimeoutMs;
+        if (port is <= 0 or > 65535)
+        {
+            WarnOnce(ref _portWarned, $"Setting {PortSetting} is {port}, outside 1 to 65535; using {DefaultPort}");
+            port = DefaultPort;
+        }
+        if (timeoutMs <= 0)
+        {
+            WarnOnce(ref _timeoutWarned, $"Setting {TimeoutSetting} is {timeoutMs}, not a positive time; using {DefaultTimeoutMs} ms");
+            timeoutMs = DefaultTimeoutMs;
+        }
 
         _querying = true;
         int generation = _generation;
@@ -87,6 +95,16 @@ public static class NTPClient
             catch (Exception e) { Log.Error($"Network time query failed: {e.Message}"); }
             EngineCore.Post(() => Publish(generation, time));
         });
+    }
+
+    // A replaced setting is told once per run, not at every retry.
+    private static bool _portWarned, _timeoutWarned;
+
+    private static void WarnOnce(ref bool warned, string line)
+    {
+        if (warned) return;
+        warned = true;
+        Log.Warn(line);
     }
 
     private static void Publish(int generation, DateTime? networkUtc)
@@ -183,6 +201,7 @@ public static class NTPClient
     {
         _generation++;
         _querying = false;
+        _portWarned = _timeoutWarned = false;
         _failures = 0;
         _nextAllowedRealtime = 0;
         m_bIsLoaded = false;

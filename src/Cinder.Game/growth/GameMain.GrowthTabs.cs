@@ -5,6 +5,16 @@ using Cinder.Engine.Scene;
 // tab, driven by the tab button through the growth-tab interface.
 public sealed partial class GameMain
 {
+    /// <summary>The Achievement tab: its title, collect-all button, special mission and rows.</summary>
+    public AchievementTabScript? mAchievementTabScript;
+
+    /// <summary>Builds the Achievement tab on its page under the page title; its rows are made when it is first active.</summary>
+    private void BuildAchievementTab()
+    {
+        if (TabObjects[AchievementTab] is not { } page) return;
+        mAchievementTabScript = AchievementTabBuilder.Create(page, 684, 496, new Vector3(0, 218, 0), panelDepth: 21, sortingOrder: 0);
+    }
+
     /// <summary>The Equipment tab's list.</summary>
     public EquipCharacterScript? EquipmentTab;
 

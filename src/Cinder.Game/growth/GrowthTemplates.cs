@@ -155,7 +155,8 @@ public static class GrowthTemplates
         var getLabel = GrowthWidgets.Label(get.SceneObject, "GetLabel", "", 24, 160, 34, 5, GrowthWidgets.Cream, P(0, 2), outline: true);
         var impossible = GrowthWidgets.Sprite(root, "ImpossibleButton", "ui_skillupgrade_1", 180, 64, 4, P(right, -86), sliced: true);
         var playing = GrowthWidgets.Label(impossible.SceneObject, "AchievementPlayingLabel", "", 22, 160, 34, 5, GrowthWidgets.Cream, P(0, 2));
-        var completeObject = GrowthWidgets.Sprite(root, "AchievementCompleteObject", "stamp_complete", 100, 100, 6, P(right, -66));
+        // The stamp of a finished chain takes the buttons' place, under the reward amount.
+        var completeObject = GrowthWidgets.Sprite(root, "AchievementCompleteObject", "stamp_complete", 80, 80, 6, P(right, -88));
         completeObject.SceneObject.SetActive(false);
         get.SceneObject.SetActive(false);
 
@@ -188,14 +189,15 @@ public static class GrowthTemplates
         fill.Pivot = UIPivot.Left;
         m.ForegroundGaugeSprite = fill;
         m.RewardGauteObject = gauge;
-        m.SpecialProgreassLabel = GrowthWidgets.Label(o, "SpecialProgreassLabel", "", 18, 400, 26, 5, GrowthWidgets.Cream, P(left + 224, -204), outline: true);
+        // The progress stays readable under the gauge and under the claim button that takes its place.
+        m.SpecialProgreassLabel = GrowthWidgets.Label(o, "SpecialProgreassLabel", "", 18, 400, 24, 5, GrowthWidgets.Cream, P(left + 224, -212), outline: true);
         float right = w / 2f - 110;
         m.SpecialRewardTitle2Label = GrowthWidgets.Label(o, "SpecialRewardTitle2Label", "", 20, 180, 28, 3, GrowthWidgets.TealLight, P(right, -30));
         var frame = GrowthWidgets.Sprite(o, "RewardSpriteRectObject", "cell_back", 112, 112, 2, P(right, -104), sliced: true);
         m.RewardSpriteRectObject = frame;
         m.RewardSprite = GrowthWidgets.Sprite(o, "RewardSprite", "ui_12", 64, 64, 3, P(right, -104));
         m.SpecialRewardLabel = GrowthWidgets.Label(o, "SpecialRewardLabel", "", 24, 180, 32, 3, GrowthWidgets.Amber, P(right, -178), outline: true);
-        var get = GrowthWidgets.Button(o, "GetButton", "btn_gold", 240, 64, 6, P(left + 224, -180), claim, common: true);
+        var get = GrowthWidgets.Button(o, "GetButton", "btn_gold", 240, 52, 6, P(left + 224, -168), claim, common: true);
         m.GetButton = get;
         m.GetButtonLabel = GrowthWidgets.Label(get.SceneObject, "GetButtonLabel", "", 26, 220, 36, 7, GrowthWidgets.Ink, P(0, 2));
         get.SceneObject.SetActive(false);
@@ -248,6 +250,8 @@ public static class GrowthTemplates
         popup.MaterialSprite = icon; popup.TextLabel = text; popup.OkButtonLabel = okLabel; popup.CloseButtonLabel = closeLabel;
     }
 
+    private const float RuneGroupPitch = 124f;
+
     private static void BuildRunePopup(SceneObject root)
     {
         int w = 716, h = 1000;
@@ -260,9 +264,13 @@ public static class GrowthTemplates
         string[] icons = ["ui_runic_1", "ui_runic_5", "ui_runic_2", "ui_runic_3", "ui_runic_4"];
         for (int i = 0; i < icons.Length; i++)
         {
-            float x = -264 + i * 132;
-            GrowthWidgets.Sprite(window, "RuneIcon" + i, icons[i], 52, 52, 3, P(x - 26, h / 2f - 184));
-            popup.RuneValueLabel[i] = GrowthWidgets.Label(window, "RuneValueLabel" + i, "", 24, 70, 32, 4, GrowthWidgets.Cream, P(x + 32, h / 2f - 184), UILabelAlignment.Left, outline: true);
+            // Five icon-and-count groups spread evenly, the outer ones clear of the panel's frame.
+            float x = -2 * RuneGroupPitch + i * RuneGroupPitch;
+            GrowthWidgets.Sprite(window, "RuneIcon" + i, icons[i], 52, 52, 3, P(x - 32, h / 2f - 184));
+            var count = GrowthWidgets.Label(window, "RuneValueLabel" + i, "", 24, 64, 32, 4, GrowthWidgets.Cream, P(x + 28, h / 2f - 184), UILabelAlignment.Left, outline: true);
+            count.Overflow = UILabelOverflow.ShrinkContent;
+            count.MultiLine = false;
+            popup.RuneValueLabel[i] = count;
         }
         var panel = GrowthWidgets.ScrollList(window, "CellPanel", w - 20, 700, 2, PopupManager.RegisteredSortingOrder, P(0, h / 2f - 272));
         CloseX(window, w, h, popup.ClosePopup);

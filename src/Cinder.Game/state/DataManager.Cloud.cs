@@ -187,6 +187,9 @@ public sealed partial class DataManager
         try
         {
             SaveDataRecord.Apply(fresh, plain, storeId: false);
+            int version = plain.Length >= 4 ? System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(plain) : 0;
+            if (SaveDataRecordChecks.FirstProblem(fresh, version) is { } problem)
+                throw new SaveRecordException($"save record holds nonsense: {problem}");
             fresh.LoadDataFileCompleteFlag = true;
             record = SaveDataRecord.Build(fresh, plain.Length + 64);
         }
@@ -209,9 +212,10 @@ public sealed partial class DataManager
         return fresh;
     }
 
-    private static byte[] StoredRecordBytes()
+    /// <summary>The encrypted bytes of the game being played: the held game while "SaveData" cannot be read.</summary>
+    private byte[] StoredRecordBytes()
     {
-        var text = Prefs.GetString(SaveDataPreference, "");
+        var text = Prefs.GetString(HoldingStoredRecord ? HeldSavePreference : SaveDataPreference, "");
         try
         {
             return Convert.FromBase64String(text);

@@ -165,6 +165,7 @@ public sealed partial class DataManager
     public void Storyinitialize()
     {
         int last = m_nLastPlayWave;
+        int first = m_vStoryData.Count;
         int n = (int)Math.Ceiling(last / (double)CH.StoryGap);
         int m = (int)Math.Ceiling(last / 1000.0);
         while (m_vStoryData.Count < n)
@@ -174,7 +175,7 @@ public sealed partial class DataManager
             if (t >= vStoryInfo.Count)
             {
                 Log.Warn($"Story chapter {c} needs chapter template {t}, which the table does not hold");
-                return;
+                break;
             }
             var template = vStoryInfo[t];
             m_vStoryData.Add(new StoryInfo
@@ -195,6 +196,48 @@ public sealed partial class DataManager
                 nPortrait = template.nPortrait,
             });
         }
+        if (m_vStoryData.Count > first) RestoreStoryProgress(first);
+    }
+
+    /// <summary>
+    /// The preference that keeps the chapters' quest counts and completions between runs (the save
+    /// record holds no chapter): "count,done" per chapter in chapter order, separated by ';'.
+    /// </summary>
+    public const string StoryProgressPreference = "StoryProgress";
+
+    /// <summary>Writes the chapters' progress beside the save record.</summary>
+    public void StoreStoryProgress()
+    {
+        if (m_vStoryData.Count == 0) return;
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in m_vStoryData)
+        {
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(c.nWantedNowCount.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(',').Append(c.bCompleteFlag ? '1' : '0');
+        }
+        Prefs.SetString(StoryProgressPreference, sb.ToString());
+    }
+
+    /// <summary>Gives the chapters made from <paramref name="from"/> on their stored progress; a damaged entry ends the reading with a log line.</summary>
+    private void RestoreStoryProgress(int from)
+    {
+        string stored = Prefs.GetString(StoryProgressPreference);
+        if (string.IsNullOrEmpty(stored)) return;
+        var entries = stored.Split(';');
+        for (int i = from; i < m_vStoryData.Count && i < entries.Length; i++)
+        {
+            var parts = entries[i].Split(',');
+            if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int count)
+                || parts[1] is not ("0" or "1"))
+            {
+                Log.Warn($"Stored story progress is damaged at chapter {i}; the chapters from there start afresh");
+                break;
+            }
+            var chapter = m_vStoryData[i];
+            chapter.nWantedNowCount = Math.Min(count, Math.Max(0, chapter.nWantedMaxCount));
+            chapter.bCompleteFlag = parts[1] == "1";
+        }
+        SetStoryGoldBonus();
     }
 
     /// <summary>Completes every chapter below the current wave's (after a coupon moved the player).</summary>
@@ -223,6 +266,22 @@ public sealed partial class DataManager
     public float StoryGoldBonus() => m_fStoryGoldBonus * 100f;
 
     /// <summary>Completes a chapter, recomputes the bonus and saves.</summary>
+    /// <summary>
+    /// A monster killed in a normal wave counts toward the quest of the chapter that holds the wave,
+    /// when its kind is one the chapter asks for; the count stops at the target (the story tab
+    /// completes the chapter when it draws it).
+    /// </summary>
+    public void CountStoryKill(int monsterIndex)
+    {
+        if (eGameMode != DefineEnum.GameMode.Single || m_nNowWave < 1) return;
+        int chapter = (m_nNowWave - 1) / CH.StoryGap;
+        if ((uint)chapter >= (uint)m_vStoryData.Count) return;
+        var info = m_vStoryData[chapter];
+        if (info.bCompleteFlag || info.nWantedNowCount >= info.nWantedMaxCount) return;
+        if (Array.IndexOf(info.nWantedIndex, monsterIndex) < 0) return;
+        info.nWantedNowCount++;
+    }
+
     public void CompeleteStory(int index)
     {
         if ((uint)index >= (uint)m_vStoryData.Count) return;

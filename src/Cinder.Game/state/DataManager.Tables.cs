@@ -39,8 +39,30 @@ public sealed partial class DataManager
     /// <summary>Where <see cref="ReadTextData"/> hands the texts: the text manager sets itself here.</summary>
     public static ITextTableTarget? TextTarget { get; set; }
 
-    /// <summary>Reads every static table in the fixed order; the hurdle and package tables are built in code.</summary>
+    /// <summary>
+    /// Reads every static table in the fixed order; the hurdle and package tables are built in code.
+    /// Every table is required: with one missing or damaged, <see cref="TablesUsable"/> is false,
+    /// no record is read or saved (it follows the tables' rows) and the game view does not start.
+    /// </summary>
     public void LocalDataRead()
+    {
+        LocalDataTable.ClearFaults();
+        ReadAllTables();
+        TablesUsable = LocalDataTable.Faults.Count == 0;
+        if (!TablesUsable)
+            Log.Error($"TarquellGames The game data is damaged or missing ({string.Join("; ", LocalDataTable.Faults)}); the game cannot start until it is installed again");
+    }
+
+    /// <summary>What the game tells the player when the tables are broken (in English when the text table itself is gone).</summary>
+    public static string GameDataDamagedMessage()
+    {
+        var text = TQTextLanguage.TextManager.instance.GetText(TextKeys.GameDataDamagedText);
+        return text == TextKeys.GameDataDamagedText
+            ? "The game's data is missing or damaged, so the game cannot start.\nPlease install the game again. Your saved progress is kept."
+            : text;
+    }
+
+    private void ReadAllTables()
     {
         ReadHeroData();
         ReadMonsterData();
@@ -274,8 +296,26 @@ public sealed partial class DataManager
             Log.Warn("ReadTextData: no text manager is listening; texts not loaded");
             return;
         }
+        // A text table that gave no text is not read (nor reported) again in this run: lookups
+        // of an empty text map ask for it at every text.
+        _ = TextTableResetRegistered;
+        if (_textTableUnusable) return;
         target.Reset();
-        TextDataTable.Read(LocalDataTable.LoadResource(TextDataTable.Resource), target.AddText);
+        int entries = TextDataTable.Read(LocalDataTable.LoadResource(TextDataTable.Resource), target.AddText);
         target.LoadText();
+        if (entries == 0)
+        {
+            _textTableUnusable = true;
+            Log.Error($"Text table {TextDataTable.Resource} gave no text; the screens show text keys, and the table is not read again in this run");
+        }
+    }
+
+    private static bool _textTableUnusable;
+    private static readonly bool TextTableResetRegistered = RegisterTextTableReset();
+
+    private static bool RegisterTextTableReset()
+    {
+        Cinder.Engine.EngineCore.ResetHooks += static () => _textTableUnusable = false;
+        return true;
     }
 }

@@ -176,11 +176,19 @@ public static class LocalDataTable
     public static byte[]? LoadResource(string resource) =>
         Resources.ResolveFile(resource, ".bytes") == null ? null : Resources.LoadBytes(resource);
 
+    /// <summary>The tables found missing or damaged since <see cref="ClearFaults"/>, one line each.</summary>
+    public static IReadOnlyList<string> Faults => FaultList;
+
+    private static readonly List<string> FaultList = new();
+
+    public static void ClearFaults() => FaultList.Clear();
+
     public static int Read<T>(string resource, byte[]? bytes, Func<TableCursor, T> decode, Action<T, int> add)
     {
         if (bytes == null)
         {
             Log.Error($"Table {resource} is missing; it stays empty");
+            FaultList.Add($"{resource} is missing");
             return 0;
         }
         var cursor = TableCursor.ForBytes(resource, bytes);
@@ -201,6 +209,7 @@ public static class LocalDataTable
         catch (TableFormatException e)
         {
             Log.Error($"{e.Message}; {rows} of {count} rows kept");
+            FaultList.Add(e.Message);
         }
         return rows;
     }

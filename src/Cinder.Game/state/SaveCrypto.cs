@@ -65,6 +65,38 @@ public static class SaveCrypto
         return aes.DecryptCbc(cipher, iv, PaddingMode.PKCS7);
     }
 
+    /// <summary>The first 16 plaintext bytes of <paramref name="cipher"/> (no padding is looked at).</summary>
+    public static byte[] DecryptFirstBlock(ReadOnlySpan<byte> cipher, string password)
+    {
+        if (cipher.Length < 16) throw new CryptographicException($"the ciphertext is {cipher.Length} bytes, less than one block");
+        using var aes = Create(password, out var iv);
+        return aes.DecryptCbc(cipher[..16], iv, PaddingMode.None);
+    }
+
+    // The key schedule of the last password, for the saves that follow one another.
+    private static string? _cachedPassword;
+    private static Aes? _cachedAes;
+    private static byte[] _cachedIv = [];
+
+    /// <summary>
+    /// Encrypts <paramref name="plain"/> into <paramref name="buffer"/> (grown when too small, else
+    /// reused) and returns the ciphertext's length: the same bytes as <see cref="Encrypt"/>. The key
+    /// and IV of the last password are kept, so saves in a row derive them once.
+    /// </summary>
+    public static int EncryptInto(ReadOnlySpan<byte> plain, string password, ref byte[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(password);
+        if (_cachedAes == null || !string.Equals(_cachedPassword, password, StringComparison.Ordinal))
+        {
+            _cachedAes?.Dispose();
+            _cachedAes = Create(password, out _cachedIv);
+            _cachedPassword = password;
+        }
+        int length = CipherLength(plain.Length);
+        if (buffer.Length < length) buffer = new byte[Math.Max(length, buffer.Length * 2)];
+        return _cachedAes.EncryptCbc(plain, _cachedIv, buffer, PaddingMode.PKCS7);
+    }
+
     /// <summary>Ciphertext bytes of a record of <paramref name="plainLength"/> bytes.</summary>
     public static int CipherLength(int plainLength) => 16 * (plainLength / 16 + 1);
 

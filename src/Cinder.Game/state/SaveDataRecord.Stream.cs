@@ -20,6 +20,12 @@ public sealed class SaveRecordWriter
 
     public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
 
+    /// <summary>The bytes written so far (valid until the next write or <see cref="Clear"/>).</summary>
+    public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+    /// <summary>Starts over in the same buffer (a writer kept for every save allocates only when a record outgrows it).</summary>
+    public void Clear() => _length = 0;
+
     public void Int32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
 
     public void Int64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Take(8), value);

@@ -21,6 +21,14 @@ public static class SaveDataRecord
     public static byte[] Build(DataManager d, int capacity = 4096)
     {
         var w = new SaveRecordWriter(capacity);
+        BuildInto(d, w);
+        return w.ToArray();
+    }
+
+    /// <summary>Builds the record into <paramref name="w"/>, from its start (the autosave keeps one writer for every save).</summary>
+    public static void BuildInto(DataManager d, SaveRecordWriter w)
+    {
+        w.Clear();
         w.Int32(CommonHeader.GetInstance().GameVersion);                      // 1
         w.Bool(d.m_bFirstPlayFlag);                               // 2
         w.Int32(d.m_nMagicStone);
@@ -204,7 +212,6 @@ public static class SaveDataRecord
         w.Date(d.PackageResetDate);                               // 80
         w.Int32(d.PackageTodayCount.Value);
         w.Bool(d.mReviewFlag);                                    // 82
-        return w.ToArray();
     }
 
     /// <summary>

@@ -340,7 +340,7 @@ public static class TableGenerator
     }
 
     /// <summary>Fairy skill kinds by fairy index (1 percent bonus, 2 revival or sword critical, 3 automatic heal or attack).</summary>
-    public static readonly int[] FairySkill = [1, 1, 2, 1, 3, 1];
+    public static readonly int[] FairySkill = [0, 1, 1, 1, 3, 2];
 
     private static string FairyUpgrade()
     {
@@ -352,7 +352,7 @@ public static class TableGenerator
                 int top = FairySkill[fairy] == 1 ? 20 : 0;
                 for (int level = 0; level <= top; level++)
                 {
-                    int ability = FairySkill[fairy] == 1 ? 10 + fairy * 5 + level * (2 + fairy) : 100;
+                    int ability = FairySkill[fairy] switch { 1 => 10 + fairy * 5 + level * (2 + fairy), 0 => 0, _ => 100 };
                     int price = level == 0 ? 0 : 10 + level * 5 + fairy * 5;
                     rows.Add([index++, type, fairy, level, price, ability]);
                 }
@@ -414,7 +414,7 @@ public static class TableGenerator
             // scenario that followed that world's last wave.
             int scenario = c % 5 == 4 && world < 10 ? world + 2 : 0;
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
-                $"Story_Title_{world}", $"Story_Text_{world / 2}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
+                $"Story_Chapter_Title_{c}", c % 5 == 0 ? $"Story_Text_{world / 2}" : $"Story_Chapter_Text_{c % 5}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
         }
         return Table("Map_Change", rows);
     }

@@ -1,0 +1,92 @@
+using static DefineStruct;
+
+// Plain checks of a record once it has been read whole: a record that decrypts and parses can
+// still hold nonsense (a flipped bit, a record of another build), and nonsense must never be
+// played on and saved back.
+public static class SaveDataRecordChecks
+{
+    /// <summary>
+    /// The first value of a state just read from a record that no real game can hold (a negative
+    /// currency or count, an index outside its table, a version this
+    /// build never wrote), or null when the state passes.
+    /// </summary>
+    public static string? FirstProblem(DataManager d, int version)
+    {
+        int current = CommonHeader.GetInstance().GameVersion;
+        if (version < 1 || version > current) return $"the game version {version} is not one of 1 to {current}";
+
+        string? p = null;
+        void NotNegative(string name, long value)
+        {
+            if (p == null && value < 0) p = $"{name} is negative ({value})";
+        }
+
+        NotNegative("gold", d.m_nGold);
+        NotNegative("gold earned", d.m_nAccGold);
+        NotNegative("magic stones", d.m_nMagicStone);
+        NotNegative("magic powder", d.m_nMagicPowder);
+        NotNegative("magic stones earned", d.m_nAccMagicStone);
+        NotNegative("magic stones bought", d.m_nBuyAccMagicStone);
+        NotNegative("the wave", d.m_nNowWave);
+        NotNegative("the last played wave", d.m_nLastPlayWave);
+        NotNegative("heals by touch", d.m_nTouchHealCount);
+        NotNegative("deaths", d.m_nDeathCount);
+        NotNegative("skill uses", d.m_nSkillUseCount);
+        NotNegative("hero upgrades", d.m_nCharacterUpgradeCount);
+        NotNegative("skill upgrades", d.m_nSkillUpgradeCount);
+        NotNegative("monster kills", d.m_nMonsterKillCount);
+        NotNegative("items found", d.m_nGetItemCount);
+        NotNegative("runes found", d.m_nGetRuneCount);
+        NotNegative("treasure boxes", d.m_nTreasureBoxGetCount);
+        NotNegative("equipment upgrades", d.m_nEquipmentUpgradeCount);
+        NotNegative("advertisements watched", d.m_nWatchAdCount);
+        NotNegative("escape tickets", d.EmergencyEscapeTicket);
+        NotNegative("the attack level", d.m_nHeroAttLevel);
+        NotNegative("the sword level", d.m_nHeroSwordLevel);
+        NotNegative("the health level", d.m_nHeroHpLevel);
+        NotNegative("the defence level", d.m_nHeroDefLevel);
+        NotNegative("the critical level", d.m_nHeroCriticalLevel);
+        NotNegative("the recovery level", d.m_nHeroRecoveryLevel);
+        NotNegative("the play time", (long)d.TotalPlayTime);
+        NotNegative("free revivals", d.m_nFreeRevivalCount);
+        foreach (var (slot, level) in d.m_vEquipStorage) NotNegative($"the {slot} grade", level);
+        NotNegative("achievements completed", d.m_nAchievementCompleteCount);
+        NotNegative("the mission", d.nNowMissionIndex);
+        NotNegative("the mission progress", d.nNowMissionCompleteValue);
+        NotNegative("the tutorial progress", d.m_nTutorialProgress);
+        NotNegative("boss stages played", d.BossStagePlayCount);
+        NotNegative("boss tickets", d.BossTicket);
+        foreach (var (key, kills) in d.m_vMonsterDeathCountData) NotNegative($"the kills of monster {key}", kills);
+        for (int i = 0; i < d.m_vHeroSkillData.Count; i++) NotNegative($"the level of skill {i}", d.m_vHeroSkillData[i].nSkillLevel);
+        for (int i = 0; i < d.m_vHeroItemData.Count; i++) NotNegative($"the count of item {i}", d.m_vHeroItemData[i].nItemCount);
+        CheckFairies("attacker", d.vAttackerFairyInfo, ref p);
+        CheckFairies("healer", d.vHealerFairyInfo, ref p);
+        foreach (var (type, rune) in d.m_vRuneInfoList) NotNegative($"the {type} rune level", rune.nRuneLevel);
+        foreach (var (k, stage) in d.m_vStageInfoList)
+        {
+            NotNegative($"the clears of stage {k}", stage.nStageClearCount);
+            NotNegative($"the failures of stage {k}", stage.nStageFailedCount);
+        }
+        foreach (var f in d.vFairyLevelInfo) NotNegative($"the level of fairy skill {f.nFiaryType}/{f.nFiarySkillType}", f.nFairyNowLevel);
+        foreach (var (k, s) in d.vWorldBossStageData) NotNegative($"the score of boss stage {k}", s.nAccScore);
+        NotNegative("weapon materials", d.SkillItemWeaponMaterial);
+        NotNegative("armour materials", d.SkillItemArmorMaterial);
+        NotNegative("shield materials", d.SkillItemShieldMaterial);
+        NotNegative("helmet materials", d.SkillItemHelmetMaterial);
+        foreach (var (type, drone) in d.m_vDroneInfoList) NotNegative($"the level of drone {type}", drone.nDroneLevel);
+        foreach (var (k, product) in d.m_vBuyList)
+            if (p == null && !Enum.IsDefined(product)) p = $"purchase {k} names the product {(int)product}, which does not exist";
+        NotNegative("the play time in seconds", d.TotalPlayLongTime);
+        return p;
+    }
+
+    private static void CheckFairies(string kind, List<FairyInfo> fairies, ref string? p)
+    {
+        for (int i = 0; p == null && i < fairies.Count; i++)
+        {
+            var state = fairies[i].ePurchaseState;
+            if (state < DefineEnum.FairyState.Open || state >= DefineEnum.FairyState.Max)
+                p = $"{kind} fairy {i} has the state {(int)state}, which does not exist";
+        }
+    }
+}
