@@ -10,12 +10,14 @@ public class GameViewFrameRateTests
     [InlineData(60)]
     [InlineData(30)]
     [InlineData(20)]
-    public void A_wide_monster_that_touches_the_hero_in_the_right_half_strikes_and_its_death_clears_its_place_in_the_wave(int fps)
+    public void A_wide_monster_walks_on_until_its_centre_is_in_the_left_half_then_strikes_and_its_death_clears_its_place_in_the_wave(int fps)
     {
         // Wave 27's scaled-up monsters reach the hero while their centre is still in the right half
         // of the screen. Such a monster used to be sent walking and touch again every frame, never
         // striking; killed in that loop it was turned back into an attacker, its death never ended
         // and the wave never cleared (at 60 frames a second the automatic player stopped at wave 27).
+        // It walks on while it touches the hero from the right half and fights once its centre is
+        // past the middle.
         using var w = new GameViewWorld(Saves.LaterPlay(27), frameSeconds: 1.0 / fps);
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 2 * fps));
         w.Dm.CH.HeroInvincibility = true;
@@ -25,8 +27,26 @@ public class GameViewFrameRateTests
         Assert.True(w.StepUntil(() => Fighter() != null, 30 * fps), "the wave spawns a monster that fights");
         var m = Fighter()!;
         m.HalfSize = new DefineStruct.TQSize(80, m.HalfSize.height);
-        Assert.True(w.StepUntil(() => m.isTrigger, 60 * fps), "the monster walks up to the hero");
-        Assert.True(m.Transform.LocalPosition.X >= 0.5f * w.Dm.ScreenSize.X, "it touches the hero with its centre in the right half");
+        long hp0 = m.Stat.HP, hpMax0 = m.Stat.HPMax;
+        m.Stat.HPMax = m.Stat.HP = 1_000_000_000_000; // lives through the hero's shots until the test kills it
+        float half = 0.5f * w.Dm.ScreenSize.X;
+        bool touchedFromRight = false;
+        bool walkedOn = true;
+        float lastX = m.Transform.LocalPosition.X;
+        Assert.True(w.StepUntil(() =>
+        {
+            float x = m.Transform.LocalPosition.X;
+            if (!m.isTrigger && x >= half && Util.Overlap(m.MonsterRect, m.HeroRect))
+            {
+                touchedFromRight = true;
+                if (m.Stat.CharacterState != CharacterState.MOVE) walkedOn = false;
+            }
+            lastX = x;
+            return m.isTrigger;
+        }, 60 * fps), "the monster walks up to the hero");
+        Assert.True(touchedFromRight, "the wide monster touches the hero while its centre is in the right half");
+        Assert.True(walkedOn, "touching the hero from the right half, it walks on");
+        Assert.True(m.Transform.LocalPosition.X < half, $"it starts fighting with its centre in the left half (x {m.Transform.LocalPosition.X:F0}, half {half:F0})");
 
         float longest = 0;
         for (int i = 0; i < 2 * fps; i++)
@@ -39,11 +59,17 @@ public class GameViewFrameRateTests
         Assert.True(m.Stat.CharacterState is CharacterState.ATTACK or CharacterState.ATTACKING, $"the monster fights: {m.Stat.CharacterState}");
 
         int dead = w.Dm.m_nWaveinDieMonsterCount;
+        m.Stat.HPMax = hpMax0;
+        m.Stat.HP = hp0;
         m.isTrigger = false; // as a push back leaves it: free to touch the hero again
-        m.DamageMonster(HeroAttackMethodType.Gun, m.Stat.HP + 1, false, false);
-        Assert.True(w.StepUntil(() => w.Dm.m_nWaveinDieMonsterCount == dead + 1, 3 * fps), "the killed monster's death is counted for the wave");
+        // Shots can miss: strike until one lands.
+        Assert.True(w.StepUntil(() =>
+        {
+            if (m.Stat.HP > 0) m.DamageMonster(HeroAttackMethodType.Gun, m.Stat.HP + 1, false, false);
+            return w.Dm.m_nWaveinDieMonsterCount == dead + 1;
+        }, 3 * fps), $"the killed monster's death is counted for the wave: {m.Stat.CharacterState} hp {m.Stat.HP} dead {w.Dm.m_nWaveinDieMonsterCount} was {dead}");
         w.Step(fps);
-        Assert.Equal(CharacterState.DIE, m.Stat.CharacterState);
+        Assert.True(CharacterState.DIE == m.Stat.CharacterState, $"{m.Stat.CharacterState} {m.AnimationObject?.AnimationName} {m.Stat.HP}");
         Assert.Equal("dead", m.AnimationObject?.AnimationName);
     }
 }

@@ -83,9 +83,10 @@ public sealed partial class MonsterObject
     private void NormalAttackStep()
     {
         if (DM.mEmergencyFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
-        // Pushed back into the right half, a monster walks again; a wide one still touching the hero
-        // there keeps attacking (sent walking, it would touch again at once and never strike).
-        if (Transform.LocalPosition.X >= 0.5f * ScreenWidth && !Util.Overlap(MonsterRect, HeroRect))
+        // Pushed back past the middle of the screen: the monster walks in again and strikes only once
+        // it is back in reach (a wide monster touching the hero from there would otherwise start a
+        // blow every frame).
+        if (Transform.LocalPosition.X >= 0.5f * ScreenWidth)
         {
             Stat.CharacterState = DefineEnum.CharacterState.MOVE;
             isTrigger = false;

@@ -415,7 +415,8 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         MonsterRect = new Vector4(p.X - HalfSize.width, p.Y, p.X + HalfSize.width, p.Y + _widgetHeight);
 
         // A dying or dead monster makes no contact: turned back into an attacker, its death would never end.
-        if (!isTrigger && !bDamagingFlag && !bFreezeFlag && !DM.mEmergencyFlag && !IsDyingOrDead && Util.Overlap(MonsterRect, HeroRect))
+        // Contact starts only in the left half, where an attacker stays attacking.
+        if (!isTrigger && !bDamagingFlag && !bFreezeFlag && !DM.mEmergencyFlag && !IsDyingOrDead && p.X < 0.5f * ScreenWidth && Util.Overlap(MonsterRect, HeroRect))
         {
             isTrigger = true;
             var heroState = DM.HeroManager.Count > 0 ? DM.HeroManager[0].Stat.CharacterState : DefineEnum.CharacterState.NONE;
