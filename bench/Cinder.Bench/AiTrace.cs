@@ -40,15 +40,20 @@ public static class AiTrace
             view.AutoAchievementCheck();
             for (int minute = 1; minute <= minutes; minute++)
             {
+                var stateTime = new Dictionary<DefineEnum.GameState, double>();
                 for (int k = 0; k < fps * 60; k++)
                 {
+                    var st = dm.m_eGameState;
                     EngineCore.RunFrame();
+                    stateTime[st] = stateTime.GetValueOrDefault(st) + 1.0 / fps;
                     if (Environment.GetEnvironmentVariable("CINDER_TRACE_DEATHS") != null) WatchDeaths(fps);
                 }
                 var hero = dm.HeroManager.Count > 0 ? dm.HeroManager[0] : null;
                 Console.WriteLine($"{minute,3} min: wave {dm.m_nLastPlayWave} (now {dm.m_nNowWave}), state {dm.m_eGameState}, gold {dm.m_nGold:N0}, " +
                     $"att {dm.GetHeroStatToLevel(DefineEnum.HeroStatType.Att):N0}, hp {hero?.Stat.HP:N0}/{hero?.Stat.HPMax:N0}, monsters {dm.MonsterManager.Count}, " +
                     $"shots {dm.vHeroMissileStorage.Storage.Sum(x => x?.Launches ?? 0):N0}, speed {dm.GameSpeed}, dead {dm.m_nWaveinDieMonsterCount}/{dm.m_nWaveInMaxMonsterCount}, rows {view.nMonsterCreateCount}/{dm.vGameWaveData.Count}, t {dm.m_fWaveStartTime:F0}");
+                if (Environment.GetEnvironmentVariable("CINDER_TRACE_STATES") != null)
+                    Console.WriteLine("      " + string.Join(", ", stateTime.OrderBy(x => x.Key).Select(x => $"{x.Key} {x.Value:F1}")));
             }
         }
         finally { BattleScenario.Cleanup(folder); }

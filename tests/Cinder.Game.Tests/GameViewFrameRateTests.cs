@@ -72,4 +72,27 @@ public class GameViewFrameRateTests
         Assert.True(CharacterState.DIE == m.Stat.CharacterState, $"{m.Stat.CharacterState} {m.AnimationObject?.AnimationName} {m.Stat.HP}");
         Assert.Equal("dead", m.AnimationObject?.AnimationName);
     }
+
+    private static (int wave, int shots) AutomaticPlay(int fps, int minutes)
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(1), frameSeconds: 1.0 / fps);
+        Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 2 * fps));
+        w.View.AutoAchievementCheck();
+        Assert.True(w.Dm.CH.AiSystemFlag);
+        w.Step(minutes * 60 * fps);
+        return (w.Dm.m_nLastPlayWave, w.Dm.vHeroMissileStorage.Storage.Sum(x => x?.Launches ?? 0));
+    }
+
+    [Fact]
+    public void The_automatic_player_progresses_alike_at_30_and_60_frames_a_second()
+    {
+        // Six minutes of the same play from the first wave: the waves cleared and the shots fired
+        // follow the game's clocks. The clear ceremony once waited a fixed number of frames, so at
+        // 30 frames a second every pause between waves lasted twice as long as at 60.
+        var at60 = AutomaticPlay(60, 6);
+        var at30 = AutomaticPlay(30, 6);
+        Assert.True(at60.wave >= 12, $"the automatic player clears waves (wave {at60.wave} after six minutes)");
+        Assert.True(Math.Abs(at60.wave - at30.wave) <= 1, $"waves reached: {at60.wave} at 60 frames a second, {at30.wave} at 30");
+        Assert.True(Math.Abs(at60.shots - at30.shots) <= at60.shots / 20, $"shots fired: {at60.shots} at 60 frames a second, {at30.shots} at 30");
+    }
 }
