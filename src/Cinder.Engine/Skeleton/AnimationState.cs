@@ -99,6 +99,36 @@ public sealed class AnimationState
 
     public AnimationState(SkeletonData data) { Data = data; }
 
+    /// <summary>
+    /// Sets the state up afresh, as a new state on the same data would be: no tracks, no notices
+    /// waiting, no listeners, time scale 1; its entries go back to its pool without end notices.
+    /// False (and nothing changed) while it is raising notices.
+    /// </summary>
+    public bool TryRenew()
+    {
+        if (_inDispatch) return false;
+        Start = null; Complete = null; End = null; Event = null;
+        TimeScale = 1;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            for (var e = _tracks[i]; e != null; e = e.Next) Recycle(e);
+            if (_tracks[i]?.MixingFrom is { } from) Recycle(from);
+        }
+        foreach (var p in _pending) Recycle(p.Entry);
+        _tracks.Clear();
+        _pending.Clear();
+        return true;
+    }
+
+    private void Recycle(TrackEntry e)
+    {
+        if (_free.Contains(e)) return;
+        e.Ended = false;
+        e.ClearListeners();
+        e.Next = null; e.MixingFrom = null;
+        if (_free.Count < 16) _free.Push(e);
+    }
+
     public SkeletonData Data { get; }
     public float TimeScale { get; set; } = 1;
     public IReadOnlyList<TrackEntry?> Tracks => _tracks;
