@@ -27,7 +27,10 @@ public static class BattleScenario
         return 0;
     }
 
-    /// <summary>The busy wave alone (the quick loop for allocations): <c>battle-busy [frames] [window]</c>.</summary>
+    /// <summary>
+    /// Thirty monsters that cannot die (so no coins, no growth page): the quick loop for the
+    /// monsters' own bytes, <c>battle-busy [frames] [window]</c>. The busy battle is <see cref="BusyBattle"/>.
+    /// </summary>
     public static int RunBusy(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3000;
@@ -40,7 +43,7 @@ public static class BattleScenario
         return 0;
     }
 
-    private static string Boot(IBackend backend, int lastWave)
+    internal static string Boot(IBackend backend, int lastWave, Action<DataManager>? more = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -55,6 +58,7 @@ public static class BattleScenario
             dm.m_nLastPlayWave = lastWave;
             dm.m_nNowWave = dm.m_nSelectWave = lastWave;
             dm.SpecialGiftFlag = dm.mReviewFlag = true;
+            more?.Invoke(dm);
         };
         GameViewScene.Register();
         Scenes.Load(GameViewScene.Name);
@@ -62,7 +66,7 @@ public static class BattleScenario
         return folder;
     }
 
-    private static void Cleanup(string folder)
+    internal static void Cleanup(string folder)
     {
         GameViewScene.BeforeView = null;
         EngineCore.Reset();

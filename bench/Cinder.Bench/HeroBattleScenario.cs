@@ -52,7 +52,10 @@ internal sealed class BenchTarget : Component, IMonster
 }
 
 /// <summary>
-/// The busy battle of the hero's side: the scrolling strip, the hero firing and healing, 30 walking
+/// A bare stand-in of the hero's side, built without the game view (no HUD, no pages, stand-in
+/// targets): the quick loop for the launchers' bytes. The busy battle the goals speak of is
+/// <see cref="BusyBattle"/> (<c>busy</c>, and the <c>goals</c> table).
+/// What it builds: the scrolling strip, the hero firing and healing, 30 walking
 /// zombies, the attacker fairy and ten mini drones firing, and the coins they drop flying to the
 /// counter (about 80 in the air). Headless it reports the time of one simulated hour and the
 /// gen-2 collections of ten simulated minutes; in the window, the frame time split into update and

@@ -25,6 +25,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle-probe") return BattleProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "server-load") return ServerLoadScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pacing") return PacingScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "ai-trace") return AiTrace.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "goals") return Goals.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "probe") return Goals.Probe(args[1..]);
+        if (args.Length > 0 && args[0] == "present-ab") return BusyBattle.PresentAb(args[1..]);
+        if (args.Length > 0 && args[0] == "busy") return BusyBattle.RunCommand(args[1..]);
+        if (args.Length > 0 && args[0] == "steady-screens") return SteadyScreens.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))
         {

@@ -52,7 +52,7 @@ public class SaveBenchmarks
     public void ReadDataFile() => _state.ReadDataFile(false, null);
 
     /// <summary>A long-played game: the frontier at the wave, every progress row set.</summary>
-    private static void FillPlayer(DataManager d, int wave)
+    internal static void FillPlayer(DataManager d, int wave)
     {
         d.m_nNowWave = wave;
         d.m_nLastPlayWave = wave;

@@ -277,6 +277,41 @@ public class SkeletonComponentTests
     }
 
     [Fact]
+    public void The_same_data_again_starts_the_state_afresh_without_the_old_listeners_tracks_or_notices()
+    {
+        // A pooled monster set up anew takes its skeleton again: what it plays then is what a new
+        // state would play, and the listeners and half-played animations of its last life are gone.
+        using var e = new HeadlessEngine();
+        var data = SkeletonJson.Read("test", SkeletonAnimationStateTests.Json, null, null, new List<string>());
+        var o = new SceneObject("monster");
+        var anim = o.AddComponent<SkeletonAnimation>();
+        anim.Initialize(data);
+        var old = new List<string>();
+        anim.State!.Complete += t => old.Add(t.Name);
+        anim.State.Event += (t, ev) => old.Add("event");
+        anim.State.TimeScale = 3;
+        anim.Play("attack", false);
+        anim.State.AddAnimation(0, "running", true);
+        e.Step(10);
+        Assert.Equal("attack", anim.AnimationName);
+        old.Clear();
+
+        anim.Initialize(data);
+        Assert.Null(anim.AnimationName);
+        Assert.Equal(1, anim.State!.TimeScale);
+        var fresh = new List<string>();
+        anim.State.Complete += t => fresh.Add(t.Name);
+        var dead = anim.Play("dead", false);
+        Assert.NotNull(dead);
+        Assert.Equal(0, dead!.TrackTime);
+        Assert.Null(dead.Next);
+        e.Step(60);
+        Assert.Empty(old);
+        Assert.Equal(new[] { "dead" }, fresh);
+        Assert.Equal("dead", anim.AnimationName);
+    }
+
+    [Fact]
     public void MissingDataIsReportedAndLeavesNoSkeleton()
     {
         using var e = new HeadlessEngine();

@@ -25,9 +25,9 @@ public sealed class GameViewWorld : IDisposable
     /// <param name="realTutorial">the view's own tutorial in place of the recording one</param>
     /// <param name="realPopups">the view's own popup manager in place of the recording popups</param>
     public GameViewWorld(Action<DataManager>? before = null, bool start = true, float fixedStep = 0.02f,
-        bool realTutorial = true, bool realPopups = false)
+        bool realTutorial = true, bool realPopups = false, double frameSeconds = 1.0 / 60.0)
     {
-        Engine = new HeadlessEngine(fixedStep);
+        Engine = new HeadlessEngine(fixedStep, frameSeconds);
         // Other fixtures register stand-ins under the battle's template paths; the view gets the real ones.
         MonsterTemplates.EnsureRegistered(replace: true);
         if (realPopups) StoryTemplates.EnsureRegistered(replace: true);

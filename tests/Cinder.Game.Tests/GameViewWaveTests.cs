@@ -7,9 +7,9 @@ namespace Cinder.Game.Tests;
 /// <summary>The normal-wave state machine stepped headless, and the spawner's rules.</summary>
 public class GameViewWaveTests
 {
-    private static GameViewWorld Lobby(int lastWave = 8, Action<DataManager>? more = null)
+    private static GameViewWorld Lobby(int lastWave = 8, Action<DataManager>? more = null, int fps = 60)
     {
-        var w = new GameViewWorld(Saves.LaterPlay(lastWave, more: more));
+        var w = new GameViewWorld(Saves.LaterPlay(lastWave, more: more), frameSeconds: 1.0 / fps);
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 20));
         Assert.Equal(GameState.WAIT, w.State);
         return w;
@@ -75,10 +75,12 @@ public class GameViewWaveTests
         Assert.Equal(6, w.Dm.m_nNowWave);
     }
 
-    [Fact]
-    public void A_clear_runs_the_ceremony_on_fixed_steps_then_returns_to_the_lobby_by_the_shutter()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void A_clear_runs_the_ceremony_on_fixed_steps_then_returns_to_the_lobby_by_the_shutter(int fps)
     {
-        using var w = Lobby(8);
+        using var w = Lobby(8, fps: fps);
         w.Dm.m_eGameState = GameState.INIT;
         w.Step(2);
         Assert.Equal(GameState.PLAY, w.State);
@@ -92,9 +94,9 @@ public class GameViewWaveTests
         Assert.Contains("Sound_Clear", w.Sounds.Played);
         Assert.Equal(clears + 1, w.Dm.GetWorldMapStageInfo(w.Dm.m_nNowWave - 1)!.nStageClearCount);
 
-        // 2.5 s of fixed steps (0.02 s) counted once per frame: 125 frames before the shutter drops.
+        // 2.5 s on the fixed-step clock before the shutter drops, whatever the frame rate.
         w.Music.Played.Clear();
-        w.Step(124);
+        w.Step(fps * 5 / 2 - 1);
         Assert.DoesNotContain("GarageDoor", w.Music.Played);
         w.Step(2);
         Assert.Contains("GarageDoor", w.Music.Played);

@@ -61,8 +61,8 @@ public class DialogWindowTests
                     Assert.True(strokes > 15, $"{type} {name}: {label.SceneObject.Name} (\"{label.Text}\") drew {strokes} pixels");
                 }
                 popup.ClosePopup();
-                w.Step(40);
-                Assert.DoesNotContain(popup, popups.PopupList);
+                // Closed once its closing animation has run (at most 40 frames); the next one opens then.
+                Assert.True(w.StepUntil(() => !popups.PopupList.Contains(popup), 40), $"{type} {name}: still open 40 frames after closing");
             }
 
             Show(PopupType.SelectPopup, p => ((SelectPopup)p).Setting(texts.GetText(TextKeys.BonusGetText),

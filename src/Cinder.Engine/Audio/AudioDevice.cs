@@ -212,8 +212,12 @@ public sealed class SilentAudioDevice : VoiceDevice
     /// <summary>Every call since the device was made or <see cref="ClearCalls"/>, oldest first.</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
 
-    /// <summary>Keep at most this many calls (the oldest go first); 0 for no limit.</summary>
-    public int MaxCalls { get; set; } = 100_000;
+    /// <summary>
+    /// Keep at most this many calls (the oldest go first); 0 for no limit. A few minutes of a busy
+    /// battle's sounds: a longer record kept a headless run's list growing for many minutes, by
+    /// copies of several megabytes on the large-object heap.
+    /// </summary>
+    public int MaxCalls { get; set; } = 20_000;
 
     public void ClearCalls() => _calls.Clear();
 
@@ -231,6 +235,9 @@ public sealed class SilentAudioDevice : VoiceDevice
     protected override void Noted(AudioCallKind kind, string clip, int voice, float value, bool loop)
     {
         if (MaxCalls > 0 && _calls.Count >= MaxCalls) _calls.RemoveRange(0, Math.Max(1, MaxCalls / 10));
+        // Past the first thousand calls the record takes its whole room at once: one array for the
+        // rest of the run rather than a copy at every doubling.
+        else if (MaxCalls > 0 && _calls.Count == _calls.Capacity && _calls.Count >= 1024) _calls.Capacity = MaxCalls;
         _calls.Add(new AudioCall(kind, clip, voice, value, loop, Time.FrameCount));
     }
 }

@@ -260,19 +260,35 @@ internal static class HookFlagsCache
 
 internal static class RoutineMethods
 {
+    private static readonly Dictionary<(Type, string, bool), (System.Reflection.MethodInfo? Method, bool TakesArgument)> Found = new();
+
     public static IEnumerator? Invoke(Component c, string name, object? arg)
     {
-        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = c.GetType(); t != null; t = t.BaseType)
+        var (m, takes) = Find(c.GetType(), name, arg == null);
+        if (m == null) return null;
+        return takes ? (IEnumerator?)m.Invoke(c, new[] { arg }) : (IEnumerator?)m.Invoke(c, null);
+    }
+
+    /// <summary>The named routine method (looked up once per type, name and argument count).</summary>
+    private static (System.Reflection.MethodInfo?, bool) Find(Type type, string name, bool noArgument)
+    {
+        lock (Found)
         {
-            foreach (var m in t.GetMethods(F | BindingFlags.DeclaredOnly))
+            if (Found.TryGetValue((type, name, noArgument), out var known)) return known;
+            System.Reflection.MethodInfo? found = null;
+            bool takes = false;
+            const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            for (var t = type; t != null && found == null; t = t.BaseType)
             {
-                if (m.Name != name || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0 && arg == null) return (IEnumerator?)m.Invoke(c, null);
-                if (ps.Length == 1) return (IEnumerator?)m.Invoke(c, new[] { arg });
+                foreach (var m in t.GetMethods(F | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                    int n = m.GetParameters().Length;
+                    if ((n == 0 && noArgument) || n == 1) { found = m; takes = n == 1; break; }
+                }
             }
+            Found[(type, name, noArgument)] = (found, takes);
+            return (found, takes);
         }
-        return null;
     }
 }

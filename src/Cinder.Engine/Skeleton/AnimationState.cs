@@ -8,8 +8,19 @@ public sealed class TrackEntry
         TrackIndex = track; Animation = animation; Loop = loop;
     }
 
-    public int TrackIndex { get; }
-    public Animation Animation { get; }
+    /// <summary>Sets a pooled entry up afresh: no time, no mix, no queue, no listeners.</summary>
+    internal void Reuse(int track, Animation animation, bool loop)
+    {
+        TrackIndex = track; Animation = animation; Loop = loop;
+        TimeScale = 1; TrackTime = 0; MixDuration = 0; MixTime = 0; Delay = 0;
+        Next = null; MixingFrom = null; CompleteFired = false; Ended = false;
+        ClearListeners();
+    }
+
+    internal void ClearListeners() { Complete = null; Event = null; }
+
+    public int TrackIndex { get; private set; }
+    public Animation Animation { get; private set; }
     public string Name => Animation.Name;
     public bool Loop { get; set; }
     /// <summary>Multiplies the state's time scale for this entry.</summary>
@@ -25,6 +36,8 @@ public sealed class TrackEntry
     public TrackEntry? MixingFrom { get; internal set; }
     public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
     internal bool CompleteFired;
+    /// <summary>Its end notice has gone out: once no mix reads it either, the state reuses it.</summary>
+    internal bool Ended;
 
     /// <summary>The time within the animation the pose is taken at.</summary>
     public float AnimationTime
@@ -49,7 +62,9 @@ public sealed class TrackEntry
 /// Plays animations on numbered tracks over a skeleton: set or queued animations, looping, time
 /// scales, short mixes, completion and event notices. <see cref="Update"/> advances time and raises
 /// the notices (after the tracks are advanced, so a listener may set a new animation);
-/// <see cref="Apply"/> poses a skeleton.
+/// <see cref="Apply"/> poses a skeleton. An entry is the state's until its end notice: after that
+/// (and once no mix reads it) the state reuses it for a later animation, so a caller keeps no
+/// entry past its end.
 /// </summary>
 public sealed class AnimationState
 {
@@ -57,8 +72,62 @@ public sealed class AnimationState
     private readonly List<(TrackEntry Entry, SkeletonEvent? Event, byte Kind)> _pending = new();
     private readonly List<(TrackEntry Entry, SkeletonEvent? Event, byte Kind)> _dispatching = new();
     private const byte KindStart = 0, KindComplete = 1, KindEvent = 2, KindEnd = 3;
+    private readonly Stack<TrackEntry> _free = new();
+
+    private TrackEntry NewEntry(int track, Animation animation, bool loop)
+    {
+        if (!_free.TryPop(out var e)) return new TrackEntry(track, animation, loop);
+        e.Reuse(track, animation, loop);
+        return e;
+    }
+
+    /// <summary>Takes an ended entry back once nothing plays or mixes from it.</summary>
+    private void Release(TrackEntry e)
+    {
+        if (!e.Ended) return;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var t = _tracks[i];
+            if (t == e || t?.MixingFrom == e) return;
+        }
+        foreach (var p in _pending) if (p.Entry == e) return;
+        e.Ended = false;
+        e.ClearListeners();
+        e.Next = null; e.MixingFrom = null;
+        if (_free.Count < 16) _free.Push(e);
+    }
 
     public AnimationState(SkeletonData data) { Data = data; }
+
+    /// <summary>
+    /// Sets the state up afresh, as a new state on the same data would be: no tracks, no notices
+    /// waiting, no listeners, time scale 1; its entries go back to its pool without end notices.
+    /// False (and nothing changed) while it is raising notices.
+    /// </summary>
+    public bool TryRenew()
+    {
+        if (_inDispatch) return false;
+        Start = null; Complete = null; End = null; Event = null;
+        TimeScale = 1;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            for (var e = _tracks[i]; e != null; e = e.Next) Recycle(e);
+            if (_tracks[i]?.MixingFrom is { } from) Recycle(from);
+        }
+        foreach (var p in _pending) Recycle(p.Entry);
+        _tracks.Clear();
+        _pending.Clear();
+        return true;
+    }
+
+    private void Recycle(TrackEntry e)
+    {
+        if (_free.Contains(e)) return;
+        e.Ended = false;
+        e.ClearListeners();
+        e.Next = null; e.MixingFrom = null;
+        if (_free.Count < 16) _free.Push(e);
+    }
 
     public SkeletonData Data { get; }
     public float TimeScale { get; set; } = 1;
@@ -84,7 +153,7 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int track, Animation animation, bool loop)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(track);
-        var entry = new TrackEntry(track, animation, loop);
+        var entry = NewEntry(track, animation, loop);
         var current = GetCurrent(track);
         if (current != null)
         {
@@ -110,7 +179,7 @@ public sealed class AnimationState
         var last = GetCurrent(track);
         if (last == null) return SetAnimation(track, anim, loop);
         while (last.Next != null) last = last.Next;
-        var entry = new TrackEntry(track, anim, loop);
+        var entry = NewEntry(track, anim, loop);
         if (delay <= 0)
         {
             float d = last.Animation.Duration;
@@ -158,7 +227,11 @@ public sealed class AnimationState
             {
                 from.TrackTime += delta * from.TimeScale;
                 e.MixTime += d;
-                if (e.MixTime >= e.MixDuration) e.MixingFrom = null;
+                if (e.MixTime >= e.MixDuration)
+                {
+                    e.MixingFrom = null;
+                    Release(from);
+                }
             }
             Advance(e, d);
             if (e.Next is { } next && e.TrackTime >= next.Delay)
@@ -231,11 +304,13 @@ public sealed class AnimationState
             switch (kind)
             {
                 case KindStart: Start?.Invoke(entry); break;
-                case KindEnd: End?.Invoke(entry); break;
+                case KindEnd: End?.Invoke(entry); entry.Ended = true; break;
                 case KindComplete: entry.RaiseComplete(); Complete?.Invoke(entry); break;
                 case KindEvent: entry.RaiseEvent(ev!); Event?.Invoke(entry, ev!); break;
             }
         }
+        foreach (var (entry, _, kind) in _dispatching)
+            if (kind == KindEnd) Release(entry);
         _dispatching.Clear();
     }
 

@@ -104,6 +104,18 @@ public sealed class Skeleton
         UpdateWorldTransform();
     }
 
+    /// <summary>Back to what the constructor makes: no skin, white, unplaced, unmirrored, in the setup pose.</summary>
+    public void Renew()
+    {
+        Skin = null;
+        Color = Color.White;
+        X = Y = 0;
+        ScaleX = ScaleY = 1;
+        SetBonesToSetupPose();
+        SetSlotsToSetupPose();
+        UpdateWorldTransform();
+    }
+
     public SkeletonData Data { get; }
     public IReadOnlyList<Bone> Bones => _bones;
     public IReadOnlyList<Slot> Slots => _slots;

@@ -26,15 +26,17 @@ public sealed class SkeletonAnimation : Renderable
 
     /// <summary>
     /// Takes new skeleton data: a fresh skeleton in its setup pose and a fresh animation state (the
-    /// listeners of the old state are dropped). Null leaves the component without a skeleton.
+    /// listeners of the old state are dropped). Null leaves the component without a skeleton. The
+    /// same data again (a pooled object set up anew) renews the skeleton and the state in place.
     /// </summary>
     public void Initialize(SkeletonData? data)
     {
         SkeletonData = data;
         if (data == null) { Skeleton = null; State = null; return; }
-        Skeleton = new Skeleton(data);
+        if (Skeleton != null && ReferenceEquals(Skeleton.Data, data)) Skeleton.Renew();
+        else Skeleton = new Skeleton(data);
         if (data.DefaultSkin != null) Skeleton.SetSkin(data.DefaultSkin);
-        State = new AnimationState(data);
+        if (State == null || !ReferenceEquals(State.Data, data) || !State.TryRenew()) State = new AnimationState(data);
         Rebuilt?.Invoke(this);
     }
 

@@ -54,7 +54,9 @@ public sealed class EquipmentManager : IEquipmentVisuals
     /// <summary>Puts the picture of one equipment kind on the hero; a name the atlas lacks changes nothing.</summary>
     public void EquipmentChangeEx(DefineEnum.EquipmentType eType, string EquipmentName, int index, float fScale, Color color)
     {
-        assets = TextureAtlas.Load(AtlasPath) ?? assets;
+        // The atlas is read once (here while it could not be read yet): reading it at every change
+        // decoded its picture and made a new texture four times at each wave start.
+        assets ??= TextureAtlas.Load(AtlasPath);
         var skeleton = HeroSR?.Skeleton;
         if (assets == null || skeleton == null) return;
         if (string.IsNullOrEmpty(EquipmentName) || assets.FindRegion(EquipmentName) == null)

@@ -469,11 +469,14 @@ public sealed partial class GameMain
     public IEnumerator WaveClearAnimationPlay()
     {
         Sound("Sound_Clear");
+        // 2.5 s on the fixed-step clock (the frame time the fixed steps are run for), whatever the
+        // frame rate: one fixed step's length a frame would make the pause between waves twice as
+        // long at 30 frames a second as at 60, and the automatic player's progress with it.
         float counter = 0f;
         while (counter < 2.5f)
         {
-            counter += Time.FixedDeltaTime;
             yield return null;
+            counter += Time.DeltaTime;
         }
         HideTouchHints();
         WorldMapToggleObject?.Set(true);

@@ -18,8 +18,8 @@ public sealed partial class MonsterObject
         Stat.HP -= damage;
         BossStageAccounting(damage);
 
-        StartRoutine(DamageEffect());
-        if (Stat.HP > 0 && RealMonsterTrans != null) StartRoutine(ObjectShake(RealMonsterTrans, 0.1f));
+        LaunchRoutine(DamageEffect());
+        if (Stat.HP > 0 && RealMonsterTrans != null) LaunchRoutine(ObjectShake(RealMonsterTrans, 0.1f));
 
         var effects = DM.Effects;
         var at = Transform.Position;
@@ -27,7 +27,7 @@ public sealed partial class MonsterObject
         {
             effects?.PlayEffect(DefineEnum.EffectType.SkillSuperAttack, at);
             effects?.PlayNumber(DefineEnum.EffectType.DamageText, at, -damage);
-            StartRoutine(DM.CameraShake(0.2f, 50f));
+            LaunchRoutine(DM.CameraShake(0.2f, 50f));
         }
         else if (!isCritical)
         {
@@ -40,19 +40,19 @@ public sealed partial class MonsterObject
             {
                 effects?.PlayNumber(DefineEnum.EffectType.HeroCriticalEffect, at, -damage);
                 effects?.PlayEffect(DefineEnum.EffectType.CriticalParticle, at);
-                StartRoutine(Shakes(0.12f, 0.2f));
+                LaunchRoutine(Shakes(0.12f, 0.2f));
             }
             else if (!OnshotFlag)
             {
                 effects?.PlayNumber(DefineEnum.EffectType.HeroDashEffect, at, -damage);
                 CriticalParticles(2);
-                StartRoutine(Shakes(0.12f, 0.2f));
+                LaunchRoutine(Shakes(0.12f, 0.2f));
             }
             else
             {
                 effects?.PlayNumber(DefineEnum.EffectType.HeroCrashEffect, at, -damage);
                 CriticalParticles(3);
-                StartRoutine(DM.CameraShake(0.2f, 50f));
+                LaunchRoutine(DM.CameraShake(0.2f, 50f));
             }
         }
         DeathTest();
@@ -76,9 +76,9 @@ public sealed partial class MonsterObject
         long damage = DefenceDamage(fAttDamage, Stat.Def, wide);
         if (method == DefineEnum.HeroAttackMethodType.DroneAttack)
             damage += TruncateToLong(damage * (double)DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AddAttack10Percent));
-        if (Stat.HP > 0 && RealMonsterTrans != null) StartRoutine(ObjectShake(RealMonsterTrans, 0.1f));
+        if (Stat.HP > 0 && RealMonsterTrans != null) LaunchRoutine(ObjectShake(RealMonsterTrans, 0.1f));
         HpDecreasing(Stat.HP, damage);
-        StartRoutine(DamageEffect());
+        LaunchRoutine(DamageEffect());
         Stat.HP -= damage;
         BossStageAccounting(damage);
 
@@ -86,7 +86,7 @@ public sealed partial class MonsterObject
             && method is DefineEnum.HeroAttackMethodType.Gun or DefineEnum.HeroAttackMethodType.DoubleAttack
             && Rng.Range(0, 100) < CommonHeader.WorldBossNuckBackPercent && Stat.HP >= 1 && !bDamagingFlag)
         {
-            StartRoutine(AttackNuckBackAnimation());
+            LaunchRoutine(AttackNuckBackAnimation());
             NuckBack();
         }
 
@@ -110,7 +110,7 @@ public sealed partial class MonsterObject
                 if (isCritical)
                 {
                     effects?.PlayNumber(DefineEnum.EffectType.MonsterFairyCriticalEffect, at, -damage);
-                    if (method == DefineEnum.HeroAttackMethodType.Gun) StartRoutine(DM.CameraShake(0.1f, 10f));
+                    if (method == DefineEnum.HeroAttackMethodType.Gun) LaunchRoutine(DM.CameraShake(0.1f, 10f));
                 }
                 else
                 {
@@ -207,7 +207,7 @@ public sealed partial class MonsterObject
         long hpMax = Stat.HPMax;
         fHPDecreasingGapPercent = hpMax != 0 ? (fNowHp - fDamage) / hpMax : 0f;
         if (bHpDecreasingFlag) return;
-        if (Stat.HP > 0 && SceneObject.ActiveInHierarchy) StartRoutine(HpDecreasingCo());
+        if (Stat.HP > 0 && SceneObject.ActiveInHierarchy) LaunchRoutine(HpDecreasingCo());
     }
 
     private bool HeroFirstStrike => DM.HeroManager.Count > 0 && DM.HeroManager[0] is IHeroStrike { FirstAttackFlag: true };

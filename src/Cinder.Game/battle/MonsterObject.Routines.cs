@@ -83,6 +83,9 @@ public sealed partial class MonsterObject
     private void NormalAttackStep()
     {
         if (DM.mEmergencyFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        // Pushed back past the middle of the screen: the monster walks in again and strikes only once
+        // it is back in reach (a wide monster touching the hero from there would otherwise start a
+        // blow every frame).
         if (Transform.LocalPosition.X >= 0.5f * ScreenWidth)
         {
             // Pushed back past the middle of the screen: the monster walks in again and strikes
@@ -150,7 +153,7 @@ public sealed partial class MonsterObject
         if (dead == null && !_dieMotionStarted)
         {
             _dieMotionStarted = true;
-            StartRoutine(DieMotion());
+            LaunchRoutine(DieMotion());
         }
 
         int gold = Rng.Range(Stat.DropGoldMin, Stat.DropGoldMax);
@@ -175,7 +178,7 @@ public sealed partial class MonsterObject
     {
         var from = Transform.LocalPosition;
         var target = new Vector3(from.X, LaneY(CreateGround), from.Z);
-        StartRoutine(MoveOverGameTime(from, target, 0.2f));
+        LaunchRoutine(MoveOverGameTime(from, target, 0.2f));
         yield return WaitGameTime(0.15f, heartbeat: true);
         DM.Effects?.PlayEffect(DefineEnum.EffectType.SmokeEffect, Transform.Position);
         yield return WaitGameTime(0.05f, heartbeat: true);
@@ -264,7 +267,7 @@ public sealed partial class MonsterObject
     /// <summary>The hit flash: white to orange in 0.09 s and back in 0.04 s of frame time.</summary>
     public IEnumerator DamageEffect()
     {
-        StartRoutine(DM.ObjectShake(Monstertransform, 0.05f, 0.01f));
+        LaunchRoutine(DM.ObjectShake(Monstertransform, 0.05f, 0.01f));
         const float g0 = 100f / 255f;
         float t = 0f;
         while (t < 0.09f)

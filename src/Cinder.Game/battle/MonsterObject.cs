@@ -137,13 +137,16 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         return new Vector4(p.X - half, p.Y, p.X + half, p.Y + widget.Height);
     }
 
+    private Action<TrackEntry>? _onComplete;
+
     private void ListenToAnimation()
     {
+        // A renewed state (a pooled monster set up anew) is the same object with its listeners dropped.
         var state = AnimationObject?.State;
-        if (state == _listenedState) return;
-        if (_listenedState != null) _listenedState.Complete -= CompleteListener;
+        _onComplete ??= CompleteListener;
+        if (_listenedState != null) _listenedState.Complete -= _onComplete;
         _listenedState = state;
-        if (state != null) state.Complete += CompleteListener;
+        if (state != null) state.Complete += _onComplete;
     }
 
     // ----- set-up -----
@@ -414,7 +417,9 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         var p = Transform.LocalPosition;
         MonsterRect = new Vector4(p.X - HalfSize.width, p.Y, p.X + HalfSize.width, p.Y + _widgetHeight);
 
-        if (!isTrigger && !bDamagingFlag && !bFreezeFlag && !DM.mEmergencyFlag && p.X < 0.5f * ScreenWidth && Util.Overlap(MonsterRect, HeroRect))
+        // A dying or dead monster makes no contact: turned back into an attacker, its death would never end.
+        // Contact starts only in the left half, where an attacker stays attacking.
+        if (!isTrigger && !bDamagingFlag && !bFreezeFlag && !DM.mEmergencyFlag && !IsDyingOrDead && p.X < 0.5f * ScreenWidth && Util.Overlap(MonsterRect, HeroRect))
         {
             isTrigger = true;
             var heroState = DM.HeroManager.Count > 0 ? DM.HeroManager[0].Stat.CharacterState : DefineEnum.CharacterState.NONE;
@@ -605,7 +610,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
             case "dead":
                 if (_dieMotionStarted || !SceneObject.ActiveInHierarchy) break;
                 _dieMotionStarted = true;
-                StartRoutine(DieMotion());
+                LaunchRoutine(DieMotion());
                 break;
         }
     }

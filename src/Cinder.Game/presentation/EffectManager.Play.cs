@@ -53,7 +53,18 @@ public sealed partial class EffectManager
     public static bool IsWorldPlaced(E type) => type is E.HealEffect or E.VaccineEffect or E.ShieldAttackEffect;
 
     /// <summary>A number written as the player reads it: decimal digits, a minus sign when negative, no separators.</summary>
-    public static string NumberText(long value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string NumberText(long value)
+    {
+        // The same blows land again and again: a small table keeps the text of recent amounts.
+        int slot = (int)((ulong)value * 0x9E3779B97F4A7C15UL >> 55); // 0..511
+        var known = NumberTexts[slot];
+        if (known.Text != null && known.Value == value) return known.Text;
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        NumberTexts[slot] = (value, text);
+        return text;
+    }
+
+    private static readonly (long Value, string? Text)[] NumberTexts = new (long, string?)[512];
 
     // ===== floating numbers =====
 

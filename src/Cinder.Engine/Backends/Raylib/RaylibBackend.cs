@@ -215,6 +215,12 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>
+    /// Whether the frame is shown as the opaque picture it is: copied without blending and without
+    /// clearing a window it covers whole (on by default; off draws it the general way, for comparing).
+    /// </summary>
+    public static bool OpaquePresent { get; set; } = true;
+
     public void Present()
     {
         if (_disposed) return;
@@ -222,12 +228,18 @@ public sealed class RaylibBackend : IBackend
         var box = Letterbox;
         var bar = _options.BarColor.ToColor32();
         RL.BeginDrawing();
-        RL.ClearBackground(new RlColor(bar.R, bar.G, bar.B, (byte)255));
+        // The picture covers the whole window when the window has the design's shape: no bars to clear.
+        bool bars = !OpaquePresent || box.X >= 0.5f || box.Y >= 0.5f
+            || box.Width < RL.GetScreenWidth() - 0.5f || box.Height < RL.GetScreenHeight() - 0.5f;
+        if (bars) RL.ClearBackground(new RlColor(bar.R, bar.G, bar.B, (byte)255));
+        // The target is opaque: copied without blending, the window's pixels need not be read.
+        if (OpaquePresent) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         // The target holds the picture bottom row first: a negative source height shows it upright.
         RL.DrawTexturePro(_target.Texture,
             new Rectangle(0, 0, Screen.DesignWidth, -Screen.DesignHeight),
             new Rectangle(box.X, box.Y, box.Width, box.Height),
             Vector2.Zero, 0, RlColor.White);
+        if (OpaquePresent) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         RL.EndDrawing(); // swaps, waits for the target frame rate, gathers the next input
     }
 

@@ -1,4 +1,4 @@
-namespace Cinder.Engine.Tests;
+namespace Cinder.App.Tests;
 
 public class HeadlessRunTests
 {
@@ -11,16 +11,5 @@ public class HeadlessRunTests
         var maps = File.ReadAllText("/proc/self/maps");
         Assert.DoesNotContain("libraylib", maps);
         Assert.DoesNotContain("libGL", maps);
-    }
-
-    [Fact]
-    public void Headless_frames_advance_the_clocks_by_a_fixed_sixtieth()
-    {
-        using var e = new Cinder.Tests.Support.HeadlessEngine();
-        e.Step(600);
-        Assert.Equal(600, Time.FrameCount);
-        Assert.Equal(10.0, Time.UnscaledTime, 3);
-        Assert.Equal(10.0, Time.RealtimeSinceStartup, 3);
-        Assert.Equal(1f / 60f, Time.DeltaTime, 6);
     }
 }

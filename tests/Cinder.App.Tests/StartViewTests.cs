@@ -1,7 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 
-namespace Cinder.Engine.Tests;
+namespace Cinder.App.Tests;
 
 /// <summary>The development start straight in the game view on the stored save.</summary>
 public sealed class StartViewTests : IDisposable

@@ -4,7 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Tests.Support;
 
-namespace Cinder.Engine.Tests;
+namespace Cinder.App.Tests;
 
 /// <summary>A scene that leans on everything a replay must reproduce: the random source, routines, spawning, destruction and touches.</summary>
 internal static class SparkScene
@@ -23,7 +23,7 @@ internal static class SparkScene
 
     private sealed class Emitter : Component
     {
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (Rng.Range(0, 4) == 0) Spawn(new Vector2(Rng.Range(0f, 720f), Rng.Range(0f, 1280f)));
             if (Input.TouchDown)
@@ -43,7 +43,7 @@ internal static class SparkScene
         public Vector2 Position;
         public Vector2 Velocity;
 
-        protected internal override void OnStart() => StartRoutine(Live());
+        protected override void OnStart() => StartRoutine(Live());
 
         private IEnumerator Live()
         {
@@ -51,7 +51,7 @@ internal static class SparkScene
             SceneObject.Destroy(SceneObject);
         }
 
-        protected internal override void OnUpdate() => Position += Velocity * Time.DeltaTime;
+        protected override void OnUpdate() => Position += Velocity * Time.DeltaTime;
 
         public override void Draw(in RenderContext context) =>
             context.Renderer.DrawRect(new RectF(Position.X, Position.Y, 6, 6), new Color32(255, 160, 40, 255));

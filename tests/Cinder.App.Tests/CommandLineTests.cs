@@ -3,7 +3,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 
-namespace Cinder.Engine.Tests;
+namespace Cinder.App.Tests;
 
 public class CommandLineTests : IDisposable
 {
@@ -132,7 +132,7 @@ public class CommandLineTests : IDisposable
     private sealed class ScreenProbe : Component
     {
         public static (string, int, int) Seen;
-        protected internal override void OnStart() => Seen = (Application.DataFolder, Screen.Width, Screen.Height);
+        protected override void OnStart() => Seen = (Application.DataFolder, Screen.Width, Screen.Height);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class CommandLineTests : IDisposable
 
     private sealed class LoadOnFrame : Component
     {
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (Time.FrameCount == 3) Scenes.Load("Broken");
         }

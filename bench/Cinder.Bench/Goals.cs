@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cinder.Engine;
+using Cinder.Engine.Backends.Headless;
+using Cinder.Engine.Backends.Raylib;
+using Cinder.Engine.Storage;
+using TQModel;
+
+namespace Cinder.Bench;
+
+/// <summary>One line of the goals table: what was measured, the figure, the goal beside it, and whether it was met.</summary>
+public sealed record GoalRow(string Case, string Figure, string Goal, bool? Met, string Note = "");
+
+/// <summary>
+/// One scenario per performance goal, each checking its own scene before it is timed, printed as
+/// one table with the goal beside each figure:
+/// <c>dotnet run -c Release --project bench/Cinder.Bench -- goals [quick]</c> (the window rows
+/// need a display: run it under xvfb-run). "quick" runs ten simulated minutes of the automatic
+/// player in place of the hour. Exits non-zero when a scene fell short of what it should hold.
+/// </summary>
+public static class Goals
+{
+    public static int Run(string[] args)
+    {
+        bool quick = args.Contains("quick");
+        var rows = new List<GoalRow>();
+        bool sceneShort = false;
+        var shot = Path.Combine(Path.GetTempPath(), "cinder-goals-busy-battle.png");
+
+        // --- the busy battle: in the window, headless, and its bytes at two monster counts
+        if (RaylibBackend.DisplayProblem() is { } problem)
+            rows.Add(new GoalRow("busy battle, window 720x1280", "not run", "60 fps", null, problem));
+        else
+        {
+            var w = BusyBattle.Run(new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280 }), 30, 600, shot);
+            sceneShort |= w.Problem != null;
+            rows.Add(new GoalRow("busy battle, window 720x1280: frames a second", $"{w.Fps:F1}", "at least 60", w.Problem == null ? w.Fps >= 60 : null,
+                w.Problem ?? w.Scene + $"; screenshot {shot}"));
+            rows.Add(new GoalRow("busy battle, window: frame time p50 / p95 / p99", $"{w.Percentile(0.5):F2} / {w.Percentile(0.95):F2} / {w.Percentile(0.99):F2} ms", "p99 under 16.7 ms",
+                w.Problem == null ? w.Percentile(0.99) < 16.7 : null));
+            rows.Add(new GoalRow("busy battle, window: update / draw", $"{w.UpdateMs:F2} / {w.DrawMs:F2} ms", "", null));
+        }
+        var h = BusyBattle.Run(new HeadlessBackend(), 30, 3000);
+        sceneShort |= h.Problem != null;
+        rows.Add(new GoalRow("busy battle, headless: mean frame (update / draw)", $"{1000 / h.Fps:F3} ms ({h.UpdateMs:F3} / {h.DrawMs:F3})", "", null, h.Problem ?? h.Scene));
+        rows.Add(new GoalRow("bytes a steady battle frame, 30 monsters", $"{h.BytesPerFrame:F0}", "under 1024", h.Problem == null ? h.BytesPerFrame < 1024 : null));
+        var h60 = BusyBattle.Run(new HeadlessBackend(), 60, 3000);
+        sceneShort |= h60.Problem != null;
+        rows.Add(new GoalRow("bytes a steady battle frame, 60 monsters", $"{h60.BytesPerFrame:F0}", "no growth with the count (30: " + $"{h.BytesPerFrame:F0})",
+            h60.Problem == null ? h60.BytesPerFrame <= h.BytesPerFrame * 1.1 + 64 : null, h60.Problem ?? h60.Scene));
+
+        // --- the automatic player: an hour at 60 frames a second, the same at 30, gen-2 in the first ten minutes
+        double minutes = quick ? 10 : 60;
+        var ai60 = AiPlay(60, minutes);
+        var ai30 = AiPlay(30, minutes);
+        string span = quick ? "10 simulated minutes" : "a simulated hour";
+        double hourSeconds = ai60.Seconds * 60 / minutes;
+        rows.Add(new GoalRow($"automatic player, {span} at 60 frames/s", $"{ai60.Seconds:F1} s" + (quick ? $" ({hourSeconds:F1} s an hour)" : ""), "at most 20 s an hour", hourSeconds <= 20,
+            $"waves cleared {ai60.Waves}, gold earned {ai60.Gold:N0}, shots fired {ai60.Shots:N0}, {ai60.Bytes:F0} bytes a frame"));
+        rows.Add(new GoalRow($"automatic player, {span} at 30 frames/s", $"{ai30.Seconds:F1} s", "clears as many waves as at 60", Math.Abs(ai30.Waves - ai60.Waves) <= Math.Max(2, ai60.Waves / 10),
+            $"waves cleared {ai30.Waves}, gold earned {ai30.Gold:N0}, shots fired {ai30.Shots:N0}"));
+        rows.Add(new GoalRow("gen-2 collections in 10 simulated minutes of the automatic player", $"{ai60.Gen2In10}", "none", ai60.Gen2In10 == 0,
+            $"{ai60.SavesIn10} saves written in those minutes"));
+
+        // --- start and load, each in a process of its own (cold), then again in that process (warm)
+        var load = Child("data-load");
+        if (load.TryGetValue("cold", out var cold) && load.TryGetValue("warm", out var warm))
+        {
+            rows.Add(new GoalRow("tables + texts + save, cold (new process)", $"{cold} ms", "at most 50 ms", double.Parse(cold, CultureInfo.InvariantCulture) <= 50, load.GetValueOrDefault("split", "")));
+            rows.Add(new GoalRow("tables + texts + save, warm", $"{warm} ms", "", null));
+        }
+        else rows.Add(new GoalRow("tables + texts + save", "failed", "at most 50 ms", false, load.GetValueOrDefault("error", "")));
+        var start = Child("title-ready");
+        if (start.TryGetValue("ready", out var ready))
+            rows.Add(new GoalRow("cold start: process start to the title's start button", $"{ready} ms", "at most 1 s past the logo's fixed waits", double.Parse(ready, CultureInfo.InvariantCulture) <= 1000,
+                $"{start.GetValueOrDefault("waits", "?")} s of fixed waits stepped headless; {start.GetValueOrDefault("frames", "?")} frames"));
+        else rows.Add(new GoalRow("cold start: process start to the title's start button", "failed", "at most 1 s past the logo's fixed waits", false, start.GetValueOrDefault("error", "")));
+
+        // --- save and load of long-played games
+        foreach (int wave in new[] { 100, 600, 1200 })
+        {
+            var (save, read, size) = SaveLoad(wave);
+            rows.Add(new GoalRow($"save / load at wave {wave:N0}", $"{save:F2} / {read:F2} ms", "under 5 ms each", save < 5 && read < 5, $"{size:N0} characters of record"));
+        }
+
+        rows.Add(new GoalRow("peak memory of this run", $"{Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB working set", "", null,
+            $"managed heap now {GC.GetTotalMemory(false) / (1024 * 1024):N0} MB"));
+
+        Print(rows);
+        Console.WriteLine();
+        Console.WriteLine($"load average while measuring: {File.ReadAllText("/proc/loadavg").Trim()}");
+        if (sceneShort) Console.WriteLine("A benchmark scene fell short of what it should hold: its figures do not measure the goal.");
+        return sceneShort ? 1 : 0;
+    }
+
+    private static void Print(List<GoalRow> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine("## Cinder performance goals");
+        Console.WriteLine();
+        Console.WriteLine("| Case | Figure | Goal | Met | Scene and notes |");
+        Console.WriteLine("|---|---:|---|:-:|---|");
+        foreach (var r in rows)
+            Console.WriteLine($"| {r.Case} | {r.Figure} | {r.Goal} | {(r.Met is { } m ? m ? "yes" : "NO" : "")} | {r.Note} |");
+    }
+
+    private sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10);
+
+    /// <summary>The automatic player from wave 1 at a frame rate for a span of simulated minutes.</summary>
+    private static AiResult AiPlay(int fps, double minutes)
+    {
+        string folder = BattleScenario.Boot(new HeadlessBackend(1.0 / fps), 1);
+        try
+        {
+            var dm = DataManager.instance;
+            GameViewScene.Current!.AutoAchievementCheck();
+            int frames = (int)(fps * 60 * minutes), tenMinutes = fps * 600;
+            int wave0 = dm.m_nLastPlayWave, saves0 = dm.SavesWritten, gen2 = GC.CollectionCount(2), gen2In10 = -1, savesIn10 = 0;
+            long gold = 0, lastGold = dm.m_nGold;
+            GC.Collect();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                EngineCore.RunFrame();
+                long g = dm.m_nGold;
+                if (g > lastGold) gold += g - lastGold; // spending lowers the purse; only the gains count
+                lastGold = g;
+                if (i + 1 == tenMinutes) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
+            }
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            if (gen2In10 < 0) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
+            long shots = dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0) + dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0)
+                + dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
+            return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10);
+        }
+        finally { BattleScenario.Cleanup(folder); }
+    }
+
+    /// <summary>Runs this benchmark again as a child process in one of the probe modes; its "key=value" lines.</summary>
+    private static Dictionary<string, string> Child(string mode)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var entry = System.Reflection.Assembly.GetEntryAssembly()!.Location;
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(entry);
+        psi.ArgumentList.Add("probe");
+        psi.ArgumentList.Add(mode);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var d = new Dictionary<string, string>();
+        foreach (var line in output.Split('\n'))
+        {
+            int eq = line.IndexOf('=');
+            if (line.StartsWith("probe ") && eq > 0) d[line[6..eq].Trim()] = line[(eq + 1)..].Trim();
+        }
+        if (p.ExitCode != 0) d["error"] = $"exit {p.ExitCode}: {error.Split('\n').FirstOrDefault()}";
+        return d;
+    }
+
+    /// <summary>The child process's side: <c>probe data-load</c> or <c>probe title-ready</c>.</summary>
+    public static int Probe(string[] args)
+    {
+        var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        string mode = args.Length > 0 ? args[0] : "";
+        string folder = Path.Combine(Path.GetTempPath(), "cinder-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Log.EchoToConsole = false;
+        try
+        {
+            EngineCore.Reset(new HeadlessBackend());
+            Application.DataFolder = folder;
+            Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+            Settings.Set(NTPClient.HostsSetting, "127.0.0.1");
+            if (mode == "data-load")
+            {
+                var dm = DataManager.instance;
+                var texts = new SinkTexts();
+                DataManager.TextTarget = texts;
+                double Once(out string split)
+                {
+                    var sw = Stopwatch.StartNew();
+                    dm.DataAllReset();
+                    double a = sw.Elapsed.TotalMilliseconds;
+                    dm.LocalDataRead();
+                    double b = sw.Elapsed.TotalMilliseconds;
+                    dm.ReadTextData();
+                    double c = sw.Elapsed.TotalMilliseconds;
+                    dm.ReadDataFile(false, null);
+                    double d = sw.Elapsed.TotalMilliseconds;
+                    split = $"reset {a:F1}, tables {b - a:F1}, texts {c - b:F1}, save {d - c:F1} ms";
+                    return d;
+                }
+                double cold = Once(out var coldSplit);
+                double warm = double.MaxValue;
+                for (int i = 0; i < 5; i++) warm = Math.Min(warm, Once(out _));
+                Console.WriteLine($"probe cold={cold.ToString("F1", CultureInfo.InvariantCulture)}");
+                Console.WriteLine($"probe warm={warm.ToString("F1", CultureInfo.InvariantCulture)}");
+                Console.WriteLine($"probe split={coldSplit} ({texts.Count:N0} texts)");
+                return 0;
+            }
+            if (mode == "title-ready")
+            {
+                FlowScenes.Register();
+                Scenes.Load(LogoManager.SceneName);
+                int frames = 0;
+                while (FlowScenes.Title is not { ButtonShown: true } && frames < 60 * 60)
+                {
+                    EngineCore.RunFrame();
+                    frames++;
+                }
+                if (FlowScenes.Title is not { ButtonShown: true }) { Console.Error.WriteLine("the start button never showed"); return 1; }
+                double ms = (DateTime.UtcNow - startedAt).TotalMilliseconds;
+                Console.WriteLine($"probe ready={ms.ToString("F0", CultureInfo.InvariantCulture)}");
+                Console.WriteLine($"probe waits={Time.RealtimeSinceStartup.ToString("F2", CultureInfo.InvariantCulture)}");
+                Console.WriteLine($"probe frames={frames}");
+                return 0;
+            }
+            Console.Error.WriteLine("probe data-load|title-ready");
+            return 2;
+        }
+        finally
+        {
+            EngineCore.Reset();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class SinkTexts : ITextTableTarget
+    {
+        public int Count;
+        public void Reset() => Count = 0;
+        public void AddText(DefineEnum.TQCountryCode country, string key, string text) => Count++;
+        public void LoadText() { }
+    }
+
+    /// <summary>Milliseconds to write and to read the record of a player at a wave (best of ten), and its length.</summary>
+    private static (double Save, double Read, int Size) SaveLoad(int wave)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cinder-goals-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            EngineCore.Reset(new HeadlessBackend());
+            Application.DataFolder = folder;
+            Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+            Settings.Set(NTPClient.HostsSetting, "127.0.0.1");
+            var d = DataManager.instance;
+            d.DataAllReset();
+            d.LocalDataRead();
+            d.ReadDataFile(false, null);
+            SaveBenchmarks.FillPlayer(d, wave);
+            d.SaveDataFile();
+            double save = double.MaxValue, read = double.MaxValue;
+            for (int i = 0; i < 10; i++)
+            {
+                d.m_nGold++;
+                var sw = Stopwatch.StartNew();
+                d.SaveDataFile();
+                save = Math.Min(save, sw.Elapsed.TotalMilliseconds);
+                sw.Restart();
+                d.ReadDataFile(false, null);
+                read = Math.Min(read, sw.Elapsed.TotalMilliseconds);
+            }
+            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length);
+        }
+        finally
+        {
+            EngineCore.Reset();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
