@@ -137,8 +137,18 @@ public class GameReplayTests : IDisposable
         File.WriteAllText(input, script);
         // No time server outside this machine is asked: a host name no resolver takes.
         File.WriteAllText(settings, "{\"TimeServerHosts\": \"" + new string('x', 300) + ".invalid\"}");
-        var result = Program.Run(["--headless", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", data,
-            "--settings", settings, "--input", input, "--offline"], null, TextWriter.Null, TextWriter.Null);
+        // The game view starts only on whole tables: the game's own build of them.
+        var oldRoot = GameResources.UseTheGamesOwn();
+        LaunchResult result;
+        try
+        {
+            result = Program.Run(["--headless", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", data,
+                "--settings", settings, "--input", input, "--offline"], null, TextWriter.Null, TextWriter.Null);
+        }
+        finally
+        {
+            Cinder.Engine.Resources.Root = oldRoot;
+        }
         Assert.Equal(Program.ExitOk, result.ExitCode);
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         return (result.DrawListHash, prefs.RootElement.GetRawText());

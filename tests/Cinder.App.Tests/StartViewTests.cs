@@ -13,10 +13,7 @@ public sealed class StartViewTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         // The game view starts only on whole tables: the game's own build of them, beside the game.
-        var oldRoot = Cinder.Engine.Resources.Root;
-        var config = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory))!);
-        Cinder.Engine.Resources.Root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cinder/bin", config, "net10.0/Resources"));
-        Assert.True(File.Exists(Path.Combine(Cinder.Engine.Resources.Root, "Data/Monster.bytes")), Cinder.Engine.Resources.Root);
+        var oldRoot = GameResources.UseTheGamesOwn();
         try
         {
             RunTwice(data);
@@ -47,5 +44,19 @@ public sealed class StartViewTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The game's own build of its resources, beside the executable's build.</summary>
+internal static class GameResources
+{
+    /// <summary>Points the resources at the game's own build (whole tables); returns the root it replaced.</summary>
+    public static string UseTheGamesOwn()
+    {
+        var oldRoot = Cinder.Engine.Resources.Root;
+        var config = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory))!);
+        Cinder.Engine.Resources.Root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cinder/bin", config, "net10.0/Resources"));
+        Assert.True(File.Exists(Path.Combine(Cinder.Engine.Resources.Root, "Data/Monster.bytes")), Cinder.Engine.Resources.Root);
+        return oldRoot;
     }
 }

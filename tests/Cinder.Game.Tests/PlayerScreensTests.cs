@@ -134,6 +134,7 @@ public class PlayerScreensTests
         long goal = w.Dm.m_vAchievementData[DefineEnum.AchievementConditionType.MonsterKill].nRewardConditionCountMax;
         int firstReward = w.Dm.m_vAchievementData[DefineEnum.AchievementConditionType.MonsterKill].nRewardCount;
         Assert.False(script.AchievementAutoUpgradeButtonLock!.ActiveSelf);
+        long goldBefore = w.Dm.m_nGold;
         w.Tap(script.AutoAchievementObject!);
         // Every step the kill count reaches is paid at once: the chain moves past 1000 kills.
         Assert.True(w.Dm.m_vAchievementData[DefineEnum.AchievementConditionType.MonsterKill].nRewardConditionCountMax > 1000);
@@ -142,9 +143,9 @@ public class PlayerScreensTests
         w.Step(2);
         Assert.False(kills.GetAchievementButton.SceneObject.ActiveSelf);
         Assert.True(kills.ImpossibleButton!.ActiveSelf);
-        // The gold flies from the button as coins that carry all of it (they pay on landing).
-        float flying = SceneObject.FindObjectsOfType<CoinObject>().Where(c => c.InFlight && c.Type == DefineEnum.CoinGetType.Achievement).Sum(c => c.m_fGold);
-        Assert.True(flying >= firstReward, $"{flying} gold in flight");
+        // The gold is the player's at the claim (the coins that fly from the button only show it).
+        Assert.True(w.Dm.m_nGold - goldBefore >= firstReward, $"{w.Dm.m_nGold - goldBefore} gold paid at the claim");
+        Assert.Contains(SceneObject.FindObjectsOfType<CoinObject>(), c => c.InFlight && c.Type == DefineEnum.CoinGetType.Achievement);
     }
 
     [Fact]

@@ -72,6 +72,8 @@ public sealed class PlayerScreen : IDisposable
     {
         var engine = new HeadlessEngine();
         engine.Recorder.KeepAlpha = true; // for what pictures hide, before anything is loaded
+        // As a launch: no template but those the game registers itself (other fixtures leave stand-ins).
+        Resources.ClearTemplates();
         Application.DataFolder = folder;
         Application.SystemLanguage = "en-US";
         if (language is { } l) Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)l);
