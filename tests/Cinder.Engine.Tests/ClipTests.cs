@@ -93,3 +93,19 @@ public class ClipTests
         Assert.Equal(NestedClipScene.Lower, kept[NestedClipScene.LowerColour]);
     }
 }
+
+public class ScissorPixelTests
+{
+    [Theory]
+    [InlineData(100f, 400f, 200f, 100f, 100, 400, 200, 100)]        // whole pixels: as given
+    [InlineData(100.7f, 400.7f, 199.6f, 99.6f, 101, 401, 199, 99)]  // pixel centres 101.5 .. 299.5 inside
+    [InlineData(100.3f, 400.2f, 200.4f, 100.6f, 100, 400, 201, 101)]  // centres 100.5 .. 300.5 and 400.5 .. 500.5 inside
+    [InlineData(350.5f, 400.7f, 0f, 99.6f, 0, 0, 0, 0)]             // an empty cut of two regions keeps nothing
+    [InlineData(10.2f, 20.2f, 0.2f, 5f, 10, 20, 0, 5)]               // too thin to hold a pixel centre
+    public void The_window_keeps_the_pixels_whose_centres_lie_in_the_recorded_scissor(float x, float y, float w, float h, int px, int py, int pw, int ph)
+    {
+        var got = Cinder.Engine.Backends.Raylib.RaylibRenderer.ScissorPixels(new RectF(x, y, w, h));
+        Assert.Equal((pw, ph), (got.Width, got.Height));
+        if (pw > 0 && ph > 0) Assert.Equal((px, py), (got.X, got.Y));
+    }
+}
