@@ -202,12 +202,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Flush();
         if (_scissor.Count == 0) { Rlgl.DisableScissorTest(); return; }
-        var r = _scissor.Peek();
-        // The target is design space pixel for pixel, bottom row first, as GL counts scissors.
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        var (x0, y0, w, h) = ScissorPixels(_scissor.Peek());
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(x0, y0, w, h);
+    }
+
+    /// <summary>
+    /// The pixels of the target a design-space scissor keeps: those whose centres lie inside it, as
+    /// geometry with the same edges would cover (the target is design space pixel for pixel, bottom
+    /// row first, as GL counts scissors). An empty rectangle keeps none, wherever it lies.
+    /// </summary>
+    internal static (int X, int Y, int Width, int Height) ScissorPixels(RectF r)
+    {
+        if (!(r.Width > 0 && r.Height > 0)) return (0, 0, 0, 0);
+        int x0 = (int)MathF.Ceiling(r.X - 0.5f), y0 = (int)MathF.Ceiling(r.Y - 0.5f);
+        int x1 = (int)MathF.Ceiling(r.XMax - 0.5f), y1 = (int)MathF.Ceiling(r.YMax - 0.5f);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Draws what the batch holds; the next vertices start a new draw.</summary>
