@@ -36,6 +36,17 @@ public class ShownEffectPlacementTests
         Assert.True(drawn.Count > 0, "the aura drew nothing: its layer is not one the battle's camera draws");
         // the glow stands on the hero's body: over its feet, below its head, where the player looks
         Assert.Contains(drawn, c => MathF.Abs(c.X - hero.X) < 120 && c.Y > hero.Y && c.Y < hero.Y + 320 && OnScreen(c));
+        // and after the battle's background, so it is seen over it, not hidden under it
+        var backdrop = p.Game.mMapManager!.Pictures.Select(s => s.Sprite?.Texture.Id).Where(t => t != null).ToHashSet();
+        var commands = p.Engine.Recorder.Commands;
+        int lastBackdrop = -1, firstGlow = -1;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            if (backdrop.Contains(commands[i].Texture)) lastBackdrop = i;
+            if (firstGlow < 0 && commands[i].Texture == glow.Texture.Id) firstGlow = i;
+        }
+        Assert.True(lastBackdrop >= 0, "no background drawn");
+        Assert.True(firstGlow > lastBackdrop, "the aura is drawn before the background, under it");
     }
 
     [Fact]
