@@ -199,7 +199,7 @@ public class GrowthEquipmentTests
         Assert.Equal("Attack +150%", weapon.NowAbilityLabel!.Text);
 
         var helmet = Cell(g, EquipmentType.Helmet);
-        Assert.Equal("Critical +1.50%", helmet.NowAbilityLabel!.Text);
+        Assert.Equal("Critical +1.5%", helmet.NowAbilityLabel!.Text);
         Assert.Equal("+0.25%", helmet.UpgradeAbilityLabel!.Text);
 
         // The window shows the helmet in the float form and the weapon in whole percent.

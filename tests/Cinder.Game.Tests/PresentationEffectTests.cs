@@ -11,6 +11,14 @@ public class PresentationEffectTests
 {
     private static string LabelOf(SceneObject o) => o.GetComponentInChildren<UILabel>(true)!.Text;
 
+    /// <summary>Two positions equal to a hundredth of a design unit.</summary>
+    private static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Z, actual.Z, 2);
+    }
+
     [Fact]
     public void The_store_builds_every_pool_hidden_under_its_layer_with_its_set_up()
     {
@@ -223,7 +231,7 @@ public class PresentationEffectTests
         w.Step(5);
         monster.LocalPosition = new Vector3(60, -150, 0);
         w.Step(1);
-        Assert.Equal(monster.LocalPosition, smoke.Transform.LocalPosition);
+        Near(monster.LocalPosition, smoke.Transform.LocalPosition);
         Assert.Equal(bloodAt, blood.Transform.LocalPosition);
         Assert.True(smoke.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
         w.Run(0.9f);
@@ -247,7 +255,8 @@ public class PresentationEffectTests
         var hero = w.Actor("Hero", new Vector3(-250, -320, 0));
         var buff = w.Fx.PlayEffect(E.SkillDefenceUp, hero, hero)!;
         Assert.Same(w.Layer, buff.Transform.Parent);
-        Assert.Equal(new Vector3(-250 + 0.13f, -320 + 0.3f, 0), buff.Transform.LocalPosition);
+        // over the hero by the effect's offset, authored in world units and laid out in design units
+        Near(new Vector3(-250 + 0.13f / 0.5625f * 360f, -320 + 0.3f * 640f, 0), buff.Transform.LocalPosition);
         Assert.Equal(new Vector3(0.1f, 0.1f, 1), buff.Transform.LocalScale);
         var super = w.Fx.PlayEffect(E.SkillSuperAttack, hero, hero)!;
         w.Run(1.95f);
@@ -346,7 +355,7 @@ public class PresentationEffectTests
         var monster = w.Actor("Monster", new Vector3(50, -100, 0));
         var mine = w.Fx.PlayEffect(E.MineEffect, monster, monster)!;
         Assert.Same(w.Fx.MineEffect, mine);
-        Assert.Equal(new Vector3(50, -100 + 0.07f, 0), mine.Transform.LocalPosition);
+        Near(new Vector3(50, -100 + 0.07f * 640f, 0), mine.Transform.LocalPosition);
         var vaccine = w.Fx.PlayEffect(E.VaccineEffect, new Vector3(0.1f, -0.2f, 0))!;
         Assert.Equal(0.1f, vaccine.Transform.Position.X, 4);
         w.Fx.PlayEffect(E.GunMissileEffect, monster, monster);

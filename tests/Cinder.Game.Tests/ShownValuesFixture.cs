@@ -306,6 +306,30 @@ public sealed class PlayerScreen : IDisposable
         return n[0];
     }
 
+    /// <summary>
+    /// The centres, in design space, of every quad the last frame drew with <paramref name="sprite"/>'s
+    /// picture (its texture, and texture coordinates inside its rectangle), seen or not.
+    /// </summary>
+    public IReadOnlyList<Vector2> PicturesOf(Sprite sprite)
+    {
+        var (u0, v0, u1, v1) = sprite.UV;
+        float uMin = MathF.Min(u0, u1), uMax = MathF.Max(u0, u1), vMin = MathF.Min(v0, v1), vMax = MathF.Max(v0, v1);
+        var found = new List<Vector2>();
+        var vertices = Engine.Recorder.Vertices;
+        foreach (var c in Engine.Recorder.Commands)
+        {
+            if (c.Kind != DrawCommandKind.Triangles || c.Texture != sprite.Texture.Id) continue;
+            for (int i = 0; i + 6 <= c.VertexCount; i += 6)
+            {
+                Vector2 at = Vector2.Zero, uv = Vector2.Zero;
+                for (int k = 0; k < 6; k++) { at += vertices[c.VertexStart + i + k].Position; uv += vertices[c.VertexStart + i + k].UV; }
+                at /= 6; uv /= 6;
+                if (uv.X >= uMin && uv.X <= uMax && uv.Y >= vMin && uv.Y <= vMax) found.Add(at);
+            }
+        }
+        return found;
+    }
+
     public void Dispose()
     {
         Application.SystemLanguage = _language;

@@ -256,6 +256,34 @@ public class ShownValuesGrowthTests
         }
     }
 
+    [Fact]
+    public void The_gear_cell_and_the_hero_card_write_the_helmets_critical_bonus_alike()
+    {
+        // the fifth rung adds 0.034 points, which two decimals would round to 0.03
+        using var p = PlayerScreen.Enter(Save(dm => dm.m_vEquipStorage[EquipmentType.Helmet] = 4));
+        var dm = p.Dm;
+        var row = Worn(dm, EquipmentType.Helmet);
+        var next = dm.vEquipmentData.First(r => r.nType == (int)EquipmentType.Helmet && r.nTypeIndex == row.nTypeIndex + 1);
+        string Points(int thousandths) => (thousandths / 1000m).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+        OpenCharacterTab(p);
+        var card = p.Game.Growth!.CharacterTab!;
+        var header = card.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
+        p.Reveal(header.GetComponent<UIWidget>()!, card.CellPanel!);
+        string onCard = p.Shown(header.StatLabelList[5]);
+        Assert.Equal("gear+" + Points(row.nAbilityValue) + "%", onCard);
+
+        p.Tap(p.Game.TabButtons[3]!, settle: 30);
+        var tab = (EquipCharacterScript)p.Game.mEquipCharacterScript!;
+        var helmet = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).First(c => c != null && c.eType == EquipmentType.Helmet)!;
+        p.Reveal(helmet.GetComponent<UIWidget>()!, tab.CellPanel!);
+        string inCell = p.Shown(helmet.NowAbilityLabel);
+        // the same number, to the same decimals, on both screens
+        Assert.EndsWith("+" + Points(row.nAbilityValue) + "%", inCell);
+        Assert.Equal(onCard[onCard.IndexOf('+')..], inCell[inCell.LastIndexOf('+')..]);
+        Assert.Equal("+" + Points(next.nAbilityValue - row.nAbilityValue) + "%", p.Shown(helmet.UpgradeAbilityLabel));
+    }
+
     // ----- the Drones tab -----
 
     /// <summary>A drone's price: opening it, its level times its step, or a plus drone's magic-stone price.</summary>

@@ -305,7 +305,7 @@ public sealed partial class GameMain
         void Follow(float s)
         {
             var p = HealerFairy!.Position;
-            var q = U.UbpToUsp(p + new Vector3(0.05f, 0.11f, 0));
+            var q = U.LocalOver(bubble.Parent, p, new Vector2(0.05f, 0.11f));
             bubble.LocalPosition = new Vector3(q.X, q.Y, p.Z);
             bubble.LocalScale = new Vector3(s, s, 0);
         }

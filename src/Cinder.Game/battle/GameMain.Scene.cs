@@ -338,7 +338,8 @@ public sealed partial class GameMain
         EmergencyEffect.SetActive(false);
         HudCoinParent = Node("HudCoins", root, Vector3.Zero).Transform;
         // Where the effects place their particles; the floating numbers have their panel on the HUD.
-        Node("ParticleParent", root, Vector3.Zero);
+        // on the battle root's own layer, so that its camera draws them
+        Node("ParticleParent", root, Vector3.Zero).Layer = UIRoot.UILayer;
     }
 
     /// <summary>A skeleton on <paramref name="host"/>'s child, drawn among the widgets at a depth.</summary>

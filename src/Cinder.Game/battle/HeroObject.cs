@@ -221,7 +221,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
         float clock = 0f;
         m_bPoisonFlag = true;
         var local = Transform.LocalPosition;
-        DM.Effects?.PlayEffect(DefineEnum.EffectType.Poison, Transform.Parent?.TransformPoint(local + new Vector3(0, 0.1f, 0)) ?? local);
+        DM.Effects?.PlayEffect(DefineEnum.EffectType.Poison, Transform.Parent?.TransformPoint(local + Util.instance.UbpToUsp(new Vector3(0, 0.1f, 0))) ?? local);
         SetGreen(0.5f);
         while (true)
         {

@@ -72,6 +72,18 @@ public sealed partial class Util : Component
     /// <summary>A world-space offset in design units (the aspect factor is not applied).</summary>
     public Vector3 UbpToUsp(Vector3 v) => new(v.X / DesignAspect * 360f, v.Y * 640f, v.Z);
 
+    /// <summary>
+    /// Where to put something over an object, as a local position under <paramref name="layer"/>:
+    /// the object's world position seen from the layer, plus an offset authored in world units and
+    /// turned into design units. The battle's actors and every effect layer already stand in design
+    /// units about the screen centre, so only the offset is converted, never the position itself.
+    /// </summary>
+    public Vector3 LocalOver(Transform? layer, Vector3 anchorWorld, Vector2 worldOffset)
+    {
+        var at = layer != null ? layer.InverseTransformPoint(anchorWorld) : anchorWorld;
+        return at + UbpToUsp(new Vector3(worldOffset, 0));
+    }
+
     // ----- rectangle tests (strict: rectangles that only touch do not overlap) -----
 
     public static bool Overlap(Vector4 r1, Vector4 r2) => r1.X < r2.Z && r1.Y < r2.W && r1.Z > r2.X && r1.W > r2.Y;

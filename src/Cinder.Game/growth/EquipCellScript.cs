@@ -87,8 +87,12 @@ public sealed class EquipCellScript : CellBase
         else if (refreshType == 1) CountRefresh();
     }
 
-    private static string Percent(DefineEnum.EquipmentType slot, int value) => slot == DefineEnum.EquipmentType.Helmet
-        ? string.Format(CultureInfo.InvariantCulture, "{0:#,##0.00}", value * 0.001f)
+    /// <summary>
+    /// A slot's bonus in percentage points: the helmet's is kept in thousandths and written with up to
+    /// three decimals, as the hero card writes it ("0.028", not "0.03"); the others are whole.
+    /// </summary>
+    public static string Percent(DefineEnum.EquipmentType slot, int value) => slot == DefineEnum.EquipmentType.Helmet
+        ? (value / 1000m).ToString("#,##0.###", CultureInfo.InvariantCulture)
         : value.ToString(CultureInfo.InvariantCulture);
 
     public void AllRefresh()

@@ -152,7 +152,9 @@ public static class GrowthUI
         var dm = DataManager.instance;
         if (dm.HeroManager.Count == 0 || dm.HeroManager[0] is not Component hero || hero.IsDestroyed) return;
         var fx = EffectManager.instance;
-        fx.PlayEffect(DefineEnum.EffectType.LevelUpEffect, hero.Transform.LocalPosition);
+        // the burst is placed in the effect layer's own space: the hero's world position taken into it
+        var at = hero.Transform.Position;
+        fx.PlayEffect(DefineEnum.EffectType.LevelUpEffect, fx.CriticalEffectParent?.InverseTransformPoint(at) ?? at);
         fx.HudEffect(word, hero.Transform, 0, false);
     }
 

@@ -78,7 +78,7 @@ public sealed partial class EffectManager
         switch (type)
         {
             case E.HealText: return HealText(anchor, Damage);
-            case E.CriticalText: return PlaceNew(GameCriticalParticle, CriticalEffectParent, local: anchor + new Vector3(0, 0.05f, 0), scale: new Vector3(0.15f, 0.15f, 1), remove: 0.5f);
+            case E.CriticalText: return PlaceNew(GameCriticalParticle, CriticalEffectParent, local: Over(CriticalEffectParent, anchor, 0, 0.05f, anchor.Z), scale: new Vector3(0.15f, 0.15f, 1), remove: 0.5f);
             case E.GunMissileEffect:
             {
                 var o = GetGunMissileEffectObject();
@@ -156,11 +156,15 @@ public sealed partial class EffectManager
     /// space (design units about the screen centre), so the anchor's world position is taken into
     /// the panel as it is; only the offset, authored in world units, is converted.
     /// </summary>
-    private static void HudPlace(SceneObject o, Vector3 anchorWorld, Vector2 offset)
-    {
-        var at = o.Transform.Parent is { } panel ? panel.InverseTransformPoint(anchorWorld) : anchorWorld;
-        o.Transform.LocalPosition = at + Util.instance.UbpToUsp(new Vector3(offset, 0));
-    }
+    private static void HudPlace(SceneObject o, Vector3 anchorWorld, Vector2 offset) =>
+        o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, anchorWorld, offset);
+
+    /// <summary>An offset authored in world units, in the design units every effect layer is laid out in.</summary>
+    private static Vector3 Off(float dx, float dy) => Util.instance.UbpToUsp(new Vector3(dx, dy, 0));
+
+    /// <summary>Over an object under <paramref name="layer"/>: its world position seen from the layer, raised by a world-unit offset, at depth <paramref name="z"/>.</summary>
+    private static Vector3 Over(Transform? layer, Vector3 anchorWorld, float dx, float dy, float z) =>
+        Util.instance.LocalOver(layer, anchorWorld, new Vector2(dx, dy)) with { Z = z };
 
     /// <summary>Writes a label's text; a keyed label keeps it rather than showing its key's text when it starts.</summary>
     private static void SetText(SceneObject o, string text)
@@ -204,9 +208,9 @@ public sealed partial class EffectManager
     public SceneObject? PlayEffect(E type, Transform? anchor, Transform? origin)
     {
         if (origin == null || anchor == null) return null;
-        var ol = origin.LocalPosition;
         float az = anchor.Position.Z;
-        Vector3 OnOrigin(float dx, float dy) => new(ol.X + dx, ol.Y + dy, az);
+        // the skill effects sit over the origin, whatever parent it has, at the anchor's depth
+        Vector3 OnOrigin(float dx, float dy) => Over(CriticalEffectParent, origin.Position, dx, dy, az);
         var tenth = new Vector3(0.1f, 0.1f, 1);
         switch (type)
         {
@@ -215,7 +219,7 @@ public sealed partial class EffectManager
                 var o = GetRunEffectObject();
                 if (o == null) return null;
                 PutUnder(o, CriticalEffectParent);
-                o.Transform.Position = new Vector3(anchor.Position.X + 0.18f, anchor.Position.Y + 0.03f, 0);
+                o.Transform.LocalPosition = Over(o.Transform.Parent, anchor.Position, 0.18f, 0.03f, 0);
                 o.SetActive(true);
                 RestartParticles(o);
                 LaunchRoutine(ReuseDamageText(o, 1f));
@@ -267,8 +271,7 @@ public sealed partial class EffectManager
                 var o = GetBloodEffectObject();
                 if (o == null) return null;
                 PutUnder(o, CriticalEffectParent);
-                var w = origin.Position;
-                o.Transform.Position = new Vector3(w.X, w.Y + 0.07f, w.Z);
+                o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, origin.Position, new Vector2(0, 0.07f));
                 o.SetActive(true);
                 RestartParticles(o);
                 LaunchRoutine(ObjectFollow3(o, 1f));
@@ -279,7 +282,7 @@ public sealed partial class EffectManager
                 var o = MineEffect;
                 if (o == null || o.IsDestroyed) return null;
                 PutUnder(o, CriticalEffectParent);
-                o.Transform.LocalPosition = new Vector3(ol.X, ol.Y + 0.07f, ol.Z);
+                o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, origin.Position, new Vector2(0, 0.07f));
                 o.SetActive(true);
                 RestartParticles(o);
                 LaunchRoutine(ObjectFollow3(o, 1f));
@@ -352,9 +355,9 @@ public sealed partial class EffectManager
         float w = DataManager.instance.ScreenSize.X is > 0 and var sx ? sx : Util.resolutionWidth;
         switch (type)
         {
-            case E.HealEffect: return PlaceNew(HealEffect, CriticalEffectParent, world: new Vector3(x + 0.1f, y + 0.05f, z), remove: 1.5f);
-            case E.TreeMissileEffect: return PlaceNew(TreeMissileEffect, CriticalEffectParent, local: new Vector3(x + 0.06f, y + 0.12f, z), scale: new Vector3(0.11f, 0.11f, 1), remove: 0.5f);
-            case E.CactusMissileEffect: return PlaceNew(CactusMissileEffect, CriticalEffectParent, local: new Vector3(x, y + 0.05f, z), scale: new Vector3(0.3f, 0.3f, 1), remove: 0.5f);
+            case E.HealEffect: return PlaceNew(HealEffect, CriticalEffectParent, world: position + Off(0.1f, 0.05f), remove: 1.5f);
+            case E.TreeMissileEffect: return PlaceNew(TreeMissileEffect, CriticalEffectParent, local: position + Off(0.06f, 0.12f), scale: new Vector3(0.11f, 0.11f, 1), remove: 0.5f);
+            case E.CactusMissileEffect: return PlaceNew(CactusMissileEffect, CriticalEffectParent, local: position + Off(0, 0.05f), scale: new Vector3(0.3f, 0.3f, 1), remove: 0.5f);
             case E.SkillAreaOfEffectAttack: return PlaceNew(SkillAreaOfEffectAttack, CriticalEffectParent, local: new Vector3(x * 720f / w, y * 720f / w, z), scale: new Vector3(0.1f, 0.1f, 1), remove: 2f);
             case E.SkillAreaOfEffectFreeze: return PlaceNew(SkillAreaOfEffectFreeze, CriticalEffectParent, local: new Vector3(x * 720f / w, y * 0.5f * 720f / w, -90), scale: Vector3.One, remove: 2f);
             case E.SkillAngryFairy: return PlaceNew(SkillAngryFairy, CriticalEffectParent, local: position, scale: new Vector3(0.1f, 0.1f, 1), remove: 2f);
@@ -368,13 +371,13 @@ public sealed partial class EffectManager
             }
             case E.Poison: return PlaceNew(PosionEffect, CriticalEffectParent, local: position, remove: 1.5f);
             case E.MonsterRevival: return PlaceNew(MonsterRevival, CriticalEffectParent, local: position, remove: 1.5f);
-            case E.MonsterSuperAttack: return PlaceNew(MonsterSuperAttack, CriticalEffectParent, local: new Vector3(x, y + 0.1f, z), remove: 1.5f);
-            case E.MonstesrSuicideBombing: return PlaceNew(MonstesrSuicideBombing, CriticalEffectParent, local: new Vector3(x, y + 0.1f, z), remove: 1.5f);
-            case E.PotionHeroEffect: return PlaceNew(PotionHeroEffect, CriticalEffectParent, local: new Vector3(x, y + 0.1f, z), remove: 1.5f);
-            case E.CriticalParticle: return PlaceNew(CriticalParticle, CriticalEffectParent, local: new Vector3(x, y + 0.1f, z), remove: 1.5f);
-            case E.KeyPress: return PlaceNew(KeyPressEffect, DamageEffectPanel, local: new Vector3(x, y + 0.1f, z), remove: 1.5f);
-            case E.LevelUpEffect: return PlaceNew(LevelUpEffect, CriticalEffectParent, local: new Vector3(x + 0.11f, y + 0.08f, z), remove: 1.5f);
-            case E.GameClearEffect: return PlaceNew(GameClearEffect, DamageEffectPanel, local: new Vector3(x, y - 0.1f, z), remove: 2.5f);
+            case E.MonsterSuperAttack: return PlaceNew(MonsterSuperAttack, CriticalEffectParent, local: position + Off(0, 0.1f), remove: 1.5f);
+            case E.MonstesrSuicideBombing: return PlaceNew(MonstesrSuicideBombing, CriticalEffectParent, local: position + Off(0, 0.1f), remove: 1.5f);
+            case E.PotionHeroEffect: return PlaceNew(PotionHeroEffect, CriticalEffectParent, local: position + Off(0, 0.1f), remove: 1.5f);
+            case E.CriticalParticle: return PlaceNew(CriticalParticle, CriticalEffectParent, local: position + Off(0, 0.1f), remove: 1.5f);
+            case E.KeyPress: return PlaceNew(KeyPressEffect, DamageEffectPanel, local: position + Off(0, 0.1f), remove: 1.5f);
+            case E.LevelUpEffect: return PlaceNew(LevelUpEffect, CriticalEffectParent, local: position + Off(0.11f, 0.08f), remove: 1.5f);
+            case E.GameClearEffect: return PlaceNew(GameClearEffect, DamageEffectPanel, local: position + Off(0, -0.1f), remove: 2.5f);
             case E.GunMissileEffect:
             {
                 var o = GetGunMissileEffectObject();
@@ -483,7 +486,7 @@ public sealed partial class EffectManager
     {
         var o = GetMiniDroneMissileEffectObject(index);
         if (o == null) return null;
-        o.Transform.LocalPosition = position + new Vector3(0, 0.06f, 0);
+        o.Transform.LocalPosition = position + Off(0, 0.06f);
         o.SetActive(true);
         LaunchRoutine(ReuseDamageText(o, 0.15f));
         return o;

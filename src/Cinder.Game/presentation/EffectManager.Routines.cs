@@ -34,13 +34,17 @@ public sealed partial class EffectManager
         if (Alive(o)) o.SetActive(false);
     }
 
-    /// <summary>Keeps the object on the target's local position (raised by <paramref name="Y"/>) for a time, then hides it.</summary>
+    /// <summary>
+    /// Keeps the object over the target (raised by <paramref name="Y"/> world units, in design units)
+    /// for a time, then hides it. The target's position is taken into the object's own layer, as the
+    /// battle's actors and the effect layer have different parents.
+    /// </summary>
     private static IEnumerator ObjectFollow2(SceneObject o, Transform target, float time, float Y)
     {
         float elapsed = 0;
         while (elapsed < time)
         {
-            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = target.LocalPosition + new Vector3(0, Y, 0);
+            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, target.Position, new Vector2(0, Y));
             elapsed += Time.DeltaTime;
             yield return null;
         }
@@ -64,7 +68,7 @@ public sealed partial class EffectManager
         float elapsed = 0;
         while (elapsed < time)
         {
-            if (Alive(o) && Alive(target.SceneObject)) o.Transform.Position = target.Position + new Vector3(0, Y, 0);
+            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, target.Position, new Vector2(0, Y));
             elapsed += Time.DeltaTime;
             yield return null;
         }
@@ -77,7 +81,7 @@ public sealed partial class EffectManager
         float elapsed = 0;
         while (elapsed < time)
         {
-            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = target.LocalPosition + new Vector3(0, Y, 0);
+            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, target.Position, new Vector2(0, Y));
             elapsed += Time.DeltaTime;
             yield return null;
         }

@@ -148,6 +148,7 @@ public sealed partial class EffectManager : Component
 
         DamageEffectPanel = SceneObject.Find("DamageEffectPanel")?.Transform;
         CriticalEffectParent = SceneObject.Find("ParticleParent")?.Transform;
+        _effectLayer = CriticalEffectParent;
         if (DamageEffectPanel == null) Log.Warn("EffectManager: no \"DamageEffectPanel\" in the scene; numbers are made at the scene root");
         if (CriticalEffectParent == null) Log.Warn("EffectManager: no \"ParticleParent\" in the scene; effects are made at the scene root");
 
@@ -215,6 +216,22 @@ public sealed partial class EffectManager : Component
         if (layer == null) return;
         if (o.Transform.Parent != layer) o.Transform.SetParent(layer, false);
         SetLayer(o, layer.SceneObject.Layer);
+        if (layer == _effectLayer) SortOverActors(o);
+    }
+
+    /// <summary>The effect layer of the battle, whose effects are drawn over the battle's actors.</summary>
+    private static Transform? _effectLayer;
+
+    /// <summary>
+    /// The effects share the battle's camera with the background and the actors, which draw in
+    /// order of their sorting layer: an effect is put after the monsters and their bars, so it is
+    /// seen over the hero or monster it plays on rather than under the background.
+    /// </summary>
+    private static void SortOverActors(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Renderable r) r.SortingLayer = MonsterTemplates.SortingLayer + 20;
+        foreach (var child in o.Transform.Children) SortOverActors(child.SceneObject);
     }
 
     private static void SetLayer(SceneObject o, int layer)
