@@ -67,9 +67,10 @@ public class ServerWebhookTests
             Assert.Equal(new[] { "fallback", "text", "title", "mrkdwn_in" }, a.EnumerateObject().Select(p => p.Name));
             Assert.Equal("The \"boss\" hits hard \\ 太強い", a.GetProperty("title").GetString());
             // The play time runs on while the dialog is open and the post is on its way (frames that
-            // depend on how fast the local server answers): 3725 s and up to a minute more.
+            // depend on how fast the local server answers): 3725 s and up to a minute more. The cloud
+            // id is empty while signed out of the game service, else its 40 hex digits.
             Assert.Matches("^`\\[email\\]` : me@example.test\n`\\[Stage\\]` : 14\n`\\[PlayTime\\]` : 62:([5-9]|[1-5][0-9])\n`\\[AppVersion\\]` : "
-                + System.Text.RegularExpressions.Regex.Escape(Application.Version) + "\n`\\[os\\]` : and\n`\\[UUID\\]` : player-9\n`\\[CloudId\\]` : \n$",
+                + System.Text.RegularExpressions.Regex.Escape(Application.Version) + "\n`\\[os\\]` : and\n`\\[UUID\\]` : player-9\n`\\[CloudId\\]` : ([0-9a-f]{40})?\n$",
                 a.GetProperty("text").GetString());
         }
     }

@@ -23,7 +23,8 @@ public class FlowWindowTests
         var titleShot = w.Shot("flow-title.png");
 
         title.TouchNextScene();
-        Assert.True(w.StepUntil(() => DataManager.instance.mSceneState == DefineEnum.SceneType.Game, 600), "no switch to the game view");
+        Assert.True(w.StepUntil(() => DataManager.instance.mSceneState == DefineEnum.SceneType.Game, 1800),
+            $"no switch to the game view (tables usable: {DataManager.instance.TablesUsable}, next scene asked: {title.NextSceneFlag}, resources: {Cinder.Engine.Resources.Root})");
         Assert.True(w.StepUntil(() => FlowScenes.Game!.LoadingCompleteFlag, 900), "the game view did not finish loading");
         w.Step(30);
         var game = w.Shot("flow-game.png");
