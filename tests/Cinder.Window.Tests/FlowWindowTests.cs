@@ -24,7 +24,7 @@ public class FlowWindowTests
 
         title.TouchNextScene();
         Assert.True(w.StepUntil(() => DataManager.instance.mSceneState == DefineEnum.SceneType.Game, 1800),
-            $"no switch to the game view (tables usable: {DataManager.instance.TablesUsable}, next scene asked: {title.NextSceneFlag}, resources: {Cinder.Engine.Resources.Root})");
+            $"no switch to the game view (tables usable: {DataManager.instance.TablesUsable}, next scene asked: {title.NextSceneFlag}, title active: {title.SceneObject.ActiveInHierarchy}, time scale: {Cinder.Engine.Time.TimeScale}, frame time: {Cinder.Engine.Time.DeltaTime}, resources: {Cinder.Engine.Resources.Root})");
         Assert.True(w.StepUntil(() => FlowScenes.Game!.LoadingCompleteFlag, 900), "the game view did not finish loading");
         w.Step(30);
         var game = w.Shot("flow-game.png");

@@ -19,6 +19,10 @@ public static class FlowScenes
 
     public static void Register()
     {
+        // The views of an earlier launch in this process are gone with its scenes: none is handed out
+        // before the next scene "Main" makes its own.
+        Title = null;
+        Game = null;
         ViewStartupGuard.Install();
         LogoManager.Register();
         TitleManager.Register();
