@@ -20,13 +20,7 @@ public sealed class OfferwallStore
 
     public OfferwallStore(string databasePath)
     {
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        _connectionString = SqliteGameStore.ConnectionString(databasePath);
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = """
@@ -36,12 +30,7 @@ public sealed class OfferwallStore
         cmd.ExecuteNonQuery();
     }
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        return c;
-    }
+    private SqliteConnection Open() => SqliteGameStore.Open(_connectionString);
 
     /// <summary>Records a completed offer; false when that player already has that offer's credit.</summary>
     public bool Credit(string uuid, string route, string offer, int stones)

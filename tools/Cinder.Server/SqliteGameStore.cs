@@ -11,13 +11,7 @@ public sealed class SqliteGameStore : IGameStore
 
     public SqliteGameStore(string databasePath)
     {
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        _connectionString = ConnectionString(databasePath);
         using var c = Open();
         Exec(c, null, "PRAGMA journal_mode=WAL;");
         Exec(c, null, """
@@ -33,9 +27,21 @@ public sealed class SqliteGameStore : IGameStore
             """);
     }
 
-    private SqliteConnection Open()
+    private SqliteConnection Open() => Open(_connectionString);
+
+    /// <summary>How the server's stores reach their database file: pooled, created when missing, 30 s for a busy lock.</summary>
+    internal static string ConnectionString(string databasePath) => new SqliteConnectionStringBuilder
     {
-        var c = new SqliteConnection(_connectionString);
+        DataSource = databasePath,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    /// <summary>An open connection to the database of <paramref name="connectionString"/>.</summary>
+    internal static SqliteConnection Open(string connectionString)
+    {
+        var c = new SqliteConnection(connectionString);
         c.Open();
         return c;
     }
