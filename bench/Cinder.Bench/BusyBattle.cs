@@ -3,7 +3,7 @@ using Cinder.Engine;
 using Cinder.Engine.Backends.Headless;
 using Cinder.Engine.Backends.Raylib;
 using Cinder.Engine.Scene;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Bench;
 

@@ -4,7 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Backends.Headless;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using E = DefineEnum.EffectType;
+using E = Cinder.Game.State.DefineEnum.EffectType;
 
 namespace Cinder.Bench;
 

@@ -1,6 +1,6 @@
 using Cinder.Engine;
 using Cinder.Tests.Support;
-using static TQAds;
+using static Cinder.Game.Services.TQAds;
 
 namespace Cinder.Game.Tests;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -1,13 +1,13 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using GSelect = global::SelectPopup;
-using GReview = global::ReviewPopup;
-using GCheck = global::CheckTextPopup;
-using GExit = global::ExitPopup;
-using GUpdate = global::AppUpdatePopup;
-using GVoc = global::VocPopup;
-using static DefineEnum;
+using GSelect = Cinder.Game.Shop.SelectPopup;
+using GReview = Cinder.Game.Shop.ReviewPopup;
+using GCheck = Cinder.Game.Shop.CheckTextPopup;
+using GExit = Cinder.Game.Shop.ExitPopup;
+using GUpdate = Cinder.Game.Shop.AppUpdatePopup;
+using GVoc = Cinder.Game.Shop.VocPopup;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 
@@ -18,7 +18,7 @@ public class DialogGeneralTests
     [
         (PopupType.ExitPopup, typeof(GExit)), (PopupType.PreferencesPopup, typeof(PreferencesPopup)),
         (PopupType.BuffAdPopup, typeof(BuffAdPopup)), (PopupType.PlayRewardPopup, typeof(PlayRewardPopup)),
-        (PopupType.HudleRewardPopup, typeof(global::HudleRewardPopup)), (PopupType.AppUpdatePopup, typeof(GUpdate)),
+        (PopupType.HudleRewardPopup, typeof(Cinder.Game.Shop.HudleRewardPopup)), (PopupType.AppUpdatePopup, typeof(GUpdate)),
         (PopupType.LanguagePopup, typeof(LanguagePopup)), (PopupType.VocPopup, typeof(GVoc)),
         (PopupType.CheckTextPopup, typeof(GCheck)), (PopupType.SelectPopup, typeof(GSelect)), (PopupType.ReviewPopup, typeof(GReview)),
     ];

@@ -1,9 +1,9 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
-using GSelect = global::SelectPopup;
-using GHudle = global::HudleRewardPopup;
-using static DefineEnum;
-using static DefineStruct;
+using GSelect = Cinder.Game.Shop.SelectPopup;
+using GHudle = Cinder.Game.Shop.HudleRewardPopup;
+using static Cinder.Game.State.DefineEnum;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

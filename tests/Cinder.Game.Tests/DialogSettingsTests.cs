@@ -2,8 +2,8 @@ using Cinder.Engine;
 using Cinder.Engine.Audio;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
-using GExit = global::ExitPopup;
-using static DefineEnum;
+using GExit = Cinder.Game.Shop.ExitPopup;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

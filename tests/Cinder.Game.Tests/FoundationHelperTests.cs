@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Tests.Support;
 using TQModel;
+using Util = Cinder.Game.Foundation.Util;
 
 namespace Cinder.Game.Tests;
 

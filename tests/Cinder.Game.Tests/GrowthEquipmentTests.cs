@@ -1,8 +1,8 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
-using static DefineEnum;
-using static DefineStruct;
+using static Cinder.Game.State.DefineEnum;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -1,5 +1,5 @@
 using Cinder.Engine;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

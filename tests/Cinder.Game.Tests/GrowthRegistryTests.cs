@@ -1,6 +1,6 @@
 using Cinder.Engine.Scene;
 using Cinder.Tests.Support;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineEnum;
-using static DefineStruct;
+using static Cinder.Game.State.DefineEnum;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

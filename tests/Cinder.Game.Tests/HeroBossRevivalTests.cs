@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
-using static DefineEnum;
-using static DefineStruct;
+using static Cinder.Game.State.DefineEnum;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

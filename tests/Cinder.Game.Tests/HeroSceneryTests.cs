@@ -3,8 +3,8 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
 using Cinder.Engine.Widgets;
-using static DefineEnum;
-using static DefineStruct;
+using static Cinder.Game.State.DefineEnum;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -110,7 +110,7 @@ public sealed class Player : IDisposable
     public TutorialManager Tutorial => Game!.TutorialDirector!;
 
     /// <summary>The story viewer, when it is open.</summary>
-    public global::StoryPopup? OpenStory => TQPopup.PopupManager.instance.PopupList.OfType<global::StoryPopup>().FirstOrDefault();
+    public Cinder.Game.Flow.StoryPopup? OpenStory => TQPopup.PopupManager.instance.PopupList.OfType<Cinder.Game.Flow.StoryPopup>().FirstOrDefault();
 
     /// <summary>
     /// A new player's way in, after TOUCH TO START: the opening story read to its end with its Next

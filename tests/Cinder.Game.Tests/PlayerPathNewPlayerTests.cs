@@ -1,5 +1,5 @@
 using Cinder.Tests.Support;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

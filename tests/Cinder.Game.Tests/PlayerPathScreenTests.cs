@@ -1,5 +1,5 @@
 using TQPopup;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

@@ -106,7 +106,7 @@ public class PlayerScreensTests
         Assert.Equal(2, w.Dm.m_vStoryData[4].nScenarioIndex);
         w.Tap(WidgetOf(cell.StorySpirteButton!));
         w.Step(10);
-        var viewer = SceneObject.FindObjectsOfType<global::StoryPopup>().Single();
+        var viewer = SceneObject.FindObjectsOfType<Cinder.Game.Flow.StoryPopup>().Single();
         Assert.True(viewer.SceneObject.ActiveInHierarchy);
         Assert.Equal(1, viewer.mIndex);
     }

@@ -1,6 +1,6 @@
 using Cinder.Engine;
 using TQPopup;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

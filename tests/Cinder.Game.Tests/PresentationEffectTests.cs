@@ -3,7 +3,7 @@ using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using E = DefineEnum.EffectType;
+using E = Cinder.Game.State.DefineEnum.EffectType;
 
 namespace Cinder.Game.Tests;
 

@@ -4,7 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
 using TQPopup;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using TQPopup;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 
@@ -66,7 +66,7 @@ public class PresentationPopupTests
         w.Popups.CreatePopup<ExitPopup>(DefineEnum.PopupType.ExitPopup);
         Assert.NotNull(w.Popups.GetPopup<ExitPopup>(DefineEnum.PopupType.ExitPopup));
         Assert.True(w.Popups.IsActivePopup(DefineEnum.PopupType.ExitPopup));
-        Assert.IsType<global::ReviewPopup>(((IPopupService)w.Popups).OpenReviewPopup()); // the game's own review dialog
+        Assert.IsType<Cinder.Game.Shop.ReviewPopup>(((IPopupService)w.Popups).OpenReviewPopup()); // the game's own review dialog
 
         var rewards = new List<HudleRewardInfo> { new() };
         ((IPopupService)w.Popups).OpenHudleRewardPopup(rewards);

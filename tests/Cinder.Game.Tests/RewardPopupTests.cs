@@ -3,7 +3,7 @@ using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 
@@ -305,7 +305,7 @@ public sealed class FreeMagicStoneTests
         var p = OpenDetail(w, 2);
         int stones = w.Dm.m_nMagicStone;
         Claim(w, p);
-        Assert.Null(Open<global::SelectPopup>()); // the first video waits 120 s from the refill
+        Assert.Null(Open<Cinder.Game.Shop.SelectPopup>()); // the first video waits 120 s from the refill
         w.ClockNow = w.ClockNow.AddSeconds(120);
         w.Step(2);
 
@@ -314,7 +314,7 @@ public sealed class FreeMagicStoneTests
                      (TQAds.TQRewardAdResultType.Skipped, 6f, false), (TQAds.TQRewardAdResultType.Finished, 6f, true) })
         {
             Claim(w, p);
-            var select = Open<global::SelectPopup>()!;
+            var select = Open<Cinder.Game.Shop.SelectPopup>()!;
             Assert.NotNull(select);
             TQAds.ScriptedResult = result;
             TQAds.ScriptedDelay = delay;
@@ -322,11 +322,11 @@ public sealed class FreeMagicStoneTests
             w.Step(60 * 7);
             Assert.Equal(pays ? stones + 20 : stones, w.Dm.m_nMagicStone);
             Assert.Equal(pays ? 19 : 20, w.Dm.sFreeMagicVideoADTodayCount.Value);
-            Assert.Equal(!pays, Open<global::SelectPopup>() != null);
+            Assert.Equal(!pays, Open<Cinder.Game.Shop.SelectPopup>() != null);
             CloseTexts(w);
             if (!pays)
             {
-                Open<global::SelectPopup>()!.ClickNoButton();
+                Open<Cinder.Game.Shop.SelectPopup>()!.ClickNoButton();
                 w.Step(30);
             }
         }

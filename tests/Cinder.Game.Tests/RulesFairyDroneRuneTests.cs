@@ -1,5 +1,5 @@
-using static DefineEnum;
-using static DefineStruct;
+using static Cinder.Game.State.DefineEnum;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -4,7 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Storage;
 using Cinder.Tests.Support;
 using TQModel;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

@@ -1,4 +1,4 @@
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 

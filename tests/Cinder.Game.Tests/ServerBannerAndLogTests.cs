@@ -33,7 +33,7 @@ public class ServerBannerAndLogTests
             try
             {
                 // The system has no opener; an opener pauses the game first.
-                var banner = TQPopup.PopupManager.instance.CreatePopup<global::BannerPopup>(DefineEnum.PopupType.BannerPopup);
+                var banner = TQPopup.PopupManager.instance.CreatePopup<Cinder.Game.Shop.BannerPopup>(DefineEnum.PopupType.BannerPopup);
                 Assert.NotNull(banner);
                 NetPump.Steps(w.Engine, 40);
                 w.Engine.Tap(banner!.BannerSprite!);

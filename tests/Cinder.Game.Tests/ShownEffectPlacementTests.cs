@@ -4,7 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
 
@@ -23,7 +23,7 @@ public class ShownValuesStoreTests
         p.Reveal(item.GetComponent<UIWidget>()!, skills.ScrollPanel[1]!);
         p.Tap(item.UpgradeButton!.GetComponent<UIWidget>()!, settle: 40);
         Assert.Equal(0, p.Dm.m_nMagicStone);
-        var prompt = SceneObject.FindObjectOfType<global::GotoStorePopup>();
+        var prompt = SceneObject.FindObjectOfType<Cinder.Game.Shop.GotoStorePopup>();
         Assert.True(prompt != null && prompt.SceneObject.ActiveInHierarchy, "no prompt to visit the store");
         p.Tap(prompt!.GotoButtonLabel!.Transform.Parent!.SceneObject, settle: 60);
         var store = SceneObject.FindObjectOfType<StorePopup>();

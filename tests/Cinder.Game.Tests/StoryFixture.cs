@@ -4,7 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
 using TQPopup;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;
 
@@ -48,9 +48,9 @@ public sealed class StoryWorld : IDisposable
 
     public void Step(int frames = 1) => Engine.Step(frames);
 
-    public global::StoryPopup OpenViewer(int scenario)
+    public Cinder.Game.Flow.StoryPopup OpenViewer(int scenario)
     {
-        var viewer = Popups.CreatePopup<global::StoryPopup>(DefineEnum.PopupType.StoryPopup)!;
+        var viewer = Popups.CreatePopup<Cinder.Game.Flow.StoryPopup>(DefineEnum.PopupType.StoryPopup)!;
         viewer.StorySetting(scenario);
         return viewer;
     }

@@ -141,7 +141,7 @@ public sealed class StoryViewerTests
             Assert.NotEmpty(steps);
             foreach (var s in steps)
             {
-                Assert.NotNull(ResourceManager.GetInstance().LoadSprite(global::StoryPopup.SpriteFolder + s.strImageName));
+                Assert.NotNull(ResourceManager.GetInstance().LoadSprite(Cinder.Game.Flow.StoryPopup.SpriteFolder + s.strImageName));
                 var key = StoryPages.CaptionOf(s.strImageName);
                 Assert.NotNull(key);
                 Assert.NotEqual(key, w.T(key!));
@@ -153,12 +153,12 @@ public sealed class StoryViewerTests
     public void The_last_scenario_turns_the_six_ending_pages_the_first_time_only_and_stores_that_they_were_shown()
     {
         using var w = new StoryWorld();
-        Assert.Equal(0, Cinder.Engine.Storage.Prefs.GetInt(global::StoryPopup.EndingPreference));
-        var v = w.OpenViewer(global::StoryPopup.LastScenario);
+        Assert.Equal(0, Cinder.Engine.Storage.Prefs.GetInt(Cinder.Game.Flow.StoryPopup.EndingPreference));
+        var v = w.OpenViewer(Cinder.Game.Flow.StoryPopup.LastScenario);
         Assert.True(StepUntil(w, () => v.CompleteFlag, 2000));
         v.NextStory();
         Assert.True(w.Dm.StoryPopupFlag);
-        Assert.Equal(1, Cinder.Engine.Storage.Prefs.GetInt(global::StoryPopup.EndingPreference));
+        Assert.Equal(1, Cinder.Engine.Storage.Prefs.GetInt(Cinder.Game.Flow.StoryPopup.EndingPreference));
         for (int k = 1; k <= 6; k++)
         {
             Assert.Equal(k - 1, v.EndingIndex);
@@ -173,11 +173,11 @@ public sealed class StoryViewerTests
         Assert.False(w.Dm.StoryPopupFlag);
         Assert.Equal(-1, v.EndingIndex);
         Assert.Null(v.StoryObject);
-        Assert.Contains(global::StoryPopup.EndingPreference, File.ReadAllText(Cinder.Engine.Storage.Prefs.FilePath));
+        Assert.Contains(Cinder.Game.Flow.StoryPopup.EndingPreference, File.ReadAllText(Cinder.Engine.Storage.Prefs.FilePath));
         w.Step(40);
 
         // A replay of the last scenario closes on its Okay.
-        var again = w.OpenViewer(global::StoryPopup.LastScenario);
+        var again = w.OpenViewer(Cinder.Game.Flow.StoryPopup.LastScenario);
         Assert.True(StepUntil(w, () => again.CompleteFlag, 2000));
         again.NextStory();
         Assert.False(w.Dm.StoryPopupFlag);
@@ -303,7 +303,7 @@ public sealed class StoryChapterListTests
         var withStory = w.ShownCells().Single(c => c.m_nCellData!.m_nStoryIndex == 4);
         withStory.ShowStory();
         Assert.True(w.Dm.StoryPopupFlag);
-        var viewer = w.Popups.PopupList.OfType<global::StoryPopup>().Single();
+        var viewer = w.Popups.PopupList.OfType<Cinder.Game.Flow.StoryPopup>().Single();
         Assert.Equal(2, viewer.mIndex);
     }
 }

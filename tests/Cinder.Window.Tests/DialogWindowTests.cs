@@ -3,7 +3,7 @@ using Cinder.Engine;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Window.Tests;
 

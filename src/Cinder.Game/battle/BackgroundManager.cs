@@ -2,6 +2,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The battle's scrolling background: a loop of the current world's four pictures on two panels
@@ -117,7 +126,7 @@ public sealed class BackgroundManager : Component
     protected override void OnUpdate()
     {
         var state = DM.m_eGameState;
-        if (state == DefineEnum.GameState.NONE || state == DefineEnum.GameState.WAIT) return;
+        if (state == Cinder.Game.State.DefineEnum.GameState.NONE || state == DefineEnum.GameState.WAIT) return;
         if (DM.HeroManager.Count > 0 && DM.HeroManager[0] is HeroObject hero && !hero.isMoving() && !hero.OnePunchRunningFlag()) return;
         Scroll(Time.DeltaTime * DM.GameSpeed * 600f * DM.GetHeroRunSpeed());
     }

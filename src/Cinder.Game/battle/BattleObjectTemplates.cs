@@ -1,5 +1,14 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// Plain forms of the pooled and dropped battle objects: a template that only carries the object's

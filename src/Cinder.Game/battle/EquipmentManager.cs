@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Skeletal;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// Draws the hero's worn equipment by putting regions of the equipment atlas on the slots of the

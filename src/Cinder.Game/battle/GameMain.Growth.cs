@@ -1,5 +1,14 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The growth lists of the tab pages: the Character, Skill and Drone lists are built into their
 // pages when the view's screen is built, and the tab buttons reach them through the tab scripts.

@@ -4,7 +4,16 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The game view's side of the hero: the shot and heal attempts, the mini drones' and the attacker
 // fairy's firing, the boss-stage update with the boss and its warning banner, the revival and
@@ -42,7 +51,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     /// <summary>The hero component of the view's hero.</summary>
     public HeroObject? HeroScript => DM.HeroManager.Count > 0 ? DM.HeroManager[0] as HeroObject : null;
 
-    private static bool Down(DefineEnum.CharacterState s) => s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
+    private static bool Down(DefineEnum.CharacterState s) => s == Cinder.Game.State.DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
 
     // ----- shots and heals -----
 
@@ -52,7 +61,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         var hero = HeroScript;
         if (hero == null) return;
         float tick = DM.CH.AutoAttackPossibleTickTime;
-        if (DM.GameSpeed < 1f || DM.m_eGameState != DefineEnum.GameState.PLAY || hero.Stat.HP <= 0
+        if (DM.GameSpeed < 1f || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero.Stat.HP <= 0
             || Down(hero.Stat.CharacterState) || DM.mTouchAttackTime < tick) return;
         DM.mTouchAttackTime = DM.mTouchAttackTime - tick > tick ? 0f : DM.mTouchAttackTime - tick;
         Shoot(hero, ScreenInMonster);
@@ -64,7 +73,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         var hero = HeroScript;
         if (hero == null) return;
         float tick = DM.CH.TouchAttackPossibleTickTime;
-        if (DM.GameSpeed < 1f || DM.m_eGameState != DefineEnum.GameState.PLAY || hero.Stat.HP <= 0
+        if (DM.GameSpeed < 1f || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero.Stat.HP <= 0
             || Down(hero.Stat.CharacterState) || DM.mTouchAttackTime < tick) return;
         DM.mTouchAttackTime = DM.mTouchAttackTime - tick > 0.1f ? 0f : DM.mTouchAttackTime - tick;
         Shoot(hero, DM.isPossibleMonsterAttackInScreen());
@@ -96,7 +105,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         var s = hero.Stat;
         float tick = DM.CH.AutoHealPossibleTickTime;
         // A hero whose HP has run out is not healed back (it is going down, whatever its state says yet).
-        if (DM.m_eGameState != DefineEnum.GameState.PLAY || s.HP <= 0 || s.HP >= s.HPMax || Down(s.CharacterState) || TouchHealTime < tick) return;
+        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || s.HP <= 0 || s.HP >= s.HPMax || Down(s.CharacterState) || TouchHealTime < tick) return;
         DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.TouchHeal, 1);
         long amount = HealAmount();
         TouchHealTime = TouchHealTime - tick > 0.1f ? 0f : TouchHealTime - tick;
@@ -116,7 +125,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     /// </summary>
     public void MiniDroneUpdate(float PlusTime)
     {
-        if (DM.m_eGameState != DefineEnum.GameState.PLAY) return;
+        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY) return;
         var times = AutoBonusMissileTimes;
         var intervals = CommonHeader.DroneAttackTime;
         var hero = HeroScript;
@@ -147,7 +156,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         AutoBonusMissileTime += plusTime;
         var hero = HeroScript;
         if (AutoBonusMissileTime <= DM.CH.AIAutoBonusMissileTime || DM.MonsterManager.Count == 0
-            || DM.m_eGameState != DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0
+            || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0
             || Down(hero.Stat.CharacterState) || !ScreenInMonster) return;
         DM.Sounds?.PlaySound("HeliShoot");
         DM.CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
@@ -166,7 +175,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
                 if (now - loadingTime > CurtainDuration + 1f)
                 {
                     DM.Sounds?.PlaySound("Sound_BossDoor");
-                    DM.m_eGameState = DefineEnum.GameState.INIT;
+                    DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.INIT;
                 }
                 break;
             case DefineEnum.GameState.INIT:
@@ -175,12 +184,12 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
             case DefineEnum.GameState.LoadingFadeOut:
                 if (!DM.m_bHideFlag) ClickHideTab();
                 OpenCurtain();
-                DM.m_eGameState = DefineEnum.GameState.PLAY;
+                DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
                 loadingTime = Time.RealtimeSinceStartup;
                 PackageBuyButtonObject?.SetActive(false);
                 BossBottomUI?.SetActive(true);
                 if (AttackerFairy != null) StartRoutine(FairyMovement(AttackerFairy, 0, 0f));
-                for (var d = DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone3; d++)
+                for (var d = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone3; d++)
                     if (DM.GetMiniDroneUnlockFlag(d) && MiniDroneObjects[(int)d] is { } drone) StartRoutine(FairyMovement(drone.Transform, (int)d + 1, 0.2f));
                 StartRoutine(HeroMovement());
                 break;
@@ -188,21 +197,21 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
                 BossPlay();
                 break;
             case DefineEnum.GameState.END:
-                DM.m_eGameState = DefineEnum.GameState.PLAY;
+                DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
                 break;
             case DefineEnum.GameState.WINCEREMONY:
-                DM.m_eGameState = DefineEnum.GameState.WINCEREMONING;
+                DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.WINCEREMONING;
                 DM.BossClearFlag = true;
                 if (mTweenClearSprite != null && mWaveClearSprite != null)
                     StartRoutine(WaveStartSpriteReset(mTweenClearSprite, mWaveClearSprite.Transform, 1.8f));
                 StartRoutine(WaveClearAnimationPlay());
                 break;
             case DefineEnum.GameState.LOSECEREMONY:
-                DM.m_eGameState = DefineEnum.GameState.Result;
+                DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.Result;
                 break;
             case DefineEnum.GameState.Result:
                 MoneyParent?.SetActive(true);
-                DM.m_eGameState = DefineEnum.GameState.NONE;
+                DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.NONE;
                 var screen = BattleScreen.Current;
                 if (screen != null && !screen.IsActivePopup(DefineEnum.PopupType.BossResultPopup))
                 {
@@ -252,7 +261,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         LobbyParent?.SetActive(false);
         DM.BossClearFlag = false;
         DM.mBossGiveUp = false;
-        DM.m_eGameState = DefineEnum.GameState.LoadingFadeOut;
+        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.LoadingFadeOut;
         BossScore = 0;
         loadingTime = Time.RealtimeSinceStartup;
         if (BossBottomUIScoreLabel != null) BossBottomUIScoreLabel.text = "0";
@@ -283,10 +292,10 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
                 BossBottomUIPercentSprite.SceneObject.SetActive(true);
             }
         }
-        if (DM.m_eGameTouchType == DefineEnum.GameTouchType.Push)
+        if (DM.m_eGameTouchType == Cinder.Game.State.DefineEnum.GameTouchType.Push)
         {
-            if (DM.m_eGameTouchState == DefineEnum.GameTouchState.Attack) AttackTouchProcess();
-            else if (DM.m_eGameTouchState == DefineEnum.GameTouchState.Heal) HealTouchProcess();
+            if (DM.m_eGameTouchState == Cinder.Game.State.DefineEnum.GameTouchState.Attack) AttackTouchProcess();
+            else if (DM.m_eGameTouchState == Cinder.Game.State.DefineEnum.GameTouchState.Heal) HealTouchProcess();
         }
         float plus = Time.DeltaTime * DM.GameSpeed;
         MiniDroneUpdate(plus);
@@ -404,7 +413,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         get
         {
             var hero = HeroScript;
-            return hero != null && Down(hero.Stat.CharacterState) && !hero.LossCommitted && DM.m_eGameState == DefineEnum.GameState.PLAY;
+            return hero != null && Down(hero.Stat.CharacterState) && !hero.LossCommitted && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY;
         }
     }
 
@@ -434,12 +443,12 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
         RevivalPanel?.Hide();
         hero?.CancelDeath();
         DM.GameHeroDataInit(false);
-        DM.m_eGameState = DefineEnum.GameState.PLAY;
+        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
         if (hero != null)
         {
-            hero.Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+            hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
             hero.AnimationPlayRun();
-            hero.Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+            hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
         }
         foreach (var m in DM.MonsterManager.ToArray())
             (m as IMonsterBattleHooks ?? (m as Component)?.GetComponent<IMonsterBattleHooks>())?.RevivalStateReset();
@@ -523,7 +532,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     {
         DM = DataManager.instance;
         var hero = HeroScript;
-        if (DM.mEmergencyFlag || DM.m_eGameState != DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0) return;
+        if (DM.mEmergencyFlag || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0) return;
         DM.Sounds?.PlaySound("Sound_SkillUse");
         (DM.Tutorial as ITutorialEnd)?.endTutorial();
         if (DM.GetBuySkillType(DefineEnum.SkillType.EmergencyNormal) && DM.EmergencyEscapePlusTicket >= 1)
@@ -561,7 +570,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     public void TreasureSpawnCheck()
     {
         var hero = HeroScript;
-        if (DM.eGameMode != DefineEnum.GameMode.Single || DM.m_nMonsterCreatedIndex != DM.CH.TreasureActiveMonsterNumber
+        if (DM.eGameMode != Cinder.Game.State.DefineEnum.GameMode.Single || DM.m_nMonsterCreatedIndex != DM.CH.TreasureActiveMonsterNumber
             || hero == null || hero.Stat.HP <= 0 || Down(hero.Stat.CharacterState) || DM.m_nLastPlayWave <= 2
             || DM.CreateTreasureTime < CommonHeader.TreasureCreateTime) return;
         DM.CreateTreasureTime = 0f;

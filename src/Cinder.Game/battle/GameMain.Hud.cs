@@ -3,6 +3,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The HUD: captions, the growth-tab bar and its buttons, the shortcut buttons, the achievement
 // banner and the speech bubble, the target marker, and the home places and bobbing of the hero,
@@ -11,7 +20,7 @@ public sealed partial class GameMain
 {
     public int InitTickCount;
     public bool HeroMoveFlag;
-    public DefineEnum.SpotPointState eSpotPointState = DefineEnum.SpotPointState.None;
+    public DefineEnum.SpotPointState eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
     public float fSpotOnTime, fSpotOnPercent;
     public bool bSpotPointMovingFlag;
 
@@ -111,7 +120,7 @@ public sealed partial class GameMain
     /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
     public void ShowGrowthPage(DefineEnum.ActiveTabType tab)
     {
-        int page = tab == DefineEnum.ActiveTabType.Equipment ? 3 : 1;
+        int page = tab == Cinder.Game.State.DefineEnum.ActiveTabType.Equipment ? 3 : 1;
         ShowHiddenPanel();
         SelectTab(tab, page);
         Refresh(page == 3 ? DefineEnum.ListViewType.EquipmentAll : DefineEnum.ListViewType.CharacterStatTab);
@@ -178,7 +187,7 @@ public sealed partial class GameMain
     public void ClickDroneButton()
     {
         AutoUnCheck();
-        DM.m_eActiveTabType = DefineEnum.ActiveTabType.Skill;
+        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Skill;
         // The drone list is shown on its own page, but counts as the skill tab for the list refreshes.
         for (int i = 0; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(i == 4);
         for (int i = 0; i < TabButtons.Length; i++)
@@ -207,7 +216,7 @@ public sealed partial class GameMain
 
     public void GotoStore()
     {
-        DM.m_eActiveTabType = DefineEnum.ActiveTabType.Store;
+        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
         if (DM.m_bHideFlag) ClickHideTab();
     }
 
@@ -251,7 +260,7 @@ public sealed partial class GameMain
         if (Hero != null)
         {
             Hero.Stat.HP = 0;
-            Hero.Stat.CharacterState = DefineEnum.CharacterState.DYING;
+            Hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
         }
         ContinueButton?.SetActive(false);
         GoHomeButton?.SetActive(false);
@@ -338,7 +347,7 @@ public sealed partial class GameMain
     public void SpotPointProcess()
     {
         if (SpotPointRenderer == null) return;
-        if (DM.m_eGameState != DefineEnum.GameState.PLAY)
+        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
         {
             SpotPointRenderer.Color = new Color(1, 1, 1, 0);
             return;
@@ -346,7 +355,7 @@ public sealed partial class GameMain
         switch (eSpotPointState)
         {
             case DefineEnum.SpotPointState.None:
-                if (ScreenInMonster) eSpotPointState = DefineEnum.SpotPointState.Start;
+                if (ScreenInMonster) eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Start;
                 break;
             case DefineEnum.SpotPointState.Start:
                 DM.mSpotPointMoveFlag = true;
@@ -357,7 +366,7 @@ public sealed partial class GameMain
                 if (fSpotOnPercent >= 1f)
                 {
                     SpotPointRenderer.Color = new Color(1, 1, 1, 1);
-                    eSpotPointState = DefineEnum.SpotPointState.Ing;
+                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Ing;
                     fSpotOnTime = fSpotOnPercent = 0;
                 }
                 break;
@@ -371,7 +380,7 @@ public sealed partial class GameMain
                     }
                 }
                 else if (ScreenInMonster) PlaceSpotOnTarget();
-                else eSpotPointState = DefineEnum.SpotPointState.End;
+                else eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.End;
                 break;
             case DefineEnum.SpotPointState.End:
                 fSpotOnTime += Time.DeltaTime;
@@ -380,7 +389,7 @@ public sealed partial class GameMain
                 if (fSpotOnPercent >= 1f)
                 {
                     SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-                    eSpotPointState = DefineEnum.SpotPointState.None;
+                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
                     fSpotOnTime = fSpotOnPercent = 0;
                 }
                 break;
@@ -488,7 +497,7 @@ public sealed partial class GameMain
         float amplitude = 14400f / ScreenWidth;
         while (true)
         {
-            if (HeroHp <= 0 || DM.m_eGameState != DefineEnum.GameState.PLAY)
+            if (HeroHp <= 0 || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
             {
                 HeroMoveFlag = false;
                 yield break;
@@ -506,7 +515,7 @@ public sealed partial class GameMain
 
     public void HealerFairyAnimationCompleteListener(TrackEntry entry)
     {
-        if (AutoHealFlag && DM.m_eGameState == DefineEnum.GameState.PLAY) return;
+        if (AutoHealFlag && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY) return;
         if (entry.Name != "attack") return;
         var state = Hero?.Stat.CharacterState;
         if (state is DefineEnum.CharacterState.ATTACK or DefineEnum.CharacterState.ATTACKING)

@@ -3,6 +3,15 @@ using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQModel;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // Timed rewards and server hooks of the battle screen: the play-time countdown, the daily connect
 // reward, the world-ranking strip, the free-magic-stone notice, the package offer, the comeback

@@ -1,5 +1,14 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>The popups and toasts the game view opens. Until the popup manager enters itself, opening one only logs.</summary>
 public interface IBattlePopups
@@ -14,7 +23,7 @@ public interface IBattlePopups
     void Open(DefineEnum.PopupType type, object? argument = null);
 
     /// <summary>A text popup of already looked-up text.</summary>
-    void OpenText(string text, DefineEnum.PopupAddType addType = DefineEnum.PopupAddType.Push);
+    void OpenText(string text, DefineEnum.PopupAddType addType = Cinder.Game.State.DefineEnum.PopupAddType.Push);
 
     void CloseAllPopup();
 
@@ -128,7 +137,7 @@ public sealed class PopupManagerPopups : IBattlePopups
         if (popup == null) Log.Info($"TarquellGames No {type} is registered yet; nothing opened");
         else if (popup is IPopupOpening opening) opening.Opening(argument);
     }
-    public void OpenText(string text, DefineEnum.PopupAddType addType = DefineEnum.PopupAddType.Push) => M.CreateTextPopup(text, false, addType);
+    public void OpenText(string text, DefineEnum.PopupAddType addType = Cinder.Game.State.DefineEnum.PopupAddType.Push) => M.CreateTextPopup(text, false, addType);
     public void CloseAllPopup() => M.CloseAllPopup();
     public void CreateToast(string text, bool bottom) => M.CreateToast(text, bottom);
     public void PopupSetting() => M.PopupSetting();

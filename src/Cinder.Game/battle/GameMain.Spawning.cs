@@ -1,7 +1,16 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // Wave spawning and pacing: the rows of the wave fire on the wave clock, each makes its monsters
 // from the pool with its grade and level applied; the loading-page monsters, the menu locks, the
@@ -29,7 +38,7 @@ public sealed partial class GameMain
                 _emptyWaveLogged = DM.m_nNowWave;
                 Log.Warn($"TarquellGames Wave {DM.m_nNowWave} has no rows in the wave table; back to the lobby");
             }
-            DM.m_eGameState = DefineEnum.GameState.END;
+            DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.END;
             return;
         }
         for (int i = nMonsterCreateCount; i < rows.Count; i++)
@@ -51,7 +60,7 @@ public sealed partial class GameMain
     {
         var state = Hero?.Stat.CharacterState ?? DefineEnum.CharacterState.NONE;
         if (DM.m_nMonsterCreatedIndex != DM.CH.TreasureActiveMonsterNumber || HeroHp < 1
-            || state == DefineEnum.CharacterState.DIE || state == DefineEnum.CharacterState.DYING
+            || state == Cinder.Game.State.DefineEnum.CharacterState.DIE || state == DefineEnum.CharacterState.DYING
             || DM.m_nLastPlayWave <= 2 || DM.CreateTreasureTime < CommonHeader.TreasureCreateTime) return;
         DM.CreateTreasureTime = 0;
         TreasureBackupObject = null;
@@ -67,7 +76,7 @@ public sealed partial class GameMain
     {
         int grade = (int)row.eStrongType;
         scale = 1f;
-        if (row.eStrongType == DefineEnum.MonsterStrongType.Normal) scale = stat.fMonsterScale;
+        if (row.eStrongType == Cinder.Game.State.DefineEnum.MonsterStrongType.Normal) scale = stat.fMonsterScale;
         else if (grade >= 1 && grade <= 3)
         {
             stat.nAtt = FloatToLong(stat.nAtt * ch.BossMonsterAttackAcc[grade - 1]);
@@ -111,7 +120,7 @@ public sealed partial class GameMain
         monster.UnitCreateNumber = DM.m_nMonsterCreatedIndex;
         obj.Transform.LocalPosition = new Vector3(DM.ScreenSize.X + 100f, 0, 0);
 
-        bool boss = row.eStrongType != DefineEnum.MonsterStrongType.Normal;
+        bool boss = row.eStrongType != Cinder.Game.State.DefineEnum.MonsterStrongType.Normal;
         monster.bBossMonsterFlag = boss;
         if (boss)
         {
@@ -168,7 +177,7 @@ public sealed partial class GameMain
                     lockObj.SetActive(true);
                     break;
                 case 1:
-                    bool kr = DM.m_eCountryCode == DefineEnum.TQCountryCode.KR;
+                    bool kr = DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR;
                     effect = kr && !wasShown;
                     lockObj.SetActive(kr);
                     break;

@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // Small switches of the game view: the fairies' automatic attack and heal and the game speed, which
 // buffs, fairy abilities and the automatic player turn on and off, and the developer handlers.

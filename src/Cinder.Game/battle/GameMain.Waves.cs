@@ -2,7 +2,16 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
-using GS = DefineEnum.GameState;
+using GS = Cinder.Game.State.DefineEnum.GameState;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The normal-wave state machine: the lobby, the shutter between the lobby and a wave, the wave
 // set-up, the clear and loss ceremonies and the return to the lobby behind the curtain.
@@ -81,7 +90,7 @@ public sealed partial class GameMain
         if (HeroHp < 0) return;
         var state = Hero?.Stat.CharacterState ?? DefineEnum.CharacterState.NONE;
         if (AutoBonusMissileTime > DM.CH.AIAutoBonusMissileTime && DM.MonsterManager.Count > 0 && DM.m_eGameState == GS.PLAY
-            && HeroHp > 0 && state != DefineEnum.CharacterState.DYING && state != DefineEnum.CharacterState.DIE && ScreenInMonster)
+            && HeroHp > 0 && state != Cinder.Game.State.DefineEnum.CharacterState.DYING && state != DefineEnum.CharacterState.DIE && ScreenInMonster)
         {
             Sound("HeliShoot");
             DM.CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
@@ -236,7 +245,7 @@ public sealed partial class GameMain
         Music?.PlayBGM("LobbyBGM", 0.5f);
         foreach (var b in BuffAddPopup) b?.SetActive(false);
 
-        if (DM.eGameMode == DefineEnum.GameMode.Single && DM.m_vHeroSkillData.Count > 0 && DM.m_vHeroSkillData[0].bSkillUseFlag)
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && DM.m_vHeroSkillData.Count > 0 && DM.m_vHeroSkillData[0].bSkillUseFlag)
         {
             DM.m_vHeroSkillData[0].bSkillUseFlag = false;
             DM.SuperSkillAttack();
@@ -379,7 +388,7 @@ public sealed partial class GameMain
 
         mMapManager?.ChangeBackground(((DM.m_nNowWave - 1) % 500) / 50 + 1);
 
-        if (DM.eGameMode == DefineEnum.GameMode.Single) DM.m_eGameState = GS.PLAY;
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single) DM.m_eGameState = GS.PLAY;
         DM.WaveTestValue = DM.m_nNowWave;
         DM.m_bStoryShowFlag = false;
         DM.m_fWaveStartTime = 0;
@@ -480,7 +489,7 @@ public sealed partial class GameMain
         }
         HideTouchHints();
         WorldMapToggleObject?.Set(true);
-        if (DM.eGameMode == DefineEnum.GameMode.Boss)
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss)
         {
             DM.m_eGameState = GS.Result;
             yield break;
@@ -516,7 +525,7 @@ public sealed partial class GameMain
         ClearBattle();
         PositionSetting();
         ClickCharacterAnimation();
-        eSpotPointState = DefineEnum.SpotPointState.End;
+        eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.End;
         if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
         start = RealNow;
         while (RealNow - start <= 1f) yield return null;

@@ -4,6 +4,16 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQModel;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+using Util = Cinder.Game.Foundation.Util;
+
+namespace Cinder.Game.Battle;
 
 // The world map of the lobby: 120 pages of ten stages held by four recycled page cells, paged by
 // swipe and by the arrows, tinted by world; the play and boss-stage buttons.
@@ -196,7 +206,7 @@ public sealed partial class GameMain
     public void ClickPlayStart()
     {
         ReadyBackground?.SetActive(true);
-        DM.m_eGameState = DefineEnum.GameState.SingleLoadingFadeIn;
+        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.SingleLoadingFadeIn;
         if (Tutorial is { TutorialFlag: true } t) t.endTutorial();
     }
 

@@ -5,6 +5,16 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
 using Cinder.Engine.Widgets;
 using TQModel;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+using Util = Cinder.Game.Foundation.Util;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The game view: the one battle controller. It builds its screen when it is made, sets up the
@@ -37,7 +47,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public float TouchHealTime;
     public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
-    public DefineEnum.MainLoadingState eLoadingState = DefineEnum.MainLoadingState.None;
+    public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
     public float MainloadingTime;
     public int BossGaugeDefaultSize;
     public SceneObject? SpeechBubble;
@@ -157,8 +167,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
         WaveInit(true);
-        DM.m_eGameState = DefineEnum.GameState.WAIT;
-        DM.m_eGameResultType = DefineEnum.GameResultType.WIN;
+        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.WAIT;
+        DM.m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.WIN;
         PlayStartButton?.SetActive(true);
 
         DM.BuffItemActiveInitialize();
@@ -192,7 +202,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DM.HeroAttackMissileSpriteChange();
         DM.DroneMissileSpriteChange();
-        for (var d = DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone10; d++) DM.MiniDroneEffectSpriteChange(d);
+        for (var d = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone10; d++) DM.MiniDroneEffectSpriteChange(d);
 
         AutoCheckSpriteTurning = false;
         PauseButton?.SetActive(false);
@@ -226,7 +236,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         OneTimeBossReset();
         RepairMiniDrones();
 
-        eLoadingState = DefineEnum.MainLoadingState.Loading1;
+        eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Loading1;
         StartRoutine(Loading());
         InGameMapObject?.SetActive(false);
         Commerce.InitOfferwall();
@@ -303,9 +313,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     private void RepairMiniDrones()
     {
         if (DM.m_nLastPlayWave < 4) return;
-        var d1 = DefineEnum.MiniDroneType.MiniDrone1;
-        var d2 = DefineEnum.MiniDroneType.MiniDrone2;
-        var d3 = DefineEnum.MiniDroneType.MiniDrone3;
+        var d1 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1;
+        var d2 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone2;
+        var d3 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone3;
         if (!DM.GetMiniDroneUnlockFlag(d1))
         {
             DM.BuyMiniDrone(d1);
@@ -354,30 +364,30 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public IEnumerator Loading()
     {
-        while (eLoadingState != DefineEnum.MainLoadingState.Complete)
+        while (eLoadingState != Cinder.Game.State.DefineEnum.MainLoadingState.Complete)
         {
-            float stageTime = eLoadingState == DefineEnum.MainLoadingState.Loading1 ? 0.5f : 1f;
+            float stageTime = eLoadingState == Cinder.Game.State.DefineEnum.MainLoadingState.Loading1 ? 0.5f : 1f;
             if (RealNow - MainloadingTime <= stageTime) yield return null;
             switch (eLoadingState)
             {
                 case DefineEnum.MainLoadingState.Loading1:
                     LoadingStage1();
                     MainloadingTime = RealNow;
-                    eLoadingState = DefineEnum.MainLoadingState.Loading2;
+                    eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Loading2;
                     yield return null;
                     break;
                 case DefineEnum.MainLoadingState.Loading2:
                     LoadingStage2();
                     MainloadingTime = RealNow;
-                    eLoadingState = DefineEnum.MainLoadingState.Loading3;
+                    eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Loading3;
                     yield return null;
                     break;
                 case DefineEnum.MainLoadingState.Loading3:
                     LoadingStage3();
-                    eLoadingState = DefineEnum.MainLoadingState.Complete;
+                    eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Complete;
                     break;
                 default:
-                    eLoadingState = DefineEnum.MainLoadingState.Complete;
+                    eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Complete;
                     break;
             }
         }
@@ -524,8 +534,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public override void Process()
     {
-        if (DM.eGameMode == DefineEnum.GameMode.Boss) BossUpdate();
-        else if (DM.eGameMode == DefineEnum.GameMode.Single) SingleUpdate();
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss) BossUpdate();
+        else if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single) SingleUpdate();
 
         WorldmapUpdate();
         if (LoadingCompleteFlag) SpecialGiftCheck();
@@ -543,7 +553,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             else Popups?.Open(DefineEnum.PopupType.ExitPopup);
         }
 
-        if (DM.AutoSkillCheckFlag && DM.m_eGameState == DefineEnum.GameState.PLAY)
+        if (DM.AutoSkillCheckFlag && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY)
         {
             for (int i = SkillButtonObject.Count - 1; i >= 0; i--)
                 if (SkillButtonObject[i] is { } b && b.isComplete()) b.UseSkill();
@@ -578,7 +588,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.mTouchAttackTime += TickTime;
         TouchHealTime += TickTime;
         bossStagePlayTime += TickTime;
-        if (DM.m_eCountryCode == DefineEnum.TQCountryCode.KR)
+        if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
             DM.m_fFiaryTipOpenTime += TickTime;
             for (int i = 0; i < DM.FairyTipTime.Length; i++) DM.FairyTipTime[i] += TickTime;
@@ -635,7 +645,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         if (TutorialRunning || DM.StoryPopupFlag || DM.m_nLastPlayWave <= 3) return;
         ContinueButton?.SetActive(true);
-        GoHomeButton?.SetActive(DM.m_eGameState == DefineEnum.GameState.PLAY);
+        GoHomeButton?.SetActive(DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY);
         Sound("ButtonClick");
     }
 
@@ -692,7 +702,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible)
     {
-        if (type == DefineEnum.FairyType.Healer) HealerBackgroundEffect?.SetActive(visible);
+        if (type == Cinder.Game.State.DefineEnum.FairyType.Healer) HealerBackgroundEffect?.SetActive(visible);
         else AttackerBackgroundEffect?.SetActive(visible);
     }
 

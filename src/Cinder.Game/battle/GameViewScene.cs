@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The scene "Main" with the game view, entered straight on the stored save: the game state gets
@@ -38,7 +47,7 @@ public static class GameViewScene
         }
         BeforeView?.Invoke(dm);
         if (dm.ScreenSize.X <= 0) dm.ScreenSize = new System.Numerics.Vector2(Screen.DesignWidth, Screen.DesignHeight);
-        dm.mSceneState = DefineEnum.SceneType.Game;
+        dm.mSceneState = Cinder.Game.State.DefineEnum.SceneType.Game;
         Current = new SceneObject("GameMain").AddComponent<GameMain>();
         AfterView?.Invoke(Current);
     }

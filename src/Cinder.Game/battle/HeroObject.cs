@@ -4,6 +4,15 @@ using Cinder.Engine;
 using Cinder.Engine.Physics2D;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The hero of the battle: its combat record, its skeleton animations, its character state through
@@ -65,7 +74,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
     public bool DeathRoutineRunning => _death is { IsDone: false };
 
     private static bool Disabled(DefineEnum.CharacterState s) =>
-        s == DefineEnum.CharacterState.DIE || s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.STUN;
+        s == Cinder.Game.State.DefineEnum.CharacterState.DIE || s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.STUN;
 
     protected override void OnCreate()
     {
@@ -121,7 +130,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
     public void AnimationPlayRun()
     {
         Util.PlaySkeletonAnimation(AnimationObject, "running", true, 1.5f);
-        Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
     }
 
     private void CompleteListener(TrackEntry entry)
@@ -138,7 +147,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
                 {
                     if (DM.GetAttackPossibleMonster())
                     {
-                        Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+                        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
                         FirstAttackFlag = false;
                     }
                     else AnimationPlayRun();
@@ -159,7 +168,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
     public void AttackFromEvent()
     {
         float damage = Stat.Att;
-        bool headShot = DM.eGameMode == DefineEnum.GameMode.Single && DM.m_vHeroSkillData.Count > 0
+        bool headShot = DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && DM.m_vHeroSkillData.Count > 0
             && DM.m_vHeroSkillData[(int)DefineEnum.SkillType.SuperAttack].bSkillUseFlag;
         if (headShot) damage = DM.m_vHeroSkillData[(int)DefineEnum.SkillType.SuperAttack].fSkillAbility * damage * 0.01f;
         OnpunchFlag = DM.AttackOnePunchMonster(damage);
@@ -179,8 +188,8 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
         if (other.Tag != "Monster") return;
         var state = Stat.CharacterState;
         if (Disabled(state)) return;
-        if (state == DefineEnum.CharacterState.MOVE) FirstAttackFlag = true;
-        Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+        if (state == Cinder.Game.State.DefineEnum.CharacterState.MOVE) FirstAttackFlag = true;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
     }
 
     public void SetHeroStun()
@@ -192,7 +201,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
 
     private IEnumerator HeroStun()
     {
-        Stat.CharacterState = DefineEnum.CharacterState.STUN;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.STUN;
         float clock = 0f;
         Util.PlaySkeletonAnimation(AnimationObject, "stun", true, 1f);
         while (true)
@@ -201,7 +210,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
             if (clock >= DM.CH.HeroStunTime) break;
             yield return null;
         }
-        if (DM.GetAttackPossibleMonster()) Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+        if (DM.GetAttackPossibleMonster()) Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
         else AnimationPlayRun();
     }
 
@@ -236,9 +245,9 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
             {
                 Stat.HP -= (long)(DM.CH.HeroPoisonHpPercent * Stat.HP);
                 var s = Stat.CharacterState;
-                if (Stat.HP <= 0 && s != DefineEnum.CharacterState.DIE && s != DefineEnum.CharacterState.DYING)
+                if (Stat.HP <= 0 && s != Cinder.Game.State.DefineEnum.CharacterState.DIE && s != DefineEnum.CharacterState.DYING)
                 {
-                    Stat.CharacterState = DefineEnum.CharacterState.DYING;
+                    Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
                     yield break;
                 }
                 clock = 0f;
@@ -316,9 +325,9 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
     {
         // HP run out outside the hit rules (a poison tick, a direct change) still brings the hero down.
         var now = Stat.CharacterState;
-        if (Stat.HP <= 0 && DM.m_eGameState == DefineEnum.GameState.PLAY
-            && (now == DefineEnum.CharacterState.MOVE || now == DefineEnum.CharacterState.ATTACK || now == DefineEnum.CharacterState.STUN))
-            Stat.CharacterState = DefineEnum.CharacterState.DYING;
+        if (Stat.HP <= 0 && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY
+            && (now == Cinder.Game.State.DefineEnum.CharacterState.MOVE || now == DefineEnum.CharacterState.ATTACK || now == DefineEnum.CharacterState.STUN))
+            Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
         switch (Stat.CharacterState)
         {
             case DefineEnum.CharacterState.MOVE:
@@ -331,7 +340,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
                 DeathOrRevival();
                 break;
             default:
-                if (Stat.CharacterState != DefineEnum.CharacterState.DIE) _dyingHandled = false;
+                if (Stat.CharacterState != Cinder.Game.State.DefineEnum.CharacterState.DIE) _dyingHandled = false;
                 break;
         }
     }
@@ -345,7 +354,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
         if (die)
         {
             RunTime = 0f;
-            Stat.CharacterState = DefineEnum.CharacterState.DIE;
+            Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DIE;
             DM.Sounds?.PlaySound("Sound_Dead");
             Util.PlaySkeletonAnimation(AnimationObject, "dead", false, 2f);
             if (AnimationObject?.State?.Data.FindAnimation("dead") == null && _death is not { IsDone: false })
@@ -357,8 +366,8 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
             return;
         }
         DM.GameHeroDataInit(false);
-        DM.m_eGameState = DefineEnum.GameState.PLAY;
-        Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
         PlayOnHero(DefineEnum.EffectType.SkillAttackSpeed);
         DM.m_bHeroRevivalFlag = true;
         DM.EmergencyEscape(0.5f);
@@ -385,7 +394,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
         DM.Sounds?.PlaySound("Sound_GameOver");
         yield return new WaitSeconds(1f);
         while (DeathHold) yield return null;
-        DM.m_eGameState = DefineEnum.GameState.LOSECEREMONY;
+        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.LOSECEREMONY;
         DM.SetGameResult(DefineEnum.GameResultType.LOSE);
     }
 
@@ -412,7 +421,7 @@ public sealed class HeroObject : Component, IHero, IBattleHero, IHeroStrike, ITr
             if (f < 0f || float.IsNaN(f)) f = 0f;
             bar.LocalScale = new Vector3(f, 1f, 1f);
         }
-        if (RunTime >= 0.4f && DM.m_eGameState == DefineEnum.GameState.PLAY)
+        if (RunTime >= 0.4f && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY)
         {
             PlayOnHero(DefineEnum.EffectType.RunDust);
             RunTime = 0f;

@@ -3,6 +3,15 @@ using Cinder.Engine;
 using Cinder.Engine.Physics2D;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>The dash text: pushed once up and to the left, the physics moves it from then on.</summary>
 public sealed class HeroDashHudEffectScript : Component

@@ -1,3 +1,13 @@
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
+
 // What the hero's side asks of the monster actor and of the tutorial beyond their shared interfaces.
 
 /// <summary>The monster's side that the boss creation and the revival call.</summary>

@@ -1,5 +1,14 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// A monster as the battle rules see it. The monster object itself (behaviour, looks, its own side

@@ -1,5 +1,14 @@
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // What a monster reads of the game view and of the hero beyond the shared battle interfaces. The
 // game view and the hero implement these next to their own members; without a game view (a bare

@@ -3,6 +3,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Physics2D;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// A monster's projectile: hidden for a moment, then an arc towards the hero over a flight time that
@@ -158,7 +167,7 @@ public sealed class MonsterMissile : Component
             : Array.IndexOf(SteadySpinRows, MonsterIndex) >= 0 ? DefineEnum.EffectType.CactusMissileEffect
             : DefineEnum.EffectType.None;
         var hero = DM.HeroManager.Count > 0 ? DM.HeroManager[0] as IBattleHero : null;
-        if (effect != DefineEnum.EffectType.None && hero != null) DM.Effects?.PlayEffect(effect, hero.HeroTransform.Position);
+        if (effect != Cinder.Game.State.DefineEnum.EffectType.None && hero != null) DM.Effects?.PlayEffect(effect, hero.HeroTransform.Position);
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -1,6 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // A monster's side of a blow: its dodge and defence, the hit presentation, the boss-stage score and
 // knock-back, the trailing HP bar, and at a killing blow the first steps of its death.
@@ -9,7 +18,7 @@ public sealed partial class MonsterObject
     /// <summary>The hero's direct hit (its attack animation's blow and its sword energy).</summary>
     public void DamageMonster(float fAttackDamage, bool isCritical, bool OnshotFlag, bool FairyCritical)
     {
-        if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) return;
+        if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY) return;
         if (BackgroundHpBar != null && !BackgroundHpBar.ActiveSelf) BackgroundHpBar.SetActive(true);
         if (Dodges(Rng.Range(0, 101))) return;
 
@@ -23,7 +32,7 @@ public sealed partial class MonsterObject
 
         var effects = DM.Effects;
         var at = Transform.Position;
-        if (DM.eGameMode == DefineEnum.GameMode.Single && SkillInUse(DefineEnum.SkillType.SuperAttack))
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && SkillInUse(DefineEnum.SkillType.SuperAttack))
         {
             effects?.PlayEffect(DefineEnum.EffectType.SkillSuperAttack, at);
             effects?.PlayNumber(DefineEnum.EffectType.DamageText, at, -damage);
@@ -61,10 +70,10 @@ public sealed partial class MonsterObject
     /// <summary>Every other blow: missiles, drones, mines and the screen-wide attacks.</summary>
     public void DamageMonster(DefineEnum.HeroAttackMethodType eAttackMethod, long fAttDamage, bool isCritical, bool BonusMissile)
     {
-        if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) return;
+        if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY) return;
         if ((HeroStat?.HP ?? 0) <= 0) return;
         var method = eAttackMethod;
-        if (method < DefineEnum.HeroAttackMethodType.Gun || method >= DefineEnum.HeroAttackMethodType.Max)
+        if (method < DefineEnum.HeroAttackMethodType.Gun || method >= Cinder.Game.State.DefineEnum.HeroAttackMethodType.Max)
         {
             DeathTest();
             return;
@@ -74,7 +83,7 @@ public sealed partial class MonsterObject
         bool wide = method is DefineEnum.HeroAttackMethodType.Gun or DefineEnum.HeroAttackMethodType.DroneAttack
             or DefineEnum.HeroAttackMethodType.MiniDroneAttack;
         long damage = DefenceDamage(fAttDamage, Stat.Def, wide);
-        if (method == DefineEnum.HeroAttackMethodType.DroneAttack)
+        if (method == Cinder.Game.State.DefineEnum.HeroAttackMethodType.DroneAttack)
             damage += TruncateToLong(damage * (double)DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AddAttack10Percent));
         if (Stat.HP > 0 && RealMonsterTrans != null) LaunchRoutine(ObjectShake(RealMonsterTrans, 0.1f));
         HpDecreasing(Stat.HP, damage);
@@ -82,7 +91,7 @@ public sealed partial class MonsterObject
         Stat.HP -= damage;
         BossStageAccounting(damage);
 
-        if (DM.eGameMode == DefineEnum.GameMode.Boss
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss
             && method is DefineEnum.HeroAttackMethodType.Gun or DefineEnum.HeroAttackMethodType.DoubleAttack
             && Rng.Range(0, 100) < CommonHeader.WorldBossNuckBackPercent && Stat.HP >= 1 && !bDamagingFlag)
         {
@@ -110,7 +119,7 @@ public sealed partial class MonsterObject
                 if (isCritical)
                 {
                     effects?.PlayNumber(DefineEnum.EffectType.MonsterFairyCriticalEffect, at, -damage);
-                    if (method == DefineEnum.HeroAttackMethodType.Gun) LaunchRoutine(DM.CameraShake(0.1f, 10f));
+                    if (method == Cinder.Game.State.DefineEnum.HeroAttackMethodType.Gun) LaunchRoutine(DM.CameraShake(0.1f, 10f));
                 }
                 else
                 {
@@ -168,7 +177,7 @@ public sealed partial class MonsterObject
 
     private void BossStageAccounting(long damage)
     {
-        if (DM.eGameMode != DefineEnum.GameMode.Boss) return;
+        if (DM.eGameMode != Cinder.Game.State.DefineEnum.GameMode.Boss) return;
         long hp = Stat.HP;
         DM.BossStageNowHp = hp < 0 ? 0 : hp;
         DM.BossStageScore += BossScore(damage, DM.BossStageIndex);
@@ -187,8 +196,8 @@ public sealed partial class MonsterObject
         if (DeathCounted || IsDyingOrDead) return;
         DeathCounted = true;
         var state = Stat.CharacterState;
-        BackupStat = state == DefineEnum.CharacterState.ATTACKING ? DefineEnum.CharacterState.ATTACK : state;
-        Stat.CharacterState = DefineEnum.CharacterState.DYING;
+        BackupStat = state == Cinder.Game.State.DefineEnum.CharacterState.ATTACKING ? DefineEnum.CharacterState.ATTACK : state;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
         DM.UpAddAchievementCount(DefineEnum.AchievementConditionType.MonsterKill);
         int r = Rng.Range(0, 100);
         if (bBossMonsterFlag)

@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The monster's ranged shot. No behaviour routine fires it: the ranged kinds carry their bomb to
 // the hero instead. It stays for the kinds that may shoot one day.
@@ -16,7 +25,7 @@ public sealed partial class MonsterObject
         var obj = SceneObject.Instantiate(template, Transform.Parent);
         var missile = obj.GetComponent<MonsterMissile>() ?? obj.AddComponent<MonsterMissile>();
         var p = Transform.LocalPosition;
-        float y = type == DefineEnum.MonsterMissileType.StraightYRandom ? p.Y + Rng.Range(0, Math.Max(1, _widgetHeight)) : p.Y + _widgetHeight * 0.5f;
+        float y = type == Cinder.Game.State.DefineEnum.MonsterMissileType.StraightYRandom ? p.Y + Rng.Range(0, Math.Max(1, _widgetHeight)) : p.Y + _widgetHeight * 0.5f;
         var start = new Vector3(p.X, y, p.Z);
         obj.Transform.LocalPosition = start;
         long damage = Stat.Att;

@@ -2,6 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The routines a monster lives through: its two behaviours (walking in from the right, or dropping
 // from the sky first), the melee wind-up, the boss-stage knock-back, the hit flash and wobble, the
@@ -44,7 +53,7 @@ public sealed partial class MonsterObject
         while (true)
         {
             HeartBitTime = 0f;
-            if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) yield return Landing();
+            if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY) yield return Landing();
             else StateStep(skyDown: true);
             yield return null;
         }
@@ -66,7 +75,7 @@ public sealed partial class MonsterObject
                 WalkStep();
                 break;
             case DefineEnum.CharacterState.STOP:
-                Stat.CharacterState = DefineEnum.CharacterState.NONE;
+                Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.NONE;
                 break;
             case DefineEnum.CharacterState.DYING:
                 DyingStep(goldAcc: !skyDown);
@@ -82,7 +91,7 @@ public sealed partial class MonsterObject
 
     private void NormalAttackStep()
     {
-        if (DM.mEmergencyFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        if (DM.mEmergencyFlag) Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
         // Pushed back past the middle of the screen: the monster walks in again and strikes only once
         // it is back in reach (a wide monster touching the hero from there would otherwise start a
         // blow every frame).
@@ -91,23 +100,23 @@ public sealed partial class MonsterObject
             // Pushed back past the middle of the screen: the monster walks in again and strikes
             // only once it is back in reach (a wide monster touching the hero from there would
             // otherwise start a blow every frame).
-            Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
             isTrigger = false;
             return;
         }
         if (BombSprite is { ActiveSelf: true }) return;
         Stat.NowCoolTime += GameFrameTime;
-        if (bFreezeFlag) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        if (bFreezeFlag) Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
         AttackSpeedSet();
         if (Stat.NowCoolTime >= fCoolTime) StartAttack();
-        if (Stat.HP < 0) Stat.CharacterState = DefineEnum.CharacterState.DYING;
+        if (Stat.HP < 0) Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
     }
 
     private void SkyDownAttackStep()
     {
         if (DM.mEmergencyFlag)
         {
-            Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
             return;
         }
         Stat.NowCoolTime += GameFrameTime;
@@ -121,7 +130,7 @@ public sealed partial class MonsterObject
     {
         if (AnimationObject?.State == null) return;
         Util.PlaySkeletonAnimation(AnimationObject, "attack", false, Stat.AttSpeed * DM.GameSpeed * FreezeFactor);
-        Stat.CharacterState = DefineEnum.CharacterState.ATTACKING;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACKING;
         LaunchRoutine(AttackProcess());
     }
 
@@ -146,7 +155,7 @@ public sealed partial class MonsterObject
     {
         DM.MonsterManager.Remove(this);
         DM.MonsterAttackList.Remove(this);
-        Stat.CharacterState = DefineEnum.CharacterState.DIE;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DIE;
         DM.mSpotPointMoveFlag = false;
         var dead = AnimationObject?.State != null ? AnimationObject.Play("dead", false, bBossMonsterFlag ? 1f : 3f) : null;
         // A monster with no death to play ends its death at once, so its wave can still clear.
@@ -157,7 +166,7 @@ public sealed partial class MonsterObject
         }
 
         int gold = Rng.Range(Stat.DropGoldMin, Stat.DropGoldMax);
-        if (DM.eGameMode != DefineEnum.GameMode.Single) return;
+        if (DM.eGameMode != Cinder.Game.State.DefineEnum.GameMode.Single) return;
         var at = Transform.LocalPosition;
         int paid = goldAcc ? (int)Math.Clamp((long)gold * DM.GoldAcc, int.MinValue, int.MaxValue) : gold;
         if (bBossMonsterFlag) DM.BossCreateCoin(at, paid, CreateGround);
@@ -182,7 +191,7 @@ public sealed partial class MonsterObject
         yield return WaitGameTime(0.15f, heartbeat: true);
         DM.Effects?.PlayEffect(DefineEnum.EffectType.SmokeEffect, Transform.Position);
         yield return WaitGameTime(0.05f, heartbeat: true);
-        if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
     }
 
     /// <summary>A straight move over game time; it fires nobody's completion but its own end.</summary>
@@ -214,20 +223,20 @@ public sealed partial class MonsterObject
             Transform.LocalScale = new Vector3(full.X, full.Y * f, full.Z);
         }
         Transform.LocalScale = full;
-        if (Stat.CharacterState == DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
     }
 
     /// <summary>The melee wind-up: the damage is fixed now and lands unless a freeze or an escape comes first.</summary>
     public IEnumerator AttackProcess()
     {
         float a = Stat.AttSpeed;
-        if (DM.eGameMode == DefineEnum.GameMode.Single && FreezeSkillInUse) a -= a * FreezeSkillAbility;
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && FreezeSkillInUse) a -= a * FreezeSkillAbility;
         int r = Rng.Range(0, 100);
         long damage = Stat.Att;
         if (Stat.CriticalPercent > r) damage = TruncateToLong(Stat.Critical * (float)damage);
         // An attack slowed to a standstill never lands.
         if (!(a > 0f)) yield break;
-        float windUp = DM.eGameMode == DefineEnum.GameMode.Boss ? 0.25f : 0.7f;
+        float windUp = DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss ? 0.25f : 0.7f;
         yield return WaitGameTime(windUp, a);
         if (!bFreezeFlag && !DM.mEmergencyFlag) DM.AttackHeroToMonster(damage, this, Stat.CriticalPercent > r);
     }

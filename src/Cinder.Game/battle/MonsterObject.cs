@@ -3,7 +3,16 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// A pooled monster of the battle: its combat record, its set-up for one life from a monster-table
@@ -116,7 +125,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
     private void FirstActivation()
     {
         if (InitFlag) return;
-        Stat = new TQStatus { CharacterState = DefineEnum.CharacterState.MOVE };
+        Stat = new TQStatus { CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE };
         Monstertransform = Transform;
         m_Renderer = AnimationObject;
         CM = CommonHeader.GetInstance();
@@ -233,7 +242,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         }
         else
         {
-            if (SkyDownRoll(DM.m_nNowWave, Rng.Range(0, 100))) m_eMonsterType = DefineEnum.MonsterType.SkyDown;
+            if (SkyDownRoll(DM.m_nNowWave, Rng.Range(0, 100))) m_eMonsterType = Cinder.Game.State.DefineEnum.MonsterType.SkyDown;
             BackgroundHpBar?.SetActive(true);
             BossHPObject?.SetActive(false);
         }
@@ -244,7 +253,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
 
         CharacterSetting();
         ListenToAnimation();
-        Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
 
         Util.PlaySkeletonAnimation(AnimationObject, WalkAnimation, true, DM.GameSpeed * RunAnimationSpeed * FreezeFactor);
         Util.SkeletonSkinChange(AnimationObject, stat.strTemplateSkinName ?? "default");
@@ -273,7 +282,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         if (AnimationObject?.Skeleton is { } skeleton) skeleton.Color = Color.White;
 
         LaunchBehaviour();
-        if (m_eMonsterType == DefineEnum.MonsterType.GroundUp) StartRoutine(GroundUpEntrance());
+        if (m_eMonsterType == Cinder.Game.State.DefineEnum.MonsterType.GroundUp) StartRoutine(GroundUpEntrance());
 
         SizeWidget();
         if (bBossMonsterFlag && BossHpTrans != null)
@@ -314,7 +323,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
             BombSprite?.SetActive(true);
             BombEffect?.SetActive(true);
         }
-        StartRoutine(m_eMonsterType == DefineEnum.MonsterType.SkyDown ? SkyDownRoutine : NormalRoutine);
+        StartRoutine(m_eMonsterType == Cinder.Game.State.DefineEnum.MonsterType.SkyDown ? SkyDownRoutine : NormalRoutine);
     }
 
     private void SizeWidget()
@@ -360,7 +369,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
     public void SetupStartPosition()
     {
         float w = ScreenWidth;
-        CreateGround = DM.eGameMode == DefineEnum.GameMode.Boss ? 3 : Rng.Range(1, 6);
+        CreateGround = DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss ? 3 : Rng.Range(1, 6);
         float laneY = LaneY(CreateGround);
         float z = DM.MonsterZlayer[CreateGround - 1];
         float g = 1f - CM.MonsterScaleToGround * CreateGround;
@@ -370,21 +379,21 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
             case DefineEnum.MonsterType.SmallDevils:
                 break;
             case DefineEnum.MonsterType.GroundUp:
-                Stat.CharacterState = DefineEnum.CharacterState.SHOWCEREMONY;
+                Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY;
                 scaleY = Transform.LocalScale.Y;
                 ShowMin = (int)(w * GroundUpMinShare);
                 ShowMax = (int)(w * GroundUpMaxShare);
                 Transform.LocalPosition = new Vector3(Rng.Range(ShowMin, ShowMax), laneY, z);
                 break;
             case DefineEnum.MonsterType.SkyDown:
-                Stat.CharacterState = DefineEnum.CharacterState.SHOWCEREMONY;
+                Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY;
                 Transform.LocalPosition = new Vector3(Rng.Range((int)(w * 0.486f), (int)(w * 0.764f)), Field?.TopParent?.Height ?? DM.ScreenSize.Y, z);
                 break;
             default:
                 Transform.LocalPosition = new Vector3(w + (w != 0f ? 72000f / w : 0f), laneY, z);
                 break;
         }
-        if (type != DefineEnum.MonsterType.SmallDevils)
+        if (type != Cinder.Game.State.DefineEnum.MonsterType.SmallDevils)
         {
             var s = Transform.LocalScale;
             Transform.LocalScale = new Vector3(s.X * g * 1.7f, s.Y * g * 1.7f, s.Z * 1.7f);
@@ -429,7 +438,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
                 DM.ViewUpMonster();
             }
             DM.HoldOnMonsterCount += 1;
-            Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+            Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
         }
 
         if (bFreezeFlag)
@@ -441,7 +450,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         if (HeartBitTime > 3f)
         {
             HeartBitTime = 0f;
-            StartRoutine(m_eMonsterType == DefineEnum.MonsterType.SkyDown ? SkyDownRoutine : NormalRoutine);
+            StartRoutine(m_eMonsterType == Cinder.Game.State.DefineEnum.MonsterType.SkyDown ? SkyDownRoutine : NormalRoutine);
             Log.Info("HeartBit");
         }
     }
@@ -512,7 +521,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         bDamagingFlag = true;
         if (!IsDyingOrDead)
         {
-            Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
             PlayWalk(WalkAnimation);
         }
         int life = _life;
@@ -531,7 +540,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
     /// <summary>The cool time in force: longer while the freeze skill holds a frozen monster.</summary>
     public void AttackSpeedSet()
     {
-        if (DM.eGameMode == DefineEnum.GameMode.Boss)
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss)
         {
             fCoolTime = Stat.CoolTime;
             return;
@@ -544,15 +553,15 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
     {
         // A dying or dead monster stays dead; turning it back would let it die a second time.
         if (IsDyingOrDead) return;
-        if (isTrigger) Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
-        else Stat.CharacterState = BackupStat == DefineEnum.CharacterState.NONE ? DefineEnum.CharacterState.MOVE : BackupStat;
+        if (isTrigger) Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
+        else Stat.CharacterState = BackupStat == Cinder.Game.State.DefineEnum.CharacterState.NONE ? DefineEnum.CharacterState.MOVE : BackupStat;
     }
 
     /// <summary>The start of a boss-stage knock-back (the motion is <see cref="AttackNuckBackAnimation"/>).</summary>
     public void NuckBack()
     {
         isTrigger = false;
-        Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
         PlayWalk(WalkAnimation);
     }
 
@@ -596,12 +605,12 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
                 {
                     if (!IsDyingOrDead)
                     {
-                        Stat.CharacterState = DefineEnum.CharacterState.ATTACK;
+                        Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
                         PlayWalk(WalkAnimation);
                         Stat.NowCoolTime = 0f;
                     }
                 }
-                else if (Stat.CharacterState == DefineEnum.CharacterState.MOVE)
+                else if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.MOVE)
                 {
                     PlayWalk("running");
                     MissileAttackFlag = false;

@@ -3,6 +3,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The monster's object template and its boss effects and projectiles, built in code: the body with

@@ -2,6 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The hop and flight every pickup shares. Times are measured on the device's UTC clock, so
@@ -126,7 +135,7 @@ public sealed class CoinObject : Component
         eType = type;
         Boss = boos;
         Complete = false;
-        AchievementFlag = type == DefineEnum.CoinGetType.Achievement || type == DefineEnum.CoinGetType.Store;
+        AchievementFlag = type == Cinder.Game.State.DefineEnum.CoinGetType.Achievement || type == DefineEnum.CoinGetType.Store;
         _motion.Stop();
         _unpaid = true;
     }

@@ -3,6 +3,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Physics2D;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>Shared helpers of the flying projectiles.</summary>
 internal static class Flight
@@ -357,7 +366,7 @@ public sealed class MineObject : Component
 {
     public const float Speed = 600f;
 
-    public DefineEnum.HeroAttackMethodType attackMethodType = DefineEnum.HeroAttackMethodType.Mine;
+    public DefineEnum.HeroAttackMethodType attackMethodType = Cinder.Game.State.DefineEnum.HeroAttackMethodType.Mine;
     public readonly SpriteSlot mineSprite = new();
 
     /// <summary>Half the picture's width and height (whole numbers), taken on first activation.</summary>
@@ -447,7 +456,7 @@ public sealed class SwordEnegy : Component, ITriggerHandler
         var monster = Flight.MonsterOf(other);
         if (monster == null) return;
         var state = monster.Stat.CharacterState;
-        if (state == DefineEnum.CharacterState.DYING || state == DefineEnum.CharacterState.DIE) return;
+        if (state == Cinder.Game.State.DefineEnum.CharacterState.DYING || state == DefineEnum.CharacterState.DIE) return;
         DataManager.instance.AttackMonster(monster);
     }
 }

@@ -4,6 +4,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// One of the four active-skill buttons of the battle screen: the head shot (arms the next hit),
@@ -30,7 +39,7 @@ public sealed class SkillButton : Component
     public bool ResetFlag;
     public int m_nSkillIndex;
     public string format = "{0:d2}:{1:d2}:{2:D2}";
-    public DefineEnum.SkillCollTimeType m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.None;
+    public DefineEnum.SkillCollTimeType m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.None;
     public string CoolTimeText = "";
 
     /// <summary>The explosion points of the hand grenade, in order.</summary>
@@ -156,10 +165,10 @@ public sealed class SkillButton : Component
 
     private GameMain? View => DM.GM as GameMain;
 
-    private bool BossMode => DM.eGameMode == DefineEnum.GameMode.Boss;
+    private bool BossMode => DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss;
 
     /// <summary>Idle and shown: the automatic skills press only such buttons.</summary>
-    public bool isComplete() => SceneObject.ActiveInHierarchy && m_eSkillCollTimeState == DefineEnum.SkillCollTimeType.None;
+    public bool isComplete() => SceneObject.ActiveInHierarchy && m_eSkillCollTimeState == Cinder.Game.State.DefineEnum.SkillCollTimeType.None;
 
     private int Charges => m_nSkillIndex switch
     {
@@ -289,7 +298,7 @@ public sealed class SkillButton : Component
         SkillCoolTimeLabel?.SceneObject.SetActive(false);
         if (SkillCoolTimeSprite != null) SkillCoolTimeSprite.FillAmount = 0f;
         ResetFlag = true;
-        m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.None;
+        m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.None;
     }
 
     /// <summary>Arms the skill of <paramref name="index"/> with its phase text.</summary>
@@ -313,7 +322,7 @@ public sealed class SkillButton : Component
     {
         SkillCoolTimeLabel?.SceneObject.SetActive(true);
         if (Skill is { } skill) skill.bSkillUseFlag = false;
-        m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.SkillWaiting;
+        m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.SkillWaiting;
         CoverVertical();
         m_fNowCoolTime = 0f;
         m_fCoolTime = coolTime;
@@ -325,13 +334,13 @@ public sealed class SkillButton : Component
             if (clock > coolTime) break;
             yield return null;
         }
-        m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.End;
+        m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.End;
         SkillCoolTimeLabel?.SceneObject.SetActive(false);
     }
 
     private IEnumerator ShootSkillAfterCoolTime(float active, float coolDown)
     {
-        m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.SkillUsing;
+        m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.SkillUsing;
         CoolTimeText = Text("SkillButtonUseText1");
         SkillCoolTimeLabel?.SceneObject.SetActive(true);
         if (SkillCoolTimeSprite != null)
@@ -347,7 +356,7 @@ public sealed class SkillButton : Component
             yield return null;
         }
         if (Skill is { } s) s.bSkillUseFlag = false;
-        m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.SkillWaiting;
+        m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.SkillWaiting;
         CoverVertical();
         m_fNowCoolTime = 0f;
         m_fCoolTime = coolDown;
@@ -365,7 +374,7 @@ public sealed class SkillButton : Component
             if (!BossMode) clock += Time.DeltaTime * DM.GameSpeed;
             yield return null;
         }
-        m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.End;
+        m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.End;
     }
 
     private void CoverVertical()
@@ -437,7 +446,7 @@ public sealed class SkillButton : Component
                 m_fNowCoolTime = 0f;
                 SkillCoolTimeLabel?.SceneObject.SetActive(false);
                 if (SkillCoolTimeSprite != null) SkillCoolTimeSprite.FillAmount = 0f;
-                m_eSkillCollTimeState = DefineEnum.SkillCollTimeType.None;
+                m_eSkillCollTimeState = Cinder.Game.State.DefineEnum.SkillCollTimeType.None;
                 break;
         }
     }

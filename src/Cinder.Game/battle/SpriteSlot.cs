@@ -1,4 +1,13 @@
 using Cinder.Engine;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>One sprite renderer of a battle object: the sprite it draws and its tint.</summary>
 public sealed class SpriteSlot

@@ -1,5 +1,14 @@
 using System.Numerics;
 using TQModel;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The combat record of the hero and of each monster. Every number lives in a masked number; reads
@@ -78,8 +87,8 @@ public sealed class TQStatus
         recovery.Value = 0f;
         CoolTimeComplete = false;
         CoolStop = false;
-        CharacterState = DefineEnum.CharacterState.NONE;
-        CharacterMoveMethod = DefineEnum.MoveMethod.TimeBase;
+        CharacterState = Cinder.Game.State.DefineEnum.CharacterState.NONE;
+        CharacterMoveMethod = Cinder.Game.State.DefineEnum.MoveMethod.TimeBase;
     }
 
     public int HpLevel { get => hpLevel.Value; set => hpLevel.Value = value; }
@@ -116,7 +125,7 @@ public sealed class TQStatus
     public float Recovery { get => recovery.Value; set => recovery.Value = value; }
     public bool CoolStop { get; set; }
     public Vector2 OriginPosition { get; set; }
-    public DefineEnum.CharacterState CharacterState { get; set; } = DefineEnum.CharacterState.NONE;
+    public DefineEnum.CharacterState CharacterState { get; set; } = Cinder.Game.State.DefineEnum.CharacterState.NONE;
     public bool CoolTimeComplete { get; set; }
-    public DefineEnum.MoveMethod CharacterMoveMethod { get; set; } = DefineEnum.MoveMethod.TimeBase;
+    public DefineEnum.MoveMethod CharacterMoveMethod { get; set; } = Cinder.Game.State.DefineEnum.MoveMethod.TimeBase;
 }

@@ -1,5 +1,14 @@
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The attack button: a press fires one extra shot once the tap interval has passed and makes the
@@ -19,11 +28,11 @@ public sealed class AttackButtonScript : Component
         {
             dm.m_bAttackButtonFlag = true;
             (dm.GM as GameMain)?.AttackTap();
-            if (!dm.m_bHealButtonFlag) dm.m_eGameTouchState = DefineEnum.GameTouchState.Attack;
+            if (!dm.m_bHealButtonFlag) dm.m_eGameTouchState = Cinder.Game.State.DefineEnum.GameTouchState.Attack;
             return;
         }
         dm.m_bAttackButtonFlag = false;
-        dm.m_eGameTouchState = dm.m_eGameTouchState == DefineEnum.GameTouchState.Attack && dm.m_bHealButtonFlag
+        dm.m_eGameTouchState = dm.m_eGameTouchState == Cinder.Game.State.DefineEnum.GameTouchState.Attack && dm.m_bHealButtonFlag
             ? DefineEnum.GameTouchState.Heal
             : DefineEnum.GameTouchState.None;
     }
@@ -44,12 +53,12 @@ public sealed class HealButtonScript : Component
         {
             dm.m_bHealButtonFlag = true;
             if (dm.m_bAttackButtonFlag) return;
-            dm.m_eGameTouchState = DefineEnum.GameTouchState.Heal;
+            dm.m_eGameTouchState = Cinder.Game.State.DefineEnum.GameTouchState.Heal;
             (dm.GM as GameMain)?.HealTouchProcess();
             return;
         }
         dm.m_bHealButtonFlag = false;
-        dm.m_eGameTouchState = dm.m_eGameTouchState == DefineEnum.GameTouchState.Heal && dm.m_bAttackButtonFlag
+        dm.m_eGameTouchState = dm.m_eGameTouchState == Cinder.Game.State.DefineEnum.GameTouchState.Heal && dm.m_bAttackButtonFlag
             ? DefineEnum.GameTouchState.Attack
             : DefineEnum.GameTouchState.None;
     }

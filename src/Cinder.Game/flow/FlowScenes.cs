@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>
 /// The scenes of the road from launch to play: "Logo", then "Main" with the title view and the

@@ -1,4 +1,13 @@
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The game view's tutorial layer: built with the screen, and handed to the game state as its
 // tutorial unless the state already holds one of its own (a stand-in put there before the view).

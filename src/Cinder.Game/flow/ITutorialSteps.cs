@@ -1,3 +1,13 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
+
 /// <summary>The tutorial's immediate start of a step, as the damage rules use it.</summary>
 public interface ITutorialSteps
 {

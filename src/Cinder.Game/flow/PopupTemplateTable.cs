@@ -1,7 +1,16 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQPopup;
-using static DefineEnum;
+using static Cinder.Game.State.DefineEnum;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>
 /// The one table of popup templates: for each popup type, the builder of its template (registered

@@ -2,7 +2,16 @@ using System.Text;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>One listed chapter: its number and the chapter record itself (shared, not copied).</summary>
 public sealed class StoryCellData : IReuseCellData
@@ -141,7 +150,7 @@ public sealed class StoryCellObject : UIReuseScrollViewCell
         }
         CompleteSprite?.SetActive(false);
         if (fresh && TextLabel != null)
-            TextLabel.Text = DM.m_eCountryCode == DefineEnum.TQCountryCode.KR ? TextStr : "[000000]" + TextStr + "[-]";
+            TextLabel.Text = DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR ? TextStr : "[000000]" + TextStr + "[-]";
     }
 
     protected override void OnLateUpdate()

@@ -5,7 +5,16 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>
 /// The story viewer: plays one scenario of picture steps. Each picture slides into a 720 x 1280

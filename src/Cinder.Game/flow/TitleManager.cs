@@ -4,6 +4,15 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using TQPopup;
 using TQSound;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>
 /// A title screen for a title scene of its own: the title art and music, then, 7 s after it

@@ -3,6 +3,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQSound;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>
 /// The answers of the device bridge as the main thread sees them: each handler stores its string
@@ -33,7 +42,7 @@ public sealed class TitleScene : SceneBase
     public const float TouchArtScale = 1.2f;
 
     public TitleTemplate? View;
-    public DefineEnum.VerificationState mVerificationState = DefineEnum.VerificationState.None;
+    public DefineEnum.VerificationState mVerificationState = Cinder.Game.State.DefineEnum.VerificationState.None;
     public float waitTime;
     public int ScreenRectBackup;
     public bool popupInit;
@@ -83,7 +92,7 @@ public sealed class TitleScene : SceneBase
         Log.Info("TarquellGames Title Start6");
         TitleServices.Platform.Login(DefineEnum.SocialType.GooglePlay);
         Log.Info("TarquellGames Title Start7");
-        mVerificationState = DefineEnum.VerificationState.UserToken;
+        mVerificationState = Cinder.Game.State.DefineEnum.VerificationState.UserToken;
         waitTime = SignInWaitSeconds;
     }
 
@@ -95,7 +104,7 @@ public sealed class TitleScene : SceneBase
     /// </summary>
     public static void SetTitleArt(TitleTemplate v, DefineEnum.TQCountryCode language, float titleScale, bool standAlone)
     {
-        bool korean = language == DefineEnum.TQCountryCode.KR;
+        bool korean = language == Cinder.Game.State.DefineEnum.TQCountryCode.KR;
         if (!korean)
         {
             v.TitleSprite.SpriteName = TitleTemplate.TitleArtSprite;
@@ -165,14 +174,14 @@ public sealed class TitleScene : SceneBase
             TQPopup.PopupManager.instance.AndroidBackKeyPopupCheck();
         }
 
-        if (mVerificationState != DefineEnum.VerificationState.UserToken) return;
+        if (mVerificationState != Cinder.Game.State.DefineEnum.VerificationState.UserToken) return;
         waitTime -= Time.DeltaTime;
         bool answered = NativeAnswers.mGCMInitFlag && NativeAnswers.mCountryCodeFlag && TitleServices.Platform.m_bConnectCompleteFlag;
         if (!answered && waitTime > 0) return;
 
         if (!answered) Log.Info("TarquellGames Title: no full answer within 10 s; signing in with what has arrived");
         DM.TouchBlock(true, true);
-        mVerificationState = DefineEnum.VerificationState.RegistUUID;
+        mVerificationState = Cinder.Game.State.DefineEnum.VerificationState.RegistUUID;
         TitleServices.SignIn.Send(serverRegistUUIDCallback);
     }
 

@@ -1,5 +1,14 @@
 using System.Globalization;
 using Cinder.Engine;
+using Cinder.Game.Battle;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Flow;
 
 /// <summary>The device bridge as the title uses it: the country and the push token, each answered later on another thread.</summary>
 public interface INativeBridge

@@ -3,6 +3,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 /// <summary>Text keys of the first-play tutorial's lines.</summary>
 public static partial class TextKeys
@@ -157,7 +166,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         // The escape step asks to leave a wave in danger: once the wave is over (won, lost or left),
         // its line and frame (over an escape button that no longer helps) go with it, so they never
         // stand over the CLEAR banner or the lobby.
-        if (TutorialFlag && mTutorialStep == 3 && _escapeInBattle && DM.m_eGameState != DefineEnum.GameState.PLAY)
+        if (TutorialFlag && mTutorialStep == 3 && _escapeInBattle && DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
         {
             CloseComment();
             endTutorial();
@@ -187,7 +196,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
                 Type(tutorial1String[0]);
                 break;
             case 3:
-                _escapeInBattle = DM.m_eGameState != DefineEnum.GameState.WAIT;
+                _escapeInBattle = DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.WAIT;
                 StepWithLine(Box(3), tutorial3String);
                 Frame(Tutorial3Rect, EscapeButton);
                 if (DM.EmergencyEscapeTicket == 0) DM.EmergencyEscapeTicket = 1;
@@ -586,7 +595,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         SceneObject? header = null;
         while (true)
         {
-            DM.m_eActiveTabType = DefineEnum.ActiveTabType.Character;
+            DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Character;
             tab?.SizeRefresh();
             tab?.CellRePosition();
             header = tab is { CellObjectList.Count: > 0 } t && t.CellObjectList[0].ActiveInHierarchy ? t.CellObjectList[0] : null;
@@ -610,7 +619,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         View?.ShowGrowthPage(DefineEnum.ActiveTabType.Equipment);
         while (true)
         {
-            DM.m_eActiveTabType = DefineEnum.ActiveTabType.Equipment;
+            DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Equipment;
             tab?.SizeRefresh();
             tab?.CellRePosition();
             bool found = tab?.EquipWindow is { } window && window.ActiveInHierarchy;

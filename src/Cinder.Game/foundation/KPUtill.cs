@@ -2,6 +2,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Foundation;
 
 /// <summary>Math and curve helpers, made on first use of <see cref="GetInstance"/>.</summary>
 public sealed class KPUtill

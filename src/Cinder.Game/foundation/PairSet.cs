@@ -1,3 +1,11 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
 namespace TQModel
 {
     /// <summary>An ordered list of pairs searched by either member; the first match in adding order wins.</summary>
@@ -71,6 +79,8 @@ namespace TQModel
     }
 }
 
+namespace Cinder.Game.State
+{
 /// <summary>Shared record types of the game.</summary>
 public static partial class DefineStruct
 {
@@ -132,4 +142,5 @@ public sealed class TQGoods
         sGetGoods.Value = 0;
         sUsedGoods.Value = 0;
     }
+}
 }

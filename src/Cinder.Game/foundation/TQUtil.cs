@@ -4,6 +4,14 @@ using System.Text;
 using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
 
 namespace TQModel
 {
@@ -81,11 +89,11 @@ namespace TQModel
         public static void PerfectRect(float basicWidth, UISprite sprite, float gap)
         {
             sprite.MakeNativeSize();
-            var (w, h) = global::Util.ScaleSize(sprite.Width, sprite.Height, basicWidth, sprite.Width, gap);
+            var (w, h) = Cinder.Game.Foundation.Util.ScaleSize(sprite.Width, sprite.Height, basicWidth, sprite.Width, gap);
             sprite.SetSize(w, h);
         }
 
-        public static void PerfectRectSetting(UIWidget parent, UISprite sprite, float gap) => global::Util.PerfectRectSetting(parent, sprite, gap);
+        public static void PerfectRectSetting(UIWidget parent, UISprite sprite, float gap) => Cinder.Game.Foundation.Util.PerfectRectSetting(parent, sprite, gap);
 
         /// <summary>
         /// Native size, then both sides scaled so that the side <paramref name="type"/> names (the
@@ -95,10 +103,10 @@ namespace TQModel
         public static void PerfectRectSetting(UIWidget parent, UISprite sprite, float gap, DefineEnum.PerfectSizeType type)
         {
             sprite.MakeNativeSize();
-            bool useHeight = type == DefineEnum.PerfectSizeType.Height
-                || (type == DefineEnum.PerfectSizeType.Long && sprite.Height > sprite.Width);
+            bool useHeight = type == Cinder.Game.State.DefineEnum.PerfectSizeType.Height
+                || (type == Cinder.Game.State.DefineEnum.PerfectSizeType.Long && sprite.Height > sprite.Width);
             var (w, h) = type is DefineEnum.PerfectSizeType.Width or DefineEnum.PerfectSizeType.Height or DefineEnum.PerfectSizeType.Long
-                ? global::Util.ScaleSize(sprite.Width, sprite.Height, useHeight ? parent.Height : parent.Width, useHeight ? sprite.Height : sprite.Width, gap)
+                ? Cinder.Game.Foundation.Util.ScaleSize(sprite.Width, sprite.Height, useHeight ? parent.Height : parent.Width, useHeight ? sprite.Height : sprite.Width, gap)
                 : (0, 0);
             sprite.SetSize(w, h);
         }

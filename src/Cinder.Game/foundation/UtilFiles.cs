@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Foundation;
 
 /// <summary>File shortcuts in the app's folders, sprite fitting and a few platform queries.</summary>
 public sealed partial class Util

@@ -1,4 +1,13 @@
 using Cinder.Engine.Skeletal;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Foundation;
 
 /// <summary>Skeleton and player shortcuts.</summary>
 public sealed partial class Util

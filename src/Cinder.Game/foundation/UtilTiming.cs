@@ -2,6 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Foundation;
 
 /// <summary>Real-time tweens, delayed callbacks and motion formulas (all on real time since start-up).</summary>
 public sealed partial class Util

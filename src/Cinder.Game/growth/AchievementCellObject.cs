@@ -3,7 +3,16 @@ using System.Text;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// One achievement row: the open step of one condition with its progress, reward and claim button.
@@ -67,8 +76,8 @@ public sealed class AchievementCellObject : AchievementCellBase
     private void WriteNames(AchievementInfo? row)
     {
         if (row == null) return;
-        if (RewardIcon != null) RewardIcon.SpriteName = row.eRewardType == DefineEnum.AchievementRewardType.MAGICSTONE ? "ui_14" : "ui_12";
-        if (GoldLabel != null) GoldLabel.Text = GrowthWidgets.Text(row.eRewardType == DefineEnum.AchievementRewardType.MAGICSTONE ? "MagicStone" : "Gold");
+        if (RewardIcon != null) RewardIcon.SpriteName = row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "ui_14" : "ui_12";
+        if (GoldLabel != null) GoldLabel.Text = GrowthWidgets.Text(row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "MagicStone" : "Gold");
         if (NameLabel != null) NameLabel.Text = GrowthWidgets.Text(row.strName);
         if (TextLabel != null)
         {
@@ -117,7 +126,7 @@ public sealed class AchievementCellObject : AchievementCellBase
         TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.StageMissionGet);
         // A step pays in its own currency: gold flies as coins from the button; magic stones are
         // added by the claim itself.
-        if (row.eRewardType == DefineEnum.AchievementRewardType.GOLD)
+        if (row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.GOLD)
             Dm.AchievementCreateCoin(row.nRewardCount, GetAchievementButton?.SceneObject);
         Dm.GetAchievementReward(AchieveType);
 

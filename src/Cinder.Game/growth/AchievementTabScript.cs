@@ -3,6 +3,15 @@ using System.Text;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// The Achievement tab: the title earned, the collect-all button (covered until wave 21), the
@@ -106,7 +115,7 @@ public sealed class AchievementTabScript : Component
     /// </summary>
     public void Open()
     {
-        DM.m_eActiveTabType = DefineEnum.ActiveTabType.Achievement;
+        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Achievement;
         Build();
         Register();
         ListManager.GetInstance().UpgradeAllCellAchievement(DefineEnum.ListViewType.AchievementRefresh, DefineEnum.AchievementConditionType.WaveClear);

@@ -2,6 +2,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// One hero-stat cell of the Character tab: the stat's level, value now and after the next level,
@@ -86,7 +95,7 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
                 DefineEnum.HeroStatType.Hp => hpString,
                 _ => healString,
             };
-            object now = type == DefineEnum.HeroStatType.CtPower ? dm.GetHeroStatToLevel() : dm.GetHeroStatToLevel(type);
+            object now = type == Cinder.Game.State.DefineEnum.HeroStatType.CtPower ? dm.GetHeroStatToLevel() : dm.GetHeroStatToLevel(type);
             if (StatLabel != null) StatLabel.Text = GrowthUI.SafeFormat(format, now, dm.GetHeroStatToUpgradeData(type));
             if (EquipSprite != null) EquipSprite.SpriteName = look.icon;
         }

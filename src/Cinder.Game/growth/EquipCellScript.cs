@@ -4,7 +4,16 @@ using System.Text;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// The upgrade cell of one equipment slot: the worn item with its level, grade and ability, the gain
@@ -91,7 +100,7 @@ public sealed class EquipCellScript : CellBase
     /// A slot's bonus in percentage points: the helmet's is kept in thousandths and written with up to
     /// three decimals, as the hero card writes it ("0.028", not "0.03"); the others are whole.
     /// </summary>
-    public static string Percent(DefineEnum.EquipmentType slot, int value) => slot == DefineEnum.EquipmentType.Helmet
+    public static string Percent(DefineEnum.EquipmentType slot, int value) => slot == Cinder.Game.State.DefineEnum.EquipmentType.Helmet
         ? (value / 1000m).ToString("#,##0.###", CultureInfo.InvariantCulture)
         : value.ToString(CultureInfo.InvariantCulture);
 
@@ -172,7 +181,7 @@ public sealed class EquipCellScript : CellBase
         var sb = new StringBuilder();
         sb.Append(tag).Append(have.ToString(CultureInfo.InvariantCulture)).Append("[-]").Append("[FFFFFF]").Append('/');
         sb.Append(CompleteFlag ? "?" : data.nMaterialNeedCount.ToString(CultureInfo.InvariantCulture));
-        if (DM.m_eCountryCode == DefineEnum.TQCountryCode.KR) sb.Append(GrowthWidgets.Text("Common_Count"));
+        if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR) sb.Append(GrowthWidgets.Text("Common_Count"));
         sb.Append("[-]");
         if (ItemCountLabel != null) ItemCountLabel.Text = sb.ToString();
         if (EquipmentCostLabel != null) EquipmentCostLabel.Text = data.nGoldCost.ToString(CultureInfo.InvariantCulture);

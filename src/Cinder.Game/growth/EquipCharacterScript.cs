@@ -2,6 +2,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// The Equipment tab: one scrolling list of the equipment window and the upgrade cells of the
@@ -39,7 +48,7 @@ public sealed class EquipCharacterScript : Component, IGrowthTab
             m_vCellObjectList.Add(EquipWindow);
             CellWidgetList.Add(w);
         }
-        for (var slot = DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++) AddCell(slot);
+        for (var slot = Cinder.Game.State.DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++) AddCell(slot);
         ScrollView?.ResetPosition();
         CellRePosition();
         var lists = ListManager.GetInstance();
@@ -106,7 +115,7 @@ public sealed class EquipCharacterScript : Component, IGrowthTab
     /// </summary>
     public void Open()
     {
-        DM.m_eActiveTabType = DefineEnum.ActiveTabType.Equipment;
+        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Equipment;
         ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.EquipmentAll);
         SizeRefresh();
         CellRePosition();
@@ -125,7 +134,7 @@ public sealed class EquipCharacterScript : Component, IGrowthTab
         var panel = GrowthWidgets.ScrollList(tab, "CellPanel", width, height, panelDepth, sortingOrder, top);
         var windowObject = GrowthWidgets.Node(panel.SceneObject, "EquipWindow");
         windowObject.SetActive(false);
-        var window = global::EquipWindow.Build(windowObject, width - 4, panel.Transform);
+        var window = Cinder.Game.Growth.EquipWindow.Build(windowObject, width - 4, panel.Transform);
 
         var script = tab.AddComponent<EquipCharacterScript>();
         script.CellPanel = panel;

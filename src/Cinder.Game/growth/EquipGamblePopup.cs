@@ -2,7 +2,16 @@ using System.Globalization;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// The equipment gamble popup: one found piece of equipment, offered to wear when it beats the
@@ -96,7 +105,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         if ((uint)eType < (uint)DefineEnum.EquipmentType.MAX)
         {
             string stat = Stat(eType);
-            string hero = eType == DefineEnum.EquipmentType.Helmet
+            string hero = eType == Cinder.Game.State.DefineEnum.EquipmentType.Helmet
                 ? GrowthWidgets.FloatText(DM.GetHeroStatToLevel())
                 : DM.GetHeroStatToLevel(eType switch
                 {

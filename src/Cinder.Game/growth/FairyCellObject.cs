@@ -2,7 +2,16 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// One fairy of the Skill tab's fairy list: its picture, name and ability, and a buy button with
@@ -44,12 +53,12 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
 
     private static void Caption(UILabel? l, string key) { if (l != null) l.Text = GrowthUI.Text(key); }
 
-    private List<FairyInfo> KindList => eType == DefineEnum.FairyType.Healer ? DM.vHealerFairyInfo : DM.vAttackerFairyInfo;
+    private List<FairyInfo> KindList => eType == Cinder.Game.State.DefineEnum.FairyType.Healer ? DM.vHealerFairyInfo : DM.vAttackerFairyInfo;
 
     /// <summary>The picture of a fairy position: "helicopter" for attackers, "fairyheal" for healers (positions 1 and 2 swapped).</summary>
     public static string PictureOf(DefineEnum.FairyType type, int position)
     {
-        if (type == DefineEnum.FairyType.Attaker) return "helicopter" + (position + 1);
+        if (type == Cinder.Game.State.DefineEnum.FairyType.Attaker) return "helicopter" + (position + 1);
         int n = position switch { 1 => 3, 2 => 2, _ => position + 1 };
         return "fairyheal" + n;
     }
@@ -57,7 +66,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
     /// <summary>The ability title key of a position, or null for the first fairy.</summary>
     public static string? AbilityTitleOf(DefineEnum.FairyType type, int position)
     {
-        bool attacker = type == DefineEnum.FairyType.Attaker;
+        bool attacker = type == Cinder.Game.State.DefineEnum.FairyType.Attaker;
         return position switch
         {
             1 or 2 or 3 => attacker ? "PetAbilityTitle1_2" : "PetAbilityTitle4_2",
@@ -192,7 +201,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
                     return;
                 }
                 dm.UseMagicStone(info.nFairyPrice);
-                info.ePurchaseState = DefineEnum.FairyState.Open;
+                info.ePurchaseState = Cinder.Game.State.DefineEnum.FairyState.Open;
                 dm.FairyChange(eType, m_nIndex);
                 GrowthUI.Show(FairyUpgradeButton, dm.GetFairyPossibleUpgrade(info.nFairyType, info.nFairyIndex));
                 GrowthUI.Show(FairyUseButton, false);

@@ -1,5 +1,14 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Battle;
 
 // The growth tabs this part of the game view carries: the Equipment tab on its page of the growth
 // tab, driven by the tab button through the growth-tab interface.

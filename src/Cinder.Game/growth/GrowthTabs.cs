@@ -2,6 +2,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// Builds the pages of the growth tab that hold the Character, Skill and Drone lists, and opens
@@ -122,7 +131,7 @@ public sealed class GrowthTabs : Component
     public void OpenCharacter()
     {
         ShowPage(0);
-        DataManager.instance.m_eActiveTabType = DefineEnum.ActiveTabType.Character;
+        DataManager.instance.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Character;
         ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
         CharacterTab?.SizeRefresh();
         CharacterTab?.CellRePosition();
@@ -134,7 +143,7 @@ public sealed class GrowthTabs : Component
         ShowPage(1);
         var dm = DataManager.instance;
         dm.CheckSkillUnlock();
-        dm.m_eActiveTabType = DefineEnum.ActiveTabType.Skill;
+        dm.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Skill;
         var registry = ListManager.GetInstance();
         registry.UpgradeAllCell(DefineEnum.ListViewType.SkillGoldCheck);
         registry.UpgradeAllCell(DefineEnum.ListViewType.SkillUnlockCheck);
@@ -147,7 +156,7 @@ public sealed class GrowthTabs : Component
     public void OpenDrone()
     {
         ShowPage(2);
-        DataManager.instance.m_eActiveTabType = DefineEnum.ActiveTabType.Skill;
+        DataManager.instance.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Skill;
         ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.DroneRefresh);
         DroneTab?.SizeRefresh();
         DroneTab?.CellRePosition();

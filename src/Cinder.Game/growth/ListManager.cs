@@ -1,5 +1,14 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// The base of an achievement row that the registry can flag for a redraw; the row redraws itself
@@ -128,12 +137,12 @@ public sealed class ListManager
     public void UpgradeAllCellAchievement(DefineEnum.ListViewType type, DefineEnum.AchievementConditionType condition)
     {
         if (!AchieveDictionary.TryGetValue(type, out var rows)) return;
-        if (type == DefineEnum.ListViewType.AchievementSolo)
+        if (type == Cinder.Game.State.DefineEnum.ListViewType.AchievementSolo)
         {
             Flag(rows, 0);
             Flag(rows, (int)condition);
         }
-        else if (type == DefineEnum.ListViewType.AchievementRefresh)
+        else if (type == Cinder.Game.State.DefineEnum.ListViewType.AchievementRefresh)
         {
             for (int i = 0; i < rows.Count; i++) Flag(rows, i);
         }

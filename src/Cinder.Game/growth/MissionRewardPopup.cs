@@ -3,6 +3,15 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// The special-mission reward toast: the reward icon, its amount and a title; it rises for one
@@ -41,7 +50,7 @@ public sealed class MissionRewardPopup : TQPopup.PopupBase
         if (RewardSprite != null && SpecialMissionPanel.RewardIcon(vSMI.eMissionRewardType, popup: true) is { } icon)
         {
             RewardSprite.SpriteName = icon;
-            if (vSMI.eMissionRewardType == DefineEnum.SpecialMissionRewardType.BuffAutoSkill) EquipNextSpriteSetting();
+            if (vSMI.eMissionRewardType == Cinder.Game.State.DefineEnum.SpecialMissionRewardType.BuffAutoSkill) EquipNextSpriteSetting();
         }
         if (TextLabel != null)
             TextLabel.Text = vSMI.nMissionRewardValue.ToString(CultureInfo.InvariantCulture) + " " + GrowthWidgets.Text("MissionRewardGetText");

@@ -2,7 +2,16 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Growth;
 
 /// <summary>
 /// A hero-stat cell for the two stats the fairies strengthen: besides the stat it shows the fairy
@@ -74,7 +83,7 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
         }
         else if (fairyStat)
         {
-            bool sword = type == DefineEnum.HeroStatType.SwordAtt;
+            bool sword = type == Cinder.Game.State.DefineEnum.HeroStatType.SwordAtt;
             if (CommentLabel != null) CommentLabel.Text = GrowthUI.Text(sword ? "Character_Comment2" : "Character_Comment6");
             if (StatLabel != null)
                 StatLabel.Text = GrowthUI.SafeFormat(sword ? swordString : healString, dm.GetHeroStatToLevel(type), dm.GetHeroStatToUpgradeData(type));
@@ -103,7 +112,7 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
     private void FairyPanel(List<FairyInfo> fairies, string picture)
     {
         var dm = DM;
-        int position = fairies.FindIndex(f => f.ePurchaseState == DefineEnum.FairyState.Use);
+        int position = fairies.FindIndex(f => f.ePurchaseState == Cinder.Game.State.DefineEnum.FairyState.Use);
         if (position < 0) return;
         var fairy = fairies[position];
         int number = (int)MathF.Ceiling(100f * dm.GetFairyLevelAbility(fairy.nFairyType, fairy.nFairyIndex, 0));
@@ -122,15 +131,15 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
     /// <summary>The five tier icons: grey while the fairy of that position is still for sale.</summary>
     public void UseFairyIconSetting()
     {
-        bool sword = StatType == DefineEnum.HeroStatType.SwordAtt;
-        if (!sword && StatType != DefineEnum.HeroStatType.Heal) return;
+        bool sword = StatType == Cinder.Game.State.DefineEnum.HeroStatType.SwordAtt;
+        if (!sword && StatType != Cinder.Game.State.DefineEnum.HeroStatType.Heal) return;
         var fairies = sword ? DM.vAttackerFairyInfo : DM.vHealerFairyInfo;
         string icon = sword ? "fairyattackupgrade_" : "fairyhealupgrade_";
         for (int k = 1; k <= 5; k++)
         {
             if (FairySkillSprite[k - 1] is not { } s || k >= fairies.Count) continue;
             int tier = k <= 3 ? 1 : k - 2;
-            bool forSale = fairies[k].ePurchaseState == DefineEnum.FairyState.Purchase;
+            bool forSale = fairies[k].ePurchaseState == Cinder.Game.State.DefineEnum.FairyState.Purchase;
             s.SpriteName = icon + tier + (forSale ? "_gray" : "");
         }
     }

@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
 using TQPopup;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// The battle's screen services over the presentation: popups through the popup manager, texts

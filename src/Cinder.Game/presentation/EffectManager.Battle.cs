@@ -1,5 +1,14 @@
 using System.Numerics;
-using E = DefineEnum.EffectType;
+using E = Cinder.Game.State.DefineEnum.EffectType;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 // What the battle rules ask of the effect service: effects and numbers at world positions, and the
 // missile-hit looks. A world position is turned into the effect layer's own space for the kinds

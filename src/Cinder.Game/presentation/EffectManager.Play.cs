@@ -5,7 +5,16 @@ using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using E = DefineEnum.EffectType;
+using E = Cinder.Game.State.DefineEnum.EffectType;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 // The play side of the effect service: each operation takes a copy from the store or makes one
 // from its template, places it, starts its motion and hands it to a routine that retires it.

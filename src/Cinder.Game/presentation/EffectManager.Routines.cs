@@ -2,6 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 // The routines that retire every effect on its own: removed when made for one play, hidden when
 // it belongs to a pool. They run on the manager's object and count the engine's scaled frame time.

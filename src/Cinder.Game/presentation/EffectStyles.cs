@@ -1,5 +1,14 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>How one kind of floating number or word is lettered: size, fill and outline.</summary>
 public readonly record struct NumberStyle(int Size, Color Fill, Color Outline, float OutlineWidth = 3f);

@@ -3,7 +3,16 @@ using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using S = EffectStyles;
+using S = Cinder.Game.Presentation.EffectStyles;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// The effect templates of the battle and the growth screens, and the missile-hit animations.

@@ -1,5 +1,14 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>The effects and floating numbers the battle rules play.</summary>
 public interface IBattleEffects

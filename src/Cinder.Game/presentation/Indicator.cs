@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQ.Patten;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// The busy spinner shown while the game waits for a purchase, a server answer, an advertisement

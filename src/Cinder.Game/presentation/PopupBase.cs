@@ -3,6 +3,14 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
 
 namespace TQPopup;
 
@@ -22,7 +30,7 @@ public class PopupBase : Component
     public delegate void CloseDelegate();
     public delegate void OpenDelegate();
 
-    public DefineEnum.PopupAnimationType ePopupAniType = DefineEnum.PopupAnimationType.UpDown;
+    public DefineEnum.PopupAnimationType ePopupAniType = Cinder.Game.State.DefineEnum.PopupAnimationType.UpDown;
     public DefineEnum.PopupType ePopupType;
     public UITweenPosition? m_TweenPosition;
     public UITweenRotation? m_TweenRotation;
@@ -72,7 +80,7 @@ public class PopupBase : Component
 
     protected override void OnCreate()
     {
-        ePopupAniType = DefineEnum.PopupAnimationType.UpDown;
+        ePopupAniType = Cinder.Game.State.DefineEnum.PopupAnimationType.UpDown;
         InitializePopup();
         foreach (var o in ActiveObjects) o?.SetActive(false);
     }

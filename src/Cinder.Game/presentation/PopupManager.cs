@@ -4,7 +4,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQ.Patten;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
 
 namespace TQPopup;
 
@@ -81,7 +89,7 @@ public sealed partial class PopupManager : Component, IPopupService
     {
         mPopupGeneric.Clear();
         var missing = new List<string>();
-        for (var type = DefineEnum.PopupType.ExitPopup; type < DefineEnum.PopupType.Max; type++)
+        for (var type = Cinder.Game.State.DefineEnum.PopupType.ExitPopup; type < DefineEnum.PopupType.Max; type++)
             if (!Register(type)) missing.Add(type.ToString());
         if (missing.Count > 0)
             Log.Info($"Popups without a template (not opened until one is made): {string.Join(", ", missing)}");
@@ -123,7 +131,7 @@ public sealed partial class PopupManager : Component, IPopupService
     private T? GetValue<T>(DefineEnum.PopupType type) where T : PopupBase
     {
         // A template registered after the start (a scene that brings its own) is made on first use.
-        if (!mPopupGeneric.ContainsKey(type) && !_faulty.Contains(type) && type is >= DefineEnum.PopupType.ExitPopup and < DefineEnum.PopupType.Max) Register(type);
+        if (!mPopupGeneric.ContainsKey(type) && !_faulty.Contains(type) && type is >= Cinder.Game.State.DefineEnum.PopupType.ExitPopup and < DefineEnum.PopupType.Max) Register(type);
         return mPopupGeneric.TryGetValue(type, out var p) && p is T t && !p.IsDestroyed ? t : null;
     }
 
@@ -224,7 +232,7 @@ public sealed partial class PopupManager : Component, IPopupService
     /// <summary>Makes a popup from the template at <see cref="PopupPath"/>; null when refused.</summary>
     public SceneObject? CreatePopup(DefineEnum.PopupType type, DefineEnum.PopupAddType AddType)
     {
-        if (type != DefineEnum.PopupType.BuffAdPopup) DataManager.instance.GM?.AutoUnCheck();
+        if (type != Cinder.Game.State.DefineEnum.PopupType.BuffAdPopup) DataManager.instance.GM?.AutoUnCheck();
         if (PopupUseTouchImpossible || !IsWayOfAdding(AddType)) return null;
         var popup = Instantiate(PopupPath);
         if (popup == null) return null;

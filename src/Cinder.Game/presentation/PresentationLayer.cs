@@ -3,6 +3,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// The screen layers of the presentation services in scene "Main", in drawing order: the loading

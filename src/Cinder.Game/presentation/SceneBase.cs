@@ -1,4 +1,13 @@
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// The base of the title and game views: the engine's calls on the view's object become seven

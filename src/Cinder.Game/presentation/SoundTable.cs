@@ -1,3 +1,11 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
 namespace TQSound;
 
 /// <summary>The game's sounds: music 0-3, effects 4-33.</summary>

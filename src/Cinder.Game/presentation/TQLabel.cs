@@ -1,5 +1,14 @@
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// A label with a text key: when the screen starts it shows the key's text in the chosen
@@ -9,13 +18,13 @@ public sealed class TQLabel : Component
 {
     public string TextKeyValue = "";
     public UILabel? mLabel;
-    public DefineEnum.TQCountryCode mCountryCode = DefineEnum.TQCountryCode.None;
+    public DefineEnum.TQCountryCode mCountryCode = Cinder.Game.State.DefineEnum.TQCountryCode.None;
     public bool setFlag;
 
     protected override void OnCreate()
     {
         mLabel = GetComponent<UILabel>() ?? SceneObject.AddComponent<UILabel>();
-        mCountryCode = DefineEnum.TQCountryCode.None;
+        mCountryCode = Cinder.Game.State.DefineEnum.TQCountryCode.None;
     }
 
     protected override void OnStart()

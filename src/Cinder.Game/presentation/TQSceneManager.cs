@@ -4,6 +4,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQ.Patten;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// The view switcher of scene "Main": it shows the title view when the scene starts and switches
@@ -37,8 +46,8 @@ public sealed class TQSceneManager : Component
     public SceneBase?[] SceneBases = new SceneBase?[2];
     public UISprite?[] LoadingBackgrounds = new UISprite?[2];
     public DataManager? DM;
-    public DefineEnum.LoadingState eLoadState = DefineEnum.LoadingState.None;
-    public DefineEnum.LoadingState eMoveDungeonState = DefineEnum.LoadingState.None;
+    public DefineEnum.LoadingState eLoadState = Cinder.Game.State.DefineEnum.LoadingState.None;
+    public DefineEnum.LoadingState eMoveDungeonState = Cinder.Game.State.DefineEnum.LoadingState.None;
     public SceneObject? TouchBlockingObject;
     public SceneObject? SceneLoadingObject;
     public SceneObject? LoadingParentObject;
@@ -77,7 +86,7 @@ public sealed class TQSceneManager : Component
         (DM ?? DataManager.instance).mSceneState = type;
         if (loadingFlag)
         {
-            eLoadState = DefineEnum.LoadingState.LoadScreenFadeIn;
+            eLoadState = Cinder.Game.State.DefineEnum.LoadingState.LoadScreenFadeIn;
             return;
         }
         ApplyView(type);
@@ -85,12 +94,12 @@ public sealed class TQSceneManager : Component
 
     private void ApplyView(DefineEnum.SceneType type)
     {
-        if (type == DefineEnum.SceneType.Game)
+        if (type == Cinder.Game.State.DefineEnum.SceneType.Game)
         {
             TitleScene?.SceneObject.SetActive(false);
             GameScene?.SceneObject.SetActive(true);
         }
-        else if (type == DefineEnum.SceneType.Title)
+        else if (type == Cinder.Game.State.DefineEnum.SceneType.Title)
         {
             TitleScene?.SceneObject.SetActive(true);
         }
@@ -108,14 +117,14 @@ public sealed class TQSceneManager : Component
         {
             case DefineEnum.LoadingState.LoadScreenFadeIn:
                 SceneLoadingObject?.SetActive(true);
-                eLoadState = DefineEnum.LoadingState.Loading;
+                eLoadState = Cinder.Game.State.DefineEnum.LoadingState.Loading;
                 break;
             case DefineEnum.LoadingState.Loading:
                 var type = (DM ?? DataManager.instance).mSceneState;
                 ApplyView(type);
                 int index = (int)type;
                 if (index >= 0 && index < SceneBases.Length && SceneBases[index] is { mInitFlag: true })
-                    eLoadState = DefineEnum.LoadingState.LoadScreenFadeOut;
+                    eLoadState = Cinder.Game.State.DefineEnum.LoadingState.LoadScreenFadeOut;
                 break;
         }
     }
@@ -128,18 +137,18 @@ public sealed class TQSceneManager : Component
             case DefineEnum.LoadingState.LoadScreenFadeIn:
                 if (moveTime < CoverClosedSeconds) return;
                 moveTime = 0;
-                eMoveDungeonState = DefineEnum.LoadingState.Loading;
+                eMoveDungeonState = Cinder.Game.State.DefineEnum.LoadingState.Loading;
                 mLoadDelegate?.Invoke();
                 break;
             case DefineEnum.LoadingState.Loading:
                 if (moveTime < CoverClosedSeconds) return;
                 moveTime = 0;
-                eMoveDungeonState = DefineEnum.LoadingState.LoadScreenFadeOut;
+                eMoveDungeonState = Cinder.Game.State.DefineEnum.LoadingState.LoadScreenFadeOut;
                 break;
             case DefineEnum.LoadingState.LoadScreenFadeOut:
                 SetPanelStarts(closing: true);
                 PlayPanels(false);
-                eMoveDungeonState = DefineEnum.LoadingState.Complete;
+                eMoveDungeonState = Cinder.Game.State.DefineEnum.LoadingState.Complete;
                 moveTime = 0;
                 break;
             case DefineEnum.LoadingState.Complete:
@@ -147,7 +156,7 @@ public sealed class TQSceneManager : Component
                 var finished = mFinishedDelegate;
                 mFinishedDelegate = null;
                 moveTime = 0;
-                eMoveDungeonState = DefineEnum.LoadingState.None;
+                eMoveDungeonState = Cinder.Game.State.DefineEnum.LoadingState.None;
                 finished();
                 break;
         }
@@ -181,7 +190,7 @@ public sealed class TQSceneManager : Component
         SetPanelStarts(closing: true);
         PlayPanels(true);
         LoadingParentObject?.SetActive(true);
-        eMoveDungeonState = DefineEnum.LoadingState.LoadScreenFadeIn;
+        eMoveDungeonState = Cinder.Game.State.DefineEnum.LoadingState.LoadScreenFadeIn;
         moveTime = 0;
     }
 

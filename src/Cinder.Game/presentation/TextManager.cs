@@ -4,6 +4,14 @@ using Cinder.Engine.Storage;
 using Cinder.Engine.Text;
 using Cinder.Engine.Widgets;
 using TQ.Patten;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
 
 namespace TQTextLanguage;
 
@@ -150,7 +158,7 @@ public sealed class TextManager : Component, ITextTableTarget, ITextLookup
     public void TextInitialize()
     {
         var dm = DataManager.instance;
-        if (dm.m_eCountryCode != DefineEnum.TQCountryCode.None)
+        if (dm.m_eCountryCode != Cinder.Game.State.DefineEnum.TQCountryCode.None)
         {
             var code = dm.m_eCountryCode;
             Select(MapOf(code) != null ? code : DefineEnum.TQCountryCode.US);

@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine;
 using TQPopup;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// A short message that drops in, rises slowly and fades out by itself after a second. It is one

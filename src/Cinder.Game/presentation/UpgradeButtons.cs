@@ -1,5 +1,14 @@
 using System.Collections;
 using Cinder.Engine;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Presentation;
 
 /// <summary>A growth cell whose upgrade a held button repeats (the hero-stat and pet cells).</summary>
 public interface IUpgradeButtonCell

@@ -1,6 +1,15 @@
 using System.Security.Cryptography;
 using System.Text;
 using Cinder.Engine.Storage;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Services;
 
 /// <summary>
 /// The cloud access id: the lower-case hex SHA-1 of "{platform user id}_{salt}_{app name}", empty

@@ -1,6 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cinder.Engine;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Services;
 
 /// <summary>
 /// The platform game service on the desktop: one local player whose id, sign-in, best scores and

@@ -1,4 +1,13 @@
 using TQNetwork;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Services;
 
 /// <summary>
 /// The game's requests to its servers through the transport: the device sign-in of the title, the

@@ -1,3 +1,13 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Services;
+
 /// <summary>The platform game service as the rules use it: sign-in state, achievements, leaderboards.</summary>
 public interface ISocialService
 {

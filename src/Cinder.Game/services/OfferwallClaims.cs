@@ -3,6 +3,15 @@ using System.Text;
 using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Net;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Services;
 
 /// <summary>
 /// One offerwall reward claim route: a POST of the identity fields to the game server, answered

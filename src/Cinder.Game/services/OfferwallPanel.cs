@@ -4,7 +4,16 @@ using Cinder.Engine;
 using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = DialogKit;
+using K = Cinder.Game.Shop.DialogKit;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Shop;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Services;
 
 /// <summary>
 /// What the desktop offerwall shows: a few offers over everything. Completing one credits the

@@ -4,7 +4,16 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The world-boss stage list: every open stage, the highest on top and stage 1 at the bottom, each
@@ -138,14 +147,14 @@ public sealed class BossStagePopup : PopupBase, IPopupOpening
 
     public void ClickClose()
     {
-        if (DM.eGameMode == DefineEnum.GameMode.Boss) DM.StartGameMode(DefineEnum.GameMode.Single);
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss) DM.StartGameMode(DefineEnum.GameMode.Single);
         ClosePopup();
     }
 
     /// <summary>The back key's close hook; the popup base closes the popup after it.</summary>
     public void DeleteMethod()
     {
-        if (DM.eGameMode == DefineEnum.GameMode.Boss) DM.StartGameMode(DefineEnum.GameMode.Single);
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss) DM.StartGameMode(DefineEnum.GameMode.Single);
     }
 }
 
@@ -228,9 +237,9 @@ public sealed class BossStageCellObject : CellBase
     /// <summary>Shows the one mark of the reward that the next clear doubles (counter k of the stage).</summary>
     public static void ShowDoubled(SceneObject? gold, SceneObject?[] materials, SceneObject?[] runes, DefineEnum.BossRewardType type, int k)
     {
-        gold?.SetActive(type == DefineEnum.BossRewardType.Gold);
-        for (int j = 0; j < runes.Length; j++) runes[j]?.SetActive(type == DefineEnum.BossRewardType.Rune && j == Mod(k, 5));
-        for (int j = 0; j < materials.Length; j++) materials[j]?.SetActive(type == DefineEnum.BossRewardType.Material && j == Mod(k, 4));
+        gold?.SetActive(type == Cinder.Game.State.DefineEnum.BossRewardType.Gold);
+        for (int j = 0; j < runes.Length; j++) runes[j]?.SetActive(type == Cinder.Game.State.DefineEnum.BossRewardType.Rune && j == Mod(k, 5));
+        for (int j = 0; j < materials.Length; j++) materials[j]?.SetActive(type == Cinder.Game.State.DefineEnum.BossRewardType.Material && j == Mod(k, 4));
     }
 
     private static int Mod(int k, int n) => ((k % n) + n) % n;

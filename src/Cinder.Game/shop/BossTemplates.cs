@@ -3,6 +3,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The world-boss templates, built from widgets: the stage list with its cells, the result popup

@@ -1,5 +1,14 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The offer of one store buff for a rewarded ad. A watched ad lengthens the buff and closes the

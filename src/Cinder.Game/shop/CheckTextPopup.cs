@@ -1,5 +1,14 @@
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>A message that closes only once its check box is ticked; OK without the tick asks for it in a toast.</summary>
 public sealed class CheckTextPopup : DialogPopup

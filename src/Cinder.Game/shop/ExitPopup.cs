@@ -1,4 +1,13 @@
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>The quit question: OK ends the application, Cancel resumes the game and closes.</summary>
 public sealed class ExitPopup : DialogPopup

@@ -1,7 +1,16 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = DialogKit;
+using K = Cinder.Game.Shop.DialogKit;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The hub of the free magic stones: the stone factory (a small claim again after a minute), the
@@ -142,11 +151,11 @@ public sealed class FreeMagicStonePopup2 : DialogPopup
     public void Setting(DefineEnum.FreeFactoryType type)
     {
         mType = type;
-        if (TitleLabel != null) TitleLabel.Text = T(type == DefineEnum.FreeFactoryType.MagicStone_AD ? "OfferwallButtonText3" : "OfferwallButtonText1");
-        K.SetPicture(SourceSprite, type == DefineEnum.FreeFactoryType.MagicStone_AD ? "icon_video" : "icon_factory");
+        if (TitleLabel != null) TitleLabel.Text = T(type == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone_AD ? "OfferwallButtonText3" : "OfferwallButtonText1");
+        K.SetPicture(SourceSprite, type == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone_AD ? "icon_video" : "icon_factory");
         if (!Draw()) return;
         if (TodayCountLabel != null) TodayCountLabel.Text = Format("OfferwallButtonTitle2_5Text", Dm.FreeStoneCount(mType));
-        if (CommentLabel != null) CommentLabel.Text = T(mType == DefineEnum.FreeFactoryType.MagicStone ? "OfferwallButtonTitle2_6Text" : "OfferwallButtonTitle3_1Text");
+        if (CommentLabel != null) CommentLabel.Text = T(mType == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone ? "OfferwallButtonTitle2_6Text" : "OfferwallButtonTitle3_1Text");
     }
 
     public override void UpdatePopup() => Draw();
@@ -196,7 +205,7 @@ public sealed class FreeMagicStonePopup2 : DialogPopup
     {
         ClickSound();
         if (!Dm.FreeStoneClaimable(mType)) return;
-        if (mType == DefineEnum.FreeFactoryType.MagicStone)
+        if (mType == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone)
         {
             Dm.ClaimFactoryStones();
             TextNotice2("GetMagicStoneText", CommonHeader.FreeMagicRewardValue);

@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The milestone reward: grants a one-time bundle of gold, equipment materials and magic stones

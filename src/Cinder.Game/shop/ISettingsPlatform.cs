@@ -4,6 +4,15 @@ using System.Collections;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQ.Patten;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>The platform screens and cloud client the settings screen leads to.</summary>
 public interface ISettingsPlatform

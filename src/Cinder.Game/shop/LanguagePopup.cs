@@ -3,6 +3,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The language choice: the six languages, each under its own name in its own script, the one in
@@ -40,7 +49,7 @@ public sealed class LanguagePopup : DialogPopup
     public override void CreateInit()
     {
         if (CellObject == null || CellPanel == null || CellObjectList.Count > 0) return;
-        for (var code = DefineEnum.TQCountryCode.US; code <= DefineEnum.TQCountryCode.TW; code++)
+        for (var code = Cinder.Game.State.DefineEnum.TQCountryCode.US; code <= DefineEnum.TQCountryCode.TW; code++)
         {
             var row = SceneObject.Instantiate(CellObject, CellPanel.Transform);
             row.Name = "LanguageCell" + (int)code;

@@ -1,4 +1,13 @@
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The comeback gold: at every opening it pays gold for the network-time gap since the last

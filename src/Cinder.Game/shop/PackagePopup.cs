@@ -4,7 +4,16 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The offer of one package, shown in detail: the equipment before and after, the fairies, the
@@ -101,17 +110,17 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
                 Set(CommentLabel, T(TextKeys.GoldPackageTitleText));
                 Set(GoldPackageGoldLabel, string.Format(CultureInfo.InvariantCulture, CommonHeader.GoldFormat, StoreRules.GoldPackageAmount(DM.m_nLastPlayWave)));
                 string price = Purchaser.Price(Purchaser.IAPProduct.PACKAGE_GOLD);
-                Set(BuyButtonLabel, !string.IsNullOrEmpty(price) ? price : DM.m_eCountryCode == DefineEnum.TQCountryCode.KR ? "￦1170" : "$0.99");
+                Set(BuyButtonLabel, !string.IsNullOrEmpty(price) ? price : DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR ? "￦1170" : "$0.99");
                 return;
             }
         }
         if (k < 0 || k >= DM.vPackageProductData.Count) { Log.Error($"TarquellGames The store table has no package {k}"); return; }
         var package = DM.vPackageProductData[k];
         Set(TitleLabel, T(package.strPackageTitle));
-        var W = DefineEnum.EquipmentType.Weapon;
-        var A = DefineEnum.EquipmentType.Armor;
-        var S = DefineEnum.EquipmentType.Shield;
-        var H = DefineEnum.EquipmentType.Helmet;
+        var W = Cinder.Game.State.DefineEnum.EquipmentType.Weapon;
+        var A = Cinder.Game.State.DefineEnum.EquipmentType.Armor;
+        var S = Cinder.Game.State.DefineEnum.EquipmentType.Shield;
+        var H = Cinder.Game.State.DefineEnum.EquipmentType.Helmet;
         int[] steps = [3, 10, 20];
         int[] growSteps = [20, 30, 40];
         switch (k)
@@ -167,7 +176,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
 
     /// <summary>An ability as shown: whole numbers, the helmet's in thousandths as a decimal.</summary>
     public static string Ability(DefineEnum.EquipmentType slot, int value) =>
-        slot == DefineEnum.EquipmentType.Helmet ? (value / 1000f).ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+        slot == Cinder.Game.State.DefineEnum.EquipmentType.Helmet ? (value / 1000f).ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
 
     public void AttDefInit(DefineEnum.EquipmentType equipType1, DefineEnum.EquipmentType equipType2, PackageProductData packageInfo, int Level)
     {
@@ -210,7 +219,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
     /// <summary>The grade frame of an equipment level: one frame per 100 weapon levels or 50 levels of the other slots.</summary>
     public static string? GradeFrame(DefineEnum.EquipmentType slot, int level)
     {
-        int b = slot == DefineEnum.EquipmentType.Weapon ? 100 : 50;
+        int b = slot == Cinder.Game.State.DefineEnum.EquipmentType.Weapon ? 100 : 50;
         int g = (int)Math.Ceiling((level + 1) / (double)b);
         return g switch { 1 => "ui_itemupgrade_2", 2 => "ui_itemupgrade_11", 3 => "ui_itemupgrade_12", 4 => "ui_itemupgrade_13", 5 => "ui_itemupgrade_14", _ => null };
     }
@@ -251,7 +260,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
                     _ => "icon_star",
                 };
             }
-            picture.Transform.LocalRotation = eType == DefineEnum.EquipmentType.Weapon ? 25f : 0f;
+            picture.Transform.LocalRotation = eType == Cinder.Game.State.DefineEnum.EquipmentType.Weapon ? 25f : 0f;
         }
         if (background != null && GradeFrame(eType, level) is { } frame) background.SpriteName = frame;
     }

@@ -3,7 +3,16 @@ using System.Globalization;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The play-time reward ladder: the current rung with its countdown or its ready line, a preview
@@ -219,7 +228,7 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
         var row = Current;
         NowRewardType = row.eRewardType;
         nRewardCount = row.nRewardCount;
-        if (row.eRewardType == DefineEnum.PlayRewardType.Gold)
+        if (row.eRewardType == Cinder.Game.State.DefineEnum.PlayRewardType.Gold)
         {
             dm.PlayRewardCrateCoin(row.nRewardCount, GetButton, DefineEnum.CoinGetType.Store);
             dm.GetPlayRewardGold();

@@ -2,6 +2,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The settings screen: the music, sound and notice switches, the player's id and cloud id, the
@@ -148,7 +157,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
     public void MagicStoneButtonClick()
     {
         var dm = Dm;
-        dm.m_eActiveTabType = DefineEnum.ActiveTabType.Store;
+        dm.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
         if (dm.m_bHideFlag) dm.GM?.ClickHideTab();
         Manager.CloseAllPopup();
     }

@@ -1,3 +1,13 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
+
 /// <summary>The store's purchase service; its products are listed here, the rest lives with the store code.</summary>
 public partial class Purchaser
 {

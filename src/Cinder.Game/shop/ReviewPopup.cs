@@ -1,3 +1,13 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
+
 /// <summary>
 /// The review question: the same face as the question dialog, re-set in place by the review
 /// sequence for each of its questions. Every tap runs its handler again (there are no answer flags).

@@ -3,7 +3,16 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>The parts every store cell has.</summary>
 public abstract class StoreCellBase : UIReuseScrollViewCell
@@ -158,7 +167,7 @@ public sealed class StoreCellObject : StoreCellBase
                 CashValueLabel?.SceneObject.SetActive(false);
                 break;
         }
-        if (info.eStoreMenuType == DefineEnum.StoreMenuType.Cash && ProductSprite != null)
+        if (info.eStoreMenuType == Cinder.Game.State.DefineEnum.StoreMenuType.Cash && ProductSprite != null)
             ProductSprite.SpriteName = "ui_cash_" + (info.nNumber + 1);
         if (TextLabel != null) TextLabel.Text = Description(info, powder: false);
     }
@@ -205,7 +214,7 @@ public sealed class StorePowderCellObject : StoreCellBase
         m_StoreData = info;
         if (ProductLabel != null) ProductLabel.Text = StoreUI.T(info.strTitle);
         if (PriceLabel != null) PriceLabel.Text = info.nPrice.ToString(CultureInfo.InvariantCulture);
-        if (info.eStoreMenuType == DefineEnum.StoreMenuType.Powder && ProductSprite != null)
+        if (info.eStoreMenuType == Cinder.Game.State.DefineEnum.StoreMenuType.Powder && ProductSprite != null)
             ProductSprite.SpriteName = "ui_cash_" + (info.nNumber + 7);
         if (TextLabel != null) TextLabel.Text = Description(info, powder: true);
     }
@@ -214,7 +223,7 @@ public sealed class StorePowderCellObject : StoreCellBase
     {
         Sound(TQSound.eSound.ButtonClick);
         var info = m_StoreData;
-        if (info.eStorePriceType != DefineEnum.StorePriceType.Powder) return;
+        if (info.eStorePriceType != Cinder.Game.State.DefineEnum.StorePriceType.Powder) return;
         if (DM.m_nMagicPowder >= info.nPrice)
         {
             Sound(TQSound.eSound.StageMissionGet);

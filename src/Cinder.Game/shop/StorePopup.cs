@@ -3,6 +3,15 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>
 /// The store as a popup: three tabs (magic stones, magic powder, packages), each a clipped scroll
@@ -192,7 +201,7 @@ public sealed class StorePopup : PopupBase, IPopupOpening
     /// <summary>The back key's close hook: leaving the store in a boss stage returns to the normal waves.</summary>
     public void DeleteMethod()
     {
-        if (DM.eGameMode == DefineEnum.GameMode.Boss) DM.StartGameMode(DefineEnum.GameMode.Single);
+        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss) DM.StartGameMode(DefineEnum.GameMode.Single);
     }
 }
 
@@ -212,7 +221,7 @@ public sealed class GotoStorePopup : PopupBase
 
     public void GotoStoreButtonClick()
     {
-        DataManager.instance.m_eActiveTabType = DefineEnum.ActiveTabType.Store;
+        DataManager.instance.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
         ClosePopup();
         PopupManager.instance.CreatePopup<StorePopup>(DefineEnum.PopupType.StorePopup)?.Setting();
     }

@@ -1,5 +1,14 @@
 using System.Globalization;
 using Cinder.Engine;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.State;
+
+namespace Cinder.Game.Shop;
 
 /// <summary>The store's shared numbers: prices shown, the world number, boss tickets, the gold package and which packages are offered.</summary>
 public static class StoreRules
@@ -12,7 +21,7 @@ public static class StoreRules
     {
         string price = Purchaser.Price(product);
         if (!string.IsNullOrEmpty(price)) return price;
-        if (DataManager.instance.m_eCountryCode == DefineEnum.TQCountryCode.KR)
+        if (DataManager.instance.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
             return "￦" + string.Format(CultureInfo.InvariantCulture, CommonHeader.GoldFormat, wonPrice);
         return "$ " + usPrice.ToString(CultureInfo.InvariantCulture);
     }
@@ -56,10 +65,10 @@ public static class StoreRules
     /// <summary>Whether the store and the offer popup offer package <paramref name="k"/> now.</summary>
     public static bool PackageOffered(DataManager dm, int k)
     {
-        var W = DefineEnum.EquipmentType.Weapon;
-        var A = DefineEnum.EquipmentType.Armor;
-        var S = DefineEnum.EquipmentType.Shield;
-        var H = DefineEnum.EquipmentType.Helmet;
+        var W = Cinder.Game.State.DefineEnum.EquipmentType.Weapon;
+        var A = Cinder.Game.State.DefineEnum.EquipmentType.Armor;
+        var S = Cinder.Game.State.DefineEnum.EquipmentType.Shield;
+        var H = Cinder.Game.State.DefineEnum.EquipmentType.Helmet;
         bool Free(DefineEnum.EquipmentType slot, int n) => dm.isEquipUpgradePossible(slot, n);
         return k switch
         {

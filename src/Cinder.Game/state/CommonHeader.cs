@@ -1,4 +1,13 @@
 using Cinder.Engine.Storage;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The game's tuning values and a few settings in one place. Instance fields are the per-rule
 // constants; static fields are configuration read without the instance. Only AdBuffTime changes at

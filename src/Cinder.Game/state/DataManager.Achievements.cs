@@ -2,7 +2,16 @@ using System.Globalization;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Achievements, special missions and the platform mirrors: counting events, judging and claiming
 // achievement steps, titles, mission progress with its toasts, and the game service's achievements
@@ -114,7 +123,7 @@ public sealed partial class DataManager
     public void GetAchievementReward(DefineEnum.AchievementConditionType kind)
     {
         if (!m_vAchievementData.TryGetValue(kind, out var step)) return;
-        if (step.eRewardType == DefineEnum.AchievementRewardType.MAGICSTONE) AddMagicStone(step.nRewardCount, false);
+        if (step.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE) AddMagicStone(step.nRewardCount, false);
         SetNextAchievement(kind);
         ListUpgradeAllCellAchievement?.Invoke(DefineEnum.ListViewType.AchievementSolo, kind);
         SetNewButtonActive(DefineEnum.GameNewButtonUIType.MISSION, GetIsPossibleAchievementReward());
@@ -133,7 +142,7 @@ public sealed partial class DataManager
         var kind = (DefineEnum.AchievementConditionType)k;
         var step = m_vAchievementData[kind];
         int gold = 0;
-        if (step.eRewardType == DefineEnum.AchievementRewardType.MAGICSTONE)
+        if (step.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE)
         {
             // Credited at the claim like the gold; the stones that fly only show it.
             AddMagicStone(step.nRewardCount, false);

@@ -1,6 +1,15 @@
 using System.Collections;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The ad abuse guard, the free magic stones' claims and the comeback gold's amount.
 public sealed partial class DataManager
@@ -38,7 +47,7 @@ public sealed partial class DataManager
         _ => 0,
     };
 
-    public DateTime FreeStoneWait(DefineEnum.FreeFactoryType type) => type == DefineEnum.FreeFactoryType.MagicStone_AD
+    public DateTime FreeStoneWait(DefineEnum.FreeFactoryType type) => type == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone_AD
         ? FreeMagicVideoADWaitDate : FreeMagicStoneFactoryWaitDate;
 
     /// <summary>A claim of the source is possible now: network time is known, a claim is left today and the wait has run out.</summary>

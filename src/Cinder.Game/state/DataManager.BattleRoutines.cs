@@ -3,6 +3,15 @@ using System.Globalization;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The battle effects that last longer than a frame: shakes, the sword lock, the emergency escape,
 // the two sequences after the hero's death and the story-button timer. Each is a routine stepped
@@ -77,7 +86,7 @@ public sealed partial class DataManager
     /// <summary>The default escape length: 0.2 s in a boss stage; 0.5 s in normal waves, lengthened by the escape-plus skill.</summary>
     public float EmergencyEscapeLength()
     {
-        if (eGameMode != DefineEnum.GameMode.Single) return 0.2f;
+        if (eGameMode != Cinder.Game.State.DefineEnum.GameMode.Single) return 0.2f;
         float l = 0.5f;
         if (GetBuySkillType(DefineEnum.SkillType.EmergencyPlus)) l += l * GetSkillAbility(DefineEnum.SkillType.EmergencyPlus) * 0.01f;
         return l;
@@ -91,7 +100,7 @@ public sealed partial class DataManager
         _escapesRunning++;
         BattleView?.EmergencyEffect?.SetActive(true);
         float l = EmergencyEscapeLength();
-        if (eGameMode == DefineEnum.GameMode.Single)
+        if (eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single)
         {
             Sounds?.PlayAfterFadeOutStop("Sound_Bike", false, 0.5f, 1f, l);
             Sounds?.PlayAfterFadeOutStop("Sound_Wind", false, 1f, 1f, l);

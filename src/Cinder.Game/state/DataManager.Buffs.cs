@@ -2,6 +2,15 @@ using System.Collections;
 using System.Globalization;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Store buffs (speed, gold, automatic attack, automatic heal): their time left, extensions by ad
 // and by grant, countdown while a wave is played, timer labels and the Korean extension prompt;
@@ -126,13 +135,13 @@ public sealed partial class DataManager
                 SwitchBuffEffect(index, false);
                 yield break;
             }
-            if (m_eGameState == DefineEnum.GameState.PLAY) buff.fTime -= Time.DeltaTime;
+            if (m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY) buff.fTime -= Time.DeltaTime;
 
             var label = view?.BuffButtonTimeLabel(index);
             if (label == null) yield break;
             label.text = BuffTimeText(buff.fTime);
 
-            if (m_eCountryCode == DefineEnum.TQCountryCode.KR) BuffPrompt(index, buff.fTime, view!);
+            if (m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR) BuffPrompt(index, buff.fTime, view!);
             yield return null;
         }
     }
@@ -142,7 +151,7 @@ public sealed partial class DataManager
         if (left < 30f && !m_vStoreBuffActiveFlag[index] && m_bHideFlag)
         {
             m_vStoreBuffActiveFlag[index] = true;
-            if (eGameMode == DefineEnum.GameMode.Single)
+            if (eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single)
             {
                 view.SetBuffAddPopup(index, true);
                 view.SetBuffAddPopupDepth(index, BuffPopupDepth, BuffPopupDepth + 1);
@@ -218,8 +227,8 @@ public sealed partial class DataManager
     /// <summary>Back to normal waves: the loading curtain brings the lobby back. Other modes do nothing.</summary>
     public void StartGameMode(DefineEnum.GameMode eMode)
     {
-        if (eMode != DefineEnum.GameMode.Single) return;
-        eGameMode = DefineEnum.GameMode.Single;
+        if (eMode != Cinder.Game.State.DefineEnum.GameMode.Single) return;
+        eGameMode = Cinder.Game.State.DefineEnum.GameMode.Single;
         GM?.LoadingPageStart();
     }
 
@@ -230,7 +239,7 @@ public sealed partial class DataManager
     public void GamePause(bool flag)
     {
         if (flag == m_bGamePause || Tutorial?.TutorialFlag == true || StoryPopupFlag || m_nLastPlayWave <= 3) return;
-        if (m_eGameState != DefineEnum.GameState.PLAY && m_eGameState != DefineEnum.GameState.WAIT) return;
+        if (m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY && m_eGameState != DefineEnum.GameState.WAIT) return;
         m_bGamePause = flag;
         if (flag)
         {

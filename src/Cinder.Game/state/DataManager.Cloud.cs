@@ -3,6 +3,15 @@ using System.Security.Cryptography;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using TQModel;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The cloud-save hooks, the restart after the stored state has been replaced, the touch block,
 // the load of the game scene and the customer message.

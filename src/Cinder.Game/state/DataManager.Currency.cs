@@ -1,5 +1,14 @@
 using System.Globalization;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Currencies and counters: every change of gold, magic stones, magic powder, escape tickets and
 // equipment materials goes through these operations, which also keep the HUD, lists and badges in step.
@@ -11,7 +20,7 @@ public sealed partial class DataManager
         // 64-bit sums so a large grant with both bonuses and the doubling cannot wrap; the bonus
         // products stay in single precision, so a bonus of 0.13 on 100 gold is 13, not 12.
         long amount = gold;
-        if (eGameMode == DefineEnum.GameMode.Single && GetSkillOpenFlag(DefineEnum.SkillType.GoldUp))
+        if (eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && GetSkillOpenFlag(DefineEnum.SkillType.GoldUp))
         {
             float ability = m_vHeroSkillData[(int)DefineEnum.SkillType.GoldUp].fSkillAbility;
             amount += (long)(ability * amount);
@@ -108,7 +117,7 @@ public sealed partial class DataManager
     /// <summary>Refreshes the balance-dependent lists, except while the battle runs.</summary>
     public void ListRefresh()
     {
-        if (m_eGameState == DefineEnum.GameState.PLAY) return;
+        if (m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY) return;
         UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTabGoldCheck);
         UpgradeAllCell(DefineEnum.ListViewType.DroneRefresh);
         UpgradeAllCell(DefineEnum.ListViewType.SkillGoldCheck);
@@ -147,7 +156,7 @@ public sealed partial class DataManager
     /// </summary>
     public void SetNewButtonActive(DefineEnum.GameNewButtonUIType type, bool flag)
     {
-        if (m_eGameState != DefineEnum.GameState.WAIT) return;
+        if (m_eGameState != Cinder.Game.State.DefineEnum.GameState.WAIT) return;
         var badge = NewButtonObject[(int)type];
         if (badge == null) return;
         badge.SetActive(false);

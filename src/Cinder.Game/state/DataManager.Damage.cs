@@ -1,5 +1,14 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Damage rules: how much an attack deals, which monsters it reaches, and what a monster's hit does
 // to the hero (dodge, defence, the first-waves lesson, the automatic escape). The monster's own side
@@ -56,7 +65,7 @@ public sealed partial class DataManager
         {
             if (m == null) continue;
             var state = m.Stat.CharacterState;
-            if (state == DefineEnum.CharacterState.ATTACK || state == DefineEnum.CharacterState.ATTACKING || m.isTrigger) return true;
+            if (state == Cinder.Game.State.DefineEnum.CharacterState.ATTACK || state == DefineEnum.CharacterState.ATTACKING || m.isTrigger) return true;
         }
         return false;
     }
@@ -190,9 +199,9 @@ public sealed partial class DataManager
 
     private void GunHit(DefineEnum.HeroAttackMethodType eType, TQStatus stat, IMonster mObject)
     {
-        bool super = eGameMode == DefineEnum.GameMode.Single && SuperAttackArmed;
+        bool super = eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && SuperAttackArmed;
         long a = super ? (long)((double)stat.BasicAtt * GetSkillAbility(DefineEnum.SkillType.SuperAttack) * 0.01) : stat.Att;
-        if (eType == DefineEnum.HeroAttackMethodType.DoubleAttack) a = SaturatingDouble(a);
+        if (eType == Cinder.Game.State.DefineEnum.HeroAttackMethodType.DoubleAttack) a = SaturatingDouble(a);
         if (m_vStoreBuffData[(int)DefineEnum.StoreBuffType.AutoSword]?.bUseFlag == true) a = (long)(a * 1.5);
         bool critical = stat.CriticalPercent > Rng.Range(0, 100);
         if (critical) a = (long)((double)a * stat.Critical);
@@ -336,7 +345,7 @@ public sealed partial class DataManager
 
     private static void MarkDyingAtZero(TQStatus stat)
     {
-        if (stat.HP <= 0 && stat.CharacterState != DefineEnum.CharacterState.DIE && stat.CharacterState != DefineEnum.CharacterState.DYING)
-            stat.CharacterState = DefineEnum.CharacterState.DYING;
+        if (stat.HP <= 0 && stat.CharacterState != Cinder.Game.State.DefineEnum.CharacterState.DIE && stat.CharacterState != DefineEnum.CharacterState.DYING)
+            stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
     }
 }

@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Equipment: four slots, each climbing its ladder of table rows; the worn items' stat bonuses,
 // upgrades paid in materials, material pick-ups with the material-bonus skill items, and the image
@@ -42,7 +51,7 @@ public sealed partial class DataManager
         foreach (var row in vEquipmentData)
         {
             if (row.nType != (int)slot || row.nTypeIndex != level) continue;
-            return slot == DefineEnum.EquipmentType.Helmet ? row.nAbilityValue * 0.001f : row.nAbilityValue * 0.01f;
+            return slot == Cinder.Game.State.DefineEnum.EquipmentType.Helmet ? row.nAbilityValue * 0.001f : row.nAbilityValue * 0.01f;
         }
         return 0f;
     }
@@ -59,7 +68,7 @@ public sealed partial class DataManager
         foreach (var row in vEquipmentData)
         {
             if (row.nType != (int)slot || row.nTypeIndex != level) continue;
-            Int128 product = (Int128)value * row.nAbilityValue / (slot == DefineEnum.EquipmentType.Helmet ? 1000 : 100);
+            Int128 product = (Int128)value * row.nAbilityValue / (slot == Cinder.Game.State.DefineEnum.EquipmentType.Helmet ? 1000 : 100);
             return product > long.MaxValue ? long.MaxValue : product < long.MinValue ? long.MinValue : (long)product;
         }
         return 0;
@@ -87,7 +96,7 @@ public sealed partial class DataManager
     /// <summary>Shows the worn item of every slot.</summary>
     public void EquipmentInitialize()
     {
-        for (var slot = DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
+        for (var slot = Cinder.Game.State.DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
         {
             int level = EquipLevel(slot);
             ShowEquipment(slot, level, level + 1);
@@ -103,7 +112,7 @@ public sealed partial class DataManager
     /// <summary>Whether any slot has a next rung and the materials it needs.</summary>
     public bool isEquipUpgradePossible()
     {
-        for (var slot = DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
+        for (var slot = Cinder.Game.State.DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
             if (HasNextEquip(slot) && GetDroptItemCount((int)slot) >= GetEquipToIndex(slot).nMaterialNeedCount) return true;
         return false;
     }
@@ -111,7 +120,7 @@ public sealed partial class DataManager
     /// <summary>Each slot that can climb one rung does so, paying its materials.</summary>
     public void EquipmentAutoUpgrade()
     {
-        for (var slot = DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
+        for (var slot = Cinder.Game.State.DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
         {
             if (!HasNextEquip(slot)) continue;
             int need = GetEquipToIndex(slot).nMaterialNeedCount;

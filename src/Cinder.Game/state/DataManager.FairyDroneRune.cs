@@ -1,5 +1,14 @@
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Fairies, mini drones and runes: ownership, worn fairies and their looks, fairy levels, drone
 // prices and purchases, rune levels and the ability values the battle reads.
@@ -8,7 +17,7 @@ public sealed partial class DataManager
     // ----- fairies -----
 
     private List<FairyInfo> FairyList(DefineEnum.FairyType type) =>
-        type == DefineEnum.FairyType.Healer ? vHealerFairyInfo : vAttackerFairyInfo;
+        type == Cinder.Game.State.DefineEnum.FairyType.Healer ? vHealerFairyInfo : vAttackerFairyInfo;
 
     /// <summary>Rebuilds both fairies' ability slots from every owned fairy, and re-wears the worn ones.</summary>
     public void FairyAbilityInitialize()
@@ -25,12 +34,12 @@ public sealed partial class DataManager
         for (int position = 0; position < list.Count; position++)
         {
             var fairy = list[position];
-            if (fairy.ePurchaseState == DefineEnum.FairyState.Purchase) continue;
+            if (fairy.ePurchaseState == Cinder.Game.State.DefineEnum.FairyState.Purchase) continue;
             switch (fairy.nFairySkillType)
             {
                 case 3:
                     slots[3].Value = 1f;
-                    if (type == DefineEnum.FairyType.Healer) GM?.AutoHealBuff(true);
+                    if (type == Cinder.Game.State.DefineEnum.FairyType.Healer) GM?.AutoHealBuff(true);
                     else GM?.AutoAttackBuff(true);
                     break;
                 case 2:
@@ -40,7 +49,7 @@ public sealed partial class DataManager
                     slots[1].Value += GetFairyLevelAbility(type, fairy.nFairyIndex, 0);
                     break;
             }
-            if (fairy.ePurchaseState == DefineEnum.FairyState.Use) FairyChange(type, position);
+            if (fairy.ePurchaseState == Cinder.Game.State.DefineEnum.FairyState.Use) FairyChange(type, position);
         }
     }
 
@@ -86,15 +95,15 @@ public sealed partial class DataManager
         }
         for (int i = 0; i < list.Count; i++)
         {
-            if (i == index) list[i].ePurchaseState = DefineEnum.FairyState.Use;
-            else if (list[i].ePurchaseState == DefineEnum.FairyState.Use) list[i].ePurchaseState = DefineEnum.FairyState.Open;
+            if (i == index) list[i].ePurchaseState = Cinder.Game.State.DefineEnum.FairyState.Use;
+            else if (list[i].ePurchaseState == Cinder.Game.State.DefineEnum.FairyState.Use) list[i].ePurchaseState = DefineEnum.FairyState.Open;
         }
 
         DefineEnum.FairyType effect;
-        if (list[index].nFairyType == DefineEnum.FairyType.Attaker)
+        if (list[index].nFairyType == Cinder.Game.State.DefineEnum.FairyType.Attaker)
         {
             GM?.SetAttackerFairySprite("helicopter" + (index + 1));
-            effect = DefineEnum.FairyType.Attaker;
+            effect = Cinder.Game.State.DefineEnum.FairyType.Attaker;
         }
         else
         {
@@ -102,11 +111,11 @@ public sealed partial class DataManager
             GM?.SetHealerFairySkin("bike" + n);
             Hero?.SetSeatSkin("seat" + n);
             EquipmentInitialize();
-            effect = DefineEnum.FairyType.Healer;
+            effect = Cinder.Game.State.DefineEnum.FairyType.Healer;
         }
         GM?.SetFairyBackgroundEffect(effect, index == 5);
 
-        UpgradeAllCell(type == DefineEnum.FairyType.Attaker ? DefineEnum.ListViewType.FairyAttacker : DefineEnum.ListViewType.FairyHealer);
+        UpgradeAllCell(type == Cinder.Game.State.DefineEnum.FairyType.Attaker ? DefineEnum.ListViewType.FairyAttacker : DefineEnum.ListViewType.FairyHealer);
         SaveDataFile();
     }
 
@@ -115,7 +124,7 @@ public sealed partial class DataManager
     {
         var list = FairyList(type);
         if ((uint)index >= (uint)list.Count) return;
-        list[index].ePurchaseState = DefineEnum.FairyState.Open;
+        list[index].ePurchaseState = Cinder.Game.State.DefineEnum.FairyState.Open;
         FairyChange(type, index);
         FairyAbilityInitialize();
         UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
@@ -160,7 +169,7 @@ public sealed partial class DataManager
         FindFairyLevel(type, fairyIndex, last: false)?.nFairyNowLevel ?? 0;
 
     private bool FairyForSale(List<FairyInfo> list, int index) =>
-        index < list.Count && list[index].ePurchaseState == DefineEnum.FairyState.Purchase;
+        index < list.Count && list[index].ePurchaseState == Cinder.Game.State.DefineEnum.FairyState.Purchase;
 
     /// <summary>The first fairy package is offered while attacker and healer fairy 1 are both for sale.</summary>
     public bool GetFairyPackageBuyPossible() => FairyForSale(vAttackerFairyInfo, 1) && FairyForSale(vHealerFairyInfo, 1);

@@ -1,5 +1,14 @@
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Hero stat growth: a stat's value at a level, the gold price of the next levels, paid and free
 // level-ups, applying every stat (with equipment and rune bonuses) to the hero, automatic buying and
@@ -189,7 +198,7 @@ public sealed partial class DataManager
                 if (s != null)
                 {
                     // A dying hero gains the room but not the health.
-                    if (s.CharacterState != DefineEnum.CharacterState.DYING && s.CharacterState != DefineEnum.CharacterState.DIE)
+                    if (s.CharacterState != Cinder.Game.State.DefineEnum.CharacterState.DYING && s.CharacterState != DefineEnum.CharacterState.DIE)
                         s.HP += newValue - oldValue;
                     s.HPMax = newValue;
                 }

@@ -1,3 +1,13 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
+
 // The neighbours the game-state rules call: the game view, the hero, the equipment pictures, the
 // platform services, the popups, the texts and the tutorial. Each enters itself here when it is
 // made; until then the calls to it are skipped.

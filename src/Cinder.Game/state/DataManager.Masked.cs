@@ -1,4 +1,13 @@
 using TQModel;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The masked properties: each value lives in a masked number with a ring of 5 copies. Reading
 // returns the value, writing stores it; neither checks anything or has a side effect.

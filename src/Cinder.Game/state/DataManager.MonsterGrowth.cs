@@ -1,5 +1,14 @@
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Monster lookups for the boss stage and wave totals, and the generated extension of the monster
 // table: one block of 170 rows per 1000 waves beyond the authored rows.

@@ -1,3 +1,12 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // First forms of operations whose full rules belong to the growth, achievement, save and list
 // code. Each is kept deliberately small; whoever builds the full rule replaces it and removes it here.

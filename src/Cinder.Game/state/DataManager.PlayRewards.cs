@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The play-time reward ladder, the review prompt at frontier waves 10, 20 and 30, and the fairy
 // tips: one idle timer per kind of player action and the choice of a hint text.

@@ -2,7 +2,16 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Object pools and pickups: the pools of missiles, mines, coins and monsters made once per game
 // view, the drops lying on the field, coin bursts and coin flights, the boss-ticket counter and its
@@ -375,7 +384,7 @@ public sealed partial class DataManager
 
     private void PayCoinDirectly(DefineEnum.CoinGetType type, float gold)
     {
-        if (type == DefineEnum.CoinGetType.MagicStone) AddMagicStone((int)gold, false);
+        if (type == Cinder.Game.State.DefineEnum.CoinGetType.MagicStone) AddMagicStone((int)gold, false);
         else StoreAndAchievAddGold((long)gold);
     }
 

@@ -1,6 +1,15 @@
 using System.Numerics;
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The launchers: they take a projectile from its pool, size, place and aim it, pick the target,
 // decide the double shot and play the launch sound or effect; and the restyling of the pooled

@@ -1,5 +1,14 @@
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // New-game defaults and the per-wave reset.
 public sealed partial class DataManager
@@ -76,8 +85,8 @@ public sealed partial class DataManager
         nNowMissionCompleteValue = 0;
         m_nBuyEquipCost = 10000;
         BuffPopupDepth = 7;
-        m_eGameState = DefineEnum.GameState.NONE;
-        m_eGameResultType = DefineEnum.GameResultType.NONE;
+        m_eGameState = Cinder.Game.State.DefineEnum.GameState.NONE;
+        m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.NONE;
         NotSaveFlag = false;
         LoadDataFileCompleteFlag = false;
         m_bStoryShowFlag = false;
@@ -86,7 +95,7 @@ public sealed partial class DataManager
         GameLoseTreasureBoxFlag = false;
         bReviewPopupCompleteFlag = false;
 
-        for (var slot = DefineEnum.EquipmentType.Weapon; slot <= DefineEnum.EquipmentType.Helmet; slot++)
+        for (var slot = Cinder.Game.State.DefineEnum.EquipmentType.Weapon; slot <= DefineEnum.EquipmentType.Helmet; slot++)
             m_vEquipStorage[slot] = 0;
         for (int i = 0; i < m_vStoreBuffData.Length; i++)
         {
@@ -99,7 +108,7 @@ public sealed partial class DataManager
         Array.Clear(FairyTipTime);
 
         m_vRuneInfoList.Clear();
-        for (var rune = DefineEnum.RuneType.Speed; rune <= DefineEnum.RuneType.Heal; rune++)
+        for (var rune = Cinder.Game.State.DefineEnum.RuneType.Speed; rune <= DefineEnum.RuneType.Heal; rune++)
             m_vRuneInfoList[rune] = new RuneInfo();
         m_vDroneInfoList.Clear();
         for (int k = 0; k < DroneCount; k++)
@@ -195,7 +204,7 @@ public sealed partial class DataManager
         var hero = Hero;
         if (hero != null)
         {
-            hero.Stat.CharacterState = DefineEnum.CharacterState.MOVE;
+            hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.MOVE;
             if (bossStage) hero.Stat.HP = hero.Stat.HPMax;
         }
         ResetBattleObjects(bossStage);

@@ -5,6 +5,15 @@ using System.Text;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using TQModel;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Saving and loading the save record: when a save runs, the cipher, the stored preference
 // "SaveData", and what a load that fails leaves behind.
@@ -569,7 +578,7 @@ public static class ViewStartupGuard
 
     private static bool IsFatal(Cinder.Engine.Scene.Component c)
     {
-        if (c is SceneBase || DataManager.instance.mSceneState == DefineEnum.SceneType.Game) return true;
+        if (c is SceneBase || DataManager.instance.mSceneState == Cinder.Game.State.DefineEnum.SceneType.Game) return true;
         for (var t = c.Transform; t != null; t = t.Parent)
             if (t.SceneObject.GetComponent<SceneBase>() != null) return true;
         return false;

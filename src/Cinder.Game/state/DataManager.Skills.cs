@@ -1,4 +1,13 @@
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Skills and skill items: each skill's live record kept in step with the skill and level tables,
 // unlocks by progress or purchase, level-ups, and whether any skill can be levelled.

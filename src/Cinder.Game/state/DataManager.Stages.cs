@@ -1,6 +1,15 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Stages, stories and the world map: what a wave clear sets in motion, jumps to a wave or to a boss
 // stage, per-stage clear counts and reward steps, and the story chapters with their gold bonus.
@@ -21,9 +30,9 @@ public sealed partial class DataManager
         GM?.SetMonsterCountText(FormatText("ZombieCountText", dead, total));
         if (dead != total) return;
 
-        if (eGameMode != DefineEnum.GameMode.Boss) SingleWaveCleared();
-        m_eGameResultType = DefineEnum.GameResultType.WIN;
-        m_eGameState = DefineEnum.GameState.WINCEREMONY;
+        if (eGameMode != Cinder.Game.State.DefineEnum.GameMode.Boss) SingleWaveCleared();
+        m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.WIN;
+        m_eGameState = Cinder.Game.State.DefineEnum.GameState.WINCEREMONY;
     }
 
     private void SingleWaveCleared()
@@ -134,25 +143,25 @@ public sealed partial class DataManager
     /// <summary>Moves play to a wave (story chapters, coupons); ignored while a move is pending.</summary>
     public void GoGameWave(int wave)
     {
-        if (m_eGameResultType == DefineEnum.GameResultType.TELEPORT) return;
-        if (m_eGameState != DefineEnum.GameState.WAIT) m_eGameState = DefineEnum.GameState.END;
+        if (m_eGameResultType == Cinder.Game.State.DefineEnum.GameResultType.TELEPORT) return;
+        if (m_eGameState != Cinder.Game.State.DefineEnum.GameState.WAIT) m_eGameState = DefineEnum.GameState.END;
         m_nNowWave = wave;
         m_nTotalLevel = (int)Math.Ceiling(wave / 1000.0);
-        m_eGameResultType = DefineEnum.GameResultType.TELEPORT;
+        m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.TELEPORT;
     }
 
     /// <summary>Enters the boss stage behind the loading curtain.</summary>
     public void GoBossWave(int bossWave)
     {
-        m_eGameState = DefineEnum.GameState.LoadingFadeIn;
-        eGameMode = DefineEnum.GameMode.Boss;
+        m_eGameState = Cinder.Game.State.DefineEnum.GameState.LoadingFadeIn;
+        eGameMode = Cinder.Game.State.DefineEnum.GameMode.Boss;
         GM?.LoadingPageStart();
     }
 
     /// <summary>Counts a kill of a monster row (normal waves only).</summary>
     public void AddMonsterKill(int monsterRow)
     {
-        if (eGameMode == DefineEnum.GameMode.Boss) return;
+        if (eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss) return;
         if (m_vMonsterDeathCountData.TryGetValue(monsterRow, out int kills)) m_vMonsterDeathCountData[monsterRow] = kills + 1;
     }
 
@@ -273,7 +282,7 @@ public sealed partial class DataManager
     /// </summary>
     public void CountStoryKill(int monsterIndex)
     {
-        if (eGameMode != DefineEnum.GameMode.Single || m_nNowWave < 1) return;
+        if (eGameMode != Cinder.Game.State.DefineEnum.GameMode.Single || m_nNowWave < 1) return;
         int chapter = (m_nNowWave - 1) / CH.StoryGap;
         if ((uint)chapter >= (uint)m_vStoryData.Count) return;
         var info = m_vStoryData[chapter];

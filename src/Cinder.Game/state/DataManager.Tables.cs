@@ -1,5 +1,14 @@
 using Cinder.Engine;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The static game tables: read once per launch at the title, in a fixed order.
 public sealed partial class DataManager
@@ -221,8 +230,8 @@ public sealed partial class DataManager
 
     public void ReadFairyData() => LocalDataTable.Load("Data/Fairy", TableRows.Fairy, (r, _) =>
     {
-        if (r.nFairyIndex == 0) r.ePurchaseState = DefineEnum.FairyState.Use;
-        if (r.nFairyType == DefineEnum.FairyType.Attaker) vAttackerFairyInfo.Add(r);
+        if (r.nFairyIndex == 0) r.ePurchaseState = Cinder.Game.State.DefineEnum.FairyState.Use;
+        if (r.nFairyType == Cinder.Game.State.DefineEnum.FairyType.Attaker) vAttackerFairyInfo.Add(r);
         else vHealerFairyInfo.Add(r);
     });
 

@@ -3,7 +3,16 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQ.Patten;
 using TQModel;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 /// <summary>A HUD text the game-state object rewrites (the three counters).</summary>
 public interface ITextLabel
@@ -34,9 +43,9 @@ public sealed partial class DataManager : Component
 
     // ----- waves, stages and the battle state -----
     public List<WaveData> vGameWaveData = new();
-    public DefineEnum.GameMode eGameMode = DefineEnum.GameMode.Single;
-    public DefineEnum.GameState m_eGameState = DefineEnum.GameState.NONE;
-    public DefineEnum.GameResultType m_eGameResultType = DefineEnum.GameResultType.NONE;
+    public DefineEnum.GameMode eGameMode = Cinder.Game.State.DefineEnum.GameMode.Single;
+    public DefineEnum.GameState m_eGameState = Cinder.Game.State.DefineEnum.GameState.NONE;
+    public DefineEnum.GameResultType m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.NONE;
     public float m_fWaveStartTime;
     public int nStageClearBeforePlayCount;
     public bool TryNewStage = true;
@@ -46,8 +55,8 @@ public sealed partial class DataManager : Component
     public int HoldOnMonsterCount;
     public bool mSpotPointMoveFlag;
     public bool m_bGamePause;
-    public DefineEnum.GameTouchType m_eGameTouchType = DefineEnum.GameTouchType.Push;
-    public DefineEnum.GameTouchState m_eGameTouchState = DefineEnum.GameTouchState.None;
+    public DefineEnum.GameTouchType m_eGameTouchType = Cinder.Game.State.DefineEnum.GameTouchType.Push;
+    public DefineEnum.GameTouchState m_eGameTouchState = Cinder.Game.State.DefineEnum.GameTouchState.None;
     public bool m_bAttackButtonFlag;
     public bool m_bHealButtonFlag;
     public float mTouchAttackTime;
@@ -133,7 +142,7 @@ public sealed partial class DataManager : Component
     public StoreBuffData[] m_vStoreBuffData = new StoreBuffData[(int)DefineEnum.StoreBuffType.Max];
     public int[] m_vStoreBuffAddData = new int[(int)DefineEnum.StoreBuffType.Max];
     public bool[] m_vStoreBuffActiveFlag = new bool[(int)DefineEnum.StoreBuffType.Max];
-    public DefineEnum.StoreBuffType m_eNowBuffType = DefineEnum.StoreBuffType.GameSpeed;
+    public DefineEnum.StoreBuffType m_eNowBuffType = Cinder.Game.State.DefineEnum.StoreBuffType.GameSpeed;
     public int BuffPopupDepth = 7;
     public string buffStringFormat = "30초 남았습니다.\n지금광고를 보면\n{0}분 추가";
 
@@ -150,7 +159,7 @@ public sealed partial class DataManager : Component
     public bool m_bSoundFlag = true;
     public bool m_bPushNotificationFlag = true;
     public bool m_bFirstPlayFlag = true;
-    public DefineEnum.TQCountryCode m_eCountryCode = DefineEnum.TQCountryCode.None;
+    public DefineEnum.TQCountryCode m_eCountryCode = Cinder.Game.State.DefineEnum.TQCountryCode.None;
     /// <summary>The device's country as the Android bridge answered it (written off the main thread).</summary>
     public volatile string mCountryCode = "";
     public int m_nTutorialProgress;
@@ -158,10 +167,10 @@ public sealed partial class DataManager : Component
     public volatile string m_strToken = "";
     public volatile bool m_GCMTokenCallbackFlag;
     public bool bSignFlag;
-    public DefineEnum.NextEnum eNextState = DefineEnum.NextEnum.None;
+    public DefineEnum.NextEnum eNextState = Cinder.Game.State.DefineEnum.NextEnum.None;
     public string marketURL = "";
-    public DefineEnum.SceneType mSceneState = DefineEnum.SceneType.None;
-    public DefineEnum.ActiveTabType m_eActiveTabType = DefineEnum.ActiveTabType.Story;
+    public DefineEnum.SceneType mSceneState = Cinder.Game.State.DefineEnum.SceneType.None;
+    public DefineEnum.ActiveTabType m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Story;
     public bool m_bHideFlag;
     public bool mTouchBlockFlag;
     public bool StoryPopupFlag;
@@ -248,11 +257,11 @@ public sealed partial class DataManager : Component
         m_nMonsterCreatedIndex = 0;
         m_nMonsterAddCreatedCount = 0;
         HeroCurrentPosition = [new(10, 845), new(150, 900), new(150, 900), new(150, 900)];
-        m_eGameState = DefineEnum.GameState.NONE;
+        m_eGameState = Cinder.Game.State.DefineEnum.GameState.NONE;
         m_nTotalLevel = 1;
-        m_eGameResultType = DefineEnum.GameResultType.NONE;
+        m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.NONE;
         m_vEquipStorage.Clear();
-        for (var slot = DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
+        for (var slot = Cinder.Game.State.DefineEnum.EquipmentType.Weapon; slot < DefineEnum.EquipmentType.MAX; slot++)
             m_vEquipStorage[slot] = 0;
         m_nAchievementCompleteCount = 0;
         for (int i = 0; i < m_vStoreBuffData.Length; i++)
@@ -261,7 +270,7 @@ public sealed partial class DataManager : Component
             m_vStoreBuffAddData[i] = 0;
             m_vStoreBuffActiveFlag[i] = false;
         }
-        CH.AdBuffTime = m_eCountryCode == DefineEnum.TQCountryCode.KR ? 180 : 120;
+        CH.AdBuffTime = m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR ? 180 : 120;
         BeginNetworkTime();
         RunMaxSpeed = CommonHeader.RunSpeedMaxForMonster / 6f;
         RunMaxSpeedForBackground = CommonHeader.RunSpeedMaxForBackground / 6f;

@@ -1,4 +1,13 @@
 using System.Numerics;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // The records of the game's data. Rows that are only read are value types (a read from a list or
 // map is a copy); rows that carry the player's live state are classes, so two lists can share one row.
@@ -355,7 +364,7 @@ public static partial class DefineStruct
         public string strName = "";
         public string strSkillComment = "";
         public int nFairyPrice;
-        public DefineEnum.FairyState ePurchaseState = DefineEnum.FairyState.Purchase;
+        public DefineEnum.FairyState ePurchaseState = Cinder.Game.State.DefineEnum.FairyState.Purchase;
     }
 
     public sealed class FairyLevelInfo

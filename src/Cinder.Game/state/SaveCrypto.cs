@@ -1,6 +1,15 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 /// <summary>
 /// The cipher of the save record: AES with a 256-bit key in CBC mode and PKCS#7 padding. Key and IV

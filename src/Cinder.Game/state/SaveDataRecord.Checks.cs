@@ -1,4 +1,13 @@
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 // Plain checks of a record once it has been read whole: a record that decrypts and parses can
 // still hold nonsense (a flipped bit, a record of another build), and nonsense must never be
@@ -85,7 +94,7 @@ public static class SaveDataRecordChecks
         for (int i = 0; p == null && i < fairies.Count; i++)
         {
             var state = fairies[i].ePurchaseState;
-            if (state < DefineEnum.FairyState.Open || state >= DefineEnum.FairyState.Max)
+            if (state < DefineEnum.FairyState.Open || state >= Cinder.Game.State.DefineEnum.FairyState.Max)
                 p = $"{kind} fairy {i} has the state {(int)state}, which does not exist";
         }
     }

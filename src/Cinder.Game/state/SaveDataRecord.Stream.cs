@@ -1,5 +1,14 @@
 using System.Buffers.Binary;
 using System.Text;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 /// <summary>A save record that cannot be read or applied; the message names the field and the cause.</summary>
 public sealed class SaveRecordException(string message) : Exception(message);

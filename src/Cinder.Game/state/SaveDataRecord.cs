@@ -1,7 +1,16 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using TQModel;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 /// <summary>
 /// The save record: one positional, little-endian image of the player's progress, 82 fields and

@@ -1,5 +1,14 @@
 using System.Numerics;
-using static DefineStruct;
+using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
 
 /// <summary>One rune-table row: its kind, level and values.</summary>
 public readonly record struct RuneRow(int Type, int Level, RuneData Data);

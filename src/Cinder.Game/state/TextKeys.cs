@@ -1,3 +1,13 @@
+using Cinder.Game.Battle;
+using Cinder.Game.Flow;
+using Cinder.Game.Foundation;
+using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
+using Cinder.Game.Services;
+using Cinder.Game.Shop;
+
+namespace Cinder.Game.State;
+
 /// <summary>
 /// Text keys the game's code shows by name (the table rows carry the rest). Every key here must have
 /// a text in all six languages of "Data/Text"; the content tests check it.
@@ -46,6 +56,6 @@ public static partial class TextKeys
         foreach (var f in typeof(TextKeys).GetFields())
             if (f.IsLiteral && f.GetRawConstantValue() is string s) yield return s;
         foreach (var s in MonsterSkills) yield return MonsterSkill(s);
-        for (var k = DefineEnum.SpecialMissionType.TouchAttack; k < DefineEnum.SpecialMissionType.Max; k++) yield return MissionToast(k);
+        for (var k = Cinder.Game.State.DefineEnum.SpecialMissionType.TouchAttack; k < DefineEnum.SpecialMissionType.Max; k++) yield return MissionToast(k);
     }
 }

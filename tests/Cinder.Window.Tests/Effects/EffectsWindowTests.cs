@@ -4,7 +4,7 @@ using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
 using Cinder.Engine.Widgets;
-using E = DefineEnum.EffectType;
+using E = Cinder.Game.State.DefineEnum.EffectType;
 
 namespace Cinder.Window.Tests.Effects;
 
