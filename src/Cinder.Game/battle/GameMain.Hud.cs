@@ -3,11 +3,8 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

@@ -3,11 +3,6 @@ using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQModel;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

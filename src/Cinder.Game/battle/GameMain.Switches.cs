@@ -1,12 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;

@@ -5,10 +5,6 @@ using Cinder.Engine.Widgets;
 using GS = Cinder.Game.State.DefineEnum.GameState;
 using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;

@@ -7,7 +7,6 @@ using Cinder.Engine.Widgets;
 using TQModel;
 using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
 using Cinder.Game.Services;
 using Cinder.Game.Shop;

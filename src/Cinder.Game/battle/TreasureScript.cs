@@ -2,11 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

@@ -4,12 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Flow;

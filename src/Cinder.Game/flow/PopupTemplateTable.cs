@@ -2,13 +2,8 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQPopup;
 using static Cinder.Game.State.DefineEnum;
-using Cinder.Game.Battle;
-using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Flow;
 

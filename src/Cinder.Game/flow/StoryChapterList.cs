@@ -5,10 +5,7 @@ using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Flow;

@@ -6,12 +6,7 @@ using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using TQPopup;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Flow;

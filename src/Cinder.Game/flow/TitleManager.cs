@@ -4,11 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using TQPopup;
 using TQSound;
-using Cinder.Game.Battle;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

@@ -3,12 +3,8 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQSound;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Flow;

@@ -1,9 +1,5 @@
 using System.Globalization;
 using Cinder.Engine;
-using Cinder.Game.Battle;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
 using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;

@@ -1,12 +1,7 @@
 // Generated layout shared by the four masked number types; keep them in step.
 using System.Runtime.InteropServices;
-using Cinder.Game.Battle;
 using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace TQModel;

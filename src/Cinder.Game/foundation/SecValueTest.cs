@@ -1,11 +1,3 @@
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 namespace TQModel;
 
 /// <summary>Self-check of the masked number types; throws a plain error at the first mismatch.</summary>

@@ -1,10 +1,7 @@
 using Cinder.Engine;
-using Cinder.Game.Battle;
 using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Growth;

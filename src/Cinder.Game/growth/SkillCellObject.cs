@@ -4,11 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Growth;

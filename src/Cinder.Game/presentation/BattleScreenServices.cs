@@ -1,11 +1,6 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
 using TQPopup;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

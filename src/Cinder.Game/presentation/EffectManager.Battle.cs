@@ -1,11 +1,5 @@
 using System.Numerics;
 using E = Cinder.Game.State.DefineEnum.EffectType;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

@@ -3,11 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

@@ -2,10 +2,6 @@ using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

@@ -5,12 +5,6 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using S = Cinder.Game.Presentation.EffectStyles;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;
 

@@ -1,10 +1,4 @@
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

@@ -1,13 +1,6 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQ.Patten;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;
 

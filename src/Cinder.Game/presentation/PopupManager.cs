@@ -6,11 +6,8 @@ using Cinder.Engine.Widgets;
 using TQ.Patten;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

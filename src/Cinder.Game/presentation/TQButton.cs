@@ -1,14 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 
 /// <summary>
 /// The game's button: the toolkit button with the press-and-tap scale animation, colours that

@@ -2,13 +2,6 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;
 

@@ -1,13 +1,6 @@
 using System.Collections;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Services;
 

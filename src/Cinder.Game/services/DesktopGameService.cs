@@ -1,11 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cinder.Engine;
-using Cinder.Game.Battle;
 using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 

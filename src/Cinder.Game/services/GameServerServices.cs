@@ -1,10 +1,6 @@
 using TQNetwork;
 using Cinder.Game.Battle;
 using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Services;

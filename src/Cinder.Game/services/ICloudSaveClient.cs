@@ -1,11 +1,3 @@
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
-using Cinder.Game.State;
 namespace TQModel
 {
     /// <summary>The outcome of a cloud save or load, as the cloud-save service reports it.</summary>

@@ -3,12 +3,6 @@ using System.Text;
 using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Net;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Services;

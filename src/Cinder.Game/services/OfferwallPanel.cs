@@ -6,11 +6,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using K = Cinder.Game.Shop.DialogKit;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Services;

@@ -2,11 +2,7 @@ using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;

@@ -1,9 +1,4 @@
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;

@@ -5,12 +5,7 @@ using Cinder.Engine.Widgets;
 using TQPopup;
 using K = Cinder.Game.Shop.DialogKit;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;
 

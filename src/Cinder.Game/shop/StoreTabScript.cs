@@ -2,12 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;

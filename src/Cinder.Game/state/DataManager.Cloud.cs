@@ -3,13 +3,6 @@ using System.Security.Cryptography;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using TQModel;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 
 namespace Cinder.Game.State;
 

@@ -1,13 +1,6 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 
 namespace Cinder.Game.State;
 

@@ -1,10 +1,3 @@
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
-using Cinder.Game.Shop;
 
 namespace Cinder.Game.State;
 
