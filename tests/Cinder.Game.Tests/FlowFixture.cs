@@ -59,8 +59,8 @@ public sealed class FlowWorld : IDisposable
             throw new InvalidOperationException("the title view did not start");
     }
 
-    /// <summary>Taps the start button in the next frame.</summary>
-    public void TapStart() => Engine.Backend.Tap(new System.Numerics.Vector2(360, 250));
+    /// <summary>A finger on the start button's centre (TOUCH TO START), pressed and lifted in the next frame, whether the button is shown or not.</summary>
+    public void TapStart() => Engine.Backend.Tap(HeadlessEngine.DesignCentre(View.TouchSprite));
 
     public void Back() => Engine.Backend.Back();
 

@@ -23,7 +23,7 @@ public class PlayerScreensTests
     private static UIWidget WidgetOf(Component c) => c.SceneObject.GetComponent<UIWidget>()!;
 
     /// <summary>Drags the story list upward (toward the older chapters) until the chapter's move button can be tapped.</summary>
-    private static StoryCellObject ScrollToChapter(PlayerWorld w, int chapter)
+    private static StoryCellObject ScrollToChapter(Player w, int chapter)
     {
         for (int i = 0; i < 12; i++)
         {
@@ -38,8 +38,8 @@ public class PlayerScreensTests
     [Fact]
     public void At_wave_60_the_story_list_scrolls_to_its_first_chapter_whose_Go_plays_wave_1_and_counts_the_quest()
     {
-        using var w = new PlayerWorld(Record(60));
-        w.Tap(w.View.TabButtons[0]!);
+        using var w = Player.Enter(Record(60), seed: 11, settle: 60);
+        w.Tap(w.View.TabButtons[0]!, settle: 2);
         w.Step(20);
         Assert.Equal(6, w.View.mStoryTabScript!.ScrollGrid!.MaxCellData);
         Assert.Null(ShownChapter(0)); // the newest chapters come first; the first is below the fold
@@ -54,10 +54,10 @@ public class PlayerScreensTests
         Assert.True(w.Dm.m_vStoryData.Take(5).Select(c => texts.GetText(c.strText)).Distinct().Count() == 5);
 
         // Go selects wave 1 on the lobby map; PLAY then plays it.
-        w.Tap(WidgetOf(first.MoveButton!));
+        w.Tap(WidgetOf(first.MoveButton!), settle: 2);
         Assert.Equal(1, w.Dm.m_nSelectWave);
         Assert.Equal("1WAVE", w.View.m_WaveCountLabel!.text);
-        w.Tap(w.View.PlayStartButton!);
+        w.Tap(w.View.PlayStartButton!, settle: 2);
         Assert.True(w.StepUntil(() => w.Dm.m_eGameState == DefineEnum.GameState.PLAY, 600));
         Assert.Equal(1, w.Dm.m_nNowWave);
 
@@ -67,7 +67,7 @@ public class PlayerScreensTests
         Assert.InRange(counted, 1, 20);
         Assert.Equal(0, w.Dm.m_vStoryData[5].nWantedNowCount);
         w.Step(60);
-        w.Tap(w.View.TabButtons[0]!);
+        w.Tap(w.View.TabButtons[0]!, settle: 2);
         w.Step(20);
         var again = ScrollToChapter(w, 0);
         Assert.Equal(counted + "/20", again.ConditionCountLabel!.Text);
@@ -76,17 +76,17 @@ public class PlayerScreensTests
     [Fact]
     public void A_chapters_quest_count_and_completion_are_kept_for_the_next_launch()
     {
-        using var w = new PlayerWorld(Record(60, dm =>
+        using var w = Player.Enter(Record(60, dm =>
         {
             dm.Storyinitialize();
             dm.m_vStoryData[1].nWantedNowCount = 7;
             dm.m_vStoryData[0].nWantedNowCount = dm.m_vStoryData[0].nWantedMaxCount;
             dm.CompeleteStory(0);
-        }));
+        }), seed: 11, settle: 60);
         Assert.True(w.Dm.m_vStoryData[0].bCompleteFlag);
         Assert.Equal(7, w.Dm.m_vStoryData[1].nWantedNowCount);
         Assert.Equal(w.Dm.m_vStoryData[0].nBonusGold * 0.01f, w.Dm.m_fStoryGoldBonus, 4);
-        w.Tap(w.View.TabButtons[0]!);
+        w.Tap(w.View.TabButtons[0]!, settle: 2);
         w.Step(20);
         var texts = TQTextLanguage.TextManager.instance;
         Assert.Equal("7/20", ScrollToChapter(w, 1).ConditionCountLabel!.Text);
@@ -98,13 +98,13 @@ public class PlayerScreensTests
     [Fact]
     public void A_chapter_portrait_with_a_scenario_replays_it_in_the_story_viewer()
     {
-        using var w = new PlayerWorld(Record(60));
-        w.Tap(w.View.TabButtons[0]!);
+        using var w = Player.Enter(Record(60), seed: 11, settle: 60);
+        w.Tap(w.View.TabButtons[0]!, settle: 2);
         w.Step(20);
         // Chapter 4 (1-5) replays the scenario that follows wave 50.
         var cell = ScrollToChapter(w, 4);
         Assert.Equal(2, w.Dm.m_vStoryData[4].nScenarioIndex);
-        w.Tap(WidgetOf(cell.StorySpirteButton!));
+        w.Tap(WidgetOf(cell.StorySpirteButton!), settle: 2);
         w.Step(10);
         var viewer = SceneObject.FindObjectsOfType<Cinder.Game.Flow.StoryPopup>().Single();
         Assert.True(viewer.SceneObject.ActiveInHierarchy);
@@ -114,11 +114,11 @@ public class PlayerScreensTests
     [Fact]
     public void The_achievement_tab_shows_its_rows_and_title_and_its_collect_all_pays_every_claimable_achievement()
     {
-        using var w = new PlayerWorld(Record(25, dm => { dm.m_nMonsterKillCount = 1000; dm.m_nGold = 0; }));
+        using var w = Player.Enter(Record(25, dm => { dm.m_nMonsterKillCount = 1000; dm.m_nGold = 0; }), seed: 11, settle: 60);
         var tab = w.View.TabButtons[GameMain.AchievementTab]!;
         Assert.Equal(TQTextLanguage.TextManager.instance.GetText("TabText_Achievement"),
             tab.GetComponentsInChildren<UILabel>().Single(l => l.SceneObject.Name == "AchievementTabTitleLabel").Text);
-        w.Tap(tab);
+        w.Tap(tab, settle: 2);
         w.Step(20);
         Assert.Equal(DefineEnum.ActiveTabType.Achievement, w.Dm.m_eActiveTabType);
         var script = w.View.mAchievementTabScript!;
@@ -135,7 +135,7 @@ public class PlayerScreensTests
         int firstReward = w.Dm.m_vAchievementData[DefineEnum.AchievementConditionType.MonsterKill].nRewardCount;
         Assert.False(script.AchievementAutoUpgradeButtonLock!.ActiveSelf);
         long goldBefore = w.Dm.m_nGold;
-        w.Tap(script.AutoAchievementObject!);
+        w.Tap(script.AutoAchievementObject!, settle: 2);
         // Every step the kill count reaches is paid at once: the chain moves past 1000 kills.
         Assert.True(w.Dm.m_vAchievementData[DefineEnum.AchievementConditionType.MonsterKill].nRewardConditionCountMax > 1000);
         Assert.True(w.Dm.m_vAchievementData[DefineEnum.AchievementConditionType.MonsterKill].nRewardConditionCountMax > goal);
@@ -151,11 +151,11 @@ public class PlayerScreensTests
     [Fact]
     public void The_first_fairy_offers_no_upgrade_and_a_bought_second_one_does()
     {
-        using var w = new PlayerWorld(Record(25, dm => dm.m_nMagicStone = 5000));
-        w.Tap(w.View.TabButtons[2]!);
+        using var w = Player.Enter(Record(25, dm => dm.m_nMagicStone = 5000), seed: 11, settle: 60);
+        w.Tap(w.View.TabButtons[2]!, settle: 2);
         w.Step(20);
         var skill = (SkillTabScript)w.View.mSkillTabScript!;
-        w.Tap(skill.TabButtons[2]!.SceneObject);
+        w.Tap(skill.TabButtons[2]!.SceneObject, settle: 2);
         w.Step(20);
         var cells = SceneObject.FindObjectsOfType<FairyCellObject>().Where(c => c.SceneObject.ActiveInHierarchy && c.eType == DefineEnum.FairyType.Attaker).ToList();
         var scout = cells.Single(c => c.m_nIndex == 0);
@@ -171,7 +171,7 @@ public class PlayerScreensTests
         Assert.Equal(stones, w.Dm.m_nMagicStone);
         Assert.Equal(0, w.Dm.GetFairyNowLevel(DefineEnum.FairyType.Attaker, 0));
 
-        w.Tap(WidgetOf(gunship.BuyButton!));
+        w.Tap(WidgetOf(gunship.BuyButton!), settle: 2);
         w.Step(10);
         Assert.Equal(DefineEnum.FairyState.Use, gunship.m_FairyInfo!.ePurchaseState);
         Assert.True(gunship.FairyUpgradeButton!.SceneObject.ActiveInHierarchy);
@@ -186,7 +186,7 @@ public class PlayerScreensTests
     [InlineData("ja-JP", long.MaxValue)]
     public void The_HUD_gold_keeps_to_one_line_beside_the_magic_stones(string language, long gold)
     {
-        using var w = new PlayerWorld(Record(25, dm => dm.m_nGold = gold), language);
+        using var w = Player.Enter(Record(25, dm => dm.m_nGold = gold), seed: 11, language: language, settle: 60);
         w.Step(10);
         var label = w.View.GoldLabel!;
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}", gold), label.Text);
@@ -209,11 +209,11 @@ public class PlayerScreensTests
     [Fact]
     public void The_texts_of_the_lobby_goals_achievement_rows_and_special_mission_stand_clear_of_each_other()
     {
-        using var w = new PlayerWorld(Record(25, dm =>
+        using var w = Player.Enter(Record(25, dm =>
         {
             dm.m_nMonsterKillCount = 1000;
             dm.nNowMissionCompleteValue = 200; // the first special mission (200 shots) is reached
-        }));
+        }), seed: 11, settle: 60);
         // The lobby's three goal rows, one claimed ("Complete" stamp) and one reading "Clear once".
         var rows = SceneObject.FindObjectsOfType<StageMissionObject>().Where(r => r.SceneObject.ActiveInHierarchy).ToList();
         Assert.Equal(3, rows.Count);
@@ -221,7 +221,7 @@ public class PlayerScreensTests
         Assert.DoesNotContain(rows, r => r.ClearTitleLabel!.text.Contains("1 times"));
         foreach (var r in rows) AssertNoOverlaps(r.SceneObject, "goal row " + r.SceneObject.Name);
 
-        w.Tap(w.View.TabButtons[GameMain.AchievementTab]!);
+        w.Tap(w.View.TabButtons[GameMain.AchievementTab]!, settle: 2);
         w.Step(20);
         var script = w.View.mAchievementTabScript!;
         Assert.True(script.Mission.GetButton!.SceneObject.ActiveInHierarchy);
@@ -243,8 +243,8 @@ public class PlayerScreensTests
     [Fact]
     public void In_battle_the_skill_buttons_texts_stand_clear_of_the_faces_and_locks()
     {
-        using var w = new PlayerWorld(Record(12));
-        w.Tap(w.View.PlayStartButton!);
+        using var w = Player.Enter(Record(12), seed: 11, settle: 60);
+        w.Tap(w.View.PlayStartButton!, settle: 2);
         Assert.True(w.StepUntil(() => w.Dm.m_eGameState == DefineEnum.GameState.PLAY, 600));
         w.Step(120);
         var buttons = SceneObject.FindObjectsOfType<SkillButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
@@ -256,7 +256,7 @@ public class PlayerScreensTests
 
         // A skill in use shows its phase and time on the face, with no lock over it.
         var rapid = buttons.Single(b => b.m_nSkillIndex == 1);
-        w.Tap(rapid.SkillButtonSprite!);
+        w.Tap(rapid.SkillButtonSprite!, settle: 2);
         w.Step(30);
         Assert.True(rapid.SkillCoolTimeLabel!.SceneObject.ActiveInHierarchy);
         Assert.False(rapid.SkillLockObject!.ActiveInHierarchy);

@@ -18,10 +18,10 @@ public class ShownEffectPlacementTests
     [Fact]
     public void The_drone_speed_up_tapped_in_a_wave_draws_its_aura_over_the_hero()
     {
-        using var p = PlayerScreen.Enter(Saves.LaterPlay(8));
-        p.Tap(p.Game.PlayStartButton!, settle: 1);
+        using var p = Player.Enter(Saves.LaterPlay(8));
+        p.Tap(p.View.PlayStartButton!, settle: 1);
         Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600));
-        var button = p.Game.SkillButtonObject.First(b => b.m_nSkillIndex == (int)SkillType.AttackSpeedUp);
+        var button = p.View.SkillButtonObject.First(b => b.m_nSkillIndex == (int)SkillType.AttackSpeedUp);
         Assert.True(p.Dm.m_vHeroSkillData[(int)SkillType.AttackSpeedUp].bSkillUnlockStateFlag, "the skill is open at wave 8");
         p.Step(120); // the wave has begun and the skill bar answers
         p.Tap(button.SkillButtonSprite!, settle: 1);
@@ -31,13 +31,13 @@ public class ShownEffectPlacementTests
         Assert.True(aura != null, "no aura was made on the tap");
         var glow = aura!.GetComponentsInChildren<ParticleSystem>(true).First(ps => ps.SceneObject.Name == "Glow").Sprite!;
         p.Step(6);
-        var hero = Design(p.Game.Hero!.Transform.Position);
+        var hero = Design(p.View.Hero!.Transform.Position);
         var drawn = p.PicturesOf(glow);
         Assert.True(drawn.Count > 0, "the aura drew nothing: its layer is not one the battle's camera draws");
         // the glow stands on the hero's body: over its feet, below its head, where the player looks
         Assert.Contains(drawn, c => MathF.Abs(c.X - hero.X) < 120 && c.Y > hero.Y && c.Y < hero.Y + 320 && OnScreen(c));
         // and after the battle's background, so it is seen over it, not hidden under it
-        var backdrop = p.Game.mMapManager!.Pictures.Select(s => s.Sprite?.Texture.Id).Where(t => t != null).ToHashSet();
+        var backdrop = p.View.mMapManager!.Pictures.Select(s => s.Sprite?.Texture.Id).Where(t => t != null).ToHashSet();
         var commands = p.Engine.Recorder.Commands;
         int lastBackdrop = -1, firstGlow = -1;
         for (int i = 0; i < commands.Count; i++)
@@ -52,8 +52,8 @@ public class ShownEffectPlacementTests
     [Fact]
     public void The_healer_fairys_bubble_follows_just_over_the_fairy_inside_the_screen()
     {
-        using var p = PlayerScreen.Enter(Saves.LaterPlay(8));
-        var game = p.Game;
+        using var p = Player.Enter(Saves.LaterPlay(8));
+        var game = p.View;
         var bubble = game.SpeechBubble!;
         // the bubble's routine is the designers' to start; it is started here on the view, as they would
         game.StartRoutine(game.SpeechBubbleProcess());

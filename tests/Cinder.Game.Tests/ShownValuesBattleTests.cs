@@ -31,8 +31,8 @@ public class ShownValuesBattleTests
     [Fact]
     public void In_a_wave_each_hit_draws_its_amount_over_the_monster_hit_and_over_the_hero_when_hit()
     {
-        using var p = PlayerScreen.Enter(Saves.LaterPlay(8, more: dm => dm.m_nHeroAttLevel = 6));
-        p.Tap(p.Game.PlayStartButton!, settle: 1);
+        using var p = Player.Enter(Saves.LaterPlay(8, more: dm => dm.m_nHeroAttLevel = 6));
+        p.Tap(p.View.PlayStartButton!, settle: 1);
         Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600));
         var attack = HeadlessEngine.DesignCentre(SceneObject.Find("AttackZone")!.GetComponent<UIWidget>()!);
         var losses = new Dictionary<MonsterObject, Losses>();
@@ -48,7 +48,7 @@ public class ShownValuesBattleTests
                 if (!losses.TryGetValue(m, out var l)) losses[m] = l = new Losses();
                 l.Watch(m.Stat.HP, frame);
             }
-            var hero = p.Game.Hero;
+            var hero = p.View.Hero;
             if (hero != null) heroLosses.Watch(hero.Stat.HP, frame);
             foreach (var t in p.Texts())
             {
@@ -72,7 +72,7 @@ public class ShownValuesBattleTests
         // and drawn over the actors: the numbers' panel is on a camera drawn after the ones that draw the hero and the monsters
         var numbers = UIRoot.Find(EffectManager.instance.DamageEffectPanel)!.UICamera!;
         var cameras = SceneObject.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-        foreach (var actor in new[] { p.Game.Hero!.SceneObject }.Concat(SceneObject.FindObjectsOfType<MonsterObject>().Take(3).Select(m => m.SceneObject)))
+        foreach (var actor in new[] { p.View.Hero!.SceneObject }.Concat(SceneObject.FindObjectsOfType<MonsterObject>().Take(3).Select(m => m.SceneObject)))
             foreach (var r in actor.GetComponentsInChildren<Renderable>(true))
                 foreach (var c in cameras.Where(c => (c.CullingMask & (1 << r.SceneObject.Layer)) != 0))
                     Assert.True(c.Depth < numbers.Depth, $"{r.SceneObject.Name} is drawn by {c.SceneObject.Name}, not before the numbers");

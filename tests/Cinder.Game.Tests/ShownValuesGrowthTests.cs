@@ -71,18 +71,18 @@ public class ShownValuesGrowthTests
         more?.Invoke(dm);
     });
 
-    private static void OpenCharacterTab(PlayerScreen p)
+    private static void OpenCharacterTab(Player p)
     {
-        p.Tap(p.Game.TabButtons[1]!, settle: 30);
-        Assert.True(p.Game.Growth!.Pages[0].ActiveInHierarchy, "the Hero tab did not open");
+        p.Tap(p.View.TabButtons[1]!, settle: 30);
+        Assert.True(p.View.Growth!.Pages[0].ActiveInHierarchy, "the Hero tab did not open");
     }
 
     [Fact]
     public void Every_stat_cell_shows_the_level_and_price_the_tables_give_and_a_tap_charges_that_price_for_one_level()
     {
-        using var p = PlayerScreen.Enter(Save());
+        using var p = Player.Enter(Save());
         OpenCharacterTab(p);
-        var tab = p.Game.Growth!.CharacterTab!;
+        var tab = p.View.Growth!.CharacterTab!;
         var cells = tab.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!).ToList();
         Assert.Equal(6, cells.Count);
         foreach (var cell in cells)
@@ -91,20 +91,20 @@ public class ShownValuesGrowthTests
             p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
             var dm = p.Dm;
             int level = SavedLevel(dm, stat);
-            Assert.Equal("LV." + level, p.Shown(cell.LevelLabel));
+            Assert.Equal("LV." + level, p.TextAt(cell.LevelLabel));
             long price = p.Number(cell.UpgradeButtonLabel);
             Assert.Equal(StatPrice(dm, stat, level), price);
             if (stat is HeroStatType.Att or HeroStatType.Hp or HeroStatType.Def)
             {
-                var values = PlayerScreen.Numbers(p.Shown(cell.StatLabel));
+                var values = Player.Numbers(p.TextAt(cell.StatLabel));
                 Assert.Equal([StatValue(dm, stat, level), StatValue(dm, stat, level + 1)], values);
             }
 
             long gold = dm.m_nGold;
-            p.Tap(cell.UpgradeButton!.GetComponent<UIWidget>()!);
+            p.Tap(cell.UpgradeButton!.GetComponent<UIWidget>()!, settle: 4);
             Assert.Equal(price, gold - dm.m_nGold);
             Assert.Equal(level + 1, SavedLevel(dm, stat));
-            Assert.Equal("LV." + (level + 1), p.Shown(cell.LevelLabel));
+            Assert.Equal("LV." + (level + 1), p.TextAt(cell.LevelLabel));
             Assert.Equal(StatPrice(dm, stat, level + 1), p.Number(cell.UpgradeButtonLabel));
         }
     }
@@ -112,7 +112,7 @@ public class ShownValuesGrowthTests
     [Fact]
     public void The_hero_card_shows_each_gear_bonus_as_the_equipment_row_gives_it_and_the_helmet_in_percentage_points()
     {
-        using var p = PlayerScreen.Enter(Save(dm =>
+        using var p = Player.Enter(Save(dm =>
         {
             // 10 % of a health of 10,000: float arithmetic made it 999
             dm.m_nHeroHpLevel = 1;
@@ -122,7 +122,7 @@ public class ShownValuesGrowthTests
             dm.m_vEquipStorage[EquipmentType.Helmet] = 5;
         }));
         OpenCharacterTab(p);
-        var tab = p.Game.Growth!.CharacterTab!;
+        var tab = p.View.Growth!.CharacterTab!;
         var header = tab.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
         p.Reveal(header.GetComponent<UIWidget>()!, tab.CellPanel!);
         var dm = p.Dm;
@@ -135,7 +135,7 @@ public class ShownValuesGrowthTests
         Assert.Equal(defence * Worn(dm, EquipmentType.Shield).nAbilityValue / 100, p.Number(labels[9]));
         // the helmet adds thousandths of its row value to the critical power, which reads in percent
         decimal points = Worn(dm, EquipmentType.Helmet).nAbilityValue / 1000m;
-        Assert.Equal("gear+" + points.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "%", p.Shown(labels[5]));
+        Assert.Equal("gear+" + points.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "%", p.TextAt(labels[5]));
         // what the card says is what the hero has
         Assert.Equal(attack + p.Number(labels[1]), dm.HeroManager[0].Stat.Att);
         Assert.Equal(life + p.Number(labels[7]), dm.HeroManager[0].Stat.HPMax);
@@ -155,7 +155,7 @@ public class ShownValuesGrowthTests
     [InlineData(1)]
     public void Every_skill_cell_shows_the_price_its_tap_charges_and_the_level_it_reaches(int subTab)
     {
-        using var p = PlayerScreen.Enter(Save(dm =>
+        using var p = Player.Enter(Save(dm =>
         {
             dm.m_nMagicStone = 100_000;
             // one magic-stone item already bought and levelled, the others still to buy
@@ -163,8 +163,8 @@ public class ShownValuesGrowthTests
             dm.m_vHeroSkillData[(int)SkillType.GoldUp].bSkillUnlockStateFlag = true;
             dm.m_vHeroSkillData[(int)SkillType.SuperAttack].nSkillLevel = 3;
         }));
-        p.Tap(p.Game.TabButtons[2]!, settle: 30);
-        var tab = p.Game.Growth!.SkillTab!;
+        p.Tap(p.View.TabButtons[2]!, settle: 30);
+        var tab = p.View.Growth!.SkillTab!;
         p.Tap(tab.TabButtons[subTab]!.GetComponent<UIWidget>()!, settle: 30);
         var cells = tab.SkillCellList[subTab].Select(o => o.GetComponent<SkillCellObject>()!).ToList();
         Assert.NotEmpty(cells);
@@ -176,24 +176,24 @@ public class ShownValuesGrowthTests
             var live = dm.m_vHeroSkillData[skill];
             var info = dm.vHeroSkillInfo[skill];
             p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel[subTab]!);
-            string name = p.Shown(cell.SkillNameLabel);
+            string name = p.TextAt(cell.SkillNameLabel);
             if (!cell.UpgradeButton!.SceneObject.ActiveInHierarchy)
             {
                 // a locked gold skill says which wave opens it; a skill at its top shows its mark
                 if (!live.bSkillUnlockStateFlag)
-                    Assert.Contains(info.nSkillUnlockCondition.ToString(), p.Shown(cell.UnlockLabel));
+                    Assert.Contains(info.nSkillUnlockCondition.ToString(), p.TextAt(cell.UnlockLabel));
                 else Assert.True(cell.LevelUpCompleteSprite!.ActiveInHierarchy, name);
                 continue;
             }
             bool stones = info.nSkillUnlockType == 1;
             bool owned = live.bSkillUnlockStateFlag;
             int n = live.nSkillLevel;
-            Assert.Equal(stones && !owned ? "" : "LV." + (n + 1), p.Shown(cell.LevelLabel));
+            Assert.Equal(stones && !owned ? "" : "LV." + (n + 1), p.TextAt(cell.LevelLabel));
             long price = p.Number(cell.UpgradeButtonLabel);
             Assert.True(SkillRowPrice(dm, skill, stones && owned ? n + 2 : n + 1) == price, $"{name}: shows {price}");
 
             long held = stones ? dm.m_nMagicStone : dm.m_nGold;
-            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!);
+            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!, settle: 4);
             long paid = held - (stones ? dm.m_nMagicStone : dm.m_nGold);
             Assert.True(price == paid, $"{name}: shows {price}, charged {paid}");
             if (stones && !owned)
@@ -208,7 +208,7 @@ public class ShownValuesGrowthTests
                 Assert.Equal(n + 1, live.nSkillLevel);
             }
             int shownLevel = live.nSkillLevel + 1;
-            Assert.Equal("LV." + shownLevel, p.Shown(cell.LevelLabel));
+            Assert.Equal("LV." + shownLevel, p.TextAt(cell.LevelLabel));
             int nextRow = stones ? live.nSkillLevel + 2 : live.nSkillLevel + 1;
             if (cell.UpgradeButton.SceneObject.ActiveInHierarchy && HasSkillRow(dm, skill, nextRow))
                 Assert.Equal(SkillRowPrice(dm, skill, nextRow), p.Number(cell.UpgradeButtonLabel));
@@ -222,13 +222,13 @@ public class ShownValuesGrowthTests
     [Fact]
     public void Every_gear_cell_shows_the_cost_and_materials_of_its_worn_row_and_a_tap_pays_them_for_the_next_rung()
     {
-        using var p = PlayerScreen.Enter(Save(dm =>
+        using var p = Player.Enter(Save(dm =>
         {
             for (int m = 0; m < 4; m++) dm.m_vHeroItemData[m].nItemCount = 500;
             dm.m_vEquipStorage[EquipmentType.Shield] = 3;
         }));
-        p.Tap(p.Game.TabButtons[3]!, settle: 30);
-        var tab = (EquipCharacterScript)p.Game.mEquipCharacterScript!;
+        p.Tap(p.View.TabButtons[3]!, settle: 30);
+        var tab = (EquipCharacterScript)p.View.mEquipCharacterScript!;
         var cells = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).Where(c => c != null).Select(c => c!).ToList();
         Assert.Equal(4, cells.Count);
         foreach (var cell in cells)
@@ -239,20 +239,20 @@ public class ShownValuesGrowthTests
             int level = dm.m_vEquipStorage[slot];
             var row = Worn(dm, slot);
 
-            Assert.Equal("Lv." + (level + 1), p.Shown(cell.LevelLebel));
+            Assert.Equal("Lv." + (level + 1), p.TextAt(cell.LevelLebel));
             Assert.Equal(row.nGoldCost, p.Number(cell.EquipmentCostLabel));
             int have = dm.m_vHeroItemData[(int)slot].nItemCount;
-            Assert.Equal([have, row.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
+            Assert.Equal([have, row.nMaterialNeedCount], Player.Numbers(p.TextAt(cell.ItemCountLabel)));
 
             long gold = dm.m_nGold;
-            p.Tap(cell.MakeButton!.GetComponent<UIWidget>()!);
+            p.Tap(cell.MakeButton!.GetComponent<UIWidget>()!, settle: 4);
             Assert.Equal(row.nGoldCost, gold - dm.m_nGold);
             Assert.Equal(have - row.nMaterialNeedCount, dm.m_vHeroItemData[(int)slot].nItemCount);
             Assert.Equal(level + 1, dm.m_vEquipStorage[slot]);
             var next = Worn(dm, slot);
-            Assert.Equal("Lv." + (level + 2), p.Shown(cell.LevelLebel));
+            Assert.Equal("Lv." + (level + 2), p.TextAt(cell.LevelLebel));
             Assert.Equal(next.nGoldCost, p.Number(cell.EquipmentCostLabel));
-            Assert.Equal([have - row.nMaterialNeedCount, next.nMaterialNeedCount], PlayerScreen.Numbers(p.Shown(cell.ItemCountLabel)));
+            Assert.Equal([have - row.nMaterialNeedCount, next.nMaterialNeedCount], Player.Numbers(p.TextAt(cell.ItemCountLabel)));
         }
     }
 
@@ -260,28 +260,28 @@ public class ShownValuesGrowthTests
     public void The_gear_cell_and_the_hero_card_write_the_helmets_critical_bonus_alike()
     {
         // the fifth rung adds 0.034 points, which two decimals would round to 0.03
-        using var p = PlayerScreen.Enter(Save(dm => dm.m_vEquipStorage[EquipmentType.Helmet] = 4));
+        using var p = Player.Enter(Save(dm => dm.m_vEquipStorage[EquipmentType.Helmet] = 4));
         var dm = p.Dm;
         var row = Worn(dm, EquipmentType.Helmet);
         var next = dm.vEquipmentData.First(r => r.nType == (int)EquipmentType.Helmet && r.nTypeIndex == row.nTypeIndex + 1);
         string Points(int thousandths) => (thousandths / 1000m).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
         OpenCharacterTab(p);
-        var card = p.Game.Growth!.CharacterTab!;
+        var card = p.View.Growth!.CharacterTab!;
         var header = card.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
         p.Reveal(header.GetComponent<UIWidget>()!, card.CellPanel!);
-        string onCard = p.Shown(header.StatLabelList[5]);
+        string onCard = p.TextAt(header.StatLabelList[5]);
         Assert.Equal("gear+" + Points(row.nAbilityValue) + "%", onCard);
 
-        p.Tap(p.Game.TabButtons[3]!, settle: 30);
-        var tab = (EquipCharacterScript)p.Game.mEquipCharacterScript!;
+        p.Tap(p.View.TabButtons[3]!, settle: 30);
+        var tab = (EquipCharacterScript)p.View.mEquipCharacterScript!;
         var helmet = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).First(c => c != null && c.eType == EquipmentType.Helmet)!;
         p.Reveal(helmet.GetComponent<UIWidget>()!, tab.CellPanel!);
-        string inCell = p.Shown(helmet.NowAbilityLabel);
+        string inCell = p.TextAt(helmet.NowAbilityLabel);
         // the same number, to the same decimals, on both screens
         Assert.EndsWith("+" + Points(row.nAbilityValue) + "%", inCell);
         Assert.Equal(onCard[onCard.IndexOf('+')..], inCell[inCell.LastIndexOf('+')..]);
-        Assert.Equal("+" + Points(next.nAbilityValue - row.nAbilityValue) + "%", p.Shown(helmet.UpgradeAbilityLabel));
+        Assert.Equal("+" + Points(next.nAbilityValue - row.nAbilityValue) + "%", p.TextAt(helmet.UpgradeAbilityLabel));
     }
 
     // ----- the Drones tab -----
@@ -297,9 +297,9 @@ public class ShownValuesGrowthTests
     [Fact]
     public void Every_drone_cell_shows_the_price_its_tap_charges_and_the_level_it_reaches()
     {
-        using var p = PlayerScreen.Enter(Save(dm => dm.m_nMagicStone = 100_000));
-        p.Tap(p.Game.TabButtons[4]!, settle: 30);
-        var tab = p.Game.Growth!.DroneTab!;
+        using var p = Player.Enter(Save(dm => dm.m_nMagicStone = 100_000));
+        p.Tap(p.View.TabButtons[4]!, settle: 30);
+        var tab = p.View.Growth!.DroneTab!;
         int paidFor = 0;
         foreach (var cell in tab.DroneCellList.Select(o => o.GetComponent<DroneCellObject>()!))
         {
@@ -314,7 +314,7 @@ public class ShownValuesGrowthTests
             long held = stones ? dm.m_nMagicStone : dm.m_nGold;
             int level = info.nDroneLevel;
             bool open = info.bDroneUnlockFlag;
-            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!);
+            p.Tap(cell.UpgradeButton.GetComponent<UIWidget>()!, settle: 4);
             long paid = held - (stones ? dm.m_nMagicStone : dm.m_nGold);
             if (paid == 0) continue; // still locked behind the drone before it
             paidFor++;
@@ -323,7 +323,7 @@ public class ShownValuesGrowthTests
             {
                 Assert.True(info.bDroneUnlockFlag);
                 if (open) Assert.Equal(level + 1, info.nDroneLevel);
-                Assert.Equal("LV." + info.nDroneLevel, p.Shown(cell.LevelLabel));
+                Assert.Equal("LV." + info.nDroneLevel, p.TextAt(cell.LevelLabel));
                 Assert.Equal(DronePrice(info), p.Number(cell.UpgradeButtonLabel));
             }
         }
@@ -335,9 +335,9 @@ public class ShownValuesGrowthTests
     [Fact]
     public void Every_fairy_still_to_buy_shows_its_table_price_and_a_tap_charges_that_many_magic_stones()
     {
-        using var p = PlayerScreen.Enter(Save(dm => dm.m_nMagicStone = 100_000));
-        p.Tap(p.Game.TabButtons[2]!, settle: 30);
-        var tab = p.Game.Growth!.SkillTab!;
+        using var p = Player.Enter(Save(dm => dm.m_nMagicStone = 100_000));
+        p.Tap(p.View.TabButtons[2]!, settle: 30);
+        var tab = p.View.Growth!.SkillTab!;
         p.Tap(tab.TabButtons[2]!.GetComponent<UIWidget>()!, settle: 30);
         var table = p.Dm.vAttackerFairyInfo.Concat(p.Dm.vHealerFairyInfo).ToDictionary(f => (f.nFairyType, f.nFairyIndex), f => f.nFairyPrice);
         int bought = 0;
@@ -350,7 +350,7 @@ public class ShownValuesGrowthTests
             long price = p.Number(cell.MGLabel);
             Assert.Equal(table[(fairy.nFairyType, fairy.nFairyIndex)], price);
             long stones = dm.m_nMagicStone;
-            p.Tap(cell.BuyButton!.GetComponent<UIWidget>()!);
+            p.Tap(cell.BuyButton!.GetComponent<UIWidget>()!, settle: 4);
             Assert.Equal(price, stones - dm.m_nMagicStone);
             Assert.NotEqual(FairyState.Purchase, fairy.ePurchaseState);
             Assert.False(cell.BuyButton.SceneObject.ActiveInHierarchy);

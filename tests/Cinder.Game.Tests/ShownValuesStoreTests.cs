@@ -10,13 +10,13 @@ public class ShownValuesStoreTests
     [Fact]
     public void Short_of_stones_the_player_reaches_the_store_and_a_powder_product_charges_the_price_it_shows()
     {
-        using var p = PlayerScreen.Enter(Saves.LaterPlay(30, more: dm =>
+        using var p = Player.Enter(Saves.LaterPlay(30, more: dm =>
         {
             dm.m_nMagicStone = 0;
             dm.m_nMagicPowder = 100_000;
         }));
-        p.Tap(p.Game.TabButtons[2]!, settle: 30);
-        var skills = p.Game.Growth!.SkillTab!;
+        p.Tap(p.View.TabButtons[2]!, settle: 30);
+        var skills = p.View.Growth!.SkillTab!;
         p.Tap(skills.TabButtons[1]!.GetComponent<UIWidget>()!, settle: 30);
         var item = skills.SkillCellList[1].Select(o => o.GetComponent<SkillCellObject>()!)
             .First(c => c.m_SkillInfo.nSkillUnlockType == 1 && !c.m_SkilLiveData!.bSkillUnlockStateFlag);
@@ -32,7 +32,7 @@ public class ShownValuesStoreTests
 
         var shown = store.PowderCellObjectList.Select(o => o.GetComponent<StorePowderCellObject>())
             .Where(c => c != null && c.SceneObject.ActiveInHierarchy && c.m_StoreData.eStorePriceType == StorePriceType.Powder)
-            .Select(c => c!).Where(c => p.Shown(c.PriceLabel).Length > 0).ToList();
+            .Select(c => c!).Where(c => p.TextAt(c.PriceLabel).Length > 0).ToList();
         Assert.NotEmpty(shown);
         var cell = shown[0];
         long price = p.Number(cell.PriceLabel);
