@@ -13,6 +13,12 @@ public class FlowTutorialTests
 {
     private static TutorialManager Director(GameViewWorld w) => w.View.TutorialDirector!;
 
+    /// <summary>
+    /// A monster's blow the hero does not survive ends the wave, the battle's own way: in a tutorial
+    /// wave and in the first three waves the pause offers no going home, so a player's wave ends so.
+    /// </summary>
+    private static void LoseTheWave(GameViewWorld w) => w.Dm.AttackHeroToMonster(w.View.Hero!.Stat.HPMax * 10, null, false);
+
     private static Vector2 DesignPoint(UIWidget widget)
     {
         var c = widget.WorldCorners;
@@ -186,6 +192,8 @@ public class FlowTutorialTests
         t.startTutorial(3);
         w.Step(60);
         Assert.True(t.TutorialFlag);
+        // No player reaches this: a tutorial wave offers no going home and the hero takes no damage
+        // in it. The director's own contract is checked: any other end of the wave ends the step.
         w.View.ClickGoHome();
         Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200));
         w.Step(2);
@@ -320,7 +328,7 @@ public class FlowTutorialTests
         Assert.NotEqual(DefineEnum.GameState.WAIT, w.State);
         Assert.Single(w.Popups.Texts, w.Dm.Texts.GetText("SpecialGiftText"));
         Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
-        w.View.ClickGoHome();
+        LoseTheWave(w);
         Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200));
         w.Step(300);
         Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
