@@ -51,7 +51,7 @@ public sealed class PlayerPathBattleTests
         using var p = new Player(Player.RecordAt(6));
         p.EnterGame();
         p.TapWhenFree(p.Shown("PlayStartButton"));
-        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200));
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start after PLAY");
         var pad = p.HealZone;
         p.WaitUntilTouchable(pad);
         var hero = p.Game!.HeroScript!;
@@ -62,12 +62,12 @@ public sealed class PlayerPathBattleTests
         var at = HeadlessEngine.DesignCentre(pad);
         p.Engine.Backend.Press(at);
         p.Step();
-        Assert.True(p.Dm.m_bHealButtonFlag);
-        Assert.Equal(GameTouchState.Heal, p.Dm.m_eGameTouchState);
+        Expect.True("the heal pad is held while the finger is down", p.Dm.m_bHealButtonFlag);
+        Expect.That("the touch the pad takes while held", GameTouchState.Heal, p.Dm.m_eGameTouchState);
         Assert.True(hero.Stat.HP > before || hero.Stat.HP == hero.Stat.HPMax, $"no heal at the press ({before} -> {hero.Stat.HP}, timer {timer})");
         p.Engine.Backend.Release(at);
         p.Step();
-        Assert.False(p.Dm.m_bHealButtonFlag);
-        Assert.Equal(GameTouchState.None, p.Dm.m_eGameTouchState);
+        Expect.Not("the heal pad is still held after the finger lifted", p.Dm.m_bHealButtonFlag);
+        Expect.That("the touch after the finger lifted", GameTouchState.None, p.Dm.m_eGameTouchState);
     }
 }

@@ -45,7 +45,7 @@ public class PlayerPathBossTests
             p.EnterGame();
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.WAIT, 1200), "the lobby did not come up");
             var game = p.Game!;
-            Assert.True(game.MoneyParent!.ActiveInHierarchy);
+            Expect.True("the money counters show in the lobby", game.MoneyParent!.ActiveInHierarchy);
 
             // The lobby's Boss button opens the stage list; stage 1's Fight spends its ticket.
             TapObject(p, game.LockObjects[6]!);
@@ -54,20 +54,20 @@ public class PlayerPathBossTests
             var cell = SceneObject.FindObjectsOfType<BossStageCellObject>().Single(c => c.mStageIndex == 1);
             int tickets = p.Dm.BossTicket;
             TapObject(p, cell.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
-            Assert.Equal(DefineEnum.GameMode.Boss, p.Dm.eGameMode);
-            Assert.Equal(tickets - p.Dm.vWorldBossMonsterInfo[0].nNeedTicketValue, p.Dm.BossTicket);
+            Expect.That("the game mode after Fight", DefineEnum.GameMode.Boss, p.Dm.eGameMode);
+            Expect.That("boss tickets after Fight", tickets - p.Dm.vWorldBossMonsterInfo[0].nNeedTicketValue, p.Dm.BossTicket);
 
             // The set-up: one boss of the stage's row, the money counters away, the boss bar up.
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.PLAY, 600), "the stage did not start");
             var row = p.Dm.vWorldBossMonsterInfo[0];
             Assert.True(p.Dm.MonsterManager.Count == 1 && p.Dm.BossStageMaxHp == row.nHp,
                 $"mode {p.Dm.eGameMode}, stage {p.Dm.BossStageIndex}, monsters {p.Dm.MonsterManager.Count}, boss HP {p.Dm.BossStageMaxHp}, wave {p.Dm.m_nNowWave}, frame {p.Frame}");
-            Assert.False(game.MoneyParent.ActiveInHierarchy);
-            Assert.True(game.BossBottomUI!.ActiveInHierarchy);
-            Assert.Equal("+1", ((TextLabel)game.BossBottomUIBoxLabel!).Text);
-            Assert.Equal(1, game.BM!.m_nNowWorld);
-            Assert.Equal("Stage 1", game.StageNavigatorLabel!.Text);
-            Assert.Same(game.mMapManager, game.BM);
+            Expect.Not("the money counters show in the boss stage", game.MoneyParent.ActiveInHierarchy);
+            Expect.True("the boss bar shows in the boss stage", game.BossBottomUI!.ActiveInHierarchy);
+            Expect.That("the boss bar's box count", "+1", ((TextLabel)game.BossBottomUIBoxLabel!).Text);
+            Expect.That("the world drawn behind stage 1", 1, game.BM!.m_nNowWorld);
+            Expect.That("the stage navigator's text", "Stage 1", game.StageNavigatorLabel!.Text);
+            Expect.True("the battle's backdrop is the world map's", ReferenceEquals(game.mMapManager, game.BM));
 
             // The warning: the battle pauses while each band crosses to its mirrored place, then both go back.
             var band1 = game.m_TransformBossSprite1!;
@@ -100,55 +100,57 @@ public class PlayerPathBossTests
                 }
                 if (p.State != DefineEnum.GameState.PLAY) break;
                 // The bar follows every hit (written once a frame, before that frame's blows land).
-                Assert.InRange(Number(scoreLabel.Text), lastScore, p.Dm.BossStageScore);
+                long scoreRead = Number(scoreLabel.Text);
+                Assert.True(scoreRead >= lastScore && scoreRead <= p.Dm.BossStageScore, $"the boss bar's score reads {scoreRead}, not between {lastScore} and {p.Dm.BossStageScore}");
                 if (p.Dm.HeroManager[0].Stat.HP > 0)
                 {
                     var parts = hpLabel.Text.Split('/');
-                    Assert.Equal(N(row.nHp), parts[1]);
-                    Assert.InRange(Number(parts[0]), p.Dm.BossStageNowHp, lastHp);
+                    Expect.That("the boss bar's full HP", N(row.nHp), parts[1]);
+                    long hpRead = Number(parts[0]);
+                    Assert.True(hpRead >= p.Dm.BossStageNowHp && hpRead <= lastHp, $"the boss bar's HP reads {hpRead}, not between {p.Dm.BossStageNowHp} and {lastHp}");
                 }
                 lastScore = p.Dm.BossStageScore;
                 lastHp = p.Dm.BossStageNowHp;
                 hpShown.Add(hpLabel.Text);
                 scoreShown.Add(scoreLabel.Text);
-                Assert.False(game.MoneyParent.ActiveInHierarchy);
+                Expect.Not("the money counters show during the boss fight", game.MoneyParent.ActiveInHierarchy);
                 reached |= p.Dm.MonsterManager.Count > 0 && p.Dm.MonsterManager[0]!.Stat.CharacterState is DefineEnum.CharacterState.ATTACK or DefineEnum.CharacterState.ATTACKING;
             }
             Assert.True(crossing && pausedWhileCrossing, "the warning bands crossed the paused battle");
-            Assert.Equal(home1, band1.LocalPosition.X, 1);
-            Assert.Equal(home2, band2.LocalPosition.X, 1);
+            Expect.That("the first warning band back home", MathF.Round(home1), MathF.Round(band1.LocalPosition.X));
+            Expect.That("the second warning band back home", MathF.Round(home2), MathF.Round(band2.LocalPosition.X));
             Assert.True(bossStart > 720 && reached, $"the boss walked in from {bossStart} and reached the hero");
             Assert.True(hpShown.Count > 50 && scoreShown.Count > 50, $"the bar showed {hpShown.Count} HP and {scoreShown.Count} score values");
 
             // The win: the clear banner, then one result popup that pays once.
-            Assert.Equal(DefineEnum.GameState.WINCEREMONY, p.State);
+            Expect.That("the game state as the boss falls", DefineEnum.GameState.WINCEREMONY, p.State);
             long gold = p.Dm.m_nGold;
             p.Step();
             Assert.True(p.Dm.BossClearFlag, $"the stage was lost with the boss at {p.Dm.BossStageNowHp:N0}");
             Assert.True(p.StepUntil(() => SceneObject.FindObjectsOfType<BossResultPopup>().Any(), 600), "no result popup");
             p.Step(60);
             var result = SceneObject.FindObjectsOfType<BossResultPopup>().Single();
-            Assert.Equal(1, result.ResultsPaid);
-            Assert.True(result.Gold > 0);
-            Assert.Equal(gold + result.Gold, p.Dm.m_nGold);
-            Assert.True(game.MoneyParent.ActiveInHierarchy);
-            Assert.True(p.Dm.vWorldBossStageData[0].bStageClearFlag);
-            Assert.Equal(3, p.Dm.vWorldBossStageData[0].nStarValue);
+            Expect.That("times the result popup paid", 1, result.ResultsPaid);
+            Expect.True("the result popup pays gold", result.Gold > 0);
+            Expect.That("gold after the result", gold + result.Gold, p.Dm.m_nGold);
+            Expect.True("the money counters show again after the stage", game.MoneyParent.ActiveInHierarchy);
+            Expect.True("stage 1 is marked cleared", p.Dm.vWorldBossStageData[0].bStageClearFlag);
+            Expect.That("stage 1's stars", 3, p.Dm.vWorldBossStageData[0].nStarValue);
 
             // OK goes back to the list, which now offers stage 2; its world is the one drawn.
             TapObject(p, result.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.SceneObject.Name == "OKButton").SceneObject);
             Assert.True(p.StepUntil(() => SceneObject.FindObjectsOfType<BossStageCellObject>().Any(c => c.mStageIndex == 2), 120), "stage 2 is not listed");
             p.Step(30);
-            Assert.Equal(gold + result.Gold, p.Dm.m_nGold);
+            Expect.That("gold back in the stage list (paid once)", gold + result.Gold, p.Dm.m_nGold);
             var two = SceneObject.FindObjectsOfType<BossStageCellObject>().Single(c => c.mStageIndex == 2);
             TapObject(p, two.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.PLAY, 600), "stage 2 did not start");
             p.Step(40);
-            Assert.Equal(2, game.BM!.m_nNowWorld);
+            Expect.That("the world drawn behind stage 2", 2, game.BM!.m_nNowWorld);
             var world2 = Resources.LoadAllSprites(BackgroundManager.WorldPath + 2)!;
             var drawn = p.Engine.Recorder.Commands.Select(c => c.Texture).ToHashSet();
-            Assert.Contains(world2[0].Texture.Id, drawn);
-            Assert.Equal(gold + result.Gold, p.Dm.m_nGold);
+            Expect.True("world 2's backdrop is in the draw list of stage 2", drawn.Contains(world2[0].Texture.Id));
+            Expect.That("gold in stage 2 (paid once)", gold + result.Gold, p.Dm.m_nGold);
         }
     }
 }

@@ -19,11 +19,11 @@ public sealed class PlayerPathInputTests
         p.WaitUntilTouchable(gear);
         p.Engine.Backend.Tap(Cinder.Tests.Support.HeadlessEngine.DesignCentre(gear)); // press and release, one frame
         p.Step(30);
-        Assert.Contains(PopupManager.instance.PopupList, x => x.ePopupType == PopupType.PreferencesPopup);
+        Expect.True("the settings opened from a one-frame click on the gear", PopupManager.instance.PopupList.Any(x => x.ePopupType == PopupType.PreferencesPopup));
         // A key tap of the back key, also inside one frame, closes it.
         p.Back();
         p.Step(40);
-        Assert.DoesNotContain(PopupManager.instance.PopupList, x => x.ePopupType == PopupType.PreferencesPopup);
+        Expect.Not("the settings are still open after the back key", PopupManager.instance.PopupList.Any(x => x.ePopupType == PopupType.PreferencesPopup));
     }
 
     [Fact]
@@ -48,6 +48,6 @@ public sealed class PlayerPathInputTests
         Assert.True(down > y0 + 1, $"the list did not move up ({y0} -> {down})");
 
         for (int i = 0; i < 60; i++) { p.Engine.Backend.Inject(new InputEvent(InputEventKind.Scroll, at, null, new Vector2(0, 3))); p.Step(); }
-        Assert.Equal(y0, list.Transform.LocalPosition.Y, 1); // back at the top, and no further
+        Expect.That("the list's top after the wheel scrolled it back (and no further)", MathF.Round(y0), MathF.Round(list.Transform.LocalPosition.Y));
     }
 }

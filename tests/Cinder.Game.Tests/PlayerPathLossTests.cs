@@ -30,19 +30,19 @@ public sealed class PlayerPathLossTests
         using var p = Fallen();
         p.Step(2);
         var choice = p.Game!.RevivalPanel!;
-        Assert.True(choice.Visible);
-        Assert.NotNull(p.ShownLabel(p.Dm.Texts!.GetText("RevivalTitle")));
-        Assert.Equal("10", choice.CountdownLabel!.Text);
+        Expect.True("the revival choice shows as the hero falls", choice.Visible);
+        Expect.True("the revival choice's title is on screen", p.ShownLabel(p.Dm.Texts!.GetText("RevivalTitle")) != null);
+        Expect.That("the revival countdown as it opens", "10", choice.CountdownLabel!.Text);
         long fell = p.Frame;
         // The hero stays down, the wave is not lost and no horde runs in while the choice waits.
-        Assert.True(p.StepUntil(() => !choice.Visible, 1200));
+        Assert.True(p.StepUntil(() => !choice.Visible, 1200), "the revival choice never closed by itself");
         long waited = p.Frame - fell;
-        Assert.InRange(waited, 590, 610); // 10 s
-        Assert.Equal(GameState.PLAY, p.State);
+        Assert.True(waited is >= 590 and <= 610, $"the revival choice waits 10 s (600 frames), it waited {waited}");
+        Expect.That("the game state while the choice waited (the wave not lost yet)", GameState.PLAY, p.State);
         // Then the loss goes on: game over, the ceremony, the lobby, and the field is empty.
-        Assert.True(p.StepUntil(() => p.State == GameState.WAIT, 900));
-        Assert.Equal(0, LiveMonsters());
-        Assert.Empty(p.Dm.MonsterManager);
+        Assert.True(p.StepUntil(() => p.State == GameState.WAIT, 900), "the lost wave did not come back to the lobby");
+        Expect.That("monsters shown on the field in the lobby", 0, LiveMonsters());
+        Expect.That("monsters the battle still counts in the lobby", 0, p.Dm.MonsterManager.Count);
     }
 
     [Fact]
@@ -50,9 +50,9 @@ public sealed class PlayerPathLossTests
     {
         using var p = Fallen();
         p.Step(5);
-        Assert.Equal(CharacterState.DIE, Hero(p).Stat.CharacterState);
+        Expect.That("the fallen hero's state under the revival choice", CharacterState.DIE, Hero(p).Stat.CharacterState);
         p.Tap("GiveUpButton");
-        Assert.False(p.Game!.RevivalPanel!.Visible);
+        Expect.Not("the revival choice still shows after giving up", p.Game!.RevivalPanel!.Visible);
         // Nothing rides before the lobby: the hero stays down through the ceremony.
         var order = new List<GameState>();
         while (p.State != GameState.WAIT && order.Count < 2000)
@@ -61,13 +61,13 @@ public sealed class PlayerPathLossTests
             if (p.State is GameState.PLAY or GameState.LOSECEREMONY or GameState.LOSEEREMONING) Assert.True(Down(p), $"the hero rides again in {p.State}");
             p.Step();
         }
-        Assert.Equal([GameState.PLAY, GameState.LOSEEREMONING, GameState.END], order.Where(s => s is GameState.PLAY or GameState.LOSEEREMONING or GameState.END).Distinct());
-        Assert.Equal(0, LiveMonsters());
+        Expect.Same("the road from giving up to the lobby", [GameState.PLAY, GameState.LOSEEREMONING, GameState.END], order.Where(s => s is GameState.PLAY or GameState.LOSEEREMONING or GameState.END).Distinct());
+        Expect.That("monsters shown on the field in the lobby", 0, LiveMonsters());
 
         p.Tap("PlayStartButton");
-        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200));
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the next try did not start");
         Assert.True(LiveMonsters() <= 1, $"{LiveMonsters()} monsters on the field as the next try starts");
-        Assert.All(p.Dm.MonsterManager, m => Assert.True(m is MonsterObject { Stat.HP: > 0 }));
+        Assert.All(p.Dm.MonsterManager, m => Assert.True(m is MonsterObject { Stat.HP: > 0 }, "a dead monster of the lost wave is counted in the next try"));
     }
 
     [Fact]
@@ -76,10 +76,10 @@ public sealed class PlayerPathLossTests
         using var p = Fallen(dm => dm.m_nMagicStone = 7);
         p.Step(5);
         p.Tap("StoneButton");
-        Assert.False(p.Game!.RevivalPanel!.Visible);
-        Assert.Equal(GameState.PLAY, p.State);
-        Assert.False(Down(p));
+        Expect.Not("the revival choice still shows after the stone revival", p.Game!.RevivalPanel!.Visible);
+        Expect.That("the game state after the stone revival", GameState.PLAY, p.State);
+        Expect.Not("the hero is still down after the stone revival", Down(p));
         Assert.True(Hero(p).Stat.HP > Hero(p).Stat.HPMax / 2, "the hero came back with its HP refilled");
-        Assert.Equal(2, p.Dm.m_nMagicStone);
+        Expect.That("magic stones after paying 5 for the revival", 2, p.Dm.m_nMagicStone);
     }
 }

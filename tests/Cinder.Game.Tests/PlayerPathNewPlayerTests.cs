@@ -38,15 +38,15 @@ public sealed class PlayerPathNewPlayerTests
             p.EnterGame();
             Assert.True(p.StepUntil(() => p.OpenStory != null, 600), "a new player's game starts with the opening story");
             p.ReadOpening();
-            Assert.True(p.Tutorial.TutorialFlag);
-            Assert.Equal(0, p.Tutorial.mTutorialStep); // the play button framed
+            Expect.True("the tutorial runs after the opening story", p.Tutorial.TutorialFlag);
+            Expect.That("the tutorial's step after the opening (the play button framed)", 0, p.Tutorial.mTutorialStep);
             for (int wave = 1; wave <= 3; wave++)
             {
                 p.ReadTutorialLine();
                 if (wave > 1) p.SelectStage(wave);
                 var end = PlayWaveTapping(p);
                 Assert.True(end is GameState.WINCEREMONY or GameState.WINCEREMONING, $"wave {wave} ended in {end}");
-                Assert.Equal(wave + 1, p.Dm.m_nLastPlayWave);
+                Expect.That($"the wave open after winning wave {wave}", wave + 1, p.Dm.m_nLastPlayWave);
                 // The save has it by the next autosave at the latest.
                 Assert.True(p.StepUntil(() => p.Stored().LastPlayWave == wave + 1, 700), $"the save does not show wave {wave} won");
             }
@@ -57,8 +57,8 @@ public sealed class PlayerPathNewPlayerTests
         // The executable, from the same seed and these touches, plays the same session twice.
         var a = Replay(script);
         var b = Replay(script);
-        Assert.Equal(a.Hash, b.Hash);
-        Assert.Equal(a.Save, b.Save);
+        Expect.That("the draw list of the second replay against the first", a.Hash, b.Hash);
+        Expect.That("the save of the second replay against the first", a.Save, b.Save);
         Assert.True(a.LastPlayWave >= 2, $"the replay did not win a wave (last played wave {a.LastPlayWave})");
     }
 
@@ -73,7 +73,7 @@ public sealed class PlayerPathNewPlayerTests
             int frames = script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l.Split(' ')[0])).Max() + 120;
             var result = Cinder.Program.Run(["--headless", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
                 "--settings", Path.Combine(dir, "settings.json"), "--input", Path.Combine(dir, "input.txt"), "--offline"], null, TextWriter.Null, TextWriter.Null);
-            Assert.Equal(Cinder.Program.ExitOk, result.ExitCode);
+            Expect.That("the replay's exit code", Cinder.Program.ExitOk, result.ExitCode);
             var prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));
             using var doc = System.Text.Json.JsonDocument.Parse(prefs);
             var text = doc.RootElement.GetProperty("string").GetProperty(DataManager.SaveDataPreference).GetString()!;

@@ -25,14 +25,15 @@ public sealed class PlayerPathPopupTests
                 Assert.True(popup != null, $"{type} did not open");
                 p.Step(30);
                 Assert.True(popup!.SceneObject.ActiveInHierarchy, $"{type} is not shown");
-                Assert.Contains(popup, popups.PopupList);
+                Expect.True($"{type} is in the open popups' list", popups.PopupList.Contains(popup));
                 popups.CloseAllPopup();
                 p.Step(40);
             }
-            Assert.DoesNotContain(lines, l => l.Contains("is registered yet", StringComparison.Ordinal));
+            Expect.That("log lines of a popup opened before its template was registered", "",
+                string.Join(" | ", lines.Where(l => l.Contains("is registered yet", StringComparison.Ordinal))));
             var missing = lines.FirstOrDefault(l => l.StartsWith("Popups without a template", StringComparison.Ordinal));
             foreach (var type in PopupTemplateTable.Builders.Keys)
-                Assert.False(missing != null && missing.Contains(" " + type + ",", StringComparison.Ordinal), missing);
+                Assert.False(missing != null && missing.Contains(" " + type + ",", StringComparison.Ordinal), $"{type} has a row but the log says it has no template: {missing}");
         }
         finally { Log.Written -= OnLog; }
     }
@@ -47,11 +48,11 @@ public sealed class PlayerPathPopupTests
         p.Tap(gear);
         p.Step(30);
         var popups = PopupManager.instance;
-        Assert.Contains(popups.PopupList, x => x.ePopupType == PopupType.PreferencesPopup && x.SceneObject.ActiveInHierarchy);
+        Expect.True("the settings show after the gear", popups.PopupList.Any(x => x.ePopupType == PopupType.PreferencesPopup && x.SceneObject.ActiveInHierarchy));
         p.Back();
         p.Step(40);
-        Assert.DoesNotContain(popups.PopupList, x => x.ePopupType == PopupType.PreferencesPopup);
-        Assert.Equal(GameState.WAIT, p.State); // still in the lobby
+        Expect.Not("the settings are still open after the back key", popups.PopupList.Any(x => x.ePopupType == PopupType.PreferencesPopup));
+        Expect.That("the game state after closing the settings (the lobby)", GameState.WAIT, p.State);
     }
 }
 
@@ -69,20 +70,20 @@ public sealed class PlayerPathPackTests
         p.Tap(banner!);
         p.Step(40);
         var popups = PopupManager.instance;
-        Assert.Contains(popups.PopupList, x => x.ePopupType == PopupType.PackagePopup);
+        Expect.True("the pack opens from its banner", popups.PopupList.Any(x => x.ePopupType == PopupType.PackagePopup));
         var buy = p.Shown("BuyButton");
         p.WaitUntilTouchable(buy);
         p.Tap(buy);
         p.Step(5);
-        Assert.NotNull(StoreConfirmDialog.Current);
+        Expect.True("the store's buy question shows after Buy", StoreConfirmDialog.Current != null);
         p.Back();
         p.Step(30);
-        Assert.Null(StoreConfirmDialog.Current);
-        Assert.Contains(popups.PopupList, x => x.ePopupType == PopupType.PackagePopup); // the pack stays open
-        Assert.False(TQStore.StoreManager.instance.m_bNowBuyFlag); // nothing is being bought
+        Expect.True("the buy question is gone after Escape", StoreConfirmDialog.Current == null);
+        Expect.True("the pack stays open under the closed question", popups.PopupList.Any(x => x.ePopupType == PopupType.PackagePopup));
+        Expect.Not("a purchase is running after the question was closed", TQStore.StoreManager.instance.m_bNowBuyFlag);
         p.Back();
         p.Step(40);
-        Assert.DoesNotContain(popups.PopupList, x => x.ePopupType == PopupType.PackagePopup);
+        Expect.Not("the pack is still open after the second Escape", popups.PopupList.Any(x => x.ePopupType == PopupType.PackagePopup));
     }
 }
 
@@ -94,6 +95,8 @@ public sealed class PlayerPathAdTests
     {
         using var p = new Player(Player.RecordAt(12));
         p.EnterGame();
+        // The HUD's four buff buttons, the only way to this offer, are built hidden and nothing shows
+        // them yet, so the offer is opened as the gold buff's button opens it.
         p.Dm.m_eNowBuffType = StoreBuffType.Gold;
         var offer = PopupManager.instance.CreatePopup<BuffAdPopup>(PopupType.BuffAdPopup)!;
         p.Step(30);
@@ -101,19 +104,19 @@ public sealed class PlayerPathAdTests
         p.WaitUntilTouchable(watch);
         p.Tap(watch);
         var ads = TQAds.instance;
-        Assert.True(ads.Showing);
+        Expect.True("the advertisement plays after Watch", ads.Showing);
         var close = ads.CloseButton!.GetComponent<UIWidget>()!;
         // Drawn over the dialog's root, and the finger meets the ad, not the dialog under it.
         var adRoot = UIRoot.Find(close.Transform)!;
         var dialogRoot = UIRoot.Find(offer.Transform)!;
-        Assert.True(adRoot.UICamera!.Depth > dialogRoot.UICamera!.Depth);
-        Assert.Same(close.SceneObject, Player.UnderFinger(close));
-        Assert.True(p.StepUntil(() => ads.CountdownLabel?.Text == p.Dm.Texts!.GetText("AdStandInThanks"), 60 * 7));
+        Assert.True(adRoot.UICamera!.Depth > dialogRoot.UICamera!.Depth, "the advertisement is drawn under the dialog that offered it");
+        Expect.That("what a finger on the ad's close button lands on", close.SceneObject, Player.UnderFinger(close));
+        Assert.True(p.StepUntil(() => ads.CountdownLabel?.Text == p.Dm.Texts!.GetText("AdStandInThanks"), 60 * 7), "the ad's countdown never ended in its thanks");
         p.Tap(close);
-        Assert.False(ads.Showing);
+        Expect.Not("the advertisement still plays after its close button", ads.Showing);
         p.Step(40);
-        Assert.True(p.Dm.m_vStoreBuffData[(int)StoreBuffType.Gold]!.bUseFlag);
-        Assert.DoesNotContain(offer, PopupManager.instance.PopupList);
+        Expect.True("the gold buff runs after the watched ad", p.Dm.m_vStoreBuffData[(int)StoreBuffType.Gold]!.bUseFlag);
+        Expect.Not("the offer is still open after the paid ad", PopupManager.instance.PopupList.Contains(offer));
     }
 }
 
@@ -131,16 +134,16 @@ public sealed class PlayerPathAchievementTests
             .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.AchieveType == AchievementConditionType.MonsterKill);
         Assert.True(cell != null, "no monster-kill line in the mission list");
         var row = p.Dm.m_vAchievementData[AchievementConditionType.MonsterKill];
-        Assert.Equal(AchievementRewardType.GOLD, row.eRewardType);
+        Expect.That("the monster-kill achievement's reward", AchievementRewardType.GOLD, row.eRewardType);
         long before = p.Stored().Gold;
         var button = cell!.GetAchievementButton!.GetComponent<UIWidget>()!;
         p.WaitUntilTouchable(button);
         p.Tap(button);
         // Right after the tap, with the coins still in the air: the stored record already holds the gold.
-        Assert.Contains(p.Dm.vHudCoinStorage.Storage, c => c != null && c.SceneObject.ActiveSelf);
-        Assert.Equal(before + row.nRewardCount, p.Stored().Gold);
+        Expect.True("coins fly to the purse after the claim", p.Dm.vHudCoinStorage.Storage.Any(c => c != null && c.SceneObject.ActiveSelf));
+        Expect.That("the stored gold right after the claim", before + row.nRewardCount, p.Stored().Gold);
         long purse = p.Dm.m_nGold;
         p.Step(300); // the coins land and pay nothing more
-        Assert.Equal(purse, p.Dm.m_nGold);
+        Expect.That("gold after the coins landed (paid once, at the claim)", purse, p.Dm.m_nGold);
     }
 }

@@ -23,8 +23,8 @@ public sealed class PlayerPathScreenTests
         p.Back();
         Assert.True(p.StepUntil(() => !IsOpen(screen), 120), $"Escape did not close {screen}");
         p.Step(30);
-        Assert.Empty(PopupManager.instance.PopupList);
-        Assert.Equal(GameState.WAIT, p.State);
+        Expect.That("popups open after Escape", "", string.Join(",", PopupManager.instance.PopupList.Select(x => x.ePopupType)));
+        Expect.That("the game state after Escape (the lobby)", GameState.WAIT, p.State);
     }
 
     [Theory]
@@ -35,16 +35,16 @@ public sealed class PlayerPathScreenTests
         using var p = new Player(Player.RecordAt(12));
         p.EnterGame();
         p.TapWhenFree(p.Shown("PreferenceButton"));
-        Assert.True(p.StepUntil(() => IsOpen(PopupType.PreferencesPopup), 120));
+        Assert.True(p.StepUntil(() => IsOpen(PopupType.PreferencesPopup), 120), "the gear did not open the settings");
         p.Step(30);
         p.TapWhenFree(p.Shown(button));
         Assert.True(p.StepUntil(() => IsOpen(screen), 120), $"{button} did not open {screen}");
         p.Back();
-        Assert.True(p.StepUntil(() => !IsOpen(screen), 120));
+        Assert.True(p.StepUntil(() => !IsOpen(screen), 120), $"Escape did not close {screen}");
         p.Step(30);
         Assert.True(IsOpen(PopupType.PreferencesPopup), "Escape closed the settings under it too");
         p.Back();
-        Assert.True(p.StepUntil(() => !IsOpen(PopupType.PreferencesPopup), 120));
+        Assert.True(p.StepUntil(() => !IsOpen(PopupType.PreferencesPopup), 120), "the second Escape did not close the settings");
     }
 
     [Fact]
@@ -56,10 +56,10 @@ public sealed class PlayerPathScreenTests
         Assert.True(p.StepUntil(() => IsOpen(PopupType.ExitPopup), 120), "Escape did not ask to quit");
         p.Step(30);
         p.Back();
-        Assert.True(p.StepUntil(() => !IsOpen(PopupType.ExitPopup), 120));
+        Assert.True(p.StepUntil(() => !IsOpen(PopupType.ExitPopup), 120), "Escape again did not close the quit question");
         p.Step(30);
-        Assert.Equal(GameState.WAIT, p.State);
-        Assert.False(Cinder.Engine.Application.QuitRequested);
+        Expect.That("the game state after staying (the lobby)", GameState.WAIT, p.State);
+        Expect.Not("the game quit though the player chose to stay", Cinder.Engine.Application.QuitRequested);
     }
 
     [Fact]
@@ -68,12 +68,12 @@ public sealed class PlayerPathScreenTests
         using var p = new Player(Player.RecordAt(12));
         p.EnterGame();
         p.TapWhenFree(p.Shown("PlayStartButton"));
-        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200));
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start after PLAY");
         p.TapWhenFree(p.Shown("PauseButton"));
-        Assert.True(p.Dm.m_bGamePause);
-        Assert.NotNull(p.FindShown("ContinueButton"));
+        Expect.True("the battle is paused after the pause button", p.Dm.m_bGamePause);
+        Expect.True("the pause overlay's continue button shows", p.FindShown("ContinueButton") != null);
         p.TapWhenFree(p.Shown("ContinueButton"));
-        Assert.False(p.Dm.m_bGamePause);
-        Assert.Equal(GameState.PLAY, p.State);
+        Expect.Not("the battle is still paused after continue", p.Dm.m_bGamePause);
+        Expect.That("the game state after continue", GameState.PLAY, p.State);
     }
 }

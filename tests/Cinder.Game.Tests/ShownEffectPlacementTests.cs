@@ -20,7 +20,7 @@ public class ShownEffectPlacementTests
     {
         using var p = Player.Enter(Saves.LaterPlay(8));
         p.Tap(p.View.PlayStartButton!, settle: 1);
-        Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600));
+        Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600), "the wave did not start after PLAY");
         var button = p.View.SkillButtonObject.First(b => b.m_nSkillIndex == (int)SkillType.AttackSpeedUp);
         Assert.True(p.Dm.m_vHeroSkillData[(int)SkillType.AttackSpeedUp].bSkillUnlockStateFlag, "the skill is open at wave 8");
         p.Step(120); // the wave has begun and the skill bar answers
@@ -35,7 +35,8 @@ public class ShownEffectPlacementTests
         var drawn = p.PicturesOf(glow);
         Assert.True(drawn.Count > 0, "the aura drew nothing: its layer is not one the battle's camera draws");
         // the glow stands on the hero's body: over its feet, below its head, where the player looks
-        Assert.Contains(drawn, c => MathF.Abs(c.X - hero.X) < 120 && c.Y > hero.Y && c.Y < hero.Y + 320 && OnScreen(c));
+        Assert.True(drawn.Any(c => MathF.Abs(c.X - hero.X) < 120 && c.Y > hero.Y && c.Y < hero.Y + 320 && OnScreen(c)),
+            $"the aura's glow is drawn at {string.Join(", ", drawn)}, not on the hero's body at {hero}");
         // and after the battle's background, so it is seen over it, not hidden under it
         var backdrop = p.View.mMapManager!.Pictures.Select(s => s.Sprite?.Texture.Id).Where(t => t != null).ToHashSet();
         var commands = p.Engine.Recorder.Commands;
@@ -63,8 +64,8 @@ public class ShownEffectPlacementTests
         Assert.True(OnScreen(fairy), $"the fairy stands at {fairy}");
         Assert.True(OnScreen(at), $"the bubble stands at {at}, off the screen");
         var offset = Util.instance.UbpToUsp(new Vector3(0.05f, 0.11f, 0));
-        Assert.Equal(fairy.X + offset.X, at.X, 1);
-        Assert.Equal(fairy.Y + offset.Y, at.Y, 1);
-        Assert.Equal(1f, bubble.Transform.LocalScale.X, 3);
+        Expect.That("the bubble's x beside the fairy", MathF.Round(fairy.X + offset.X, 1), MathF.Round(at.X, 1));
+        Expect.That("the bubble's y over the fairy", MathF.Round(fairy.Y + offset.Y, 1), MathF.Round(at.Y, 1));
+        Expect.That("the bubble's scale", 1f, MathF.Round(bubble.Transform.LocalScale.X, 3));
     }
 }

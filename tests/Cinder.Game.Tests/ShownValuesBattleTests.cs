@@ -33,7 +33,7 @@ public class ShownValuesBattleTests
     {
         using var p = Player.Enter(Saves.LaterPlay(8, more: dm => dm.m_nHeroAttLevel = 6));
         p.Tap(p.View.PlayStartButton!, settle: 1);
-        Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600));
+        Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600), "the wave did not start after PLAY");
         var attack = HeadlessEngine.DesignCentre(SceneObject.Find("AttackZone")!.GetComponent<UIWidget>()!);
         var losses = new Dictionary<MonsterObject, Losses>();
         var heroLosses = new Losses();

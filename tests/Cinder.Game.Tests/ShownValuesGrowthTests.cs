@@ -84,28 +84,28 @@ public class ShownValuesGrowthTests
         OpenCharacterTab(p);
         var tab = p.View.Growth!.CharacterTab!;
         var cells = tab.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!).ToList();
-        Assert.Equal(6, cells.Count);
+        Expect.That("stat rows on the Hero tab", 6, cells.Count);
         foreach (var cell in cells)
         {
             var stat = cell.StatType;
             p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
             var dm = p.Dm;
             int level = SavedLevel(dm, stat);
-            Assert.Equal("LV." + level, p.TextAt(cell.LevelLabel));
+            Expect.That($"the {stat} row's level", "LV." + level, p.TextAt(cell.LevelLabel));
             long price = p.Number(cell.UpgradeButtonLabel);
-            Assert.Equal(StatPrice(dm, stat, level), price);
+            Expect.That($"the {stat} row's price", StatPrice(dm, stat, level), price);
             if (stat is HeroStatType.Att or HeroStatType.Hp or HeroStatType.Def)
             {
                 var values = Player.Numbers(p.TextAt(cell.StatLabel));
-                Assert.Equal([StatValue(dm, stat, level), StatValue(dm, stat, level + 1)], values);
+                Expect.Same($"the {stat} row's value now and after the upgrade", [StatValue(dm, stat, level), StatValue(dm, stat, level + 1)], values);
             }
 
             long gold = dm.m_nGold;
             p.Tap(cell.UpgradeButton!.GetComponent<UIWidget>()!, settle: 4);
-            Assert.Equal(price, gold - dm.m_nGold);
-            Assert.Equal(level + 1, SavedLevel(dm, stat));
-            Assert.Equal("LV." + (level + 1), p.TextAt(cell.LevelLabel));
-            Assert.Equal(StatPrice(dm, stat, level + 1), p.Number(cell.UpgradeButtonLabel));
+            Expect.That($"gold the {stat} upgrade charged, against the price shown", price, gold - dm.m_nGold);
+            Expect.That($"the {stat} level after the upgrade", level + 1, SavedLevel(dm, stat));
+            Expect.That($"the {stat} row's level after the upgrade", "LV." + (level + 1), p.TextAt(cell.LevelLabel));
+            Expect.That($"the {stat} row's next price", StatPrice(dm, stat, level + 1), p.Number(cell.UpgradeButtonLabel));
         }
     }
 
@@ -128,17 +128,17 @@ public class ShownValuesGrowthTests
         var dm = p.Dm;
         var labels = header.StatLabelList;
         long attack = p.Number(labels[0]), life = p.Number(labels[6]), defence = p.Number(labels[8]);
-        Assert.Equal(dm.GetHeroStatToLevel(HeroStatType.Att), attack);
-        Assert.Equal(attack * Worn(dm, EquipmentType.Weapon).nAbilityValue / 100, p.Number(labels[1]));
-        Assert.Equal(10_000, life);
-        Assert.Equal(life * Worn(dm, EquipmentType.Armor).nAbilityValue / 100, p.Number(labels[7]));
-        Assert.Equal(defence * Worn(dm, EquipmentType.Shield).nAbilityValue / 100, p.Number(labels[9]));
+        Expect.That("the card's attack", dm.GetHeroStatToLevel(HeroStatType.Att), attack);
+        Expect.That("the card's weapon bonus to attack", attack * Worn(dm, EquipmentType.Weapon).nAbilityValue / 100, p.Number(labels[1]));
+        Expect.That("the card's health", 10_000L, life);
+        Expect.That("the card's armour bonus to health", life * Worn(dm, EquipmentType.Armor).nAbilityValue / 100, p.Number(labels[7]));
+        Expect.That("the card's shield bonus to defence", defence * Worn(dm, EquipmentType.Shield).nAbilityValue / 100, p.Number(labels[9]));
         // the helmet adds thousandths of its row value to the critical power, which reads in percent
         decimal points = Worn(dm, EquipmentType.Helmet).nAbilityValue / 1000m;
-        Assert.Equal("gear+" + points.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "%", p.TextAt(labels[5]));
+        Expect.That("the card's helmet bonus to critical power", "gear+" + points.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "%", p.TextAt(labels[5]));
         // what the card says is what the hero has
-        Assert.Equal(attack + p.Number(labels[1]), dm.HeroManager[0].Stat.Att);
-        Assert.Equal(life + p.Number(labels[7]), dm.HeroManager[0].Stat.HPMax);
+        Expect.That("the hero's attack, against the card's attack and weapon bonus", attack + p.Number(labels[1]), dm.HeroManager[0].Stat.Att);
+        Expect.That("the hero's health, against the card's health and armour bonus", life + p.Number(labels[7]), dm.HeroManager[0].Stat.HPMax);
     }
 
     // ----- the Skill tab -----
@@ -167,7 +167,7 @@ public class ShownValuesGrowthTests
         var tab = p.View.Growth!.SkillTab!;
         p.Tap(tab.TabButtons[subTab]!.GetComponent<UIWidget>()!, settle: 30);
         var cells = tab.SkillCellList[subTab].Select(o => o.GetComponent<SkillCellObject>()!).ToList();
-        Assert.NotEmpty(cells);
+        Expect.True($"sub-tab {subTab} lists skills", cells.Count > 0);
         int bought = 0, levelled = 0;
         foreach (var cell in cells)
         {
@@ -181,14 +181,15 @@ public class ShownValuesGrowthTests
             {
                 // a locked gold skill says which wave opens it; a skill at its top shows its mark
                 if (!live.bSkillUnlockStateFlag)
-                    Assert.Contains(info.nSkillUnlockCondition.ToString(), p.TextAt(cell.UnlockLabel));
-                else Assert.True(cell.LevelUpCompleteSprite!.ActiveInHierarchy, name);
+                    Expect.True($"{name}'s lock names wave {info.nSkillUnlockCondition} (it reads \"{p.TextAt(cell.UnlockLabel)}\")",
+                        p.TextAt(cell.UnlockLabel).Contains(info.nSkillUnlockCondition.ToString()));
+                else Expect.True($"{name} shows its top-level mark", cell.LevelUpCompleteSprite!.ActiveInHierarchy);
                 continue;
             }
             bool stones = info.nSkillUnlockType == 1;
             bool owned = live.bSkillUnlockStateFlag;
             int n = live.nSkillLevel;
-            Assert.Equal(stones && !owned ? "" : "LV." + (n + 1), p.TextAt(cell.LevelLabel));
+            Expect.That($"{name}'s level", stones && !owned ? "" : "LV." + (n + 1), p.TextAt(cell.LevelLabel));
             long price = p.Number(cell.UpgradeButtonLabel);
             Assert.True(SkillRowPrice(dm, skill, stones && owned ? n + 2 : n + 1) == price, $"{name}: shows {price}");
 
@@ -199,19 +200,19 @@ public class ShownValuesGrowthTests
             if (stones && !owned)
             {
                 bought++;
-                Assert.True(live.bSkillUnlockStateFlag, name);
-                Assert.Equal(n, live.nSkillLevel);
+                Expect.True($"{name} is owned after buying it", live.bSkillUnlockStateFlag);
+                Expect.That($"{name}'s level after buying it", n, live.nSkillLevel);
             }
             else
             {
                 levelled++;
-                Assert.Equal(n + 1, live.nSkillLevel);
+                Expect.That($"{name}'s level after the upgrade", n + 1, live.nSkillLevel);
             }
             int shownLevel = live.nSkillLevel + 1;
-            Assert.Equal("LV." + shownLevel, p.TextAt(cell.LevelLabel));
+            Expect.That($"{name}'s level shown after the tap", "LV." + shownLevel, p.TextAt(cell.LevelLabel));
             int nextRow = stones ? live.nSkillLevel + 2 : live.nSkillLevel + 1;
             if (cell.UpgradeButton.SceneObject.ActiveInHierarchy && HasSkillRow(dm, skill, nextRow))
-                Assert.Equal(SkillRowPrice(dm, skill, nextRow), p.Number(cell.UpgradeButtonLabel));
+                Expect.That($"{name}'s next price", SkillRowPrice(dm, skill, nextRow), p.Number(cell.UpgradeButtonLabel));
         }
         Assert.True(levelled > 0, "no skill was levelled");
         if (subTab == 1) Assert.True(bought > 0, "no magic-stone item was bought");
@@ -230,7 +231,7 @@ public class ShownValuesGrowthTests
         p.Tap(p.View.TabButtons[3]!, settle: 30);
         var tab = (EquipCharacterScript)p.View.mEquipCharacterScript!;
         var cells = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).Where(c => c != null).Select(c => c!).ToList();
-        Assert.Equal(4, cells.Count);
+        Expect.That("gear cells on the Gear tab", 4, cells.Count);
         foreach (var cell in cells)
         {
             var dm = p.Dm;
@@ -239,20 +240,20 @@ public class ShownValuesGrowthTests
             int level = dm.m_vEquipStorage[slot];
             var row = Worn(dm, slot);
 
-            Assert.Equal("Lv." + (level + 1), p.TextAt(cell.LevelLebel));
-            Assert.Equal(row.nGoldCost, p.Number(cell.EquipmentCostLabel));
+            Expect.That($"the {slot} cell's level", "Lv." + (level + 1), p.TextAt(cell.LevelLebel));
+            Expect.That($"the {slot} cell's gold cost", row.nGoldCost, p.Number(cell.EquipmentCostLabel));
             int have = dm.m_vHeroItemData[(int)slot].nItemCount;
-            Assert.Equal([have, row.nMaterialNeedCount], Player.Numbers(p.TextAt(cell.ItemCountLabel)));
+            Expect.Same($"the {slot} cell's materials held and needed", [have, row.nMaterialNeedCount], Player.Numbers(p.TextAt(cell.ItemCountLabel)));
 
             long gold = dm.m_nGold;
             p.Tap(cell.MakeButton!.GetComponent<UIWidget>()!, settle: 4);
-            Assert.Equal(row.nGoldCost, gold - dm.m_nGold);
-            Assert.Equal(have - row.nMaterialNeedCount, dm.m_vHeroItemData[(int)slot].nItemCount);
-            Assert.Equal(level + 1, dm.m_vEquipStorage[slot]);
+            Expect.That($"gold the {slot} upgrade charged, against the cost shown", row.nGoldCost, gold - dm.m_nGold);
+            Expect.That($"{slot} materials left after the upgrade", have - row.nMaterialNeedCount, dm.m_vHeroItemData[(int)slot].nItemCount);
+            Expect.That($"the {slot} level after the upgrade", level + 1, dm.m_vEquipStorage[slot]);
             var next = Worn(dm, slot);
-            Assert.Equal("Lv." + (level + 2), p.TextAt(cell.LevelLebel));
-            Assert.Equal(next.nGoldCost, p.Number(cell.EquipmentCostLabel));
-            Assert.Equal([have - row.nMaterialNeedCount, next.nMaterialNeedCount], Player.Numbers(p.TextAt(cell.ItemCountLabel)));
+            Expect.That($"the {slot} cell's level after the upgrade", "Lv." + (level + 2), p.TextAt(cell.LevelLebel));
+            Expect.That($"the {slot} cell's next gold cost", next.nGoldCost, p.Number(cell.EquipmentCostLabel));
+            Expect.Same($"the {slot} cell's materials after the upgrade", [have - row.nMaterialNeedCount, next.nMaterialNeedCount], Player.Numbers(p.TextAt(cell.ItemCountLabel)));
         }
     }
 
@@ -271,7 +272,7 @@ public class ShownValuesGrowthTests
         var header = card.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
         p.Reveal(header.GetComponent<UIWidget>()!, card.CellPanel!);
         string onCard = p.TextAt(header.StatLabelList[5]);
-        Assert.Equal("gear+" + Points(row.nAbilityValue) + "%", onCard);
+        Expect.That("the hero card's helmet bonus", "gear+" + Points(row.nAbilityValue) + "%", onCard);
 
         p.Tap(p.View.TabButtons[3]!, settle: 30);
         var tab = (EquipCharacterScript)p.View.mEquipCharacterScript!;
@@ -279,9 +280,9 @@ public class ShownValuesGrowthTests
         p.Reveal(helmet.GetComponent<UIWidget>()!, tab.CellPanel!);
         string inCell = p.TextAt(helmet.NowAbilityLabel);
         // the same number, to the same decimals, on both screens
-        Assert.EndsWith("+" + Points(row.nAbilityValue) + "%", inCell);
-        Assert.Equal(onCard[onCard.IndexOf('+')..], inCell[inCell.LastIndexOf('+')..]);
-        Assert.Equal("+" + Points(next.nAbilityValue - row.nAbilityValue) + "%", p.TextAt(helmet.UpgradeAbilityLabel));
+        Expect.True($"the helmet cell's bonus reads +{Points(row.nAbilityValue)}% (it reads \"{inCell}\")", inCell.EndsWith("+" + Points(row.nAbilityValue) + "%", StringComparison.Ordinal));
+        Expect.That("the helmet bonus in the gear cell, against the hero card", onCard[onCard.IndexOf('+')..], inCell[inCell.LastIndexOf('+')..]);
+        Expect.That("the helmet cell's gain from the next upgrade", "+" + Points(next.nAbilityValue - row.nAbilityValue) + "%", p.TextAt(helmet.UpgradeAbilityLabel));
     }
 
     // ----- the Drones tab -----
@@ -321,10 +322,10 @@ public class ShownValuesGrowthTests
             Assert.True(price == paid, $"drone {drone}: shows {price}, charged {paid}");
             if (!stones)
             {
-                Assert.True(info.bDroneUnlockFlag);
-                if (open) Assert.Equal(level + 1, info.nDroneLevel);
-                Assert.Equal("LV." + info.nDroneLevel, p.TextAt(cell.LevelLabel));
-                Assert.Equal(DronePrice(info), p.Number(cell.UpgradeButtonLabel));
+                Expect.True($"drone {drone} is open after paying", info.bDroneUnlockFlag);
+                if (open) Expect.That($"drone {drone}'s level after the upgrade", level + 1, info.nDroneLevel);
+                Expect.That($"drone {drone}'s level shown", "LV." + info.nDroneLevel, p.TextAt(cell.LevelLabel));
+                Expect.That($"drone {drone}'s next price", DronePrice(info), p.Number(cell.UpgradeButtonLabel));
             }
         }
         Assert.True(paidFor >= 2, "fewer than two drones were bought");
@@ -348,12 +349,12 @@ public class ShownValuesGrowthTests
             p.Reveal(cell.GetComponent<UIWidget>()!, tab.ScrollPanel[2]!);
             if (fairy.ePurchaseState != FairyState.Purchase) continue;
             long price = p.Number(cell.MGLabel);
-            Assert.Equal(table[(fairy.nFairyType, fairy.nFairyIndex)], price);
+            Expect.That($"fairy {fairy.nFairyType} {fairy.nFairyIndex}'s price, against its table row", table[(fairy.nFairyType, fairy.nFairyIndex)], price);
             long stones = dm.m_nMagicStone;
             p.Tap(cell.BuyButton!.GetComponent<UIWidget>()!, settle: 4);
-            Assert.Equal(price, stones - dm.m_nMagicStone);
-            Assert.NotEqual(FairyState.Purchase, fairy.ePurchaseState);
-            Assert.False(cell.BuyButton.SceneObject.ActiveInHierarchy);
+            Expect.That($"stones fairy {fairy.nFairyType} {fairy.nFairyIndex} charged, against the price shown", price, stones - dm.m_nMagicStone);
+            Expect.Not($"fairy {fairy.nFairyType} {fairy.nFairyIndex} is still for sale after buying it", fairy.ePurchaseState == FairyState.Purchase);
+            Expect.Not($"fairy {fairy.nFairyType} {fairy.nFairyIndex}'s buy button still shows", cell.BuyButton.SceneObject.ActiveInHierarchy);
             bought++;
         }
         Assert.True(bought >= 2, "fewer than two fairies were bought");

@@ -22,7 +22,7 @@ public class ShownValuesStoreTests
             .First(c => c.m_SkillInfo.nSkillUnlockType == 1 && !c.m_SkilLiveData!.bSkillUnlockStateFlag);
         p.Reveal(item.GetComponent<UIWidget>()!, skills.ScrollPanel[1]!);
         p.Tap(item.UpgradeButton!.GetComponent<UIWidget>()!, settle: 40);
-        Assert.Equal(0, p.Dm.m_nMagicStone);
+        Expect.That("magic stones of a player who cannot pay for the skill", 0, p.Dm.m_nMagicStone);
         var prompt = SceneObject.FindObjectOfType<Cinder.Game.Shop.GotoStorePopup>();
         Assert.True(prompt != null && prompt.SceneObject.ActiveInHierarchy, "no prompt to visit the store");
         p.Tap(prompt!.GotoButtonLabel!.Transform.Parent!.SceneObject, settle: 60);
@@ -33,12 +33,12 @@ public class ShownValuesStoreTests
         var shown = store.PowderCellObjectList.Select(o => o.GetComponent<StorePowderCellObject>())
             .Where(c => c != null && c.SceneObject.ActiveInHierarchy && c.m_StoreData.eStorePriceType == StorePriceType.Powder)
             .Select(c => c!).Where(c => p.TextAt(c.PriceLabel).Length > 0).ToList();
-        Assert.NotEmpty(shown);
+        Expect.True("the powder tab shows a cell priced in powder", shown.Count > 0);
         var cell = shown[0];
         long price = p.Number(cell.PriceLabel);
-        Assert.Equal(cell.m_StoreData.nPrice, price);
+        Expect.That("the price shown on the cell, against its table row", cell.m_StoreData.nPrice, price);
         long powder = p.Dm.m_nMagicPowder;
         p.Tap(cell.BuyButton!.SceneObject, settle: 30);
-        Assert.Equal(price, powder - p.Dm.m_nMagicPowder);
+        Expect.That("powder paid for the purchase, against the price shown", price, powder - p.Dm.m_nMagicPowder);
     }
 }
