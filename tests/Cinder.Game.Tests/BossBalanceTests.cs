@@ -86,6 +86,7 @@ public class BossBalanceTests
         Assert.True(fight.Won, $"stage {stage}: lost after {fight.Seconds:F1} s with {fight.Score:N0} of {fight.MaxHp:N0}");
         Assert.True(fight.Seconds is > 15 and < 120, $"stage {stage}: {fight.Seconds:F1} s");
         // The score counts a point per thousand damage for each stage number: a whole boss is worth its HP x stage / 1000.
-        Assert.InRange(fight.Score, fight.MaxHp * stage / 1000, fight.MaxHp * stage / 1000 + fight.MaxHp / 1000);
+        Assert.True(fight.Score >= fight.MaxHp * stage / 1000 && fight.Score <= fight.MaxHp * stage / 1000 + fight.MaxHp / 1000,
+            $"stage {stage}: the score of a whole boss is {fight.Score:N0}, not its HP x stage / 1000 = {fight.MaxHp * stage / 1000:N0}");
     }
 }
