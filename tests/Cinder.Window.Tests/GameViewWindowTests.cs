@@ -15,7 +15,7 @@ public class GameViewWindowTests
         w.Step(40);
         var lobby = w.Shot("game-lobby.png");
 
-        view.ClickPlayStart();
+        WindowKit.Tap(w, view.PlayStartButton!);
         var dm = DataManager.instance;
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         Assert.True(w.StepUntil(() => dm.MonsterManager.Any(m => m != null && m.Monstertransform.LocalPosition.X < 640), 1200), "no monster walked in");

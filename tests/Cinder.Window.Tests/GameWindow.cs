@@ -51,6 +51,26 @@ public static class WindowKit
         return shot;
     }
 
+    /// <summary>
+    /// A finger on the widget of <paramref name="o"/> (its own, else the first below it) at its
+    /// design-space centre, pressed in the next frame and lifted in the one after, as a player taps
+    /// it; fails when something else lies under the finger (a lock cover, a popup), since the player
+    /// could not tap it there.
+    /// </summary>
+    public static void Tap(WindowEngine w, SceneObject o, int settle = 0)
+    {
+        var widget = o.GetComponent<UIWidget>() ?? o.GetComponentInChildren<UIWidget>(true)
+            ?? throw new InvalidOperationException($"{o.Name} has no widget to tap");
+        var p = Cinder.Tests.Support.HeadlessEngine.DesignCentre(widget);
+        var under = UITouch.HitTest(p);
+        Assert.True(under != null && (under == o || under.Transform.IsChildOf(o.Transform)),
+            $"a finger on \"{o.Name}\" lands on \"{under?.Name}\"");
+        int next = (int)w.Backend.Frames + 1;
+        w.Backend.Schedule(next, new InputEvent(InputEventKind.Press, p));
+        w.Backend.Schedule(next + 1, new InputEvent(InputEventKind.Release, p));
+        w.Step(2 + settle);
+    }
+
     /// <summary>A widget's rectangle in design pixels.</summary>
     public static RectF Box(UIWidget w)
     {

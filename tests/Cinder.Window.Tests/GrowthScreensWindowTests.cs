@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
 
 namespace Cinder.Window.Tests;
 
@@ -20,7 +21,7 @@ public class GrowthScreensWindowTests
         dm.m_vEquipStorage[DefineEnum.EquipmentType.Armor] = 12;
         w.Step(10);
 
-        view.ClickEquipmentButton();
+        WindowKit.Tap(w, view.TabButtons[3]!);
         w.Step(30);
         var tab = view.EquipmentTab!;
         Assert.All(tab.m_vCellObjectList, o => Assert.True(o.ActiveInHierarchy));
@@ -49,7 +50,7 @@ public class GrowthScreensWindowTests
 
         dm.m_nMonsterKillCount = 150;
         dm.nNowMissionCompleteValue = dm.GetNowSpecialMissionData().nMissionCompleteValue / 2;
-        view.ClickMissionPopup();
+        WindowKit.Tap(w, SceneObject.FindObjectsOfType<UIWidget>().First(x => x.SceneObject.Name == "MissionButton" && x.SceneObject.ActiveInHierarchy).SceneObject);
         w.Step(40);
         var mission = w.Shot("growth-missions.png");
         ad.CloseAllPopup();
@@ -91,7 +92,7 @@ public class GrowthScreensWindowTests
         var view = game.View;
         var dm = DataManager.instance;
         dm.m_vEquipStorage[DefineEnum.EquipmentType.Helmet] = dm.GetEquipDataCount(DefineEnum.EquipmentType.Helmet) - 1;
-        view.ClickEquipmentButton();
+        WindowKit.Tap(w, view.TabButtons[3]!);
         w.Step(10);
         view.EquipmentTab!.ScrollView!.MoveRelative(new Vector3(0, 560, 0));
         w.Step(30);
@@ -99,7 +100,7 @@ public class GrowthScreensWindowTests
         Assert.EndsWith("개[-]", dm.EquipmentCellObjects[1]!.GetComponent<EquipCellScript>()!.ItemCountLabel!.Text);
 
         dm.nNowMissionIndex = dm.m_vSpecialMissionList.Count;
-        view.ClickMissionPopup();
+        WindowKit.Tap(w, SceneObject.FindObjectsOfType<UIWidget>().First(x => x.SceneObject.Name == "MissionButton" && x.SceneObject.ActiveInHierarchy).SceneObject);
         w.Step(40);
         var popup = TQPopup.PopupManager.instance.PopupList.OfType<MissionPopup>().Single();
         Assert.Equal(SpecialMissionPanel.Done, popup.Mission.SpecialMissionLabel!.Text);

@@ -31,16 +31,16 @@ public class GrowthWindowTests
         var view = game.View;
         w.Step(40);
 
-        view.ClickCharacterStatButton();
+        WindowKit.Tap(w, view.TabButtons[1]!);
         w.Step(20);
         var character = w.Shot("growth-character.png");
-        view.ClickSkillStatButton();
+        WindowKit.Tap(w, view.TabButtons[2]!);
         w.Step(20);
         var skills = w.Shot("growth-skills.png");
-        view.Growth!.SkillTab!.ItemTab();
+        WindowKit.Tap(w, view.Growth!.SkillTab!.TabButtons[1]!.SceneObject);
         w.Step(20);
         var items = w.Shot("growth-items.png");
-        view.Growth.SkillTab.PassiveTab();
+        WindowKit.Tap(w, view.Growth.SkillTab.TabButtons[2]!.SceneObject);
         w.Step(20);
         var fairies = w.Shot("growth-fairies.png");
         var scout = view.Growth.SkillTab.SkillCellList[2][0].GetComponent<FairyCellObject>()!;
@@ -50,7 +50,7 @@ public class GrowthWindowTests
         Assert.True(TQPopup.PopupManager.instance.IsActivePopup(DefineEnum.PopupType.FairyUpgradePopup), "the fairy upgrade popup did not open");
         TQPopup.PopupManager.instance.GetPopup<FairyUpgradePopup>(DefineEnum.PopupType.FairyUpgradePopup)!.ClosePopup();
         w.Step(40);
-        view.ClickDroneButton();
+        WindowKit.Tap(w, view.TabButtons[4]!);
         w.Step(20);
         var drones = w.Shot("growth-drones.png");
         var list = view.Growth.DroneTab!.ScrollView!;
@@ -82,10 +82,10 @@ public class GrowthWindowTests
         using var game = new GameViewSession(w, 12, d => d.m_nGold = 500);
         var view = game.View;
         w.Step(40);
-        view.ClickCharacterStatButton();
+        WindowKit.Tap(w, view.TabButtons[1]!);
         w.Step(20);
         var character = w.Shot("growth-early-character.png");
-        view.ClickSkillStatButton();
+        WindowKit.Tap(w, view.TabButtons[2]!);
         view.Growth!.SkillTab!.ScrollViews[0]!.MoveRelative(new System.Numerics.Vector3(0, 420, 0));
         w.Step(20);
         var skills = w.Shot("growth-early-skills.png");

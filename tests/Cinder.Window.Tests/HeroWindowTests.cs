@@ -19,7 +19,8 @@ public class HeroWindowTests
         using var game = new GameViewSession(w, 12);
         var view = game.View;
         var dm = DataManager.instance;
-        view.ClickPlayStart();
+        w.Step(40);
+        WindowKit.Tap(w, view.PlayStartButton!);
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         long gold = dm.m_nGold;
         var hero = view.HeroScript!;

@@ -32,7 +32,7 @@ public class StoryWindowTests
             var dm = DataManager.instance;
             dm.m_vStoryData[3].nWantedNowCount = dm.m_vStoryData[3].nWantedMaxCount / 2;
             dm.m_vStoryData[2].nWantedNowCount = dm.m_vStoryData[2].nWantedMaxCount;
-            view.ClickStoryButton();
+            WindowKit.Tap(w, view.TabButtons[0]!);
             w.Step(40);
             var list = w.Shot("story-tab.png");
             Assert.True(dm.m_vStoryData[2].bCompleteFlag, "a chapter at its target was not completed");
