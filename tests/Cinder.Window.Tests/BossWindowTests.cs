@@ -86,7 +86,7 @@ public class BossWindowTests
         var view = game.View;
         var dm = DataManager.instance;
         w.Step(40);
-        view.ClickBossStageButton();
+        WindowKit.Tap(w, view.LockObjects[6]!); // the lobby's boss button
         w.Step(40);
         var popups = PopupManager.instance;
         var list = popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup);
@@ -94,7 +94,7 @@ public class BossWindowTests
         Keep(w, "game-boss-list.png");
 
         int cost = list!.CellObjectList[^1].GetComponent<BossStageCellObject>()!.mTicketCount;
-        list.CellObjectList[^1].GetComponent<BossStageCellObject>()!.ClickEnterBossStage();
+        WindowKit.Tap(w, list.CellObjectList[^1].GetComponent<BossStageCellObject>()!.OpenParent!.Transform.Find("EnterButton")!.SceneObject);
         Assert.Equal(3 - cost, dm.BossTicket);
         Assert.Equal(DefineEnum.GameMode.Boss, dm.eGameMode);
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 900), "the boss stage did not start");
@@ -110,11 +110,12 @@ public class BossWindowTests
         Assert.Equal(1, result.ResultsPaid);
         Assert.Equal(1, dm.vWorldBossStageRewardData[0]);
         Keep(w, "game-boss-result.png");
-        result.ClickOkButton();
+        WindowKit.Tap(w, result.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.SceneObject.Name == "OKButton").SceneObject);
         w.Step(40);
         Assert.True(popups.IsActivePopup(DefineEnum.PopupType.BossStagePopup));
         // Leaving the list goes back to the waves.
-        popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup)!.ClickClose();
+        var stages = popups.GetPopup<BossStagePopup>(DefineEnum.PopupType.BossStagePopup)!;
+        WindowKit.Tap(w, stages.SceneObject.GetComponentsInChildren<UIButton>(true).First(b => b.SceneObject.Name == "CloseButton" && b.SceneObject.ActiveInHierarchy).SceneObject);
         Assert.Equal(DefineEnum.GameMode.Single, dm.eGameMode);
         w.Step(120);
         Keep(w, "game-boss-back.png");
