@@ -59,8 +59,17 @@ public sealed class FlowWorld : IDisposable
             throw new InvalidOperationException("the title view did not start");
     }
 
-    /// <summary>A finger on the start button's centre (TOUCH TO START), pressed and lifted in the next frame, whether the button is shown or not.</summary>
-    public void TapStart() => Engine.Backend.Tap(HeadlessEngine.DesignCentre(View.TouchSprite));
+    /// <summary>
+    /// A finger on the start button's centre (TOUCH TO START) of the title on screen (scene "Main"'s,
+    /// else the stand-alone title scene's), pressed and lifted in the next frame, whether the button
+    /// is shown or not.
+    /// </summary>
+    public void TapStart()
+    {
+        var view = FlowScenes.Title?.View ?? SceneObject.FindObjectOfType<TitleManager>()?.View
+            ?? throw new InvalidOperationException("no title on screen");
+        Engine.Backend.Tap(HeadlessEngine.DesignCentre(view.TouchSprite));
+    }
 
     public void Back() => Engine.Backend.Back();
 

@@ -47,15 +47,21 @@ public class FlowTutorialTests
     {
         var c = control.WorldCorners;
         var tween = t.SelectArrowTP!;
-        Assert.Equal((c[1].X + c[2].X) / 2, tween.To.X, 0.6f);
-        Assert.Equal(c[1].Y, tween.To.Y, 0.6f);
-        Assert.Equal(tween.To + new Vector3(0, 20, 0), tween.From);
+        Near($"the arrow's x over \"{control.SceneObject.Name}\"", (c[1].X + c[2].X) / 2, tween.To.X);
+        Near($"the arrow's drop onto the top of \"{control.SceneObject.Name}\"", c[1].Y, tween.To.Y);
+        Expect.That("the arrow's start (20 units above its end)", tween.To + new Vector3(0, 20, 0), tween.From);
         // The dark pieces sit on the control's corners: bottom left, top left, top right, bottom right.
         for (int i = 0; i < 4; i++)
         {
-            Assert.Equal(c[i].X, t.SelectBackgroundRect[i]!.LocalPosition.X, 0.6f);
-            Assert.Equal(c[i].Y, t.SelectBackgroundRect[i]!.LocalPosition.Y, 0.6f);
+            Near($"the frame's corner {i} x on \"{control.SceneObject.Name}\"", c[i].X, t.SelectBackgroundRect[i]!.LocalPosition.X);
+            Near($"the frame's corner {i} y on \"{control.SceneObject.Name}\"", c[i].Y, t.SelectBackgroundRect[i]!.LocalPosition.Y);
         }
+    }
+
+    /// <summary><paramref name="actual"/> within 0.6 units of <paramref name="expected"/>.</summary>
+    private static void Near(string what, float expected, float actual, float within = 0.6f)
+    {
+        if (MathF.Abs(expected - actual) > within) Assert.Fail($"{what}: expected {expected} (within {within}), got {actual}");
     }
 
     /// <summary>The comment box does not lie over the framed control.</summary>
@@ -71,78 +77,79 @@ public class FlowTutorialTests
     public void A_new_player_is_led_from_the_prologue_through_the_three_lines_to_the_play_button()
     {
         using var w = new GameViewWorld(realTutorial: true, realPopups: true);
-        Assert.Same(Director(w), w.Dm.Tutorial);
+        Expect.True("the game state's tutorial is the view's director", ReferenceEquals(Director(w), w.Dm.Tutorial));
         Assert.True(w.StepUntil(() => w.Dm.StoryPopupFlag, 400), "the prologue never opened");
-        Assert.False(Director(w).TutorialFlag);
-        // The story's Next / Okay button, tapped until the prologue closes.
+        Expect.Not("the tutorial runs under the prologue", Director(w).TutorialFlag);
+        // The story's Next button, tapped at its centre until the prologue closes.
         for (int f = 0; f < 5000 && w.Dm.StoryPopupFlag; f++)
         {
-            if (f % 60 == 0) w.Engine.Backend.Tap(new Vector2(360, 70));
+            if (f % 60 == 0 && TQPopup.PopupManager.instance.PopupList.OfType<Cinder.Game.Flow.StoryPopup>().FirstOrDefault() is { NextButton: { ActiveInHierarchy: true } next })
+                w.Engine.Backend.Tap(DesignPoint(next.GetComponent<UIWidget>()!));
             w.Step();
         }
-        Assert.False(w.Dm.StoryPopupFlag);
+        Expect.Not("the prologue is still open after its last Next", w.Dm.StoryPopupFlag);
         var t = Director(w);
-        Assert.True(t.TutorialFlag);
-        Assert.Equal(0, t.mTutorialStep);
-        Assert.True(t.TutorialBackground!.ActiveSelf);
-        Assert.False(t.SelectBackground!.ActiveSelf);
+        Expect.True("the tutorial runs after the prologue", t.TutorialFlag);
+        Expect.That("the tutorial's step after the prologue", 0, t.mTutorialStep);
+        Expect.True("the screen is dimmed for the first lines", t.TutorialBackground!.ActiveSelf);
+        Expect.Not("the focus frame shows during the first lines", t.SelectBackground!.ActiveSelf);
 
         // Typing: one character every second frame at a fixed step of 0.02, the dots cycling with them.
-        Assert.True(w.StepUntil(() => Line(w).Length == 1, 60));
-        Assert.True(t.TouchBlockObject!.ActiveSelf);
+        Assert.True(w.StepUntil(() => Line(w).Length == 1, 60), "the first line's typing never began");
+        Expect.True("touches are blocked while the line types", t.TouchBlockObject!.ActiveSelf);
         for (int f = 0; f < 20; f++)
         {
             w.Step();
-            Assert.Equal(Line(w).Length % 4, t.RadioSetLabel!.Text.Length);
-            Assert.All(t.RadioSetLabel.Text, ch => Assert.Equal('.', ch));
+            Expect.That($"dots beside a line of {Line(w).Length} characters", Line(w).Length % 4, t.RadioSetLabel!.Text.Length);
+            Expect.That("the radio's dots", new string('.', t.RadioSetLabel.Text.Length), t.RadioSetLabel.Text);
         }
-        Assert.Equal(11, Line(w).Length);
+        Expect.That("characters typed in 21 frames", 11, Line(w).Length);
         // A frame that came a whole second late adds one character, not a burst.
         w.Engine.Backend.ExtraRealSeconds += 1.0;
         w.Step(2);
-        Assert.Equal(12, Line(w).Length);
+        Expect.That("characters typed after a late frame (one more, not a burst)", 12, Line(w).Length);
 
         FinishLine(w);
         string first = w.Dm.Texts!.GetText("TutorialText1");
-        Assert.Equal(first, Line(w));
-        Assert.False(t.TouchBlockObject.ActiveSelf);
-        Assert.True(t.NextArrowFlag);
-        Assert.False(t.NextArrowObject!.ActiveSelf);
+        Expect.That("the first line", first, Line(w));
+        Expect.Not("touches are still blocked after the line", t.TouchBlockObject.ActiveSelf);
+        Expect.True("the Next arrow blinks", t.NextArrowFlag);
+        Expect.Not("the Next arrow shows at once", t.NextArrowObject!.ActiveSelf);
         w.Step(26);
-        Assert.True(t.NextArrowObject.ActiveSelf); // the first blink shows it after half a second
+        Expect.True("the Next arrow shows after half a second", t.NextArrowObject.ActiveSelf);
 
         // Next: the second line, typed at once (no half-second wait after the first line).
         TapNext(w);
-        Assert.Equal(2, t.NowStep);
-        Assert.False(t.NextArrowObject.ActiveSelf);
-        Assert.InRange(Line(w).Length, 0, 2);
+        Expect.That("the line after Next", 2, t.NowStep);
+        Expect.Not("the Next arrow shows while the second line types", t.NextArrowObject.ActiveSelf);
+        Assert.True(Line(w).Length is >= 0 and <= 2, $"the second line has {Line(w).Length} characters at once, not 0 to 2");
         FinishLine(w);
-        Assert.Equal(w.Dm.Texts.GetText("TutorialText2"), Line(w));
-        Assert.True(t.TutorialBackground.ActiveSelf);
-        Assert.False(t.SelectBackground.ActiveSelf);
+        Expect.That("the second line", w.Dm.Texts.GetText("TutorialText2"), Line(w));
+        Expect.True("the screen is still dimmed for the second line", t.TutorialBackground.ActiveSelf);
+        Expect.Not("the focus frame shows during the second line", t.SelectBackground.ActiveSelf);
 
         // The third line brings the frame onto the play button and takes the dimming away.
         TapNext(w);
-        Assert.Equal(3, t.NowStep);
-        Assert.False(t.TutorialBackground.ActiveSelf);
-        Assert.True(t.SelectBackground.ActiveSelf);
+        Expect.That("the line after the second Next", 3, t.NowStep);
+        Expect.Not("the screen is dimmed for the third line", t.TutorialBackground.ActiveSelf);
+        Expect.True("the focus frame shows for the third line", t.SelectBackground.ActiveSelf);
         var play = w.View.PlayStartButton!.GetComponent<UIWidget>()!;
-        Assert.Equal(UIPivot.Right, t.Tutorial1Rect!.Pivot);
+        Expect.That("the frame's pivot on the play button", UIPivot.Right, t.Tutorial1Rect!.Pivot);
         AssertArrowOver(t, play);
         AssertBoxClear(t, play);
         FinishLine(w);
-        Assert.Equal(w.Dm.Texts.GetText("TutorialText3"), Line(w));
+        Expect.That("the third line", w.Dm.Texts.GetText("TutorialText3"), Line(w));
 
         // A fourth Next closes the box; the frame stays until the button is used.
         TapNext(w);
-        Assert.False(t.NextButtonObject!.ActiveSelf);
-        Assert.True(t.SelectBackground.ActiveSelf);
-        Assert.True(t.TutorialFlag);
+        Expect.Not("the Next button shows after the last line", t.NextButtonObject!.ActiveSelf);
+        Expect.True("the focus frame stays on the play button", t.SelectBackground.ActiveSelf);
+        Expect.True("the tutorial runs until PLAY is tapped", t.TutorialFlag);
         Tap(w, play);
-        Assert.False(t.TutorialFlag);
-        Assert.False(t.SelectBackground.ActiveSelf);
-        Assert.Equal(0, w.Dm.m_nTutorialProgress);
-        Assert.Contains(w.State, new[] { DefineEnum.GameState.SingleLoadingFadeIn, DefineEnum.GameState.SingleLoading });
+        Expect.Not("the tutorial runs after PLAY", t.TutorialFlag);
+        Expect.Not("the focus frame shows after PLAY", t.SelectBackground.ActiveSelf);
+        Expect.That("the tutorial progress stored after PLAY", 0, w.Dm.m_nTutorialProgress);
+        Expect.True($"the wave is loading after PLAY (state {w.State})", w.State is DefineEnum.GameState.SingleLoadingFadeIn or DefineEnum.GameState.SingleLoading);
     }
 
     [Theory]
@@ -156,29 +163,29 @@ public class FlowTutorialTests
         using var w = new GameViewWorld(Saves.LaterPlay(2, 16, dm => dm.EmergencyEscapeTicket = held), realTutorial: true);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
-        Assert.False(t.TutorialFlag); // a finished tutorial resumes nothing
+        Expect.Not("a finished tutorial resumed a step", t.TutorialFlag);
         w.Dm.m_nTutorialProgress = progress;
         t.startTutorial(3);
-        Assert.Equal(after, w.Dm.EmergencyEscapeTicket);
-        Assert.Equal("x" + after, w.View.EmergencyMoneyCountLabel!.text);
-        Assert.False(w.View.EmergencyEscapeLock!.ActiveSelf);
+        Expect.That($"escape tickets after the escape step (holding {held})", after, w.Dm.EmergencyEscapeTicket);
+        Expect.That("the escape button's ticket count", "x" + after, w.View.EmergencyMoneyCountLabel!.text);
+        Expect.Not("the escape button's lock shows", w.View.EmergencyEscapeLock!.ActiveSelf);
         var escape = w.View.EmergencyEscapeLock.Transform.Parent!.SceneObject.GetComponent<UIWidget>()!;
-        Assert.Equal(UIPivot.Center, t.Tutorial3Rect!.Pivot);
+        Expect.That("the frame's pivot on the escape button", UIPivot.Center, t.Tutorial3Rect!.Pivot);
         AssertArrowOver(t, escape);
         AssertBoxClear(t, escape);
-        Assert.True(t.SelectBackground!.ActiveSelf);
-        Assert.False(t.TutorialBackground!.ActiveSelf);
+        Expect.True("the focus frame shows", t.SelectBackground!.ActiveSelf);
+        Expect.Not("the screen is dimmed", t.TutorialBackground!.ActiveSelf);
         // The one line: Next only closes the box.
         FinishLine(w);
-        Assert.Equal(w.Dm.Texts!.GetText("TutorialText4"), Line(w));
+        Expect.That("the escape step's line", w.Dm.Texts!.GetText("TutorialText4"), Line(w));
         TapNext(w);
-        Assert.True(t.TutorialFlag);
-        Assert.True(t.SelectBackground.ActiveSelf);
+        Expect.True("the escape step still runs after Next", t.TutorialFlag);
+        Expect.True("the frame stays on the escape button after Next", t.SelectBackground.ActiveSelf);
         t.endTutorial();
-        Assert.False(t.TutorialFlag);
-        Assert.Equal(stored, w.Dm.m_nTutorialProgress);
+        Expect.Not("the tutorial runs after its end", t.TutorialFlag);
+        Expect.That($"the progress stored at the escape step's end (from {progress})", stored, w.Dm.m_nTutorialProgress);
         t.endTutorial(); // nothing runs: nothing changes
-        Assert.Equal(stored, w.Dm.m_nTutorialProgress);
+        Expect.That("the progress after a second end", stored, w.Dm.m_nTutorialProgress);
     }
 
     [Fact]
@@ -188,19 +195,19 @@ public class FlowTutorialTests
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
         w.Dm.m_eGameState = DefineEnum.GameState.INIT;
-        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         t.startTutorial(3);
         w.Step(60);
-        Assert.True(t.TutorialFlag);
+        Expect.True("the escape step runs in the wave", t.TutorialFlag);
         // No player reaches this: a tutorial wave offers no going home and the hero takes no damage
         // in it. The director's own contract is checked: any other end of the wave ends the step.
         w.View.ClickGoHome();
-        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200));
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200), "the ended wave did not come back to the lobby");
         w.Step(2);
-        Assert.False(t.TutorialFlag);
-        Assert.False(t.CommentShown);
-        Assert.False(t.SelectBackground!.ActiveSelf);
-        Assert.Equal(16, w.Dm.m_nTutorialProgress);
+        Expect.Not("the escape step still runs in the lobby", t.TutorialFlag);
+        Expect.Not("the escape step's line still shows in the lobby", t.CommentShown);
+        Expect.Not("the escape step's frame still shows in the lobby", t.SelectBackground!.ActiveSelf);
+        Expect.That("the stored tutorial progress", 16, w.Dm.m_nTutorialProgress);
     }
 
     [Fact]
@@ -210,16 +217,16 @@ public class FlowTutorialTests
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
         w.Dm.m_eGameState = DefineEnum.GameState.INIT;
-        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         t.startTutorial(3);
         w.Step(60);
-        Assert.True(t.CommentShown);
+        Expect.True("the escape step's line shows in the wave", t.CommentShown);
         w.Dm.m_eGameState = DefineEnum.GameState.WINCEREMONY; // the wave's last monster falls
         w.Step(2);
-        Assert.False(t.TutorialFlag);
-        Assert.False(t.CommentShown);
-        Assert.False(t.TouchBlockObject!.ActiveSelf);
-        Assert.False(t.SelectBackground!.ActiveSelf);
+        Expect.Not("the escape step still runs over the clear banner", t.TutorialFlag);
+        Expect.Not("the escape step's line stands over the clear banner", t.CommentShown);
+        Expect.Not("touches are blocked over the clear banner", t.TouchBlockObject!.ActiveSelf);
+        Expect.Not("the escape step's frame stands over the clear banner", t.SelectBackground!.ActiveSelf);
     }
 
     [Fact]
@@ -231,16 +238,16 @@ public class FlowTutorialTests
         using var w = new GameViewWorld(dm => { if (!launched) save(dm); launched = true; }, realTutorial: true);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
-        Assert.Equal(7, t.mTutorialStep);
-        Assert.Equal(15000, w.Dm.m_nGold); // the 5000 of the interrupted step 8 taken back
+        Expect.That("the step a relaunch at progress 7 resumes", 7, t.mTutorialStep);
+        Expect.That("gold with the interrupted step's 5000 taken back", 15000L, w.Dm.m_nGold);
         var tab = w.View.Growth!.CharacterTab!;
         float header = tab.CellObjectList[0].GetComponent<UIWidget>()!.Height + CharacterTabScript.Gap;
         Assert.True(w.StepUntil(() => t.mTutorialStep == 8, 120), "the scroll never ended");
-        Assert.Equal(7, w.Dm.m_nTutorialProgress);
-        Assert.True(w.View.TabObjects[1]!.ActiveSelf);
-        Assert.Equal(header, tab.CellPanel!.Transform.LocalPosition.Y, 0.5f);
-        Assert.Equal(-header, tab.CellPanel.ClipOffset.Y, 0.5f);
-        Assert.Equal(20000, w.Dm.m_nGold); // granted again with the step
+        Expect.That("the stored progress during the scroll", 7, w.Dm.m_nTutorialProgress);
+        Expect.True("the hero tab's page shows", w.View.TabObjects[1]!.ActiveSelf);
+        Near("the hero list scrolled past its header", header, tab.CellPanel!.Transform.LocalPosition.Y, 0.5f);
+        Near("the hero list's clip offset", -header, tab.CellPanel.ClipOffset.Y, 0.5f);
+        Expect.That("gold with the step's 5000 granted again", 20000L, w.Dm.m_nGold);
         var cell0 = w.Dm.CharacterCellObjects[0]!.GetComponent<CharacterCellObject>()!;
         AssertArrowOver(t, cell0.ButtonSprite!);
 
@@ -249,9 +256,9 @@ public class FlowTutorialTests
         FinishLine(w);
         TapNext(w);
         Tap(w, cell0.ButtonSprite!);
-        Assert.Equal(8, w.Dm.m_nTutorialProgress);
-        Assert.Equal(9, t.mTutorialStep);
-        Assert.Equal(20000 - cost + 2000, w.Dm.m_nGold);
+        Expect.That("the stored progress after the first purchase", 8, w.Dm.m_nTutorialProgress);
+        Expect.That("the step after the first purchase", 9, t.mTutorialStep);
+        Expect.That("gold after the purchase and step 9's 2000", 20000 - cost + 2000, w.Dm.m_nGold);
         var cell1 = w.Dm.CharacterCellObjects[1]!.GetComponent<CharacterCellObject>()!;
         AssertArrowOver(t, cell1.ButtonSprite!);
 
@@ -260,27 +267,27 @@ public class FlowTutorialTests
         w.Start();
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var again = Director(w);
-        Assert.NotSame(t, again);
-        Assert.Same(again, w.Dm.Tutorial);
-        Assert.Equal(20000 - cost, w.Dm.m_nGold);
-        Assert.True(w.StepUntil(() => again.TutorialFlag && again.mTutorialStep == 9, 120));
-        Assert.Equal(20000 - cost + 2000, w.Dm.m_nGold);
+        Expect.Not("the relaunch kept the old director", ReferenceEquals(t, again));
+        Expect.True("the game state's tutorial is the new director", ReferenceEquals(again, w.Dm.Tutorial));
+        Expect.That("gold after the relaunch (step 9's 2000 taken back)", 20000 - cost, w.Dm.m_nGold);
+        Assert.True(w.StepUntil(() => again.TutorialFlag && again.mTutorialStep == 9, 120), "the relaunch did not replay step 9");
+        Expect.That("gold with step 9's 2000 granted anew", 20000 - cost + 2000, w.Dm.m_nGold);
 
         // The second purchase, made while the line still shows: the box closes for the Story tab's frame.
         cell1 = w.Dm.CharacterCellObjects[1]!.GetComponent<CharacterCellObject>()!;
         FinishLine(w);
-        Assert.True(again.CommentShown);
+        Expect.True("step 9's line shows", again.CommentShown);
         Tap(w, cell1.ButtonSprite!);
-        Assert.Equal(9, w.Dm.m_nTutorialProgress);
-        Assert.Equal(10, again.mTutorialStep);
-        Assert.False(again.CommentShown);
-        Assert.False(again.NextButtonObject!.ActiveSelf);
+        Expect.That("the stored progress after the second purchase", 9, w.Dm.m_nTutorialProgress);
+        Expect.That("the step after the second purchase", 10, again.mTutorialStep);
+        Expect.Not("step 9's line still shows", again.CommentShown);
+        Expect.Not("the Next button shows for the Story tab's frame", again.NextButtonObject!.ActiveSelf);
         AssertArrowOver(again, w.View.TabButtons[0]!.GetComponent<UIWidget>()!);
         Tap(w, w.View.TabButtons[0]!.GetComponent<UIWidget>()!);
-        Assert.Equal(10, w.Dm.m_nTutorialProgress);
-        Assert.Equal(11, again.mTutorialStep);
+        Expect.That("the stored progress after the Story tab", 10, w.Dm.m_nTutorialProgress);
+        Expect.That("the step after the Story tab", 11, again.mTutorialStep);
         var node = w.View.WorldmapStageCell[0].StageObjects[1].GetComponent<UIWidget>() ?? w.View.WorldmapStageCell[0].StageObjects[1].NormalSprite!;
-        Assert.Equal(node.WorldCorners[1].Y, again.SelectArrowTP!.To.Y, 0.6f);
+        Near("the arrow's drop onto the second stage node", node.WorldCorners[1].Y, again.SelectArrowTP!.To.Y);
     }
 
     [Fact]
@@ -290,13 +297,13 @@ public class FlowTutorialTests
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
         t.startTutorial(7);
-        Assert.True(w.StepUntil(() => t.mTutorialStep == 8, 120));
+        Assert.True(w.StepUntil(() => t.mTutorialStep == 8, 120), "the first hero-tab step never reached step 8");
         t.endTutorial();
         t.startTutorial(7);
-        Assert.Equal(8, t.mTutorialStep);
-        Assert.True(t.TutorialFlag);
-        Assert.Equal(7, w.Dm.m_nTutorialProgress);
-        Assert.True(t.SelectBackground!.ActiveSelf);
+        Expect.That("the step a second hero-tab step goes to", 8, t.mTutorialStep);
+        Expect.True("the attack step runs", t.TutorialFlag);
+        Expect.That("the stored progress", 7, w.Dm.m_nTutorialProgress);
+        Expect.True("the attack step's frame shows", t.SelectBackground!.ActiveSelf);
     }
 
     [Fact]
@@ -305,12 +312,12 @@ public class FlowTutorialTests
         using var w = new GameViewWorld(Saves.LaterPlay(3, 15, dm => dm.SpecialGiftFlag = false), realTutorial: true);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
-        Assert.Equal(16, t.mTutorialStep);
+        Expect.That("the step a relaunch at progress 15 resumes", 16, t.mTutorialStep);
         int stones = w.Dm.m_nMagicStone;
         w.Step(30);
-        Assert.Equal(stones, w.Dm.m_nMagicStone); // not while the tutorial is unfinished
+        Expect.That("magic stones while the tutorial is unfinished (no gift yet)", stones, w.Dm.m_nMagicStone);
         FinishLine(w);
-        Assert.Equal(w.Dm.Texts!.GetText("TutorialText14"), Line(w));
+        Expect.That("the last step's line", w.Dm.Texts!.GetText("TutorialText14"), Line(w));
         TapNext(w);
         var play = w.View.PlayStartButton!.GetComponent<UIWidget>()!;
         var p = DesignPoint(play);
@@ -318,21 +325,21 @@ public class FlowTutorialTests
         w.Step();
         w.Engine.Backend.Release(p);
         w.Step(); // the tap ends the last step in this frame's input ...
-        Assert.Equal(16, w.Dm.m_nTutorialProgress);
-        Assert.False(t.TutorialFlag);
-        Assert.False(t.CommentShown); // the box goes with its step
+        Expect.That("the stored progress after PLAY on the last step", 16, w.Dm.m_nTutorialProgress);
+        Expect.Not("the tutorial runs after its last step", t.TutorialFlag);
+        Expect.Not("the last step's box outlived its step", t.CommentShown);
         // ... and the battle view's per-frame check hands the gift over at once, in the wave, not at its end.
         w.Step();
-        Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
-        Assert.True(w.Dm.SpecialGiftFlag);
-        Assert.NotEqual(DefineEnum.GameState.WAIT, w.State);
-        Assert.Single(w.Popups.Texts, w.Dm.Texts.GetText("SpecialGiftText"));
-        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+        Expect.That("magic stones with the end-of-tutorial gift", stones + 100, w.Dm.m_nMagicStone);
+        Expect.True("the gift is marked given", w.Dm.SpecialGiftFlag);
+        Expect.Not("the gift came only back in the lobby", w.State == DefineEnum.GameState.WAIT);
+        Expect.That("gift notices shown", 1, w.Popups.Texts.Count(x => x == w.Dm.Texts.GetText("SpecialGiftText")));
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         LoseTheWave(w);
-        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200));
+        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.WAIT, 1200), "the lost wave did not come back to the lobby");
         w.Step(300);
-        Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
-        Assert.Single(w.Popups.Texts, w.Dm.Texts.GetText("SpecialGiftText"));
+        Expect.That("magic stones after the wave (the gift came once)", stones + 100, w.Dm.m_nMagicStone);
+        Expect.That("gift notices shown after the wave", 1, w.Popups.Texts.Count(x => x == w.Dm.Texts.GetText("SpecialGiftText")));
     }
 
     [Theory]
@@ -347,7 +354,7 @@ public class FlowTutorialTests
         if (step == 3)
         {
             w.Dm.m_eGameState = DefineEnum.GameState.INIT;
-            Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600));
+            Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600), "the wave did not start");
             w.Step(30); // the growth tabs have slid away
         }
         t.startTutorial(step);
@@ -374,12 +381,12 @@ public class FlowTutorialTests
         var t = Director(w);
         t.WaitNextStartTutorial(4.5f, 4);
         w.Step(220); // 4.4 s at 0.02 a frame (the call's own frame counts the first step)
-        Assert.False(t.TutorialFlag);
+        Expect.Not("the delayed step started before 4.5 s", t.TutorialFlag);
         w.Step(10);
-        Assert.True(t.TutorialFlag);
-        Assert.Equal(4, t.mTutorialStep);
+        Expect.True("the delayed step runs after 4.5 s", t.TutorialFlag);
+        Expect.That("the delayed step", 4, t.mTutorialStep);
         var node = w.View.WorldmapStageCell[0].StageObjects[0].GetComponent<UIWidget>() ?? w.View.WorldmapStageCell[0].StageObjects[0].NormalSprite!;
-        Assert.Equal(node.Width, t.Tutorial4Rect[0]!.Width);
+        Expect.That("the frame's width on the stage node", node.Width, t.Tutorial4Rect[0]!.Width);
         AssertBoxClear(t, node);
     }
 
@@ -394,9 +401,9 @@ public class FlowTutorialTests
         float scale = Time.TimeScale;
         Time.TimeScale = 0;
         w.Step(900);
-        Assert.False(marker.IsDestroyed);
+        Expect.Not("the bombed marker went while the game was paused", marker.IsDestroyed);
         Time.TimeScale = scale;
         w.Step(700);
-        Assert.True(marker.IsDestroyed);
+        Expect.True("the bombed marker is gone after ten seconds of game time", marker.IsDestroyed);
     }
 }
