@@ -62,8 +62,25 @@ public static class Goals
         rows.Add(new GoalRow("gen-2 collections in 10 simulated minutes of the automatic player", $"{ai60.Gen2In10}", "none", ai60.Gen2In10 == 0,
             $"{ai60.SavesIn10} saves written in those minutes"));
 
+        // --- start and load: the real executable in processes of its own (cold), the load again in one process (warm), save and load of long-played games
+        rows.AddRange(StartAndLoadRows(quick ? 3 : 7, ref sceneShort));
+
+        rows.Add(new GoalRow("peak memory of this run", $"{Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB working set", "", null,
+            $"managed heap now {GC.GetTotalMemory(false) / (1024 * 1024):N0} MB"));
+
+        Print(rows);
+        Console.WriteLine();
+        Console.WriteLine($"load average while measuring: {File.ReadAllText("/proc/loadavg").Trim()}");
+        if (sceneShort) Console.WriteLine("A benchmark scene fell short of what it should hold: its figures do not measure the goal.");
+        return sceneShort ? 1 : 0;
+    }
+
+    /// <summary>The start-up, load and save rows (also the whole of the "startup" command's table).</summary>
+    internal static List<GoalRow> StartAndLoadRows(int launches, ref bool sceneShort)
+    {
+        var rows = new List<GoalRow>();
         // --- start and load: the real executable in processes of its own (cold), the load again in one process (warm)
-        rows.AddRange(StartupScenario.Rows(quick ? 3 : 7, out bool startShort));
+        rows.AddRange(StartupScenario.Rows(launches, out bool startShort));
         sceneShort |= startShort;
         var load = Child("data-load");
         if (load.TryGetValue("cold", out var cold) && load.TryGetValue("warm", out var warm))
@@ -79,15 +96,7 @@ public static class Goals
             rows.Add(new GoalRow($"save / load at wave {wave:N0}", $"{save:F2} / {read:F2} ms", "under 5 ms each", loaded == null ? save < 5 && read < 5 : null,
                 loaded ?? $"{size:N0} characters of record, read back at wave {wave:N0}"));
         }
-
-        rows.Add(new GoalRow("peak memory of this run", $"{Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB working set", "", null,
-            $"managed heap now {GC.GetTotalMemory(false) / (1024 * 1024):N0} MB"));
-
-        Print(rows);
-        Console.WriteLine();
-        Console.WriteLine($"load average while measuring: {File.ReadAllText("/proc/loadavg").Trim()}");
-        if (sceneShort) Console.WriteLine("A benchmark scene fell short of what it should hold: its figures do not measure the goal.");
-        return sceneShort ? 1 : 0;
+        return rows;
     }
 
     private static void Print(List<GoalRow> rows)

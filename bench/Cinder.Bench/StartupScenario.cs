@@ -30,7 +30,10 @@ public static partial class StartupScenario
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 7;
-        var rows = Rows(runs, out bool sceneShort);
+        bool sceneShort = false;
+        var rows = Goals.StartAndLoadRows(runs, ref sceneShort);
+        rows.Add(new GoalRow("peak memory of this benchmark process", $"{Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB working set", "", null,
+            $"managed heap now {GC.GetTotalMemory(false) / (1024 * 1024):N0} MB"));
         Console.WriteLine();
         Console.WriteLine("| Case | Figure | Goal | Met | Scene and notes |");
         Console.WriteLine("|---|---:|---|:-:|---|");
