@@ -62,26 +62,8 @@ public static class Goals
         rows.Add(new GoalRow("gen-2 collections in 10 simulated minutes of the automatic player", $"{ai60.Gen2In10}", "none", ai60.Gen2In10 == 0,
             $"{ai60.SavesIn10} saves written in those minutes"));
 
-        // --- start and load, each in a process of its own (cold), then again in that process (warm)
-        var load = Child("data-load");
-        if (load.TryGetValue("cold", out var cold) && load.TryGetValue("warm", out var warm))
-        {
-            rows.Add(new GoalRow("tables + texts + save, cold (new process)", $"{cold} ms", "at most 50 ms", double.Parse(cold, CultureInfo.InvariantCulture) <= 50, load.GetValueOrDefault("split", "")));
-            rows.Add(new GoalRow("tables + texts + save, warm", $"{warm} ms", "", null));
-        }
-        else rows.Add(new GoalRow("tables + texts + save", "failed", "at most 50 ms", false, load.GetValueOrDefault("error", "")));
-        var start = Child("title-ready");
-        if (start.TryGetValue("ready", out var ready))
-            rows.Add(new GoalRow("cold start: process start to the title's start button", $"{ready} ms", "at most 1 s past the logo's fixed waits", double.Parse(ready, CultureInfo.InvariantCulture) <= 1000,
-                $"{start.GetValueOrDefault("waits", "?")} s of fixed waits stepped headless; {start.GetValueOrDefault("frames", "?")} frames"));
-        else rows.Add(new GoalRow("cold start: process start to the title's start button", "failed", "at most 1 s past the logo's fixed waits", false, start.GetValueOrDefault("error", "")));
-
-        // --- save and load of long-played games
-        foreach (int wave in new[] { 100, 600, 1200 })
-        {
-            var (save, read, size) = SaveLoad(wave);
-            rows.Add(new GoalRow($"save / load at wave {wave:N0}", $"{save:F2} / {read:F2} ms", "under 5 ms each", save < 5 && read < 5, $"{size:N0} characters of record"));
-        }
+        // --- start and load: the real executable in processes of its own (cold), the load again in one process (warm), save and load of long-played games
+        rows.AddRange(StartAndLoadRows(quick ? 3 : 7, ref sceneShort));
 
         rows.Add(new GoalRow("peak memory of this run", $"{Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB working set", "", null,
             $"managed heap now {GC.GetTotalMemory(false) / (1024 * 1024):N0} MB"));
@@ -91,6 +73,30 @@ public static class Goals
         Console.WriteLine($"load average while measuring: {File.ReadAllText("/proc/loadavg").Trim()}");
         if (sceneShort) Console.WriteLine("A benchmark scene fell short of what it should hold: its figures do not measure the goal.");
         return sceneShort ? 1 : 0;
+    }
+
+    /// <summary>The start-up, load and save rows (also the whole of the "startup" command's table).</summary>
+    internal static List<GoalRow> StartAndLoadRows(int launches, ref bool sceneShort)
+    {
+        var rows = new List<GoalRow>();
+        // --- start and load: the real executable in processes of its own (cold), the load again in one process (warm)
+        rows.AddRange(StartupScenario.Rows(launches, out bool startShort));
+        sceneShort |= startShort;
+        var load = Child("data-load");
+        if (load.TryGetValue("cold", out var cold) && load.TryGetValue("warm", out var warm))
+            rows.Add(new GoalRow("tables + texts + save, warm (again in one process)", $"{warm} ms", "", null,
+                $"the first read in a benchmark process of its own (no ReadyToRun): {cold} ms ({load.GetValueOrDefault("split", "")})"));
+        else rows.Add(new GoalRow("tables + texts + save, warm", "failed", "", false, load.GetValueOrDefault("error", "")));
+
+        // --- save and load of long-played games
+        foreach (int wave in new[] { 100, 600, 1200 })
+        {
+            var (save, read, size, loaded) = SaveLoad(wave);
+            sceneShort |= loaded != null;
+            rows.Add(new GoalRow($"save / load at wave {wave:N0}", $"{save:F2} / {read:F2} ms", "under 5 ms each", loaded == null ? save < 5 && read < 5 : null,
+                loaded ?? $"{size:N0} characters of record, read back at wave {wave:N0}"));
+        }
+        return rows;
     }
 
     private static void Print(List<GoalRow> rows)
@@ -237,7 +243,7 @@ public static class Goals
     }
 
     /// <summary>Milliseconds to write and to read the record of a player at a wave (best of ten), and its length.</summary>
-    private static (double Save, double Read, int Size) SaveLoad(int wave)
+    private static (double Save, double Read, int Size, string? Problem) SaveLoad(int wave)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-goals-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -264,7 +270,12 @@ public static class Goals
                 d.ReadDataFile(false, null);
                 read = Math.Min(read, sw.Elapsed.TotalMilliseconds);
             }
-            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length);
+            // What was timed must be the record written: read back whole, at its wave.
+            d.m_nLastPlayWave = 0;
+            d.ReadDataFile(false, null);
+            string? problem = d.LastLoadOutcome != SaveLoadOutcome.Loaded || d.m_nLastPlayWave != wave
+                ? $"the record read back as {d.LastLoadOutcome}, wave {d.m_nLastPlayWave}, not wave {wave}" : null;
+            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length, problem);
         }
         finally
         {

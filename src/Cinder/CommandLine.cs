@@ -12,6 +12,8 @@ public sealed record LaunchOptions
 
     /// <summary>No network for the run: no game server or time server is asked, and every request answers "not reachable" at once.</summary>
     public bool Offline { get; init; }
+    /// <summary>Stop once the title's start button shows (start-up timing).</summary>
+    public bool QuitAtTitle { get; init; }
     /// <summary>Frames to run before stopping; 0 runs until the game quits or the window closes.</summary>
     public int Frames { get; init; }
     public int? Seed { get; init; }
@@ -55,6 +57,8 @@ public static class CommandLine
           --server URL            base of every server address (a local game server); its
                                   host and port also answer network-time queries (UDP)
           --offline               no network: no game server or time server is asked
+          --quit-at-title         stop once the title's start button shows (the log
+                                  tells how long after the process started)
           --help                  show this text
         """;
 
@@ -85,6 +89,12 @@ public static class CommandLine
             {
                 if (value != null) return Fail($"{name} takes no value");
                 o = o with { Offline = true };
+                continue;
+            }
+            if (name == "--quit-at-title")
+            {
+                if (value != null) return Fail($"{name} takes no value");
+                o = o with { QuitAtTitle = true };
                 continue;
             }
             if (Array.IndexOf(ValueOptions, name) < 0) return Fail($"unknown option '{arg}'");

@@ -101,9 +101,16 @@ public static class Program
             var shots = PlanScreenshots(options, backend);
             var recorder = (backend as HeadlessBackend)?.Recorder;
             ulong runHash = 14695981039346656037UL;
+            bool titleReady = false;
             EngineCore.Run(options.Frames, frame =>
             {
                 frames = frame;
+                if (!titleReady && FlowScenes.Title is { ButtonShown: true })
+                {
+                    titleReady = true;
+                    ReportTitleReady(frame);
+                    if (options.QuitAtTitle) Application.Quit();
+                }
                 if (recorder != null) runHash = (runHash ^ recorder.LastFrameHash) * 1099511628211UL;
                 if (shots.Remove(frame, out var paths))
                     foreach (var p in paths) backend.SaveScreenshot(p);
@@ -132,6 +139,15 @@ public static class Program
             Fonts.DefaultPath = previousFont;
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The log line that times the start: the title's start button shows, so long after the process started.</summary>
+    private static void ReportTitleReady(int frame)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant(
+            $"Title ready: the start button shows at frame {frame}, {ms:F0} ms after the process started ({Time.RealtimeSinceStartup:F2} s of game time); peak working set {process.PeakWorkingSet64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB"));
     }
 
     /// <summary>An error for the log (in full) and for the person at the console (in short), shown once.</summary>

@@ -105,6 +105,7 @@ public sealed class LogoManager : Component
         m_bIsLoading = false;
 
         var dm = DataManager.instance;
+        SaveCryptoWarmUp.Start();
         ApplyStoredLanguage(dm);
         dm.ReadTextData();
         LoadLanguageData();

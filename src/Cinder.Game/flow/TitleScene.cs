@@ -79,8 +79,11 @@ public sealed class TitleScene : SceneBase
         Log.Info("TarquellGames Title Start3");
         DM.LocalDataRead();
         Log.Info("TarquellGames Title Start4");
+        var saveClock = System.Diagnostics.Stopwatch.StartNew();
         DM.ReadDataFile(false, null);
+        double saveMs = saveClock.Elapsed.TotalMilliseconds;
         KeepAnswers();
+        Log.Info(FormattableString.Invariant($"TarquellGames Title data: texts {DM.TextReadMs:F1} ms ({DM.TextEntriesRead} entries), tables {DM.TableReadMs:F1} ms ({LocalDataTable.RowsRead} rows), save {saveMs:F1} ms ({DM.LastLoadOutcome}, wave {DM.m_nLastPlayWave})"));
         Log.Info("TarquellGames Title Start5");
         DM.ScreenSize = new Vector2(v.ScreenRect.Width, v.ScreenRect.Height);
         ScreenRectBackup = v.ScreenRect.Width;

@@ -407,7 +407,9 @@ public sealed partial class DataManager
             ComebackRewardFlag = comeback;
             return false;
         }
-        if (UniqueID.Length > 0 && UniqueID != id)
+        // The record's id is kept in the preferences when they do not hold it yet; a launch that
+        // reads the id they already hold writes nothing (nor turns the file's backup over).
+        if (UniqueID.Length > 0 && UniqueID != id && Prefs.GetString(SaveDataRecord.UniqueIdPreference, "") != UniqueID)
         {
             Prefs.DeleteKey(SaveDataRecord.UniqueIdPreference);
             Prefs.SetString(SaveDataRecord.UniqueIdPreference, UniqueID);

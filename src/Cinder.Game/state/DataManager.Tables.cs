@@ -38,6 +38,12 @@ public sealed partial class DataManager
     public List<EquipmentOffsetData> vEquipOffsetHeadData = new();
     public List<EquipmentOffsetData> vEquipOffsetArmData = new();
 
+    /// <summary>Milliseconds the last <see cref="LocalDataRead"/> and <see cref="ReadTextData"/> took (the launch logs them).</summary>
+    public double TableReadMs { get; private set; }
+    public double TextReadMs { get; private set; }
+    /// <summary>Entries the last <see cref="ReadTextData"/> gave.</summary>
+    public int TextEntriesRead { get; private set; }
+
     /// <summary>Where <see cref="ReadTextData"/> hands the texts: the text manager sets itself here.</summary>
     public static ITextTableTarget? TextTarget { get; set; }
 
@@ -48,8 +54,10 @@ public sealed partial class DataManager
     /// </summary>
     public void LocalDataRead()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         LocalDataTable.ClearFaults();
         ReadAllTables();
+        TableReadMs = clock.Elapsed.TotalMilliseconds;
         TablesUsable = LocalDataTable.Faults.Count == 0;
         if (!TablesUsable)
             Log.Error($"TarquellGames The game data is damaged or missing ({string.Join("; ", LocalDataTable.Faults)}); the game cannot start until it is installed again");
@@ -302,9 +310,12 @@ public sealed partial class DataManager
         // of an empty text map ask for it at every text.
         _ = TextTableResetRegistered;
         if (_textTableUnusable) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         target.Reset();
         int entries = TextDataTable.Read(LocalDataTable.LoadResource(TextDataTable.Resource), target.AddText);
         target.LoadText();
+        TextReadMs = clock.Elapsed.TotalMilliseconds;
+        TextEntriesRead = entries;
         if (entries == 0)
         {
             _textTableUnusable = true;

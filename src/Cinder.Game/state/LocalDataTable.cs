@@ -185,7 +185,14 @@ public static class LocalDataTable
 
     private static readonly List<string> FaultList = new();
 
-    public static void ClearFaults() => FaultList.Clear();
+    public static void ClearFaults()
+    {
+        FaultList.Clear();
+        RowsRead = 0;
+    }
+
+    /// <summary>Rows read since <see cref="ClearFaults"/>, over every table.</summary>
+    public static int RowsRead { get; private set; }
 
     public static int Read<T>(string resource, byte[]? bytes, Func<TableCursor, T> decode, Action<T, int> add)
     {
@@ -206,6 +213,7 @@ public static class LocalDataTable
                 var row = decode(cursor);
                 add(row, i);
                 rows++;
+                RowsRead++;
             }
             if (cursor.Position != bytes.Length)
                 Log.Warn($"Table {resource}: {bytes.Length - cursor.Position} bytes follow its {count} rows; they are ignored");
