@@ -1,0 +1,50 @@
+using Xunit.Abstractions;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// The game's folders form layers, low to high: foundation, state, presentation, then battle,
+/// growth, shop, flow and services side by side. A type written in a lower folder never names a
+/// type written in a higher one, anywhere (fields, signatures, bodies, base types, attributes,
+/// generic arguments). A lower folder that needs something from above declares the port it calls
+/// and a higher folder implements it.
+/// </summary>
+public class LayerTests(ITestOutputHelper output)
+{
+    private static readonly Lazy<FolderGraph> Graph = new(() => new FolderGraph(typeof(DataManager).Assembly.Location));
+
+    [Fact]
+    public void No_folder_names_a_type_of_a_higher_folder()
+    {
+        var graph = Graph.Value;
+        output.WriteLine(graph.Table());
+        var back = graph.BackEdges().ToList();
+        var known = LayerExceptions.Known.ToHashSet();
+        var fresh = back.Where(e => !known.Contains(e.Key)).ToList();
+        Assert.True(fresh.Count == 0,
+            $"{fresh.Count} references against the layers (file: type -> named type (its folder)):\n"
+            + string.Join("\n", fresh));
+        var gone = known.Except(back.Select(e => e.Key)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(gone.Count == 0, "mended, so to be struck from LayerExceptions.Known:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void Every_type_is_written_in_one_layer()
+    {
+        var graph = Graph.Value;
+        Assert.True(graph.Misplaced.Count == 0,
+            "types outside the layer folders or split across them:\n" + string.Join("\n", graph.Misplaced));
+    }
+
+    [Fact]
+    public void The_graph_sees_references_of_every_kind()
+    {
+        // The walk itself, on references known to exist above the state layer: a method body's
+        // call (the title scene builds popups), a field (the game view keeps the hero), a base
+        // type (every popup derives from PopupBase).
+        var edges = Graph.Value.Edges;
+        Assert.Contains(edges, e => e.FromFolder == "battle" && e.ToType == "Cinder.Game.State.DataManager");
+        Assert.Contains(edges, e => e.FromFolder != "presentation" && e.ToType == "TQPopup.PopupBase");
+        Assert.True(Graph.Value.FolderCounts().Count > 10, "the graph found almost no references between folders");
+    }
+}
