@@ -207,7 +207,8 @@ internal sealed class FolderGraph
         var files = FilesOf(type);
         if (files.Count == 0) return;
         var majority = FolderOf(type);
-        var home = files.First(f => Folder(f) == majority);
+        var inMajority = files.Where(f => Folder(f) == majority).ToList();
+        var home = inMajority.FirstOrDefault(f => Path.GetFileName(f) == Written(type).Name + ".cs") ?? inMajority[0];
         var from = NameOf(type);
 
         void Add(string file, TypeReference? reference)
@@ -248,8 +249,10 @@ internal sealed class FolderGraph
         GenericParameters(home, type);
         foreach (var f in type.Fields)
         {
-            Add(home, f.FieldType);
-            Attributes(home, f);
+            // The symbols place no field in a file: a field of a type written in several files is named.
+            var file = files.Count == 1 ? home : $"{home} (field {f.Name})";
+            Add(file, f.FieldType);
+            Attributes(file, f);
         }
         foreach (var p in type.Properties)
         {

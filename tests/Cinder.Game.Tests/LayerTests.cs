@@ -19,6 +19,7 @@ public class LayerTests(ITestOutputHelper output)
         var graph = Graph.Value;
         output.WriteLine(graph.Table());
         var back = graph.BackEdges().ToList();
+        foreach (var e in back) output.WriteLine("back: " + e);
         var known = LayerExceptions.Known.ToHashSet();
         var fresh = back.Where(e => !known.Contains(e.Key)).ToList();
         Assert.True(fresh.Count == 0,

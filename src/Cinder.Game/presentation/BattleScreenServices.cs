@@ -1,8 +1,8 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
 using TQPopup;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
+using Cinder.Game.Shop;
 
 namespace Cinder.Game.Presentation;
 

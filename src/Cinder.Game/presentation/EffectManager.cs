@@ -2,8 +2,8 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Battle;
 
 namespace Cinder.Game.Presentation;
 

@@ -1,7 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Battle;
 
 namespace Cinder.Game.Presentation;
 

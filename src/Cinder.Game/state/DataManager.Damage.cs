@@ -1,9 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Presentation;
 
 namespace Cinder.Game.State;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
+using Cinder.Game.Battle;
 
 namespace Cinder.Game.State;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Cinder.Engine;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
+using Cinder.Game.Battle;
 
 namespace Cinder.Game.State;
 

@@ -1,8 +1,7 @@
 using System.Collections;
 using Cinder.Engine;
-using Cinder.Game.State;
 
-namespace Cinder.Game.Battle;
+namespace Cinder.Game.State;
 
 /// <summary>
 /// What the game-state rules ask of the game view. The game view enters itself into
