@@ -47,6 +47,8 @@ internal sealed class FolderGraph
 
     private readonly ModuleDefinition module;
     private readonly Dictionary<uint, string> methodFile = new();
+    /// <summary>For a method written in several files (a constructor running the field initialisers of each part), the file of each stretch of its code by IL offset.</summary>
+    private readonly Dictionary<uint, List<(int Offset, string File)>> methodStretches = new();
     private readonly Dictionary<uint, List<string>> typeFiles = new();
     private readonly HashSet<Edge> edges = new();
 
@@ -120,7 +122,15 @@ internal sealed class FolderGraph
                 foreach (var sp in info.GetSequencePoints()) { doc = sp.Document; break; }
             }
             if (doc.IsNil) continue;
-            methodFile[(uint)MetadataTokens.GetRowNumber(handle)] = Name(doc);
+            var rid = (uint)MetadataTokens.GetRowNumber(handle);
+            methodFile[rid] = Name(doc);
+            if (info.Document.IsNil)
+            {
+                var stretches = new List<(int, string)>();
+                foreach (var sp in info.GetSequencePoints())
+                    if (!sp.IsHidden || stretches.Count == 0) stretches.Add((sp.Offset, Name(sp.Document)));
+                methodStretches[rid] = stretches;
+            }
         }
         foreach (var handle in pdb.CustomDebugInformation)
         {
@@ -283,16 +293,21 @@ internal sealed class FolderGraph
             if (!m.HasBody) continue;
             foreach (var v in m.Body.Variables) Add(file, v.VariableType);
             foreach (var h in m.Body.ExceptionHandlers) Add(file, h.CatchType);
+            methodStretches.TryGetValue(m.MetadataToken.RID, out var stretches);
             foreach (var ins in m.Body.Instructions)
             {
+                var at = file;
+                if (stretches != null)
+                    foreach (var (offset, f) in stretches)
+                        if (offset <= ins.Offset) at = f;
                 switch (ins.Operand)
                 {
-                    case TypeReference t: Add(file, t); break;
-                    case MethodReference mr: AddMethod(file, mr); break;
-                    case FieldReference fr: Add(file, fr.DeclaringType); Add(file, fr.FieldType); break;
+                    case TypeReference t: Add(at, t); break;
+                    case MethodReference mr: AddMethod(at, mr); break;
+                    case FieldReference fr: Add(at, fr.DeclaringType); Add(at, fr.FieldType); break;
                     case CallSite cs:
-                        Add(file, cs.ReturnType);
-                        foreach (var prm in cs.Parameters) Add(file, prm.ParameterType);
+                        Add(at, cs.ReturnType);
+                        foreach (var prm in cs.Parameters) Add(at, prm.ParameterType);
                         break;
                 }
             }
