@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Game.Foundation;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;
@@ -21,7 +22,11 @@ public sealed class BattleObjects : IBattleObjects
 #pragma warning disable CA2255 // the battle layer's start-up: the rules must find their objects' maker before any use
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => DataManager.BattleObjectsFactory = For;
+    internal static void Register()
+    {
+        DataManager.BattleObjectsFactory = For;
+        ResourceManager.RegisterBattleTemplates = BattleObjectTemplates.EnsureRegistered;
+    }
 
     /// <summary>The battle objects of <paramref name="dm"/>, made on first use.</summary>
     public static BattleObjects For(DataManager dm) => OfManager.GetValue(dm, static d => new BattleObjects(d));
