@@ -260,7 +260,7 @@ internal sealed class FolderGraph
         foreach (var f in type.Fields)
         {
             // The symbols place no field in a file: a field of a type written in several files is named.
-            var file = files.Count == 1 ? home : $"{home} (field {f.Name})";
+            var file = files.Count == 1 ? home : $"{majority}/{Written(type).Name}*.cs (field {f.Name})";
             Add(file, f.FieldType);
             Attributes(file, f);
         }

@@ -37,15 +37,16 @@ public class LayerTests(ITestOutputHelper output)
             "types outside the layer folders or split across them:\n" + string.Join("\n", graph.Misplaced));
     }
 
-    [Fact]
-    public void The_graph_sees_references_of_every_kind()
+    [Theory]
+    [InlineData("flow/ScreenTemplates.cs: Cinder.Game.Flow.ScreenTemplates -> Cinder.Game.Shop.StoreTemplates")] // a call in a body
+    [InlineData("services/ServiceHooks.cs: TQNetwork.ServiceHooks -> TQNetwork.NetworkManager")] // inside a lambda
+    [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.Battle.CoinObject")] // a field's generic argument
+    [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.State.IBattleObjects")] // an interface
+    [InlineData("shop/BossResultPopup.cs: Cinder.Game.Shop.BossResultPopup -> TQPopup.PopupBase")] // a base type
+    [InlineData("state/DataManager.Pools.cs: Cinder.Game.State.DataManager -> Cinder.Game.State.IBattleObjects")] // a property's type, in its file of a partial type
+    public void The_graph_sees_references_of_every_kind(string edge)
     {
-        // The walk itself, on references known to exist above the state layer: a method body's
-        // call (the title scene builds popups), a field (the game view keeps the hero), a base
-        // type (every popup derives from PopupBase).
-        var edges = Graph.Value.Edges;
-        Assert.Contains(edges, e => e.FromFolder == "battle" && e.ToType == "Cinder.Game.State.DataManager");
-        Assert.Contains(edges, e => e.FromFolder != "presentation" && e.ToType == "TQPopup.PopupBase");
-        Assert.True(Graph.Value.FolderCounts().Count > 10, "the graph found almost no references between folders");
+        var edges = Graph.Value.Edges.Select(e => e.Key).ToHashSet();
+        Assert.True(edges.Contains(edge), $"the graph misses \"{edge}\"; it has {edges.Count(e => e.StartsWith(edge.Split(':')[0]))} from that file");
     }
 }
