@@ -4,11 +4,11 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
-using Cinder.Game.Flow;
+using Cinder.Game.State;
 using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
 
-namespace Cinder.Game.State;
+namespace Cinder.Game.Flow;
 
 /// <summary>
 /// The guided first-play tutorial of the game view. One step runs at a time: a comment box whose
