@@ -37,6 +37,14 @@ public class LayerTests(ITestOutputHelper output)
             "types outside the layer folders or split across them:\n" + string.Join("\n", graph.Misplaced));
     }
 
+    [Fact]
+    public void The_engine_knows_nothing_of_the_game()
+    {
+        var engine = typeof(Cinder.Engine.EngineCore).Assembly;
+        var game = typeof(DataManager).Assembly.GetName().Name;
+        Assert.DoesNotContain(engine.GetReferencedAssemblies(), a => a.Name == game);
+    }
+
     [Theory]
     [InlineData("flow/ScreenTemplates.cs: Cinder.Game.Flow.ScreenTemplates -> Cinder.Game.Shop.StoreTemplates")] // a call in a body
     [InlineData("services/ServiceHooks.cs: TQNetwork.ServiceHooks -> TQNetwork.NetworkManager")] // inside a lambda
