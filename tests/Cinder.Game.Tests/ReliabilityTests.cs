@@ -306,8 +306,8 @@ public sealed class InstallFaultTests
             Log.Written += (_, l) => logs.Add(l);
             w.ToTitle();
             w.Step(2);
-            Assert.Equal([DataManager.GameDataDamagedMessage()], LaunchSteps.TextPopups());
-            Assert.Contains("install the game again", DataManager.GameDataDamagedMessage());
+            Assert.Equal([TQTextLanguage.TextManager.GameDataDamagedMessage()], LaunchSteps.TextPopups());
+            Assert.Contains("install the game again", TQTextLanguage.TextManager.GameDataDamagedMessage());
             Assert.Contains(logs, l => l.Contains("game data is damaged or missing") && l.Contains("Data/" + table));
             w.Step(600);
             Assert.False(w.Title.ButtonShown);

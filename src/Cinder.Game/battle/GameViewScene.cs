@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using static Cinder.Game.State.DefineStruct;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;

@@ -3,6 +3,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;
@@ -20,7 +21,11 @@ public static class MonsterTemplates
     /// background; their bars draw one layer above, boss auras one below. A game view that keeps
     /// its HUD in a root of its own draws that root above these.
     /// </summary>
-    public static int SortingLayer = int.MaxValue / 2 + 10;
+    public static int SortingLayer
+    {
+        get => EffectManager.MonsterSortingLayer;
+        set => EffectManager.MonsterSortingLayer = value;
+    }
 
     /// <summary>Local units per skeleton pixel of a monster's body before the lane and spawn scales.</summary>
     public const float BodyUnitsPerPixel = 0.65f;

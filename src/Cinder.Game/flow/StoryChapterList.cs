@@ -171,7 +171,7 @@ public sealed class StoryCellObject : UIReuseScrollViewCell
         int wave = m_nCellData.m_nStoryIndex * DM.CH.StoryGap + 1;
         DM.GoGameWave(wave);
         // The lobby's map selects the wave too, so PLAY starts it (the next wave's set-up plays the selected wave).
-        (DM.GM as GameMain)?.SelectWaveOnMap(wave);
+        DM.GM?.SelectWaveOnMap(wave);
         TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
     }
 

@@ -195,7 +195,7 @@ public sealed class TitleScene : SceneBase
         if (!DM.TablesUsable)
         {
             Log.Error("TarquellGames Title: the game data is damaged or missing; the game view is not started");
-            var message = DataManager.GameDataDamagedMessage();
+            var message = TQTextLanguage.TextManager.GameDataDamagedMessage();
             TQPopup.PopupManager.instance.CreateTextPopup(message, true, DefineEnum.PopupAddType.Overlap);
             if (View is { } v) v.WarningMessageLabel.Text = message; // stays once the box is closed
             return;

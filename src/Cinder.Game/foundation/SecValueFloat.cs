@@ -1,7 +1,5 @@
 // Generated layout shared by the four masked number types; keep them in step.
 using System.Runtime.InteropServices;
-using Cinder.Game.Flow;
-using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace TQModel;

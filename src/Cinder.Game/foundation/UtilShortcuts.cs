@@ -1,5 +1,4 @@
 using Cinder.Engine.Skeletal;
-using Cinder.Game.State;
 
 namespace Cinder.Game.Foundation;
 
@@ -19,5 +18,8 @@ public sealed partial class Util
     }
 
     /// <summary>The player's unique id.</summary>
-    public static string GetUniqueID() => DataManager.instance.UniqueID;
+    public static string GetUniqueID() => UniqueIdSource?.Invoke() ?? "";
+
+    /// <summary>Where <see cref="GetUniqueID"/> reads the id: set by the save's owner when it first loads.</summary>
+    public static Func<string>? UniqueIdSource { get; set; }
 }

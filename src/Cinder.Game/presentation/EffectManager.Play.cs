@@ -6,8 +6,6 @@ using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using E = Cinder.Game.State.DefineEnum.EffectType;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
 using Cinder.Game.State;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;
@@ -15,6 +14,12 @@ namespace Cinder.Game.Presentation;
 /// </summary>
 public sealed partial class EffectManager : Component
 {
+    /// <summary>
+    /// The drawing layer of the monsters' bodies, above the widget root that draws the battle's
+    /// background; their bars draw one layer above, boss auras one below, effects 20 above.
+    /// </summary>
+    public static int MonsterSortingLayer = int.MaxValue / 2 + 10;
+
     private static EffectManager? _instance;
 
     /// <summary>The manager of the loaded scene, or a new object "EffectManager" (not kept across scene loads).</summary>
@@ -234,7 +239,7 @@ public sealed partial class EffectManager : Component
     private static void SortOverActors(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is Renderable r) r.SortingLayer = MonsterTemplates.SortingLayer + 20;
+            if (c is Renderable r) r.SortingLayer = MonsterSortingLayer + 20;
         foreach (var child in o.Transform.Children) SortOverActors(child.SceneObject);
     }
 

@@ -1,7 +1,5 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

@@ -4,7 +4,6 @@ using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using S = Cinder.Game.Presentation.EffectStyles;
-using Cinder.Game.Battle;
 
 namespace Cinder.Game.Presentation;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace TQPopup;
@@ -20,6 +21,9 @@ namespace TQPopup;
 /// </remarks>
 public class PopupBase : Component
 {
+    /// <summary>The count of requests in flight that keeps the touch block up after a close: set by the services at start-up.</summary>
+    public static Func<INetworkActivity>? NetworkActivity { get; set; }
+
     public delegate void CloseDelegate();
     public delegate void OpenDelegate();
 
@@ -284,10 +288,10 @@ public class PopupBase : Component
         m_bShowInit = false;
         manager.DeletePopup(this);
         manager.TouchBlockingObject?.SetActive(false);
-        var network = TQNetwork.NetworkManager.instance;
-        if (network.NetworkCount <= 0)
+        var network = NetworkActivity?.Invoke();
+        if (network == null || network.NetworkCount <= 0)
         {
-            network.NetworkCount = 0;
+            if (network != null) network.NetworkCount = 0;
             DataManager.instance.TouchBlock(false, false);
         }
     }

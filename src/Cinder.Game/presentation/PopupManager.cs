@@ -5,10 +5,8 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQ.Patten;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
-using Cinder.Game.Shop;
 using Cinder.Game.State;
 
 namespace TQPopup;

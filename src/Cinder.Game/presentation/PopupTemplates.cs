@@ -3,7 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using Cinder.Game.Battle;
 
 namespace Cinder.Game.Presentation;
 

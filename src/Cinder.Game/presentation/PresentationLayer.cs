@@ -3,9 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using Cinder.Game.Flow;
-using Cinder.Game.Growth;
-using Cinder.Game.Shop;
 
 namespace Cinder.Game.Presentation;
 
@@ -29,6 +26,12 @@ public static class PresentationLayer
 
     private static Objects? _current;
 
+    /// <summary>Registers the templates of the screens above this layer (popups, store, boss, story, growth): set by the flow at start-up.</summary>
+    public static Action? RegisterScreenTemplates { get; set; }
+
+    /// <summary>Runs once the popup manager is set up (the store's purchaser joins the scene): set by the flow at start-up.</summary>
+    public static Action? PopupsReady { get; set; }
+
     static PresentationLayer() => EngineCore.ResetHooks += () => _current = null;
 
     /// <summary>
@@ -40,13 +43,7 @@ public static class PresentationLayer
     {
         if (_current is { } made && !made.Scenes.IsDestroyed) return Join(made, title, game);
         PopupTemplates.EnsureRegistered();
-        PopupTemplateTable.EnsureRegistered(); // every popup type's template, for the title and the game alike
-        DialogTemplates.EnsureRegistered();
-        StoreTemplates.EnsureRegistered();
-        BossTemplates.EnsureRegistered();
-        StoryTemplates.EnsureRegistered();
-        FairyUpgradePopup.EnsureRegistered();
-        GrowthTemplates.EnsureRegistered();
+        RegisterScreenTemplates?.Invoke(); // every popup and screen template, for the title and the game alike
         _ = TQTextLanguage.TextManager.instance;
         var ui = root.SceneObject;
         var curtain = LoadingCurtain.Build(ui);
@@ -100,7 +97,7 @@ public static class PresentationLayer
         popups.TouchBlockingObject = popupBlock;
         popupsObject.SetActive(true);
         popups.PopupSetting();
-        Purchaser.EnsureInScene();
+        PopupsReady?.Invoke();
 
         Indicator.SetIndicator(false);
         return _current = new Objects(scenes, popups, curtain, popupParent, background, popupBlock, block, indicatorBack, spinner);

@@ -1,6 +1,5 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;
@@ -49,12 +48,15 @@ public sealed class ResourceManager : IBattleSprites
     public List<MonsterResource> MonsterObjectList = new();
     public DataManager? DM;
 
+    /// <summary>Registers the battle's object templates: set by the battle layer at start-up.</summary>
+    public static Action? RegisterBattleTemplates { get; set; }
+
     private static Template? Load(string name) => Resources.LoadTemplate(ObjectFolder + name);
 
     /// <summary>Loads every shared template and sheet (again, when called again).</summary>
     public void GeneralResourceLoad()
     {
-        BattleObjectTemplates.EnsureRegistered();
+        RegisterBattleTemplates?.Invoke();
         GameCoinObject = Load("CoinObject");
         GameBonusCoinObject = Load("CoinBonusObject");
         UICoinObject = Resources.LoadTemplate(DataManager.BattleTemplatePath.UiCoin);

@@ -1,4 +1,3 @@
-using Cinder.Game.Flow;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 namespace TQSound;

@@ -4,7 +4,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQ.Patten;
-using Cinder.Game.Flow;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

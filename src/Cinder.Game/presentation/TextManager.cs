@@ -58,6 +58,15 @@ public sealed class TextManager : Component, ITextTableTarget, ITextLookup
         DataManager.instance.Texts = this;
     }
 
+    /// <summary>What the game tells the player when the tables are broken (in English when the text table itself is gone).</summary>
+    public static string GameDataDamagedMessage()
+    {
+        var text = instance.GetText(TextKeys.GameDataDamagedText);
+        return text == TextKeys.GameDataDamagedText
+            ? "The game's data is missing or damaged, so the game cannot start.\nPlease install the game again. Your saved progress is kept."
+            : text;
+    }
+
     // The text table is handed to whichever manager is current, made on first use, so that the
     // table can be read before anything else has asked for the manager.
     private static readonly ITextTableTarget TableTarget = new CurrentManager();

@@ -1,6 +1,5 @@
 using Cinder.Engine.Widgets;
 using TQPopup;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

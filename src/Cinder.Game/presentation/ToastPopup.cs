@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
 using TQPopup;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Presentation;

@@ -47,7 +47,7 @@ namespace TQNetwork
     /// once on the main thread; a reply that arrives after the time-out is dropped. When the device
     /// reports no network, <see cref="Web_Request"/> hands back -1 before it returns.
     /// </summary>
-    public sealed class NetworkManager : Component
+    public sealed class NetworkManager : Component, INetworkActivity
     {
         public const float TimeLimitSeconds = 5f;
         public const string TextJson = "text/json";
@@ -64,6 +64,8 @@ namespace TQNetwork
 
         /// <summary>Coded direct GETs in flight.</summary>
         public int NetworkCount;
+
+        int INetworkActivity.NetworkCount { get => NetworkCount; set => NetworkCount = value; }
 
         /// <summary>Exchanges started by this manager and not yet ended (any kind).</summary>
         public int Pending { get; private set; }

@@ -1,5 +1,4 @@
 using Cinder.Engine.Storage;
-using Cinder.Game.Services;
 
 namespace Cinder.Game.State;
 
@@ -188,7 +187,10 @@ public sealed class CommonHeader
     public static string[] InterstitialAdKey => [Settings.GetString("InterstitialAdKey1"), Settings.GetString("InterstitialAdKey2")];
 
     /// <summary>Base URL of the ranking service, ending in "prod/".</summary>
-    public static string rURL => ServerSettings.RankingUrl;
+    public static string rURL => RankingUrlSource?.Invoke() ?? "";
+
+    /// <summary>Where <see cref="rURL"/> reads the ranking address (a server setting): set by the services at start-up.</summary>
+    public static Func<string>? RankingUrlSource { get; set; }
 
     /// <summary>Forgets the instance at an engine reset, so a fresh engine starts from the built values.</summary>
     internal static void ResetInstance() => _instance = null;

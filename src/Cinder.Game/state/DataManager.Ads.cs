@@ -93,9 +93,7 @@ public sealed partial class DataManager
         get
         {
             if (_hudFlights.Count > 0) return false;
-            foreach (var coin in vHudCoinStorage.Storage)
-                if (coin != null && !coin.SceneObject.IsDestroyed && coin.InFlight) return false;
-            return true;
+            return !Objects.HudCoinInFlight;
         }
     }
 

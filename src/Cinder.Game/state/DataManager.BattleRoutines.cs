@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
 
 namespace Cinder.Game.State;
 

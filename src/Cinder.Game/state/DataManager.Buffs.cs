@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
-using Cinder.Game.Battle;
 
 namespace Cinder.Game.State;
 

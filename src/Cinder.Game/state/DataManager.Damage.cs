@@ -1,9 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Presentation;
 
 namespace Cinder.Game.State;
 
@@ -28,9 +25,9 @@ public sealed partial class DataManager
     public IBattleSprites? BattleSprites;
 
     /// <summary>The game view's battle side (the game view implements it next to <see cref="IGameView"/>).</summary>
-    private IBattleView? BattleView => GM as IBattleView;
+    internal IBattleView? BattleView => GM as IBattleView;
 
-    private IBattleHero? BattleHero => Hero as IBattleHero;
+    internal IBattleHero? BattleHero => Hero as IBattleHero;
 
     // Snapshots of the monsters for walks that hit them (a hit may kill and remove a monster): one for
     // the walks over the field, one for the hit on a spawn number that such a walk makes.

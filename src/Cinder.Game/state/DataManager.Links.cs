@@ -1,7 +1,3 @@
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Presentation;
-using Cinder.Game.Services;
 
 namespace Cinder.Game.State;
 

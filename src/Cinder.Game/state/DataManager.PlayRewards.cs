@@ -1,8 +1,6 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Presentation;
-using Cinder.Game.Shop;
 
 namespace Cinder.Game.State;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
 
 namespace Cinder.Game.State;
@@ -13,23 +12,20 @@ namespace Cinder.Game.State;
 // cap, and the run speeds that monsters holding the hero impose.
 public sealed partial class DataManager
 {
-    public TQStorageObject<BonusMissile> vBonusMissileStorage = new();
-    public TQStorageObject<BonusMissile> vMiniDroneMissileStorage = new();
-    public TQStorageObject<HeroMissile> vHeroMissileStorage = new();
-    public TQStorageObject<MineObject> vHeroMineStorage = new();
-    public TQStorageObject<CoinObject> vCoinStorage = new();
-    public TQStorageObject<CoinObject> vBonusCoinStorage = new();
-    public TQStorageObject<CoinObject> vHudCoinStorage = new();
+    /// <summary>Makes the battle's objects of a manager: handed over by the battle layer at start-up.</summary>
+    public static Func<DataManager, IBattleObjects>? BattleObjectsFactory { get; set; }
+
+    private IBattleObjects? _objects;
+
+    /// <summary>The pools, pickups and launchers of the battle (the pooled objects are the battle layer's).</summary>
+    public IBattleObjects Objects => _objects ??= BattleObjectsFactory?.Invoke(this)
+        ?? throw new InvalidOperationException("The battle layer handed over no maker of its objects");
 
     /// <summary>The monster pool: <c>CommonHeader.MonsterPoolMaxCount</c> records made when the game view starts.</summary>
     public MonsterPoolObject[] MonsterPoolArray = Array.Empty<MonsterPoolObject>();
 
     /// <summary>The next entry of the monster pool to look at.</summary>
     public int MonsterPoolIndex;
-
-    public List<ItemObject> m_vItemObjectList = new();
-    public List<RuneObject> m_vRuneObjectList = new();
-    public List<TicketObject> m_vTicketObjectList = new();
 
     /// <summary>Template paths of the pooled and dropped objects.</summary>
     public static class BattleTemplatePath
@@ -56,23 +52,12 @@ public sealed partial class DataManager
     // ----- pools -----
 
     /// <summary>Makes the seven pools (the game view calls it once when it starts).</summary>
-    public void StorageInitialize()
-    {
-        BattleObjectTemplates.EnsureRegistered();
-        var view = BattleView;
-        vBonusMissileStorage.Initialize(BattleTemplatePath.BonusMissile, view?.MissilePool, 30);
-        vMiniDroneMissileStorage.Initialize(BattleTemplatePath.BonusMissile, view?.MissilePool, 30);
-        vHeroMissileStorage.Initialize(BattleTemplatePath.HeroMissile, view?.MissilePool, 30);
-        vHeroMineStorage.Initialize(BattleTemplatePath.Mine, view?.MissilePool, 30);
-        vCoinStorage.Initialize(BattleTemplatePath.Coin, view?.CharacterParent, 80);
-        vBonusCoinStorage.Initialize(BattleTemplatePath.Coin, view?.CharacterParent, 80);
-        vHudCoinStorage.Initialize(BattleTemplatePath.UiCoin, view?.CharacterParent, 50);
-    }
+    public void StorageInitialize() => Objects.StorageInitialize();
 
     /// <summary>Makes the monster pool under the game view's monster parent.</summary>
     public void MonsterPoolInitialize()
     {
-        MonsterTemplates.EnsureRegistered();
+        Objects.EnsureMonsterTemplates();
         int size = Math.Max(0, CH.MonsterPoolMaxCount);
         MonsterPoolArray = new MonsterPoolObject[size];
         var template = Resources.LoadTemplate(BattleTemplatePath.Monster);
@@ -117,23 +102,6 @@ public sealed partial class DataManager
             if (entry.mObject is { IsDestroyed: false } obj) obj.SetActive(false);
     }
 
-    /// <summary>
-    /// The next coin of a pool that is not in use. When every coin is still out, the oldest one is
-    /// paid before it is reused, so no gold is lost; null for a pool that was never made.
-    /// </summary>
-    private static CoinObject? NextFreeCoin(TQStorageObject<CoinObject> pool)
-    {
-        for (int tried = 0; tried < pool.size; tried++)
-        {
-            var coin = pool.GetStorageObject();
-            if (coin != null && !coin.SceneObject.IsDestroyed && !coin.SceneObject.ActiveSelf) return coin;
-        }
-        var oldest = pool.GetStorageObject();
-        if (oldest == null || oldest.SceneObject.IsDestroyed) return null;
-        oldest.Pay();
-        return oldest;
-    }
-
     // ----- field drops -----
 
     /// <summary>An equipment-material drop of item index 0 to 3, at most one of a kind per its interval of battle clock.</summary>
@@ -142,12 +110,8 @@ public sealed partial class DataManager
         if (boss || ItemIndex < 0 || ItemIndex > 3) return;
         float now = LocalTime;
         if (now - ItemDropTime(ItemIndex) < ItemDropInterval(ItemIndex)) return;
-        var obj = MakeDrop(BattleTemplatePath.Items[ItemIndex], position, 0.13f);
-        if (obj == null) return;
+        if (!Objects.DropItem(position, ItemIndex, Monsterindex, boss)) return;
         SetItemDropTime(ItemIndex, now);
-        var item = obj.GetOrAddComponent<ItemObject>();
-        item.Init(ItemIndex, Monsterindex, boss);
-        m_vItemObjectList.Add(item);
     }
 
     private float ItemDropTime(int index) => index switch
@@ -182,11 +146,7 @@ public sealed partial class DataManager
     {
         int kind = (int)eType;
         if (kind < 0 || kind >= BattleTemplatePath.Runes.Length) return;
-        var obj = MakeDrop(BattleTemplatePath.Runes[kind], position, 0.13f);
-        if (obj == null) return;
-        var rune = obj.GetOrAddComponent<RuneObject>();
-        rune.Init(eType, Count, boss);
-        m_vRuneObjectList.Add(rune);
+        Objects.DropRune(position, eType, Count, boss);
     }
 
     /// <summary>A boss-ticket drop: at most one per 100 s of real time, and only beyond wave 10.</summary>
@@ -196,22 +156,7 @@ public sealed partial class DataManager
         if (now - CreateTicketTime < CommonHeader.BossTicketCreateTime) return;
         CreateTicketTime = now;
         if (m_nLastPlayWave <= 10) return;
-        var obj = MakeDrop(BattleTemplatePath.Ticket, position, 0.17f);
-        if (obj == null) return;
-        var ticket = obj.GetOrAddComponent<TicketObject>();
-        ticket.Init(Count, boss);
-        m_vTicketObjectList.Add(ticket);
-    }
-
-    private SceneObject? MakeDrop(string path, Vector3 position, float scale)
-    {
-        BattleObjectTemplates.EnsureRegistered();
-        var template = Resources.LoadTemplate(path);
-        if (template == null) return null;
-        var obj = SceneObject.Instantiate(template, CoinParent);
-        obj.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        obj.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
-        return obj;
+        Objects.DropTicket(position, Count, boss);
     }
 
     // ----- coins -----
@@ -222,28 +167,7 @@ public sealed partial class DataManager
     /// <summary>A field coin burst: the gold split evenly over the coins.</summary>
     public void CreateCoin(Vector3 position, int Gold, int GroundIndex, bool isBonusFlag) => CoinBurst(position, Gold, boss: false);
 
-    private void CoinBurst(Vector3 position, int gold, bool boss)
-    {
-        int n = CoinBurstCount(gold);
-        if (n <= 0) return;
-        float each = gold / (float)n;
-        for (int i = 0; i < n; i++)
-        {
-            var coin = NextFreeCoin(vCoinStorage);
-            if (coin == null)
-            {
-                // No pool (no game view): the gold is paid as it stands.
-                AddGold((int)each);
-                continue;
-            }
-            coin.SceneObject.SetActive(true);
-            coin.Init(DefineEnum.CoinGetType.None, boss);
-            coin.m_fGold = each;
-            coin.Transform.SetParent(CoinParent, false);
-            coin.Transform.LocalScale = new Vector3(0.18f, 0.18f, 1f);
-            coin.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
-        }
-    }
+    private void CoinBurst(Vector3 position, int gold, bool boss) => Objects.CoinBurst(position, gold, boss);
 
     /// <summary>The boss's coin shower: 21 bursts of <paramref name="Gold"/>, one whenever the frame counter passes 0.05.</summary>
     public Routine BossCreateCoin(Vector3 position, int Gold, int GroundIndex) => StartRoutine(BossCreateCoinCo(position, Gold));
@@ -304,16 +228,16 @@ public sealed partial class DataManager
         _hudFlights.Add(flight);
         for (int i = 0; i < coins && !flight.Settled; i++)
         {
-            var coin = PlaceHudCoin(parentObject, type, prepaid ? 0 : each, first: i == 0 || playReward, ref layerPosition);
-            if (coin == null && !prepaid) PayCoinDirectly(type, each);
+            bool placed = Objects.PlaceHudCoin(parentObject, type, prepaid ? 0 : each, first: i == 0 || playReward, ref layerPosition);
+            if (!placed && !prepaid) PayCoinDirectly(type, each);
             remainder -= (int)each;
             if (!prepaid) flight.Unplaced = remainder;
             yield return new WaitSeconds(time);
         }
         if (remainder > 0 && !flight.Settled)
         {
-            var coin = PlaceHudCoin(parentObject, type, prepaid ? 0 : remainder, first: playReward, ref layerPosition);
-            if (coin == null && !prepaid) PayCoinDirectly(type, remainder);
+            bool placed = Objects.PlaceHudCoin(parentObject, type, prepaid ? 0 : remainder, first: playReward, ref layerPosition);
+            if (!placed && !prepaid) PayCoinDirectly(type, remainder);
         }
         flight.Unplaced = 0;
         _hudFlights.Remove(flight);
@@ -350,31 +274,7 @@ public sealed partial class DataManager
             if (flight.Unplaced > 0) PayCoinDirectly(flight.Type, flight.Unplaced);
             flight.Unplaced = 0;
         }
-        foreach (var coin in vHudCoinStorage.Storage)
-            if (coin != null && !coin.SceneObject.IsDestroyed && coin.SceneObject.ActiveSelf && coin.InFlight) coin.Pay();
-    }
-
-    private CoinObject? PlaceHudCoin(SceneObject? parentObject, DefineEnum.CoinGetType type, float gold, bool first, ref Vector3 layerPosition)
-    {
-        var coin = NextFreeCoin(vHudCoinStorage);
-        if (coin == null) return null;
-        coin.SceneObject.SetActive(true);
-        var layer = BattleView?.HudCoinParent;
-        if (first)
-        {
-            coin.Transform.Position = parentObject?.Transform.Position ?? Vector3.Zero;
-            coin.Transform.SetParent(layer, true);
-            coin.Transform.LocalScale = Vector3.One;
-            layerPosition = coin.Transform.LocalPosition;
-        }
-        else
-        {
-            coin.Transform.SetParent(layer, false);
-            coin.Transform.LocalPosition = layerPosition;
-        }
-        coin.Init(type, false);
-        coin.m_fGold = gold;
-        return coin;
+        Objects.PayHudCoinsInFlight();
     }
 
     private void PayCoinDirectly(DefineEnum.CoinGetType type, float gold)
@@ -384,12 +284,7 @@ public sealed partial class DataManager
     }
 
     /// <summary>Deactivates every field coin without paying it.</summary>
-    public void CoinAllDelete()
-    {
-        foreach (var pool in new[] { vCoinStorage, vBonusCoinStorage })
-            foreach (var coin in pool.Storage)
-                if (coin != null && !coin.SceneObject.IsDestroyed) coin.SceneObject.SetActive(false);
-    }
+    public void CoinAllDelete() => Objects.CoinAllDelete();
 
     /// <summary>After <paramref name="time"/> seconds of game time, collects every active field coin.</summary>
     public Routine CoinFastGetAll(float time) => StartRoutine(CoinFastGetAllCo(time));
@@ -397,21 +292,11 @@ public sealed partial class DataManager
     private IEnumerator CoinFastGetAllCo(float time)
     {
         yield return new WaitSeconds(time);
-        foreach (var pool in new[] { vCoinStorage, vBonusCoinStorage })
-            foreach (var coin in pool.Storage)
-                if (coin != null && !coin.SceneObject.IsDestroyed && coin.SceneObject.ActiveSelf) coin.FastGetCoin();
+        Objects.FastGetAllCoins();
     }
 
     /// <summary>Destroys every item, rune and ticket pickup without granting it.</summary>
-    public void ItemAllDelete()
-    {
-        foreach (var p in m_vItemObjectList) SceneObject.Destroy(p.SceneObject);
-        foreach (var p in m_vRuneObjectList) SceneObject.Destroy(p.SceneObject);
-        foreach (var p in m_vTicketObjectList) SceneObject.Destroy(p.SceneObject);
-        m_vItemObjectList.Clear();
-        m_vRuneObjectList.Clear();
-        m_vTicketObjectList.Clear();
-    }
+    public void ItemAllDelete() => Objects.ItemAllDelete();
 
     /// <summary>After <paramref name="time"/> seconds of game time, collects every pickup on the field.</summary>
     public Routine ItemFastGetAll(float time) => StartRoutine(ItemFastGetAllCo(time));
@@ -419,15 +304,7 @@ public sealed partial class DataManager
     private IEnumerator ItemFastGetAllCo(float time)
     {
         yield return new WaitSeconds(time);
-        var all = new List<FieldPickup>();
-        all.AddRange(m_vItemObjectList);
-        all.AddRange(m_vRuneObjectList);
-        all.AddRange(m_vTicketObjectList);
-        m_vItemObjectList.Clear();
-        m_vRuneObjectList.Clear();
-        m_vTicketObjectList.Clear();
-        foreach (var p in all)
-            if (!p.SceneObject.IsDestroyed) p.FastGetItem();
+        Objects.FastGetAllItems();
     }
 
     // ----- boss tickets -----

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
 
 namespace Cinder.Game.State;
@@ -27,14 +26,14 @@ public sealed partial class DataManager
     /// <summary>The sheet of the drone and mini-drone missiles, in sprite-number order.</summary>
     public const string DroneMissileSheet = "Sprite/DroneMissile/DroneMissileAtlas";
 
-    private const string MineSheet = BattleSpriteFolder + "Mine/";
+    internal const string MineSheet = BattleSpriteFolder + "Mine/";
 
     /// <summary>One battle sprite by resource path, through the shared sprites when they are set up.</summary>
-    private Sprite? LoadBattleSprite(string path) =>
+    internal Sprite? LoadBattleSprite(string path) =>
         BattleSprites != null ? BattleSprites.LoadSprite(path) : Resources.LoadSprite(path);
 
     /// <summary>The drone-missile sprite of a number; null past the sheet's end.</summary>
-    private Sprite? DroneMissileSprite(int number)
+    internal Sprite? DroneMissileSprite(int number)
     {
         if (BattleSprites != null) return BattleSprites.GetMiniDroneMissileSprite(number);
         var sheet = Resources.LoadAllSprites(DroneMissileSheet);
@@ -110,136 +109,33 @@ public sealed partial class DataManager
     /// Whether the next gun shot is double: with the double-attack skill open, a roll of 0 to 99 below
     /// its ability (a strict comparison, so an ability of 0 never doubles).
     /// </summary>
-    private bool RollDoubleShot()
+    internal bool RollDoubleShot()
     {
         if (!GetSkillOpenFlag(DefineEnum.SkillType.DoubleAttack)) return false;
         return (int)GetSkillAbility(DefineEnum.SkillType.DoubleAttack) > Rng.Range(0, 100);
     }
 
     /// <summary>Fires a hero missile at the nearest monster, single or double.</summary>
-    public void CreateHeroMissile()
-    {
-        bool isDouble = RollDoubleShot();
-        var missile = vHeroMissileStorage.GetStorageObject();
-        if (missile == null) return;
-        missile.DoubleSetting(isDouble);
-        PlaceAtMuzzle(missile);
-        missile.ShootMissile(GetNearMonsterObject());
-        if (!isDouble) Sounds?.PlaySound("GunShoot");
-    }
+    public void CreateHeroMissile() => Objects.CreateHeroMissile();
 
     /// <summary>Fires a hero missile from the muzzle with no target (it flies to the ground).</summary>
-    public void CreateHeroMissileToLand()
-    {
-        var missile = vHeroMissileStorage.GetStorageObject();
-        if (missile == null) return;
-        missile.DoubleSetting(false);
-        PlaceAtMuzzle(missile);
-        missile.ShootMissile();
-        Sounds?.PlaySound("GunShoot");
-    }
-
-    private void PlaceAtMuzzle(HeroMissile missile)
-    {
-        var t = missile.Transform;
-        t.SetParent(BattleView?.MissilePool, false);
-        t.LocalScale = new Vector3(HeroMissileSize, HeroMissileSize, 1f);
-        var muzzle = BattleHero?.GunPos.Position ?? Vector3.Zero;
-        t.Position = new Vector3(muzzle.X, muzzle.Y, 0f);
-    }
+    public void CreateHeroMissileToLand() => Objects.CreateHeroMissileToLand();
 
     /// <summary>Fires a drone's bonus missile from <paramref name="position"/> at the nearest monster.</summary>
-    public void CreateBonusMissile(Vector3 position)
-    {
-        var missile = vBonusMissileStorage.GetStorageObject();
-        if (missile == null) return;
-        var t = missile.Transform;
-        t.SetParent(BattleView?.MissilePool, false);
-        t.LocalScale = new Vector3(DroneMissileSize, DroneMissileSize, 1f);
-        t.Position = new Vector3(position.X, position.Y, -0.5f);
-        missile.ShootMissile(GetNearMonsterObject(), MissileDirection);
-    }
+    public void CreateBonusMissile(Vector3 position) => Objects.CreateBonusMissile(position);
 
     /// <summary>A drone level's sprite number 0 to 99 ((level − 1) modulo 100; a level-0 drone takes the first).</summary>
-    private static int DroneSpriteNumber(int level) => level >= 1 ? (level - 1) % 100 : 0;
+    internal static int DroneSpriteNumber(int level) => level >= 1 ? (level - 1) % 100 : 0;
 
     /// <summary>A drone level's effect number 1 to 10.</summary>
     private static int DroneEffectNumber(int level) => DroneSpriteNumber(level) / 10 + 1;
 
     /// <summary>Fires a mini drone's missile at a random monster on screen.</summary>
-    public void CreateMiniDroneMissile(Vector3 position, DefineEnum.MiniDroneType index, bool degreeflag)
-    {
-        var missile = vMiniDroneMissileStorage.GetStorageObject();
-        if (missile == null) return;
-        var info = GetMiniDroneInfo(index);
-        if (info == null) Log.Warn($"Mini drone {index} fired without a record; it fires at level 0");
-        int level = info?.nDroneLevel ?? 0;
-
-        int spriteNumber = DroneSpriteNumber(level);
-        missile.spriteRenderer.sprite = DroneMissileSprite(spriteNumber);
-        missile.spriteRenderer.spriteName = "DroneMissile" + spriteNumber;
-
-        var t = missile.Transform;
-        t.SetParent(BattleView?.MissilePool, false);
-        float size = 80f + 10f * (Math.Max(level - 1, 0) / 100);
-        int i = (int)index;
-        if ((uint)i < (uint)MiniDroneMissileScale.Length) size *= MiniDroneMissileScale[i];
-        t.LocalScale = new Vector3(size, size, 1f);
-        t.Position = new Vector3(position.X, position.Y, -0.5f);
-
-        var target = GetRandomScreenInMonsterObject();
-        switch (i)
-        {
-            case 0:
-            case 1:
-                missile.MissileDirectFlag = false;
-                missile.MissileDirection = i == 1;
-                missile.ShootMissile(target, MissileDirection, i, degreeflag);
-                break;
-            case 2:
-                missile.MissileDirectFlag = false;
-                missile.MissileDirection = false;
-                missile.ShootMissile(target, MissileDirection, i, degreeflag);
-                break;
-            case 3:
-            case 4:
-            case 5:
-                missile.ShootDirectMissile(target, MissileDirection, i, degreeflag);
-                break;
-            default:
-                missile.MissileDirectFlag = false;
-                missile.ShootMissile(target, MissileDirection, i, degreeflag);
-                break;
-        }
-    }
+    public void CreateMiniDroneMissile(Vector3 position, DefineEnum.MiniDroneType index, bool degreeflag) =>
+        Objects.CreateMiniDroneMissile(position, index, degreeflag);
 
     /// <summary>Throws a mine of kind <paramref name="eType"/> at the nearest monster; nothing without one.</summary>
-    public void CreateHeroMine(DefineEnum.HeroAttackMethodType eType)
-    {
-        var target = GetNearMonsterObject();
-        if (target == null) return;
-        var mine = vHeroMineStorage.GetStorageObject();
-        if (mine == null) return;
-        mine.attackMethodType = eType;
-        string? spriteName = eType switch
-        {
-            DefineEnum.HeroAttackMethodType.Mine => "mine1",
-            DefineEnum.HeroAttackMethodType.Mine2 => "mine2",
-            DefineEnum.HeroAttackMethodType.Mine3 => "mine3",
-            _ => null,
-        };
-        if (spriteName != null)
-        {
-            mine.mineSprite.spriteName = spriteName;
-            mine.mineSprite.sprite = LoadBattleSprite(MineSheet + spriteName);
-        }
-        var t = mine.Transform;
-        t.SetParent(BattleView?.MissilePool, false);
-        t.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-        var hero = BattleHero?.HeroTransform.Position ?? Vector3.Zero;
-        t.Position = new Vector3(hero.X + 0.22f, hero.Y, 0f);
-        mine.ShootMissile(target.Monstertransform.LocalPosition);
-    }
+    public void CreateHeroMine(DefineEnum.HeroAttackMethodType eType) => Objects.CreateHeroMine(eType);
 
     private Vector3 SpecialAbilityPosition => PositionOf(BattleView?.SpecialAbilityPos);
 
@@ -279,23 +175,8 @@ public sealed partial class DataManager
         var (r, g, b) = HeroMissileTierColours[HeroMissileTier(a)];
         var tint = new Color(r / 255f, g / 255f, b / 255f, 1f);
         Effects?.HeroMissileEffectChange(n);
-        for (int i = 0; i < vHeroMissileStorage.size; i++)
-        {
-            var missile = vHeroMissileStorage.GetStorageObject(i);
-            if (missile == null) continue;
-            SetSlot(missile.BackMissileRenderer, sprite, spriteName, tint);
-            foreach (var slot in missile.BackDoubleMissileRenderer) SetSlot(slot, sprite, spriteName, tint);
-            foreach (var slot in missile.FrontDoubleMissileRenderer) SetSlot(slot, sprite, spriteName, null);
-            SetSlot(missile.FrontMissileRenderer, sprite, spriteName, null);
-        }
+        Objects.RestyleHeroMissiles(sprite, spriteName, tint);
         HeroMissileSize = MissileSizeAtLevel(a);
-    }
-
-    private static void SetSlot(SpriteSlot slot, Sprite? sprite, string name, Color? tint)
-    {
-        slot.sprite = sprite;
-        slot.spriteName = name;
-        if (tint is { } c) slot.color = c;
     }
 
     /// <summary>Restyles every bonus missile for the sword level: sprite and size.</summary>
@@ -305,11 +186,7 @@ public sealed partial class DataManager
         int number = DroneSpriteNumber(s);
         var sprite = DroneMissileSprite(number);
         Effects?.DroneMissileEffectChange(DroneEffectNumber(s));
-        for (int i = 0; i < vBonusMissileStorage.size; i++)
-        {
-            var missile = vBonusMissileStorage.GetStorageObject(i);
-            if (missile != null) SetSlot(missile.spriteRenderer, sprite, "DroneMissile" + number, null);
-        }
+        Objects.RestyleBonusMissiles(sprite, "DroneMissile" + number);
         DroneMissileSize = MissileSizeAtLevel(s);
     }
 

@@ -1,6 +1,5 @@
 using Cinder.Engine;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 
 namespace Cinder.Game.State;
 
@@ -271,7 +270,7 @@ public sealed partial class DataManager
     private void ClearFieldMonsters()
     {
         foreach (var m in SnapshotMonsters())
-            if (m is MonsterObject { IsDestroyed: false } monster) monster.DeleteObject();
+            Objects.DeleteMonster(m);
         MonsterManager.Clear();
         MonsterAttackList.Clear();
     }

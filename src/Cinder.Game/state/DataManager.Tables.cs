@@ -63,15 +63,6 @@ public sealed partial class DataManager
             Log.Error($"TarquellGames The game data is damaged or missing ({string.Join("; ", LocalDataTable.Faults)}); the game cannot start until it is installed again");
     }
 
-    /// <summary>What the game tells the player when the tables are broken (in English when the text table itself is gone).</summary>
-    public static string GameDataDamagedMessage()
-    {
-        var text = TQTextLanguage.TextManager.instance.GetText(TextKeys.GameDataDamagedText);
-        return text == TextKeys.GameDataDamagedText
-            ? "The game's data is missing or damaged, so the game cannot start.\nPlease install the game again. Your saved progress is kept."
-            : text;
-    }
-
     private void ReadAllTables()
     {
         ReadHeroData();

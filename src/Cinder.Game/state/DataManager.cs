@@ -22,7 +22,11 @@ public sealed partial class DataManager : Component
 {
     private static DataManager? _instance;
 
-    static DataManager() => EngineCore.ResetHooks += () => _instance = null;
+    static DataManager()
+    {
+        EngineCore.ResetHooks += () => _instance = null;
+        Cinder.Game.Foundation.Util.UniqueIdSource = () => instance.UniqueID;
+    }
 
     /// <summary>The one game-state object: found among the loaded objects, or made (kept across scene loads) on first use.</summary>
     public static DataManager instance => PersistentInstance.Get(ref _instance, "DataManager");

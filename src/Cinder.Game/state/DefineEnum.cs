@@ -1,7 +1,3 @@
-using Cinder.Game.Battle;
-using Cinder.Game.Flow;
-using Cinder.Game.Growth;
-using Cinder.Game.Shop;
 
 namespace Cinder.Game.State;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Cinder.Game.Flow;
-using Cinder.Game.Presentation;
 
 namespace Cinder.Game.State;
 

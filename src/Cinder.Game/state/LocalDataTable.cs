@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
 using Cinder.Engine;
-using Cinder.Game.Flow;
-using Cinder.Game.Presentation;
 
 namespace Cinder.Game.State;
 

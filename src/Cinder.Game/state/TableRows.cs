@@ -1,7 +1,5 @@
 using System.Numerics;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Flow;
-using Cinder.Game.Presentation;
 
 namespace Cinder.Game.State;
 

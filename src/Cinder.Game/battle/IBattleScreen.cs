@@ -1,8 +1,9 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
-namespace Cinder.Game.Presentation;
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The screen services the hero, the skills, the pickups, the boss stage and the revival buttons

@@ -1,5 +1,5 @@
 
-namespace Cinder.Game.Flow;
+namespace Cinder.Game.State;
 
 /// <summary>The guided tutorial as the rules use it.</summary>
 public interface ITutorial

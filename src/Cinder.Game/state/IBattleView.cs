@@ -1,7 +1,6 @@
 using Cinder.Engine.Scene;
-using Cinder.Game.State;
 
-namespace Cinder.Game.Battle;
+namespace Cinder.Game.State;
 
 /// <summary>
 /// What the battle rules (damage, pools, projectiles, buffs, timed routines) ask of the game view,

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
 using TQPopup;
+using Cinder.Game.Presentation;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
 
-namespace Cinder.Game.Presentation;
+namespace Cinder.Game.Battle;
 
 /// <summary>
 /// The battle's screen services over the presentation: popups through the popup manager, texts

@@ -1,8 +1,7 @@
 using System.Numerics;
 using TQModel;
-using Cinder.Game.State;
 
-namespace Cinder.Game.Battle;
+namespace Cinder.Game.State;
 
 /// <summary>
 /// The combat record of the hero and of each monster. Every number lives in a masked number; reads

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Cinder.Engine.Scene;
-using Cinder.Game.State;
 
-namespace Cinder.Game.Battle;
+namespace Cinder.Game.State;
 
 /// <summary>
 /// A monster as the battle rules see it. The monster object itself (behaviour, looks, its own side

@@ -1,6 +1,5 @@
-using Cinder.Game.State;
 
-namespace Cinder.Game.Services;
+namespace Cinder.Game.State;
 
 /// <summary>The platform game service as the rules use it: sign-in state, achievements, leaderboards.</summary>
 public interface ISocialService

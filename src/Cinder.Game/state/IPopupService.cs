@@ -1,7 +1,6 @@
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.State;
 
-namespace Cinder.Game.Presentation;
+namespace Cinder.Game.State;
 
 /// <summary>The popups and toasts the rules open.</summary>
 public interface IPopupService

@@ -1,5 +1,5 @@
 
-namespace Cinder.Game.Flow;
+namespace Cinder.Game.State;
 
 /// <summary>The tutorial's immediate start of a step, as the damage rules use it.</summary>
 public interface ITutorialSteps

@@ -1,5 +1,3 @@
-using Cinder.Game.Flow;
-using Cinder.Game.Presentation;
 using Cinder.Game.State;
 namespace TQModel
 {

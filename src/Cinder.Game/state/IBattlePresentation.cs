@@ -1,8 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
-using Cinder.Game.State;
 
-namespace Cinder.Game.Presentation;
+namespace Cinder.Game.State;
 
 /// <summary>The effects and floating numbers the battle rules play.</summary>
 public interface IBattleEffects

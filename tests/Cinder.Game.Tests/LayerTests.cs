@@ -1,0 +1,60 @@
+using Xunit.Abstractions;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// The game's folders form layers, low to high: foundation, state, presentation, then battle,
+/// growth, shop, flow and services side by side. A type written in a lower folder never names a
+/// type written in a higher one, anywhere (fields, signatures, bodies, base types, attributes,
+/// generic arguments). A lower folder that needs something from above declares the port it calls
+/// and a higher folder implements it.
+/// </summary>
+public class LayerTests(ITestOutputHelper output)
+{
+    private static readonly Lazy<FolderGraph> Graph = new(() => new FolderGraph(typeof(DataManager).Assembly.Location));
+
+    [Fact]
+    public void No_folder_names_a_type_of_a_higher_folder()
+    {
+        var graph = Graph.Value;
+        output.WriteLine(graph.Table());
+        var back = graph.BackEdges().ToList();
+        foreach (var e in back) output.WriteLine("back: " + e);
+        var known = LayerExceptions.Known.ToHashSet();
+        var fresh = back.Where(e => !known.Contains(e.Key)).ToList();
+        Assert.True(fresh.Count == 0,
+            $"{fresh.Count} references against the layers (file: type -> named type (its folder)):\n"
+            + string.Join("\n", fresh));
+        var gone = known.Except(back.Select(e => e.Key)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(gone.Count == 0, "mended, so to be struck from LayerExceptions.Known:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void Every_type_is_written_in_one_layer()
+    {
+        var graph = Graph.Value;
+        Assert.True(graph.Misplaced.Count == 0,
+            "types outside the layer folders or split across them:\n" + string.Join("\n", graph.Misplaced));
+    }
+
+    [Fact]
+    public void The_engine_knows_nothing_of_the_game()
+    {
+        var engine = typeof(Cinder.Engine.EngineCore).Assembly;
+        var game = typeof(DataManager).Assembly.GetName().Name;
+        Assert.DoesNotContain(engine.GetReferencedAssemblies(), a => a.Name == game);
+    }
+
+    [Theory]
+    [InlineData("flow/ScreenTemplates.cs: Cinder.Game.Flow.ScreenTemplates -> Cinder.Game.Shop.StoreTemplates")] // a call in a body
+    [InlineData("services/ServiceHooks.cs: TQNetwork.ServiceHooks -> TQNetwork.NetworkManager")] // inside a lambda
+    [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.Battle.CoinObject")] // a field's generic argument
+    [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.State.IBattleObjects")] // an interface
+    [InlineData("shop/BossResultPopup.cs: Cinder.Game.Shop.BossResultPopup -> TQPopup.PopupBase")] // a base type
+    [InlineData("state/DataManager.Pools.cs: Cinder.Game.State.DataManager -> Cinder.Game.State.IBattleObjects")] // a property's type, in its file of a partial type
+    public void The_graph_sees_references_of_every_kind(string edge)
+    {
+        var edges = Graph.Value.Edges.Select(e => e.Key).ToHashSet();
+        Assert.True(edges.Contains(edge), $"the graph misses \"{edge}\"; it has {edges.Count(e => e.StartsWith(edge.Split(':')[0]))} from that file");
+    }
+}
