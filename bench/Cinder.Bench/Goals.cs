@@ -104,10 +104,34 @@ public static class Goals
             Console.WriteLine($"| {r.Case} | {r.Figure} | {r.Goal} | {(r.Met is { } m ? m ? "yes" : "NO" : "")} | {r.Note} |");
     }
 
-    private sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10);
+    public sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10, double DrawSeconds, long LohBytes);
+
+    /// <summary>
+    /// <c>ai-hour [minutes] [fps] [rounds]</c>: the automatic player alone, the quick loop for its frame
+    /// (its time split into drawing and the rest, its bytes, gen-2 collections and large objects).
+    /// </summary>
+    public static int AiHour(string[] args)
+    {
+        double minutes = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 10;
+        int fps = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 60;
+        int rounds = args.Length > 2 && int.TryParse(args[2], out var r) && r > 0 ? r : 1;
+        var seconds = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var a = AiPlay(fps, minutes);
+            seconds.Add(a.Seconds);
+            Console.WriteLine($"{minutes} min at {fps} fps: {a.Seconds:F2} s ({a.Seconds * 60 / minutes:F1} s an hour; drawing {a.DrawSeconds:F2} s), " +
+                $"waves {a.Waves}, gold {a.Gold:N0}, shots {a.Shots:N0}, {a.Bytes:F0} B/frame, gen-2 in 10 min {a.Gen2In10}, saves {a.SavesIn10}, large objects {a.LohBytes:N0} B");
+        }
+        lock (Loh.ByType)
+            foreach (var kv in Loh.ByType.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  large objects: {kv.Value,12:N0} {kv.Key}");
+        seconds.Sort();
+        if (rounds > 1) Console.WriteLine($"median {seconds[rounds / 2]:F2} s ({seconds[rounds / 2] * 60 / minutes:F1} s an hour)");
+        return 0;
+    }
 
     /// <summary>The automatic player from wave 1 at a frame rate for a span of simulated minutes.</summary>
-    private static AiResult AiPlay(int fps, double minutes)
+    public static AiResult AiPlay(int fps, double minutes)
     {
         string folder = BattleScenario.Boot(new HeadlessBackend(1.0 / fps), 1);
         try
@@ -115,14 +139,20 @@ public static class Goals
             var dm = DataManager.instance;
             GameViewScene.Current!.AutoAchievementCheck();
             int frames = (int)(fps * 60 * minutes), tenMinutes = fps * 600;
-            int wave0 = dm.m_nLastPlayWave, saves0 = dm.SavesWritten, gen2 = GC.CollectionCount(2), gen2In10 = -1, savesIn10 = 0;
+            int wave0 = dm.m_nLastPlayWave, saves0 = dm.SavesWritten, gen2In10 = -1, savesIn10 = 0;
             long gold = 0, lastGold = dm.m_nGold;
+            long drawTicks = 0, drawStart = 0;
+            Action before = () => drawStart = Stopwatch.GetTimestamp();
+            EngineCore.BeforeRender += before;
             GC.Collect();
+            int gen2 = GC.CollectionCount(2); // after the start's own collection, which is no part of the play
+            long loh0 = LargeObjectBytes();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 EngineCore.RunFrame();
+                drawTicks += Stopwatch.GetTimestamp() - drawStart;
                 long g = dm.m_nGold;
                 if (g > lastGold) gold += g - lastGold; // spending lowers the purse; only the gains count
                 lastGold = g;
@@ -130,13 +160,21 @@ public static class Goals
             }
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            long loh = LargeObjectBytes() - loh0;
+            EngineCore.BeforeRender -= before;
             if (gen2In10 < 0) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
             long shots = dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0) + dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0)
                 + dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
-            return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10);
+            return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10,
+                drawTicks / (double)Stopwatch.Frequency, loh);
         }
         finally { BattleScenario.Cleanup(folder); }
     }
+
+    private static readonly LargeObjectListener Loh = new();
+
+    /// <summary>Bytes allocated on the large-object heap so far, as the runtime's allocation ticks tell (one per 100 KB).</summary>
+    public static long LargeObjectBytes() => Loh.Bytes;
 
     /// <summary>Runs this benchmark again as a child process in one of the probe modes; its "key=value" lines.</summary>
     private static Dictionary<string, string> Child(string mode)

@@ -21,6 +21,16 @@ public sealed class UIGeometry
     /// </summary>
     public static bool KeepWidgetFills { get; set; } = true;
 
+    /// <summary>
+    /// Kept fills that lie wholly outside the clip in force (or the design screen where nothing
+    /// clips) are left out: the scissor would drop every pixel of them anyway (on unless turned off).
+    /// </summary>
+    public static bool CullHiddenFills { get; set; } = true;
+
+    /// <summary>The region the widgets being filled can show in: the clips in force, or the screen.</summary>
+    internal RectF Visible = Screen0;
+    internal static readonly RectF Screen0 = new(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+
     /// <summary>Widget-local to design space for the widget being filled.</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
 
@@ -96,6 +106,7 @@ public sealed class UIGeometry
     /// </summary>
     internal void Replay(WidgetFill fill)
     {
+        if (CullHiddenFills && fill.Outside(Visible)) return;
         var all = fill.Vertices.AsSpan(0, fill.Count);
         int at = 0;
         foreach (var run in fill.Runs)
@@ -154,19 +165,34 @@ internal sealed class WidgetFill
     public bool Valid;
     public Matrix3x2 Matrix;
     public Color Color;
+    // The box around the kept vertices, in design space.
+    private float _x0 = float.MaxValue, _y0 = float.MaxValue, _x1 = float.MinValue, _y1 = float.MinValue;
 
     public void Clear()
     {
         Count = 0;
         Runs.Clear();
         Valid = false;
+        _x0 = _y0 = float.MaxValue;
+        _x1 = _y1 = float.MinValue;
     }
+
+    /// <summary>True when no kept vertex box reaches into <paramref name="r"/> (a fill with nothing kept is outside).</summary>
+    public bool Outside(in RectF r) => _x1 < r.X || _x0 > r.XMax || _y1 < r.Y || _y0 > r.YMax;
 
     public void Add(TextureId texture, ReadOnlySpan<Vertex> vertices, int primitive)
     {
         if (Count + vertices.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + vertices.Length));
         vertices.CopyTo(Vertices.AsSpan(Count));
         Count += vertices.Length;
+        foreach (ref readonly var v in vertices)
+        {
+            var p = v.Position;
+            if (p.X < _x0) _x0 = p.X;
+            if (p.X > _x1) _x1 = p.X;
+            if (p.Y < _y0) _y0 = p.Y;
+            if (p.Y > _y1) _y1 = p.Y;
+        }
         int last = Runs.Count - 1;
         if (last >= 0 && Runs[last].Texture == texture && Runs[last].Primitive == primitive)
             Runs[last] = Runs[last] with { Count = Runs[last].Count + vertices.Length };
