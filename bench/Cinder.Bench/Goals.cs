@@ -144,6 +144,17 @@ public static class Goals
             long drawTicks = 0, drawStart = 0;
             Action before = () => drawStart = Stopwatch.GetTimestamp();
             EngineCore.BeforeRender += before;
+            var callers = new Dictionary<string, int>();
+            int lastSaveFrame = -1;
+            if (Environment.GetEnvironmentVariable("CINDER_SAVES") != null)
+                dm.SaveRequested += () =>
+                {
+                    var st = new StackTrace(2, false);
+                    var k = string.Join(" < ", st.GetFrames().Take(3).Select(f => f.GetMethod()?.DeclaringType?.Name + "." + f.GetMethod()?.Name));
+                    callers[k] = callers.GetValueOrDefault(k) + 1;
+                    callers["(distinct frames)"] = callers.GetValueOrDefault("(distinct frames)") + (Time.FrameCount != lastSaveFrame ? 1 : 0);
+                    lastSaveFrame = Time.FrameCount;
+                };
             GC.Collect();
             int gen2 = GC.CollectionCount(2); // after the start's own collection, which is no part of the play
             long loh0 = LargeObjectBytes();
@@ -159,6 +170,7 @@ public static class Goals
                 if (i + 1 == tenMinutes) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
             }
             sw.Stop();
+            foreach (var kv in callers.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  save asked {kv.Value,5} times by {kv.Key}");
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long loh = LargeObjectBytes() - loh0;
             EngineCore.BeforeRender -= before;

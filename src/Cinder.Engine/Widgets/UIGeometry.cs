@@ -13,6 +13,7 @@ public sealed class UIGeometry
     private int _count;
     private TextureId _texture;
     private IRenderer? _renderer;
+    private Backends.Headless.RecordingRenderer? _direct;
     private WidgetFill? _capture;
 
     /// <summary>
@@ -41,6 +42,9 @@ public sealed class UIGeometry
     public void Begin(IRenderer renderer)
     {
         _renderer = renderer;
+        // The headless recorder is written in place: its list is the batch buffer, and a flush
+        // only closes the batch (the same batches as through the buffer, without the copy).
+        _direct = renderer is Backends.Headless.RecordingRenderer { Record: true } rec ? rec : null;
         _count = 0;
         BatchCount = 0;
         VertexCount = 0;
@@ -67,16 +71,14 @@ public sealed class UIGeometry
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
-        var v = _vertices;
-        int i = _count;
-        v[i] = new Vertex(bl, new Vector2(u0, v1), color);
-        v[i + 1] = new Vertex(br, new Vector2(u1, v1), color);
-        v[i + 2] = new Vertex(tr, new Vector2(u1, v0), color);
-        v[i + 3] = v[i];
-        v[i + 4] = v[i + 2];
-        v[i + 5] = new Vertex(tl, new Vector2(u0, v0), color);
-        _count += 6;
-        _capture?.Add(texture, v.AsSpan(i, 6), 6);
+        var v = Take(6);
+        v[0] = new Vertex(bl, new Vector2(u0, v1), color);
+        v[1] = new Vertex(br, new Vector2(u1, v1), color);
+        v[2] = new Vertex(tr, new Vector2(u1, v0), color);
+        v[3] = v[0];
+        v[4] = v[2];
+        v[5] = new Vertex(tl, new Vector2(u0, v0), color);
+        _capture?.Add(texture, v, 6);
     }
 
     /// <summary>A triangle from local points with their texture coordinates.</summary>
@@ -84,11 +86,18 @@ public sealed class UIGeometry
     {
         Reserve(texture, 3);
         var m = Matrix;
-        int i = _count;
-        _vertices[_count++] = new Vertex(Vector2.Transform(a, m), uvA, color);
-        _vertices[_count++] = new Vertex(Vector2.Transform(b, m), uvB, color);
-        _vertices[_count++] = new Vertex(Vector2.Transform(c, m), uvC, color);
-        _capture?.Add(texture, _vertices.AsSpan(i, 3), 3);
+        var v = Take(3);
+        v[0] = new Vertex(Vector2.Transform(a, m), uvA, color);
+        v[1] = new Vertex(Vector2.Transform(b, m), uvB, color);
+        v[2] = new Vertex(Vector2.Transform(c, m), uvC, color);
+        _capture?.Add(texture, v, 3);
+    }
+
+    /// <summary>The next <paramref name="n"/> vertices of the batch (room was reserved).</summary>
+    private Span<Vertex> Take(int n)
+    {
+        _count += n;
+        return _direct != null ? _direct.Append(n) : _vertices.AsSpan(_count - n, n);
     }
 
     /// <summary>From now on the triangles written are also kept in <paramref name="fill"/>.</summary>
@@ -120,8 +129,7 @@ public sealed class UIGeometry
                 int room = (_vertices.Length - _count) / run.Primitive * run.Primitive;
                 if (room == 0) { Flush(); continue; }
                 int n = Math.Min(room, src.Length);
-                src[..n].CopyTo(_vertices.AsSpan(_count));
-                _count += n;
+                src[..n].CopyTo(Take(n));
                 src = src[n..];
             }
         }
@@ -131,7 +139,8 @@ public sealed class UIGeometry
     public void Flush()
     {
         if (_count == 0 || _renderer == null) return;
-        _renderer.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
+        if (_direct != null) _direct.CloseTriangles(_texture, _count);
+        else _renderer.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
         BatchCount++;
         VertexCount += _count;
         _count = 0;

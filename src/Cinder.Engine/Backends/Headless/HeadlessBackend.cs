@@ -186,6 +186,21 @@ public sealed class RecordingRenderer : IRenderer
         _vertices.AddRange(vertices);
     }
 
+    /// <summary>
+    /// Room for <paramref name="n"/> more vertices at the end of the frame's list, written in place
+    /// by the widget geometry; <see cref="CloseTriangles"/> then records them as one command.
+    /// </summary>
+    internal Span<Vertex> Append(int n)
+    {
+        int at = _vertices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_vertices, at + n);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices).Slice(at, n);
+    }
+
+    /// <summary>Records the last <paramref name="count"/> vertices appended as one triangles command (as <see cref="DrawTriangles"/> would).</summary>
+    internal void CloseTriangles(TextureId texture, int count) =>
+        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, _vertices.Count - count, count, default));
+
     public void PushScissor(RectF rect)
     {
         var r = _scissor.Count > 0 ? _scissor.Peek().Intersect(rect) : rect;
