@@ -44,10 +44,10 @@ public static class Goals
         sceneShort |= h.Problem != null;
         rows.Add(new GoalRow("busy battle, headless: mean frame (update / draw)", $"{1000 / h.Fps:F3} ms ({h.UpdateMs:F3} / {h.DrawMs:F3})", "", null, h.Problem ?? h.Scene));
         rows.Add(new GoalRow("bytes a steady battle frame, 30 monsters", $"{h.BytesPerFrame:F0}", "under 1024", h.Problem == null ? h.BytesPerFrame < 1024 : null));
-        var h60 = BusyBattle.Run(new HeadlessBackend(), 60, 3000);
-        sceneShort |= h60.Problem != null;
-        rows.Add(new GoalRow("bytes a steady battle frame, 60 monsters", $"{h60.BytesPerFrame:F0}", "no growth with the count (30: " + $"{h.BytesPerFrame:F0})",
-            h60.Problem == null ? h60.BytesPerFrame <= h.BytesPerFrame * 1.1 + 64 : null, h60.Problem ?? h60.Scene));
+        var h120 = BusyBattle.Run(new HeadlessBackend(), 120, 3000);
+        sceneShort |= h120.Problem != null;
+        rows.Add(new GoalRow("bytes a steady battle frame, 120 monsters", $"{h120.BytesPerFrame:F0}", "no growth with the count (30: " + $"{h.BytesPerFrame:F0})",
+            h120.Problem == null ? h120.BytesPerFrame <= h.BytesPerFrame * 1.1 + 64 : null, h120.Problem ?? h120.Scene));
 
         // --- the automatic player: an hour at 60 frames a second, the same at 30, gen-2 in the first ten minutes
         double minutes = quick ? 10 : 60;
@@ -79,8 +79,9 @@ public static class Goals
         // --- save and load of long-played games
         foreach (int wave in new[] { 100, 600, 1200 })
         {
-            var (save, read, size) = SaveLoad(wave);
+            var (save, read, size, loh) = SaveLoad(wave);
             rows.Add(new GoalRow($"save / load at wave {wave:N0}", $"{save:F2} / {read:F2} ms", "under 5 ms each", save < 5 && read < 5, $"{size:N0} characters of record"));
+            rows.Add(new GoalRow($"large-object bytes a save at wave {wave:N0}", $"{loh:N0}", "none", loh == 0, "allocation ticks of the runtime over 50 saves of a changed game"));
         }
 
         rows.Add(new GoalRow("peak memory of this run", $"{Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB working set", "", null,
@@ -104,7 +105,7 @@ public static class Goals
             Console.WriteLine($"| {r.Case} | {r.Figure} | {r.Goal} | {(r.Met is { } m ? m ? "yes" : "NO" : "")} | {r.Note} |");
     }
 
-    public sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10, double DrawSeconds, long LohBytes);
+    public sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10, double DrawSeconds, long LohBytes, double CpuSeconds);
 
     /// <summary>
     /// <c>ai-hour [minutes] [fps] [rounds]</c>: the automatic player alone, the quick loop for its frame
@@ -120,7 +121,7 @@ public static class Goals
         {
             var a = AiPlay(fps, minutes);
             seconds.Add(a.Seconds);
-            Console.WriteLine($"{minutes} min at {fps} fps: {a.Seconds:F2} s ({a.Seconds * 60 / minutes:F1} s an hour; drawing {a.DrawSeconds:F2} s), " +
+            Console.WriteLine($"{minutes} min at {fps} fps: {a.Seconds:F2} s ({a.Seconds * 60 / minutes:F1} s an hour; drawing {a.DrawSeconds:F2} s; process CPU {a.CpuSeconds:F2} s), " +
                 $"waves {a.Waves}, gold {a.Gold:N0}, shots {a.Shots:N0}, {a.Bytes:F0} B/frame, gen-2 in 10 min {a.Gen2In10}, saves {a.SavesIn10}, large objects {a.LohBytes:N0} B");
         }
         lock (Loh.ByType)
@@ -159,6 +160,9 @@ public static class Goals
             int gen2 = GC.CollectionCount(2); // after the start's own collection, which is no part of the play
             long loh0 = LargeObjectBytes();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var pause0 = GC.GetTotalPauseDuration();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1);
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -170,6 +174,9 @@ public static class Goals
                 if (i + 1 == tenMinutes) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
             }
             sw.Stop();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            if (Environment.GetEnvironmentVariable("CINDER_GC") != null)
+                Console.WriteLine($"  collections: gen-0 {GC.CollectionCount(0) - g0}, gen-1 {GC.CollectionCount(1) - g1}, gen-2 {GC.CollectionCount(2) - gen2}; pauses {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:F0} ms");
             foreach (var kv in callers.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  save asked {kv.Value,5} times by {kv.Key}");
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long loh = LargeObjectBytes() - loh0;
@@ -178,7 +185,7 @@ public static class Goals
             long shots = dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0) + dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0)
                 + dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
             return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10,
-                drawTicks / (double)Stopwatch.Frequency, loh);
+                drawTicks / (double)Stopwatch.Frequency, loh, cpu.TotalSeconds);
         }
         finally { BattleScenario.Cleanup(folder); }
     }
@@ -287,7 +294,7 @@ public static class Goals
     }
 
     /// <summary>Milliseconds to write and to read the record of a player at a wave (best of ten), and its length.</summary>
-    private static (double Save, double Read, int Size) SaveLoad(int wave)
+    private static (double Save, double Read, int Size, long LohPerSave) SaveLoad(int wave)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-goals-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -314,7 +321,15 @@ public static class Goals
                 d.ReadDataFile(false, null);
                 read = Math.Min(read, sw.Elapsed.TotalMilliseconds);
             }
-            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length);
+            long loh0 = LargeObjectBytes();
+            for (int i = 0; i < 50; i++)
+            {
+                d.m_nGold++;
+                d.SaveDataFile();
+            }
+            Thread.Sleep(200); // the runtime's events reach the listener on a thread of their own
+            long loh = (LargeObjectBytes() - loh0) / 50;
+            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length, loh);
         }
         finally
         {
