@@ -5,7 +5,7 @@ using Cinder.Engine.Widgets;
 namespace Cinder.Bench;
 
 /// <summary>
-/// <c>draw-probe [seconds]</c>: what a frame of the automatic player's game view draws headless:
+/// <c>draw-probe [seconds] [draws]</c>: how long the drawing of one frame takes, and what a frame of the automatic player's game view draws headless:
 /// commands, vertices, and how many of them lie outside their clip or the screen; the panels and
 /// widgets that write the most.
 /// </summary>
@@ -20,6 +20,20 @@ public static class DrawProbe
         {
             GameViewScene.Current!.AutoAchievementCheck();
             for (int i = 0; i < seconds * 60; i++) EngineCore.RunFrame();
+            // The drawing alone: the same frozen frame drawn again and again (best of five rounds).
+            int draws = args.Length > 1 && int.TryParse(args[1], out var dn) && dn > 0 ? dn : 3000;
+            double best = double.MaxValue;
+            for (int round = 0; round < 5; round++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < draws; i++)
+                {
+                    RenderSystem.Render(backend.Renderer);
+                    backend.Present();
+                }
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / draws);
+            }
+            Console.WriteLine($"drawing the frame: {best:F1} us (best of 5 rounds of {draws:N0})");
             var rec = backend.Recorder;
             var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);
             var clips = new Stack<RectF>();

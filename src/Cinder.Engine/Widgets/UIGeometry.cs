@@ -96,9 +96,20 @@ public sealed class UIGeometry
     /// <summary>The next <paramref name="n"/> vertices of the batch (room was reserved).</summary>
     private Span<Vertex> Take(int n)
     {
+        if (_direct != null)
+        {
+            // A batch's vertices stand together at the end of the list; should anything else have
+            // drawn into the recorder since the batch began, the batch is closed first.
+            if (_count > 0 && _direct.VertexCount != _batchStart + _count) Flush();
+            if (_count == 0) _batchStart = _direct.VertexCount;
+            _count += n;
+            return _direct.Append(n);
+        }
         _count += n;
-        return _direct != null ? _direct.Append(n) : _vertices.AsSpan(_count - n, n);
+        return _vertices.AsSpan(_count - n, n);
     }
+
+    private int _batchStart;
 
     /// <summary>From now on the triangles written are also kept in <paramref name="fill"/>.</summary>
     internal void BeginCapture(WidgetFill fill)
@@ -139,7 +150,7 @@ public sealed class UIGeometry
     public void Flush()
     {
         if (_count == 0 || _renderer == null) return;
-        if (_direct != null) _direct.CloseTriangles(_texture, _count);
+        if (_direct != null) _direct.CloseTriangles(_texture, _batchStart, _count);
         else _renderer.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
         BatchCount++;
         VertexCount += _count;

@@ -197,9 +197,12 @@ public sealed class RecordingRenderer : IRenderer
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices).Slice(at, n);
     }
 
-    /// <summary>Records the last <paramref name="count"/> vertices appended as one triangles command (as <see cref="DrawTriangles"/> would).</summary>
-    internal void CloseTriangles(TextureId texture, int count) =>
-        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, _vertices.Count - count, count, default));
+    /// <summary>Records appended vertices as one triangles command (as <see cref="DrawTriangles"/> would have).</summary>
+    internal void CloseTriangles(TextureId texture, int start, int count) =>
+        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, start, count, default));
+
+    /// <summary>Vertices recorded so far in this frame.</summary>
+    internal int VertexCount => _vertices.Count;
 
     public void PushScissor(RectF rect)
     {
