@@ -102,3 +102,58 @@ public class HiddenFillTests
         Assert.Contains(Ui.Tag(5).ToColor32(), culled[Step("label back")].Shown.Keys);
     }
 }
+
+/// <summary>
+/// The headless recorder is written in place by the widget geometry; a renderer of any other kind
+/// gets the same batches through the geometry's own buffer. Both ways record the same frame: the
+/// same commands, batch breaks (texture changes, a full buffer) and vertices.
+/// </summary>
+public class RecorderInPlaceTests
+{
+    /// <summary>Hands everything on to another renderer, so that the geometry sees no recorder.</summary>
+    private sealed class Forwarding(IRenderer to) : IRenderer
+    {
+        public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true) => to.CreateTexture(width, height, rgba, smooth);
+        public void UpdateTexture(TextureId texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => to.UpdateTexture(texture, x, y, width, height, rgba);
+        public void DestroyTexture(TextureId texture) => to.DestroyTexture(texture);
+        public void BeginFrame(Color clear) => to.BeginFrame(clear);
+        public void DrawTriangles(TextureId texture, ReadOnlySpan<Vertex> vertices) => to.DrawTriangles(texture, vertices);
+        public void PushScissor(RectF rect) => to.PushScissor(rect);
+        public void PopScissor() => to.PopScissor();
+        public void EndFrame() => to.EndFrame();
+    }
+
+    [Theory]
+    [InlineData(0)] // the frame that changed
+    [InlineData(2)] // drawn from kept fills
+    public void Written_in_place_the_frame_is_the_one_the_buffer_sends(int framesAfter)
+    {
+        using var e = new HeadlessEngine();
+        var root = UIRoot.Create();
+        var atlas = Ui.Atlas();
+        var panel = Ui.Panel(root.Transform, "panel");
+        var clip = Ui.Panel(root.Transform, "clip", depth: 1);
+        clip.Clipping = UIClipping.Rect;
+        clip.BaseClipRegion = new Vector4(0, 0, 300, 200);
+        for (int i = 0; i < 6; i++)
+        {
+            var s = Ui.Widget<UISprite>(i % 2 == 0 ? panel.Transform : clip.Transform, "sprite " + i, 30, 30, new Vector2(i * 40 - 100, 0), depth: i * 2);
+            s.Atlas = atlas; s.SpriteName = i % 3 == 0 ? "frame" : "solid"; s.Type = i % 3 == 0 ? UISpriteType.Sliced : UISpriteType.Simple;
+            var l = Ui.Widget<UILabel>(panel.Transform, "label " + i, 300, 40, new Vector2(0, i * 50 - 150), depth: i * 2 + 1);
+            l.Overflow = UILabelOverflow.ResizeFreely;
+            l.Effect = UILabelEffect.Outline8;
+            l.Text = i == 3 ? string.Concat(Enumerable.Repeat("0123456789 ", 60)) : $"label {i}";
+        }
+        e.Step(1 + framesAfter);
+        var inPlace = e.Recorder;
+        Assert.True(inPlace.Vertices.Count > 4096 * 2, "the frame should fill the geometry's buffer more than once");
+
+        var sent = new RecordingRenderer();
+        RenderSystem.Render(new Forwarding(sent));
+
+        Assert.Equal(inPlace.Commands.Count, sent.Commands.Count);
+        Assert.Equal(inPlace.Commands, sent.Commands);
+        Assert.Equal(inPlace.Vertices.Count, sent.Vertices.Count);
+        Assert.Equal(inPlace.Hash(), sent.Hash());
+    }
+}
