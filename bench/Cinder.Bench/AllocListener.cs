@@ -46,3 +46,42 @@ internal sealed class AllocListener : EventListener
             foreach (var kv in ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{kv.Value,6} {kv.Key}");
     }
 }
+
+/// <summary>
+/// Adds up the runtime's allocation ticks for large objects (a tick every 100 KB or so of them):
+/// what lands on the large-object heap, where only a full collection frees it.
+/// </summary>
+internal sealed class LargeObjectListener : EventListener
+{
+    private long _bytes;
+    public readonly Dictionary<string, long> ByType = new();
+    public long Bytes => Interlocked.Read(ref _bytes);
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (e.EventName == null) return;
+        if (e.EventName.StartsWith("GCStart"))
+        {
+            int d = e.PayloadNames!.IndexOf("Depth"), r = e.PayloadNames.IndexOf("Reason");
+            if (d >= 0 && Convert.ToInt32(e.Payload![d]) == 2)
+                lock (ByType) { string key = $"(gen-2 collection at frame {Cinder.Engine.Time.FrameCount}, reason {e.Payload[r]})"; ByType[key] = ByType.GetValueOrDefault(key) + 1; }
+            return;
+        }
+        if (!e.EventName.StartsWith("GCAllocationTick")) return;
+        int k = e.PayloadNames!.IndexOf("AllocationKind"), a = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (k < 0 || Convert.ToInt32(e.Payload![k]) != 1) return;
+        long amount = a >= 0 ? Convert.ToInt64(e.Payload[a]) : 100_000;
+        Interlocked.Add(ref _bytes, amount);
+        int t = e.PayloadNames.IndexOf("TypeName");
+        var name = t >= 0 ? e.Payload[t] as string ?? "?" : "?";
+        int o = e.PayloadNames.IndexOf("ObjectSize");
+        if (o >= 0) name += $" ({Convert.ToInt64(e.Payload[o]):N0} B)";
+        lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + amount;
+    }
+}

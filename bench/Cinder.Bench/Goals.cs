@@ -44,10 +44,10 @@ public static class Goals
         sceneShort |= h.Problem != null;
         rows.Add(new GoalRow("busy battle, headless: mean frame (update / draw)", $"{1000 / h.Fps:F3} ms ({h.UpdateMs:F3} / {h.DrawMs:F3})", "", null, h.Problem ?? h.Scene));
         rows.Add(new GoalRow("bytes a steady battle frame, 30 monsters", $"{h.BytesPerFrame:F0}", "under 1024", h.Problem == null ? h.BytesPerFrame < 1024 : null));
-        var h60 = BusyBattle.Run(new HeadlessBackend(), 60, 3000);
-        sceneShort |= h60.Problem != null;
-        rows.Add(new GoalRow("bytes a steady battle frame, 60 monsters", $"{h60.BytesPerFrame:F0}", "no growth with the count (30: " + $"{h.BytesPerFrame:F0})",
-            h60.Problem == null ? h60.BytesPerFrame <= h.BytesPerFrame * 1.1 + 64 : null, h60.Problem ?? h60.Scene));
+        var h120 = BusyBattle.Run(new HeadlessBackend(), 120, 3000);
+        sceneShort |= h120.Problem != null;
+        rows.Add(new GoalRow("bytes a steady battle frame, 120 monsters", $"{h120.BytesPerFrame:F0}", "no growth with the count (30: " + $"{h.BytesPerFrame:F0})",
+            h120.Problem == null ? h120.BytesPerFrame <= h.BytesPerFrame * 1.1 + 64 : null, h120.Problem ?? h120.Scene));
 
         // --- the automatic player: an hour at 60 frames a second, the same at 30, gen-2 in the first ten minutes
         double minutes = quick ? 10 : 60;
@@ -91,10 +91,11 @@ public static class Goals
         // --- save and load of long-played games
         foreach (int wave in new[] { 100, 600, 1200 })
         {
-            var (save, read, size, loaded) = SaveLoad(wave);
+            var (save, read, size, loaded, loh) = SaveLoad(wave);
             sceneShort |= loaded != null;
             rows.Add(new GoalRow($"save / load at wave {wave:N0}", $"{save:F2} / {read:F2} ms", "under 5 ms each", loaded == null ? save < 5 && read < 5 : null,
                 loaded ?? $"{size:N0} characters of record, read back at wave {wave:N0}"));
+            rows.Add(new GoalRow($"large-object bytes a save at wave {wave:N0}", $"{loh:N0}", "none", loh == 0, "allocation ticks of the runtime over 50 saves of a changed game"));
         }
         return rows;
     }
@@ -110,10 +111,34 @@ public static class Goals
             Console.WriteLine($"| {r.Case} | {r.Figure} | {r.Goal} | {(r.Met is { } m ? m ? "yes" : "NO" : "")} | {r.Note} |");
     }
 
-    private sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10);
+    public sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10, double DrawSeconds, long LohBytes, double CpuSeconds);
+
+    /// <summary>
+    /// <c>ai-hour [minutes] [fps] [rounds]</c>: the automatic player alone, the quick loop for its frame
+    /// (its time split into drawing and the rest, its bytes, gen-2 collections and large objects).
+    /// </summary>
+    public static int AiHour(string[] args)
+    {
+        double minutes = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 10;
+        int fps = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 60;
+        int rounds = args.Length > 2 && int.TryParse(args[2], out var r) && r > 0 ? r : 1;
+        var seconds = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var a = AiPlay(fps, minutes);
+            seconds.Add(a.Seconds);
+            Console.WriteLine($"{minutes} min at {fps} fps: {a.Seconds:F2} s ({a.Seconds * 60 / minutes:F1} s an hour; drawing {a.DrawSeconds:F2} s; process CPU {a.CpuSeconds:F2} s), " +
+                $"waves {a.Waves}, gold {a.Gold:N0}, shots {a.Shots:N0}, {a.Bytes:F0} B/frame, gen-2 in 10 min {a.Gen2In10}, saves {a.SavesIn10}, large objects {a.LohBytes:N0} B");
+        }
+        lock (Loh.ByType)
+            foreach (var kv in Loh.ByType.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  large objects: {kv.Value,12:N0} {kv.Key}");
+        seconds.Sort();
+        if (rounds > 1) Console.WriteLine($"median {seconds[rounds / 2]:F2} s ({seconds[rounds / 2] * 60 / minutes:F1} s an hour)");
+        return 0;
+    }
 
     /// <summary>The automatic player from wave 1 at a frame rate for a span of simulated minutes.</summary>
-    private static AiResult AiPlay(int fps, double minutes)
+    public static AiResult AiPlay(int fps, double minutes)
     {
         string folder = BattleScenario.Boot(new HeadlessBackend(1.0 / fps), 1);
         try
@@ -121,28 +146,60 @@ public static class Goals
             var dm = DataManager.instance;
             GameViewScene.Current!.AutoAchievementCheck();
             int frames = (int)(fps * 60 * minutes), tenMinutes = fps * 600;
-            int wave0 = dm.m_nLastPlayWave, saves0 = dm.SavesWritten, gen2 = GC.CollectionCount(2), gen2In10 = -1, savesIn10 = 0;
+            int wave0 = dm.m_nLastPlayWave, saves0 = dm.SavesWritten, gen2In10 = -1, savesIn10 = 0;
             long gold = 0, lastGold = dm.m_nGold;
+            long drawTicks = 0, drawStart = 0;
+            Action before = () => drawStart = Stopwatch.GetTimestamp();
+            EngineCore.BeforeRender += before;
+            var callers = new Dictionary<string, int>();
+            int lastSaveFrame = -1;
+            if (Environment.GetEnvironmentVariable("CINDER_SAVES") != null)
+                dm.SaveRequested += () =>
+                {
+                    var st = new StackTrace(2, false);
+                    var k = string.Join(" < ", st.GetFrames().Take(3).Select(f => f.GetMethod()?.DeclaringType?.Name + "." + f.GetMethod()?.Name));
+                    callers[k] = callers.GetValueOrDefault(k) + 1;
+                    callers["(distinct frames)"] = callers.GetValueOrDefault("(distinct frames)") + (Time.FrameCount != lastSaveFrame ? 1 : 0);
+                    lastSaveFrame = Time.FrameCount;
+                };
             GC.Collect();
+            int gen2 = GC.CollectionCount(2); // after the start's own collection, which is no part of the play
+            long loh0 = LargeObjectBytes();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var pause0 = GC.GetTotalPauseDuration();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1);
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 EngineCore.RunFrame();
+                drawTicks += Stopwatch.GetTimestamp() - drawStart;
                 long g = dm.m_nGold;
                 if (g > lastGold) gold += g - lastGold; // spending lowers the purse; only the gains count
                 lastGold = g;
                 if (i + 1 == tenMinutes) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
             }
             sw.Stop();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            if (Environment.GetEnvironmentVariable("CINDER_GC") != null)
+                Console.WriteLine($"  collections: gen-0 {GC.CollectionCount(0) - g0}, gen-1 {GC.CollectionCount(1) - g1}, gen-2 {GC.CollectionCount(2) - gen2}; pauses {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:F0} ms");
+            foreach (var kv in callers.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  save asked {kv.Value,5} times by {kv.Key}");
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            long loh = LargeObjectBytes() - loh0;
+            EngineCore.BeforeRender -= before;
             if (gen2In10 < 0) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
             long shots = dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0) + dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0)
                 + dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
-            return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10);
+            return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10,
+                drawTicks / (double)Stopwatch.Frequency, loh, cpu.TotalSeconds);
         }
         finally { BattleScenario.Cleanup(folder); }
     }
+
+    private static readonly LargeObjectListener Loh = new();
+
+    /// <summary>Bytes allocated on the large-object heap so far, as the runtime's allocation ticks tell (one per 100 KB).</summary>
+    public static long LargeObjectBytes() => Loh.Bytes;
 
     /// <summary>Runs this benchmark again as a child process in one of the probe modes; its "key=value" lines.</summary>
     private static Dictionary<string, string> Child(string mode)
@@ -243,7 +300,7 @@ public static class Goals
     }
 
     /// <summary>Milliseconds to write and to read the record of a player at a wave (best of ten), and its length.</summary>
-    private static (double Save, double Read, int Size, string? Problem) SaveLoad(int wave)
+    private static (double Save, double Read, int Size, string? Problem, long LohPerSave) SaveLoad(int wave)
     {
         string folder = Path.Combine(Path.GetTempPath(), "cinder-goals-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -275,7 +332,15 @@ public static class Goals
             d.ReadDataFile(false, null);
             string? problem = d.LastLoadOutcome != SaveLoadOutcome.Loaded || d.m_nLastPlayWave != wave
                 ? $"the record read back as {d.LastLoadOutcome}, wave {d.m_nLastPlayWave}, not wave {wave}" : null;
-            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length, problem);
+            long loh0 = LargeObjectBytes();
+            for (int i = 0; i < 50; i++)
+            {
+                d.m_nGold++;
+                d.SaveDataFile();
+            }
+            Thread.Sleep(200); // the runtime's events reach the listener on a thread of their own
+            long loh = (LargeObjectBytes() - loh0) / 50;
+            return (save, read, Prefs.GetString(DataManager.SaveDataPreference).Length, problem, loh);
         }
         finally
         {

@@ -25,6 +25,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle-probe") return BattleProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "server-load") return ServerLoadScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pacing") return PacingScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-probe") return DrawProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "ai-hour") return Goals.AiHour(args[1..]);
         if (args.Length > 0 && args[0] == "ai-trace") return AiTrace.Run(args[1..]);
         if (args.Length > 0 && args[0] == "goals") return Goals.Run(args[1..]);
         if (args.Length > 0 && args[0] == "probe") return Goals.Probe(args[1..]);

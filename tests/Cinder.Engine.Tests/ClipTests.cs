@@ -11,7 +11,7 @@ public class ClipTests
     /// What each colour's quads leave on screen: their bounds cut by the scissor in force when they
     /// were drawn (the recorder keeps pushed rectangles already cut by those below them).
     /// </summary>
-    private static Dictionary<Color32, RectF> KeptByColour(RecordingRenderer rec)
+    internal static Dictionary<Color32, RectF> KeptByColour(RecordingRenderer rec)
     {
         var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);
         var scissors = new Stack<RectF>();

@@ -13,6 +13,7 @@ public sealed class UIGeometry
     private int _count;
     private TextureId _texture;
     private IRenderer? _renderer;
+    private Backends.Headless.RecordingRenderer? _direct;
     private WidgetFill? _capture;
 
     /// <summary>
@@ -20,6 +21,16 @@ public sealed class UIGeometry
     /// triangles they wrote then (on unless turned off; the frames drawn are the same either way).
     /// </summary>
     public static bool KeepWidgetFills { get; set; } = true;
+
+    /// <summary>
+    /// Kept fills that lie wholly outside the clip in force (or the design screen where nothing
+    /// clips) are left out: the scissor would drop every pixel of them anyway (on unless turned off).
+    /// </summary>
+    public static bool CullHiddenFills { get; set; } = true;
+
+    /// <summary>The region the widgets being filled can show in: the clips in force, or the screen.</summary>
+    internal RectF Visible = Screen0;
+    internal static readonly RectF Screen0 = new(0, 0, Screen.DesignWidth, Screen.DesignHeight);
 
     /// <summary>Widget-local to design space for the widget being filled.</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
@@ -31,6 +42,9 @@ public sealed class UIGeometry
     public void Begin(IRenderer renderer)
     {
         _renderer = renderer;
+        // The headless recorder is written in place: its list is the batch buffer, and a flush
+        // only closes the batch (the same batches as through the buffer, without the copy).
+        _direct = renderer is Backends.Headless.RecordingRenderer { Record: true } rec ? rec : null;
         _count = 0;
         BatchCount = 0;
         VertexCount = 0;
@@ -57,16 +71,14 @@ public sealed class UIGeometry
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
-        var v = _vertices;
-        int i = _count;
-        v[i] = new Vertex(bl, new Vector2(u0, v1), color);
-        v[i + 1] = new Vertex(br, new Vector2(u1, v1), color);
-        v[i + 2] = new Vertex(tr, new Vector2(u1, v0), color);
-        v[i + 3] = v[i];
-        v[i + 4] = v[i + 2];
-        v[i + 5] = new Vertex(tl, new Vector2(u0, v0), color);
-        _count += 6;
-        _capture?.Add(texture, v.AsSpan(i, 6), 6);
+        var v = Take(6);
+        v[0] = new Vertex(bl, new Vector2(u0, v1), color);
+        v[1] = new Vertex(br, new Vector2(u1, v1), color);
+        v[2] = new Vertex(tr, new Vector2(u1, v0), color);
+        v[3] = v[0];
+        v[4] = v[2];
+        v[5] = new Vertex(tl, new Vector2(u0, v0), color);
+        _capture?.Add(texture, v, 6);
     }
 
     /// <summary>A triangle from local points with their texture coordinates.</summary>
@@ -74,12 +86,30 @@ public sealed class UIGeometry
     {
         Reserve(texture, 3);
         var m = Matrix;
-        int i = _count;
-        _vertices[_count++] = new Vertex(Vector2.Transform(a, m), uvA, color);
-        _vertices[_count++] = new Vertex(Vector2.Transform(b, m), uvB, color);
-        _vertices[_count++] = new Vertex(Vector2.Transform(c, m), uvC, color);
-        _capture?.Add(texture, _vertices.AsSpan(i, 3), 3);
+        var v = Take(3);
+        v[0] = new Vertex(Vector2.Transform(a, m), uvA, color);
+        v[1] = new Vertex(Vector2.Transform(b, m), uvB, color);
+        v[2] = new Vertex(Vector2.Transform(c, m), uvC, color);
+        _capture?.Add(texture, v, 3);
     }
+
+    /// <summary>The next <paramref name="n"/> vertices of the batch (room was reserved).</summary>
+    private Span<Vertex> Take(int n)
+    {
+        if (_direct != null)
+        {
+            // A batch's vertices stand together at the end of the list; should anything else have
+            // drawn into the recorder since the batch began, the batch is closed first.
+            if (_count > 0 && _direct.VertexCount != _batchStart + _count) Flush();
+            if (_count == 0) _batchStart = _direct.VertexCount;
+            _count += n;
+            return _direct.Append(n);
+        }
+        _count += n;
+        return _vertices.AsSpan(_count - n, n);
+    }
+
+    private int _batchStart;
 
     /// <summary>From now on the triangles written are also kept in <paramref name="fill"/>.</summary>
     internal void BeginCapture(WidgetFill fill)
@@ -96,6 +126,7 @@ public sealed class UIGeometry
     /// </summary>
     internal void Replay(WidgetFill fill)
     {
+        if (CullHiddenFills && fill.Outside(Visible)) return;
         var all = fill.Vertices.AsSpan(0, fill.Count);
         int at = 0;
         foreach (var run in fill.Runs)
@@ -109,8 +140,7 @@ public sealed class UIGeometry
                 int room = (_vertices.Length - _count) / run.Primitive * run.Primitive;
                 if (room == 0) { Flush(); continue; }
                 int n = Math.Min(room, src.Length);
-                src[..n].CopyTo(_vertices.AsSpan(_count));
-                _count += n;
+                src[..n].CopyTo(Take(n));
                 src = src[n..];
             }
         }
@@ -120,7 +150,8 @@ public sealed class UIGeometry
     public void Flush()
     {
         if (_count == 0 || _renderer == null) return;
-        _renderer.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
+        if (_direct != null) _direct.CloseTriangles(_texture, _batchStart, _count);
+        else _renderer.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
         BatchCount++;
         VertexCount += _count;
         _count = 0;
@@ -154,19 +185,34 @@ internal sealed class WidgetFill
     public bool Valid;
     public Matrix3x2 Matrix;
     public Color Color;
+    // The box around the kept vertices, in design space.
+    private float _x0 = float.MaxValue, _y0 = float.MaxValue, _x1 = float.MinValue, _y1 = float.MinValue;
 
     public void Clear()
     {
         Count = 0;
         Runs.Clear();
         Valid = false;
+        _x0 = _y0 = float.MaxValue;
+        _x1 = _y1 = float.MinValue;
     }
+
+    /// <summary>True when no kept vertex box reaches into <paramref name="r"/> (a fill with nothing kept is outside).</summary>
+    public bool Outside(in RectF r) => _x1 < r.X || _x0 > r.XMax || _y1 < r.Y || _y0 > r.YMax;
 
     public void Add(TextureId texture, ReadOnlySpan<Vertex> vertices, int primitive)
     {
         if (Count + vertices.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + vertices.Length));
         vertices.CopyTo(Vertices.AsSpan(Count));
         Count += vertices.Length;
+        foreach (ref readonly var v in vertices)
+        {
+            var p = v.Position;
+            if (p.X < _x0) _x0 = p.X;
+            if (p.X > _x1) _x1 = p.X;
+            if (p.Y < _y0) _y0 = p.Y;
+            if (p.Y > _y1) _y1 = p.Y;
+        }
         int last = Runs.Count - 1;
         if (last >= 0 && Runs[last].Texture == texture && Runs[last].Primitive == primitive)
             Runs[last] = Runs[last] with { Count = Runs[last].Count + vertices.Length };

@@ -191,6 +191,7 @@ public sealed class UIPanel : Component
     {
         if (_widgets.Count == 0) return;
         int pushed = 0;
+        g.Visible = UIGeometry.Screen0;
         PushClips(this, r, g, root, ref pushed);
         foreach (var w in _widgets)
         {
@@ -204,6 +205,7 @@ public sealed class UIPanel : Component
             g.Flush();
             for (int i = 0; i < pushed; i++) r.PopScissor();
         }
+        g.Visible = UIGeometry.Screen0;
     }
 
     private static void PushClips(UIPanel p, IRenderer r, UIGeometry g, UIRoot root, ref int pushed)
@@ -214,6 +216,7 @@ public sealed class UIPanel : Component
         {
             if (pushed == 0) g.Flush();
             r.PushScissor(rect);
+            g.Visible = g.Visible.Intersect(rect);
             pushed++;
         }
     }

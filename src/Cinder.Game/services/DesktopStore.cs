@@ -33,6 +33,7 @@ public sealed class DesktopStore : IInAppStore
     private readonly object _gate = new();
     private readonly List<StoreProduct> _products = new();
     private readonly Queue<Action> _due = new();
+    private int _dueCount;
     private readonly List<(StorePurchase Purchase, bool Settled)> _ledger = new();
     private IStoreListener? _listener;
     private bool _initialized;
@@ -162,13 +163,14 @@ public sealed class DesktopStore : IInAppStore
 
     public void Pump()
     {
-        while (true)
+        while (Volatile.Read(ref _dueCount) > 0) // read without the lock first: nearly every frame has nothing due
         {
             Action next;
             lock (_gate)
             {
                 if (_due.Count == 0) return;
                 next = _due.Dequeue();
+                _dueCount = _due.Count;
             }
             next();
         }
@@ -176,7 +178,11 @@ public sealed class DesktopStore : IInAppStore
 
     private void Enqueue(Action a)
     {
-        lock (_gate) _due.Enqueue(a);
+        lock (_gate)
+        {
+            _due.Enqueue(a);
+            _dueCount = _due.Count;
+        }
     }
 
     private void Pay(StoreProduct product, bool settled)

@@ -45,6 +45,7 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
     static PurchaserStoreIAP() => EngineCore.ResetHooks += () => { lock (Controllers) Controllers.Clear(); };
 
     public readonly List<StorePurchase> m_pendingTransaction = new();
+    private int _pendingCount;
     public readonly T m_productDesc = new();
     public Purchaser.PurchaseResultDelegator? PurchaseResult;
     public Purchaser.PurchaseFailureDelegator? PurchaseFailure;
@@ -136,6 +137,7 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
         lock (m_pendingTransaction)
         {
             m_pendingTransaction.Add(e);
+            Volatile.Write(ref _pendingCount, m_pendingTransaction.Count);
             Log.Info("Purchaser : m_pendingTransaction");
             foreach (var p in m_pendingTransaction) Log.Info($"{p.ProductId} : {DeliveryJournal.Masked(p.TransactionId)}");
         }
@@ -153,12 +155,15 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
     {
         _service.Pump();
         if (PurchaseResult == null) return;
+        // Read without the lock first: nearly every frame has nothing waiting.
+        if (Volatile.Read(ref _pendingCount) == 0) return;
         List<StorePurchase> taken;
         lock (m_pendingTransaction)
         {
             if (m_pendingTransaction.Count == 0) return;
             taken = new List<StorePurchase>(m_pendingTransaction);
             m_pendingTransaction.Clear();
+            Volatile.Write(ref _pendingCount, 0);
         }
         foreach (var purchase in taken)
         {

@@ -186,6 +186,24 @@ public sealed class RecordingRenderer : IRenderer
         _vertices.AddRange(vertices);
     }
 
+    /// <summary>
+    /// Room for <paramref name="n"/> more vertices at the end of the frame's list, written in place
+    /// by the widget geometry; <see cref="CloseTriangles"/> then records them as one command.
+    /// </summary>
+    internal Span<Vertex> Append(int n)
+    {
+        int at = _vertices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_vertices, at + n);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices).Slice(at, n);
+    }
+
+    /// <summary>Records appended vertices as one triangles command (as <see cref="DrawTriangles"/> would have).</summary>
+    internal void CloseTriangles(TextureId texture, int start, int count) =>
+        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, start, count, default));
+
+    /// <summary>Vertices recorded so far in this frame.</summary>
+    internal int VertexCount => _vertices.Count;
+
     public void PushScissor(RectF rect)
     {
         var r = _scissor.Count > 0 ? _scissor.Peek().Intersect(rect) : rect;
