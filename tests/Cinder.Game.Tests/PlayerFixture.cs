@@ -122,17 +122,35 @@ public sealed class Player : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the title shows what <paramref name="condition"/> asks. The title waits on answers
+    /// that come on threads of their own (the device bridge, sign-in over loopback HTTP), whose time is
+    /// the machine's, not the frame clock's: on a loaded machine they may need more than
+    /// <paramref name="frames"/> frames, so the stepping goes on past them for up to 60 s of real time.
+    /// </summary>
+    private bool StepUntilTitle(Func<bool> condition, int frames)
+    {
+        if (StepUntil(condition, frames)) return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (condition()) return true;
+            Engine.Step(1);
+        }
+        return condition();
+    }
+
     /// <summary>Loads the first scene, as the executable does.</summary>
     public void Launch() => Scenes.Load(LogoManager.SceneName);
 
     private void AtTitle() =>
-        Assert.True(StepUntil(() => FlowScenes.Title is { mInitFlag: true } && Scenes.ActiveScene == DataManager.MainSceneName, 3000),
+        Assert.True(StepUntilTitle(() => FlowScenes.Title is { mInitFlag: true } && Scenes.ActiveScene == DataManager.MainSceneName, 3000),
             "the title did not start");
 
     /// <summary>From launch to the title's start button, shown and breathing.</summary>
     public void ToTitle()
     {
-        Assert.True(StepUntil(() => FlowScenes.Title is { mInitFlag: true, View: { } v } && v.ButtonSprite.ActiveInHierarchy, 3000),
+        Assert.True(StepUntilTitle(() => FlowScenes.Title is { mInitFlag: true, View: { } v } && v.ButtonSprite.ActiveInHierarchy, 3000),
             "the title's start button did not show");
     }
 
