@@ -179,9 +179,12 @@ public sealed class PlayerScreen : IDisposable
     /// and the clip area they were drawn under, not faded out; an outline's or shadow's copies of a
     /// line count once.
     /// </summary>
-    public IReadOnlyList<Drawn> Texts()
+    public IReadOnlyList<Drawn> Texts() => TextsOf(Engine);
+
+    /// <summary>The lines of text the last frame of <paramref name="engine"/> drew where a player can see them (see <see cref="Texts"/>).</summary>
+    public static IReadOnlyList<Drawn> TextsOf(HeadlessEngine engine)
     {
-        var recorder = Engine.Recorder;
+        var recorder = engine.Recorder;
         var commands = recorder.Commands;
         var vertices = recorder.Vertices;
         var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);

@@ -129,6 +129,7 @@ public sealed class GameServicePopup : DialogPopup
     {
         const int width = ListWidth - 20;
         var band = K.Sprite(list, "Row" + index, r.Done ? "backUI_5" : "row_band", width, RowHeight, 3, sliced: true);
+        band.SceneObject.AddComponent<UIBoxCollider>(); // a drag on a row scrolls the list
         float left = -width / 2f;
         var icon = K.Sprite(band.SceneObject, "RowIcon", Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy", 52, 52, 4,
             new Vector3(left + 44, 0, 0));
