@@ -63,7 +63,8 @@ public sealed class PlayerPathGameServiceTests
     [Fact]
     public void Signed_out_the_cloud_buttons_ask_for_a_sign_in_send_nothing_and_the_save_button_signs_in()
     {
-        var (p, s) = Launch(Player.RecordAt(12), signInAtLaunch: false);
+        // The first kill achievement was reached in play while signed out.
+        var (p, s) = Launch(Player.RecordAt(12, d => { d.m_nMonsterKillCount = 150; d.vGPAchievementInfo[0].bCompleteFlag = true; }), signInAtLaunch: false);
         using (p) using (s)
         {
             OpenSettings(p);
@@ -91,6 +92,13 @@ public sealed class PlayerPathGameServiceTests
             Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel.Text);
             Assert.Contains(Drawn(p), l => Regex.IsMatch(l, "^CloudID:[0-9a-f]{40}$"));
             Assert.Empty(s.Journal.For("/dev/cloudsave/"));
+
+            // Signed in, the achievement reached before shows unlocked; the next one shows the progress.
+            OpenServiceScreen(p, "AchievementButton");
+            var lines = Drawn(p);
+            Assert.Contains(Sq(string.Format(Text(GameServiceTexts.UnlockedCount), 1, 30)), lines);
+            Assert.Contains(Sq(Text(GameServiceTexts.Unlocked)), lines);
+            Assert.Contains("150/500", lines);
         }
     }
 
@@ -164,7 +172,7 @@ public sealed class PlayerPathGameServiceTests
             Assert.Contains(Sq(string.Format(Text(GameServiceTexts.AchieveKills), 100)), lines);
             Assert.Contains($"{Math.Min(p.Dm.m_nMonsterKillCount, 100)}/100", lines);
             string wave10 = Sq(string.Format(Text(GameServiceTexts.AchieveWave), 10));
-            string last = Sq(string.Format(Text(GameServiceTexts.AchieveEquip), 200));
+            string last = $"{p.Dm.m_nEquipmentUpgradeCount}/200"; // the last row's progress
             Assert.DoesNotContain(wave10, lines);
             Assert.DoesNotContain(last, lines);
             // Dragged up, the list brings the waves (3 of 10 cleared) and at last the final row into view.

@@ -84,6 +84,7 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
             m_bLoginFlag = answer == Answer.Succeed;
             m_bConnectCompleteFlag = true;
             Log.Info($"TarquellGames Game service sign-in : {m_bLoginFlag}");
+            if (m_bLoginFlag) ReportReached();
         }
         // A headless run with no delay posts the answer at once, so that it lands on the same frame
         // every run; otherwise it comes from a worker, as a platform service's answer does.
@@ -96,6 +97,15 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
     }
 
     public void SignOut() => m_bLoginFlag = false;
+
+    // The game marks an achievement reached whether or not the player is signed in, and never
+    // reports it again: at each sign-in the reached ones the service lacks are reported, so that
+    // play while signed out is not lost to the achievement screen.
+    private void ReportReached()
+    {
+        foreach (var a in DataManager.instance.vGPAchievementInfo)
+            if (a.bCompleteFlag && a.strCode.Length > 0) SetAchievement(a.strCode, DefineEnum.SocialType.GooglePlay);
+    }
 
     public IReadOnlyDictionary<string, long> Scores =>
         (_state["scores"] as JsonObject)?.ToDictionary(p => p.Key, p => p.Value!.GetValue<long>()) ?? new Dictionary<string, long>();

@@ -134,13 +134,16 @@ public sealed class GameServicePopup : DialogPopup
         var icon = K.Sprite(band.SceneObject, "RowIcon", Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy", 52, 52, 4,
             new Vector3(left + 44, 0, 0));
         if (Shows == Kind.Achievements && !r.Done) icon.Alpha = 0.45f;
-        var name = K.Text(band.SceneObject, "NameLabel", r.Name, 28, 300, RowHeight - 16, left + 84 + 150, 2, K.Ink, 5);
+        // The name takes up to two lines; the value stays on one, made smaller when it is long.
+        const int nameWidth = 250, valueWidth = 190;
+        var name = K.Text(band.SceneObject, "NameLabel", r.Name, 28, nameWidth, RowHeight - 16, left + 84 + nameWidth / 2f, 2, K.Ink, 5);
         name.Alignment = UILabelAlignment.Left;
-        var value = K.Text(band.SceneObject, "ValueLabel", r.Value, 30, 170, RowHeight - 20, width / 2f - 20 - 85, 2,
+        var value = K.Text(band.SceneObject, "ValueLabel", r.Value, 28, valueWidth, 40, width / 2f - 18 - valueWidth / 2f, 2,
             r.Done ? K.Teal : K.Muted, 5);
         value.Alignment = UILabelAlignment.Right;
+        value.MultiLine = false;
         if (Shows == Kind.Leaderboards) value.Color = K.Ink;
-        if (r.Done) K.Sprite(band.SceneObject, "DoneMark", "check_mark", 34, 34, 6, new Vector3(width / 2f - 20 - 170 - 24, 0, 0));
+        if (r.Done) K.Sprite(band.SceneObject, "DoneMark", "check_mark", 34, 34, 6, new Vector3(width / 2f - 18 - valueWidth - 10, 0, 0));
         LanguageFont(name, value);
         return band.SceneObject;
     }
