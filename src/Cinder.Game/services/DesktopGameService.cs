@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cinder.Engine;
+using Cinder.Engine.Storage;
 using Cinder.Game.Flow;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
@@ -58,12 +60,22 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
 
     public string GetAccessId() => TQModel.CloudSaveManager.GetAccessId();
 
-    public void Login(DefineEnum.SocialType type) => Login();
+    /// <summary>
+    /// The setting that lets the launch's sign-in answer "not signed in", as for a player who closes
+    /// the platform's sign-in at start; the settings screen's sign-in button then signs in.
+    /// </summary>
+    public const string SignInAtLaunchSetting = "GameServiceSignInAtLaunch";
 
-    public void Login()
+    /// <summary>The title's sign-in at launch.</summary>
+    public void Login(DefineEnum.SocialType type) =>
+        Login(Settings.GetString(SignInAtLaunchSetting, "true").Trim().ToLowerInvariant() is "false" or "0" or "no" ? Answer.Fail : Script);
+
+    /// <summary>The settings screen's sign-in.</summary>
+    public void Login() => Login(Script);
+
+    private void Login(Answer answer)
     {
         m_bConnectCompleteFlag = false;
-        var answer = Script;
         int delay = DelayMs;
         if (answer == Answer.Never) { Log.Info("TarquellGames Game service sign-in started (it will not answer)"); return; }
         void Complete()
@@ -72,6 +84,7 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
             m_bLoginFlag = answer == Answer.Succeed;
             m_bConnectCompleteFlag = true;
             Log.Info($"TarquellGames Game service sign-in : {m_bLoginFlag}");
+            if (m_bLoginFlag) ReportReached();
         }
         // A headless run with no delay posts the answer at once, so that it lands on the same frame
         // every run; otherwise it comes from a worker, as a platform service's answer does.
@@ -84,6 +97,15 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
     }
 
     public void SignOut() => m_bLoginFlag = false;
+
+    // The game marks an achievement reached whether or not the player is signed in, and never
+    // reports it again: at each sign-in the reached ones the service lacks are reported, so that
+    // play while signed out is not lost to the achievement screen.
+    private void ReportReached()
+    {
+        foreach (var a in DataManager.instance.vGPAchievementInfo)
+            if (a.bCompleteFlag && a.strCode.Length > 0) SetAchievement(a.strCode, DefineEnum.SocialType.GooglePlay);
+    }
 
     public IReadOnlyDictionary<string, long> Scores =>
         (_state["scores"] as JsonObject)?.ToDictionary(p => p.Key, p => p.Value!.GetValue<long>()) ?? new Dictionary<string, long>();
@@ -110,11 +132,68 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
         Store();
     }
 
-    public void ShowLeaderboard() => Show(Scores.Count == 0 ? "-" : string.Join("\n", Scores.Select(p => $"{p.Key} : {p.Value:#,##0}")));
+    // The game's two leaderboards, by the settings the game state reports them under.
+    private static string WaveBoardId => Settings.GetString("WaveLeaderboardId", "cinder_top_wave");
+    private static string KillBoardId => Settings.GetString("KillLeaderboardId", "cinder_monster_kills");
 
-    public void ShowAchievement() => Show(Achievements.Count == 0 ? "-" : string.Join("\n", Achievements));
+    /// <summary>The shown name of a leaderboard: the game's two by their texts, any other by its id.</summary>
+    public static string BoardName(string id) =>
+        id == WaveBoardId ? Text(GameServiceTexts.BoardWave) : id == KillBoardId ? Text(GameServiceTexts.BoardKills) : id;
 
-    private static void Show(string text) => TQPopup.PopupManager.instance.CreateTextPopup(text, false, DefineEnum.PopupAddType.Overlap);
+    /// <summary>The leaderboard screen's rows: each kept leaderboard with the best score reported, the game's two first.</summary>
+    public IReadOnlyList<GameServicePopup.Row> LeaderboardRows() =>
+        Scores.OrderBy(p => p.Key == WaveBoardId ? 0 : p.Key == KillBoardId ? 1 : 2).ThenBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => new GameServicePopup.Row(BoardName(p.Key), GameServicePopup.Count(p.Value))).ToList();
+
+    /// <summary>
+    /// The achievement screen's rows: every achievement of the game's table, by its text, unlocked
+    /// when it was reported here, else the player's progress towards it; then any other id kept.
+    /// </summary>
+    public IReadOnlyList<GameServicePopup.Row> AchievementRows()
+    {
+        var kept = new HashSet<string>(Achievements, StringComparer.Ordinal);
+        var rows = new List<GameServicePopup.Row>();
+        var dm = DataManager.instance;
+        var table = dm.vGPAchievementInfo;
+        string unlocked = Text(GameServiceTexts.Unlocked);
+        for (int i = 0; i < table.Count; i++)
+        {
+            var a = table[i];
+            // Rows 0-9 follow the kills, 10-19 the waves cleared, 20-29 the equipment upgrades.
+            (string key, long now) = (i / 10) switch
+            {
+                0 => (GameServiceTexts.AchieveKills, (long)dm.m_nMonsterKillCount),
+                1 => (GameServiceTexts.AchieveWave, (long)Math.Max(0, dm.m_nLastPlayWave - 1)),
+                _ => (GameServiceTexts.AchieveEquip, (long)dm.m_nEquipmentUpgradeCount),
+            };
+            string name = Formatted(key, GameServicePopup.Count(a.nRewardCondition));
+            bool done = kept.Remove(a.strCode);
+            rows.Add(new GameServicePopup.Row(name, done ? unlocked
+                : GameServicePopup.Count(Math.Min(now, a.nRewardCondition)) + " / " + GameServicePopup.Count(a.nRewardCondition), done));
+        }
+        foreach (var id in Achievements.Where(kept.Contains)) rows.Add(new GameServicePopup.Row(id, unlocked, true));
+        return rows;
+    }
+
+    public void ShowLeaderboard() => GameServicePopup.Open(GameServicePopup.Kind.Leaderboards, Text(GameServiceTexts.LeaderboardTitle), "",
+        LeaderboardRows(), Text(GameServiceTexts.NoScores));
+
+    public void ShowAchievement()
+    {
+        var rows = AchievementRows();
+        string summary = rows.Count == 0 ? "" : Formatted(GameServiceTexts.UnlockedCount, rows.Count(r => r.Done), rows.Count);
+        GameServicePopup.Open(GameServicePopup.Kind.Achievements, Text(GameServiceTexts.AchievementTitle), summary, rows,
+            Text(GameServiceTexts.NoAchievements));
+    }
+
+    private static string Text(string key) => TQTextLanguage.TextManager.instance.GetText(key);
+
+    private static string Formatted(string key, params object[] args)
+    {
+        var format = Text(key);
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
 
     private static JsonObject Load(string path)
     {

@@ -71,7 +71,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
         Put(LanguageTitleLabel, TextKeys.Popup_Preferences_LanguageText);
         foreach (var o in new[] { BGMOnLabel, SoundOnLabel, PushOnLabel }) Caption(o, TextKeys.Popup_Preferences_On);
         foreach (var o in new[] { BGMOffLabel, SoundOffLabel, PushOffLabel }) Caption(o, TextKeys.Popup_Preferences_Off);
-        if (IDLabel != null) IDLabel.Text = "ID : " + Util.GetUniqueID();
+        WriteId();
         WriteCloudId();
         if (LanguageLabel != null && NativeName(dm.m_eCountryCode) is { } name) LanguageLabel.Text = name;
         LanguageFont(TitleLabel, BGMLabel, SoundLabel, NotiLabel, IDLabel, CloudLabel, MagicStoneLabel, RankingLabel, AchievementLabel,
@@ -92,9 +92,27 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
 
     private static bool SignedIn => Platform?.m_bLoginFlag ?? DataManager.instance.Social?.m_bLoginFlag ?? false;
 
+    private string? _shownId;
+    private bool _shownSignedIn;
+
+    private void WriteId()
+    {
+        _shownId = Util.GetUniqueID();
+        if (IDLabel != null) IDLabel.Text = "ID : " + _shownId;
+    }
+
     private void WriteCloudId()
     {
-        if (CloudLabel != null) CloudLabel.Text = "Cloud ID : " + (SignedIn ? Platform?.GetAccessId() ?? "" : "");
+        _shownSignedIn = SignedIn;
+        if (CloudLabel != null) CloudLabel.Text = "Cloud ID : " + (_shownSignedIn ? Platform?.GetAccessId() ?? "" : "");
+    }
+
+    // A sign-in that completes while the screen is open (the server's, which hands out the player's
+    // id, or the game service's, which makes the cloud id) shows at once.
+    public override void UpdatePopup()
+    {
+        if (!string.Equals(_shownId, Util.GetUniqueID(), StringComparison.Ordinal)) WriteId();
+        if (_shownSignedIn != SignedIn) WriteCloudId();
     }
 
     public void Opening(object? argument) => Setting();

@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Cinder.Engine.Storage;
+using Cinder.Engine.Widgets;
+using Cinder.Tests.Support;
+using TQPopup;
+using static Cinder.Game.State.DefineEnum;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>
+/// The platform game service and the cloud buttons as a player meets them: the real launch on the
+/// desktop game service against the local server, the settings reached with the gear, and what the
+/// screens draw read back off the headless draw list.
+/// </summary>
+public sealed class PlayerPathGameServiceTests
+{
+    private const string Salt = "test-salt-0014";
+
+    /// <summary>A returning player's launch against the local server; signed out at launch when <paramref name="signInAtLaunch"/> is false.</summary>
+    private static (Player P, LocalServer Server) Launch(Action<DataManager> record, bool signInAtLaunch = true)
+    {
+        var p = new Player(record, launch: false);
+        var s = new LocalServer();
+        Settings.Set(CloudAccess.SaltSetting, Salt);
+        Settings.Set(TQModel.CloudSaveManager.UrlSetting, s.Server.BaseUrl + "dev/cloudsave/");
+        if (!signInAtLaunch) Settings.Set(DesktopGameService.SignInAtLaunchSetting, "false");
+        p.Launch();
+        p.EnterGame();
+        Assert.True(p.StepUntil(() => DesktopGameService.Current.m_bConnectCompleteFlag, 600), "the launch's sign-in did not answer");
+        Assert.Equal(signInAtLaunch, DesktopGameService.Current.m_bLoginFlag);
+        return (p, s);
+    }
+
+    private static bool IsOpen(PopupType type) => PopupManager.instance.PopupList.Any(x => x.ePopupType == type && x.SceneObject.ActiveInHierarchy);
+
+    private static GameServicePopup? ServiceScreen =>
+        PopupManager.instance.PopupList.OfType<GameServicePopup>().FirstOrDefault(x => x.SceneObject.ActiveInHierarchy);
+
+    private static void OpenSettings(Player p)
+    {
+        p.TapWhenFree(p.Shown("PreferenceButton"));
+        Assert.True(p.StepUntil(() => IsOpen(PopupType.PreferencesPopup), 120), "the gear did not open the settings");
+        p.Step(30);
+    }
+
+    /// <summary>The lines the last frame drew, spaces dropped (a space draws nothing).</summary>
+    private static List<string> Drawn(Player p) => p.Texts().Select(t => t.Text).ToList();
+
+    private static string Sq(string text) => Player.Squeeze(text);
+
+    private static string Text(string key) => TQTextLanguage.TextManager.instance.GetText(key);
+
+    /// <summary>Opens a screen of the game service from the settings and waits until it has come in.</summary>
+    private static GameServicePopup OpenServiceScreen(Player p, string button)
+    {
+        p.TapWhenFree(p.Shown(button));
+        Assert.True(p.StepUntil(() => ServiceScreen != null, 60), $"{button} opened no screen");
+        p.Step(40);
+        return ServiceScreen!;
+    }
+
+    [Fact]
+    public void Signed_out_the_cloud_buttons_ask_for_a_sign_in_send_nothing_and_the_save_button_signs_in()
+    {
+        // The first kill achievement was reached in play while signed out.
+        var (p, s) = Launch(Player.RecordAt(12, d => { d.m_nMonsterKillCount = 150; d.vGPAchievementInfo[0].bCompleteFlag = true; }), signInAtLaunch: false);
+        using (p) using (s)
+        {
+            OpenSettings(p);
+            var prefs = PopupManager.instance.PopupList.OfType<PreferencesPopup>().Single();
+            Assert.Equal("Cloud ID : ", prefs.CloudLabel!.Text);
+
+            // Load: the sign-in request as a message with OK, and no sign-in started.
+            p.TapWhenFree(p.Shown("LoadDataButton"));
+            p.Step(30);
+            Assert.Contains(Sq(Text(TextKeys.LoginPleaseText)), Drawn(p));
+            Assert.False(DesktopGameService.Current.m_bLoginFlag);
+            p.TapWhenFree(p.Shown("OKButton"));
+            p.Step(40);
+            Assert.True(IsOpen(PopupType.PreferencesPopup));
+
+            // Save: the same words as a toast, and the sign-in starts.
+            p.TapWhenFree(p.Shown("SaveDataButton"));
+            p.Step(10);
+            Assert.Contains(Sq(Text(TextKeys.LoginPleaseText)), Drawn(p));
+            Assert.Empty(s.Journal.For("/dev/cloudsave/"));
+
+            // The sign-in completes while the settings are open: the cloud id shows at once.
+            Assert.True(p.StepUntil(() => DesktopGameService.Current.m_bLoginFlag, 600), "the save button did not sign in");
+            p.Step(2);
+            Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel.Text);
+            Assert.Contains(Drawn(p), l => Regex.IsMatch(l, "^CloudID:[0-9a-f]{40}$"));
+            Assert.Empty(s.Journal.For("/dev/cloudsave/"));
+
+            // Signed in, the achievement reached before shows unlocked; the next one shows the progress.
+            OpenServiceScreen(p, "AchievementButton");
+            var lines = Drawn(p);
+            Assert.Contains(Sq(string.Format(Text(GameServiceTexts.UnlockedCount), 1, 30)), lines);
+            Assert.Contains(Sq(Text(GameServiceTexts.Unlocked)), lines);
+            Assert.Contains("150/500", lines);
+        }
+    }
+
+    [Fact]
+    public void The_id_the_server_hands_out_while_the_settings_are_open_shows_at_once()
+    {
+        var (p, s) = Launch(Player.RecordAt(12));
+        using (p) using (s)
+        {
+            // A first launch whose registration has not answered: the settings show no id yet.
+            p.Dm.UniqueID = "";
+            OpenSettings(p);
+            Assert.Contains("ID:", Drawn(p));
+            // The registration with the game server answers now, with the id it hands out.
+            new GameServerServices().Send(null);
+            Assert.True(p.StepUntil(() => !string.IsNullOrEmpty(p.Dm.UniqueID), 600), "the server handed out no id");
+            p.Step(2);
+            Assert.Contains(Sq("ID : " + p.Dm.UniqueID), Drawn(p));
+            Assert.DoesNotContain("ID:", Drawn(p));
+        }
+    }
+
+    [Fact]
+    public void Signed_in_a_cleared_wave_shows_on_the_leaderboard_and_the_achievements_show_the_progress()
+    {
+        var (p, s) = Launch(Player.RecordAt(3));
+        using (p) using (s)
+        {
+            // Nothing reported yet: the leaderboard says so.
+            OpenSettings(p);
+            var empty = OpenServiceScreen(p, "RankingButton");
+            Assert.Equal(GameServicePopup.Kind.Leaderboards, empty.Shows);
+            var lines = Drawn(p);
+            Assert.Contains(Sq(Text(GameServiceTexts.LeaderboardTitle)), lines);
+            Assert.Contains(Sq(Text(GameServiceTexts.NoScores).Split('\n')[0]), lines);
+            p.Back();
+            Assert.True(p.StepUntil(() => ServiceScreen == null, 120), "Escape did not close the leaderboard");
+            p.Step(20);
+            Assert.True(IsOpen(PopupType.PreferencesPopup), "Escape closed the settings under it too");
+            p.Back();
+            Assert.True(p.StepUntil(() => PopupManager.instance.PopupList.Count == 0, 120));
+            p.Step(20);
+
+            // The player clears wave 3: the frontier 4 is reported.
+            p.TapWhenFree(p.Shown("PlayStartButton"));
+            Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start");
+            Assert.True(p.StepUntil(() => p.Dm.m_nLastPlayWave > 3, 4000), "wave 3 was not cleared");
+            Assert.True(p.StepUntil(() => p.State == GameState.WAIT && p.FindShown("PreferenceButton") != null, 1200), "no way back to the lobby");
+            p.Step(30);
+
+            OpenSettings(p);
+            var board = OpenServiceScreen(p, "RankingButton");
+            lines = Drawn(p);
+            Assert.Contains(Sq(Text(GameServiceTexts.BoardWave)), lines);
+            Assert.Contains("4", lines);
+            Assert.DoesNotContain(Sq(Text(GameServiceTexts.NoScores).Split('\n')[0]), lines);
+            Assert.Single(board.RowObjects);
+            // The close button closes it and leaves the settings open.
+            p.TapWhenFree(p.Shown("OkButton"));
+            Assert.True(p.StepUntil(() => ServiceScreen == null, 120));
+            p.Step(20);
+            Assert.True(board.IsDestroyed || board.SceneObject.IsDestroyed, "a closed screen stays behind");
+            Assert.True(IsOpen(PopupType.PreferencesPopup));
+
+            // Achievements: every one of the game's, with the progress, the list scrolling to the last.
+            var achievements = OpenServiceScreen(p, "AchievementButton");
+            Assert.Equal(p.Dm.vGPAchievementInfo.Count, achievements.RowObjects.Count);
+            lines = Drawn(p);
+            Assert.Contains(Sq(Text(GameServiceTexts.AchievementTitle)), lines);
+            Assert.Contains(Sq(string.Format(Text(GameServiceTexts.UnlockedCount), 0, 30)), lines);
+            Assert.Contains(Sq(string.Format(Text(GameServiceTexts.AchieveKills), 100)), lines);
+            Assert.Contains($"{Math.Min(p.Dm.m_nMonsterKillCount, 100)}/100", lines);
+            string wave10 = Sq(string.Format(Text(GameServiceTexts.AchieveWave), 10));
+            string last = $"{p.Dm.m_nEquipmentUpgradeCount}/200"; // the last row's progress
+            Assert.DoesNotContain(wave10, lines);
+            Assert.DoesNotContain(last, lines);
+            // Dragged up, the list brings the waves (3 of 10 cleared) and at last the final row into view.
+            var centre = HeadlessEngine.DesignCentre(achievements.RowObjects[0].GetComponent<UIWidget>()!);
+            for (int i = 0; i < 8 && !Drawn(p).Contains(wave10); i++) Drag(p, centre, new Vector2(0, 300));
+            lines = Drawn(p);
+            Assert.True(lines.Contains(wave10), string.Join("|", lines) + " clip " + achievements.ListPanel!.ClipOffset + " at " + centre);
+            Assert.Contains("3/10", lines);
+            for (int i = 0; i < 12 && !Drawn(p).Contains(last); i++) Drag(p, centre, new Vector2(0, 300));
+            Assert.Contains(last, Drawn(p));
+            p.Back();
+            Assert.True(p.StepUntil(() => ServiceScreen == null, 120), "Escape did not close the achievements");
+        }
+    }
+
+    private static void Drag(Player p, Vector2 from, Vector2 by)
+    {
+        var b = p.Engine.Backend;
+        b.Press(from);
+        p.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            b.Move(from + by * i / 8);
+            p.Step();
+        }
+        b.Release(from + by);
+        p.Step(60);
+    }
+}
