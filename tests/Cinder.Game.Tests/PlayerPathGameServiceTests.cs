@@ -201,4 +201,32 @@ public sealed class PlayerPathGameServiceTests
         b.Release(from + by);
         p.Step(60);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mission_popup_opens_the_same_screens_while_signed_in_and_none_signed_out(bool signedIn)
+    {
+        var (p, s) = Launch(Player.RecordAt(12), signInAtLaunch: signedIn);
+        using (p) using (s)
+        {
+            p.TapWhenFree(p.Shown("MissionButton"));
+            Assert.True(p.StepUntil(() => IsOpen(PopupType.MissionPopup), 120), "the mission button opened no mission popup");
+            p.Step(30);
+            foreach (var (button, kind) in new[] { ("RankingButton", GameServicePopup.Kind.Leaderboards), ("AchievementButton", GameServicePopup.Kind.Achievements) })
+            {
+                p.TapWhenFree(p.Shown(button));
+                p.Step(40);
+                if (!signedIn)
+                {
+                    Assert.True(ServiceScreen == null, $"signed out, the mission popup's {button} opened a screen");
+                    continue;
+                }
+                Assert.True(ServiceScreen is { } screen && screen.Shows == kind, $"the mission popup's {button} did not open the {kind} screen");
+                p.Back();
+                Assert.True(p.StepUntil(() => ServiceScreen == null, 120), $"Escape did not close the {kind} screen");
+                p.Step(20);
+                Assert.True(IsOpen(PopupType.MissionPopup), "Escape closed the mission popup under the screen too");
+            }
+        }
+    }
 }

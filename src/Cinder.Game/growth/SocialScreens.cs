@@ -1,6 +1,5 @@
-// Stand-in for the platform game service's screens (leaderboards and achievements) that the mission
-// popup opens: it keeps the names and members its callers use and is the least those screens need;
-// the platform service replaces it and removes it here.
+// The platform game service's screens (leaderboards and achievements) as the mission popup opens
+// them: they are the settings' platform service's own list popups, shown while signed in.
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using TQ.Patten;
@@ -8,7 +7,11 @@ using Cinder.Game.State;
 
 namespace TQSocial
 {
-    /// <summary>The platform game service's own screens; there is no platform here, so each request is logged and counted.</summary>
+    /// <summary>
+    /// The platform game service's own screens: each request is counted, and while the player is
+    /// signed in to the service the settings use, its screen opens; signed out, or with no
+    /// service, the request is only logged.
+    /// </summary>
     public sealed class SocialManager
     {
         private static SocialManager? _instance;
@@ -22,13 +25,17 @@ namespace TQSocial
         public void ShowLeaderboard(DefineEnum.SocialType type)
         {
             LeaderboardShown++;
-            Log.Info($"Leaderboards asked of {type}; no platform game service here");
+            if (type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Shop.PreferencesPopup.Platform is { m_bLoginFlag: true } platform)
+                platform.ShowLeaderboard();
+            else Log.Info($"Leaderboards asked of {type}; not signed in to a game service");
         }
 
         public void ShowAchievement(DefineEnum.SocialType type)
         {
             AchievementShown++;
-            Log.Info($"Achievements screen asked of {type}; no platform game service here");
+            if (type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Shop.PreferencesPopup.Platform is { m_bLoginFlag: true } platform)
+                platform.ShowAchievement();
+            else Log.Info($"Achievements screen asked of {type}; not signed in to a game service");
         }
     }
 }
