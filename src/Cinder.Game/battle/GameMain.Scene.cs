@@ -539,6 +539,7 @@ public sealed partial class GameMain
     {
         var o = Node("Stage" + i, parent, at);
         var node = o.AddComponent<StageObject>();
+        node.Map = this;
         var hit = o.AddComponent<UIWidget>();
         hit.SetSize(96, 96);
         o.AddComponent<UIBoxCollider>();
@@ -622,12 +623,12 @@ public sealed partial class GameMain
         Block("Ground", ct, D(360, 340), 720, 680, Hex("3a2a45"), 0);
         // The zones act on press and release (their scripts), not on click: a held zone keeps the hold.
         var heal = Button("HealZone", ct, D(180, 330), 340, 560, "frame_dark", static () => { }, 1);
-        heal.SceneObject.AddComponent<HealButtonScript>();
+        heal.SceneObject.AddComponent<HealButtonScript>().Pads = this;
         heal.GetComponent<UISprite>()!.Color = Teal.WithAlpha(0.5f);
         Sprite("HealIcon", heal.Transform, new Vector3(0, 40, 0), 96, 96, "icon_heart", null, 3);
         Caption("BackHealButtonLabel", heal.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
         var attack = Button("AttackZone", ct, D(540, 330), 340, 560, "frame_dark", static () => { }, 1);
-        attack.SceneObject.AddComponent<AttackButtonScript>();
+        attack.SceneObject.AddComponent<AttackButtonScript>().Pads = this;
         attack.GetComponent<UISprite>()!.Color = Ember.WithAlpha(0.5f);
         Sprite("AttackIcon", attack.Transform, new Vector3(0, 40, 0), 96, 96, "icon_sword", null, 3);
         Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
@@ -646,7 +647,7 @@ public sealed partial class GameMain
         float[] skillX = [70, 175, 545, 650];
         for (int i = 0; i < skillX.Length; i++)
         {
-            var skill = SkillButton.Create(ct, i, D(skillX[i], 640));
+            var skill = SkillButton.Create(ct, i, D(skillX[i], 640), this);
             skill.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
             SkillButtonObject.Add(skill);
         }
@@ -937,6 +938,7 @@ public sealed partial class GameMain
         dm.SkillButtonRefreshCallback -= SkillButtonInitialize;
         dm.WaveButtonCallback -= WaveButton;
         if (ReferenceEquals(dm.GM, this)) dm.GM = null;
+        if (ReferenceEquals(TQNative.NativeManager.TodayRewardButton, this)) TQNative.NativeManager.TodayRewardButton = null;
     }
 }
 

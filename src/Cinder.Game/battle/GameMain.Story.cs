@@ -10,8 +10,11 @@ public sealed partial class GameMain
     public StoryTabScript? mStoryTabScript;
 
     /// <summary>Puts the chapter list on the story tab's page, under its title.</summary>
-    private void BuildStoryTab(SceneObject page) =>
+    private void BuildStoryTab(SceneObject page)
+    {
         mStoryTabScript = StoryTemplates.BuildTab(page, 690, 480, new Vector3(0, -38, 0));
+        mStoryTabScript.Waves = this;
+    }
 
     /// <summary>
     /// Lists the chapters opened so far. The chapter records are made up to the frontier first, so a

@@ -269,6 +269,12 @@ public sealed partial class GameMain
     }
 }
 
+/// <summary>What a stage node asks of its map: a tap on it.</summary>
+public interface IStageMap
+{
+    void StageClicked(StageObject node);
+}
+
 /// <summary>One page of the world map: ten stage nodes and the two page arrows.</summary>
 public sealed class StageCell : Component
 {
@@ -432,7 +438,10 @@ public sealed class StageObject : Component
         AnimationFlag = false;
     }
 
-    public void ClickStageInfo() => (DM.GM as GameMain)?.StageClicked(this);
+    /// <summary>The map this node belongs to (set by the map's builder).</summary>
+    public IStageMap? Map;
+
+    public void ClickStageInfo() => Map?.StageClicked(this);
 }
 
 /// <summary>One of the three goal rows of the picked stage: the clear count needed and its reward.</summary>

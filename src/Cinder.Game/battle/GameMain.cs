@@ -21,7 +21,8 @@ namespace Cinder.Game.Battle;
 /// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
-public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattlePads, ISkillButtonHost, IStageMap,
+    Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton
 {
     public DataManager DM = null!;
 
@@ -104,6 +105,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DM.SkillButtonRefreshCallback += SkillButtonInitialize;
         DM.WaveButtonCallback += WaveButton;
+        TQNative.NativeManager.TodayRewardButton = this;
 
         CreateHero();
 
@@ -729,6 +731,11 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public bool OnepunchDieFlag { get; set; }
     public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
+    SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
+
+    /// <summary>The push service's daily reward: the connect-reward button shows.</summary>
+    public void ShowTodayRewardButton() => ConnectButtonObject?.SetActive(true);
+
     Transform? IBattleView.MissilePool => MissilePool;
     Transform? IBattleView.CharacterParent => CharacterParent;
     Transform? IBattleView.MonsterPoolParent => MonsterPoolParent;
