@@ -3,6 +3,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
+using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
 using Cinder.Game.Shop;
@@ -13,15 +14,18 @@ namespace Cinder.Game.Battle;
 // The HUD: captions, the growth-tab bar and its buttons, the shortcut buttons, the achievement
 // banner and the speech bubble, the target marker, and the home places and bobbing of the hero,
 // the fairies and the mini drones.
-public sealed partial class GameMain
+public sealed partial class GameMain : IGrowthTabsHost
 {
-    public int InitTickCount;
+    public int InitTickCount { get => Tabs.InitTickCount; set => Tabs.InitTickCount = value; }
     public bool HeroMoveFlag;
     public DefineEnum.SpotPointState eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
     public float fSpotOnTime, fSpotOnPercent;
     public bool bSpotPointMovingFlag;
 
-    public IGrowthTab? mCharacterTabScript, mSkillTabScript, mDroneTabScript, mEquipCharacterScript;
+    public IGrowthTab? mCharacterTabScript { get => Tabs.mCharacterTabScript; set => Tabs.mCharacterTabScript = value; }
+    public IGrowthTab? mSkillTabScript { get => Tabs.mSkillTabScript; set => Tabs.mSkillTabScript = value; }
+    public IGrowthTab? mDroneTabScript { get => Tabs.mDroneTabScript; set => Tabs.mDroneTabScript = value; }
+    public IGrowthTab? mEquipCharacterScript { get => Tabs.mEquipCharacterScript; set => Tabs.mEquipCharacterScript = value; }
 
     private static readonly (string Label, string Key)[] CaptionKeys =
     [
@@ -63,146 +67,46 @@ public sealed partial class GameMain
 
     private TextLabel? Caption(string name) => Captions.TryGetValue(name, out var l) ? l : null;
 
-    public IEnumerator TabLoadProcess()
-    {
-        if (InitTickCount == 0)
-        {
-            InitTickCount = 1;
-            foreach (var t in TabObjects) t?.SetActive(true);
-            yield return null;
-            TabBackgroundPanel?.SetActive(false);
-        }
-        else if (InitTickCount == 1)
-        {
-            InitTickCount = 2;
-            for (int i = 1; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(false);
-            TabBackgroundPanel?.SetActive(false);
-        }
-        else TabBackgroundPanel?.SetActive(false);
-    }
+    // ----- the growth tabs' (their part) -----
+    /// <summary>The growth tabs: the tab bar, the pages and their lists, the hide button.</summary>
+    public GrowthTabsPart Tabs { get; private set; } = null!;
 
-    private void ShowHiddenPanel()
-    {
-        if (!DM.m_bHideFlag) return;
-        DM.m_bHideFlag = false;
-        m_TabObject?.PlayReverse();
-        m_HideButtonTween?.PlayReverse();
-    }
+    public SceneObject?[] TabObjects => Tabs.TabObjects;
+    public SceneObject?[] TabButtons => Tabs.TabButtons;
+    public SceneObject?[] NewButton => Tabs.NewButton;
+    public SceneObject? TabBackgroundPanel { get => Tabs.TabBackgroundPanel; set => Tabs.TabBackgroundPanel = value; }
+    public UITweenPosition? m_TabObject { get => Tabs.m_TabObject; set => Tabs.m_TabObject = value; }
+    public UITweenRotation? m_HideButtonTween { get => Tabs.m_HideButtonTween; set => Tabs.m_HideButtonTween = value; }
+    public UIToggle? CharcterToggleObject { get => Tabs.CharcterToggleObject; set => Tabs.CharcterToggleObject = value; }
+    public UIToggle? EquipToggleObject { get => Tabs.EquipToggleObject; set => Tabs.EquipToggleObject = value; }
+    public UIToggle? WorldMapToggleObject { get => Tabs.WorldMapToggleObject; set => Tabs.WorldMapToggleObject = value; }
 
-    public void ClickHideTab()
-    {
-        Sound("ButtonClick");
-        if (DM.m_bHideFlag)
-        {
-            U.WaitAfterCallback(0.4f, HideAfterMethod);
-            DM.m_bHideFlag = false;
-            m_TabObject?.PlayReverse();
-            m_HideButtonTween?.PlayReverse();
-        }
-        else
-        {
-            DM.m_bHideFlag = true;
-            m_TabObject?.PlayForward();
-            m_HideButtonTween?.PlayForward();
-        }
-    }
+    public IEnumerator TabLoadProcess() => Tabs.TabLoadProcess();
+
+    public void ClickHideTab() => Tabs.ClickHideTab();
+
+    /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
+    public void ShowGrowthPage(DefineEnum.ActiveTabType tab) => Tabs.ShowGrowthPage(tab);
+
+    public void ClickStoryButton() => Tabs.ClickStoryButton();
+
+    public void ClickCharacterStatButton() => Tabs.ClickCharacterStatButton();
+
+    public void ClickSkillStatButton() => Tabs.ClickSkillStatButton();
+
+    public void ClickEquipmentButton() => Tabs.ClickEquipmentButton();
+
+    public void ClickDroneButton() => Tabs.ClickDroneButton();
+
+    public void ClickAchievementButton() => Tabs.ClickAchievementButton();
+
+    void IGrowthTabsHost.TutorialHook(int step) => TutorialHook(step);
 
     private void TutorialHook(int step)
     {
         if (Tutorial is not { TutorialFlag: true } t) return;
         t.endTutorial();
         t.startTutorial(step);
-    }
-
-    /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
-    public void ShowGrowthPage(DefineEnum.ActiveTabType tab)
-    {
-        int page = tab == Cinder.Game.State.DefineEnum.ActiveTabType.Equipment ? 3 : 1;
-        ShowHiddenPanel();
-        SelectTab(tab, page);
-        Refresh(page == 3 ? DefineEnum.ListViewType.EquipmentAll : DefineEnum.ListViewType.CharacterStatTab);
-    }
-
-    private void SelectTab(DefineEnum.ActiveTabType tab, int page)
-    {
-        DM.m_eActiveTabType = tab;
-        for (int i = 0; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(i == page);
-        for (int i = 0; i < TabButtons.Length; i++)
-            if (TabButtons[i]?.GetComponent<Cinder.Engine.Widgets.UISprite>() is { } s) s.SpriteName = i == page ? "btn_gold" : "btn_gray";
-    }
-
-    private static void Refresh(DefineEnum.ListViewType kind) => DataManager.ListUpgradeAllCell?.Invoke(kind);
-
-    public void ClickStoryButton()
-    {
-        AutoUnCheck();
-        TutorialHook(11);
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Story, 0);
-        StoryListRefresh();
-    }
-
-    public void ClickCharacterStatButton()
-    {
-        TutorialHook(7);
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Character, 1);
-        Refresh(DefineEnum.ListViewType.CharacterStatTab);
-        mCharacterTabScript?.SizeRefresh(0);
-        mCharacterTabScript?.CellRePosition(0);
-    }
-
-    public void ClickSkillStatButton()
-    {
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        DM.CheckSkillUnlock();
-        SelectTab(DefineEnum.ActiveTabType.Skill, 2);
-        Refresh(DefineEnum.ListViewType.SkillGoldCheck);
-        Refresh(DefineEnum.ListViewType.SkillUnlockCheck);
-        mSkillTabScript?.ActiveSkillTab();
-        mSkillTabScript?.SizeRefresh(0);
-        mSkillTabScript?.CellRePosition(0);
-    }
-
-    public void ClickEquipmentButton()
-    {
-        TutorialHook(14);
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Equipment, 3);
-        Refresh(DefineEnum.ListViewType.EquipmentAll);
-        mEquipCharacterScript?.SizeRefresh(0);
-        mEquipCharacterScript?.CellRePosition(0);
-    }
-
-    public void ClickDroneButton()
-    {
-        AutoUnCheck();
-        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Skill;
-        // The drone list is shown on its own page, but counts as the skill tab for the list refreshes.
-        for (int i = 0; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(i == 4);
-        for (int i = 0; i < TabButtons.Length; i++)
-            if (TabButtons[i]?.GetComponent<Cinder.Engine.Widgets.UISprite>() is { } s) s.SpriteName = i == 4 ? "btn_gold" : "btn_gray";
-        Refresh(DefineEnum.ListViewType.DroneRefresh);
-        mDroneTabScript?.SizeRefresh(0);
-        mDroneTabScript?.CellRePosition(0);
-    }
-
-    public void ClickAchievementButton()
-    {
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Achievement, AchievementTab);
-        // The tab takes the rows' refresh registration back from the mission popup, redraws them and shows the title earned.
-        if (mAchievementTabScript != null) mAchievementTabScript.Open();
-        else DataManager.ListUpgradeAllCellAchievement?.Invoke(DefineEnum.ListViewType.AchievementRefresh, DefineEnum.AchievementConditionType.WaveClear);
     }
 
     public void ClickStoreButton()

@@ -55,15 +55,12 @@ public sealed partial class GameMain
     public UISprite? AttackerFairySprite, SpotPointRenderer, ShutterSprite;
     public UISprite? StageRankingNavigatorSprite, AchievementPopSprite;
     public BackgroundManager? mMapManager;
-    public SceneObject?[] NewButton = new SceneObject?[3];
     public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, AchievementPop, SafetyAreaLine, ShieldAreaLine;
     public SceneObject? PlayRewardBackLight, ComebackGoldButton;
     public SceneObject? HeroBackHpBar, ConnectButtonObject, LoadingPage;
-    public SceneObject? TabBackgroundPanel, ContinueButton, GoHomeButton;
+    public SceneObject? ContinueButton, GoHomeButton;
     public SceneObject? OfferwallNotiObject, BossWarningBanner, TouchBlocker, PackageBuyButtonObject;
     public SceneObject? mWaveStartSprite, mWaveClearSprite;
-    public SceneObject?[] TabObjects = new SceneObject?[TabCount];
-    public SceneObject?[] TabButtons = new SceneObject?[TabCount];
     public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
     public SceneObject?[] BuffAddPopup = new SceneObject?[4];
     public SceneObject?[] WaveLimitLockObject = new SceneObject?[7], LockObjects = new SceneObject?[7];
@@ -71,13 +68,11 @@ public sealed partial class GameMain
     public TextLabel? AchievementPopLabel, StageRankingNavigatorLabel, StageRankingTitleLabel, GameSpeedLabel;
     public TextLabel?[] BuffButtonLabel = new TextLabel?[4], BuffButtonTimeLabels = new TextLabel?[4], BuffAddPopupLabel = new TextLabel?[4];
     public Dictionary<string, TextLabel> Captions => Kit.Captions;
-    public UITweenPosition? LoadingPageSprite, mTweenShutterSprite, m_TabObject, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
+    public UITweenPosition? LoadingPageSprite, mTweenShutterSprite, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
     public UITweenPosition?[] LoadingTweenPos = new UITweenPosition?[2];
     public UITweenAlpha? LoadingPageText, LoadingPageBackground, mTweenWaveLoseSprite;
     public UITweenScale? TipTS;
-    public UITweenRotation? m_HideButtonTween;
     public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget;
-    public UIToggle? CharcterToggleObject, EquipToggleObject, WorldMapToggleObject;
     private Transform? _loadingMonsterParent;
 
     /// <summary>The automatic-next check mark turns while the automatic next wave is on.</summary>
@@ -160,9 +155,6 @@ public sealed partial class GameMain
         Hud.BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
-        BuildGrowthLists();
-        BuildEquipmentTab();
-        BuildAchievementTab();
         BuildOverlays(root);
         BuildShutter(root);
         Hud.BuildTopBar(root);
@@ -292,15 +284,12 @@ public sealed partial class GameMain
     }
 
     /// <summary>How far above the growth-tab panel the first page is drawn: over the other pages' list panels.</summary>
-    public const int FrontPageDepth = 3;
+    public const int FrontPageDepth = GrowthTabsPart.FrontPageDepth;
 
     /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
-    public const int TabCount = 6, AchievementTab = 5;
-    private const float TabPitch = 720f / TabCount;
-    private const int TabWidth = (int)(720f / TabCount) - 6;
+    public const int TabCount = GrowthTabsPart.TabCount, AchievementTab = GrowthTabsPart.AchievementTab;
 
-    public static readonly string[] TabTitleLabels =
-        ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel", "AchievementTabTitleLabel"];
+    public static readonly string[] TabTitleLabels = GrowthTabsPart.TabTitleLabels;
 
     private void BuildBottom(Transform root)
     {
@@ -308,71 +297,8 @@ public sealed partial class GameMain
         HeroController = HeroControllerPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
-        // The growth tabs, which slide down out of the way during a wave.
-        var tabs = Panel("GrowthTabs", root, 20);
-        var tt = tabs.Transform;
-        m_TabObject = Slide(tabs.SceneObject, Vector3.Zero, new Vector3(0, -680, 0), 0.3f);
-        // While shown, the tabs take every touch of their area: the battle controls under them stay out of reach.
-        Block("TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0).SceneObject.AddComponent<UIBoxCollider>();
-        Sprite("PagePlate", tt, D(360, 380), 704, 580, "PopupBackground", null, 1);
-        TabBackgroundPanel = Block("TabCover", tt, D(360, 380), 704, 580, Shade, 30).SceneObject;
-        string[] titles = TabTitleLabels;
-        string[] icons = ["story_mark", "icon_heart", "icon_star", "icon_shield", "icon_gem", "icon_trophy"];
-        Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickDroneButton, ClickAchievementButton];
-        var trophyAtlas = UIAtlas.Load("UI/Growth2");
-        for (int i = 0; i < TabCount; i++)
-        {
-            var page = Node("TabPage" + i, tt, D(360, 380));
-            // Pages lie on one another, and all are active until a tab is first chosen: the first
-            // page has a panel of its own above the other pages' lists, so it covers them whole.
-            if (i == 0) page.AddComponent<UIPanel>().Depth = tabs.Depth + FrontPageDepth;
-            var plate = Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
-            // The first page's plate also takes the touches meant for the pages it hides.
-            if (i == 0) plate.SceneObject.AddComponent<UIBoxCollider>();
-            Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
-            TabObjects[i] = page;
-            if (i == 0) BuildStoryTab(page);
-            var b = Button("Tab" + i, tt, D(TabPitch / 2f + i * TabPitch, 50), TabWidth, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
-            TabButtons[i] = b.SceneObject;
-            Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4, icons[i] == "icon_trophy" ? trophyAtlas : null);
-            var title = Caption(titles[i], b.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5);
-            title.Overflow = UILabelOverflow.ShrinkContent;
-            var pageTitle = page.Transform.Children[1].SceneObject.GetComponent<TextLabel>()!;
-            Captions[titles[i] + "Page"] = pageTitle;
-        }
-        // Lock covers of the skill, equipment and drone tabs, and the "new" badges.
-        (int Tab, int Lock, string Caption)[] locks = [(2, 3, "TabSkillLockLabel"), (3, 2, "TabEquipmentLockLabel"), (4, 4, "TabDroneLockLabel")];
-        foreach (var (tab, lockIndex, caption) in locks)
-        {
-            // An opaque cover over the icon and the name: the padlock, with the opening wave under it.
-            var cover = Node("Lock" + tab, TabButtons[tab]!.Transform, Vector3.Zero);
-            // The cover takes the taps of a locked tab, so its page does not open before its wave.
-            LockCover(cover.Transform, TabWidth, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
-            Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
-            Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 10, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
-            WaveLimitLockObject[lockIndex] = cover;
-            LockObjects[lockIndex] = TabButtons[tab];
-        }
-        int[] badgeTabs = [3, AchievementTab, 4]; // equipment, missions (on the achievement tab), drones
-        for (int i = 0; i < NewButton.Length; i++)
-        {
-            var badge = Sprite("New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(TabWidth / 2f - 16, 30, 0), 26, 26, "reward_dot", null, 9);
-            badge.SceneObject.SetActive(false);
-            NewButton[i] = badge.SceneObject;
-        }
-        WaveLimitLockObject[0] = Node("AutoUpgradeShortcut", tt, D(650, 610));
-        WaveLimitLockObject[5] = Node("MissionShortcut", tt, D(590, 610));
-        WaveLimitLockObject[1] = Node("CouponShortcut", tt, D(530, 610));
-        foreach (var i in new[] { 0, 1, 5 }) WaveLimitLockObject[i]!.SetActive(false);
-        var hide = Button("HideTab", tt, D(36, 702), 56, 38, "btn_teal", ClickHideTab, 10);
-        var arrow = Sprite("Arrow", hide.Transform, Vector3.Zero, 26, 34, "arrow_next", null, 11);
-        arrow.Transform.LocalRotation = -90;
-        m_HideButtonTween = arrow.SceneObject.AddComponent<UITweenRotation>();
-        m_HideButtonTween.From = -90; m_HideButtonTween.To = 90; m_HideButtonTween.Duration = 0.3f; m_HideButtonTween.Enabled = false;
-
-        CharcterToggleObject = TabButtons[1]!.AddComponent<UIToggle>();
-        EquipToggleObject = TabButtons[3]!.AddComponent<UIToggle>();
-        WorldMapToggleObject = TabButtons[0]!.AddComponent<UIToggle>();
+        // The growth tabs over them, with their pages' lists: their part.
+        Tabs = GrowthTabsPart.Build(SceneObject, Kit, root, this, WaveLimitLockObject, LockObjects);
     }
 
     private void BuildOverlays(Transform root)
