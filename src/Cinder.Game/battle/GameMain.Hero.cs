@@ -16,7 +16,7 @@ namespace Cinder.Game.Battle;
 // The game view's side of the hero: the shot and heal attempts, the mini drones' and the attacker
 // fairy's firing, the boss-stage update with the boss and its warning banner, the revival and
 // escape buttons, and the treasure box.
-public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost
+public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost, ITargetMarkerHost
 {
     // ----- scene references of the hero's side -----
     public Transform? LandShootPos { get; set; }
@@ -64,6 +64,8 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     public void HealTouchProcess() => HeroController.HealTouchProcess();
 
     bool IHeroControllerHost.ScreenInMonster => ScreenInMonster;
+
+    bool ITargetMarkerHost.ScreenInMonster => ScreenInMonster;
 
     // ----- drones -----
 

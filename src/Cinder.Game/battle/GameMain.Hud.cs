@@ -18,9 +18,16 @@ public sealed partial class GameMain : IGrowthTabsHost
 {
     public int InitTickCount { get => Tabs.InitTickCount; set => Tabs.InitTickCount = value; }
     public bool HeroMoveFlag;
-    public DefineEnum.SpotPointState eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
-    public float fSpotOnTime, fSpotOnPercent;
-    public bool bSpotPointMovingFlag;
+    // ----- the target marker's (its part) -----
+    /// <summary>The marker over the monster the next shot aims at.</summary>
+    public TargetMarkerPart Marker { get; private set; } = null!;
+
+    public DefineEnum.SpotPointState eSpotPointState { get => Marker.eSpotPointState; set => Marker.eSpotPointState = value; }
+    public float fSpotOnTime { get => Marker.fSpotOnTime; set => Marker.fSpotOnTime = value; }
+    public float fSpotOnPercent { get => Marker.fSpotOnPercent; set => Marker.fSpotOnPercent = value; }
+    public bool bSpotPointMovingFlag { get => Marker.bSpotPointMovingFlag; set => Marker.bSpotPointMovingFlag = value; }
+    public UISprite? SpotPointRenderer { get => Marker.SpotPointRenderer; set => Marker.SpotPointRenderer = value; }
+    public Transform? SpotPointTrans { get => Marker.SpotPointTrans; set => Marker.SpotPointTrans = value; }
 
     public IGrowthTab? mCharacterTabScript { get => Tabs.mCharacterTabScript; set => Tabs.mCharacterTabScript = value; }
     public IGrowthTab? mSkillTabScript { get => Tabs.mSkillTabScript; set => Tabs.mSkillTabScript = value; }
@@ -245,108 +252,9 @@ public sealed partial class GameMain : IGrowthTabsHost
         Follow(0f);
     }
 
-    public void SpotPointProcess()
-    {
-        if (SpotPointRenderer == null) return;
-        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
-        {
-            SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-            return;
-        }
-        switch (eSpotPointState)
-        {
-            case DefineEnum.SpotPointState.None:
-                if (ScreenInMonster) eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Start;
-                break;
-            case DefineEnum.SpotPointState.Start:
-                DM.mSpotPointMoveFlag = true;
-                fSpotOnTime += Time.DeltaTime;
-                fSpotOnPercent = fSpotOnTime / 0.15f;
-                SpotPointRenderer.Color = new Color(1, 1, 1, MathF.Min(1f, fSpotOnPercent));
-                if (ScreenInMonster) PlaceSpotOnTarget();
-                if (fSpotOnPercent >= 1f)
-                {
-                    SpotPointRenderer.Color = new Color(1, 1, 1, 1);
-                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Ing;
-                    fSpotOnTime = fSpotOnPercent = 0;
-                }
-                break;
-            case DefineEnum.SpotPointState.Ing:
-                if (!DM.mSpotPointMoveFlag)
-                {
-                    if (!bSpotPointMovingFlag)
-                    {
-                        bSpotPointMovingFlag = true;
-                        StartRoutine(SpotMovingCo());
-                    }
-                }
-                else if (ScreenInMonster) PlaceSpotOnTarget();
-                else eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.End;
-                break;
-            case DefineEnum.SpotPointState.End:
-                fSpotOnTime += Time.DeltaTime;
-                fSpotOnPercent = fSpotOnTime / 0.15f;
-                SpotPointRenderer.Color = new Color(1, 1, 1, MathF.Max(0f, 1f - fSpotOnPercent));
-                if (fSpotOnPercent >= 1f)
-                {
-                    SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
-                    fSpotOnTime = fSpotOnPercent = 0;
-                }
-                break;
-        }
-    }
+    public void SpotPointProcess() => Marker.SpotPointProcess();
 
-    private void PlaceSpotOnTarget()
-    {
-        if (SpotPointTrans == null) return;
-        if (DM.GetNearMonsterObject() is { } m)
-        {
-            var p = m.Monstertransform.LocalPosition;
-            float h = (m as MonsterObject)?.HalfSize.height ?? 0f;
-            SpotPointTrans.LocalPosition = new Vector3(p.X, p.Y + h + 0.1f, p.Z);
-        }
-        else SpotPointTrans.LocalPosition = new Vector3(10, 10.1f, 0);
-    }
-
-    public IEnumerator SpotMovingCo()
-    {
-        bSpotPointMovingFlag = true;
-        try
-        {
-            if (SpotPointTrans == null) yield break;
-            var s = SpotPointTrans.LocalPosition;
-            var near = DM.GetNearMonsterObject();
-            if (near == null) yield break;
-            Vector3 Head(IMonster m)
-            {
-                var p = m.Monstertransform.LocalPosition;
-                return new Vector3(p.X, p.Y + ((m as MonsterObject)?.HalfSize.height ?? 0f), 0);
-            }
-            var g = Head(near) - s;
-            float t = 0;
-            while (true)
-            {
-                t += Time.DeltaTime * DM.GameSpeed;
-                float p = t / 0.15f;
-                if (p >= 1f)
-                {
-                    SpotPointTrans.LocalPosition = new Vector3(s.X + g.X, s.Y + g.Y, s.Z);
-                    yield break;
-                }
-                near = DM.GetNearMonsterObject();
-                if (near == null) yield break;
-                g = Head(near) - s;
-                SpotPointTrans.LocalPosition = new Vector3(s.X + p * g.X, s.Y + p * g.Y, s.Z);
-                yield return null;
-            }
-        }
-        finally
-        {
-            DM.mSpotPointMoveFlag = true;
-            bSpotPointMovingFlag = false;
-        }
-    }
+    public IEnumerator SpotMovingCo() => Marker.SpotMovingCo();
 
     public void PositionSetting()
     {

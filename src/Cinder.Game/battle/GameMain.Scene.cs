@@ -48,11 +48,11 @@ public sealed partial class GameMain
     public UIWidget? BottomParent;
     public Transform? MissilePool, CharacterParent, MonsterPoolParent, HudCoinParent, camTransform, SpecialAbilityPos;
     public Transform? HealerFairy, AttackerFairy, GaugePanel, MainCoinParent;
-    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition, SpotPointTrans, mWaveStartDefaultRect;
+    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition, mWaveStartDefaultRect;
     public SkeletonAnimation? HeroAnimation, HealerFairyAnimation;
     public HeroObject? HeroObjectRef;
     public HeroObject? Hero => HeroObjectRef;
-    public UISprite? AttackerFairySprite, SpotPointRenderer, ShutterSprite;
+    public UISprite? AttackerFairySprite, ShutterSprite;
     public UISprite? StageRankingNavigatorSprite, AchievementPopSprite;
     public BackgroundManager? mMapManager;
     public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, AchievementPop, SafetyAreaLine, ShieldAreaLine;
@@ -234,9 +234,7 @@ public sealed partial class GameMain
 
         SafetyAreaLine = Block("SafetyAreaLine", layer, new Vector3(528, 130, 0), 6, 260, Teal.WithAlpha(0.6f), 2).SceneObject;
         ShieldAreaLine = Block("ShieldAreaLine", layer, new Vector3(534, 130, 0), 6, 260, Violet.WithAlpha(0.6f), 2).SceneObject;
-        SpotPointRenderer = Sprite("SpotPoint", layer, new Vector3(10, 10.1f, 0), 32, 30, "marker", null, 30);
-        SpotPointTrans = SpotPointRenderer.Transform;
-        SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+        Marker = TargetMarkerPart.Build(SceneObject, Kit, layer, this);
         EmergencyEffect = Block("EmergencyEffect", panel.Transform, c, 720, 600, Ember.WithAlpha(0.25f), 40).SceneObject;
         EmergencyEffect.SetActive(false);
         HudCoinParent = Node("HudCoins", root, Vector3.Zero).Transform;
