@@ -82,7 +82,7 @@ for cls in sys.argv[3:] if len(sys.argv)>3 else []:
     d,n,s=measure(cls, allfiles)
     print(f'{cls}: {len(n)} fields+properties, {s} named in 2+ game files')
 # forwards: GameMain properties whose getter goes straight to a part
-PARTS=r'(WorldMap|Lobby|Hud|Controls|HeroController|Tabs|Kit)'
+PARTS=r'(WorldMap|Lobby|Hud|Controls|HeroController|Tabs|Marker|Curtain|Kit)'
 fw=set()
 for f,t in src.items():
     for b in class_body(t,'GameMain'):

@@ -52,7 +52,7 @@ public sealed partial class GameMain
     public SkeletonAnimation? HeroAnimation, HealerFairyAnimation;
     public HeroObject? HeroObjectRef;
     public HeroObject? Hero => HeroObjectRef;
-    public UISprite? AttackerFairySprite, ShutterSprite;
+    public UISprite? AttackerFairySprite;
     public UISprite? StageRankingNavigatorSprite, AchievementPopSprite;
     public BackgroundManager? mMapManager;
     public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, AchievementPop, SafetyAreaLine, ShieldAreaLine;
@@ -68,8 +68,7 @@ public sealed partial class GameMain
     public TextLabel? AchievementPopLabel, StageRankingNavigatorLabel, StageRankingTitleLabel, GameSpeedLabel;
     public TextLabel?[] BuffButtonLabel = new TextLabel?[4], BuffButtonTimeLabels = new TextLabel?[4], BuffAddPopupLabel = new TextLabel?[4];
     public Dictionary<string, TextLabel> Captions => Kit.Captions;
-    public UITweenPosition? LoadingPageSprite, mTweenShutterSprite, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
-    public UITweenPosition?[] LoadingTweenPos = new UITweenPosition?[2];
+    public UITweenPosition? LoadingPageSprite, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
     public UITweenAlpha? LoadingPageText, LoadingPageBackground, mTweenWaveLoseSprite;
     public UITweenScale? TipTS;
     public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget;
@@ -156,9 +155,10 @@ public sealed partial class GameMain
         BuildLobby(root);
         BuildBottom(root);
         BuildOverlays(root);
-        BuildShutter(root);
+        Curtain = CurtainPart.Build(SceneObject, Kit);
+        Curtain.BuildShutter(root);
         Hud.BuildTopBar(root);
-        BuildCurtain(root);
+        Curtain.BuildCurtain(root);
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
         BuildTutorial(root);
@@ -417,30 +417,6 @@ public sealed partial class GameMain
     }
 
     public const string BossWarningAtlas = "UI/BossWarning";
-
-    private void BuildShutter(Transform root)
-    {
-        var panel = Panel("Shutter", root, 40);
-        panel.Clipping = UIClipping.Rect;
-        var c = D(360, 980);
-        panel.BaseClipRegion = new Vector4(c.X, c.Y, 720, 600);
-        var holder = Node("ShutterHolder", panel.Transform, D(360, 980 + 620));
-        ShutterSprite = Sprite("ShutterSprite", holder.Transform, Vector3.Zero, 720, 620, "shutter", null, 0);
-        mTweenShutterSprite = Slide(ShutterSprite.SceneObject, Vector3.Zero, new Vector3(0, -600, 0), 0.35f, UITweenMethod.BounceOut);
-    }
-
-    private void BuildCurtain(Transform root)
-    {
-        var panel = Panel("StageCurtain", root, 50);
-        for (int i = 0; i < 2; i++)
-        {
-            var holder = Node("CurtainHolder" + i, panel.Transform, D(i == 0 ? 180 : 540, 640));
-            var s = Sprite("Curtain" + i, holder.Transform, Vector3.Zero, 360, 1280, "curtain", null, 0);
-            var from = new Vector3(i == 0 ? -361 : 361, 0, 0);
-            s.Transform.LocalPosition = from;
-            LoadingTweenPos[i] = Slide(s.SceneObject, from, Vector3.Zero, 0.4f);
-        }
-    }
 
     private void BuildLoadingPage(Transform root)
     {

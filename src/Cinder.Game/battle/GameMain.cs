@@ -637,6 +637,14 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
 
+    // ----- the curtain's and the shutter's -----
+    /// <summary>The stage curtain and the wave shutter.</summary>
+    public CurtainPart Curtain { get; private set; } = null!;
+
+    public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
+    public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
+    public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
+
     // ----- the HUD's widgets -----
     /// <summary>The top bar and the in-game HUD.</summary>
     public HudPart Hud { get; private set; } = null!;
