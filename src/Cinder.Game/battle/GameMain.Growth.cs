@@ -9,21 +9,12 @@ namespace Cinder.Game.Battle;
 public sealed partial class GameMain : IMiniDroneView
 {
     /// <summary>The list area inside a tab page: under the page title, inside the page plate.</summary>
-    public const int GrowthListWidth = 696, GrowthListHeight = 508;
-    public static readonly Vector3 GrowthListTop = new(0, 226, 0);
+    public const int GrowthListWidth = GrowthTabsPart.GrowthListWidth, GrowthListHeight = GrowthTabsPart.GrowthListHeight;
+    public static readonly Vector3 GrowthListTop = GrowthTabsPart.GrowthListTop;
 
-    public GrowthTabs? Growth;
+    public GrowthTabs? Growth { get => Tabs.Growth; set => Tabs.Growth = value; }
 
     /// <summary>The battle object of mini drone 0 to 9 (the growth list plays its opening effect on it).</summary>
     public Transform? MiniDroneObject(int drone) =>
         (uint)drone < (uint)MiniDroneObjects.Length ? MiniDroneObjects[drone]?.Transform : null;
-
-    private void BuildGrowthLists()
-    {
-        if (TabObjects[1] is not { } character || TabObjects[2] is not { } skill || TabObjects[4] is not { } drone) return;
-        Growth = GrowthTabs.BuildInto(character, character, skill, drone, GrowthListTop, GrowthListWidth, GrowthListHeight, 21, back: false);
-        mCharacterTabScript = Growth.CharacterTab;
-        mSkillTabScript = Growth.SkillTab;
-        mDroneTabScript = Growth.DroneTab;
-    }
 }

@@ -16,15 +16,12 @@ namespace Cinder.Game.Battle;
 // The game view's side of the hero: the shot and heal attempts, the mini drones' and the attacker
 // fairy's firing, the boss-stage update with the boss and its warning banner, the revival and
 // escape buttons, and the treasure box.
-public sealed partial class GameMain : IHeroField, IRevivalOffer
+public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost, ITargetMarkerHost
 {
     // ----- scene references of the hero's side -----
     public Transform? LandShootPos { get; set; }
     public BackgroundManager? BM;
 
-    public ITextLabel? BossBottomUIScoreLabel;
-    public ITextLabel? BossBottomUIPercentLabel;
-    public ITextLabel? BossBottomUIBoxLabel;
     public long BossScore;
     public float bossPlayBackupTime;
     public IMonster? BossMonsterObject;
@@ -36,8 +33,6 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     /// <summary>The touch layer the treasure box is made in.</summary>
     public Transform? GameTouchParent;
 
-    /// <summary>The money counters of the top bar (hidden during the boss stage's set-up, shown for its result).</summary>
-    public SceneObject? MoneyParent;
 
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect;
@@ -46,73 +41,31 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer
     /// <summary>The revival choice shown over a fallen hero (made on first use).</summary>
     public RevivalChoice? RevivalPanel;
 
+    /// <summary>The hero controller: the shot and heal attempts.</summary>
+    public HeroControllerPart HeroController { get; private set; } = null!;
+
     /// <summary>The hero component of the view's hero.</summary>
-    public HeroObject? HeroScript => DM.HeroManager.Count > 0 ? DM.HeroManager[0] as HeroObject : null;
+    public HeroObject? HeroScript => HeroControllerPart.HeroScript;
 
     private static bool Down(DefineEnum.CharacterState s) => s == Cinder.Game.State.DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
 
-    // ----- shots and heals -----
+    // ----- shots and heals (the hero controller's) -----
 
     /// <summary>One automatic shot attempt (every fixed step, and every frame of a held button in a boss stage).</summary>
-    public void AttackTouchProcess()
-    {
-        var hero = HeroScript;
-        if (hero == null) return;
-        float tick = DM.CH.AutoAttackPossibleTickTime;
-        if (DM.GameSpeed < 1f || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero.Stat.HP <= 0
-            || Down(hero.Stat.CharacterState) || DM.mTouchAttackTime < tick) return;
-        DM.mTouchAttackTime = DM.mTouchAttackTime - tick > tick ? 0f : DM.mTouchAttackTime - tick;
-        Shoot(hero, ScreenInMonster);
-    }
+    public void AttackTouchProcess() => HeroController.AttackTouchProcess();
 
     /// <summary>A tap on the attack button: one shot once the shorter tap interval has passed.</summary>
-    public void AttackTap()
-    {
-        var hero = HeroScript;
-        if (hero == null) return;
-        float tick = DM.CH.TouchAttackPossibleTickTime;
-        if (DM.GameSpeed < 1f || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero.Stat.HP <= 0
-            || Down(hero.Stat.CharacterState) || DM.mTouchAttackTime < tick) return;
-        DM.mTouchAttackTime = DM.mTouchAttackTime - tick > 0.1f ? 0f : DM.mTouchAttackTime - tick;
-        Shoot(hero, DM.isPossibleMonsterAttackInScreen());
-    }
+    public void AttackTap() => HeroController.AttackTap();
 
-    private void Shoot(HeroObject hero, bool atMonster)
-    {
-        hero.AttackAnimation();
-        if (atMonster) DM.CreateHeroMissile();
-        else DM.CreateHeroMissileToLand();
-        DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.TouchAttack, 1);
-    }
+    /// <summary>The amount one heal adds.</summary>
+    public long HealAmount() => HeroControllerPart.HealAmount();
 
-    /// <summary>The amount one heal adds: the heal stat (x1.5 with the auto-heal buff), the healer fairy's bonus and the heal rune.</summary>
-    public long HealAmount()
-    {
-        float heal = DM.GetHeroStatToLevel(DefineEnum.HeroStatType.Heal);
-        if (DM.m_vStoreBuffData[(int)DefineEnum.StoreBuffType.AutoHeal]?.bUseFlag == true) heal *= 1.5f;
-        float bonus = MathF.Round(heal * DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AddHeal10Percent), MidpointRounding.ToEven);
-        float rune = DM.GetRuneAbillityValue(DefineEnum.RuneType.Heal, 0);
-        return (long)((heal + bonus) + (heal + bonus) * rune * 0.01f);
-    }
+    /// <summary>One heal attempt.</summary>
+    public void HealTouchProcess() => HeroController.HealTouchProcess();
 
-    /// <summary>One heal attempt: a hurt, living hero in play is healed once 0.105 s have gathered.</summary>
-    public void HealTouchProcess()
-    {
-        var hero = HeroScript;
-        if (hero == null) return;
-        var s = hero.Stat;
-        float tick = DM.CH.AutoHealPossibleTickTime;
-        // A hero whose HP has run out is not healed back (it is going down, whatever its state says yet).
-        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || s.HP <= 0 || s.HP >= s.HPMax || Down(s.CharacterState) || TouchHealTime < tick) return;
-        DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.TouchHeal, 1);
-        long amount = HealAmount();
-        TouchHealTime = TouchHealTime - tick > 0.1f ? 0f : TouchHealTime - tick;
-        s.HP += amount;
-        if (DM.mEmergencyItemUseFlag && (float)s.HP / s.HPMax >= 0.2f) DM.mEmergencyItemUseFlag = false;
-        if (s.HP > s.HPMax) s.HP = s.HPMax;
-        else DM.UpAddAchievementCount(DefineEnum.AchievementConditionType.TouchHeal);
-        DM.Effects?.PlayEffect(DefineEnum.EffectType.HealEffect, hero.Transform.Position);
-    }
+    bool IHeroControllerHost.ScreenInMonster => ScreenInMonster;
+
+    bool ITargetMarkerHost.ScreenInMonster => ScreenInMonster;
 
     // ----- drones -----
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Skeletal;
+using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
 using Cinder.Game.Shop;
@@ -13,15 +14,25 @@ namespace Cinder.Game.Battle;
 // The HUD: captions, the growth-tab bar and its buttons, the shortcut buttons, the achievement
 // banner and the speech bubble, the target marker, and the home places and bobbing of the hero,
 // the fairies and the mini drones.
-public sealed partial class GameMain
+public sealed partial class GameMain : IGrowthTabsHost
 {
-    public int InitTickCount;
+    public int InitTickCount { get => Tabs.InitTickCount; set => Tabs.InitTickCount = value; }
     public bool HeroMoveFlag;
-    public DefineEnum.SpotPointState eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
-    public float fSpotOnTime, fSpotOnPercent;
-    public bool bSpotPointMovingFlag;
+    // ----- the target marker's (its part) -----
+    /// <summary>The marker over the monster the next shot aims at.</summary>
+    public TargetMarkerPart Marker { get; private set; } = null!;
 
-    public IGrowthTab? mCharacterTabScript, mSkillTabScript, mDroneTabScript, mEquipCharacterScript;
+    public DefineEnum.SpotPointState eSpotPointState { get => Marker.eSpotPointState; set => Marker.eSpotPointState = value; }
+    public float fSpotOnTime { get => Marker.fSpotOnTime; set => Marker.fSpotOnTime = value; }
+    public float fSpotOnPercent { get => Marker.fSpotOnPercent; set => Marker.fSpotOnPercent = value; }
+    public bool bSpotPointMovingFlag { get => Marker.bSpotPointMovingFlag; set => Marker.bSpotPointMovingFlag = value; }
+    public UISprite? SpotPointRenderer { get => Marker.SpotPointRenderer; set => Marker.SpotPointRenderer = value; }
+    public Transform? SpotPointTrans { get => Marker.SpotPointTrans; set => Marker.SpotPointTrans = value; }
+
+    public IGrowthTab? mCharacterTabScript { get => Tabs.mCharacterTabScript; set => Tabs.mCharacterTabScript = value; }
+    public IGrowthTab? mSkillTabScript { get => Tabs.mSkillTabScript; set => Tabs.mSkillTabScript = value; }
+    public IGrowthTab? mDroneTabScript { get => Tabs.mDroneTabScript; set => Tabs.mDroneTabScript = value; }
+    public IGrowthTab? mEquipCharacterScript { get => Tabs.mEquipCharacterScript; set => Tabs.mEquipCharacterScript = value; }
 
     private static readonly (string Label, string Key)[] CaptionKeys =
     [
@@ -63,146 +74,46 @@ public sealed partial class GameMain
 
     private TextLabel? Caption(string name) => Captions.TryGetValue(name, out var l) ? l : null;
 
-    public IEnumerator TabLoadProcess()
-    {
-        if (InitTickCount == 0)
-        {
-            InitTickCount = 1;
-            foreach (var t in TabObjects) t?.SetActive(true);
-            yield return null;
-            TabBackgroundPanel?.SetActive(false);
-        }
-        else if (InitTickCount == 1)
-        {
-            InitTickCount = 2;
-            for (int i = 1; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(false);
-            TabBackgroundPanel?.SetActive(false);
-        }
-        else TabBackgroundPanel?.SetActive(false);
-    }
+    // ----- the growth tabs' (their part) -----
+    /// <summary>The growth tabs: the tab bar, the pages and their lists, the hide button.</summary>
+    public GrowthTabsPart Tabs { get; private set; } = null!;
 
-    private void ShowHiddenPanel()
-    {
-        if (!DM.m_bHideFlag) return;
-        DM.m_bHideFlag = false;
-        m_TabObject?.PlayReverse();
-        m_HideButtonTween?.PlayReverse();
-    }
+    public SceneObject?[] TabObjects => Tabs.TabObjects;
+    public SceneObject?[] TabButtons => Tabs.TabButtons;
+    public SceneObject?[] NewButton => Tabs.NewButton;
+    public SceneObject? TabBackgroundPanel { get => Tabs.TabBackgroundPanel; set => Tabs.TabBackgroundPanel = value; }
+    public UITweenPosition? m_TabObject { get => Tabs.m_TabObject; set => Tabs.m_TabObject = value; }
+    public UITweenRotation? m_HideButtonTween { get => Tabs.m_HideButtonTween; set => Tabs.m_HideButtonTween = value; }
+    public UIToggle? CharcterToggleObject { get => Tabs.CharcterToggleObject; set => Tabs.CharcterToggleObject = value; }
+    public UIToggle? EquipToggleObject { get => Tabs.EquipToggleObject; set => Tabs.EquipToggleObject = value; }
+    public UIToggle? WorldMapToggleObject { get => Tabs.WorldMapToggleObject; set => Tabs.WorldMapToggleObject = value; }
 
-    public void ClickHideTab()
-    {
-        Sound("ButtonClick");
-        if (DM.m_bHideFlag)
-        {
-            U.WaitAfterCallback(0.4f, HideAfterMethod);
-            DM.m_bHideFlag = false;
-            m_TabObject?.PlayReverse();
-            m_HideButtonTween?.PlayReverse();
-        }
-        else
-        {
-            DM.m_bHideFlag = true;
-            m_TabObject?.PlayForward();
-            m_HideButtonTween?.PlayForward();
-        }
-    }
+    public IEnumerator TabLoadProcess() => Tabs.TabLoadProcess();
+
+    public void ClickHideTab() => Tabs.ClickHideTab();
+
+    /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
+    public void ShowGrowthPage(DefineEnum.ActiveTabType tab) => Tabs.ShowGrowthPage(tab);
+
+    public void ClickStoryButton() => Tabs.ClickStoryButton();
+
+    public void ClickCharacterStatButton() => Tabs.ClickCharacterStatButton();
+
+    public void ClickSkillStatButton() => Tabs.ClickSkillStatButton();
+
+    public void ClickEquipmentButton() => Tabs.ClickEquipmentButton();
+
+    public void ClickDroneButton() => Tabs.ClickDroneButton();
+
+    public void ClickAchievementButton() => Tabs.ClickAchievementButton();
+
+    void IGrowthTabsHost.TutorialHook(int step) => TutorialHook(step);
 
     private void TutorialHook(int step)
     {
         if (Tutorial is not { TutorialFlag: true } t) return;
         t.endTutorial();
         t.startTutorial(step);
-    }
-
-    /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
-    public void ShowGrowthPage(DefineEnum.ActiveTabType tab)
-    {
-        int page = tab == Cinder.Game.State.DefineEnum.ActiveTabType.Equipment ? 3 : 1;
-        ShowHiddenPanel();
-        SelectTab(tab, page);
-        Refresh(page == 3 ? DefineEnum.ListViewType.EquipmentAll : DefineEnum.ListViewType.CharacterStatTab);
-    }
-
-    private void SelectTab(DefineEnum.ActiveTabType tab, int page)
-    {
-        DM.m_eActiveTabType = tab;
-        for (int i = 0; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(i == page);
-        for (int i = 0; i < TabButtons.Length; i++)
-            if (TabButtons[i]?.GetComponent<Cinder.Engine.Widgets.UISprite>() is { } s) s.SpriteName = i == page ? "btn_gold" : "btn_gray";
-    }
-
-    private static void Refresh(DefineEnum.ListViewType kind) => DataManager.ListUpgradeAllCell?.Invoke(kind);
-
-    public void ClickStoryButton()
-    {
-        AutoUnCheck();
-        TutorialHook(11);
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Story, 0);
-        StoryListRefresh();
-    }
-
-    public void ClickCharacterStatButton()
-    {
-        TutorialHook(7);
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Character, 1);
-        Refresh(DefineEnum.ListViewType.CharacterStatTab);
-        mCharacterTabScript?.SizeRefresh(0);
-        mCharacterTabScript?.CellRePosition(0);
-    }
-
-    public void ClickSkillStatButton()
-    {
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        DM.CheckSkillUnlock();
-        SelectTab(DefineEnum.ActiveTabType.Skill, 2);
-        Refresh(DefineEnum.ListViewType.SkillGoldCheck);
-        Refresh(DefineEnum.ListViewType.SkillUnlockCheck);
-        mSkillTabScript?.ActiveSkillTab();
-        mSkillTabScript?.SizeRefresh(0);
-        mSkillTabScript?.CellRePosition(0);
-    }
-
-    public void ClickEquipmentButton()
-    {
-        TutorialHook(14);
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Equipment, 3);
-        Refresh(DefineEnum.ListViewType.EquipmentAll);
-        mEquipCharacterScript?.SizeRefresh(0);
-        mEquipCharacterScript?.CellRePosition(0);
-    }
-
-    public void ClickDroneButton()
-    {
-        AutoUnCheck();
-        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Skill;
-        // The drone list is shown on its own page, but counts as the skill tab for the list refreshes.
-        for (int i = 0; i < TabObjects.Length; i++) TabObjects[i]?.SetActive(i == 4);
-        for (int i = 0; i < TabButtons.Length; i++)
-            if (TabButtons[i]?.GetComponent<Cinder.Engine.Widgets.UISprite>() is { } s) s.SpriteName = i == 4 ? "btn_gold" : "btn_gray";
-        Refresh(DefineEnum.ListViewType.DroneRefresh);
-        mDroneTabScript?.SizeRefresh(0);
-        mDroneTabScript?.CellRePosition(0);
-    }
-
-    public void ClickAchievementButton()
-    {
-        AutoUnCheck();
-        Sound("ButtonClick");
-        ShowHiddenPanel();
-        SelectTab(DefineEnum.ActiveTabType.Achievement, AchievementTab);
-        // The tab takes the rows' refresh registration back from the mission popup, redraws them and shows the title earned.
-        if (mAchievementTabScript != null) mAchievementTabScript.Open();
-        else DataManager.ListUpgradeAllCellAchievement?.Invoke(DefineEnum.ListViewType.AchievementRefresh, DefineEnum.AchievementConditionType.WaveClear);
     }
 
     public void ClickStoreButton()
@@ -341,108 +252,9 @@ public sealed partial class GameMain
         Follow(0f);
     }
 
-    public void SpotPointProcess()
-    {
-        if (SpotPointRenderer == null) return;
-        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
-        {
-            SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-            return;
-        }
-        switch (eSpotPointState)
-        {
-            case DefineEnum.SpotPointState.None:
-                if (ScreenInMonster) eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Start;
-                break;
-            case DefineEnum.SpotPointState.Start:
-                DM.mSpotPointMoveFlag = true;
-                fSpotOnTime += Time.DeltaTime;
-                fSpotOnPercent = fSpotOnTime / 0.15f;
-                SpotPointRenderer.Color = new Color(1, 1, 1, MathF.Min(1f, fSpotOnPercent));
-                if (ScreenInMonster) PlaceSpotOnTarget();
-                if (fSpotOnPercent >= 1f)
-                {
-                    SpotPointRenderer.Color = new Color(1, 1, 1, 1);
-                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Ing;
-                    fSpotOnTime = fSpotOnPercent = 0;
-                }
-                break;
-            case DefineEnum.SpotPointState.Ing:
-                if (!DM.mSpotPointMoveFlag)
-                {
-                    if (!bSpotPointMovingFlag)
-                    {
-                        bSpotPointMovingFlag = true;
-                        StartRoutine(SpotMovingCo());
-                    }
-                }
-                else if (ScreenInMonster) PlaceSpotOnTarget();
-                else eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.End;
-                break;
-            case DefineEnum.SpotPointState.End:
-                fSpotOnTime += Time.DeltaTime;
-                fSpotOnPercent = fSpotOnTime / 0.15f;
-                SpotPointRenderer.Color = new Color(1, 1, 1, MathF.Max(0f, 1f - fSpotOnPercent));
-                if (fSpotOnPercent >= 1f)
-                {
-                    SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
-                    fSpotOnTime = fSpotOnPercent = 0;
-                }
-                break;
-        }
-    }
+    public void SpotPointProcess() => Marker.SpotPointProcess();
 
-    private void PlaceSpotOnTarget()
-    {
-        if (SpotPointTrans == null) return;
-        if (DM.GetNearMonsterObject() is { } m)
-        {
-            var p = m.Monstertransform.LocalPosition;
-            float h = (m as MonsterObject)?.HalfSize.height ?? 0f;
-            SpotPointTrans.LocalPosition = new Vector3(p.X, p.Y + h + 0.1f, p.Z);
-        }
-        else SpotPointTrans.LocalPosition = new Vector3(10, 10.1f, 0);
-    }
-
-    public IEnumerator SpotMovingCo()
-    {
-        bSpotPointMovingFlag = true;
-        try
-        {
-            if (SpotPointTrans == null) yield break;
-            var s = SpotPointTrans.LocalPosition;
-            var near = DM.GetNearMonsterObject();
-            if (near == null) yield break;
-            Vector3 Head(IMonster m)
-            {
-                var p = m.Monstertransform.LocalPosition;
-                return new Vector3(p.X, p.Y + ((m as MonsterObject)?.HalfSize.height ?? 0f), 0);
-            }
-            var g = Head(near) - s;
-            float t = 0;
-            while (true)
-            {
-                t += Time.DeltaTime * DM.GameSpeed;
-                float p = t / 0.15f;
-                if (p >= 1f)
-                {
-                    SpotPointTrans.LocalPosition = new Vector3(s.X + g.X, s.Y + g.Y, s.Z);
-                    yield break;
-                }
-                near = DM.GetNearMonsterObject();
-                if (near == null) yield break;
-                g = Head(near) - s;
-                SpotPointTrans.LocalPosition = new Vector3(s.X + p * g.X, s.Y + p * g.Y, s.Z);
-                yield return null;
-            }
-        }
-        finally
-        {
-            DM.mSpotPointMoveFlag = true;
-            bSpotPointMovingFlag = false;
-        }
-    }
+    public IEnumerator SpotMovingCo() => Marker.SpotMovingCo();
 
     public void PositionSetting()
     {

@@ -41,190 +41,87 @@ public sealed partial class GameMain
     // What the monsters read of the view: the lanes' reference and the hero's contact widget.
     public Transform? GameCenterPos { get; private set; }
     public UIWidget? HeroRect { get; private set; }
-    public UIAtlas? CommonAtlas, LobbyAtlas, DroneAtlas;
+    public UIAtlas? CommonAtlas { get => Kit.CommonAtlas; set => Kit.CommonAtlas = value; }
+    public UIAtlas? LobbyAtlas { get => Kit.LobbyAtlas; set => Kit.LobbyAtlas = value; }
+    public UIAtlas? DroneAtlas;
     public UIWidget? TopParent { get; private set; }
     public UIWidget? BottomParent;
     public Transform? MissilePool, CharacterParent, MonsterPoolParent, HudCoinParent, camTransform, SpecialAbilityPos;
     public Transform? HealerFairy, AttackerFairy, GaugePanel, MainCoinParent;
-    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition, SpotPointTrans, mWaveStartDefaultRect;
+    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition, mWaveStartDefaultRect;
     public SkeletonAnimation? HeroAnimation, HealerFairyAnimation;
     public HeroObject? HeroObjectRef;
     public HeroObject? Hero => HeroObjectRef;
-    public UISprite? AttackerFairySprite, SpotPointRenderer, BossBottomUIPercentSprite, ShutterSprite, StageNavigatorSprite;
-    public UISprite? StageRankingNavigatorSprite, AchievementPopSprite, WorldMapBackground, AutoCheckSprite;
+    public UISprite? AttackerFairySprite;
+    public UISprite? StageRankingNavigatorSprite, AchievementPopSprite;
     public BackgroundManager? mMapManager;
-    public SceneObject?[] NewButton = new SceneObject?[3];
     public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, AchievementPop, SafetyAreaLine, ShieldAreaLine;
-    public SceneObject? LobbyBackground, LobbyParent, PlayStartButton, PlayRewardBackLight, ComebackGoldButton, PauseButton, PreferenceButton;
-    public SceneObject? HeroBackHpBar, ConnectButtonObject, InGameMapObject, LoadingPage, ReadyBackground, BackgroundLightEffect, BossBottomUI;
-    public SceneObject? AutoCheckButton, AutoCountObject, EmergencyEscapeLock, TabBackgroundPanel, ContinueButton, GoHomeButton;
-    public SceneObject? WorldMapScrollLockObject, OfferwallNotiObject, BossWarningBanner, TouchBlocker, PackageBuyButtonObject;
+    public SceneObject? PlayRewardBackLight, ComebackGoldButton;
+    public SceneObject? HeroBackHpBar, ConnectButtonObject, LoadingPage;
+    public SceneObject? ContinueButton, GoHomeButton;
+    public SceneObject? OfferwallNotiObject, BossWarningBanner, TouchBlocker, PackageBuyButtonObject;
     public SceneObject? mWaveStartSprite, mWaveClearSprite;
-    public SceneObject?[] TabObjects = new SceneObject?[TabCount];
-    public SceneObject?[] TabButtons = new SceneObject?[TabCount];
-    public SceneObject?[] LeftTouchObject = new SceneObject?[2], RightTouchObject = new SceneObject?[2];
     public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
     public SceneObject?[] BuffAddPopup = new SceneObject?[4];
     public SceneObject?[] WaveLimitLockObject = new SceneObject?[7], LockObjects = new SceneObject?[7];
-    public TextLabel? GoldLabel, MagicStoneLabel, m_WaveCountLabel, WaveLabel, BossStageTicketLabelWidget, EmergencyMoneyCountLabel;
-    public TextLabel? PlayRewardTimeLabel, AutoCountLabel, StageNavigatorLabel, StageZombieCountLabel, EmergencyEscapeLabel;
-    public TextLabel? PlayStartLabel, AutoCheckLabel, AchievementPopLabel, StageRankingNavigatorLabel, StageRankingTitleLabel, GameSpeedLabel;
+    public TextLabel? PlayRewardTimeLabel;
+    public TextLabel? AchievementPopLabel, StageRankingNavigatorLabel, StageRankingTitleLabel, GameSpeedLabel;
     public TextLabel?[] BuffButtonLabel = new TextLabel?[4], BuffButtonTimeLabels = new TextLabel?[4], BuffAddPopupLabel = new TextLabel?[4];
-    public TextLabel?[] LeftTouchLabel = new TextLabel?[2], RightTouchLabel = new TextLabel?[2];
-    public TextLabel?[] StageMissionCompleteLabel = Array.Empty<TextLabel?>();
-    public readonly Dictionary<string, TextLabel> Captions = new();
-    public UITweenPosition? LoadingPageSprite, mTweenShutterSprite, m_TabObject, mTweenStartSprite, mTweenClearSprite, StageNavigatorTP, StageRankingNavigatorTP;
-    public UITweenPosition?[] LoadingTweenPos = new UITweenPosition?[2];
+    public Dictionary<string, TextLabel> Captions => Kit.Captions;
+    public UITweenPosition? LoadingPageSprite, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
     public UITweenAlpha? LoadingPageText, LoadingPageBackground, mTweenWaveLoseSprite;
     public UITweenScale? TipTS;
-    public UITweenRotation? m_HideButtonTween;
-    public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget, WorldMapWidget;
-    public UIGrid? WorldMapGrid;
-    public UIPanel? WorldmapPanel;
-    public UIScrollView? WorldMapScrollView;
-    public UICenterOnChild? WorldMapScrollCenterOn, CenterOn;
-    public Transform? WorldmapTrans;
-    public StageCell[] WorldmapStageCell = Array.Empty<StageCell>();
-    public StageMissionObject[] StageMissionObjects = Array.Empty<StageMissionObject>();
-    public UIToggle? CharcterToggleObject, EquipToggleObject, WorldMapToggleObject;
-    public readonly List<SkillButton> SkillButtonObject = new();
+    public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget;
     private Transform? _loadingMonsterParent;
 
-    private bool _autoCheckTurning;
-
     /// <summary>The automatic-next check mark turns while the automatic next wave is on.</summary>
-    public bool AutoCheckSpriteTurning
-    {
-        get => _autoCheckTurning;
-        set
-        {
-            _autoCheckTurning = value;
-            if (!value && AutoCheckSprite != null) AutoCheckSprite.Transform.LocalRotation = 0;
-            if (AutoCheckSprite != null) AutoCheckSprite.SceneObject.SetActive(value);
-        }
-    }
+    public bool AutoCheckSpriteTurning { get => Lobby.AutoCheckSpriteTurning; set => Lobby.AutoCheckSpriteTurning = value; }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_autoCheckTurning && AutoCheckSprite != null)
-            AutoCheckSprite.Transform.LocalRotation -= 180f * Time.UnscaledDeltaTime;
+        Lobby.TurnAutoCheck();
     }
 
-    private bool LobbyAtlasHas(string name) => LobbyAtlas?.Contains(name) == true;
+    /// <summary>The widget makers every part of the screen is built with.</summary>
+    public readonly ViewKit Kit = new();
+
+    private bool LobbyAtlasHas(string name) => Kit.LobbyAtlasHas(name);
 
     // ----- palette -----
-    private static readonly Color Ink = Hex("2b1d2e"), Cream = Hex("f6e7cf"), Shade = Hex("e3ceb0"), Ember = Hex("e2553f");
-    private static readonly Color Amber = Hex("f2b63c"), Teal = Hex("3fb6a8"), Violet = Hex("8a6fd1"), Dusk = Hex("3d2a5c"), DuskNear = Hex("4a2d55");
+    private static readonly Color Ink = ViewKit.Ink, Cream = ViewKit.Cream, Shade = ViewKit.Shade, Ember = ViewKit.Ember;
+    private static readonly Color Amber = ViewKit.Amber, Teal = ViewKit.Teal, Violet = ViewKit.Violet, Dusk = ViewKit.Dusk, DuskNear = ViewKit.DuskNear;
 
-    private static Color Hex(string h) => TQModel.Util.hexToColor(h);
+    private static Color Hex(string h) => ViewKit.Hex(h);
 
-    // ----- builders -----
+    // ----- builders (the kit's) -----
 
-    private static Vector3 D(float x, float y) => UIRoot.DesignToToolkit(new Vector3(x, y, 0));
+    private static Vector3 D(float x, float y) => ViewKit.D(x, y);
 
-    private static SceneObject Node(string name, Transform parent, Vector3 local)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = local;
-        return o;
-    }
+    private static SceneObject Node(string name, Transform parent, Vector3 local) => ViewKit.Node(name, parent, local);
 
-    private static UIPanel Panel(string name, Transform parent, int depth)
-    {
-        var p = new SceneObject(name, parent).AddComponent<UIPanel>();
-        p.Depth = depth;
-        return p;
-    }
+    private static UIPanel Panel(string name, Transform parent, int depth) => ViewKit.Panel(name, parent, depth);
 
-    private UISprite Sprite(string name, Transform parent, Vector3 local, int w, int h, string sprite, Color? colour = null, int depth = 0, UIAtlas? atlas = null)
-    {
-        var s = Node(name, parent, local).AddComponent<UISprite>();
-        s.Atlas = atlas ?? (LobbyAtlasHas(sprite) ? LobbyAtlas : CommonAtlas);
-        s.SpriteName = sprite;
-        var region = s.Atlas?.GetSprite(sprite);
-        s.Type = sprite is "white" or "ui_robby_18" or "ui_robby_19" or "ui_robby_mission" || sprite.StartsWith("btn_") || sprite.StartsWith("frame_") || sprite.StartsWith("bar_") || sprite == "PopupBackground"
-            ? UISpriteType.Sliced : UISpriteType.Simple;
-        if (region == null) s.Type = UISpriteType.Simple;
-        s.SetSize(w, h);
-        s.Color = colour ?? Color.White;
-        s.Depth = depth;
-        return s;
-    }
+    private UISprite Sprite(string name, Transform parent, Vector3 local, int w, int h, string sprite, Color? colour = null, int depth = 0, UIAtlas? atlas = null) =>
+        Kit.Sprite(name, parent, local, w, h, sprite, colour, depth, atlas);
 
     private UISprite Block(string name, Transform parent, Vector3 local, int w, int h, Color colour, int depth = 0) =>
-        Sprite(name, parent, local, w, h, "white", colour, depth, LobbyAtlas);
+        Kit.Block(name, parent, local, w, h, colour, depth);
 
     private TextLabel Label(string name, Transform parent, Vector3 local, string text, int size, int w, int h, Color? colour = null,
-        int depth = 2, UILabelAlignment align = UILabelAlignment.Center, bool outline = true)
-    {
-        var l = Node(name, parent, local).AddComponent<TextLabel>();
-        l.FontSize = size;
-        l.SetSize(w, h);
-        l.Text = text;
-        l.Color = colour ?? Cream;
-        l.Alignment = align;
-        l.Overflow = UILabelOverflow.ShrinkContent;
-        l.Depth = depth;
-        if (outline) Outline(l, size);
-        return l;
-    }
+        int depth = 2, UILabelAlignment align = UILabelAlignment.Center, bool outline = true) =>
+        Kit.Label(name, parent, local, text, size, w, h, colour, depth, align, outline);
 
-    /// <summary>
-    /// An ink outline that stays crisp at every size: large text takes a two-pixel rim, while small
-    /// text takes a one-pixel rim all round (a thick rim on small glyphs reads as doubled letters).
-    /// </summary>
-    private static void Outline(UILabel l, int size)
-    {
-        l.EffectColor = Ink;
-        if (size >= 28)
-        {
-            l.Effect = UILabelEffect.Outline;
-            l.EffectDistance = new Vector2(2, 2);
-        }
-        else
-        {
-            l.Effect = UILabelEffect.Outline8;
-            l.EffectDistance = new Vector2(1, 1);
-        }
-    }
+    private UISprite LockCover(Transform parent, int w, int h, int depth) => Kit.LockCover(parent, w, h, depth);
 
-    /// <summary>The cover of a locked button: the button's shape in a dark, opaque slate.</summary>
-    private UISprite LockCover(Transform parent, int w, int h, int depth) =>
-        Sprite("Cover", parent, Vector3.Zero, w, h, "btn_gray", Hex("5a4a66"), depth);
+    private TextLabel Caption(string name, Transform parent, Vector3 local, int size, int w, int h, Color? colour = null, int depth = 2) =>
+        Kit.Caption(name, parent, local, size, w, h, colour, depth);
 
-    private TextLabel Caption(string name, Transform parent, Vector3 local, int size, int w, int h, Color? colour = null, int depth = 2)
-    {
-        var l = Label(name, parent, local, "", size, w, h, colour, depth);
-        Captions[name] = l;
-        return l;
-    }
+    private UIButton Button(string name, Transform parent, Vector3 local, int w, int h, string sprite, Action click, int depth = 0) =>
+        Kit.Button(name, parent, local, w, h, sprite, click, depth);
 
-    private UIButton Button(string name, Transform parent, Vector3 local, int w, int h, string sprite, Action click, int depth = 0)
-    {
-        var s = Sprite(name, parent, local, w, h, sprite, null, depth);
-        s.SceneObject.AddComponent<UIBoxCollider>();
-        var b = s.SceneObject.AddComponent<UIButton>();
-        b.HoverColor = Color.White;
-        b.PressedColor = new Color(0.8f, 0.75f, 0.7f);
-        b.SetClick(() =>
-        {
-            if (DM.mTouchBlockFlag) return;
-            click();
-        });
-        return b;
-    }
-
-    private UITweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, UITweenMethod method = UITweenMethod.EaseOut)
-    {
-        var t = o.AddComponent<UITweenPosition>();
-        t.From = from;
-        t.To = to;
-        t.Duration = duration;
-        t.Method = method;
-        t.Enabled = false;
-        return t;
-    }
+    private static UITweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, UITweenMethod method = UITweenMethod.EaseOut) =>
+        ViewKit.Slide(o, from, to, duration, method);
 
     // ----- the screen -----
 
@@ -253,16 +150,15 @@ public sealed partial class GameMain
         // The floating numbers: on the HUD's camera, so over the battle and the actors drawn on it
         // (the hero and the monsters are drawn after the battle's own panels), under the rest of the HUD.
         Panel("DamageEffectPanel", root, DamageNumberDepth);
-        BuildInGameHud(root);
+        Hud = HudPart.Build(SceneObject, Kit, this);
+        Hud.BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
-        BuildGrowthLists();
-        BuildEquipmentTab();
-        BuildAchievementTab();
         BuildOverlays(root);
-        BuildShutter(root);
-        BuildTopBar(root);
-        BuildCurtain(root);
+        Curtain = CurtainPart.Build(SceneObject, Kit);
+        Curtain.BuildShutter(root);
+        Hud.BuildTopBar(root);
+        Curtain.BuildCurtain(root);
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
         BuildTutorial(root);
@@ -338,9 +234,7 @@ public sealed partial class GameMain
 
         SafetyAreaLine = Block("SafetyAreaLine", layer, new Vector3(528, 130, 0), 6, 260, Teal.WithAlpha(0.6f), 2).SceneObject;
         ShieldAreaLine = Block("ShieldAreaLine", layer, new Vector3(534, 130, 0), 6, 260, Violet.WithAlpha(0.6f), 2).SceneObject;
-        SpotPointRenderer = Sprite("SpotPoint", layer, new Vector3(10, 10.1f, 0), 32, 30, "marker", null, 30);
-        SpotPointTrans = SpotPointRenderer.Transform;
-        SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+        Marker = TargetMarkerPart.Build(SceneObject, Kit, layer, this);
         EmergencyEffect = Block("EmergencyEffect", panel.Transform, c, 720, 600, Ember.WithAlpha(0.25f), 40).SceneObject;
         EmergencyEffect.SetActive(false);
         HudCoinParent = Node("HudCoins", root, Vector3.Zero).Transform;
@@ -379,343 +273,30 @@ public sealed partial class GameMain
         HeroBackHpBar = bar;
     }
 
-    private void BuildInGameHud(Transform root)
-    {
-        var panel = Panel("InGameHud", root, 5);
-        InGameMapObject = panel.SceneObject;
-        var navHolder = Node("StageNavigatorHolder", panel.Transform, D(0, 1120));
-        var nav = Node("StageNavigator", navHolder.Transform, new Vector3(560, 0, 0));
-        StageNavigatorSprite = Sprite("Plate", nav.Transform, Vector3.Zero, 190, 60, "frame_dark", null, 0);
-        StageNavigatorLabel = Label("StageNavigatorLabel", nav.Transform, new Vector3(0, 10, 0), "1Wave", 26, 170, 30, Amber, 2);
-        StageZombieCountLabel = Label("StageZombieCountLabel", nav.Transform, new Vector3(0, -14, 0), "", 20, 170, 24, Cream, 2);
-        StageNavigatorTP = Slide(nav, nav.Transform.LocalPosition, new Vector3(360, 0, 0), 0.4f);
-        BossBottomUI = Node("BossBottomUI", panel.Transform, D(360, 700));
-        // The gauge empties towards its left end.
-        Sprite("BossGaugeBack", BossBottomUI.Transform, new Vector3(20, 0, 0), 568, 28, "bar_back", null, 1);
-        BossBottomUIPercentSprite = Sprite("BossGauge", BossBottomUI.Transform, new Vector3(-260, 0, 0), 560, 20, "bar_fill_red", null, 2);
-        BossBottomUIPercentSprite.Pivot = UIPivot.Left;
-        // The side captions stand inward, clear of the unlock tag over the last skill button
-        // (still locked when the boss stages open).
-        Caption("BossBottomUIHealLabel", BossBottomUI.Transform, new Vector3(-180, 30, 0), 20, 100, 24);
-        Caption("BossBottomUIAttackLabel", BossBottomUI.Transform, new Vector3(180, 30, 0), 20, 100, 24);
-        Caption("BossBottomUIScoreTitleLabel", BossBottomUI.Transform, new Vector3(0, 30, 0), 20, 200, 24);
-        // The numbers of the bar: the score under its caption, the boss HP on the gauge, and the
-        // treasure box a clear adds, at the gauge's right end.
-        BossBottomUIScoreLabel = Label("BossBottomUIScoreLabel", BossBottomUI.Transform, new Vector3(0, 58, 0), "0", 28, 260, 34, Amber, 3);
-        BossBottomUIPercentLabel = Label("BossBottomUIPercentLabel", BossBottomUI.Transform, new Vector3(20, 0, 0), "", 18, 420, 22, Cream, 4);
-        // The box stands at the gauge's left end: the right end lies under the unlock tag of the last skill.
-        var box = Node("BossBottomUIBox", BossBottomUI.Transform, new Vector3(-300, 0, 0));
-        Sprite("BoxIcon", box.Transform, new Vector3(-14, 26, 0), 32, 32, "icon_star", null, 3);
-        BossBottomUIBoxLabel = Label("BossBottomUIBoxLabel", box.Transform, new Vector3(18, 26, 0), "+1", 20, 40, 26, Amber, 4);
-        BossBottomUI.SetActive(false);
-        InGameMapObject.SetActive(false);
-    }
-
     private void BuildLobby(Transform root)
     {
-        var panel = Panel("Lobby", root, 10);
-        LobbyParent = panel.SceneObject;
-        var lobby = panel.Transform;
-
-        // The lobby background is drawn at five times its size and scaled to a fifth at creation.
-        var lb = Node("LobbyBackground", root, D(360, 980));
-        LobbyBackground = lb;
-        var lbPanel = lb.AddComponent<UIPanel>();
-        lbPanel.Depth = 9;
-        Block("Shade", lb.Transform, Vector3.Zero, 3600, 3000, DuskNear, 0);
-
-        Block("MapBase", lobby, D(360, 945), 720, 530, DuskNear, 0);
-        WorldMapBackground = Sprite("WorldMapBackground", lobby, D(360, 1030), 720, 300, "ui_robby_map", Hex("acacac"), 1);
-        BackgroundLightEffect = Block("LobbyLight", lobby, D(360, 1100), 700, 150, Cream.WithAlpha(0.12f), 2).SceneObject;
-        BackgroundLightEffect.SetActive(false);
-
-        // The world map: a clipped strip of four page cells that the scroll view moves.
-        var mapPanel = Panel("WorldMapPanel", lobby, 11);
-        mapPanel.Transform.LocalPosition = D(360, 1030);
-        mapPanel.Clipping = UIClipping.Rect;
-        mapPanel.BaseClipRegion = new Vector4(0, 0, 720, 260);
-        WorldmapPanel = mapPanel;
-        WorldmapTrans = mapPanel.Transform;
-        WorldMapScrollView = mapPanel.SceneObject.AddComponent<UIScrollView>();
-        WorldMapScrollView.Movement = UIScrollMovement.Horizontal;
-        WorldMapScrollView.RestrictWithinPanel = false;
-        WorldMapScrollView.DragEffect = UIScrollDragEffect.Momentum;
-        var grid = Node("Grid", mapPanel.Transform, Vector3.Zero);
-        WorldMapGrid = grid.AddComponent<UIGrid>();
-        WorldMapGrid.Arrangement = UIGridArrangement.Horizontal;
-        WorldMapScrollCenterOn = grid.AddComponent<UICenterOnChild>();
-        CenterOn = WorldMapScrollCenterOn;
-        var page = Node("WorldMapWidget", lobby, D(360, 1030));
-        WorldMapWidget = page.AddComponent<UIWidget>();
-        WorldMapWidget.SetSize(720, 260);
-        var cells = new StageCell[4];
-        for (int i = 0; i < 4; i++) cells[i] = BuildCell(grid.Transform, i);
-        WorldmapStageCell = cells;
-        WorldMapGrid.CellWidth = 720;
-        WorldMapGrid.CellHeight = 260;
-        WorldMapScrollLockObject = Block("ScrollLock", lobby, D(360, 1030), 720, 260, new Color(0, 0, 0, 0.01f), 40).SceneObject;
-        WorldMapScrollLockObject.AddComponent<UIBoxCollider>();
-        WorldMapScrollLockObject.SetActive(false);
-        // Swipes on the map between the nodes move the strip (the area stays put while the strip moves).
-        var drag = Block("DragArea", lobby, D(360, 1030), 720, 260, new Color(1, 1, 1, 0.001f), 2);
-        drag.SceneObject.AddComponent<UIBoxCollider>();
-        drag.SceneObject.AddComponent<ScrollDragForwarder>().ScrollView = WorldMapScrollView;
-
-        // The three goal rows of the picked stage.
-        var rows = new StageMissionObject[3];
-        var completeLabels = new TextLabel?[3];
-        for (int k = 0; k < 3; k++)
-        {
-            rows[k] = BuildGoalRow(lobby, k);
-            completeLabels[k] = rows[k].ClearRewardCountLabel;
-        }
-        StageMissionObjects = rows;
-        StageMissionCompleteLabel = completeLabels;
-
-        // Play, automatic next wave and the boss stages.
-        var play = Button("PlayStartButton", lobby, D(610, 800), 190, 120, "btn_red", ClickPlayStart, 20);
-        PlayStartButton = play.SceneObject;
-        PlayStartLabel = Label("PlayStartLabel", play.Transform, new Vector3(18, 8, 0), "PLAY", 40, 130, 60, Cream, 22);
-        Sprite("PlayIcon", play.Transform, new Vector3(-62, 8, 0), 40, 40, "icon_play", null, 23);
-        AutoCountObject = Node("AutoCount", play.Transform, new Vector3(70, 50, 0));
-        Sprite("Bubble", AutoCountObject.Transform, Vector3.Zero, 56, 56, "reward_dot", null, 24);
-        AutoCountLabel = Label("AutoCountLabel", AutoCountObject.Transform, Vector3.Zero, "5", 28, 50, 40, Cream, 25);
-        AutoCountObject.SetActive(false);
-        var auto = Button("AutoCheckButton", lobby, D(610, 712), 190, 50, "btn_gray", NextWaveButtonProcess, 20);
-        AutoCheckButton = auto.SceneObject;
-        Sprite("Box", auto.Transform, new Vector3(-68, 0, 0), 34, 34, "frame_slot", null, 21);
-        AutoCheckSprite = Sprite("Check", auto.Transform, new Vector3(-68, 0, 0), 30, 30, "icon_star", Amber, 22);
-        AutoCheckSprite.SceneObject.SetActive(false);
-        AutoCheckLabel = Label("AutoCheckLabel", auto.Transform, new Vector3(16, 0, 0), "AUTO", 22, 120, 36, Cream, 22);
-        var bossButton = Button("BossStageButton", lobby, D(80, 1180), 140, 52, "btn_gold", ClickBossStageButton, 20);
-        Caption("BossStageButtonLabel", bossButton.Transform, Vector3.Zero, 20, 124, 40, Ink, 21).Effect = UILabelEffect.None;
-        // While locked, an opaque cover in the button's own shape hides its caption, so that only the
-        // padlock and the wave it opens at are read.
-        var bossLock = Node("BossLock", bossButton.Transform, Vector3.Zero);
-        LockCover(bossLock.Transform, 140, 52, 22);
-        Sprite("Lock", bossLock.Transform, new Vector3(-48, 0, 0), 24, 28, "lock", null, 23);
-        Caption("BossLockLabel", bossLock.Transform, new Vector3(14, 0, 0), 16, 92, 44, Cream, 24);
-        WaveLimitLockObject[6] = bossLock;
-        LockObjects[6] = bossButton.SceneObject;
-
-        ReadyBackground = Block("ReadyBackground", lobby, D(360, 980), 720, 600, Ink.WithAlpha(0.55f), 60).SceneObject;
-        ReadyBackground.SetActive(false);
-    }
-
-    private StageCell BuildCell(Transform grid, int index)
-    {
-        var o = Node("StageCell" + index, grid, new Vector3(index * 720, 0, 0));
-        var cell = o.AddComponent<StageCell>();
-        cell.CellWidget = o.AddComponent<UIWidget>();
-        cell.CellWidget.SetSize(720, 260);
-        var nodes = new StageObject[10];
-        // A winding road joins the stages: five along the top row, five back along the bottom.
-        for (int seg = 0; seg < 4; seg++)
-        {
-            Sprite("PathTop" + seg, o.Transform, new Vector3(-232 + seg * 115, 62, 0), 60, 12, "ui_robby_path", null, 1);
-            Sprite("PathBottom" + seg, o.Transform, new Vector3(-232 + seg * 115, -62, 0), 60, 12, "ui_robby_path", null, 1);
-        }
-        Sprite("PathBend", o.Transform, new Vector3(170, 0, 0), 70, 12, "ui_robby_path", null, 1).Transform.LocalRotation = 90;
-        for (int i = 0; i < 10; i++)
-        {
-            int col = i < 5 ? i : 9 - i;
-            var at = new Vector3(-290 + col * 115, i < 5 ? 62 : -62, 0);
-            nodes[i] = BuildNode(o.Transform, at, i);
-        }
-        cell.StageObjects = nodes;
-        var prev = Button("PrevWorld", o.Transform, new Vector3(-338, 0, 0), 36, 52, "arrow_next", ClickPrevWorldMap, 20);
-        prev.Transform.LocalScale = new Vector3(-1, 1, 1);
-        var next = Button("NextWorld", o.Transform, new Vector3(234, 0, 0), 36, 52, "arrow_next", ClickNextWorldMap, 20);
-        cell.PrevNextWorldObjects = [prev.SceneObject, next.SceneObject];
-        cell.PrevNextWorldLabels =
-        [
-            Label("PrevLabel", o.Transform, new Vector3(-334, -40, 0), "", 16, 50, 22, Cream, 21),
-            Label("NextLabel", o.Transform, new Vector3(234, -40, 0), "", 16, 50, 22, Cream, 21),
-        ];
-        return cell;
-    }
-
-    private StageObject BuildNode(Transform parent, Vector3 at, int i)
-    {
-        var o = Node("Stage" + i, parent, at);
-        var node = o.AddComponent<StageObject>();
-        var hit = o.AddComponent<UIWidget>();
-        hit.SetSize(96, 96);
-        o.AddComponent<UIBoxCollider>();
-        var button = o.AddComponent<UIButton>();
-        button.SetClick(() => { if (!DM.mTouchBlockFlag) node.ClickStageInfo(); });
-        node.SelectNormalSprite = Sprite("SelectNormal", o.Transform, Vector3.Zero, 112, 112, "select_ring", null, 3);
-        node.SelectClearSprite = Sprite("SelectClear", o.Transform, Vector3.Zero, 112, 112, "select_ring_clear", null, 3);
-        node.NormalSprite = Sprite("Normal", o.Transform, Vector3.Zero, 84, 84, "ui_robby_10", null, 4);
-        node.ClearSprite = Sprite("Clear", o.Transform, Vector3.Zero, 84, 84, "ui_robby_3", null, 4);
-        node.AnimationObject = Sprite("Grow", o.Transform, Vector3.Zero, 84, 84, "ui_robby_3", null, 5);
-        node.AnimationObject.SceneObject.SetActive(false);
-        node.TA = node.AnimationObject.SceneObject.AddComponent<UITweenAlpha>();
-        node.TA.From = 0; node.TA.To = 1; node.TA.Duration = 0.3f; node.TA.Enabled = false;
-        node.TS = node.AnimationObject.SceneObject.AddComponent<UITweenScale>();
-        node.TS.From = new Vector3(2, 2, 1); node.TS.To = Vector3.One; node.TS.Duration = 0.4f; node.TS.Delay = 0.2f; node.TS.Enabled = false;
-        node.StageLabel = Label("Number", o.Transform, new Vector3(0, 2, 0), "", 30, 80, 40, Ink, 7, UILabelAlignment.Center, outline: false);
-        node.RewardPossibleSprite = Sprite("RewardDot", o.Transform, new Vector3(30, 30, 0), 26, 26, "reward_dot", null, 8);
-        node.BossSprite = Sprite("BossMark", o.Transform, new Vector3(0, 46, 0), 40, 34, "boss_mark", null, 8);
-        node.StorySprite = Sprite("StoryMark", o.Transform, new Vector3(-32, -32, 0), 32, 30, "story_mark", null, 8);
-        node.BubblePop = Node("Bubble", o.Transform, new Vector3(36, 44, 0));
-        Sprite("Back", node.BubblePop.Transform, Vector3.Zero, 44, 44, "bubble", null, 9);
-        string[] pictures = ["icon_coin", "icon_gem", "icon_sword", "icon_shield", "icon_heart", "icon_ticket"];
-        node.BubbleSprites = new UISprite?[pictures.Length];
-        for (int k = 0; k < pictures.Length; k++)
-            node.BubbleSprites[k] = Sprite("Picture" + k, node.BubblePop.Transform, new Vector3(0, 3, 0), 26, 26, pictures[k], null, 10);
-        return node;
-    }
-
-    /// <summary>The pictures of the reward kinds, by <see cref="DefineEnum.StageRewardType"/>.</summary>
-    private static readonly string[] RewardPictures =
-    [
-        "icon_coin", "icon_gem", "icon_sword", "icon_shield", "icon_shield", "icon_heart", "icon_star", "icon_sword", "icon_heart",
-        "icon_play", "icon_coin", "ui_runic_1", "ui_runic_2", "ui_runic_3", "ui_runic_4", "ui_runic_5", "icon_ticket",
-    ];
-
-    private StageMissionObject BuildGoalRow(Transform lobby, int k)
-    {
-        var o = Node("StageMission" + k, lobby, D(262, 902 - k * 76));
-        var row = o.AddComponent<StageMissionObject>();
-        row.MissionBackgroundSprite = Sprite("Tint", o.Transform, Vector3.Zero, 500, 66, "ui_robby_mission", Hex("acacac"), 12);
-        Block("Plate", o.Transform, Vector3.Zero, 484, 52, Ink.WithAlpha(0.55f), 13);
-        row.ClearTitleLabel = Label("ClearTitle", o.Transform, new Vector3(-150, 0, 0), "", 22, 170, 40, Cream, 15, UILabelAlignment.Left);
-        row.RewardProductSprites = new UISprite?[RewardPictures.Length];
-        for (int i = 0; i < RewardPictures.Length; i++)
-        {
-            string picture = LobbyAtlasHas("ui_reward_" + i) ? "ui_reward_" + i : RewardPictures[i];
-            row.RewardProductSprites[i] = Sprite("Reward" + i, o.Transform, new Vector3(-20, 0, 0), 40, 40, picture, null, 15);
-            row.RewardProductSprites[i]!.SceneObject.SetActive(false);
-        }
-        row.RewardValueLabel = Label("Value", o.Transform, new Vector3(50, 0, 0), "", 22, 90, 40, Amber, 15, UILabelAlignment.Left);
-        var button = Button("RewardButton", o.Transform, new Vector3(180, 0, 0), 124, 52, "ui_robby_19", () => row.ClickRewardButton(), 15);
-        row.RewardButton = button;
-        row.RewardButtonSprite = button.GetComponent<UISprite>();
-        row.RewardButtonLabel = Label("ButtonLabel", button.Transform, Vector3.Zero, "", 20, 112, 40, Cream, 17);
-        row.CompleteShadow = Block("CompleteShadow", o.Transform, Vector3.Zero, 496, 62, Ink.WithAlpha(0.55f), 18);
-        row.CompleteSprite = Sprite("Complete", o.Transform, new Vector3(180, 0, 0), 60, 60, LobbyAtlasHas("ui_robby_complete") ? "ui_robby_complete" : "icon_star", null, 19);
-        row.ClearRewardCountLabel = Label("CompleteLabel", row.CompleteShadow.Transform, new Vector3(-40, 0, 0), "", 26, 200, 40, Amber, 19);
-        row.TA = row.CompleteSprite.SceneObject.AddComponent<UITweenAlpha>();
-        row.TA.From = 0; row.TA.To = 1; row.TA.Duration = 0.25f; row.TA.Enabled = false;
-        row.TS = row.CompleteSprite.SceneObject.AddComponent<UITweenScale>();
-        row.TS.From = new Vector3(2, 2, 1); row.TS.To = Vector3.One; row.TS.Duration = 0.25f; row.TS.Enabled = false;
-        return row;
+        Lobby = LobbyPart.Build(SceneObject, Kit, root, this);
+        WorldMap = Lobby.WorldMap;
+        WaveLimitLockObject[6] = Lobby.BossLock;
+        LockObjects[6] = Lobby.BossStageButton;
     }
 
     /// <summary>How far above the growth-tab panel the first page is drawn: over the other pages' list panels.</summary>
-    public const int FrontPageDepth = 3;
+    public const int FrontPageDepth = GrowthTabsPart.FrontPageDepth;
 
     /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
-    public const int TabCount = 6, AchievementTab = 5;
-    private const float TabPitch = 720f / TabCount;
-    private const int TabWidth = (int)(720f / TabCount) - 6;
+    public const int TabCount = GrowthTabsPart.TabCount, AchievementTab = GrowthTabsPart.AchievementTab;
 
-    public static readonly string[] TabTitleLabels =
-        ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel", "AchievementTabTitleLabel"];
+    public static readonly string[] TabTitleLabels = GrowthTabsPart.TabTitleLabels;
 
     private void BuildBottom(Transform root)
     {
-        // Under the growth tabs: the battle controls, seen while the tabs are slid away.
-        var controls = Panel("BattleControls", root, 15);
-        var ct = controls.Transform;
-        Block("Ground", ct, D(360, 340), 720, 680, Hex("3a2a45"), 0);
-        // The zones act on press and release (their scripts), not on click: a held zone keeps the hold.
-        var heal = Button("HealZone", ct, D(180, 330), 340, 560, "frame_dark", static () => { }, 1);
-        heal.SceneObject.AddComponent<HealButtonScript>();
-        heal.GetComponent<UISprite>()!.Color = Teal.WithAlpha(0.5f);
-        Sprite("HealIcon", heal.Transform, new Vector3(0, 40, 0), 96, 96, "icon_heart", null, 3);
-        Caption("BackHealButtonLabel", heal.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
-        var attack = Button("AttackZone", ct, D(540, 330), 340, 560, "frame_dark", static () => { }, 1);
-        attack.SceneObject.AddComponent<AttackButtonScript>();
-        attack.GetComponent<UISprite>()!.Color = Ember.WithAlpha(0.5f);
-        Sprite("AttackIcon", attack.Transform, new Vector3(0, 40, 0), 96, 96, "icon_sword", null, 3);
-        Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
-        for (int i = 0; i < 2; i++)
-        {
-            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 530 - i * 360));
-            LeftTouchLabel[i] = Label("Hint", LeftTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
-            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 530 - i * 360));
-            RightTouchLabel[i] = Label("Hint", RightTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
-        }
-        var escape = Button("EmergencyEscape", ct, D(360, 640), 150, 56, "btn_gold", EmergencyEscape, 4);
-        EmergencyEscapeLabel = Label("EmergencyEscapeLabel", escape.Transform, new Vector3(-14, 0, 0), "", 18, 100, 40, Ink, 5, UILabelAlignment.Center, false);
-        EmergencyMoneyCountLabel = Label("EmergencyMoneyCountLabel", escape.Transform, new Vector3(52, 0, 0), "x0", 20, 40, 40, Ink, 5, UILabelAlignment.Center, false);
-        EmergencyEscapeLock = Block("Lock", escape.Transform, Vector3.Zero, 150, 56, Ink.WithAlpha(0.6f), 6).SceneObject;
-        // The four active-skill buttons, two on each side of the escape button.
-        float[] skillX = [70, 175, 545, 650];
-        for (int i = 0; i < skillX.Length; i++)
-        {
-            var skill = SkillButton.Create(ct, i, D(skillX[i], 640));
-            skill.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-            SkillButtonObject.Add(skill);
-        }
+        // Under the growth tabs: the battle controls (their part), worked by the hero controller.
+        HeroController = HeroControllerPart.Build(SceneObject, this);
+        Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
-        // The growth tabs, which slide down out of the way during a wave.
-        var tabs = Panel("GrowthTabs", root, 20);
-        var tt = tabs.Transform;
-        m_TabObject = Slide(tabs.SceneObject, Vector3.Zero, new Vector3(0, -680, 0), 0.3f);
-        // While shown, the tabs take every touch of their area: the battle controls under them stay out of reach.
-        Block("TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0).SceneObject.AddComponent<UIBoxCollider>();
-        Sprite("PagePlate", tt, D(360, 380), 704, 580, "PopupBackground", null, 1);
-        TabBackgroundPanel = Block("TabCover", tt, D(360, 380), 704, 580, Shade, 30).SceneObject;
-        string[] titles = TabTitleLabels;
-        string[] icons = ["story_mark", "icon_heart", "icon_star", "icon_shield", "icon_gem", "icon_trophy"];
-        Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickDroneButton, ClickAchievementButton];
-        var trophyAtlas = UIAtlas.Load("UI/Growth2");
-        for (int i = 0; i < TabCount; i++)
-        {
-            var page = Node("TabPage" + i, tt, D(360, 380));
-            // Pages lie on one another, and all are active until a tab is first chosen: the first
-            // page has a panel of its own above the other pages' lists, so it covers them whole.
-            if (i == 0) page.AddComponent<UIPanel>().Depth = tabs.Depth + FrontPageDepth;
-            var plate = Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
-            // The first page's plate also takes the touches meant for the pages it hides.
-            if (i == 0) plate.SceneObject.AddComponent<UIBoxCollider>();
-            Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
-            TabObjects[i] = page;
-            if (i == 0) BuildStoryTab(page);
-            var b = Button("Tab" + i, tt, D(TabPitch / 2f + i * TabPitch, 50), TabWidth, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
-            TabButtons[i] = b.SceneObject;
-            Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4, icons[i] == "icon_trophy" ? trophyAtlas : null);
-            var title = Caption(titles[i], b.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5);
-            title.Overflow = UILabelOverflow.ShrinkContent;
-            var pageTitle = page.Transform.Children[1].SceneObject.GetComponent<TextLabel>()!;
-            Captions[titles[i] + "Page"] = pageTitle;
-        }
-        // Lock covers of the skill, equipment and drone tabs, and the "new" badges.
-        (int Tab, int Lock, string Caption)[] locks = [(2, 3, "TabSkillLockLabel"), (3, 2, "TabEquipmentLockLabel"), (4, 4, "TabDroneLockLabel")];
-        foreach (var (tab, lockIndex, caption) in locks)
-        {
-            // An opaque cover over the icon and the name: the padlock, with the opening wave under it.
-            var cover = Node("Lock" + tab, TabButtons[tab]!.Transform, Vector3.Zero);
-            // The cover takes the taps of a locked tab, so its page does not open before its wave.
-            LockCover(cover.Transform, TabWidth, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
-            Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
-            Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 10, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
-            WaveLimitLockObject[lockIndex] = cover;
-            LockObjects[lockIndex] = TabButtons[tab];
-        }
-        int[] badgeTabs = [3, AchievementTab, 4]; // equipment, missions (on the achievement tab), drones
-        for (int i = 0; i < NewButton.Length; i++)
-        {
-            var badge = Sprite("New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(TabWidth / 2f - 16, 30, 0), 26, 26, "reward_dot", null, 9);
-            badge.SceneObject.SetActive(false);
-            NewButton[i] = badge.SceneObject;
-        }
-        WaveLimitLockObject[0] = Node("AutoUpgradeShortcut", tt, D(650, 610));
-        WaveLimitLockObject[5] = Node("MissionShortcut", tt, D(590, 610));
-        WaveLimitLockObject[1] = Node("CouponShortcut", tt, D(530, 610));
-        foreach (var i in new[] { 0, 1, 5 }) WaveLimitLockObject[i]!.SetActive(false);
-        var hide = Button("HideTab", tt, D(36, 702), 56, 38, "btn_teal", ClickHideTab, 10);
-        var arrow = Sprite("Arrow", hide.Transform, Vector3.Zero, 26, 34, "arrow_next", null, 11);
-        arrow.Transform.LocalRotation = -90;
-        m_HideButtonTween = arrow.SceneObject.AddComponent<UITweenRotation>();
-        m_HideButtonTween.From = -90; m_HideButtonTween.To = 90; m_HideButtonTween.Duration = 0.3f; m_HideButtonTween.Enabled = false;
-
-        CharcterToggleObject = TabButtons[1]!.AddComponent<UIToggle>();
-        EquipToggleObject = TabButtons[3]!.AddComponent<UIToggle>();
-        WorldMapToggleObject = TabButtons[0]!.AddComponent<UIToggle>();
+        // The growth tabs over them, with their pages' lists: their part.
+        Tabs = GrowthTabsPart.Build(SceneObject, Kit, root, this, WaveLimitLockObject, LockObjects);
     }
 
     private void BuildOverlays(Transform root)
@@ -837,65 +418,6 @@ public sealed partial class GameMain
 
     public const string BossWarningAtlas = "UI/BossWarning";
 
-    private void BuildShutter(Transform root)
-    {
-        var panel = Panel("Shutter", root, 40);
-        panel.Clipping = UIClipping.Rect;
-        var c = D(360, 980);
-        panel.BaseClipRegion = new Vector4(c.X, c.Y, 720, 600);
-        var holder = Node("ShutterHolder", panel.Transform, D(360, 980 + 620));
-        ShutterSprite = Sprite("ShutterSprite", holder.Transform, Vector3.Zero, 720, 620, "shutter", null, 0);
-        mTweenShutterSprite = Slide(ShutterSprite.SceneObject, Vector3.Zero, new Vector3(0, -600, 0), 0.35f, UITweenMethod.BounceOut);
-    }
-
-    private void BuildTopBar(Transform root)
-    {
-        var panel = Panel("TopBar", root, 45);
-        var t = panel.Transform;
-        Block("Bar", t, D(360, 1250), 720, 60, Ink.WithAlpha(0.85f), 0);
-        // The money counters (gold, magic stones, boss tickets) go together: a boss stage hides them.
-        MoneyParent = Node("MoneyParent", t, Vector3.Zero);
-        var m = MoneyParent.Transform;
-        Sprite("GoldIcon", m, D(26, 1250), 40, 40, "icon_coin", null, 2);
-        // The counts keep to one line: a count too long for its place is drawn smaller (the gold up to
-        // the largest amount the game can hold, 19 digits with their separators).
-        GoldLabel = Label("GoldLabel", m, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
-        OneLine(GoldLabel);
-        Sprite("GemIcon", m, D(266, 1250), 40, 40, "icon_gem", null, 2);
-        MagicStoneLabel = Label("MagicStoneLabel", m, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
-        OneLine(MagicStoneLabel);
-        // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.
-        Sprite("TicketBack", m, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
-        Sprite("TicketIcon", m, D(418, 1250), 40, 40, "icon_ticket", null, 2);
-        BossStageTicketLabelWidget = Label("BossStageTicketLabel", m, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
-        m_WaveCountLabel = Label("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
-        WaveLabel = Label("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
-        PreferenceButton = Button("PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;
-        Sprite("Gear", PreferenceButton.Transform, Vector3.Zero, 34, 34, "icon_gear", null, 4);
-        PauseButton = Button("PauseButton", t, D(684, 1250), 52, 48, "btn_gray", ClickGamePause, 3).SceneObject;
-        Sprite("Pause", PauseButton.Transform, Vector3.Zero, 30, 30, "icon_pause", null, 4);
-        PauseButton.SetActive(false);
-    }
-
-    private static void OneLine(UILabel label)
-    {
-        label.Overflow = UILabelOverflow.ShrinkContent;
-        label.MultiLine = false;
-    }
-
-    private void BuildCurtain(Transform root)
-    {
-        var panel = Panel("StageCurtain", root, 50);
-        for (int i = 0; i < 2; i++)
-        {
-            var holder = Node("CurtainHolder" + i, panel.Transform, D(i == 0 ? 180 : 540, 640));
-            var s = Sprite("Curtain" + i, holder.Transform, Vector3.Zero, 360, 1280, "curtain", null, 0);
-            var from = new Vector3(i == 0 ? -361 : 361, 0, 0);
-            s.Transform.LocalPosition = from;
-            LoadingTweenPos[i] = Slide(s.SceneObject, from, Vector3.Zero, 0.4f);
-        }
-    }
-
     private void BuildLoadingPage(Transform root)
     {
         var panel = Panel("LoadingPage", root, 60);
@@ -937,6 +459,7 @@ public sealed partial class GameMain
         dm.SkillButtonRefreshCallback -= SkillButtonInitialize;
         dm.WaveButtonCallback -= WaveButton;
         if (ReferenceEquals(dm.GM, this)) dm.GM = null;
+        if (ReferenceEquals(TQNative.NativeManager.TodayRewardButton, this)) TQNative.NativeManager.TodayRewardButton = null;
     }
 }
 

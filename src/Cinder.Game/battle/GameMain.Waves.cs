@@ -30,7 +30,7 @@ public sealed partial class GameMain
 
     private static readonly float[] LightWaits = [10f, 0.6f, 0.2f, 0.05f, 1f];
 
-    private float CurtainDuration => LoadingTweenPos.Length > 0 && LoadingTweenPos[0] != null ? LoadingTweenPos[0]!.Duration : 0f;
+    private float CurtainDuration => Curtain.CurtainDuration;
 
     private bool CurtainDone => RealNow - loadingTime > CurtainDuration + 1f;
 
@@ -321,7 +321,7 @@ public sealed partial class GameMain
 
     private void DropShutterForWave()
     {
-        mTweenShutterSprite?.PlayForward();
+        Curtain.DropShutter();
         GarageDoor();
         DM.m_eGameState = GS.SingleLoading;
         U.WaitAfterCallback(1f, OpenShutter);
@@ -334,10 +334,10 @@ public sealed partial class GameMain
     /// <summary>The shutter rolls up with the garage-door sound, the ready shade goes, and the game moves on to <paramref name="next"/>.</summary>
     private void RaiseShutter(GS next)
     {
-        mTweenShutterSprite?.PlayReverse();
+        Curtain.RollUpShutter();
         GarageDoor();
         ReadyBackground?.SetActive(false);
-        mTweenShutterSprite?.ResetToBeginning();
+        Curtain.ResetShutter();
         DM.m_eGameState = next;
     }
 
@@ -348,29 +348,19 @@ public sealed partial class GameMain
         DM.ClearBattleMonsters();
     }
 
-    private float CurtainPanelWidth(int i) => i < LoadingTweenPos.Length && LoadingTweenPos[i]?.GetComponent<UIWidget>() is { } w ? w.Width : 0f;
+    private float CurtainPanelWidth(int i) => Curtain.CurtainPanelWidth(i);
 
-    private void SetCurtainStartPoints()
-    {
-        if (LoadingTweenPos.Length < 2) return;
-        if (LoadingTweenPos[0] is { } a) a.From = new Vector3(-CurtainPanelWidth(0), 0, 0);
-        if (LoadingTweenPos[1] is { } b) b.From = new Vector3(CurtainPanelWidth(1) + 1, 0, 0);
-    }
+    private void SetCurtainStartPoints() => Curtain.SetCurtainStartPoints();
 
     public void LoadingPageStart()
     {
-        SetCurtainStartPoints();
-        foreach (var t in LoadingTweenPos) t?.PlayForward();
+        Curtain.CloseCurtain();
         loadingTime = RealNow;
         DM.m_eGameState = GS.LoadingFadeIn;
         Music?.PlayBGM("LobbyBGM", 0.5f);
     }
 
-    private void OpenCurtain()
-    {
-        SetCurtainStartPoints();
-        foreach (var t in LoadingTweenPos) t?.PlayReverse();
-    }
+    private void OpenCurtain() => Curtain.OpenCurtain();
 
     /// <summary>Resets the battle for the current wave.</summary>
     public void WaveInit(bool FirstFlag)
@@ -490,7 +480,7 @@ public sealed partial class GameMain
             DM.m_eGameState = GS.Result;
             yield break;
         }
-        mTweenShutterSprite?.PlayForward();
+        Curtain.DropShutter();
         GarageDoor();
         ReadyBackground?.SetActive(true);
         float start = RealNow;
@@ -512,7 +502,7 @@ public sealed partial class GameMain
         start = RealNow;
         while (RealNow - start <= 0.8f) yield return null;
         HideTouchHints();
-        mTweenShutterSprite?.PlayForward();
+        Curtain.DropShutter();
         GarageDoor();
         ReadyBackground?.SetActive(true);
         BackgroundLightEffect?.SetActive(true);

@@ -21,7 +21,8 @@ namespace Cinder.Game.Battle;
 /// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
-public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap, IHudHost,
+    Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton
 {
     public DataManager DM = null!;
 
@@ -37,13 +38,12 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public string GoldFormat = "{0:#,##0}";
     public bool[] AttackerMoveFlag = new bool[11];
     public SceneObject?[] LoadinMonster = new SceneObject?[4];
-    public int CellIndex = 2;
     public Vector3[] StartMiniDronePos = new Vector3[7];
     public Vector3[] DroneOriginPos = new Vector3[10];
     public float[] AutoBonusMissileTimes = Array.Empty<float>();
     public float m_fDataSaveTime;
     public float TickTime;
-    public float TouchHealTime;
+    public float TouchHealTime { get => HeroController.TouchHealTime; set => HeroController.TouchHealTime = value; }
     public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
@@ -104,6 +104,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DM.SkillButtonRefreshCallback += SkillButtonInitialize;
         DM.WaveButtonCallback += WaveButton;
+        TQNative.NativeManager.TodayRewardButton = this;
 
         CreateHero();
 
@@ -246,8 +247,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     }
 
     /// <summary>The newest stage the player may play: the last played wave, one less at the map's end.</summary>
-    public static int FrontierStage(int lastPlayWave) =>
-        lastPlayWave >= CommonHeader.OpenLimitStage ? lastPlayWave - 1 : lastPlayWave;
+    public static int FrontierStage(int lastPlayWave) => WorldMapPart.FrontierStage(lastPlayWave);
 
     private void FitScreen()
     {
@@ -420,17 +420,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             DroneOriginPos[i] = d.Transform.Position;
             d.SetActive(false);
         }
-        if (WorldMapWidget != null && WorldMapGrid != null)
-        {
-            WorldMapGrid.CellWidth = WorldMapWidget.Width;
-            WorldMapGrid.CellHeight = WorldMapWidget.Height;
-            foreach (var cell in WorldmapStageCell)
-            {
-                cell.SceneObject.SetActive(true);
-                cell.CellWidget?.SetSize(WorldMapWidget.Width, WorldMapWidget.Height);
-            }
-            WorldMapGrid.Reposition();
-        }
+        WorldMap.LayOutPages();
         int topH = TopParent?.Height ?? 0, topW = TopParent?.Width ?? Screen.DesignWidth;
         if (ShutterSprite != null && mTweenShutterSprite != null)
         {
@@ -451,21 +441,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     private void LoadingStage3()
     {
         DeleteObject();
-        float w = WorldMapWidget?.Width ?? 0;
-        if (WorldmapTrans != null)
-        {
-            var p = WorldmapTrans.LocalPosition;
-            WorldmapTrans.LocalPosition = new Vector3(0, p.Y, p.Z);
-        }
-        Log.Info("WorldMapWidget.width : " + w);
-        for (int i = 0; i < WorldmapStageCell.Length && i < 4; i++)
-        {
-            var t = WorldmapStageCell[i].Transform;
-            t.LocalPosition = new Vector3(i * w, t.LocalPosition.Y, t.LocalPosition.Z);
-        }
-        WorldMapInit();
-        foreach (var cell in WorldmapStageCell) cell.SceneObject.SetActive(true);
-        if (WorldMapScrollCenterOn != null) WorldMapScrollCenterOn.Enabled = true;
+        WorldMap.PlacePages();
     }
 
     /// <summary>The end of loading: the cover goes, then the welcome (first play) or the tutorial resume.</summary>
@@ -653,35 +629,44 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public void WaveButton() { }
 
     /// <summary>Sets up every active-skill button the skill table has an entry for.</summary>
-    public void SkillButtonInitialize()
-    {
-        var dm = DataManager.instance;
-        for (int i = 0; i < SkillButtonObject.Count; i++)
-        {
-            if (i >= dm.m_vHeroSkillData.Count) continue;
-            var b = SkillButtonObject[i];
-            if (b == null) continue;
-            if (b.SkillNameLabel != null && i < dm.vHeroSkillInfo.Count)
-                b.SkillNameLabel.text = dm.Texts?.GetText(dm.vHeroSkillInfo[i].strSkillName) ?? dm.vHeroSkillInfo[i].strSkillName;
-            b.m_nSkillIndex = i;
-            b.SceneObject.SetActive(true);
-            b.SkillButtonLockCheck();
-            b.SkillReset();
-        }
-    }
+    public void SkillButtonInitialize() => Controls.SkillButtonInitialize();
 
     // ===================================================================== what the rules ask of the view
 
-    public void SetMonsterCountText(string text)
-    {
-        if (StageZombieCountLabel != null) StageZombieCountLabel.text = text;
-    }
+    public void SetMonsterCountText(string text) => Hud.SetMonsterCountText(text);
 
-    public void SetWaveLabels(string text)
-    {
-        if (m_WaveCountLabel != null) m_WaveCountLabel.text = text;
-        if (WaveLabel != null) WaveLabel.text = text;
-    }
+    public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
+
+    // ----- the curtain's and the shutter's -----
+    /// <summary>The stage curtain and the wave shutter.</summary>
+    public CurtainPart Curtain { get; private set; } = null!;
+
+    public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
+    public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
+    public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
+
+    // ----- the HUD's widgets -----
+    /// <summary>The top bar and the in-game HUD.</summary>
+    public HudPart Hud { get; private set; } = null!;
+
+    public SceneObject? MoneyParent { get => Hud.MoneyParent; set => Hud.MoneyParent = value; }
+    public TextLabel? GoldLabel { get => Hud.GoldLabel; set => Hud.GoldLabel = value; }
+    public TextLabel? MagicStoneLabel { get => Hud.MagicStoneLabel; set => Hud.MagicStoneLabel = value; }
+    public TextLabel? m_WaveCountLabel { get => Hud.m_WaveCountLabel; set => Hud.m_WaveCountLabel = value; }
+    public TextLabel? WaveLabel { get => Hud.WaveLabel; set => Hud.WaveLabel = value; }
+    public TextLabel? BossStageTicketLabelWidget { get => Hud.BossStageTicketLabelWidget; set => Hud.BossStageTicketLabelWidget = value; }
+    public SceneObject? PreferenceButton { get => Hud.PreferenceButton; set => Hud.PreferenceButton = value; }
+    public SceneObject? PauseButton { get => Hud.PauseButton; set => Hud.PauseButton = value; }
+    public SceneObject? InGameMapObject { get => Hud.InGameMapObject; set => Hud.InGameMapObject = value; }
+    public SceneObject? BossBottomUI { get => Hud.BossBottomUI; set => Hud.BossBottomUI = value; }
+    public UISprite? StageNavigatorSprite { get => Hud.StageNavigatorSprite; set => Hud.StageNavigatorSprite = value; }
+    public UISprite? BossBottomUIPercentSprite { get => Hud.BossBottomUIPercentSprite; set => Hud.BossBottomUIPercentSprite = value; }
+    public TextLabel? StageNavigatorLabel { get => Hud.StageNavigatorLabel; set => Hud.StageNavigatorLabel = value; }
+    public TextLabel? StageZombieCountLabel { get => Hud.StageZombieCountLabel; set => Hud.StageZombieCountLabel = value; }
+    public UITweenPosition? StageNavigatorTP { get => Hud.StageNavigatorTP; set => Hud.StageNavigatorTP = value; }
+    public ITextLabel? BossBottomUIScoreLabel { get => Hud.BossBottomUIScoreLabel; set => Hud.BossBottomUIScoreLabel = value; }
+    public ITextLabel? BossBottomUIPercentLabel { get => Hud.BossBottomUIPercentLabel; set => Hud.BossBottomUIPercentLabel = value; }
+    public ITextLabel? BossBottomUIBoxLabel { get => Hud.BossBottomUIBoxLabel; set => Hud.BossBottomUIBoxLabel = value; }
 
     public void ShowMiniDrone(int drone)
     {
@@ -725,10 +710,28 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.text = text;
     }
 
+    // ----- the battle controls' widgets -----
+    /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>
+    public BattleControlsPart Controls { get; private set; } = null!;
+
+    public SceneObject?[] LeftTouchObject => Controls.LeftTouchObject;
+    public SceneObject?[] RightTouchObject => Controls.RightTouchObject;
+    public TextLabel?[] LeftTouchLabel => Controls.LeftTouchLabel;
+    public TextLabel?[] RightTouchLabel => Controls.RightTouchLabel;
+    public TextLabel? EmergencyEscapeLabel { get => Controls.EmergencyEscapeLabel; set => Controls.EmergencyEscapeLabel = value; }
+    public TextLabel? EmergencyMoneyCountLabel { get => Controls.EmergencyMoneyCountLabel; set => Controls.EmergencyMoneyCountLabel = value; }
+    public SceneObject? EmergencyEscapeLock { get => Controls.EmergencyEscapeLock; set => Controls.EmergencyEscapeLock = value; }
+    public List<SkillButton> SkillButtonObject => Controls.SkillButtonObject;
+
     public bool SwordNoToMonsterFlag { get; set; }
     public bool OnepunchDieFlag { get; set; }
     public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
+    SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
+
+    /// <summary>The push service's daily reward: the connect-reward button shows.</summary>
+    public void ShowTodayRewardButton() => ConnectButtonObject?.SetActive(true);
+
     Transform? IBattleView.MissilePool => MissilePool;
     Transform? IBattleView.CharacterParent => CharacterParent;
     Transform? IBattleView.MonsterPoolParent => MonsterPoolParent;

@@ -9,6 +9,15 @@ using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;
 
+/// <summary>What a skill button reads of the battle: the hero and the drone speed-up's aura.</summary>
+public interface ISkillButtonHost
+{
+    HeroObject? HeroScript { get; }
+
+    /// <summary>Shown while the drone speed-up runs.</summary>
+    SceneObject? AttackerSkillBackgroundEffect { get; }
+}
+
 /// <summary>
 /// One of the four active-skill buttons of the battle screen: the head shot (arms the next hit),
 /// the drone speed-up (the attacker fairy fires 1.5 times as fast for a while), the hand grenade
@@ -59,7 +68,7 @@ public sealed class SkillButton : Component
     /// the cool-time cover, the lock cover, the charge count, the phase and time label and the
     /// name label, 112 units square; a click uses the skill.
     /// </summary>
-    public static SkillButton Create(Transform parent, int index, Vector3 at)
+    public static SkillButton Create(Transform parent, int index, Vector3 at, ISkillButtonHost? host = null)
     {
         var atlas = UIAtlas.Load(AtlasPath);
         var o = new SceneObject("SkillButton" + (index + 1), parent);
@@ -72,6 +81,7 @@ public sealed class SkillButton : Component
         o.AddComponent<UIBoxCollider>();
         var b = o.AddComponent<SkillButton>();
         b.m_nSkillIndex = index;
+        b.Host = host;
         b.SkillButtonSprite = face;
         o.AddComponent<UIButton>().AddClick(b.UseSkill);
 
@@ -158,7 +168,10 @@ public sealed class SkillButton : Component
     private DefineStruct.HeroSkillData? Skill =>
         m_nSkillIndex >= 0 && m_nSkillIndex < DM.m_vHeroSkillData.Count ? DM.m_vHeroSkillData[m_nSkillIndex] : null;
 
-    private GameMain? View => DM.GM as GameMain;
+    /// <summary>The battle this button serves (set by its builder).</summary>
+    public ISkillButtonHost? Host;
+
+    private ISkillButtonHost? View => Host ??= GetComponentInParent<ISkillButtonHost>();
 
     private bool BossMode => DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss;
 

@@ -3,7 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
@@ -24,8 +23,17 @@ public sealed class StoryCellData : IReuseCellData
 /// The story tab: lists the chapters opened so far, newest first. A chapter opens every ten waves;
 /// the list only ever grows, and a run without progress changes nothing.
 /// </summary>
+/// <summary>What a chapter's move button asks of the lobby: select a wave on the world map.</summary>
+public interface IWaveSelection
+{
+    void SelectWaveOnMap(int wave);
+}
+
 public sealed class StoryTabScript : Component
 {
+    /// <summary>The lobby's wave selection (set by whoever builds the tab into a game view).</summary>
+    public IWaveSelection? Waves;
+
     public UIReuseGrid? ScrollGrid;
     public int width;
     public bool Initflag;
@@ -171,7 +179,7 @@ public sealed class StoryCellObject : UIReuseScrollViewCell
         int wave = m_nCellData.m_nStoryIndex * DM.CH.StoryGap + 1;
         DM.GoGameWave(wave);
         // The lobby's map selects the wave too, so PLAY starts it (the next wave's set-up plays the selected wave).
-        DM.GM?.SelectWaveOnMap(wave);
+        GetComponentInParent<StoryTabScript>()?.Waves?.SelectWaveOnMap(wave);
         TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
     }
 

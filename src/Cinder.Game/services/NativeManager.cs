@@ -3,7 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
 using TQ.Patten;
-using Cinder.Game.Battle;
 using Cinder.Game.State;
 
 namespace TQNative
@@ -15,6 +14,12 @@ namespace TQNative
     /// push service ("GcmTokenCallback", "TodayRewardOn") reach the game on the main thread through
     /// <see cref="SendMessage"/>. Local notifications are recorded and logged.
     /// </summary>
+    /// <summary>What the push service's daily-reward message asks of the game view.</summary>
+    public interface ITodayRewardButton
+    {
+        void ShowTodayRewardButton();
+    }
+
     public sealed class NativeManager : Component
     {
         public const string CountrySetting = "DeviceCountry";
@@ -32,9 +37,13 @@ namespace TQNative
             EngineCore.ResetHooks += () =>
             {
                 _instance = null;
+                TodayRewardButton = null;
                 lock (_notifications) _notifications.Clear();
             };
         }
+
+        /// <summary>The game view's daily-reward button (it enters itself while it lives).</summary>
+        public static ITodayRewardButton? TodayRewardButton { get; set; }
 
         public static NativeManager instance => PersistentInstance.Get(ref _instance, "NativeManager");
 
@@ -111,7 +120,7 @@ namespace TQNative
             if (Scenes.ActiveScene != DataManager.MainSceneName) return;
             var dm = DataManager.instance;
             dm.mTodayRewardFlag = true;
-            (dm.GM as GameMain)?.ConnectButtonObject?.SetActive(true);
+            TodayRewardButton?.ShowTodayRewardButton();
             dm.mCouponPopupTodayRewardUseFlag = true;
         }
     }

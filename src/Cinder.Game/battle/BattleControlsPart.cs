@@ -1,0 +1,94 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+using Cinder.Game.State;
+using static Cinder.Game.Battle.ViewKit;
+
+namespace Cinder.Game.Battle;
+
+/// <summary>What the battle controls ask of the game view: the escape button's press, and what a skill button reads.</summary>
+public interface IBattleControlsHost : ISkillButtonHost
+{
+    void EmergencyEscape();
+}
+
+/// <summary>
+/// The battle controls under the growth tabs, seen while the tabs are slid away: the heal and
+/// attack pads (worked by the hero controller), the touch hints over them, the emergency-escape
+/// button with its ticket count and lock, and the four active-skill buttons.
+/// </summary>
+public sealed class BattleControlsPart : Component
+{
+    private ViewKit K = null!;
+
+    public SceneObject?[] LeftTouchObject = new SceneObject?[2], RightTouchObject = new SceneObject?[2];
+    public TextLabel?[] LeftTouchLabel = new TextLabel?[2], RightTouchLabel = new TextLabel?[2];
+    public TextLabel? EmergencyEscapeLabel, EmergencyMoneyCountLabel;
+    public SceneObject? EmergencyEscapeLock;
+    public readonly List<SkillButton> SkillButtonObject = new();
+
+    /// <summary>Builds the controls' panel under <paramref name="root"/>, as a part on <paramref name="host"/>.</summary>
+    public static BattleControlsPart Build(SceneObject host, ViewKit kit, Transform root, IBattleControlsHost view, IBattlePads pads)
+    {
+        var part = host.AddComponent<BattleControlsPart>();
+        part.K = kit;
+        part.BuildControls(root, view, pads);
+        return part;
+    }
+
+    private void BuildControls(Transform root, IBattleControlsHost view, IBattlePads pads)
+    {
+        var controls = Panel("BattleControls", root, 15);
+        var ct = controls.Transform;
+        K.Block("Ground", ct, D(360, 340), 720, 680, Hex("3a2a45"), 0);
+        // The zones act on press and release (their scripts), not on click: a held zone keeps the hold.
+        var heal = K.Button("HealZone", ct, D(180, 330), 340, 560, "frame_dark", static () => { }, 1);
+        heal.SceneObject.AddComponent<HealButtonScript>().Pads = pads;
+        heal.GetComponent<UISprite>()!.Color = Teal.WithAlpha(0.5f);
+        K.Sprite("HealIcon", heal.Transform, new Vector3(0, 40, 0), 96, 96, "icon_heart", null, 3);
+        K.Caption("BackHealButtonLabel", heal.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
+        var attack = K.Button("AttackZone", ct, D(540, 330), 340, 560, "frame_dark", static () => { }, 1);
+        attack.SceneObject.AddComponent<AttackButtonScript>().Pads = pads;
+        attack.GetComponent<UISprite>()!.Color = Ember.WithAlpha(0.5f);
+        K.Sprite("AttackIcon", attack.Transform, new Vector3(0, 40, 0), 96, 96, "icon_sword", null, 3);
+        K.Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
+        for (int i = 0; i < 2; i++)
+        {
+            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 530 - i * 360));
+            LeftTouchLabel[i] = K.Label("Hint", LeftTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
+            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 530 - i * 360));
+            RightTouchLabel[i] = K.Label("Hint", RightTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
+        }
+        var escape = K.Button("EmergencyEscape", ct, D(360, 640), 150, 56, "btn_gold", view.EmergencyEscape, 4);
+        EmergencyEscapeLabel = K.Label("EmergencyEscapeLabel", escape.Transform, new Vector3(-14, 0, 0), "", 18, 100, 40, Ink, 5, UILabelAlignment.Center, false);
+        EmergencyMoneyCountLabel = K.Label("EmergencyMoneyCountLabel", escape.Transform, new Vector3(52, 0, 0), "x0", 20, 40, 40, Ink, 5, UILabelAlignment.Center, false);
+        EmergencyEscapeLock = K.Block("Lock", escape.Transform, Vector3.Zero, 150, 56, Ink.WithAlpha(0.6f), 6).SceneObject;
+        // The four active-skill buttons, two on each side of the escape button.
+        float[] skillX = [70, 175, 545, 650];
+        for (int i = 0; i < skillX.Length; i++)
+        {
+            var skill = SkillButton.Create(ct, i, D(skillX[i], 640), view);
+            skill.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            SkillButtonObject.Add(skill);
+        }
+    }
+
+    /// <summary>Sets up every active-skill button the skill table has an entry for.</summary>
+    public void SkillButtonInitialize()
+    {
+        var dm = DataManager.instance;
+        for (int i = 0; i < SkillButtonObject.Count; i++)
+        {
+            if (i >= dm.m_vHeroSkillData.Count) continue;
+            var b = SkillButtonObject[i];
+            if (b == null) continue;
+            if (b.SkillNameLabel != null && i < dm.vHeroSkillInfo.Count)
+                b.SkillNameLabel.text = dm.Texts?.GetText(dm.vHeroSkillInfo[i].strSkillName) ?? dm.vHeroSkillInfo[i].strSkillName;
+            b.m_nSkillIndex = i;
+            b.SceneObject.SetActive(true);
+            b.SkillButtonLockCheck();
+            b.SkillReset();
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
+using static Cinder.Game.Battle.ViewKit;
+
+namespace Cinder.Game.Battle;
+
+/// <summary>
+/// The stage curtain and the wave shutter: the two curtain halves that close over the whole screen
+/// on the way to the lobby or a boss stage and open again, and the shutter that drops over the
+/// battle between waves. The part moves them; when the game's state changes with them is the wave
+/// code's business. It reads nothing of the view.
+/// </summary>
+public sealed class CurtainPart : Component
+{
+    private ViewKit K = null!;
+
+    public UISprite? ShutterSprite;
+    public UITweenPosition? mTweenShutterSprite;
+    public UITweenPosition?[] LoadingTweenPos = new UITweenPosition?[2];
+
+    /// <summary>Makes the part on <paramref name="host"/>; its two builders run where the screen's layers want them.</summary>
+    public static CurtainPart Build(SceneObject host, ViewKit kit)
+    {
+        var part = host.AddComponent<CurtainPart>();
+        part.K = kit;
+        return part;
+    }
+
+    public void BuildShutter(Transform root)
+    {
+        var panel = Panel("Shutter", root, 40);
+        panel.Clipping = UIClipping.Rect;
+        var c = D(360, 980);
+        panel.BaseClipRegion = new Vector4(c.X, c.Y, 720, 600);
+        var holder = Node("ShutterHolder", panel.Transform, D(360, 980 + 620));
+        ShutterSprite = K.Sprite("ShutterSprite", holder.Transform, Vector3.Zero, 720, 620, "shutter", null, 0);
+        mTweenShutterSprite = Slide(ShutterSprite.SceneObject, Vector3.Zero, new Vector3(0, -600, 0), 0.35f, UITweenMethod.BounceOut);
+    }
+
+    public void BuildCurtain(Transform root)
+    {
+        var panel = Panel("StageCurtain", root, 50);
+        for (int i = 0; i < 2; i++)
+        {
+            var holder = Node("CurtainHolder" + i, panel.Transform, D(i == 0 ? 180 : 540, 640));
+            var s = K.Sprite("Curtain" + i, holder.Transform, Vector3.Zero, 360, 1280, "curtain", null, 0);
+            var from = new Vector3(i == 0 ? -361 : 361, 0, 0);
+            s.Transform.LocalPosition = from;
+            LoadingTweenPos[i] = Slide(s.SceneObject, from, Vector3.Zero, 0.4f);
+        }
+    }
+
+    /// <summary>How long a curtain half takes to close or open.</summary>
+    public float CurtainDuration => LoadingTweenPos.Length > 0 && LoadingTweenPos[0] != null ? LoadingTweenPos[0]!.Duration : 0f;
+
+    public float CurtainPanelWidth(int i) => i < LoadingTweenPos.Length && LoadingTweenPos[i]?.GetComponent<UIWidget>() is { } w ? w.Width : 0f;
+
+    public void SetCurtainStartPoints()
+    {
+        if (LoadingTweenPos.Length < 2) return;
+        if (LoadingTweenPos[0] is { } a) a.From = new Vector3(-CurtainPanelWidth(0), 0, 0);
+        if (LoadingTweenPos[1] is { } b) b.From = new Vector3(CurtainPanelWidth(1) + 1, 0, 0);
+    }
+
+    /// <summary>The shutter drops over the battle.</summary>
+    public void DropShutter() => mTweenShutterSprite?.PlayForward();
+
+    /// <summary>The shutter rolls back up.</summary>
+    public void RollUpShutter() => mTweenShutterSprite?.PlayReverse();
+
+    /// <summary>The shutter's slide back to its start (it is up).</summary>
+    public void ResetShutter() => mTweenShutterSprite?.ResetToBeginning();
+
+    /// <summary>The curtain halves close from their edges.</summary>
+    public void CloseCurtain()
+    {
+        SetCurtainStartPoints();
+        foreach (var t in LoadingTweenPos) t?.PlayForward();
+    }
+
+    /// <summary>The curtain halves open back to their edges.</summary>
+    public void OpenCurtain()
+    {
+        SetCurtainStartPoints();
+        foreach (var t in LoadingTweenPos) t?.PlayReverse();
+    }
+}
