@@ -57,6 +57,14 @@ public static class Goals
         double hourSeconds = ai60.Seconds * 60 / minutes;
         rows.Add(new GoalRow($"automatic player, {span} at 60 frames/s", $"{ai60.Seconds:F1} s" + (quick ? $" ({hourSeconds:F1} s an hour)" : ""), "at most 20 s an hour", hourSeconds <= 20,
             $"waves cleared {ai60.Waves}, gold earned {ai60.Gold:N0}, shots fired {ai60.Shots:N0}, {ai60.Bytes:F0} bytes a frame"));
+        // The same play as a fast-forward: every update, routine and save, no drawing. It must play
+        // exactly the same game (drawing changes nothing in play), which the row checks.
+        var fast = AiPlay(60, minutes, draw: false);
+        double fastHour = fast.Seconds * 60 / minutes;
+        bool same = fast.Waves == ai60.Waves && fast.Gold == ai60.Gold && fast.Shots == ai60.Shots;
+        rows.Add(new GoalRow($"automatic player, {span} at 60 frames/s, fast-forward (not drawn)", $"{fast.Seconds:F1} s" + (quick ? $" ({fastHour:F1} s an hour)" : ""), "at most 20 s an hour, the same play as drawn",
+            fastHour <= 20 && same,
+            (same ? "the same waves, gold and shots as drawn" : $"NOT the same play: waves {fast.Waves}, gold {fast.Gold:N0}, shots {fast.Shots:N0}") + $"; {fast.SavesIn10} saves in 10 minutes"));
         rows.Add(new GoalRow($"automatic player, {span} at 30 frames/s", $"{ai30.Seconds:F1} s", "clears as many waves as at 60", Math.Abs(ai30.Waves - ai60.Waves) <= Math.Max(2, ai60.Waves / 10),
             $"waves cleared {ai30.Waves}, gold earned {ai30.Gold:N0}, shots fired {ai30.Shots:N0}"));
         rows.Add(new GoalRow("gen-2 collections in 10 simulated minutes of the automatic player", $"{ai60.Gen2In10}", "none", ai60.Gen2In10 == 0,
@@ -125,7 +133,7 @@ public static class Goals
         var seconds = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
-            var a = AiPlay(fps, minutes);
+            var a = AiPlay(fps, minutes, Environment.GetEnvironmentVariable("CINDER_NO_DRAW") == null);
             seconds.Add(a.Seconds);
             Console.WriteLine($"{minutes} min at {fps} fps: {a.Seconds:F2} s ({a.Seconds * 60 / minutes:F1} s an hour; drawing {a.DrawSeconds:F2} s; process CPU {a.CpuSeconds:F2} s), " +
                 $"waves {a.Waves}, gold {a.Gold:N0}, shots {a.Shots:N0}, {a.Bytes:F0} B/frame, gen-2 in 10 min {a.Gen2In10}, saves {a.SavesIn10}, large objects {a.LohBytes:N0} B");
@@ -138,9 +146,9 @@ public static class Goals
     }
 
     /// <summary>The automatic player from wave 1 at a frame rate for a span of simulated minutes.</summary>
-    public static AiResult AiPlay(int fps, double minutes)
+    public static AiResult AiPlay(int fps, double minutes, bool draw = true)
     {
-        string folder = BattleScenario.Boot(new HeadlessBackend(1.0 / fps), 1);
+        string folder = BattleScenario.Boot(new HeadlessBackend(1.0 / fps) { DrawsFrames = draw }, 1);
         try
         {
             var dm = DataManager.instance;
@@ -173,7 +181,7 @@ public static class Goals
             for (int i = 0; i < frames; i++)
             {
                 EngineCore.RunFrame();
-                drawTicks += Stopwatch.GetTimestamp() - drawStart;
+                if (draw) drawTicks += Stopwatch.GetTimestamp() - drawStart;
                 long g = dm.m_nGold;
                 if (g > lastGold) gold += g - lastGold; // spending lowers the purse; only the gains count
                 lastGold = g;

@@ -139,9 +139,12 @@ public static class EngineCore
         world.EndFrame();
         Scenes.EndFrame();
 
-        BeforeRender?.Invoke();
-        RenderSystem.Render(backend.Renderer);
-        AfterRender?.Invoke(backend.Renderer);
+        if (backend.DrawsFrames)
+        {
+            BeforeRender?.Invoke();
+            RenderSystem.Render(backend.Renderer);
+            AfterRender?.Invoke(backend.Renderer);
+        }
         backend.Present();
 
         if (backend.CloseRequested) Application.Quit();

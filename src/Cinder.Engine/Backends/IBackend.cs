@@ -16,6 +16,12 @@ public interface IBackend : IDisposable
     /// <summary>Shows the drawn frame (and, for a window, waits for the target frame rate).</summary>
     void Present();
 
+    /// <summary>
+    /// Whether frames are drawn. A back end that shows nothing and records nothing (a fast-forward
+    /// of play that nobody looks at) answers false, and the frame is simulated without drawing.
+    /// </summary>
+    bool DrawsFrames => true;
+
     /// <summary>The window was closed by the user.</summary>
     bool CloseRequested { get; }
 

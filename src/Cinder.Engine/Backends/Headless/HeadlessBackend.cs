@@ -27,6 +27,12 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Real time that passes outside frames (a test can simulate a stall or a long pause).</summary>
     public double ExtraRealSeconds { get; set; }
 
+    /// <summary>
+    /// False for a fast-forward: frames run their updates, routines and time as ever, but nothing is
+    /// drawn or recorded (the recorder keeps the last frame that was drawn).
+    /// </summary>
+    public bool DrawsFrames { get; set; } = true;
+
     public bool CloseRequested { get; set; }
     public bool Focused { get; set; } = true;
 
@@ -59,7 +65,10 @@ public sealed class HeadlessBackend : IBackend
         return FrameSeconds;
     }
 
-    public void Present() => Recorder.CompleteFrame();
+    public void Present()
+    {
+        if (DrawsFrames) Recorder.CompleteFrame();
+    }
 
     public bool SaveScreenshot(string path)
     {
