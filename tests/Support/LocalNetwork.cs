@@ -75,8 +75,11 @@ public static class LocalNetwork
             var since = DateTime.UtcNow - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
             BinaryPrimitives.WriteUInt32BigEndian(reply.AsSpan(40), (uint)(since.Ticks / TimeSpan.TicksPerSecond));
             BinaryPrimitives.WriteUInt32BigEndian(reply.AsSpan(44), (uint)(((ulong)(since.Ticks % TimeSpan.TicksPerSecond) << 32) / TimeSpan.TicksPerSecond));
-            try { await udp.SendAsync(reply, got.RemoteEndPoint); Interlocked.Increment(ref _answered); }
-            catch (SocketException) { }
+            // Counted before it is sent: the client may read the answer, and a test the count,
+            // before this thread runs again after the send.
+            Interlocked.Increment(ref _answered);
+            try { await udp.SendAsync(reply, got.RemoteEndPoint); }
+            catch (SocketException) { Interlocked.Decrement(ref _answered); }
         }
     }
 }
