@@ -30,6 +30,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "probe") return Goals.Probe(args[1..]);
         if (args.Length > 0 && args[0] == "present-ab") return BusyBattle.PresentAb(args[1..]);
         if (args.Length > 0 && args[0] == "busy") return BusyBattle.RunCommand(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-ab") return DrawAb.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-same") return DrawSame.Run(args[1..]);
         if (args.Length > 0 && args[0] == "steady-screens") return SteadyScreens.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))

@@ -73,13 +73,44 @@ public sealed class RaylibBackend : IBackend
 
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not a quit
         RL.SetWindowMinSize(90, 160);
-        _target = RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
+        _target = DepthlessTarget ? LoadColorTarget(Screen.DesignWidth, Screen.DesignHeight) : RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(_target);
         ApplyFrameRate();
         unsafe { MouseButtonLog.Install((IntPtr)RL.GetWindowHandle()); }
         _open = this;
         Log.Info($"Window opened: {_options.Width} x {_options.Height}, design target {Screen.DesignWidth} x {Screen.DesignHeight}");
+    }
+
+    /// <summary>
+    /// Whether the design-space target is a colour texture alone (on by default). Drawing is flat and
+    /// never tests depth; without a depth buffer the GL driver may drop whatever an opaque quad covers
+    /// whole. Off, the target is Raylib's usual render texture with its depth buffer.
+    /// </summary>
+    public static bool DepthlessTarget { get; set; } = true;
+
+    /// <summary>A frame buffer with one RGBA8 colour texture and no depth buffer; Raylib's usual one when that fails.</summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return RL.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            Log.Warn("A colour-only frame buffer is incomplete on this driver; drawing into one with a depth buffer");
+            return RL.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public string Name => "raylib";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -35,17 +36,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public uint GlId;
         public int Width, Height;
+        /// <summary>Where the texture is opaque (null: nowhere known; every texel of the white one is).</summary>
+        public OpacityMap? Opacity;
+        public bool AllOpaque;
     }
 
     public RaylibRenderer(RenderTexture2D target)
     {
         _target = target;
-        _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+        _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, AllOpaque = true };
     }
 
     /// <summary>Changes of texture or primitive kind in the last frame (an upper bound of its draw calls).</summary>
-    public int BatchBreaksLastFrame { get; private set; }
+    public int BatchBreaksLastFrame => LastFrame.DrawCalls;
     private int _batchBreaks;
+
+    /// <summary>What the last frame drew: draw calls, texture switches, triangles and the pixels they covered.</summary>
+    public RenderFrameStats LastFrame { get; private set; }
+    private RenderFrameStats _stats;
+
+    /// <summary>
+    /// Whether each frame adds up the design-space pixels its triangles cover (clipped to the scissor
+    /// and the target), for <see cref="LastFrame"/>; off, the pixel figures stay zero.
+    /// </summary>
+    public bool CountPixels { get; set; }
+
+    /// <summary>When set, the next frame writes one line per run of triangles (texture, vertices, pixels) to this file.</summary>
+    public string? DumpNextFrame { get; set; }
+    private StreamWriter? _dump;
+    private uint _lastSwitchTexture;
+    private long _runPixels;
+    private int _runVertices;
 
     /// <summary>Textures alive (the white one included).</summary>
     public int TextureCount
@@ -85,7 +106,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         if (_nextTexture == _textures.Length) Array.Resize(ref _textures, _textures.Length * 2);
         int handle = _nextTexture++;
-        _textures[handle] = new TextureSlot { GlId = id, Width = width, Height = height };
+        _textures[handle] = new TextureSlot { GlId = id, Width = width, Height = height, Opacity = OpacityMap.Build(width, height, rgba) };
         return new TextureId(handle);
     }
 
@@ -100,6 +121,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // Triangles already queued with this texture must be drawn with the pixels they were queued with.
         if (_inFrame) Flush();
+        // Changed pixels may be see-through: the texture is no longer taken as opaque anywhere.
+        _textures[texture.Value].Opacity = null;
+        _textures[texture.Value].AllOpaque = false;
         fixed (byte* p = rgba) Rlgl.UpdateTexture(slot.GlId, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
@@ -128,6 +152,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // screenshots show exactly what was drawn.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableColorBlend();
+        _blendOff = false;
         var c = clear.ToColor32();
         global::Raylib_cs.Raylib.ClearBackground(new RlColor(c.R, c.G, c.B, (byte)255));
         _scissor.Clear();
@@ -135,6 +161,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _boundTexture = 0;
         _colorKnown = false;
         _batchBreaks = 0;
+        _stats = default;
+        _lastSwitchTexture = 0;
+        SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+        if (DumpNextFrame is { } dump)
+        {
+            DumpNextFrame = null;
+            try { _dump = new StreamWriter(dump); _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Draw dump {dump} not written: {e.Message}"); }
+        }
+        _runPixels = 0;
+        _runVertices = 0;
         _inFrame = true;
     }
 
@@ -155,15 +192,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 if (i + 6 <= end && IsQuad(vertices, i))
                 {
-                    Use(QuadsMode, slot.GlId);
-                    Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]); Emit(vertices[i + 5]);
+                    ref readonly var a = ref vertices[i];
+                    ref readonly var b = ref vertices[i + 1];
+                    ref readonly var c = ref vertices[i + 2];
+                    ref readonly var d = ref vertices[i + 5];
                     i += 6;
+                    // Nothing to draw: every corner fully transparent, or wholly outside the clip.
+                    if (SkipUnseen && ((a.Color.A | b.Color.A | c.Color.A | d.Color.A) == 0 || Outside(a.Position, b.Position, c.Position, d.Position)))
+                    {
+                        _stats.Skipped++;
+                        continue;
+                    }
+                    Use(QuadsMode, slot.GlId, OpaqueQuad(in slot, a, b, c, d));
+                    Emit(a); Emit(b); Emit(c); Emit(d);
+                    _stats.Triangles += 2;
+                    if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
                 }
                 else
                 {
-                    Use(TrianglesMode, slot.GlId);
-                    Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]);
+                    ref readonly var a = ref vertices[i];
+                    ref readonly var b = ref vertices[i + 1];
+                    ref readonly var c = ref vertices[i + 2];
                     i += 3;
+                    if (SkipUnseen && ((a.Color.A | b.Color.A | c.Color.A) == 0 || Outside(a.Position, b.Position, c.Position, c.Position)))
+                    {
+                        _stats.Skipped++;
+                        continue;
+                    }
+                    Use(TrianglesMode, slot.GlId, false);
+                    Emit(a); Emit(b); Emit(c);
+                    _stats.Triangles++;
+                    if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position));
                 }
             }
             start = end;
@@ -189,22 +248,116 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_inFrame) return;
         Flush();
+        if (_blendOff) { Rlgl.EnableColorBlend(); _blendOff = false; }
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         global::Raylib_cs.Raylib.EndTextureMode();
         _scissor.Clear();
         _inFrame = false;
-        BatchBreaksLastFrame = _batchBreaks;
+        _stats.DrawCalls = _batchBreaks;
+        LastFrame = _stats;
+        if (_dump != null)
+        {
+            EndRun();
+            _dump.Dispose();
+            _dump = null;
+        }
     }
 
     private void ApplyScissor()
     {
         Flush();
-        if (_scissor.Count == 0) { Rlgl.DisableScissorTest(); return; }
+        if (_scissor.Count == 0)
+        {
+            Rlgl.DisableScissorTest();
+            SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+            return;
+        }
         var (x0, y0, w, h) = ScissorPixels(_scissor.Peek());
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, w, h);
+        // Pixel rows and columns x0..x0+w-1 have their centres at x0+0.5..: geometry wholly left of
+        // x0 or right of x0+w covers none of them.
+        SetClip(Math.Max(0, x0), Math.Max(0, y0), Math.Min(Screen.DesignWidth, x0 + w), Math.Min(Screen.DesignHeight, y0 + h));
+    }
+
+    private float _clipX0, _clipY0, _clipX1, _clipY1;
+
+    private void SetClip(float x0, float y0, float x1, float y1)
+    {
+        _clipX0 = x0; _clipY0 = y0;
+        _clipX1 = MathF.Max(x0, x1); _clipY1 = MathF.Max(y0, y1);
+    }
+
+    /// <summary>True when the points' bounds lie wholly outside the clip (or touch it only along an edge): they cover no pixel.</summary>
+    private bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        // NaN corners compare false everywhere and are left to the driver, as before.
+        return x1 <= _clipX0 || x0 >= _clipX1 || y1 <= _clipY0 || y0 >= _clipY1;
+    }
+
+    /// <summary>The area of a triangle inside the clip, in design-space pixels.</summary>
+    private double Covered(Vector2 a, Vector2 b, Vector2 c)
+    {
+        float x0 = MathF.Min(a.X, MathF.Min(b.X, c.X)), x1 = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float y0 = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), y1 = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        if (x0 >= _clipX0 && x1 <= _clipX1 && y0 >= _clipY0 && y1 <= _clipY1)
+            return MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5;
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = a; poly[1] = b; poly[2] = c;
+        int n = 3;
+        n = ClipEdge(poly, n, next, 0, _clipX0, false); n = ClipEdge(next, n, poly, 0, _clipX1, true);
+        n = ClipEdge(poly, n, next, 1, _clipY0, false); n = ClipEdge(next, n, poly, 1, _clipY1, true);
+        double area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % n];
+            area += (double)p.X * q.Y - (double)q.X * p.Y;
+        }
+        return Math.Abs(area) * 0.5;
+    }
+
+    /// <summary>One step of polygon clipping against the line axis = limit, keeping the side below it (max) or above it (min).</summary>
+    private static int ClipEdge(ReadOnlySpan<Vector2> src, int n, Span<Vector2> dst, int axis, float limit, bool max)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = src[i];
+            var q = src[(i + 1) % n];
+            float pv = axis == 0 ? p.X : p.Y, qv = axis == 0 ? q.X : q.Y;
+            bool pin = max ? pv <= limit : pv >= limit;
+            bool qin = max ? qv <= limit : qv >= limit;
+            if (pin && m < dst.Length) dst[m++] = p;
+            if (pin != qin && m < dst.Length)
+            {
+                float t = (limit - pv) / (qv - pv);
+                dst[m++] = p + (q - p) * t;
+            }
+        }
+        return m;
+    }
+
+    private void AddPixels(double pixels)
+    {
+        _stats.Pixels += pixels;
+        _runPixels += (long)pixels;
+    }
+
+    private void EndRun()
+    {
+        if (_dump == null || _runVertices == 0) return;
+        int handle = 0;
+        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == _boundTexture) { handle = i; break; }
+        var clip = _scissor.Count > 0 ? $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}" : "";
+        _dump.WriteLine($"{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
+        _runPixels = 0;
+        _runVertices = 0;
     }
 
     /// <summary>
@@ -223,15 +376,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws what the batch holds; the next vertices start a new draw.</summary>
     private void Flush()
     {
+        if (_dump != null) EndRun();
         if (_mode != 0) { Rlgl.End(); _mode = 0; }
         Rlgl.DrawRenderBatchActive();
         _boundTexture = 0;
         _colorKnown = false;
     }
 
-    private void Use(int mode, uint glTexture)
+    private void Use(int mode, uint glTexture, bool opaque)
     {
+        if (opaque != _blendOff)
+        {
+            // The batch is drawn with the blending of the moment it is sent: send it before the change.
+            Flush();
+            if (opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+            _blendOff = opaque;
+            _stats.BlendSwitches++;
+        }
         if (mode == _mode && glTexture == _boundTexture) return;
+        if (_dump != null) EndRun();
+        if (glTexture != _lastSwitchTexture) { _stats.TextureSwitches++; _lastSwitchTexture = glTexture; }
         if (_mode != 0) Rlgl.End();
         // rlBegin resets the texture of a draw whose kind changes: set the texture after it.
         Rlgl.Begin(mode);
@@ -241,8 +405,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batchBreaks++;
     }
 
+    /// <summary>
+    /// Whether quads and triangles that cannot change a pixel are left out: every corner fully
+    /// transparent (blending keeps what is below), or wholly outside the scissor and the target.
+    /// </summary>
+    public static bool SkipUnseen { get; set; } = true;
+
+    /// <summary>Whether quads wholly covered by a later opaque quad in the same frame are left out.</summary>
+    public static bool OccludeCovered { get; set; } = true;
+
+    /// <summary>Quads of at least this many pixels that are opaque are drawn without blending.</summary>
+    private const float OpaqueMinPixels = 4096;
+
+    /// <summary>
+    /// Whether opaque quads (every corner at full alpha over texels that are all opaque, and large
+    /// enough to be worth a change of state) are drawn without blending: the same pixels, without
+    /// reading the ones below, and the driver may drop what they cover.
+    /// </summary>
+    public static bool BlendOffOpaque { get; set; } = true;
+    private bool _blendOff;
+
+    private static bool OpaqueQuad(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        if (!BlendOffOpaque || (a.Color.A & b.Color.A & c.Color.A & d.Color.A) != 255) return false;
+        if (!slot.AllOpaque && slot.Opacity == null) return false;
+        // Twice the area of the quad a, b, c, d: the cross product of its diagonals.
+        float area2 = MathF.Abs((c.Position.X - a.Position.X) * (d.Position.Y - b.Position.Y) - (c.Position.Y - a.Position.Y) * (d.Position.X - b.Position.X));
+        if (!(area2 >= 2 * OpaqueMinPixels)) return false;
+        if (slot.AllOpaque) return true;
+        float u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)), u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
+        float v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)), v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
+        return slot.Opacity!.IsOpaque(u0, v0, u1, v1);
+    }
+
     private void Emit(in Vertex v)
     {
+        _runVertices++;
         if (!_colorKnown || v.Color != _color)
         {
             Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
@@ -280,5 +478,80 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_textures[i].GlId != 0) Rlgl.UnloadTexture(_textures[i].GlId);
             _textures[i] = default;
         }
+    }
+}
+
+/// <summary>What one frame drew through the window's renderer.</summary>
+public struct RenderFrameStats
+{
+    /// <summary>Runs of one texture and primitive kind sent to the GPU (rlgl's draw calls, an upper bound).</summary>
+    public int DrawCalls;
+    /// <summary>Changes of the bound texture from one draw to the next.</summary>
+    public int TextureSwitches;
+    public int Triangles;
+    /// <summary>Quads and triangles left out: fully transparent, or wholly outside the clip.</summary>
+    public int Skipped;
+    /// <summary>Changes between blended and opaque drawing.</summary>
+    public int BlendSwitches;
+    /// <summary>Design-space pixels the triangles covered, clipped (counted when asked for).</summary>
+    public double Pixels;
+}
+
+/// <summary>
+/// Which 4 x 4 blocks of a texture are wholly opaque, as a summed table of the blocks that are not,
+/// so that a region is known opaque in four reads.
+/// </summary>
+internal sealed class OpacityMap
+{
+    private const int Block = 4;
+    private readonly int _width, _height, _bw;
+    private readonly int[] _sum; // (bw + 1) x (bh + 1): see-through blocks above and left of each corner
+
+    private OpacityMap(int width, int height, int[] sum, int bw)
+    {
+        _width = width; _height = height; _sum = sum; _bw = bw;
+    }
+
+    /// <summary>The map of RGBA8 pixels (rows from the top), or null when no block is opaque.</summary>
+    public static OpacityMap? Build(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        int bw = (width + Block - 1) / Block, bh = (height + Block - 1) / Block;
+        var open = new bool[bw * bh];
+        bool any = false;
+        for (int y = 0; y < height; y++)
+        {
+            var row = rgba.Slice(y * width * 4, width * 4);
+            int by = y / Block;
+            for (int x = 0; x < width; x++)
+                if (row[x * 4 + 3] != 255) open[by * bw + x / Block] = true;
+        }
+        var sum = new int[(bw + 1) * (bh + 1)];
+        for (int by = 0; by < bh; by++)
+        {
+            int rowSum = 0;
+            for (int bx = 0; bx < bw; bx++)
+            {
+                if (open[by * bw + bx]) rowSum++;
+                else any = true;
+                sum[(by + 1) * (bw + 1) + bx + 1] = sum[by * (bw + 1) + bx + 1] + rowSum;
+            }
+        }
+        return any ? new OpacityMap(width, height, sum, bw) : null;
+    }
+
+    /// <summary>
+    /// True when every texel that bilinear filtering can read for the texture rectangle u0..u1,
+    /// v0..v1 (0..1, v down) is opaque: the rectangle widened by a texel, clamped at the edges.
+    /// </summary>
+    public bool IsOpaque(float u0, float v0, float u1, float v1)
+    {
+        if (!(u1 >= u0 && v1 >= v0)) return false; // NaN or reversed: callers pass the ordered bounds
+        int x0 = Math.Max(0, (int)MathF.Floor(u0 * _width) - 1), x1 = Math.Min(_width - 1, (int)MathF.Ceiling(u1 * _width));
+        int y0 = Math.Max(0, (int)MathF.Floor(v0 * _height) - 1), y1 = Math.Min(_height - 1, (int)MathF.Ceiling(v1 * _height));
+        if (x1 < x0 || y1 < y0) return false;
+        int bx0 = x0 / Block, bx1 = x1 / Block + 1, by0 = y0 / Block, by1 = y1 / Block + 1;
+        int w = _bw + 1;
+        int open = _sum[by1 * w + bx1] - _sum[by0 * w + bx1] - _sum[by1 * w + bx0] + _sum[by0 * w + bx0];
+        return open == 0;
     }
 }
