@@ -164,6 +164,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _stats = default;
         _lastSwitchTexture = 0;
         SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+        _queuing = OccludeCovered;
+        _queued = 0;
+        _queuedVertexCount = 0;
+        _occluders.Clear();
+        _clips.Clear();
+        _clips.Add(new ClipState { X1 = Screen.DesignWidth, Y1 = Screen.DesignHeight });
+        _clip = 0;
+        _emittedClip = 0;
         if (DumpNextFrame is { } dump)
         {
             DumpNextFrame = null;
@@ -186,7 +194,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             int end = Math.Min(count, start + ChunkVertices);
             // Room for the chunk plus the alignment vertices rlgl adds at each change of primitive kind.
-            Rlgl.CheckRenderBatchLimit(2 * (end - start) + 8);
+            if (!_queuing) Rlgl.CheckRenderBatchLimit(2 * (end - start) + 8);
             int i = start;
             while (i < end)
             {
@@ -203,10 +211,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         _stats.Skipped++;
                         continue;
                     }
-                    Use(QuadsMode, slot.GlId, OpaqueQuad(in slot, a, b, c, d));
-                    Emit(a); Emit(b); Emit(c); Emit(d);
-                    _stats.Triangles += 2;
-                    if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
+                    bool opaque = OpaqueQuad(in slot, a, b, c, d);
+                    if (_queuing) QueueQuad(slot.GlId, opaque, a, b, c, d);
+                    else PutQuad(slot.GlId, opaque, a, b, c, d);
                 }
                 else
                 {
@@ -219,14 +226,169 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         _stats.Skipped++;
                         continue;
                     }
-                    Use(TrianglesMode, slot.GlId, false);
-                    Emit(a); Emit(b); Emit(c);
-                    _stats.Triangles++;
-                    if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position));
+                    if (_queuing) QueueTriangle(slot.GlId, a, b, c);
+                    else PutTriangle(slot.GlId, a, b, c);
                 }
             }
             start = end;
         }
+    }
+
+    private void PutQuad(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        Use(QuadsMode, gl, opaque);
+        Emit(a); Emit(b); Emit(c); Emit(d);
+        _stats.Triangles += 2;
+        if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
+    }
+
+    private void PutTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
+    {
+        Use(TrianglesMode, gl, false);
+        Emit(a); Emit(b); Emit(c);
+        _stats.Triangles++;
+        if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position));
+    }
+
+    // --- The frame held back until it ends (or a texture changes), so that what a later opaque
+    // quad covers whole can be left out.
+
+    private struct Queued
+    {
+        public int Start;
+        public int Clip;
+        public uint Gl;
+        public byte Count;
+        public bool Opaque;
+    }
+
+    private struct ClipState
+    {
+        public bool On;
+        public int X, Y, W, H;
+        public float X0, Y0, X1, Y1;
+    }
+
+    private readonly record struct Occluder(int Item, float X0, float Y0, float X1, float Y1);
+
+    /// <summary>Opaque axis-aligned quads of at least this many pixels hide what lies wholly under them.</summary>
+    private const float OccluderMinPixels = 8192;
+
+    private bool _queuing;
+    private Queued[] _queue = new Queued[1024];
+    private int _queued;
+    private Vertex[] _queuedVertices = new Vertex[4096];
+    private int _queuedVertexCount;
+    private readonly List<ClipState> _clips = new();
+    private int _clip, _emittedClip;
+    private readonly List<Occluder> _occluders = new();
+    private readonly List<Occluder> _covering = new();
+    private bool[] _culled = new bool[1024];
+
+    private int Reserve(int vertices)
+    {
+        if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+        if (_queuedVertexCount + vertices > _queuedVertices.Length) Array.Resize(ref _queuedVertices, _queuedVertices.Length * 2);
+        int at = _queuedVertexCount;
+        _queuedVertexCount += vertices;
+        return at;
+    }
+
+    private void QueueQuad(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        int at = Reserve(4);
+        var v = _queuedVertices;
+        v[at] = a; v[at + 1] = b; v[at + 2] = c; v[at + 3] = d;
+        if (opaque && OccludeCovered)
+        {
+            var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
+            bool axis = (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
+            if (axis)
+            {
+                float x0 = MathF.Max(_clipX0, MathF.Min(pa.X, pc.X)), x1 = MathF.Min(_clipX1, MathF.Max(pa.X, pc.X));
+                float y0 = MathF.Max(_clipY0, MathF.Min(pa.Y, pc.Y)), y1 = MathF.Min(_clipY1, MathF.Max(pa.Y, pc.Y));
+                if ((x1 - x0) * (y1 - y0) >= OccluderMinPixels) _occluders.Add(new Occluder(_queued, x0, y0, x1, y1));
+            }
+        }
+        _queue[_queued++] = new Queued { Start = at, Count = 4, Gl = gl, Opaque = opaque, Clip = _clip };
+    }
+
+    private void QueueTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
+    {
+        int at = Reserve(3);
+        var v = _queuedVertices;
+        v[at] = a; v[at + 1] = b; v[at + 2] = c;
+        _queue[_queued++] = new Queued { Start = at, Count = 3, Gl = gl, Opaque = false, Clip = _clip };
+    }
+
+    /// <summary>Marks what a later occluder covers whole: its bounds, within its clip, lie inside the occluder's rectangle.</summary>
+    private void Cull()
+    {
+        if (_culled.Length < _queued) _culled = new bool[Math.Max(_queued, _culled.Length * 2)];
+        Array.Clear(_culled, 0, _queued);
+        _covering.Clear();
+        int o = _occluders.Count - 1;
+        var v = _queuedVertices;
+        for (int i = _queued - 1; i >= 0; i--)
+        {
+            while (o >= 0 && _occluders[o].Item > i) _covering.Add(_occluders[o--]);
+            if (_covering.Count == 0) continue;
+            ref readonly var q = ref _queue[i];
+            var c = _clips[q.Clip];
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int k = 0; k < q.Count; k++)
+            {
+                var p = v[q.Start + k].Position;
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+            x0 = MathF.Max(x0, c.X0); x1 = MathF.Min(x1, c.X1);
+            y0 = MathF.Max(y0, c.Y0); y1 = MathF.Min(y1, c.Y1);
+            if (!(x0 <= x1 && y0 <= y1)) continue; // NaN: drawn as given
+            foreach (var k in _covering)
+                if (x0 >= k.X0 && x1 <= k.X1 && y0 >= k.Y0 && y1 <= k.Y1) { _culled[i] = true; break; }
+        }
+    }
+
+    /// <summary>Sends the held-back frame to rlgl, leaving out what is covered.</summary>
+    private void EmitQueued()
+    {
+        if (_queued == 0) return;
+        bool cull = _occluders.Count > 0;
+        if (cull) Cull();
+        var v = _queuedVertices;
+        for (int i = 0; i < _queued; i++)
+        {
+            if (cull && _culled[i]) { _stats.Occluded++; continue; }
+            ref readonly var q = ref _queue[i];
+            if (q.Clip != _emittedClip)
+            {
+                FlushBatch();
+                UseClip(_clips[q.Clip]);
+                _emittedClip = q.Clip;
+            }
+            // Room for a few hundred vertices plus rlgl's alignment ones, checked every 128 items.
+            if ((i & 127) == 0) Rlgl.CheckRenderBatchLimit(2 * 4 * 128 + 8);
+            int s = q.Start;
+            if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
+            else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
+        }
+        _queued = 0;
+        _queuedVertexCount = 0;
+        _occluders.Clear();
+        var now = _clips[_clip];
+        SetClip(now.X0, now.Y0, now.X1, now.Y1);
+    }
+
+    private void UseClip(in ClipState c)
+    {
+        if (c.On)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.X, c.Y, c.W, c.H);
+        }
+        else Rlgl.DisableScissorTest();
+        SetClip(c.X0, c.Y0, c.X1, c.Y1);
     }
 
     public void PushScissor(RectF rect)
@@ -267,19 +429,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyScissor()
     {
-        Flush();
-        if (_scissor.Count == 0)
+        var c = new ClipState { X1 = Screen.DesignWidth, Y1 = Screen.DesignHeight };
+        if (_scissor.Count > 0)
         {
-            Rlgl.DisableScissorTest();
-            SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+            var (x0, y0, w, h) = ScissorPixels(_scissor.Peek());
+            // Pixel rows and columns x0..x0+w-1 have their centres at x0+0.5..: geometry wholly left of
+            // x0 or right of x0+w covers none of them.
+            c = new ClipState
+            {
+                On = true, X = x0, Y = y0, W = w, H = h,
+                X0 = Math.Max(0, x0), Y0 = Math.Max(0, y0), X1 = Math.Min(Screen.DesignWidth, x0 + w), Y1 = Math.Min(Screen.DesignHeight, y0 + h),
+            };
+            c.X1 = MathF.Max(c.X0, c.X1); c.Y1 = MathF.Max(c.Y0, c.Y1);
+        }
+        if (_queuing)
+        {
+            _clips.Add(c);
+            _clip = _clips.Count - 1;
+            SetClip(c.X0, c.Y0, c.X1, c.Y1);
             return;
         }
-        var (x0, y0, w, h) = ScissorPixels(_scissor.Peek());
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, w, h);
-        // Pixel rows and columns x0..x0+w-1 have their centres at x0+0.5..: geometry wholly left of
-        // x0 or right of x0+w covers none of them.
-        SetClip(Math.Max(0, x0), Math.Max(0, y0), Math.Min(Screen.DesignWidth, x0 + w), Math.Min(Screen.DesignHeight, y0 + h));
+        Flush();
+        UseClip(c);
     }
 
     private float _clipX0, _clipY0, _clipX1, _clipY1;
@@ -354,7 +525,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_dump == null || _runVertices == 0) return;
         int handle = 0;
         for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == _boundTexture) { handle = i; break; }
-        var clip = _scissor.Count > 0 ? $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}" : "";
+        bool whole = _clipX0 == 0 && _clipY0 == 0 && _clipX1 == Screen.DesignWidth && _clipY1 == Screen.DesignHeight;
+        var clip = whole ? "" : $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}";
         _dump.WriteLine($"{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
         _runPixels = 0;
         _runVertices = 0;
@@ -376,6 +548,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws what the batch holds; the next vertices start a new draw.</summary>
     private void Flush()
     {
+        if (_queuing) EmitQueued();
+        FlushBatch();
+    }
+
+    /// <summary>Draws what rlgl's batch holds.</summary>
+    private void FlushBatch()
+    {
         if (_dump != null) EndRun();
         if (_mode != 0) { Rlgl.End(); _mode = 0; }
         Rlgl.DrawRenderBatchActive();
@@ -388,7 +567,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (opaque != _blendOff)
         {
             // The batch is drawn with the blending of the moment it is sent: send it before the change.
-            Flush();
+            FlushBatch();
             if (opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
             _blendOff = opaque;
             _stats.BlendSwitches++;
@@ -491,6 +670,8 @@ public struct RenderFrameStats
     public int Triangles;
     /// <summary>Quads and triangles left out: fully transparent, or wholly outside the clip.</summary>
     public int Skipped;
+    /// <summary>Quads and triangles left out because a later opaque quad covers them whole.</summary>
+    public int Occluded;
     /// <summary>Changes between blended and opaque drawing.</summary>
     public int BlendSwitches;
     /// <summary>Design-space pixels the triangles covered, clipped (counted when asked for).</summary>
