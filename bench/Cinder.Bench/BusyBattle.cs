@@ -225,7 +225,7 @@ public static class BusyBattle
 /// </summary>
 public static class DrawAb
 {
-    private static readonly string[] Switches = ["skip", "blend", "occlude", "depthless", "present"];
+    private static readonly string[] Switches = ["skip", "blend", "occlude", "batch", "depthless", "present", "blit"];
     public static IReadOnlyList<string> Names => Switches;
 
     public static void Set(string name, bool on)
@@ -235,8 +235,10 @@ public static class DrawAb
             case "skip": RaylibRenderer.SkipUnseen = on; break;
             case "blend": RaylibRenderer.BlendOffOpaque = on; break;
             case "occlude": RaylibRenderer.OccludeCovered = on; break;
+            case "batch": RaylibRenderer.SortByTexture = on; break;
             case "depthless": RaylibBackend.DepthlessTarget = on; break;
             case "present": RaylibBackend.OpaquePresent = on; break;
+            case "blit": RaylibBackend.BlitPresent = on; break;
         }
     }
 
@@ -263,6 +265,11 @@ public static class DrawAb
         Console.WriteLine("|---|---:|---|---|---:|---:|---:|");
         for (int k = 0; k < 2; k++) Console.WriteLine(Row(label[k] + $", median of {runs[k].Count}", runs[k]));
         Console.WriteLine($"screenshots: {Path.Combine(Path.GetTempPath(), "cinder-draw-ab-a.png")}, {Path.Combine(Path.GetTempPath(), "cinder-draw-ab-b.png")}");
+        if (args.Length < 2)
+        {
+            var (quads, text) = Suites.RawRatios(300);
+            Console.WriteLine($"engine time a frame over raw Raylib drawing the same: 2,000 quads {quads:F2}x, with 200 TTF labels {text:F2}x (goal: at most 1.25x)");
+        }
         return runs.Any(l => l.Any(x => x.Problem != null)) ? 1 : 0;
     }
 
@@ -286,7 +293,7 @@ public static class DrawSame
 {
     public static int Run(string[] args)
     {
-        string[] names = args.Length > 0 ? [args[0]] : ["skip", "blend", "occlude", "depthless", "present"];
+        string[] names = args.Length > 0 ? [args[0]] : [.. DrawAb.Names];
         if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
         var shots = new[] { Path.Combine(Path.GetTempPath(), "cinder-draw-same-a.png"), Path.Combine(Path.GetTempPath(), "cinder-draw-same-b.png") };
         var fill = new string[2];
@@ -294,11 +301,15 @@ public static class DrawSame
         int code = 0;
         // The one scene, drawn again the two ways once the run is over; a target without a depth
         // buffer is chosen when the window opens, so that saving is compared run against run.
+        string windowShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-window.png"), frameShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-frame.png");
         void Twice()
         {
+            window!.CaptureWindowTo = windowShot;
+            EngineCore.RunFrame();
+            window.SaveScreenshot(frameShot);
             for (int k = 0; k < 2; k++)
             {
-                foreach (var n in names) if (n != "depthless") DrawAb.Set(n, k == 1);
+                foreach (var n in names) if (n is not ("depthless" or "present" or "blit")) DrawAb.Set(n, k == 1);
                 window!.RaylibRenderer.CountPixels = true;
                 RenderSystem.Render(window.Renderer);
                 window.RaylibRenderer.CountPixels = false;
@@ -314,6 +325,10 @@ public static class DrawSame
         var (differ, worst, first) = Compare(shots[0], shots[1]);
         Console.WriteLine($"{shots[0]} vs {shots[1]}: {differ} pixels differ, by at most {worst} in a channel{(differ > 0 ? $", first at {first}" : "")}");
         if (differ != 0) code = 1;
+        // What the window shows, copied the way chosen now, against the frame it was given.
+        var (wd, ww, wf) = Compare(windowShot, frameShot);
+        Console.WriteLine($"window {windowShot} vs frame {frameShot}: {wd} pixels differ, by at most {ww} in a channel{(wd > 0 ? $", first at {wf}" : "")}");
+        if (wd != 0) code = 1;
         return code;
     }
 

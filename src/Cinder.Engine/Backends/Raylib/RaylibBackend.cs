@@ -263,6 +263,23 @@ public sealed class RaylibBackend : IBackend
         bool bars = !OpaquePresent || box.X >= 0.5f || box.Y >= 0.5f
             || box.Width < RL.GetScreenWidth() - 0.5f || box.Height < RL.GetScreenHeight() - 0.5f;
         if (bars) RL.ClearBackground(new RlColor(bar.R, bar.G, bar.B, (byte)255));
+        // A window of the design's own size takes the target pixel for pixel: copied as a block,
+        // with no texture sampling (the picture is the same; scaling still samples it smoothly).
+        if (BlitPresent && OpaquePresent && !bars && RL.GetRenderWidth() == Screen.DesignWidth && RL.GetRenderHeight() == Screen.DesignHeight
+            && box.X == 0 && box.Y == 0 && box.Width == Screen.DesignWidth && box.Height == Screen.DesignHeight)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            // Both hold the picture bottom row first, as GL counts rows.
+            BlitFramebuffer(0, 0, Screen.DesignWidth, Screen.DesignHeight, 0, 0, Screen.DesignWidth, Screen.DesignHeight, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            PresentedAsBlock = true;
+            CaptureWindow();
+            RL.EndDrawing();
+            return;
+        }
+        PresentedAsBlock = false;
         // The target is opaque: copied without blending, the window's pixels need not be read.
         if (OpaquePresent) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         // The target holds the picture bottom row first: a negative source height shows it upright.
@@ -271,8 +288,35 @@ public sealed class RaylibBackend : IBackend
             new Rectangle(box.X, box.Y, box.Width, box.Height),
             Vector2.Zero, 0, RlColor.White);
         if (OpaquePresent) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
+        CaptureWindow();
         RL.EndDrawing(); // swaps, waits for the target frame rate, gathers the next input
     }
+
+    /// <summary>When set, the next frame shown also writes what the window holds (not the design target) to this PNG: a check of the copy into the window.</summary>
+    public string? CaptureWindowTo { get; set; }
+
+    private void CaptureWindow()
+    {
+        if (CaptureWindowTo is not { } path) return;
+        CaptureWindowTo = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try { RL.ExportImage(image, path); }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>Whether the last frame shown was copied into the window as a block.</summary>
+    public bool PresentedAsBlock { get; private set; }
+
+    /// <summary>Whether a window of exactly the design's size is given the frame as a block copy (on by default).</summary>
+    public static bool BlitPresent { get; set; } = true;
+
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // The binding of this call takes no arguments; the library's own takes the two rectangles and the mask.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void ApplyFrameRate()
     {

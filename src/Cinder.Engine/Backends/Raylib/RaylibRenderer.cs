@@ -255,6 +255,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private struct Queued
     {
+        public float X0, Y0, X1, Y1; // bounds, within the clip
         public int Start;
         public int Clip;
         public uint Gl;
@@ -283,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _clip, _emittedClip;
     private readonly List<Occluder> _occluders = new();
     private readonly List<Occluder> _covering = new();
-    private bool[] _culled = new bool[1024];
+    private bool[] _done = new bool[1024]; // left out, or drawn already
 
     private int Reserve(int vertices)
     {
@@ -310,7 +311,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if ((x1 - x0) * (y1 - y0) >= OccluderMinPixels) _occluders.Add(new Occluder(_queued, x0, y0, x1, y1));
             }
         }
-        _queue[_queued++] = new Queued { Start = at, Count = 4, Gl = gl, Opaque = opaque, Clip = _clip };
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 4, Gl = gl, Opaque = opaque, Clip = _clip });
     }
 
     private void QueueTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
@@ -318,61 +319,104 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int at = Reserve(3);
         var v = _queuedVertices;
         v[at] = a; v[at + 1] = b; v[at + 2] = c;
-        _queue[_queued++] = new Queued { Start = at, Count = 3, Gl = gl, Opaque = false, Clip = _clip };
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 3, Gl = gl, Opaque = false, Clip = _clip });
+    }
+
+    /// <summary>The item with its bounds, within the clip of the moment.</summary>
+    private Queued Bounded(Queued q)
+    {
+        var v = _queuedVertices;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < q.Count; k++)
+        {
+            var p = v[q.Start + k].Position;
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        q.X0 = MathF.Max(x0, _clipX0); q.X1 = MathF.Min(x1, _clipX1);
+        q.Y0 = MathF.Max(y0, _clipY0); q.Y1 = MathF.Min(y1, _clipY1);
+        return q;
     }
 
     /// <summary>Marks what a later occluder covers whole: its bounds, within its clip, lie inside the occluder's rectangle.</summary>
     private void Cull()
     {
-        if (_culled.Length < _queued) _culled = new bool[Math.Max(_queued, _culled.Length * 2)];
-        Array.Clear(_culled, 0, _queued);
         _covering.Clear();
         int o = _occluders.Count - 1;
-        var v = _queuedVertices;
         for (int i = _queued - 1; i >= 0; i--)
         {
             while (o >= 0 && _occluders[o].Item > i) _covering.Add(_occluders[o--]);
             if (_covering.Count == 0) continue;
             ref readonly var q = ref _queue[i];
-            var c = _clips[q.Clip];
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            for (int k = 0; k < q.Count; k++)
-            {
-                var p = v[q.Start + k].Position;
-                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
-                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
-            }
-            x0 = MathF.Max(x0, c.X0); x1 = MathF.Min(x1, c.X1);
-            y0 = MathF.Max(y0, c.Y0); y1 = MathF.Min(y1, c.Y1);
-            if (!(x0 <= x1 && y0 <= y1)) continue; // NaN: drawn as given
+            if (!(q.X0 <= q.X1 && q.Y0 <= q.Y1)) continue; // NaN: drawn as given
             foreach (var k in _covering)
-                if (x0 >= k.X0 && x1 <= k.X1 && y0 >= k.Y0 && y1 <= k.Y1) { _culled[i] = true; break; }
+                if (q.X0 >= k.X0 && q.X1 <= k.X1 && q.Y0 >= k.Y0 && q.Y1 <= k.Y1) { _done[i] = true; _stats.Occluded++; break; }
         }
     }
+
+    /// <summary>
+    /// Whether items of one texture, blending and clip are drawn together where the order allows:
+    /// an item moves up to join the run before it when it overlaps none of the items it passes.
+    /// </summary>
+    public static bool SortByTexture { get; set; } = true;
+
+    /// <summary>Items passed over (of another kind, or held in place) after which a run stops looking ahead.</summary>
+    private const int LookAhead = 24;
+    private int[] _passed = new int[LookAhead];
+
+    private static bool SameRun(in Queued a, in Queued b) => a.Gl == b.Gl && a.Count == b.Count && a.Opaque == b.Opaque && a.Clip == b.Clip;
+
+    private static bool Overlap(in Queued a, in Queued b) => a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    /// <summary>Draws item <paramref name="i"/> and the later items that may join its run.</summary>
+    private void EmitRun(int i)
+    {
+        EmitItem(i);
+        if (!SortByTexture) return;
+        int passed = 0;
+        for (int j = i + 1; j < _queued && passed < LookAhead; j++)
+        {
+            if (_done[j]) continue;
+            ref readonly var q = ref _queue[j];
+            bool move = SameRun(_queue[i], q);
+            if (move)
+                for (int k = 0; k < passed; k++)
+                    if (Overlap(q, _queue[_passed[k]])) { move = false; break; }
+            if (move) EmitItem(j);
+            else _passed[passed++] = j;
+        }
+    }
+
+    private void EmitItem(int i)
+    {
+        _done[i] = true;
+        ref readonly var q = ref _queue[i];
+        if (q.Clip != _emittedClip)
+        {
+            FlushBatch();
+            UseClip(_clips[q.Clip]);
+            _emittedClip = q.Clip;
+        }
+        // Room for a few hundred vertices plus rlgl's alignment ones, checked every 128 items.
+        if ((++_emittedItems & 127) == 0) Rlgl.CheckRenderBatchLimit(2 * 4 * 128 + 8);
+        var v = _queuedVertices;
+        int s = q.Start;
+        if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
+        else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
+    }
+
+    private int _emittedItems;
 
     /// <summary>Sends the held-back frame to rlgl, leaving out what is covered.</summary>
     private void EmitQueued()
     {
         if (_queued == 0) return;
-        bool cull = _occluders.Count > 0;
-        if (cull) Cull();
-        var v = _queuedVertices;
+        if (_done.Length < _queued) _done = new bool[Math.Max(_queued, _done.Length * 2)];
+        Array.Clear(_done, 0, _queued);
+        if (_occluders.Count > 0) Cull();
+        _emittedItems = -1;
         for (int i = 0; i < _queued; i++)
-        {
-            if (cull && _culled[i]) { _stats.Occluded++; continue; }
-            ref readonly var q = ref _queue[i];
-            if (q.Clip != _emittedClip)
-            {
-                FlushBatch();
-                UseClip(_clips[q.Clip]);
-                _emittedClip = q.Clip;
-            }
-            // Room for a few hundred vertices plus rlgl's alignment ones, checked every 128 items.
-            if ((i & 127) == 0) Rlgl.CheckRenderBatchLimit(2 * 4 * 128 + 8);
-            int s = q.Start;
-            if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
-            else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
-        }
+            if (!_done[i]) EmitRun(i);
         _queued = 0;
         _queuedVertexCount = 0;
         _occluders.Clear();
