@@ -245,7 +245,7 @@ public static class DrawAb
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 3;
-        string[] names = args.Length > 1 ? [args[1]] : Switches;
+        string[] names = args.Length > 1 ? [args[1]] : [.. Switches.Where(n => n != "present")];
         if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
         var runs = new List<BusyResult>[] { new(), new() };
         string[] label = [$"A ({string.Join(", ", names)} off)", "B (all on)"];
@@ -362,5 +362,66 @@ public static class DrawSame
             Raylib_cs.Raylib.UnloadImage(ia);
             Raylib_cs.Raylib.UnloadImage(ib);
         }
+    }
+}
+
+/// <summary>
+/// <c>draw-frame [rounds]</c>: one frozen frame of the busy battle drawn and shown again and again
+/// in the window, each way in turn (before the savings, after them, and after them less one), so
+/// that every way meets the same scene and the same machine load; prints the median time to draw
+/// and show the frame, and what each way sent. The target without a depth buffer is chosen when the
+/// window opens: <c>draw-ab 3 depthless</c> compares it run against run.
+/// </summary>
+public static class DrawFrame
+{
+    private static readonly string[] Mine = ["skip", "blend", "occlude", "batch", "blit"];
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 40;
+        if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
+        var ways = new List<(string Name, string[] Off)> { ("before (all off)", Mine), ("after (all on)", []) };
+        foreach (var m in Mine) ways.Add(($"after, {m} off", [m]));
+        var times = ways.Select(_ => new List<double>()).ToArray();
+        var fills = new RenderFrameStats[ways.Count];
+        RaylibBackend? window = null;
+        void Frames()
+        {
+            var rr = window!.RaylibRenderer;
+            for (int round = 0; round < rounds + 2; round++)
+                for (int n = 0; n < ways.Count; n++)
+                {
+                    int k = round % 2 == 0 ? n : ways.Count - 1 - n; // forth and back
+                    foreach (var m in Mine) DrawAb.Set(m, !ways[k].Off.Contains(m));
+                    long t0 = Stopwatch.GetTimestamp();
+                    RenderSystem.Render(window.Renderer);
+                    window.Present();
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    if (round >= 2) times[k].Add(ms); // two rounds to settle
+                    if (round == 0)
+                    {
+                        rr.CountPixels = true;
+                        RenderSystem.Render(window.Renderer);
+                        rr.CountPixels = false;
+                        fills[k] = rr.LastFrame;
+                        window.Present();
+                    }
+                }
+            foreach (var m in Mine) DrawAb.Set(m, true);
+        }
+        window = new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280, FixedFrameSeconds = 1.0 / 60 });
+        var res = BusyBattle.Run(window, 30, 60, Path.Combine(Path.GetTempPath(), "cinder-draw-frame.png"), Frames);
+        Console.WriteLine($"scene: {res.Scene}{(res.Problem != null ? "; " + res.Problem : "")}");
+        Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"| Way ({rounds} frames each) | draw + show, median ms | quartiles ms | draw calls | texture switches | blend switches | quads left out (unseen / covered) | pixels (x target) |");
+        Console.WriteLine("|---|---:|---|---:|---:|---:|---|---:|");
+        for (int k = 0; k < ways.Count; k++)
+        {
+            var t = times[k].OrderBy(x => x).ToArray();
+            var f = fills[k];
+            Console.WriteLine($"| {ways[k].Name} | {DrawAb.Median(t):F2} | {t[t.Length / 4]:F2} .. {t[t.Length * 3 / 4]:F2} | {f.DrawCalls} | {f.TextureSwitches} | {f.BlendSwitches} | {f.Skipped} / {f.Occluded} " +
+                $"| {f.Pixels / 1e6:F2} M ({f.Pixels / (Screen.DesignWidth * Screen.DesignHeight):F2}x) |");
+        }
+        return res.Problem == null ? 0 : 1;
     }
 }

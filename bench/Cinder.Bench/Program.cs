@@ -15,6 +15,10 @@ public static class Program
         // skeleton-frames and content-build are timed scenarios that need a window or a process of their own.
         // battle-probe [minutes] [fps] [ab], battle-busy [frames] [window] and effects-probe [frames] are the
         // quick loops for where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type).
+        // The window's drawing: draw-ab [rounds] [switch] (the busy battle with the renderer's savings off
+        // and on, taking turns, medians and the engine-over-raw-Raylib ratios), draw-frame [rounds] (one
+        // frozen frame drawn each way in turn), draw-same [switch] (the two pictures compared pixel for
+        // pixel); busy [frames] window with CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles.
         if (args.Length > 0 && args[0] == "skeleton-frames") return SkeletonFrameScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "save") return SaveScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "content-build") return ContentBuildScenario.Run(args[1..]);
@@ -31,6 +35,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "present-ab") return BusyBattle.PresentAb(args[1..]);
         if (args.Length > 0 && args[0] == "busy") return BusyBattle.RunCommand(args[1..]);
         if (args.Length > 0 && args[0] == "draw-ab") return DrawAb.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-frame") return DrawFrame.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-same") return DrawSame.Run(args[1..]);
         if (args.Length > 0 && args[0] == "steady-screens") return SteadyScreens.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);

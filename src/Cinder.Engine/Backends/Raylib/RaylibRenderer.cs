@@ -740,15 +740,22 @@ internal sealed class OpacityMap
     /// <summary>The map of RGBA8 pixels (rows from the top), or null when no block is opaque.</summary>
     public static OpacityMap? Build(int width, int height, ReadOnlySpan<byte> rgba)
     {
+        if (!BitConverter.IsLittleEndian) return null; // read as words below; elsewhere nothing is taken as opaque
         int bw = (width + Block - 1) / Block, bh = (height + Block - 1) / Block;
         var open = new bool[bw * bh];
         bool any = false;
+        // A pixel read as one little-endian word holds its alpha in the top byte.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)]);
         for (int y = 0; y < height; y++)
         {
-            var row = rgba.Slice(y * width * 4, width * 4);
-            int by = y / Block;
-            for (int x = 0; x < width; x++)
-                if (row[x * 4 + 3] != 255) open[by * bw + x / Block] = true;
+            var row = words.Slice(y * width, width);
+            int at = y / Block * bw;
+            for (int bx = 0, x = 0; bx < bw; bx++)
+            {
+                uint all = 0xFFFFFFFF;
+                for (int end = Math.Min(width, x + Block); x < end; x++) all &= row[x];
+                if (all < 0xFF000000) open[at + bx] = true;
+            }
         }
         var sum = new int[(bw + 1) * (bh + 1)];
         for (int by = 0; by < bh; by++)
