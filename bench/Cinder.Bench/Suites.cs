@@ -79,7 +79,7 @@ public static class Suites
 
     private static Cinder.Engine.Text.Font? LabelFont() => File.Exists(LabelFontPath) ? Fonts.Load(LabelFontPath) : null;
 
-    /// <summary>The benchmark quads drawn straight through Raylib, into a 720 x 1280 target shown letterboxed as the engine does.</summary>
+    /// <summary>The benchmark quads drawn straight through Raylib into the engine's 720 x 1280 target, shown as the engine shows it.</summary>
     private sealed unsafe class RawScene : IDisposable
     {
         private readonly RaylibBackend _backend;
@@ -93,7 +93,8 @@ public static class Suites
         public RawScene(RaylibBackend backend)
         {
             _backend = backend;
-            _target = RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
+            // The engine's own target (colour only), shown the engine's way.
+            _target = backend.Target;
             var px = BenchScenes.RingPixels();
             uint id;
             fixed (byte* p = px) id = Rlgl.LoadTexture(p, BenchScenes.QuadSize, BenchScenes.QuadSize, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -127,12 +128,8 @@ public static class Suites
                     RL.DrawTextEx(_font, (sbyte*)_texts[i], new Vector2(10 + (i % 4) * 178, 10 + (i / 4) * 25), BenchScenes.LabelFontSize, 0, RlColor.White);
             }
             RL.EndTextureMode();
-            var box = _backend.Letterbox;
-            RL.BeginDrawing();
-            RL.ClearBackground(RlColor.Black);
-            RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Screen.DesignWidth, -Screen.DesignHeight),
-                new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RlColor.White);
-            RL.EndDrawing();
+            // Shown as the engine shows its frames, so that only the drawing of the quads and labels differs.
+            _backend.Present();
         }
 
         public void Dispose()
@@ -140,7 +137,6 @@ public static class Suites
             foreach (var t in _texts) Marshal.FreeCoTaskMem(t);
             if (HasFont) RL.UnloadFont(_font);
             RL.UnloadTexture(_texture);
-            RL.UnloadRenderTexture(_target);
         }
     }
 }

@@ -117,6 +117,9 @@ public sealed class RaylibBackend : IBackend
     public bool IsHeadless => false;
     public IRenderer Renderer => _renderer;
     public RaylibRenderer RaylibRenderer => _renderer;
+
+    /// <summary>The design-space target each frame is drawn into and shown from (for comparisons with plain Raylib drawing).</summary>
+    public RenderTexture2D Target => _target;
     public double RealtimeSeconds => _clock.Elapsed.TotalSeconds;
     public bool CloseRequested { get; private set; }
     public bool Focused { get; private set; } = true;
