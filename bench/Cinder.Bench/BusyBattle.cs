@@ -410,7 +410,7 @@ public static class DrawFrame
             foreach (var m in Mine) DrawAb.Set(m, true);
         }
         window = new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280, FixedFrameSeconds = 1.0 / 60 });
-        var res = BusyBattle.Run(window, 30, 60, Path.Combine(Path.GetTempPath(), "cinder-draw-frame.png"), Frames);
+        var res = BusyBattle.Run(window, 30, 300, Path.Combine(Path.GetTempPath(), "cinder-draw-frame.png"), Frames);
         Console.WriteLine($"scene: {res.Scene}{(res.Problem != null ? "; " + res.Problem : "")}");
         Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"| Way ({rounds} frames each) | draw + show, median ms | quartiles ms | draw calls | texture switches | blend switches | quads left out (unseen / covered) | pixels (x target) |");

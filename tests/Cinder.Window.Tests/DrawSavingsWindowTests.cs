@@ -45,6 +45,10 @@ public class DrawSavingsWindowTests
                 Quad(r, Solid.Id, c, 90, 0, Color32.White, 0.05f, 0.05f, 0.45f, 0.95f);
                 Quad(r, Soft.Id, c + new Vector2(10, 5), 40, 0, Tint(255), 0, 0, 1, 1);
             }
+            // Upright quads running past the clip: the see-through column shows in the first (it must
+            // blend) and lies past the clip in the second (what shows of it is opaque).
+            Quad(r, Solid.Id, new Vector2(650, 300), 200, 0, Color32.White, 0, 0, 1, 1);
+            Quad(r, Solid.Id, new Vector2(700, 450), 160, 0, Color32.White, 0, 0, 1, 1);
             r.PopScissor();
             // Over the upper half: a full plate of the solid texture, then see-through quads on it.
             Quad(r, Solid.Id, new Vector2(360, 960), 640, 0, Color32.White, 0.05f, 0.05f, 0.45f, 0.95f);

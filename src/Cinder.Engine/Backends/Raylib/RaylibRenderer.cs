@@ -648,16 +648,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public static bool BlendOffOpaque { get; set; } = true;
     private bool _blendOff;
 
-    private static bool OpaqueQuad(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    private bool OpaqueQuad(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
         if (!BlendOffOpaque || (a.Color.A & b.Color.A & c.Color.A & d.Color.A) != 255) return false;
         if (!slot.AllOpaque && slot.Opacity == null) return false;
+        var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
+        float u0, v0, u1, v1;
+        // An upright quad (a, b, c, d from the bottom left, texture unturned) shows only the part of
+        // its texture inside the clip: only those texels need be opaque.
+        if (pa.Y == pb.Y && pc.Y == pd.Y && pa.X == pd.X && pb.X == pc.X && pb.X != pa.X && pd.Y != pa.Y
+            && a.UV.X == d.UV.X && b.UV.X == c.UV.X && a.UV.Y == b.UV.Y && c.UV.Y == d.UV.Y)
+        {
+            float x0 = MathF.Max(MathF.Min(pa.X, pb.X), _clipX0), x1 = MathF.Min(MathF.Max(pa.X, pb.X), _clipX1);
+            float y0 = MathF.Max(MathF.Min(pa.Y, pd.Y), _clipY0), y1 = MathF.Min(MathF.Max(pa.Y, pd.Y), _clipY1);
+            if (!((x1 - x0) * (y1 - y0) >= OpaqueMinPixels)) return false;
+            if (slot.AllOpaque) return true;
+            float du = (b.UV.X - a.UV.X) / (pb.X - pa.X), dv = (d.UV.Y - a.UV.Y) / (pd.Y - pa.Y);
+            float ua = a.UV.X + (x0 - pa.X) * du, ub = a.UV.X + (x1 - pa.X) * du;
+            float va = a.UV.Y + (y0 - pa.Y) * dv, vb = a.UV.Y + (y1 - pa.Y) * dv;
+            (u0, u1) = (MathF.Min(ua, ub), MathF.Max(ua, ub));
+            (v0, v1) = (MathF.Min(va, vb), MathF.Max(va, vb));
+            return slot.Opacity!.IsOpaque(u0, v0, u1, v1);
+        }
         // Twice the area of the quad a, b, c, d: the cross product of its diagonals.
-        float area2 = MathF.Abs((c.Position.X - a.Position.X) * (d.Position.Y - b.Position.Y) - (c.Position.Y - a.Position.Y) * (d.Position.X - b.Position.X));
+        float area2 = MathF.Abs((pc.X - pa.X) * (pd.Y - pb.Y) - (pc.Y - pa.Y) * (pd.X - pb.X));
         if (!(area2 >= 2 * OpaqueMinPixels)) return false;
         if (slot.AllOpaque) return true;
-        float u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)), u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
-        float v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)), v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
+        u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)); u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
+        v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)); v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
         return slot.Opacity!.IsOpaque(u0, v0, u1, v1);
     }
 
