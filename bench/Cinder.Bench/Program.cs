@@ -11,6 +11,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // CINDER_DRAW_OFF=occlude,batch,... turns those savings of the window's drawing off for any run.
+        foreach (var name in (Environment.GetEnvironmentVariable("CINDER_DRAW_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            DrawAb.Set(name, false);
         // BenchmarkDotNet suites by name (e.g. --filter '*Widgets*'); the frame runs by suite word;
         // skeleton-frames and content-build are timed scenarios that need a window or a process of their own.
         // battle-probe [minutes] [fps] [ab], battle-busy [frames] [window] and effects-probe [frames] are the
