@@ -53,6 +53,9 @@ public static class BenchScenes
     public const int Quads = 2000;
     public const int LabelCount = 200;
     public const int QuadSize = 64;
+    public const int LabelFontSize = 22;
+    /// <summary>The label strings, in turn (mixed scripts, as the game's six languages need).</summary>
+    public static readonly string[] LabelTexts = ["Gold 12,345", "골드 12,345", "ゴールド 42", "金币 9,876", "Wave 17/50"];
 
     /// <summary>The positions, turns and tints of the benchmark quads (the same for the engine and the raw run).</summary>
     public static (Vector2 Center, float Rotation, Color32 Tint)[] Layout(int count = Quads)
@@ -99,12 +102,12 @@ public static class BenchScenes
     {
         var root = UIRoot.Create();
         var panel = new SceneObject("Panel", root.Transform).AddComponent<UIPanel>();
-        string[] texts = ["Gold 12,345", "골드 12,345", "ゴールド 42", "金币 9,876", "Wave 17/50"];
+        var texts = LabelTexts;
         for (int i = 0; i < count; i++)
         {
             var l = new SceneObject($"Label{i}", panel.Transform).AddComponent<UILabel>();
             if (font != null) l.Font = font;
-            l.FontSize = 22;
+            l.FontSize = LabelFontSize;
             l.Text = texts[i % texts.Length];
             l.Overflow = UILabelOverflow.ResizeFreely;
             l.Pivot = UIPivot.TopLeft;

@@ -11,6 +11,13 @@ namespace Cinder.Bench;
 public sealed record BusyResult(int Frames, double[] FrameMs, double UpdateMs, double DrawMs, double BytesPerFrame,
     double Monsters, double Coins, double Numbers, int Drones, bool PageOpen, long Deaths, string? Problem)
 {
+    /// <summary>Window only: per frame, the draw calls, texture switches, triangles, quads left out and pixels covered (means of the sampled frames).</summary>
+    public RenderFrameStats? Fill { get; init; }
+    /// <summary>Pixels covered a frame over the target's pixels (the target's clear and the copy to the window not counted).</summary>
+    public double Overdraw => Fill is { } f ? f.Pixels / (Screen.DesignWidth * Screen.DesignHeight) : 0;
+    public string FillText => Fill is { } f
+        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered), {f.BlendSwitches} blend switches, {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
+        : "";
     public double Fps => 1000.0 / FrameMs.Average();
     public double Percentile(double p)
     {
@@ -37,7 +44,7 @@ public static class BusyBattle
     /// </summary>
     public const double CoinsGoal = 60, NumbersGoal = 20;
 
-    public static BusyResult Run(IBackend backend, int monsters, int frames, string? screenshot = null)
+    public static BusyResult Run(IBackend backend, int monsters, int frames, string? screenshot = null, Action? atEnd = null)
     {
         string folder = BattleScenario.Boot(backend, 12, dm =>
         {
@@ -86,11 +93,27 @@ public static class BusyBattle
             using var al = AllocListener.FromEnvironment();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long counted = 0;
+            var rr = (backend as RaylibBackend)?.RaylibRenderer;
+            long calls = 0, occluded = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
+            double pixels = 0;
+            int fillSamples = 0;
             for (int i = 0; i < frames; i++)
             {
+                // Every 30th frame adds up its pixels (that costs a little: the sampled frames are not the timed ones' concern).
+                bool sample = rr != null && (i % 30 == 15 || i == frames / 2);
+                if (rr != null && i == frames / 2 && Environment.GetEnvironmentVariable("CINDER_DRAW_DUMP") is { Length: > 0 } dumpPath) rr.DumpNextFrame = dumpPath;
+                if (sample) rr!.CountPixels = true;
                 long t0 = Stopwatch.GetTimestamp();
                 EngineCore.RunFrame();
                 long t1 = Stopwatch.GetTimestamp();
+                if (sample)
+                {
+                    rr!.CountPixels = false;
+                    var st = rr.LastFrame;
+                    blends += st.BlendSwitches; occluded += st.Occluded;
+                    calls += st.DrawCalls; switches += st.TextureSwitches; triangles += st.Triangles; skipped += st.Skipped; pixels += st.Pixels;
+                    fillSamples++;
+                }
                 times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 drawTicks += t1 - drawStart;
                 if (i % 30 == 0)
@@ -107,13 +130,21 @@ public static class BusyBattle
             EngineCore.BeforeRender -= before;
             al?.Print();
             if (screenshot != null && backend is RaylibBackend rb) rb.SaveScreenshot(screenshot);
+            atEnd?.Invoke();
 
             double drawMs = drawTicks * 1000.0 / Stopwatch.Frequency / frames;
             int drones = view.MiniDroneObjects.Count(o => o is { ActiveInHierarchy: true });
             bool page = view.TabObjects.Length > 1 && view.TabObjects[1] is { ActiveInHierarchy: true };
             var r = new BusyResult(frames, times, times.Average() - drawMs, drawMs, bytes / (double)frames,
                 sumMonsters / samples, sumCoins / samples, sumNumbers / samples, drones, page,
-                dm.m_nWaveinDieMonsterCount - deaths0, null);
+                dm.m_nWaveinDieMonsterCount - deaths0, null)
+            {
+                Fill = fillSamples == 0 ? null : new RenderFrameStats
+                {
+                    DrawCalls = (int)(calls / fillSamples), TextureSwitches = (int)(switches / fillSamples),
+                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Pixels = pixels / fillSamples,
+                },
+            };
             var problems = new List<string>();
             if (r.Monsters < monsters * 0.9) problems.Add($"{r.Monsters:F1} live monsters (wanted {monsters})");
             if (r.Coins < CoinsGoal) problems.Add($"{r.Coins:F1} coins in the air (wanted {CoinsGoal})");
@@ -179,8 +210,218 @@ public static class BusyBattle
         var r = Run(backend, monsters, frames, shot);
         Console.WriteLine($"{(window ? "window" : "headless")}: {r.Fps:F1} fps, p50 {r.Percentile(0.5):F2} ms, p95 {r.Percentile(0.95):F2}, p99 {r.Percentile(0.99):F2}, " +
             $"update {r.UpdateMs:F2} ms, draw {r.DrawMs:F2} ms, {r.BytesPerFrame:F0} bytes/frame; {r.Scene}");
+        if (r.Fill != null) Console.WriteLine($"fill a frame: {r.FillText}");
         if (shot != null) Console.WriteLine($"screenshot: {shot}");
         if (r.Problem != null) { Console.WriteLine(r.Problem); return 1; }
         return 0;
+    }
+}
+
+/// <summary>
+/// <c>draw-ab [rounds] [switch]</c>: the busy battle in the window with the drawing's savings off
+/// (A, as the renderer drew before them) and on (B), taking turns A B B A ..., so that both meet
+/// the same machine load; prints each run and the medians. With a switch name only that saving is
+/// turned off in A (skip, blend, occlude, depthless, present).
+/// </summary>
+public static class DrawAb
+{
+    private static readonly string[] Switches = ["skip", "blend", "occlude", "batch", "depthless", "present", "blit"];
+    public static IReadOnlyList<string> Names => Switches;
+
+    public static void Set(string name, bool on)
+    {
+        switch (name)
+        {
+            case "skip": RaylibRenderer.SkipUnseen = on; break;
+            case "blend": RaylibRenderer.BlendOffOpaque = on; break;
+            case "occlude": RaylibRenderer.OccludeCovered = on; break;
+            case "batch": RaylibRenderer.SortByTexture = on; break;
+            case "depthless": RaylibBackend.DepthlessTarget = on; break;
+            case "present": RaylibBackend.OpaquePresent = on; break;
+            case "blit": RaylibBackend.BlitPresent = on; break;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 3;
+        string[] names = args.Length > 1 ? [args[1]] : [.. Switches.Where(n => n != "present")];
+        if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
+        var runs = new List<BusyResult>[] { new(), new() };
+        string[] label = [$"A ({string.Join(", ", names)} off)", "B (all on)"];
+        for (int i = 0; i < rounds * 2; i++)
+        {
+            int k = (i + i / 2) % 2; // A B B A A B ...
+            foreach (var n in names) Set(n, k == 1);
+            var res = BusyBattle.Run(new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280 }), 30, 600,
+                Path.Combine(Path.GetTempPath(), $"cinder-draw-ab-{(k == 0 ? "a" : "b")}.png"));
+            runs[k].Add(res);
+            Console.WriteLine($"{label[k]}: {res.Fps:F1} fps, p50 {res.Percentile(0.5):F2} ms, p95 {res.Percentile(0.95):F2}, p99 {res.Percentile(0.99):F2}, " +
+                $"update {res.UpdateMs:F2} ms, draw {res.DrawMs:F2} ms; {res.FillText}{(res.Problem != null ? "; " + res.Problem : "")}");
+        }
+        foreach (var n in Switches) Set(n, true);
+        Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine("| Run | fps | p50 / p95 / p99 ms | update / draw ms | draw calls | texture switches | pixels (x target) |");
+        Console.WriteLine("|---|---:|---|---|---:|---:|---:|");
+        for (int k = 0; k < 2; k++) Console.WriteLine(Row(label[k] + $", median of {runs[k].Count}", runs[k]));
+        Console.WriteLine($"screenshots: {Path.Combine(Path.GetTempPath(), "cinder-draw-ab-a.png")}, {Path.Combine(Path.GetTempPath(), "cinder-draw-ab-b.png")}");
+        if (args.Length < 2)
+        {
+            var (quads, text) = Suites.RawRatios(300);
+            Console.WriteLine($"engine time a frame over raw Raylib drawing the same: 2,000 quads {quads:F2}x, with 200 TTF labels {text:F2}x (goal: at most 1.25x)");
+        }
+        return runs.Any(l => l.Any(x => x.Problem != null)) ? 1 : 0;
+    }
+
+    public static double Median(IEnumerable<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    public static string Row(string name, List<BusyResult> l) =>
+        $"| {name} | {Median(l.Select(x => x.Fps)):F1} | {Median(l.Select(x => x.Percentile(0.5))):F2} / {Median(l.Select(x => x.Percentile(0.95))):F2} / {Median(l.Select(x => x.Percentile(0.99))):F2} " +
+        $"| {Median(l.Select(x => x.UpdateMs)):F2} / {Median(l.Select(x => x.DrawMs)):F2} | {Median(l.Select(x => (double)(x.Fill?.DrawCalls ?? 0))):F0} " +
+        $"| {Median(l.Select(x => (double)(x.Fill?.TextureSwitches ?? 0))):F0} | {Median(l.Select(x => x.Fill?.Pixels ?? 0)) / 1e6:F2} M ({Median(l.Select(x => x.Overdraw)):F2}x) |";
+}
+
+/// <summary>
+/// <c>draw-same [switch]</c>: the busy battle on fixed frame steps (the same scene on every run)
+/// drawn with the savings off and on, and the two pictures compared pixel for pixel.
+/// </summary>
+public static class DrawSame
+{
+    public static int Run(string[] args)
+    {
+        string[] names = args.Length > 0 ? [args[0]] : [.. DrawAb.Names];
+        if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
+        var shots = new[] { Path.Combine(Path.GetTempPath(), "cinder-draw-same-a.png"), Path.Combine(Path.GetTempPath(), "cinder-draw-same-b.png") };
+        var fill = new string[2];
+        RaylibBackend? window = null;
+        int code = 0;
+        // The one scene, drawn again the two ways once the run is over; a target without a depth
+        // buffer is chosen when the window opens, so that saving is compared run against run.
+        string windowShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-window.png"), frameShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-frame.png");
+        void Twice()
+        {
+            window!.CaptureWindowTo = windowShot;
+            EngineCore.RunFrame();
+            window.SaveScreenshot(frameShot);
+            for (int k = 0; k < 2; k++)
+            {
+                foreach (var n in names) if (n is not ("depthless" or "present" or "blit")) DrawAb.Set(n, k == 1);
+                window!.RaylibRenderer.CountPixels = true;
+                RenderSystem.Render(window.Renderer);
+                window.RaylibRenderer.CountPixels = false;
+                window.SaveScreenshot(shots[k]);
+                fill[k] = new BusyResult(1, [1], 0, 0, 0, 0, 0, 0, 0, false, 0, null) { Fill = window.RaylibRenderer.LastFrame }.FillText;
+            }
+        }
+        window = new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280, FixedFrameSeconds = 1.0 / 60 });
+        var res = BusyBattle.Run(window, 30, 60, null, Twice);
+        Console.WriteLine($"scene: {res.Scene}");
+        for (int k = 0; k < 2; k++) Console.WriteLine($"{(k == 0 ? "off" : "on ")}: {fill[k]}");
+        foreach (var n in DrawAb.Names) DrawAb.Set(n, true);
+        var (differ, worst, first) = Compare(shots[0], shots[1]);
+        Console.WriteLine($"{shots[0]} vs {shots[1]}: {differ} pixels differ, by at most {worst} in a channel{(differ > 0 ? $", first at {first}" : "")}");
+        if (differ != 0) code = 1;
+        // What the window shows, copied the way chosen now, against the frame it was given.
+        var (wd, ww, wf) = Compare(windowShot, frameShot);
+        Console.WriteLine($"window {windowShot} vs frame {frameShot}: {wd} pixels differ, by at most {ww} in a channel{(wd > 0 ? $", first at {wf}" : "")}");
+        if (wd != 0) code = 1;
+        return code;
+    }
+
+    public static unsafe (int Differ, int Worst, string First) Compare(string a, string b)
+    {
+        var ia = Raylib_cs.Raylib.LoadImage(a);
+        var ib = Raylib_cs.Raylib.LoadImage(b);
+        try
+        {
+            if (ia.Width != ib.Width || ia.Height != ib.Height) return (-1, 255, "sizes differ");
+            var ca = Raylib_cs.Raylib.LoadImageColors(ia);
+            var cb = Raylib_cs.Raylib.LoadImageColors(ib);
+            int differ = 0, worst = 0;
+            string first = "";
+            for (int i = 0; i < ia.Width * ia.Height; i++)
+            {
+                var p = ca[i];
+                var q = cb[i];
+                int d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A)));
+                if (d == 0) continue;
+                if (differ == 0) first = $"({i % ia.Width}, {i / ia.Width})";
+                differ++;
+                worst = Math.Max(worst, d);
+            }
+            Raylib_cs.Raylib.UnloadImageColors(ca);
+            Raylib_cs.Raylib.UnloadImageColors(cb);
+            return (differ, worst, first);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(ia);
+            Raylib_cs.Raylib.UnloadImage(ib);
+        }
+    }
+}
+
+/// <summary>
+/// <c>draw-frame [rounds]</c>: one frozen frame of the busy battle drawn and shown again and again
+/// in the window, each way in turn (before the savings, after them, and after them less one), so
+/// that every way meets the same scene and the same machine load; prints the median time to draw
+/// and show the frame, and what each way sent. The target without a depth buffer is chosen when the
+/// window opens: <c>draw-ab 3 depthless</c> compares it run against run.
+/// </summary>
+public static class DrawFrame
+{
+    private static readonly string[] Mine = ["skip", "blend", "occlude", "batch", "blit"];
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 40;
+        if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
+        var ways = new List<(string Name, string[] Off)> { ("before (all off)", Mine), ("after (all on)", []) };
+        foreach (var m in Mine) ways.Add(($"after, {m} off", [m]));
+        var times = ways.Select(_ => new List<double>()).ToArray();
+        var fills = new RenderFrameStats[ways.Count];
+        RaylibBackend? window = null;
+        void Frames()
+        {
+            var rr = window!.RaylibRenderer;
+            for (int round = 0; round < rounds + 2; round++)
+                for (int n = 0; n < ways.Count; n++)
+                {
+                    int k = round % 2 == 0 ? n : ways.Count - 1 - n; // forth and back
+                    foreach (var m in Mine) DrawAb.Set(m, !ways[k].Off.Contains(m));
+                    long t0 = Stopwatch.GetTimestamp();
+                    RenderSystem.Render(window.Renderer);
+                    window.Present();
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    if (round >= 2) times[k].Add(ms); // two rounds to settle
+                    if (round == 0)
+                    {
+                        rr.CountPixels = true;
+                        RenderSystem.Render(window.Renderer);
+                        rr.CountPixels = false;
+                        fills[k] = rr.LastFrame;
+                        window.Present();
+                    }
+                }
+            foreach (var m in Mine) DrawAb.Set(m, true);
+        }
+        window = new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280, FixedFrameSeconds = 1.0 / 60 });
+        var res = BusyBattle.Run(window, 30, 300, Path.Combine(Path.GetTempPath(), "cinder-draw-frame.png"), Frames);
+        Console.WriteLine($"scene: {res.Scene}{(res.Problem != null ? "; " + res.Problem : "")}");
+        Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"| Way ({rounds} frames each) | draw + show, median ms | quartiles ms | draw calls | texture switches | blend switches | quads left out (unseen / covered) | pixels (x target) |");
+        Console.WriteLine("|---|---:|---|---:|---:|---:|---|---:|");
+        for (int k = 0; k < ways.Count; k++)
+        {
+            var t = times[k].OrderBy(x => x).ToArray();
+            var f = fills[k];
+            Console.WriteLine($"| {ways[k].Name} | {DrawAb.Median(t):F2} | {t[t.Length / 4]:F2} .. {t[t.Length * 3 / 4]:F2} | {f.DrawCalls} | {f.TextureSwitches} | {f.BlendSwitches} | {f.Skipped} / {f.Occluded} " +
+                $"| {f.Pixels / 1e6:F2} M ({f.Pixels / (Screen.DesignWidth * Screen.DesignHeight):F2}x) |");
+        }
+        return res.Problem == null ? 0 : 1;
     }
 }

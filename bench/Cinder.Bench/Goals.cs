@@ -32,13 +32,25 @@ public static class Goals
             rows.Add(new GoalRow("busy battle, window 720x1280", "not run", "60 fps", null, problem));
         else
         {
-            var w = BusyBattle.Run(new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280 }), 30, 600, shot);
-            sceneShort |= w.Problem != null;
-            rows.Add(new GoalRow("busy battle, window 720x1280: frames a second", $"{w.Fps:F1}", "at least 60", w.Problem == null ? w.Fps >= 60 : null,
-                w.Problem ?? w.Scene + $"; screenshot {shot}"));
-            rows.Add(new GoalRow("busy battle, window: frame time p50 / p95 / p99", $"{w.Percentile(0.5):F2} / {w.Percentile(0.95):F2} / {w.Percentile(0.99):F2} ms", "p99 under 16.7 ms",
-                w.Problem == null ? w.Percentile(0.99) < 16.7 : null));
-            rows.Add(new GoalRow("busy battle, window: update / draw", $"{w.UpdateMs:F2} / {w.DrawMs:F2} ms", "", null));
+            // Three runs (the machine may be shared): each figure is the median of the three.
+            var ws = new List<BusyResult>();
+            for (int i = 0; i < 3; i++)
+                ws.Add(BusyBattle.Run(new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280 }), 30, 600, i == 0 ? shot : null));
+            var w = ws[0];
+            string? wProblem = ws.Select(x => x.Problem).FirstOrDefault(p => p != null);
+            sceneShort |= wProblem != null;
+            double M(Func<BusyResult, double> f) => DrawAb.Median(ws.Select(f));
+            double fps = M(x => x.Fps), p99 = M(x => x.Percentile(0.99));
+            rows.Add(new GoalRow("busy battle, window 720x1280: frames a second (median of 3)", $"{fps:F1}", "at least 60", wProblem == null ? fps >= 60 : null,
+                wProblem ?? w.Scene + $"; runs {string.Join(", ", ws.Select(x => x.Fps.ToString("F1", CultureInfo.InvariantCulture)))}; screenshot {shot}"));
+            rows.Add(new GoalRow("busy battle, window: frame time p50 / p95 / p99", $"{M(x => x.Percentile(0.5)):F2} / {M(x => x.Percentile(0.95)):F2} / {p99:F2} ms", "p99 under 16.7 ms",
+                wProblem == null ? p99 < 16.7 : null));
+            rows.Add(new GoalRow("busy battle, window: update / draw", $"{M(x => x.UpdateMs):F2} / {M(x => x.DrawMs):F2} ms", "", null));
+            rows.Add(new GoalRow("busy battle, window: fill a frame", $"{M(x => x.Overdraw):F2}x the target", "", null,
+                $"{M(x => x.Fill?.DrawCalls ?? 0):F0} draw calls, {M(x => x.Fill?.TextureSwitches ?? 0):F0} texture switches, {M(x => (x.Fill?.Pixels ?? 0) / 1e6):F2} M pixels, " +
+                $"{M(x => x.Fill?.Occluded ?? 0):F0} covered and {M(x => x.Fill?.Skipped ?? 0):F0} unseen quads left out"));
+            var (quads, text) = Suites.RawRatios(300);
+            rows.Add(new GoalRow("engine over raw Raylib, 2,000 quads / + 200 TTF labels", $"{quads:F2}x / {text:F2}x", "at most 1.25x", quads <= 1.25, "the same quads and the same TTF labels on both sides"));
         }
         var h = BusyBattle.Run(new HeadlessBackend(), 30, 3000);
         sceneShort |= h.Problem != null;

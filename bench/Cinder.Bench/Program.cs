@@ -11,10 +11,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // CINDER_DRAW_OFF=occlude,batch,... turns those savings of the window's drawing off for any run.
+        foreach (var name in (Environment.GetEnvironmentVariable("CINDER_DRAW_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            DrawAb.Set(name, false);
         // BenchmarkDotNet suites by name (e.g. --filter '*Widgets*'); the frame runs by suite word;
         // skeleton-frames and content-build are timed scenarios that need a window or a process of their own.
         // battle-probe [minutes] [fps] [ab], battle-busy [frames] [window] and effects-probe [frames] are the
         // quick loops for where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type).
+        // The window's drawing: draw-ab [rounds] [switch] (the busy battle with the renderer's savings off
+        // and on, taking turns, medians and the engine-over-raw-Raylib ratios), draw-frame [rounds] (one
+        // frozen frame drawn each way in turn), draw-same [switch] (the two pictures compared pixel for
+        // pixel); busy [frames] window with CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles.
         if (args.Length > 0 && args[0] == "skeleton-frames") return SkeletonFrameScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "save") return SaveScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "content-build") return ContentBuildScenario.Run(args[1..]);
@@ -34,6 +41,9 @@ public static class Program
         if (args.Length > 2 && args[0] == "seed-save") { StartupScenario.SeedSave(Path.GetFullPath(args[1]), int.Parse(args[2])); return 0; }
         if (args.Length > 0 && args[0] == "present-ab") return BusyBattle.PresentAb(args[1..]);
         if (args.Length > 0 && args[0] == "busy") return BusyBattle.RunCommand(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-ab") return DrawAb.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-frame") return DrawFrame.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-same") return DrawSame.Run(args[1..]);
         if (args.Length > 0 && args[0] == "steady-screens") return SteadyScreens.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))

@@ -12,7 +12,8 @@ namespace Cinder.Bench;
 
 public static class Suites
 {
-    private const string HangulFont = "/usr/share/fonts/truetype/nanum/NanumGothic.ttf";
+    /// <summary>The TTF both sides draw their labels with: the game's own font (every script of the labels).</summary>
+    private static string LabelFontPath => Fonts.StandardDefaultPath;
 
     /// <summary>Headless frames: routines, and the drawing scene recorded instead of drawn.</summary>
     public static List<BenchRow> Headless(int frames)
@@ -58,16 +59,27 @@ public static class Suites
                 () => { labels.SetActive(false); return Measure.EngineFrames("window, engine: 2,000 quads", warm, frames, () => Batches(backend)); },
                 () => Measure.Frames("window, raw Raylib: 2,000 quads", warm, frames, () => raw.Frame(false)),
                 () => { labels.SetActive(true); return Measure.EngineFrames("window, engine: 2,000 quads + 200 labels", warm, frames, () => Batches(backend)); },
-                () => Measure.Frames("window, raw Raylib: 2,000 quads + 200 texts", warm, frames, () => raw.Frame(true), () => "built-in bitmap font"));
+                () => Measure.Frames("window, raw Raylib: 2,000 quads + 200 texts", warm, frames, () => raw.Frame(true),
+                    () => raw.HasFont ? $"the same {BenchScenes.LabelFontSize} px TTF labels ({Path.GetFileName(LabelFontPath)})" : "built-in bitmap font: the TTF is missing"));
         }
         finally { EngineCore.Reset(); }
     }
 
+    /// <summary>The engine's time per frame over raw Raylib's: the quads alone, and with the labels.</summary>
+    public static (double Quads, double Text) RawRatios(int frames)
+    {
+        var rows = Window(frames);
+        BenchRow Find(string name) => rows.First(r => r.Case == name);
+        if (rows.Count == 0) return (double.NaN, double.NaN);
+        return (Find("window, engine: 2,000 quads").MsPerFrame / Find("window, raw Raylib: 2,000 quads").MsPerFrame,
+            Find("window, engine: 2,000 quads + 200 labels").MsPerFrame / Find("window, raw Raylib: 2,000 quads + 200 texts").MsPerFrame);
+    }
+
     private static string Batches(RaylibBackend b) => $"{b.RaylibRenderer.BatchBreaksLastFrame} texture or primitive changes a frame";
 
-    private static Cinder.Engine.Text.Font? LabelFont() => File.Exists(HangulFont) ? Fonts.Load(HangulFont) : null;
+    private static Cinder.Engine.Text.Font? LabelFont() => File.Exists(LabelFontPath) ? Fonts.Load(LabelFontPath) : null;
 
-    /// <summary>The benchmark quads drawn straight through Raylib, into a 720 x 1280 target shown letterboxed as the engine does.</summary>
+    /// <summary>The benchmark quads drawn straight through Raylib into the engine's 720 x 1280 target, shown as the engine shows it.</summary>
     private sealed unsafe class RawScene : IDisposable
     {
         private readonly RaylibBackend _backend;
@@ -75,18 +87,30 @@ public static class Suites
         private readonly Texture2D _texture;
         private readonly (Vector2 Center, float Rotation, Color32 Tint)[] _quads = BenchScenes.Layout();
         private readonly nint[] _texts;
+        private readonly Raylib_cs.Font _font;
+        public bool HasFont { get; }
 
         public RawScene(RaylibBackend backend)
         {
             _backend = backend;
-            _target = RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
+            // The engine's own target (colour only), shown the engine's way.
+            _target = backend.Target;
             var px = BenchScenes.RingPixels();
             uint id;
             fixed (byte* p = px) id = Rlgl.LoadTexture(p, BenchScenes.QuadSize, BenchScenes.QuadSize, PixelFormat.UncompressedR8G8B8A8, 1);
             _texture = new Texture2D { Id = id, Width = BenchScenes.QuadSize, Height = BenchScenes.QuadSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            // The engine's labels: the same strings, TTF and size, rasterised once with every glyph they use.
             _texts = new nint[BenchScenes.LabelCount];
-            for (int i = 0; i < _texts.Length; i++) _texts[i] = Marshal.StringToCoTaskMemUTF8($"Gold {i * 137:N0}");
+            for (int i = 0; i < _texts.Length; i++) _texts[i] = Marshal.StringToCoTaskMemUTF8(BenchScenes.LabelTexts[i % BenchScenes.LabelTexts.Length]);
+            var codepoints = string.Concat(BenchScenes.LabelTexts).EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
+            if (File.Exists(LabelFontPath))
+            {
+                _font = RL.LoadFontEx(LabelFontPath, BenchScenes.LabelFontSize, codepoints, codepoints.Length);
+                RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                HasFont = _font.Texture.Id != 0;
+            }
+            if (!HasFont) _font = RL.GetFontDefault();
         }
 
         public void Frame(bool texts)
@@ -100,24 +124,19 @@ public static class Suites
                     origin, rot * 180 / MathF.PI, new RlColor(t.R, t.G, t.B, t.A));
             if (texts)
             {
-                var font = RL.GetFontDefault();
                 for (int i = 0; i < _texts.Length; i++)
-                    RL.DrawTextEx(font, (sbyte*)_texts[i], new Vector2(10 + (i % 4) * 178, 10 + (i / 4) * 25), 22, 2, RlColor.White);
+                    RL.DrawTextEx(_font, (sbyte*)_texts[i], new Vector2(10 + (i % 4) * 178, 10 + (i / 4) * 25), BenchScenes.LabelFontSize, 0, RlColor.White);
             }
             RL.EndTextureMode();
-            var box = _backend.Letterbox;
-            RL.BeginDrawing();
-            RL.ClearBackground(RlColor.Black);
-            RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Screen.DesignWidth, -Screen.DesignHeight),
-                new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RlColor.White);
-            RL.EndDrawing();
+            // Shown as the engine shows its frames, so that only the drawing of the quads and labels differs.
+            _backend.Present();
         }
 
         public void Dispose()
         {
             foreach (var t in _texts) Marshal.FreeCoTaskMem(t);
+            if (HasFont) RL.UnloadFont(_font);
             RL.UnloadTexture(_texture);
-            RL.UnloadRenderTexture(_target);
         }
     }
 }

@@ -73,7 +73,7 @@ public sealed class RaylibBackend : IBackend
 
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not a quit
         RL.SetWindowMinSize(90, 160);
-        _target = RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
+        _target = DepthlessTarget ? LoadColorTarget(Screen.DesignWidth, Screen.DesignHeight) : RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(_target);
         ApplyFrameRate();
@@ -82,10 +82,44 @@ public sealed class RaylibBackend : IBackend
         Log.Info($"Window opened: {_options.Width} x {_options.Height}, design target {Screen.DesignWidth} x {Screen.DesignHeight}");
     }
 
+    /// <summary>
+    /// Whether the design-space target is a colour texture alone (on by default). Drawing is flat and
+    /// never tests depth; without a depth buffer the GL driver may drop whatever an opaque quad covers
+    /// whole. Off, the target is Raylib's usual render texture with its depth buffer.
+    /// </summary>
+    public static bool DepthlessTarget { get; set; } = true;
+
+    /// <summary>A frame buffer with one RGBA8 colour texture and no depth buffer; Raylib's usual one when that fails.</summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return RL.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            Log.Warn("A colour-only frame buffer is incomplete on this driver; drawing into one with a depth buffer");
+            return RL.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     public string Name => "raylib";
     public bool IsHeadless => false;
     public IRenderer Renderer => _renderer;
     public RaylibRenderer RaylibRenderer => _renderer;
+
+    /// <summary>The design-space target each frame is drawn into and shown from (for comparisons with plain Raylib drawing).</summary>
+    public RenderTexture2D Target => _target;
     public double RealtimeSeconds => _clock.Elapsed.TotalSeconds;
     public bool CloseRequested { get; private set; }
     public bool Focused { get; private set; } = true;
@@ -232,6 +266,23 @@ public sealed class RaylibBackend : IBackend
         bool bars = !OpaquePresent || box.X >= 0.5f || box.Y >= 0.5f
             || box.Width < RL.GetScreenWidth() - 0.5f || box.Height < RL.GetScreenHeight() - 0.5f;
         if (bars) RL.ClearBackground(new RlColor(bar.R, bar.G, bar.B, (byte)255));
+        // A window of the design's own size takes the target pixel for pixel: copied as a block,
+        // with no texture sampling (the picture is the same; scaling still samples it smoothly).
+        if (BlitPresent && OpaquePresent && !bars && RL.GetRenderWidth() == Screen.DesignWidth && RL.GetRenderHeight() == Screen.DesignHeight
+            && box.X == 0 && box.Y == 0 && box.Width == Screen.DesignWidth && box.Height == Screen.DesignHeight)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            // Both hold the picture bottom row first, as GL counts rows.
+            BlitFramebuffer(0, 0, Screen.DesignWidth, Screen.DesignHeight, 0, 0, Screen.DesignWidth, Screen.DesignHeight, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            PresentedAsBlock = true;
+            CaptureWindow();
+            RL.EndDrawing();
+            return;
+        }
+        PresentedAsBlock = false;
         // The target is opaque: copied without blending, the window's pixels need not be read.
         if (OpaquePresent) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         // The target holds the picture bottom row first: a negative source height shows it upright.
@@ -240,8 +291,35 @@ public sealed class RaylibBackend : IBackend
             new Rectangle(box.X, box.Y, box.Width, box.Height),
             Vector2.Zero, 0, RlColor.White);
         if (OpaquePresent) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
+        CaptureWindow();
         RL.EndDrawing(); // swaps, waits for the target frame rate, gathers the next input
     }
+
+    /// <summary>When set, the next frame shown also writes what the window holds (not the design target) to this PNG: a check of the copy into the window.</summary>
+    public string? CaptureWindowTo { get; set; }
+
+    private void CaptureWindow()
+    {
+        if (CaptureWindowTo is not { } path) return;
+        CaptureWindowTo = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try { RL.ExportImage(image, path); }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>Whether the last frame shown was copied into the window as a block.</summary>
+    public bool PresentedAsBlock { get; private set; }
+
+    /// <summary>Whether a window of exactly the design's size is given the frame as a block copy (on by default).</summary>
+    public static bool BlitPresent { get; set; } = true;
+
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // The binding of this call takes no arguments; the library's own takes the two rectangles and the mask.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void ApplyFrameRate()
     {

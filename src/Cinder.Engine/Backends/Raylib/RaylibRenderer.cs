@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -35,17 +36,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public uint GlId;
         public int Width, Height;
+        /// <summary>Where the texture is opaque (null: nowhere known; every texel of the white one is).</summary>
+        public OpacityMap? Opacity;
+        public bool AllOpaque;
     }
 
     public RaylibRenderer(RenderTexture2D target)
     {
         _target = target;
-        _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+        _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, AllOpaque = true };
     }
 
     /// <summary>Changes of texture or primitive kind in the last frame (an upper bound of its draw calls).</summary>
-    public int BatchBreaksLastFrame { get; private set; }
+    public int BatchBreaksLastFrame => LastFrame.DrawCalls;
     private int _batchBreaks;
+
+    /// <summary>What the last frame drew: draw calls, texture switches, triangles and the pixels they covered.</summary>
+    public RenderFrameStats LastFrame { get; private set; }
+    private RenderFrameStats _stats;
+
+    /// <summary>
+    /// Whether each frame adds up the design-space pixels its triangles cover (clipped to the scissor
+    /// and the target), for <see cref="LastFrame"/>; off, the pixel figures stay zero.
+    /// </summary>
+    public bool CountPixels { get; set; }
+
+    /// <summary>When set, the next frame writes one line per run of triangles (texture, vertices, pixels) to this file.</summary>
+    public string? DumpNextFrame { get; set; }
+    private StreamWriter? _dump;
+    private uint _lastSwitchTexture;
+    private long _runPixels;
+    private int _runVertices;
 
     /// <summary>Textures alive (the white one included).</summary>
     public int TextureCount
@@ -85,7 +106,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         if (_nextTexture == _textures.Length) Array.Resize(ref _textures, _textures.Length * 2);
         int handle = _nextTexture++;
-        _textures[handle] = new TextureSlot { GlId = id, Width = width, Height = height };
+        _textures[handle] = new TextureSlot { GlId = id, Width = width, Height = height, Opacity = OpacityMap.Build(width, height, rgba) };
         return new TextureId(handle);
     }
 
@@ -100,6 +121,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // Triangles already queued with this texture must be drawn with the pixels they were queued with.
         if (_inFrame) Flush();
+        // Changed pixels may be see-through: the texture is no longer taken as opaque anywhere.
+        _textures[texture.Value].Opacity = null;
+        _textures[texture.Value].AllOpaque = false;
         fixed (byte* p = rgba) Rlgl.UpdateTexture(slot.GlId, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
@@ -128,6 +152,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // screenshots show exactly what was drawn.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableColorBlend();
+        _blendOff = false;
         var c = clear.ToColor32();
         global::Raylib_cs.Raylib.ClearBackground(new RlColor(c.R, c.G, c.B, (byte)255));
         _scissor.Clear();
@@ -135,6 +161,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _boundTexture = 0;
         _colorKnown = false;
         _batchBreaks = 0;
+        _stats = default;
+        _lastSwitchTexture = 0;
+        SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+        _queuing = OccludeCovered;
+        _queued = 0;
+        _queuedVertexCount = 0;
+        _occluders.Clear();
+        _clips.Clear();
+        _clips.Add(new ClipState { X1 = Screen.DesignWidth, Y1 = Screen.DesignHeight });
+        _clip = 0;
+        _emittedClip = 0;
+        if (DumpNextFrame is { } dump)
+        {
+            DumpNextFrame = null;
+            try { _dump = new StreamWriter(dump); _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Draw dump {dump} not written: {e.Message}"); }
+        }
+        _runPixels = 0;
+        _runVertices = 0;
         _inFrame = true;
     }
 
@@ -149,25 +194,245 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             int end = Math.Min(count, start + ChunkVertices);
             // Room for the chunk plus the alignment vertices rlgl adds at each change of primitive kind.
-            Rlgl.CheckRenderBatchLimit(2 * (end - start) + 8);
+            if (!_queuing) Rlgl.CheckRenderBatchLimit(2 * (end - start) + 8);
             int i = start;
             while (i < end)
             {
                 if (i + 6 <= end && IsQuad(vertices, i))
                 {
-                    Use(QuadsMode, slot.GlId);
-                    Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]); Emit(vertices[i + 5]);
+                    ref readonly var a = ref vertices[i];
+                    ref readonly var b = ref vertices[i + 1];
+                    ref readonly var c = ref vertices[i + 2];
+                    ref readonly var d = ref vertices[i + 5];
                     i += 6;
+                    // Nothing to draw: every corner fully transparent, or wholly outside the clip.
+                    if (SkipUnseen && ((a.Color.A | b.Color.A | c.Color.A | d.Color.A) == 0 || Outside(a.Position, b.Position, c.Position, d.Position)))
+                    {
+                        _stats.Skipped++;
+                        continue;
+                    }
+                    bool opaque = OpaqueQuad(in slot, a, b, c, d);
+                    if (_queuing) QueueQuad(slot.GlId, opaque, a, b, c, d);
+                    else PutQuad(slot.GlId, opaque, a, b, c, d);
                 }
                 else
                 {
-                    Use(TrianglesMode, slot.GlId);
-                    Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]);
+                    ref readonly var a = ref vertices[i];
+                    ref readonly var b = ref vertices[i + 1];
+                    ref readonly var c = ref vertices[i + 2];
                     i += 3;
+                    if (SkipUnseen && ((a.Color.A | b.Color.A | c.Color.A) == 0 || Outside(a.Position, b.Position, c.Position, c.Position)))
+                    {
+                        _stats.Skipped++;
+                        continue;
+                    }
+                    if (_queuing) QueueTriangle(slot.GlId, a, b, c);
+                    else PutTriangle(slot.GlId, a, b, c);
                 }
             }
             start = end;
         }
+    }
+
+    private void PutQuad(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        Use(QuadsMode, gl, opaque);
+        Emit(a); Emit(b); Emit(c); Emit(d);
+        _stats.Triangles += 2;
+        if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
+    }
+
+    private void PutTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
+    {
+        Use(TrianglesMode, gl, false);
+        Emit(a); Emit(b); Emit(c);
+        _stats.Triangles++;
+        if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position));
+    }
+
+    // --- The frame held back until it ends (or a texture changes), so that what a later opaque
+    // quad covers whole can be left out.
+
+    private struct Queued
+    {
+        public float X0, Y0, X1, Y1; // bounds, within the clip
+        public int Start;
+        public int Clip;
+        public uint Gl;
+        public byte Count;
+        public bool Opaque;
+    }
+
+    private struct ClipState
+    {
+        public bool On;
+        public int X, Y, W, H;
+        public float X0, Y0, X1, Y1;
+    }
+
+    private readonly record struct Occluder(int Item, float X0, float Y0, float X1, float Y1);
+
+    /// <summary>Opaque axis-aligned quads of at least this many pixels hide what lies wholly under them.</summary>
+    private const float OccluderMinPixels = 8192;
+
+    private bool _queuing;
+    private Queued[] _queue = new Queued[1024];
+    private int _queued;
+    private Vertex[] _queuedVertices = new Vertex[4096];
+    private int _queuedVertexCount;
+    private readonly List<ClipState> _clips = new();
+    private int _clip, _emittedClip;
+    private readonly List<Occluder> _occluders = new();
+    private readonly List<Occluder> _covering = new();
+    private bool[] _done = new bool[1024]; // left out, or drawn already
+
+    private int Reserve(int vertices)
+    {
+        if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+        if (_queuedVertexCount + vertices > _queuedVertices.Length) Array.Resize(ref _queuedVertices, _queuedVertices.Length * 2);
+        int at = _queuedVertexCount;
+        _queuedVertexCount += vertices;
+        return at;
+    }
+
+    private void QueueQuad(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        int at = Reserve(4);
+        var v = _queuedVertices;
+        v[at] = a; v[at + 1] = b; v[at + 2] = c; v[at + 3] = d;
+        if (opaque && OccludeCovered)
+        {
+            var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
+            bool axis = (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
+            if (axis)
+            {
+                float x0 = MathF.Max(_clipX0, MathF.Min(pa.X, pc.X)), x1 = MathF.Min(_clipX1, MathF.Max(pa.X, pc.X));
+                float y0 = MathF.Max(_clipY0, MathF.Min(pa.Y, pc.Y)), y1 = MathF.Min(_clipY1, MathF.Max(pa.Y, pc.Y));
+                if ((x1 - x0) * (y1 - y0) >= OccluderMinPixels) _occluders.Add(new Occluder(_queued, x0, y0, x1, y1));
+            }
+        }
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 4, Gl = gl, Opaque = opaque, Clip = _clip });
+    }
+
+    private void QueueTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
+    {
+        int at = Reserve(3);
+        var v = _queuedVertices;
+        v[at] = a; v[at + 1] = b; v[at + 2] = c;
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 3, Gl = gl, Opaque = false, Clip = _clip });
+    }
+
+    /// <summary>The item with its bounds, within the clip of the moment.</summary>
+    private Queued Bounded(Queued q)
+    {
+        var v = _queuedVertices;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < q.Count; k++)
+        {
+            var p = v[q.Start + k].Position;
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        q.X0 = MathF.Max(x0, _clipX0); q.X1 = MathF.Min(x1, _clipX1);
+        q.Y0 = MathF.Max(y0, _clipY0); q.Y1 = MathF.Min(y1, _clipY1);
+        return q;
+    }
+
+    /// <summary>Marks what a later occluder covers whole: its bounds, within its clip, lie inside the occluder's rectangle.</summary>
+    private void Cull()
+    {
+        _covering.Clear();
+        int o = _occluders.Count - 1;
+        for (int i = _queued - 1; i >= 0; i--)
+        {
+            while (o >= 0 && _occluders[o].Item > i) _covering.Add(_occluders[o--]);
+            if (_covering.Count == 0) continue;
+            ref readonly var q = ref _queue[i];
+            if (!(q.X0 <= q.X1 && q.Y0 <= q.Y1)) continue; // NaN: drawn as given
+            foreach (var k in _covering)
+                if (q.X0 >= k.X0 && q.X1 <= k.X1 && q.Y0 >= k.Y0 && q.Y1 <= k.Y1) { _done[i] = true; _stats.Occluded++; break; }
+        }
+    }
+
+    /// <summary>
+    /// Whether items of one texture, blending and clip are drawn together where the order allows:
+    /// an item moves up to join the run before it when it overlaps none of the items it passes.
+    /// </summary>
+    public static bool SortByTexture { get; set; } = true;
+
+    /// <summary>Items passed over (of another kind, or held in place) after which a run stops looking ahead.</summary>
+    private const int LookAhead = 24;
+    private int[] _passed = new int[LookAhead];
+
+    private static bool SameRun(in Queued a, in Queued b) => a.Gl == b.Gl && a.Count == b.Count && a.Opaque == b.Opaque && a.Clip == b.Clip;
+
+    private static bool Overlap(in Queued a, in Queued b) => a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    /// <summary>Draws item <paramref name="i"/> and the later items that may join its run.</summary>
+    private void EmitRun(int i)
+    {
+        EmitItem(i);
+        if (!SortByTexture) return;
+        int passed = 0;
+        for (int j = i + 1; j < _queued && passed < LookAhead; j++)
+        {
+            if (_done[j]) continue;
+            ref readonly var q = ref _queue[j];
+            bool move = SameRun(_queue[i], q);
+            if (move)
+                for (int k = 0; k < passed; k++)
+                    if (Overlap(q, _queue[_passed[k]])) { move = false; break; }
+            if (move) EmitItem(j);
+            else _passed[passed++] = j;
+        }
+    }
+
+    private void EmitItem(int i)
+    {
+        _done[i] = true;
+        ref readonly var q = ref _queue[i];
+        if (q.Clip != _emittedClip)
+        {
+            FlushBatch();
+            UseClip(_clips[q.Clip]);
+            _emittedClip = q.Clip;
+        }
+        // Room for a few hundred vertices plus rlgl's alignment ones, checked every 128 items.
+        if ((++_emittedItems & 127) == 0) Rlgl.CheckRenderBatchLimit(2 * 4 * 128 + 8);
+        var v = _queuedVertices;
+        int s = q.Start;
+        if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
+        else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
+    }
+
+    private int _emittedItems;
+
+    /// <summary>Sends the held-back frame to rlgl, leaving out what is covered.</summary>
+    private void EmitQueued()
+    {
+        if (_queued == 0) return;
+        if (_done.Length < _queued) _done = new bool[Math.Max(_queued, _done.Length * 2)];
+        Array.Clear(_done, 0, _queued);
+        if (_occluders.Count > 0) Cull();
+        _emittedItems = -1;
+        for (int i = 0; i < _queued; i++)
+            if (!_done[i]) EmitRun(i);
+        _queued = 0;
+        _queuedVertexCount = 0;
+        _occluders.Clear();
+        var now = _clips[_clip];
+        SetClip(now.X0, now.Y0, now.X1, now.Y1);
+    }
+
+    private void UseClip(in ClipState c)
+    {
+        if (c.On)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.X, c.Y, c.W, c.H);
+        }
+        else Rlgl.DisableScissorTest();
+        SetClip(c.X0, c.Y0, c.X1, c.Y1);
     }
 
     public void PushScissor(RectF rect)
@@ -189,22 +454,126 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_inFrame) return;
         Flush();
+        if (_blendOff) { Rlgl.EnableColorBlend(); _blendOff = false; }
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         global::Raylib_cs.Raylib.EndTextureMode();
         _scissor.Clear();
         _inFrame = false;
-        BatchBreaksLastFrame = _batchBreaks;
+        _stats.DrawCalls = _batchBreaks;
+        LastFrame = _stats;
+        if (_dump != null)
+        {
+            EndRun();
+            _dump.Dispose();
+            _dump = null;
+        }
     }
 
     private void ApplyScissor()
     {
+        var c = new ClipState { X1 = Screen.DesignWidth, Y1 = Screen.DesignHeight };
+        if (_scissor.Count > 0)
+        {
+            var (x0, y0, w, h) = ScissorPixels(_scissor.Peek());
+            // Pixel rows and columns x0..x0+w-1 have their centres at x0+0.5..: geometry wholly left of
+            // x0 or right of x0+w covers none of them.
+            c = new ClipState
+            {
+                On = true, X = x0, Y = y0, W = w, H = h,
+                X0 = Math.Max(0, x0), Y0 = Math.Max(0, y0), X1 = Math.Min(Screen.DesignWidth, x0 + w), Y1 = Math.Min(Screen.DesignHeight, y0 + h),
+            };
+            c.X1 = MathF.Max(c.X0, c.X1); c.Y1 = MathF.Max(c.Y0, c.Y1);
+        }
+        if (_queuing)
+        {
+            _clips.Add(c);
+            _clip = _clips.Count - 1;
+            SetClip(c.X0, c.Y0, c.X1, c.Y1);
+            return;
+        }
         Flush();
-        if (_scissor.Count == 0) { Rlgl.DisableScissorTest(); return; }
-        var (x0, y0, w, h) = ScissorPixels(_scissor.Peek());
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, w, h);
+        UseClip(c);
+    }
+
+    private float _clipX0, _clipY0, _clipX1, _clipY1;
+
+    private void SetClip(float x0, float y0, float x1, float y1)
+    {
+        _clipX0 = x0; _clipY0 = y0;
+        _clipX1 = MathF.Max(x0, x1); _clipY1 = MathF.Max(y0, y1);
+    }
+
+    /// <summary>True when the points' bounds lie wholly outside the clip (or touch it only along an edge): they cover no pixel.</summary>
+    private bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        // NaN corners compare false everywhere and are left to the driver, as before.
+        return x1 <= _clipX0 || x0 >= _clipX1 || y1 <= _clipY0 || y0 >= _clipY1;
+    }
+
+    /// <summary>The area of a triangle inside the clip, in design-space pixels.</summary>
+    private double Covered(Vector2 a, Vector2 b, Vector2 c)
+    {
+        float x0 = MathF.Min(a.X, MathF.Min(b.X, c.X)), x1 = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float y0 = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), y1 = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        if (x0 >= _clipX0 && x1 <= _clipX1 && y0 >= _clipY0 && y1 <= _clipY1)
+            return MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5;
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = a; poly[1] = b; poly[2] = c;
+        int n = 3;
+        n = ClipEdge(poly, n, next, 0, _clipX0, false); n = ClipEdge(next, n, poly, 0, _clipX1, true);
+        n = ClipEdge(poly, n, next, 1, _clipY0, false); n = ClipEdge(next, n, poly, 1, _clipY1, true);
+        double area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % n];
+            area += (double)p.X * q.Y - (double)q.X * p.Y;
+        }
+        return Math.Abs(area) * 0.5;
+    }
+
+    /// <summary>One step of polygon clipping against the line axis = limit, keeping the side below it (max) or above it (min).</summary>
+    private static int ClipEdge(ReadOnlySpan<Vector2> src, int n, Span<Vector2> dst, int axis, float limit, bool max)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = src[i];
+            var q = src[(i + 1) % n];
+            float pv = axis == 0 ? p.X : p.Y, qv = axis == 0 ? q.X : q.Y;
+            bool pin = max ? pv <= limit : pv >= limit;
+            bool qin = max ? qv <= limit : qv >= limit;
+            if (pin && m < dst.Length) dst[m++] = p;
+            if (pin != qin && m < dst.Length)
+            {
+                float t = (limit - pv) / (qv - pv);
+                dst[m++] = p + (q - p) * t;
+            }
+        }
+        return m;
+    }
+
+    private void AddPixels(double pixels)
+    {
+        _stats.Pixels += pixels;
+        _runPixels += (long)pixels;
+    }
+
+    private void EndRun()
+    {
+        if (_dump == null || _runVertices == 0) return;
+        int handle = 0;
+        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == _boundTexture) { handle = i; break; }
+        bool whole = _clipX0 == 0 && _clipY0 == 0 && _clipX1 == Screen.DesignWidth && _clipY1 == Screen.DesignHeight;
+        var clip = whole ? "" : $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}";
+        _dump.WriteLine($"{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
+        _runPixels = 0;
+        _runVertices = 0;
     }
 
     /// <summary>
@@ -223,15 +592,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws what the batch holds; the next vertices start a new draw.</summary>
     private void Flush()
     {
+        if (_queuing) EmitQueued();
+        FlushBatch();
+    }
+
+    /// <summary>Draws what rlgl's batch holds.</summary>
+    private void FlushBatch()
+    {
+        if (_dump != null) EndRun();
         if (_mode != 0) { Rlgl.End(); _mode = 0; }
         Rlgl.DrawRenderBatchActive();
         _boundTexture = 0;
         _colorKnown = false;
     }
 
-    private void Use(int mode, uint glTexture)
+    private void Use(int mode, uint glTexture, bool opaque)
     {
+        if (opaque != _blendOff)
+        {
+            // The batch is drawn with the blending of the moment it is sent: send it before the change.
+            FlushBatch();
+            if (opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+            _blendOff = opaque;
+            _stats.BlendSwitches++;
+        }
         if (mode == _mode && glTexture == _boundTexture) return;
+        if (_dump != null) EndRun();
+        if (glTexture != _lastSwitchTexture) { _stats.TextureSwitches++; _lastSwitchTexture = glTexture; }
         if (_mode != 0) Rlgl.End();
         // rlBegin resets the texture of a draw whose kind changes: set the texture after it.
         Rlgl.Begin(mode);
@@ -241,8 +628,60 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batchBreaks++;
     }
 
+    /// <summary>
+    /// Whether quads and triangles that cannot change a pixel are left out: every corner fully
+    /// transparent (blending keeps what is below), or wholly outside the scissor and the target.
+    /// </summary>
+    public static bool SkipUnseen { get; set; } = true;
+
+    /// <summary>Whether quads wholly covered by a later opaque quad in the same frame are left out.</summary>
+    public static bool OccludeCovered { get; set; } = true;
+
+    /// <summary>Quads of at least this many pixels that are opaque are drawn without blending.</summary>
+    private const float OpaqueMinPixels = 4096;
+
+    /// <summary>
+    /// Whether opaque quads (every corner at full alpha over texels that are all opaque, and large
+    /// enough to be worth a change of state) are drawn without blending: the same pixels, without
+    /// reading the ones below, and the driver may drop what they cover.
+    /// </summary>
+    public static bool BlendOffOpaque { get; set; } = true;
+    private bool _blendOff;
+
+    private bool OpaqueQuad(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        if (!BlendOffOpaque || (a.Color.A & b.Color.A & c.Color.A & d.Color.A) != 255) return false;
+        if (!slot.AllOpaque && slot.Opacity == null) return false;
+        var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
+        float u0, v0, u1, v1;
+        // An upright quad (a, b, c, d from the bottom left, texture unturned) shows only the part of
+        // its texture inside the clip: only those texels need be opaque.
+        if (pa.Y == pb.Y && pc.Y == pd.Y && pa.X == pd.X && pb.X == pc.X && pb.X != pa.X && pd.Y != pa.Y
+            && a.UV.X == d.UV.X && b.UV.X == c.UV.X && a.UV.Y == b.UV.Y && c.UV.Y == d.UV.Y)
+        {
+            float x0 = MathF.Max(MathF.Min(pa.X, pb.X), _clipX0), x1 = MathF.Min(MathF.Max(pa.X, pb.X), _clipX1);
+            float y0 = MathF.Max(MathF.Min(pa.Y, pd.Y), _clipY0), y1 = MathF.Min(MathF.Max(pa.Y, pd.Y), _clipY1);
+            if (!((x1 - x0) * (y1 - y0) >= OpaqueMinPixels)) return false;
+            if (slot.AllOpaque) return true;
+            float du = (b.UV.X - a.UV.X) / (pb.X - pa.X), dv = (d.UV.Y - a.UV.Y) / (pd.Y - pa.Y);
+            float ua = a.UV.X + (x0 - pa.X) * du, ub = a.UV.X + (x1 - pa.X) * du;
+            float va = a.UV.Y + (y0 - pa.Y) * dv, vb = a.UV.Y + (y1 - pa.Y) * dv;
+            (u0, u1) = (MathF.Min(ua, ub), MathF.Max(ua, ub));
+            (v0, v1) = (MathF.Min(va, vb), MathF.Max(va, vb));
+            return slot.Opacity!.IsOpaque(u0, v0, u1, v1);
+        }
+        // Twice the area of the quad a, b, c, d: the cross product of its diagonals.
+        float area2 = MathF.Abs((pc.X - pa.X) * (pd.Y - pb.Y) - (pc.Y - pa.Y) * (pd.X - pb.X));
+        if (!(area2 >= 2 * OpaqueMinPixels)) return false;
+        if (slot.AllOpaque) return true;
+        u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)); u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
+        v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)); v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
+        return slot.Opacity!.IsOpaque(u0, v0, u1, v1);
+    }
+
     private void Emit(in Vertex v)
     {
+        _runVertices++;
         if (!_colorKnown || v.Color != _color)
         {
             Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
@@ -280,5 +719,89 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_textures[i].GlId != 0) Rlgl.UnloadTexture(_textures[i].GlId);
             _textures[i] = default;
         }
+    }
+}
+
+/// <summary>What one frame drew through the window's renderer.</summary>
+public struct RenderFrameStats
+{
+    /// <summary>Runs of one texture and primitive kind sent to the GPU (rlgl's draw calls, an upper bound).</summary>
+    public int DrawCalls;
+    /// <summary>Changes of the bound texture from one draw to the next.</summary>
+    public int TextureSwitches;
+    public int Triangles;
+    /// <summary>Quads and triangles left out: fully transparent, or wholly outside the clip.</summary>
+    public int Skipped;
+    /// <summary>Quads and triangles left out because a later opaque quad covers them whole.</summary>
+    public int Occluded;
+    /// <summary>Changes between blended and opaque drawing.</summary>
+    public int BlendSwitches;
+    /// <summary>Design-space pixels the triangles covered, clipped (counted when asked for).</summary>
+    public double Pixels;
+}
+
+/// <summary>
+/// Which 4 x 4 blocks of a texture are wholly opaque, as a summed table of the blocks that are not,
+/// so that a region is known opaque in four reads.
+/// </summary>
+internal sealed class OpacityMap
+{
+    private const int Block = 4;
+    private readonly int _width, _height, _bw;
+    private readonly int[] _sum; // (bw + 1) x (bh + 1): see-through blocks above and left of each corner
+
+    private OpacityMap(int width, int height, int[] sum, int bw)
+    {
+        _width = width; _height = height; _sum = sum; _bw = bw;
+    }
+
+    /// <summary>The map of RGBA8 pixels (rows from the top), or null when no block is opaque.</summary>
+    public static OpacityMap? Build(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (!BitConverter.IsLittleEndian) return null; // read as words below; elsewhere nothing is taken as opaque
+        int bw = (width + Block - 1) / Block, bh = (height + Block - 1) / Block;
+        var open = new bool[bw * bh];
+        bool any = false;
+        // A pixel read as one little-endian word holds its alpha in the top byte.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)]);
+        for (int y = 0; y < height; y++)
+        {
+            var row = words.Slice(y * width, width);
+            int at = y / Block * bw;
+            for (int bx = 0, x = 0; bx < bw; bx++)
+            {
+                uint all = 0xFFFFFFFF;
+                for (int end = Math.Min(width, x + Block); x < end; x++) all &= row[x];
+                if (all < 0xFF000000) open[at + bx] = true;
+            }
+        }
+        var sum = new int[(bw + 1) * (bh + 1)];
+        for (int by = 0; by < bh; by++)
+        {
+            int rowSum = 0;
+            for (int bx = 0; bx < bw; bx++)
+            {
+                if (open[by * bw + bx]) rowSum++;
+                else any = true;
+                sum[(by + 1) * (bw + 1) + bx + 1] = sum[by * (bw + 1) + bx + 1] + rowSum;
+            }
+        }
+        return any ? new OpacityMap(width, height, sum, bw) : null;
+    }
+
+    /// <summary>
+    /// True when every texel that bilinear filtering can read for the texture rectangle u0..u1,
+    /// v0..v1 (0..1, v down) is opaque: the rectangle widened by a texel, clamped at the edges.
+    /// </summary>
+    public bool IsOpaque(float u0, float v0, float u1, float v1)
+    {
+        if (!(u1 >= u0 && v1 >= v0)) return false; // NaN or reversed: callers pass the ordered bounds
+        int x0 = Math.Max(0, (int)MathF.Floor(u0 * _width) - 1), x1 = Math.Min(_width - 1, (int)MathF.Ceiling(u1 * _width));
+        int y0 = Math.Max(0, (int)MathF.Floor(v0 * _height) - 1), y1 = Math.Min(_height - 1, (int)MathF.Ceiling(v1 * _height));
+        if (x1 < x0 || y1 < y0) return false;
+        int bx0 = x0 / Block, bx1 = x1 / Block + 1, by0 = y0 / Block, by1 = y1 / Block + 1;
+        int w = _bw + 1;
+        int open = _sum[by1 * w + bx1] - _sum[by0 * w + bx1] - _sum[by1 * w + bx0] + _sum[by0 * w + bx0];
+        return open == 0;
     }
 }
