@@ -326,15 +326,7 @@ public static class Goals
         Directory.CreateDirectory(folder);
         try
         {
-            EngineCore.Reset(new HeadlessBackend());
-            Application.DataFolder = folder;
-            Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-            Settings.Set(NTPClient.HostsSetting, "127.0.0.1");
-            var d = DataManager.instance;
-            d.DataAllReset();
-            d.LocalDataRead();
-            d.ReadDataFile(false, null);
-            SaveBenchmarks.FillPlayer(d, wave);
+            var d = StartupScenario.PlayerAt(folder, wave);
             d.SaveDataFile();
             double save = double.MaxValue, read = double.MaxValue;
             for (int i = 0; i < 10; i++)

@@ -142,20 +142,30 @@ public static partial class StartupScenario
         return list;
     }
 
+    /// <summary>
+    /// A fresh headless engine on a data folder, the tables read, and the game state of a player at a
+    /// wave (not yet saved; the caller resets the engine when done).
+    /// </summary>
+    internal static DataManager PlayerAt(string folder, int wave)
+    {
+        EngineCore.Reset(new HeadlessBackend());
+        Application.DataFolder = folder;
+        Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Settings.Set(NTPClient.HostsSetting, "127.0.0.1");
+        var d = DataManager.instance;
+        d.DataAllReset();
+        d.LocalDataRead();
+        d.ReadDataFile(false, null);
+        SaveBenchmarks.FillPlayer(d, wave);
+        return d;
+    }
+
     /// <summary>Writes the stored game of a long-played player at a wave into a data folder, as the game saves it.</summary>
     public static void SeedSave(string folder, int wave)
     {
         try
         {
-            EngineCore.Reset(new HeadlessBackend());
-            Application.DataFolder = folder;
-            Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-            Settings.Set(NTPClient.HostsSetting, "127.0.0.1");
-            var d = DataManager.instance;
-            d.DataAllReset();
-            d.LocalDataRead();
-            d.ReadDataFile(false, null);
-            SaveBenchmarks.FillPlayer(d, wave);
+            var d = PlayerAt(folder, wave);
             Prefs.SetString(SaveDataRecord.UniqueIdPreference, d.UniqueID); // as a returning player's preferences hold it
             d.SaveDataFile();
         }
