@@ -27,7 +27,7 @@ public sealed class PlayerPathGameServiceTests
         if (!signInAtLaunch) Settings.Set(DesktopGameService.SignInAtLaunchSetting, "false");
         p.Launch();
         p.EnterGame();
-        Assert.True(p.StepUntil(() => DesktopGameService.Current.m_bConnectCompleteFlag, 600), "the launch's sign-in did not answer");
+        Assert.True(NetPump.StepUntil(p.Engine, () => DesktopGameService.Current.m_bConnectCompleteFlag, 600), "the launch's sign-in did not answer");
         Assert.Equal(signInAtLaunch, DesktopGameService.Current.m_bLoginFlag);
         return (p, s);
     }
@@ -40,7 +40,7 @@ public sealed class PlayerPathGameServiceTests
     private static void OpenSettings(Player p)
     {
         p.TapWhenFree(p.Shown("PreferenceButton"));
-        Assert.True(p.StepUntil(() => IsOpen(PopupType.PreferencesPopup), 120), "the gear did not open the settings");
+        Assert.True(NetPump.StepUntil(p.Engine, () => IsOpen(PopupType.PreferencesPopup), 120), "the gear did not open the settings");
         p.Step(30);
     }
 
@@ -55,7 +55,7 @@ public sealed class PlayerPathGameServiceTests
     private static GameServicePopup OpenServiceScreen(Player p, string button)
     {
         p.TapWhenFree(p.Shown(button));
-        Assert.True(p.StepUntil(() => ServiceScreen != null, 60), $"{button} opened no screen");
+        Assert.True(NetPump.StepUntil(p.Engine, () => ServiceScreen != null, 60), $"{button} opened no screen");
         p.Step(40);
         return ServiceScreen!;
     }
@@ -87,7 +87,7 @@ public sealed class PlayerPathGameServiceTests
             Assert.Empty(s.Journal.For("/dev/cloudsave/"));
 
             // The sign-in completes while the settings are open: the cloud id shows at once.
-            Assert.True(p.StepUntil(() => DesktopGameService.Current.m_bLoginFlag, 600), "the save button did not sign in");
+            Assert.True(NetPump.StepUntil(p.Engine, () => DesktopGameService.Current.m_bLoginFlag, 600), "the save button did not sign in");
             p.Step(2);
             Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel.Text);
             Assert.Contains(Drawn(p), l => Regex.IsMatch(l, "^CloudID:[0-9a-f]{40}$"));
@@ -114,7 +114,7 @@ public sealed class PlayerPathGameServiceTests
             Assert.Contains("ID:", Drawn(p));
             // The registration with the game server answers now, with the id it hands out.
             new GameServerServices().Send(null);
-            Assert.True(p.StepUntil(() => !string.IsNullOrEmpty(p.Dm.UniqueID), 600), "the server handed out no id");
+            Assert.True(NetPump.StepUntil(p.Engine, () => !string.IsNullOrEmpty(p.Dm.UniqueID), 600), "the server handed out no id");
             p.Step(2);
             Assert.Contains(Sq("ID : " + p.Dm.UniqueID), Drawn(p));
             Assert.DoesNotContain("ID:", Drawn(p));
@@ -135,18 +135,18 @@ public sealed class PlayerPathGameServiceTests
             Assert.Contains(Sq(Text(GameServiceTexts.LeaderboardTitle)), lines);
             Assert.Contains(Sq(Text(GameServiceTexts.NoScores).Split('\n')[0]), lines);
             p.Back();
-            Assert.True(p.StepUntil(() => ServiceScreen == null, 120), "Escape did not close the leaderboard");
+            Assert.True(NetPump.StepUntil(p.Engine, () => ServiceScreen == null, 120), "Escape did not close the leaderboard");
             p.Step(20);
             Assert.True(IsOpen(PopupType.PreferencesPopup), "Escape closed the settings under it too");
             p.Back();
-            Assert.True(p.StepUntil(() => PopupManager.instance.PopupList.Count == 0, 120));
+            Assert.True(NetPump.StepUntil(p.Engine, () => PopupManager.instance.PopupList.Count == 0, 120));
             p.Step(20);
 
             // The player clears wave 3: the frontier 4 is reported.
             p.TapWhenFree(p.Shown("PlayStartButton"));
-            Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start");
-            Assert.True(p.StepUntil(() => p.Dm.m_nLastPlayWave > 3, 4000), "wave 3 was not cleared");
-            Assert.True(p.StepUntil(() => p.State == GameState.WAIT && p.FindShown("PreferenceButton") != null, 1200), "no way back to the lobby");
+            Assert.True(NetPump.StepUntil(p.Engine, () => p.State == GameState.PLAY, 1200), "the wave did not start");
+            Assert.True(NetPump.StepUntil(p.Engine, () => p.Dm.m_nLastPlayWave > 3, 4000), "wave 3 was not cleared");
+            Assert.True(NetPump.StepUntil(p.Engine, () => p.State == GameState.WAIT && p.FindShown("PreferenceButton") != null, 1200), "no way back to the lobby");
             p.Step(30);
 
             OpenSettings(p);
@@ -158,7 +158,7 @@ public sealed class PlayerPathGameServiceTests
             Assert.Single(board.RowObjects);
             // The close button closes it and leaves the settings open.
             p.TapWhenFree(p.Shown("OkButton"));
-            Assert.True(p.StepUntil(() => ServiceScreen == null, 120));
+            Assert.True(NetPump.StepUntil(p.Engine, () => ServiceScreen == null, 120));
             p.Step(20);
             Assert.True(board.IsDestroyed || board.SceneObject.IsDestroyed, "a closed screen stays behind");
             Assert.True(IsOpen(PopupType.PreferencesPopup));
@@ -184,7 +184,7 @@ public sealed class PlayerPathGameServiceTests
             for (int i = 0; i < 12 && !Drawn(p).Contains(last); i++) Drag(p, centre, new Vector2(0, 300));
             Assert.Contains(last, Drawn(p));
             p.Back();
-            Assert.True(p.StepUntil(() => ServiceScreen == null, 120), "Escape did not close the achievements");
+            Assert.True(NetPump.StepUntil(p.Engine, () => ServiceScreen == null, 120), "Escape did not close the achievements");
         }
     }
 
@@ -210,7 +210,7 @@ public sealed class PlayerPathGameServiceTests
         using (p) using (s)
         {
             p.TapWhenFree(p.Shown("MissionButton"));
-            Assert.True(p.StepUntil(() => IsOpen(PopupType.MissionPopup), 120), "the mission button opened no mission popup");
+            Assert.True(NetPump.StepUntil(p.Engine, () => IsOpen(PopupType.MissionPopup), 120), "the mission button opened no mission popup");
             p.Step(30);
             foreach (var (button, kind) in new[] { ("RankingButton", GameServicePopup.Kind.Leaderboards), ("AchievementButton", GameServicePopup.Kind.Achievements) })
             {
@@ -223,7 +223,7 @@ public sealed class PlayerPathGameServiceTests
                 }
                 Assert.True(ServiceScreen is { } screen && screen.Shows == kind, $"the mission popup's {button} did not open the {kind} screen");
                 p.Back();
-                Assert.True(p.StepUntil(() => ServiceScreen == null, 120), $"Escape did not close the {kind} screen");
+                Assert.True(NetPump.StepUntil(p.Engine, () => ServiceScreen == null, 120), $"Escape did not close the {kind} screen");
                 p.Step(20);
                 Assert.True(IsOpen(PopupType.MissionPopup), "Escape closed the mission popup under the screen too");
             }
