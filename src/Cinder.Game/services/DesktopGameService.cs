@@ -86,9 +86,20 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
             Log.Info($"TarquellGames Game service sign-in : {m_bLoginFlag}");
             if (m_bLoginFlag) ReportReached();
         }
-        // A headless run with no delay posts the answer at once, so that it lands on the same frame
-        // every run; otherwise it comes from a worker, as a platform service's answer does.
-        if (delay <= 0 && EngineCore.Backend is { IsHeadless: true }) { EngineCore.Post(Complete); return; }
+        // A headless run answers after the delay on its frame clock, so that the answer lands on the
+        // same frame every run however fast the frames go; a window's comes from a worker after the
+        // delay in real time, as a platform service's answer does.
+        if (EngineCore.Backend is { IsHeadless: true })
+        {
+            double due = Time.UnscaledTime + delay / 1000.0;
+            void WhenDue()
+            {
+                if (Time.UnscaledTime + 1e-6 >= due) Complete();
+                else EngineCore.Post(WhenDue);
+            }
+            EngineCore.Post(WhenDue);
+            return;
+        }
         Task.Run(async () =>
         {
             await Task.Delay(delay);
