@@ -232,7 +232,13 @@ public sealed partial class MonsterObject
         // An attack slowed to a standstill never lands.
         if (!(a > 0f)) yield break;
         float windUp = DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss ? 0.25f : 0.7f;
-        yield return WaitGameTime(windUp, a);
+        // The wind-up's wait, written out (as WaitGameTime waits): a nested wait would cost an
+        // object at every strike, and a nested routine's end goes on in the same step, as this does.
+        for (float t = 0f; t < windUp;)
+        {
+            yield return null;
+            t += GameFrameTime * a;
+        }
         if (!bFreezeFlag && !DM.mEmergencyFlag) DM.AttackHeroToMonster(damage, this, Stat.CriticalPercent > r);
     }
 
