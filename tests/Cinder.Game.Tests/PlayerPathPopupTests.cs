@@ -95,10 +95,12 @@ public sealed class PlayerPathAdTests
     {
         using var p = new Player(Player.RecordAt(12));
         p.EnterGame();
-        // The HUD's four buff buttons, the only way to this offer, are built hidden and nothing shows
-        // them yet, so the offer is opened as the gold buff's button opens it.
-        p.Dm.m_eNowBuffType = StoreBuffType.Gold;
-        var offer = PopupManager.instance.CreatePopup<BuffAdPopup>(PopupType.BuffAdPopup)!;
+        // The gold buff's button on the HUD offers the buff for an ad.
+        p.TapWhenFree(p.Shown("Buff1"));
+        Assert.True(p.StepUntil(() => PopupManager.instance.PopupList.OfType<BuffAdPopup>().Any(x => x.SceneObject.ActiveInHierarchy), 60),
+            "the gold buff's button opened no buff offer");
+        var offer = PopupManager.instance.PopupList.OfType<BuffAdPopup>().First(x => x.SceneObject.ActiveInHierarchy);
+        Expect.That("the buff the offer is for", StoreBuffType.Gold, p.Dm.m_eNowBuffType);
         p.Step(30);
         var watch = p.Shown("ShowADButton");
         p.WaitUntilTouchable(watch);

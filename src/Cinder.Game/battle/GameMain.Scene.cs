@@ -361,16 +361,17 @@ public sealed partial class GameMain
         var mission = Button("MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
         Caption("MissionLabel", mission.Transform, new Vector3(0, 2, 0), 16, 104, 36, Cream, 5);
 
-        // The four buff buttons with their timers and offer bubbles.
+        // The four buff buttons with their timers and offer bubbles: a row along the foot of the
+        // battle strip, beside the growth tabs' fold button, where neither the map's goal rows nor
+        // the skill buttons lie.
         Action[] buffClicks = [BuffButtonClick3, BuffButtonClick4, BuffButtonClick1, BuffButtonClick2];
         string[] buffIcons = ["icon_play", "icon_coin", "icon_sword", "icon_heart"];
         for (int i = 0; i < 4; i++)
         {
-            var b = Button("Buff" + i, o, D(50 + i * 84, 1040), 76, 60, "btn_gray", buffClicks[i], 4);
-            b.SceneObject.SetActive(false);
-            Sprite("Icon", b.Transform, new Vector3(0, 6, 0), 30, 30, buffIcons[i], null, 5);
-            BuffButtonLabel[i] = Label("Name", b.Transform, new Vector3(0, 40, 0), "", 14, 76, 20, Cream, 6);
-            BuffButtonTimeLabels[i] = Label("Time", b.Transform, new Vector3(0, -18, 0), "", 14, 76, 20, Amber, 6);
+            var b = Button("Buff" + i, o, D(112 + i * 74, 706), 70, 54, "btn_gray", buffClicks[i], 4);
+            BuffButtonLabel[i] = Label("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 66, 14, Cream, 6);
+            Sprite("Icon", b.Transform, new Vector3(0, -1, 0), 18, 18, buffIcons[i], null, 5);
+            BuffButtonTimeLabels[i] = Label("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 66, 14, Amber, 6);
             BuffAddPopup[i] = Node("Offer", b.Transform, new Vector3(0, -60, 0));
             Sprite("Bubble", BuffAddPopup[i]!.Transform, Vector3.Zero, 150, 70, "frame_dark", null, 7);
             BuffAddPopupLabel[i] = Label("Text", BuffAddPopup[i]!.Transform, Vector3.Zero, "", 14, 140, 60, Cream, 8);
