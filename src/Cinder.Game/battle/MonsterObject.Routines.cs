@@ -305,36 +305,87 @@ public sealed partial class MonsterObject
         if (skeleton != null) skeleton.Color = new Color(r, g, b, skeleton.Color.A);
     }
 
-    /// <summary>The hit wobble: the picture tilts and swells, then settles, over 2 x <paramref name="EndTime"/> of game time.</summary>
+    /// <summary>
+    /// The hit wobble: the picture tilts and swells, then settles, over 2 x <paramref name="EndTime"/>
+    /// of game time. Every hit starts one (they may overlap), so the steps come from a small store of
+    /// their own instead of a new iterator a hit; a finished wobble goes back to it.
+    /// </summary>
     public IEnumerator ObjectShake(Transform trans, float EndTime)
     {
-        RealSizePercent = Math.Min(RealSizePercent, 1f);
-        float grow = 0.5f * RealSizePercent;
-        float tilt = Rng.Range(-15f, 0f);
-        var picture = RealMonsterTrans;
-        if (picture == null) yield break;
-        float t = 0f;
-        while (t < EndTime)
+        var shake = _spareShakes.Count > 0 ? _spareShakes.Pop() : new ShakeSteps(this);
+        shake.Begin(EndTime);
+        return shake;
+    }
+
+    private readonly Stack<ShakeSteps> _spareShakes = new();
+
+    /// <summary>The wobble's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
+    private sealed class ShakeSteps(MonsterObject m) : IEnumerator
+    {
+        private float _end, _grow, _tilt, _t;
+        private Transform? _picture;
+        private int _phase; // 0 not begun, 1 swelling, 2 settling, 3 done
+
+        public void Begin(float endTime)
         {
-            float p = t / EndTime;
-            picture.LocalRotation = tilt;
-            picture.LocalScale = new Vector3(DefaultSize.X + p * grow, DefaultSize.Y + p * grow, 1f);
-            t += GameFrameTime;
-            yield return null;
+            _end = endTime;
+            _phase = 0;
         }
-        picture.LocalScale = new Vector3(DefaultSize.X + grow, DefaultSize.Y + grow, 1f);
-        picture.LocalRotation = tilt;
-        t = 0f;
-        while (t < EndTime)
+
+        public object? Current => null;
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            float p = t / EndTime;
-            picture.LocalRotation = tilt - p * tilt;
-            picture.LocalScale = new Vector3(DefaultSize.X + grow - p * grow, DefaultSize.Y + grow - p * grow, 1f);
-            t += GameFrameTime;
-            yield return null;
+            switch (_phase)
+            {
+                case 0:
+                    m.RealSizePercent = Math.Min(m.RealSizePercent, 1f);
+                    _grow = 0.5f * m.RealSizePercent;
+                    _tilt = Rng.Range(-15f, 0f);
+                    _picture = m.RealMonsterTrans;
+                    if (_picture == null) return Done();
+                    _t = 0f;
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_t < _end)
+                    {
+                        float p = _t / _end;
+                        _picture!.LocalRotation = _tilt;
+                        _picture.LocalScale = new Vector3(m.DefaultSize.X + p * _grow, m.DefaultSize.Y + p * _grow, 1f);
+                        _t += m.GameFrameTime;
+                        return true;
+                    }
+                    _picture!.LocalScale = new Vector3(m.DefaultSize.X + _grow, m.DefaultSize.Y + _grow, 1f);
+                    _picture.LocalRotation = _tilt;
+                    _t = 0f;
+                    _phase = 2;
+                    goto case 2;
+                case 2:
+                    if (_t < _end)
+                    {
+                        float p = _t / _end;
+                        _picture!.LocalRotation = _tilt - p * _tilt;
+                        _picture.LocalScale = new Vector3(m.DefaultSize.X + _grow - p * _grow, m.DefaultSize.Y + _grow - p * _grow, 1f);
+                        _t += m.GameFrameTime;
+                        return true;
+                    }
+                    _picture!.LocalScale = new Vector3(m.DefaultSize.X, m.DefaultSize.Y, 1f);
+                    _picture.LocalRotation = 0f;
+                    return Done();
+                default:
+                    return false;
+            }
         }
-        picture.LocalScale = new Vector3(DefaultSize.X, DefaultSize.Y, 1f);
-        picture.LocalRotation = 0f;
+
+        private bool Done()
+        {
+            _phase = 3;
+            _picture = null;
+            m._spareShakes.Push(this);
+            return false;
+        }
     }
 
     /// <summary>The end of a death: the wave's count, the kill, the hero released, and after 4 s back to the pool.</summary>
