@@ -401,39 +401,65 @@ public sealed partial class MonsterObject
         SceneObject.SetActive(false);
     }
 
-    /// <summary>The trailing HP bar: shrinks one bar a second until it passes its target, then snaps to it.</summary>
+    /// <summary>
+    /// The trailing HP bar: shrinks one bar a second until it passes its target, then snaps to it.
+    /// A run starts after the blows that find none running, so its steps come from a small store
+    /// of their own instead of a new iterator each time; a finished run goes back to it.
+    /// </summary>
     public IEnumerator HpDecreasingCo()
     {
-        bHpDecreasingFlag = true;
-        var bar = BackupForegroundHpBar?.Transform;
-        try
+        var trail = _spareTrails.Count > 0 ? _spareTrails.Pop() : new TrailSteps(this);
+        trail.Begin();
+        return trail;
+    }
+
+    private readonly Stack<TrailSteps> _spareTrails = new();
+
+    /// <summary>The trailing bar's steps, frame by frame as an iterator would take them; the flag is cleared when a run ends of itself.</summary>
+    private sealed class TrailSteps(MonsterObject m) : IEnumerator
+    {
+        private Transform? _bar;
+        private int _phase; // 0 not begun, 1 running, 2 done
+
+        public void Begin() => _phase = 0;
+
+        public object? Current => null;
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            if (bar == null) yield break;
-            while (true)
+            if (_phase == 0)
             {
-                float target = fHPDecreasingGapPercent;
-                var s = bar.LocalScale;
-                if (target <= s.X)
-                {
-                    float next = s.X - Time.DeltaTime;
-                    if (next <= 0f)
-                    {
-                        bar.LocalScale = new Vector3(0f, s.Y, s.Z);
-                        yield break;
-                    }
-                    bar.LocalScale = new Vector3(next, s.Y, s.Z);
-                    yield return null;
-                }
-                else
-                {
-                    bar.LocalScale = new Vector3(target <= 0f ? 0f : target, s.Y, s.Z);
-                    yield break;
-                }
+                m.bHpDecreasingFlag = true;
+                _bar = m.BackupForegroundHpBar?.Transform;
+                if (_bar == null) return Done();
+                _phase = 1;
             }
+            if (_phase != 1) return false;
+            float target = m.fHPDecreasingGapPercent;
+            var s = _bar!.LocalScale;
+            if (target <= s.X)
+            {
+                float next = s.X - Time.DeltaTime;
+                if (next <= 0f)
+                {
+                    _bar.LocalScale = new Vector3(0f, s.Y, s.Z);
+                    return Done();
+                }
+                _bar.LocalScale = new Vector3(next, s.Y, s.Z);
+                return true;
+            }
+            _bar.LocalScale = new Vector3(target <= 0f ? 0f : target, s.Y, s.Z);
+            return Done();
         }
-        finally
+
+        private bool Done()
         {
-            bHpDecreasingFlag = false;
+            m.bHpDecreasingFlag = false;
+            _phase = 2;
+            _bar = null;
+            m._spareTrails.Push(this);
+            return false;
         }
     }
 }
