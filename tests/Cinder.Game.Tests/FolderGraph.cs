@@ -350,8 +350,8 @@ internal sealed class FolderGraph
                 foreach (var prm in fp.Parameters)
                 foreach (var t in Targets(prm.ParameterType)) yield return t;
                 yield break;
-            case TypeSpecification spec: // arrays, by-ref, pointers, pinned
-                foreach (var t in Targets(spec.ElementType)) yield return t;
+            case TypeSpecification wrapped: // arrays, by-ref, pointers, pinned
+                foreach (var t in Targets(wrapped.ElementType)) yield return t;
                 yield break;
             case GenericParameter:
                 yield break;
