@@ -188,16 +188,23 @@ public class FlowTutorialTests
         Expect.That("the progress after a second end", stored, w.Dm.m_nTutorialProgress);
     }
 
-    [Fact]
-    public void The_escape_step_of_a_wave_that_ends_goes_with_it_back_in_the_lobby()
+    /// <summary>A later player's wave under way, with the escape step started in it a second ago.</summary>
+    private static TutorialManager EscapeStepInAWave(GameViewWorld w)
     {
-        using var w = new GameViewWorld(Saves.LaterPlay(2, 16), realTutorial: true);
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         var t = Director(w);
         w.Dm.m_eGameState = DefineEnum.GameState.INIT;
         Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         t.startTutorial(3);
         w.Step(60);
+        return t;
+    }
+
+    [Fact]
+    public void The_escape_step_of_a_wave_that_ends_goes_with_it_back_in_the_lobby()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(2, 16), realTutorial: true);
+        var t = EscapeStepInAWave(w);
         Expect.True("the escape step runs in the wave", t.TutorialFlag);
         // No player reaches this: a tutorial wave offers no going home and the hero takes no damage
         // in it. The director's own contract is checked: any other end of the wave ends the step.
@@ -214,12 +221,7 @@ public class FlowTutorialTests
     public void The_escape_step_of_a_won_wave_leaves_with_the_wave_and_never_stands_over_the_clear_banner()
     {
         using var w = new GameViewWorld(Saves.LaterPlay(2, 16), realTutorial: true);
-        w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
-        var t = Director(w);
-        w.Dm.m_eGameState = DefineEnum.GameState.INIT;
-        Assert.True(w.StepUntil(() => w.State == DefineEnum.GameState.PLAY, 600), "the wave did not start");
-        t.startTutorial(3);
-        w.Step(60);
+        var t = EscapeStepInAWave(w);
         Expect.True("the escape step's line shows in the wave", t.CommentShown);
         w.Dm.m_eGameState = DefineEnum.GameState.WINCEREMONY; // the wave's last monster falls
         w.Step(2);
