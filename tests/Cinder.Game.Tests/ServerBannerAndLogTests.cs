@@ -10,13 +10,9 @@ public class ServerBannerAndLogTests
 {
     private static (GameViewWorld, LocalServer) Game(string uuid)
     {
-        var w = new GameViewWorld(Saves.LaterPlay(10, more: dm => dm.UniqueID = uuid), start: false, realPopups: true);
-        // Other fixtures register stand-ins under these paths; the game's own are wanted here.
-        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
-        DialogTemplates.Register();
+        var w = ServerGame.Unstarted(Saves.LaterPlay(10, more: dm => dm.UniqueID = uuid));
         var s = new LocalServer();
-        w.Start();
-        NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);
+        ServerGame.ToLobby(w);
         NetPump.Steps(w.Engine, 30);
         return (w, s);
     }

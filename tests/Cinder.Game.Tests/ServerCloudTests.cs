@@ -20,17 +20,14 @@ public class ServerCloudTests
     private static (GameViewWorld World, LocalServer Server, List<string> Notices) Game(Action<DataManager> save, string? copyServiceFrom = null,
         bool signIn = true, LocalServer? server = null)
     {
-        var w = new GameViewWorld(save, start: false, realPopups: true);
-        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
-        DialogTemplates.Register();
+        var w = ServerGame.Unstarted(save);
         var s = server ?? new LocalServer();
         s.PointGame();
         Settings.Set(CloudAccess.SaltSetting, Salt);
         Settings.Set(CloudSaveManager.UrlSetting, s.Server.BaseUrl + "dev/cloudsave/");
         if (copyServiceFrom != null) File.Copy(copyServiceFrom, Path.Combine(Application.PersistentDataPath, DesktopGameService.FileName), true);
         var notices = new List<string>();
-        w.Start();
-        NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);
+        ServerGame.ToLobby(w);
         w.Dm.NoticeRequested += notices.Add;
         if (signIn)
         {

@@ -55,6 +55,29 @@ public sealed class LocalServer : IDisposable
     }
 }
 
+/// <summary>A game view that talks to the local server with the game's own server popups.</summary>
+public static class ServerGame
+{
+    /// <summary>
+    /// A game view on a saved record, not yet started, with the game's own coupon, coupon-text and
+    /// banner popups and dialogs (other fixtures register stand-ins under their paths).
+    /// </summary>
+    public static GameViewWorld Unstarted(Action<DataManager> save)
+    {
+        var w = new GameViewWorld(save, start: false, realPopups: true);
+        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
+        DialogTemplates.Register();
+        return w;
+    }
+
+    /// <summary>Starts the view and steps it to the lobby, the server's replies settled before each frame.</summary>
+    public static void ToLobby(GameViewWorld w)
+    {
+        w.Start();
+        NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);
+    }
+}
+
 public static class NetPump
 {
     /// <summary>

@@ -14,12 +14,9 @@ public class ServerGameTests
 {
     private static (GameViewWorld World, LocalServer Server) Game(string uuid = "player-1", int wave = 10)
     {
-        var w = new GameViewWorld(Saves.LaterPlay(wave, more: dm => dm.UniqueID = uuid), start: false, realPopups: true);
-        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
-        DialogTemplates.Register();
+        var w = ServerGame.Unstarted(Saves.LaterPlay(wave, more: dm => dm.UniqueID = uuid));
         var s = new LocalServer();
-        w.Start();
-        NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);
+        ServerGame.ToLobby(w);
         NetPump.Steps(w.Engine, 30);
         return (w, s);
     }

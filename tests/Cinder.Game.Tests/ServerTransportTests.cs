@@ -62,12 +62,9 @@ public class ServerTransportTests
     [InlineData(Reply.MissingFields, false)]
     public void Every_request_hands_back_once_without_throwing_and_adopts_only_a_readable_reply(Reply kind, bool adopted)
     {
-        using var w = new GameViewWorld(Saves.LaterPlay(10, more: dm => dm.UniqueID = "player-1"), start: false, realPopups: true);
-        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
-        DialogTemplates.Register();
+        using var w = ServerGame.Unstarted(Saves.LaterPlay(10, more: dm => dm.UniqueID = "player-1"));
         using var s = new LocalServer();
-        w.Start();
-        NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);
+        ServerGame.ToLobby(w);
         NetPump.Steps(w.Engine, 30);
         var errors = new List<string>();
         void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }

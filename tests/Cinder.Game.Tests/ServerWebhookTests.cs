@@ -17,14 +17,11 @@ public class ServerWebhookTests
 
     private static (GameViewWorld, LocalServer) Game()
     {
-        var w = new GameViewWorld(Saves.LaterPlay(14, more: d => { d.UniqueID = "player-9"; d.TotalPlayLongTime = 3725; }), start: false, realPopups: true);
-        PopupTemplateTable.Register(DefineEnum.PopupType.CouponPopup, DefineEnum.PopupType.CouponTextPopup, DefineEnum.PopupType.BannerPopup);
-        DialogTemplates.Register();
+        var w = ServerGame.Unstarted(Saves.LaterPlay(14, more: d => { d.UniqueID = "player-9"; d.TotalPlayLongTime = 3725; }));
         var s = new LocalServer();
         Settings.Set(Model.Slack.VocSetting, s.Server.BaseUrl.TrimEnd('/') + VocPath);
         Settings.Set(Model.Slack.LogSetting, s.Server.BaseUrl.TrimEnd('/') + LogPath);
-        w.Start();
-        NetPump.StepUntil(w.Engine, () => w.Dm.m_eGameState == DefineEnum.GameState.WAIT, 3000);
+        ServerGame.ToLobby(w);
         DataManager.CustomerVoice = new Model.Slack();
         NetPump.Steps(w.Engine, 20);
         return (w, s);
