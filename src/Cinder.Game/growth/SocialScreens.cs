@@ -22,19 +22,21 @@ namespace TQSocial
 
         public int LeaderboardShown, AchievementShown;
 
+        // The settings' game service, when the request is for it and the player is signed in.
+        private static Cinder.Game.Shop.ISettingsPlatform? SignedIn(DefineEnum.SocialType type) =>
+            type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Shop.PreferencesPopup.Platform is { m_bLoginFlag: true } platform ? platform : null;
+
         public void ShowLeaderboard(DefineEnum.SocialType type)
         {
             LeaderboardShown++;
-            if (type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Shop.PreferencesPopup.Platform is { m_bLoginFlag: true } platform)
-                platform.ShowLeaderboard();
+            if (SignedIn(type) is { } platform) platform.ShowLeaderboard();
             else Log.Info($"Leaderboards asked of {type}; not signed in to a game service");
         }
 
         public void ShowAchievement(DefineEnum.SocialType type)
         {
             AchievementShown++;
-            if (type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Shop.PreferencesPopup.Platform is { m_bLoginFlag: true } platform)
-                platform.ShowAchievement();
+            if (SignedIn(type) is { } platform) platform.ShowAchievement();
             else Log.Info($"Achievements screen asked of {type}; not signed in to a game service");
         }
     }
