@@ -62,9 +62,6 @@ public interface IGameView
 
     /// <summary>Shows the bottom tab panel when it is hidden, hides it when it is shown.</summary>
     void ClickHideTab() { }
-
-    /// <summary>Shows the world map's page of <paramref name="stage"/> and selects it (a story chapter's link).</summary>
-    void SelectWaveOnMap(int stage) { }
 }
 
 /// <summary>The hero as the stat and fairy rules see it (item 0 of <c>DataManager.HeroManager</c>).</summary>
