@@ -13,13 +13,19 @@ public sealed class Animation
     {
         Name = name; _timelines = timelines.ToArray(); Duration = duration;
         _events = events.OrderBy(e => e.Time).ToArray();
+        _fired = Array.ConvertAll(_events, k => new SkeletonEvent(k.Data, k.Time, k.Int, k.Float, k.String));
     }
+
+    // The notice each key raises: it only carries the key's values, so one per key serves every firing.
+    private readonly SkeletonEvent[] _fired;
 
     public string Name { get; }
     public IReadOnlyList<Timeline> Timelines => _timelines;
     /// <summary>Event keys sorted by time.</summary>
     public IReadOnlyList<EventKey> Events => _events;
     internal EventKey[] EventArray => _events;
+    /// <summary>The notice of each key of <see cref="EventArray"/>, by the same index.</summary>
+    internal SkeletonEvent[] FiredArray => _fired;
     public float Duration { get; }
 
     /// <summary>Poses the skeleton at a time; <paramref name="alpha"/> blends from the current pose (1 = replace).</summary>

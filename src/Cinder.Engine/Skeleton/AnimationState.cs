@@ -255,13 +255,17 @@ public sealed class AnimationState
         if (d <= 0) return;
         float dur = e.Animation.Duration;
         var events = e.Animation.EventArray;
+        var fired = e.Animation.FiredArray;
         if (!e.Loop || dur <= 0)
         {
             if (events.Length > 0 && !e.CompleteFired)
             {
-                foreach (var k in events)
+                for (int i = 0; i < events.Length; i++)
+                {
+                    var k = events[i];
                     if (k.Time >= before && (k.Time < after || after >= dur && k.Time <= dur))
-                        _pending.Add((e, new SkeletonEvent(k.Data, k.Time, k.Int, k.Float, k.String), KindEvent));
+                        _pending.Add((e, fired[i], KindEvent));
+                }
             }
             if (!e.CompleteFired && after >= dur)
             {
@@ -274,9 +278,9 @@ public sealed class AnimationState
         for (int cycle = first; cycle <= last; cycle++)
         {
             float lo = Math.Max(before - cycle * dur, 0), hi = Math.Min(after - cycle * dur, dur);
-            foreach (var k in events)
-                if (k.Time >= lo && k.Time < hi)
-                    _pending.Add((e, new SkeletonEvent(k.Data, k.Time, k.Int, k.Float, k.String), KindEvent));
+            for (int i = 0; i < events.Length; i++)
+                if (events[i].Time >= lo && events[i].Time < hi)
+                    _pending.Add((e, fired[i], KindEvent));
             if (cycle < last) _pending.Add((e, null, KindComplete));
         }
     }

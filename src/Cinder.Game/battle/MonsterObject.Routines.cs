@@ -221,25 +221,77 @@ public sealed partial class MonsterObject
         if (Stat.CharacterState == Cinder.Game.State.DefineEnum.CharacterState.SHOWCEREMONY) Stat.CharacterState = DefineEnum.CharacterState.MOVE;
     }
 
-    /// <summary>The melee wind-up: the damage is fixed now and lands unless a freeze or an escape comes first.</summary>
+    /// <summary>
+    /// The melee wind-up: the damage is fixed now and lands unless a freeze or an escape comes first.
+    /// Every strike starts one, so its steps come from a small store of the monster's own instead of
+    /// a new iterator a strike; a wind-up that ends goes back to it (one stopped part-way is dropped).
+    /// </summary>
     public IEnumerator AttackProcess()
     {
-        float a = Stat.AttSpeed;
-        if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && FreezeSkillInUse) a -= a * FreezeSkillAbility;
-        int r = Rng.Range(0, 100);
-        long damage = Stat.Att;
-        if (Stat.CriticalPercent > r) damage = TruncateToLong(Stat.Critical * (float)damage);
-        // An attack slowed to a standstill never lands.
-        if (!(a > 0f)) yield break;
-        float windUp = DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss ? 0.25f : 0.7f;
-        // The wind-up's wait, written out (as WaitGameTime waits): a nested wait would cost an
-        // object at every strike, and a nested routine's end goes on in the same step, as this does.
-        for (float t = 0f; t < windUp;)
+        var strike = _spareStrikes.Count > 0 ? _spareStrikes.Pop() : new StrikeSteps(this);
+        strike.Begin();
+        return strike;
+    }
+
+    private readonly Stack<StrikeSteps> _spareStrikes = new();
+
+    /// <summary>The wind-up's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
+    private sealed class StrikeSteps(MonsterObject m) : IEnumerator
+    {
+        private float _a, _windUp, _t;
+        private int _r;
+        private long _damage;
+        private int _phase; // 0 not begun, 1 winding up, 2 done
+
+        public void Begin()
         {
-            yield return null;
-            t += GameFrameTime * a;
+            _a = _windUp = _t = 0f;
+            _r = 0;
+            _damage = 0;
+            _phase = 0;
         }
-        if (!bFreezeFlag && !DM.mEmergencyFlag) DM.AttackHeroToMonster(damage, this, Stat.CriticalPercent > r);
+
+        public object? Current => null;
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            switch (_phase)
+            {
+                case 0:
+                {
+                    var stat = m.Stat;
+                    float a = stat.AttSpeed;
+                    if (m.DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single && m.FreezeSkillInUse) a -= a * m.FreezeSkillAbility;
+                    int r = Rng.Range(0, 100);
+                    long damage = stat.Att;
+                    if (stat.CriticalPercent > r) damage = TruncateToLong(stat.Critical * (float)damage);
+                    // An attack slowed to a standstill never lands.
+                    if (!(a > 0f)) return Done();
+                    _a = a;
+                    _r = r;
+                    _damage = damage;
+                    _windUp = m.DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Boss ? 0.25f : 0.7f;
+                    _t = 0f;
+                    _phase = 1;
+                    return true;
+                }
+                case 1:
+                    _t += m.GameFrameTime * _a;
+                    if (_t < _windUp) return true;
+                    if (!m.bFreezeFlag && !m.DM.mEmergencyFlag) m.DM.AttackHeroToMonster(_damage, m, m.Stat.CriticalPercent > _r);
+                    return Done();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Done()
+        {
+            _phase = 2;
+            m._spareStrikes.Push(this);
+            return false;
+        }
     }
 
     /// <summary>The boss-stage knock-back: 30 units to the right over 0.25 s of game time.</summary>
@@ -274,29 +326,72 @@ public sealed partial class MonsterObject
         bDamagingFlag = false;
     }
 
-    /// <summary>The hit flash: white to orange in 0.09 s and back in 0.04 s of frame time.</summary>
+    /// <summary>
+    /// The hit flash: white to orange in 0.09 s and back in 0.04 s of frame time. Every hit starts
+    /// one, so its steps come from a small store of the monster's own, as the wobble's do.
+    /// </summary>
     public IEnumerator DamageEffect()
     {
-        LaunchRoutine(DM.ObjectShake(Monstertransform, 0.05f, 0.01f));
-        const float g0 = 100f / 255f;
-        float t = 0f;
-        while (t < 0.09f)
+        var flash = _spareFlashes.Count > 0 ? _spareFlashes.Pop() : new FlashSteps(this);
+        flash.Begin();
+        return flash;
+    }
+
+    private readonly Stack<FlashSteps> _spareFlashes = new();
+
+    /// <summary>The flash's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
+    private sealed class FlashSteps(MonsterObject m) : IEnumerator
+    {
+        private const float G0 = 100f / 255f;
+        private float _t;
+        private int _phase; // 0 not begun, 1 to orange, 2 back to white, 3 done
+
+        public void Begin()
         {
-            t += Time.DeltaTime;
-            float p = Math.Min(t / 0.09f, 1f);
-            SetColour(1f, 1f - (1f - g0) * p, 1f - p);
-            yield return null;
+            _t = 0f;
+            _phase = 0;
         }
-        SetColour(1f, g0, 0f);
-        t = 0f;
-        while (t < 0.04f)
+
+        public object? Current => null;
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            t += Time.DeltaTime;
-            float p = Math.Min(t / 0.04f, 1f);
-            SetColour(1f, g0 + (1f - g0) * p, p);
-            yield return null;
+            switch (_phase)
+            {
+                case 0:
+                    m.LaunchRoutine(m.DM.ObjectShake(m.Monstertransform, 0.05f, 0.01f));
+                    _t = 0f;
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_t < 0.09f)
+                    {
+                        _t += Time.DeltaTime;
+                        float p = Math.Min(_t / 0.09f, 1f);
+                        m.SetColour(1f, 1f - (1f - G0) * p, 1f - p);
+                        return true;
+                    }
+                    m.SetColour(1f, G0, 0f);
+                    _t = 0f;
+                    _phase = 2;
+                    goto case 2;
+                case 2:
+                    if (_t < 0.04f)
+                    {
+                        _t += Time.DeltaTime;
+                        float p = Math.Min(_t / 0.04f, 1f);
+                        m.SetColour(1f, G0 + (1f - G0) * p, p);
+                        return true;
+                    }
+                    m.SetColour(1f, 1f, 1f);
+                    _phase = 3;
+                    m._spareFlashes.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
         }
-        SetColour(1f, 1f, 1f);
     }
 
     private void SetColour(float r, float g, float b)
@@ -318,6 +413,22 @@ public sealed partial class MonsterObject
     }
 
     private readonly Stack<ShakeSteps> _spareShakes = new();
+
+    /// <summary>Wobbles begun and not yet settled; one stopped part-way (the monster put away mid-hit) never settles.</summary>
+    private int _wobblesUnderway;
+
+    /// <summary>
+    /// Puts the picture back as a settled wobble leaves it when one was stopped part-way, so that a
+    /// monster put away mid-hit comes back upright at its own size (its size is read from the picture).
+    /// </summary>
+    private void SettleStoppedWobbles()
+    {
+        if (_wobblesUnderway == 0) return;
+        _wobblesUnderway = 0;
+        if (RealMonsterTrans is not { } picture) return;
+        picture.LocalScale = new Vector3(DefaultSize.X, DefaultSize.Y, 1f);
+        picture.LocalRotation = 0f;
+    }
 
     /// <summary>The wobble's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
     private sealed class ShakeSteps(MonsterObject m) : IEnumerator
@@ -345,6 +456,7 @@ public sealed partial class MonsterObject
                     _tilt = Rng.Range(-15f, 0f);
                     _picture = m.RealMonsterTrans;
                     if (_picture == null) return Done();
+                    m._wobblesUnderway++;
                     _t = 0f;
                     _phase = 1;
                     goto case 1;
@@ -381,12 +493,16 @@ public sealed partial class MonsterObject
 
         private bool Done()
         {
+            if (_picture != null) m._wobblesUnderway--;
             _phase = 3;
             _picture = null;
             m._spareShakes.Push(this);
             return false;
         }
     }
+
+    // A wait only carries its length: one serves every death.
+    private static readonly WaitSeconds AfterDeath = new(4f);
 
     /// <summary>The end of a death: the wave's count, the kill, the hero released, and after 4 s back to the pool.</summary>
     public IEnumerator DieMotion()
@@ -395,7 +511,7 @@ public sealed partial class MonsterObject
         BackgroundHpBar?.SetActive(false);
         DM.AddMonsterKill(m_nIndex);
         if (DM.HoldOnMonsterCount > 0) DM.HoldOnMonsterCount -= 1;
-        yield return new WaitSeconds(4f);
+        yield return AfterDeath;
         DestroyMissiles();
         bHpDecreasingFlag = false;
         SceneObject.SetActive(false);

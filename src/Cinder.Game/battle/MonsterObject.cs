@@ -190,6 +190,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         FirstActivation();
         // A new life ends whatever the last one still ran (a monster set up again without going back to the pool).
         StopAllRoutines();
+        SettleStoppedWobbles();
         _life++;
         // The pool may be made before the game view has laid out the hero's rectangle.
         if (Field?.HeroRect != null) HeroRect = ComputeHeroRect();

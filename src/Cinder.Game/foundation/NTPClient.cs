@@ -93,7 +93,13 @@ public static class NTPClient
         }
 
         _querying = true;
-        int generation = _generation;
+        StartQuery(hosts, port, timeoutMs, _generation);
+    }
+
+    // The worker's closure is made here, not in the caller: asked every frame and mostly turned
+    // away, the caller then allocates nothing.
+    private static void StartQuery(IReadOnlyList<string> hosts, int port, int timeoutMs, int generation)
+    {
         Task.Run(() =>
         {
             DateTime? time = null;

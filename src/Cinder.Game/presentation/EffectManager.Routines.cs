@@ -32,10 +32,56 @@ public sealed partial class EffectManager
 
     private static IEnumerator CriticalText(SceneObject o, float time) => DamageText(o, time);
 
-    private static IEnumerator ReuseDamageText(SceneObject o, float time)
+    /// <summary>
+    /// Waits, then hides a pooled copy. Numbers and hits retire by the dozen a second, so the steps
+    /// come from a small store of the manager's own instead of a new iterator each; a wait that
+    /// ends goes back to it (one stopped part-way is dropped).
+    /// </summary>
+    private IEnumerator ReuseDamageText(SceneObject o, float time)
     {
-        yield return Wait(time);
-        if (Alive(o)) o.SetActive(false);
+        var hide = _spareHides.Count > 0 ? _spareHides.Pop() : new HideSteps(this);
+        hide.Begin(o, time);
+        return hide;
+    }
+
+    private readonly Stack<HideSteps> _spareHides = new();
+
+    /// <summary>The hide's steps as an iterator would take them: the wait, then the hide.</summary>
+    private sealed class HideSteps(EffectManager owner) : IEnumerator
+    {
+        private SceneObject? _o;
+        private WaitSeconds? _wait;
+        private int _phase; // 0 not begun, 1 waiting, 2 done
+
+        public void Begin(SceneObject o, float time)
+        {
+            _o = o;
+            _wait = Wait(time);
+            _phase = 0;
+        }
+
+        public object? Current => _phase == 1 ? _wait : null;
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            switch (_phase)
+            {
+                case 0:
+                    _phase = 1;
+                    return true;
+                case 1:
+                    var o = _o;
+                    _phase = 2;
+                    _o = null;
+                    _wait = null;
+                    if (Alive(o)) o!.SetActive(false);
+                    owner._spareHides.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>

@@ -32,23 +32,74 @@ public sealed partial class DataManager
         if (camera != null) camera.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>Shakes an object about its place after a short delay, then puts it back; the caller runs it.</summary>
+    /// <summary>
+    /// Shakes an object about its place after a short delay, then puts it back; the caller runs it.
+    /// Every monster hit starts one, so its steps come from a small store instead of a new iterator
+    /// a hit; a shake that ends goes back to it (one stopped part-way is dropped).
+    /// </summary>
     public IEnumerator ObjectShake(Transform trans, float EndTime, float Shake)
     {
-        float t = 0f;
-        while (t < 0.03f)
+        var shake = _spareObjectShakes.Count > 0 ? _spareObjectShakes.Pop() : new ObjectShakeSteps(this);
+        shake.Begin(trans, EndTime, Shake);
+        return shake;
+    }
+
+    private readonly Stack<ObjectShakeSteps> _spareObjectShakes = new();
+
+    /// <summary>The shake's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
+    private sealed class ObjectShakeSteps(DataManager dm) : IEnumerator
+    {
+        private Transform? _trans;
+        private float _end, _shake, _t;
+        private Vector3 _home;
+        private int _phase; // 0 not begun, 1 the delay, 2 shaking, 3 done
+
+        public void Begin(Transform trans, float endTime, float shake)
         {
-            t += BattleFrameTime;
-            yield return null;
+            _trans = trans;
+            _end = endTime;
+            _shake = shake;
+            _t = 0f;
+            _home = default;
+            _phase = 0;
         }
-        var home = trans.LocalPosition;
-        while (t < EndTime)
+
+        public object? Current => null;
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            trans.LocalPosition = home + Rng.InsideUnitSphere * Shake;
-            t += BattleFrameTime;
-            yield return null;
+            switch (_phase)
+            {
+                case 0:
+                    _t = 0f;
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_t < 0.03f)
+                    {
+                        _t += dm.BattleFrameTime;
+                        return true;
+                    }
+                    _home = _trans!.LocalPosition;
+                    _phase = 2;
+                    goto case 2;
+                case 2:
+                    if (_t < _end)
+                    {
+                        _trans!.LocalPosition = _home + Rng.InsideUnitSphere * _shake;
+                        _t += dm.BattleFrameTime;
+                        return true;
+                    }
+                    _trans!.LocalPosition = _home;
+                    _phase = 3;
+                    _trans = null;
+                    dm._spareObjectShakes.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
         }
-        trans.LocalPosition = home;
     }
 
     /// <summary>Sword hits do not reach monsters for the stun time.</summary>
