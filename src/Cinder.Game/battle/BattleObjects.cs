@@ -272,6 +272,14 @@ public sealed class BattleObjects : IBattleObjects
         missile.ShootMissile(dm.GetNearMonsterObject(), dm.MissileDirection);
     }
 
+    // The sprite names of the drone missiles, made once each (a drone fires several a second).
+    private static readonly string?[] DroneMissileNames = new string?[100];
+
+    private static string DroneMissileName(int number) =>
+        (uint)number < (uint)DroneMissileNames.Length
+            ? DroneMissileNames[number] ??= "DroneMissile" + number
+            : "DroneMissile" + number;
+
     public void CreateMiniDroneMissile(Vector3 position, DefineEnum.MiniDroneType index, bool degreeflag)
     {
         var missile = vMiniDroneMissileStorage.GetStorageObject();
@@ -282,7 +290,7 @@ public sealed class BattleObjects : IBattleObjects
 
         int spriteNumber = DataManager.DroneSpriteNumber(level);
         missile.spriteRenderer.sprite = dm.DroneMissileSprite(spriteNumber);
-        missile.spriteRenderer.spriteName = "DroneMissile" + spriteNumber;
+        missile.spriteRenderer.spriteName = DroneMissileName(spriteNumber);
 
         var t = missile.Transform;
         t.SetParent(dm.BattleView?.MissilePool, false);

@@ -303,11 +303,25 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
         return CommonHeader.SkydownMonsterPercent * factor > roll;
     }
 
+    // The resource path of each template's skeleton, made once (a monster loads its skeleton at every life).
+    private static readonly Dictionary<string, string> SkeletonPaths = new();
+
+    private static string SkeletonPath(string? template)
+    {
+        if (template == null) return "Monster/AssetAtlas/";
+        if (!SkeletonPaths.TryGetValue(template, out var path))
+        {
+            path = "Monster/AssetAtlas/" + template;
+            if (SkeletonPaths.Count < 256) SkeletonPaths[template] = path;
+        }
+        return path;
+    }
+
     /// <summary>Loads the row's skeleton and starts a fresh animation state on it.</summary>
     public void CharacterSetting()
     {
         if (AnimationObject == null) return;
-        var data = SkeletonData.Load("Monster/AssetAtlas/" + sMonsterStat.strTemplateName);
+        var data = SkeletonData.Load(SkeletonPath(sMonsterStat.strTemplateName));
         AnimationObject.Initialize(data);
     }
 

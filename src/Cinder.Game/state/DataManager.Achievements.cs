@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Storage;
@@ -259,6 +260,33 @@ public sealed partial class DataManager
     };
 
     /// <summary>The text of a key formatted with arguments; a text whose braces do not format is shown as it stands.</summary>
+    /// <summary>
+    /// As <see cref="FormatText(string, object[])"/> for two numbers (the monster count, written at
+    /// every death): the text's format is parsed once and the numbers are not boxed.
+    /// </summary>
+    private string FormatText(string key, int a, int b)
+    {
+        string text = GetText(key);
+        try
+        {
+            if (_parsedFormat == null || !string.Equals(_parsedFormatText, text, StringComparison.Ordinal))
+            {
+                _parsedFormat = null;
+                _parsedFormat = CompositeFormat.Parse(text);
+                _parsedFormatText = text;
+            }
+            return string.Format(CultureInfo.InvariantCulture, _parsedFormat, a, b);
+        }
+        catch (FormatException)
+        {
+            Log.Warn($"Text {key} does not take its arguments; shown unformatted");
+            return text;
+        }
+    }
+
+    private CompositeFormat? _parsedFormat;
+    private string? _parsedFormatText;
+
     private string FormatText(string key, params object[] args)
     {
         string text = GetText(key);

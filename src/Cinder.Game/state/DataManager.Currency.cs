@@ -130,12 +130,27 @@ public sealed partial class DataManager
     /// <summary>The text of one HUD counter.</summary>
     public string CountLabelText(DefineEnum.GameCountUIType slot) => slot switch
     {
-        DefineEnum.GameCountUIType.GOLD => string.Format(CultureInfo.InvariantCulture, GoldFormat, m_nGold),
-        DefineEnum.GameCountUIType.MAGICSTONE => string.Format(CultureInfo.InvariantCulture, GoldFormat, m_nMagicStone),
+        DefineEnum.GameCountUIType.GOLD => CountText(m_nGold),
+        DefineEnum.GameCountUIType.MAGICSTONE => CountText(m_nMagicStone),
         DefineEnum.GameCountUIType.BOSSTICKET =>
             (BossTicket < nTicketMaxCount ? "[1B1F26]" : "[FF0000]") + BossTicket.ToString(CultureInfo.InvariantCulture) + "[-]",
         _ => "",
     };
+
+    /// <summary>An amount in <see cref="GoldFormat"/>: written at every coin, so the format is parsed once and the amount is not boxed.</summary>
+    private string CountText(long amount)
+    {
+        if (_countFormat == null || !string.Equals(_countFormatText, GoldFormat, StringComparison.Ordinal))
+        {
+            _countFormat = null;
+            _countFormat = System.Text.CompositeFormat.Parse(GoldFormat);
+            _countFormatText = GoldFormat;
+        }
+        return string.Format(CultureInfo.InvariantCulture, _countFormat, amount);
+    }
+
+    private System.Text.CompositeFormat? _countFormat;
+    private string? _countFormatText;
 
     private void WriteCountLabel(DefineEnum.GameCountUIType slot)
     {
