@@ -116,6 +116,86 @@ public class MonsterRoutineTests
     }
 
     [Fact]
+    public void A_monster_put_away_mid_hit_comes_back_upright_at_its_own_size_and_white_and_its_next_hit_settles_there()
+    {
+        using var w = new MonsterWorld();
+        var m = Walker(w, 400f, hp: 100_000, awayFromHero: true);
+        var picture = m.RealMonsterTrans!;
+        var skeleton = m.AnimationObject!.Skeleton!;
+        var size = picture.LocalScale;
+
+        m.DamageMonster(DefineEnum.HeroAttackMethodType.ShieldAttack, 10, false, false);
+        w.Step(3);
+        Assert.True(picture.LocalScale.X > size.X, $"scale {picture.LocalScale}"); // swelling
+        Assert.NotEqual(Color.White, skeleton.Color); // flashing
+
+        // Put away mid-hit (as at a wave's reset) and set up again from the pool.
+        m.DeleteObject();
+        w.Spawn(MonsterWorld.Row(hp: 100_000), reuse: m);
+        Assert.Equal(size, picture.LocalScale);
+        Assert.Equal(0f, picture.LocalRotation);
+        Assert.Equal(new Vector2(size.X, size.Y), m.DefaultSize);
+        Assert.Equal(Color.White, skeleton.Color);
+        float y = m.Transform.LocalPosition.Y;
+        w.Step(20); // nothing of the old life goes on moving it
+        Assert.Equal(size, picture.LocalScale);
+        Assert.Equal(y, m.Transform.LocalPosition.Y);
+
+        m.DamageMonster(DefineEnum.HeroAttackMethodType.ShieldAttack, 10, false, false);
+        w.Step(3);
+        Assert.True(picture.LocalScale.X > size.X);
+        w.Step(30);
+        Assert.Equal(size, picture.LocalScale);
+        Assert.Equal(0f, picture.LocalRotation);
+        Assert.Equal(Color.White, skeleton.Color);
+    }
+
+    [Fact]
+    public void Overlapping_wind_ups_and_wobbles_each_keep_their_own_steps_and_a_stopped_one_is_never_handed_out_again()
+    {
+        using var w = new MonsterWorld();
+        var m = Walker(w, 400f, awayFromHero: true);
+        m.Stat.CharacterState = DefineEnum.CharacterState.STOP; // no walking or striking of its own
+        w.Step();
+        var hero = w.Combat.Hero.Stat;
+
+        // Two wind-ups 10 frames apart, each with the damage of its own start.
+        var first = m.AttackProcess();
+        m.LaunchRoutine(first);
+        w.Step(10);
+        m.Stat.Att = 80;
+        var second = m.AttackProcess();
+        Assert.NotSame(first, second);
+        m.LaunchRoutine(second);
+        int landed = w.StepUntil(() => hero.HP < 1000, 60);
+        Assert.InRange(landed + 10, 40, 44); // 0.7 s after its start
+        Assert.Equal(1000 - (50 - 20), hero.HP);
+        w.StepUntil(() => hero.HP < 970, 20);
+        Assert.Equal(970 - (80 - 20), hero.HP);
+
+        // An ended wind-up is handed out again; one stopped part-way never is, and never lands.
+        var again = m.AttackProcess();
+        Assert.True(ReferenceEquals(again, first) || ReferenceEquals(again, second));
+        var stopped = m.StartRoutine(again);
+        w.Step(5);
+        m.StopRoutine(stopped);
+        w.Step(60);
+        Assert.Equal(910, hero.HP);
+        var next = m.AttackProcess();
+        Assert.NotSame(again, next);
+
+        // Two wobbles at once both settle the picture where it was.
+        var picture = m.RealMonsterTrans!;
+        var size = picture.LocalScale;
+        var a = m.StartRoutine(m.ObjectShake(picture, 0.1f));
+        w.Step(4);
+        var b = m.StartRoutine(m.ObjectShake(picture, 0.1f));
+        w.StepUntil(() => a.IsDone && b.IsDone, 60);
+        Assert.Equal(size, picture.LocalScale);
+        Assert.Equal(0f, picture.LocalRotation);
+    }
+
+    [Fact]
     public void The_trailing_bar_shrinks_a_bar_a_second_and_follows_a_lower_target()
     {
         using var w = new MonsterWorld();
