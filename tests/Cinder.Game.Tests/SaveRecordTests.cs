@@ -506,4 +506,39 @@ public class SaveRecordTests
         Assert.Equal(11, other.m_nLastPlayWave);
         Assert.Equal(4, other.m_vStageInfoList[9].nStageClearCount);
     }
+
+    [Theory]
+    [InlineData("nothing", null)]
+    [InlineData("gold", "gold is negative (-1)")]
+    [InlineData("monster kills", "the kills of monster 3 is negative (-5)")]
+    [InlineData("stage clears", "the clears of stage 2 is negative (-1)")]
+    [InlineData("stage failures", "the failures of stage 7 is negative (-4)")]
+    [InlineData("equipment grade", "the Shield grade is negative (-2)")]
+    [InlineData("rune level", "the Critical rune level is negative (-1)")]
+    [InlineData("drone level", "the level of drone MiniDrone2 is negative (-3)")]
+    [InlineData("skill level", "the level of skill 4 is negative (-1)")]
+    [InlineData("boss score", "the score of boss stage 1 is negative (-9)")]
+    [InlineData("two at once", "the kills of monster 3 is negative (-5)")]
+    public void The_record_checks_name_the_first_value_no_game_can_hold(string what, string? expected)
+    {
+        using var g = new SaveGame();
+        var d = g.D;
+        switch (what)
+        {
+            case "gold": d.m_nGold = -1; break;
+            case "monster kills": d.m_vMonsterDeathCountData[3] = -5; break;
+            case "stage clears": d.m_vStageInfoList[2].nStageClearCount = -1; break;
+            case "stage failures": d.m_vStageInfoList[7].nStageFailedCount = -4; break;
+            case "equipment grade": d.m_vEquipStorage[DefineEnum.EquipmentType.Shield] = -2; break;
+            case "rune level": d.m_vRuneInfoList[DefineEnum.RuneType.Critical].nRuneLevel = -1; break;
+            case "drone level": d.m_vDroneInfoList[DefineEnum.MiniDroneType.MiniDrone2].nDroneLevel = -3; break;
+            case "skill level": d.m_vHeroSkillData[4].nSkillLevel = -1; break;
+            case "boss score": d.vWorldBossStageData[1].nAccScore = -9; break;
+            case "two at once":
+                d.m_vMonsterDeathCountData[3] = -5;
+                d.vWorldBossStageData[1].nAccScore = -9;
+                break;
+        }
+        Assert.Equal(expected, SaveDataRecordChecks.FirstProblem(d, CommonHeader.GetInstance().GameVersion));
+    }
 }

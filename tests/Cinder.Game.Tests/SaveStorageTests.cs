@@ -148,6 +148,48 @@ public class SaveStorageTests
         Assert.Equal(1, held.m_nGold);
     }
 
+    [Theory]
+    [InlineData("its own", true)]
+    [InlineData("none", true)]
+    [InlineData("upper case", false)]
+    [InlineData("one digit off", false)]
+    [InlineData("cut short", false)]
+    [InlineData("one digit more", false)]
+    public void The_check_value_beside_the_record_must_be_its_own_to_the_digit(string check, bool loads)
+    {
+        using var g = new SaveGame(load: false);
+        var source = g.NewState();
+        SaveTables.Scramble(source);
+        var expected = SaveTables.Snapshot(source);
+        var text = Convert.ToBase64String(SaveGame.Encrypt(SaveDataRecord.Build(source)));
+        var own = DataManager.CheckOf(text);
+        string stored = check switch
+        {
+            "its own" => own,
+            "none" => "",
+            "upper case" => own.ToUpperInvariant(),
+            "one digit off" => own[..^1] + (own[^1] == '0' ? '1' : '0'),
+            "cut short" => own[..^2],
+            _ => own + "0",
+        };
+        Assert.True(loads || stored != own);
+        Prefs.SetString(DataManager.SaveDataPreference, text);
+        if (stored.Length > 0) Prefs.SetString(DataManager.SaveCheckPreference, stored);
+
+        g.D.ReadDataFile(false, null);
+
+        if (loads)
+        {
+            Assert.Equal(SaveLoadOutcome.Loaded, g.D.LastLoadOutcome);
+            SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(g.D));
+            return;
+        }
+        Assert.Equal(SaveLoadOutcome.NewGame, g.D.LastLoadOutcome);
+        Assert.Contains(g.LogLines, l => l.Contains("its check value does not match"));
+        Assert.Equal(text, Prefs.GetString(DataManager.UnreadableSavePreference));
+        Assert.Equal(TextKeys.SaveDamagedNewGameText, g.D.PendingLoadNotice);
+    }
+
     [Fact]
     public void A_record_cut_at_any_length_never_throws_and_is_always_kept()
     {

@@ -77,13 +77,16 @@ public sealed class TitleScene : SceneBase
         Log.Info("TarquellGames Title Start2");
         DM.DataAllReset();
         Log.Info("TarquellGames Title Start3");
+        LoadBreakdown.Restart();
         DM.LocalDataRead();
         Log.Info("TarquellGames Title Start4");
+        LoadBreakdown.Restart();
         var saveClock = System.Diagnostics.Stopwatch.StartNew();
         DM.ReadDataFile(false, null);
         double saveMs = saveClock.Elapsed.TotalMilliseconds;
         KeepAnswers();
         Log.Info(FormattableString.Invariant($"TarquellGames Title data: texts {DM.TextReadMs:F1} ms ({DM.TextEntriesRead} entries), tables {DM.TableReadMs:F1} ms ({LocalDataTable.RowsRead} rows), save {saveMs:F1} ms ({DM.LastLoadOutcome}, wave {DM.m_nLastPlayWave})"));
+        if (LoadBreakdown.Enabled) Log.Info("TarquellGames Title data breakdown: " + LoadBreakdown.Take());
         Log.Info("TarquellGames Title Start5");
         DM.ScreenSize = new Vector2(v.ScreenRect.Width, v.ScreenRect.Height);
         ScreenRectBackup = v.ScreenRect.Width;

@@ -244,6 +244,7 @@ public sealed partial class DataManager
         HoldingStoredRecord = false;
         PendingLoadNotice = null;
         var stored = Prefs.GetString(SaveDataPreference, "");
+        LoadBreakdown.Mark("prefs");
         if (stored.Length == 0)
         {
             Log.Info("tarquellGames no stored save record : Create file was fail");
@@ -255,6 +256,7 @@ public sealed partial class DataManager
         {
             LastLoadOutcome = SaveLoadOutcome.Loaded;
             DropKeptCopiesOf(stored);
+            LoadBreakdown.Mark("kept copies");
             if (Prefs.HasKey(HeldSavePreference))
                 Log.Info($"tarquellGames The stored save record reads again; the game played while it could not be read stays under \"{HeldSavePreference}\"");
             return;
@@ -319,7 +321,8 @@ public sealed partial class DataManager
     /// <summary>Reads and applies the Base64 text of a stored record; nothing of it stays unless it reads whole and sane.</summary>
     private RecordVerdict TryLoad(string text, string check, out string why)
     {
-        bool intact = check.Length > 0 && check == CheckOf(text);
+        bool intact = check.Length > 0 && IsCheckOf(check, text);
+        LoadBreakdown.Mark("check");
         if (check.Length > 0 && !intact)
         {
             why = "its text has changed since it was saved (its check value does not match)";
@@ -335,6 +338,7 @@ public sealed partial class DataManager
             why = $"the text is not Base64 ({text.Length} characters)";
             return RecordVerdict.Damaged;
         }
+        LoadBreakdown.Mark("base64");
         if (encrypted.Length == 0 || encrypted.Length % 16 != 0)
         {
             why = $"the ciphertext is {encrypted.Length} bytes, not whole 16-byte blocks";
@@ -342,6 +346,7 @@ public sealed partial class DataManager
         }
         // With the password that wrote it, the first block starts with a game version this build knows.
         bool opens = FirstBlockOpens(encrypted);
+        LoadBreakdown.Mark("first block");
         byte[] plain;
         try
         {
@@ -352,6 +357,7 @@ public sealed partial class DataManager
             why = e.Message;
             return opens ? RecordVerdict.Damaged : RecordVerdict.WrongPassword;
         }
+        LoadBreakdown.Mark("decrypt");
         if (TryApply(plain, out why)) return RecordVerdict.Read;
         return opens ? RecordVerdict.Damaged : RecordVerdict.WrongPassword;
     }
@@ -380,11 +386,14 @@ public sealed partial class DataManager
         var id = UniqueID;
         var serverTime = ServerRealTime;
         bool comeback = ComebackRewardFlag;
+        LoadBreakdown.Mark("copy before");
         try
         {
             SaveDataRecord.Apply(this, plain, storeId: false);
+            LoadBreakdown.Mark("apply");
             int version = plain.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(plain) : 0;
             var problem = SaveDataRecordChecks.FirstProblem(this, version);
+            LoadBreakdown.Mark("checks");
             if (problem != null) throw new SaveRecordException($"save record holds nonsense: {problem}");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -436,6 +445,22 @@ public sealed partial class DataManager
 
     /// <summary>The check value of a stored record's text: SHA-256 of its UTF-8, in lower-case hexadecimal.</summary>
     public static string CheckOf(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>
+    /// Whether <paramref name="check"/> is exactly <see cref="CheckOf"/> of <paramref name="text"/>,
+    /// compared digit by digit: the launch reads the record through this, and the framework's
+    /// vectorised hexadecimal encoder is not compiled ahead of time (its first use waits for the JIT).
+    /// </summary>
+    internal static bool IsCheckOf(string check, string text)
+    {
+        if (check.Length != 2 * SHA256.HashSizeInBytes) return false;
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(Encoding.UTF8.GetBytes(text), hash);
+        const string digits = "0123456789abcdef";
+        for (int i = 0; i < hash.Length; i++)
+            if (check[2 * i] != digits[hash[i] >> 4] || check[2 * i + 1] != digits[hash[i] & 15]) return false;
+        return true;
+    }
 
     /// <summary>
     /// The plaintext record of encrypted bytes, exactly as long as the record (the padding is removed,

@@ -302,10 +302,16 @@ public sealed partial class DataManager
         _ = TextTableResetRegistered;
         if (_textTableUnusable) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        LoadBreakdown.Restart();
         target.Reset();
-        int entries = TextDataTable.Read(LocalDataTable.LoadResource(TextDataTable.Resource), target.AddText);
+        LoadBreakdown.Mark("text manager");
+        var textBytes = LocalDataTable.LoadResource(TextDataTable.Resource);
+        LoadBreakdown.Mark("text file");
+        int entries = TextDataTable.Read(textBytes, target.AddText);
+        LoadBreakdown.Mark("text entries");
         target.LoadText();
         TextReadMs = clock.Elapsed.TotalMilliseconds;
+        LoadBreakdown.Mark("texts");
         TextEntriesRead = entries;
         if (entries == 0)
         {

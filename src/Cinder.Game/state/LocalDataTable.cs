@@ -215,6 +215,7 @@ public static class LocalDataTable
             }
             if (cursor.Position != bytes.Length)
                 Log.Warn($"Table {resource}: {bytes.Length - cursor.Position} bytes follow its {count} rows; they are ignored");
+            LoadBreakdown.Mark(resource);
         }
         catch (TableFormatException e)
         {

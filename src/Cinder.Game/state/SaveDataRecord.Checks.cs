@@ -20,7 +20,7 @@ public static class SaveDataRecordChecks
         string? p = null;
         void NotNegative(string name, long value)
         {
-            if (p == null && value < 0) p = $"{name} is negative ({value})";
+            if (p == null && value < 0) p = Negative(name, value);
         }
 
         NotNegative("gold", d.m_nGold);
@@ -51,36 +51,43 @@ public static class SaveDataRecordChecks
         NotNegative("the recovery level", d.m_nHeroRecoveryLevel);
         NotNegative("the play time", (long)d.TotalPlayTime);
         NotNegative("free revivals", d.m_nFreeRevivalCount);
-        foreach (var (slot, level) in d.m_vEquipStorage) NotNegative($"the {slot} grade", level);
+        // The names of entries are made only for the one that fails (a record at wave 600 holds
+        // hundreds of entries, and the launch reads it).
+        foreach (var (slot, level) in d.m_vEquipStorage) if (p == null && level < 0) p = Negative($"the {slot} grade", level);
         NotNegative("achievements completed", d.m_nAchievementCompleteCount);
         NotNegative("the mission", d.nNowMissionIndex);
         NotNegative("the mission progress", d.nNowMissionCompleteValue);
         NotNegative("the tutorial progress", d.m_nTutorialProgress);
         NotNegative("boss stages played", d.BossStagePlayCount);
         NotNegative("boss tickets", d.BossTicket);
-        foreach (var (key, kills) in d.m_vMonsterDeathCountData) NotNegative($"the kills of monster {key}", kills);
-        for (int i = 0; i < d.m_vHeroSkillData.Count; i++) NotNegative($"the level of skill {i}", d.m_vHeroSkillData[i].nSkillLevel);
-        for (int i = 0; i < d.m_vHeroItemData.Count; i++) NotNegative($"the count of item {i}", d.m_vHeroItemData[i].nItemCount);
+        foreach (var (key, kills) in d.m_vMonsterDeathCountData) if (p == null && kills < 0) p = Negative($"the kills of monster {key}", kills);
+        for (int i = 0; p == null && i < d.m_vHeroSkillData.Count; i++)
+            if (d.m_vHeroSkillData[i].nSkillLevel < 0) p = Negative($"the level of skill {i}", d.m_vHeroSkillData[i].nSkillLevel);
+        for (int i = 0; p == null && i < d.m_vHeroItemData.Count; i++)
+            if (d.m_vHeroItemData[i].nItemCount < 0) p = Negative($"the count of item {i}", d.m_vHeroItemData[i].nItemCount);
         CheckFairies("attacker", d.vAttackerFairyInfo, ref p);
         CheckFairies("healer", d.vHealerFairyInfo, ref p);
-        foreach (var (type, rune) in d.m_vRuneInfoList) NotNegative($"the {type} rune level", rune.nRuneLevel);
+        foreach (var (type, rune) in d.m_vRuneInfoList) if (p == null && rune.nRuneLevel < 0) p = Negative($"the {type} rune level", rune.nRuneLevel);
         foreach (var (k, stage) in d.m_vStageInfoList)
         {
-            NotNegative($"the clears of stage {k}", stage.nStageClearCount);
-            NotNegative($"the failures of stage {k}", stage.nStageFailedCount);
+            if (p == null && stage.nStageClearCount < 0) p = Negative($"the clears of stage {k}", stage.nStageClearCount);
+            if (p == null && stage.nStageFailedCount < 0) p = Negative($"the failures of stage {k}", stage.nStageFailedCount);
         }
-        foreach (var f in d.vFairyLevelInfo) NotNegative($"the level of fairy skill {f.nFiaryType}/{f.nFiarySkillType}", f.nFairyNowLevel);
-        foreach (var (k, s) in d.vWorldBossStageData) NotNegative($"the score of boss stage {k}", s.nAccScore);
+        foreach (var f in d.vFairyLevelInfo)
+            if (p == null && f.nFairyNowLevel < 0) p = Negative($"the level of fairy skill {f.nFiaryType}/{f.nFiarySkillType}", f.nFairyNowLevel);
+        foreach (var (k, s) in d.vWorldBossStageData) if (p == null && s.nAccScore < 0) p = Negative($"the score of boss stage {k}", s.nAccScore);
         NotNegative("weapon materials", d.SkillItemWeaponMaterial);
         NotNegative("armour materials", d.SkillItemArmorMaterial);
         NotNegative("shield materials", d.SkillItemShieldMaterial);
         NotNegative("helmet materials", d.SkillItemHelmetMaterial);
-        foreach (var (type, drone) in d.m_vDroneInfoList) NotNegative($"the level of drone {type}", drone.nDroneLevel);
+        foreach (var (type, drone) in d.m_vDroneInfoList) if (p == null && drone.nDroneLevel < 0) p = Negative($"the level of drone {type}", drone.nDroneLevel);
         foreach (var (k, product) in d.m_vBuyList)
             if (p == null && !Enum.IsDefined(product)) p = $"purchase {k} names the product {(int)product}, which does not exist";
         NotNegative("the play time in seconds", d.TotalPlayLongTime);
         return p;
     }
+
+    private static string Negative(string name, long value) => $"{name} is negative ({value})";
 
     private static void CheckFairies(string kind, List<FairyInfo> fairies, ref string? p)
     {

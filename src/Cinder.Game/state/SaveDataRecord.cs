@@ -84,9 +84,9 @@ public static class SaveDataRecord
         w.Int32(d.BossTicket);                                    // 47
 
         // 48: achievements in key order. The reader matches them by index, not by position.
-        var achievements = d.m_vAchievementData.OrderBy(p => (int)p.Key).ToList();
-        w.Int32(achievements.Count);
-        foreach (var (_, a) in achievements)
+        var achievements = AchievementsByKey(d);
+        w.Int32(achievements.Length);
+        foreach (var a in achievements)
         {
             w.Int32(a.nIndex);
             w.Int32(a.nOrder);
@@ -174,7 +174,7 @@ public static class SaveDataRecord
 
         // 65: every world-boss stage, with its count, whatever the scores (the reader accepts any count).
         var bossKeys = SortedKeys(d.vWorldBossStageData);
-        w.Int32(bossKeys.Count);
+        w.Int32(bossKeys.Length);
         foreach (var key in bossKeys)
         {
             var stage = d.vWorldBossStageData[key];
@@ -188,9 +188,8 @@ public static class SaveDataRecord
         w.Int32(d.SkillItemShieldMaterial);
         w.Int32(d.SkillItemHelmetMaterial);
 
-        foreach (var key in d.m_vDroneInfoList.Keys.OrderBy(k => (int)k)) // 67
+        foreach (var drone in DronesByKey(d)) // 67
         {
-            var drone = d.m_vDroneInfoList[key];
             w.Bool(drone.bDroneUnlockFlag);
             w.Int32(drone.nDroneLevel);
         }
@@ -440,9 +439,8 @@ public static class SaveDataRecord
         d.SkillItemHelmetMaterial = r.Int32();
 
         r.Field = 67;
-        foreach (var key in d.m_vDroneInfoList.Keys.OrderBy(k => (int)k).ToList())
+        foreach (var drone in DronesByKey(d))
         {
-            var drone = d.m_vDroneInfoList[key];
             drone.bDroneUnlockFlag = r.Bool();
             drone.nDroneLevel = r.Int32();
         }
@@ -484,7 +482,7 @@ public static class SaveDataRecord
     private static void ApplyAchievements(DataManager d, SaveRecordReader r)
     {
         int count = r.Count();
-        var current = d.m_vAchievementData.OrderBy(p => (int)p.Key).Select(p => p.Value).ToList();
+        var current = AchievementsByKey(d);
         for (int i = 0; i < count; i++)
         {
             int index = r.Int32();
@@ -492,8 +490,14 @@ public static class SaveDataRecord
             long value = r.Int64();
             long max = r.Int64();
             bool complete = r.Bool();
-            if (index >= current.Count) continue;
-            var entry = current.Find(a => a != null && a.nIndex == index);
+            if (index >= current.Length) continue;
+            AchievementInfo? entry = null;
+            foreach (var a in current)
+            {
+                if (a == null || a.nIndex != index) continue;
+                entry = a;
+                break;
+            }
             if (entry == null) continue;
             entry.nOrder = order;
             entry.nRewardConditionCount = value;
@@ -505,10 +509,42 @@ public static class SaveDataRecord
     private static T Row<T>(SaveRecordReader r, IReadOnlyList<T> rows, int i) =>
         i < rows.Count ? rows[i] : throw r.Fail($"names row {i}, beyond the {rows.Count} rows of the table");
 
-    private static List<int> SortedKeys<TValue>(Dictionary<int, TValue> map)
+    // The sections kept in dictionaries go in key order. These walk the dictionaries and sort plain
+    // int arrays (no LINQ, no sort over the game's own key types): the code the launch's read of the
+    // record runs is then all compiled ahead of time, and none of it waits for the JIT.
+
+    private static int[] SortedKeys<TValue>(Dictionary<int, TValue> map)
     {
-        var keys = new List<int>(map.Keys);
-        keys.Sort();
+        var keys = new int[map.Count];
+        int n = 0;
+        foreach (var key in map.Keys) keys[n++] = key;
+        Array.Sort(keys);
         return keys;
+    }
+
+    /// <summary>The achievement entries in key order.</summary>
+    private static AchievementInfo[] AchievementsByKey(DataManager d)
+    {
+        var map = d.m_vAchievementData;
+        var keys = new int[map.Count];
+        int n = 0;
+        foreach (var key in map.Keys) keys[n++] = (int)key;
+        Array.Sort(keys);
+        var entries = new AchievementInfo[keys.Length];
+        for (int i = 0; i < keys.Length; i++) entries[i] = map[(DefineEnum.AchievementConditionType)keys[i]];
+        return entries;
+    }
+
+    /// <summary>The drones in key order.</summary>
+    private static DronelInfo[] DronesByKey(DataManager d)
+    {
+        var map = d.m_vDroneInfoList;
+        var keys = new int[map.Count];
+        int n = 0;
+        foreach (var key in map.Keys) keys[n++] = (int)key;
+        Array.Sort(keys);
+        var drones = new DronelInfo[keys.Length];
+        for (int i = 0; i < keys.Length; i++) drones[i] = map[(DefineEnum.MiniDroneType)keys[i]];
+        return drones;
     }
 }

@@ -34,6 +34,16 @@ public static class TextDataTable
         DefineEnum.TQCountryCode.TW,
     };
 
+    // The column names for messages, made once (not an enumeration's name per text read).
+    private static readonly string[] ColumnNames = NamesOfColumns();
+
+    private static string[] NamesOfColumns()
+    {
+        var names = new string[ColumnOrder.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = ColumnOrder[i].ToString();
+        return names;
+    }
+
     /// <summary>Reads every entry and hands each text to <paramref name="add"/> at once; returns the entries read whole.</summary>
     public static int Read(byte[]? bytes, Action<DefineEnum.TQCountryCode, string, string> add)
     {
@@ -53,7 +63,7 @@ public static class TextDataTable
                 string key = ReadText(bytes, ref pos, i, "key");
                 for (int col = 0; col < ColumnOrder.Length; col++)
                 {
-                    string text = ReadText(bytes, ref pos, i, ColumnOrder[col].ToString());
+                    string text = ReadText(bytes, ref pos, i, ColumnNames[col]);
                     add(ColumnOrder[col], key, text);
                 }
                 entries++;
