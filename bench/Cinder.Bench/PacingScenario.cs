@@ -60,7 +60,8 @@ public static class PacingScenario
 
     private static void Climb(bool spends, bool active, double minutes, int step)
     {
-        var backend = new HeadlessBackend(1.0 / Fps);
+        // Frames are played, not drawn: the same play (clocks, updates, widgets) without the draw lists.
+        var backend = new HeadlessBackend(1.0 / Fps) { DrawsFrames = false };
         string folder = Path.Combine(Path.GetTempPath(), "cinder-pacing-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         EngineCore.Reset(backend);

@@ -81,7 +81,7 @@ public class TablePacingTests
     }
 
     [Fact]
-    public void Each_of_the_first_worlds_takes_a_newcomer_twelve_to_eighteen_minutes_and_later_worlds_stay_reachable()
+    public void The_first_world_takes_a_newcomer_twelve_to_eighteen_minutes_then_the_climb_slows_smoothly_to_wave_300_at_about_four_hours()
     {
         using var f = new TableReaderTests.TableFixture();
         var dir = TableGeneratorTests.TablesDir();
@@ -92,8 +92,17 @@ public class TablePacingTests
         var worlds = Play(f.Dm, 24);
         Assert.Equal(24, worlds.Count);
         string times = string.Join(", ", worlds.Select(w => $"world {w.World}: {w.Minutes:F1} min, {w.Losses} losses"));
-        Assert.True(worlds.Take(3).All(w => w.Minutes is >= 12 and <= 18), "the first worlds: " + times);
-        Assert.True(worlds.Skip(3).All(w => w.Minutes is >= 8 and <= 25), "later worlds: " + times);
-        Assert.All(worlds, w => Assert.True(w.Losses < 20, $"world {w.World}: {w.Losses} losses"));
+        Assert.True(worlds[0].Minutes is >= 12 and <= 18, "the first world: " + times);
+        // This walk is rougher than the game played headless (the pacing bench): it fires without
+        // pause, so its marks are wider than the targets of wave 100 at 45 minutes and 300 at 4 hours.
+        double toWave100 = worlds.Take(2).Sum(w => w.Minutes), toWave300 = worlds.Take(6).Sum(w => w.Minutes);
+        Assert.True(toWave100 is >= 30 and <= 50, $"wave 100 after {toWave100:F0} min: " + times);
+        Assert.True(toWave300 is >= 180 and <= 300, $"wave 300 after {toWave300:F0} min: " + times);
+        // Up to wave 300 every world takes longer than the one before, and no world jumps.
+        for (int i = 1; i < 6; i++)
+            Assert.True(worlds[i].Minutes > worlds[i - 1].Minutes && worlds[i].Minutes < 1.6 * worlds[i - 1].Minutes, $"world {i + 1}: " + times);
+        Assert.All(worlds.Take(6), w => Assert.True(w.Losses < 30, $"world {w.World}: {w.Losses} losses; " + times));
+        // Later worlds stay reachable: none turns into a wall.
+        Assert.All(worlds.Skip(6), w => Assert.True(w.Minutes < 240 && w.Losses < 60, $"world {w.World}: {w.Minutes:F0} min, {w.Losses} losses; " + times));
     }
 }

@@ -30,11 +30,46 @@ public static class TableGenerator
     /// <summary>Hits per second of a player tapping or holding attack.</summary>
     public const double HitsPerSecond = 5.0;
 
-    /// <summary>Seconds a plain Zombie of wave w takes to fall to the expected hero.</summary>
-    public const double SecondsPerZombie = 1.5;
+    /// <summary>Seconds a plain Zombie of the first world takes to fall to the expected hero.</summary>
+    public const double FirstWorldSecondsPerZombie = 1.5;
+
+    /// <summary>The wave after which the monsters start to outgrow the hero: the first world keeps its pace.</summary>
+    public const int SlowdownFrom = 50;
+
+    /// <summary>
+    /// Seconds a plain Zombie of wave w takes to fall to the expected hero: 1.5 through the first
+    /// world, then a smooth climb (no step at any wave), so that later waves ask for more fire than
+    /// the gold of the waves before buys and the climb slows (wave 100 at about 45 minutes of play,
+    /// wave 300 at about 4 hours).
+    /// </summary>
+    public static double SecondsPerZombie(int w)
+    {
+        if (w <= SlowdownFrom) return FirstWorldSecondsPerZombie;
+        double worlds = (w - SlowdownFrom) / 50.0;
+        double climb = worlds <= SlowdownBendWorlds
+            ? Math.Pow(worlds, SlowdownPower)
+            : Math.Pow(SlowdownBendWorlds, SlowdownPower) * Math.Pow(worlds / SlowdownBendWorlds, SlowdownLatePower);
+        return FirstWorldSecondsPerZombie * (1 + SlowdownScale * climb);
+    }
+
+    /// <summary>
+    /// The slowdown: its size, its power in the worlds past the first, and past the bend (wave 300)
+    /// a gentler power, so the worlds after the fourth hour lengthen slowly instead of turning into walls.
+    /// </summary>
+    public const double SlowdownScale = 2.5, SlowdownPower = 0.85, SlowdownBendWorlds = 5, SlowdownLatePower = 0.3;
 
     /// <summary>HP of a plain Zombie at wave w.</summary>
-    public static double ZombieHp(int w) => SecondsPerZombie * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
+    public static double ZombieHp(int w) => SecondsPerZombie(w) * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
+
+    /// <summary>
+    /// The HP of the boss row (the KingZombie of every tenth wave) follows the slowdown at half its
+    /// strength (the square root of its factor): its grade already multiplies its HP, so a full
+    /// share would make the tenth waves walls several times the length of the waves around them.
+    /// </summary>
+    public static double BossRowHp(int w) => ZombieHp(w) / Math.Sqrt(SecondsPerZombie(w) / FirstWorldSecondsPerZombie);
+
+    /// <summary>HP of a plain Zombie at wave w at the first world's pace (the line of the first tier).</summary>
+    public static double FirstWorldZombieHp(int w) => FirstWorldSecondsPerZombie * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
 
     /// <summary>
     /// Attack of a plain Zombie at wave w: the expected hero's defence (200 per level, about 0.4 levels
@@ -48,11 +83,22 @@ public static class TableGenerator
     /// <summary>Monster gold of wave w, per monster on average (a newcomer clears most waves about 1.4 times).</summary>
     public static double GoldPerMonster(int w) => (CumulativeGold(w) - CumulativeGold(w - 1)) / MonstersInWave(w) / 1.4;
 
-    /// <summary>The monster tier (17 monster rows) and level of wave w.</summary>
+    /// <summary>
+    /// The first wave of each monster tier (17 monster rows each); the last tier runs to the last wave.
+    /// The first tier holds the first world, the second the second world, then tiers of a hundred
+    /// waves and longer ones past wave 500, where the curves bend less from wave to wave.
+    /// </summary>
+    public static readonly int[] TierStart = [1, 51, 101, 201, 301, 401, 501, 651, 801, 1001];
+
+    /// <summary>The last wave of a tier.</summary>
+    public static int TierEnd(int tier) => tier == Tiers - 1 ? Waves : TierStart[tier + 1] - 1;
+
+    /// <summary>The monster tier (17 monster rows) and level of wave w: level 1 at the tier's first wave.</summary>
     public static (int tier, int level) TierOf(int w)
     {
-        int tier = Math.Min(Tiers - 1, (w - 1) / 100);
-        return (tier, w - 100 * tier);
+        int tier = Tiers - 1;
+        while (tier > 0 && w < TierStart[tier]) tier--;
+        return (tier, w - TierStart[tier] + 1);
     }
 
     /// <summary>
@@ -187,31 +233,55 @@ public static class TableGenerator
     private static string Monster()
     {
         var rows = new List<object[]>();
+        // The first tier's line (level 0 at wave 1, level 100 at the first-world pace of wave 100),
+        // of which the first world uses levels 1 to 50; the second tier starts where it ends.
+        const int openingLevels = 100;
         for (int tier = 0; tier < Tiers; tier++)
         {
-            int first = tier * 100 + 1, last = tier == Tiers - 1 ? Waves : tier * 100 + 100;
-            var (_, lastLevel) = TierOf(last);
+            int first = TierStart[tier], last = TierEnd(tier);
+            int lastLevel = last - first + 1;
             for (int k = 0; k < KindsPerTier; k++)
             {
                 var kind = Kinds[k];
                 int index = tier * KindsPerTier + k;
                 // Base values sit at level 0 of the tier; the growth percent per level carries them to the tier's last wave.
-                double hp0 = ZombieHp(first) * kind.Hp, hpN = ZombieHp(last) * kind.Hp;
-                double at0 = ZombieAttack(first) * kind.Att * (tier == 0 ? OpeningAttack : 1), atN = ZombieAttack(last) * kind.Att;
-                double g0 = GoldPerMonster(first) * kind.Gold, gN = GoldPerMonster(last) * kind.Gold;
+                Func<int, double> Hp = k == BossKind ? BossRowHp : ZombieHp;
+                double hp0, hpN, at0, atN, g0, gN;
+                if (tier == 0)
+                {
+                    (hp0, hpN) = (FirstWorldZombieHp(1) * kind.Hp, FirstWorldZombieHp(openingLevels) * kind.Hp);
+                    (at0, atN) = (ZombieAttack(1) * kind.Att * OpeningAttack, ZombieAttack(openingLevels) * kind.Att);
+                    (g0, gN) = (GoldPerMonster(1) * kind.Gold, GoldPerMonster(openingLevels) * kind.Gold);
+                    lastLevel = openingLevels;
+                }
+                else
+                {
+                    // Level 0 is the wave before the tier: the previous tier's last wave, so no wave steps.
+                    (hp0, at0, g0) = tier == 1
+                        ? (OpeningLine(FirstWorldZombieHp(1), FirstWorldZombieHp(openingLevels), first - 1) * kind.Hp,
+                            OpeningLine(ZombieAttack(1) * OpeningAttack, ZombieAttack(openingLevels), first - 1) * kind.Att,
+                            OpeningLine(GoldPerMonster(1), GoldPerMonster(openingLevels), first - 1) * kind.Gold)
+                        : (Hp(first - 1) * kind.Hp, ZombieAttack(first - 1) * kind.Att, GoldPerMonster(first - 1) * kind.Gold);
+                    (hpN, atN, gN) = (Hp(last) * kind.Hp, ZombieAttack(last) * kind.Att, GoldPerMonster(last) * kind.Gold);
+                }
                 double hpRev = (hpN / hp0 - 1) * 100 / lastLevel;
                 double atRev = (atN / at0 - 1) * 100 / lastLevel;
                 double gRev = (gN / g0 - 1) * 100 / lastLevel;
                 int drop = k % 4;
+                // Critical chance and material drops follow the hundreds of waves, however long the tier.
+                int hundreds = (first - 1) / 100;
                 rows.Add([
-                    index, kind.Type, Clamp(at0), kind.AttSpeed, kind.CoolTime, Clamp(hp0), 0, 150, 5 + tier, kind.Dex,
-                    WalkSpeed(kind.Move), kind.Move, drop, 1 + tier / 3, 20, Clamp(g0 * 0.8), Clamp(g0 * 1.2), kind.Scale,
+                    index, kind.Type, Clamp(at0), kind.AttSpeed, kind.CoolTime, Clamp(hp0), 0, 150, 5 + hundreds, kind.Dex,
+                    WalkSpeed(kind.Move), kind.Move, drop, 1 + hundreds / 3, 20, Clamp(g0 * 0.8), Clamp(g0 * 1.2), kind.Scale,
                     kind.Template, kind.Skin, kind.Missile, atRev, hpRev, gRev, kind.Count,
                 ]);
             }
         }
         return Table("Monster", rows);
     }
+
+    /// <summary>The first tier's line from its level-0 value to its value at level 100, at a level.</summary>
+    private static double OpeningLine(double v0, double v100, int level) => v0 * (1 + (v100 / v0 - 1) * level / 100);
 
     private static string Wave()
     {
