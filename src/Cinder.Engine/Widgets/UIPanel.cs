@@ -23,11 +23,24 @@ public sealed class UIPanel : Component
     private readonly List<UIWidget> _gathered = new();
     private readonly List<UIWidget> _lastGathered = new();
     private readonly List<int> _lastDepths = new();
+    // For each gathered widget, the index of the nearest gathered widget above it (-1: none), whose
+    // drawn alpha it multiplies; and the tree version the gathering was made at.
+    private readonly List<int> _gatheredParent = new();
+    private int _gatheredVersion;
+    private bool _gatheredValid;
     private static readonly Comparison<UIWidget> WidgetOrder = static (a, b) =>
     {
         int c = a.Depth.CompareTo(b.Depth);
         return c != 0 ? c : a.CollectOrder.CompareTo(b.CollectOrder);
     };
+
+    /// <summary>
+    /// A panel whose subtree did not change since the last frame (nothing added, removed, moved,
+    /// switched on or off, enabled or disabled: see the transforms' tree version) keeps the widgets
+    /// it gathered then instead of walking its objects again (on unless turned off; the frames drawn
+    /// are the same either way).
+    /// </summary>
+    public static bool KeepGathering { get; set; } = true;
 
     internal long Serial;
     internal int FirstDrawIndex;
@@ -115,11 +128,30 @@ public sealed class UIPanel : Component
     internal int Collect(int index, int stamp)
     {
         _stamp = stamp;
-        _gathered.Clear();
         float alpha = Alpha;
         for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
-        int order = 0;
-        CollectFrom(Transform, alpha, ref order);
+        int version = Transform.TreeVersion;
+        if (KeepGathering && _gatheredValid && version == _gatheredVersion)
+        {
+            // Nothing below was added, removed, moved, switched or enabled since the last walk: the
+            // same widgets in the same order; only their alphas are worked out again.
+            for (int i = 0; i < _gathered.Count; i++)
+            {
+                var w = _gathered[i];
+                int up = _gatheredParent[i];
+                w.FinalAlpha = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
+                w.PreparedStamp = stamp;
+            }
+        }
+        else
+        {
+            _gathered.Clear();
+            _gatheredParent.Clear();
+            int order = 0;
+            CollectFrom(Transform, alpha, -1, ref order);
+            _gatheredVersion = version;
+            _gatheredValid = true;
+        }
         if (!SameAsLastGathered())
         {
             _widgets.Clear();
@@ -162,7 +194,7 @@ public sealed class UIPanel : Component
         return parts;
     }
 
-    private void CollectFrom(Transform t, float alpha, ref int order)
+    private void CollectFrom(Transform t, float alpha, int up, ref int order)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -176,10 +208,12 @@ public sealed class UIPanel : Component
             w.CollectOrder = order++;
             w.DrawnBy = this;
             w.PreparedStamp = _stamp;
+            _gatheredParent.Add(up);
+            up = _gathered.Count;
             _gathered.Add(w);
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, ref order);
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, up, ref order);
     }
 
     internal void PrepareWidgets()
