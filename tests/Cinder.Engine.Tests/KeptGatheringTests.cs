@@ -57,9 +57,40 @@ public class KeptGatheringTests
         return w;
     }
 
-    private static List<ulong> RunScript(bool keep)
+    // Moves, turns and scales at every level; every frame of the script is compared.
+    private static readonly (string What, Action<Scene> Change)[] Motions =
+    [
+        ("nothing", _ => { }),
+        ("widget moves", s => s.A.Transform.LocalPosition = new Vector3(-80, 20, 0)),
+        ("the same place again", s => s.A.Transform.LocalPosition = new Vector3(-80, 20, 0)),
+        ("parent moves", s => s.Group.Transform.LocalPosition = new Vector3(30, 60, 0)),
+        ("parent turns", s => s.Group.Transform.LocalRotation = 15),
+        ("child scales", s => s.Child.Transform.LocalScale = new Vector3(2, 1, 1)),
+        ("panel moves", s => s.Panel.Transform.LocalPosition = new Vector3(0, -40, 0)),
+        ("world position read", s => _ = s.Child.Transform.Position),
+        ("parent moves after the read", s => s.Group.Transform.LocalPosition = new Vector3(-30, 0, 0)),
+        ("root moves", s => s.Root.Transform.LocalPosition = new Vector3(5, 5, 0)),
+        ("root back", s => s.Root.Transform.LocalPosition = Vector3.Zero),
+        ("moved under another parent", s => s.A.Transform.SetParent(s.Group.Transform, true)),
+        ("moved to the other panel", s => s.Child.Transform.SetParent(s.Other.Transform, false)),
+    ];
+
+    [Fact]
+    public void KeptDesignMatricesDrawTheSameFramesAsWorkingThemOut()
+    {
+        var fresh = RunScript(keep: true, Motions, keepMatrices: false);
+        var kept = RunScript(keep: true, Motions, keepMatrices: true);
+        for (int i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == kept[i], $"frame {i % FramesPerChange} after \"{Motions[i / FramesPerChange].What}\" differs with kept matrices");
+        Assert.True(fresh.Distinct().Count() > Motions.Length / 2, $"only {fresh.Distinct().Count()} distinct frames");
+    }
+
+    private static List<ulong> RunScript(bool keep) => RunScript(keep, Script, keepMatrices: true);
+
+    private static List<ulong> RunScript(bool keep, (string What, Action<Scene> Change)[] script, bool keepMatrices)
     {
         UIPanel.KeepGathering = keep;
+        UIRoot.KeepDesignMatrices = keepMatrices;
         try
         {
             using var e = new HeadlessEngine();
@@ -76,7 +107,7 @@ public class KeptGatheringTests
             Sprite(atlas, nested.Transform, "inner", new Vector2(0, -30), 0, 5);
             var s = new Scene { Root = root, Panel = panel, Nested = nested, Other = other, A = a, B = b, Group = group, Child = child, Atlas = atlas };
             var hashes = new List<ulong>();
-            foreach (var (_, change) in Script)
+            foreach (var (_, change) in script)
             {
                 change(s);
                 for (int f = 0; f < FramesPerChange; f++)
@@ -87,7 +118,11 @@ public class KeptGatheringTests
             }
             return hashes;
         }
-        finally { UIPanel.KeepGathering = true; }
+        finally
+        {
+            UIPanel.KeepGathering = true;
+            UIRoot.KeepDesignMatrices = true;
+        }
     }
 
     [Fact]

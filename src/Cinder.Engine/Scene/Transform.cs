@@ -38,6 +38,9 @@ public sealed class Transform
     /// </summary>
     internal int TreeVersion { get; private set; }
 
+    /// <summary>Goes up whenever the world matrix may have changed (this transform or one above it moved, turned or scaled).</summary>
+    internal int WorldVersion { get; private set; }
+
     /// <summary>Marks the subtree of this transform and of every one above it as changed.</summary>
     internal void TreeChanged()
     {
@@ -209,6 +212,7 @@ public sealed class Transform
         // A dirty transform's descendants are dirty too (cleaning a child cleans its parent first).
         if (_dirty) return;
         _dirty = true;
+        WorldVersion++;
         MarkChildrenDirty();
     }
 

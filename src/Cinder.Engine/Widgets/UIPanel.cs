@@ -230,7 +230,7 @@ public sealed class UIPanel : Component
         foreach (var w in _widgets)
         {
             if (w.FinalAlpha <= 0.001f) continue;
-            g.Matrix = root.LocalToDesign(w.Transform);
+            g.Matrix = root.DesignMatrix(w);
             var c = w.Color;
             w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
         }

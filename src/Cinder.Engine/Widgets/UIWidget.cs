@@ -23,6 +23,10 @@ public class UIWidget : Component
     internal UIPanel? DrawnBy;
     internal int PreparedStamp = -1;
     internal WidgetFill? KeptFill;
+    // The widget-local to design matrix as last worked out, and what it was worked out from.
+    internal Matrix3x2 KeptDesign;
+    internal int KeptDesignWorld = -1, KeptDesignToolkit = -1;
+    internal UIRoot? KeptDesignRoot;
 
     /// <summary>
     /// True when what <see cref="OnFill"/> writes depends only on the matrix, the colour and the
