@@ -28,6 +28,10 @@ public sealed class UIPanel : Component
     private readonly List<int> _gatheredParent = new();
     private int _gatheredVersion;
     private bool _gatheredValid;
+    // The drawn widgets that lay themselves out before drawing (labels), in draw order; whether the
+    // draw indices are as numbered the last time.
+    private readonly List<UIWidget> _preparing = new();
+    private bool _numbered;
     private static readonly Comparison<UIWidget> WidgetOrder = static (a, b) =>
     {
         int c = a.Depth.CompareTo(b.Depth);
@@ -131,16 +135,20 @@ public sealed class UIPanel : Component
         float alpha = Alpha;
         for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
         int version = Transform.TreeVersion;
+        bool same;
         if (KeepGathering && _gatheredValid && version == _gatheredVersion)
         {
             // Nothing below was added, removed, moved, switched or enabled since the last walk: the
-            // same widgets in the same order; only their alphas are worked out again.
+            // same widgets in the same order (the last gathered ones); only their alphas are worked
+            // out again, and their depths compared.
+            same = _gathered.Count == _lastGathered.Count;
             for (int i = 0; i < _gathered.Count; i++)
             {
                 var w = _gathered[i];
                 int up = _gatheredParent[i];
                 w.FinalAlpha = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
                 w.PreparedStamp = stamp;
+                if (same && w.Depth != _lastDepths[i]) same = false;
             }
         }
         else
@@ -151,19 +159,29 @@ public sealed class UIPanel : Component
             CollectFrom(Transform, alpha, -1, ref order);
             _gatheredVersion = version;
             _gatheredValid = true;
+            same = SameAsLastGathered();
         }
-        if (!SameAsLastGathered())
+        if (!same)
         {
             _widgets.Clear();
             _widgets.AddRange(_gathered);
             _widgets.Sort(WidgetOrder);
+            _preparing.Clear();
+            foreach (var w in _widgets) if (w.Prepares) _preparing.Add(w);
             _lastGathered.Clear();
             _lastGathered.AddRange(_gathered);
             _lastDepths.Clear();
             foreach (var w in _gathered) _lastDepths.Add(w.Depth);
+            _numbered = false;
         }
-        FirstDrawIndex = index;
-        foreach (var w in _widgets) w.DrawIndex = ++index;
+        // The same widgets in the same order from the same first index keep their numbers.
+        if (!_numbered || FirstDrawIndex != index)
+        {
+            FirstDrawIndex = index;
+            foreach (var w in _widgets) w.DrawIndex = ++index;
+            _numbered = true;
+        }
+        else index += _widgets.Count;
         return index + 1;
     }
 
@@ -218,7 +236,7 @@ public sealed class UIPanel : Component
 
     internal void PrepareWidgets()
     {
-        foreach (var w in _widgets) w.OnPrepare();
+        foreach (var w in _preparing) w.OnPrepare();
     }
 
     internal void Draw(IRenderer r, UIGeometry g, UIRoot root)
@@ -229,7 +247,7 @@ public sealed class UIPanel : Component
         PushClips(this, r, g, root, ref pushed);
         foreach (var w in _widgets)
         {
-            if (w.FinalAlpha <= 0.001f) continue;
+            if (!w.Draws || w.FinalAlpha <= 0.001f) continue;
             g.Matrix = root.DesignMatrix(w);
             var c = w.Color;
             w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
