@@ -189,6 +189,7 @@ public static class Goals
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var pause0 = GC.GetTotalPauseDuration();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1);
+            bool warmup = Environment.GetEnvironmentVariable("CINDER_WARMUP") != null;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -197,6 +198,9 @@ public static class Goals
                 long g = dm.m_nGold;
                 if (g > lastGold) gold += g - lastGold; // spending lowers the purse; only the gains count
                 lastGold = g;
+                // CINDER_WARMUP=1: the time so far every 30 simulated seconds (how the run warms up), with the methods compiled.
+                if (warmup && i % (fps * 30) == 0)
+                    Console.WriteLine($"  frame {i}: {sw.Elapsed.TotalSeconds:F2} s, drawing {drawTicks / (double)Stopwatch.Frequency:F2} s, {System.Runtime.JitInfo.GetCompiledMethodCount():N0} methods compiled");
                 if (i + 1 == tenMinutes) { gen2In10 = GC.CollectionCount(2) - gen2; savesIn10 = dm.SavesWritten - saves0; }
             }
             sw.Stop();

@@ -122,3 +122,48 @@ public class KeptFillTests
         Assert.Equal(moved, e.Recorder.LastFrameHash);
     }
 }
+
+/// <summary>
+/// The headless recorder points at the triangles widgets kept instead of copying them; a kept
+/// fill written again while a readable frame still points at it hands its array over first.
+/// </summary>
+public class KeptFillLendingTests
+{
+    private static (ulong Hash, IReadOnlyList<Vertex> Vertices) SteadyFrame(HeadlessEngine e, bool rewriteKept)
+    {
+        var root = UIRoot.Create();
+        var panel = Ui.Panel(root.Transform, "panel");
+        var label = Ui.Widget<UILabel>(panel.Transform, "label", 200, 40, new Vector2(0, 50), depth: 1);
+        label.Text = "kept 123";
+        var sprite = Ui.Widget<UISprite>(panel.Transform, "sprite", 40, 40, new Vector2(0, -50), depth: 2);
+        sprite.Atlas = Ui.Atlas();
+        sprite.SpriteName = "frame";
+        sprite.Type = UISpriteType.Sliced;
+        e.Step(3); // changed, kept, then drawn from what was kept
+        Assert.NotNull(label.KeptFill);
+        Assert.True(label.KeptFill!.Valid);
+        if (rewriteKept)
+        {
+            // The kept triangles written over (as a fill given back and taken by another widget would be).
+            var junk = new Vertex[6];
+            Array.Fill(junk, new Vertex(new Vector2(-1, -1), Vector2.Zero, new Color32(9, 9, 9, 9)));
+            foreach (var w in new UIWidget[] { label, sprite })
+            {
+                w.KeptFill!.Clear();
+                w.KeptFill.Add(default, junk, 3);
+            }
+        }
+        return (e.Recorder.LastFrameHash, e.Recorder.Vertices.ToArray());
+    }
+
+    [Fact]
+    public void AFrameReadAfterItsKeptFillsWereWrittenAgainShowsWhatWasDrawn()
+    {
+        (ulong Hash, IReadOnlyList<Vertex> Vertices) plain, rewritten;
+        using (var e = new HeadlessEngine()) plain = SteadyFrame(e, rewriteKept: false);
+        using (var e = new HeadlessEngine()) rewritten = SteadyFrame(e, rewriteKept: true);
+        Assert.NotEmpty(plain.Vertices);
+        Assert.Equal(plain.Hash, rewritten.Hash);
+        Assert.Equal(plain.Vertices, rewritten.Vertices);
+    }
+}

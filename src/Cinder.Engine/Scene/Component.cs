@@ -44,6 +44,7 @@ public abstract class Component
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
+            SceneObject.Transform.TreeChanged();
             if (!SceneObject.ActiveInHierarchy || !Created) return;
             if (value) NotifyEnable();
             else NotifyDisable();

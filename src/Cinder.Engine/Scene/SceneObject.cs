@@ -60,7 +60,11 @@ public sealed class SceneObject
 
     /// <summary>Changes whenever a component is added, removed or destroyed (lookups cached against it stay exact).</summary>
     internal int ComponentStamp { get; private set; }
-    internal void ComponentsChanged() => ComponentStamp++;
+    internal void ComponentsChanged()
+    {
+        ComponentStamp++;
+        Transform.TreeChanged();
+    }
 
     /// <summary>A lookup a subsystem keeps on the object (the widget toolkit's widget and panel), valid while <see cref="LookupStamp"/> equals <see cref="ComponentStamp"/>.</summary>
     internal object? Lookup;
@@ -71,6 +75,7 @@ public sealed class SceneObject
         if (_activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.TreeChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -126,7 +131,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}");
         c.Attach(this);
         _components.Add(c);
-        ComponentStamp++;
+        ComponentsChanged();
         c.InternalCreate();
         if (ActiveInHierarchy && !c.IsDestroyed) c.InternalActivate();
         return c;
@@ -135,7 +140,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        ComponentStamp++;
+        ComponentsChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -160,6 +160,7 @@ public sealed class SceneWorld
         // Leaves the frame at once (no further calls), torn down at the frame's end.
         bool was = obj.ActiveInHierarchy;
         obj.DestroyPending = true;
+        obj.Transform.TreeChanged();
         obj.OnHierarchyActiveMaybeChanged(was);
         _destroyQueue.Add(obj);
     }
@@ -184,6 +185,7 @@ public sealed class SceneWorld
         if (obj == null || obj.IsDestroyed) return;
         bool was = obj.ActiveInHierarchy;
         obj.DestroyPending = true;
+        obj.Transform.TreeChanged();
         obj.OnHierarchyActiveMaybeChanged(was);
         TearDown(obj);
         var parent = obj.Transform.Parent;

@@ -29,6 +29,23 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
+
+    /// <summary>
+    /// Goes up whenever something in this object's subtree changes what a walk of the tree finds:
+    /// a child added, removed or moved, an object switched on or off or destroyed, a component
+    /// added, removed, enabled or disabled. Subsystems keep what they gathered from a subtree
+    /// while its version stands (the widget toolkit's panels).
+    /// </summary>
+    internal int TreeVersion { get; private set; }
+
+    /// <summary>Goes up whenever the world matrix may have changed (this transform or one above it moved, turned or scaled).</summary>
+    internal int WorldVersion { get; private set; }
+
+    /// <summary>Marks the subtree of this transform and of every one above it as changed.</summary>
+    internal void TreeChanged()
+    {
+        for (var t = this; t != null; t = t.Parent) t.TreeVersion++;
+    }
     public int ChildCount => _children.Count;
     public ChildList Children => new(_children);
     public Transform GetChild(int index) => _children[index];
@@ -120,11 +137,12 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) { Parent.TreeChanged(); Parent._children.Remove(this); }
         else SceneObject.World?.RemoveRoot(SceneObject);
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else SceneObject.World?.AddRoot(SceneObject);
+        TreeChanged();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -143,6 +161,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Parent.TreeChanged();
     }
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
@@ -182,13 +201,18 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        TreeChanged();
+    }
 
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too (cleaning a child cleans its parent first).
         if (_dirty) return;
         _dirty = true;
+        WorldVersion++;
         MarkChildrenDirty();
     }
 

@@ -109,6 +109,15 @@ public sealed class UIGeometry
         return _vertices.AsSpan(_count - n, n);
     }
 
+    /// <summary>As <see cref="Take"/>, for vertices of a kept fill that the recorder points at.</summary>
+    private void TakeKept(WidgetFill fill, int start, int n)
+    {
+        if (_count > 0 && _direct!.VertexCount != _batchStart + _count) Flush();
+        if (_count == 0) _batchStart = _direct!.VertexCount;
+        _count += n;
+        _direct!.AppendKept(fill, start, n);
+    }
+
     private int _batchStart;
 
     /// <summary>From now on the triangles written are also kept in <paramref name="fill"/>.</summary>
@@ -131,17 +140,20 @@ public sealed class UIGeometry
         int at = 0;
         foreach (var run in fill.Runs)
         {
-            var src = all.Slice(at, run.Count);
+            int from = at, left = run.Count;
             at += run.Count;
             if (_count > 0 && run.Texture != _texture) Flush();
             _texture = run.Texture;
-            while (src.Length > 0)
+            while (left > 0)
             {
                 int room = (_vertices.Length - _count) / run.Primitive * run.Primitive;
                 if (room == 0) { Flush(); continue; }
-                int n = Math.Min(room, src.Length);
-                src[..n].CopyTo(Take(n));
-                src = src[n..];
+                int n = Math.Min(room, left);
+                // The headless recorder points at the kept triangles instead of copying them.
+                if (_direct != null) TakeKept(fill, from, n);
+                else all.Slice(from, n).CopyTo(Take(n));
+                from += n;
+                left -= n;
             }
         }
     }
@@ -179,7 +191,23 @@ internal sealed class WidgetFill
         if (Spare.Count < 256) Spare.Push(fill);
     }
 
-    public Vertex[] Vertices = new Vertex[24];
+    public Vertex[] Vertices = VertexArrays.Rent(24);
+
+    /// <summary>The headless recorder whose frame may point at <see cref="Vertices"/>, and that frame's number.</summary>
+    internal Backends.Headless.RecordingRenderer? LentTo;
+    internal long LentSerial;
+
+    /// <summary>Before the array is written again: a frame that may still be read and points at it takes it over.</summary>
+    private void Unlend()
+    {
+        if (LentTo is not { } r) return;
+        LentTo = null;
+        if (!r.Holds(LentSerial)) return;
+        r.Adopt(Vertices);
+        var fresh = VertexArrays.Rent(Vertices.Length);
+        Vertices.AsSpan(0, Count).CopyTo(fresh);
+        Vertices = fresh;
+    }
     public int Count;
     public readonly List<Run> Runs = new();
     public bool Valid;
@@ -191,6 +219,7 @@ internal sealed class WidgetFill
     public void Clear()
     {
         Count = 0;
+        Unlend();
         Runs.Clear();
         Valid = false;
         _x0 = _y0 = float.MaxValue;
@@ -202,7 +231,14 @@ internal sealed class WidgetFill
 
     public void Add(TextureId texture, ReadOnlySpan<Vertex> vertices, int primitive)
     {
-        if (Count + vertices.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + vertices.Length));
+        Unlend();
+        if (Count + vertices.Length > Vertices.Length)
+        {
+            var bigger = VertexArrays.Rent(Math.Max(Vertices.Length * 2, Count + vertices.Length));
+            Vertices.AsSpan(0, Count).CopyTo(bigger);
+            VertexArrays.Return(Vertices);
+            Vertices = bigger;
+        }
         vertices.CopyTo(Vertices.AsSpan(Count));
         Count += vertices.Length;
         foreach (ref readonly var v in vertices)
@@ -217,5 +253,26 @@ internal sealed class WidgetFill
         if (last >= 0 && Runs[last].Texture == texture && Runs[last].Primitive == primitive)
             Runs[last] = Runs[last] with { Count = Runs[last].Count + vertices.Length };
         else Runs.Add(new Run(texture, vertices.Length, primitive));
+    }
+}
+
+/// <summary>Vertex arrays of power-of-two lengths for the kept fills, given back and taken again (main thread only).</summary>
+internal static class VertexArrays
+{
+    private const int Kept = 64;
+    private static readonly Stack<Vertex[]>?[] Buckets = new Stack<Vertex[]>?[31];
+
+    public static Vertex[] Rent(int length)
+    {
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 16));
+        var bucket = Buckets[System.Numerics.BitOperations.Log2((uint)size)];
+        return bucket is { Count: > 0 } ? bucket.Pop() : new Vertex[size];
+    }
+
+    public static void Return(Vertex[] array)
+    {
+        if (!System.Numerics.BitOperations.IsPow2(array.Length) || array.Length < 16) return;
+        var bucket = Buckets[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<Vertex[]>();
+        if (bucket.Count < Kept) bucket.Push(array);
     }
 }

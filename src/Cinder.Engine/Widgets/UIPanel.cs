@@ -23,11 +23,28 @@ public sealed class UIPanel : Component
     private readonly List<UIWidget> _gathered = new();
     private readonly List<UIWidget> _lastGathered = new();
     private readonly List<int> _lastDepths = new();
+    // For each gathered widget, the index of the nearest gathered widget above it (-1: none), whose
+    // drawn alpha it multiplies; and the tree version the gathering was made at.
+    private readonly List<int> _gatheredParent = new();
+    private int _gatheredVersion;
+    private bool _gatheredValid;
+    // The drawn widgets that lay themselves out before drawing (labels), in draw order; whether the
+    // draw indices are as numbered the last time.
+    private readonly List<UIWidget> _preparing = new();
+    private bool _numbered;
     private static readonly Comparison<UIWidget> WidgetOrder = static (a, b) =>
     {
         int c = a.Depth.CompareTo(b.Depth);
         return c != 0 ? c : a.CollectOrder.CompareTo(b.CollectOrder);
     };
+
+    /// <summary>
+    /// A panel whose subtree did not change since the last frame (nothing added, removed, moved,
+    /// switched on or off, enabled or disabled: see the transforms' tree version) keeps the widgets
+    /// it gathered then instead of walking its objects again (on unless turned off; the frames drawn
+    /// are the same either way).
+    /// </summary>
+    public static bool KeepGathering { get; set; } = true;
 
     internal long Serial;
     internal int FirstDrawIndex;
@@ -115,23 +132,56 @@ public sealed class UIPanel : Component
     internal int Collect(int index, int stamp)
     {
         _stamp = stamp;
-        _gathered.Clear();
         float alpha = Alpha;
         for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
-        int order = 0;
-        CollectFrom(Transform, alpha, ref order);
-        if (!SameAsLastGathered())
+        int version = Transform.TreeVersion;
+        bool same;
+        if (KeepGathering && _gatheredValid && version == _gatheredVersion)
+        {
+            // Nothing below was added, removed, moved, switched or enabled since the last walk: the
+            // same widgets in the same order (the last gathered ones); only their alphas are worked
+            // out again, and their depths compared.
+            same = _gathered.Count == _lastGathered.Count;
+            for (int i = 0; i < _gathered.Count; i++)
+            {
+                var w = _gathered[i];
+                int up = _gatheredParent[i];
+                w.FinalAlpha = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
+                w.PreparedStamp = stamp;
+                if (same && w.Depth != _lastDepths[i]) same = false;
+            }
+        }
+        else
+        {
+            _gathered.Clear();
+            _gatheredParent.Clear();
+            int order = 0;
+            CollectFrom(Transform, alpha, -1, ref order);
+            _gatheredVersion = version;
+            _gatheredValid = true;
+            same = SameAsLastGathered();
+        }
+        if (!same)
         {
             _widgets.Clear();
             _widgets.AddRange(_gathered);
             _widgets.Sort(WidgetOrder);
+            _preparing.Clear();
+            foreach (var w in _widgets) if (w.Prepares) _preparing.Add(w);
             _lastGathered.Clear();
             _lastGathered.AddRange(_gathered);
             _lastDepths.Clear();
             foreach (var w in _gathered) _lastDepths.Add(w.Depth);
+            _numbered = false;
         }
-        FirstDrawIndex = index;
-        foreach (var w in _widgets) w.DrawIndex = ++index;
+        // The same widgets in the same order from the same first index keep their numbers.
+        if (!_numbered || FirstDrawIndex != index)
+        {
+            FirstDrawIndex = index;
+            foreach (var w in _widgets) w.DrawIndex = ++index;
+            _numbered = true;
+        }
+        else index += _widgets.Count;
         return index + 1;
     }
 
@@ -162,7 +212,7 @@ public sealed class UIPanel : Component
         return parts;
     }
 
-    private void CollectFrom(Transform t, float alpha, ref int order)
+    private void CollectFrom(Transform t, float alpha, int up, ref int order)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -176,15 +226,17 @@ public sealed class UIPanel : Component
             w.CollectOrder = order++;
             w.DrawnBy = this;
             w.PreparedStamp = _stamp;
+            _gatheredParent.Add(up);
+            up = _gathered.Count;
             _gathered.Add(w);
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, ref order);
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, up, ref order);
     }
 
     internal void PrepareWidgets()
     {
-        foreach (var w in _widgets) w.OnPrepare();
+        foreach (var w in _preparing) w.OnPrepare();
     }
 
     internal void Draw(IRenderer r, UIGeometry g, UIRoot root)
@@ -195,8 +247,8 @@ public sealed class UIPanel : Component
         PushClips(this, r, g, root, ref pushed);
         foreach (var w in _widgets)
         {
-            if (w.FinalAlpha <= 0.001f) continue;
-            g.Matrix = root.LocalToDesign(w.Transform);
+            if (!w.Draws || w.FinalAlpha <= 0.001f) continue;
+            g.Matrix = root.DesignMatrix(w);
             var c = w.Color;
             w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
         }

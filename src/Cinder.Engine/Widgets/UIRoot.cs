@@ -22,6 +22,7 @@ public sealed class UIRoot : Renderable
     private int _preparedFrame = -1;
     internal int Stamp;
     private Matrix4x4 _worldToToolkit = Matrix4x4.Identity;
+    private int _toolkitVersion;
 
     private static readonly Comparison<UIPanel> PanelOrder = static (a, b) =>
     {
@@ -32,6 +33,9 @@ public sealed class UIRoot : Renderable
         c = a.Depth.CompareTo(b.Depth);
         return c != 0 ? c : a.Serial.CompareTo(b.Serial);
     };
+
+    /// <summary>Widgets keep their design matrix between frames while nothing it comes from changed (tests turn it off to compare).</summary>
+    internal static bool KeepDesignMatrices = true;
 
     /// <summary>The panels in draw order as of the last preparation (tests, the touch dispatch).</summary>
     public IReadOnlyList<UIPanel> PanelsInOrder => _panels;
@@ -134,7 +138,12 @@ public sealed class UIRoot : Renderable
     {
         if (!force && _preparedFrame == Time.FrameCount) return;
         _preparedFrame = Time.FrameCount;
-        _worldToToolkit = WorldToToolkitMatrix;
+        var toToolkit = WorldToToolkitMatrix;
+        if (toToolkit != _worldToToolkit)
+        {
+            _worldToToolkit = toToolkit;
+            _toolkitVersion++;
+        }
         _panels.Clear();
         foreach (var p in UISystem.Panels)
             if (p.IsActiveAndEnabled && p.Transform.IsChildOf(Transform)) _panels.Add(p);
@@ -142,6 +151,23 @@ public sealed class UIRoot : Renderable
         Stamp++;
         int index = 0;
         foreach (var p in _panels) index = p.Collect(index, Stamp);
+    }
+
+    /// <summary>
+    /// A widget's local space to design space, as drawn this frame: kept on the widget while neither
+    /// its transform (nor one above it) nor this root's own placement changed.
+    /// </summary>
+    internal Matrix3x2 DesignMatrix(UIWidget w)
+    {
+        var t = w.Transform;
+        if (!KeepDesignMatrices) return LocalToDesign(t);
+        if (w.KeptDesignRoot == this && w.KeptDesignWorld == t.WorldVersion && w.KeptDesignToolkit == _toolkitVersion) return w.KeptDesign;
+        var m = LocalToDesign(t);
+        w.KeptDesign = m;
+        w.KeptDesignWorld = t.WorldVersion;
+        w.KeptDesignToolkit = _toolkitVersion;
+        w.KeptDesignRoot = this;
+        return m;
     }
 
     /// <summary>Local space of a transform to design space, as drawn this frame.</summary>

@@ -23,6 +23,10 @@ public class UIWidget : Component
     internal UIPanel? DrawnBy;
     internal int PreparedStamp = -1;
     internal WidgetFill? KeptFill;
+    // The widget-local to design matrix as last worked out, and what it was worked out from.
+    internal Matrix3x2 KeptDesign;
+    internal int KeptDesignWorld = -1, KeptDesignToolkit = -1;
+    internal UIRoot? KeptDesignRoot;
 
     /// <summary>
     /// True when what <see cref="OnFill"/> writes depends only on the matrix, the colour and the
@@ -69,19 +73,34 @@ public class UIWidget : Component
     }
 
     /// <summary>Types whose fill is exactly the toolkit's own (a type that fills itself is never kept).</summary>
-    private protected static bool FillIsOwn(Type type, Type declaring)
+    private protected static bool FillIsOwn(Type type, Type declaring) => Declares(type, nameof(OnFill), declaring);
+
+    /// <summary>Whether a type's hook of that name is the one <paramref name="declaring"/> declares (it is not overridden below).</summary>
+    private static bool Declares(Type type, string hook, Type declaring)
     {
         lock (OwnFill)
         {
-            if (OwnFill.TryGetValue(type, out bool own)) return own;
-            var m = type.GetMethod(nameof(OnFill), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            if (OwnFill.TryGetValue((type, hook, declaring), out bool own)) return own;
+            var m = type.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
             own = m != null && m.DeclaringType == declaring;
-            OwnFill[type] = own;
+            OwnFill[(type, hook, declaring)] = own;
             return own;
         }
     }
 
-    private static readonly Dictionary<Type, bool> OwnFill = new();
+    private static readonly Dictionary<(Type, string, Type), bool> OwnFill = new();
+
+    /// <summary>False for a widget whose type writes no triangles (a plain widget: a box for layout and touches).</summary>
+    internal readonly bool Draws;
+
+    /// <summary>False for a widget whose type does nothing before drawing (only labels and the like lay out then).</summary>
+    internal readonly bool Prepares;
+
+    public UIWidget()
+    {
+        Draws = !Declares(GetType(), nameof(OnFill), typeof(UIWidget));
+        Prepares = !Declares(GetType(), nameof(OnPrepare), typeof(UIWidget));
+    }
 
     public int Width
     {

@@ -86,26 +86,89 @@ public enum DrawCommandKind { Triangles, PushScissor, PopScissor }
 
 /// <summary>
 /// Records what a frame draws so that tests can read or hash it. The hash of a completed frame is
-/// worked out only when <see cref="LastFrameHash"/> is read: the completed frame's lists are kept
-/// aside while the next frame records into a second pair.
+/// worked out only when <see cref="LastFrameHash"/> is read: the completed frame's record is kept
+/// aside while the next frame records into a second one. The triangles a widget kept from an
+/// earlier frame are not copied: the record points at them (the kept fill hands its array over
+/// before it is written again while a frame still points at it), and the frame's vertex list is
+/// written out in full only when it is read.
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    private List<DrawCommand> _commands = new();
-    private List<Vertex> _vertices = new();
-    private List<DrawCommand> _spareCommands = new();
-    private List<Vertex> _spareVertices = new();
-    // The lists of the last completed frame (the current ones until the next frame begins).
-    private List<DrawCommand>? _doneCommands;
-    private List<Vertex>? _doneVertices;
+    /// <summary>A stretch of a frame's vertices: the recorder's own list from Start, or a kept fill's array.</summary>
+    private readonly record struct Piece(Vertex[]? Shared, int Start, int Count);
+
+    /// <summary>One frame's record.</summary>
+    private sealed class FrameRecord
+    {
+        public readonly List<DrawCommand> Commands = new();
+        public readonly List<Vertex> Own = new();
+        public readonly List<Piece> Pieces = new();
+        public readonly List<Vertex[]> Adopted = new();
+        public readonly List<Vertex> Written = new();
+        public int Count;
+        public bool Shares;
+        public bool WrittenValid;
+        public long Serial;
+
+        /// <summary>The frame's vertices in order (its own list when it points at nothing else).</summary>
+        public List<Vertex> Vertices
+        {
+            get
+            {
+                if (!Shares) return Own;
+                if (!WrittenValid)
+                {
+                    Written.Clear();
+                    if (Written.Capacity < Count) Written.Capacity = Count;
+                    var own = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Own);
+                    foreach (var p in Pieces)
+                        Written.AddRange(p.Shared != null ? p.Shared.AsSpan(p.Start, p.Count) : own.Slice(p.Start, p.Count));
+                    WrittenValid = true;
+                }
+                return Written;
+            }
+        }
+
+        /// <summary>Empties the record; the arrays it took over go to <paramref name="heir"/> (a frame still readable) or back to the pool.</summary>
+        public void Clear(FrameRecord? heir)
+        {
+            Commands.Clear();
+            Own.Clear();
+            Pieces.Clear();
+            Written.Clear();
+            if (heir != null) heir.Adopted.AddRange(Adopted);
+            else foreach (var a in Adopted) Widgets.VertexArrays.Return(a);
+            Adopted.Clear();
+            Count = 0;
+            Shares = false;
+            WrittenValid = false;
+        }
+
+        public void AddPiece(Vertex[]? shared, int start, int n)
+        {
+            int last = Pieces.Count - 1;
+            if (last >= 0 && Pieces[last] is var p && p.Shared == shared && p.Start + p.Count == start)
+                Pieces[last] = p with { Count = p.Count + n };
+            else Pieces.Add(new Piece(shared, start, n));
+            Count += n;
+            WrittenValid = false;
+            if (shared != null) Shares = true;
+        }
+    }
+
+    private FrameRecord _current = new();
+    private FrameRecord _spare = new();
+    // The record of the last completed frame (the current one until the next frame begins).
+    private FrameRecord? _done;
+    private long _serial;
     private ulong _doneHash;
     private bool _doneHashed = true;
     private readonly Stack<RectF> _scissor = new();
     private readonly Dictionary<int, (int W, int H)> _textures = new() { [0] = (1, 1) };
     private int _nextTexture = 1;
 
-    public IReadOnlyList<DrawCommand> Commands => _commands;
-    public IReadOnlyList<Vertex> Vertices => _vertices;
+    public IReadOnlyList<DrawCommand> Commands => _current.Commands;
+    public IReadOnlyList<Vertex> Vertices => _current.Vertices;
     public int TextureCount => _textures.Count;
     public Color ClearColor { get; private set; }
 
@@ -116,7 +179,7 @@ public sealed class RecordingRenderer : IRenderer
         {
             if (!_doneHashed)
             {
-                _doneHash = Hash(_doneCommands!, _doneVertices!);
+                _doneHash = Hash(_done!.Commands, _done.Vertices);
                 _doneHashed = true;
             }
             return _doneHash;
@@ -177,22 +240,26 @@ public sealed class RecordingRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         ClearColor = clear;
-        if (_commands == _doneCommands)
+        // The completed frame stays readable for its hash; this frame records into the spare record.
+        // (A frame begun again before it was completed hands what it took over to the completed
+        // one, which may point at it too.)
+        if (_current == _done)
         {
-            // The completed frame stays readable for its hash; this frame records into the spare pair.
-            (_commands, _spareCommands) = (_spareCommands, _commands);
-            (_vertices, _spareVertices) = (_spareVertices, _vertices);
+            (_current, _spare) = (_spare, _current);
+            _current.Clear(null);
         }
-        _commands.Clear();
-        _vertices.Clear();
+        else _current.Clear(_done);
+        _current.Serial = ++_serial;
         _scissor.Clear();
     }
 
     public void DrawTriangles(TextureId texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!Record) return;
-        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, _vertices.Count, vertices.Length, default));
-        _vertices.AddRange(vertices);
+        var f = _current;
+        f.Commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, f.Count, vertices.Length, default));
+        f.AddPiece(null, f.Own.Count, vertices.Length);
+        f.Own.AddRange(vertices);
     }
 
     /// <summary>
@@ -201,29 +268,48 @@ public sealed class RecordingRenderer : IRenderer
     /// </summary>
     internal Span<Vertex> Append(int n)
     {
-        int at = _vertices.Count;
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_vertices, at + n);
-        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices).Slice(at, n);
+        var own = _current.Own;
+        int at = own.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(own, at + n);
+        _current.AddPiece(null, at, n);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(own).Slice(at, n);
     }
+
+    /// <summary>
+    /// Adds <paramref name="n"/> vertices of a kept fill, from <paramref name="start"/>, to the end of
+    /// the frame's list without copying them: the fill is marked as lent to this frame.
+    /// </summary>
+    internal void AppendKept(Widgets.WidgetFill fill, int start, int n)
+    {
+        fill.LentTo = this;
+        fill.LentSerial = _current.Serial;
+        _current.AddPiece(fill.Vertices, start, n);
+    }
+
+    /// <summary>Whether a frame that is still readable (the current or the last completed) may point at what was lent to frame <paramref name="serial"/>.</summary>
+    internal bool Holds(long serial) => serial == _current.Serial || (_done != null && serial == _done.Serial);
+
+    /// <summary>Takes over a kept fill's array that a readable frame points at (given back to the pool when that frame's record is cleared).</summary>
+    internal void Adopt(Vertex[] array) => _current.Adopted.Add(array);
 
     /// <summary>Records appended vertices as one triangles command (as <see cref="DrawTriangles"/> would have).</summary>
     internal void CloseTriangles(TextureId texture, int start, int count) =>
-        _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, start, count, default));
+        _current.Commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, start, count, default));
 
     /// <summary>Vertices recorded so far in this frame.</summary>
-    internal int VertexCount => _vertices.Count;
+    internal int VertexCount => _current.Count;
 
     public void PushScissor(RectF rect)
     {
         var r = _scissor.Count > 0 ? _scissor.Peek().Intersect(rect) : rect;
         _scissor.Push(r);
-        if (Record) _commands.Add(new DrawCommand(DrawCommandKind.PushScissor, default, 0, 0, r));
+        if (Record) _current.Commands.Add(new DrawCommand(DrawCommandKind.PushScissor, default, 0, 0, r));
     }
 
     public void PopScissor()
     {
         if (_scissor.Count > 0) _scissor.Pop();
-        if (Record) _commands.Add(new DrawCommand(DrawCommandKind.PopScissor, default, 0, 0, default));
+        if (Record) _current.Commands.Add(new DrawCommand(DrawCommandKind.PopScissor, default, 0, 0, default));
     }
 
     public RectF? CurrentScissor => _scissor.Count > 0 ? _scissor.Peek() : null;
@@ -232,14 +318,13 @@ public sealed class RecordingRenderer : IRenderer
 
     internal void CompleteFrame()
     {
-        LastFrameCommandCount = _commands.Count;
-        _doneCommands = _commands;
-        _doneVertices = _vertices;
+        LastFrameCommandCount = _current.Commands.Count;
+        _done = _current;
         _doneHashed = false;
     }
 
     /// <summary>FNV-1a over the commands and vertices of the current frame.</summary>
-    public ulong Hash() => Hash(_commands, _vertices);
+    public ulong Hash() => Hash(_current.Commands, _current.Vertices);
 
     private static ulong Hash(List<DrawCommand> commands, List<Vertex> vertices)
     {
