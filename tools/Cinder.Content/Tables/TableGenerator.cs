@@ -56,7 +56,7 @@ public static class TableGenerator
     /// The slowdown: its size, its power in the worlds past the first, and past the bend (wave 300)
     /// a gentler power, so the worlds after the fourth hour lengthen slowly instead of turning into walls.
     /// </summary>
-    public const double SlowdownScale = 2.5, SlowdownPower = 0.85, SlowdownBendWorlds = 5, SlowdownLatePower = 0.3;
+    public const double SlowdownScale = 3.1, SlowdownPower = 0.75, SlowdownBendWorlds = 5, SlowdownLatePower = 0.3;
 
     /// <summary>HP of a plain Zombie at wave w.</summary>
     public static double ZombieHp(int w) => SecondsPerZombie(w) * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
