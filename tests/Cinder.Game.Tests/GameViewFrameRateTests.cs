@@ -22,8 +22,10 @@ public class GameViewFrameRateTests
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 2 * fps));
         w.Dm.CH.HeroInvincibility = true;
         w.Dm.m_eGameState = GameState.INIT;
-        // One that fights with its hands (a bomb carrier waits for its bomb instead).
-        MonsterObject? Fighter() => w.Dm.MonsterManager.OfType<MonsterObject>().FirstOrDefault(x => x.BombSprite is not { ActiveSelf: true });
+        // One that walks and fights with its hands (a bomb carrier waits for its bomb instead; a
+        // monster that drops from the sky or comes up from the ground walks once it has landed).
+        MonsterObject? Fighter() => w.Dm.MonsterManager.OfType<MonsterObject>().FirstOrDefault(x => x.BombSprite is not { ActiveSelf: true }
+            && x.Stat.CharacterState == CharacterState.MOVE);
         Assert.True(w.StepUntil(() => Fighter() != null, 30 * fps), "the wave spawns a monster that fights");
         var m = Fighter()!;
         m.HalfSize = new DefineStruct.TQSize(80, m.HalfSize.height);

@@ -56,7 +56,7 @@ public static class TableGenerator
     /// The slowdown: its size, its power in the worlds past the first, and past the bend (wave 300)
     /// a gentler power, so the worlds after the fourth hour lengthen slowly instead of turning into walls.
     /// </summary>
-    public const double SlowdownScale = 2.5, SlowdownPower = 0.85, SlowdownBendWorlds = 5, SlowdownLatePower = 0.3;
+    public const double SlowdownScale = 3.1, SlowdownPower = 0.75, SlowdownBendWorlds = 5, SlowdownLatePower = 0.3;
 
     /// <summary>HP of a plain Zombie at wave w.</summary>
     public static double ZombieHp(int w) => SecondsPerZombie(w) * HitsPerSecond * 1500 * ExpectedAttackLevel(w) * PowerBoost(w);
@@ -80,8 +80,15 @@ public static class TableGenerator
     /// <summary>Gold the expected player has spent on upgrades by wave w: five stats at levels near the attack level.</summary>
     public static double CumulativeGold(int w) => 5000 * Math.Pow(ExpectedAttackLevel(w), 2) * 1.2;
 
-    /// <summary>Monster gold of wave w, per monster on average (a newcomer clears most waves about 1.4 times).</summary>
-    public static double GoldPerMonster(int w) => (CumulativeGold(w) - CumulativeGold(w - 1)) / MonstersInWave(w) / 1.4;
+    /// <summary>
+    /// Monster gold of wave w, per monster on average (a newcomer clears most waves about 1.4 times),
+    /// counted over the full layout of its rows (the quick first world's fewer monsters are paid by
+    /// the first tier's steeper gold line).
+    /// </summary>
+    public static double GoldPerMonster(int w) => WaveGold(w) / MonstersInWave(w, quickFirstWorld: false);
+
+    /// <summary>Gold the monsters of wave w pay together, on average.</summary>
+    public static double WaveGold(int w) => (CumulativeGold(w) - CumulativeGold(w - 1)) / 1.4;
 
     /// <summary>
     /// The first wave of each monster tier (17 monster rows each); the last tier runs to the last wave.
@@ -139,32 +146,82 @@ public static class TableGenerator
     public const int BigKind = 15;
 
     /// <summary>Monsters a wave holds, by its wave rows.</summary>
-    public static int MonstersInWave(int w) => WaveRows(w).Sum(r => Kinds[r.kind].Count);
+    public static int MonstersInWave(int w, bool quickFirstWorld = true) => WaveRows(w, quickFirstWorld).Sum(r => Kinds[r.kind].Count);
 
     /// <summary>The rows of wave w: monster kind, grade and spawn time.</summary>
-    public static List<(int kind, int grade, double time)> WaveRows(int w)
+    public static List<(int kind, int grade, double time)> WaveRows(int w) => WaveRows(w, quickFirstWorld: true);
+
+    /// <summary>
+    /// The rows of wave w; without <paramref name="quickFirstWorld"/> the first world is laid out as
+    /// the later worlds are (the full layout its gold is measured against).
+    /// </summary>
+    public static List<(int kind, int grade, double time)> WaveRows(int w, bool quickFirstWorld)
     {
         int p = (w - 1) % 50 + 1;             // position within its world
         int world = (w - 1) / 50;
         var rows = new List<(int, int, double)>();
         var open = Enumerable.Range(0, BigKind).Where(k => Kinds[k].FirstWave <= w).ToArray();
-        int normalRows = Math.Min(7, 3 + p / 14 + Math.Min(2, world / 2));
+        bool firstWorldQuick = quickFirstWorld && w > OpeningWaves && w <= SlowdownFrom;
+        int normalRows = firstWorldQuick ? 3 + p / FirstWorldRowEvery : Math.Min(7, 3 + p / 14 + Math.Min(2, world / 2));
+        double gap = firstWorldQuick ? FirstWorldSpawnGap : 1.0;
         double t = 0.5;
         for (int i = 0; i < normalRows; i++)
         {
             int kind = open[(int)(Hash(w * 31 + i * 7) % (uint)open.Length)];
             if (i == 0) kind = (w + world) % Math.Min(open.Length, 4);  // the four material droppers lead
             rows.Add((kind, 0, t));
-            t += 2.0 + (i % 3) * 0.5;
+            t += (2.0 + (i % 3) * 0.5) * gap;
         }
         // The world's last wave is its boss's own stage: no big escort there.
-        if (w >= Kinds[BigKind].FirstWave && (p % 5 == 3 || p % 5 == 4 || p >= 40) && p != 50)
+        bool escort = firstWorldQuick ? p % 5 == 3 : p % 5 == 3 || p % 5 == 4 || p >= 40;
+        if (w >= Kinds[BigKind].FirstWave && escort && p != 50)
         {
             rows.Add((BigKind, 0, t));
-            t += 2.5;
+            t += 2.5 * gap;
         }
-        if (p % 10 == 0) rows.Add((BossKind, p == 50 ? 3 : p >= 30 ? 2 : 1, t + 1.5));
+        if (p % 10 == 0) rows.Add((BossKind, p == 50 ? 3 : p >= 30 ? 2 : 1, t + 1.5 * gap));
         return rows;
+    }
+
+    /// <summary>The waves the tutorial plays and the first waves the idle player passes keep the full gaps.</summary>
+    public const int OpeningWaves = 5;
+
+    /// <summary>
+    /// The quick first world. Its hero fells the monsters about as fast as they walk in, so a wave
+    /// lasts about as long as its spawn schedule plus the walk: past the opening waves the first
+    /// world keeps three spawn rows (a fourth on its last wave), their gaps at this share of the full
+    /// 2 to 3 s, and a big escort on every fifth wave only (8, 13, ... 48); so the first world takes
+    /// about a quarter of an hour with the tutorial. The later worlds grow from 3 to 7 rows at the
+    /// full gaps, their waves being set by the monsters' HP. The first tier's gold line is steepened
+    /// (<see cref="FirstTierGoldLine"/>) so the fewer monsters pay the first world's gold all the same.
+    /// </summary>
+    public const double FirstWorldSpawnGap = 0.45;
+
+    /// <summary>The quick first world's waves gain a spawn row every this many waves (later worlds every 14).</summary>
+    public const int FirstWorldRowEvery = 50;
+
+    /// <summary>
+    /// The gold a monster of the first tier pays at level 0 and at level 100 (times its kind's factor).
+    /// The full layout's line runs from the first wave's gold to the first-world pace of wave 100; with
+    /// the quick first world's fewer monsters it is turned about the tutorial's middle wave (3, whose
+    /// gold stays, so the opening waves pay within a few percent of it) until waves 1-50 pay together
+    /// what they pay in the full layout.
+    /// </summary>
+    public static (double Base, double End) FirstTierGoldLine()
+    {
+        double g0 = GoldPerMonster(1), gN = GoldPerMonster(100);
+        const int pivot = 3;
+        double gp = g0 + (gN - g0) * pivot / 100.0;
+        double Weight(int w, bool quick) => WaveRows(w, quick).Sum(r => Kinds[r.kind].Count * Kinds[r.kind].Gold);
+        double full = 0, quick = 0, quickSlope = 0;
+        for (int w = 1; w <= SlowdownFrom; w++)
+        {
+            full += Weight(w, false) * (g0 + (gN - g0) * w / 100.0);
+            quick += Weight(w, true) * gp;
+            quickSlope += Weight(w, true) * (w - pivot);
+        }
+        double slope = (full - quick) / quickSlope;
+        return (gp - pivot * slope, gp + (100 - pivot) * slope);
     }
 
     private static uint Hash(int x)
@@ -236,6 +293,7 @@ public static class TableGenerator
         // The first tier's line (level 0 at wave 1, level 100 at the first-world pace of wave 100),
         // of which the first world uses levels 1 to 50; the second tier starts where it ends.
         const int openingLevels = 100;
+        var firstTierGold = FirstTierGoldLine();
         for (int tier = 0; tier < Tiers; tier++)
         {
             int first = TierStart[tier], last = TierEnd(tier);
@@ -251,7 +309,7 @@ public static class TableGenerator
                 {
                     (hp0, hpN) = (FirstWorldZombieHp(1) * kind.Hp, FirstWorldZombieHp(openingLevels) * kind.Hp);
                     (at0, atN) = (ZombieAttack(1) * kind.Att * OpeningAttack, ZombieAttack(openingLevels) * kind.Att);
-                    (g0, gN) = (GoldPerMonster(1) * kind.Gold, GoldPerMonster(openingLevels) * kind.Gold);
+                    (g0, gN) = (firstTierGold.Base * kind.Gold, firstTierGold.End * kind.Gold);
                     lastLevel = openingLevels;
                 }
                 else
@@ -303,7 +361,7 @@ public static class TableGenerator
         var rows = new List<object[]>();
         for (int w = 1; w <= Waves; w++)
         {
-            int gold = Clamp(GoldPerMonster(w) * MonstersInWave(w) * 0.5 / 100) * 100;
+            int gold = Clamp(WaveGold(w) * 0.5 / 100) * 100;
             int stones = w % 10 == 0 ? 5 : w % 5 == 0 ? 3 : 1;
             string third = thirds[(w - 1) % thirds.Length];
             int thirdValue = third == "BossTicket" ? 1 : third.StartsWith("Rune", StringComparison.Ordinal) ? 2 + w / 200 : 3 + w / 100;
