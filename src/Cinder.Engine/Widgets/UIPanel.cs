@@ -105,9 +105,29 @@ public sealed class UIPanel : Component
     {
         UISystem.Ensure();
         if (!UISystem.Panels.Contains(this)) UISystem.Panels.Add(this);
+        UISystem.PanelsVersion++;
     }
 
-    protected internal override void OnDisable() => UISystem.Panels.Remove(this);
+    protected internal override void OnDisable()
+    {
+        UISystem.Panels.Remove(this);
+        UISystem.PanelsVersion++;
+    }
+
+    // The panel above this one as found when the drawing root last gathered its panels (it finds
+    // the same while its hierarchy and the panel registrations stand).
+    private UIPanel? _keptParent;
+    private int _keptParentStamp;
+
+    /// <summary>Records the panel above this one, and so on up, for the gathering numbered <paramref name="stamp"/>.</summary>
+    internal void KeepParentChain(int stamp)
+    {
+        for (var p = this; p != null && p._keptParentStamp != stamp; p = p._keptParent)
+        {
+            p._keptParent = p.ParentPanel;
+            p._keptParentStamp = stamp;
+        }
+    }
 
     /// <summary>The clip region in design space, or null when the panel does not clip.</summary>
     public RectF? DesignClipRect(UIRoot root)
@@ -133,7 +153,7 @@ public sealed class UIPanel : Component
     {
         _stamp = stamp;
         float alpha = Alpha;
-        for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
+        for (var pp = _keptParent; pp != null; pp = pp._keptParent) alpha *= pp.Alpha;
         int version = Transform.TreeVersion;
         bool same;
         if (KeepGathering && _gatheredValid && version == _gatheredVersion)
@@ -262,7 +282,7 @@ public sealed class UIPanel : Component
 
     private static void PushClips(UIPanel p, IRenderer r, UIGeometry g, UIRoot root, ref int pushed)
     {
-        var parent = p.ParentPanel;
+        var parent = p._keptParent;
         if (parent != null) PushClips(parent, r, g, root, ref pushed);
         if (p.DesignClipRect(root) is { } rect)
         {
