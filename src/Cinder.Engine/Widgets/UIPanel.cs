@@ -219,6 +219,10 @@ public sealed class UIPanel : Component
     {
         public UIWidget? Widget;
         public UIPanel? Panel;
+        // The tree version of the object's transform at which a walk found nothing to gather in
+        // its subtree (-1: none): while the version stands, the subtree holds the same objects,
+        // switched and enabled as then, and the walk passes over it.
+        public int EmptyAt = -1;
     }
 
     private static Parts PartsOf(SceneObject o)
@@ -226,6 +230,7 @@ public sealed class UIPanel : Component
         if (o.LookupStamp == o.ComponentStamp && o.Lookup is Parts kept) return kept;
         var parts = o.Lookup as Parts ?? new Parts();
         parts.Widget = o.GetComponent<UIWidget>();
+        parts.EmptyAt = -1;
         parts.Panel = o.GetComponent<UIPanel>();
         o.Lookup = parts;
         o.LookupStamp = o.ComponentStamp;
@@ -237,7 +242,9 @@ public sealed class UIPanel : Component
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
         var parts = PartsOf(o);
-        if (t != Transform && parts.Panel is { } nested && nested.IsActiveAndEnabled) return;
+        bool below = t != Transform;
+        if (below && (KeepGathering && parts.EmptyAt == t.TreeVersion || parts.Panel is { } nested && nested.IsActiveAndEnabled)) return;
+        int before = _gathered.Count;
         var w = parts.Widget;
         if (w != null && w.Enabled)
         {
@@ -252,6 +259,7 @@ public sealed class UIPanel : Component
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, up, ref order);
+        if (below && _gathered.Count == before) parts.EmptyAt = t.TreeVersion;
     }
 
     internal void PrepareWidgets()

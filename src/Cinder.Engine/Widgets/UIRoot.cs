@@ -157,7 +157,7 @@ public sealed class UIRoot : Renderable
             }
         }
         var top = Transform.Root;
-        if (top != _panelsTop || top.TreeVersion != _panelsTree || UISystem.PanelsVersion != _panelsRegistered)
+        if (!UIPanel.KeepGathering || top != _panelsTop || top.TreeVersion != _panelsTree || UISystem.PanelsVersion != _panelsRegistered)
         {
             _panels.Clear();
             foreach (var p in UISystem.Panels)
