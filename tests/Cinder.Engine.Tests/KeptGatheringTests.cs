@@ -18,6 +18,7 @@ public class KeptGatheringTests
         public required UIPanel Panel, Nested, Other;
         public required UISprite A, B, Group, Child;
         public required UIAtlas Atlas;
+        public required Transform Plain;
     }
 
     // One change per step; every frame of the script is compared.
@@ -41,6 +42,13 @@ public class KeptGatheringTests
         ("widget added to an object", s => { var w = s.Group.SceneObject.Transform.GetChild(0).SceneObject.AddComponent<UISprite>(); w.Atlas = s.Atlas; w.SpriteName = "solid"; w.SetSize(12, 12); }),
         ("new object", s => { var w = Ui.Widget<UISprite>(s.Group.Transform, "late", 20, 20, new Vector2(-50, 0), depth: 2); w.Atlas = s.Atlas; w.SpriteName = "solid"; }),
         ("depth change", s => s.A.Depth = 9),
+        ("widget under an object with nothing to draw below", s => { var w = Ui.Widget<UISprite>(s.Plain.Find("deep")!, "below plain", 10, 10, new Vector2(40, -40), depth: 3); w.Atlas = s.Atlas; w.SpriteName = "solid"; w.Color = Ui.Tag(6); }),
+        ("hidden widget under it switched on", s => s.Plain.Find("deep")!.Find("hidden")!.SceneObject.SetActive(true)),
+        ("object with nothing to draw off", s => s.Plain.SceneObject.SetActive(false)),
+        ("object with nothing to draw on", s => s.Plain.SceneObject.SetActive(true)),
+        ("panels reordered", s => s.Other.Depth = -1),
+        ("panel added", s => { var p = Ui.Panel(s.Root.Transform, "late panel", depth: 5); var w = Ui.Widget<UISprite>(p.Transform, "in late panel", 14, 14, new Vector2(60, 60), depth: 0); w.Atlas = s.Atlas; w.SpriteName = "solid"; w.Color = Ui.Tag(7); }),
+        ("panel alpha from above a nested panel", s => s.Nested.Alpha = 0.5f),
         ("widget destroyed", s => SceneObject.Destroy(s.B.SceneObject)),
         ("component destroyed", s => SceneObject.Destroy(s.Child)),
         ("group destroyed", s => SceneObject.Destroy(s.Group.SceneObject)),
@@ -102,10 +110,13 @@ public class KeptGatheringTests
             var b = Sprite(atlas, panel.Transform, "b", new Vector2(-100, 0), 1, 2);
             var group = Sprite(atlas, panel.Transform, "group", new Vector2(0, 50), 0, 3);
             var child = Sprite(atlas, group.Transform, "child", new Vector2(10, 10), 0, 4);
-            new SceneObject("plain", group.Transform);
+            var plain = new SceneObject("plain", group.Transform).Transform;
+            var deep = new SceneObject("deep", plain).Transform;
+            var hidden = Sprite(atlas, new SceneObject("hidden", deep).Transform, "hidden sprite", new Vector2(-40, -40), 0, 8);
+            hidden.Transform.Parent!.SceneObject.SetActive(false);
             var nested = Ui.Panel(group.Transform, "nested", depth: 2);
             Sprite(atlas, nested.Transform, "inner", new Vector2(0, -30), 0, 5);
-            var s = new Scene { Root = root, Panel = panel, Nested = nested, Other = other, A = a, B = b, Group = group, Child = child, Atlas = atlas };
+            var s = new Scene { Root = root, Panel = panel, Nested = nested, Other = other, A = a, B = b, Group = group, Child = child, Atlas = atlas, Plain = plain };
             var hashes = new List<ulong>();
             foreach (var (_, change) in script)
             {

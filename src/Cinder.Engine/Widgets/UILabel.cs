@@ -25,6 +25,19 @@ public class UILabel : UIWidget
     private int _printedSize;
     private readonly bool _keepsFill;
     private FillState _fillState;
+    // Rises whenever a property the layout or the fill reads changes (set to a different value):
+    // while it, the fonts' version and the atlas generation stay as at the last layout, the layout
+    // (and the fill state) are known to be unchanged without building and comparing their keys.
+    private int _version;
+    private int _keyVersion = -1, _keyFonts, _keyAtlas;
+    private int _fillVersion = -1, _fillLayouts;
+    private UILabelAlignment _alignment;
+    private UILabelEffect _effect;
+    private Color _effectColor = Color.Black;
+    private Vector2 _effectDistance = new(1, 1);
+    private float _spacingX, _spacingY;
+    private int _maxLineCount;
+    private bool _multiLine = true, _supportEncoding = true;
 
     private readonly record struct FillState(int Layouts, int Width, int Height, Vector2 Pivot, UILabelOverflow Overflow,
         UILabelEffect Effect, Color EffectColor, Vector2 EffectDistance);
@@ -36,6 +49,9 @@ public class UILabel : UIWidget
     private protected override bool FillStateUnchanged()
     {
         Refresh();
+        if (_fillVersion == _version && _fillLayouts == LayoutCount) return true;
+        _fillVersion = _version;
+        _fillLayouts = LayoutCount;
         var now = new FillState(LayoutCount, Width, Height, PivotOffset, _overflow, Effect, EffectColor, EffectDistance);
         if (now == _fillState) return true;
         _fillState = now;
@@ -49,14 +65,20 @@ public class UILabel : UIWidget
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            var v = value ?? "";
+            if (string.Equals(_text, v, StringComparison.Ordinal)) return;
+            _text = v;
+            _version++;
+        }
     }
 
     /// <summary>The font set on this label; null follows <see cref="Fonts.Current"/>.</summary>
     public Font? Font
     {
         get => _font;
-        set => _font = value;
+        set { if (ReferenceEquals(_font, value)) return; _font = value; _version++; }
     }
 
     /// <summary>The font used: this label's own, else the current language's.</summary>
@@ -65,21 +87,27 @@ public class UILabel : UIWidget
     public int FontSize
     {
         get => _fontSize;
-        set => _fontSize = Math.Clamp(value, 1, 512);
+        set { int v = Math.Clamp(value, 1, 512); if (v == _fontSize) return; _fontSize = v; _version++; }
     }
 
-    public UILabelOverflow Overflow { get => _overflow; set => _overflow = value; }
-    public UILabelAlignment Alignment { get; set; }
-    public UILabelEffect Effect { get; set; }
-    public Color EffectColor { get; set; } = Color.Black;
-    public Vector2 EffectDistance { get; set; } = new(1, 1);
-    public float SpacingX { get; set; }
-    public float SpacingY { get; set; }
+    public UILabelOverflow Overflow { get => _overflow; set { if (value == _overflow) return; _overflow = value; _version++; } }
+    public UILabelAlignment Alignment { get => _alignment; set { if (value == _alignment) return; _alignment = value; _version++; } }
+    public UILabelEffect Effect { get => _effect; set { if (value == _effect) return; _effect = value; _version++; } }
+    public Color EffectColor { get => _effectColor; set { if (value == _effectColor) return; _effectColor = value; _version++; } }
+    public Vector2 EffectDistance { get => _effectDistance; set { if (value == _effectDistance) return; _effectDistance = value; _version++; } }
+    public float SpacingX { get => _spacingX; set { if (value.Equals(_spacingX)) return; _spacingX = value; _version++; } }
+    public float SpacingY { get => _spacingY; set { if (value.Equals(_spacingY)) return; _spacingY = value; _version++; } }
     /// <summary>Lines kept at most (0: no limit).</summary>
-    public int MaxLineCount { get; set; }
-    public bool MultiLine { get; set; } = true;
+    public int MaxLineCount { get => _maxLineCount; set { if (value == _maxLineCount) return; _maxLineCount = value; _version++; } }
+    public bool MultiLine { get => _multiLine; set { if (value == _multiLine) return; _multiLine = value; _version++; } }
     /// <summary>Colour tags are read (off: brackets are plain text).</summary>
-    public bool SupportEncoding { get; set; } = true;
+    public bool SupportEncoding { get => _supportEncoding; set { if (value == _supportEncoding) return; _supportEncoding = value; _version++; } }
+
+    protected override void OnSizeChanged()
+    {
+        _version++;
+        base.OnSizeChanged();
+    }
 
     /// <summary>Times the text was laid out (the layout is cached between changes).</summary>
     public int LayoutCount { get; private set; }
@@ -100,8 +128,10 @@ public class UILabel : UIWidget
     {
         var keep = _overflow;
         _overflow = UILabelOverflow.ResizeFreely;
+        _version++;
         Refresh();
         _overflow = keep;
+        _version++;
         _laidOut = false;
     }
 
@@ -116,15 +146,24 @@ public class UILabel : UIWidget
     /// <summary>Lays the text out now if anything it depends on changed.</summary>
     public void Refresh()
     {
+        if (_laidOut && _keyVersion == _version && _keyFonts == Fonts.Version && _keyAtlas == GlyphAtlas.Generation) return;
         var font = ActiveFont;
         var key = new LayoutKey(_text, font, _fontSize, Width, Height, _overflow, MaxLineCount, SpacingX, SpacingY,
             SupportEncoding, MultiLine, Alignment, PivotOffset.X, Fonts.Version, GlyphAtlas.Generation);
-        if (_laidOut && key == _key) return;
+        if (_laidOut && key == _key) { RecordVersions(); return; }
         LayoutCount++;
         Run(font);
         // Resizing overflows change the box; record the key after so the new size is not a change.
         _key = key with { Width = Width, Height = Height };
         _laidOut = true;
+        RecordVersions();
+    }
+
+    private void RecordVersions()
+    {
+        _keyVersion = _version;
+        _keyFonts = Fonts.Version;
+        _keyAtlas = GlyphAtlas.Generation;
     }
 
     private float AlignFraction => Alignment switch

@@ -105,9 +105,29 @@ public sealed class UIPanel : Component
     {
         UISystem.Ensure();
         if (!UISystem.Panels.Contains(this)) UISystem.Panels.Add(this);
+        UISystem.PanelsVersion++;
     }
 
-    protected internal override void OnDisable() => UISystem.Panels.Remove(this);
+    protected internal override void OnDisable()
+    {
+        UISystem.Panels.Remove(this);
+        UISystem.PanelsVersion++;
+    }
+
+    // The panel above this one as found when the drawing root last gathered its panels (it finds
+    // the same while its hierarchy and the panel registrations stand).
+    private UIPanel? _keptParent;
+    private int _keptParentStamp;
+
+    /// <summary>Records the panel above this one, and so on up, for the gathering numbered <paramref name="stamp"/>.</summary>
+    internal void KeepParentChain(int stamp)
+    {
+        for (var p = this; p != null && p._keptParentStamp != stamp; p = p._keptParent)
+        {
+            p._keptParent = p.ParentPanel;
+            p._keptParentStamp = stamp;
+        }
+    }
 
     /// <summary>The clip region in design space, or null when the panel does not clip.</summary>
     public RectF? DesignClipRect(UIRoot root)
@@ -133,7 +153,7 @@ public sealed class UIPanel : Component
     {
         _stamp = stamp;
         float alpha = Alpha;
-        for (var pp = ParentPanel; pp != null; pp = pp.ParentPanel) alpha *= pp.Alpha;
+        for (var pp = _keptParent; pp != null; pp = pp._keptParent) alpha *= pp.Alpha;
         int version = Transform.TreeVersion;
         bool same;
         if (KeepGathering && _gatheredValid && version == _gatheredVersion)
@@ -199,6 +219,10 @@ public sealed class UIPanel : Component
     {
         public UIWidget? Widget;
         public UIPanel? Panel;
+        // The tree version of the object's transform at which a walk found nothing to gather in
+        // its subtree (-1: none): while the version stands, the subtree holds the same objects,
+        // switched and enabled as then, and the walk passes over it.
+        public int EmptyAt = -1;
     }
 
     private static Parts PartsOf(SceneObject o)
@@ -206,6 +230,7 @@ public sealed class UIPanel : Component
         if (o.LookupStamp == o.ComponentStamp && o.Lookup is Parts kept) return kept;
         var parts = o.Lookup as Parts ?? new Parts();
         parts.Widget = o.GetComponent<UIWidget>();
+        parts.EmptyAt = -1;
         parts.Panel = o.GetComponent<UIPanel>();
         o.Lookup = parts;
         o.LookupStamp = o.ComponentStamp;
@@ -217,7 +242,9 @@ public sealed class UIPanel : Component
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
         var parts = PartsOf(o);
-        if (t != Transform && parts.Panel is { } nested && nested.IsActiveAndEnabled) return;
+        bool below = t != Transform;
+        if (below && (KeepGathering && parts.EmptyAt == t.TreeVersion || parts.Panel is { } nested && nested.IsActiveAndEnabled)) return;
+        int before = _gathered.Count;
         var w = parts.Widget;
         if (w != null && w.Enabled)
         {
@@ -232,6 +259,7 @@ public sealed class UIPanel : Component
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, up, ref order);
+        if (below && _gathered.Count == before) parts.EmptyAt = t.TreeVersion;
     }
 
     internal void PrepareWidgets()
@@ -262,7 +290,7 @@ public sealed class UIPanel : Component
 
     private static void PushClips(UIPanel p, IRenderer r, UIGeometry g, UIRoot root, ref int pushed)
     {
-        var parent = p.ParentPanel;
+        var parent = p._keptParent;
         if (parent != null) PushClips(parent, r, g, root, ref pushed);
         if (p.DesignClipRect(root) is { } rect)
         {

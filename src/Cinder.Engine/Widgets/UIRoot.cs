@@ -23,6 +23,13 @@ public sealed class UIRoot : Renderable
     internal int Stamp;
     private Matrix4x4 _worldToToolkit = Matrix4x4.Identity;
     private int _toolkitVersion;
+    private int _toolkitWorld = -1;
+    // What the panel list was gathered from: the top of this root's hierarchy, its tree version and
+    // the toolkit's panel registrations (a panel enabled or disabled); while they stand, the same
+    // panels (and the same panels above each) are found again.
+    private Transform? _panelsTop;
+    private int _panelsTree = -1, _panelsRegistered = -1;
+    private static int _chainStamp;
 
     private static readonly Comparison<UIPanel> PanelOrder = static (a, b) =>
     {
@@ -138,16 +145,32 @@ public sealed class UIRoot : Renderable
     {
         if (!force && _preparedFrame == Time.FrameCount) return;
         _preparedFrame = Time.FrameCount;
-        var toToolkit = WorldToToolkitMatrix;
-        if (toToolkit != _worldToToolkit)
+        if (Transform.WorldVersion != _toolkitWorld)
         {
-            _worldToToolkit = toToolkit;
-            _toolkitVersion++;
+            // The inverse is worked out again only when this root's world matrix may have changed.
+            var toToolkit = WorldToToolkitMatrix;
+            _toolkitWorld = Transform.WorldVersion;
+            if (toToolkit != _worldToToolkit)
+            {
+                _worldToToolkit = toToolkit;
+                _toolkitVersion++;
+            }
         }
-        _panels.Clear();
-        foreach (var p in UISystem.Panels)
-            if (p.IsActiveAndEnabled && p.Transform.IsChildOf(Transform)) _panels.Add(p);
-        _panels.Sort(PanelOrder);
+        var top = Transform.Root;
+        if (!UIPanel.KeepGathering || top != _panelsTop || top.TreeVersion != _panelsTree || UISystem.PanelsVersion != _panelsRegistered)
+        {
+            _panels.Clear();
+            foreach (var p in UISystem.Panels)
+                if (p.IsActiveAndEnabled && p.Transform.IsChildOf(Transform)) _panels.Add(p);
+            int stamp = ++_chainStamp;
+            foreach (var p in _panels) p.KeepParentChain(stamp);
+            _panelsTop = top;
+            _panelsTree = top.TreeVersion;
+            _panelsRegistered = UISystem.PanelsVersion;
+        }
+        // The order keys may change without the tree: sorted again only when out of order.
+        for (int i = 1; i < _panels.Count; i++)
+            if (PanelOrder(_panels[i - 1], _panels[i]) > 0) { _panels.Sort(PanelOrder); break; }
         Stamp++;
         int index = 0;
         foreach (var p in _panels) index = p.Collect(index, Stamp);
@@ -196,6 +219,8 @@ internal static class UISystem
     private static bool _installed;
     public static readonly List<UIRoot> Roots = new();
     public static readonly List<UIPanel> Panels = new();
+    /// <summary>Rises whenever a panel is enabled or disabled (roots keep their panel lists against it).</summary>
+    public static int PanelsVersion;
     public static readonly List<UIBoxCollider> Colliders = new();
     public static readonly List<UITween> Tweens = new();
     private static UITween[] _tweenScratch = new UITween[64];
@@ -234,6 +259,7 @@ internal static class UISystem
         _installed = false;
         Roots.Clear();
         Panels.Clear();
+        PanelsVersion++;
         Colliders.Clear();
         Tweens.Clear();
         _panelSerial = 0;

@@ -20,6 +20,12 @@ public class UISprite : UIWidget
     private float _fillAmount = 1f;
     private readonly bool _keepsFill;
     private FillState _fillState;
+    // Rises whenever a property the fill state holds changes (set to a different value): while it
+    // stands, only the region drawn and its texture are compared with the last fill state.
+    private int _version, _fillVersion = -1;
+    private UISpriteType _type;
+    private UIFillDirection _fillDirection;
+    private bool _invert, _fillCenter = true;
 
     private readonly record struct FillState(Sprite? Sprite, int Texture, bool Named, int Width, int Height, Vector2 Pivot,
         UISpriteType Type, UIFillDirection Direction, bool Invert, bool FillCenter, float Amount);
@@ -31,6 +37,8 @@ public class UISprite : UIWidget
     private protected override bool FillStateUnchanged()
     {
         var s = Sprite;
+        if (_fillVersion == _version && ReferenceEquals(s, _fillState.Sprite) && (s?.Texture.Id.Value ?? 0) == _fillState.Texture) return true;
+        _fillVersion = _version;
         var now = new FillState(s, s?.Texture.Id.Value ?? 0, _spriteName != null, Width, Height, PivotOffset,
             Type, FillDirection, Invert, FillCenter, _fillAmount);
         if (now == _fillState) return true;
@@ -41,14 +49,14 @@ public class UISprite : UIWidget
     public UIAtlas? Atlas
     {
         get => _atlas;
-        set { if (_atlas == value) return; _atlas = value; _resolved = false; }
+        set { if (_atlas == value) return; _atlas = value; _resolved = false; _version++; }
     }
 
     /// <summary>The name of the region in <see cref="Atlas"/>.</summary>
     public string? SpriteName
     {
         get => _spriteName;
-        set { if (_spriteName == value) return; _spriteName = value; _resolved = false; }
+        set { if (_spriteName == value) return; _spriteName = value; _resolved = false; _version++; }
     }
 
     /// <summary>The region drawn (looked up by name, or set directly).</summary>
@@ -63,18 +71,29 @@ public class UISprite : UIWidget
             }
             return _sprite;
         }
-        set { _sprite = value; _spriteName = value?.Name; _resolved = true; }
+        set { _sprite = value; _spriteName = value?.Name; _resolved = true; _version++; }
     }
 
-    public UISpriteType Type { get; set; }
-    public UIFillDirection FillDirection { get; set; }
-    public bool Invert { get; set; }
-    public bool FillCenter { get; set; } = true;
+    public UISpriteType Type { get => _type; set { if (value == _type) return; _type = value; _version++; } }
+    public UIFillDirection FillDirection { get => _fillDirection; set { if (value == _fillDirection) return; _fillDirection = value; _version++; } }
+    public bool Invert { get => _invert; set { if (value == _invert) return; _invert = value; _version++; } }
+    public bool FillCenter { get => _fillCenter; set { if (value == _fillCenter) return; _fillCenter = value; _version++; } }
+
+    protected override void OnSizeChanged()
+    {
+        _version++;
+        base.OnSizeChanged();
+    }
 
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (!v.Equals(_fillAmount)) _version++;
+            _fillAmount = v;
+        }
     }
 
     public override void MakeNativeSize()
