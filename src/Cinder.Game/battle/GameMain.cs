@@ -434,8 +434,22 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             m_TabObject.To = new Vector3(0, -(BottomParent?.Height ?? 0), 0);
         }
         mMapManager?.InitBackground();
+        PreloadMonsterSkeletons();
         U.GameScreenRect = new Vector4(0, 0, topW, topH);
         U.SafetyAreaAndShieldRect = new Vector4(0, 0, (int)(720f / Math.Max(1, topW) * 528f), topH);
+    }
+
+    /// <summary>
+    /// Reads every monster kind's skeleton and picture while the loading cover shows, so that a
+    /// kind's first appearance in a wave decodes nothing in the middle of a fight (no hitch, and
+    /// no large picture buffers made during play).
+    /// </summary>
+    private void PreloadMonsterSkeletons()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in DM.vMonsterStat)
+            if (!string.IsNullOrEmpty(row.strTemplateName) && seen.Add(row.strTemplateName))
+                SkeletonData.Load(MonsterObject.SkeletonPath(row.strTemplateName));
     }
 
     private void LoadingStage3()

@@ -306,7 +306,7 @@ public sealed partial class MonsterObject : Component, IMonster, IMonsterBattleH
     // The resource path of each template's skeleton, made once (a monster loads its skeleton at every life).
     private static readonly Dictionary<string, string> SkeletonPaths = new();
 
-    private static string SkeletonPath(string? template)
+    internal static string SkeletonPath(string? template)
     {
         if (template == null) return "Monster/AssetAtlas/";
         if (!SkeletonPaths.TryGetValue(template, out var path))
