@@ -439,6 +439,21 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         U.SafetyAreaAndShieldRect = new Vector4(0, 0, (int)(720f / Math.Max(1, topW) * 528f), topH);
     }
 
+    private static bool _startupHeapSettled;
+
+    /// <summary>
+    /// Once a process, behind the loading cover: two full collections move what the start-up made
+    /// (tables, texts, pictures, the scene) into the oldest generation, so that play does not pay
+    /// a full collection later for promoting it.
+    /// </summary>
+    private static void SettleStartupHeap()
+    {
+        if (_startupHeapSettled) return;
+        _startupHeapSettled = true;
+        GC.Collect();
+        GC.Collect();
+    }
+
     /// <summary>
     /// Reads every monster kind's skeleton and picture while the loading cover shows, so that a
     /// kind's first appearance in a wave decodes nothing in the middle of a fight (no hitch, and
@@ -454,6 +469,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     private void LoadingStage3()
     {
+        SettleStartupHeap();
         DeleteObject();
         WorldMap.PlacePages();
     }
