@@ -439,17 +439,13 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         U.SafetyAreaAndShieldRect = new Vector4(0, 0, (int)(720f / Math.Max(1, topW) * 528f), topH);
     }
 
-    private static bool _startupHeapSettled;
-
     /// <summary>
-    /// Once a process, behind the loading cover: two full collections move what the start-up made
+    /// Behind the loading cover: two full collections move what the start-up and the loading made
     /// (tables, texts, pictures, the scene) into the oldest generation, so that play does not pay
     /// a full collection later for promoting it.
     /// </summary>
     private static void SettleStartupHeap()
     {
-        if (_startupHeapSettled) return;
-        _startupHeapSettled = true;
         GC.Collect();
         GC.Collect();
     }
