@@ -236,7 +236,7 @@ public sealed partial class MonsterObject
     private readonly Stack<StrikeSteps> _spareStrikes = new();
 
     /// <summary>The wind-up's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
-    private sealed class StrikeSteps(MonsterObject m) : IEnumerator
+    private sealed class StrikeSteps(MonsterObject m) : RoutineSteps
     {
         private float _a, _windUp, _t;
         private int _r;
@@ -251,10 +251,8 @@ public sealed partial class MonsterObject
             _phase = 0;
         }
 
-        public object? Current => null;
-        public void Reset() => throw new NotSupportedException();
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_phase)
             {
@@ -340,7 +338,7 @@ public sealed partial class MonsterObject
     private readonly Stack<FlashSteps> _spareFlashes = new();
 
     /// <summary>The flash's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
-    private sealed class FlashSteps(MonsterObject m) : IEnumerator
+    private sealed class FlashSteps(MonsterObject m) : RoutineSteps
     {
         private const float G0 = 100f / 255f;
         private float _t;
@@ -352,10 +350,8 @@ public sealed partial class MonsterObject
             _phase = 0;
         }
 
-        public object? Current => null;
-        public void Reset() => throw new NotSupportedException();
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_phase)
             {
@@ -431,7 +427,7 @@ public sealed partial class MonsterObject
     }
 
     /// <summary>The wobble's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
-    private sealed class ShakeSteps(MonsterObject m) : IEnumerator
+    private sealed class ShakeSteps(MonsterObject m) : RoutineSteps
     {
         private float _end, _grow, _tilt, _t;
         private Transform? _picture;
@@ -443,10 +439,8 @@ public sealed partial class MonsterObject
             _phase = 0;
         }
 
-        public object? Current => null;
-        public void Reset() => throw new NotSupportedException();
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_phase)
             {
@@ -532,17 +526,15 @@ public sealed partial class MonsterObject
     private readonly Stack<TrailSteps> _spareTrails = new();
 
     /// <summary>The trailing bar's steps, frame by frame as an iterator would take them; the flag is cleared when a run ends of itself.</summary>
-    private sealed class TrailSteps(MonsterObject m) : IEnumerator
+    private sealed class TrailSteps(MonsterObject m) : RoutineSteps
     {
         private Transform? _bar;
         private int _phase; // 0 not begun, 1 running, 2 done
 
         public void Begin() => _phase = 0;
 
-        public object? Current => null;
-        public void Reset() => throw new NotSupportedException();
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_phase == 0)
             {

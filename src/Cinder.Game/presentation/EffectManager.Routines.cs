@@ -47,7 +47,7 @@ public sealed partial class EffectManager
     private readonly Stack<HideSteps> _spareHides = new();
 
     /// <summary>The hide's steps as an iterator would take them: the wait, then the hide.</summary>
-    private sealed class HideSteps(EffectManager owner) : IEnumerator
+    private sealed class HideSteps(EffectManager owner) : RoutineSteps
     {
         private SceneObject? _o;
         private WaitSeconds? _wait;
@@ -60,10 +60,9 @@ public sealed partial class EffectManager
             _phase = 0;
         }
 
-        public object? Current => _phase == 1 ? _wait : null;
-        public void Reset() => throw new NotSupportedException();
+        public override object? Current => _phase == 1 ? _wait : null;
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_phase)
             {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Game.Foundation;
 
 namespace Cinder.Game.State;
 
@@ -47,7 +48,7 @@ public sealed partial class DataManager
     private readonly Stack<ObjectShakeSteps> _spareObjectShakes = new();
 
     /// <summary>The shake's steps, frame by frame as an iterator would take them (its first step at its start).</summary>
-    private sealed class ObjectShakeSteps(DataManager dm) : IEnumerator
+    private sealed class ObjectShakeSteps(DataManager dm) : RoutineSteps
     {
         private Transform? _trans;
         private float _end, _shake, _t;
@@ -64,10 +65,8 @@ public sealed partial class DataManager
             _phase = 0;
         }
 
-        public object? Current => null;
-        public void Reset() => throw new NotSupportedException();
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_phase)
             {
