@@ -15,6 +15,9 @@ public class GameViewWindowTests
         w.Step(40);
         var lobby = w.Shot("game-lobby.png");
 
+        // The wave's kinds, places and hits come from the game's one random source: seeded, the wave
+        // walks in the same on every run (unseeded, a wave of mostly scarecrows showed little green).
+        Rng.Seed(12);
         WindowKit.Tap(w, view.PlayStartButton!);
         var dm = DataManager.instance;
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
