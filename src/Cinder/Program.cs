@@ -248,6 +248,7 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Log.Error($"Unhandled exception: {e.ExceptionObject}");
+            Prefs.WaitForWrites(TimeSpan.FromSeconds(2)); // a save already handed to the disk writer lands
             Log.CloseFile();
         };
     }

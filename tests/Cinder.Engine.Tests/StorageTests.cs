@@ -74,9 +74,66 @@ public class StorageTests
         Prefs.Save();
         Prefs.SetInt("N", 2);
         Prefs.Save();
+        Prefs.WaitForWrites(); // the disk writer's
         Assert.Contains("\"N\": 2", File.ReadAllText(Prefs.FilePath));
         Assert.Contains("\"N\": 1", File.ReadAllText(Prefs.FilePath + Prefs.BackupSuffix));
         Assert.False(File.Exists(Prefs.FilePath + Prefs.TempSuffix));
+    }
+
+    [Fact]
+    public void Saves_given_to_the_disk_writer_land_in_order_and_quitting_waits_for_the_newest()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 0);
+        Prefs.Save(); // the folder's first write is made on this thread
+        Assert.Contains("\"N\": 0", File.ReadAllText(Prefs.FilePath));
+        for (int i = 1; i <= 200; i++)
+        {
+            Prefs.SetInt("N", i);
+            Prefs.Save();
+            Assert.False(Prefs.IsDirty);
+        }
+        Prefs.SetInt("N", 201);
+        Prefs.Flush(); // the host's quit
+        Assert.Contains("\"N\": 201", File.ReadAllText(Prefs.FilePath));
+        // The backup is a whole earlier generation (saves made while the writer was busy are passed over).
+        var backup = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Prefs.FilePath + Prefs.BackupSuffix));
+        Assert.InRange(backup.RootElement.GetProperty("int").GetProperty("N").GetInt32(), 0, 200);
+        Assert.False(File.Exists(Prefs.FilePath + Prefs.TempSuffix));
+        Relaunch();
+        Assert.Equal(201, Prefs.GetInt("N"));
+    }
+
+    [Fact]
+    public void A_failed_write_of_the_disk_writer_is_taken_up_and_the_next_save_tries_again_at_once()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 1);
+        Prefs.Save();
+        var temp = Prefs.FilePath + Prefs.TempSuffix;
+        Directory.CreateDirectory(temp); // a folder where the temporary copy goes
+        var log = CaptureLog(out var stop);
+        try
+        {
+            Prefs.SetInt("N", 2);
+            Prefs.Save(); // given to the writer, which fails
+            Prefs.WaitForWrites();
+            Assert.True(Prefs.IsDirty); // unsaved again
+            Assert.Equal(PrefsWriteFailureKind.Blocked, Prefs.LastWriteFailure?.Kind);
+            Assert.Single(log, l => l.Contains("could not be written"));
+
+            Prefs.Save(); // now on this thread: its failure is known when it returns
+            Assert.True(Prefs.IsDirty);
+            Assert.Single(log, l => l.Contains("could not be written")); // the same cause, no second line
+
+            Directory.Delete(temp);
+            Prefs.Save();
+            Assert.False(Prefs.IsDirty);
+            Assert.Null(Prefs.LastWriteFailure);
+            Assert.Contains(log, l => l.Contains("written to") && l.Contains("again"));
+        }
+        finally { stop(); }
+        Assert.Contains("\"N\": 2", File.ReadAllText(Prefs.FilePath));
     }
 
     [Fact]
@@ -119,6 +176,7 @@ public class StorageTests
         Prefs.Save();
         Prefs.SetInt("N", 2);
         Prefs.Save(); // backup holds N = 1
+        Prefs.WaitForWrites();
         File.WriteAllBytes(Prefs.FilePath, damaged);
         Relaunch();
 
@@ -164,6 +222,7 @@ public class StorageTests
         Prefs.Save();
         Prefs.SetInt("N", 6);
         Prefs.Save();
+        Prefs.WaitForWrites();
         File.Delete(Prefs.FilePath); // died inside the replace
         Relaunch();
         Assert.Equal(5, Prefs.GetInt("N"));

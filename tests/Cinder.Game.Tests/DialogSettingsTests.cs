@@ -215,6 +215,7 @@ public class DialogSettingsTests
         w.Tap(row.Button!);
         Assert.Equal(chosen, dm.m_eCountryCode);
         Assert.True(dm.SavesWritten > saves);
+        Prefs.WaitForWrites(); // the disk writer's
         Assert.Contains($"\"{TQTextLanguage.TextManager.LanguagePreference}\"", File.ReadAllText(Path.Combine(w.Engine.DataFolder, Prefs.FileName)));
         Assert.Equal((int)chosen, Prefs.GetInt(TQTextLanguage.TextManager.LanguagePreference));
         Assert.False(Prefs.IsDirty);

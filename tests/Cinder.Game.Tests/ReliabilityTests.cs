@@ -36,6 +36,7 @@ public sealed class PlayedFolder : IDisposable
         d.m_nGold = gold;
         d.m_vMonsterDeathCountData[3] = wave * 7;
         d.SaveDataFile();
+        Prefs.WaitForWrites(); // a later save is a generation of its own, as with a player's saves minutes apart
         Assert.False(Prefs.IsDirty);
     }
 
@@ -50,9 +51,10 @@ public sealed class PlayedFolder : IDisposable
         return w;
     }
 
-    /// <summary>A string of a preference file, as it is on the disk now.</summary>
+    /// <summary>A string of a preference file, as it is on the disk once the writes the game handed to its disk writer have landed.</summary>
     public static string? StringIn(string file, string key)
     {
+        Prefs.WaitForWrites();
         if (!File.Exists(file)) return null;
         using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
         return doc.RootElement.TryGetProperty("string", out var s) && s.TryGetProperty(key, out var v) ? v.GetString() : null;

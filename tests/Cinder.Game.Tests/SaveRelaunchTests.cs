@@ -14,8 +14,10 @@ public class SaveRelaunchTests
         Prefs.SetString(SaveDataRecord.UniqueIdPreference, "player-1");
         d.m_nGold = 111;
         d.SaveDataFile(); // the save before
+        Prefs.WaitForWrites();
         d.m_nGold = 222;
         d.SaveDataFile(); // the last save
+        Prefs.WaitForWrites();
         var file = Prefs.FilePath;
         byte[] now = File.ReadAllBytes(file), backup = File.ReadAllBytes(file + Prefs.BackupSuffix);
 

@@ -48,17 +48,21 @@ public class SaveStorageTests
         using var g = new SaveGame();
         g.D.m_nGold = 1;
         g.D.SaveDataFile();
+        Prefs.WaitForWrites(); // each save its own generation on the disk, as saves seconds apart are
         g.D.m_nGold = 2;
         g.D.SaveDataFile();
+        Prefs.WaitForWrites();
         var backup = File.ReadAllBytes(Prefs.FilePath + Prefs.BackupSuffix);
         var main = File.ReadAllBytes(Prefs.FilePath);
         for (int i = 0; i < 3; i++) g.D.SaveDataFile();
+        Prefs.WaitForWrites();
         Assert.Equal(backup, File.ReadAllBytes(Prefs.FilePath + Prefs.BackupSuffix)); // the file was not written again
         Assert.Equal(main, File.ReadAllBytes(Prefs.FilePath));
         Assert.Equal(5, g.D.SavesWritten);
 
         g.D.m_nGold = 3;
         g.D.SaveDataFile();
+        Prefs.WaitForWrites();
         Assert.Equal(main, File.ReadAllBytes(Prefs.FilePath + Prefs.BackupSuffix));
         var other = g.NewState();
         SaveDataRecord.Apply(other, SaveGame.Decrypt(g.StoredText));
@@ -270,8 +274,10 @@ public class SaveStorageTests
         using var g = new SaveGame();
         g.D.m_nGold = 111;
         g.D.SaveDataFile();
+        Prefs.WaitForWrites();
         g.D.m_nGold = 222;
         g.D.SaveDataFile();
+        Prefs.WaitForWrites();
         // A write that stopped half-way through the file.
         var bytes = File.ReadAllBytes(Prefs.FilePath);
         File.WriteAllBytes(Prefs.FilePath, bytes[..(bytes.Length / 2)]);

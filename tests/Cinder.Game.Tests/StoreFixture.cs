@@ -68,6 +68,7 @@ public sealed class StoreWorld : IDisposable
     /// <summary>A copy of the data folder as it stands, as the disk would keep it when the game quits now.</summary>
     public string KeepDataFolder()
     {
+        Cinder.Engine.Storage.Prefs.WaitForWrites(); // the saves already handed to the disk writer land
         var copy = Path.Combine(Path.GetTempPath(), "cinder-store-run-" + Guid.NewGuid().ToString("N"));
         CopyFolder(DataFolder, copy);
         return copy;

@@ -173,6 +173,7 @@ public sealed class StoryViewerTests
         Assert.False(w.Dm.StoryPopupFlag);
         Assert.Equal(-1, v.EndingIndex);
         Assert.Null(v.StoryObject);
+        Cinder.Engine.Storage.Prefs.WaitForWrites(); // the disk writer's
         Assert.Contains(Cinder.Game.Flow.StoryPopup.EndingPreference, File.ReadAllText(Cinder.Engine.Storage.Prefs.FilePath));
         w.Step(40);
 

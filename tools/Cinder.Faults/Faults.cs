@@ -81,6 +81,7 @@ public static class Faults
     /// <summary>Puts a folder where the preference file (or its temporary copy) goes; the file is moved beside it.</summary>
     public static void BlockPrefs(string dataDir)
     {
+        Settle();
         var main = Path.Combine(dataDir, PrefsFile);
         if (File.Exists(main)) File.Move(main, main + ".moved", overwrite: true);
         Directory.CreateDirectory(main);
@@ -89,6 +90,7 @@ public static class Faults
     /// <summary>Makes every write of the preference file meet a full disk: its temporary copy is a link to /dev/full.</summary>
     public static void DiskFull(string dataDir)
     {
+        Settle();
         if (!File.Exists("/dev/full")) throw new FaultException("this system has no /dev/full");
         var temp = Path.Combine(dataDir, PrefsFile + ".tmp");
         if (File.Exists(temp) || Directory.Exists(temp)) File.Delete(temp);
@@ -98,6 +100,7 @@ public static class Faults
     /// <summary>Takes the write permission off the data folder and its files (no effect for the root user).</summary>
     public static void ReadOnly(string dataDir)
     {
+        Settle();
         if (OperatingSystem.IsWindows()) throw new FaultException("read-only works on Unix file modes only");
         foreach (var f in Directory.GetFiles(dataDir)) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         File.SetUnixFileMode(dataDir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
@@ -106,6 +109,7 @@ public static class Faults
     /// <summary>Undoes <see cref="BlockPrefs"/>, <see cref="DiskFull"/> and <see cref="ReadOnly"/>.</summary>
     public static void Repair(string dataDir)
     {
+        Settle();
         if (OperatingSystem.IsWindows()) throw new FaultException("repair works on Unix file modes only");
         File.SetUnixFileMode(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
         foreach (var f in Directory.GetFiles(dataDir))
@@ -158,8 +162,12 @@ public static class Faults
     private static string RecordText(JsonObject doc, string file) =>
         doc["string"]?[SaveKey]?.GetValue<string>() is { Length: > 0 } t ? t : throw new FaultException($"{file} holds no save record");
 
+    /// <summary>A save the game in this process has handed to its disk writer lands before the files are touched.</summary>
+    private static void Settle() => Cinder.Engine.Storage.Prefs.WaitForWrites();
+
     private static JsonObject ReadPrefs(string dataDir, string file)
     {
+        Settle();
         var path = Path.Combine(dataDir, file);
         if (!File.Exists(path)) throw new FaultException($"no {path}");
         return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FaultException($"{path} is not a JSON object");

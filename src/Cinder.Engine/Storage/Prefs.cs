@@ -13,6 +13,16 @@ namespace Cinder.Engine.Storage;
 /// aside as "prefs.json.damaged-&lt;UTC stamp&gt;" (never deleted) and the backup is used; one log
 /// line says so. The values are loaded on first use, from the data folder of that moment, and
 /// again whenever the data folder changes. Thread-safe.
+///
+/// The disk work of a save (the temporary file, its flush to the disk and the move) runs on a
+/// writer thread of its own, so that a frame never waits for the disk: <see cref="Save"/> makes
+/// the text and hands it over. Writes land in the order they were handed over; a text handed over
+/// while the writer is busy replaces any older one still waiting (only the newest is written).
+/// The first write into a data folder, and every write after one that failed, is made on the
+/// caller's thread, so that a folder that cannot be written is known at once. A failure of the
+/// writer is taken up (logged, <see cref="LastWriteFailure"/>, <see cref="IsDirty"/> again) by the
+/// next call into the store. Loading, reading the backup, an engine reset and <see cref="Flush"/>
+/// first wait for the writer.
 /// </summary>
 public static class Prefs
 {
@@ -94,22 +104,67 @@ public static class Prefs
         }
     }
 
-    /// <summary>Writes the values to the file now when anything changed since the last write.</summary>
+    /// <summary>Writes the values to the file when anything changed since the last write (the disk work on the writer thread, see the class).</summary>
     public static void Save()
     {
         lock (Gate)
         {
             EnsureLoaded();
+            TakeWriterResult();
             if (!_dirty) return;
-            if (Write(Application.DataFolder)) _dirty = false;
+            var folder = Application.DataFolder;
+            if (_lastFailure == null && _writtenFolder == folder)
+            {
+                Serialize();
+                HandOver(folder);
+                _dirty = false;
+            }
+            else if (WriteNow(folder))
+            {
+                _dirty = false;
+                _writtenFolder = folder;
+            }
         }
     }
 
-    /// <summary>The host's quit call: the same as <see cref="Save"/>.</summary>
-    public static void Flush() => Save();
+    /// <summary>The host's quit call: <see cref="Save"/>, then waits until the file is on the disk.</summary>
+    public static void Flush()
+    {
+        Save();
+        WaitForWrites();
+    }
+
+    /// <summary>Returns once every write handed to the writer thread has ended (the file is as the last save left it).</summary>
+    public static void WaitForWrites() => WaitForWrites(Timeout.InfiniteTimeSpan);
+
+    /// <summary>The same, giving up after <paramref name="limit"/>; whether the writer had ended.</summary>
+    public static bool WaitForWrites(TimeSpan limit)
+    {
+        long end = limit == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (WriterGate)
+        {
+            while (_pending || _writing)
+            {
+                long left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(WriterGate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
 
     /// <summary>Why the last write failed; null after a write that worked (or before any).</summary>
-    public static PrefsWriteFailure? LastWriteFailure { get { lock (Gate) return _lastFailure; } }
+    public static PrefsWriteFailure? LastWriteFailure
+    {
+        get
+        {
+            lock (Gate)
+            {
+                TakeWriterResult();
+                return _lastFailure;
+            }
+        }
+    }
 
     /// <summary>
     /// A string value as the backup copy ("prefs.json.bak") holds it: null when there is no backup,
@@ -117,6 +172,7 @@ public static class Prefs
     /// </summary>
     public static string? GetBackupString(string key)
     {
+        WaitForWrites();
         var backup = FilePath + BackupSuffix;
         if (!File.Exists(backup)) return null;
         var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -125,7 +181,17 @@ public static class Prefs
     }
 
     /// <summary>Unsaved changes exist.</summary>
-    public static bool IsDirty { get { lock (Gate) return _dirty; } }
+    public static bool IsDirty
+    {
+        get
+        {
+            lock (Gate)
+            {
+                TakeWriterResult();
+                return _dirty;
+            }
+        }
+    }
 
     /// <summary>
     /// Engine reset (also the host's shutdown): unsaved changes are written to the folder they came
@@ -135,7 +201,8 @@ public static class Prefs
     {
         lock (Gate)
         {
-            if (_dirty && _loadedFolder != null && Directory.Exists(_loadedFolder)) Write(_loadedFolder);
+            TakeWriterResult(wait: true);
+            if (_dirty && _loadedFolder != null && Directory.Exists(_loadedFolder)) WriteNow(_loadedFolder);
             Forget();
         }
     }
@@ -145,8 +212,11 @@ public static class Prefs
     {
         lock (Gate)
         {
+            WaitForWrites(); // what was handed over is written, as a save that had ended before the crash
+            lock (WriterGate) _result = null;
             Values.Clear();
             _loadedFolder = null;
+            _writtenFolder = null;
             _dirty = false;
             _lastFailure = null;
         }
@@ -170,9 +240,12 @@ public static class Prefs
         if (_loadedFolder == folder) return;
         if (_loadedFolder != null && _dirty)
             Log.Warn($"Preferences: data folder changed to {folder}; unsaved changes of {_loadedFolder} are dropped");
+        WaitForWrites();
+        lock (WriterGate) _result = null; // the other folder's
         Values.Clear();
         _dirty = false;
         _loadedFolder = folder;
+        _writtenFolder = null;
         Load(folder);
     }
 
@@ -279,44 +352,148 @@ public static class Prefs
         ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
         : v.GetSingle();
 
-    private static bool Write(string folder)
+    /// <summary>Writes the values on this thread, after anything the writer still has; logs a failure. Under the gate.</summary>
+    private static bool WriteNow(string folder)
+    {
+        TakeWriterResult(wait: true);
+        Serialize();
+        var main = Path.Combine(folder, FileName);
+        return Report(main, WriteFile(folder, JsonBuffer.WrittenSpan));
+    }
+
+    /// <summary>Makes the text of the values in <see cref="JsonBuffer"/>. Under the gate.</summary>
+    private static void Serialize()
+    {
+        // The text is made in a buffer kept from one write to the next (the game writes every few seconds).
+        JsonBuffer.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(JsonBuffer, new JsonWriterOptions { Indented = true });
+        else _json.Reset(JsonBuffer);
+        WriteJson(_json);
+        _json.Flush();
+    }
+
+    /// <summary>The disk work of a write: the temporary file, flushed to the disk, moved over the file (whose copy becomes the backup). Why it failed, or null.</summary>
+    private static PrefsWriteFailure? WriteFile(string folder, ReadOnlySpan<byte> text)
     {
         var main = Path.Combine(folder, FileName);
         var temp = main + TempSuffix;
         try
         {
             Directory.CreateDirectory(folder);
-            // The text is made in a buffer kept from one write to the next (the game writes every few seconds).
-            JsonBuffer.ResetWrittenCount();
-            if (_json == null) _json = new Utf8JsonWriter(JsonBuffer, new JsonWriterOptions { Indented = true });
-            else _json.Reset(JsonBuffer);
-            WriteJson(_json);
-            _json.Flush();
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                fs.Write(JsonBuffer.WrittenSpan);
+                fs.Write(text);
                 fs.Flush(true);
             }
             if (Directory.Exists(main)) throw new IOException($"{main} is a folder, not a file");
             if (File.Exists(main)) File.Replace(temp, main, main + BackupSuffix, ignoreMetadataErrors: true);
             else File.Move(temp, main);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new PrefsWriteFailure(Classify(e, main), e.Message);
+        }
+    }
+
+    /// <summary>Logs a write's outcome when it differs from the last one's and keeps it. Under the gate.</summary>
+    private static bool Report(string main, PrefsWriteFailure? failure)
+    {
+        if (failure == null)
+        {
             if (_lastFailure != null) Log.Info($"Preferences are written to {main} again");
             _lastFailure = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var failure = new PrefsWriteFailure(Classify(e, main), e.Message);
-            // One line for each new cause: a game that saves every few seconds must not fill the log.
-            if (_lastFailure != failure) Log.Error($"Preferences could not be written to {main} ({failure.Kind}): {e.Message}");
-            _lastFailure = failure;
-            return false;
-        }
+        // One line for each new cause: a game that saves every few seconds must not fill the log.
+        if (_lastFailure != failure) Log.Error($"Preferences could not be written to {main} ({failure.Kind}): {failure.Message}");
+        _lastFailure = failure;
+        return false;
     }
 
     private static PrefsWriteFailure? _lastFailure;
     private static readonly System.Buffers.ArrayBufferWriter<byte> JsonBuffer = new(64 * 1024);
     private static Utf8JsonWriter? _json;
+    /// <summary>The data folder the last write on the caller's thread succeeded in: later saves there go to the writer.</summary>
+    private static string? _writtenFolder;
+
+    // --- the writer thread. Its state is under WriterGate, which is never held while taking Gate.
+    private static readonly object WriterGate = new();
+    private static Thread? _writer;
+    private static byte[] _pendingText = new byte[64 * 1024], _writingText = new byte[64 * 1024];
+    private static int _pendingLength;
+    private static string _pendingFolder = "";
+    private static bool _pending, _writing;
+    /// <summary>The outcome of the writer's last write, not yet taken up: the file's path and why it failed (or null).</summary>
+    private static (string Main, PrefsWriteFailure? Failure)? _result;
+
+    /// <summary>Gives the text in <see cref="JsonBuffer"/> to the writer thread. Under the gate.</summary>
+    private static void HandOver(string folder)
+    {
+        var text = JsonBuffer.WrittenSpan;
+        lock (WriterGate)
+        {
+            if (_pendingText.Length < text.Length) _pendingText = new byte[Math.Max(text.Length, _pendingText.Length * 2)];
+            text.CopyTo(_pendingText);
+            _pendingLength = text.Length;
+            _pendingFolder = folder;
+            _pending = true;
+            if (_writer == null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(WriterGate);
+        }
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            byte[] text;
+            int length;
+            string folder;
+            lock (WriterGate)
+            {
+                while (!_pending) Monitor.Wait(WriterGate);
+                (text, _pendingText, _writingText) = (_pendingText, _writingText, _pendingText);
+                length = _pendingLength;
+                folder = _pendingFolder;
+                _pending = false;
+                _writing = true;
+            }
+            PrefsWriteFailure? failure;
+            try { failure = WriteFile(folder, text.AsSpan(0, length)); }
+            catch (Exception e) { failure = new PrefsWriteFailure(PrefsWriteFailureKind.Other, e.Message); } // the writer must live on
+            lock (WriterGate)
+            {
+                _result = (Path.Combine(folder, FileName), failure);
+                _writing = false;
+                Monitor.PulseAll(WriterGate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes up the outcome of the writer's last ended write (after waiting for the writer, when
+    /// <paramref name="wait"/>): a failure is logged and kept, and the values count as unsaved again
+    /// (the next save writes them on the caller's thread). Under the gate.
+    /// </summary>
+    private static void TakeWriterResult(bool wait = false)
+    {
+        (string Main, PrefsWriteFailure? Failure)? result;
+        lock (WriterGate)
+        {
+            if (wait)
+                while (_pending || _writing) Monitor.Wait(WriterGate);
+            if (_result == null) return;
+            result = _result;
+            _result = null;
+        }
+        if (result is not { } r) return;
+        if (!Report(r.Main, r.Failure)) _dirty = true;
+    }
 
     private const int ErrNoSpace = 28, ErrDiskQuota = 122, ErrReadOnlyFs = 30, ErrAccess = 13, ErrPermission = 1;
 
