@@ -105,7 +105,7 @@ public static class Goals
         var load = Child("data-load");
         if (load.TryGetValue("cold", out var cold) && load.TryGetValue("warm", out var warm))
             rows.Add(new GoalRow("tables + texts + save, warm (again in one process)", $"{warm} ms", "", null,
-                $"the first read in a benchmark process of its own (no ReadyToRun): {cold} ms ({load.GetValueOrDefault("split", "")})"));
+                $"the first read in a benchmark process of its own: {cold} ms ({load.GetValueOrDefault("split", "")})"));
         else rows.Add(new GoalRow("tables + texts + save, warm", "failed", "", false, load.GetValueOrDefault("error", "")));
 
         // --- save and load of long-played games
