@@ -77,6 +77,12 @@ public interface IRenderer
     /// <summary>Makes a texture from RGBA8 pixels, rows from the top of the image.</summary>
     TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true);
 
+    /// <summary>
+    /// Whether <see cref="CreateTexture"/> reads the pixels it is given. A renderer that keeps only
+    /// the draw list does not, and an image for it need not be decoded (only its size is read).
+    /// </summary>
+    bool NeedsPixels => true;
+
     /// <summary>Replaces a rectangle of a texture's pixels (rows from the top).</summary>
     void UpdateTexture(TextureId texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
 

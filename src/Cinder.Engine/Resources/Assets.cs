@@ -7,10 +7,20 @@ public sealed class Texture
 {
     private TextureId? _id;
     private byte[]? _pixels;
+    private Func<byte[]>? _decode;
 
     public Texture(string name, int width, int height, byte[] rgba, bool smooth = true)
     {
         Name = name; Width = width; Height = height; _pixels = rgba; Smooth = smooth;
+    }
+
+    /// <summary>
+    /// A texture whose pixels are decoded only when a renderer that reads them uploads it (an
+    /// image whose decoding fails is uploaded blank, with a log line).
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> decode, bool smooth = true)
+    {
+        Name = name; Width = width; Height = height; _decode = decode; Smooth = smooth;
     }
 
     public string Name { get; }
@@ -24,11 +34,31 @@ public sealed class Texture
         get
         {
             if (_id is { } id) return id;
-            var made = EngineCore.Renderer.CreateTexture(Width, Height, _pixels ?? new byte[Width * Height * 4], Smooth);
+            var renderer = EngineCore.Renderer;
+            var pixels = _pixels;
+            if (pixels == null && _decode != null && renderer.NeedsPixels) pixels = Decode();
+            // A renderer that reads no pixels is given none (a blank page of a big atlas is 16 MB).
+            var made = renderer.CreateTexture(Width, Height, pixels ?? (renderer.NeedsPixels ? new byte[Width * Height * 4] : []), Smooth);
             _id = made;
             _pixels = null;
+            if (pixels != null) _decode = null; // handed over; an undecoded image stays for a renderer that reads it
             return made;
         }
+    }
+
+    private byte[] Decode()
+    {
+        try
+        {
+            var rgba = _decode!();
+            if (rgba.Length == Width * Height * 4) return rgba;
+            Log.Error($"Texture {Name}: the image decodes to {rgba.Length} bytes, not {Width}x{Height}; drawn blank");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Texture {Name} could not be decoded ({e.Message}); drawn blank");
+        }
+        return new byte[Width * Height * 4];
     }
 
     /// <summary>Forgets the renderer's handle (a new back end uploads again; only while pixels remain).</summary>

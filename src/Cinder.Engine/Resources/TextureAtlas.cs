@@ -81,8 +81,21 @@ public sealed class TextureAtlas
         string page = root.GetProperty("page").GetString() ?? throw new FormatException("atlas without a page");
         bool smooth = !root.TryGetProperty("smooth", out var sm) || sm.GetBoolean();
         var png = loadPage(page) ?? throw new FormatException($"atlas page {page} is missing");
-        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-        atlas._texture = new Texture(name, image.Width, image.Height, image.Data, smooth);
+        int width, height;
+        if (EngineCore.Renderer.NeedsPixels)
+        {
+            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            (width, height) = (image.Width, image.Height);
+            atlas._texture = new Texture(name, width, height, image.Data, smooth);
+        }
+        else
+        {
+            // Nothing reads the pixels now (a headless run): the page's size from its header, the
+            // pixels decoded only should a renderer that reads them upload the page.
+            var info = ImageInfo.FromStream(new MemoryStream(png, writable: false)) ?? throw new FormatException($"atlas page {page} is not an image");
+            (width, height) = (info.Width, info.Height);
+            atlas._texture = new Texture(name, width, height, () => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha).Data, smooth);
+        }
         int index = 0;
         foreach (var r in root.GetProperty("regions").EnumerateArray())
         {
@@ -95,7 +108,7 @@ public sealed class TextureAtlas
             float oy = r.TryGetProperty("oy", out v) ? v.GetSingle() : 0;
             var border = r.TryGetProperty("border", out v) ? ReadVector4(v) : default;
             var pivot = r.TryGetProperty("pivot", out v) ? new Vector2(v[0].GetSingle(), v[1].GetSingle()) : new Vector2(0.5f, 0.5f);
-            if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > image.Width || y + h > image.Height)
+            if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > width || y + h > height)
                 throw new FormatException($"region {rn} lies outside its page");
             var region = new AtlasRegion(atlas, rn, index++, x, y, w, h, ow, oh, ox, oy, border, pivot);
             atlas._regions.Add(region);

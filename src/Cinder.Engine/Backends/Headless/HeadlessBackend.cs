@@ -199,6 +199,9 @@ public sealed class RecordingRenderer : IRenderer
 
     private readonly Dictionary<int, byte[]> _alpha = new();
 
+    /// <summary>Pixels are read only to keep their alpha.</summary>
+    public bool NeedsPixels => KeepAlpha;
+
     public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
     {
         int id = _nextTexture++;
