@@ -48,6 +48,8 @@ public static class BattleScenario
         string folder = Path.Combine(Path.GetTempPath(), "cinder-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         EngineCore.Reset(backend);
+        // Offline, as the game's --offline: a benchmark asks no game server and no time server.
+        Cinder.Engine.Net.Network.Reachability = Cinder.Engine.Net.NetworkReachability.NotReachable;
         Application.DataFolder = folder;
         Time.FixedDeltaTime = 0.02f;
         Rng.Seed(5);
