@@ -68,7 +68,8 @@ public static class Goals
         string span = quick ? "10 simulated minutes" : "a simulated hour";
         double hourSeconds = ai60.Seconds * 60 / minutes;
         rows.Add(new GoalRow($"automatic player, {span} at 60 frames/s", $"{ai60.Seconds:F1} s" + (quick ? $" ({hourSeconds:F1} s an hour)" : ""), "at most 20 s an hour", hourSeconds <= 20,
-            $"waves cleared {ai60.Waves}, gold earned {ai60.Gold:N0}, shots fired {ai60.Shots:N0}, {ai60.Bytes:F0} bytes a frame"));
+            $"waves cleared {ai60.Waves}, gold earned {ai60.Gold:N0}, shots fired {ai60.Shots:N0}, {ai60.Bytes:F0} bytes a frame"
+            + (quick ? "; ten minutes times six counts the first minutes' warm-up (the runtime compiling the hot code again, optimised) six times: the hour itself is the figure of the full run" : "")));
         // The same play as a fast-forward: every update, routine and save, no drawing. It must play
         // exactly the same game (drawing changes nothing in play), which the row checks.
         var fast = AiPlay(60, minutes, draw: false);
