@@ -349,6 +349,8 @@ public static class Goals
             d.ReadDataFile(false, null);
             string? problem = d.LastLoadOutcome != SaveLoadOutcome.Loaded || d.m_nLastPlayWave != wave
                 ? $"the record read back as {d.LastLoadOutcome}, wave {d.m_nLastPlayWave}, not wave {wave}" : null;
+            // The events of what ran before reach the listener late (on a thread of its own): they settle first.
+            Thread.Sleep(200);
             long loh0 = LargeObjectBytes();
             for (int i = 0; i < 50; i++)
             {
