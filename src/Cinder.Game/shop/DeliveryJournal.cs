@@ -33,6 +33,9 @@ public static class DeliveryJournal
         var dm = DataManager.instance;
         int before = dm.SavesWritten;
         dm.SaveDataFile();
+        // The store is told of the delivery next: the goods are on the disk first, not only handed
+        // to the disk writer (a purchase confirmed and then lost to a crash is not delivered again).
+        Prefs.WaitForWrites();
         if (dm.SavesWritten == before)
         {
             // No record was written (saving is off or the record is not loaded yet): the goods
