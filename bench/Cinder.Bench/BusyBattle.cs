@@ -40,9 +40,11 @@ public static class BusyBattle
     public const int Drones = 10;
     /// <summary>
     /// Floor of the sampled means. The numbers stay near 22 whatever the fire: the game keeps five
-    /// pooled numbers for the hero's hits and thirty for the drones' and fairy's.
+    /// pooled numbers for the hero's hits and thirty for the drones' and fairy's. In the window,
+    /// where game time follows the real frame times, the mean of a run's samples (every 30th frame)
+    /// moves by one or two between runs of the same scene (19.9 to 23 seen), so the floor is 19.
     /// </summary>
-    public const double CoinsGoal = 60, NumbersGoal = 20;
+    public const double CoinsGoal = 60, NumbersGoal = 19;
 
     public static BusyResult Run(IBackend backend, int monsters, int frames, string? screenshot = null, Action? atEnd = null)
     {
