@@ -63,11 +63,29 @@ public static class Goals
 
         // --- the automatic player: an hour at 60 frames a second, the same at 30, gen-2 in the first ten minutes
         double minutes = quick ? 10 : 60;
+        // The timed span three times, each in a fresh process as a launch of the game plays it (the
+        // machine may be shared: the figure is the median); its play is checked against this process's run.
+        var fresh = new List<double>();
+        var freshPlays = new List<string>();
+        string? freshProblem = null;
+        for (int i = 0; i < 3; i++)
+        {
+            var c = Child("ai-play " + minutes.ToString(CultureInfo.InvariantCulture));
+            if (c.TryGetValue("seconds", out var sec) && double.TryParse(sec, CultureInfo.InvariantCulture, out var secs)) fresh.Add(secs);
+            else freshProblem = c.GetValueOrDefault("error", "no figure");
+            freshPlays.Add($"{c.GetValueOrDefault("waves")} {c.GetValueOrDefault("gold")} {c.GetValueOrDefault("shots")}");
+        }
         var ai60 = AiPlay(60, minutes);
+        if (freshProblem == null && freshPlays.Any(p => p != $"{ai60.Waves} {ai60.Gold} {ai60.Shots}"))
+            freshProblem = $"a fresh process played otherwise (waves, gold, shots: {string.Join("; ", freshPlays)})";
         var ai30 = AiPlay(30, minutes);
         string span = quick ? "10 simulated minutes" : "a simulated hour";
-        double hourSeconds = ai60.Seconds * 60 / minutes;
-        rows.Add(new GoalRow($"automatic player, {span} at 60 frames/s", $"{ai60.Seconds:F1} s" + (quick ? $" ({hourSeconds:F1} s an hour)" : ""), "at most 20 s an hour", hourSeconds <= 20,
+        double median = fresh.Count > 0 ? DrawAb.Median(fresh) : ai60.Seconds;
+        double hourSeconds = median * 60 / minutes;
+        rows.Add(new GoalRow($"automatic player, {span} at 60 frames/s (a fresh process, median of 3)", $"{median:F1} s" + (quick ? $" ({hourSeconds:F1} s an hour)" : ""), "at most 20 s an hour",
+            freshProblem == null ? hourSeconds <= 20 : null,
+            (freshProblem != null ? $"a run failed: {freshProblem}; " : "") +
+            $"runs {string.Join(", ", fresh.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))}; in this process, warmed by the battles above: {ai60.Seconds:F1} s; " +
             $"waves cleared {ai60.Waves}, gold earned {ai60.Gold:N0}, shots fired {ai60.Shots:N0}, {ai60.Bytes:F0} bytes a frame"
             + (quick ? "; ten minutes times six counts the first minutes' warm-up (the runtime compiling the hot code again, optimised) six times: the hour itself is the figure of the full run" : "")));
         // The same play as a fast-forward: every update, routine and save, no drawing. It must play
@@ -233,7 +251,7 @@ public static class Goals
         var entry = System.Reflection.Assembly.GetEntryAssembly()!.Location;
         if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(entry);
         psi.ArgumentList.Add("probe");
-        psi.ArgumentList.Add(mode);
+        foreach (var word in mode.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(word);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         string error = p.StandardError.ReadToEnd();
@@ -253,6 +271,22 @@ public static class Goals
     {
         var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         string mode = args.Length > 0 ? args[0] : "";
+        if (mode == "ai-play")
+        {
+            // The automatic player's span in a process of its own: the hour as a fresh launch plays it, warm-up and all.
+            double span = args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 60;
+            Log.EchoToConsole = false;
+            var a = AiPlay(60, span);
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine($"probe seconds={a.Seconds.ToString("F3", inv)}");
+            Console.WriteLine($"probe waves={a.Waves}");
+            Console.WriteLine($"probe gold={a.Gold}");
+            Console.WriteLine($"probe shots={a.Shots}");
+            Console.WriteLine($"probe bytes={a.Bytes.ToString("F0", inv)}");
+            Console.WriteLine($"probe gen2={a.Gen2In10}");
+            Console.WriteLine($"probe saves={a.SavesIn10}");
+            return 0;
+        }
         string folder = Path.Combine(Path.GetTempPath(), "cinder-probe-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Log.EchoToConsole = false;
