@@ -15,16 +15,25 @@ public class ServerNativeTests
         using var e = new HeadlessEngine();
         Settings.Set(NativeManager.CountrySetting, "fr");
         Settings.Set(NativeManager.PushTokenSetting, "tok-1");
-        int main = Environment.CurrentManagedThreadId;
         var answers = new System.Collections.Concurrent.ConcurrentQueue<(string Value, int Thread)>();
-        bool inside = true;
-        NativeManager.GetCountry(c => { answers.Enqueue((c, Environment.CurrentManagedThreadId)); Assert.False(Volatile.Read(ref inside)); });
-        NativeManager.GetPushToken(t => answers.Enqueue((t, Environment.CurrentManagedThreadId)));
-        Volatile.Write(ref inside, false);
+        // The answers are held until both calls have returned: a call that ran its answer inside
+        // itself would never return. (An assertion inside an answer would take the test host down.)
+        using var release = new ManualResetEventSlim();
+        int caller = 0;
+        var calls = new Thread(() =>
+        {
+            caller = Environment.CurrentManagedThreadId;
+            NativeManager.GetCountry(c => { release.Wait(TimeSpan.FromSeconds(10)); answers.Enqueue((c, Environment.CurrentManagedThreadId)); });
+            NativeManager.GetPushToken(t => { release.Wait(TimeSpan.FromSeconds(10)); answers.Enqueue((t, Environment.CurrentManagedThreadId)); });
+        });
+        calls.Start();
+        Assert.True(calls.Join(TimeSpan.FromSeconds(5)), "a call waited for its own answer");
+        Assert.Empty(answers);
+        release.Set();
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (answers.Count < 2 && wall.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
         Assert.Equal(new[] { "fr", "tok-1" }, answers.Select(a => a.Value).Order());
-        Assert.All(answers, a => Assert.NotEqual(main, a.Thread));
+        Assert.All(answers, a => Assert.NotEqual(caller, a.Thread));
     }
 
     [Fact]
