@@ -251,7 +251,6 @@ public sealed partial class MonsterObject
             _phase = 0;
         }
 
-
         public override bool MoveNext()
         {
             switch (_phase)
@@ -350,7 +349,6 @@ public sealed partial class MonsterObject
             _phase = 0;
         }
 
-
         public override bool MoveNext()
         {
             switch (_phase)
@@ -438,7 +436,6 @@ public sealed partial class MonsterObject
             _end = endTime;
             _phase = 0;
         }
-
 
         public override bool MoveNext()
         {
@@ -532,7 +529,6 @@ public sealed partial class MonsterObject
         private int _phase; // 0 not begun, 1 running, 2 done
 
         public void Begin() => _phase = 0;
-
 
         public override bool MoveNext()
         {

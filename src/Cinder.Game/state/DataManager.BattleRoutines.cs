@@ -65,7 +65,6 @@ public sealed partial class DataManager
             _phase = 0;
         }
 
-
         public override bool MoveNext()
         {
             switch (_phase)
