@@ -212,8 +212,7 @@ public static class Prefs
     {
         lock (Gate)
         {
-            WaitForWrites(); // what was handed over is written, as a save that had ended before the crash
-            lock (WriterGate) _result = null;
+            DropWriterResult(); // what was handed over is written, as a save that had ended before the crash
             Values.Clear();
             _loadedFolder = null;
             _writtenFolder = null;
@@ -240,8 +239,7 @@ public static class Prefs
         if (_loadedFolder == folder) return;
         if (_loadedFolder != null && _dirty)
             Log.Warn($"Preferences: data folder changed to {folder}; unsaved changes of {_loadedFolder} are dropped");
-        WaitForWrites();
-        lock (WriterGate) _result = null; // the other folder's
+        DropWriterResult(); // the other folder's
         Values.Clear();
         _dirty = false;
         _loadedFolder = folder;
@@ -482,17 +480,22 @@ public static class Prefs
     /// </summary>
     private static void TakeWriterResult(bool wait = false)
     {
-        (string Main, PrefsWriteFailure? Failure)? result;
+        if (wait) WaitForWrites();
+        (string Main, PrefsWriteFailure? Failure) result;
         lock (WriterGate)
         {
-            if (wait)
-                while (_pending || _writing) Monitor.Wait(WriterGate);
-            if (_result == null) return;
-            result = _result;
+            if (_result is not { } r) return;
+            result = r;
             _result = null;
         }
-        if (result is not { } r) return;
-        if (!Report(r.Main, r.Failure)) _dirty = true;
+        if (!Report(result.Main, result.Failure)) _dirty = true;
+    }
+
+    /// <summary>Waits for the writer and forgets the outcome of its writes untaken (a crash, or another data folder).</summary>
+    private static void DropWriterResult()
+    {
+        WaitForWrites();
+        lock (WriterGate) _result = null;
     }
 
     private const int ErrNoSpace = 28, ErrDiskQuota = 122, ErrReadOnlyFs = 30, ErrAccess = 13, ErrPermission = 1;
