@@ -48,6 +48,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Components_that_leave_and_come_back_keep_every_hook_in_order()
+    {
+        using var e = new HeadlessEngine(fixedStep: 1f / 60f);
+        Probe.Calls = new();
+        Make("a");
+        var b = Make("b");
+        Make("c");
+        var d = Make("d");
+        e.Step();
+        b.Enabled = false; // a hole near the front, closed at the frame's end
+        e.Step();
+        d.Enabled = false; // those after the hole moved up: d still leaves from its own place
+        b.Enabled = true;  // comes back after the others
+        Probe.Calls.Clear();
+        e.Step();
+        Assert.Equal(new[] { "a:fixed", "c:fixed", "b:fixed", "a:update", "c:update", "b:update", "a:late", "c:late", "b:late" }, Probe.Calls);
+    }
+
+    [Fact]
     public void Destroying_a_sibling_during_update_skips_it_and_tears_down_at_frame_end()
     {
         using var e = new HeadlessEngine();

@@ -27,9 +27,11 @@ public abstract class Component
     private bool _enabled = true;
     internal bool Created;
     internal bool Started;
-    internal bool Registered;   // in the world's update list
+    internal bool Registered;   // enabled in the world (its frame hooks are called)
     internal bool EnableNotified; // OnEnable ran and OnDisable has not
-    internal int UpdateSlot = -1;
+    internal bool InHookLists;  // in the world's lists of the frame hooks it has
+    // Its place in each of those lists (-1: not in it).
+    internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1;
     internal HookFlags Hooks;
 
     public SceneObject SceneObject { get; private set; } = null!;
@@ -231,6 +233,8 @@ internal enum HookFlags
     LateUpdate = 2,
     FixedUpdate = 4,
     Start = 8,
+    /// <summary>Any of the hooks called every frame or fixed step (from the world's lists).</summary>
+    EveryFrame = Update | LateUpdate | FixedUpdate,
 }
 
 internal static class HookFlagsCache

@@ -11,13 +11,16 @@ public sealed class SceneWorld
     internal static void ReplaceCurrent(SceneWorld w) => _current = w;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component?> _updating = new();
+    // Each frame hook's list holds only the enabled components that have that hook: most
+    // components (widgets, colliders, renderers) have none and cost the frame nothing.
+    private readonly HookList _update = new(HookFlags.Update);
+    private readonly HookList _lateUpdate = new(HookFlags.LateUpdate);
+    private readonly HookList _fixedUpdate = new(HookFlags.FixedUpdate);
     private readonly List<Component> _pendingAdd = new();
     private List<Component> _pendingStart = new();
     private List<Component> _starting = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
-    private int _tombstones;
 
     public RoutineScheduler Routines { get; } = new();
     internal SceneObject? StagingRoot { get; set; }
@@ -35,7 +38,7 @@ public sealed class SceneWorld
     {
         if (c.Registered) return;
         c.Registered = true;
-        _pendingAdd.Add(c);
+        if ((c.Hooks & HookFlags.EveryFrame) != 0) _pendingAdd.Add(c);
         if (!c.Started) _pendingStart.Add(c);
     }
 
@@ -43,13 +46,14 @@ public sealed class SceneWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
-        if (c.UpdateSlot >= 0)
+        if (c.InHookLists)
         {
-            _updating[c.UpdateSlot] = null;
-            c.UpdateSlot = -1;
-            _tombstones++;
+            c.InHookLists = false;
+            _update.Leave(c);
+            _lateUpdate.Leave(c);
+            _fixedUpdate.Leave(c);
         }
-        else _pendingAdd.Remove(c);
+        else if ((c.Hooks & HookFlags.EveryFrame) != 0) _pendingAdd.Remove(c);
     }
 
     /// <summary>Frame start: components enabled since the last frame join, then get their start call.</summary>
@@ -60,9 +64,11 @@ public sealed class SceneWorld
         {
             foreach (var c in _pendingAdd)
             {
-                if (!c.Registered || c.UpdateSlot >= 0) continue;
-                c.UpdateSlot = _updating.Count;
-                _updating.Add(c);
+                if (!c.Registered || c.InHookLists) continue;
+                c.InHookLists = true;
+                _update.Join(c);
+                _lateUpdate.Join(c);
+                _fixedUpdate.Join(c);
             }
             _pendingAdd.Clear();
         }
@@ -87,40 +93,13 @@ public sealed class SceneWorld
         }
     }
 
-    internal void RunFixedUpdate()
-    {
-        int n = _updating.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _updating[i];
-            if (c == null || (c.Hooks & HookFlags.FixedUpdate) == 0 || !c.Started) continue;
-            c.SafeFrameCall(HookFlags.FixedUpdate);
-        }
-    }
+    internal void RunFixedUpdate() => _fixedUpdate.Run();
 
-    internal void RunUpdate()
-    {
-        int n = _updating.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _updating[i];
-            if (c == null || (c.Hooks & HookFlags.Update) == 0 || !c.Started) continue;
-            c.SafeFrameCall(HookFlags.Update);
-        }
-    }
+    internal void RunUpdate() => _update.Run();
 
-    internal void RunLateUpdate()
-    {
-        int n = _updating.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _updating[i];
-            if (c == null || (c.Hooks & HookFlags.LateUpdate) == 0 || !c.Started) continue;
-            c.SafeFrameCall(HookFlags.LateUpdate);
-        }
-    }
+    internal void RunLateUpdate() => _lateUpdate.Run();
 
-    /// <summary>Frame end: deferred destruction runs, the update list is compacted.</summary>
+    /// <summary>Frame end: deferred destruction runs, the hook lists are compacted.</summary>
     internal void EndFrame()
     {
         int guard = 0;
@@ -133,22 +112,74 @@ public sealed class SceneWorld
             _destroyComponentQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
         }
-        if (_tombstones > 0) Compact();
+        _update.Compact();
+        _lateUpdate.Compact();
+        _fixedUpdate.Compact();
         InFrame = false;
     }
 
-    private void Compact()
+    /// <summary>
+    /// The components called at one frame hook, in the order they were enabled. One disabled during
+    /// a frame leaves a hole (the calls of that frame go on past it), closed at the frame's end.
+    /// </summary>
+    private sealed class HookList(HookFlags hook)
     {
-        int w = 0;
-        for (int r = 0; r < _updating.Count; r++)
+        private readonly List<Component?> _items = new();
+        private int _holes, _firstHole = int.MaxValue;
+
+        private ref int SlotOf(Component c)
         {
-            var c = _updating[r];
-            if (c == null) continue;
-            c.UpdateSlot = w;
-            _updating[w++] = c;
+            if (hook == HookFlags.Update) return ref c.UpdateSlot;
+            if (hook == HookFlags.LateUpdate) return ref c.LateUpdateSlot;
+            return ref c.FixedUpdateSlot;
         }
-        _updating.RemoveRange(w, _updating.Count - w);
-        _tombstones = 0;
+
+        public void Join(Component c)
+        {
+            if ((c.Hooks & hook) == 0) return;
+            SlotOf(c) = _items.Count;
+            _items.Add(c);
+        }
+
+        public void Leave(Component c)
+        {
+            ref int slot = ref SlotOf(c);
+            if (slot < 0) return;
+            _items[slot] = null;
+            if (slot < _firstHole) _firstHole = slot;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Run()
+        {
+            // Those enabled during the calls join at the next frame's start: the count stands.
+            int n = _items.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c == null || !c.Started) continue;
+                c.SafeFrameCall(hook);
+            }
+        }
+
+        public void Compact()
+        {
+            if (_holes == 0) return;
+            // Only what lies after the first hole moves (written through the span: no per-element type check).
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+            int w = _firstHole;
+            for (int r = _firstHole; r < items.Length; r++)
+            {
+                var c = items[r];
+                if (c == null) continue;
+                SlotOf(c) = w;
+                items[w++] = c;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+            _firstHole = int.MaxValue;
+        }
     }
 
     // ----- destruction -----
