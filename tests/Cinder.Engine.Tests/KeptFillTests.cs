@@ -6,9 +6,9 @@ using Cinder.Tests.Support;
 namespace Cinder.Engine.Tests;
 
 /// <summary>
-/// Widgets that keep their triangles between frames draw exactly what filling them afresh draws,
-/// through every kind of change a frame can bring, and the recorder's lazily worked-out hash is
-/// the hash of the frame it names.
+/// Widgets that keep their triangles between frames, and panels that draw those again while
+/// nothing below them changed, draw exactly what filling them afresh draws, through every kind of
+/// change a frame can bring; the recorder's lazily worked-out hash is the hash of the frame it names.
 /// </summary>
 public class KeptFillTests
 {
@@ -47,6 +47,9 @@ public class KeptFillTests
         ("object off", s => s.Label.SceneObject.SetActive(false)),
         ("object on", s => s.Label.SceneObject.SetActive(true)),
         ("widget rotates", s => s.Bar.Transform.LocalRotation = 30),
+        ("panel moves", s => s.Panel.Transform.LocalPosition = new Vector3(3.3f, -7.7f, 0)),
+        ("colour set again", s => s.Label.Color = s.Label.Color),
+        ("sprite alpha", s => s.Sliced.Alpha = 0.25f),
         ("new widget", s => Ui.Widget<UISprite>(s.Panel.Transform, "late", 20, 20, new Vector2(-50, 0), depth: 1).Atlas = s.Atlas),
         ("widget destroyed", s => SceneObject.Destroy(s.Bar.SceneObject)),
         ("many glyphs", s => s.Label.Text = string.Concat(Enumerable.Repeat("0123456789 ", 200))),
@@ -65,6 +68,10 @@ public class KeptFillTests
     private static List<ulong> RunScript(bool keep)
     {
         UIGeometry.KeepWidgetFills = keep;
+        // Steady panels draw what their widgets kept without asking them (not checked here: the
+        // frames are compared with fresh ones instead).
+        bool check = UIPanel.CheckKeptOutput;
+        UIPanel.CheckKeptOutput = false;
         try
         {
             using var e = new HeadlessEngine();
@@ -93,7 +100,11 @@ public class KeptFillTests
             }
             return hashes;
         }
-        finally { UIGeometry.KeepWidgetFills = true; }
+        finally
+        {
+            UIGeometry.KeepWidgetFills = true;
+            UIPanel.CheckKeptOutput = check;
+        }
     }
 
     [Fact]

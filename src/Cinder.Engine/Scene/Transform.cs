@@ -41,6 +41,12 @@ public sealed class Transform
     /// <summary>Goes up whenever the world matrix may have changed (this transform or one above it moved, turned or scaled).</summary>
     internal int WorldVersion { get; private set; }
 
+    /// <summary>
+    /// Goes up whenever a transform in this object's subtree (this one included) is moved, turned
+    /// or scaled: while it and this transform's world matrix stand, every world matrix below stands.
+    /// </summary>
+    internal int MoveVersion { get; private set; }
+
     /// <summary>Marks the subtree of this transform and of every one above it as changed.</summary>
     internal void TreeChanged()
     {
@@ -52,23 +58,35 @@ public sealed class Transform
     public Transform Root => Parent == null ? this : Parent.Root;
     public string Name => SceneObject.Name;
 
+    // A value set again bit for bit (a script placing an object where it stands) changes no matrix.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { if (Same(value, _localPosition)) return; _localPosition = value; Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { if (Same(value, _localScale)) return; _localScale = value; Moved(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => _localRotationZ;
-        set { _localRotationZ = value; MarkDirty(); }
+        set { if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(_localRotationZ)) return; _localRotationZ = value; Moved(); }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private void Moved()
+    {
+        for (var t = this; t != null; t = t.Parent) t.MoveVersion++;
+        MarkDirty();
     }
 
     /// <summary>Euler angles (only z is kept; x and y are ignored by a 2D game).</summary>

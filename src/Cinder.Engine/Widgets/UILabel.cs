@@ -44,6 +44,12 @@ public class UILabel : UIWidget
 
     public UILabel() => _keepsFill = FillIsOwn(GetType(), typeof(UILabel));
 
+    private void Changed()
+    {
+        _version++;
+        MarkChanged();
+    }
+
     private protected override bool KeepsFill => _keepsFill;
 
     private protected override bool FillStateUnchanged()
@@ -70,7 +76,7 @@ public class UILabel : UIWidget
             var v = value ?? "";
             if (string.Equals(_text, v, StringComparison.Ordinal)) return;
             _text = v;
-            _version++;
+            Changed();
         }
     }
 
@@ -78,7 +84,7 @@ public class UILabel : UIWidget
     public Font? Font
     {
         get => _font;
-        set { if (ReferenceEquals(_font, value)) return; _font = value; _version++; }
+        set { if (ReferenceEquals(_font, value)) return; _font = value; Changed(); }
     }
 
     /// <summary>The font used: this label's own, else the current language's.</summary>
@@ -87,25 +93,25 @@ public class UILabel : UIWidget
     public int FontSize
     {
         get => _fontSize;
-        set { int v = Math.Clamp(value, 1, 512); if (v == _fontSize) return; _fontSize = v; _version++; }
+        set { int v = Math.Clamp(value, 1, 512); if (v == _fontSize) return; _fontSize = v; Changed(); }
     }
 
-    public UILabelOverflow Overflow { get => _overflow; set { if (value == _overflow) return; _overflow = value; _version++; } }
-    public UILabelAlignment Alignment { get => _alignment; set { if (value == _alignment) return; _alignment = value; _version++; } }
-    public UILabelEffect Effect { get => _effect; set { if (value == _effect) return; _effect = value; _version++; } }
-    public Color EffectColor { get => _effectColor; set { if (value == _effectColor) return; _effectColor = value; _version++; } }
-    public Vector2 EffectDistance { get => _effectDistance; set { if (value == _effectDistance) return; _effectDistance = value; _version++; } }
-    public float SpacingX { get => _spacingX; set { if (value.Equals(_spacingX)) return; _spacingX = value; _version++; } }
-    public float SpacingY { get => _spacingY; set { if (value.Equals(_spacingY)) return; _spacingY = value; _version++; } }
+    public UILabelOverflow Overflow { get => _overflow; set { if (value == _overflow) return; _overflow = value; Changed(); } }
+    public UILabelAlignment Alignment { get => _alignment; set { if (value == _alignment) return; _alignment = value; Changed(); } }
+    public UILabelEffect Effect { get => _effect; set { if (value == _effect) return; _effect = value; Changed(); } }
+    public Color EffectColor { get => _effectColor; set { if (value == _effectColor) return; _effectColor = value; Changed(); } }
+    public Vector2 EffectDistance { get => _effectDistance; set { if (value == _effectDistance) return; _effectDistance = value; Changed(); } }
+    public float SpacingX { get => _spacingX; set { if (value.Equals(_spacingX)) return; _spacingX = value; Changed(); } }
+    public float SpacingY { get => _spacingY; set { if (value.Equals(_spacingY)) return; _spacingY = value; Changed(); } }
     /// <summary>Lines kept at most (0: no limit).</summary>
-    public int MaxLineCount { get => _maxLineCount; set { if (value == _maxLineCount) return; _maxLineCount = value; _version++; } }
-    public bool MultiLine { get => _multiLine; set { if (value == _multiLine) return; _multiLine = value; _version++; } }
+    public int MaxLineCount { get => _maxLineCount; set { if (value == _maxLineCount) return; _maxLineCount = value; Changed(); } }
+    public bool MultiLine { get => _multiLine; set { if (value == _multiLine) return; _multiLine = value; Changed(); } }
     /// <summary>Colour tags are read (off: brackets are plain text).</summary>
-    public bool SupportEncoding { get => _supportEncoding; set { if (value == _supportEncoding) return; _supportEncoding = value; _version++; } }
+    public bool SupportEncoding { get => _supportEncoding; set { if (value == _supportEncoding) return; _supportEncoding = value; Changed(); } }
 
     protected override void OnSizeChanged()
     {
-        _version++;
+        Changed();
         base.OnSizeChanged();
     }
 
@@ -128,10 +134,10 @@ public class UILabel : UIWidget
     {
         var keep = _overflow;
         _overflow = UILabelOverflow.ResizeFreely;
-        _version++;
+        Changed();
         Refresh();
         _overflow = keep;
-        _version++;
+        Changed();
         _laidOut = false;
     }
 

@@ -46,6 +46,33 @@ public sealed class UIPanel : Component
     /// </summary>
     public static bool KeepGathering { get; set; } = true;
 
+    /// <summary>
+    /// A panel whose widgets all drew their kept triangles in the last frame, and below which
+    /// nothing was changed since (no widget's content, colour, size, alpha or order, no transform
+    /// moved, the panel in the same place with the same clip, the same fonts and glyph atlas), draws
+    /// those kept triangles again without asking each widget (on unless turned off; the frames
+    /// drawn are the same either way).
+    /// </summary>
+    public static bool KeepOutput { get; set; } = true;
+
+    /// <summary>
+    /// Checking mode: each widget a steady panel would draw from what it kept is asked all the same,
+    /// and one found changed is an error (what a change left unreported would have drawn stale).
+    /// On when the environment variable CINDER_CHECK_KEPT_OUTPUT is set.
+    /// </summary>
+    public static bool CheckKeptOutput { get; set; } = Environment.GetEnvironmentVariable("CINDER_CHECK_KEPT_OUTPUT") is { Length: > 0 };
+
+    // Set by a widget drawn here when what it draws changes, and by the gathering when a widget
+    // came, went, changed order or alpha; cleared by each draw.
+    internal bool WidgetChanged = true;
+    // What the last draw was made with: the moves below, the panel's own place, the root's, the
+    // fonts, the glyph atlas and the clip.
+    private int _drawnMoves = -1, _drawnToolkit = -1, _drawnFonts = -1, _drawnGlyphs = -1;
+    private Matrix3x2 _drawnMatrix;
+    private UIRoot? _drawnRoot;
+    private RectF _drawnVisible;
+    private bool _drawnCull;
+
     internal long Serial;
     internal int FirstDrawIndex;
     private int _stamp;
@@ -162,14 +189,18 @@ public sealed class UIPanel : Component
             // same widgets in the same order (the last gathered ones); only their alphas are worked
             // out again, and their depths compared.
             same = _gathered.Count == _lastGathered.Count;
+            bool alphas = false;
             for (int i = 0; i < _gathered.Count; i++)
             {
                 var w = _gathered[i];
                 int up = _gatheredParent[i];
-                w.FinalAlpha = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
+                float a = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
+                if (!a.Equals(w.FinalAlpha)) alphas = true;
+                w.FinalAlpha = a;
                 w.PreparedStamp = stamp;
                 if (same && w.Depth != _lastDepths[i]) same = false;
             }
+            if (alphas) WidgetChanged = true;
         }
         else
         {
@@ -180,6 +211,7 @@ public sealed class UIPanel : Component
             _gatheredVersion = version;
             _gatheredValid = true;
             same = SameAsLastGathered();
+            WidgetChanged = true;
         }
         if (!same)
         {
@@ -273,12 +305,21 @@ public sealed class UIPanel : Component
         int pushed = 0;
         g.Visible = UIGeometry.Screen0;
         PushClips(this, r, g, root, ref pushed);
+        bool steady = DrawsAsLastFrame(root, g.Visible);
         foreach (var w in _widgets)
         {
             if (!w.Draws || w.FinalAlpha <= 0.001f) continue;
+            if (steady && w.Replayed && !CheckKeptOutput)
+            {
+                g.Replay(w.KeptFill!);
+                continue;
+            }
+            bool kept = steady && w.Replayed;
             g.Matrix = root.DesignMatrix(w);
             var c = w.Color;
             w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
+            if (kept && !w.Replayed)
+                throw new InvalidOperationException($"The widget {w.SceneObject.Name} ({w.GetType().Name}) changed what it draws without telling its panel {SceneObject.Name}.");
         }
         if (pushed > 0)
         {
@@ -286,6 +327,26 @@ public sealed class UIPanel : Component
             for (int i = 0; i < pushed; i++) r.PopScissor();
         }
         g.Visible = UIGeometry.Screen0;
+    }
+
+    /// <summary>Whether nothing the widgets below draw from changed since the last draw (what it is made with is recorded for the next).</summary>
+    private bool DrawsAsLastFrame(UIRoot root, RectF visible)
+    {
+        var m = root.LocalToDesign(Transform);
+        int moves = Transform.MoveVersion, fonts = Text.Fonts.Version, glyphs = Text.GlyphAtlas.Generation;
+        bool same = KeepOutput && UIGeometry.KeepWidgetFills && !WidgetChanged
+            && moves == _drawnMoves && m == _drawnMatrix && root == _drawnRoot && root.ToolkitVersion == _drawnToolkit
+            && fonts == _drawnFonts && glyphs == _drawnGlyphs && visible == _drawnVisible && UIGeometry.CullHiddenFills == _drawnCull;
+        WidgetChanged = false;
+        _drawnMoves = moves;
+        _drawnMatrix = m;
+        _drawnRoot = root;
+        _drawnToolkit = root.ToolkitVersion;
+        _drawnFonts = fonts;
+        _drawnGlyphs = glyphs;
+        _drawnVisible = visible;
+        _drawnCull = UIGeometry.CullHiddenFills;
+        return same;
     }
 
     private static void PushClips(UIPanel p, IRenderer r, UIGeometry g, UIRoot root, ref int pushed)

@@ -23,6 +23,9 @@ public sealed class UIRoot : Renderable
     internal int Stamp;
     private Matrix4x4 _worldToToolkit = Matrix4x4.Identity;
     private int _toolkitVersion;
+
+    /// <summary>Goes up whenever this root's world-to-toolkit matrix changes.</summary>
+    internal int ToolkitVersion => _toolkitVersion;
     private int _toolkitWorld = -1;
     // What the panel list was gathered from: the top of this root's hierarchy, its tree version and
     // the toolkit's panel registrations (a panel enabled or disabled); while they stand, the same

@@ -32,6 +32,12 @@ public class UISprite : UIWidget
 
     public UISprite() => _keepsFill = FillIsOwn(GetType(), typeof(UISprite));
 
+    private void Changed()
+    {
+        _version++;
+        MarkChanged();
+    }
+
     private protected override bool KeepsFill => _keepsFill;
 
     private protected override bool FillStateUnchanged()
@@ -49,14 +55,14 @@ public class UISprite : UIWidget
     public UIAtlas? Atlas
     {
         get => _atlas;
-        set { if (_atlas == value) return; _atlas = value; _resolved = false; _version++; }
+        set { if (_atlas == value) return; _atlas = value; _resolved = false; Changed(); }
     }
 
     /// <summary>The name of the region in <see cref="Atlas"/>.</summary>
     public string? SpriteName
     {
         get => _spriteName;
-        set { if (_spriteName == value) return; _spriteName = value; _resolved = false; _version++; }
+        set { if (_spriteName == value) return; _spriteName = value; _resolved = false; Changed(); }
     }
 
     /// <summary>The region drawn (looked up by name, or set directly).</summary>
@@ -71,17 +77,17 @@ public class UISprite : UIWidget
             }
             return _sprite;
         }
-        set { _sprite = value; _spriteName = value?.Name; _resolved = true; _version++; }
+        set { _sprite = value; _spriteName = value?.Name; _resolved = true; Changed(); }
     }
 
-    public UISpriteType Type { get => _type; set { if (value == _type) return; _type = value; _version++; } }
-    public UIFillDirection FillDirection { get => _fillDirection; set { if (value == _fillDirection) return; _fillDirection = value; _version++; } }
-    public bool Invert { get => _invert; set { if (value == _invert) return; _invert = value; _version++; } }
-    public bool FillCenter { get => _fillCenter; set { if (value == _fillCenter) return; _fillCenter = value; _version++; } }
+    public UISpriteType Type { get => _type; set { if (value == _type) return; _type = value; Changed(); } }
+    public UIFillDirection FillDirection { get => _fillDirection; set { if (value == _fillDirection) return; _fillDirection = value; Changed(); } }
+    public bool Invert { get => _invert; set { if (value == _invert) return; _invert = value; Changed(); } }
+    public bool FillCenter { get => _fillCenter; set { if (value == _fillCenter) return; _fillCenter = value; Changed(); } }
 
     protected override void OnSizeChanged()
     {
-        _version++;
+        Changed();
         base.OnSizeChanged();
     }
 
@@ -91,7 +97,7 @@ public class UISprite : UIWidget
         set
         {
             float v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
-            if (!v.Equals(_fillAmount)) _version++;
+            if (!v.Equals(_fillAmount)) Changed();
             _fillAmount = v;
         }
     }

@@ -23,6 +23,8 @@ public class UIWidget : Component
     internal UIPanel? DrawnBy;
     internal int PreparedStamp = -1;
     internal WidgetFill? KeptFill;
+    // The last fill drew the kept triangles as they were (nothing they came from had changed).
+    internal bool Replayed;
     // The widget-local to design matrix as last worked out, and what it was worked out from.
     internal Matrix3x2 KeptDesign;
     internal int KeptDesignWorld = -1, KeptDesignToolkit = -1;
@@ -40,6 +42,7 @@ public class UIWidget : Component
     /// <summary>Fills the widget, copying the kept triangles when nothing they came from changed.</summary>
     internal void Fill(UIGeometry g, Color color)
     {
+        Replayed = false;
         if (!KeepsFill || !UIGeometry.KeepWidgetFills)
         {
             OnFill(g, color);
@@ -50,6 +53,7 @@ public class UIWidget : Component
         bool steady = FillStateUnchanged() && kept.Matrix == g.Matrix && kept.Color == color;
         if (steady && kept.Valid)
         {
+            Replayed = true;
             g.Replay(kept);
             return;
         }
@@ -70,6 +74,15 @@ public class UIWidget : Component
             kept.Valid = true;
         }
         finally { g.EndCapture(); }
+    }
+
+    /// <summary>
+    /// What this widget draws changed (its content, colour or size): the panel that drew it fills it
+    /// again instead of drawing what it kept. Every setter of drawn state calls it.
+    /// </summary>
+    private protected void MarkChanged()
+    {
+        if (DrawnBy is { } panel) panel.WidgetChanged = true;
     }
 
     /// <summary>Types whose fill is exactly the toolkit's own (a type that fills itself is never kept).</summary>
@@ -105,13 +118,13 @@ public class UIWidget : Component
     public int Width
     {
         get => _width;
-        set { int v = Math.Max(0, value); if (v == _width) return; _width = v; OnSizeChanged(); }
+        set { int v = Math.Max(0, value); if (v == _width) return; _width = v; MarkChanged(); OnSizeChanged(); }
     }
 
     public int Height
     {
         get => _height;
-        set { int v = Math.Max(0, value); if (v == _height) return; _height = v; OnSizeChanged(); }
+        set { int v = Math.Max(0, value); if (v == _height) return; _height = v; MarkChanged(); OnSizeChanged(); }
     }
 
     public void SetSize(int width, int height) { Width = width; Height = height; }
@@ -120,7 +133,7 @@ public class UIWidget : Component
     public Vector2 PivotOffset
     {
         get => _pivot;
-        set { if (_pivot == value) return; _pivot = value; OnSizeChanged(); }
+        set { if (_pivot == value) return; _pivot = value; MarkChanged(); OnSizeChanged(); }
     }
 
     public UIPivot Pivot
@@ -141,14 +154,19 @@ public class UIWidget : Component
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            // The drawn colour is compared as the kept fill compares it: a colour set again is no change.
+            if (value != _color) MarkChanged();
+            _color = value;
+        }
     }
 
     /// <summary>This widget's own alpha; the drawn alpha also multiplies the widgets and panels above it.</summary>
     public float Alpha
     {
         get => _color.A;
-        set => _color = _color.WithAlpha(Math.Clamp(value, 0f, 1f));
+        set => Color = _color.WithAlpha(Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>The alpha as last drawn (own alpha times those of the widgets and panels above).</summary>
