@@ -29,21 +29,19 @@ public sealed class Texture
     public bool Smooth { get; }
 
     /// <summary>The renderer's handle (the pixels are handed over and dropped on first use).</summary>
-    public TextureId Id
+    public TextureId Id => _id ?? Upload();
+
+    private TextureId Upload()
     {
-        get
-        {
-            if (_id is { } id) return id;
-            var renderer = EngineCore.Renderer;
-            var pixels = _pixels;
-            if (pixels == null && _decode != null && renderer.NeedsPixels) pixels = Decode();
-            // A renderer that reads no pixels is given none (a blank page of a big atlas is 16 MB).
-            var made = renderer.CreateTexture(Width, Height, pixels ?? (renderer.NeedsPixels ? new byte[Width * Height * 4] : []), Smooth);
-            _id = made;
-            _pixels = null;
-            if (pixels != null) _decode = null; // handed over; an undecoded image stays for a renderer that reads it
-            return made;
-        }
+        var renderer = EngineCore.Renderer;
+        var pixels = _pixels;
+        if (pixels == null && _decode != null && renderer.NeedsPixels) pixels = Decode();
+        // A renderer that reads no pixels is given none (a blank page of a big atlas is 16 MB).
+        var made = renderer.CreateTexture(Width, Height, pixels ?? (renderer.NeedsPixels ? new byte[Width * Height * 4] : []), Smooth);
+        _id = made;
+        _pixels = null;
+        if (pixels != null) _decode = null; // handed over; an undecoded image stays for a renderer that reads it
+        return made;
     }
 
     private byte[] Decode()
@@ -79,6 +77,7 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit; Border = border;
         OriginalSize = originalSize ?? new Vector2(rect.Width, rect.Height);
         Offset = offset;
+        UV = (rect.X / texture.Width, rect.Y / texture.Height, rect.XMax / texture.Width, rect.YMax / texture.Height);
     }
 
     public string Name { get; }
@@ -94,6 +93,5 @@ public sealed class Sprite
     public float Height => OriginalSize.Y;
 
     /// <summary>Texture coordinates of the region: u0, v0 (top), u1, v1 (bottom).</summary>
-    public (float U0, float V0, float U1, float V1) UV =>
-        (Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
+    public (float U0, float V0, float U1, float V1) UV { get; }
 }
