@@ -92,21 +92,17 @@ public static class RenderSystem
     private readonly record struct DrawKey(int Layer, int Order, float Z, long Serial, Renderable Renderable);
     private static DrawKey[] Keys = new DrawKey[64];
 
-    // Sorting layer, then sorting order, then world z (larger is farther, drawn first), then enable
-    // order. A comparer struct: the sort is compiled for it, with the comparison inlined.
-    private readonly struct KeyOrder : IComparer<DrawKey>
+    // Sorting layer, then sorting order, then world z (larger is farther, drawn first), then enable order.
+    private static readonly Comparison<DrawKey> KeyOrder = static (a, b) =>
     {
-        public int Compare(DrawKey a, DrawKey b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            if (c != 0) return c;
-            return a.Serial.CompareTo(b.Serial);
-        }
-    }
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        if (c != 0) return c;
+        return a.Serial.CompareTo(b.Serial);
+    };
 
     public static Color ClearColor { get; set; } = Color.Black;
 
@@ -133,7 +129,7 @@ public static class RenderSystem
                 Keys[n++] = new DrawKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, r.EnableSerial, r);
             }
             var keys = Keys.AsSpan(0, n);
-            keys.Sort(new KeyOrder());
+            keys.Sort(KeyOrder);
             var ctx = new RenderContext(renderer, cam);
             foreach (ref readonly var k in keys) k.Renderable.Draw(ctx);
             keys.Clear();
