@@ -215,6 +215,7 @@ public sealed class UIPanel : Component
         }
         if (!same)
         {
+            WidgetChanged = true;
             _widgets.Clear();
             _widgets.AddRange(_gathered);
             _widgets.Sort(WidgetOrder);
