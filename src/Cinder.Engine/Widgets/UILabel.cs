@@ -25,10 +25,9 @@ public class UILabel : UIWidget
     private int _printedSize;
     private readonly bool _keepsFill;
     private FillState _fillState;
-    // Rises whenever a property the layout or the fill reads changes (set to a different value):
-    // while it, the fonts' version and the atlas generation stay as at the last layout, the layout
-    // (and the fill state) are known to be unchanged without building and comparing their keys.
-    private int _version;
+    // The versions the layout and the fill state were made at: while the version, the fonts'
+    // version and the atlas generation stay as at the last layout, the layout (and the fill state)
+    // are known to be unchanged without building and comparing their keys.
     private int _keyVersion = -1, _keyFonts, _keyAtlas;
     private int _fillVersion = -1, _fillLayouts;
     private UILabelAlignment _alignment;
@@ -44,19 +43,13 @@ public class UILabel : UIWidget
 
     public UILabel() => _keepsFill = FillIsOwn(GetType(), typeof(UILabel));
 
-    private void Changed()
-    {
-        _version++;
-        MarkChanged();
-    }
-
     private protected override bool KeepsFill => _keepsFill;
 
     private protected override bool FillStateUnchanged()
     {
         Refresh();
-        if (_fillVersion == _version && _fillLayouts == LayoutCount) return true;
-        _fillVersion = _version;
+        if (_fillVersion == Version && _fillLayouts == LayoutCount) return true;
+        _fillVersion = Version;
         _fillLayouts = LayoutCount;
         var now = new FillState(LayoutCount, Width, Height, PivotOffset, _overflow, Effect, EffectColor, EffectDistance);
         if (now == _fillState) return true;
@@ -109,12 +102,6 @@ public class UILabel : UIWidget
     /// <summary>Colour tags are read (off: brackets are plain text).</summary>
     public bool SupportEncoding { get => _supportEncoding; set { if (value == _supportEncoding) return; _supportEncoding = value; Changed(); } }
 
-    protected override void OnSizeChanged()
-    {
-        Changed();
-        base.OnSizeChanged();
-    }
-
     /// <summary>Times the text was laid out (the layout is cached between changes).</summary>
     public int LayoutCount { get; private set; }
 
@@ -152,7 +139,7 @@ public class UILabel : UIWidget
     /// <summary>Lays the text out now if anything it depends on changed.</summary>
     public void Refresh()
     {
-        if (_laidOut && _keyVersion == _version && _keyFonts == Fonts.Version && _keyAtlas == GlyphAtlas.Generation) return;
+        if (_laidOut && _keyVersion == Version && _keyFonts == Fonts.Version && _keyAtlas == GlyphAtlas.Generation) return;
         var font = ActiveFont;
         var key = new LayoutKey(_text, font, _fontSize, Width, Height, _overflow, MaxLineCount, SpacingX, SpacingY,
             SupportEncoding, MultiLine, Alignment, PivotOffset.X, Fonts.Version, GlyphAtlas.Generation);
@@ -167,7 +154,7 @@ public class UILabel : UIWidget
 
     private void RecordVersions()
     {
-        _keyVersion = _version;
+        _keyVersion = Version;
         _keyFonts = Fonts.Version;
         _keyAtlas = GlyphAtlas.Generation;
     }

@@ -20,9 +20,9 @@ public class UISprite : UIWidget
     private float _fillAmount = 1f;
     private readonly bool _keepsFill;
     private FillState _fillState;
-    // Rises whenever a property the fill state holds changes (set to a different value): while it
-    // stands, only the region drawn and its texture are compared with the last fill state.
-    private int _version, _fillVersion = -1;
+    // The version the fill state was recorded at: while it stands, only the region drawn and its
+    // texture are compared with the last fill state.
+    private int _fillVersion = -1;
     private UISpriteType _type;
     private UIFillDirection _fillDirection;
     private bool _invert, _fillCenter = true;
@@ -32,19 +32,13 @@ public class UISprite : UIWidget
 
     public UISprite() => _keepsFill = FillIsOwn(GetType(), typeof(UISprite));
 
-    private void Changed()
-    {
-        _version++;
-        MarkChanged();
-    }
-
     private protected override bool KeepsFill => _keepsFill;
 
     private protected override bool FillStateUnchanged()
     {
         var s = Sprite;
-        if (_fillVersion == _version && ReferenceEquals(s, _fillState.Sprite) && (s?.Texture.Id.Value ?? 0) == _fillState.Texture) return true;
-        _fillVersion = _version;
+        if (_fillVersion == Version && ReferenceEquals(s, _fillState.Sprite) && (s?.Texture.Id.Value ?? 0) == _fillState.Texture) return true;
+        _fillVersion = Version;
         var now = new FillState(s, s?.Texture.Id.Value ?? 0, _spriteName != null, Width, Height, PivotOffset,
             Type, FillDirection, Invert, FillCenter, _fillAmount);
         if (now == _fillState) return true;
@@ -84,12 +78,6 @@ public class UISprite : UIWidget
     public UIFillDirection FillDirection { get => _fillDirection; set { if (value == _fillDirection) return; _fillDirection = value; Changed(); } }
     public bool Invert { get => _invert; set { if (value == _invert) return; _invert = value; Changed(); } }
     public bool FillCenter { get => _fillCenter; set { if (value == _fillCenter) return; _fillCenter = value; Changed(); } }
-
-    protected override void OnSizeChanged()
-    {
-        Changed();
-        base.OnSizeChanged();
-    }
 
     public float FillAmount
     {

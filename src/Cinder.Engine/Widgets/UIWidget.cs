@@ -77,10 +77,25 @@ public class UIWidget : Component
     }
 
     /// <summary>
-    /// What this widget draws changed (its content, colour or size): the panel that drew it fills it
-    /// again instead of drawing what it kept. Every setter of drawn state calls it.
+    /// Rises whenever a property of what is drawn changes (set to a different value): the size, the
+    /// pivot, and the content properties of the widget kinds (their fill state and layout are known
+    /// to be unchanged while it stands).
     /// </summary>
-    private protected void MarkChanged()
+    private protected int Version;
+
+    /// <summary>A property of what is drawn changed: <see cref="Version"/> rises and the panel is told (<see cref="MarkChanged"/>).</summary>
+    private protected void Changed()
+    {
+        Version++;
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// What this widget draws changed (its content, colour or size): the panel that drew it fills it
+    /// again instead of drawing what it kept. Every setter of drawn state calls it (through
+    /// <see cref="Changed"/>, but for the colour, which the kept fill compares itself).
+    /// </summary>
+    private void MarkChanged()
     {
         if (DrawnBy is { } panel) panel.WidgetChanged = true;
     }
@@ -118,13 +133,13 @@ public class UIWidget : Component
     public int Width
     {
         get => _width;
-        set { int v = Math.Max(0, value); if (v == _width) return; _width = v; MarkChanged(); OnSizeChanged(); }
+        set { int v = Math.Max(0, value); if (v == _width) return; _width = v; Changed(); OnSizeChanged(); }
     }
 
     public int Height
     {
         get => _height;
-        set { int v = Math.Max(0, value); if (v == _height) return; _height = v; MarkChanged(); OnSizeChanged(); }
+        set { int v = Math.Max(0, value); if (v == _height) return; _height = v; Changed(); OnSizeChanged(); }
     }
 
     public void SetSize(int width, int height) { Width = width; Height = height; }
@@ -133,7 +148,7 @@ public class UIWidget : Component
     public Vector2 PivotOffset
     {
         get => _pivot;
-        set { if (_pivot == value) return; _pivot = value; MarkChanged(); OnSizeChanged(); }
+        set { if (_pivot == value) return; _pivot = value; Changed(); OnSizeChanged(); }
     }
 
     public UIPivot Pivot
