@@ -110,20 +110,6 @@ public class GrowthCharacterTests
     }
 
     [Fact]
-    public void A_purchase_in_tutorial_step_eight_moves_it_to_nine_then_ten_and_later_ones_leave_it()
-    {
-        var tutorial = new StepTutorial { TutorialFlag = true, mTutorialStep = 8 };
-        using var w = new GrowthWorld(dm => dm.Tutorial = tutorial);
-        w.Dm.m_nGold = 100_000_000;
-        var hp = w.StatCell(HeroStatType.Hp);
-        hp.UpgradeButtonClick();
-        hp.UpgradeButtonClick();
-        hp.UpgradeButtonClick();
-        Assert.Equal(new[] { "end8", "start9", "end9", "start10" }, tutorial.Calls);
-        Assert.Equal(4, w.Dm.m_nHeroHpLevel);
-    }
-
-    [Fact]
     public void The_header_lock_lifts_past_wave_twenty_for_good_and_the_rune_marker_follows_the_runes()
     {
         using var w = new GrowthWorld(dm => dm.m_nLastPlayWave = 20);

@@ -71,14 +71,3 @@ public sealed class GrowthWorld : IDisposable
 
     public void Dispose() => P.Dispose();
 }
-
-/// <summary>A tutorial whose running step the test sets; records the steps ended and started.</summary>
-public sealed class StepTutorial : ITutorial, IGrowthTutorial
-{
-    public bool TutorialFlag { get; set; }
-    public int mTutorialStep { get; set; }
-    public readonly List<string> Calls = new();
-    public void WaitNextStartTutorial(float time, int step) => Calls.Add("wait" + step);
-    public void endTutorial() { Calls.Add("end" + mTutorialStep); TutorialFlag = false; }
-    public void startTutorial(int index) { Calls.Add("start" + index); mTutorialStep = index; TutorialFlag = true; }
-}

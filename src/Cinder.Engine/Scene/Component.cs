@@ -75,11 +75,6 @@ public abstract class Component
         Hooks = HookFlagsCache.For(GetType());
     }
 
-    internal void InternalCreate()
-    {
-        // Creation waits for the first activation.
-    }
-
     internal void InternalActivate()
     {
         if (IsDestroyed) return;

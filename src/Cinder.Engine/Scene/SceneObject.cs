@@ -132,7 +132,6 @@ public sealed class SceneObject
         c.Attach(this);
         _components.Add(c);
         ComponentsChanged();
-        c.InternalCreate();
         if (ActiveInHierarchy && !c.IsDestroyed) c.InternalActivate();
         return c;
     }

@@ -331,6 +331,14 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         NextButtonObject?.SetActive(false);
     }
 
+    /// <summary>A hero stat was bought: the hero tab's first two purchase steps move on.</summary>
+    public void HeroStatBought()
+    {
+        if (!TutorialFlag) return;
+        if (mTutorialStep == 8) { endTutorial(); startTutorial(9); }
+        else if (mTutorialStep == 9) { endTutorial(); startTutorial(10); }
+    }
+
     public void endTutorial()
     {
         if (!TutorialFlag) return;

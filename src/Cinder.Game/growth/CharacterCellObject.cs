@@ -133,11 +133,7 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
     {
         var dm = DM;
         if (dm.m_nGold < dm.GetHeroStatToUpgradeCostData(StatType, 0)) return;
-        if (dm.Tutorial is IGrowthTutorial t && t.TutorialFlag)
-        {
-            if (t.mTutorialStep == 8) { t.endTutorial(); t.startTutorial(9); }
-            else if (t.mTutorialStep == 9) { t.endTutorial(); t.startTutorial(10); }
-        }
+        (dm.Tutorial as IGrowthTutorial)?.HeroStatBought();
         dm.CharacterStatLevelUp(StatType);
         CharacterStatCellDataSet(StatType, InfoObject);
         ReadCost();

@@ -156,7 +156,4 @@ public sealed class GrowthTabs : Component
         DroneTab?.SizeRefresh();
         DroneTab?.CellRePosition();
     }
-
-    /// <summary>Hides the three pages (another tab is shown).</summary>
-    public void HideAll() => ShowPage(-1);
 }

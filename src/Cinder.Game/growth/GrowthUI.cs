@@ -179,13 +179,11 @@ public interface IGrowthCellLayout
     void Relayout(int width);
 }
 
-/// <summary>The running tutorial step as the growth cells chain it.</summary>
+/// <summary>What the growth cells tell the tutorial.</summary>
 public interface IGrowthTutorial
 {
-    bool TutorialFlag { get; }
-    int mTutorialStep { get; }
-    void endTutorial();
-    void startTutorial(int index);
+    /// <summary>A hero stat level was bought (before it is applied).</summary>
+    void HeroStatBought();
 }
 
 /// <summary>The battle objects of the mini drones (the game view), for the effect on opening one.</summary>

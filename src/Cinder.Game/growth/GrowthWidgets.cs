@@ -57,11 +57,6 @@ public static class GrowthWidgets
         return l;
     }
 
-    /// <summary>A label showing the text of a key.</summary>
-    public static UILabel KeyLabel(SceneObject parent, string name, string key, int fontSize, int width, int height, int depth,
-        Color color, Vector3 position = default, UILabelAlignment alignment = UILabelAlignment.Center, bool outline = false) =>
-        Label(parent, name, Text(key), fontSize, width, height, depth, color, position, alignment, outline);
-
     public static void Font(UILabel? label) => UIBuild.Font(label);
 
     public static string Text(string key) => UIBuild.Text(key);

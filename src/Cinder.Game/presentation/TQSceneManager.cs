@@ -197,13 +197,6 @@ public sealed class TQSceneManager : Component
         PlayPanels(false);
     }
 
-    /// <summary>Hides the loading object and the sliding cover: the end of the loading presentation, which the view switched to calls.</summary>
-    public void HideLoadingCover()
-    {
-        SceneLoadingObject?.SetActive(false);
-        LoadingParentObject?.SetActive(false);
-    }
-
     /// <summary>Both cover panels show picture 0 (dungeon), 1 (town) or 2 (world); other values change nothing.</summary>
     public void loadingWallSetting(int select)
     {

@@ -26,7 +26,7 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
 
     static DesktopGameService() => EngineCore.ResetHooks += () =>
     {
-        if (PreferencesPopup.Platform is DesktopGameService) PreferencesPopup.Platform = null;
+        if (SettingsPlatform.Current is DesktopGameService) SettingsPlatform.Current = null;
         _current = null;
     };
 

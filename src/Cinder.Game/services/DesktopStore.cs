@@ -21,7 +21,7 @@ public sealed class DesktopStore : IInAppStore
         Cancel,
         Decline,
 
-        /// <summary>The payment is pending: the purchase is kept and reported when it settles (<see cref="SettlePending"/>, or the next start).</summary>
+        /// <summary>The payment is pending: the purchase is kept and reported when it settles, at the next start.</summary>
         Pending,
 
         /// <summary>No answer at all.</summary>
@@ -132,24 +132,6 @@ public sealed class DesktopStore : IInAppStore
                 if (!asked) Enqueue(() => listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled));
                 break;
         }
-    }
-
-    /// <summary>Every pending payment clears: each is reported as paid.</summary>
-    public void SettlePending()
-    {
-        List<StorePurchase> settled = new();
-        lock (_gate)
-        {
-            for (int i = 0; i < _ledger.Count; i++)
-                if (!_ledger[i].Settled)
-                {
-                    _ledger[i] = (_ledger[i].Purchase, true);
-                    settled.Add(_ledger[i].Purchase);
-                }
-        }
-        if (settled.Count == 0) return;
-        SaveLedger();
-        foreach (var p in settled) Enqueue(() => _listener?.ProcessPurchase(p));
     }
 
     public void ConfirmPendingPurchase(StorePurchase purchase)

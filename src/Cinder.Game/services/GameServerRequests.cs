@@ -209,7 +209,7 @@ public sealed class Web_Coupon : NetworkBase
             text.Append("\n\n").Append(ServerText.T("Coupon_RebootText"));
         }
 
-        var popup = TQPopup.PopupManager.instance.CreatePopup<CouponTextPopup>(DefineEnum.PopupType.CouponTextPopup);
+        var popup = TQPopup.PopupManager.instance.OpenCouponResultPopup();
         if (popup == null)
         {
             Log.Warn("TarquellGames The coupon result popup is not available");

@@ -4,6 +4,7 @@ using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
+using Cinder.Game.Services;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;
@@ -17,7 +18,7 @@ namespace Cinder.Game.Shop;
 public sealed class PreferencesPopup : DialogPopup, IPopupOpening
 {
     /// <summary>The platform game service and the cloud client; unset on a build without them.</summary>
-    public static ISettingsPlatform? Platform { get; set; }
+    public static ISettingsPlatform? Platform { get => SettingsPlatform.Current; set => SettingsPlatform.Current = value; }
 
     public const string OnSpriteName = "ui_setting_6";
     public const string OffSpriteName = "ui_setting_5";
