@@ -41,7 +41,9 @@ public static class CommandLine
     public const string Usage =
         """
         Usage: cinder [options]
-          --headless              run without a window (no native library, fixed 1/60 s frames):
+          --headless              run without a window (no native library, fixed 1/60 s frames;
+                                  a frame waits for the replies of the web requests in
+                                  flight, each up to its own time limit in real time):
                                   every update, routine and save as in a window, nothing drawn
           --draw-list             headless: also draw every frame into a draw list and print
                                   its hash at the end (to compare two runs' pictures)
