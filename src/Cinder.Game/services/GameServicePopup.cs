@@ -138,7 +138,7 @@ public sealed class GameServicePopup : DialogPopup
         float left = -width / 2f;
         if (r.Rank != null)
         {
-            var rank = K.Text(band.SceneObject, "RankLabel", r.Rank, r.Rank.Length > 3 ? 24 : 32, 72, 44, left + 44, 2, r.Mine ? K.Ember : K.Ink, 5);
+            var rank = K.Text(band.SceneObject, "RankLabel", r.Rank, r.Rank.Length > 3 ? 24 : 32, 72, 44, left + 44, 2, K.Ink, 5);
             LanguageFont(rank);
         }
         else
@@ -149,7 +149,7 @@ public sealed class GameServicePopup : DialogPopup
         }
         // The name takes up to two lines; the value stays on one, made smaller when it is long.
         const int nameWidth = 250, valueWidth = 190;
-        var name = K.Text(band.SceneObject, "NameLabel", r.Name, 28, nameWidth, RowHeight - 16, left + 84 + nameWidth / 2f, 2, r.Mine ? K.Ember : K.Ink, 5);
+        var name = K.Text(band.SceneObject, "NameLabel", r.Name, 28, nameWidth, RowHeight - 16, left + 84 + nameWidth / 2f, 2, K.Ink, 5);
         name.Alignment = UILabelAlignment.Left;
         var value = K.Text(band.SceneObject, "ValueLabel", r.Value, 28, valueWidth, 40, width / 2f - 18 - valueWidth / 2f, 2,
             r.Done ? K.Teal : K.Muted, 5);
