@@ -29,6 +29,7 @@ public static class Program
         }),
         new("ai-hour", "[minutes] [fps] [rounds]: the automatic player alone, drawn and fast-forward", Goals.AiHour),
         new("ai-trace", "[minutes] [fps]: the automatic player's progress minute by minute", AiTrace.Run),
+        new("exe-hour", "[args]: an hour of scripted taps from a wave-3 record through the executable headless", ExecutableHour.Run),
         new("probe", "NAME [args]: one row of the goals table alone (ai-play, busy, startup ...)", Goals.Probe),
         new("pacing", "[minutes] [minutes a line] [idle|spender|active|all] [new]: the reference players' climb on the built tables", PacingScenario.Run),
         new("server-load", "[clients] [seconds]: the local game server under parallel clients, with the grants checked after", ServerLoadScenario.Run),

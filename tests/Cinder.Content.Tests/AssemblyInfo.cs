@@ -1,5 +1,7 @@
 // The engine is process-wide state: tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Nothing a test does leaves this machine: checked after every test.
+[assembly: Cinder.Tests.Support.StaysOnThisMachine]
 
 // The game's code is wired as the executable wires it, for the tests that drive it without its scenes.
 internal static class CompositionModule
