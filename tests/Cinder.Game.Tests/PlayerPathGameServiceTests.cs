@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.RegularExpressions;
 using Cinder.Engine.Net;
 using Cinder.Engine.Storage;
@@ -195,25 +194,17 @@ public sealed class PlayerPathGameServiceTests
         }
     }
 
-    private static void PostScore(LocalServer s, string uuid, int wave)
-    {
-        using var http = new HttpClient();
-        var reply = http.PostAsync(s.Server.BaseUrl + "rank/prod/normal2",
-            new StringContent($"{{\"uuid\":\"{uuid}\",\"score\":{wave}}}", Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
-        Assert.True(reply.IsSuccessStatusCode);
-    }
-
     [Fact]
     public void The_leaderboard_ranks_the_players_the_server_knows_with_shared_ranks_and_the_player_s_own_row_highlighted()
     {
         var (p, s) = Launch(Player.RecordAt(12));
         using (p) using (s)
         {
-            // Three other players' games have posted their highest waves; two of them tie.
-            PostScore(s, "player-a", 30);
-            PostScore(s, "player-b", 20);
-            PostScore(s, "player-c", 20);
-            Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/rank/prod/normal2").Count >= 4, 600), "the game view did not post the player's wave");
+            // Three other players have reached their highest waves; two of them tie.
+            s.Server.Store.SubmitScore("player-a", 30);
+            s.Server.Store.SubmitScore("player-b", 20);
+            s.Server.Store.SubmitScore("player-c", 20);
+            Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/rank/prod/normal2").Count >= 1, 600), "the game view did not post the player's wave");
             string me = p.Dm.UniqueID;
             Assert.True(System.Text.RegularExpressions.Regex.IsMatch(me, "^[0-9a-f]{32}$"), $"id \"{me}\"; sign-ins {s.Journal.For("/prod/sign/sign").Count}; {string.Join(" | ", s.Journal.Entries.Select(e => e.Path + " " + e.BodyText))}");
 
