@@ -99,6 +99,9 @@ public static class Saves
         dm.SpecialGiftFlag = true;
         dm.mReviewFlag = true;
         more?.Invoke(dm);
+        // What a played record holds was earned first (a record read without its check value must be one play reaches).
+        dm.m_nAccGold = Math.Max(dm.m_nAccGold, dm.m_nGold);
+        dm.m_nAccMagicStone = Math.Max(dm.m_nAccMagicStone, Math.Max(dm.m_nMagicStone, dm.m_nBuyAccMagicStone));
     };
 }
 

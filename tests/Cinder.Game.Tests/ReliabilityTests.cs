@@ -34,6 +34,7 @@ public sealed class PlayedFolder : IDisposable
     {
         d.m_nNowWave = d.m_nLastPlayWave = wave;
         d.m_nGold = gold;
+        d.m_nAccGold = Math.Max(d.m_nAccGold, gold); // held gold was earned first
         d.m_vMonsterDeathCountData[3] = wave * 7;
         d.SaveDataFile();
         Prefs.WaitForWrites(); // a later save is a generation of its own, as with a player's saves minutes apart

@@ -202,10 +202,11 @@ public sealed class Web_Coupon : NetworkBase
             dm.Storyinitialize();
             dm.CouponStoryComplete();
             dm.NotSaveFlag = false;
-            dm.SaveDataFile();
             resetFlag = true;
             text.Append("\n\n").Append(ServerText.T("Coupon_RebootText"));
         }
+        // The server has counted the code: the goods are on the disk before the result shows.
+        dm.Commit("coupon");
 
         var popup = TQPopup.PopupManager.instance.CreatePopup<CouponTextPopup>(DefineEnum.PopupType.CouponTextPopup);
         if (popup == null)
