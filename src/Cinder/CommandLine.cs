@@ -38,7 +38,9 @@ public static class CommandLine
     public const string Usage =
         """
         Usage: cinder [options]
-          --headless              run without a window (no native library, fixed 1/60 s frames)
+          --headless              run without a window (no native library, fixed 1/60 s frames;
+                                  a frame waits for the replies of the web requests in
+                                  flight, each up to its own time limit in real time)
           --frames N              stop after N frames
           --seed N                seed of the game's random source (headless: the device
                           clock also starts at 2026-01-01 12:00 UTC)

@@ -102,9 +102,13 @@ public static class Program
             var recorder = (backend as HeadlessBackend)?.Recorder;
             ulong runHash = 14695981039346656037UL;
             bool titleReady = false;
+            bool waitForReplies = backend.IsHeadless;
             EngineCore.Run(options.Frames, frame =>
             {
                 frames = frame;
+                // Headless frames are not real time: the next frame waits for the web requests in
+                // flight (each up to its own limit), so a reply lands in the same frame every run.
+                if (waitForReplies) Network.WaitForOutcomes();
                 if (!titleReady && FlowScenes.Title is { ButtonShown: true })
                 {
                     titleReady = true;

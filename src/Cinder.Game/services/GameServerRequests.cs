@@ -68,6 +68,8 @@ public sealed class Web_RegistPushToken : NetworkBase
         if (reply == null || !reply.TryGetInt32("result", out int result))
         {
             if (nResultCode != -1) Log.Warn("TarquellGames Sign-in reply is not readable; playing on without it");
+            else if (m_bIsFinished) Log.Info("TarquellGames Sign-in not sent: the device is offline");
+            else Log.Warn($"TarquellGames Sign-in failed ({(strError.Length > 0 ? strError : $"no reply within {NetworkManager.TimeLimitSeconds} s")}); playing on without the game server");
             dm.bSignFlag = true;
             callback?.Invoke(false);
             return;
@@ -208,7 +210,7 @@ public sealed class Web_Coupon : NetworkBase
         // The server has counted the code: the goods are on the disk before the result shows.
         dm.Commit("coupon");
 
-        var popup = TQPopup.PopupManager.instance.CreatePopup<CouponTextPopup>(DefineEnum.PopupType.CouponTextPopup);
+        var popup = TQPopup.PopupManager.instance.OpenCouponResultPopup();
         if (popup == null)
         {
             Log.Warn("TarquellGames The coupon result popup is not available");

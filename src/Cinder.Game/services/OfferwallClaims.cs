@@ -66,12 +66,12 @@ public sealed class OfferwallClaimRoute
         Sent++;
         string body = IdentityFields.Body(uuidWhenEmpty: true, w => w.WriteString("claimId", claimId));
         var www = HttpExchange.Send("POST", URL, Encoding.UTF8.GetBytes(body),
-            new Dictionary<string, string> { ["Content-Type"] = TQNetwork.NetworkManager.ApplicationJson }, 0, followRedirects: false);
+            new Dictionary<string, string> { ["Content-Type"] = TQNetwork.NetworkManager.ApplicationJson }, TimeLimitSeconds, followRedirects: false);
         float start = Time.RealtimeSinceStartup;
         while (!www.IsDone && Time.RealtimeSinceStartup - start < TimeLimitSeconds) yield return null;
         try
         {
-            if (!www.IsDone)
+            if (!www.IsDone || www.TimedOut)
             {
                 Log.Info($"TarquellGames The {Name} claim had no reply in {TimeLimitSeconds} s; it is sent again with the next claim");
                 yield break;
