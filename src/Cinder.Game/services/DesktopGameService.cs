@@ -85,8 +85,10 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
     /// <summary>The settings screen's sign-in.</summary>
     public void Login() => Login(Script);
 
+    // Every sign-in starts over from signed out, as the platform's does.
     private void Login(Answer answer)
     {
+        SignOut();
         m_bConnectCompleteFlag = false;
         int delay = DelayMs;
         if (answer == Answer.Never) { Log.Info("TarquellGames Game service sign-in started (it will not answer)"); return; }

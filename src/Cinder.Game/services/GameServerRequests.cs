@@ -45,10 +45,14 @@ public sealed class Web_RegistPushToken : NetworkBase
         });
     }
 
-    /// <summary>The device country when known, else the one of the chosen language; null for a language outside US..TW.</summary>
+    /// <summary>
+    /// The device country when it is a country code (two letters, sent in lower case as the
+    /// language's codes are), else the one of the chosen language; null for a language outside
+    /// US..TW. "IV", what a system without a locale reports, is no country.
+    /// </summary>
     public static string? CountryOf(DataManager dm)
     {
-        if (!string.IsNullOrEmpty(dm.mCountryCode)) return dm.mCountryCode;
+        if (DeviceCountry(dm.mCountryCode) is { } device) return device;
         return dm.m_eCountryCode switch
         {
             DefineEnum.TQCountryCode.US => "us",
@@ -59,6 +63,14 @@ public sealed class Web_RegistPushToken : NetworkBase
             DefineEnum.TQCountryCode.TW => "tw",
             _ => null,
         };
+    }
+
+    /// <summary>The device's answer as a lower-case two-letter country code, or null when it is none.</summary>
+    public static string? DeviceCountry(string? answer)
+    {
+        var code = answer?.ToLowerInvariant();
+        if (code is not { Length: 2 } || code == "iv" || code.Any(c => c is < 'a' or > 'z')) return null;
+        return code;
     }
 
     public override void Receive(int nResultCode, string strResult, string strError)
