@@ -162,7 +162,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         FitScreen();
         MainloadingTime = RealNow;
-        DM.StorageInitialize();
+        BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
         AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
