@@ -27,12 +27,12 @@ public static class ServerLoadScenario
         await using var server = await GameServer.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "bench.db") });
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 });
         string url = server.BaseUrl;
-        for (int i = 0; i < 20; i++) server.Store.PutCoupon(new CouponDefinition("BENCH" + i, new JsonObject { ["MagicStone"] = 1 }));
+        for (int i = 0; i < 20; i++) await server.Store.PutCouponAsync(new CouponDefinition("BENCH" + i, new JsonObject { ["MagicStone"] = 1 }));
 
         async Task<string> Post(string path, string body)
         {
             using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-            content.Headers.TryAddWithoutValidation("Content-Type", "text/json");
+            content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
             using var reply = await http.PostAsync(url + path, content);
             return await reply.Content.ReadAsStringAsync();
         }
@@ -69,7 +69,7 @@ public static class ServerLoadScenario
             Console.WriteLine($"{path["prod/".Length..],-12} {all.Length,9} {all.Length / elapsed,9:0} {P(0.50),8:0.00} {P(0.99),8:0.00} {all[^1],8:0.00}");
             grantedTotal += granted;
         }
-        int uses = Enumerable.Range(0, 20).Sum(i => server.Store.CouponUses("BENCH" + i));
+        int uses = (await Task.WhenAll(Enumerable.Range(0, 20).Select(i => server.Store.CouponUsesAsync("BENCH" + i)))).Sum();
         bool once = grantedTotal == clients * 20 && uses == clients * 20;
         Console.WriteLine($"coupon grants: {grantedTotal} (expected {clients * 20}: each of {clients} players once per code); uses stored: {uses}; {(once ? "no coupon granted twice" : "A COUPON WAS GRANTED TWICE OR LOST")}");
         try { Directory.Delete(folder, true); } catch (IOException) { }
