@@ -242,7 +242,9 @@ public sealed class PlayerPathGameServiceTests
         try
         {
             string playerA;
-            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; }), server: s, userFolder: user);
+            // Each folder's player has the id the server gave it on an earlier run (only those may use the cloud).
+            string idA = s.NewPlayer(), idB = s.NewPlayer();
+            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; d.UniqueID = idA; }), server: s, userFolder: user);
             using (a)
             {
                 playerA = DesktopGameService.Current.PlayerId;
@@ -252,7 +254,7 @@ public sealed class PlayerPathGameServiceTests
                     "the cloud save did not go: " + string.Join("|", Drawn(a)));
             }
 
-            var (b, _) = Launch(Player.RecordAt(2, d => d.m_nMagicStone = 5), server: s, userFolder: user);
+            var (b, _) = Launch(Player.RecordAt(2, d => { d.m_nMagicStone = 5; d.UniqueID = idB; }), server: s, userFolder: user);
             using (b)
             {
                 Assert.Equal(playerA, DesktopGameService.Current.PlayerId);

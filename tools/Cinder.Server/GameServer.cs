@@ -127,7 +127,9 @@ public sealed class GameServer : IAsyncDisposable
                 Pipeline.Use(app);
                 ServerRoutes.Map(app);
                 await app.StartAsync();
-                return new GameServer(app, sntp, port);
+                var server = new GameServer(app, sntp, port);
+                await server.WarmUp();
+                return server;
             }
             catch (Exception e) when (attempt < 20 && options.Port == 0 && (e is IOException or SocketException || e.InnerException is SocketException))
             {
@@ -135,6 +137,19 @@ public sealed class GameServer : IAsyncDisposable
                 if (app != null) await app.DisposeAsync();
             }
         }
+    }
+
+    /// <summary>
+    /// One request through the whole pipeline before the server is handed out: the routes' request
+    /// handlers are built on the first request (a quarter of a second), which a client's first
+    /// request, timed by the game's 5 s limit in frames, would otherwise wait for.
+    /// </summary>
+    private async Task WarmUp()
+    {
+        using var http = new HttpClient();
+        using var body = new StringContent("{\"uuid\":\"\"}", Encoding.UTF8, "application/json");
+        using var reply = await http.PostAsync(BaseUrl + "prod/sign/hasautoreward", body);
+        Journal.Clear();
     }
 
     private static void AddLogging(ILoggingBuilder lb, GameServerOptions options, ILoggerProvider? logs)
