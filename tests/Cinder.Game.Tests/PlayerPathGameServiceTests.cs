@@ -201,9 +201,9 @@ public sealed class PlayerPathGameServiceTests
         using (p) using (s)
         {
             // Three other players have reached their highest waves; two of them tie.
-            s.Server.Store.SubmitScore("player-a", 30);
-            s.Server.Store.SubmitScore("player-b", 20);
-            s.Server.Store.SubmitScore("player-c", 20);
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-a", 30));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-b", 20));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-c", 20));
             Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/rank/prod/normal2").Count >= 1, 600), "the game view did not post the player's wave");
             string me = p.Dm.UniqueID;
             Assert.True(System.Text.RegularExpressions.Regex.IsMatch(me, "^[0-9a-f]{32}$"), $"id \"{me}\"; sign-ins {s.Journal.For("/prod/sign/sign").Count}; {string.Join(" | ", s.Journal.Entries.Select(e => e.Path + " " + e.BodyText))}");

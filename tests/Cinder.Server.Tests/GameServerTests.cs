@@ -160,7 +160,7 @@ public class GameServerTests
         Assert.Equal(0, (int)top["result"]!);
         var rows = top["rows"]!.AsArray().Select(r => ((int)r!["rank"]!, (long)r["score"]!, (string)r["name"]!)).ToArray();
         Assert.Equal(new[] { (1, 80L), (1, 80L), (3, 50L) }, rows.Select(r => (r.Item1, r.Item2)));
-        Assert.Equal(RankRoutes.DisplayName(ids[0]), rows[2].Item3);
+        Assert.Equal(GameServer.DisplayName(ids[0]), rows[2].Item3);
         Assert.All(rows, r => Assert.Matches("^Hero-[0-9A-F]{6}$", r.Item3));
         Assert.DoesNotContain(ids[0], top.ToJsonString());
         Assert.Equal((3, 50L), ((int)top["me"]!["rank"]!, (long)top["me"]!["score"]!));

@@ -175,6 +175,10 @@ public sealed class GameServer : IAsyncDisposable
         await store.DisposeAsync();
     }
 
+    /// <summary>A player's name on the leaderboard: "Hero-" and the first six hex digits of the SHA-256 of the id (the id itself is never shown).</summary>
+    public static string DisplayName(string uuid) =>
+        "Hero-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(uuid)), 0, 3);
+
     internal static bool FixedEquals(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -120,14 +119,11 @@ public sealed class RankRoutes
         if (!await ServerRoutes.IsPlayer(store, r.Uuid)) return ServerRoutes.Reply(new JsonObject { ["result"] = -1 });
         var rows = new JsonArray();
         foreach (var row in await store.TopScoresAsync(r.Count))
-            rows.Add(new JsonObject { ["rank"] = row.Rank, ["name"] = DisplayName(row.Uuid), ["score"] = row.Score });
+            rows.Add(new JsonObject { ["rank"] = row.Rank, ["name"] = GameServer.DisplayName(row.Uuid), ["score"] = row.Score });
         var me = await store.ScoreOfAsync(r.Uuid) is { } mine ? new JsonObject { ["rank"] = mine.Rank, ["score"] = mine.Score } : null;
         return ServerRoutes.Reply(new JsonObject { ["result"] = 0, ["rows"] = rows, ["me"] = me });
     }
 
-    /// <summary>A player's name on the leaderboard: "Hero-" and the first six hex digits of the SHA-256 of the id (the id itself is never shown).</summary>
-    public static string DisplayName(string uuid) =>
-        "Hero-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(uuid)), 0, 3);
 }
 
 /// <summary>The cloud save, keyed by the platform account's access id and owned by one player at a time.</summary>
