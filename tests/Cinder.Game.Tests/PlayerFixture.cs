@@ -102,6 +102,7 @@ public sealed class Player : IDisposable
         dm.SpecialGiftFlag = true;
         dm.mReviewFlag = true;
         more?.Invoke(dm);
+        Saves.AsEarned(dm);
     };
 
     public DataManager Dm => DataManager.instance;
