@@ -45,10 +45,14 @@ public sealed class Web_RegistPushToken : NetworkBase
         });
     }
 
-    /// <summary>The device country when known, else the one of the chosen language; null for a language outside US..TW.</summary>
+    /// <summary>
+    /// The device country when it is a country code (two letters, sent in lower case as the
+    /// language's codes are), else the one of the chosen language; null for a language outside
+    /// US..TW. "IV", what a system without a locale reports, is no country.
+    /// </summary>
     public static string? CountryOf(DataManager dm)
     {
-        if (!string.IsNullOrEmpty(dm.mCountryCode)) return dm.mCountryCode;
+        if (DeviceCountry(dm.mCountryCode) is { } device) return device;
         return dm.m_eCountryCode switch
         {
             DefineEnum.TQCountryCode.US => "us",
@@ -61,6 +65,14 @@ public sealed class Web_RegistPushToken : NetworkBase
         };
     }
 
+    /// <summary>The device's answer as a lower-case two-letter country code, or null when it is none.</summary>
+    public static string? DeviceCountry(string? answer)
+    {
+        var code = answer?.ToLowerInvariant();
+        if (code is not { Length: 2 } || code == "iv" || code.Any(c => c is < 'a' or > 'z')) return null;
+        return code;
+    }
+
     public override void Receive(int nResultCode, string strResult, string strError)
     {
         var dm = DataManager.instance;
@@ -68,6 +80,8 @@ public sealed class Web_RegistPushToken : NetworkBase
         if (reply == null || !reply.TryGetInt32("result", out int result))
         {
             if (nResultCode != -1) Log.Warn("TarquellGames Sign-in reply is not readable; playing on without it");
+            else if (m_bIsFinished) Log.Info("TarquellGames Sign-in not sent: the device is offline");
+            else Log.Warn($"TarquellGames Sign-in failed ({(strError.Length > 0 ? strError : $"no reply within {NetworkManager.TimeLimitSeconds} s")}); playing on without the game server");
             dm.bSignFlag = true;
             callback?.Invoke(false);
             return;
@@ -207,7 +221,7 @@ public sealed class Web_Coupon : NetworkBase
             text.Append("\n\n").Append(ServerText.T("Coupon_RebootText"));
         }
 
-        var popup = TQPopup.PopupManager.instance.CreatePopup<CouponTextPopup>(DefineEnum.PopupType.CouponTextPopup);
+        var popup = TQPopup.PopupManager.instance.OpenCouponResultPopup();
         if (popup == null)
         {
             Log.Warn("TarquellGames The coupon result popup is not available");

@@ -4,8 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = Cinder.Game.Shop.DialogKit;
-using Cinder.Game.Battle;
+using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 

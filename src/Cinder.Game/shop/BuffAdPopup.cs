@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
+using Cinder.Game.Presentation;
 using Cinder.Game.Services;
 using Cinder.Game.State;
 

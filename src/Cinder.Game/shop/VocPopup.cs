@@ -1,5 +1,6 @@
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;
