@@ -92,7 +92,7 @@ public sealed partial class GameMain
             NetworkError();
             return;
         }
-        foreach (var coupon in ReadStringArray(json, "rewards")) Server.PostCoupon(coupon, null);
+        Server.PostConnectReward(ReadStringArray(json, "rewards").ToList());
     }
 
     public void Rankingrefresh(bool first)

@@ -162,7 +162,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         FitScreen();
         MainloadingTime = RealNow;
-        DM.StorageInitialize();
+        BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
         AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
@@ -543,9 +543,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         if (Input.BackPressed)
         {
-            // A store question open over the screens answers the press itself (as Cancel), and so does an advertisement.
+            // A store question open over the screens answers the press itself (as Cancel), and so do an advertisement and the offers panel, topmost first.
             if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
-                || StoreConfirmDialog.Current != null || AdStandInScreen.Current != null)
+                || StoreConfirmDialog.Current != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
                 return;
             if (Popups is { AnyOpen: true } popups)
             {
