@@ -23,6 +23,13 @@ public sealed class PlayerPathPopupLayerTests
 
     private static List<string> Drawn(Player p) => p.Texts().Select(t => t.Text).ToList();
 
+    private static UIPanel? PanelOf(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+            if (x.SceneObject.GetComponent<UIPanel>() is { } panel) return panel;
+        return null;
+    }
+
     [Fact]
     public void A_claimed_play_time_reward_reads_claimed_and_Escape_while_its_coins_fly_closes_it_as_they_land()
     {
@@ -98,24 +105,34 @@ public sealed class PlayerPathPopupLayerTests
         Assert.True(p.StepUntil(() => IsOpen(screen), 120), $"{button} did not open {screen}");
         p.Step(40);
         var popup = PopupManager.instance.PopupList.Last(x => x.ePopupType == screen);
-        var lists = popup.SceneObject.GetComponentsInChildren<UIPanel>().Where(x => x.Clipping == UIClipping.Rect).ToList();
-        Assert.True(lists.Count > 0, $"{screen} has no list");
+        // The list's lines: labels drawn by a panel of their own inside the popup (a scrolling list);
+        // the window's lines: labels drawn by the popup's panel (its title, its buttons).
+        var own = popup.GetComponent<UIPanel>();
         var rows = new HashSet<string>();
-        foreach (var list in lists)
-            foreach (var l in list.SceneObject.GetComponentsInChildren<UILabel>())
-                if (l.SceneObject.ActiveInHierarchy && Player.Squeeze(l.Text).Length > 0) rows.Add(Player.Squeeze(l.Text));
+        var window = new HashSet<string>();
+        bool lists = false;
+        foreach (var l in popup.SceneObject.GetComponentsInChildren<UILabel>())
+        {
+            if (!l.SceneObject.ActiveInHierarchy || Player.Squeeze(l.Text).Length == 0) continue;
+            var panel = PanelOf(l.Transform);
+            lists |= panel != own && panel?.Clipping == UIClipping.Rect;
+            (panel == own ? window : rows).Add(Player.Squeeze(l.Text));
+        }
+        Assert.True(lists, $"{screen} has no list");
         rows.ExceptWith(before); // a line the screens under it draw as well is not the list's own
-        var open = Drawn(p);
+        rows.ExceptWith(window);
+        // Read inside the popup's frame (the screens under it show through its dimmed backdrop).
+        List<string> InFrame() => p.TextsIn(popup.MainBackgroundSprite!).Select(t => t.Text).ToList();
+        var open = InFrame();
         Expect.True($"{screen}'s rows are drawn while it is open", open.Any(rows.Contains));
-        // The window's own lines (its title, its buttons): drawn in the window, outside the lists.
-        var window = new HashSet<string>(p.TextsIn(popup.MainBackgroundSprite!).Select(t => t.Text).Where(t => !rows.Contains(t)));
+        window.IntersectWith(open);
         Assert.True(window.Count > 0, $"{screen} draws no line of its own");
 
         // Each frame of the close: a row is readable only while the window around it still is.
         p.Back();
         for (int f = 0; f < 40 && popup.SceneObject.ActiveInHierarchy; f++)
         {
-            var drawn = Drawn(p);
+            var drawn = InFrame();
             var row = drawn.FirstOrDefault(rows.Contains);
             if (row != null && !drawn.Any(window.Contains))
                 Assert.Fail($"frame {f} of the close: the row \"{row}\" is drawn with nothing of the window around it");
