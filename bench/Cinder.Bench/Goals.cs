@@ -98,6 +98,7 @@ public static class Goals
             (same ? "the same waves, gold and shots as drawn" : $"NOT the same play: waves {fast.Waves}, gold {fast.Gold:N0}, shots {fast.Shots:N0}") + $"; {fast.SavesIn10} saves in 10 minutes"));
         rows.Add(new GoalRow($"automatic player, {span} at 30 frames/s", $"{ai30.Seconds:F1} s", "clears as many waves as at 60", Math.Abs(ai30.Waves - ai60.Waves) <= Math.Max(2, ai60.Waves / 10),
             $"waves cleared {ai30.Waves}, gold earned {ai30.Gold:N0}, shots fired {ai30.Shots:N0}"));
+        rows.AddRange(ExecutableHourRows(ref sceneShort));
         rows.Add(new GoalRow("gen-2 collections in 10 simulated minutes of the automatic player", $"{ai60.Gen2In10}", "none", ai60.Gen2In10 == 0,
             $"{ai60.SavesIn10} saves written in those minutes"));
 
@@ -112,6 +113,34 @@ public static class Goals
         Console.WriteLine($"load average while measuring: {File.ReadAllText("/proc/loadavg").Trim()}");
         if (sceneShort) Console.WriteLine("A benchmark scene fell short of what it should hold: its figures do not measure the goal.");
         return sceneShort ? 1 : 0;
+    }
+
+    /// <summary>
+    /// An hour of scripted play through the real executable from a wave-3 record: three fast-forward
+    /// launches (the median) and one drawn into the draw list, which must play the very same game.
+    /// </summary>
+    private static List<GoalRow> ExecutableHourRows(ref bool sceneShort)
+    {
+        var rows = new List<GoalRow>();
+        const string Case = "216,000 frames (an hour) of scripted taps from a wave-3 record, `cinder --headless`";
+        if (StartupScenario.Executable() is not { } exe)
+        {
+            rows.Add(new GoalRow(Case, "not run", "at most 10 s", null, "no Release build of the executable (build Cinder.slnx -c Release first)"));
+            sceneShort = true;
+            return rows;
+        }
+        var fast = Enumerable.Range(0, 3).Select(_ => ExecutableHour.Play(exe, ExecutableHour.HourFrames, drawList: false)).ToList();
+        var drawn = ExecutableHour.Play(exe, ExecutableHour.HourFrames, drawList: true);
+        string? problem = fast.Concat([drawn]).Select(r => r.Problem).FirstOrDefault(p => p != null);
+        if (problem == null && fast.Concat([drawn]).Any(r => r.Play != drawn.Play))
+            problem = $"the launches played otherwise: {string.Join("; ", fast.Concat([drawn]).Select(r => r.Play).Distinct())}";
+        sceneShort |= problem != null;
+        double median = DrawAb.Median(fast.Select(r => r.Seconds));
+        rows.Add(new GoalRow(Case + " (fast-forward, median of 3)", $"{median:F1} s", "at most 10 s", problem == null ? median <= 10 : null,
+            problem ?? $"runs {string.Join(", ", fast.Select(r => r.Seconds.ToString("F1", CultureInfo.InvariantCulture)))}, process start to exit; played {drawn.Play}"));
+        rows.Add(new GoalRow("the same hour with `--draw-list` (every frame drawn into the draw list and hashed)", $"{drawn.Seconds:F1} s", "", null,
+            problem == null ? "the same waves, gold and shots as the fast-forward" : ""));
+        return rows;
     }
 
     /// <summary>The start-up, load and save rows (also the whole of the "startup" command's table).</summary>

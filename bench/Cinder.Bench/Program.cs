@@ -38,6 +38,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "goals") return Goals.Run(args[1..]);
         if (args.Length > 0 && args[0] == "probe") return Goals.Probe(args[1..]);
         if (args.Length > 0 && args[0] == "startup") return StartupScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "exe-hour") return ExecutableHour.Run(args[1..]);
         if (args.Length > 2 && args[0] == "seed-save") { StartupScenario.SeedSave(Path.GetFullPath(args[1]), int.Parse(args[2])); return 0; }
         if (args.Length > 0 && args[0] == "present-ab") return BusyBattle.PresentAb(args[1..]);
         if (args.Length > 0 && args[0] == "busy") return BusyBattle.RunCommand(args[1..]);

@@ -67,6 +67,6 @@ public class SaveBenchmarks
         foreach (var a in d.m_vAchievementData.Values) a.nRewardConditionCount = 1000;
         foreach (var k in d.m_vMonsterDeathCountData.Keys.ToList()) d.m_vMonsterDeathCountData[k] = 500;
         foreach (var s in d.vWorldBossStageData.Values) s.nAccScore = 1_000_000;
-        for (int k = 0; k < 20; k++) d.m_vBuyList[k] = (Purchaser.IAPProduct)(k % 20);
+        for (int k = 0; k < 20; k++) d.m_vBuyList[k] = (IAPProduct)(k % 20);
     }
 }

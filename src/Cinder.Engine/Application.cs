@@ -8,6 +8,24 @@ public static class Application
     public static string PersistentDataPath => Ensure(Path.Combine(DataFolder, "persistent"));
     public static string TemporaryCachePath => Ensure(Path.Combine(DataFolder, "cache"));
 
+    /// <summary>The setting that names the user's data folder (environment CINDER_USER_DATA_DIR).</summary>
+    public const string UserDataFolderSetting = "UserDataDir";
+
+    private static string? _userDataFolder;
+
+    /// <summary>
+    /// The user's data folder: what belongs to the person at this computer rather than to one data
+    /// folder (the desktop game-service player), shared by every data folder, as two devices of one
+    /// player share an account. Set here (tests), else the setting, else the default data folder.
+    /// Kept across engine resets.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string UserDataFolder
+    {
+        get => _userDataFolder ?? (Storage.Settings.GetString(UserDataFolderSetting).Trim() is { Length: > 0 } s ? Path.GetFullPath(s) : DefaultDataFolder());
+        set => _userDataFolder = value;
+    }
+
     public static bool IsQuitting { get; internal set; }
     public static bool QuitRequested { get; private set; }
     public static int ExitCode { get; private set; }

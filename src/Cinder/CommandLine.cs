@@ -10,6 +10,9 @@ public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
 
+    /// <summary>A headless run draws every frame into a draw list and reports its hash (else it fast-forwards: nothing is drawn).</summary>
+    public bool DrawList { get; init; }
+
     /// <summary>No network for the run: no game server or time server is asked, and every request answers "not reachable" at once.</summary>
     public bool Offline { get; init; }
     /// <summary>Stop once the title's start button shows (start-up timing).</summary>
@@ -38,7 +41,12 @@ public static class CommandLine
     public const string Usage =
         """
         Usage: cinder [options]
-          --headless              run without a window (no native library, fixed 1/60 s frames)
+          --headless              run without a window (no native library, fixed 1/60 s frames;
+                                  a frame waits for the replies of the web requests in
+                                  flight, each up to its own time limit in real time):
+                                  every update, routine and save as in a window, nothing drawn
+          --draw-list             headless: also draw every frame into a draw list and print
+                                  its hash at the end (to compare two runs' pictures)
           --frames N              stop after N frames
           --seed N                seed of the game's random source (headless: the device
                           clock also starts at 2026-01-01 12:00 UTC)
@@ -83,6 +91,12 @@ public static class CommandLine
             {
                 if (value != null) return Fail($"{name} takes no value");
                 o = o with { Headless = true };
+                continue;
+            }
+            if (name == "--draw-list")
+            {
+                if (value != null) return Fail($"{name} takes no value");
+                o = o with { DrawList = true };
                 continue;
             }
             if (name == "--offline")
@@ -161,6 +175,7 @@ public static class CommandLine
                     break;
             }
         }
+        if (o.DrawList && !o.Headless) return Fail("--draw-list is for headless runs (a window draws every frame anyway)");
         return (o with { Screenshots = shots }, null);
     }
 

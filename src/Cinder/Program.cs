@@ -2,6 +2,9 @@ using Cinder.Engine;
 using Cinder.Engine.Backends.Headless;
 using Cinder.Engine.Backends.Raylib;
 using Cinder.Engine.Net;
+using Cinder.Engine.Scene;
+using Cinder.Game.Battle;
+using Cinder.Game.State;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Text;
 
@@ -30,8 +33,10 @@ public static class Program
 
     /// <summary>
     /// Runs the game as the command line asks. <paramref name="registerScenes"/> registers the
-    /// scenes and names the first (the boot scene when none is given). Headless runs report a hash
-    /// over every frame's draw list, so that two runs can be compared.
+    /// scenes and names the first (the boot scene when none is given). A headless run fast-forwards:
+    /// every frame's updates, routines, saves and time step as in a window, nothing drawn; with
+    /// --draw-list it draws every frame into a draw list and reports a hash over them all, so that
+    /// two runs' pictures can be compared.
     /// </summary>
     public static LaunchResult Run(IReadOnlyList<string> args, Func<string>? registerScenes = null,
         TextWriter? stdout = null, TextWriter? stderr = null)
@@ -84,7 +89,7 @@ public static class Program
             Log.Info($"cinder starting: {string.Join(' ', args)}");
 
             IBackend backend;
-            try { backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(); }
+            try { backend = options.Headless ? new HeadlessBackend { DrawsFrames = options.DrawList } : new RaylibBackend(); }
             catch (WindowUnavailableException e)
             {
                 Report(stderr, e.Message, e.Message);
@@ -99,12 +104,16 @@ public static class Program
             Scenes.Load(first);
 
             var shots = PlanScreenshots(options, backend);
-            var recorder = (backend as HeadlessBackend)?.Recorder;
+            var recorder = options.DrawList ? (backend as HeadlessBackend)?.Recorder : null;
             ulong runHash = 14695981039346656037UL;
             bool titleReady = false;
+            bool waitForReplies = backend.IsHeadless;
             EngineCore.Run(options.Frames, frame =>
             {
                 frames = frame;
+                // Headless frames are not real time: the next frame waits for the web requests in
+                // flight (each up to its own limit), so a reply lands in the same frame every run.
+                if (waitForReplies) Network.WaitForOutcomes();
                 if (!titleReady && FlowScenes.Title is { ButtonShown: true })
                 {
                     titleReady = true;
@@ -118,8 +127,13 @@ public static class Program
             if (recorder != null)
             {
                 hash = runHash;
-                Log.Info($"Headless run ended after {frames} frames, draw-list hash {runHash:x16}");
+                Log.Info($"Headless run ended after {frames} frames, draw-list hash {runHash:x16}; {PlaySummary()}");
                 stdout.WriteLine($"cinder: {frames} frames, draw-list hash {runHash:x16}");
+            }
+            else if (backend.IsHeadless)
+            {
+                Log.Info($"Headless run ended after {frames} frames (fast-forward, nothing drawn); {PlaySummary()}");
+                stdout.WriteLine($"cinder: {frames} frames");
             }
             if (Application.StartupFailure is { } failure)
                 stderr.WriteLine($"cinder: start-up failed: {failure} (details in the log)");
@@ -139,6 +153,20 @@ public static class Program
             Fonts.DefaultPath = previousFont;
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// What the run played, for the log line that ends a headless run (two runs of the same play,
+    /// drawn or not, log the same): the open wave, the gold and the shots fired so far.
+    /// </summary>
+    private static string PlaySummary()
+    {
+        if (SceneObject.FindObjectOfType<DataManager>() is not { } dm) return "no game played";
+        long shots = 0;
+        foreach (var m in dm.vHeroMissileStorage.Storage) shots += m?.Launches ?? 0;
+        foreach (var m in dm.vBonusMissileStorage.Storage) shots += m?.Launches ?? 0;
+        foreach (var m in dm.vMiniDroneMissileStorage.Storage) shots += m?.Launches ?? 0;
+        return FormattableString.Invariant($"play: last wave {dm.m_nLastPlayWave}, gold {dm.m_nGold}, shots {shots}");
     }
 
     /// <summary>The log line that times the start: the title's start button shows, so long after the process started.</summary>

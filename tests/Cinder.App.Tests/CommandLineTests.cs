@@ -28,12 +28,13 @@ public class CommandLineTests : IDisposable
     {
         var font = FileWith("font.ttf", "not really a font");
         var (o, error) = CommandLine.Parse([
-            "--headless", "--frames", "120", "--seed=-7", "--data-dir", "d", "--settings=s.json", "--font", font,
+            "--headless", "--draw-list", "--frames", "120", "--seed=-7", "--data-dir", "d", "--settings=s.json", "--font", font,
             "--screenshot-at", "10:a.png", "--screenshot-at=20:shots/b.PNG", "--input", "in.txt", "--screen", "1080x1920",
             "--start-view", "game", "--log=run.log"]);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
+        Assert.True(o.DrawList);
         Assert.Equal(120, o.Frames);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(("d", "s.json", font, "in.txt", "game", "run.log"), (o.DataDir, o.SettingsFile, o.FontFile, o.InputFile, o.StartView, o.LogFile));
@@ -42,6 +43,7 @@ public class CommandLineTests : IDisposable
 
         var (none, _) = CommandLine.Parse([]);
         Assert.False(none!.Headless);
+        Assert.False(none.DrawList);
         Assert.Equal(0, none.Frames);
         Assert.Null(none.Seed);
         Assert.Empty(none.Screenshots);
@@ -62,6 +64,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--start-view knows 'game'", "--start-view", "lobby")]
     [InlineData("--font: no such file", "--font", "/nonexistent/font.ttf")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--draw-list takes no value", "--headless", "--draw-list=1")]
+    [InlineData("--draw-list is for headless runs", "--draw-list")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
     public void Bad_command_lines_are_refused_with_a_reason(string expected, params string[] args)
     {
@@ -121,7 +125,7 @@ public class CommandLineTests : IDisposable
 
         Assert.Equal(Program.ExitOk, result.ExitCode);
         Assert.Equal(20, result.Frames);
-        Assert.NotNull(result.DrawListHash);
+        Assert.Null(result.DrawListHash); // a fast-forward: nothing drawn, no draw list to hash
         Assert.True(Directory.Exists(data));
         Assert.Equal((data, 1080, 1920), ScreenProbe.Seen);
         var text = File.ReadAllText(log);
@@ -219,6 +223,9 @@ public class CommandLineTests : IDisposable
         Assert.True(File.Exists(exe), $"{exe} is not built next to the tests");
 
         var (code, stdout, _) = RunProcess(exe, "--headless", "--frames", "12", "--data-dir", Path.Combine(_dir, "d"));
+        Assert.Equal(0, code);
+        Assert.Matches(@"^cinder: 12 frames\s*$", stdout);
+        (code, stdout, _) = RunProcess(exe, "--headless", "--draw-list", "--frames", "12", "--data-dir", Path.Combine(_dir, "d"));
         Assert.Equal(0, code);
         Assert.Matches(@"^cinder: 12 frames, draw-list hash [0-9a-f]{16}\s*$", stdout);
 

@@ -68,7 +68,7 @@ public class DeterminismTests
         File.WriteAllText(file, script);
         try
         {
-            var result = Program.Run(["--headless", "--frames", "90", "--seed", seed.ToString(), "--input", file],
+            var result = Program.Run(["--headless", "--draw-list", "--frames", "90", "--seed", seed.ToString(), "--input", file],
                 SparkScene.Register, TextWriter.Null, TextWriter.Null);
             Assert.Equal(Program.ExitOk, result.ExitCode);
             return result.DrawListHash;
@@ -142,7 +142,7 @@ public class GameReplayTests : IDisposable
         LaunchResult result;
         try
         {
-            result = Program.Run(["--headless", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", data,
+            result = Program.Run(["--headless", "--draw-list", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", data,
                 "--settings", settings, "--input", input, "--offline"], null, TextWriter.Null, TextWriter.Null);
         }
         finally

@@ -118,6 +118,9 @@ public class DialogSettingsTests
         Assert.Equal(0, w.Platform.CloudClient.Loads);
         w.Platform.SignedIn = true;
         p.LoadDataClick();
+        // It asks before anything is loaded over this device's game.
+        Assert.Equal(0, w.Platform.CloudClient.Loads);
+        TQPopup.PopupManager.instance.PopupList.OfType<Cinder.Game.Shop.SelectPopup>().Single().ClickYesButton();
         p.LoadDataClick(); // a second tap while the load waits is ignored
         Assert.Equal(1, w.Platform.CloudClient.Loads);
         Assert.True(dm.loadingflag);

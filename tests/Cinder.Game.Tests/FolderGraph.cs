@@ -26,13 +26,14 @@ internal sealed class FolderGraph
 {
     public const string Root = "src/Cinder.Game/";
 
-    /// <summary>The layers, low to high; the top five share one rank and may use each other.</summary>
+    /// <summary>The layers, low to high; the four screen folders share the top rank.</summary>
     public static readonly IReadOnlyDictionary<string, int> Rank = new Dictionary<string, int>
     {
         ["foundation"] = 0,
         ["state"] = 1,
         ["presentation"] = 2,
-        ["battle"] = 3, ["growth"] = 3, ["shop"] = 3, ["flow"] = 3, ["services"] = 3,
+        ["services"] = 3,
+        ["battle"] = 4, ["growth"] = 4, ["shop"] = 4, ["flow"] = 4,
     };
 
     /// <summary>One reference: the file holding it, the type it is in, and the type it names.</summary>

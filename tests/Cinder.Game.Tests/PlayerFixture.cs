@@ -36,16 +36,19 @@ public sealed class Player : IDisposable
     private readonly string _language = Application.SystemLanguage;
     private readonly int _seed;
     private readonly DefineEnum.TQCountryCode? _textLanguage;
+    private readonly string _userFolder;
 
     /// <param name="record">a saved record to start from: an earlier launch runs to the title, the record is set on its data and saved as the game saves it</param>
     /// <param name="seed">the seed of the game's one random source</param>
     /// <param name="launch">launch at once (else call <see cref="Launch"/>)</param>
     /// <param name="language">the system's language</param>
     /// <param name="textLanguage">a text language chosen in an earlier launch (kept in the preferences)</param>
+    /// <param name="userFolder">the user's data folder (the game-service player), for players who share one; else one of this player's own</param>
     public Player(Action<DataManager>? record = null, int seed = 5, bool launch = true, string language = "en-US",
-        DefineEnum.TQCountryCode? textLanguage = null)
+        DefineEnum.TQCountryCode? textLanguage = null, string? userFolder = null)
     {
         _seed = seed;
+        _userFolder = userFolder ?? Path.Combine(_folder, "user");
         _textLanguage = textLanguage;
         Directory.CreateDirectory(_folder);
         Application.SystemLanguage = language;
@@ -79,6 +82,7 @@ public sealed class Player : IDisposable
         var engine = new HeadlessEngine();
         engine.Recorder.KeepAlpha = true; // for what pictures hide, before anything is loaded
         Application.DataFolder = _folder;
+        Application.UserDataFolder = _userFolder;
         // As a launch: no template but those the game registers itself (other fixtures leave stand-ins).
         Resources.ClearTemplates();
         if (_textLanguage is { } l) Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)l);

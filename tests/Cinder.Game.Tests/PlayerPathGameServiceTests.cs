@@ -18,10 +18,12 @@ public sealed class PlayerPathGameServiceTests
     private const string Salt = "test-salt-0014";
 
     /// <summary>A returning player's launch against the local server; signed out at launch when <paramref name="signInAtLaunch"/> is false.</summary>
-    private static (Player P, LocalServer Server) Launch(Action<DataManager> record, bool signInAtLaunch = true)
+    private static (Player P, LocalServer Server) Launch(Action<DataManager> record, bool signInAtLaunch = true,
+        LocalServer? server = null, string? userFolder = null)
     {
-        var p = new Player(record, launch: false);
-        var s = new LocalServer();
+        var p = new Player(record, launch: false, userFolder: userFolder);
+        var s = server ?? new LocalServer();
+        s.PointGame();
         Settings.Set(CloudAccess.SaltSetting, Salt);
         Settings.Set(TQModel.CloudSaveManager.UrlSetting, s.Server.BaseUrl + "dev/cloudsave/");
         if (!signInAtLaunch) Settings.Set(DesktopGameService.SignInAtLaunchSetting, "false");
@@ -227,6 +229,60 @@ public sealed class PlayerPathGameServiceTests
                 p.Step(20);
                 Assert.True(IsOpen(PopupType.MissionPopup), "Escape closed the mission popup under the screen too");
             }
+        }
+    }
+
+    [Fact]
+    public void A_cloud_save_made_in_one_data_folder_loads_in_a_new_folder_of_the_same_user_once_the_player_says_yes()
+    {
+        // Two data folders of one user, as `scripts/run --data-dir A` and `--data-dir B`: one server
+        // database and one game-service player, both in the user's data folder.
+        string user = Path.Combine(Path.GetTempPath(), "cinder-user-" + Guid.NewGuid().ToString("N"));
+        using var s = new LocalServer();
+        try
+        {
+            string playerA;
+            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; }), server: s, userFolder: user);
+            using (a)
+            {
+                playerA = DesktopGameService.Current.PlayerId;
+                OpenSettings(a);
+                a.TapWhenFree(a.Shown("SaveDataButton"));
+                Assert.True(NetPump.StepUntil(a.Engine, () => string.Concat(Drawn(a)).Contains(Sq(Text(TextKeys.SaveSuccessedText))), 600),
+                    "the cloud save did not go: " + string.Join("|", Drawn(a)));
+            }
+
+            var (b, _) = Launch(Player.RecordAt(2, d => d.m_nMagicStone = 5), server: s, userFolder: user);
+            using (b)
+            {
+                Assert.Equal(playerA, DesktopGameService.Current.PlayerId);
+                OpenSettings(b);
+
+                // The load asks first, naming what it replaces; "close" leaves this device's game and asks the server nothing.
+                b.TapWhenFree(b.Shown("LoadDataButton"));
+                b.Step(40);
+                Assert.Contains(Sq(string.Format(Text(TextKeys.CloudLoadAskText), 2).Replace("\n", "")), string.Concat(Drawn(b)));
+                b.TapWhenFree(b.Shown("MultiCancel"));
+                b.Step(40);
+                Assert.False(IsOpen(PopupType.SelectPopup), "close left the question open");
+                Assert.DoesNotContain(s.Journal.For("/dev/cloudsave/"), e => e.Method == "GET");
+                Assert.Equal(2, b.Stored().LastPlayWave);
+
+                // Asked again, yes: the cloud save from folder A replaces this device's progress.
+                b.TapWhenFree(b.Shown("LoadDataButton"));
+                b.Step(40);
+                b.TapWhenFree(b.Shown("MultiOkay"));
+                Assert.True(NetPump.StepUntil(b.Engine, () => b.Dm.RebootStarted, 600), "yes loaded nothing");
+                var stored = b.Stored();
+                Assert.Equal(36, stored.LastPlayWave);
+                Assert.Equal(777, stored.MagicStones);
+            }
+            // Neither folder holds a player of its own: the one player is the user's.
+            Assert.True(File.Exists(Path.Combine(user, DesktopGameService.FileName)));
+        }
+        finally
+        {
+            try { Directory.Delete(user, true); } catch (IOException) { }
         }
     }
 }

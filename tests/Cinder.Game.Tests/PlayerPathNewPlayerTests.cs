@@ -6,7 +6,8 @@ namespace Cinder.Game.Tests;
 /// <summary>
 /// A new player from the logo on a fresh data folder: the title, TOUCH TO START, the opening story,
 /// the tutorial's first lines, then waves 1 to 3 won by tapping the attack pad, a heal by tapping,
-/// and the whole session replayed by the executable from its seed and the recorded touches.
+/// and the whole session replayed by the executable from its seed and the recorded touches, drawn
+/// and as a fast-forward.
 /// </summary>
 public sealed class PlayerPathNewPlayerTests
 {
@@ -54,15 +55,22 @@ public sealed class PlayerPathNewPlayerTests
             script = p.Script;
         }
 
-        // The executable, from the same seed and these touches, plays the same session twice.
-        var a = Replay(script);
-        var b = Replay(script);
+        // The executable, from the same seed and these touches, plays the same session twice,
+        // drawn; and as a fast-forward (nothing drawn) it plays the very same game.
+        var a = Replay(script, drawn: true);
+        var b = Replay(script, drawn: true);
         Expect.That("the draw list of the second replay against the first", a.Hash, b.Hash);
         Expect.That("the save of the second replay against the first", a.Save, b.Save);
         Assert.True(a.LastPlayWave >= 2, $"the replay did not win a wave (last played wave {a.LastPlayWave})");
+        Assert.Matches(@"last wave [2-9]\d*, gold [1-9]\d*, shots [1-9]\d*$", a.Play);
+        var fast = Replay(script, drawn: false);
+        Expect.That("the fast-forward's draw list (none drawn)", null, fast.Hash);
+        Expect.That("the waves, gold and shots of the fast-forward against the drawn replay", a.Play, fast.Play);
+        Expect.That("the save of the fast-forward against the drawn replay", a.Save, fast.Save);
     }
 
-    private static (ulong? Hash, string Save, int LastPlayWave) Replay(string script)
+    /// <summary>The executable replaying the touches: its draw-list hash, the save it left, its last played wave, and the log's word of what it played.</summary>
+    private static (ulong? Hash, string Save, int LastPlayWave, string Play) Replay(string script, bool drawn)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cinder-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -71,14 +79,18 @@ public sealed class PlayerPathNewPlayerTests
             File.WriteAllText(Path.Combine(dir, "input.txt"), script);
             File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"TimeServerHosts\": \"" + Player.NoTimeServer + "\"}");
             int frames = script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l.Split(' ')[0])).Max() + 120;
-            var result = Cinder.Program.Run(["--headless", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
-                "--settings", Path.Combine(dir, "settings.json"), "--input", Path.Combine(dir, "input.txt"), "--offline"], null, TextWriter.Null, TextWriter.Null);
+            var log = Path.Combine(dir, "run.log");
+            string[] args = ["--headless", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
+                "--settings", Path.Combine(dir, "settings.json"), "--input", Path.Combine(dir, "input.txt"), "--offline", "--log", log];
+            var result = Cinder.Program.Run(drawn ? [.. args, "--draw-list"] : args, null, TextWriter.Null, TextWriter.Null);
             Expect.That("the replay's exit code", Cinder.Program.ExitOk, result.ExitCode);
             var prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));
             using var doc = System.Text.Json.JsonDocument.Parse(prefs);
             var text = doc.RootElement.GetProperty("string").GetProperty(DataManager.SaveDataPreference).GetString()!;
             int last = StoredRecord.Read(SaveCrypto.Decrypt(Convert.FromBase64String(text), DataManager.DefaultSavePassword)).LastPlayWave;
-            return (result.DrawListHash, prefs, last);
+            var play = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(log), @"Headless run ended after .*; (play: .*)$", System.Text.RegularExpressions.RegexOptions.Multiline);
+            Assert.True(play.Success, "the log does not say what the replay played");
+            return (result.DrawListHash, prefs, last, play.Groups[1].Value.TrimEnd());
         }
         finally
         {

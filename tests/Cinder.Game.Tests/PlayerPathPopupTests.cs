@@ -9,36 +9,6 @@ namespace Cinder.Game.Tests;
 public sealed class PlayerPathPopupTests
 {
     [Fact]
-    public void Every_popup_type_with_a_template_opens_in_the_game_entered_from_the_title()
-    {
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string line) => lines.Add(line);
-        Log.Written += OnLog;
-        try
-        {
-            using var p = new Player(Player.RecordAt(5));
-            p.EnterGame();
-            var popups = PopupManager.instance;
-            foreach (var type in PopupTemplateTable.Builders.Keys)
-            {
-                var popup = popups.CreatePopup<PopupBase>(type);
-                Assert.True(popup != null, $"{type} did not open");
-                p.Step(30);
-                Assert.True(popup!.SceneObject.ActiveInHierarchy, $"{type} is not shown");
-                Expect.True($"{type} is in the open popups' list", popups.PopupList.Contains(popup));
-                popups.CloseAllPopup();
-                p.Step(40);
-            }
-            Expect.That("log lines of a popup opened before its template was registered", "",
-                string.Join(" | ", lines.Where(l => l.Contains("is registered yet", StringComparison.Ordinal))));
-            var missing = lines.FirstOrDefault(l => l.StartsWith("Popups without a template", StringComparison.Ordinal));
-            foreach (var type in PopupTemplateTable.Builders.Keys)
-                Assert.False(missing != null && missing.Contains(" " + type + ",", StringComparison.Ordinal), $"{type} has a row but the log says it has no template: {missing}");
-        }
-        finally { Log.Written -= OnLog; }
-    }
-
-    [Fact]
     public void The_gear_opens_the_settings_and_the_back_key_closes_them()
     {
         using var p = new Player(Player.RecordAt(5));

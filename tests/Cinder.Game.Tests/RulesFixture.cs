@@ -229,6 +229,7 @@ public sealed class FakePopups : IPopupService
     public IReviewPopup? OpenReviewPopup() => Review = new FakeReview();
     public void CloseSelectPopup(DefineEnum.PopupType type) => Closed.Add(type);
     public void OpenHudleRewardPopup(List<HudleRewardInfo> rewards) => Milestones.Add(rewards);
+    public ICouponResultPopup? OpenCouponResultPopup() => null;
 }
 
 public sealed class FakeTexts : ITextLookup

@@ -98,7 +98,7 @@ internal static class SaveTables
         foreach (var (k, s) in d.vWorldBossStageData) { s.nAccScore = k == 1 ? 0 : 1L << 35 | (uint)Next(); s.nStarValue = k % 4; s.bStageClearFlag = k != 1; }
         d.SkillItemWeaponMaterial = Next(); d.SkillItemArmorMaterial = Next(); d.SkillItemShieldMaterial = Next(); d.SkillItemHelmetMaterial = Next();
         foreach (var drone in d.m_vDroneInfoList.Values) { drone.bDroneUnlockFlag = (int)drone.eDroneType % 2 == 0; drone.nDroneLevel = Next(); }
-        for (int k = 0; k < 3; k++) d.m_vBuyList[k] = (Purchaser.IAPProduct)(k * 5);
+        for (int k = 0; k < 3; k++) d.m_vBuyList[k] = (IAPProduct)(k * 5);
         d.mBestRanking = Next(); d.TotalPlayLongTime = 1L << 33 | (uint)Next(); d.mBossResetFlag = true;
         foreach (var k in d.vWorldBossStageRewardData.Keys.ToList()) d.vWorldBossStageRewardData[k] = Next();
         d.SpecialGiftFlag = true;

@@ -25,7 +25,8 @@ public class ServerCloudTests
         s.PointGame();
         Settings.Set(CloudAccess.SaltSetting, Salt);
         Settings.Set(CloudSaveManager.UrlSetting, s.Server.BaseUrl + "dev/cloudsave/");
-        if (copyServiceFrom != null) File.Copy(copyServiceFrom, Path.Combine(Application.PersistentDataPath, DesktopGameService.FileName), true);
+        Directory.CreateDirectory(Application.UserDataFolder);
+        if (copyServiceFrom != null) File.Copy(copyServiceFrom, Path.Combine(Application.UserDataFolder, DesktopGameService.FileName), true);
         var notices = new List<string>();
         ServerGame.ToLobby(w);
         w.Dm.NoticeRequested += notices.Add;
@@ -46,6 +47,14 @@ public class ServerCloudTests
     {
         var obj = root.Transform.FindDeep(name)!.SceneObject;
         e.Tap(obj.GetComponent<UIWidget>() ?? obj.GetComponentInChildren<UIWidget>()!);
+    }
+
+    /// <summary>The cloud load button, and yes to its question.</summary>
+    private static void LoadFromCloud(GameViewWorld w, PreferencesPopup prefs)
+    {
+        TapNamed(w.Engine, prefs.SceneObject, "LoadDataButton");
+        NetPump.Steps(w.Engine, 40);
+        TapNamed(w.Engine, Assert.IsType<Cinder.Game.Shop.SelectPopup>(Open<Cinder.Game.Shop.SelectPopup>()).SceneObject, "MultiOkay");
     }
 
     private static PreferencesPopup OpenSettings(GameViewWorld w)
@@ -88,7 +97,7 @@ public class ServerCloudTests
                 savedText = Prefs.GetString(DataManager.SaveDataPreference);
                 Assert.Equal(savedText, JsonDocument.Parse(posted.Body).RootElement.GetProperty("bytes").GetString());
                 // The same platform account on another device: its player file goes along.
-                File.Copy(Path.Combine(Application.PersistentDataPath, DesktopGameService.FileName), service);
+                File.Copy(Path.Combine(Application.UserDataFolder, DesktopGameService.FileName), service);
 
                 // Two saves within 10 s: the second is refused on the device and sends nothing.
                 var codes = new List<CloudResultCode>();
@@ -110,7 +119,7 @@ public class ServerCloudTests
             {
                 var accessId = CloudSaveManager.GetAccessId();
                 var prefs = OpenSettings(w2);
-                TapNamed(w2.Engine, prefs.SceneObject, "LoadDataButton");
+                LoadFromCloud(w2, prefs);
                 Assert.True(NetPump.StepUntil(w2.Engine, () => w2.Dm.RebootStarted, 600));
                 var query = s.Journal.For("/dev/cloudsave/").Single(e => e.Method == "GET").Query;
                 Assert.StartsWith("?uuid=", query);
@@ -141,7 +150,7 @@ public class ServerCloudTests
             w.Dm.SaveDataFile();
             Settings.Set(CloudSaveManager.UrlSetting, $"http://127.0.0.1:{FreePort.Closed()}/dev/cloudsave/");
             var prefs = OpenSettings(w);
-            TapNamed(w.Engine, prefs.SceneObject, "LoadDataButton");
+            LoadFromCloud(w, prefs);
             Assert.True(NetPump.StepUntil(w.Engine, () => notices.Count > 0, 900));
             Assert.Equal(new[] { TextKeys.CloudLoadDataFaildText }, notices);
             // The stored record is still this game's own (later autosaves re-encrypt it, so compare what it holds).

@@ -209,7 +209,7 @@ public class StoreTests
         using (var w = new StoreWorld(mode: DesktopStore.Answer.Approve))
         {
             startGold = w.Dm.m_nGold;
-            Purchaser.BuyProduct(Purchaser.IAPProduct.PACKAGE_GOLD);
+            Purchaser.BuyProduct(IAPProduct.PACKAGE_GOLD);
             w.Store.Pump(); // the store charged; the game quits before its next frame
             Assert.Equal(1, w.Store.OwedCount);
             kept = w.KeepDataFolder();
@@ -237,7 +237,7 @@ public class StoreTests
         int stones;
         using (var w = new StoreWorld(mode: DesktopStore.Answer.Approve, setUp: s => s.ConfirmationsFail = true))
         {
-            Purchaser.BuyProduct(Purchaser.IAPProduct.GEM_01);
+            Purchaser.BuyProduct(IAPProduct.GEM_01);
             w.Step(2);
             stones = w.Dm.m_nMagicStone;
             Assert.Equal(w.Dm.vStoreCashInfo[0].nRewardValue, w.Dm.m_nBuyAccMagicStone);
@@ -259,7 +259,7 @@ public class StoreTests
 
         // GEM_03: row 2's stones, counted as bought and for the achievement.
         int stones = dm.m_nMagicStone, bought = dm.m_nBuyAccMagicStone;
-        Purchaser.BuyProduct(Purchaser.IAPProduct.GEM_03);
+        Purchaser.BuyProduct(IAPProduct.GEM_03);
         w.Step(2);
         int row2 = dm.vStoreCashInfo[2].nRewardValue;
         Assert.Equal(stones + row2, dm.m_nMagicStone);
@@ -271,13 +271,13 @@ public class StoreTests
         Assert.Equal(940000, StoreRules.GoldPackageAmount(37));
         dm.m_nLastPlayWave = 37;
         long gold = dm.m_nGold;
-        Purchaser.BuyProduct(Purchaser.IAPProduct.PACKAGE_GOLD);
+        Purchaser.BuyProduct(IAPProduct.PACKAGE_GOLD);
         w.Step(2);
         Assert.Equal(gold + 940000, dm.m_nGold);
 
         // The second buff package runs all four buffs for row 7's seconds, added to the time left.
         int seconds = dm.vStoreCashInfo[7].nRewardValue;
-        Purchaser.BuyProduct(Purchaser.IAPProduct.PACKAGE_BUFF02);
+        Purchaser.BuyProduct(IAPProduct.PACKAGE_BUFF02);
         w.Step(2);
         Assert.All(Enumerable.Range(0, 4), b => Assert.True(dm.m_vStoreBuffData[b]!.bUseFlag));
         Assert.Contains(string.Format(w.T(TextKeys.BuyPackageBuffText), 2), w.TextPopups());
@@ -288,24 +288,24 @@ public class StoreTests
     {
         using (var w = new StoreWorld(language: DefineEnum.TQCountryCode.KR))
         {
-            Assert.Equal("￦1,100", StoreRules.PriceLabel(Purchaser.IAPProduct.GEM_01, 1100, 0.99f));
+            Assert.Equal("￦1,100", StoreRules.PriceLabel(IAPProduct.GEM_01, 1100, 0.99f));
         }
         using (var w = new StoreWorld())
         {
-            Assert.Equal("$ 0.99", StoreRules.PriceLabel(Purchaser.IAPProduct.GEM_01, 1100, 0.99f));
-            Assert.Equal("$ 10", StoreRules.PriceLabel(Purchaser.IAPProduct.GEM_01, 1100, 10f));
+            Assert.Equal("$ 0.99", StoreRules.PriceLabel(IAPProduct.GEM_01, 1100, 0.99f));
+            Assert.Equal("$ 10", StoreRules.PriceLabel(IAPProduct.GEM_01, 1100, 10f));
         }
         using (var w = new StoreWorld(setUp: s => s.LocalizedPrices["cinder.vip.gem.02"] = "4,99 €"))
         {
-            Assert.Equal("4,99 €", StoreRules.PriceLabel(Purchaser.IAPProduct.GEM_02, 5900, 4.99f));
-            Assert.Equal("$ 0.99", StoreRules.PriceLabel(Purchaser.IAPProduct.GEM_01, 1200, 0.99f));
+            Assert.Equal("4,99 €", StoreRules.PriceLabel(IAPProduct.GEM_02, 5900, 4.99f));
+            Assert.Equal("$ 0.99", StoreRules.PriceLabel(IAPProduct.GEM_01, 1200, 0.99f));
         }
         using (var w = new StoreWorld(setUp: s => s.InitializeFailure = "no store"))
         {
-            Assert.Equal("", Purchaser.Instance!.m_worker!.Price(Purchaser.IAPProduct.GEM_01));
+            Assert.Equal("", Purchaser.Instance!.m_worker!.Price(IAPProduct.GEM_01));
             // Buying with no store ends the busy state and says the purchase failed.
             Indicator.SetIndicator(true);
-            Purchaser.BuyProduct(Purchaser.IAPProduct.GEM_01);
+            Purchaser.BuyProduct(IAPProduct.GEM_01);
             w.Step();
             Assert.False(Indicator.m_bIndicatorFlag);
             Assert.Contains(w.T(TextKeys.Popup_StorePurchaseFailedText), w.TextPopups());
@@ -407,7 +407,7 @@ public class StoreTests
         Assert.False(Indicator.m_bIndicatorFlag);
         // A result closes it.
         w.Manager.mPackageFlag = true;
-        w.Manager.PurchaseDelegator(Purchaser.IAPProduct.PACKAGE_ATT01, false);
+        w.Manager.PurchaseDelegator(IAPProduct.PACKAGE_ATT01, false);
         w.Step(40);
         Assert.DoesNotContain(offer, w.Popups.PopupList);
         Assert.False(w.Manager.mPackageFlag);

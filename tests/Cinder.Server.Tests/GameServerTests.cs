@@ -135,6 +135,42 @@ public class GameServerTests
     }
 
     [Fact]
+    public async Task The_leaderboard_lists_the_best_scores_with_shared_ranks_short_names_and_the_callers_own_place()
+    {
+        await using var d = new Disposer(await Host());
+        var h = d.H;
+        var ids = new List<string>();
+        foreach (var score in new[] { 50, 80, 80, 20 })
+        {
+            var id = await h.SignIn();
+            ids.Add(id);
+            await h.Post("rank/prod/normal2", new { uuid = id, score }, "application/json");
+        }
+        var idle = await h.SignIn();
+        var top = await h.Post("rank/prod/top", new { uuid = ids[0], count = 3 }, "application/json");
+        Assert.Equal(0, (int)top["result"]!);
+        var rows = top["rows"]!.AsArray().Select(r => ((int)r!["rank"]!, (long)r["score"]!, (string)r["name"]!)).ToArray();
+        Assert.Equal(new[] { (1, 80L), (1, 80L), (3, 50L) }, rows.Select(r => (r.Item1, r.Item2)));
+        Assert.Equal(GameServer.DisplayName(ids[0]), rows[2].Item3);
+        Assert.All(rows, r => Assert.Matches("^Hero-[0-9A-F]{6}$", r.Item3));
+        Assert.DoesNotContain(ids[0], top.ToJsonString());
+        Assert.Equal((3, 50L), ((int)top["me"]!["rank"]!, (long)top["me"]!["score"]!));
+
+        var all = await h.Post("rank/prod/top", new { uuid = idle }, "application/json"); // 20 by default
+        Assert.Equal(4, all["rows"]!.AsArray().Count);
+        Assert.Equal(4, (int)all["rows"]![3]!["rank"]!);
+        Assert.Null(all["me"]);
+
+        Assert.Equal(-1, (int)(await h.Post("rank/prod/top", new { uuid = "made-up" }, "application/json"))["result"]!);
+        foreach (var bad in new object[] { new { uuid = idle, count = 0 }, new { uuid = idle, count = 101 }, new { uuid = idle, count = "5" } })
+        {
+            var reply = await h.Http.PostAsync(h.Server.BaseUrl + "rank/prod/top", new StringContent(JsonSerializer.Serialize(bad), Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+            Assert.Equal(-1, (int)JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["result"]!);
+        }
+    }
+
+    [Fact]
     public async Task The_journal_keeps_method_path_query_exact_content_type_and_raw_body()
     {
         await using var d = new Disposer(await Host());

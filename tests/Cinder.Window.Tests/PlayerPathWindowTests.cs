@@ -26,7 +26,7 @@ public sealed class PlayerPathWindowTests
         Prefs.Save();
         string data = Application.DataFolder;
         EngineCore.Reset(w.Backend);
-        MonsterTemplates.EnsureRegistered(replace: true); // the real monsters, over any stand-in of another test
+        Resources.ClearTemplates(); // as a launch: other tests' stand-ins forgotten, the game registers its own
         EngineCore.CatchComponentErrors = false;
         Application.DataFolder = data;
         Time.TargetFrameRate = 60;

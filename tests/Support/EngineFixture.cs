@@ -12,12 +12,14 @@ public sealed class HeadlessEngine : IDisposable
     public HeadlessEngine(float fixedStep = 0.02f, double frameSeconds = 1.0 / 60.0)
     {
         LocalNetwork.Install();
+        TestUserData.Install();
         DataFolder = Path.Combine(Path.GetTempPath(), "cinder-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Backend = new HeadlessBackend(frameSeconds);
         EngineCore.CatchComponentErrors = false;
         EngineCore.Reset(Backend);
         Application.DataFolder = DataFolder;
+        Application.UserDataFolder = Path.Combine(DataFolder, "user");
         Time.FixedDeltaTime = fixedStep;
     }
 
@@ -49,6 +51,7 @@ public sealed class HeadlessEngine : IDisposable
     {
         EngineCore.CatchComponentErrors = true;
         EngineCore.Reset();
+        Application.UserDataFolder = null;
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         LocalNetwork.AssertStayedLocal();
     }

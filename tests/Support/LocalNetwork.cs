@@ -10,8 +10,10 @@ namespace Cinder.Tests.Support;
 /// <summary>
 /// Keeps every test on this machine: the time servers point at a local SNTP responder (through the
 /// environment, so child processes follow too), and a guard refuses, logs and records any lookup
-/// of a host name other than "localhost" and any contact with an address outside 127.0.0.0/8.
-/// <see cref="HeadlessEngine"/> fails the test that caused one when it is disposed.
+/// of a host name other than "localhost" and any contact with an address outside 127.0.0.0/8. A
+/// listener on the runtime's name-resolution events records a lookup of any other name by any code
+/// (a server's HTTP client, a library), guard or not. Every test assembly installs it when it loads
+/// and fails the test after which something was recorded (<see cref="StaysOnThisMachineAttribute"/>).
 /// </summary>
 public static class LocalNetwork
 {
@@ -38,8 +40,19 @@ public static class LocalNetwork
             Environment.SetEnvironmentVariable("CINDER_TIME_SERVER_PORT", SntpPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Environment.SetEnvironmentVariable("CINDER_LOOPBACK_ONLY", "1");
             Network.AddressGuard = Guard;
+            _lookups = new LookupWatch();
         }
     }
+
+    private static LookupWatch? _lookups;
+
+    /// <summary>Records <paramref name="what"/> as a violation, as the guard does.</summary>
+    internal static void Record(string what) => Violations.Enqueue(what);
+
+    /// <summary>Whether a name may be looked up on a machine that stays local: "localhost", a loopback literal, or one longer than DNS allows.</summary>
+    internal static bool LocalName(string host) =>
+        host.Length > 253 || host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+        || (IPAddress.TryParse(host, out var a) && IPAddress.IsLoopback(a));
 
     private static bool Guard(string host, IPAddress? address)
     {
@@ -82,6 +95,39 @@ public static class LocalNetwork
             catch (SocketException) { Interlocked.Decrement(ref _answered); }
         }
     }
+}
+
+/// <summary>
+/// The runtime's own account of name lookups: every lookup through <see cref="Dns"/> starts with an
+/// event naming the host, on the thread that asked. A name that is not local is recorded.
+/// </summary>
+internal sealed class LookupWatch : System.Diagnostics.Tracing.EventListener
+{
+    private const string Source = "System.Net.NameResolution";
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == Source) EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Informational);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "ResolutionStart" || e.Payload is not { Count: > 0 } payload) return;
+        if (payload[0] is string host && !LocalNetwork.LocalName(host)) LocalNetwork.Record($"lookup of {host}");
+    }
+}
+
+/// <summary>
+/// Installs <see cref="LocalNetwork"/> before every test of the assembly it is put on and fails a
+/// test after which something tried to leave the machine (the test's own result stands otherwise).
+/// Put on each test assembly: <c>[assembly: StaysOnThisMachine]</c>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
+public sealed class StaysOnThisMachineAttribute : Xunit.Sdk.BeforeAfterTestAttribute
+{
+    public override void Before(System.Reflection.MethodInfo methodUnderTest) => LocalNetwork.Install();
+
+    public override void After(System.Reflection.MethodInfo methodUnderTest) => LocalNetwork.AssertStayedLocal();
 }
 
 internal static class LocalNetworkModule

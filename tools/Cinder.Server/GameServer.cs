@@ -147,6 +147,7 @@ public sealed class GameServer : IAsyncDisposable
         OfferwallRoutes.Map(app, Options.DatabasePath);
         app.MapPost("/rank/prod/normal2", (HttpContext ctx) => Handle(ctx, Ranking));
         app.MapPost("/rank/prod/normal", (HttpContext ctx) => Handle(ctx, Ranking));
+        app.MapPost("/rank/prod/top", (HttpContext ctx) => Handle(ctx, Leaderboard));
         app.MapPost("/dev/cloudsave/", (HttpContext ctx) => Handle(ctx, CloudSave));
         app.MapGet("/dev/cloudsave/", (HttpContext ctx) => Results.Text(CloudLoad(ctx.Request.Query).ToJsonString(), "application/json", Encoding.UTF8));
         // The chat-webhook sink: every post is journaled; its title goes to the log.
@@ -246,7 +247,8 @@ public sealed class GameServer : IAsyncDisposable
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Results.Json(new { result = -1, error = "the body is not a JSON object" }, statusCode: 400);
-            return Results.Text(rule(doc.RootElement).ToJsonString(), "application/json", Encoding.UTF8);
+            try { return Results.Text(rule(doc.RootElement).ToJsonString(), "application/json", Encoding.UTF8); }
+            catch (BadInputException) { return Results.Json(new { result = -1 }, statusCode: 400); }
         }
     }
 
@@ -307,6 +309,29 @@ public sealed class GameServer : IAsyncDisposable
         return new JsonObject { ["result"] = 0, ["bytes"] = Convert.ToBase64String(saved.Bytes) };
     }
 
+    /// <summary>
+    /// The leaderboard: the best "count" (1..100, default 20) scores with their ranks and short
+    /// names, and the caller's own rank and score (null without a score). -1 for a bad count or a
+    /// uuid the server never assigned.
+    /// </summary>
+    private JsonObject Leaderboard(JsonElement b)
+    {
+        var uuid = Uuid(b);
+        int count = 20;
+        if (b.TryGetProperty("count", out var n) && !(n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out count) && count is >= 1 and <= 100))
+            throw new BadInputException();
+        if (!Store.IsPlayer(uuid)) return new JsonObject { ["result"] = -1 };
+        var rows = new JsonArray();
+        foreach (var row in Store.TopScores(count))
+            rows.Add(new JsonObject { ["rank"] = row.Rank, ["name"] = DisplayName(row.Uuid), ["score"] = row.Score });
+        var me = Store.ScoreOf(uuid) is { } mine ? new JsonObject { ["rank"] = mine.Rank, ["score"] = mine.Score } : null;
+        return new JsonObject { ["result"] = 0, ["rows"] = rows, ["me"] = me };
+    }
+
+    /// <summary>A player's name on the leaderboard: "Hero-" and the first six hex digits of the SHA-256 of the id (the id itself is never shown).</summary>
+    public static string DisplayName(string uuid) =>
+        "Hero-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(uuid)), 0, 3);
+
     private JsonObject Ranking(JsonElement b)
     {
         var uuid = Uuid(b);
@@ -316,3 +341,6 @@ public sealed class GameServer : IAsyncDisposable
         return new JsonObject { ["result"] = 0, ["worldranking"] = rank };
     }
 }
+
+/// <summary>A request field of the wrong shape or out of range: the route answers 400 with {"result":-1}.</summary>
+public sealed class BadInputException : Exception;

@@ -5,6 +5,9 @@ namespace Cinder.Server;
 /// <summary>What a coupon redemption gave.</summary>
 public enum CouponOutcome { Granted, NotACoupon, AlreadyRedeemed, UsedUp }
 
+/// <summary>One line of the leaderboard: the rank (ties share it), the player's id and best score.</summary>
+public sealed record ScoreRow(int Rank, string Uuid, long Score);
+
 /// <summary>A coupon as the admin route adds it: its code, what it grants, how often it can be used.</summary>
 public sealed record CouponDefinition(string Code, JsonObject Grants, int MaxUses = 0, bool Daily = false, bool AutoReward = false);
 
@@ -37,6 +40,15 @@ public interface IGameStore : IDisposable
 
     /// <summary>Keeps the best score of a player; returns the 0-based rank (players with a strictly better best).</summary>
     int SubmitScore(string uuid, int score);
+
+    /// <summary>True when the server assigned this id at a sign-in.</summary>
+    bool IsPlayer(string uuid);
+
+    /// <summary>The best <paramref name="count"/> scores, highest first (ties in id order), each ranked 1 + the number of strictly better bests.</summary>
+    IReadOnlyList<ScoreRow> TopScores(int count);
+
+    /// <summary>The rank and best score of a player, or null when the player has no score.</summary>
+    ScoreRow? ScoreOf(string uuid);
 
     /// <summary>Keeps one play-statistics log.</summary>
     void AddPlayLog(string uuid, string body);

@@ -161,6 +161,36 @@ public sealed class SqliteGameStore : IGameStore
         return rank;
     }
 
+    public bool IsPlayer(string uuid)
+    {
+        using var c = Open();
+        return Known(c, null, uuid);
+    }
+
+    public IReadOnlyList<ScoreRow> TopScores(int count)
+    {
+        using var c = Open();
+        var rows = new List<ScoreRow>(count);
+        using var cmd = Cmd(c, null, "SELECT uuid, best FROM scores ORDER BY best DESC, uuid LIMIT $n", ("$n", count));
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            long best = r.GetInt64(1);
+            // Ordered from the top, a row's rank is that of the first row with its score (1, 1, 3).
+            int rank = rows.Count > 0 && rows[^1].Score == best ? rows[^1].Rank : rows.Count + 1;
+            rows.Add(new ScoreRow(rank, r.GetString(0), best));
+        }
+        return rows;
+    }
+
+    public ScoreRow? ScoreOf(string uuid)
+    {
+        using var c = Open();
+        using var cmd = Cmd(c, null, "SELECT best, (SELECT COUNT(*) FROM scores o WHERE o.best > s.best) FROM scores s WHERE uuid = $u", ("$u", uuid));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new ScoreRow(r.GetInt32(1) + 1, uuid, r.GetInt64(0)) : null;
+    }
+
     public void AddPlayLog(string uuid, string body)
     {
         using var c = Open();

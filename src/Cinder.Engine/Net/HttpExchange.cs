@@ -56,7 +56,36 @@ public static class Network
     public static int Unsettled => Volatile.Read(ref _unsettled);
 
     internal static void WorkerStarted() => Interlocked.Increment(ref _unsettled);
-    internal static void WorkerEnded() => Interlocked.Decrement(ref _unsettled);
+
+    internal static void WorkerEnded()
+    {
+        Interlocked.Decrement(ref _unsettled);
+        lock (Gate) Monitor.PulseAll(Gate);
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until every request in flight has its outcome queued for the main
+    /// thread or has run past its own time-out (<see cref="HttpExchange.DefaultTimeoutSeconds"/>
+    /// for one without). A run whose frames are not real time (headless) calls this between
+    /// frames: a reply is then taken up in the frame after the one that sent the request, however
+    /// long the server took, and a limit on a request counts the real time it waited.
+    /// </summary>
+    public static void WaitForOutcomes()
+    {
+        lock (Gate)
+        {
+            while (true)
+            {
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                long nearest = long.MaxValue;
+                foreach (var r in Live)
+                    if (!r.WorkerDone && r.Deadline > now) nearest = Math.Min(nearest, r.Deadline);
+                if (nearest == long.MaxValue) return;
+                var wait = System.Diagnostics.Stopwatch.GetElapsedTime(now, nearest);
+                Monitor.Wait(Gate, wait < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : wait);
+            }
+        }
+    }
 
     /// <summary>
     /// Decides which remote addresses may be looked up or contacted (every address when null). A
@@ -188,9 +217,11 @@ public sealed class HttpExchange : IDisposable
             FailAtOnce(WebErrorKind.Failed, "Bad request header: " + e.Message);
             return;
         }
+        var timeout = timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : Timeout.InfiniteTimeSpan;
+        Deadline = System.Diagnostics.Stopwatch.GetTimestamp()
+            + (long)((timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds) * System.Diagnostics.Stopwatch.Frequency);
         Network.Track(this);
         Network.WorkerStarted();
-        var timeout = timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : Timeout.InfiniteTimeSpan;
         _ = Task.Run(() => Exchange(message, timeout));
     }
 
@@ -225,6 +256,15 @@ public sealed class HttpExchange : IDisposable
     /// <summary>The address without path and query, for log lines (paths can hold keys, such as a webhook's).</summary>
     public string SafeUrl => Uri.TryCreate(Url, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Authority) + "/…" : "(bad address)";
     public double TimeoutSeconds { get; }
+
+    /// <summary>When the exchange's own time-out runs out (stopwatch ticks); read by <see cref="Network.WaitForOutcomes"/>.</summary>
+    internal long Deadline { get; private set; }
+
+    /// <summary>The worker has queued the outcome (or stopped after an abort).</summary>
+    internal volatile bool WorkerDone;
+
+    /// <summary>The exchange ended because its own time-out ran out.</summary>
+    public bool TimedOut => ErrorKind == WebErrorKind.TimedOut;
 
     /// <summary>The exchange has ended (success, failure, time-out or abort).</summary>
     public bool IsDone { get; private set; }
@@ -301,7 +341,11 @@ public sealed class HttpExchange : IDisposable
     private async Task Exchange(HttpRequestMessage message, TimeSpan timeout)
     {
         try { await ExchangeCore(message, timeout).ConfigureAwait(false); }
-        finally { Network.WorkerEnded(); }
+        finally
+        {
+            WorkerDone = true;
+            Network.WorkerEnded();
+        }
     }
 
     private async Task ExchangeCore(HttpRequestMessage message, TimeSpan timeout)

@@ -92,7 +92,7 @@ public sealed partial class GameMain
             NetworkError();
             return;
         }
-        foreach (var coupon in ReadStringArray(json, "rewards")) Server.PostCoupon(coupon, null);
+        Server.PostConnectReward(ReadStringArray(json, "rewards").ToList());
     }
 
     public void Rankingrefresh(bool first)
@@ -222,41 +222,17 @@ public sealed partial class GameMain
         SetBuffAddPopup((int)type, false);
     }
 
-    // ----- reading the replies: a reply that is not a JSON object, or lacks the key, reads as nothing -----
+    // ----- reading the replies, through the game-server reply reader: a reply that is not one
+    // JSON object with unique names, or a field that is not a plain whole number, reads as nothing -----
 
-    private static bool TryParse(string? json, out JsonElement root)
-    {
-        root = default;
-        if (string.IsNullOrEmpty(json)) return false;
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            root = doc.RootElement.Clone();
-            return root.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException)
-        {
-            Log.Warn("TarquellGames A server reply is not JSON; ignored");
-            return false;
-        }
-    }
-
-    private static bool HasKey(string? json, string key) => TryParse(json, out var root) && root.TryGetProperty(key, out _);
+    private static bool HasKey(string? json, string key) => Cinder.Game.Services.ServerReply.Parse(json)?.HasKey(key) == true;
 
     private static bool TryReadInt(string? json, string key, out int value)
     {
         value = 0;
-        if (!TryParse(json, out var root) || !root.TryGetProperty(key, out var v)) return false;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value)) return true;
-        return v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), out value);
+        return Cinder.Game.Services.ServerReply.Parse(json) is { } reply && reply.TryGetInt32(key, out value);
     }
 
-    private static List<string> ReadStringArray(string? json, string key)
-    {
-        var list = new List<string>();
-        if (!TryParse(json, out var root) || !root.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array) return list;
-        foreach (var e in v.EnumerateArray())
-            if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } s) list.Add(s);
-        return list;
-    }
+    private static List<string> ReadStringArray(string? json, string key) =>
+        Cinder.Game.Services.ServerReply.Parse(json)?.GetStringArray(key)?.Where(s => s.Length > 0).ToList() ?? [];
 }

@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Game.Presentation;
+using Cinder.Game.Services;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;
@@ -47,22 +48,6 @@ public interface IBattleTutorial
     void endTutorial();
     void MoveCharacter();
     void MoveEquipment();
-}
-
-/// <summary>
-/// The game-server and ranking requests of the game view. An answer is the transport code (0 on
-/// success, -1 no network, error or time-out) and the reply's JSON text; it arrives on the main thread.
-/// </summary>
-public interface IBattleServer
-{
-    /// <summary>POSTs the identity fields to a path of the game server.</summary>
-    void PostGame(string path, Action<int, string?>? answer);
-
-    /// <summary>Redeems a coupon code.</summary>
-    void PostCoupon(string code, Action<int, string?>? answer);
-
-    /// <summary>Registers the score with the ranking service ("normal2").</summary>
-    void PostRanking(string uuid, int score, Action<int, string?>? answer);
 }
 
 /// <summary>The ad, offerwall and store services the game view starts and asks.</summary>

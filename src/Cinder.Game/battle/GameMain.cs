@@ -545,7 +545,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         {
             // A store question open over the screens answers the press itself (as Cancel).
             if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
-                || StoreConfirmDialog.Current != null)
+                || StoreConfirmDialog.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
                 return;
             if (Popups is { AnyOpen: true } popups)
             {

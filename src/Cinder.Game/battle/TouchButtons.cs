@@ -15,13 +15,29 @@ public interface IBattlePads
 }
 
 /// <summary>
-/// The attack button: a press fires one extra shot once the tap interval has passed and makes the
-/// attack hold the active one (unless heal is held); a release hands the hold back.
+/// One of the two battle pads, attack and heal. A pad's press holds it; the pressed pad becomes the
+/// active touch unless the other pad is already held; a release hands the active touch to the other
+/// pad if it is still held, else to none.
 /// </summary>
-public sealed class AttackButtonScript : Component
+public abstract class BattlePadScript : Component
 {
     /// <summary>Set by the pad's builder; a pad made on the battle's own object finds it there.</summary>
     public IBattlePads? Pads;
+
+    /// <summary>The touch state this pad makes active.</summary>
+    protected abstract DefineEnum.GameTouchState Own { get; }
+
+    /// <summary>The touch state of the other pad.</summary>
+    protected abstract DefineEnum.GameTouchState Other { get; }
+
+    /// <summary>Marks this pad held or released in the game state.</summary>
+    protected abstract void SetHeld(DataManager dm, bool held);
+
+    /// <summary>The other pad is held.</summary>
+    protected abstract bool OtherHeld(DataManager dm);
+
+    /// <summary>What a press does beyond the hold; <paramref name="otherHeld"/> tells whether the other pad kept the touch.</summary>
+    protected abstract void Pressed(bool otherHeld);
 
     protected override void OnCreate()
     {
@@ -32,46 +48,38 @@ public sealed class AttackButtonScript : Component
     public void OnPress(bool isDown)
     {
         var dm = DataManager.instance;
+        SetHeld(dm, isDown);
+        bool otherHeld = OtherHeld(dm);
         if (isDown)
         {
-            dm.m_bAttackButtonFlag = true;
-            Pads?.AttackTap();
-            if (!dm.m_bHealButtonFlag) dm.m_eGameTouchState = Cinder.Game.State.DefineEnum.GameTouchState.Attack;
+            if (!otherHeld) dm.m_eGameTouchState = Own;
+            Pressed(otherHeld);
             return;
         }
-        dm.m_bAttackButtonFlag = false;
-        dm.m_eGameTouchState = dm.m_eGameTouchState == Cinder.Game.State.DefineEnum.GameTouchState.Attack && dm.m_bHealButtonFlag
-            ? DefineEnum.GameTouchState.Heal
-            : DefineEnum.GameTouchState.None;
+        dm.m_eGameTouchState = dm.m_eGameTouchState == Own && otherHeld ? Other : DefineEnum.GameTouchState.None;
     }
 }
 
-/// <summary>The heal button: a press (attack not held) makes the heal hold active and tries one heal.</summary>
-public sealed class HealButtonScript : Component
+/// <summary>The attack pad: every press fires one extra shot once the tap interval has passed.</summary>
+public sealed class AttackButtonScript : BattlePadScript
 {
-    /// <summary>Set by the pad's builder; a pad made on the battle's own object finds it there.</summary>
-    public IBattlePads? Pads;
+    protected override DefineEnum.GameTouchState Own => DefineEnum.GameTouchState.Attack;
+    protected override DefineEnum.GameTouchState Other => DefineEnum.GameTouchState.Heal;
+    protected override void SetHeld(DataManager dm, bool held) => dm.m_bAttackButtonFlag = held;
+    protected override bool OtherHeld(DataManager dm) => dm.m_bHealButtonFlag;
+    protected override void Pressed(bool otherHeld) => Pads?.AttackTap();
+}
 
-    protected override void OnCreate()
-    {
-        Pads ??= GetComponentInParent<IBattlePads>();
-        if (GetComponent<UIButton>() is { } b) b.Pressed += OnPress;
-    }
+/// <summary>The heal pad: a press while attack is not held tries one heal.</summary>
+public sealed class HealButtonScript : BattlePadScript
+{
+    protected override DefineEnum.GameTouchState Own => DefineEnum.GameTouchState.Heal;
+    protected override DefineEnum.GameTouchState Other => DefineEnum.GameTouchState.Attack;
+    protected override void SetHeld(DataManager dm, bool held) => dm.m_bHealButtonFlag = held;
+    protected override bool OtherHeld(DataManager dm) => dm.m_bAttackButtonFlag;
 
-    public void OnPress(bool isDown)
+    protected override void Pressed(bool otherHeld)
     {
-        var dm = DataManager.instance;
-        if (isDown)
-        {
-            dm.m_bHealButtonFlag = true;
-            if (dm.m_bAttackButtonFlag) return;
-            dm.m_eGameTouchState = Cinder.Game.State.DefineEnum.GameTouchState.Heal;
-            Pads?.HealTouchProcess();
-            return;
-        }
-        dm.m_bHealButtonFlag = false;
-        dm.m_eGameTouchState = dm.m_eGameTouchState == Cinder.Game.State.DefineEnum.GameTouchState.Heal && dm.m_bAttackButtonFlag
-            ? DefineEnum.GameTouchState.Attack
-            : DefineEnum.GameTouchState.None;
+        if (!otherHeld) Pads?.HealTouchProcess();
     }
 }

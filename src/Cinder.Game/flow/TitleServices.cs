@@ -13,29 +13,6 @@ public interface INativeBridge
     void GetPushToken(Action<string> answer);
 }
 
-/// <summary>The platform game service's sign-in as the title uses it.</summary>
-public interface IPlatformSignIn
-{
-    /// <summary>Starts a sign-in; <see cref="m_bConnectCompleteFlag"/> turns true when it has completed, well or not.</summary>
-    void Login(DefineEnum.SocialType type);
-
-    /// <summary>The last sign-in attempt has completed.</summary>
-    bool m_bConnectCompleteFlag { get; }
-
-    /// <summary>Signed in.</summary>
-    bool m_bLoginFlag { get; }
-}
-
-/// <summary>
-/// The device registration with the game server. Every completion (a failure or time-out
-/// included) raises <see cref="DataManager.bSignFlag"/> unless the server demands an update, and
-/// then calls the callback exactly once on the main thread.
-/// </summary>
-public interface ISignInRequest
-{
-    void Send(Action<bool>? callback);
-}
-
 /// <summary>The services the title views reach, with the desktop's answers until the real ones are set.</summary>
 public static class TitleServices
 {
@@ -87,7 +64,7 @@ public sealed class DesktopPlatformSignIn : IPlatformSignIn
     public void Login(DefineEnum.SocialType type)
     {
         var service = DesktopGameService.Current;
-        PreferencesPopup.Platform = service;
+        SettingsPlatform.Current = service;
         DataManager.instance.Social = service;
         DataManager.CustomerVoice ??= new Model.Slack();
         service.Login(type);

@@ -14,23 +14,17 @@ namespace Cinder.Game.Growth;
 /// one before it has reached a level) or a plus drone (bought and levelled with magic stones once
 /// its mini drone is open), with its picture, level, attack now and next, and price.
 /// </summary>
-public class DroneCellObject : CellBase, IGrowthCellLayout
+public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
 {
     public const int MiniDrones = 10;
 
     public DronelInfo? mDroneInfo;
-    public UILabel? LevelLabel, TextLabel;
-    public UIButton? UpgradeButton;
-    public UISprite? UpgradeButtonSprite;
-    public UILabel? UpgradeButtonLabel, AbilityNowLabel, AbilityPlusLabel, LockLabel, SkillNameLabel;
-    public UISprite? SkillSprite;
-    public SceneObject? GoldSpriteObject, CashSpriteObject, PlusSpriteObject;
+    public UILabel? LockLabel;
+    public SceneObject? PlusSpriteObject;
     public string m_strItem1 = "", m_strItem2 = "";
     public int index;
     public DataManager? DM;
     public bool m_bUpgradeComplete, m_bUnlockFlag;
-    public SceneObject? LevelUpCompleteSprite;
-    public UILabel? LevelUpCompleteLabel, GoldLabel;
     public string attackStringFormat = "";
     public bool GoldCheckFlag = true;
 
@@ -271,22 +265,9 @@ public class DroneCellObject : CellBase, IGrowthCellLayout
         lockLabel.SceneObject.SetActive(false);
         // A locked drone's button shows a padlock where the price would be.
         GrowthUI.Sprite(p.ButtonSprite.SceneObject, "LockIcon", "icon_lock", 44, 44, 6).SceneObject.SetActive(false);
-        cell.LevelLabel = p.Level;
-        cell.SkillNameLabel = p.Name;
-        cell.TextLabel = p.Text;
-        cell.AbilityNowLabel = p.Now;
-        cell.AbilityPlusLabel = p.Plus;
-        cell.UpgradeButton = p.Button;
-        cell.UpgradeButtonSprite = p.ButtonSprite;
-        cell.UpgradeButtonLabel = p.Cost;
-        cell.GoldLabel = p.Currency;
-        cell.GoldSpriteObject = p.Gold;
-        cell.CashSpriteObject = p.Cash;
-        cell.SkillSprite = p.Icon;
+        cell.Take(p);
         cell.LockLabel = lockLabel;
         cell.PlusSpriteObject = plus.SceneObject;
-        cell.LevelUpCompleteSprite = p.Max.SceneObject;
-        cell.LevelUpCompleteLabel = p.MaxLabel;
         SkillCellLayout.PlaceShared(root, SkillCellLayout.DefaultWidth);
     }
 }

@@ -31,6 +31,38 @@ public static class SkillCellLayout
         public UILabel LockLabel = null!, MaxLabel = null!;
     }
 
+    /// <summary>The widgets a skill cell and a drone cell both show, under the names the cells give them.</summary>
+    public abstract class UpgradeCell : CellBase
+    {
+        public UILabel? LevelLabel, TextLabel;
+        public UIButton? UpgradeButton;
+        public UISprite? UpgradeButtonSprite;
+        public UILabel? UpgradeButtonLabel, AbilityNowLabel, AbilityPlusLabel, SkillNameLabel;
+        public UISprite? SkillSprite;
+        public SceneObject? GoldSpriteObject, CashSpriteObject;
+        public SceneObject? LevelUpCompleteSprite;
+        public UILabel? LevelUpCompleteLabel, GoldLabel;
+
+        /// <summary>Takes the shared parts built by <see cref="BuildParts"/>.</summary>
+        public void Take(Parts p)
+        {
+            LevelLabel = p.Level;
+            SkillNameLabel = p.Name;
+            TextLabel = p.Text;
+            AbilityNowLabel = p.Now;
+            AbilityPlusLabel = p.Plus;
+            UpgradeButton = p.Button;
+            UpgradeButtonSprite = p.ButtonSprite;
+            UpgradeButtonLabel = p.Cost;
+            GoldLabel = p.Currency;
+            GoldSpriteObject = p.Gold;
+            CashSpriteObject = p.Cash;
+            SkillSprite = p.Icon;
+            LevelUpCompleteSprite = p.Max.SceneObject;
+            LevelUpCompleteLabel = p.MaxLabel;
+        }
+    }
+
     /// <summary>Builds the shared parts on a cell root; the button calls <paramref name="onUpgrade"/>.</summary>
     public static Parts BuildParts(SceneObject root, Action onUpgrade)
     {
@@ -73,24 +105,11 @@ public static class SkillCellLayout
         var material = GrowthUI.Label(root, "MaterialCountLabel", "", 20, 100, 28, 6, GrowthUI.Cream, align: UILabelAlignment.Center,
             outline: true);
         material.SceneObject.SetActive(false);
-        cell.LevelLabel = p.Level;
-        cell.SkillNameLabel = p.Name;
-        cell.TextLabel = p.Text;
-        cell.AbilityNowLabel = p.Now;
-        cell.AbilityPlusLabel = p.Plus;
-        cell.UpgradeButton = p.Button;
-        cell.UpgradeButtonSprite = p.ButtonSprite;
-        cell.UpgradeButtonLabel = p.Cost;
-        cell.GoldLabel = p.Currency;
-        cell.GoldSpriteObject = p.Gold;
-        cell.CashSpriteObject = p.Cash;
+        cell.Take(p);
         cell.UnlockSprite = p.Lock.SceneObject;
         cell.UnlockLabel = p.LockLabel;
-        cell.LevelUpCompleteSprite = p.Max.SceneObject;
-        cell.LevelUpCompleteLabel = p.MaxLabel;
-        cell.SkillSprite = p.Icon;
         cell.MaterialCountLabel = material;
-        cell.LevelUpCompleteLabel.Text = GrowthUI.Text("SkillUpgradeMaxText");
+        p.MaxLabel.Text = GrowthUI.Text("SkillUpgradeMaxText");
         Place(cell, DefaultWidth);
     }
 

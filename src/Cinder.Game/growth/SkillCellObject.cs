@@ -16,27 +16,20 @@ namespace Cinder.Game.Growth;
 /// A skill's stored level n shows as n + 1; its ability is read from the level row n + 1 (now) and
 /// n + 2 (next).
 /// </summary>
-public class SkillCellObject : CellBase, ISkillUpgradeCell, IGrowthCellLayout
+public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, IGrowthCellLayout
 {
     public const int MaterialGoal = 10;
 
     public HeroSkillData? m_SkilLiveData;
     public HeroSkillInfo m_SkillInfo;
-    public UILabel? LevelLabel, TextLabel;
-    public UIButton? UpgradeButton;
-    public UISprite? UpgradeButtonSprite;
-    public UILabel? UpgradeButtonLabel, AbilityNowLabel, AbilityPlusLabel, SkillNameLabel;
     public SceneObject? UnlockSprite;
     public UILabel? UnlockLabel;
-    public UISprite? SkillSprite;
-    public SceneObject? GoldSpriteObject, CashSpriteObject;
     public string m_strItem1 = "", m_strItem2 = "";
     public int index;
     public DataManager? DM;
     public bool m_bUpgradeComplete;
     public bool m_bUnlockFlag;
-    public SceneObject? LevelUpCompleteSprite;
-    public UILabel? LevelUpCompleteLabel, GoldLabel, MaterialCountLabel;
+    public UILabel? MaterialCountLabel;
     public string materialText = "{0}/{1}";
 
     private DataManager Dm => DM ??= DataManager.instance;

@@ -23,8 +23,8 @@ namespace TQSocial
         public int LeaderboardShown, AchievementShown;
 
         // The settings' game service, when the request is for it and the player is signed in.
-        private static Cinder.Game.Shop.ISettingsPlatform? SignedIn(DefineEnum.SocialType type) =>
-            type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Shop.PreferencesPopup.Platform is { m_bLoginFlag: true } platform ? platform : null;
+        private static Cinder.Game.Services.ISettingsPlatform? SignedIn(DefineEnum.SocialType type) =>
+            type == DefineEnum.SocialType.GooglePlay && Cinder.Game.Services.SettingsPlatform.Current is { m_bLoginFlag: true } platform ? platform : null;
 
         public void ShowLeaderboard(DefineEnum.SocialType type)
         {

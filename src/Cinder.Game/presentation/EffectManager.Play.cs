@@ -85,9 +85,8 @@ public sealed partial class EffectManager
             case E.CriticalText: return PlaceNew(GameCriticalParticle, CriticalEffectParent, local: Over(CriticalEffectParent, anchor, 0, 0.05f, anchor.Z), scale: new Vector3(0.15f, 0.15f, 1), remove: 0.5f);
             case E.GunMissileEffect:
             {
-                var o = GetGunMissileEffectObject();
+                var o = Shown(GetGunMissileEffectObject());
                 if (o == null) return null;
-                o.SetActive(true);
                 HudPlace(o, anchor, new Vector2(0, 0.08f));
                 LaunchRoutine(ReuseDamageText(o, 0.6f));
                 return o;
@@ -238,60 +237,30 @@ public sealed partial class EffectManager
             case E.SkillCriticalPercentUp: return PlaceNew(SkillCriticalPercentUp, CriticalEffectParent, local: OnOrigin(0.001f, 0.1f), scale: tenth, remove: 2f);
             case E.SmokeEffect:
             {
-                var o = GetSmokeEffectObject();
-                if (o == null) return null;
-                RestartParticles(o);
-                o.SetActive(true);
-                LaunchRoutine(ObjectFollow2(o, origin, 1f, 0));
+                var o = Shown(GetSmokeEffectObject(), restart: true);
+                if (o != null) LaunchRoutine(ObjectFollow2(o, origin, 1f, 0));
                 return o;
             }
             case E.GunMissileEffect:
             {
-                var o = GetGunMissileEffectObject();
-                if (o == null) return null;
-                o.SetActive(true);
-                LaunchRoutine(ObjectFollow4(o, origin, 0.15f, 0.1f));
+                var o = Shown(GetGunMissileEffectObject());
+                if (o != null) LaunchRoutine(ObjectFollow4(o, origin, 0.15f, 0.1f));
                 return o;
             }
             case E.DroneMissileEffect:
             {
-                var o = GetDroneMissileEffectObject();
-                if (o == null) return null;
-                o.SetActive(true);
-                LaunchRoutine(ObjectFollow2(o, origin, 0.15f, 0.06f));
+                var o = Shown(GetDroneMissileEffectObject());
+                if (o != null) LaunchRoutine(ObjectFollow2(o, origin, 0.15f, 0.06f));
                 return o;
             }
             case E.BonusMissileEffect:
             {
-                var o = GetBonusMissileEffectObject();
-                if (o == null) return null;
-                RestartParticles(o);
-                o.SetActive(true);
-                LaunchRoutine(ObjectFollow2(o, origin, 1f, 0.05f));
+                var o = Shown(GetBonusMissileEffectObject(), restart: true);
+                if (o != null) LaunchRoutine(ObjectFollow2(o, origin, 1f, 0.05f));
                 return o;
             }
-            case E.BloodEffect:
-            {
-                var o = GetBloodEffectObject();
-                if (o == null) return null;
-                PutUnder(o, CriticalEffectParent);
-                o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, origin.Position, new Vector2(0, 0.07f));
-                o.SetActive(true);
-                RestartParticles(o);
-                LaunchRoutine(ObjectFollow3(o, 1f));
-                return o;
-            }
-            case E.MineEffect:
-            {
-                var o = MineEffect;
-                if (o == null || o.IsDestroyed) return null;
-                PutUnder(o, CriticalEffectParent);
-                o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, origin.Position, new Vector2(0, 0.07f));
-                o.SetActive(true);
-                RestartParticles(o);
-                LaunchRoutine(ObjectFollow3(o, 1f));
-                return o;
-            }
+            case E.BloodEffect: return SplashOver(GetBloodEffectObject(), origin);
+            case E.MineEffect: return SplashOver(MineEffect, origin);
             case E.MonsterShield: return Follow(MonsterShield, origin, 0, 1f);
             case E.MonsterInvinchibleEffect: return Follow(MonsterInvinchibleEffect, origin, 0.1f, CommonHeader.GetInstance().MosnterInvinchibleTime);
             case E.MonsterSuperInvinchibleEffect: return Follow(MonsterInvinchibleEffect, origin, 0.1f, CommonHeader.GetInstance().MonsterSuperInvinchibleTime);
@@ -382,28 +351,43 @@ public sealed partial class EffectManager
             case E.KeyPress: return PlaceNew(KeyPressEffect, DamageEffectPanel, local: position + Off(0, 0.1f), remove: 1.5f);
             case E.LevelUpEffect: return PlaceNew(LevelUpEffect, CriticalEffectParent, local: position + Off(0.11f, 0.08f), remove: 1.5f);
             case E.GameClearEffect: return PlaceNew(GameClearEffect, DamageEffectPanel, local: position + Off(0, -0.1f), remove: 2.5f);
-            case E.GunMissileEffect:
-            {
-                var o = GetGunMissileEffectObject();
-                if (o == null) return null;
-                o.SetActive(true);
-                o.Transform.LocalPosition = position;
-                LaunchRoutine(ReuseDamageText(o, 0.15f));
-                return o;
-            }
-            case E.DroneMissileEffect:
-            {
-                var o = GetDroneMissileEffectObject();
-                if (o == null) return null;
-                o.SetActive(true);
-                o.Transform.LocalPosition = position;
-                LaunchRoutine(ReuseDamageText(o, 0.15f));
-                return o;
-            }
+            case E.GunMissileEffect: return FlashAt(GetGunMissileEffectObject(), position);
+            case E.DroneMissileEffect: return FlashAt(GetDroneMissileEffectObject(), position);
             case E.VaccineEffect: return ShowSingleAt(VaccineEffect, position);
             case E.ShieldAttackEffect: return ShowSingleAt(GetShieldEffectObject(), position);
         }
         return null;
+    }
+
+    /// <summary>Shows a pooled effect, its particles started again first when asked; null when there is none.</summary>
+    private static SceneObject? Shown(SceneObject? o, bool restart = false)
+    {
+        if (o == null || o.IsDestroyed) return null;
+        if (restart) RestartParticles(o);
+        o.SetActive(true);
+        return o;
+    }
+
+    /// <summary>A pooled splash (blood, a mine's blast) just above the origin, on the effects' layer, kept there for a second.</summary>
+    private SceneObject? SplashOver(SceneObject? o, Transform origin)
+    {
+        if (o == null || o.IsDestroyed) return null;
+        PutUnder(o, CriticalEffectParent);
+        o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, origin.Position, new Vector2(0, 0.07f));
+        o.SetActive(true);
+        RestartParticles(o);
+        LaunchRoutine(ObjectFollow3(o, 1f));
+        return o;
+    }
+
+    /// <summary>A pooled flash at a local position, hidden again after 0.15 s.</summary>
+    private SceneObject? FlashAt(SceneObject? o, Vector3 local)
+    {
+        o = Shown(o);
+        if (o == null) return null;
+        o.Transform.LocalPosition = local;
+        LaunchRoutine(ReuseDamageText(o, 0.15f));
+        return o;
     }
 
     private SceneObject? ShowSingleAt(SceneObject? o, Vector3 world)

@@ -431,6 +431,8 @@ public sealed partial class PopupManager : Component, IPopupService
 
     public IReviewPopup? OpenReviewPopup() => CreatePopup<PopupBase>(DefineEnum.PopupType.ReviewPopup) as IReviewPopup;
 
+    public ICouponResultPopup? OpenCouponResultPopup() => CreatePopup<PopupBase>(DefineEnum.PopupType.CouponTextPopup) as ICouponResultPopup;
+
     public void OpenHudleRewardPopup(List<HudleRewardInfo> rewards)
     {
         if (CreatePopup<PopupBase>(DefineEnum.PopupType.HudleRewardPopup) is IHudleRewardPopup popup) popup.RewardSetting(rewards);

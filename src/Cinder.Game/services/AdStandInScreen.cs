@@ -4,7 +4,6 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 

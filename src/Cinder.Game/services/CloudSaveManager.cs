@@ -109,7 +109,7 @@ namespace TQModel
                 p.addValue("playTime", unchecked((int)dm.TotalPlayLongTime));
                 p.addValue("maxLevel", dm.m_nLastPlayWave);
                 p.addValue("bytes", Convert.ToBase64String(data ?? []));
-                request = p.MakeRequest(CloudSaveURL);
+                request = p.MakeRequest(CloudSaveURL, timeLimit / 1000.0);
             });
             if (request != null)
             {
@@ -130,9 +130,9 @@ namespace TQModel
             lastTimeStamp = Clock();
             _waiting = true;
             var result = CloudResultCode.None;
-            while (!www.IsDone)
+            while (!www.IsDone || www.TimedOut)
             {
-                if (Clock() - lastTimeStamp < timeLimit) { yield return null; continue; }
+                if (Clock() - lastTimeStamp < timeLimit && !www.TimedOut) { yield return null; continue; }
                 var late = SaveResultCallback;
                 SaveResultCallback = null;
                 if (ReferenceEquals(m_currentHandle, www)) Drop();
@@ -172,7 +172,7 @@ namespace TQModel
                 CloudSaveURL, E(dm.UniqueID ?? ""), E(CommonHeader.GetInstance().GameVersion.ToString(CultureInfo.InvariantCulture)), E(accessId),
                 E(unchecked((int)dm.TotalPlayLongTime).ToString(CultureInfo.InvariantCulture)), E(IdentityFields.Os),
                 E(dm.m_nLastPlayWave.ToString(CultureInfo.InvariantCulture)));
-            var www = HttpExchange.Send("GET", url, null, null, 0, followRedirects: false);
+            var www = HttpExchange.Send("GET", url, null, null, timeLimit / 1000.0, followRedirects: false);
             m_currentHandle = www;
             _waiting = false;
             StartRoutine(LoadRoutine(www));
@@ -184,9 +184,9 @@ namespace TQModel
             yield return null;
             lastTimeStamp = Clock();
             _waiting = true;
-            while (!www.IsDone)
+            while (!www.IsDone || www.TimedOut)
             {
-                if (Clock() - lastTimeStamp < timeLimit) { yield return null; continue; }
+                if (Clock() - lastTimeStamp < timeLimit && !www.TimedOut) { yield return null; continue; }
                 LoadResultCallback?.Invoke(CloudResultCode.NotCompatible, null);
                 yield break; // held until a later request finds it old
             }

@@ -10,8 +10,10 @@ using Cinder.Game.State;
 namespace Cinder.Game.Services;
 
 /// <summary>
-/// The platform game service on the desktop: one local player whose id, sign-in, best scores and
-/// unlocked achievements are kept in "game-service.json" in the data folder. A sign-in answers on a
+/// The platform game service on the desktop: one local player whose id, best scores and unlocked
+/// achievements are kept in "game-service.json" in the user's data folder, shared by every data
+/// folder, so that a second data folder is a second device of the same player (its cloud save
+/// included). A player kept by an earlier version in the data folder itself is taken over. A sign-in answers on a
 /// worker thread and reaches the game on the main thread (scriptable to succeed, fail or never
 /// answer). Scores and achievements are recorded only while signed in. The leaderboard and
 /// achievement screens list what is kept.
@@ -26,7 +28,7 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
 
     static DesktopGameService() => EngineCore.ResetHooks += () =>
     {
-        if (PreferencesPopup.Platform is DesktopGameService) PreferencesPopup.Platform = null;
+        if (SettingsPlatform.Current is DesktopGameService) SettingsPlatform.Current = null;
         _current = null;
     };
 
@@ -37,12 +39,22 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
     public Answer Script = Answer.Succeed;
     public int DelayMs = 50;
 
-    private readonly string _path = Path.Combine(Application.PersistentDataPath, FileName);
+    private readonly string _path = Path.Combine(Application.UserDataFolder, FileName);
     private readonly JsonObject _state;
 
     private DesktopGameService()
     {
         _state = Load(_path);
+        if (_state.Count == 0 && !File.Exists(_path))
+        {
+            var older = Path.Combine(Application.UserDataFolder, FileName);
+            if (File.Exists(older) && Load(older) is { Count: > 0 } kept)
+            {
+                Log.Info("TarquellGames The game service player of this data folder becomes the user's player");
+                _state = kept;
+                Store();
+            }
+        }
         if (_state["playerId"]?.GetValue<string>() is not { Length: > 0 })
         {
             _state["playerId"] = "local-" + Guid.NewGuid().ToString("N")[..16];
@@ -73,8 +85,10 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
     /// <summary>The settings screen's sign-in.</summary>
     public void Login() => Login(Script);
 
+    // Every sign-in starts over from signed out, as the platform's does.
     private void Login(Answer answer)
     {
+        SignOut();
         m_bConnectCompleteFlag = false;
         int delay = DelayMs;
         if (answer == Answer.Never) { Log.Info("TarquellGames Game service sign-in started (it will not answer)"); return; }
@@ -214,7 +228,10 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Warn($"TarquellGames The game service file could not be read ({e.GetType().Name}); a new local player is made");
+            // Kept beside, never written over: the id in it is what the player's cloud save is filed under.
+            var kept = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try { File.Move(path, kept, true); } catch (Exception m) when (m is IOException or UnauthorizedAccessException) { kept = "(it could not be kept)"; }
+            Log.Warn($"TarquellGames The game service file {path} could not be read ({e.GetType().Name}); it is kept as {kept} and a new local player is made");
         }
         return new JsonObject();
     }
@@ -223,7 +240,8 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
     {
         try
         {
-            var tmp = _path + ".tmp";
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var tmp = $"{_path}.{Environment.ProcessId}.tmp";
             File.WriteAllText(tmp, _state.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, _path, true);
         }

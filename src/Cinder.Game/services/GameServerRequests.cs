@@ -45,10 +45,14 @@ public sealed class Web_RegistPushToken : NetworkBase
         });
     }
 
-    /// <summary>The device country when known, else the one of the chosen language; null for a language outside US..TW.</summary>
+    /// <summary>
+    /// The device country when it is a country code (two letters, sent in lower case as the
+    /// language's codes are), else the one of the chosen language; null for a language outside
+    /// US..TW. "IV", what a system without a locale reports, is no country.
+    /// </summary>
     public static string? CountryOf(DataManager dm)
     {
-        if (!string.IsNullOrEmpty(dm.mCountryCode)) return dm.mCountryCode;
+        if (DeviceCountry(dm.mCountryCode) is { } device) return device;
         return dm.m_eCountryCode switch
         {
             DefineEnum.TQCountryCode.US => "us",
@@ -61,6 +65,14 @@ public sealed class Web_RegistPushToken : NetworkBase
         };
     }
 
+    /// <summary>The device's answer as a lower-case two-letter country code, or null when it is none.</summary>
+    public static string? DeviceCountry(string? answer)
+    {
+        var code = answer?.ToLowerInvariant();
+        if (code is not { Length: 2 } || code == "iv" || code.Any(c => c is < 'a' or > 'z')) return null;
+        return code;
+    }
+
     public override void Receive(int nResultCode, string strResult, string strError)
     {
         var dm = DataManager.instance;
@@ -68,6 +80,8 @@ public sealed class Web_RegistPushToken : NetworkBase
         if (reply == null || !reply.TryGetInt32("result", out int result))
         {
             if (nResultCode != -1) Log.Warn("TarquellGames Sign-in reply is not readable; playing on without it");
+            else if (m_bIsFinished) Log.Info("TarquellGames Sign-in not sent: the device is offline");
+            else Log.Warn($"TarquellGames Sign-in failed ({(strError.Length > 0 ? strError : $"no reply within {NetworkManager.TimeLimitSeconds} s")}); playing on without the game server");
             dm.bSignFlag = true;
             callback?.Invoke(false);
             return;
@@ -135,6 +149,15 @@ public sealed class Web_Coupon : NetworkBase
 
     public Web_Coupon(NetworkCallBack? del) => callback = del;
 
+    /// <summary>What one code gave: answered at all, valid, the granted goods' lines, the wave it moves to (0 for none).</summary>
+    public readonly record struct Outcome(bool Answered, bool Valid, string Lines, int Wave);
+
+    /// <summary>
+    /// Set when the code is one of a batch (the daily connect reward's): the outcome goes here and
+    /// the batch shows one summary, in place of this code's own result or error screen.
+    /// </summary>
+    public Action<Outcome>? Collect;
+
     public NetworkCallBack? Callback => callback;
 
     public override string GetURL() => NetworkManager.instance.DefaultURL + "sign/coupon";
@@ -146,21 +169,32 @@ public sealed class Web_Coupon : NetworkBase
         Indicator.SetIndicator(false);
         if (nResultCode == -1)
         {
-            ServerText.Notice("Common_NetworkError");
+            if (Collect != null) Collect(new Outcome(false, false, "", 0));
+            else ServerText.Notice("Common_NetworkError");
             return;
         }
         var reply = ServerReply.Parse(strResult);
         if (reply == null || !reply.TryGetInt32("result", out int result))
         {
             Log.Warn("TarquellGames Coupon reply is not readable; nothing granted");
+            Collect?.Invoke(new Outcome(true, false, "", 0));
             return;
         }
         if (result == -2)
         {
-            ServerText.Notice("Coupon_NotCouponText");
+            if (Collect != null)
+            {
+                Log.Info($"TarquellGames Coupon {couponText} is not valid (already used); nothing granted");
+                Collect(new Outcome(true, false, "", 0));
+            }
+            else ServerText.Notice("Coupon_NotCouponText");
             return;
         }
-        if (result != 1) return;
+        if (result != 1)
+        {
+            Collect?.Invoke(new Outcome(true, false, "", 0));
+            return;
+        }
 
         // Every value is read before the first grant: a grant key with a value that is not a whole
         // number makes the whole reply unreadable, and nothing is granted.
@@ -173,6 +207,7 @@ public sealed class Web_Coupon : NetworkBase
             if (!ok)
             {
                 Log.Warn($"TarquellGames Coupon reply holds a {key} that is not a whole number; nothing granted");
+                Collect?.Invoke(new Outcome(true, false, "", 0));
                 return;
             }
         }
@@ -193,6 +228,7 @@ public sealed class Web_Coupon : NetworkBase
             Grant(dm, key, value);
             text.Append(Format(ServerText.T(textKey), value)).Append('\n');
         }
+        string lines = text.ToString();
         text.Append('\n').Append(ServerText.T("Coupon_GetText"));
 
         if (wave >= 1)
@@ -206,8 +242,13 @@ public sealed class Web_Coupon : NetworkBase
             resetFlag = true;
             text.Append("\n\n").Append(ServerText.T("Coupon_RebootText"));
         }
+        if (Collect != null)
+        {
+            Collect(new Outcome(true, true, lines, wave));
+            return;
+        }
 
-        var popup = TQPopup.PopupManager.instance.CreatePopup<CouponTextPopup>(DefineEnum.PopupType.CouponTextPopup);
+        var popup = TQPopup.PopupManager.instance.OpenCouponResultPopup();
         if (popup == null)
         {
             Log.Warn("TarquellGames The coupon result popup is not available");

@@ -65,12 +65,17 @@ namespace TQNative
             Log.Info("TarquellGames GetPushToken End");
         }
 
-        /// <summary>The country the device answers: the setting when given, else the region of the system culture.</summary>
+        /// <summary>
+        /// The country the device answers: the setting when given, else the region of the system's
+        /// language ("KR" for "ko-KR"; empty for a language without a region or no locale at all).
+        /// </summary>
         public static string Country()
         {
             string country = Settings.GetString(CountrySetting);
             if (country.Length > 0) return country;
-            try { return RegionInfo.CurrentRegion.TwoLetterISORegionName; }
+            var language = Application.SystemLanguage;
+            if (string.IsNullOrEmpty(language)) return "";
+            try { return new RegionInfo(language).TwoLetterISORegionName; }
             catch (ArgumentException) { return ""; }
         }
 

@@ -42,7 +42,9 @@ namespace TQNetwork
 
     /// <summary>
     /// The game's HTTP exchanges with its servers, each run as a routine on this persistent object.
-    /// A request has 5 s counted in unscaled frame time (a paused game still times out), never follows
+    /// A request has 5 s counted in unscaled frame time (a paused game still times out) and, as its
+    /// own time-out, 5 s of real time (what counts in a headless run, whose frames are not real
+    /// time and wait for the reply; see <see cref="Network.WaitForOutcomes"/>), never follows
     /// a redirect (a POST body is never re-sent elsewhere), and its outcome is handed back exactly
     /// once on the main thread; a reply that arrives after the time-out is dropped. When the device
     /// reports no network, <see cref="Web_Request"/> hands back -1 before it returns.
@@ -108,12 +110,12 @@ namespace TQNetwork
                 yield break;
             }
             var headers = new Dictionary<string, string> { ["Content-Type"] = applicationFlag ? ApplicationJson : TextJson };
-            var www = HttpExchange.Send("POST", url, body, headers, 0, followRedirects: false);
+            var www = HttpExchange.Send("POST", url, body, headers, TimeLimitSeconds, followRedirects: false);
             Pending++;
             float sum = 0;
-            while (!www.IsDone)
+            while (!www.IsDone || www.TimedOut)
             {
-                if (sum > TimeLimitSeconds)
+                if (sum > TimeLimitSeconds || www.TimedOut)
                 {
                     www.Dispose();
                     Pending--;
@@ -132,13 +134,13 @@ namespace TQNetwork
 
         private IEnumerator getNetworkProcess(string url, DirectNetworkCallBack? callback)
         {
-            var www = HttpExchange.Send("GET", url, null, null, 0, followRedirects: false);
+            var www = HttpExchange.Send("GET", url, null, null, TimeLimitSeconds, followRedirects: false);
             NetworkCount++;
             Pending++;
             float sum = 0;
-            while (!www.IsDone)
+            while (!www.IsDone || www.TimedOut)
             {
-                if (sum > TimeLimitSeconds)
+                if (sum > TimeLimitSeconds || www.TimedOut)
                 {
                     DataManager.instance.TouchBlock(false, false);
                     NetworkCount--;
@@ -161,12 +163,12 @@ namespace TQNetwork
 
         private IEnumerator SendDirectPacket(string url)
         {
-            var www = HttpExchange.Send("GET", url, null, null, 0, followRedirects: false);
+            var www = HttpExchange.Send("GET", url, null, null, TimeLimitSeconds, followRedirects: false);
             Pending++;
             float sum = 0;
-            while (!www.IsDone)
+            while (!www.IsDone || www.TimedOut)
             {
-                if (sum > TimeLimitSeconds)
+                if (sum > TimeLimitSeconds || www.TimedOut)
                 {
                     Log.Info("TarqueellGames Error");
                     www.Dispose();

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Text;
-using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Net;
 using Cinder.Game.State;
@@ -8,8 +6,9 @@ using Cinder.Game.State;
 namespace Cinder.Game.Services;
 
 /// <summary>
-/// One offerwall reward claim route: a POST of the identity fields to the game server, answered
-/// with the magic stones credited. Each claim carries a claim id; the server pays a credit to one
+/// One offerwall reward claim route: a POST of the identity fields ("AppVersion" as the version
+/// text) to the game server, answered with the magic stones credited. Each claim also carries a
+/// "claimId", an addition of ours that the local server documents; the server pays a credit to one
 /// claim id only and answers a repeated id with that claim's own result, so a claim whose reply was
 /// lost (its 5 s of real time ran out, the request is aborted) is sent again with the same id and
 /// paid once. A claim asked for while one is in flight is sent after it ends (once, however many
@@ -64,14 +63,15 @@ public sealed class OfferwallClaimRoute
     private IEnumerator Claim(string claimId)
     {
         Sent++;
-        string body = IdentityFields.Body(uuidWhenEmpty: true, w => w.WriteString("claimId", claimId));
-        var www = HttpExchange.Send("POST", URL, Encoding.UTF8.GetBytes(body),
-            new Dictionary<string, string> { ["Content-Type"] = TQNetwork.NetworkManager.ApplicationJson }, 0, followRedirects: false);
+        // The identity fields ("AppVersion" as the version text) and the claim id.
+        var body = new TQModel.PostParameter();
+        body.addValue("claimId", claimId);
+        var www = body.MakeRequest(URL, TimeLimitSeconds);
         float start = Time.RealtimeSinceStartup;
         while (!www.IsDone && Time.RealtimeSinceStartup - start < TimeLimitSeconds) yield return null;
         try
         {
-            if (!www.IsDone)
+            if (!www.IsDone || www.TimedOut)
             {
                 Log.Info($"TarquellGames The {Name} claim had no reply in {TimeLimitSeconds} s; it is sent again with the next claim");
                 yield break;
@@ -103,29 +103,10 @@ public sealed class OfferwallClaimRoute
         }
     }
 
-    /// <summary>The stones of a reply: "rewards" when "result" is 0; 0 for anything else.</summary>
-    public static int ReadStones(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return 0;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return 0;
-            if (!TryInt(root, "result", out int result) || result != 0) return 0;
-            return TryInt(root, "rewards", out int stones) ? stones : 0;
-        }
-        catch (JsonException) { return 0; }
-    }
-
-    private static bool TryInt(JsonElement o, string key, out int value)
-    {
-        value = 0;
-        if (!o.TryGetProperty(key, out var v)) return false;
-        if (v.ValueKind == JsonValueKind.Number) return v.TryGetInt32(out value);
-        return v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out value);
-    }
+    /// <summary>The stones of a reply: "rewards" when "result" is 0; 0 for anything else (read as every game-server reply is).</summary>
+    public static int ReadStones(string? text) =>
+        ServerReply.Parse(text) is { } reply && reply.TryGetInt32("result", out int result) && result == 0
+            && reply.TryGetInt32("rewards", out int stones) ? stones : 0;
 }
 
 /// <summary>The claim addresses, from the game server's base address without its final "/".</summary>

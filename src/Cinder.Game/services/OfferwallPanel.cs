@@ -4,8 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = Cinder.Game.Shop.DialogKit;
-using Cinder.Game.Battle;
+using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
@@ -40,7 +39,9 @@ public sealed class OfferwallPanel : Component
     public static void Show(string placement)
     {
         Current?.Close();
-        var obj = new SceneObject("OfferwallStandIn", OverlayRoot.Get().Transform);
+        // Over every popup (it is opened from one, the free magic stones hub), as a platform's
+        // offerwall opens over the app; below the advertisement (depth 900) of the same root.
+        var obj = new SceneObject("OfferwallStandIn", OverlayRoot.Advertisement().Transform);
         var panel = obj.AddComponent<OfferwallPanel>();
         panel.Placement = placement;
         panel.Build();
@@ -106,6 +107,14 @@ public sealed class OfferwallPanel : Component
         if (www.IsError) Log.Warn($"TarquellGames The offerwall could not credit offer {id}: {www.Error}");
         else Credited[id] = true;
         www.Dispose();
+    }
+
+    /// <summary>The back key while the panel shows: it closes the panel, not the popup under it; false when none shows.</summary>
+    public static bool CloseOnBack()
+    {
+        if (Current is not { IsDestroyed: false } panel) return false;
+        panel.Close();
+        return true;
     }
 
     /// <summary>Closes the panel: the placement's content was dismissed.</summary>

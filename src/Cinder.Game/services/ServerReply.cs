@@ -93,8 +93,9 @@ public sealed class ServerReply
             _ => null,
         };
         if (string.IsNullOrEmpty(s)) return null;
-        // Only plain digits with an optional sign: no fraction, exponent or spaces.
-        int start = s[0] is '-' or '+' ? 1 : 0;
+        // Only plain digits with an optional minus, as a JSON integer is written: no plus sign,
+        // fraction, exponent or spaces.
+        int start = s[0] == '-' ? 1 : 0;
         if (start == s.Length) return null;
         for (int i = start; i < s.Length; i++) if (s[i] is < '0' or > '9') return null;
         return s;

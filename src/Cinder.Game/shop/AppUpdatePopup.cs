@@ -1,5 +1,6 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;

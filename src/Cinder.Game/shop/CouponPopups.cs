@@ -48,14 +48,14 @@ public sealed class CouponPopup : DialogPopup
 /// What a redeemed coupon granted, as a manual coupon result or as the daily connect reward's
 /// announcement; after a wave jump its OK restarts the game flow from the logo.
 /// </summary>
-public sealed class CouponTextPopup : DialogPopup
+public sealed class CouponTextPopup : DialogPopup, ICouponResultPopup
 {
     public UILabel? TextLabel;
     public UILabel? TodayLabel;
     public UILabel? TitleLabel;
     public UILabel? CloseLabel;
     public SceneObject? TodaySprite;
-    public bool ResetFlag;
+    public bool ResetFlag { get; set; }
 
     public override void InitializePopup()
     {

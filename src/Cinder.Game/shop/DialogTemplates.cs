@@ -3,7 +3,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using K = Cinder.Game.Shop.DialogKit;
+using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 

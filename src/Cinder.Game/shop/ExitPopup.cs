@@ -1,4 +1,5 @@
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;

@@ -1,7 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = Cinder.Game.Shop.DialogKit;
+using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.Services;
 using Cinder.Game.State;

@@ -96,7 +96,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
                 Set(BuffLabel3, string.Format(buffStringFormat, T(TextKeys.StoreCell_AutoAttackTitleText), m));
                 Set(BuffLabel4, string.Format(buffStringFormat, T(TextKeys.StoreCell_AutoHealTitleText), m));
                 Set(CommentLabel, T(row.strComment));
-                Set(BuyButtonLabel, StoreRules.PriceLabel(k == 11 ? Purchaser.IAPProduct.PACKAGE_BUFF01 : Purchaser.IAPProduct.PACKAGE_BUFF02, row.nPrice, row.fUSPrice));
+                Set(BuyButtonLabel, StoreRules.PriceLabel(k == 11 ? IAPProduct.PACKAGE_BUFF01 : IAPProduct.PACKAGE_BUFF02, row.nPrice, row.fUSPrice));
                 return;
             }
             case DefineEnum.PackagePopupType.GoldPackage:
@@ -105,7 +105,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
                 Set(TitleLabel, T(TextKeys.GoldPackageTitleText));
                 Set(CommentLabel, T(TextKeys.GoldPackageTitleText));
                 Set(GoldPackageGoldLabel, string.Format(CultureInfo.InvariantCulture, CommonHeader.GoldFormat, StoreRules.GoldPackageAmount(DM.m_nLastPlayWave)));
-                string price = Purchaser.Price(Purchaser.IAPProduct.PACKAGE_GOLD);
+                string price = Purchaser.Price(IAPProduct.PACKAGE_GOLD);
                 Set(BuyButtonLabel, !string.IsNullOrEmpty(price) ? price : DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR ? "￦1170" : "$0.99");
                 return;
             }
@@ -136,7 +136,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
                 Set(CommentLabel, T(package.strPackageLittleTitle));
                 break;
         }
-        Set(BuyButtonLabel, StoreRules.PriceLabel((Purchaser.IAPProduct)(k + 6), package.nPrice, package.fUSPrice));
+        Set(BuyButtonLabel, StoreRules.PriceLabel((IAPProduct)(k + 6), package.nPrice, package.fUSPrice));
     }
 
     /// <summary>An item's line; empty when the package has fewer items.</summary>
@@ -268,6 +268,6 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
         TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
         Indicator.SetIndicator(true);
         store.m_bNowBuyFlag = true;
-        Purchaser.BuyProduct((Purchaser.IAPProduct)((int)ePackageType + 6));
+        Purchaser.BuyProduct((IAPProduct)((int)ePackageType + 6));
     }
 }

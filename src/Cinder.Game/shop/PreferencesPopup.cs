@@ -4,6 +4,7 @@ using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
+using Cinder.Game.Services;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;
@@ -17,7 +18,7 @@ namespace Cinder.Game.Shop;
 public sealed class PreferencesPopup : DialogPopup, IPopupOpening
 {
     /// <summary>The platform game service and the cloud client; unset on a build without them.</summary>
-    public static ISettingsPlatform? Platform { get; set; }
+    public static ISettingsPlatform? Platform { get => SettingsPlatform.Current; set => SettingsPlatform.Current = value; }
 
     public const string OnSpriteName = "ui_setting_6";
     public const string OffSpriteName = "ui_setting_5";
@@ -248,7 +249,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
         if (dm.loadingflag) return;
         if (SignedIn)
         {
-            if (Platform?.Cloud is { } cloud) dm.RequestCloudLoad(cloud, true);
+            if (Platform?.Cloud is { } cloud) AskCloudLoad(cloud);
             else Log.Warn("TarquellGames No cloud-save client; nothing is asked for");
         }
         else
@@ -256,5 +257,28 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
             TextNotice(TextKeys.LoginPleaseText);
         }
         ClickSound();
+    }
+
+    /// <summary>
+    /// A cloud load replaces the progress on this device: the player is asked first, and only yes
+    /// sends the request (no, or the back key, leaves everything as it was).
+    /// </summary>
+    private void AskCloudLoad(TQModel.ICloudSaveClient cloud)
+    {
+        var select = Manager.CreatePopup<SelectPopup>(DefineEnum.PopupType.SelectPopup);
+        if (select == null)
+        {
+            Log.Warn("TarquellGames The question dialog is not available; the cloud load is not asked for");
+            return;
+        }
+        void Yes()
+        {
+            Manager.DeleteSelectPopup(DefineEnum.PopupType.SelectPopup);
+            var dm = Dm;
+            if (!dm.loadingflag) dm.RequestCloudLoad(cloud, true);
+        }
+        void No() => Manager.DeleteSelectPopup(DefineEnum.PopupType.SelectPopup);
+        select.Setting(null, Format(TextKeys.CloudLoadAskText, Dm.m_nLastPlayWave), false, Yes, No, true);
+        select.SetButtonTexts(T(TextKeys.CloudLoadAskYes), T(TextKeys.Common_Close));
     }
 }

@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Game.Services;
+using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;
 
@@ -108,7 +109,7 @@ public partial class Purchaser : Component
 public interface PurchaserWorker
 {
     void SetPurchaseCallback(Purchaser.PurchaseResultDelegator cb);
-    string Price(Purchaser.IAPProduct item);
-    void BuyProduct(Purchaser.IAPProduct product);
+    string Price(IAPProduct item);
+    void BuyProduct(IAPProduct product);
     void Update();
 }

@@ -1,23 +1,24 @@
 using Cinder.Engine;
 using Cinder.Game.Services;
 using Cinder.Game.Shop;
+using Cinder.Game.State;
 
 namespace Model;
 
 /// <summary>The product-id table of the Android store.</summary>
 public sealed class IAPAndroidDesc : Purchaser.IAPProductDesc
 {
-    public static readonly TQModel.PairSet<Purchaser.IAPProduct, string> m_pairSet = pairSet.Clone();
-    public override string GetCode(Purchaser.IAPProduct product) => m_pairSet.Find(product);
-    public override Purchaser.IAPProduct GetCode(string product) => m_pairSet.Find(product);
+    public static readonly TQModel.PairSet<IAPProduct, string> m_pairSet = pairSet.Clone();
+    public override string GetCode(IAPProduct product) => m_pairSet.Find(product);
+    public override IAPProduct GetCode(string product) => m_pairSet.Find(product);
 }
 
 /// <summary>The product-id table of the Apple store.</summary>
 public sealed class IAPIOSDesc : Purchaser.IAPProductDesc
 {
-    public static readonly TQModel.PairSet<Purchaser.IAPProduct, string> m_pairSet = pairSet.Clone();
-    public override string GetCode(Purchaser.IAPProduct product) => m_pairSet.Find(product);
-    public override Purchaser.IAPProduct GetCode(string product) => m_pairSet.Find(product);
+    public static readonly TQModel.PairSet<IAPProduct, string> m_pairSet = pairSet.Clone();
+    public override string GetCode(IAPProduct product) => m_pairSet.Find(product);
+    public override IAPProduct GetCode(string product) => m_pairSet.Find(product);
 }
 
 /// <summary>A worker that also reports purchases that ended without goods.</summary>
@@ -78,7 +79,7 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
         if (IsInitialized()) return;
         Log.Info("Purchaser : InitializePurchasing");
         var products = new List<(string, string)>();
-        for (var p = Purchaser.IAPProduct.GEM_01; p <= Purchaser.IAPProduct.PACKAGE_GOLD; p++)
+        for (var p = IAPProduct.GEM_01; p <= IAPProduct.PACKAGE_GOLD; p++)
             products.Add((m_productDesc.GetCode(p), GetStoreName()));
         _service.Initialize(products, this);
     }
@@ -91,7 +92,7 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
 
     public void OnInitializeFailed(string reason) => Log.Info("Purchaser : OnInitializeFailed\n\t" + reason);
 
-    public string Price(Purchaser.IAPProduct item)
+    public string Price(IAPProduct item)
     {
         var controller = m_StoreController;
         if (controller == null) return "";
@@ -100,11 +101,11 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
         return "$??";
     }
 
-    public void BuyProduct(Purchaser.IAPProduct product) => BuyProductID(m_productDesc.GetCode(product), product);
+    public void BuyProduct(IAPProduct product) => BuyProductID(m_productDesc.GetCode(product), product);
 
     public void BuyProductID(string productId) => BuyProductID(productId, m_productDesc.GetCode(productId));
 
-    private void BuyProductID(string productId, Purchaser.IAPProduct member)
+    private void BuyProductID(string productId, IAPProduct member)
     {
         try
         {

@@ -43,7 +43,7 @@ public abstract class StoreCellBase : UIReuseScrollViewCell
             }
     }
 
-    public virtual void PurchaseDelegator(Purchaser.IAPProduct product, bool succeed) { }
+    public virtual void PurchaseDelegator(IAPProduct product, bool succeed) { }
 
     protected static void Sound(TQSound.eSound s) => TQSound.SoundManager.instance.SoundPlay(s);
 

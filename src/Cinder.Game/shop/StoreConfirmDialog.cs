@@ -71,14 +71,14 @@ public sealed class StoreConfirmDialog : Component
         var member = desc.Find(productId);
         var dm = DataManager.instance;
         int k = (int)member;
-        if (member <= Purchaser.IAPProduct.GEM_06 && k < dm.vStoreCashInfo.Count)
+        if (member <= IAPProduct.GEM_06 && k < dm.vStoreCashInfo.Count)
         {
             var row = dm.vStoreCashInfo[k];
             return (StoreUI.T(row.strTitle), StoreRules.PriceLabel(member, row.nPrice, row.fUSPrice), "ui_cash_" + (row.nNumber + 1));
         }
-        if (member is Purchaser.IAPProduct.PACKAGE_BUFF01 or Purchaser.IAPProduct.PACKAGE_BUFF02)
+        if (member is IAPProduct.PACKAGE_BUFF01 or IAPProduct.PACKAGE_BUFF02)
         {
-            int r = member == Purchaser.IAPProduct.PACKAGE_BUFF01 ? 6 : 7;
+            int r = member == IAPProduct.PACKAGE_BUFF01 ? 6 : 7;
             if (r < dm.vStoreCashInfo.Count)
             {
                 var row = dm.vStoreCashInfo[r];

@@ -39,7 +39,7 @@ public sealed class StoreManager : Component
         TQPopup.PopupManager.instance.CreateTextPopup(text, false, DefineEnum.PopupAddType.Overlap);
 
     /// <summary>Handles one purchase result.</summary>
-    public void PurchaseDelegator(Purchaser.IAPProduct product, bool succeed)
+    public void PurchaseDelegator(IAPProduct product, bool succeed)
     {
         Log.Info("Purchaser PurchaseCallback isSuccessed: " + (succeed ? "True" : "False"));
         if (mPackageFlag)
@@ -62,7 +62,7 @@ public sealed class StoreManager : Component
     }
 
     /// <summary>A purchase that ended without goods; nothing is granted.</summary>
-    public void PurchaseFailed(Purchaser.IAPProduct product, PurchaseFailureReason reason)
+    public void PurchaseFailed(IAPProduct product, PurchaseFailureReason reason)
     {
         Log.Info($"Purchaser {product} ended without goods: {reason}");
         // A purchase the player called off leaves the pack offer open, to look again or close;
@@ -85,24 +85,24 @@ public sealed class StoreManager : Component
         m_bNowBuyFlag = false;
     }
 
-    private void Grant(Purchaser.IAPProduct product)
+    private void Grant(IAPProduct product)
     {
         int k = (int)product;
-        if (product <= Purchaser.IAPProduct.GEM_06)
+        if (product <= IAPProduct.GEM_06)
         {
             if (k >= DM.vStoreCashInfo.Count) { Log.Error($"TarquellGames The store table has no magic-stone row {k}; {product} grants nothing"); return; }
             int amount = DM.vStoreCashInfo[k].nRewardValue;
             TextPopup(string.Format(T(TextKeys.BuyCashText), amount));
             DM.AddMagicStone(amount, true);
         }
-        else if (product <= Purchaser.IAPProduct.PACKAGE_DRONE02)
+        else if (product <= IAPProduct.PACKAGE_DRONE02)
         {
             PakageBuy(k - 6, false);
             TextPopup(T(TextKeys.BuyPackageCompleteText));
         }
-        else if (product is Purchaser.IAPProduct.PACKAGE_BUFF01 or Purchaser.IAPProduct.PACKAGE_BUFF02)
+        else if (product is IAPProduct.PACKAGE_BUFF01 or IAPProduct.PACKAGE_BUFF02)
         {
-            int row = product == Purchaser.IAPProduct.PACKAGE_BUFF01 ? 6 : 7;
+            int row = product == IAPProduct.PACKAGE_BUFF01 ? 6 : 7;
             if (row >= DM.vStoreCashInfo.Count) { Log.Error($"TarquellGames The store table has no buff row {row}; {product} grants nothing"); return; }
             int seconds = DM.vStoreCashInfo[row].nRewardValue;
             TextPopup(string.Format(T(TextKeys.BuyPackageBuffText), row - 5));
@@ -111,7 +111,7 @@ public sealed class StoreManager : Component
             DM.UseBuffItem(DefineEnum.StoreBuffType.AutoSword, seconds, false);
             DM.UseBuffItem(DefineEnum.StoreBuffType.AutoHeal, seconds, false);
         }
-        else if (product == Purchaser.IAPProduct.PACKAGE_GOLD)
+        else if (product == IAPProduct.PACKAGE_GOLD)
         {
             DM.StoreAndAchievAddGold(StoreRules.GoldPackageAmount(DM.m_nLastPlayWave));
             TextPopup(T(TextKeys.BuyPackageCompleteText));

@@ -76,7 +76,7 @@ public sealed class StorePackageCellObject : UIReuseScrollViewCell
         if (info.PackageProductInfo.Count > shown.ProductTitleLabels.Length)
             Log.Warn($"TarquellGames Package {k} has more items than its cell has lines; the rest are not listed");
         if (shown.PriceLabel != null)
-            shown.PriceLabel.Text = StoreRules.PriceLabel((Purchaser.IAPProduct)(k + 6), info.nPrice, info.fUSPrice);
+            shown.PriceLabel.Text = StoreRules.PriceLabel((IAPProduct)(k + 6), info.nPrice, info.fUSPrice);
     }
 
     public void BuyButtonClick()
@@ -85,6 +85,6 @@ public sealed class StorePackageCellObject : UIReuseScrollViewCell
         TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
         TQStore.StoreManager.instance.m_bNowBuyFlag = true;
         Indicator.SetIndicator(true);
-        Purchaser.BuyProduct((Purchaser.IAPProduct)(m_StoreData.nPackageIndex + 6));
+        Purchaser.BuyProduct((IAPProduct)(m_StoreData.nPackageIndex + 6));
     }
 }

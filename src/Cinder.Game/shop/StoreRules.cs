@@ -11,7 +11,7 @@ public static class StoreRules
     /// The price text of a real-money product: the store's localised price when it has one;
     /// otherwise the table's won price for Korean and its dollar price for every other language.
     /// </summary>
-    public static string PriceLabel(Purchaser.IAPProduct product, int wonPrice, float usPrice)
+    public static string PriceLabel(IAPProduct product, int wonPrice, float usPrice)
     {
         string price = Purchaser.Price(product);
         if (!string.IsNullOrEmpty(price)) return price;
@@ -49,11 +49,11 @@ public static class StoreRules
     public static long GoldPackageAmount(int lastPlayWave) => 200000L * lastPlayWave / 10 + 200000L;
 
     /// <summary>The real-money product a cash row sells: the buff products for rows 6 and 7, otherwise the product numbered by the row.</summary>
-    public static Purchaser.IAPProduct CashProduct(DefineStruct.StoreInfo row) => row.nIndex switch
+    public static IAPProduct CashProduct(DefineStruct.StoreInfo row) => row.nIndex switch
     {
-        6 => Purchaser.IAPProduct.PACKAGE_BUFF01,
-        7 => Purchaser.IAPProduct.PACKAGE_BUFF02,
-        _ => (Purchaser.IAPProduct)row.nNumber,
+        6 => IAPProduct.PACKAGE_BUFF01,
+        7 => IAPProduct.PACKAGE_BUFF02,
+        _ => (IAPProduct)row.nNumber,
     };
 
     /// <summary>Whether the store and the offer popup offer package <paramref name="k"/> now.</summary>

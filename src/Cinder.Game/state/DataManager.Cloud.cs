@@ -326,16 +326,20 @@ public sealed partial class DataManager
         while (!load.IsDone) yield return null;
     }
 
-    /// <summary>Posts a customer message with the player's address to the customer-voice channel; the answer is not watched.</summary>
-    public void sendVOC(string email, string message)
+    /// <summary>
+    /// Posts a customer message with the player's address to the customer-voice channel;
+    /// <paramref name="sent"/> hears once whether it went (false at once when there is no channel).
+    /// </summary>
+    public void sendVOC(string email, string message, Action<bool>? sent = null)
     {
         var channel = CustomerVoice;
         if (channel == null)
         {
             Log.Warn("No customer-voice channel is set; the customer message is not sent");
+            sent?.Invoke(false);
             return;
         }
-        channel.Post(email ?? "", message ?? "");
+        channel.Post(email ?? "", message ?? "", sent);
     }
 
     private void Notice(string textKey) => NoticeRequested?.Invoke(textKey);

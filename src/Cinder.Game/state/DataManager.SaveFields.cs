@@ -6,5 +6,5 @@ namespace Cinder.Game.State;
 public sealed partial class DataManager
 {
     /// <summary>Bought products by purchase number; only the save record writes and reads it.</summary>
-    public Dictionary<int, Purchaser.IAPProduct> m_vBuyList = new();
+    public Dictionary<int, IAPProduct> m_vBuyList = new();
 }

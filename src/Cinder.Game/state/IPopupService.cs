@@ -19,6 +19,17 @@ public interface IPopupService
 
     /// <summary>Opens the milestone reward popup, which shows and grants the list.</summary>
     void OpenHudleRewardPopup(List<HudleRewardInfo> rewards);
+
+    /// <summary>Opens the popup that tells what a coupon or the daily connect reward gave; null when it cannot be opened.</summary>
+    ICouponResultPopup? OpenCouponResultPopup();
+}
+
+/// <summary>What a redeemed coupon gave, told to the player; with a restart, its OK starts the game over.</summary>
+public interface ICouponResultPopup
+{
+    void TextSetting(string comment);
+
+    bool ResetFlag { get; set; }
 }
 
 /// <summary>The review dialog: a comment and one or two buttons.</summary>

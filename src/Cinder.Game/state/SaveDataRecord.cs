@@ -447,7 +447,7 @@ public static class SaveDataRecord
 
         r.Field = 68;
         count = r.Count();
-        for (int k = 0; k < count; k++) d.m_vBuyList[k] = (Purchaser.IAPProduct)r.Int32();
+        for (int k = 0; k < count; k++) d.m_vBuyList[k] = (IAPProduct)r.Int32();
 
         r.Field = 69; d.mBestRanking = r.Int32();
         r.Field = 70; d.TotalPlayLongTime = r.Int64();

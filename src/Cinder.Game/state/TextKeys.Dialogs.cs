@@ -14,6 +14,9 @@ public static partial class TextKeys
     public const string Popup_Voc_Title = "Popup_Voc_Title";
     public const string Popup_Voc_Hint = "Popup_Voc_Hint";
     public const string Popup_Voc_EmailText = "Popup_Voc_EmailText";
+    public const string Popup_Voc_Sending = "Popup_Voc_Sending";
+    public const string Popup_Voc_Sent = "Popup_Voc_Sent";
+    public const string Popup_Voc_Failed = "Popup_Voc_Failed";
     public const string TreasurePopup_ButtonText2 = "TreasurePopup_ButtonText2";
     public const string BuffAddText1 = "BuffAddText1";
     public const string BuffAddText2 = "BuffAddText2";
@@ -66,6 +69,9 @@ public static partial class TextKeys
         "Popup_Voc_Title",
         "Popup_Voc_Hint",
         "Popup_Voc_EmailText",
+        "Popup_Voc_Sending",
+        "Popup_Voc_Sent",
+        "Popup_Voc_Failed",
         "TreasurePopup_ButtonText2",
         "BuffAddText1",
         "BuffAddText2",

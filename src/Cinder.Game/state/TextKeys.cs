@@ -15,6 +15,8 @@ public static partial class TextKeys
     public const string CloudLoadDataFaildText = "CloudLoadDataFaildText";
     public const string CloudLoadDataFaildText2 = "CloudLoadDataFaildText2";
     public const string RebootText = "RebootText";
+    public const string CloudLoadAskText = "CloudLoadAskText";
+    public const string CloudLoadAskYes = "CloudLoadAskYes";
     public const string ADImpossible = "ADImpossible";
     public const string ZombieCountText = "ZombieCountText";
     public const string PlayRewardText = "PlayRewardText";

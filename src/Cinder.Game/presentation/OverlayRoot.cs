@@ -2,7 +2,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 
-namespace Cinder.Game.Battle;
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// A widget root drawn above the battle's skeletons: the revival choice and the advertisement

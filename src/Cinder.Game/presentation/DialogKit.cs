@@ -3,10 +3,9 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
-namespace Cinder.Game.Shop;
+namespace Cinder.Game.Presentation;
 
 /// <summary>
 /// Builders of the dialog templates: the dimmed backdrop and cream card every dialog stands on,

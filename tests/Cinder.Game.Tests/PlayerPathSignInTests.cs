@@ -1,0 +1,97 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Cinder.Engine;
+using Cinder.Engine.Storage;
+using Cinder.Tests.Support;
+
+namespace Cinder.Game.Tests;
+
+/// <summary>What a launch tells the game server of the device, and the cloud access id it keys saves by.</summary>
+public sealed class PlayerPathSignInTests
+{
+    /// <summary>
+    /// The system's language, the device-country setting (empty: none) and the "country" the
+    /// launch's sign-in sends: the device's country in lower case when it is a country code, else
+    /// the code of the text language (Korean "ko", English "us").
+    /// </summary>
+    [Theory]
+    [InlineData("", "", "us")] // no locale at all: the system has no country ("IV"), the language's code goes
+    [InlineData("en-US", "", "us")]
+    [InlineData("ko-KR", "", "kr")]
+    [InlineData("en-US", "FR", "fr")]
+    [InlineData("en-US", "de", "de")]
+    [InlineData("en-US", "IV", "us")]
+    [InlineData("ko-KR", "Korea", "ko")]
+    [InlineData("ko-KR", "k1", "ko")]
+    public void The_sign_in_sends_the_device_country_in_lower_case_or_else_the_language_s_code(string system, string setting, string sent)
+    {
+        var p = new Player(launch: false, language: system);
+        var s = new LocalServer();
+        using (p) using (s)
+        {
+            if (setting.Length > 0) Settings.Set(TQNative.NativeManager.CountrySetting, setting);
+            p.Launch();
+            Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/prod/sign/sign").Count == 1, 1200), "the launch did not sign in");
+            var body = JsonDocument.Parse(s.Journal.For("/prod/sign/sign")[0].Body).RootElement;
+            Assert.Equal(sent, body.GetProperty("country").GetString());
+        }
+    }
+
+    /// <summary>The shipped salt, as a player's cloud saves on any install are keyed by it.</summary>
+    private const string ShippedSalt = "Ks7vQ2mXr9LdT4";
+
+    [Fact]
+    public void The_cloud_access_id_of_a_known_player_is_the_same_in_two_fresh_data_folders_and_its_salt_is_never_shown()
+    {
+        const string player = "local-3f2a9c01d4e5b6a7";
+        // printf '%s' 'local-3f2a9c01d4e5b6a7_Ks7vQ2mXr9LdT4_zederazevodezo' | sha1sum
+        const string expected = "2c074252a845aabc6716217119b15d98e98657c1";
+        Assert.Equal(expected, Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(player + "_" + ShippedSalt + "_zederazevodezo"))));
+        var ids = new List<string>();
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) => lines.Add(line);
+        Log.Written += OnLog;
+        try
+        {
+            for (int folder = 0; folder < 2; folder++)
+            {
+                using var e = new HeadlessEngine();
+                Assert.Empty(Directory.EnumerateFileSystemEntries(e.DataFolder));
+                TQModel.CloudSaveManager.PlatformUserId = () => player;
+                ids.Add(TQModel.CloudSaveManager.GetAccessId());
+                Assert.DoesNotContain(ShippedSalt, Settings.Dump());
+                Assert.DoesNotContain(ShippedSalt, Settings.Describe(CloudAccess.SaltSetting));
+            }
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Equal(new[] { expected, expected }, ids);
+        Assert.DoesNotContain(lines, l => l.Contains(ShippedSalt));
+        Assert.DoesNotContain(lines, l => l.Contains(CloudAccess.SaltSetting));
+    }
+
+    [Theory]
+    [InlineData("short", true)]
+    [InlineData("fourteen-chars", false)]
+    [InlineData("fourteen-châr", true)] // 14 characters, one of them not ASCII
+    [InlineData("fifteen-chars-x", true)]
+    public void A_replaced_salt_that_is_not_14_ASCII_characters_is_warned_of_once_without_being_shown(string salt, bool warned)
+    {
+        using var e = new HeadlessEngine();
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Warning) lines.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            Settings.Set(CloudAccess.SaltSetting, salt);
+            TQModel.CloudSaveManager.PlatformUserId = () => "local-3f2a9c01d4e5b6a7";
+            string id = TQModel.CloudSaveManager.GetAccessId();
+            TQModel.CloudSaveManager.GetAccessId();
+            Assert.Equal(Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes("local-3f2a9c01d4e5b6a7_" + salt + "_zederazevodezo"))), id);
+        }
+        finally { Log.Written -= OnLog; }
+        var about = lines.Where(l => l.Contains(CloudAccess.SaltSetting)).ToList();
+        Assert.Equal(warned ? 1 : 0, about.Count);
+        Assert.DoesNotContain(lines, l => l.Contains(salt));
+    }
+}
