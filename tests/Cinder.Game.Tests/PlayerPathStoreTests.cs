@@ -58,6 +58,18 @@ public sealed class PlayerPathStoreTests
         return store;
     }
 
+    /// <summary>Taps OK on every text popup the purchase left open.</summary>
+    private static void CloseNotices(Player p)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var notice = PopupManager.instance.PopupList.OfType<TextPopup>().LastOrDefault(t => t.SceneObject.ActiveInHierarchy && t.OKLabel is { } ok && ok.SceneObject.ActiveInHierarchy);
+            if (notice == null) return;
+            p.TapWhenFree(notice.OKLabel!.Transform.Parent!.SceneObject.GetComponent<UIWidget>()!);
+            p.Step(40);
+        }
+    }
+
     /// <summary>Buys for real money through the desktop store's question.</summary>
     private static void ConfirmPurchase(Player p)
     {
@@ -85,7 +97,7 @@ public sealed class PlayerPathStoreTests
         ConfirmPurchase(p);
         Expect.AtLeast("magic stones after buying a stone pack", 1, p.Dm.m_nMagicStone);
         Expect.That("magic stones stored after buying a stone pack", p.Dm.m_nMagicStone, p.Stored().MagicStones);
-        PopupManager.instance.PopupList.OfType<TextPopup>().ToList().ForEach(t => t.ClosePopup());
+        CloseNotices(p);
         p.Step(40);
 
         // Goods for powder on the powder tab.
@@ -98,7 +110,7 @@ public sealed class PlayerPathStoreTests
         p.TapWhenFree(powderCell.BuyButton!.GetComponent<UIWidget>()!);
         p.Step(30);
         Expect.That("powder paid on the powder tab", powderCell.m_StoreData.nPrice, powder - p.Dm.m_nMagicPowder);
-        PopupManager.instance.PopupList.OfType<TextPopup>().ToList().ForEach(t => t.ClosePopup());
+        CloseNotices(p);
         p.Step(40);
 
         // A package for real money on the package tab.
