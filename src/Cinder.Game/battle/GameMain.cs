@@ -162,7 +162,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         FitScreen();
         MainloadingTime = RealNow;
-        DM.StorageInitialize();
+        BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
         AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
@@ -291,7 +291,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund));
         skill.bSkillUnlockStateFlag = false;
         skill.nSkillLevel = 0;
-        DM.SaveDataFile();
+        DM.Commit("refund");
     }
 
     private void OneTimeBossReset()
@@ -305,7 +305,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             stage.bStageClearFlag = false;
         }
         DM.mBossResetFlag = true;
-        DM.SaveDataFile();
+        DM.Commit("boss stage reset");
     }
 
     /// <summary>The drones the first clears of waves 2 to 4 give, for saves that missed them.</summary>
@@ -563,7 +563,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         if (RealNow - m_fDataSaveTime > 10f)
         {
             AutosaveCount++;
-            DM.SaveDataFile();
+            DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
     }
@@ -638,7 +638,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         AutosaveCount++;
         DM.SettleHudCoinFlights();
-        DM.SaveDataFile();
+        DM.Commit("quit");
     }
 
     /// <summary>Shows the continue and go-home buttons while the game is paused.</summary>

@@ -84,7 +84,7 @@ public sealed class OfferwallClaimRoute
             if (stones <= 0) yield break;
             Granted += stones;
             DataManager.instance.AddMagicStone(stones, _bought);
-            DataManager.instance.SaveDataFile();
+            DataManager.instance.Commit("offerwall claim");
             string format = TQTextLanguage.TextManager.instance.GetText(_textKey);
             string message;
             try { message = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, stones); }

@@ -279,7 +279,7 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
         MoreGetButton?.SetActive(false);
         GetButton?.SetActive(true);
         NextRewardSetting();
-        dm.SaveDataFile();
+        dm.Commit("play-time reward");
     }
 
     /// <summary>The grant of one reward outside the ladder's bookkeeping (gold straight to the purse).</summary>

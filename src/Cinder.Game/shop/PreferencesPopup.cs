@@ -235,7 +235,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
         else
         {
             // The record travels as stored: store the play up to now first.
-            dm.SaveDataFile();
+            dm.Commit("cloud save");
             if (!Prefs.HasKey(DataManager.SaveDataPreference)) Manager.CreateToast("Data Error", false);
             else if (Platform?.Cloud is { } cloud) dm.RequestCloudSave(cloud);
             else Log.Warn("TarquellGames No cloud-save client; nothing is sent");

@@ -93,7 +93,7 @@ public sealed partial class DataManager
         m_vPlayRewardData[NowPlayRewardIndex].bRewardCompleteFlag = true;
         NowPlayRewardIndex += 1;
         PlayRewardTime = 0;
-        SaveDataFile();
+        Commit("play-time reward");
         PlayRewardInitialize();
         GM?.PlayRewardNextProcess();
     }
