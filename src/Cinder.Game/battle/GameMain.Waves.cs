@@ -318,6 +318,7 @@ public sealed partial class GameMain
         AutoStartWaitTIme = 0;
         WaitTimeBackup = 0;
         BossBottomUI?.SetActive(false);
+        PackageBuyButtonObject?.SetActive(true); // the boss stage hid the pack banner
         if (DM.m_bHideFlag) ClickHideTab();
     }
 
