@@ -23,7 +23,7 @@ internal sealed class ScriptedCloudClient : ICloudSaveClient
 internal sealed class RecordingVoiceChannel : ICustomerVoiceChannel
 {
     public List<(string Email, string Message)> Posts { get; } = new();
-    public void Post(string email, string message) => Posts.Add((email, message));
+    public void Post(string email, string message, Action<bool>? sent) { Posts.Add((email, message)); sent?.Invoke(true); }
 }
 
 public class CloudHooksTests

@@ -146,5 +146,5 @@ public sealed class FakeCloud : TQModel.ICloudSaveClient
 public sealed class FakeVoice : TQModel.ICustomerVoiceChannel
 {
     public readonly List<(string Email, string Message)> Posts = new();
-    public void Post(string email, string message) => Posts.Add((email, message));
+    public void Post(string email, string message, Action<bool>? sent) { Posts.Add((email, message)); sent?.Invoke(true); }
 }

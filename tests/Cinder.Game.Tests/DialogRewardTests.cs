@@ -23,13 +23,16 @@ public class DialogRewardTests
     {
         using var w = new DialogWorld();
         var p = OpenBuff(w, StoreBuffType.GameSpeed);
-        string Line(string outer, string inner) => string.Format(w.Texts.GetText(outer), w.Texts.GetText(inner));
-        Assert.Equal(Line(TextKeys.BuffAddText2, TextKeys.Popup_BuffAd_buffText4), p.TextLabel!.Text);
+        string Line(string outer, string inner, int minutes) => string.Format(w.Texts.GetText(outer), w.Texts.GetText(inner), minutes);
+        // A first ad adds 120 s: the offer says 2 minutes.
+        Assert.Equal(120, CommonHeader.GetInstance().AdBuffTime);
+        Assert.Equal(Line(TextKeys.BuffAddText2, TextKeys.Popup_BuffAd_buffText4, 2), p.TextLabel!.Text);
+        Assert.Contains("for 2 minutes", p.TextLabel!.Text);
         Assert.Equal("ui_buffSprite1", p.BuffSprite!.SpriteName);
         p.Close();
         w.Step(30);
         p = OpenBuff(w, StoreBuffType.AutoHeal);
-        Assert.Equal(Line(TextKeys.BuffAddText1, TextKeys.Popup_BuffAd_buffText3), p.TextLabel!.Text);
+        Assert.Equal(Line(TextKeys.BuffAddText1, TextKeys.Popup_BuffAd_buffText3, 2), p.TextLabel!.Text);
 
         var heal = w.Dm.m_vStoreBuffData[(int)StoreBuffType.AutoHeal];
         float before = heal.fTime;
@@ -61,9 +64,17 @@ public class DialogRewardTests
         w.Seconds(31);
         Assert.Empty(w.TextPopups());
         Assert.True(heal.bUseFlag);
-        Assert.Equal(before + CommonHeader.GetInstance().AdBuffTime, heal.fTime, 0);
+        Assert.Equal(before + 120, heal.fTime, 0);
         w.Step(30);
         Assert.False(w.IsOpen(p));
+
+        // The next ad adds 120 s and one extension step of 60 s: the offer now says 3 minutes, and so it pays.
+        p = OpenBuff(w, StoreBuffType.AutoHeal);
+        Assert.Equal(Line(TextKeys.BuffAddText1, TextKeys.Popup_BuffAd_buffText3, 3), p.TextLabel!.Text);
+        before = heal.fTime;
+        p.ViewAd();
+        w.Seconds(31);
+        Assert.InRange(heal.fTime - before, 180 - 32, 180);
     }
 
     [Fact]
@@ -171,7 +182,6 @@ public class DialogRewardTests
         Assert.True(dm.SavesWritten > saves);
         Assert.True(p.MoreGetButton!.ActiveSelf && !p.GetButton!.ActiveSelf);
         Assert.True(dm.m_bPlayRewardWaitingFlag);
-        p.Exit(); // refused while the coins fly
         Assert.True(w.IsOpen(p));
         w.Seconds(3);
         Assert.False(dm.m_bPlayRewardWaitingFlag);

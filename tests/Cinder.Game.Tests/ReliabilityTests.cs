@@ -34,6 +34,7 @@ public sealed class PlayedFolder : IDisposable
     {
         d.m_nNowWave = d.m_nLastPlayWave = wave;
         d.m_nGold = gold;
+        Saves.AsEarned(d);
         d.m_vMonsterDeathCountData[3] = wave * 7;
         d.SaveDataFile();
         Prefs.WaitForWrites(); // a later save is a generation of its own, as with a player's saves minutes apart
@@ -201,8 +202,10 @@ public sealed class StoredRecordFaultTests
         // The backup's game, whole: nothing of the damaged record stays.
         Assert.Equal((15, 1500L), (w.Dm.m_nNowWave, w.Dm.m_nGold));
         Assert.Equal(105, w.Dm.m_vMonsterDeathCountData[3]);
-        Assert.Equal(backup, f.Record(f.BackupPath)); // the load writes nothing: both records are on the disk as they were
-        Assert.Equal(damaged, f.Record(f.PrefsPath));
+        // The backup's record is stored as the record at once, the damaged one kept aside, and the backup file stays as it was.
+        Assert.Equal(backup, f.Record(f.PrefsPath));
+        Assert.Equal(backup, f.Record(f.BackupPath));
+        Assert.Equal(damaged, PlayedFolder.StringIn(f.PrefsPath, DataManager.UnreadableSavePreference));
 
         LaunchSteps.Play(w, 12);
         var saved = PlayedFolder.Read(f.Record(f.PrefsPath)!);

@@ -149,6 +149,15 @@ public sealed class Web_Coupon : NetworkBase
 
     public Web_Coupon(NetworkCallBack? del) => callback = del;
 
+    /// <summary>What one code gave: answered at all, valid, the granted goods' lines, the wave it moves to (0 for none).</summary>
+    public readonly record struct Outcome(bool Answered, bool Valid, string Lines, int Wave);
+
+    /// <summary>
+    /// Set when the code is one of a batch (the daily connect reward's): the outcome goes here and
+    /// the batch shows one summary, in place of this code's own result or error screen.
+    /// </summary>
+    public Action<Outcome>? Collect;
+
     public NetworkCallBack? Callback => callback;
 
     public override string GetURL() => NetworkManager.instance.DefaultURL + "sign/coupon";
@@ -160,21 +169,32 @@ public sealed class Web_Coupon : NetworkBase
         Indicator.SetIndicator(false);
         if (nResultCode == -1)
         {
-            ServerText.Notice("Common_NetworkError");
+            if (Collect != null) Collect(new Outcome(false, false, "", 0));
+            else ServerText.Notice("Common_NetworkError");
             return;
         }
         var reply = ServerReply.Parse(strResult);
         if (reply == null || !reply.TryGetInt32("result", out int result))
         {
             Log.Warn("TarquellGames Coupon reply is not readable; nothing granted");
+            Collect?.Invoke(new Outcome(true, false, "", 0));
             return;
         }
         if (result == -2)
         {
-            ServerText.Notice("Coupon_NotCouponText");
+            if (Collect != null)
+            {
+                Log.Info($"TarquellGames Coupon {couponText} is not valid (already used); nothing granted");
+                Collect(new Outcome(true, false, "", 0));
+            }
+            else ServerText.Notice("Coupon_NotCouponText");
             return;
         }
-        if (result != 1) return;
+        if (result != 1)
+        {
+            Collect?.Invoke(new Outcome(true, false, "", 0));
+            return;
+        }
 
         // Every value is read before the first grant: a grant key with a value that is not a whole
         // number makes the whole reply unreadable, and nothing is granted.
@@ -187,6 +207,7 @@ public sealed class Web_Coupon : NetworkBase
             if (!ok)
             {
                 Log.Warn($"TarquellGames Coupon reply holds a {key} that is not a whole number; nothing granted");
+                Collect?.Invoke(new Outcome(true, false, "", 0));
                 return;
             }
         }
@@ -207,6 +228,7 @@ public sealed class Web_Coupon : NetworkBase
             Grant(dm, key, value);
             text.Append(Format(ServerText.T(textKey), value)).Append('\n');
         }
+        string lines = text.ToString();
         text.Append('\n').Append(ServerText.T("Coupon_GetText"));
 
         if (wave >= 1)
@@ -216,9 +238,15 @@ public sealed class Web_Coupon : NetworkBase
             dm.Storyinitialize();
             dm.CouponStoryComplete();
             dm.NotSaveFlag = false;
-            dm.SaveDataFile();
             resetFlag = true;
             text.Append("\n\n").Append(ServerText.T("Coupon_RebootText"));
+        }
+        // The server has counted the code: the goods are on the disk before the result shows.
+        dm.Commit("coupon");
+        if (Collect != null)
+        {
+            Collect(new Outcome(true, true, lines, wave));
+            return;
         }
 
         var popup = TQPopup.PopupManager.instance.OpenCouponResultPopup();

@@ -39,6 +39,8 @@ public sealed class GameServerServices : IBattleServer, IGameServer, ISignInRequ
     public void PostCoupon(string code, Action<int, string?>? answer) =>
         Net.Web_Request(new Web_Coupon(null) { couponText = code ?? "" }, false);
 
+    public void PostConnectReward(IReadOnlyList<string> codes) => ConnectRewardCoupons.Redeem(codes, c => Net.Web_Request(c, false));
+
     public void PostRanking(string uuid, int score, Action<int, string?>? answer) =>
         Net.Web_Request(new Web_RegistNormalRanking(answer == null ? null : ok => answer(ok ? 0 : -1, null), uuid, score), true);
 

@@ -39,7 +39,9 @@ public sealed class OfferwallPanel : Component
     public static void Show(string placement)
     {
         Current?.Close();
-        var obj = new SceneObject("OfferwallStandIn", OverlayRoot.Get().Transform);
+        // Over every popup (it is opened from one, the free magic stones hub), as a platform's
+        // offerwall opens over the app; below the advertisement (depth 900) of the same root.
+        var obj = new SceneObject("OfferwallStandIn", OverlayRoot.Advertisement().Transform);
         var panel = obj.AddComponent<OfferwallPanel>();
         panel.Placement = placement;
         panel.Build();
@@ -93,6 +95,7 @@ public sealed class OfferwallPanel : Component
             w.WriteString("route", "tapjoy");
             w.WriteString("offer", id);
             w.WriteNumber("stones", stones);
+            w.WriteString("sig", OfferwallAddresses.SignCredit(DataManager.instance.UniqueID ?? "", "tapjoy", id, stones));
         });
         var www = HttpExchange.Send("POST", OfferwallAddresses.CreditURL, Encoding.UTF8.GetBytes(body),
             new Dictionary<string, string> { ["Content-Type"] = TQNetwork.NetworkManager.ApplicationJson }, 5, followRedirects: false);
@@ -105,6 +108,14 @@ public sealed class OfferwallPanel : Component
         if (www.IsError) Log.Warn($"TarquellGames The offerwall could not credit offer {id}: {www.Error}");
         else Credited[id] = true;
         www.Dispose();
+    }
+
+    /// <summary>The back key while the panel shows: it closes the panel, not the popup under it; false when none shows.</summary>
+    public static bool CloseOnBack()
+    {
+        if (Current is not { IsDestroyed: false } panel) return false;
+        panel.Close();
+        return true;
     }
 
     /// <summary>Closes the panel: the placement's content was dismissed.</summary>

@@ -63,6 +63,12 @@ public interface IBattleServer
     /// <summary>Redeems a coupon code.</summary>
     void PostCoupon(string code, Action<int, string?>? answer);
 
+    /// <summary>Redeems the codes of the daily connect reward, with one summary of what they gave.</summary>
+    void PostConnectReward(IReadOnlyList<string> codes)
+    {
+        foreach (var code in codes) PostCoupon(code, null);
+    }
+
     /// <summary>Registers the score with the ranking service ("normal2").</summary>
     void PostRanking(string uuid, int score, Action<int, string?>? answer);
 }

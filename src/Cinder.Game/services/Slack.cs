@@ -102,12 +102,23 @@ namespace Model
                 new Dictionary<string, string> { ["Content-Type"] = ContentType }, 10, followRedirects: false);
         }
 
-        /// <summary>The customer-voice channel of the game state: the e-mail as the parameter "email".</summary>
-        void TQModel.ICustomerVoiceChannel.Post(string email, string message)
+        /// <summary>The customer-voice channel of the game state: the e-mail as the parameter "email"; the answer is watched.</summary>
+        void TQModel.ICustomerVoiceChannel.Post(string email, string message, Action<bool>? sent)
         {
             var report = new Slack();
             report.addParam("email", email);
-            report.Push(Channel.VOC, message);
+            var www = report.Push(Channel.VOC, message);
+            if (sent == null) return;
+            DataManager.instance.StartRoutine(Watch(www, sent));
+        }
+
+        private static System.Collections.IEnumerator Watch(HttpExchange www, Action<bool> sent)
+        {
+            while (!www.IsDone) yield return null;
+            bool ok = !www.IsError && www.StatusCode is >= 200 and < 300;
+            if (!ok) Log.Warn($"TarquellGames The customer message was not taken by {www.SafeUrl}: {(www.IsError ? www.Error : "status " + www.StatusCode)}");
+            www.Dispose();
+            sent(ok);
         }
     }
 }

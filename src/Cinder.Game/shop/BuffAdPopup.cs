@@ -32,7 +32,7 @@ public sealed class BuffAdPopup : DialogPopup
 
     public override void EnablePopup() => FillOffer();
 
-    /// <summary>The offer line for the buff of the latest tap.</summary>
+    /// <summary>The offer line for the buff of the latest tap, with the minutes the ad adds to it.</summary>
     public void FillOffer()
     {
         var type = Dm.m_eNowBuffType;
@@ -45,7 +45,7 @@ public sealed class BuffAdPopup : DialogPopup
             _ => null,
         };
         if (keys is not { } k) return;
-        if (TextLabel != null) TextLabel.Text = Format(k.outer, T(k.inner));
+        if (TextLabel != null) TextLabel.Text = Format(k.outer, T(k.inner), Dm.AdBuffSeconds(type) / 60);
         DialogKit.SetPicture(BuffSprite, BuffPictures[(int)type]);
     }
 

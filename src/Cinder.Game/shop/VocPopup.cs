@@ -38,13 +38,35 @@ public sealed class VocPopup : DialogPopup
 
     public string EmailText => EmailLabel?.Value ?? "";
 
+    /// <summary>A message is on its way: the send button waits for the answer.</summary>
+    public bool Sending { get; private set; }
+
+    /// <summary>
+    /// Sends the message and tells the player how it went: sent, the form closes with a word of
+    /// thanks; not sent (no answer, an error, the server down), the form stays with the address and
+    /// the message as typed, for the player to send again.
+    /// </summary>
     public void CouponOkClick()
     {
         ClickSound();
+        if (Sending) return;
         var message = MessageText;
         if (message == MessagePlaceholder || string.IsNullOrWhiteSpace(message)) return;
-        Dm.sendVOC(EmailText, message);
-        ClosePopup();
+        Sending = true;
+        if (OkLabel != null) OkLabel.Text = T(TextKeys.Popup_Voc_Sending);
+        Dm.sendVOC(EmailText, message, Sent);
+    }
+
+    private void Sent(bool ok)
+    {
+        Sending = false;
+        if (OkLabel != null && !OkLabel.IsDestroyed) OkLabel.Text = T(TextKeys.Popup_Coupon_CompleteButtontText);
+        if (ok)
+        {
+            if (!IsDestroyed && SceneObject.ActiveInHierarchy) ClosePopup();
+            Manager.CreateToast(T(TextKeys.Popup_Voc_Sent), false);
+        }
+        else Manager.CreateTextPopup(T(TextKeys.Popup_Voc_Failed), false, DefineEnum.PopupAddType.Overlap);
     }
 }
 

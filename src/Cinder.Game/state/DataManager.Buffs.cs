@@ -27,15 +27,24 @@ public sealed partial class DataManager
 
     // ----- extensions -----
 
+    /// <summary>The seconds the next watched ad adds to a buff: the ad time, plus the extension step's share after the first.</summary>
+    public int AdBuffSeconds(DefineEnum.StoreBuffType type)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)m_vStoreBuffAddData.Length) return CH.AdBuffTime;
+        return CH.AdBuffTime + m_vStoreBuffAddData[i] * CH.AddBuffTime[i];
+    }
+
     /// <summary>Extends the buff <see cref="m_eNowBuffType"/> after a watched ad.</summary>
     public void UseBuffItem()
     {
         var t = m_eNowBuffType;
         int i = (int)t;
         if ((uint)i >= (uint)m_vStoreBuffData.Length) return;
-        m_vStoreBuffData[i].fTime += CH.AdBuffTime + m_vStoreBuffAddData[i] * CH.AddBuffTime[i];
+        m_vStoreBuffData[i].fTime += AdBuffSeconds(t);
         if (m_vStoreBuffAddData[i] <= 0) m_vStoreBuffAddData[i] += 1;
         StartOrRearmBuff(i);
+        Commit("ad reward");
     }
 
     /// <summary>Extends a buff by <paramref name="time"/> seconds, plus the extension step when <paramref name="adFlag"/> is set.</summary>
@@ -150,7 +159,7 @@ public sealed partial class DataManager
                 view.SetBuffAddPopupDepth(index, BuffPopupDepth, BuffPopupDepth + 1);
                 BuffPopupDepth += 2;
             }
-            int minutes = (CH.AdBuffTime + m_vStoreBuffAddData[index] * CH.AddBuffTime[index]) / 60;
+            int minutes = AdBuffSeconds((DefineEnum.StoreBuffType)index) / 60;
             view.SetBuffAddPopupText(index, string.Format(CultureInfo.InvariantCulture, buffStringFormat, minutes));
         }
         if (left < 25f) view.SetBuffAddPopup(index, false);

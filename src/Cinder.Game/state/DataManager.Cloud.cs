@@ -151,8 +151,7 @@ public sealed partial class DataManager
             return;
         }
         TouchBlock(true, true);
-        EncryptFile(record);
-        if (Prefs.IsDirty)
+        if (!EncryptFile(record))
         {
             Log.Error("The cloud save record could not be stored; the stored record and the game are unchanged");
             TouchBlock(false, false);
@@ -195,7 +194,8 @@ public sealed partial class DataManager
         {
             SaveDataRecord.Apply(fresh, plain, storeId: false);
             int version = plain.Length >= 4 ? System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(plain) : 0;
-            if (SaveDataRecordChecks.FirstProblem(fresh, version) is { } problem)
+            // A record from elsewhere carries no check value: it must also be one play can reach.
+            if ((SaveDataRecordChecks.FirstProblem(fresh, version) ?? SaveDataRecordChecks.FirstImplausible(fresh)) is { } problem)
                 throw new SaveRecordException($"save record holds nonsense: {problem}");
             fresh.LoadDataFileCompleteFlag = true;
             record = SaveDataRecord.Build(fresh, plain.Length + 64);
@@ -326,16 +326,20 @@ public sealed partial class DataManager
         while (!load.IsDone) yield return null;
     }
 
-    /// <summary>Posts a customer message with the player's address to the customer-voice channel; the answer is not watched.</summary>
-    public void sendVOC(string email, string message)
+    /// <summary>
+    /// Posts a customer message with the player's address to the customer-voice channel;
+    /// <paramref name="sent"/> hears once whether it went (false at once when there is no channel).
+    /// </summary>
+    public void sendVOC(string email, string message, Action<bool>? sent = null)
     {
         var channel = CustomerVoice;
         if (channel == null)
         {
             Log.Warn("No customer-voice channel is set; the customer message is not sent");
+            sent?.Invoke(false);
             return;
         }
-        channel.Post(email ?? "", message ?? "");
+        channel.Post(email ?? "", message ?? "", sent);
     }
 
     private void Notice(string textKey) => NoticeRequested?.Invoke(textKey);

@@ -34,7 +34,10 @@ namespace TQModel
     /// <summary>Where a customer message goes: the customer-voice channel of the chat reporter.</summary>
     public interface ICustomerVoiceChannel
     {
-        /// <summary>Posts <paramref name="message"/> with the parameter "email"; fire and forget.</summary>
-        void Post(string email, string message);
+        /// <summary>
+        /// Posts <paramref name="message"/> with the parameter "email"; <paramref name="sent"/> hears
+        /// once, on the main thread, whether the channel took it (false for no answer in time too).
+        /// </summary>
+        void Post(string email, string message, Action<bool>? sent = null);
     }
 }

@@ -14,6 +14,9 @@ public static partial class TextKeys
     public const string Popup_Voc_Title = "Popup_Voc_Title";
     public const string Popup_Voc_Hint = "Popup_Voc_Hint";
     public const string Popup_Voc_EmailText = "Popup_Voc_EmailText";
+    public const string Popup_Voc_Sending = "Popup_Voc_Sending";
+    public const string Popup_Voc_Sent = "Popup_Voc_Sent";
+    public const string Popup_Voc_Failed = "Popup_Voc_Failed";
     public const string TreasurePopup_ButtonText2 = "TreasurePopup_ButtonText2";
     public const string BuffAddText1 = "BuffAddText1";
     public const string BuffAddText2 = "BuffAddText2";
@@ -28,6 +31,7 @@ public static partial class TextKeys
     public const string Popup_PlayReward_Title = "Popup_PlayReward_Title";
     public const string Popup_PlayReward_NextText = "Popup_PlayReward_NextText";
     public const string Popup_PlayReward_GetText = "Popup_PlayReward_GetText";
+    public const string Popup_PlayReward_ClaimedText = "Popup_PlayReward_ClaimedText";
     public const string Popup_PlayReward_WaitTimeText = "Popup_PlayReward_WaitTimeText";
     public const string Popup_PlayReward_NextUpdateText = "Popup_PlayReward_NextUpdateText";
     public const string OneMoreGetText = "OneMoreGetText";
@@ -66,6 +70,9 @@ public static partial class TextKeys
         "Popup_Voc_Title",
         "Popup_Voc_Hint",
         "Popup_Voc_EmailText",
+        "Popup_Voc_Sending",
+        "Popup_Voc_Sent",
+        "Popup_Voc_Failed",
         "TreasurePopup_ButtonText2",
         "BuffAddText1",
         "BuffAddText2",
@@ -127,6 +134,6 @@ public static partial class TextKeys
         "Popup_Preferences_On",
         "Popup_Preferences_Off",
         Common_Okay, Common_Close, Common_Get, Common_Complete, ADImpossible, CheckPleaseText, LoginPleaseText, RebootText,
-        Popup_PlayReward_Text, PlayRewardGetText,
+        Popup_PlayReward_Text, PlayRewardGetText, Popup_PlayReward_ClaimedText,
     ];
 }
