@@ -153,7 +153,7 @@ public sealed class PlayerPathWiringTests
     /// </summary>
     private static int Rank(string path) =>
         path.Contains("/AutoUpgrade", StringComparison.Ordinal) || path.Contains("/AutoAchievement", StringComparison.Ordinal) ? 2
-        : System.Text.RegularExpressions.Regex.IsMatch(path, @"/SubTab\d+$") ? 1 : 0;
+        : System.Text.RegularExpressions.Regex.IsMatch(path, @"/(Sub)?Tab\d+$") ? 1 : 0;
 
     /// <summary>The buttons a player can tap now: shown, enabled, and a finger on the centre lands on them.</summary>
     private static List<(string Path, UIButton Button)> Tappable()
