@@ -77,7 +77,7 @@ public class ServerBannerAndLogTests
             var second = JsonDocument.Parse(s.Journal.For("/prod/log").Single(e => !e.BodyText.Contains("\"StageTotalPlayCount\":4")).Body).RootElement;
             Assert.Equal(0, second.GetProperty("StageTotalPlayCount").GetInt32());
             Assert.Equal(0, second.GetProperty("BossStagePlayCount").GetInt32());
-            Assert.Equal(2, s.Server.Store.PlayLogCount);
+            Assert.Equal(2, LocalServer.Wait(s.Server.Store.PlayLogCountAsync()));
         }
     }
 }
