@@ -201,9 +201,9 @@ public sealed class PlayerPathGameServiceTests
         using (p) using (s)
         {
             // Three other players have reached their highest waves; two of them tie.
-            s.Server.Store.SubmitScore("player-a", 30);
-            s.Server.Store.SubmitScore("player-b", 20);
-            s.Server.Store.SubmitScore("player-c", 20);
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-a", 30));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-b", 20));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-c", 20));
             Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/rank/prod/normal2").Count >= 1, 600), "the game view did not post the player's wave");
             string me = p.Dm.UniqueID;
             Assert.True(System.Text.RegularExpressions.Regex.IsMatch(me, "^[0-9a-f]{32}$"), $"id \"{me}\"; sign-ins {s.Journal.For("/prod/sign/sign").Count}; {string.Join(" | ", s.Journal.Entries.Select(e => e.Path + " " + e.BodyText))}");
@@ -287,7 +287,9 @@ public sealed class PlayerPathGameServiceTests
         try
         {
             string playerA;
-            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; }), server: s, userFolder: user);
+            // Each folder's player has the id the server gave it on an earlier run (only those may use the cloud).
+            string idA = s.NewPlayer(), idB = s.NewPlayer();
+            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; d.UniqueID = idA; }), server: s, userFolder: user);
             using (a)
             {
                 playerA = DesktopGameService.Current.PlayerId;
@@ -297,7 +299,7 @@ public sealed class PlayerPathGameServiceTests
                     "the cloud save did not go: " + string.Join("|", Drawn(a)));
             }
 
-            var (b, _) = Launch(Player.RecordAt(2, d => d.m_nMagicStone = 5), server: s, userFolder: user);
+            var (b, _) = Launch(Player.RecordAt(2, d => { d.m_nMagicStone = 5; d.UniqueID = idB; }), server: s, userFolder: user);
             using (b)
             {
                 Assert.Equal(playerA, DesktopGameService.Current.PlayerId);

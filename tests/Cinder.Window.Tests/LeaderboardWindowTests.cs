@@ -31,7 +31,7 @@ public sealed class LeaderboardWindowTests
         using var w = new WindowEngine();
         var folder = Path.Combine(Path.GetTempPath(), "cinder-leaderboard-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var server = GameServer.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "server.db"), AdminToken = "test-token" }).GetAwaiter().GetResult();
+        var server = GameServer.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "server.db"), AdminToken = "test-token", Journal = 1000 }).GetAwaiter().GetResult();
         try
         {
             var dm = WindowKit.EnglishPlayer(reset: true);
@@ -50,7 +50,7 @@ public sealed class LeaderboardWindowTests
             Time.TargetFrameRate = 60;
             Assert.True(ServerSettings.PointAt(server.BaseUrl));
             Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-            foreach (var (id, wave) in new[] { ("player-a", 30), ("player-b", 20), ("player-c", 20) }) server.Store.SubmitScore(id, wave);
+            foreach (var (id, wave) in new[] { ("player-a", 30), ("player-b", 20), ("player-c", 20) }) server.Store.SubmitScoreAsync(id, wave).GetAwaiter().GetResult();
 
             FlowScenes.Register();
             Scenes.Load(LogoManager.SceneName);

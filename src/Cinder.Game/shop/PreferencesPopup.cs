@@ -212,7 +212,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
         ClickSound();
     }
 
-    public void ReviewButtonClick() => Application.OpenUrl(DataManager.MarketPageUrl);
+    public void ReviewButtonClick() => StorePages.Open(DataManager.MarketPageUrl);
 
     private static void Open(DefineEnum.PopupType type)
     {
