@@ -297,6 +297,7 @@ public sealed partial class GameMain
     {
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
+        Spawner = WaveSpawnerPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.
@@ -350,6 +351,14 @@ public sealed partial class GameMain
         StageRankingNavigatorSprite = Sprite("Plate", rank.Transform, Vector3.Zero, RankingStripWidth, 60, "frame_dark", null, 0);
         StageRankingTitleLabel = Label("StageRankingTitleLabel", rank.Transform, new Vector3(0, 13, 0), "", 18, RankingStripWidth - 16, 24, Cream, 2);
         StageRankingNavigatorLabel = Label("StageRankingNavigatorLabel", rank.Transform, new Vector3(0, -12, 0), "", 22, RankingStripWidth - 16, 30, Amber, 2);
+        // Each line keeps to the strip in every language (a long one is drawn smaller), and the strip
+        // takes the taps on it, so none goes through to what lies under it.
+        foreach (var line in new[] { StageRankingTitleLabel, StageRankingNavigatorLabel })
+        {
+            line.Overflow = UILabelOverflow.ShrinkContent;
+            line.MultiLine = false;
+        }
+        StageRankingNavigatorSprite.SceneObject.AddComponent<UIBoxCollider>();
         StageRankingNavigatorTP = Slide(rank, rank.Transform.LocalPosition, rank.Transform.LocalPosition, 0.5f);
 
         // Timed rewards and shortcuts along the right edge of the battle.

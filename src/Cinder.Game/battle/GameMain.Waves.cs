@@ -23,7 +23,6 @@ public sealed partial class GameMain
     public float AutoBonusMissileTime;
     public bool AutoHealFlag, AutoAttackFlag;
     public bool RevivalButtonClickFlag;
-    public int nMonsterCreateCount;
 
     /// <summary>The countdown digits shown this lobby visit (for the HUD and the tests).</summary>
     public readonly List<int> CountdownShown = new();
@@ -286,7 +285,9 @@ public sealed partial class GameMain
         if (DM.AutoNextFlag)
         {
             AutoCountObject?.SetActive(true);
-            AutoStartWaitTIme += Time.DeltaTime;
+            // While a popup is open the next wave waits, and the count starts over once it has closed.
+            if (Popups?.AnyOpen == true) AutoStartWaitTIme = 0;
+            else AutoStartWaitTIme += Time.DeltaTime;
             int n = 5 - (int)AutoStartWaitTIme;
             if (n != WaitTimeBackup)
             {
@@ -413,7 +414,7 @@ public sealed partial class GameMain
             StartRoutine(HeroMovement());
         }
 
-        nMonsterCreateCount = 0;
+        Spawner.StartWave();
         float now = DM.LocalTime;
         DM.CreateMineTime = DM.CreateMine2Time = DM.CreateMine3Time = DM.CreateVaccineTime = DM.CreateShieldTime = now;
         DM.mStoryPlayFlag = false;
