@@ -25,6 +25,7 @@ public sealed class ServerRunTests : IDisposable
     {
         DatabasePath = Path.Combine(_dir, "server.db"),
         AdminToken = "test-token",
+        Journal = 1000,
     });
 
     /// <summary>One launch to the title's start button (or 3600 frames); the log's text and the run's real length.</summary>

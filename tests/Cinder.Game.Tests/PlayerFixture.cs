@@ -79,7 +79,7 @@ public sealed class Player : IDisposable
     /// <summary>A new engine on the player's data folder, set up as a launch of the executable.</summary>
     private HeadlessEngine Boot()
     {
-        var engine = new HeadlessEngine();
+        var engine = new HeadlessEngine { WaitForReplies = true }; // as the executable's headless run
         engine.Recorder.KeepAlpha = true; // for what pictures hide, before anything is loaded
         Application.DataFolder = _folder;
         Application.UserDataFolder = _userFolder;

@@ -286,7 +286,9 @@ public sealed partial class GameMain
         if (DM.AutoNextFlag)
         {
             AutoCountObject?.SetActive(true);
-            AutoStartWaitTIme += Time.DeltaTime;
+            // While a popup is open the next wave waits, and the count starts over once it has closed.
+            if (Popups?.AnyOpen == true) AutoStartWaitTIme = 0;
+            else AutoStartWaitTIme += Time.DeltaTime;
             int n = 5 - (int)AutoStartWaitTIme;
             if (n != WaitTimeBackup)
             {
@@ -316,6 +318,7 @@ public sealed partial class GameMain
         AutoStartWaitTIme = 0;
         WaitTimeBackup = 0;
         BossBottomUI?.SetActive(false);
+        PackageBuyButtonObject?.SetActive(true); // the boss stage hid the pack banner
         if (DM.m_bHideFlag) ClickHideTab();
     }
 

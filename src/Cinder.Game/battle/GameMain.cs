@@ -543,9 +543,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         if (Input.BackPressed)
         {
-            // A store question open over the screens answers the press itself (as Cancel).
+            // A store question open over the screens answers the press itself (as Cancel), and so do an advertisement and the offers panel, topmost first.
             if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
-                || StoreConfirmDialog.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
+                || StoreConfirmDialog.Current != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
                 return;
             if (Popups is { AnyOpen: true } popups)
             {

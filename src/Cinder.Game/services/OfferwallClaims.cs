@@ -119,4 +119,14 @@ public static class OfferwallAddresses
     public static string AdpopcornURL => ServerURL + "/offerwall/adpopcorn/" + AdpopcornAppCode;
     /// <summary>Where the desktop offerwall credits a completed offer (a real one credits the server itself).</summary>
     public static string CreditURL => ServerURL + "/offerwall/credit";
+
+    /// <summary>The secret the desktop offerwall signs its credits with, as an offerwall's server signs its callbacks; the game server has the same setting.</summary>
+    public const string SecretSetting = "OfferwallSecret";
+    public const string DefaultSecret = "cinder-local-offerwall-secret";
+
+    /// <summary>A credit's signature: lower-case hex of HMAC-SHA256 over the player, route, offer and stones, one a line.</summary>
+    public static string SignCredit(string uuid, string route, string offer, int stones) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(
+            System.Text.Encoding.UTF8.GetBytes(Cinder.Engine.Storage.Settings.GetString(SecretSetting, DefaultSecret)),
+            System.Text.Encoding.UTF8.GetBytes(string.Join('\n', uuid, route, offer, stones.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
 }

@@ -12,9 +12,7 @@ public sealed partial class DataManager
     private IReviewPopup? reviewPopup;
 
     /// <summary>The game's own store page (the package id is a setting).</summary>
-    public static string MarketPageUrl =>
-        "https://play.google.com/store/apps/details?id=" +
-        Uri.EscapeDataString(Settings.GetString("MarketPackageId", "com.tarquellgames.cinder"));
+    public static string MarketPageUrl => StorePages.GamePage;
 
     // ----- play rewards -----
 
@@ -135,7 +133,7 @@ public sealed partial class DataManager
     public void SecondReviewYes()
     {
         CloseReview();
-        Application.OpenUrl(MarketPageUrl);
+        StorePages.Open(MarketPageUrl);
         mReviewFlag = true;
         mReviewGoFlag = true;
     }
