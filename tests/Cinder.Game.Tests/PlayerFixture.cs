@@ -637,6 +637,16 @@ public sealed class Player : IDisposable
 /// <summary>The head of a save record: the fields a player's progress shows in.</summary>
 public readonly record struct StoredRecord(int MagicStones, long Gold, int Wave, int Deaths, int Kills, int LastPlayWave)
 {
+    /// <summary>The record in a data folder's preference file as the disk holds it (written with the built-in password), or null when there is none.</summary>
+    public static StoredRecord? OnDisk(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, Prefs.FileName);
+        if (!File.Exists(path)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        if (!doc.RootElement.GetProperty("string").TryGetProperty(DataManager.SaveDataPreference, out var text)) return null;
+        return Read(SaveCrypto.Decrypt(Convert.FromBase64String(text.GetString()!), DataManager.DefaultSavePassword));
+    }
+
     public static StoredRecord Read(byte[] record)
     {
         var r = new SaveRecordReader(record);
