@@ -241,8 +241,8 @@ public sealed class PlayerPathGameServiceTests
         var (p, s) = Launch(Player.RecordAt(12));
         using (p) using (s)
         {
-            // An id the server never handed out (a save carried over from elsewhere): the server refuses.
-            p.Dm.UniqueID = "never-handed-out";
+            // The server refuses the ranking, as it does for an id it never handed out.
+            s.Script("/rank/prod/top", Cinder.Server.ScriptedReply.Text(200, "{\"result\":-1}"));
             OpenSettings(p);
             var board = OpenServiceScreen(p, "RankingButton");
             Assert.True(NetPump.StepUntil(p.Engine, () => Drawn(p).Contains(Sq(Text(WorldLeaderboard.Offline))), 300), "the refusal did not fall back");
