@@ -54,6 +54,13 @@ public class ServerGameTests
     private static void TypeAndSend(GameViewWorld w, CouponPopup coupon, string code)
     {
         w.Engine.Tap(coupon.CouponLabel!.Label!);
+        // What an earlier try left in the field is deleted first, a key at a time.
+        for (int i = coupon.CouponLabel.Value.Length; i > 0; i--)
+        {
+            w.Engine.Backend.Inject(new InputEvent(InputEventKind.Backspace, default));
+            w.Engine.Step();
+        }
+        Assert.Equal("", coupon.CouponLabel.Value);
         w.Engine.Backend.Type(code);
         NetPump.Steps(w.Engine, 2);
         TapObject(w.Engine, coupon.SceneObject.Transform.FindDeep("OkButton")!.SceneObject);
@@ -89,9 +96,21 @@ public class ServerGameTests
 
             TapObject(w.Engine, Open<CouponTextPopup>()!.SceneObject.Transform.FindDeep("OkButton")!.SceneObject);
             NetPump.Steps(w.Engine, 40);
-            TypeAndSend(w, coupon, "welcome");
-            Assert.True(NetPump.StepUntil(w.Engine, () => TextPopups().Contains(T("Coupon_NotCouponText"))));
+            var lines = new List<string>();
+            void OnLog(LogLevel level, string line) => lines.Add(line);
+            Log.Written += OnLog;
+            try
+            {
+                TypeAndSend(w, coupon, "welcome");
+                Assert.True(NetPump.StepUntil(w.Engine, () => TextPopups().Contains(T("Coupon_NotCouponText"))));
+            }
+            finally { Log.Written -= OnLog; }
+            // The very same code went again, and the server refused it as redeemed, not as unknown.
+            var second = JsonDocument.Parse(s.Journal.For("/prod/sign/coupon")[^1].Body).RootElement;
+            Assert.Equal("WELCOME", second.GetProperty("CouponCode").GetString());
+            Assert.Contains(lines, l => l.EndsWith("Coupon refused by the server: AlreadyRedeemed", StringComparison.Ordinal));
             Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
+            Assert.Equal(gold + 50000, w.Dm.m_nGold);
             Assert.False(Indicator.m_bIndicatorFlag);
         }
     }
