@@ -247,6 +247,8 @@ public static class Program
     /// <summary>Registers the game's scenes and names the first.</summary>
     private static string RegisterDefaultScenes()
     {
+        // The game is wired before any of its scenes is built (the game view alone included).
+        GameComposition.Compose();
         BootScene.Register();
         string view = Settings.GetString(StartViewSetting).Trim();
         if (view.Equals("game", StringComparison.OrdinalIgnoreCase))
