@@ -16,7 +16,7 @@ public sealed record BusyResult(int Frames, double[] FrameMs, double UpdateMs, d
     /// <summary>Pixels covered a frame over the target's pixels (the target's clear and the copy to the window not counted).</summary>
     public double Overdraw => Fill is { } f ? f.Pixels / (Screen.DesignWidth * Screen.DesignHeight) : 0;
     public string FillText => Fill is { } f
-        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered), {f.BlendSwitches} blend switches, {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
+        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut around what covers them), {f.BlendSwitches} blend switches, {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
         : "";
     public double Fps => 1000.0 / FrameMs.Average();
     public double Percentile(double p)
@@ -70,7 +70,7 @@ public static class BusyBattle
             dm.m_eGameState = DefineEnum.GameState.INIT;
             EngineCore.RunFrame();
             dm.vGameWaveData.Clear();
-            view.nMonsterCreateCount = 0;
+            view.Spawner.StartWave();
             dm.m_nWaveInMaxMonsterCount = 999_999;
             topUp = () =>
             {
@@ -96,7 +96,7 @@ public static class BusyBattle
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long counted = 0;
             var rr = (backend as RaylibBackend)?.RaylibRenderer;
-            long calls = 0, occluded = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
+            long calls = 0, occluded = 0, cut = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
             double pixels = 0;
             int fillSamples = 0;
             for (int i = 0; i < frames; i++)
@@ -112,7 +112,7 @@ public static class BusyBattle
                 {
                     rr!.CountPixels = false;
                     var st = rr.LastFrame;
-                    blends += st.BlendSwitches; occluded += st.Occluded;
+                    blends += st.BlendSwitches; occluded += st.Occluded; cut += st.Cut;
                     calls += st.DrawCalls; switches += st.TextureSwitches; triangles += st.Triangles; skipped += st.Skipped; pixels += st.Pixels;
                     fillSamples++;
                 }
@@ -144,7 +144,7 @@ public static class BusyBattle
                 Fill = fillSamples == 0 ? null : new RenderFrameStats
                 {
                     DrawCalls = (int)(calls / fillSamples), TextureSwitches = (int)(switches / fillSamples),
-                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Pixels = pixels / fillSamples,
+                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Cut = (int)(cut / fillSamples), Pixels = pixels / fillSamples,
                 },
             };
             var problems = new List<string>();
@@ -227,7 +227,7 @@ public static class BusyBattle
 /// </summary>
 public static class DrawAb
 {
-    private static readonly string[] Switches = ["skip", "blend", "occlude", "batch", "depthless", "present", "blit"];
+    private static readonly string[] Switches = ["skip", "blend", "occlude", "cut", "batch", "depthless", "present", "blit"];
     public static IReadOnlyList<string> Names => Switches;
 
     public static void Set(string name, bool on)
@@ -237,6 +237,7 @@ public static class DrawAb
             case "skip": RaylibRenderer.SkipUnseen = on; break;
             case "blend": RaylibRenderer.BlendOffOpaque = on; break;
             case "occlude": RaylibRenderer.OccludeCovered = on; break;
+            case "cut": RaylibRenderer.CutCovered = on; break;
             case "batch": RaylibRenderer.SortByTexture = on; break;
             case "depthless": RaylibBackend.DepthlessTarget = on; break;
             case "present": RaylibBackend.OpaquePresent = on; break;

@@ -90,7 +90,7 @@ public class CombatBenchmarks
         _dm.eGameMode = DefineEnum.GameMode.Single;
         _dm.m_eGameState = DefineEnum.GameState.PLAY;
         _dm.CoinParent = new SceneObject("CoinParent").Transform;
-        _dm.StorageInitialize();
+        Cinder.Game.Battle.BattleObjects.For(_dm).StorageInitialize();
         Util.instance.GameScreenRect = new Vector4(0, 0, 720, 1280);
         Util.instance.SafetyAreaAndShieldRect = new Vector4(0, 0, 528, 1280);
 
@@ -170,7 +170,7 @@ public class CombatBenchmarks
         _dm.m_nWaveinDieMonsterCount = 0;
         _dm.m_eGameState = DefineEnum.GameState.PLAY;
         foreach (var m in _field) _dm.AttackToMonster(DefineEnum.HeroAttackMethodType.Gun, m, 0);
-        _dm.CoinAllDelete();
+        Cinder.Game.Battle.BattleObjects.For(_dm).CoinAllDelete();
         int selected = _dm.m_nSelectWave;
         _dm.m_nLastPlayWave = _dm.m_nNowWave = 300; // the same wave again next time
         ResetField(long.MaxValue / 4);

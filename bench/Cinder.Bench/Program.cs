@@ -4,49 +4,66 @@ namespace Cinder.Bench;
 
 /// <summary>
 /// Frame-rate and allocation runs, printed as tables:
-/// <c>dotnet run -c Release --project bench/Cinder.Bench -- [headless|window|all] [frames]</c>.
-/// The window suite needs a display (under xvfb-run on a machine without one).
+/// <c>dotnet run -c Release --project bench/Cinder.Bench -- VERB [args]</c> (<c>help</c> lists them), or
+/// <c>[headless|window|all] [frames]</c> for the frame suites. The window runs need a display
+/// (under xvfb-run on a machine without one).
 /// </summary>
 public static class Program
 {
+    /// <summary>A named run: its line of help and what it runs with the words after its name.</summary>
+    private sealed record Verb(string Name, string Help, Func<string[], int> Run);
+
+    /// <summary>
+    /// The timed runs by name. Kept up: every verb here; the goals table is the one the README
+    /// reports, the others are the loops for finding where a figure goes.
+    /// </summary>
+    private static readonly Verb[] Verbs =
+    [
+        new("goals", "[quick]: the table of goals (busy battle, the automatic player's hour, bytes, collections, start, loads, saves)", Goals.Run),
+        new("startup", "[launches]: cold start to the title's button and the first reads, new and wave-600 saves", StartupScenario.Run),
+        new("seed-save", "DIR WAVE: writes a played save at that wave into DIR", a =>
+        {
+            if (a.Length < 2 || !int.TryParse(a[1], out int wave)) { Console.Error.WriteLine("Usage: seed-save DIR WAVE"); return 2; }
+            StartupScenario.SeedSave(Path.GetFullPath(a[0]), wave);
+            return 0;
+        }),
+        new("ai-hour", "[minutes] [fps] [rounds]: the automatic player alone, drawn and fast-forward", Goals.AiHour),
+        new("ai-trace", "[minutes] [fps]: the automatic player's progress minute by minute", AiTrace.Run),
+        new("exe-hour", "[args]: an hour of scripted taps from a wave-3 record through the executable headless", ExecutableHour.Run),
+        new("probe", "NAME [args]: one row of the goals table alone (ai-play, busy, startup ...)", Goals.Probe),
+        new("pacing", "[minutes] [minutes a line] [idle|spender|active|all] [new]: the reference players' climb on the built tables", PacingScenario.Run),
+        new("server-load", "[clients] [seconds]: the local game server under parallel clients, with the grants checked after", ServerLoadScenario.Run),
+        new("save", "[saves]: the autosave at waves 100, 600 and 1,200: time, bytes, large objects, collections", SaveScenario.Run),
+        new("content-build", ": the content tool's build, from clean and with nothing changed", ContentBuildScenario.Run),
+        new("skeleton-frames", ": skeletons posed and drawn a frame", SkeletonFrameScenario.Run),
+        new("hero-battle", "[headless|window] [frames]: the hero's side shooting a walking target, time and bytes of each call", HeroBattleScenario.Run),
+        new("monster-frames", "[frames]: 30 pooled monsters against a stand-in hero, frame time and bytes", MonsterBattleScenario.Run),
+        new("battle", "[frames]: a busy wave of the game view headless and in the window, and the automatic player's hour", BattleScenario.Run),
+        new("battle-busy", "[frames] [window]: the busy battle's frame", BattleScenario.RunBusy),
+        new("battle-probe", "[minutes] [fps] [ab]: where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type)", BattleProbe.Run),
+        new("effects-probe", "[frames]: the effects' time and bytes", EffectProbe.Run),
+        new("draw-probe", "[seconds] [draws]: what one frame of the game view draws headless and how long it takes", DrawProbe.Run),
+        new("steady-screens", ": bytes a steady frame of a widget screen allocates, headless and recorded", SteadyScreens.Run),
+        new("busy", "[frames] window: the busy battle in the window (CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles)", BusyBattle.RunCommand),
+        new("draw-ab", "[rounds] [switch]: the busy battle with the renderer's savings off and on, taking turns", DrawAb.Run),
+        new("draw-frame", "[rounds]: one frozen frame drawn each way in turn", DrawFrame.Run),
+        new("draw-same", "[switch]: the pictures with the renderer's savings off and on compared pixel for pixel", DrawSame.Run),
+        new("present-ab", ": the window's presentation paths taking turns", BusyBattle.PresentAb),
+    ];
+
     public static int Main(string[] args)
     {
         // CINDER_DRAW_OFF=occlude,batch,... turns those savings of the window's drawing off for any run.
         foreach (var name in (Environment.GetEnvironmentVariable("CINDER_DRAW_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             DrawAb.Set(name, false);
-        // BenchmarkDotNet suites by name (e.g. --filter '*Widgets*'); the frame runs by suite word;
-        // skeleton-frames and content-build are timed scenarios that need a window or a process of their own.
-        // battle-probe [minutes] [fps] [ab], battle-busy [frames] [window] and effects-probe [frames] are the
-        // quick loops for where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type).
-        // The window's drawing: draw-ab [rounds] [switch] (the busy battle with the renderer's savings off
-        // and on, taking turns, medians and the engine-over-raw-Raylib ratios), draw-frame [rounds] (one
-        // frozen frame drawn each way in turn), draw-same [switch] (the two pictures compared pixel for
-        // pixel); busy [frames] window with CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles.
-        if (args.Length > 0 && args[0] == "skeleton-frames") return SkeletonFrameScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "save") return SaveScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "content-build") return ContentBuildScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "hero-battle") return HeroBattleScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "battle") return BattleScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "effects-probe") return EffectProbe.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "battle-busy") return BattleScenario.RunBusy(args[1..]);
-        if (args.Length > 0 && args[0] == "battle-probe") return BattleProbe.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "server-load") return ServerLoadScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "pacing") return PacingScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "draw-probe") return DrawProbe.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "ai-hour") return Goals.AiHour(args[1..]);
-        if (args.Length > 0 && args[0] == "ai-trace") return AiTrace.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "goals") return Goals.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "probe") return Goals.Probe(args[1..]);
-        if (args.Length > 0 && args[0] == "startup") return StartupScenario.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "exe-hour") return ExecutableHour.Run(args[1..]);
-        if (args.Length > 2 && args[0] == "seed-save") { StartupScenario.SeedSave(Path.GetFullPath(args[1]), int.Parse(args[2])); return 0; }
-        if (args.Length > 0 && args[0] == "present-ab") return BusyBattle.PresentAb(args[1..]);
-        if (args.Length > 0 && args[0] == "busy") return BusyBattle.RunCommand(args[1..]);
-        if (args.Length > 0 && args[0] == "draw-ab") return DrawAb.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "draw-frame") return DrawFrame.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "draw-same") return DrawSame.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "steady-screens") return SteadyScreens.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "monster-frames") return MonsterBattleScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] is "help" or "--help" or "-h")
+        {
+            Console.WriteLine("Usage: Cinder.Bench VERB [args], or [headless|window|all] [frames] for the frame suites,");
+            Console.WriteLine("or a BenchmarkDotNet filter (e.g. --filter '*Widgets*'). The window runs need a display.");
+            foreach (var v in Verbs) Console.WriteLine($"  {v.Name} {v.Help}");
+            return 0;
+        }
+        if (args.Length > 0 && Array.Find(Verbs, v => v.Name == args[0]) is { } verb) return verb.Run(args[1..]);
         if (args.Length > 0 && args[0] is not ("headless" or "window" or "all"))
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -14,9 +14,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 
 cinder_root() { cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd; }
 
-cinder_ensure_packages() {
+cinder_ensure_packages() { # extra package names (those a script alone needs) may follow
   local missing=() p
-  for p in "${CINDER_PACKAGES[@]}"; do
+  for p in "${CINDER_PACKAGES[@]}" "$@"; do
     dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
   done
   if [ "${#missing[@]}" -gt 0 ]; then

@@ -68,18 +68,48 @@ public static class Application
         Quit(StartupFailedExitCode);
     }
 
-    /// <summary>Opens an address in the desktop's browser (store pages); logged only in headless runs.</summary>
-    public static void OpenUrl(string url)
+    /// <summary>
+    /// Opens an http or https address in the desktop's browser (store pages). False when it
+    /// cannot: the address is not a web address, or no opener could be started; should the opener
+    /// report a failure later, <paramref name="failed"/> runs on the main thread. A headless run
+    /// only logs the address and counts it as opened.
+    /// </summary>
+    public static bool OpenUrl(string url, Action? failed = null)
     {
         Log.Info($"Open URL: {url}");
-        if (EngineCore.Backend is { IsHeadless: false })
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https")) return;
-            try
+            Log.Warn("The address is not a web address; nothing is opened");
+            return false;
+        }
+        return UrlOpener(uri, failed);
+    }
+
+    /// <summary>What hands a web address to the desktop (tests put in one of their own); true when it was handed over.</summary>
+    public static Func<Uri, Action?, bool> UrlOpener { get; set; } = DesktopOpener;
+
+    private static bool DesktopOpener(Uri uri, Action? failed)
+    {
+        if (EngineCore.Backend is not { IsHeadless: false }) return true;
+        try
+        {
+            var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri }, UseShellExecute = false });
+            if (process == null) return false;
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
             {
-                System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri }, UseShellExecute = false });
-            }
-            catch (Exception e) { Log.Warn($"Could not open URL: {e.Message}"); }
+                int code = process.ExitCode;
+                process.Dispose();
+                if (code == 0) return;
+                Log.Warn($"The desktop could not open the address (the opener ended with {code})");
+                if (failed != null) EngineCore.Post(failed);
+            };
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"Could not open URL: {e.Message}");
+            return false;
         }
     }
 
@@ -99,5 +129,6 @@ public static class Application
         ExitCode = 0;
         IsFocused = true;
         StartupFailure = null;
+        UrlOpener = DesktopOpener;
     }
 }

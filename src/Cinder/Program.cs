@@ -20,6 +20,8 @@ public static class Program
     public const int ExitBadCommandLine = 2;
     public const int ExitNoWindow = 3;
     public const int ExitStartupFailed = Application.StartupFailedExitCode;
+    /// <summary>Another game is running on the data folder: this one read and wrote nothing.</summary>
+    public const int ExitFolderInUse = 5;
 
     /// <summary>The setting that names the view to start in (--start-view; "game" is the game view on the stored save).</summary>
     public const string StartViewSetting = "StartView";
@@ -62,7 +64,13 @@ public static class Program
             try { script = InputScript.ParseFile(options.InputFile); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"cinder: --input: {e.Message}");
+                string why = e switch
+                {
+                    FileNotFoundException or DirectoryNotFoundException => $"'{options.InputFile}' does not exist",
+                    UnauthorizedAccessException when Directory.Exists(options.InputFile) => $"'{options.InputFile}' is a folder, not a file",
+                    _ => e.Message,
+                };
+                stderr.WriteLine($"cinder: --input: {why}");
                 return new LaunchResult(ExitBadCommandLine, 0, null);
             }
         }
@@ -78,6 +86,12 @@ public static class Program
             stderr.WriteLine($"cinder: {fileError}");
             return new LaunchResult(ExitBadCommandLine, 0, null);
         }
+
+        // One game per data folder: a second one would write its own progress over the first's.
+        var dataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.DataFolder;
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out var heldElsewhere);
+        if (heldElsewhere != null)
+            return RefuseFolderInUse(options, heldElsewhere, stdout, stderr);
 
         string? previousSettingsFile = Settings.FilePath;
         string previousFont = Fonts.DefaultPath;
@@ -137,6 +151,13 @@ public static class Program
             }
             if (Application.StartupFailure is { } failure)
                 stderr.WriteLine($"cinder: start-up failed: {failure} (details in the log)");
+            if (Application.ExitCode == ExitOk && SceneObject.FindObjectOfType<DataManager>() is { TablesUsable: false })
+            {
+                // The title said so and the game never started: the run did not do what it was for.
+                Report(stderr, "The run ended on a damaged or incomplete install: the game tables could not be read",
+                    "the game data is damaged or missing; install the game again (details in the log)");
+                return new LaunchResult(ExitStartupFailed, frames, hash);
+            }
             return new LaunchResult(Application.ExitCode, frames, hash);
         }
         catch (Exception e)
@@ -151,6 +172,38 @@ public static class Program
             Settings.FilePath = previousSettingsFile;
             if (options.ServerUrl != null) ServerSettings.RestoreDefaults();
             Fonts.DefaultPath = previousFont;
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// The data folder is another game's: said on the standard error and in the log, and in a window
+    /// run shown to the player until the window closes. Nothing of the folder is read or written.
+    /// </summary>
+    private static LaunchResult RefuseFolderInUse(LaunchOptions options, string why, TextWriter stdout, TextWriter stderr)
+    {
+        Report(stderr, $"Not started: {why}; only one game may run on a data folder", $"{why}; this one does not start (only one game may run on a data folder)");
+        try
+        {
+            if (options.Headless) return new LaunchResult(ExitFolderInUse, 0, null);
+            IBackend backend;
+            try { backend = new RaylibBackend(); }
+            catch (WindowUnavailableException) { return new LaunchResult(ExitFolderInUse, 0, null); }
+            EngineCore.Reset(backend);
+            FolderInUseScene.Register("Cinder is already running on this data folder.\n\nOnly one game can use it at a time, so that neither writes over the other's progress.\n\nThis window closes.");
+            Scenes.Load(FolderInUseScene.Name);
+            int frames = 0;
+            EngineCore.Run(options.Frames, frame => frames = frame);
+            return new LaunchResult(ExitFolderInUse, frames, null);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The message of a data folder in use could not be shown: {e.Message}");
+            return new LaunchResult(ExitFolderInUse, 0, null);
+        }
+        finally
+        {
+            try { EngineCore.Reset(); } catch (Exception e) { Log.Error($"Shutdown failed: {e.Message}"); }
             Log.CloseFile();
         }
     }
@@ -207,6 +260,8 @@ public static class Program
     /// <summary>Registers the game's scenes and names the first.</summary>
     private static string RegisterDefaultScenes()
     {
+        // The game is wired before any of its scenes is built (the game view alone included).
+        GameComposition.Compose();
         BootScene.Register();
         string view = Settings.GetString(StartViewSetting).Trim();
         if (view.Equals("game", StringComparison.OrdinalIgnoreCase))

@@ -25,6 +25,7 @@ public sealed class ServerRunTests : IDisposable
     {
         DatabasePath = Path.Combine(_dir, "server.db"),
         AdminToken = "test-token",
+        Journal = 1000,
     });
 
     /// <summary>One launch to the title's start button (or 3600 frames); the log's text and the run's real length.</summary>
@@ -92,6 +93,33 @@ public sealed class ServerRunTests : IDisposable
             Assert.Equal(kept, UuidSent(signIns[1]));
             Assert.Contains("Sign-in result : 0", second.Log);
             Assert.Equal(kept, StoredUuid(data));
+        }
+        finally
+        {
+            Cinder.Engine.Resources.Root = oldRoot;
+        }
+    }
+
+    [Fact]
+    public async Task Two_seeded_runs_against_the_server_draw_the_same_frames()
+    {
+        var oldRoot = GameResources.UseTheGamesOwn();
+        await using var server = await StartServer();
+        try
+        {
+            var taps = Path.Combine(_dir, "taps.txt");
+            File.WriteAllText(taps, "200 tap 360 400\n"); // TOUCH TO START, once the title shows
+            var hashes = new List<ulong?>();
+            for (int run = 0; run < 2; run++)
+            {
+                var result = Program.Run(["--headless", "--draw-list", "--seed", "3", "--frames", "900", "--input", taps,
+                    "--data-dir", Path.Combine(_dir, "data" + run), "--server", server.BaseUrl], null, TextWriter.Null, TextWriter.Null);
+                Assert.Equal(Program.ExitOk, result.ExitCode);
+                hashes.Add(result.DrawListHash);
+            }
+            Assert.Equal(2, server.Journal.For(SignIn).Count);
+            Assert.NotNull(hashes[0]);
+            Assert.Equal(hashes[0], hashes[1]);
         }
         finally
         {

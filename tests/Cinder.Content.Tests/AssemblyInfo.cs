@@ -2,3 +2,12 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 // Nothing a test does leaves this machine: checked after every test.
 [assembly: Cinder.Tests.Support.StaysOnThisMachine]
+
+// The game's code is wired as the executable wires it, for the tests that drive it without its scenes.
+internal static class CompositionModule
+{
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Init() => Cinder.Game.Flow.GameComposition.Compose();
+}

@@ -9,5 +9,10 @@ internal static class UserDataModule
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Init() => Cinder.Tests.Support.TestUserData.Install();
+    internal static void Init()
+    {
+        Cinder.Tests.Support.TestUserData.Install();
+        // The game's code is wired as the executable wires it, for the tests that drive it without its scenes.
+        Cinder.Game.Flow.GameComposition.Compose();
+    }
 }

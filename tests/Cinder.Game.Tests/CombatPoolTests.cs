@@ -10,7 +10,7 @@ public sealed class CombatPoolTests
     {
         var w = new CombatWorld();
         w.Dm.CoinParent = w.View.CharacterParent;
-        w.Dm.StorageInitialize();
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).StorageInitialize();
         return w;
     }
 
@@ -167,7 +167,7 @@ public sealed class CombatPoolTests
 
         w.Dm.CreateRune(Vector3.Zero, DefineEnum.RuneType.Speed, 1, 0, false);
         var rune = w.Dm.m_vRuneObjectList[0];
-        w.Dm.ItemAllDelete();
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).ItemAllDelete();
         w.Step();
         Assert.True(rune.SceneObject.IsDestroyed);
         Assert.Equal(0, w.Dm.m_vRuneInfoList[DefineEnum.RuneType.Speed].nRuneValue);

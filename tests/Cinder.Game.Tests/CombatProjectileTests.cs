@@ -9,7 +9,7 @@ public sealed class CombatProjectileTests
     {
         var w = new CombatWorld();
         w.Dm.CoinParent = w.View.CharacterParent;
-        w.Dm.StorageInitialize();
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).StorageInitialize();
         return w;
     }
 
@@ -72,7 +72,7 @@ public sealed class CombatProjectileTests
         for (int i = 0; i < 200; i++)
         {
             int before = w.Sounds.Played.Count;
-            w.Dm.CreateHeroMissile();
+            Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMissile();
             var missile = HeroMissiles(w)[(i + 1) % 30]; // the pool hands out 1, 2, ..., 29, 0, ...
             if (missile.IsDouble) doubled++;
             // A single shot plays the gun sound; a double shot plays none.
@@ -89,7 +89,7 @@ public sealed class CombatProjectileTests
         var near = w.AddMonster(x: 150);
         w.Dm.HeroMissileSize = 110f;
 
-        w.Dm.CreateHeroMissile();
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMissile();
         var missile = LastLaunched(w);
         Assert.Same(near, missile.Target);
         Assert.Same(w.View.MissilePool, missile.Transform.Parent);
@@ -104,7 +104,7 @@ public sealed class CombatProjectileTests
     {
         using var w = WorldWithPools();
         w.AddMonster();
-        w.Dm.CreateHeroMissileToLand();
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMissileToLand();
         var missile = LastLaunched(w);
         Assert.Null(missile.Target);
         Assert.False(missile.IsDouble);
@@ -116,14 +116,14 @@ public sealed class CombatProjectileTests
     public void Without_monsters_the_gun_and_bonus_missiles_still_fly_but_no_mine_is_thrown()
     {
         using var w = WorldWithPools();
-        w.Dm.CreateHeroMissile();
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMissile();
         Assert.Null(LastLaunched(w).Target);
 
-        w.Dm.CreateBonusMissile(new Vector3(1, 2, 3));
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateBonusMissile(new Vector3(1, 2, 3));
         var bonus = w.Dm.vBonusMissileStorage.Storage.Single(m => m!.Launches > 0)!;
         Assert.Null(bonus.Target);
 
-        w.Dm.CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine);
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine);
         Assert.All(w.Dm.vHeroMineStorage.Storage, m => Assert.Equal(0, m!.Throws));
     }
 
@@ -135,7 +135,7 @@ public sealed class CombatProjectileTests
         w.Dm.DroneMissileSize = 120f;
         w.Dm.MissileDirection = true;
 
-        w.Dm.CreateBonusMissile(new Vector3(4, 5, 6));
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateBonusMissile(new Vector3(4, 5, 6));
         var bonus = w.Dm.vBonusMissileStorage.Storage.Single(m => m!.Launches > 0)!;
         Assert.Same(target, bonus.Target);
         Assert.True(bonus.LaunchDirection);
@@ -155,7 +155,7 @@ public sealed class CombatProjectileTests
         using var w = WorldWithPools();
         w.Hero.HeroTransform.Position = new Vector3(1f, 2f, 0f);
         var target = w.AddMonster(x: 180);
-        w.Dm.CreateHeroMine(kind);
+        Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMine(kind);
 
         var mine = w.Dm.vHeroMineStorage.Storage.Single(m => m!.Throws > 0)!;
         Assert.Equal(kind, mine.attackMethodType);
@@ -342,7 +342,7 @@ public sealed class CombatProjectileTests
         var target = w.AddMonster();
         foreach (var kind in new[] { DefineEnum.HeroAttackMethodType.Mine, DefineEnum.HeroAttackMethodType.Mine2, DefineEnum.HeroAttackMethodType.Mine3 })
         {
-            w.Dm.CreateHeroMine(kind);
+            Cinder.Game.Battle.BattleObjects.For(w.Dm).CreateHeroMine(kind);
             var mine = w.Dm.vHeroMineStorage.Storage.Where(m => m!.Throws > 0).Select(m => m!).Last();
             Assert.Equal(mine.mineSprite.spriteName, mine.mineSprite.sprite?.Name);
         }

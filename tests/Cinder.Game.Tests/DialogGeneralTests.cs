@@ -194,12 +194,12 @@ public class DialogGeneralTests
     }
 
     [Theory]
-    [InlineData("https://play.example.org/store/apps/details?id=cinder", true)]
-    [InlineData("market://details?id=cinder", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("", false)]
-    public void The_update_notice_releases_the_start_button_and_opens_only_a_store_address(string url, bool opened)
+    [InlineData("https://play.example.org/store/apps/details?id=cinder", "https://play.example.org/store/apps/details?id=cinder")]
+    [InlineData("market://details?id=cinder", "https://play.google.com/store/apps/details?id=cinder")]
+    [InlineData("file:///etc/passwd", "https://play.google.com/store/apps/details?id=com.tarquellgames.cinder")]
+    [InlineData("javascript:alert(1)", "https://play.google.com/store/apps/details?id=com.tarquellgames.cinder")]
+    [InlineData("", "https://play.google.com/store/apps/details?id=com.tarquellgames.cinder")]
+    public void The_update_notice_releases_the_start_button_and_opens_a_store_listing_page(string url, string page)
     {
         using var w = new DialogWorld();
         var lines = new List<string>();
@@ -219,9 +219,27 @@ public class DialogGeneralTests
             u.UpdateGoGo();
             Assert.True(w.Dm.bSignFlag);
             Assert.True(Application.QuitRequested);
-            Assert.Equal(opened, lines.Any(l => l == "Open URL: " + url));
+            Assert.Equal(new[] { page }, lines.Where(l => l.StartsWith("Open URL: ")).Select(l => l["Open URL: ".Length..]));
         }
         finally { Log.Written -= Note; }
+    }
+
+    [Fact]
+    public void On_a_desktop_that_cannot_open_the_store_page_the_update_notice_says_so_and_stays()
+    {
+        using var w = new DialogWorld();
+        Application.UrlOpener = (_, _) => false; // no browser to hand the page to
+        w.Dm.marketURL = "market://details?id=cinder";
+        var u = w.Open<GUpdate>(PopupType.AppUpdatePopup);
+        w.Step(30);
+        u.UpdateGoGo();
+        w.Step(30);
+        Assert.False(Application.QuitRequested);
+        Assert.False(w.Dm.bSignFlag);
+        Assert.Contains(w.Dm.Texts!.GetText(Cinder.Game.State.StorePages.CannotOpenText), w.TextPopups());
+        Assert.True(w.IsOpen(u), "the update notice closed with nothing opened");
+        u.Cancel();
+        Assert.True(w.Dm.bSignFlag);
     }
 
     [Fact]

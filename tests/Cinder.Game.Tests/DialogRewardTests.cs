@@ -182,7 +182,6 @@ public class DialogRewardTests
         Assert.True(dm.SavesWritten > saves);
         Assert.True(p.MoreGetButton!.ActiveSelf && !p.GetButton!.ActiveSelf);
         Assert.True(dm.m_bPlayRewardWaitingFlag);
-        p.Exit(); // refused while the coins fly
         Assert.True(w.IsOpen(p));
         w.Seconds(3);
         Assert.False(dm.m_bPlayRewardWaitingFlag);

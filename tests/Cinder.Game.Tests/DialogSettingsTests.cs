@@ -127,7 +127,7 @@ public class DialogSettingsTests
     }
 
     [Fact]
-    public void The_ways_out_open_their_screens_and_the_store_closes_every_popup()
+    public void The_ways_out_open_their_screens_and_the_stone_shop_leaves_the_store_alone_open()
     {
         using var w = new DialogWorld();
         var dm = w.Dm;
@@ -156,7 +156,9 @@ public class DialogSettingsTests
         Assert.Equal(ActiveTabType.Store, dm.m_eActiveTabType);
         Assert.Contains("ClickHideTab", w.View.Calls);
         w.Step(30);
-        Assert.Equal(0, w.Popups.PopupOpenCount());
+        // The settings and the screens it opened are gone; the store is what is open.
+        Assert.Equal(1, w.Popups.PopupOpenCount());
+        Assert.True(w.Popups.IsActivePopup(PopupType.StorePopup));
     }
 
     [Fact]

@@ -99,7 +99,15 @@ public static class Saves
         dm.SpecialGiftFlag = true;
         dm.mReviewFlag = true;
         more?.Invoke(dm);
+        AsEarned(dm);
     };
+
+    /// <summary>What a played record holds was earned first: a record read without its check value (a cloud load's) must be one play reaches.</summary>
+    public static void AsEarned(DataManager dm)
+    {
+        dm.m_nAccGold = Math.Max(dm.m_nAccGold, dm.m_nGold);
+        dm.m_nAccMagicStone = Math.Max(dm.m_nAccMagicStone, Math.Max(dm.m_nMagicStone, dm.m_nBuyAccMagicStone));
+    }
 }
 
 public sealed class RecordingPopups : IBattlePopups

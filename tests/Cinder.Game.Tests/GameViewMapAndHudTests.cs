@@ -249,7 +249,8 @@ public class GameViewMapAndHudTests
     {
         using var w = new GameViewWorld(Saves.LaterPlay(5, more: dm => dm.UniqueID = "player-1"));
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
-        w.Step(2);
+        // The refusal of the server's address comes from another thread: the frames wait for it.
+        NetPump.Steps(w.Engine, 2);
         Assert.Equal([w.Dm.Texts!.GetText("Common_NetworkError")], w.Popups.Texts);
         Assert.Equal(0, w.Dm.mNowRanking);
     }

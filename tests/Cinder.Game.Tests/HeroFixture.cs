@@ -58,7 +58,7 @@ public sealed class HeroWorld : IDisposable
         Dm.HeroManager.Clear();
         Dm.HeroManager.Add(Hero);
         Dm.CoinParent = View.CharacterParent;
-        Dm.StorageInitialize();
+        Cinder.Game.Battle.BattleObjects.For(Dm).StorageInitialize();
 
         var s = Hero.Stat;
         s.HP = s.HPMax = 1000;

@@ -47,7 +47,7 @@ public class LayerTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("flow/ScreenTemplates.cs: Cinder.Game.Flow.ScreenTemplates -> Cinder.Game.Shop.StoreTemplates")] // a call in a body
-    [InlineData("services/ServiceHooks.cs: TQNetwork.ServiceHooks -> TQNetwork.NetworkManager")] // inside a lambda
+    [InlineData("flow/GameComposition.cs: Cinder.Game.Flow.GameComposition -> TQNetwork.NetworkManager")] // inside a lambda
     [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.Battle.CoinObject")] // a field's generic argument
     [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.State.IBattleObjects")] // an interface
     [InlineData("shop/BossResultPopup.cs: Cinder.Game.Shop.BossResultPopup -> TQPopup.PopupBase")] // a base type

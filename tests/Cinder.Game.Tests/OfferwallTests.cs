@@ -22,6 +22,7 @@ public sealed class OfferwallTests
     {
         using var w = new GameViewWorld(Saves.LaterPlay(20, more: dm => dm.UniqueID = "player-7"), start: false, realPopups: true);
         using var server = new LocalServer();
+        server.Knows("player-7");
         DialogTemplates.Register();
         w.Start();
         w.ClockLoaded = true;
@@ -72,7 +73,8 @@ public sealed class OfferwallTests
         Assert.False(Model.TQOfferwall.Claims.m_bIsRequesting);
         Assert.Equal(lost, Model.TQOfferwall.Claims.PendingClaimId);
         // The server had credited a new offer and paid it to that claim before its reply was lost.
-        Post(server, "prod/offerwall/credit", "{\"uuid\":\"player-7\",\"route\":\"tapjoy\",\"offer\":\"partner-level-5\",\"stones\":30}");
+        Post(server, "prod/offerwall/credit", "{\"uuid\":\"player-7\",\"route\":\"tapjoy\",\"offer\":\"partner-level-5\",\"stones\":30,\"sig\":\""
+            + Cinder.Game.Services.OfferwallAddresses.SignCredit("player-7", "tapjoy", "partner-level-5", 30) + "\"}");
         Post(server, "prod/offerwall/tapjoy", "{\"uuid\":\"player-7\",\"claimId\":\"" + lost + "\"}");
         DesktopOfferwall.Dismiss(DesktopOfferwall.FrontPlacement);
         Assert.True(NetPump.StepUntil(w.Engine, () => w.Dm.m_nMagicStone == stones + 90));

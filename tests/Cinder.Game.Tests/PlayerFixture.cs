@@ -79,7 +79,7 @@ public sealed class Player : IDisposable
     /// <summary>A new engine on the player's data folder, set up as a launch of the executable.</summary>
     private HeadlessEngine Boot()
     {
-        var engine = new HeadlessEngine();
+        var engine = new HeadlessEngine { WaitForReplies = true }; // as the executable's headless run
         engine.Recorder.KeepAlpha = true; // for what pictures hide, before anything is loaded
         Application.DataFolder = _folder;
         Application.UserDataFolder = _userFolder;
@@ -102,6 +102,7 @@ public sealed class Player : IDisposable
         dm.SpecialGiftFlag = true;
         dm.mReviewFlag = true;
         more?.Invoke(dm);
+        Saves.AsEarned(dm);
     };
 
     public DataManager Dm => DataManager.instance;
@@ -685,6 +686,16 @@ public sealed class Player : IDisposable
 /// <summary>The head of a save record: the fields a player's progress shows in.</summary>
 public readonly record struct StoredRecord(int MagicStones, long Gold, int Wave, int Deaths, int Kills, int LastPlayWave)
 {
+    /// <summary>The record in a data folder's preference file as the disk holds it (written with the built-in password), or null when there is none.</summary>
+    public static StoredRecord? OnDisk(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, Prefs.FileName);
+        if (!File.Exists(path)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        if (!doc.RootElement.GetProperty("string").TryGetProperty(DataManager.SaveDataPreference, out var text)) return null;
+        return Read(SaveCrypto.Decrypt(Convert.FromBase64String(text.GetString()!), DataManager.DefaultSavePassword));
+    }
+
     public static StoredRecord Read(byte[] record)
     {
         var r = new SaveRecordReader(record);

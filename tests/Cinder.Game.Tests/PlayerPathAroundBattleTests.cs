@@ -133,7 +133,7 @@ public sealed class PlayerPathAroundBattleTests
     {
         using var s = new LocalServer();
         // A player the server knows from an earlier day.
-        s.Server.Store.SignIn("player-1", 21, "", "us");
+        s.Knows("player-1");
         using var p = Launch(s, Player.RecordAt(12, d => d.UniqueID = "player-1"));
         Assert.True(NetPump.StepUntil(p.Engine, () => p.FindShown("ConnectReward") != null, 900), "no connect reward waits today");
         long gold = p.Dm.m_nGold;

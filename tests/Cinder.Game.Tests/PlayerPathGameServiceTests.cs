@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Cinder.Engine.Net;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
@@ -129,12 +130,15 @@ public sealed class PlayerPathGameServiceTests
         var (p, s) = Launch(Player.RecordAt(3));
         using (p) using (s)
         {
+            // The network goes away: the leaderboard shows the bests kept on this device and says so.
+            Network.Reachability = NetworkReachability.NotReachable;
             // Nothing reported yet: the leaderboard says so.
             OpenSettings(p);
             var empty = OpenServiceScreen(p, "RankingButton");
             Assert.Equal(GameServicePopup.Kind.Leaderboards, empty.Shows);
             var lines = Drawn(p);
             Assert.Contains(Sq(Text(GameServiceTexts.LeaderboardTitle)), lines);
+            Assert.Contains(Sq(Text(WorldLeaderboard.Offline)), lines);
             Assert.Contains(Sq(Text(GameServiceTexts.NoScores).Split('\n')[0]), lines);
             p.Back();
             Assert.True(NetPump.StepUntil(p.Engine, () => ServiceScreen == null, 120), "Escape did not close the leaderboard");
@@ -190,6 +194,47 @@ public sealed class PlayerPathGameServiceTests
         }
     }
 
+    [Fact]
+    public void The_leaderboard_ranks_the_players_the_server_knows_with_shared_ranks_and_the_player_s_own_row_highlighted()
+    {
+        var (p, s) = Launch(Player.RecordAt(12));
+        using (p) using (s)
+        {
+            // Three other players have reached their highest waves; two of them tie.
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-a", 30));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-b", 20));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-c", 20));
+            Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/rank/prod/normal2").Count >= 1, 600), "the game view did not post the player's wave");
+            string me = p.Dm.UniqueID;
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(me, "^[0-9a-f]{32}$"), $"id \"{me}\"; sign-ins {s.Journal.For("/prod/sign/sign").Count}; {string.Join(" | ", s.Journal.Entries.Select(e => e.Path + " " + e.BodyText))}");
+
+            OpenSettings(p);
+            var board = OpenServiceScreen(p, "RankingButton");
+            Assert.True(NetPump.StepUntil(p.Engine, () => board.RowObjects.Count > 0, 300), "the ranking did not come");
+            p.Step(40);
+            Assert.Single(s.Journal.For("/rank/prod/top"));
+            var lines = Drawn(p);
+            Assert.Contains(Sq(Text(WorldLeaderboard.WorldRanking)), lines);
+            Assert.DoesNotContain(Sq(Text(WorldLeaderboard.Offline)), lines);
+
+            // Row by row, top down: the rank, the short name, the wave; the player's row highlighted.
+            static string Label(Cinder.Engine.Scene.SceneObject row, string name) => row.Transform.FindDeep(name)?.SceneObject.GetComponent<UILabel>()?.Text ?? "";
+            var shown = board.RowObjects.Select(r => (Label(r, "RankLabel"), Label(r, "NameLabel"), Label(r, "ValueLabel"), r.GetComponent<UISprite>()!.SpriteName ?? "")).ToList();
+            string b = Cinder.Server.GameServer.DisplayName("player-b"), c = Cinder.Server.GameServer.DisplayName("player-c");
+            string mine = Cinder.Server.GameServer.DisplayName(me) + " (" + Text(WorldLeaderboard.You) + ")";
+            Assert.Equal(new[]
+            {
+                ("1", Cinder.Server.GameServer.DisplayName("player-a"), "30", "row_band"),
+                ("2", string.CompareOrdinal("player-b", "player-c") < 0 ? b : c, "20", "row_band"),
+                ("2", string.CompareOrdinal("player-b", "player-c") < 0 ? c : b, "20", "row_band"),
+                ("4", mine, "12", "backUI_5"),
+            }, shown);
+            // Drawn in that order, top down (a row's rank and name may read as one line).
+            string drawn = string.Concat(lines);
+            Assert.Contains(string.Concat(shown.Select(r => Sq(r.Item1 + r.Item2 + r.Item3))), drawn);
+        }
+    }
+
     private static void Drag(Player p, Vector2 from, Vector2 by)
     {
         var b = p.Engine.Backend;
@@ -242,7 +287,9 @@ public sealed class PlayerPathGameServiceTests
         try
         {
             string playerA;
-            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; }), server: s, userFolder: user);
+            // Each folder's player has the id the server gave it on an earlier run (only those may use the cloud).
+            string idA = s.NewPlayer(), idB = s.NewPlayer();
+            var (a, _) = Launch(Player.RecordAt(36, d => { d.m_nMagicStone = 777; d.TotalPlayLongTime = 90_000; d.UniqueID = idA; }), server: s, userFolder: user);
             using (a)
             {
                 playerA = DesktopGameService.Current.PlayerId;
@@ -252,7 +299,7 @@ public sealed class PlayerPathGameServiceTests
                     "the cloud save did not go: " + string.Join("|", Drawn(a)));
             }
 
-            var (b, _) = Launch(Player.RecordAt(2, d => d.m_nMagicStone = 5), server: s, userFolder: user);
+            var (b, _) = Launch(Player.RecordAt(2, d => { d.m_nMagicStone = 5; d.UniqueID = idB; }), server: s, userFolder: user);
             using (b)
             {
                 Assert.Equal(playerA, DesktopGameService.Current.PlayerId);

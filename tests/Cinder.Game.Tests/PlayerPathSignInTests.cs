@@ -94,4 +94,63 @@ public sealed class PlayerPathSignInTests
         Assert.Equal(warned ? 1 : 0, about.Count);
         Assert.DoesNotContain(lines, l => l.Contains(salt));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_settings_review_button_opens_the_game_s_store_listing_or_says_it_cannot(bool desktopOpens)
+    {
+        using var p = Player.Enter(Player.RecordAt(12));
+        var opened = new List<string>();
+        void OnLog(LogLevel level, string line) { if (line.StartsWith("Open URL: ")) opened.Add(line["Open URL: ".Length..]); }
+        Log.Written += OnLog;
+        try
+        {
+            if (!desktopOpens) Application.UrlOpener = (_, _) => false; // a desktop with no browser
+            p.TapWhenFree(p.Shown("PreferenceButton"));
+            Assert.True(NetPump.StepUntil(p.Engine, () => TQPopup.PopupManager.instance.PopupList.OfType<PreferencesPopup>().Any(), 120));
+            p.Step(30);
+            p.TapWhenFree(p.Shown("ReviewButton"));
+            p.Step(30);
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.tarquellgames.cinder" }, opened);
+        string cannot = TQTextLanguage.TextManager.instance.GetText(StorePages.CannotOpenText);
+        var notice = TQPopup.PopupManager.instance.PopupList.OfType<Cinder.Game.Presentation.TextPopup>().FirstOrDefault(t => t.TextLabel!.Text == cannot);
+        Assert.Equal(!desktopOpens, notice is { SceneObject.ActiveInHierarchy: true });
+        // A word of it on the screen, as the player reads it.
+        Assert.Equal(!desktopOpens, string.Concat(p.Texts().Select(t => t.Text)).Contains(Player.Squeeze(cannot.Split(' ')[0] + cannot.Split(' ')[1])));
+    }
+
+    [Fact]
+    public void The_settings_sign_in_starts_over_from_signed_out()
+    {
+        var p = new Player(Player.RecordAt(12), launch: false);
+        var s = new LocalServer();
+        using (p) using (s)
+        {
+            p.Launch();
+            p.EnterGame();
+            Assert.True(NetPump.StepUntil(p.Engine, () => DesktopGameService.Current.m_bLoginFlag, 600), "the launch did not sign in");
+            p.TapWhenFree(p.Shown("PreferenceButton"));
+            Assert.True(NetPump.StepUntil(p.Engine, () => TQPopup.PopupManager.instance.PopupList.OfType<PreferencesPopup>().Any(), 120));
+            p.Step(30);
+            var prefs = TQPopup.PopupManager.instance.PopupList.OfType<PreferencesPopup>().Single();
+            Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel!.Text);
+
+            // This sign-in will not answer: until it does, the player is signed out.
+            DesktopGameService.Current.Script = DesktopGameService.Answer.Never;
+            p.TapWhenFree(p.Shown("GoogleLoginButton"));
+            p.Step(5);
+            Assert.False(DesktopGameService.Current.m_bLoginFlag);
+            Assert.Equal("Cloud ID : ", prefs.CloudLabel.Text);
+
+            // Answered, it signs in again.
+            DesktopGameService.Current.Script = DesktopGameService.Answer.Succeed;
+            p.TapWhenFree(p.Shown("GoogleLoginButton"));
+            Assert.True(NetPump.StepUntil(p.Engine, () => DesktopGameService.Current.m_bLoginFlag, 600), "the second sign-in did not answer");
+            p.Step(2);
+            Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel.Text);
+        }
+    }
 }

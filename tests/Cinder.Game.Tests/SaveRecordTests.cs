@@ -59,7 +59,7 @@ internal static class SaveTables
         int Next() => ++n;
         d.m_bFirstPlayFlag = false;
         d.m_nMagicStone = Next(); d.m_nMagicPowder = Next(); d.m_nGold = 5_000_000_000L + Next(); d.m_nAccGold = 9_000_000_000L + Next();
-        d.m_nAccMagicStone = Next(); d.m_nBuyAccMagicStone = Next(); d.m_nNowWave = 2500; d.m_nTouchHealCount = Next();
+        d.m_nBuyAccMagicStone = Next(); d.m_nAccMagicStone = Next(); d.m_nNowWave = 2500; d.m_nTouchHealCount = Next();
         d.m_nDeathCount = Next(); d.m_nSkillUseCount = Next(); d.m_nCharacterUpgradeCount = Next(); d.m_nSkillUpgradeCount = Next();
         d.m_nMonsterKillCount = Next(); d.m_nGetItemCount = Next(); d.m_nGetRuneCount = Next(); d.m_nTreasureBoxGetCount = Next();
         d.m_nEquipmentUpgradeCount = Next(); d.m_nWatchAdCount = Next(); d.m_nLastPlayWave = d.m_vStageInfoList.Count;
@@ -99,7 +99,7 @@ internal static class SaveTables
         d.SkillItemWeaponMaterial = Next(); d.SkillItemArmorMaterial = Next(); d.SkillItemShieldMaterial = Next(); d.SkillItemHelmetMaterial = Next();
         foreach (var drone in d.m_vDroneInfoList.Values) { drone.bDroneUnlockFlag = (int)drone.eDroneType % 2 == 0; drone.nDroneLevel = Next(); }
         for (int k = 0; k < 3; k++) d.m_vBuyList[k] = (IAPProduct)(k * 5);
-        d.mBestRanking = Next(); d.TotalPlayLongTime = 1L << 33 | (uint)Next(); d.mBossResetFlag = true;
+        d.mBestRanking = Next(); d.TotalPlayLongTime = 1L << 31 | (uint)Next(); d.mBossResetFlag = true;
         foreach (var k in d.vWorldBossStageRewardData.Keys.ToList()) d.vWorldBossStageRewardData[k] = Next();
         d.SpecialGiftFlag = true;
         d.FreeMagicStoneDate = new DateTime(2026, 2, 3, 4, 5, 6, DateTimeKind.Utc);

@@ -98,6 +98,7 @@ public class SaveStorageTests
 
         using var h = new SaveGame(load: false);
         Prefs.SetString(DataManager.SaveDataPreference, text);
+        Prefs.SetString(DataManager.SaveCheckPreference, DataManager.CheckOf(text));
         h.D.ReadDataFile(false, null);
         SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(h.D));
         Assert.Empty(DataManager.UnreadableRecordKeys());
@@ -153,13 +154,13 @@ public class SaveStorageTests
     }
 
     [Theory]
-    [InlineData("its own", true)]
-    [InlineData("none", true)]
-    [InlineData("upper case", false)]
-    [InlineData("one digit off", false)]
-    [InlineData("cut short", false)]
-    [InlineData("one digit more", false)]
-    public void The_check_value_beside_the_record_must_be_its_own_to_the_digit(string check, bool loads)
+    [InlineData("its own")]
+    [InlineData("none")]
+    [InlineData("upper case")]
+    [InlineData("one digit off")]
+    [InlineData("cut short")]
+    [InlineData("one digit more")]
+    public void A_record_that_reads_whole_and_within_the_bounds_of_play_loads_whatever_its_check_value(string check)
     {
         using var g = new SaveGame(load: false);
         var source = g.NewState();
@@ -167,32 +168,60 @@ public class SaveStorageTests
         var expected = SaveTables.Snapshot(source);
         var text = Convert.ToBase64String(SaveGame.Encrypt(SaveDataRecord.Build(source)));
         var own = DataManager.CheckOf(text);
-        string stored = check switch
-        {
-            "its own" => own,
-            "none" => "",
-            "upper case" => own.ToUpperInvariant(),
-            "one digit off" => own[..^1] + (own[^1] == '0' ? '1' : '0'),
-            "cut short" => own[..^2],
-            _ => own + "0",
-        };
-        Assert.True(loads || stored != own);
+        string stored = StoredCheck(own, check);
         Prefs.SetString(DataManager.SaveDataPreference, text);
         if (stored.Length > 0) Prefs.SetString(DataManager.SaveCheckPreference, stored);
 
         g.D.ReadDataFile(false, null);
 
-        if (loads)
-        {
-            Assert.Equal(SaveLoadOutcome.Loaded, g.D.LastLoadOutcome);
-            SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(g.D));
-            return;
-        }
+        Assert.Equal(SaveLoadOutcome.Loaded, g.D.LastLoadOutcome);
+        SaveTables.AssertSameSaved(expected, SaveTables.Snapshot(g.D));
+        Assert.Empty(DataManager.UnreadableRecordKeys());
+        if (check is "its own" or "none") return;
+        // Only the check value was damaged: it is logged and made again, on the disk at once.
+        Assert.Contains(g.LogLines, l => l.Contains("does not match its text, but the record reads whole"));
+        Assert.False(Prefs.IsDirty);
+        Assert.Equal(own, Prefs.GetString(DataManager.SaveCheckPreference));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("upper case")]
+    [InlineData("one digit off")]
+    [InlineData("cut short")]
+    public void A_record_beyond_the_bounds_of_play_without_its_own_check_value_is_kept_aside(string check)
+    {
+        using var g = new SaveGame(load: false);
+        var source = g.NewState();
+        SaveTables.Scramble(source);
+        source.m_nGold = source.m_nAccGold + 1; // more gold than was ever earned: a flipped bit, not play
+        var text = Convert.ToBase64String(SaveGame.Encrypt(SaveDataRecord.Build(source)));
+        Prefs.SetString(DataManager.SaveDataPreference, text);
+        string stored = StoredCheck(DataManager.CheckOf(text), check);
+        if (stored.Length > 0) Prefs.SetString(DataManager.SaveCheckPreference, stored);
+
+        g.D.ReadDataFile(false, null);
+
         Assert.Equal(SaveLoadOutcome.NewGame, g.D.LastLoadOutcome);
-        Assert.Contains(g.LogLines, l => l.Contains("its check value does not match"));
+        Assert.Contains(g.LogLines, l => l.Contains("beyond what play reaches") || l.Contains("more than the gold ever earned"));
         Assert.Equal(text, Prefs.GetString(DataManager.UnreadableSavePreference));
         Assert.Equal(TextKeys.SaveDamagedNewGameText, g.D.PendingLoadNotice);
+        // Never stored back with a fresh check: the record stays as it was, the new game is held apart.
+        g.D.SaveDataFile();
+        Prefs.WaitForWrites();
+        Assert.Equal(text, Prefs.GetString(DataManager.SaveDataPreference));
+        Assert.Equal(stored, Prefs.GetString(DataManager.SaveCheckPreference, ""));
     }
+
+    private static string StoredCheck(string own, string check) => check switch
+    {
+        "its own" => own,
+        "none" => "",
+        "upper case" => own.ToUpperInvariant(),
+        "one digit off" => own[..^1] + (own[^1] == '0' ? '1' : '0'),
+        "cut short" => own[..^2],
+        _ => own + "0",
+    };
 
     [Fact]
     public void A_record_cut_at_any_length_never_throws_and_is_always_kept()

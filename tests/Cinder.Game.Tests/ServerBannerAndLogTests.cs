@@ -36,7 +36,7 @@ public class ServerBannerAndLogTests
                 Assert.True(NetPump.StepUntil(w.Engine, () => s.Journal.For("/logger/event").Count == 1 && Network.InFlight == 0));
                 Assert.Equal("?appName=cindermarch&deviceId=%7Bp%201%26x%7D&osType=%7Band%7D&label=bigbanner_quillmarsh",
                     s.Journal.For("/logger/event")[0].Query);
-                Assert.Equal(new[] { "market://details?id=com.tarquell.quillmarsh" }, opened);
+                Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.tarquell.quillmarsh" }, opened);
 
                 banner.VexmoorBannerSetting();
                 Assert.Equal("vexmoorAd", banner.BannerSprite!.SpriteName);
@@ -77,7 +77,7 @@ public class ServerBannerAndLogTests
             var second = JsonDocument.Parse(s.Journal.For("/prod/log").Single(e => !e.BodyText.Contains("\"StageTotalPlayCount\":4")).Body).RootElement;
             Assert.Equal(0, second.GetProperty("StageTotalPlayCount").GetInt32());
             Assert.Equal(0, second.GetProperty("BossStagePlayCount").GetInt32());
-            Assert.Equal(2, s.Server.Store.PlayLogCount);
+            Assert.Equal(2, LocalServer.Wait(s.Server.Store.PlayLogCountAsync()));
         }
     }
 }

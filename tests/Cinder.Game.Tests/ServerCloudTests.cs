@@ -20,8 +20,9 @@ public class ServerCloudTests
     private static (GameViewWorld World, LocalServer Server, List<string> Notices) Game(Action<DataManager> save, string? copyServiceFrom = null,
         bool signIn = true, LocalServer? server = null)
     {
-        var w = ServerGame.Unstarted(save);
         var s = server ?? new LocalServer();
+        var uuid = s.NewPlayer(); // this device's player, signed in on an earlier run
+        var w = ServerGame.Unstarted(dm => { save(dm); if (dm.UniqueID.Length == 0) dm.UniqueID = uuid; });
         s.PointGame();
         Settings.Set(CloudAccess.SaltSetting, Salt);
         Settings.Set(CloudSaveManager.UrlSetting, s.Server.BaseUrl + "dev/cloudsave/");
@@ -77,7 +78,7 @@ public class ServerCloudTests
     public void Saved_on_one_data_folder_and_loaded_on_a_fresh_one_the_record_comes_back_and_the_game_restarts()
     {
         string service = Path.Combine(Path.GetTempPath(), "cinder-service-" + Guid.NewGuid().ToString("N") + ".json");
-        string savedText;
+        string savedText, owner;
         LocalServer? server = null;
         try
         {
@@ -95,6 +96,7 @@ public class ServerCloudTests
                 Assert.Equal(new[] { "app", "os", "AppVersion", "uuid", "accessId", "playTime", "maxLevel", "bytes" },
                     JsonDocument.Parse(posted.Body).RootElement.EnumerateObject().Select(p => p.Name));
                 savedText = Prefs.GetString(DataManager.SaveDataPreference);
+                owner = JsonDocument.Parse(posted.Body).RootElement.GetProperty("uuid").GetString()!;
                 Assert.Equal(savedText, JsonDocument.Parse(posted.Body).RootElement.GetProperty("bytes").GetString());
                 // The same platform account on another device: its player file goes along.
                 File.Copy(Path.Combine(Application.UserDataFolder, DesktopGameService.FileName), service);
@@ -111,8 +113,8 @@ public class ServerCloudTests
                 Assert.Equal(2, s.Journal.For("/dev/cloudsave/").Count);
             }
             // The held test save above was kept with the same play time: put the game's record back on top.
-            Assert.Equal(0, s.Server.Store.SaveCloud(CloudAccess.AccessId(JsonDocument.Parse(File.ReadAllText(service)).RootElement.GetProperty("playerId").GetString()!, Salt),
-                "", 1_000_000, 25, Convert.FromBase64String(savedText)));
+            Assert.Equal(0, LocalServer.Wait(s.Server.Store.SaveCloudAsync(CloudAccess.AccessId(JsonDocument.Parse(File.ReadAllText(service)).RootElement.GetProperty("playerId").GetString()!, Salt),
+                owner, 1_000_000, 25, Convert.FromBase64String(savedText))));
 
             var (w2, _, notices2) = Game(Saves.LaterPlay(2), copyServiceFrom: service, server: s);
             using (w2)

@@ -29,6 +29,7 @@ public sealed class LocalServer : IDisposable
             DatabasePath = Path.Combine(_folder, "server.db"),
             MinAppVersion = minAppVersion,
             AdminToken = "test-token",
+            Journal = 100_000,
         }).GetAwaiter().GetResult();
         PointGame();
     }
@@ -45,6 +46,15 @@ public sealed class LocalServer : IDisposable
     }
 
     public RequestJournal Journal => Server.Journal;
+
+    /// <summary>The server knows this id, as if the player had signed in on an earlier run (only ids the server assigned are players).</summary>
+    public void Knows(string uuid) => Wait(Server.Store.SignInAsync(uuid, 21, "", "us"));
+
+    /// <summary>A new player's id, assigned by the server.</summary>
+    public string NewPlayer() => Wait(Server.Store.SignInAsync(null, 21, "", "us")).Uuid;
+
+    /// <summary>A store call's result, for the game's synchronous tests.</summary>
+    public static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
     public void Script(string path, ScriptedReply reply) => Server.Scripts.Enqueue(path, reply);
 

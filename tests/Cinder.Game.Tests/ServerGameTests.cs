@@ -16,6 +16,7 @@ public class ServerGameTests
     {
         var w = ServerGame.Unstarted(Saves.LaterPlay(wave, more: dm => dm.UniqueID = uuid));
         var s = new LocalServer();
+        s.Knows(uuid);
         ServerGame.ToLobby(w);
         NetPump.Steps(w.Engine, 30);
         return (w, s);
@@ -123,7 +124,7 @@ public class ServerGameTests
         using (w) using (s)
         {
             // The server knows the player once it has signed in.
-            s.Server.Store.SignIn("player-1", 21, "", "us");
+            LocalServer.Wait(s.Server.Store.SignInAsync("player-1", 21, "", "us"));
             s.Journal.Clear();
             new GameServerServices().PostGame("sign/hasautoreward", (code, json) =>
             {
@@ -148,9 +149,9 @@ public class ServerGameTests
             NetPump.Steps(w.Engine, 5);
             Assert.Equal(3, s.Journal.For("/prod/sign/coupon").Count);
             Assert.Equal(stones + 20, w.Dm.m_nMagicStone);
-            Assert.False(s.Server.Store.HasAutoReward("player-1", s.Server.Clock.Day));
+            Assert.False(LocalServer.Wait(s.Server.Store.HasAutoRewardAsync("player-1", s.Server.Clock.Day)));
             s.Server.Clock.Advance(TimeSpan.FromDays(1));
-            Assert.True(s.Server.Store.HasAutoReward("player-1", s.Server.Clock.Day));
+            Assert.True(LocalServer.Wait(s.Server.Store.HasAutoRewardAsync("player-1", s.Server.Clock.Day)));
         }
     }
 
@@ -160,8 +161,8 @@ public class ServerGameTests
         var (w, s) = Game(wave: 10);
         using (w) using (s)
         {
-            s.Server.Store.SubmitScore("someone-better", 40);
-            s.Server.Store.SubmitScore("someone-else", 90);
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("someone-better", 40));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("someone-else", 90));
             NetPump.Steps(w.Engine, 10);
             s.Journal.Clear();
             w.View.Rankingrefresh(true);

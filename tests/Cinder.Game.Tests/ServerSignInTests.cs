@@ -70,12 +70,18 @@ public class ServerSignInTests
     }
 
     [Theory]
-    [InlineData("market://details?id=com.tarquell.cinder", true)]
-    [InlineData("https://store.example.test/cinder", true)]
-    [InlineData("http://store.example.test/cinder", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("", false)]
-    public void Only_store_and_https_addresses_are_opened_for_an_update(string url, bool opened) =>
-        Assert.Equal(opened, AppUpdatePopup.IsStoreAddress(url));
+    [InlineData("market://details?id=com.tarquell.cinder", "https://play.google.com/store/apps/details?id=com.tarquell.cinder")]
+    [InlineData("market://details?id=com.tarquell.cinder&referrer=x", "https://play.google.com/store/apps/details?id=com.tarquell.cinder")]
+    [InlineData("market://details?id=a/../../b", null)]
+    [InlineData("market://details?id=", null)]
+    [InlineData("https://store.example.test/cinder", "https://store.example.test/cinder")]
+    [InlineData("http://store.example.test/cinder", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("", null)]
+    public void A_store_address_a_server_names_opens_on_the_desktop_as_an_https_listing_page_or_not_at_all(string url, string? page)
+    {
+        using var e = new Cinder.Tests.Support.HeadlessEngine();
+        Assert.Equal(page, StorePages.DesktopPage(url));
+    }
 }

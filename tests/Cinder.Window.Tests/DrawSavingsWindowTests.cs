@@ -7,7 +7,8 @@ namespace Cinder.Window.Tests;
 
 /// <summary>
 /// What the window's renderer leaves out or draws without blending (quads that change no pixel,
-/// quads covered by a later opaque one, opaque quads, runs of one texture drawn together) must
+/// quads covered by a later opaque one, the parts of large quads that later opaque ones cover,
+/// opaque quads, runs of one texture drawn together) must
 /// leave the picture exactly as drawing everything in order would.
 /// </summary>
 public class DrawSavingsWindowTests
@@ -54,6 +55,11 @@ public class DrawSavingsWindowTests
             Quad(r, Solid.Id, new Vector2(360, 960), 640, 0, Color32.White, 0.05f, 0.05f, 0.45f, 0.95f);
             for (int i = 0; i < 60; i++)
                 Quad(r, Soft.Id, new Vector2(rng.Next(0, 720), rng.Next(640, 1280)), rng.Next(10, 90), 0.3f * i, Tint(200), 0, 0, 1, 1);
+            // A large turned see-through quad, then opaque plates with edges between pixels over
+            // parts of it: it is drawn only around them, and not a pixel changes at their edges.
+            Quad(r, Soft.Id, new Vector2(380, 1000), 520, 0.4f, Tint(230), 0, 0, 1, 1);
+            r.DrawRect(new RectF(100.25f, 900.75f, 400.5f, 150.4f), new Color32(20, 90, 70, 255));
+            r.DrawRect(new RectF(-30, 1180.5f, 800, 200), new Color32(90, 20, 40, 255));
         }
 
         private static void Quad(IRenderer r, TextureId tex, Vector2 c, float size, float turn, Color32 tint, float u0, float v0, float u1, float v1)
@@ -88,6 +94,7 @@ public class DrawSavingsWindowTests
         RaylibRenderer.SkipUnseen = on;
         RaylibRenderer.BlendOffOpaque = on;
         RaylibRenderer.OccludeCovered = on;
+        RaylibRenderer.CutCovered = on;
         RaylibRenderer.SortByTexture = on;
     }
 
@@ -115,9 +122,10 @@ public class DrawSavingsWindowTests
             Assert.True(plain.AllOpaque() && saved.AllOpaque());
             // The savings did happen: quads were left out, covered ones too, opaque ones were drawn
             // without blending, and fewer runs went to the GPU.
-            Assert.Equal(0, before.Skipped + before.Occluded + before.BlendSwitches);
+            Assert.Equal(0, before.Skipped + before.Occluded + before.Cut + before.BlendSwitches);
             Assert.True(after.Skipped > 0, $"{after.Skipped} unseen quads left out");
             Assert.True(after.Occluded > 0, $"{after.Occluded} covered quads left out");
+            Assert.True(after.Cut > 0, $"{after.Cut} quads drawn only around what covers them");
             Assert.True(after.BlendSwitches > 0, $"{after.BlendSwitches} changes to opaque drawing");
             Assert.True(after.DrawCalls < before.DrawCalls, $"{after.DrawCalls} draw calls with the savings, {before.DrawCalls} without");
         }

@@ -27,7 +27,25 @@ public sealed class HeadlessEngine : IDisposable
     public RecordingRenderer Recorder => Backend.Recorder;
     public string DataFolder { get; }
 
-    public void Step(int frames = 1) => EngineCore.Step(frames);
+    /// <summary>
+    /// Each frame first waits for the replies of the web requests in flight (each up to its own
+    /// limit), as the executable's headless run does; off by default.
+    /// </summary>
+    public bool WaitForReplies { get; set; }
+
+    public void Step(int frames = 1)
+    {
+        if (!WaitForReplies)
+        {
+            EngineCore.Step(frames);
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            Cinder.Engine.Net.Network.WaitForOutcomes();
+            EngineCore.Step();
+        }
+    }
 
     /// <summary>The centre of a widget in design space, where a finger would touch it.</summary>
     public static System.Numerics.Vector2 DesignCentre(Cinder.Engine.Widgets.UIWidget widget)

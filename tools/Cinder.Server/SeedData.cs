@@ -19,9 +19,9 @@ public static class SeedData
     ];
 
     /// <summary>Adds each seed code that the database does not have yet (its uses are kept).</summary>
-    public static void Apply(IGameStore store)
+    public static async Task ApplyAsync(IGameStore store)
     {
         foreach (var c in Coupons)
-            if (!store.HasCoupon(c.Code)) store.PutCoupon(c);
+            if (!await store.HasCouponAsync(c.Code)) await store.PutCouponAsync(c);
     }
 }

@@ -11,20 +11,42 @@ public sealed record JournalEntry(long Seq, DateTime UtcTime, string Method, str
     public string BodyText => System.Text.Encoding.UTF8.GetString(Body);
 }
 
-/// <summary>Every request the server received, in arrival order (kept in memory for tests and the admin route).</summary>
-public sealed class RequestJournal
+/// <summary>
+/// The latest requests the server received, in arrival order, for tests and the admin route: off
+/// unless asked (a capacity of 0 keeps nothing), a ring of at most <see cref="Capacity"/> entries
+/// whose bodies hold at most <see cref="MaxBytes"/> bytes together (the oldest entries go first).
+/// Requests to paths the server does not serve are kept without their bodies.
+/// </summary>
+public sealed class RequestJournal(int capacity, int maxBytes)
 {
-    private readonly ConcurrentQueue<JournalEntry> _entries = new();
-    private long _seq;
+    private readonly Queue<JournalEntry> _entries = new();
+    private readonly Lock _gate = new();
+    private long _seq, _bytes;
 
-    public void Add(string method, string path, string query, string? contentType, byte[] body) =>
-        _entries.Enqueue(new JournalEntry(Interlocked.Increment(ref _seq), DateTime.UtcNow, method, path, query, contentType, body));
+    public int Capacity => capacity;
+    public int MaxBytes => maxBytes;
+    public bool Enabled => capacity > 0;
 
-    public IReadOnlyList<JournalEntry> Entries => _entries.ToArray();
+    /// <summary>The body bytes held now.</summary>
+    public long Bytes { get { lock (_gate) return _bytes; } }
 
-    public IReadOnlyList<JournalEntry> For(string path) => _entries.Where(e => e.Path == path).ToArray();
+    public void Add(string method, string path, string query, string? contentType, byte[] body)
+    {
+        if (capacity <= 0) return;
+        if (body.Length > maxBytes) body = [];
+        lock (_gate)
+        {
+            _entries.Enqueue(new JournalEntry(++_seq, DateTime.UtcNow, method, path, query, contentType, body));
+            _bytes += body.Length;
+            while (_entries.Count > capacity || _bytes > maxBytes) _bytes -= _entries.Dequeue().Body.Length;
+        }
+    }
 
-    public void Clear() => _entries.Clear();
+    public IReadOnlyList<JournalEntry> Entries { get { lock (_gate) return _entries.ToArray(); } }
+
+    public IReadOnlyList<JournalEntry> For(string path) { lock (_gate) return _entries.Where(e => e.Path == path).ToArray(); }
+
+    public void Clear() { lock (_gate) { _entries.Clear(); _bytes = 0; } }
 }
 
 /// <summary>
@@ -46,6 +68,8 @@ public sealed class ReplyScripts
 
     public void Enqueue(string path, ScriptedReply reply) => _byPath.GetOrAdd(path, _ => new()).Enqueue(reply);
 
+    public bool Has(string path) => _byPath.TryGetValue(path, out var q) && !q.IsEmpty;
+
     public bool TryTake(string path, out ScriptedReply reply)
     {
         reply = null!;
@@ -64,6 +88,11 @@ public sealed class ServerClock
 
     /// <summary>The server day of the connect reward, "yyyy-MM-dd" in UTC.</summary>
     public string Day => UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The server day before <paramref name="day"/>.</summary>
+    public static string DayBefore(string day) =>
+        DateTime.ParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture).AddDays(-1)
+            .ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     public void Set(DateTime utc) => Interlocked.Exchange(ref _offsetTicks, (utc.ToUniversalTime() - DateTime.UtcNow).Ticks);
 

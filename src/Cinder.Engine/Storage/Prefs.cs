@@ -134,6 +134,56 @@ public static class Prefs
         WaitForWrites();
     }
 
+    /// <summary>
+    /// <see cref="Save"/>, then waits for the writer: whether the values are now on the disk (the
+    /// file written, flushed and moved into place, and its folder flushed). False when the write
+    /// failed (<see cref="LastWriteFailure"/> says why; the values stay unsaved).
+    /// </summary>
+    public static bool SaveToDisk()
+    {
+        Save();
+        WaitForWrites();
+        lock (Gate)
+        {
+            TakeWriterResult();
+            return !_dirty && _lastFailure == null;
+        }
+    }
+
+    /// <summary>
+    /// Whether each loaded file is to keep its backup until <see cref="ReleaseBackup"/> (the game's
+    /// policy: its owner has not yet read what the file holds, and the backup may be the only
+    /// readable copy). Off by default.
+    /// </summary>
+    public static bool HoldBackupAtLoad { get; set; }
+
+    /// <summary>
+    /// Writes into the loaded folder may now move the file they replace into the backup: the file's
+    /// owner has read it (or written over what could not be read). Until then a write replaces the
+    /// file and leaves the backup as it was.
+    /// </summary>
+    public static void ReleaseBackup()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            _backupHeld = false;
+        }
+    }
+
+    /// <summary>The backup of the loaded folder is held (see <see cref="ReleaseBackup"/>).</summary>
+    public static bool BackupHeld
+    {
+        get
+        {
+            lock (Gate)
+            {
+                EnsureLoaded();
+                return _backupHeld;
+            }
+        }
+    }
+
     /// <summary>Returns once every write handed to the writer thread has ended (the file is as the last save left it).</summary>
     public static void WaitForWrites() => WaitForWrites(Timeout.InfiniteTimeSpan);
 
@@ -218,6 +268,7 @@ public static class Prefs
             _writtenFolder = null;
             _dirty = false;
             _lastFailure = null;
+            _backupHeld = false;
         }
     }
 
@@ -244,6 +295,7 @@ public static class Prefs
         _dirty = false;
         _loadedFolder = folder;
         _writtenFolder = null;
+        _backupHeld = HoldBackupAtLoad;
         Load(folder);
     }
 
@@ -356,7 +408,7 @@ public static class Prefs
         TakeWriterResult(wait: true);
         Serialize();
         var main = Path.Combine(folder, FileName);
-        return Report(main, WriteFile(folder, JsonBuffer.WrittenSpan));
+        return Report(main, WriteFile(folder, JsonBuffer.WrittenSpan, rotate: !_backupHeld));
     }
 
     /// <summary>Makes the text of the values in <see cref="JsonBuffer"/>. Under the gate.</summary>
@@ -370,11 +422,17 @@ public static class Prefs
         _json.Flush();
     }
 
-    /// <summary>The disk work of a write: the temporary file, flushed to the disk, moved over the file (whose copy becomes the backup). Why it failed, or null.</summary>
-    private static PrefsWriteFailure? WriteFile(string folder, ReadOnlySpan<byte> text)
+    /// <summary>
+    /// The disk work of a write: the temporary file, flushed to the disk, moved over the file, and
+    /// the folder flushed so that the move itself is on the disk. With <paramref name="rotate"/> the
+    /// file it replaces becomes the backup first, through a new name moved over the old backup: a
+    /// backup exists at every moment, and the file too. Why it failed, or null.
+    /// </summary>
+    private static PrefsWriteFailure? WriteFile(string folder, ReadOnlySpan<byte> text, bool rotate)
     {
         var main = Path.Combine(folder, FileName);
         var temp = main + TempSuffix;
+        var backup = main + BackupSuffix;
         try
         {
             Directory.CreateDirectory(folder);
@@ -384,8 +442,15 @@ public static class Prefs
                 fs.Flush(true);
             }
             if (Directory.Exists(main)) throw new IOException($"{main} is a folder, not a file");
-            if (File.Exists(main)) File.Replace(temp, main, main + BackupSuffix, ignoreMetadataErrors: true);
-            else File.Move(temp, main);
+            if (Directory.Exists(backup)) throw new IOException($"{backup} is a folder, not a file");
+            if (rotate && File.Exists(main))
+            {
+                var next = backup + TempSuffix;
+                DiskFiles.LinkOrCopy(main, next);
+                File.Move(next, backup, overwrite: true);
+            }
+            File.Move(temp, main, overwrite: true);
+            DiskFiles.FlushFolder(folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -410,6 +475,8 @@ public static class Prefs
     }
 
     private static PrefsWriteFailure? _lastFailure;
+    /// <summary>The loaded folder's backup is kept as it is by every write (see <see cref="ReleaseBackup"/>).</summary>
+    private static bool _backupHeld;
     private static readonly System.Buffers.ArrayBufferWriter<byte> JsonBuffer = new(64 * 1024);
     private static Utf8JsonWriter? _json;
     /// <summary>The data folder the last write on the caller's thread succeeded in: later saves there go to the writer.</summary>
@@ -421,7 +488,7 @@ public static class Prefs
     private static byte[] _pendingText = new byte[64 * 1024], _writingText = new byte[64 * 1024];
     private static int _pendingLength;
     private static string _pendingFolder = "";
-    private static bool _pending, _writing;
+    private static bool _pending, _writing, _pendingRotate;
     /// <summary>The outcome of the writer's last write, not yet taken up: the file's path and why it failed (or null).</summary>
     private static (string Main, PrefsWriteFailure? Failure)? _result;
 
@@ -435,6 +502,7 @@ public static class Prefs
             text.CopyTo(_pendingText);
             _pendingLength = text.Length;
             _pendingFolder = folder;
+            _pendingRotate = !_backupHeld;
             _pending = true;
             if (_writer == null)
             {
@@ -452,17 +520,19 @@ public static class Prefs
             byte[] text;
             int length;
             string folder;
+            bool rotate;
             lock (WriterGate)
             {
                 while (!_pending) Monitor.Wait(WriterGate);
                 (text, _pendingText, _writingText) = (_pendingText, _writingText, _pendingText);
                 length = _pendingLength;
                 folder = _pendingFolder;
+                rotate = _pendingRotate;
                 _pending = false;
                 _writing = true;
             }
             PrefsWriteFailure? failure;
-            try { failure = WriteFile(folder, text.AsSpan(0, length)); }
+            try { failure = WriteFile(folder, text.AsSpan(0, length), rotate); }
             catch (Exception e) { failure = new PrefsWriteFailure(PrefsWriteFailureKind.Other, e.Message); } // the writer must live on
             lock (WriterGate)
             {
@@ -502,7 +572,8 @@ public static class Prefs
 
     private static PrefsWriteFailureKind Classify(Exception e, string main)
     {
-        if (Directory.Exists(main) || Directory.Exists(main + TempSuffix)) return PrefsWriteFailureKind.Blocked;
+        if (Directory.Exists(main) || Directory.Exists(main + TempSuffix) || Directory.Exists(main + BackupSuffix)
+            || Directory.Exists(main + BackupSuffix + TempSuffix)) return PrefsWriteFailureKind.Blocked;
         if (e is UnauthorizedAccessException) return PrefsWriteFailureKind.NoAccess;
         int code = e.HResult & 0xFFFF;
         return code switch

@@ -12,21 +12,12 @@ namespace Cinder.Game.Battle;
 /// The battle's objects of one <see cref="DataManager"/>: the missile, mine and coin pools made
 /// once per game view, the pickups lying on the field, and the launchers that take a projectile
 /// from its pool, size, place and aim it. The rules in the state layer decide when and how much
-/// and call these through <see cref="IBattleObjects"/>; the battle layer hands over their maker
-/// when the game's assembly loads, before any game code runs.
+/// and call these through <see cref="IBattleObjects"/>, whose maker the game's composition
+/// (<c>GameComposition</c>) hands them.
 /// </summary>
 public sealed class BattleObjects : IBattleObjects
 {
     private static readonly ConditionalWeakTable<DataManager, BattleObjects> OfManager = new();
-
-#pragma warning disable CA2255 // the battle layer's start-up: the rules must find their objects' maker before any use
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        DataManager.BattleObjectsFactory = For;
-        ResourceManager.RegisterBattleTemplates = BattleObjectTemplates.EnsureRegistered;
-    }
 
     /// <summary>The battle objects of <paramref name="dm"/>, made on first use.</summary>
     public static BattleObjects For(DataManager dm) => OfManager.GetValue(dm, static d => new BattleObjects(d));

@@ -110,7 +110,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
             || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0
             || Down(hero.Stat.CharacterState) || !ScreenInMonster) return;
         DM.Sounds?.PlaySound("HeliShoot");
-        DM.CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
+        BattleObjects.For(DM).CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
         AutoBonusMissileTime = 0f;
     }
 
@@ -195,15 +195,15 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         HideOnePunchTip();
         HeroScript?.BackgroundHpBar?.SetActive(true);
         DM.MonsterAllStop();
-        DM.CoinAllDelete();
-        DM.ItemAllDelete();
+        BattleObjects.For(DM).CoinAllDelete();
+        BattleObjects.For(DM).ItemAllDelete();
         DM.MonsterPoolClear();
         DM.GameResetDataInit();
         BM?.ChangeBackground(DM.BossStageIndex);
         BossModeMonsterCreate();
         if (DM.MonsterManager.Count > 0 && DM.MonsterManager[0] is { } boss) DM.BossStageMaxHp = boss.Stat.HPMax;
-        DM.CoinAllDelete();
-        DM.ItemAllDelete();
+        BattleObjects.For(DM).CoinAllDelete();
+        BattleObjects.For(DM).ItemAllDelete();
         LobbyParent?.SetActive(false);
         DM.BossClearFlag = false;
         DM.mBossGiveUp = false;

@@ -37,7 +37,7 @@ public sealed partial class GameMain : IGrowthTabsHost
     private static readonly (string Label, string Key)[] CaptionKeys =
     [
         ("StoryTitleLabel", "TabText_Story"), ("CharacterTitleLabel", "TabText_Character"), ("SkillTitleLabel", "TabText_Skill"),
-        ("EquipmentTitleLabel", "TabText_Equipment"), ("DroneTitleLabel", "MenuName03"), ("AchievementTabTitleLabel", "TabText_Achievement"),
+        ("EquipmentTitleLabel", "TabText_Equipment"), ("DroneTitleLabel", "MenuName03"), ("AchievementTabTitleLabel", "TabText_Achievement"), ("StoreTitleLabel", "TabText_Store"),
         ("PackageLabel", "PackageBanner"),
         ("BackHealButtonLabel", "Common_Heal"), ("BossBottomUIHealLabel", "Common_Heal"),
         ("BackAttackButtonLabel", "Common_Attack"), ("BossBottomUIAttackLabel", "Common_Attack"),
@@ -116,16 +116,24 @@ public sealed partial class GameMain : IGrowthTabsHost
         t.startTutorial(step);
     }
 
+    /// <summary>The tab bar's store button: the store opens on its stone tab; the tab shown stays.</summary>
     public void ClickStoreButton()
     {
         Sound("ButtonClick");
         Popups?.Open(DefineEnum.PopupType.StorePopup);
     }
 
+    /// <summary>
+    /// The store shortcut (the HUD's stone counter, the settings' stone shop): the store becomes the
+    /// recorded tab, the hidden panel comes back up, and the store opens; closing it gives the lists
+    /// their tab back, so they refresh again.
+    /// </summary>
     public void GotoStore()
     {
+        var shown = DM.m_eActiveTabType;
         DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
         if (DM.m_bHideFlag) ClickHideTab();
+        Popups?.Open(DefineEnum.PopupType.StorePopup, shown);
     }
 
     public void ClickMissionPopup()

@@ -143,11 +143,12 @@ public sealed partial class GameMain
         yield return new WaitSeconds(4f);
         if (StageRankingNavigatorTP != null)
         {
-            float wc = CurtainPanelWidth(0), wn = StageRankingNavigatorSprite?.Width ?? 0;
+            // From just outside its place's left edge into the place (clipped to it, so the label ends whole on screen).
+            float wn = StageRankingNavigatorSprite?.Width ?? 0;
             float y = StageRankingNavigatorTP.Transform.LocalPosition.Y;
             StageRankingNavigatorTP.Duration = 0.5f;
-            StageRankingNavigatorTP.From = new System.Numerics.Vector3(-wc - wn, y, 0);
-            StageRankingNavigatorTP.To = new System.Numerics.Vector3(-wc, y, 0);
+            StageRankingNavigatorTP.From = new System.Numerics.Vector3(-wn, y, 0);
+            StageRankingNavigatorTP.To = new System.Numerics.Vector3(0, y, 0);
             StageRankingNavigatorTP.PlayForward();
         }
         Log.Info("best : " + b);

@@ -100,6 +100,10 @@ public sealed partial class GameMain
 
     private static Vector3 D(float x, float y) => ViewKit.D(x, y);
 
+    /// <summary>The ranking strip's width and the design x of its place (the top row's free stretch between the pack banner and the play-time reward).</summary>
+    private const int RankingStripWidth = 196;
+    private const float RankingPlaceX = 507;
+
     private static SceneObject Node(string name, Transform parent, Vector3 local) => ViewKit.Node(name, parent, local);
 
     private static UIPanel Panel(string name, Transform parent, int depth) => ViewKit.Panel(name, parent, depth);
@@ -295,6 +299,7 @@ public sealed partial class GameMain
     {
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
+        Spawner = WaveSpawnerPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.
@@ -338,10 +343,24 @@ public sealed partial class GameMain
         TipTS = tip.AddComponent<UITweenScale>();
         TipTS.From = new Vector3(0, 0, 1); TipTS.To = Vector3.One; TipTS.Duration = 0.25f; TipTS.Enabled = false;
 
-        var rank = Node("RankingStrip", o, D(-200, 1110));
-        StageRankingNavigatorSprite = Sprite("Plate", rank.Transform, Vector3.Zero, 240, 64, "frame_dark", null, 0);
-        StageRankingTitleLabel = Label("StageRankingTitleLabel", rank.Transform, new Vector3(0, 14, 0), "", 18, 220, 24, Cream, 2);
-        StageRankingNavigatorLabel = Label("StageRankingNavigatorLabel", rank.Transform, new Vector3(0, -12, 0), "", 22, 220, 30, Amber, 2);
+        // The ranking strip has a place of its own in the top row, right of the pack banner, where it
+        // lies over no stage node and no button; it slides in from the place's left edge, clipped to it.
+        var place = Panel("RankingPlace", o, 31);
+        place.Transform.LocalPosition = D(RankingPlaceX, 1180);
+        place.Clipping = UIClipping.Rect;
+        place.BaseClipRegion = new Vector4(0, 0, RankingStripWidth, 64);
+        var rank = Node("RankingStrip", place.Transform, new Vector3(-RankingStripWidth, 0, 0));
+        StageRankingNavigatorSprite = Sprite("Plate", rank.Transform, Vector3.Zero, RankingStripWidth, 60, "frame_dark", null, 0);
+        StageRankingTitleLabel = Label("StageRankingTitleLabel", rank.Transform, new Vector3(0, 13, 0), "", 18, RankingStripWidth - 16, 24, Cream, 2);
+        StageRankingNavigatorLabel = Label("StageRankingNavigatorLabel", rank.Transform, new Vector3(0, -12, 0), "", 22, RankingStripWidth - 16, 30, Amber, 2);
+        // Each line keeps to the strip in every language (a long one is drawn smaller), and the strip
+        // takes the taps on it, so none goes through to what lies under it.
+        foreach (var line in new[] { StageRankingTitleLabel, StageRankingNavigatorLabel })
+        {
+            line.Overflow = UILabelOverflow.ShrinkContent;
+            line.MultiLine = false;
+        }
+        StageRankingNavigatorSprite.SceneObject.AddComponent<UIBoxCollider>();
         StageRankingNavigatorTP = Slide(rank, rank.Transform.LocalPosition, rank.Transform.LocalPosition, 0.5f);
 
         // Timed rewards and shortcuts along the right edge of the battle.

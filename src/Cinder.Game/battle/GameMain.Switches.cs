@@ -8,8 +8,15 @@ namespace Cinder.Game.Battle;
 
 // Small switches of the game view: the fairies' automatic attack and heal and the game speed, which
 // buffs, fairy abilities and the automatic player turn on and off, and the developer handlers.
-public sealed partial class GameMain
+public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
 {
+    bool Cinder.Game.Shop.IDeveloperView.DeveloperTools => DeveloperTools;
+
+    void Cinder.Game.Shop.IDeveloperView.ShowMonsterGauges(bool show)
+    {
+        foreach (var m in SceneObject.FindObjectsOfType<MonsterObject>()) m.GaugeOnOff(show);
+    }
+
     /// <summary>The setting that lets a build offer the developer handlers (off unless set).</summary>
     public const string DeveloperToolsSetting = "DeveloperTools";
 

@@ -23,7 +23,6 @@ public sealed partial class GameMain
     public float AutoBonusMissileTime;
     public bool AutoHealFlag, AutoAttackFlag;
     public bool RevivalButtonClickFlag;
-    public int nMonsterCreateCount;
 
     /// <summary>The countdown digits shown this lobby visit (for the HUD and the tests).</summary>
     public readonly List<int> CountdownShown = new();
@@ -89,7 +88,7 @@ public sealed partial class GameMain
             && HeroHp > 0 && state != Cinder.Game.State.DefineEnum.CharacterState.DYING && state != DefineEnum.CharacterState.DIE && ScreenInMonster)
         {
             Sound("HeliShoot");
-            DM.CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
+            BattleObjects.For(DM).CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
             AutoBonusMissileTime = 0;
             DM.mMiniDroneAttackPossibleCount += 1;
         }
@@ -98,17 +97,17 @@ public sealed partial class GameMain
         if (DM.GetSkillOpenFlag(DefineEnum.SkillType.Mine) && now - DM.CreateMineTime >= CommonHeader.MineCreateTime)
         {
             DM.CreateMineTime = now;
-            DM.CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine);
+            BattleObjects.For(DM).CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine);
         }
         if (DM.GetSkillOpenFlag(DefineEnum.SkillType.Mine2) && now - DM.CreateMine2Time >= CommonHeader.Mine2CreateTime)
         {
             DM.CreateMine2Time = now;
-            DM.CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine2);
+            BattleObjects.For(DM).CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine2);
         }
         if (DM.GetSkillOpenFlag(DefineEnum.SkillType.Mine3) && now - DM.CreateMine3Time >= CommonHeader.Mine3CreateTime)
         {
             DM.CreateMine3Time = now;
-            DM.CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine3);
+            BattleObjects.For(DM).CreateHeroMine(DefineEnum.HeroAttackMethodType.Mine3);
         }
         if (DM.GetBuySkillType(DefineEnum.SkillType.Vaccine) && now - DM.CreateVaccineTime >= CommonHeader.VaccineCreateTime)
         {
@@ -282,7 +281,9 @@ public sealed partial class GameMain
         if (DM.AutoNextFlag)
         {
             AutoCountObject?.SetActive(true);
-            AutoStartWaitTIme += Time.DeltaTime;
+            // While a popup is open the next wave waits, and the count starts over once it has closed.
+            if (Popups?.AnyOpen == true) AutoStartWaitTIme = 0;
+            else AutoStartWaitTIme += Time.DeltaTime;
             int n = 5 - (int)AutoStartWaitTIme;
             if (n != WaitTimeBackup)
             {
@@ -342,6 +343,7 @@ public sealed partial class GameMain
         AutoStartWaitTIme = 0;
         WaitTimeBackup = 0;
         ShowBossBar(false);
+        PackageBuyButtonObject?.SetActive(true); // the boss stage hid the pack banner
         if (DM.m_bHideFlag) ClickHideTab();
     }
 
@@ -369,8 +371,8 @@ public sealed partial class GameMain
 
     private void ClearBattle()
     {
-        DM.CoinAllDelete();
-        DM.ItemAllDelete();
+        BattleObjects.For(DM).CoinAllDelete();
+        BattleObjects.For(DM).ItemAllDelete();
         DM.ClearBattleMonsters();
     }
 
@@ -438,7 +440,7 @@ public sealed partial class GameMain
             StartRoutine(HeroMovement());
         }
 
-        nMonsterCreateCount = 0;
+        Spawner.StartWave();
         float now = DM.LocalTime;
         DM.CreateMineTime = DM.CreateMine2Time = DM.CreateMine3Time = DM.CreateVaccineTime = DM.CreateShieldTime = now;
         DM.mStoryPlayFlag = false;

@@ -162,7 +162,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         FitScreen();
         MainloadingTime = RealNow;
-        DM.StorageInitialize();
+        BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
         AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
@@ -291,7 +291,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund));
         skill.bSkillUnlockStateFlag = false;
         skill.nSkillLevel = 0;
-        DM.SaveDataFile();
+        DM.Commit("refund");
     }
 
     private void OneTimeBossReset()
@@ -305,7 +305,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             stage.bStageClearFlag = false;
         }
         DM.mBossResetFlag = true;
-        DM.SaveDataFile();
+        DM.Commit("boss stage reset");
     }
 
     /// <summary>The drones the first clears of waves 2 to 4 give, for saves that missed them.</summary>
@@ -543,9 +543,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         if (Input.BackPressed)
         {
-            // A store question open over the screens answers the press itself (as Cancel).
+            // A store question open over the screens answers the press itself (as Cancel), and so do an advertisement and the offers panel, topmost first.
             if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
-                || StoreConfirmDialog.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
+                || StoreConfirmDialog.Current != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
                 return;
             if (Popups is { AnyOpen: true } popups)
             {
@@ -563,7 +563,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         if (RealNow - m_fDataSaveTime > 10f)
         {
             AutosaveCount++;
-            DM.SaveDataFile();
+            DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
     }
@@ -638,7 +638,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     {
         AutosaveCount++;
         DM.SettleHudCoinFlights();
-        DM.SaveDataFile();
+        DM.Commit("quit");
     }
 
     /// <summary>Shows the continue and go-home buttons while the game is paused.</summary>

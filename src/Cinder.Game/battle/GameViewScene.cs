@@ -45,6 +45,14 @@ public static class GameViewScene
         dm.mSceneState = Cinder.Game.State.DefineEnum.SceneType.Game;
         Current = new SceneObject("GameMain").AddComponent<GameMain>();
         AfterView?.Invoke(Current);
+        // Entered without the title: the load's message (a damaged record, a wrong password) shows here once the view's popups are up.
+        dm.StartRoutine(ShowLoadNoticeOnceUp(dm));
+    }
+
+    private static System.Collections.IEnumerator ShowLoadNoticeOnceUp(DataManager dm)
+    {
+        yield return null;
+        dm.ShowPendingLoadNotice();
     }
 
     /// <summary>The title's start-up work on the state: reset, tables, texts and the stored record.</summary>

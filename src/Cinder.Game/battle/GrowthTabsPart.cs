@@ -22,11 +22,14 @@ public interface IGrowthTabsHost : IWaveSelection
 
     /// <summary>Called 0.4 s after the tabs come back up.</summary>
     void HideAfterMethod();
+
+    /// <summary>The bar's store button: opens the store over the tabs.</summary>
+    void ClickStoreButton();
 }
 
 /// <summary>
 /// The growth tabs under the battle: the tab bar (Story, Hero, Skills, Gear, Drones and
-/// Achievements) with its locks and "new" badges, the pages and the lists built into them, the
+/// Achievements, and at its end the store button, which opens the store) with its locks and "new" badges, the pages and the lists built into them, the
 /// shortcuts, and the button that slides the whole panel away during a wave and back.
 /// </summary>
 public sealed class GrowthTabsPart : Component
@@ -39,10 +42,11 @@ public sealed class GrowthTabsPart : Component
     /// <summary>How far above the growth-tab panel the first page is drawn: over the other pages' list panels.</summary>
     public const int FrontPageDepth = 3;
 
-    /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
+    /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side, then the store button.</summary>
     public const int TabCount = 6, AchievementTab = 5;
-    private const float TabPitch = 720f / TabCount;
-    private const int TabWidth = (int)(720f / TabCount) - 6;
+    private const int BarButtons = TabCount + 1;
+    private const float TabPitch = 720f / BarButtons;
+    private const int TabWidth = (int)(720f / BarButtons) - 6;
 
     public static readonly string[] TabTitleLabels =
         ["StoryTitleLabel", "CharacterTitleLabel", "SkillTitleLabel", "EquipmentTitleLabel", "DroneTitleLabel", "AchievementTabTitleLabel"];
@@ -54,6 +58,8 @@ public sealed class GrowthTabsPart : Component
     public SceneObject?[] TabObjects = new SceneObject?[TabCount];
     public SceneObject?[] TabButtons = new SceneObject?[TabCount];
     public SceneObject?[] NewButton = new SceneObject?[3];
+    /// <summary>The store button at the bar's right end (no page of its own: the store is a popup).</summary>
+    public SceneObject? StoreButton;
     public SceneObject? TabBackgroundPanel;
     public UITweenPosition? m_TabObject;
     public UITweenRotation? m_HideButtonTween;
@@ -115,6 +121,10 @@ public sealed class GrowthTabsPart : Component
             var pageTitle = page.Transform.Children[1].SceneObject.GetComponent<TextLabel>()!;
             K.Captions[titles[i] + "Page"] = pageTitle;
         }
+        var store = K.Button("StoreButton", tt, D(TabPitch / 2f + TabCount * TabPitch, 50), TabWidth, 86, "btn_teal", View.ClickStoreButton, 3);
+        StoreButton = store.SceneObject;
+        K.Sprite("Icon", store.Transform, new Vector3(0, 12, 0), 40, 40, "icon_shop", null, 4);
+        K.Caption("StoreTitleLabel", store.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5).Overflow = UILabelOverflow.ShrinkContent;
         // Lock covers of the skill, equipment and drone tabs, and the "new" badges.
         (int Tab, int Lock, string Caption)[] locks = [(2, 3, "TabSkillLockLabel"), (3, 2, "TabEquipmentLockLabel"), (4, 4, "TabDroneLockLabel")];
         foreach (var (tab, lockIndex, caption) in locks)
@@ -124,7 +134,7 @@ public sealed class GrowthTabsPart : Component
             // The cover takes the taps of a locked tab, so its page does not open before its wave.
             K.LockCover(cover.Transform, TabWidth, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
             K.Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
-            K.Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 10, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
+            K.Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 2, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
             WaveLimitLockObject[lockIndex] = cover;
             LockObjects[lockIndex] = TabButtons[tab];
         }

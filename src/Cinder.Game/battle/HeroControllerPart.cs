@@ -63,8 +63,8 @@ public sealed class HeroControllerPart : Component, IBattlePads
     private static void Shoot(HeroObject hero, bool atMonster)
     {
         hero.AttackAnimation();
-        if (atMonster) DM.CreateHeroMissile();
-        else DM.CreateHeroMissileToLand();
+        if (atMonster) BattleObjects.For(DM).CreateHeroMissile();
+        else BattleObjects.For(DM).CreateHeroMissileToLand();
         DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.TouchAttack, 1);
     }
 

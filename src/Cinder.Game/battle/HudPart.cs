@@ -14,6 +14,9 @@ public interface IHudHost
     void PreferencesOpen();
 
     void ClickGamePause();
+
+    /// <summary>The store shortcut on the stone counter.</summary>
+    void GotoStore();
 }
 
 /// <summary>
@@ -29,7 +32,7 @@ public sealed class HudPart : Component
     // ----- the top bar -----
     public SceneObject? MoneyParent;
     public TextLabel? GoldLabel, MagicStoneLabel, m_WaveCountLabel, WaveLabel, BossStageTicketLabelWidget;
-    public SceneObject? PreferenceButton, PauseButton;
+    public SceneObject? PreferenceButton, PauseButton, StoneCounterButton;
 
     // ----- the in-game HUD -----
     public SceneObject? InGameMapObject, BossBottomUI;
@@ -92,7 +95,11 @@ public sealed class HudPart : Component
         // the largest amount the game can hold, 19 digits with their separators).
         GoldLabel = K.Label("GoldLabel", m, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
         OneLine(GoldLabel);
+        // The stone counter is the store's shortcut: a tap on the gem or the count opens the store.
+        StoneCounterButton = K.Button("MagicStoneCounter", m, D(320, 1250), 150, 52, "frame_dark", View.GotoStore, 1).SceneObject;
+        StoneCounterButton.GetComponent<UISprite>()!.Color = Hex("3a2a45");
         K.Sprite("GemIcon", m, D(266, 1250), 40, 40, "icon_gem", null, 2);
+        K.Sprite("GemPlus", m, D(386, 1238), 18, 18, "icon_plus", null, 4);
         MagicStoneLabel = K.Label("MagicStoneLabel", m, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
         OneLine(MagicStoneLabel);
         // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.

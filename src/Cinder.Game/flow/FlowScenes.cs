@@ -24,6 +24,7 @@ public static class FlowScenes
 
     public static void Register()
     {
+        GameComposition.Compose();
         // The views of an earlier launch in this process are gone with its scenes: none is handed out
         // before the next scene "Main" makes its own.
         Title = null;

@@ -11,6 +11,46 @@ using Cinder.Game.Growth;
 namespace Cinder.Game.Flow;
 
 /// <summary>
+/// What the tutorial points at and moves in the game view: its controls found as the player sees
+/// them, and the two growth lists it scrolls. The game view implements it.
+/// </summary>
+public interface ITutorialView
+{
+    UIWidget? PlayButton { get; }
+
+    /// <summary>The emergency-escape button.</summary>
+    UIWidget? EscapeButton { get; }
+
+    /// <summary>Lifts the escape button's lock and shows the ticket count on it.</summary>
+    void UnlockEscape(int tickets);
+
+    /// <summary>A button of the lower panel's tab bar; null past its end.</summary>
+    UIWidget? TabButton(int index);
+
+    /// <summary>The reward button of the picked stage's first goal row.</summary>
+    UIWidget? GoalRewardButton { get; }
+
+    /// <summary>A stage node of the world map's first page; null past its end.</summary>
+    UIWidget? StageNode(int index);
+
+    /// <summary>The hero tab's list.</summary>
+    UIPanel? CharacterList { get; }
+
+    /// <summary>The hero tab's page shows.</summary>
+    bool CharacterPageShown { get; }
+
+    /// <summary>Shows a growth page (hero stats or equipment).</summary>
+    void ShowGrowthPage(DefineEnum.ActiveTabType tab);
+
+    /// <summary>
+    /// Lays out the list of a shown growth page (hero stats or equipment) and tells how far to
+    /// scroll it to bring its second row to the top: the first row's height and the gap. Null
+    /// while that first row (the stats header, the equipment window) is not laid out yet.
+    /// </summary>
+    (UIPanel List, float Step)? LayOutGrowthList(DefineEnum.ActiveTabType tab);
+}
+
+/// <summary>
 /// The guided first-play tutorial of the game view. One step runs at a time: a comment box whose
 /// line is typed out (one character per 0.03 s of the fixed-step clock, so a stalled frame adds no
 /// burst), a Next button with a blinking arrow once the line is complete, and usually a focus frame
@@ -82,7 +122,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     public UIWidget?[] Tutorial5Rect = new UIWidget?[2];
 
     /// <summary>The game view whose controls the steps frame (null outside the game view).</summary>
-    public GameMain? View;
+    public ITutorialView? View;
 
     private Routine? _typing, _arrow, _scroll;
     private int _dots;
@@ -106,7 +146,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     protected override void OnStart()
     {
         LoadTexts();
-        ChaaracterY = CharacterPanel?.Transform.LocalPosition.Y ?? 0f;
+        ChaaracterY = View?.CharacterList?.Transform.LocalPosition.Y ?? 0f;
     }
 
     protected override void OnDestroy()
@@ -132,11 +172,10 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         tutorial9String = T(TextKeys.TutorialText14);
     }
 
-    private UIPanel? CharacterPanel => View?.Growth?.CharacterTab?.CellPanel;
 
     protected override void OnUpdate()
     {
-        if (!CharacterYInitFlag && CharacterPanel is { } p && p.SceneObject.ActiveInHierarchy && View?.TabObjects[1]?.ActiveSelf == true)
+        if (!CharacterYInitFlag && View?.CharacterList is { } p && p.SceneObject.ActiveInHierarchy && View.CharacterPageShown)
         {
             ChaaracterY = p.Transform.LocalPosition.Y;
             CharacterYInitFlag = true;
@@ -178,8 +217,7 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
                 StepWithLine(Box(3), tutorial3String);
                 Frame(Tutorial3Rect, EscapeButton);
                 if (DM.EmergencyEscapeTicket == 0) DM.EmergencyEscapeTicket = 1;
-                if (View?.EmergencyMoneyCountLabel is { } count) count.text = "x" + DM.EmergencyEscapeTicket;
-                View?.EmergencyEscapeLock?.SetActive(false);
+                View?.UnlockEscape(DM.EmergencyEscapeTicket);
                 break;
             case 4:
                 StepWithLine(Box(4), tutorial4_1String);
@@ -546,18 +584,11 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         Frame(Tutorial5Rect[0], (UIWidget?)sprite ?? button, sprite != null ? new Vector2(sprite.Width, sprite.Height) : null);
     }
 
-    private UIWidget? PlayButton => View?.PlayStartButton?.GetComponent<UIWidget>();
-    private UIWidget? EscapeButton => View?.EmergencyEscapeLock?.Transform.Parent?.SceneObject.GetComponent<UIWidget>();
-    private UIWidget? TabButton(int i) => View != null && (uint)i < (uint)View.TabButtons.Length ? View.TabButtons[i]?.GetComponent<UIWidget>() : null;
-    private UIWidget? RewardButton => View is { StageMissionObjects.Length: > 0 } v ? v.StageMissionObjects[0].RewardButtonSprite : null;
-
-    private UIWidget? StageNode(int k)
-    {
-        if (View is not { WorldmapStageCell.Length: > 0 } v) return null;
-        var nodes = v.WorldmapStageCell[0].StageObjects;
-        if ((uint)k >= (uint)nodes.Length) return null;
-        return nodes[k].GetComponent<UIWidget>() ?? nodes[k].NormalSprite;
-    }
+    private UIWidget? PlayButton => View?.PlayButton;
+    private UIWidget? EscapeButton => View?.EscapeButton;
+    private UIWidget? TabButton(int i) => View?.TabButton(i);
+    private UIWidget? RewardButton => View?.GoalRewardButton;
+    private UIWidget? StageNode(int k) => View?.StageNode(k);
 
     /// <summary>The size of the first stage object of the first world-map cell.</summary>
     private Vector2? StageNodeSize() => StageNode(0) is { } n ? new Vector2(n.Width, n.Height) : null;
@@ -576,21 +607,17 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     /// </summary>
     public IEnumerator MoveCharacterCell(string? moveObjectName, bool UpCompleteFlag)
     {
-        var tab = View?.Growth?.CharacterTab;
         View?.ShowGrowthPage(DefineEnum.ActiveTabType.Character);
-        SceneObject? header = null;
+        (UIPanel List, float Step)? list;
         while (true)
         {
             DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Character;
-            tab?.SizeRefresh();
-            tab?.CellRePosition();
-            header = tab is { CellObjectList.Count: > 0 } t && t.CellObjectList[0].ActiveInHierarchy ? t.CellObjectList[0] : null;
+            list = View?.LayOutGrowthList(DefineEnum.ActiveTabType.Character);
             yield return null;
-            if (header != null) break;
+            if (list != null) break;
         }
         moveFlag = true;
-        var panel = tab!.CellPanel!;
-        float move = (header.GetComponent<UIWidget>()?.Height ?? 0) + CharacterTabScript.Gap;
+        var (panel, move) = list.Value;
         float baseY = panel.Transform.LocalPosition.Y;
         float distance = ChaaracterY + move - baseY;
         yield return Scroll(panel, baseY, distance);
@@ -601,20 +628,17 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     /// <summary>Opens the Equipment tab and scrolls its list past the equipment window; then step 15.</summary>
     public IEnumerator MoveEquipmentCell()
     {
-        var tab = View?.mEquipCharacterScript as EquipCharacterScript;
         View?.ShowGrowthPage(DefineEnum.ActiveTabType.Equipment);
+        (UIPanel List, float Step)? list;
         while (true)
         {
             DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Equipment;
-            tab?.SizeRefresh();
-            tab?.CellRePosition();
-            bool found = tab?.EquipWindow is { } window && window.ActiveInHierarchy;
+            list = View?.LayOutGrowthList(DefineEnum.ActiveTabType.Equipment);
             yield return null;
-            if (found) break;
+            if (list != null) break;
         }
         TouchBlockObject?.SetActive(true);
-        var panel = tab!.CellPanel!;
-        float move = (tab.EquipWindow!.GetComponent<UIWidget>()?.Height ?? 0) + EquipCharacterScript.Gap;
+        var (panel, move) = list.Value;
         float baseY = panel.Transform.LocalPosition.Y;
         yield return Scroll(panel, baseY, move);
         endTutorial();

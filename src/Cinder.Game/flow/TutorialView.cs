@@ -23,7 +23,7 @@ public static class TutorialView
     public const string PortraitAtlas = "UI/Story";
     public const string Portrait = "ui_npc_0";
 
-    public static TutorialManager Build(GameMain view, Transform hudRoot)
+    public static TutorialManager Build(ITutorialView view, Transform hudRoot)
     {
         var root = new SceneObject("Tutorial", hudRoot);
         var panel = root.AddComponent<UIPanel>();

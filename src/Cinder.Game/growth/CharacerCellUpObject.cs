@@ -118,18 +118,38 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
             Lock.SetActive(false);
     }
 
-    /// <summary>The automatic upgrade of all stats while any is affordable.</summary>
+    /// <summary>The automatic upgrade of all stats while any is affordable; the player is told what it bought and what it cost.</summary>
     public void AutoUpgradeButtonClick()
     {
         var dm = DM ??= DataManager.instance;
-        if (!dm.HeroStatAutoUpgrade()) return;
+        if (!dm.HeroStatAutoUpgrade(out var bought)) return;
         UpdateCell();
         var registry = ListManager.GetInstance();
         registry.UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
         registry.UpgradeAllCell(DefineEnum.ListViewType.SkillUnlockCheck);
         GrowthUI.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
         GrowthUI.IconFlash(CharacterFaceSprite);
+        TQPopup.PopupManager.instance.CreateTextPopup(AutoUpgradeSummary(bought), false, DefineEnum.PopupAddType.Overlap);
     }
+
+    /// <summary>The summary of an automatic upgrade: the gold spent, then the levels bought per stat.</summary>
+    public static string AutoUpgradeSummary(DataManager.StatLevelsBought bought)
+    {
+        var stats = bought.Levels.Select(b => GrowthUI.SafeFormat(GrowthUI.Text(AutoUpgradeStatKey(b.Stat)), b.Levels)).ToList();
+        // two stats a line, so that no stat is broken over two lines
+        var lines = Enumerable.Range(0, (stats.Count + 1) / 2).Select(i => string.Join(", ", stats.Skip(2 * i).Take(2)));
+        return GrowthUI.SafeFormat(GrowthUI.Text(TextKeys.AutoUpgradeSummaryText), bought.Gold) + "\n" + string.Join("\n", lines);
+    }
+
+    private static string AutoUpgradeStatKey(DefineEnum.HeroStatType stat) => stat switch
+    {
+        DefineEnum.HeroStatType.Att => TextKeys.AutoUpgradeStat1,
+        DefineEnum.HeroStatType.SwordAtt => TextKeys.AutoUpgradeStat2,
+        DefineEnum.HeroStatType.Hp => TextKeys.AutoUpgradeStat3,
+        DefineEnum.HeroStatType.Def => TextKeys.AutoUpgradeStat4,
+        DefineEnum.HeroStatType.CtPower => TextKeys.AutoUpgradeStat5,
+        _ => TextKeys.AutoUpgradeStat6,
+    };
 
     /// <summary>Opens the rune popup.</summary>
     public void ClickRuneButton() =>

@@ -98,6 +98,6 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
         GrowthWidgets.Font(TextLabel);
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, DM.isEquipUpgradePossible());
         DM.AdPlayFlag = false;
-        DM.SaveDataFile(); // the materials are a lasting grant
+        DM.Commit("ad reward"); // the materials are a lasting grant
     }
 }

@@ -213,7 +213,7 @@ public sealed class EquipCellScript : CellBase
         AllRefresh();
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, DM.isEquipUpgradePossible());
         StartGlow();
-        DM.SaveDataFile();
+        DM.Commit("equipment bought");
     }
 
     /// <summary>The magic-stone button: one row up for a fixed number of magic stones, or the store offer.</summary>

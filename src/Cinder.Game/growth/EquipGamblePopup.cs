@@ -83,7 +83,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
 
     public void WasteOkButton()
     {
-        DM.SaveDataFile();
+        DM.Commit("gamble");
         DM.m_bEquipStatRefreshFlag = true;
         DM.m_bChangeCharacterStatRefreshFlag = true;
         ClosePopup();

@@ -205,14 +205,14 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
                 if (info.nFairySkillType == 1) dm.LevelupFairy(info.nFairyType, info.nFairyIndex);
                 else dm.FairyBuy(info.nFairyType, info.nFairyIndex);
                 InformationUpdate();
-                dm.SaveDataFile();
+                dm.Commit("fairy");
                 GoldCheckUpdate();
                 break;
             case DefineEnum.FairyState.Open:
                 dm.FairyChange(eType, m_nIndex);
                 GrowthUI.Sound(TQSound.eSound.Sound_HeliUse);
                 ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
-                dm.SaveDataFile();
+                dm.Commit("fairy");
                 break;
         }
     }

@@ -213,6 +213,6 @@ public sealed class SpecialMissionPanel
         RewardGauteObject?.SetActive(true);
         AllRefresh();
         dm.SetNewButtonActive(DefineEnum.GameNewButtonUIType.MISSION, dm.GetIsPossibleAchievementReward());
-        dm.SaveDataFile(); // the reward and the new running mission are kept at once
+        dm.Commit("mission reward"); // the reward and the new running mission are kept at once
     }
 }

@@ -95,7 +95,32 @@ public class PopupBase : Component
             m_bShowInit = true;
             StartRoutine(OpenCeremony());
         }
+        FadeNestedPanels();
         LateUpdatePopup();
+    }
+
+    private float _nestedAlpha = 1f;
+
+    /// <summary>
+    /// A panel inside the window (a scrolling list) draws on its own, so the window's fade does not
+    /// reach it: it takes the window's alpha, and the lists come and go with the frame around them.
+    /// </summary>
+    private void FadeNestedPanels()
+    {
+        if (m_TweenAlpha?.GetComponent<UIWidget>() is not { } window) return;
+        float alpha = window.Alpha;
+        if (alpha.Equals(_nestedAlpha)) return;
+        _nestedAlpha = alpha;
+        foreach (var panel in window.SceneObject.GetComponentsInChildren<UIPanel>(true))
+            if (OuterPanel(panel) == m_Panel) panel.Alpha = alpha;
+    }
+
+    // The panel a nested panel draws within (a panel inside another nested one takes that one's alpha already).
+    private static UIPanel? OuterPanel(UIPanel panel)
+    {
+        for (var t = panel.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UIPanel>() is { } p) return p;
+        return null;
     }
 
     /// <summary>The usual binding: the own object, the first tween of each kind, the own panel and the child "BackgroundPanel".</summary>

@@ -78,10 +78,8 @@ public sealed class TextManager : Component, ITextTableTarget, ITextLookup
         public void LoadText() => instance.LoadText();
     }
 
-#pragma warning disable CA2255 // the table reader must find the text manager from the first reading on
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void ListenForTheTextTable() => DataManager.TextTarget ??= TableTarget;
+    /// <summary>Where the table reader hands the text table's rows: the current text manager.</summary>
+    public static ITextTableTarget TableReader => TableTarget;
 
     /// <summary>The language code the system-language rule gives for a culture name ("fr-CA", "zh-Hant-TW", "de").</summary>
     public static DefineEnum.TQCountryCode SystemLanguageCode(string? culture)

@@ -63,6 +63,12 @@ public sealed class AdStandInScreen : Component
         if (CloseButton?.GetComponentInChildren<UILabel>() is { } caption) caption.Text = Text("AdStandInClose");
     }
 
+    /// <summary>The back key belongs to the screen on top, this one: it does what the screen's one button does (skip, or close once watched).</summary>
+    protected override void OnUpdate()
+    {
+        if (Input.ConsumeBack()) Close();
+    }
+
     /// <summary>The close button.</summary>
     public void Close()
     {

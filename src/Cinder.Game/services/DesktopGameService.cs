@@ -200,8 +200,8 @@ public sealed class DesktopGameService : IPlatformSignIn, ISettingsPlatform, ISo
         return rows;
     }
 
-    public void ShowLeaderboard() => GameServicePopup.Open(GameServicePopup.Kind.Leaderboards, Text(GameServiceTexts.LeaderboardTitle), "",
-        LeaderboardRows(), Text(GameServiceTexts.NoScores));
+    /// <summary>The world ranking of the ranking service; the bests kept here when it cannot be had.</summary>
+    public void ShowLeaderboard() => WorldLeaderboard.Show(LeaderboardRows);
 
     public void ShowAchievement()
     {

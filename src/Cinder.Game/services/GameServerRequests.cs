@@ -238,10 +238,11 @@ public sealed class Web_Coupon : NetworkBase
             dm.Storyinitialize();
             dm.CouponStoryComplete();
             dm.NotSaveFlag = false;
-            dm.SaveDataFile();
             resetFlag = true;
             text.Append("\n\n").Append(ServerText.T("Coupon_RebootText"));
         }
+        // The server has counted the code: the goods are on the disk before the result shows.
+        dm.Commit("coupon");
         if (Collect != null)
         {
             Collect(new Outcome(true, true, lines, wave));

@@ -27,7 +27,8 @@ public static class GameServiceTexts
     public const string UnlockedCount = "GameService_UnlockedCount";
 
     public static readonly string[] All =
-        [LeaderboardTitle, AchievementTitle, BoardWave, BoardKills, NoScores, NoAchievements, AchieveKills, AchieveWave, AchieveEquip, Unlocked, UnlockedCount];
+        [LeaderboardTitle, AchievementTitle, BoardWave, BoardKills, NoScores, NoAchievements, AchieveKills, AchieveWave, AchieveEquip, Unlocked, UnlockedCount,
+         .. WorldLeaderboard.Texts];
 }
 
 /// <summary>
@@ -42,8 +43,12 @@ public sealed class GameServicePopup : DialogPopup
 
     public const int CardWidth = 640, CardHeight = 940, ListWidth = 580, ListHeight = 640, RowHeight = 92, RowGap = 10;
 
-    /// <summary>One row: the shown name, the value on the right, and whether it is reached (drawn teal with a tick).</summary>
-    public readonly record struct Row(string Name, string Value, bool Done = false);
+    /// <summary>
+    /// One row: the shown name, the value on the right, whether it is reached (drawn teal with a
+    /// tick), the rank drawn at its left in place of the icon (a ranking's row), and whether it is
+    /// the player's own (drawn highlighted).
+    /// </summary>
+    public readonly record struct Row(string Name, string Value, bool Done = false, string? Rank = null, bool Mine = false);
 
     public enum Kind { Leaderboards, Achievements }
 
@@ -128,12 +133,20 @@ public sealed class GameServicePopup : DialogPopup
     private SceneObject MakeRow(SceneObject list, int index, Row r)
     {
         const int width = ListWidth - 20;
-        var band = K.Sprite(list, "Row" + index, r.Done ? "backUI_5" : "row_band", width, RowHeight, 3, sliced: true);
+        var band = K.Sprite(list, "Row" + index, r.Done || r.Mine ? "backUI_5" : "row_band", width, RowHeight, 3, sliced: true);
         band.SceneObject.AddComponent<UIBoxCollider>(); // a drag on a row scrolls the list
         float left = -width / 2f;
-        var icon = K.Sprite(band.SceneObject, "RowIcon", Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy", 52, 52, 4,
-            new Vector3(left + 44, 0, 0));
-        if (Shows == Kind.Achievements && !r.Done) icon.Alpha = 0.45f;
+        if (r.Rank != null)
+        {
+            var rank = K.Text(band.SceneObject, "RankLabel", r.Rank, r.Rank.Length > 3 ? 24 : 32, 72, 44, left + 44, 2, K.Ink, 5);
+            LanguageFont(rank);
+        }
+        else
+        {
+            var icon = K.Sprite(band.SceneObject, "RowIcon", Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy", 52, 52, 4,
+                new Vector3(left + 44, 0, 0));
+            if (Shows == Kind.Achievements && !r.Done) icon.Alpha = 0.45f;
+        }
         // The name takes up to two lines; the value stays on one, made smaller when it is long.
         const int nameWidth = 250, valueWidth = 190;
         var name = K.Text(band.SceneObject, "NameLabel", r.Name, 28, nameWidth, RowHeight - 16, left + 84 + nameWidth / 2f, 2, K.Ink, 5);

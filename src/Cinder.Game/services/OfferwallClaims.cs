@@ -84,7 +84,7 @@ public sealed class OfferwallClaimRoute
             if (stones <= 0) yield break;
             Granted += stones;
             DataManager.instance.AddMagicStone(stones, _bought);
-            DataManager.instance.SaveDataFile();
+            DataManager.instance.Commit("offerwall claim");
             string format = TQTextLanguage.TextManager.instance.GetText(_textKey);
             string message;
             try { message = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, stones); }
@@ -119,4 +119,14 @@ public static class OfferwallAddresses
     public static string AdpopcornURL => ServerURL + "/offerwall/adpopcorn/" + AdpopcornAppCode;
     /// <summary>Where the desktop offerwall credits a completed offer (a real one credits the server itself).</summary>
     public static string CreditURL => ServerURL + "/offerwall/credit";
+
+    /// <summary>The secret the desktop offerwall signs its credits with, as an offerwall's server signs its callbacks; the game server has the same setting.</summary>
+    public const string SecretSetting = "OfferwallSecret";
+    public const string DefaultSecret = "cinder-local-offerwall-secret";
+
+    /// <summary>A credit's signature: lower-case hex of HMAC-SHA256 over the player, route, offer and stones, one a line.</summary>
+    public static string SignCredit(string uuid, string route, string offer, int stones) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(
+            System.Text.Encoding.UTF8.GetBytes(Cinder.Engine.Storage.Settings.GetString(SecretSetting, DefaultSecret)),
+            System.Text.Encoding.UTF8.GetBytes(string.Join('\n', uuid, route, offer, stones.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
 }

@@ -95,6 +95,7 @@ public sealed class OfferwallPanel : Component
             w.WriteString("route", "tapjoy");
             w.WriteString("offer", id);
             w.WriteNumber("stones", stones);
+            w.WriteString("sig", OfferwallAddresses.SignCredit(DataManager.instance.UniqueID ?? "", "tapjoy", id, stones));
         });
         var www = HttpExchange.Send("POST", OfferwallAddresses.CreditURL, Encoding.UTF8.GetBytes(body),
             new Dictionary<string, string> { ["Content-Type"] = TQNetwork.NetworkManager.ApplicationJson }, 5, followRedirects: false);

@@ -83,6 +83,28 @@ public sealed class ServerReply
         return list;
     }
 
+    /// <summary>An object field read as a reply of its own; null when it is missing, null or not an object.</summary>
+    public ServerReply? GetObject(string key) =>
+        _fields.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Object ? FromObject(v) : null;
+
+    /// <summary>The object items of an array field, each read as a reply (other items are skipped); null when not an array.</summary>
+    public List<ServerReply>? GetObjectArray(string key)
+    {
+        if (!_fields.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Array) return null;
+        var list = new List<ServerReply>();
+        foreach (var item in v.EnumerateArray())
+            if (item.ValueKind == JsonValueKind.Object) list.Add(FromObject(item));
+        return list;
+    }
+
+    // The names of a nested object were checked for repeats with the whole reply.
+    private static ServerReply FromObject(JsonElement o)
+    {
+        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in o.EnumerateObject()) fields[p.Name] = p.Value;
+        return new ServerReply(fields);
+    }
+
     private string? IntegerText(string key)
     {
         if (!_fields.TryGetValue(key, out var v)) return null;

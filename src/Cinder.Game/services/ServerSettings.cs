@@ -35,6 +35,7 @@ public static class ServerSettings
         Settings.Register(StatsLoggerKey, DefaultStatsLogger);
         Settings.Register(QuillmarshPackageKey, "com.tarquell.quillmarsh");
         Settings.Register(MarrowvalePackageKey, "com.tarquell.marrowvale");
+        Settings.Register(OfferwallAddresses.SecretSetting, OfferwallAddresses.DefaultSecret, secret: true);
     }
 
     /// <summary>Puts the built-in defaults back after a run pointed at a local server.</summary>

@@ -24,12 +24,21 @@ public sealed class AppUpdatePopup : DialogPopup
         LanguageFont(MainText, OkLabel, CancelLabel);
     }
 
+    /// <summary>
+    /// Opens the store page of the update and ends the game. The page is the one the server named
+    /// (an https page, or a store-app address as its https listing), else the game's own listing;
+    /// when it cannot be opened the player is told so and the notice stays, to be closed.
+    /// </summary>
     public void UpdateGoGo()
     {
         var dm = Dm;
-        // The address comes from the server: only a web or store-page address is opened.
-        if (IsStoreAddress(dm.marketURL)) Application.OpenUrl(dm.marketURL);
-        else Log.Warn($"TarquellGames The update address \"{dm.marketURL}\" is not a store page; nothing is opened");
+        var page = StorePages.DesktopPage(dm.marketURL);
+        if (page == null)
+        {
+            Log.Warn("TarquellGames The update address the server named is not a store page; the game's own listing is opened");
+            page = StorePages.GamePage;
+        }
+        if (!StorePages.Open(page)) return;
         dm.bSignFlag = true;
         TQModel.TQUtil.Quit();
     }
@@ -39,8 +48,4 @@ public sealed class AppUpdatePopup : DialogPopup
         Dm.bSignFlag = true;
         ClosePopup();
     }
-
-    /// <summary>An absolute https or store-page (market) address; plain http is refused.</summary>
-    public static bool IsStoreAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "market";
 }

@@ -218,7 +218,7 @@ public sealed class BossResultPopup : PopupBase
         if (Gold != 0) DM.StoreAndAchievAddGold(Gold);
         if (MagicStone != 0) DM.AddMagicStone(MagicStone, false);
         ResultsPaid++;
-        DM.SaveDataFile();
+        DM.Commit("boss result");
     }
 
     public void ClickOkButton()

@@ -4,11 +4,27 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using K = Cinder.Game.Presentation.DialogKit;
-using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
 namespace Cinder.Game.Shop;
+
+/// <summary>What the developer panel asks of the game view, which implements it.</summary>
+public interface IDeveloperView
+{
+    /// <summary>The developer tools are switched on by the setting.</summary>
+    bool DeveloperTools { get; }
+
+    void GameInitButton();
+    void GameMoney1000Button();
+    void GameWaveResetButton();
+    void AutoSkillCheck();
+    void AutoAchievementCheck();
+    void AutoStatUpgradeCheck();
+
+    /// <summary>Shows or hides the HP gauges of the monsters on the field.</summary>
+    void ShowMonsterGauges(bool show);
+}
 
 /// <summary>
 /// The developer cheat panel: reset the game, add gold, magic stones and equipment materials,
@@ -20,14 +36,14 @@ public sealed class CheetPopup : Component
 {
     public UIInput? EquipmentMaterialInput;
     public UILabel? EquipmentMaterialLabel;
-    public GameMain? View;
+    public IDeveloperView? View;
 
     private static DataManager Dm => DataManager.instance;
 
     /// <summary>Builds the "DEV" button and its hidden panel under <paramref name="root"/>; nothing unless the setting is on.</summary>
-    public static CheetPopup? Build(GameMain view, Transform root)
+    public static CheetPopup? Build(IDeveloperView view, Transform root)
     {
-        if (!GameMain.DeveloperTools) return null;
+        if (!view.DeveloperTools) return null;
         var holder = new SceneObject("DeveloperTools", root);
         UIBuild.Panel(holder, 40, 6200);
         var open = K.Button(holder, "DevButton", "btn_gray", 96, 52, -300, 560, "DEV", 24, depth: 2);
@@ -85,7 +101,7 @@ public sealed class CheetPopup : Component
     {
         var dm = Dm;
         dm.GaugeOnOffFlag = !dm.GaugeOnOffFlag;
-        foreach (var m in SceneObject.FindObjectsOfType<MonsterObject>()) m.GaugeOnOff(dm.GaugeOnOffFlag);
+        View?.ShowMonsterGauges(dm.GaugeOnOffFlag);
     }
 
     /// <summary>Adds the entered whole number to each of the four materials; other text adds nothing.</summary>

@@ -114,8 +114,8 @@ public sealed class BannerPopup : DialogPopup
 
     public string EventLabel => VexmoorFlag ? "bigbanner_marrowvale" : "bigbanner_quillmarsh";
 
-    public string StorePage => "market://details?id=" + Cinder.Engine.Storage.Settings.GetString(
-        VexmoorFlag ? ServerSettings.MarrowvalePackageKey : ServerSettings.QuillmarshPackageKey);
+    public string StorePage => StorePages.Page(Cinder.Engine.Storage.Settings.GetString(
+        VexmoorFlag ? ServerSettings.MarrowvalePackageKey : ServerSettings.QuillmarshPackageKey));
 
     /// <summary>The statistics event of a tap: every query value is URL-encoded.</summary>
     public string EventUrl()
@@ -128,7 +128,7 @@ public sealed class BannerPopup : DialogPopup
     public void ClickBannerButton()
     {
         TQNetwork.NetworkManager.instance.Web_DirectRequest(EventUrl());
-        Application.OpenUrl(StorePage);
+        StorePages.Open(StorePage);
         ClickSound();
     }
 

@@ -24,25 +24,18 @@ public static class DeliveryJournal
 
     public static bool WasGranted(string transactionId) => Read().Contains(transactionId);
 
-    /// <summary>Marks the transaction as granted and writes the save record with it.</summary>
-    public static void RecordGrant(string transactionId)
+    /// <summary>
+    /// Marks the transaction as granted and commits the save record with it. The outcome says
+    /// whether the goods and the mark are on the disk: only then may the store be told of the
+    /// delivery. Otherwise the mark stays with the goods in memory, and the next commit that
+    /// reaches the disk carries both.
+    /// </summary>
+    public static SaveCommit RecordGrant(string transactionId)
     {
         var ids = Read();
         if (!ids.Contains(transactionId)) ids.Add(transactionId);
         Write(ids);
-        var dm = DataManager.instance;
-        int before = dm.SavesWritten;
-        dm.SaveDataFile();
-        // The store is told of the delivery next: the goods are on the disk first, not only handed
-        // to the disk writer (a purchase confirmed and then lost to a crash is not delivered again).
-        Prefs.WaitForWrites();
-        if (dm.SavesWritten == before)
-        {
-            // No record was written (saving is off or the record is not loaded yet): the goods
-            // are not on disk, so the mark must not claim they are.
-            ids.Remove(transactionId);
-            Write(ids);
-        }
+        return DataManager.instance.Commit("store purchase");
     }
 
     /// <summary>The store knows of the delivery; the mark is no longer needed.</summary>

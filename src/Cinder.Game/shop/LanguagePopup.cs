@@ -129,7 +129,7 @@ public sealed class LanguageCellObject : Component
         var dm = DataManager.instance;
         dm.m_eCountryCode = CountryCode;
         SaveLanguageData();
-        dm.SaveDataFile();
+        dm.Commit("language");
         dm.reboot();
     }
 

@@ -47,6 +47,9 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
 
     private Routine? _countdown;
 
+    /// <summary>A close asked for (the cross or the back key) while the collected gold still flies: done as it lands.</summary>
+    private bool _closeWhenLanded;
+
     /// <summary>Per reward kind: the picture, the text of the current reward and of the next one.</summary>
     public static (string Icon, string NowKey, string NextKey) Look(DefineEnum.PlayRewardType type)
     {
@@ -96,6 +99,7 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
     public void Setting()
     {
         var dm = State;
+        _closeWhenLanded = false;
         if (dm.PlayRewardAllCompleteFlag || !dm.NextPlayRewardBeFlag(0))
         {
             NextRewardSetting();
@@ -221,6 +225,8 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
         bRewardPossibleFlag = false;
         MoreGetButton?.SetActive(true);
         GetButton?.SetActive(false);
+        // The rung is taken: its line no longer says it is ready.
+        if (NowRewardGetLabel != null) NowRewardGetLabel.Text = T(TextKeys.Popup_PlayReward_ClaimedText);
         // The one-more offer is for the rung just collected, whichever rung the opening began on.
         var row = Current;
         NowRewardType = row.eRewardType;
@@ -279,7 +285,7 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
         MoreGetButton?.SetActive(false);
         GetButton?.SetActive(true);
         NextRewardSetting();
-        dm.SaveDataFile();
+        dm.Commit("play-time reward");
     }
 
     /// <summary>The grant of one reward outside the ladder's bookkeeping (gold straight to the purse).</summary>
@@ -338,12 +344,32 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
         ReadyOrCountdown();
     }
 
-    /// <summary>Close: refused while the collected gold is still flying.</summary>
+    /// <summary>Close: while the collected gold is still flying, kept until it has landed.</summary>
     public void Exit()
     {
         var dm = State;
-        if (dm.m_bPlayRewardWaitingFlag) return;
+        if (dm.m_bPlayRewardWaitingFlag)
+        {
+            _closeWhenLanded = true;
+            return;
+        }
+        _closeWhenLanded = false;
         dm.GamePause(false);
         ClosePopup();
+    }
+
+    /// <summary>
+    /// The back key reaches no popup while the coins fly (the game view holds it back); a press on
+    /// this popup, the top one, then closes it as the coins land, as a press of its cross does.
+    /// </summary>
+    public override void UpdatePopup()
+    {
+        var dm = State;
+        if (dm.m_bPlayRewardWaitingFlag)
+        {
+            if (Input.BackPressed && Manager.PopupList.Count > 0 && ReferenceEquals(Manager.PopupList[^1], this)) _closeWhenLanded = true;
+            return;
+        }
+        if (_closeWhenLanded) Exit();
     }
 }

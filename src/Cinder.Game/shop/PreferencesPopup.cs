@@ -172,9 +172,12 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
     public void MagicStoneButtonClick()
     {
         var dm = Dm;
+        var shown = dm.m_eActiveTabType;
         dm.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
         if (dm.m_bHideFlag) dm.GM?.ClickHideTab();
+        // Every popup goes, then the store opens over the battle screen; its close gives the tab back.
         Manager.CloseAllPopup();
+        Manager.CreatePopup<StorePopup>(DefineEnum.PopupType.StorePopup)?.Opening(shown);
     }
 
     public void RankingButtonClick()
@@ -212,7 +215,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
         ClickSound();
     }
 
-    public void ReviewButtonClick() => Application.OpenUrl(DataManager.MarketPageUrl);
+    public void ReviewButtonClick() => StorePages.Open(DataManager.MarketPageUrl);
 
     private static void Open(DefineEnum.PopupType type)
     {
@@ -232,7 +235,7 @@ public sealed class PreferencesPopup : DialogPopup, IPopupOpening
         else
         {
             // The record travels as stored: store the play up to now first.
-            dm.SaveDataFile();
+            dm.Commit("cloud save");
             if (!Prefs.HasKey(DataManager.SaveDataPreference)) Manager.CreateToast("Data Error", false);
             else if (Platform?.Cloud is { } cloud) dm.RequestCloudSave(cloud);
             else Log.Warn("TarquellGames No cloud-save client; nothing is sent");

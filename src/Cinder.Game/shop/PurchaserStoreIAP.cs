@@ -152,10 +152,15 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
         PurchaseFailure?.Invoke(m_productDesc.GetCode(product.Id), reason);
     }
 
+    /// <summary>Purchases granted whose record has not reached the disk yet: the store is told of them once it has.</summary>
+    private readonly List<StorePurchase> _awaitingDisk = new();
+    private float _nextDiskTry;
+
     public void Update()
     {
         _service.Pump();
         if (PurchaseResult == null) return;
+        if (_awaitingDisk.Count > 0) ConfirmOnceOnDisk();
         // Read without the lock first: nearly every frame has nothing waiting.
         if (Volatile.Read(ref _pendingCount) == 0) return;
         List<StorePurchase> taken;
@@ -176,7 +181,14 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
                 else
                 {
                     PurchaseResult(member, true);
-                    DeliveryJournal.RecordGrant(purchase.TransactionId);
+                    var outcome = DeliveryJournal.RecordGrant(purchase.TransactionId);
+                    if (outcome != SaveCommit.OnDisk)
+                    {
+                        Log.Warn($"Purchaser : {purchase.ProductId} is granted but its record is not on the disk ({outcome}); the store is told once it is");
+                        _awaitingDisk.Add(purchase);
+                        _nextDiskTry = outcome == SaveCommit.NotOnDisk ? Time.RealtimeSinceStartup + DiskRetrySeconds : 0;
+                        continue;
+                    }
                 }
                 _service.ConfirmPendingPurchase(purchase);
                 DeliveryJournal.Forget(purchase.TransactionId);
@@ -186,6 +198,35 @@ public abstract class PurchaserStoreIAP<T> : PurchaserWorker, IStoreListener, IP
                 Log.Error(e.ToString());
             }
         }
+    }
+
+    private const float DiskRetrySeconds = 1f;
+
+    /// <summary>Commits again (at most once a second while the disk refuses) and tells the store of the purchases waiting once the record is on the disk.</summary>
+    private void ConfirmOnceOnDisk()
+    {
+        if (Time.RealtimeSinceStartup < _nextDiskTry) return;
+        var outcome = DataManager.instance.Commit("store purchase");
+        if (outcome != SaveCommit.OnDisk)
+        {
+            // A skipped commit (the record not loaded yet) is tried again next frame; a refused one a second on.
+            if (outcome == SaveCommit.NotOnDisk) _nextDiskTry = Time.RealtimeSinceStartup + DiskRetrySeconds;
+            return;
+        }
+        foreach (var purchase in _awaitingDisk)
+        {
+            try
+            {
+                _service.ConfirmPendingPurchase(purchase);
+                DeliveryJournal.Forget(purchase.TransactionId);
+                Log.Info($"Purchaser : {purchase.ProductId} is on the disk now; the store is told of its delivery");
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+        _awaitingDisk.Clear();
     }
 }
 

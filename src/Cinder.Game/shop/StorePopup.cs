@@ -68,7 +68,21 @@ public sealed class StorePopup : PopupBase, IPopupOpening
             StoneCountLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, CommonHeader.GoldFormat, DM.m_nMagicStone);
     }
 
-    public void Opening(object? argument) => Setting();
+    /// <summary>The growth tab recorded before a store shortcut made the store the recorded tab; given back at the close.</summary>
+    private DefineEnum.ActiveTabType? _tabToRestore;
+
+    /// <summary>Fills the store; <paramref name="argument"/>, a tab, is the one to give back when it closes.</summary>
+    public void Opening(object? argument)
+    {
+        _tabToRestore = argument is DefineEnum.ActiveTabType tab && tab != DefineEnum.ActiveTabType.Store ? tab : null;
+        Setting();
+    }
+
+    public override void DisablePopup()
+    {
+        if (_tabToRestore is { } tab && DM.m_eActiveTabType == DefineEnum.ActiveTabType.Store) DM.m_eActiveTabType = tab;
+        _tabToRestore = null;
+    }
 
     /// <summary>Opens on the stone tab with every list at its start.</summary>
     public void Setting()
@@ -217,8 +231,10 @@ public sealed class GotoStorePopup : PopupBase
 
     public void GotoStoreButtonClick()
     {
-        DataManager.instance.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
+        var dm = DataManager.instance;
+        var shown = dm.m_eActiveTabType;
+        dm.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
         ClosePopup();
-        PopupManager.instance.CreatePopup<StorePopup>(DefineEnum.PopupType.StorePopup)?.Setting();
+        PopupManager.instance.CreatePopup<StorePopup>(DefineEnum.PopupType.StorePopup)?.Opening(shown);
     }
 }

@@ -122,7 +122,7 @@ public sealed partial class DataManager
         ListUpgradeAllCellAchievement?.Invoke(DefineEnum.ListViewType.AchievementSolo, kind);
         SetNewButtonActive(DefineEnum.GameNewButtonUIType.MISSION, GetIsPossibleAchievementReward());
         FairyTipTimeReset(DefineEnum.FairyTipType.Achievement);
-        SaveDataFile();
+        Commit("achievement reward");
     }
 
     /// <summary>
@@ -162,7 +162,7 @@ public sealed partial class DataManager
             if (objectFlyFlag) AchievementCreateCoin((int)Math.Min(gold, int.MaxValue), parentObject);
             else StoreAndAchievAddGold(gold);
         }
-        SaveDataFile();
+        Commit("achievement rewards");
     }
 
     /// <summary>Flies gold coins for a claim; each coin pays its share on arrival.</summary>

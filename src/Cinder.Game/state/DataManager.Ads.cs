@@ -54,7 +54,7 @@ public sealed partial class DataManager
         sFreeMagicStoneFactoryTodayCount.Value--;
         AddMagicStone(CommonHeader.FreeMagicRewardValue, true);
         FreeMagicStoneFactoryWaitDate = NetworkTimeNow().AddSeconds(CommonHeader.FreeMagicStoneFactoryRemainTime);
-        SaveDataFile();
+        Commit("factory stones");
         return true;
     }
 
@@ -65,7 +65,7 @@ public sealed partial class DataManager
         sFreeMagicVideoADTodayCount.Value--;
         AddMagicStone(CommonHeader.FreeMagicStoneVideoADRewardValue, true);
         FreeMagicVideoADWaitDate = NetworkTimeNow().AddSeconds(CommonHeader.FreeMagicStoneVideoADRemainTime);
-        SaveDataFile();
+        Commit("ad reward");
         return true;
     }
 
@@ -106,7 +106,7 @@ public sealed partial class DataManager
         float start = Time.RealtimeSinceStartup;
         while (!HudCoinsLanded && Time.RealtimeSinceStartup - start < 8f) yield return null;
         if (!HudCoinsLanded) SettleHudCoinFlights();
-        SaveDataFile();
+        Commit("treasure");
     }
 
     /// <summary>Adds gambled runes to a kind's stock, directly (no mission, achievement or save of its own).</summary>

@@ -44,6 +44,7 @@ public sealed partial class DataManager
         m_vStoreBuffData[i].fTime += AdBuffSeconds(t);
         if (m_vStoreBuffAddData[i] <= 0) m_vStoreBuffAddData[i] += 1;
         StartOrRearmBuff(i);
+        Commit("ad reward");
     }
 
     /// <summary>Extends a buff by <paramref name="time"/> seconds, plus the extension step when <paramref name="adFlag"/> is set.</summary>

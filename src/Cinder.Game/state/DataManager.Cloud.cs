@@ -151,8 +151,7 @@ public sealed partial class DataManager
             return;
         }
         TouchBlock(true, true);
-        EncryptFile(record);
-        if (Prefs.IsDirty)
+        if (!EncryptFile(record))
         {
             Log.Error("The cloud save record could not be stored; the stored record and the game are unchanged");
             TouchBlock(false, false);
@@ -195,7 +194,8 @@ public sealed partial class DataManager
         {
             SaveDataRecord.Apply(fresh, plain, storeId: false);
             int version = plain.Length >= 4 ? System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(plain) : 0;
-            if (SaveDataRecordChecks.FirstProblem(fresh, version) is { } problem)
+            // A record from elsewhere carries no check value: it must also be one play can reach.
+            if ((SaveDataRecordChecks.FirstProblem(fresh, version) ?? SaveDataRecordChecks.FirstImplausible(fresh)) is { } problem)
                 throw new SaveRecordException($"save record holds nonsense: {problem}");
             fresh.LoadDataFileCompleteFlag = true;
             record = SaveDataRecord.Build(fresh, plain.Length + 64);

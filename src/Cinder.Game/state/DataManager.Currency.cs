@@ -104,7 +104,7 @@ public sealed partial class DataManager
         m_vHeroItemData[index].nItemCount += count;
         UpgradeAllCell(DefineEnum.ListViewType.EquipmentItemRefresh);
         SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, isEquipUpgradePossible());
-        SaveDataFile();
+        Commit("materials");
     }
 
     /// <summary>Refreshes the balance-dependent lists, except while the battle runs.</summary>

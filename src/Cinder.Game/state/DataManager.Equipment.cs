@@ -191,7 +191,7 @@ public sealed partial class DataManager
         UpgradeAllCell(DefineEnum.ListViewType.SKillItemCheck);
         SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, isEquipUpgradePossible());
         AddSpecialMissionValue(DefineEnum.SpecialMissionType.EquipMaterial, r.nDropItemCount);
-        SaveDataFile();
+        CommitInBackground("drop");
         return r.nDropItemCount;
     }
 
@@ -199,7 +199,7 @@ public sealed partial class DataManager
     {
         UpgradeAllCell(DefineEnum.ListViewType.EquipmentItemRefresh);
         SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, isEquipUpgradePossible());
-        SaveDataFile();
+        Commit("materials");
     }
 
     /// <summary>Sets the owned count of a material and saves; an unknown material is ignored.</summary>

@@ -109,7 +109,7 @@ public sealed partial class DataManager
         GM?.SetFairyBackgroundEffect(effect, index == 5);
 
         UpgradeAllCell(type == Cinder.Game.State.DefineEnum.FairyType.Attaker ? DefineEnum.ListViewType.FairyAttacker : DefineEnum.ListViewType.FairyHealer);
-        SaveDataFile();
+        Commit("fairy");
     }
 
     /// <summary>Makes a fairy owned and worn; the caller has taken the price.</summary>
@@ -121,7 +121,7 @@ public sealed partial class DataManager
         FairyChange(type, index);
         FairyAbilityInitialize();
         UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
-        SaveDataFile();
+        Commit("fairy bought");
     }
 
     /// <summary>Whether the fairy's level is below the highest level row of its kind and key.</summary>
@@ -269,7 +269,7 @@ public sealed partial class DataManager
         var info = GetRuneInfo(kind);
         info.nRuneValue -= GetRuneData(kind, info.nRuneLevel).nCost;
         info.nRuneLevel += 1;
-        SaveDataFile();
+        Commit("rune level");
         GameHeroDataInit(false);
     }
 

@@ -286,16 +286,32 @@ public sealed partial class DataManager
         return best;
     }
 
+    /// <summary>What one automatic upgrade bought: the levels of each levelled stat, and the gold it paid.</summary>
+    public readonly record struct StatLevelsBought(IReadOnlyList<(DefineEnum.HeroStatType Stat, int Levels)> Levels, long Gold);
+
     /// <summary>Buys the cheapest stat level again and again while any is affordable; false when none was.</summary>
-    public bool HeroStatAutoUpgrade()
+    public bool HeroStatAutoUpgrade() => HeroStatAutoUpgrade(out _);
+
+    /// <inheritdoc cref="HeroStatAutoUpgrade()"/>
+    /// <param name="bought">the levels bought per stat (in the buying order of the stats, those bought only) and the gold paid</param>
+    public bool HeroStatAutoUpgrade(out StatLevelsBought bought)
     {
+        bought = new StatLevelsBought(Array.Empty<(DefineEnum.HeroStatType, int)>(), 0);
         if (!isUpgradePossible()) return false;
+        var levels = new int[LevelledStats.Length];
+        long gold = m_nGold;
         while (isUpgradePossible())
         {
-            CharacterStatLevelUp(GetUpgradePossibleLowCostStat());
+            var stat = GetUpgradePossibleLowCostStat();
+            CharacterStatLevelUp(stat);
+            levels[Array.IndexOf(LevelledStats, stat)]++;
             UpAddAchievementCount(DefineEnum.AchievementConditionType.CharacterUpgrade);
         }
         GameHeroDataInit(true);
+        var list = new List<(DefineEnum.HeroStatType, int)>();
+        for (int i = 0; i < levels.Length; i++)
+            if (levels[i] > 0) list.Add((LevelledStats[i], levels[i]));
+        bought = new StatLevelsBought(list, gold - m_nGold);
         return true;
     }
 

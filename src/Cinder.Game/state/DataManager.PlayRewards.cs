@@ -12,9 +12,7 @@ public sealed partial class DataManager
     private IReviewPopup? reviewPopup;
 
     /// <summary>The game's own store page (the package id is a setting).</summary>
-    public static string MarketPageUrl =>
-        "https://play.google.com/store/apps/details?id=" +
-        Uri.EscapeDataString(Settings.GetString("MarketPackageId", "com.tarquellgames.cinder"));
+    public static string MarketPageUrl => StorePages.GamePage;
 
     // ----- play rewards -----
 
@@ -93,7 +91,7 @@ public sealed partial class DataManager
         m_vPlayRewardData[NowPlayRewardIndex].bRewardCompleteFlag = true;
         NowPlayRewardIndex += 1;
         PlayRewardTime = 0;
-        SaveDataFile();
+        Commit("play-time reward");
         PlayRewardInitialize();
         GM?.PlayRewardNextProcess();
     }
@@ -135,7 +133,7 @@ public sealed partial class DataManager
     public void SecondReviewYes()
     {
         CloseReview();
-        Application.OpenUrl(MarketPageUrl);
+        StorePages.Open(MarketPageUrl);
         mReviewFlag = true;
         mReviewGoFlag = true;
     }

@@ -51,9 +51,6 @@ public sealed partial class DataManager
 
     // ----- pools -----
 
-    /// <summary>Makes the seven pools (the game view calls it once when it starts).</summary>
-    public void StorageInitialize() => Objects.StorageInitialize();
-
     /// <summary>Makes the monster pool under the game view's monster parent.</summary>
     public void MonsterPoolInitialize()
     {
@@ -283,9 +280,6 @@ public sealed partial class DataManager
         else StoreAndAchievAddGold((long)gold);
     }
 
-    /// <summary>Deactivates every field coin without paying it.</summary>
-    public void CoinAllDelete() => Objects.CoinAllDelete();
-
     /// <summary>After <paramref name="time"/> seconds of game time, collects every active field coin.</summary>
     public Routine CoinFastGetAll(float time) => StartRoutine(CoinFastGetAllCo(time));
 
@@ -294,9 +288,6 @@ public sealed partial class DataManager
         yield return new WaitSeconds(time);
         Objects.FastGetAllCoins();
     }
-
-    /// <summary>Destroys every item, rune and ticket pickup without granting it.</summary>
-    public void ItemAllDelete() => Objects.ItemAllDelete();
 
     /// <summary>After <paramref name="time"/> seconds of game time, collects every pickup on the field.</summary>
     public Routine ItemFastGetAll(float time) => StartRoutine(ItemFastGetAllCo(time));

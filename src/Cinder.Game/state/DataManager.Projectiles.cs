@@ -115,15 +115,6 @@ public sealed partial class DataManager
         return (int)GetSkillAbility(DefineEnum.SkillType.DoubleAttack) > Rng.Range(0, 100);
     }
 
-    /// <summary>Fires a hero missile at the nearest monster, single or double.</summary>
-    public void CreateHeroMissile() => Objects.CreateHeroMissile();
-
-    /// <summary>Fires a hero missile from the muzzle with no target (it flies to the ground).</summary>
-    public void CreateHeroMissileToLand() => Objects.CreateHeroMissileToLand();
-
-    /// <summary>Fires a drone's bonus missile from <paramref name="position"/> at the nearest monster.</summary>
-    public void CreateBonusMissile(Vector3 position) => Objects.CreateBonusMissile(position);
-
     /// <summary>A drone level's sprite number 0 to 99 ((level − 1) modulo 100; a level-0 drone takes the first).</summary>
     internal static int DroneSpriteNumber(int level) => level >= 1 ? (level - 1) % 100 : 0;
 
@@ -133,9 +124,6 @@ public sealed partial class DataManager
     /// <summary>Fires a mini drone's missile at a random monster on screen.</summary>
     public void CreateMiniDroneMissile(Vector3 position, DefineEnum.MiniDroneType index, bool degreeflag) =>
         Objects.CreateMiniDroneMissile(position, index, degreeflag);
-
-    /// <summary>Throws a mine of kind <paramref name="eType"/> at the nearest monster; nothing without one.</summary>
-    public void CreateHeroMine(DefineEnum.HeroAttackMethodType eType) => Objects.CreateHeroMine(eType);
 
     private Vector3 SpecialAbilityPosition => PositionOf(BattleView?.SpecialAbilityPos);
 

@@ -104,10 +104,17 @@ public sealed partial class DataManager
     /// that cannot be built stores nothing and leaves the stored record as it was. When the record
     /// cannot be written to the disk the player is told once (the next saves go on trying).
     /// </summary>
-    public void SaveDataFile()
+    public void SaveDataFile() => StoreRecord(waitForDisk: false, "save");
+
+    /// <summary>
+    /// Builds and stores the record (see <see cref="SaveDataFile"/>); with <paramref name="waitForDisk"/>
+    /// returns only once the write has ended. Null when no save ran; else whether the stored record
+    /// is on the disk (always false without the wait: it is on its way).
+    /// </summary>
+    private bool? StoreRecord(bool waitForDisk, string reason)
     {
         SaveRequested?.Invoke();
-        if (m_bNowSavingFlag || !LoadDataFileCompleteFlag || NotSaveFlag || _storedStateFinal || !TablesUsable) return;
+        if (m_bNowSavingFlag || !LoadDataFileCompleteFlag || NotSaveFlag || _storedStateFinal || !TablesUsable) return null;
         m_bNowSavingFlag = true;
         try
         {
@@ -117,11 +124,14 @@ public sealed partial class DataManager
             if (!IsStoredAlready(_saveWriter.Written, key)) StoreWritten(_saveWriter.Written, key);
             else if (Prefs.IsDirty) Prefs.Save(); // the same record, not yet on the disk: try again
             SavesWritten++;
-            WatchDiskWrite();
+            bool onDisk = waitForDisk && Prefs.SaveToDisk();
+            WatchDiskWrite(reason);
+            return onDisk;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Save record could not be built or stored; the stored record is unchanged: {e.Message}");
+            Log.Error($"Save record could not be built or stored ({reason}); the stored record is unchanged: {e.Message}");
+            return false;
         }
         finally
         {
@@ -175,7 +185,7 @@ public sealed partial class DataManager
         _ => TextKeys.SaveNotKeptOtherText,
     };
 
-    private void WatchDiskWrite()
+    private void WatchDiskWrite(string reason)
     {
         if (!Prefs.IsDirty)
         {
@@ -186,7 +196,7 @@ public sealed partial class DataManager
         if (SaveFailureShown) return;
         SaveFailureShown = true;
         var kind = Prefs.LastWriteFailure?.Kind ?? PrefsWriteFailureKind.Other;
-        Log.Error($"Progress is not being saved ({kind}); the player is told once and every later save tries again");
+        Log.Error($"Progress is not being saved ({kind}, at the save of {reason}); the player is told once and every later save tries again");
         Notice(SaveFailureTextKey(kind));
     }
 
@@ -236,10 +246,24 @@ public sealed partial class DataManager
             Log.Warn("tarquellGames " + why + " : Create file was fail");
             return;
         }
-        TryApply(DecryptFile(encrypted), out _);
+        TryApply(DecryptFile(encrypted), bounded: true, out _);
     }
 
     private void ReadStoredRecord()
+    {
+        try
+        {
+            ReadStoredRecordHeld();
+        }
+        finally
+        {
+            // The record has been read (or what stood in for it has been written): from now on a
+            // write may turn the preference file over into its backup.
+            Prefs.ReleaseBackup();
+        }
+    }
+
+    private void ReadStoredRecordHeld()
     {
         HoldingStoredRecord = false;
         PendingLoadNotice = null;
@@ -252,6 +276,14 @@ public sealed partial class DataManager
             return;
         }
         var verdict = TryLoad(stored, Prefs.GetString(SaveCheckPreference, ""), out var why);
+        if (verdict == RecordVerdict.ReadCheckDamaged)
+        {
+            // Only the check value changed: the record itself decrypts and passes every check.
+            Log.Warn($"tarquellGames The check value \"{SaveCheckPreference}\" of the stored save record does not match its text, but the record reads whole and within the bounds of play: it is played on and its check value is made again");
+            Prefs.SetString(SaveCheckPreference, CheckOf(stored));
+            if (!Prefs.SaveToDisk()) Log.Warn("tarquellGames The check value made again could not be written yet; the next save writes it");
+            verdict = RecordVerdict.Read;
+        }
         if (verdict == RecordVerdict.Read)
         {
             LastLoadOutcome = SaveLoadOutcome.Loaded;
@@ -283,6 +315,7 @@ public sealed partial class DataManager
                 LastLoadOutcome = SaveLoadOutcome.LoadedBackup;
                 Log.Warn($"tarquellGames The save record of the backup file {Prefs.FileName}{Prefs.BackupSuffix} was read and is played on");
                 if (newlyKept) PendingLoadNotice = wrongPassword ? TextKeys.SaveWrongPasswordText : TextKeys.SaveDamagedBackupText;
+                if (!wrongPassword) StoreRecoveredText(backup);
                 return;
             }
             Log.Warn($"tarquellGames The save record of the backup file cannot be read either ({backupWhy})");
@@ -305,6 +338,20 @@ public sealed partial class DataManager
         if (newlyKept) PendingLoadNotice = wrongPassword ? TextKeys.SaveWrongPasswordText : TextKeys.SaveDamagedNewGameText;
     }
 
+    /// <summary>
+    /// The backup's record, played on in place of a damaged "SaveData", becomes "SaveData" at once
+    /// (the damaged text is kept aside already): the preference file is written while its backup
+    /// is still held, so no write can first turn the damaged file over into the backup's place.
+    /// </summary>
+    private void StoreRecoveredText(string text)
+    {
+        Prefs.SetString(SaveDataPreference, text);
+        Prefs.SetString(SaveCheckPreference, CheckOf(text));
+        _lastRecordLength = -1;
+        if (Prefs.SaveToDisk()) Log.Info($"tarquellGames The backup's record is stored as \"{SaveDataPreference}\" again");
+        else Log.Warn($"tarquellGames The backup's record could not be stored as \"{SaveDataPreference}\" yet; the backup file keeps it and the next save tries again");
+    }
+
     /// <summary>No save runs any more in this run (the view could not be built).</summary>
     public void StopSavingForGood() => _storedStateFinal = true;
 
@@ -316,18 +363,33 @@ public sealed partial class DataManager
         if (key != null) Notice(key);
     }
 
-    private enum RecordVerdict { Read, WrongPassword, Damaged }
+    private enum RecordVerdict { Read, ReadCheckDamaged, WrongPassword, Damaged }
 
-    /// <summary>Reads and applies the Base64 text of a stored record; nothing of it stays unless it reads whole and sane.</summary>
+    /// <summary>
+    /// Reads and applies the Base64 text of a stored record; nothing of it stays unless it reads
+    /// whole and sane. A record whose check value is missing or does not match must also be one that
+    /// play can reach (<see cref="SaveDataRecordChecks.FirstImplausible"/>): a record that passes
+    /// in spite of a check value that does not match is <see cref="RecordVerdict.ReadCheckDamaged"/>.
+    /// </summary>
     private RecordVerdict TryLoad(string text, string check, out string why)
     {
         bool intact = check.Length > 0 && IsCheckOf(check, text);
         LoadBreakdown.Mark("check");
         if (check.Length > 0 && !intact)
         {
-            why = "its text has changed since it was saved (its check value does not match)";
+            if (TryLoadChecked(text, bounded: true, out var whyNot) == RecordVerdict.Read)
+            {
+                why = "";
+                return RecordVerdict.ReadCheckDamaged;
+            }
+            why = $"its text has changed since it was saved (its check value does not match, and {whyNot})";
             return RecordVerdict.Damaged;
         }
+        return TryLoadChecked(text, bounded: !intact, out why);
+    }
+
+    private RecordVerdict TryLoadChecked(string text, bool bounded, out string why)
+    {
         byte[] encrypted;
         try
         {
@@ -358,7 +420,7 @@ public sealed partial class DataManager
             return opens ? RecordVerdict.Damaged : RecordVerdict.WrongPassword;
         }
         LoadBreakdown.Mark("decrypt");
-        if (TryApply(plain, out why)) return RecordVerdict.Read;
+        if (TryApply(plain, bounded, out why)) return RecordVerdict.Read;
         return opens ? RecordVerdict.Damaged : RecordVerdict.WrongPassword;
     }
 
@@ -380,7 +442,7 @@ public sealed partial class DataManager
     /// Applies a plaintext record to this state when it reads whole and passes the checks; else puts
     /// the state back as it was before (the new-game state with its tables) and says why.
     /// </summary>
-    private bool TryApply(byte[] plain, out string why)
+    private bool TryApply(byte[] plain, bool bounded, out string why)
     {
         byte[] before = SaveDataRecord.Build(this, plain.Length + 64);
         var id = UniqueID;
@@ -392,7 +454,7 @@ public sealed partial class DataManager
             SaveDataRecord.Apply(this, plain, storeId: false);
             LoadBreakdown.Mark("apply");
             int version = plain.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(plain) : 0;
-            var problem = SaveDataRecordChecks.FirstProblem(this, version);
+            var problem = SaveDataRecordChecks.FirstProblem(this, version) ?? (bounded ? SaveDataRecordChecks.FirstImplausible(this) : null);
             LoadBreakdown.Mark("checks");
             if (problem != null) throw new SaveRecordException($"save record holds nonsense: {problem}");
         }
@@ -427,20 +489,18 @@ public sealed partial class DataManager
         return true;
     }
 
-    /// <summary>Encrypts the record, stores its Base64 text under "SaveData" and flushes the preferences at once (the cloud's and a recovery's record: it ends holding).</summary>
-    public void EncryptFile(byte[] bytesToBeEncrypted)
+    /// <summary>
+    /// Encrypts the record, stores its Base64 text under "SaveData" and writes the preferences at
+    /// once (the cloud's and a recovery's record: it ends holding). Whether it is on the disk.
+    /// </summary>
+    public bool EncryptFile(byte[] bytesToBeEncrypted)
     {
         HoldingStoredRecord = false;
-        Store(bytesToBeEncrypted, SaveDataPreference);
-    }
-
-    private void Store(byte[] record, string key)
-    {
         _lastRecordLength = -1;
-        var text = Convert.ToBase64String(AESEncrypt128(record, strCouponPassword));
-        Prefs.SetString(key, text);
-        Prefs.SetString(key == SaveDataPreference ? SaveCheckPreference : key + ".check", CheckOf(text));
-        Prefs.Save();
+        var text = Convert.ToBase64String(AESEncrypt128(bytesToBeEncrypted, strCouponPassword));
+        Prefs.SetString(SaveDataPreference, text);
+        Prefs.SetString(SaveCheckPreference, CheckOf(text));
+        return Prefs.SaveToDisk();
     }
 
     /// <summary>The check value of a stored record's text: SHA-256 of its UTF-8, in lower-case hexadecimal.</summary>
@@ -497,8 +557,7 @@ public sealed partial class DataManager
             Log.Warn($"The record kept under \"{key}\" still cannot be read ({why}); it stays there");
             return false;
         }
-        EncryptFile(record);
-        if (Prefs.IsDirty) return false;
+        if (!EncryptFile(record)) return false;
         Prefs.DeleteKey(key);
         Prefs.DeleteKey(key + KeptAtSuffix);
         Prefs.Save();

@@ -289,7 +289,7 @@ public sealed partial class DataManager
         if ((uint)index >= (uint)m_vStoryData.Count) return;
         m_vStoryData[index].bCompleteFlag = true;
         SetStoryGoldBonus();
-        SaveDataFile();
+        Commit("story chapter");
     }
 
     /// <summary>The picture steps of one scenario, in table order.</summary>

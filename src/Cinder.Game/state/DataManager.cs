@@ -25,6 +25,8 @@ public sealed partial class DataManager : Component
     static DataManager()
     {
         EngineCore.ResetHooks += () => _instance = null;
+        // A launch writes nothing over the preference file's backup until it has read the record.
+        Cinder.Engine.Storage.Prefs.HoldBackupAtLoad = true;
         Cinder.Game.Foundation.Util.UniqueIdSource = () => instance.UniqueID;
     }
 

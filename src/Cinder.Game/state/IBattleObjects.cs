@@ -12,9 +12,6 @@ namespace Cinder.Game.State;
 /// </summary>
 public interface IBattleObjects
 {
-    /// <summary>Makes the seven pools under the battle view's parents.</summary>
-    void StorageInitialize();
-
     /// <summary>Registers the monster templates the monster pool is made from.</summary>
     void EnsureMonsterTemplates();
 
@@ -39,14 +36,8 @@ public interface IBattleObjects
     /// <summary>Pays every HUD coin still flying.</summary>
     void PayHudCoinsInFlight();
 
-    /// <summary>Deactivates every field coin without paying it.</summary>
-    void CoinAllDelete();
-
     /// <summary>Collects every active field coin.</summary>
     void FastGetAllCoins();
-
-    /// <summary>Destroys every pickup without granting it.</summary>
-    void ItemAllDelete();
 
     /// <summary>Collects every pickup on the field.</summary>
     void FastGetAllItems();
@@ -54,15 +45,7 @@ public interface IBattleObjects
     /// <summary>Sends a monster of the field back to its pool with its missiles.</summary>
     void DeleteMonster(IMonster monster);
 
-    void CreateHeroMissile();
-
-    void CreateHeroMissileToLand();
-
-    void CreateBonusMissile(Vector3 position);
-
     void CreateMiniDroneMissile(Vector3 position, DefineEnum.MiniDroneType index, bool degreeflag);
-
-    void CreateHeroMine(DefineEnum.HeroAttackMethodType eType);
 
     /// <summary>Gives every pooled hero missile a sprite and a tint (the front slots keep their colour).</summary>
     void RestyleHeroMissiles(Sprite? sprite, string spriteName, Color tint);

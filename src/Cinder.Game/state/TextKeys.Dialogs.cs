@@ -31,6 +31,7 @@ public static partial class TextKeys
     public const string Popup_PlayReward_Title = "Popup_PlayReward_Title";
     public const string Popup_PlayReward_NextText = "Popup_PlayReward_NextText";
     public const string Popup_PlayReward_GetText = "Popup_PlayReward_GetText";
+    public const string Popup_PlayReward_ClaimedText = "Popup_PlayReward_ClaimedText";
     public const string Popup_PlayReward_WaitTimeText = "Popup_PlayReward_WaitTimeText";
     public const string Popup_PlayReward_NextUpdateText = "Popup_PlayReward_NextUpdateText";
     public const string OneMoreGetText = "OneMoreGetText";
@@ -133,6 +134,6 @@ public static partial class TextKeys
         "Popup_Preferences_On",
         "Popup_Preferences_Off",
         Common_Okay, Common_Close, Common_Get, Common_Complete, ADImpossible, CheckPleaseText, LoginPleaseText, RebootText,
-        Popup_PlayReward_Text, PlayRewardGetText,
+        Popup_PlayReward_Text, PlayRewardGetText, Popup_PlayReward_ClaimedText,
     ];
 }

@@ -7,6 +7,11 @@ namespace Cinder.Game.State;
 /// </summary>
 public static partial class TextKeys
 {
+    /// <summary>The automatic upgrade's summary: the gold spent, then one of the stat texts per stat bought (levels as {0}).</summary>
+    public const string AutoUpgradeSummaryText = "AutoUpgradeSummaryText";
+    public const string AutoUpgradeStat1 = "AutoUpgradeStat1", AutoUpgradeStat2 = "AutoUpgradeStat2", AutoUpgradeStat3 = "AutoUpgradeStat3",
+        AutoUpgradeStat4 = "AutoUpgradeStat4", AutoUpgradeStat5 = "AutoUpgradeStat5", AutoUpgradeStat6 = "AutoUpgradeStat6";
+
     public const string TabText_Story = "TabText_Story";
     public const string TabText_Character = "TabText_Character";
     public const string TabText_Skill = "TabText_Skill";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Cinder.Engine.Backends.Headless;
 
@@ -179,7 +180,7 @@ public sealed class RecordingRenderer : IRenderer
         {
             if (!_doneHashed)
             {
-                _doneHash = Hash(_done!.Commands, _done.Vertices);
+                _doneHash = Hash(_done!);
                 _doneHashed = true;
             }
             return _doneHash;
@@ -326,27 +327,27 @@ public sealed class RecordingRenderer : IRenderer
         _doneHashed = false;
     }
 
-    /// <summary>FNV-1a over the commands and vertices of the current frame.</summary>
-    public ulong Hash() => Hash(_current.Commands, _current.Vertices);
+    /// <summary>A hash of the commands and vertices of the current frame.</summary>
+    public ulong Hash() => Hash(_current);
 
-    private static ulong Hash(List<DrawCommand> commands, List<Vertex> vertices)
+    [ThreadStatic] private static System.IO.Hashing.XxHash3? _hasher;
+
+    /// <summary>
+    /// XXH3 over the frame's commands, then its vertices in order, read where they lie (the
+    /// recorder's own list and the kept fills it points at) without writing them out first.
+    /// </summary>
+    private static ulong Hash(FrameRecord f)
     {
-        ulong h = 14695981039346656037UL;
-        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices);
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands))
+        var h = _hasher ??= new System.IO.Hashing.XxHash3();
+        h.Reset();
+        h.Append(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(f.Commands)));
+        if (!f.Shares) h.Append(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(f.Own)));
+        else
         {
-            h = Mix(h, (ulong)c.Kind); h = Mix(h, (ulong)c.Texture.Value); h = Mix(h, (ulong)c.VertexCount);
-            h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.X)); h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.Y));
-            h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.Width)); h = Mix(h, BitConverter.SingleToUInt32Bits(c.Rect.Height));
-            foreach (ref readonly var v in all.Slice(c.VertexStart, c.VertexCount))
-            {
-                h = Mix(h, BitConverter.SingleToUInt32Bits(v.Position.X)); h = Mix(h, BitConverter.SingleToUInt32Bits(v.Position.Y));
-                h = Mix(h, BitConverter.SingleToUInt32Bits(v.UV.X)); h = Mix(h, BitConverter.SingleToUInt32Bits(v.UV.Y));
-                h = Mix(h, (ulong)v.Color.R << 24 | (ulong)v.Color.G << 16 | (ulong)v.Color.B << 8 | v.Color.A);
-            }
+            var own = CollectionsMarshal.AsSpan(f.Own);
+            foreach (var p in CollectionsMarshal.AsSpan(f.Pieces))
+                h.Append(MemoryMarshal.AsBytes(p.Shared != null ? p.Shared.AsSpan(p.Start, p.Count) : own.Slice(p.Start, p.Count)));
         }
-        return h;
+        return h.GetCurrentHashAsUInt64();
     }
-
-    private static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
 }

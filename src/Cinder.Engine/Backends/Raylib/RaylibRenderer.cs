@@ -261,6 +261,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public uint Gl;
         public byte Count;
         public bool Opaque;
+        /// <summary>Drawn in parts (scissored to the rectangles _cuts[CutStart..CutStart+Cuts]) around what later opaque quads cover; 0: whole.</summary>
+        public byte Cuts;
+        public int CutStart;
     }
 
     private struct ClipState
@@ -349,9 +352,93 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_covering.Count == 0) continue;
             ref readonly var q = ref _queue[i];
             if (!(q.X0 <= q.X1 && q.Y0 <= q.Y1)) continue; // NaN: drawn as given
+            bool whole = false;
             foreach (var k in _covering)
-                if (q.X0 >= k.X0 && q.X1 <= k.X1 && q.Y0 >= k.Y0 && q.Y1 <= k.Y1) { _done[i] = true; _stats.Occluded++; break; }
+                if (q.X0 >= k.X0 && q.X1 <= k.X1 && q.Y0 >= k.Y0 && q.Y1 <= k.Y1) { _done[i] = true; _stats.Occluded++; whole = true; break; }
+            if (!whole && CutCovered && (q.X1 - q.X0) * (q.Y1 - q.Y0) >= CutMinPixels) Cut(i);
         }
+    }
+
+    /// <summary>Large quads that later opaque quads cover in part are drawn only around what they cover.</summary>
+    public static bool CutCovered { get; set; } = true;
+
+    /// <summary>Quads of at least this many pixels are cut around what covers them, when that leaves out at least <see cref="CutMinSaving"/> pixels.</summary>
+    private const float CutMinPixels = 16384, CutMinSaving = 8192;
+
+    /// <summary>An occluder takes away only overlaps of at least this many pixels from a part (a smaller one would make more parts than it saves).</summary>
+    private const int CutMinOverlap = 4096;
+
+    /// <summary>At most this many scissored parts a cut quad is drawn in (each is a draw call of its own).</summary>
+    private const int MaxCuts = 12;
+
+    private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public int Area => (X1 - X0) * (Y1 - Y0);
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
+    }
+
+    private readonly List<PixelRect> _cuts = new();
+    private readonly List<Occluder> _byArea = new();
+    private static readonly Comparison<Occluder> LargestFirst = static (a, b) => ((b.X1 - b.X0) * (b.Y1 - b.Y0)).CompareTo((a.X1 - a.X0) * (a.Y1 - a.Y0));
+    private readonly List<PixelRect> _cutWork = new();
+
+    /// <summary>
+    /// Works out the parts of item <paramref name="i"/> that the occluders drawn after it leave
+    /// uncovered, in whole pixels, and marks the item to be drawn scissored to them when that saves
+    /// enough. Only pixels an occluder surely covers are taken away (their centres at least half a
+    /// pixel inside it), and a scissor keeps an item's own pixels as they are: the picture stays the
+    /// same pixel for pixel.
+    /// </summary>
+    private void Cut(int i)
+    {
+        ref var q = ref _queue[i];
+        var clip = _clips[q.Clip];
+        // The pixels the item may touch: those whose centres lie within its bounds, within its clip.
+        var whole = new PixelRect(Math.Max((int)clip.X0, (int)MathF.Floor(q.X0)), Math.Max((int)clip.Y0, (int)MathF.Floor(q.Y0)),
+            Math.Min((int)clip.X1, (int)MathF.Ceiling(q.X1)), Math.Min((int)clip.Y1, (int)MathF.Ceiling(q.Y1)));
+        if (whole.Empty) return;
+        _cutWork.Clear();
+        _cutWork.Add(whole);
+        bool any = false;
+        // The largest occluders first: they take away the most in the fewest parts.
+        _byArea.Clear();
+        _byArea.AddRange(_covering);
+        _byArea.Sort(LargestFirst);
+        foreach (var k in _byArea)
+        {
+            var o = new PixelRect((int)MathF.Ceiling(k.X0), (int)MathF.Ceiling(k.Y0), (int)MathF.Floor(k.X1), (int)MathF.Floor(k.Y1));
+            if (o.Empty) continue;
+            for (int n = _cutWork.Count - 1; n >= 0; n--)
+            {
+                var r = _cutWork[n];
+                // A small overlap is not worth the parts it would make: that piece is drawn whole.
+                int w = Math.Min(r.X1, o.X1) - Math.Max(r.X0, o.X0), h = Math.Min(r.Y1, o.Y1) - Math.Max(r.Y0, o.Y0);
+                if (w <= 0 || h <= 0 || w * h < CutMinOverlap) continue;
+                any = true;
+                _cutWork.RemoveAt(n);
+                // What is left of r around o: below, above, then left and right within o's rows.
+                int y0 = Math.Max(r.Y0, o.Y0), y1 = Math.Min(r.Y1, o.Y1);
+                Keep(new PixelRect(r.X0, r.Y0, r.X1, o.Y0));
+                Keep(new PixelRect(r.X0, o.Y1, r.X1, r.Y1));
+                Keep(new PixelRect(r.X0, y0, o.X0, y1));
+                Keep(new PixelRect(o.X1, y0, r.X1, y1));
+            }
+            if (_cutWork.Count > MaxCuts) return; // too many parts: drawn whole
+        }
+        if (!any) return;
+        int left = 0;
+        foreach (var r in _cutWork) left += r.Area;
+        if (left == 0) { _done[i] = true; _stats.Occluded++; return; }
+        if (whole.Area - left < CutMinSaving) return;
+        q.CutStart = _cuts.Count;
+        q.Cuts = (byte)_cutWork.Count;
+        _cuts.AddRange(_cutWork);
+        _stats.Cut++;
+    }
+
+    private void Keep(PixelRect r)
+    {
+        if (!r.Empty) _cutWork.Add(r);
     }
 
     /// <summary>
@@ -364,7 +451,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int LookAhead = 24;
     private int[] _passed = new int[LookAhead];
 
-    private static bool SameRun(in Queued a, in Queued b) => a.Gl == b.Gl && a.Count == b.Count && a.Opaque == b.Opaque && a.Clip == b.Clip;
+    private static bool SameRun(in Queued a, in Queued b) => a.Gl == b.Gl && a.Count == b.Count && a.Opaque == b.Opaque && a.Clip == b.Clip && a.Cuts == 0 && b.Cuts == 0;
 
     private static bool Overlap(in Queued a, in Queued b) => a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
@@ -401,6 +488,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if ((++_emittedItems & 127) == 0) Rlgl.CheckRenderBatchLimit(2 * 4 * 128 + 8);
         var v = _queuedVertices;
         int s = q.Start;
+        if (q.Cuts > 0)
+        {
+            // Each part under a scissor of its own: the rest is covered by an opaque quad drawn later.
+            for (int c = q.CutStart; c < q.CutStart + q.Cuts; c++)
+            {
+                var r = _cuts[c];
+                FlushBatch();
+                UseClip(new ClipState { On = true, X = r.X0, Y = r.Y0, W = r.X1 - r.X0, H = r.Y1 - r.Y0, X0 = r.X0, Y0 = r.Y0, X1 = r.X1, Y1 = r.Y1 });
+                if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
+                else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
+            }
+            FlushBatch();
+            UseClip(_clips[q.Clip]);
+            return;
+        }
         if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
         else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
     }
@@ -420,6 +522,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _queued = 0;
         _queuedVertexCount = 0;
         _occluders.Clear();
+        _cuts.Clear();
         var now = _clips[_clip];
         SetClip(now.X0, now.Y0, now.X1, now.Y1);
     }
@@ -734,6 +837,8 @@ public struct RenderFrameStats
     public int Skipped;
     /// <summary>Quads and triangles left out because a later opaque quad covers them whole.</summary>
     public int Occluded;
+    /// <summary>Large quads drawn only around the part a later opaque quad covers (scissored to what is left).</summary>
+    public int Cut;
     /// <summary>Changes between blended and opaque drawing.</summary>
     public int BlendSwitches;
     /// <summary>Design-space pixels the triangles covered, clipped (counted when asked for).</summary>
