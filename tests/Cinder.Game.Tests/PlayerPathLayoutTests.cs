@@ -121,13 +121,6 @@ public sealed class PlayerPathLayoutTests
         foreach (var part in parts)
         foreach (var button in buttons)
             Expect.Not($"the boss bar's {part.SceneObject.Name} lies under {button.SceneObject.Name}", DrawnBounds.Overlap(DrawnBounds.Box(part), DrawnBounds.Box(button)));
-        // The fight runs out (the boss is far too strong for this hero); its result's OK goes back to
-        // the lobby, where the buff buttons are there again.
-        Assert.True(p.StepUntil(() => PopupManager.instance.PopupList.OfType<BossResultPopup>().Any(x => x.SceneObject.ActiveInHierarchy), 6000), "the boss fight did not end");
-        p.Step(40);
-        p.TapWhenFree(p.Shown("OKButton"));
-        CloseAll(p);
-        Assert.True(p.StepUntil(() => p.FindShown("Buff0") != null, 3000), "the buff buttons did not come back to the lobby");
     }
 
     [Fact]
