@@ -192,8 +192,14 @@ public static class Program
             EngineCore.Reset(backend);
             FolderInUseScene.Register("Cinder is already running on this data folder.\n\nOnly one game can use it at a time, so that neither writes over the other's progress.\n\nThis window closes.");
             Scenes.Load(FolderInUseScene.Name);
+            var shots = PlanScreenshots(options, backend);
             int frames = 0;
-            EngineCore.Run(options.Frames, frame => frames = frame);
+            EngineCore.Run(options.Frames, frame =>
+            {
+                frames = frame;
+                if (shots.Remove(frame, out var paths))
+                    foreach (var p in paths) backend.SaveScreenshot(p);
+            });
             return new LaunchResult(ExitFolderInUse, frames, null);
         }
         catch (Exception e)
