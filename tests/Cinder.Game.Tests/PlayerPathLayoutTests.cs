@@ -44,25 +44,15 @@ public sealed class PlayerPathLayoutTests
             Look(p, "tab " + tab, faults);
         }
 
-        p.TapWhenFree(p.Shown("PreferenceButton"));
-        p.Step(40);
-        Look(p, "settings", faults);
-        CloseAll(p);
-
-        p.TapWhenFree(p.Shown("PlayRewardButton"));
-        p.Step(40);
-        Look(p, "play reward", faults);
-        CloseAll(p);
-
-        p.TapWhenFree(p.Shown("FreeStoneButton"));
-        p.Step(40);
-        Look(p, "free magic stones", faults);
-        CloseAll(p);
-
-        p.TapWhenFree(p.Shown("MissionButton"));
-        p.Step(40);
-        Look(p, "missions", faults);
-        CloseAll(p);
+        // The screens the lobby's buttons open, each closed again with the back key.
+        foreach (var (button, screen) in new[] { ("PreferenceButton", "settings"), ("PlayRewardButton", "play reward"),
+                     ("FreeStoneButton", "free magic stones"), ("MissionButton", "missions") })
+        {
+            p.TapWhenFree(p.Shown(button));
+            p.Step(40);
+            Look(p, screen, faults);
+            CloseAll(p);
+        }
 
         p.TapWhenFree(p.Shown("BossStageButton"));
         p.Step(40);

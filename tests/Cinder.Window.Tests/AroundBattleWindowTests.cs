@@ -16,28 +16,6 @@ public sealed class AroundBattleWindowTests
 {
     private const string ShotFolder = "cinder-around-battle";
 
-    private static void WriteRecord(WindowEngine w, DefineEnum.TQCountryCode language)
-    {
-        Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-        var dm = WindowKit.EnglishPlayer(reset: true);
-        dm.m_bFirstPlayFlag = false;
-        dm.m_nTutorialProgress = 16;
-        dm.m_nLastPlayWave = dm.m_nNowWave = dm.m_nSelectWave = 12;
-        dm.SpecialGiftFlag = dm.mReviewFlag = true;
-        dm.BossTicket = 5;
-        dm.LoadDataFileCompleteFlag = true;
-        dm.SaveDataFile();
-        Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)language);
-        Prefs.Save();
-        string data = Application.DataFolder;
-        EngineCore.Reset(w.Backend);
-        Resources.ClearTemplates();
-        EngineCore.CatchComponentErrors = false;
-        Application.DataFolder = data;
-        Time.TargetFrameRate = 60;
-        Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-    }
-
     private static void Tap(WindowEngine w, UIWidget widget, int settle = 40)
     {
         var p = HeadlessEngine.DesignCentre(widget);
@@ -70,7 +48,7 @@ public sealed class AroundBattleWindowTests
     private static void Tour(DefineEnum.TQCountryCode language)
     {
         using var w = new WindowEngine();
-        WriteRecord(w, language);
+        WindowKit.WriteRecord(w, 12, d => d.BossTicket = 5, language);
         FlowScenes.Register();
         Scenes.Load(LogoManager.SceneName);
         Assert.True(w.StepUntil(() => FlowScenes.Title is { mInitFlag: true, View: { } v } && v.ButtonSprite.ActiveInHierarchy, 1200), "no title");

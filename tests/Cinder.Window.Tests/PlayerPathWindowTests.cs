@@ -13,26 +13,6 @@ namespace Cinder.Window.Tests;
 /// </summary>
 public sealed class PlayerPathWindowTests
 {
-    private static void WriteRecord(WindowEngine w)
-    {
-        Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-        var dm = WindowKit.EnglishPlayer(reset: true);
-        dm.m_bFirstPlayFlag = false;
-        dm.m_nTutorialProgress = 16;
-        dm.m_nLastPlayWave = dm.m_nNowWave = dm.m_nSelectWave = 8;
-        dm.SpecialGiftFlag = dm.mReviewFlag = true;
-        dm.LoadDataFileCompleteFlag = true;
-        dm.SaveDataFile();
-        Prefs.Save();
-        string data = Application.DataFolder;
-        EngineCore.Reset(w.Backend);
-        Resources.ClearTemplates(); // as a launch: other tests' stand-ins forgotten, the game registers its own
-        EngineCore.CatchComponentErrors = false;
-        Application.DataFolder = data;
-        Time.TargetFrameRate = 60;
-        Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-    }
-
     private static void Tap(WindowEngine w, UIWidget widget)
     {
         var p = HeadlessEngine.DesignCentre(widget);
@@ -49,7 +29,7 @@ public sealed class PlayerPathWindowTests
     public void From_the_title_the_gear_shows_the_settings_and_a_fallen_hero_the_revival_choice()
     {
         using var w = new WindowEngine();
-        WriteRecord(w);
+        WindowKit.WriteRecord(w, 8);
         FlowScenes.Register();
         Scenes.Load(LogoManager.SceneName);
         Assert.True(w.StepUntil(() => FlowScenes.Title is { mInitFlag: true, View: { } v } && v.ButtonSprite.ActiveInHierarchy, 1200), "no title");
