@@ -235,6 +235,24 @@ public sealed class PlayerPathGameServiceTests
         }
     }
 
+    [Fact]
+    public void A_ranking_the_server_refuses_falls_back_to_the_kept_bests_and_says_so()
+    {
+        var (p, s) = Launch(Player.RecordAt(12));
+        using (p) using (s)
+        {
+            // The server refuses the ranking, as it does for an id it never handed out.
+            s.Script("/rank/prod/top", Cinder.Server.ScriptedReply.Text(200, "{\"result\":-1}"));
+            OpenSettings(p);
+            var board = OpenServiceScreen(p, "RankingButton");
+            Assert.True(NetPump.StepUntil(p.Engine, () => Drawn(p).Contains(Sq(Text(WorldLeaderboard.Offline))), 300), "the refusal did not fall back");
+            Assert.Single(s.Journal.For("/rank/prod/top"));
+            var lines = Drawn(p);
+            Assert.DoesNotContain(Sq(Text(WorldLeaderboard.WorldRanking)), lines);
+            Assert.All(board.RowObjects, r => Assert.Null(r.Transform.FindDeep("RankLabel")));
+        }
+    }
+
     private static void Drag(Player p, Vector2 from, Vector2 by)
     {
         var b = p.Engine.Backend;
@@ -323,6 +341,17 @@ public sealed class PlayerPathGameServiceTests
                 var stored = b.Stored();
                 Assert.Equal(36, stored.LastPlayWave);
                 Assert.Equal(777, stored.MagicStones);
+
+                // The game starts again by itself in this run, through the logo and the title, on the loaded game, and saves it again.
+                Assert.True(NetPump.StepUntil(b.Engine, () => Cinder.Engine.Scenes.ActiveScene == LogoManager.SceneName, 600), "the cloud load did not restart the game");
+                Assert.False(Cinder.Engine.Application.QuitRequested, "the cloud load ended the game instead of starting it again");
+                b.EnterGame(30);
+                Expect.That("the last played wave in the lobby after the cloud load", 36, b.Dm.m_nLastPlayWave);
+                Expect.That("the magic stones in the lobby after the cloud load", 777, b.Dm.m_nMagicStone);
+                int saves = b.Dm.SavesWritten;
+                b.Step(60 * 11);
+                Expect.AtLeast("records saved in the 11 s after the restart", saves + 1, b.Dm.SavesWritten);
+                Expect.That("the stored wave after the restart's saves", 36, b.Stored().LastPlayWave);
             }
             // Neither folder holds a player of its own: the one player is the user's.
             Assert.True(File.Exists(Path.Combine(user, DesktopGameService.FileName)));
