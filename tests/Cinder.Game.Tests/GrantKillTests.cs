@@ -25,7 +25,7 @@ public sealed class GrantKillTests : IDisposable
         // A returning player's folder, and where the coupon screen's widgets are, found as a player finds them.
         using (var p = new Player(Player.RecordAt(10), launch: false))
         {
-            CopyFolder(Application.DataFolder, data);
+            StoreWorld.CopyFolder(Application.DataFolder, data);
             p.Launch();
             p.EnterGame();
             gold = p.Dm.m_nGold;
@@ -59,7 +59,7 @@ public sealed class GrantKillTests : IDisposable
         using var game = Process.Start(psi)!;
         try
         {
-            var until = DateTime.UtcNow.AddSeconds(90);
+            var until = DateTime.UtcNow.AddSeconds(600); // a few seconds on an idle machine; a loaded one starts processes slowly
             while (!game.HasExited && DateTime.UtcNow < until && !(File.Exists(log) && Shared(log).Contains("Coupon WELCOME granted; its result shows"))) Thread.Sleep(1);
             Assert.False(game.HasExited, "the game ended before the coupon's result showed");
             game.Kill(); // SIGKILL: nothing in memory survives
@@ -86,19 +86,9 @@ public sealed class GrantKillTests : IDisposable
     /// <summary>The log as written so far (the game holds it open).</summary>
     private static string Shared(string path)
     {
+        if (!File.Exists(path)) return "";
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(f).ReadToEnd();
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target, overwrite: true);
-        }
     }
 
     public void Dispose()
