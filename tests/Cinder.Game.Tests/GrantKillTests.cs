@@ -72,7 +72,7 @@ public sealed class GrantKillTests : IDisposable
         }
         Assert.Equal(137, game.ExitCode);
         Assert.Equal(1, LocalServer.Wait(s.Server.Store.CouponUsesAsync("WELCOME")));
-        var stored = StoredRecord.OnDisk(data)!.Value;
+        var stored = StoredRecord.InFolder(data)!.Value;
         Assert.Equal((gold + 50000, stones + 100), (stored.Gold, stored.MagicStones));
     }
 
