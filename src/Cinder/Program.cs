@@ -64,7 +64,13 @@ public static class Program
             try { script = InputScript.ParseFile(options.InputFile); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"cinder: --input: {e.Message}");
+                string why = e switch
+                {
+                    FileNotFoundException or DirectoryNotFoundException => $"'{options.InputFile}' does not exist",
+                    UnauthorizedAccessException when Directory.Exists(options.InputFile) => $"'{options.InputFile}' is a folder, not a file",
+                    _ => e.Message,
+                };
+                stderr.WriteLine($"cinder: --input: {why}");
                 return new LaunchResult(ExitBadCommandLine, 0, null);
             }
         }
@@ -145,6 +151,13 @@ public static class Program
             }
             if (Application.StartupFailure is { } failure)
                 stderr.WriteLine($"cinder: start-up failed: {failure} (details in the log)");
+            if (Application.ExitCode == ExitOk && SceneObject.FindObjectOfType<DataManager>() is { TablesUsable: false })
+            {
+                // The title said so and the game never started: the run did not do what it was for.
+                Report(stderr, "The run ended on a damaged or incomplete install: the game tables could not be read",
+                    "the game data is damaged or missing; install the game again (details in the log)");
+                return new LaunchResult(ExitStartupFailed, frames, hash);
+            }
             return new LaunchResult(Application.ExitCode, frames, hash);
         }
         catch (Exception e)
@@ -179,8 +192,14 @@ public static class Program
             EngineCore.Reset(backend);
             FolderInUseScene.Register("Cinder is already running on this data folder.\n\nOnly one game can use it at a time, so that neither writes over the other's progress.\n\nThis window closes.");
             Scenes.Load(FolderInUseScene.Name);
+            var shots = PlanScreenshots(options, backend);
             int frames = 0;
-            EngineCore.Run(options.Frames, frame => frames = frame);
+            EngineCore.Run(options.Frames, frame =>
+            {
+                frames = frame;
+                if (shots.Remove(frame, out var paths))
+                    foreach (var p in paths) backend.SaveScreenshot(p);
+            });
             return new LaunchResult(ExitFolderInUse, frames, null);
         }
         catch (Exception e)

@@ -101,6 +101,33 @@ public sealed class ServerRunTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_seeded_runs_against_the_server_draw_the_same_frames()
+    {
+        var oldRoot = GameResources.UseTheGamesOwn();
+        await using var server = await StartServer();
+        try
+        {
+            var taps = Path.Combine(_dir, "taps.txt");
+            File.WriteAllText(taps, "200 tap 360 400\n"); // TOUCH TO START, once the title shows
+            var hashes = new List<ulong?>();
+            for (int run = 0; run < 2; run++)
+            {
+                var result = Program.Run(["--headless", "--draw-list", "--seed", "3", "--frames", "900", "--input", taps,
+                    "--data-dir", Path.Combine(_dir, "data" + run), "--server", server.BaseUrl], null, TextWriter.Null, TextWriter.Null);
+                Assert.Equal(Program.ExitOk, result.ExitCode);
+                hashes.Add(result.DrawListHash);
+            }
+            Assert.Equal(2, server.Journal.For(SignIn).Count);
+            Assert.NotNull(hashes[0]);
+            Assert.Equal(hashes[0], hashes[1]);
+        }
+        finally
+        {
+            Cinder.Engine.Resources.Root = oldRoot;
+        }
+    }
+
+    [Fact]
     public async Task A_sign_in_the_server_never_answers_fails_after_five_seconds_of_real_time_with_one_log_line_and_the_title_comes()
     {
         var oldRoot = GameResources.UseTheGamesOwn();

@@ -54,9 +54,18 @@ internal static class GameResources
     public static string UseTheGamesOwn()
     {
         var oldRoot = Cinder.Engine.Resources.Root;
-        var config = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory))!);
-        Cinder.Engine.Resources.Root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cinder/bin", config, "net10.0/Resources"));
+        Cinder.Engine.Resources.Root = Path.Combine(GameBuild, "Resources");
         Assert.True(File.Exists(Path.Combine(Cinder.Engine.Resources.Root, "Data/Monster.bytes")), Cinder.Engine.Resources.Root);
         return oldRoot;
+    }
+
+    /// <summary>The folder of the game's own build: the executable with its resources beside it.</summary>
+    public static string GameBuild
+    {
+        get
+        {
+            var config = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory))!);
+            return Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cinder/bin", config, "net10.0"));
+        }
     }
 }

@@ -81,6 +81,73 @@ public class StorageTests
     }
 
     [Fact]
+    public void A_held_backup_is_kept_by_every_write_until_it_is_released()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 1);
+        Prefs.Save();
+        Prefs.SetInt("N", 2);
+        Prefs.Flush(); // prefs.json holds 2, its backup 1
+        Relaunch();
+        Prefs.HoldBackupAtLoad = true;
+        try
+        {
+            Assert.True(Prefs.BackupHeld);
+            for (int i = 3; i <= 5; i++)
+            {
+                Prefs.SetInt("N", i);
+                Assert.True(Prefs.SaveToDisk());
+                Assert.Contains($"\"N\": {i}", File.ReadAllText(Prefs.FilePath));
+                Assert.Contains("\"N\": 1", File.ReadAllText(Prefs.FilePath + Prefs.BackupSuffix)); // not turned over
+            }
+            Prefs.ReleaseBackup();
+            Prefs.SetInt("N", 6);
+            Assert.True(Prefs.SaveToDisk());
+            Assert.Contains("\"N\": 5", File.ReadAllText(Prefs.FilePath + Prefs.BackupSuffix));
+            Relaunch(); // a new launch holds its backup again
+            Assert.True(Prefs.BackupHeld);
+        }
+        finally { Prefs.HoldBackupAtLoad = false; }
+    }
+
+    [Fact]
+    public void A_save_to_the_disk_says_whether_the_disk_took_it()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 1);
+        Assert.True(Prefs.SaveToDisk());
+        var temp = Prefs.FilePath + Prefs.TempSuffix;
+        File.CreateSymbolicLink(temp, "/dev/full"); // every write meets a full disk
+        var log = CaptureLog(out var stop);
+        try
+        {
+            Prefs.SetInt("N", 2);
+            Assert.False(Prefs.SaveToDisk()); // handed to the writer, which fails: known when it returns
+            Assert.Equal(PrefsWriteFailureKind.DiskFull, Prefs.LastWriteFailure?.Kind);
+            Assert.True(Prefs.IsDirty);
+            Assert.Contains("\"N\": 1", File.ReadAllText(Prefs.FilePath));
+            File.Delete(temp);
+            Assert.True(Prefs.SaveToDisk());
+        }
+        finally { stop(); }
+        Assert.Contains("\"N\": 2", File.ReadAllText(Prefs.FilePath));
+        Assert.Contains("\"N\": 1", File.ReadAllText(Prefs.FilePath + Prefs.BackupSuffix));
+    }
+
+    [Fact]
+    public void A_folder_where_the_backup_goes_is_told_as_blocked()
+    {
+        using var e = new HeadlessEngine();
+        Prefs.SetInt("N", 1);
+        Assert.True(Prefs.SaveToDisk());
+        Directory.CreateDirectory(Prefs.FilePath + Prefs.BackupSuffix);
+        Prefs.SetInt("N", 2);
+        Assert.False(Prefs.SaveToDisk());
+        Assert.Equal(PrefsWriteFailureKind.Blocked, Prefs.LastWriteFailure?.Kind);
+        Assert.Contains("\"N\": 1", File.ReadAllText(Prefs.FilePath));
+    }
+
+    [Fact]
     public void Saves_given_to_the_disk_writer_land_in_order_and_quitting_waits_for_the_newest()
     {
         using var e = new HeadlessEngine();

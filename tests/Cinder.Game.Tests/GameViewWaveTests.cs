@@ -236,7 +236,7 @@ public class GameViewWaveTests
     {
         using var w = Lobby(8);
         var stat = new MonsterStat { nAtt = 10, nHp = 10, fMonsterScale = 1, AttRevisionValue = 10, HpRevisionValue = 10, GoldRevisionValue = 10, nGoldMin = 100, nGoldMax = 200, strTemplateName = "Zombie" };
-        var best = GameMain.ScaleForRow(new WaveData { eStrongType = MonsterStrongType.Best, nMonsterLevel = 1 }, stat, w.Dm.CH, w.Dm, out float scale, out int level);
+        var best = WaveSpawnerPart.ScaleForRow(new WaveData { eStrongType = MonsterStrongType.Best, nMonsterLevel = 1 }, stat, w.Dm.CH, w.Dm, out float scale, out int level);
         Assert.Equal(132, best.nAtt);
         Assert.Equal(2200, best.nHp);
         Assert.Equal(1.4f, scale, 4);
@@ -246,11 +246,11 @@ public class GameViewWaveTests
         skill.bSkillUnlockStateFlag = true;
         skill.fSkillAbility = 5;
         var row = new WaveData { eStrongType = MonsterStrongType.Normal, nMonsterLevel = 3 };
-        var small = GameMain.ScaleForRow(row, stat, w.Dm.CH, w.Dm, out _, out level);
+        var small = WaveSpawnerPart.ScaleForRow(row, stat, w.Dm.CH, w.Dm, out _, out level);
         Assert.Equal(1, level);
         Assert.Equal(11, small.nAtt);    // grows with level 1
         Assert.Equal(130, small.nGoldMin); // grows with level 3
-        var big = GameMain.ScaleForRow(row, stat with { strTemplateName = "BigZombie" }, w.Dm.CH, w.Dm, out _, out level);
+        var big = WaveSpawnerPart.ScaleForRow(row, stat with { strTemplateName = "BigZombie" }, w.Dm.CH, w.Dm, out _, out level);
         Assert.Equal(3, level);
         Assert.Equal(13, big.nAtt);
     }
@@ -272,10 +272,10 @@ public class GameViewWaveTests
     [Fact]
     public void Huge_values_are_held_at_the_ends_of_the_integer_range()
     {
-        Assert.Equal(long.MaxValue, GameMain.FloatToLong(1e30f));
-        Assert.Equal(int.MaxValue, GameMain.FloatToInt(3e9f));
-        Assert.Equal(0, GameMain.FloatToInt(float.NaN));
-        Assert.Equal(-7, GameMain.FloatToInt(-7.9f));
+        Assert.Equal(long.MaxValue, WaveSpawnerPart.FloatToLong(1e30f));
+        Assert.Equal(int.MaxValue, WaveSpawnerPart.FloatToInt(3e9f));
+        Assert.Equal(0, WaveSpawnerPart.FloatToInt(float.NaN));
+        Assert.Equal(-7, WaveSpawnerPart.FloatToInt(-7.9f));
     }
 
     [Fact]

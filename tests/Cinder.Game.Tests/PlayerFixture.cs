@@ -351,6 +351,49 @@ public sealed class Player : IDisposable
     /// <summary>Bullets the hero has fired since the view was built.</summary>
     public int HeroShots => Dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
 
+    /// <summary>
+    /// A tap on the attack pad in a frame where the automatic fire cannot shoot (the battle's fixed
+    /// step, which fires it, does not run in that frame: one frame in six at 60 frames a second and
+    /// 50 steps a second) and the shot clock has gathered the tap interval: the shots fired in the
+    /// pressed frame, all the tap's. Fails when no such frame (the hero standing, the finger landing
+    /// on the pad) comes within <paramref name="max"/> frames.
+    /// </summary>
+    public int TapAttackPadBetweenSteps(int max = 3000)
+    {
+        var pad = AttackZone;
+        WaitUntilTouchable(pad);
+        var at = HeadlessEngine.DesignCentre(pad);
+        float tick = Dm.CH.TouchAttackPossibleTickTime;
+        int lastQuiet = -1;
+        for (int f = 0; f < max; f++)
+        {
+            float time = Dm.LocalTime;
+            // A frame without a step comes six frames after the last one.
+            bool standing = Game?.HeroScript is { Stat.HP: > 0 } hero
+                && hero.Stat.CharacterState is not (DefineEnum.CharacterState.DYING or DefineEnum.CharacterState.DIE);
+            if (lastQuiet >= 0 && f - lastQuiet == 6 && Dm.mTouchAttackTime >= tick && State == DefineEnum.GameState.PLAY && standing)
+            {
+                int shots = HeroShots;
+                Record("press", at);
+                Engine.Backend.Press(at);
+                Step();
+                int fired = HeroShots - shots;
+                bool stepped = Dm.LocalTime != time;
+                bool landed = UITouch.LastHit == pad.SceneObject;
+                Record("release", at);
+                Engine.Backend.Release(at);
+                Step();
+                if (!stepped && landed) return fired;
+                lastQuiet = -1;
+                continue;
+            }
+            Step();
+            if (Dm.LocalTime == time) lastQuiet = f;
+        }
+        Assert.Fail("no frame without a battle step came with the tap interval gathered and the hero standing");
+        return 0;
+    }
+
     /// <summary>The stored save record, read as the game reads it.</summary>
     public StoredRecord Stored()
     {
@@ -594,6 +637,16 @@ public sealed class Player : IDisposable
 /// <summary>The head of a save record: the fields a player's progress shows in.</summary>
 public readonly record struct StoredRecord(int MagicStones, long Gold, int Wave, int Deaths, int Kills, int LastPlayWave)
 {
+    /// <summary>The record in a data folder's preference file as the disk holds it (written with the built-in password), or null when there is none.</summary>
+    public static StoredRecord? OnDisk(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, Prefs.FileName);
+        if (!File.Exists(path)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        if (!doc.RootElement.GetProperty("string").TryGetProperty(DataManager.SaveDataPreference, out var text)) return null;
+        return Read(SaveCrypto.Decrypt(Convert.FromBase64String(text.GetString()!), DataManager.DefaultSavePassword));
+    }
+
     public static StoredRecord Read(byte[] record)
     {
         var r = new SaveRecordReader(record);

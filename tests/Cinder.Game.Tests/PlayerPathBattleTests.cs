@@ -50,6 +50,32 @@ public sealed class PlayerPathBattleTests
     }
 
     [Fact]
+    public void A_tap_once_the_tap_interval_has_gathered_fires_exactly_one_shot_where_the_idle_hero_fires_none()
+    {
+        // A hero that holds a long wave: the frames the tap needs come within it.
+        using var p = new Player(Player.RecordAt(30, dm => dm.m_nHeroAttLevel = dm.m_nHeroHpLevel = dm.m_nHeroDefLevel = 400));
+        p.EnterGame();
+        p.TapWhenFree(p.Shown("PlayStartButton"));
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start after PLAY");
+        p.WaitUntilTouchable(p.AttackZone);
+        // Idle, the automatic fire shoots only in the battle's steps: over a second of play, the
+        // frames without one (one in six) fire nothing.
+        int quietShots = 0, quietFrames = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            float time = p.Dm.LocalTime;
+            int shots = p.HeroShots;
+            p.Step();
+            if (p.Dm.LocalTime == time) { quietFrames++; quietShots += p.HeroShots - shots; }
+        }
+        Expect.AtLeast("frames without a battle step in a second", 9, quietFrames);
+        Expect.That("shots the idle hero fired in them", 0, quietShots);
+        // Tapped in such a frame with the interval gathered: that frame fires one shot, the tap's.
+        for (int i = 0; i < 2; i++)
+            Expect.That($"shots of tap {i + 1} in a frame without a battle step", 1, p.TapAttackPadBetweenSteps());
+    }
+
+    [Fact]
     public void Holding_the_heal_pad_takes_the_hold_and_heals_a_hurt_hero_at_the_press()
     {
         using var p = new Player(Player.RecordAt(6));

@@ -235,6 +235,24 @@ public sealed class PlayerPathGameServiceTests
         }
     }
 
+    [Fact]
+    public void A_ranking_the_server_refuses_falls_back_to_the_kept_bests_and_says_so()
+    {
+        var (p, s) = Launch(Player.RecordAt(12));
+        using (p) using (s)
+        {
+            // The server refuses the ranking, as it does for an id it never handed out.
+            s.Script("/rank/prod/top", Cinder.Server.ScriptedReply.Text(200, "{\"result\":-1}"));
+            OpenSettings(p);
+            var board = OpenServiceScreen(p, "RankingButton");
+            Assert.True(NetPump.StepUntil(p.Engine, () => Drawn(p).Contains(Sq(Text(WorldLeaderboard.Offline))), 300), "the refusal did not fall back");
+            Assert.Single(s.Journal.For("/rank/prod/top"));
+            var lines = Drawn(p);
+            Assert.DoesNotContain(Sq(Text(WorldLeaderboard.WorldRanking)), lines);
+            Assert.All(board.RowObjects, r => Assert.Null(r.Transform.FindDeep("RankLabel")));
+        }
+    }
+
     private static void Drag(Player p, Vector2 from, Vector2 by)
     {
         var b = p.Engine.Backend;

@@ -207,15 +207,22 @@ public sealed class PlayerPathLobbyPiecesTests
             var title = Player.Squeeze(TQTextLanguage.TextManager.instance.GetText("DungeonRankText"));
             Expect.True("the strip's title is drawn whole", p.Texts().Any(t => t.Text == title));
 
-            // The map opens on the page of wave 25, whose first node is wave 21.
-            foreach (int first in new[] { 21 })
+            // The map opens on the page of wave 25, whose first node is wave 21; the page before is a tap on its left arrow away.
+            bool OnScreen(UIWidget w) => Player.Box(w).Center is var c && c.X > 0 && c.X < Screen.DesignWidth && c.Y > 0 && c.Y < Screen.DesignHeight;
+            UIWidget? NodeOf(int wave) => SceneObject.FindObjectsOfType<StageObject>().Where(s => s.mStageIndex == wave && s.SceneObject.ActiveInHierarchy)
+                .Select(s => s.GetComponent<UIWidget>() ?? s.GetComponentInChildren<UIWidget>()!).FirstOrDefault(OnScreen);
+            foreach (int first in new[] { 21, 11 })
             {
-                p.Step(30);
-                var node = SceneObject.FindObjectsOfType<StageObject>().FirstOrDefault(s => s.mStageIndex == first && s.SceneObject.ActiveInHierarchy);
-                Assert.True(node != null, $"no node of wave {first} on the map");
-                var widget = node!.GetComponent<UIWidget>() ?? node.GetComponentInChildren<UIWidget>()!;
+                if (first == 11)
+                {
+                    var back = SceneObject.FindObjectsOfType<UIWidget>().First(w => w.SceneObject.Name == "PrevWorld" && w.SceneObject.ActiveInHierarchy && OnScreen(w));
+                    p.TapWhenFree(back);
+                }
+                Assert.True(p.StepUntil(() => NodeOf(first) != null && Player.UnderFinger(NodeOf(first)!) != null, 300), $"the node of wave {first} did not come on screen");
+                p.Step(10);
+                var widget = NodeOf(first)!;
+                var node = widget.SceneObject.GetComponent<StageObject>() ?? widget.SceneObject.GetComponentInParent<StageObject>()!;
                 Expect.Not($"the strip lies over the node of wave {first}", DrawnBounds.Overlap(box, Player.Box(widget)));
-                // A tap there picks the wave (the strip does not take it).
                 var under = Player.UnderFinger(widget);
                 Assert.True(under != null && (under == node.SceneObject || under.Transform.IsChildOf(node.Transform)),
                     $"a finger on the node of wave {first} lands on \"{under?.Name}\"");
@@ -255,6 +262,8 @@ public sealed class PlayerPathGrowthWordsTests
         // The hero card's caption of that stat (its format's words, without the number).
         string sword = Player.Squeeze(Text("CharacterInfo_BlessAbility").Replace("{0:#,##0}", "")).Trim();
         Expect.True($"the gunship's line \"{line}\" names the {sword} stat its bonus raises", line.Contains(sword, StringComparison.OrdinalIgnoreCase));
+        string attack = Player.Squeeze(Text("CharacterInfo_AttackAbility").Replace("{0:#,##0}", "")).Trim();
+        Expect.Not($"the gunship's line \"{line}\" says it raises {attack}", line.Contains(attack, StringComparison.OrdinalIgnoreCase));
 
         // The Hero tab's card: the fairy's share is the percent of the sword value, under Sword.
         p.Tap(p.View.TabButtons[1]!, settle: 2);

@@ -121,4 +121,36 @@ public sealed class PlayerPathSignInTests
         // A word of it on the screen, as the player reads it.
         Assert.Equal(!desktopOpens, string.Concat(p.Texts().Select(t => t.Text)).Contains(Player.Squeeze(cannot.Split(' ')[0] + cannot.Split(' ')[1])));
     }
+
+    [Fact]
+    public void The_settings_sign_in_starts_over_from_signed_out()
+    {
+        var p = new Player(Player.RecordAt(12), launch: false);
+        var s = new LocalServer();
+        using (p) using (s)
+        {
+            p.Launch();
+            p.EnterGame();
+            Assert.True(NetPump.StepUntil(p.Engine, () => DesktopGameService.Current.m_bLoginFlag, 600), "the launch did not sign in");
+            p.TapWhenFree(p.Shown("PreferenceButton"));
+            Assert.True(NetPump.StepUntil(p.Engine, () => TQPopup.PopupManager.instance.PopupList.OfType<PreferencesPopup>().Any(), 120));
+            p.Step(30);
+            var prefs = TQPopup.PopupManager.instance.PopupList.OfType<PreferencesPopup>().Single();
+            Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel!.Text);
+
+            // This sign-in will not answer: until it does, the player is signed out.
+            DesktopGameService.Current.Script = DesktopGameService.Answer.Never;
+            p.TapWhenFree(p.Shown("GoogleLoginButton"));
+            p.Step(5);
+            Assert.False(DesktopGameService.Current.m_bLoginFlag);
+            Assert.Equal("Cloud ID : ", prefs.CloudLabel.Text);
+
+            // Answered, it signs in again.
+            DesktopGameService.Current.Script = DesktopGameService.Answer.Succeed;
+            p.TapWhenFree(p.Shown("GoogleLoginButton"));
+            Assert.True(NetPump.StepUntil(p.Engine, () => DesktopGameService.Current.m_bLoginFlag, 600), "the second sign-in did not answer");
+            p.Step(2);
+            Assert.Matches("^Cloud ID : [0-9a-f]{40}$", prefs.CloudLabel.Text);
+        }
+    }
 }

@@ -216,9 +216,49 @@ public sealed class StoredRecordFaultTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_damaged_record_launched_to_the_title_twice_by_the_executable_keeps_the_backup_s_game(bool languageChosen)
+    {
+        using var f = new PlayedFolder();
+        Faults.Faults.CutRecord(f.Dir);
+        if (!languageChosen)
+        {
+            // A folder whose language was never stored: the logo writes it before the record is read.
+            foreach (var file in new[] { f.PrefsPath, f.BackupPath })
+            {
+                var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+                doc["int"]!.AsObject().Remove(TQTextLanguage.TextManager.LanguagePreference);
+                File.WriteAllText(file, doc.ToJsonString());
+            }
+        }
+        var backup = f.Record(f.BackupPath)!;
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            var result = Cinder.Program.Run(["--headless", "--offline", "--quit-at-title", "--frames", "3600", "--data-dir", f.Dir,
+                "--settings", Path.Combine(f.Dir, "settings.json")], null, TextWriter.Null, TextWriter.Null);
+            Assert.Equal(Cinder.Program.ExitOk, result.ExitCode);
+            // After each launch both files hold the backup's game: the record played on was stored at once.
+            Assert.Equal(backup, f.Record(f.PrefsPath));
+            Assert.Equal((15, 1500L), PlayedFolder.Read(f.Record(f.BackupPath)!));
+        }
+        using var w = f.Launch();
+        Assert.Empty(LaunchSteps.ToStartButton(w));
+        Assert.Equal(SaveLoadOutcome.Loaded, w.Dm.LastLoadOutcome);
+        Assert.Equal((15, 1500L), (w.Dm.m_nNowWave, w.Dm.m_nGold));
+    }
+
+    [Theory]
     [InlineData(20, 0)]
     [InlineData(24, 5)]
     [InlineData(30, 2)]
+    [InlineData(100, 7)]
+    [InlineData(501, 1)]
+    [InlineData(777, 4)]
+    [InlineData(1002, 6)]
+    [InlineData(1300, 3)]
+    [InlineData(1601, 0)]
+    [InlineData(-17, 2)]
     public void In_a_save_of_an_older_build_a_flipped_bit_is_found_by_the_record_checks(int offset, int bit)
     {
         using var f = new PlayedFolder();
@@ -229,13 +269,41 @@ public sealed class StoredRecordFaultTests
             Assert.Empty(LaunchSteps.ToStartButton(w));
             Assert.Equal(SaveLoadOutcome.Loaded, w.Dm.LastLoadOutcome);
         }
-        Faults.Faults.FlipBit(f.Dir, offset, bit);
+        int length = Convert.FromBase64String(f.Record(f.PrefsPath)!).Length;
+        Faults.Faults.FlipBit(f.Dir, offset >= 0 ? offset : length + offset, bit);
+        var flipped = f.Record(f.PrefsPath)!;
         using var w2 = f.Launch();
         var logs = new List<string>();
         Log.Written += (_, l) => logs.Add(l);
+        // Never played on: the player is told, the backup's game is played and the flipped record is kept aside as it was.
         Assert.Equal([Text(TextKeys.SaveDamagedBackupText)], LaunchSteps.ToStartButton(w2));
-        Assert.Contains(logs, l => l.Contains("holds nonsense"));
+        Assert.Contains(logs, l => l.Contains("it is damaged"));
         Assert.Equal((15, 1500L), (w2.Dm.m_nNowWave, w2.Dm.m_nGold));
+        Assert.Equal(flipped, PlayedFolder.StringIn(f.PrefsPath, DataManager.UnreadableSavePreference));
+        Assert.NotEqual(flipped, f.Record(f.PrefsPath));
+    }
+
+    [Fact]
+    public void A_record_whose_check_value_alone_is_damaged_plays_on_and_gets_its_check_made_again()
+    {
+        using var f = new PlayedFolder();
+        var good = f.Record(f.PrefsPath)!;
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f.PrefsPath))!;
+        var check = doc["string"]![DataManager.SaveCheckPreference]!.GetValue<string>();
+        doc["string"]![DataManager.SaveCheckPreference] = (check[0] == 'a' ? "b" : "a") + check[1..];
+        File.WriteAllText(f.PrefsPath, doc.ToJsonString());
+        File.Delete(f.BackupPath); // no backup to fall back on
+
+        using var w = f.Launch();
+        var logs = new List<string>();
+        Log.Written += (_, l) => logs.Add(l);
+        Assert.Empty(LaunchSteps.ToStartButton(w));
+        Assert.Equal(SaveLoadOutcome.Loaded, w.Dm.LastLoadOutcome);
+        Assert.Equal((20, 2000L), (w.Dm.m_nNowWave, w.Dm.m_nGold));
+        Assert.Contains(logs, l => l.Contains("does not match its text, but the record reads whole"));
+        Assert.Equal(good, f.Record(f.PrefsPath));
+        Assert.Equal(DataManager.CheckOf(good), PlayedFolder.StringIn(f.PrefsPath, DataManager.SaveCheckPreference));
+        Assert.Empty(DataManager.UnreadableRecordKeys());
     }
 
     [Fact]

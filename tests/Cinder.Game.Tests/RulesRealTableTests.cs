@@ -21,17 +21,45 @@ public class RulesRealTableTests
     {
         using var w = Loaded();
         var dm = w.Dm;
-        var cost = dm.vCharacterUpgradeData[0];
-        Assert.Equal(cost.nAttValue, dm.GetHeroStatToUpgradeCostData(HeroStatType.Att, 0));
-        Assert.Equal(cost.nAttValue + 10_000, dm.GetHeroStatToUpgradeCostData(HeroStatType.Att, 2));
+        // The built tables' first prices (attack 1,000, HP 800) and first HP (10,000), a level 5,000 more.
+        Assert.Equal(1_000, dm.GetHeroStatToUpgradeCostData(HeroStatType.Att, 0));
+        Assert.Equal(11_000, dm.GetHeroStatToUpgradeCostData(HeroStatType.Att, 2));
         Assert.Equal(1_000, dm.GetHeroStatToUpgradeCostData(HeroStatType.CtPower, 0));
-        Assert.Equal(dm.vHeroStat[0].nHp + 5000, (long)dm.GetHeroStatToUpgradeData(HeroStatType.Hp));
+        Assert.Equal(15_000, (long)dm.GetHeroStatToUpgradeData(HeroStatType.Hp));
 
-        dm.m_nGold = 50_000_000;
+        // The automatic upgrade's ledger: the gold before, less the price of every level it made, is the gold after.
+        const long start = 2_000_000;
+        dm.m_nGold = start;
         Assert.True(dm.HeroStatAutoUpgrade());
-        Assert.True(dm.m_nGold >= 0);
+        long paid = 0, cheapest = long.MaxValue;
+        foreach (var (stat, level) in new[] { (HeroStatType.Att, dm.m_nHeroAttLevel), (HeroStatType.SwordAtt, dm.m_nHeroSwordLevel),
+                     (HeroStatType.Hp, dm.m_nHeroHpLevel), (HeroStatType.Def, dm.m_nHeroDefLevel),
+                     (HeroStatType.CtPower, dm.m_nHeroCriticalLevel), (HeroStatType.Heal, dm.m_nHeroRecoveryLevel) })
+        {
+            for (int m = 1; m < level; m++) paid += LevelUpPrice(stat, m);
+            cheapest = Math.Min(cheapest, LevelUpPrice(stat, level));
+        }
+        Assert.True(paid > 0, "nothing was bought");
+        Assert.Equal(start - paid, dm.m_nGold);
+        Assert.True(dm.m_nGold < cheapest, $"{dm.m_nGold} gold is left, enough for a level of {cheapest}");
         Assert.False(dm.isUpgradePossible());
     }
+
+    /// <summary>
+    /// The gold a stat's level-up from level <paramref name="m"/> costs, by the growth rules: the
+    /// upgrade table's first price (attack 1,000, sword 2,000, HP 800, defence 1,200, heal 1,500) and
+    /// 5,000 more a level; critical power 1,000 from level 1, 5,000 from level 2, 10,000 more a level
+    /// after (the levels a few million gold reach).
+    /// </summary>
+    private static long LevelUpPrice(HeroStatType stat, long m) => stat switch
+    {
+        HeroStatType.Att => 1_000 + 5_000 * (m - 1),
+        HeroStatType.SwordAtt => 2_000 + 5_000 * (m - 1),
+        HeroStatType.Hp => 800 + 5_000 * (m - 1),
+        HeroStatType.Def => 1_200 + 5_000 * (m - 1),
+        HeroStatType.Heal => 1_500 + 5_000 * (m - 1),
+        _ => m == 1 ? 1_000 : 5_000 + 10_000 * (m - 2),
+    };
 
     [Fact]
     public void Automatic_skill_upgrade_stops_every_skill_at_its_top_and_pays_only_for_levels_made()
@@ -72,7 +100,9 @@ public class RulesRealTableTests
         for (var slot = EquipmentType.Weapon; slot < EquipmentType.MAX; slot++)
         {
             Assert.Equal(dm.GetEquipDataCount(slot) - 1, dm.m_vEquipStorage[slot]);
-            Assert.True(dm.GetDroptItemCount((int)slot) >= 0);
+            // Each rung climbed paid the materials its row asks to leave it.
+            long paid = dm.vEquipmentData.Where(r => r.nType == (int)slot && r.nTypeIndex < dm.m_vEquipStorage[slot]).Sum(r => (long)r.nMaterialNeedCount);
+            Assert.Equal(1_000_000 - paid, dm.GetDroptItemCount((int)slot));
             Assert.True(dm.GetEquipAbility(slot) > 0);
         }
         Assert.False(dm.isEquipUpgradePossible());

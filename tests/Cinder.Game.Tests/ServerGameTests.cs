@@ -54,6 +54,13 @@ public class ServerGameTests
     private static void TypeAndSend(GameViewWorld w, CouponPopup coupon, string code)
     {
         w.Engine.Tap(coupon.CouponLabel!.Label!);
+        // What an earlier try left in the field is deleted first, a key at a time.
+        for (int i = coupon.CouponLabel.Value.Length; i > 0; i--)
+        {
+            w.Engine.Backend.Inject(new InputEvent(InputEventKind.Backspace, default));
+            w.Engine.Step();
+        }
+        Assert.Equal("", coupon.CouponLabel.Value);
         w.Engine.Backend.Type(code);
         NetPump.Steps(w.Engine, 2);
         TapObject(w.Engine, coupon.SceneObject.Transform.FindDeep("OkButton")!.SceneObject);
@@ -78,6 +85,10 @@ public class ServerGameTests
             Assert.Equal("text/json", s.Journal.For("/prod/sign/coupon").Single().ContentType);
             Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
             Assert.Equal(gold + 50000, w.Dm.m_nGold);
+            // The server has counted the code and the goods are on the disk as the result shows: a kill now loses nothing.
+            Assert.Equal(1, LocalServer.Wait(s.Server.Store.CouponUsesAsync("WELCOME")));
+            var onDisk = StoredRecord.OnDisk(Application.DataFolder)!.Value;
+            Assert.Equal((gold + 50000, stones + 100), (onDisk.Gold, onDisk.MagicStones));
             var text = Open<CouponTextPopup>()!.ShownText;
             // Gold comes first in the grant table, then magic stones; then an empty line and the closing text.
             Assert.Equal(string.Format(T("Coupon_GoldText"), "50,000") + "\n" + string.Format(T("Coupon_GemText"), "100") + "\n\n" + T("Coupon_GetText"), text);
@@ -85,9 +96,21 @@ public class ServerGameTests
 
             TapObject(w.Engine, Open<CouponTextPopup>()!.SceneObject.Transform.FindDeep("OkButton")!.SceneObject);
             NetPump.Steps(w.Engine, 40);
-            TypeAndSend(w, coupon, "welcome");
-            Assert.True(NetPump.StepUntil(w.Engine, () => TextPopups().Contains(T("Coupon_NotCouponText"))));
+            var lines = new List<string>();
+            void OnLog(LogLevel level, string line) => lines.Add(line);
+            Log.Written += OnLog;
+            try
+            {
+                TypeAndSend(w, coupon, "welcome");
+                Assert.True(NetPump.StepUntil(w.Engine, () => TextPopups().Contains(T("Coupon_NotCouponText"))));
+            }
+            finally { Log.Written -= OnLog; }
+            // The very same code went again, and the server refused it as redeemed, not as unknown.
+            var second = JsonDocument.Parse(s.Journal.For("/prod/sign/coupon")[^1].Body).RootElement;
+            Assert.Equal("WELCOME", second.GetProperty("CouponCode").GetString());
+            Assert.Contains(lines, l => l.EndsWith("Coupon refused by the server: AlreadyRedeemed", StringComparison.Ordinal));
             Assert.Equal(stones + 100, w.Dm.m_nMagicStone);
+            Assert.Equal(gold + 50000, w.Dm.m_nGold);
             Assert.False(Indicator.m_bIndicatorFlag);
         }
     }
@@ -140,6 +163,7 @@ public class ServerGameTests
             // Sent one request each, in the reply's order; they run at once, so they may arrive in any order.
             Assert.Equal(new[] { "DAILYGEMS", "DAILYGOLD", "DAILYRUNE" }, codes.Order());
             Assert.Equal(stones + 20, w.Dm.m_nMagicStone);
+            Assert.Equal(stones + 20, StoredRecord.OnDisk(Application.DataFolder)!.Value.MagicStones); // on the disk as they are shown
             Assert.False(w.Dm.mTouchBlockFlag);
 
             // The same day: nothing waits, and a claim gives nothing.

@@ -13,36 +13,24 @@ public class ShownValuesGrowthTests
 
     // ----- what the table rows say -----
 
-    /// <summary>The gold price of a stat's level-up from level <paramref name="m"/> to m + 1: the upgrade row and its step.</summary>
-    private static long StatPrice(DataManager dm, HeroStatType stat, long m)
+    /// <summary>
+    /// What each stat row of the record below shows, worked out by hand: its level, the gold price
+    /// of the level-up from there and from the level after, and (for the three stats whose row shows
+    /// them) the stat's value at the level and at the next one. A level-up from level m costs the
+    /// upgrade table's first price plus 5,000 for each level above 1 (attack 1,000, sword 2,000,
+    /// HP 800, defence 1,200, heal 1,500); critical power climbs its own ladder (1,000 from level 1,
+    /// 5,000 from level 2, then 10,000 more a level). A value is the hero row's plus a step a level
+    /// above 1 (attack 1,500 + 1,500, HP 10,000 + 5,000, defence 0 + 200).
+    /// </summary>
+    private static readonly Dictionary<HeroStatType, (int Level, long Price, long NextPrice, long[]? Values)> Rows = new()
     {
-        var row = dm.vCharacterUpgradeData[0];
-        var ch = CommonHeader.GetInstance();
-        return stat switch
-        {
-            HeroStatType.Att => row.nAttValue + (long)ch.HeroUpgradeAttackAcc * (m - 1),
-            HeroStatType.SwordAtt => row.nSwordValue + (long)ch.HeroUpgradeSwordAttackAcc * (m - 1),
-            HeroStatType.Hp => row.nHpValue + (long)ch.HeroUpgradeHpAcc * (m - 1),
-            HeroStatType.Def => row.nDefValue + (long)ch.HeroUpgradeDefAcc * (m - 1),
-            HeroStatType.Heal => row.nHealValue + (long)ch.HeroUpgradeHealAcc * (m - 1),
-            // the critical ladder's first tiers: 1,000, then 5,000, then 10,000 more a level
-            _ => m == 1 ? 1_000 : m == 2 ? 5_000 : (m - 2) * 10_000 + 5_000,
-        };
-    }
-
-    /// <summary>A stat's value at a level: the hero row and its step (the sword and healing steps' fairy bonus aside).</summary>
-    private static long StatValue(DataManager dm, HeroStatType stat, long level)
-    {
-        var h = dm.vHeroStat[0];
-        var ch = CommonHeader.GetInstance();
-        return stat switch
-        {
-            HeroStatType.Att => h.nAtt + (long)ch.HeroStatAttackAcc * (level - 1),
-            HeroStatType.Hp => h.nHp + (long)ch.HeroStatHPAcc * (level - 1),
-            HeroStatType.Def => h.nDef + (long)ch.HeroStatDefAcc * (level - 1),
-            _ => throw new ArgumentOutOfRangeException(nameof(stat)),
-        };
-    }
+        [HeroStatType.Att] = (7, 31_000, 36_000, [10_500, 12_000]),         // 1,000 + 6 x 5,000
+        [HeroStatType.SwordAtt] = (3, 12_000, 17_000, null),                // 2,000 + 2 x 5,000
+        [HeroStatType.Hp] = (12, 55_800, 60_800, [65_000, 70_000]),          // 800 + 11 x 5,000
+        [HeroStatType.Def] = (5, 21_200, 26_200, [800, 1_000]),             // 1,200 + 4 x 5,000
+        [HeroStatType.CtPower] = (4, 25_000, 35_000, null),                 // 5,000 + 2 x 10,000
+        [HeroStatType.Heal] = (2, 6_500, 11_500, null),                     // 1,500 + 1 x 5,000
+    };
 
     private static int SavedLevel(DataManager dm, HeroStatType stat) => stat switch
     {
@@ -90,22 +78,19 @@ public class ShownValuesGrowthTests
             var stat = cell.StatType;
             p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
             var dm = p.Dm;
-            int level = SavedLevel(dm, stat);
-            Expect.That($"the {stat} row's level", "LV." + level, p.TextAt(cell.LevelLabel));
+            var row = Rows[stat];
+            Expect.That($"the {stat} row's level", "LV." + row.Level, p.TextAt(cell.LevelLabel));
             long price = p.Number(cell.UpgradeButtonLabel);
-            Expect.That($"the {stat} row's price", StatPrice(dm, stat, level), price);
-            if (stat is HeroStatType.Att or HeroStatType.Hp or HeroStatType.Def)
-            {
-                var values = Player.Numbers(p.TextAt(cell.StatLabel));
-                Expect.Same($"the {stat} row's value now and after the upgrade", [StatValue(dm, stat, level), StatValue(dm, stat, level + 1)], values);
-            }
+            Expect.That($"the {stat} row's price", row.Price, price);
+            if (row.Values is { } expected)
+                Expect.Same($"the {stat} row's value now and after the upgrade", expected, Player.Numbers(p.TextAt(cell.StatLabel)));
 
             long gold = dm.m_nGold;
             p.Tap(cell.UpgradeButton!.GetComponent<UIWidget>()!, settle: 4);
-            Expect.That($"gold the {stat} upgrade charged, against the price shown", price, gold - dm.m_nGold);
-            Expect.That($"the {stat} level after the upgrade", level + 1, SavedLevel(dm, stat));
-            Expect.That($"the {stat} row's level after the upgrade", "LV." + (level + 1), p.TextAt(cell.LevelLabel));
-            Expect.That($"the {stat} row's next price", StatPrice(dm, stat, level + 1), p.Number(cell.UpgradeButtonLabel));
+            Expect.That($"gold the {stat} upgrade charged", row.Price, gold - dm.m_nGold);
+            Expect.That($"the {stat} level after the upgrade", row.Level + 1, SavedLevel(dm, stat));
+            Expect.That($"the {stat} row's level after the upgrade", "LV." + (row.Level + 1), p.TextAt(cell.LevelLabel));
+            Expect.That($"the {stat} row's next price", row.NextPrice, p.Number(cell.UpgradeButtonLabel));
         }
     }
 

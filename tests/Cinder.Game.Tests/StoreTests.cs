@@ -231,6 +231,35 @@ public class StoreTests
     }
 
     [Fact]
+    public void A_purchase_on_a_full_disk_is_not_reported_delivered_until_its_record_is_on_the_disk()
+    {
+        using var w = new StoreWorld(mode: DesktopStore.Answer.Approve);
+        w.Dm.SaveDataFile();
+        Prefs.WaitForWrites();
+        int stones = w.Dm.m_nMagicStone, row0 = w.Dm.vStoreCashInfo[0].nRewardValue;
+        Assert.Equal(stones, StoredRecord.OnDisk(w.DataFolder)!.Value.MagicStones);
+        Faults.Faults.DiskFull(w.DataFolder);
+        try
+        {
+            Purchaser.BuyProduct(IAPProduct.GEM_01);
+            w.Step(2);
+            Assert.Equal(stones + row0, w.Dm.m_nMagicStone); // granted in the game
+            w.Step(180); // three seconds of commits the disk refuses
+            // Not reported delivered: a crash now loses nothing, the store still owes the purchase.
+            Assert.Equal(1, w.Store.OwedCount);
+            Assert.Empty(w.Store.Confirmed);
+            Assert.Equal(stones, StoredRecord.OnDisk(w.DataFolder)!.Value.MagicStones);
+        }
+        finally { Faults.Faults.Repair(w.DataFolder); }
+        w.Step(90); // space returns: the next commit reaches the disk, and then the store is told
+        Assert.Equal(0, w.Store.OwedCount);
+        Assert.Single(w.Store.Confirmed);
+        Assert.Equal(stones + row0, StoredRecord.OnDisk(w.DataFolder)!.Value.MagicStones);
+        Assert.Equal(stones + row0, w.Dm.m_nMagicStone); // granted once
+        Assert.False(Prefs.HasKey(Model.DeliveryJournal.Preference));
+    }
+
+    [Fact]
     public void Goods_granted_and_stored_but_never_confirmed_are_not_granted_twice()
     {
         string kept;

@@ -60,7 +60,6 @@ public sealed class ServerHost : IAsyncDisposable
         Http.Dispose();
         if (_database != null)
         {
-            NpgsqlConnection.ClearAllPools();
             await using var c = new NpgsqlConnection(Cluster);
             await c.OpenAsync();
             await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", c);

@@ -156,7 +156,9 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (logs != null) lb.AddProvider(logs);
         else if (options.ConsoleLog) lb.AddProvider(new LineLoggerProvider(Console.Out));
-        lb.SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning);
+        // A host that fails to start throws to the caller; its own line would also tell of a port
+        // attempt that failed and was tried again.
+        lb.SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning).AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
     }
 
     private static IGameStore MakeStore(GameServerOptions o, ILoggerFactory logs)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Cinder.Server;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 // cinder-server [--port N] [--db FILE | --postgres CONNECTION] [--port-file FILE] [--min-app-version N] [--journal N] [--journal-bytes N]
 // Secrets come from the environment, never the command line: CINDER_SERVER_ADMIN_TOKEN,
@@ -44,7 +46,9 @@ catch (Exception e) when (e is InvalidOperationException or FormatException or I
 await using (server)
 {
     var o = server.Options;
-    Console.WriteLine($"cinder-server: listening on {server.BaseUrl} (SNTP on UDP {server.SntpPort}), {(string.IsNullOrWhiteSpace(o.Postgres) ? "database " + o.DatabasePath : "PostgreSQL")}");
+    var log = server.Services.GetRequiredService<ILoggerFactory>().CreateLogger("cinder-server");
+    log.LogInformation("Listening on {Url} (SNTP on UDP {SntpPort}), {Store}", server.BaseUrl, server.SntpPort,
+        string.IsNullOrWhiteSpace(o.Postgres) ? "database " + o.DatabasePath : "PostgreSQL");
     if (configuration["PortFile"] is { Length: > 0 } portFile) File.WriteAllText(Path.GetFullPath(portFile), server.Port.ToString(CultureInfo.InvariantCulture));
 
     var stop = new TaskCompletionSource();
@@ -52,6 +56,6 @@ await using (server)
     AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
     using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
     await stop.Task;
+    log.LogInformation("Stopped");
 }
-Console.WriteLine("cinder-server: stopped");
 return 0;

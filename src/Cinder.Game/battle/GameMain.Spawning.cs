@@ -6,131 +6,29 @@ using Cinder.Game.State;
 
 namespace Cinder.Game.Battle;
 
-// Wave spawning and pacing: the rows of the wave fire on the wave clock, each makes its monsters
-// from the pool with its grade and level applied; the loading-page monsters, the menu locks, the
-// lobby badges and the automatic player.
-public sealed partial class GameMain
+// The wave's pacing around its spawner (WaveSpawnerPart): the loading-page monsters, the menu
+// locks, the lobby badges and the automatic player.
+public sealed partial class GameMain : IWaveSpawnerHost
 {
     public float AutoUpgradeTickTime, AutoAchievementTickTime, AutoEquipemntTickTime, AutoSkillUpgrade;
+
+    /// <summary>The wave's spawner: the rows of the wave table made into monsters on the wave clock.</summary>
+    public WaveSpawnerPart Spawner { get; private set; } = null!;
+
+    /// <summary>The rows of this wave already made into monsters.</summary>
+    public int nMonsterCreateCount => Spawner.RowsMade;
 
     /// <summary>The monsters the spawner made this wave (for the HUD and the tests).</summary>
     public int SpawnedThisWave => DM.m_nMonsterCreatedIndex;
 
-    private int _emptyWaveLogged = -1;
-
     /// <summary>Boss warning banners asked for (one per boss-graded monster spawned).</summary>
-    public int BossBannerRequests;
+    public int BossBannerRequests => Spawner.BossBannerRequests;
 
-    public void MonsterCreateProcess()
-    {
-        var rows = DM.vGameWaveData;
-        if (rows.Count == 0)
-        {
-            // A wave without rows can never be cleared by kills: go back to the lobby instead of standing still.
-            if (_emptyWaveLogged != DM.m_nNowWave)
-            {
-                _emptyWaveLogged = DM.m_nNowWave;
-                Log.Warn($"TarquellGames Wave {DM.m_nNowWave} has no rows in the wave table; back to the lobby");
-            }
-            DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.END;
-            return;
-        }
-        for (int i = nMonsterCreateCount; i < rows.Count; i++)
-        {
-            var row = rows[i];
-            if (!(row.fCreateTime < DM.m_fWaveStartTime)) continue;
-            TreasureCheck();
-            if ((uint)row.nMonsterIndex < (uint)DM.vMonsterStat.Count)
-            {
-                var record = DM.vMonsterStat[row.nMonsterIndex];
-                for (int n = 0; n < record.nCreateMonsterCount; n++) SpawnOne(row, record);
-            }
-            else Log.Warn($"TarquellGames Wave row {row.nIndex} names monster {row.nMonsterIndex}, which the monster table does not hold");
-            nMonsterCreateCount++;
-        }
-    }
+    public void MonsterCreateProcess() => Spawner.MonsterCreateProcess();
 
-    private void TreasureCheck()
-    {
-        var state = Hero?.Stat.CharacterState ?? DefineEnum.CharacterState.NONE;
-        if (DM.m_nMonsterCreatedIndex != DM.CH.TreasureActiveMonsterNumber || HeroHp < 1
-            || state == Cinder.Game.State.DefineEnum.CharacterState.DIE || state == DefineEnum.CharacterState.DYING
-            || DM.m_nLastPlayWave <= 2 || DM.CreateTreasureTime < CommonHeader.TreasureCreateTime) return;
-        DM.CreateTreasureTime = 0;
-        TreasureBackupObject = null;
-        if (Rng.Range(0, 100) < DM.CH.TreasureMakePercent)
-        {
-            CreateTreasureBox();
-            DM.FairyTipTimeReset(DefineEnum.FairyTipType.TreasureOpen);
-        }
-    }
+    void IWaveSpawnerHost.TreasureCheck() => TreasureSpawnCheck();
 
-    /// <summary>The record a row's monster gets: grade multipliers first, then growth with level.</summary>
-    public static MonsterStat ScaleForRow(WaveData row, MonsterStat stat, CommonHeader ch, DataManager dm, out float scale, out int level)
-    {
-        int grade = (int)row.eStrongType;
-        scale = 1f;
-        if (row.eStrongType == Cinder.Game.State.DefineEnum.MonsterStrongType.Normal) scale = stat.fMonsterScale;
-        else if (grade >= 1 && grade <= 3)
-        {
-            stat.nAtt = FloatToLong(stat.nAtt * ch.BossMonsterAttackAcc[grade - 1]);
-            stat.nHp = FloatToLong(stat.nHp * ch.BossMonsterHpAcc[grade - 1]);
-            scale = stat.fMonsterScale * ch.BossMonstserScaleAcc[grade - 1];
-        }
-
-        int L = row.nMonsterLevel, D = L;
-        bool big = stat.strTemplateName == "BigZombie";
-        var decrease = big ? DefineEnum.SkillType.BigZombieLvDecrease : DefineEnum.SkillType.ZombieLvDecrease;
-        if (dm.GetSkillOpenFlag(decrease)) D = Math.Max(1, (int)(L - dm.GetSkillAbility(decrease)));
-        level = D;
-
-        stat.nAtt += FloatToLong(stat.AttRevisionValue * stat.nAtt * D * 0.01f);
-        stat.nHp += FloatToLong(stat.HpRevisionValue * stat.nHp * D * 0.01f);
-        stat.nGoldMin += FloatToInt(stat.GoldRevisionValue * stat.nGoldMin * L * 0.01f);
-        stat.nGoldMax += FloatToInt(stat.GoldRevisionValue * stat.nGoldMax * L * 0.01f);
-        return stat;
-    }
-
-    /// <summary>A single-precision value truncated to 64 bits, held at the ends of the range.</summary>
-    public static long FloatToLong(float v) =>
-        float.IsNaN(v) ? 0 : v >= 9.2233715E18f ? long.MaxValue : v <= -9.2233715E18f ? long.MinValue : (long)v;
-
-    /// <summary>A single-precision value truncated to 32 bits, held at the ends of the range.</summary>
-    public static int FloatToInt(float v) =>
-        float.IsNaN(v) ? 0 : v >= 2147483520f ? int.MaxValue : v <= -2147483648f ? int.MinValue : (int)v;
-
-    private void SpawnOne(WaveData row, MonsterStat record)
-    {
-        var obj = DM.GetMonsterObject();
-        if (obj == null) return;
-        obj.SetActive(true);
-        var monster = obj.GetComponentInChildren<MonsterObject>(true);
-        if (monster == null)
-        {
-            obj.SetActive(false);
-            return;
-        }
-        obj.Transform.LocalScale = Vector3.One;
-        monster.UnitCreateNumber = DM.m_nMonsterCreatedIndex;
-        obj.Transform.LocalPosition = new Vector3(DM.ScreenSize.X + 100f, 0, 0);
-
-        bool boss = row.eStrongType != Cinder.Game.State.DefineEnum.MonsterStrongType.Normal;
-        monster.bBossMonsterFlag = boss;
-        if (boss)
-        {
-            BossBannerRequests++;
-            StartRoutine(BossSpriteReset());
-        }
-        monster.CrazySetting();
-
-        var stat = ScaleForRow(row, record, DM.CH, DM, out float scale, out int level);
-        int grade = (int)row.eStrongType;
-        if (grade >= 0 && grade <= 3) obj.Transform.LocalScale = new Vector3(scale, scale, 1);
-        monster.mMonsterLevel = level;
-        monster.SetUpStat(stat);
-        DM.MonsterManager.Add(monster);
-        DM.m_nMonsterCreatedIndex += 1;
-    }
+    void IWaveSpawnerHost.BossWarning() => StartRoutine(BossSpriteReset());
 
     /// <summary>The four monsters standing on the loading page.</summary>
     public void initMonster()

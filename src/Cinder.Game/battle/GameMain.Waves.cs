@@ -23,7 +23,6 @@ public sealed partial class GameMain
     public float AutoBonusMissileTime;
     public bool AutoHealFlag, AutoAttackFlag;
     public bool RevivalButtonClickFlag;
-    public int nMonsterCreateCount;
 
     /// <summary>The countdown digits shown this lobby visit (for the HUD and the tests).</summary>
     public readonly List<int> CountdownShown = new();
@@ -415,7 +414,7 @@ public sealed partial class GameMain
             StartRoutine(HeroMovement());
         }
 
-        nMonsterCreateCount = 0;
+        Spawner.StartWave();
         float now = DM.LocalTime;
         DM.CreateMineTime = DM.CreateMine2Time = DM.CreateMine3Time = DM.CreateVaccineTime = DM.CreateShieldTime = now;
         DM.mStoryPlayFlag = false;

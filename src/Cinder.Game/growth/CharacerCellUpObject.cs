@@ -135,8 +135,10 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
     /// <summary>The summary of an automatic upgrade: the gold spent, then the levels bought per stat.</summary>
     public static string AutoUpgradeSummary(DataManager.StatLevelsBought bought)
     {
-        var stats = bought.Levels.Select(b => GrowthUI.SafeFormat(GrowthUI.Text(AutoUpgradeStatKey(b.Stat)), b.Levels));
-        return GrowthUI.SafeFormat(GrowthUI.Text(TextKeys.AutoUpgradeSummaryText), bought.Gold) + "\n" + string.Join(", ", stats);
+        var stats = bought.Levels.Select(b => GrowthUI.SafeFormat(GrowthUI.Text(AutoUpgradeStatKey(b.Stat)), b.Levels)).ToList();
+        // two stats a line, so that no stat is broken over two lines
+        var lines = Enumerable.Range(0, (stats.Count + 1) / 2).Select(i => string.Join(", ", stats.Skip(2 * i).Take(2)));
+        return GrowthUI.SafeFormat(GrowthUI.Text(TextKeys.AutoUpgradeSummaryText), bought.Gold) + "\n" + string.Join("\n", lines);
     }
 
     private static string AutoUpgradeStatKey(DefineEnum.HeroStatType stat) => stat switch

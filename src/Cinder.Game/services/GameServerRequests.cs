@@ -182,6 +182,8 @@ public sealed class Web_Coupon : NetworkBase
         }
         if (result == -2)
         {
+            // The server says why (not a coupon, redeemed already, used up): kept in the log for support.
+            Log.Info($"TarquellGames Coupon refused by the server: {reply.GetString("reason") ?? "no reason given"}");
             if (Collect != null)
             {
                 Log.Info($"TarquellGames Coupon {couponText} is not valid (already used); nothing granted");
