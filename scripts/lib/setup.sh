@@ -8,6 +8,7 @@ CINDER_PACKAGES=(
   libgl1 libgl1-mesa-dri # OpenGL (software rendering when there is no GPU)
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6  # X libraries the window library loads
   libxtst6               # fake pointer and key events for the window tests (a real click, a key tap)
+  xdotool                # the X pointer a window test clicks a game button with
 )
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
