@@ -145,6 +145,19 @@ public sealed class Player : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// The game quits and is launched again on the same data folder, as a player starts it again
+    /// later; <paramref name="beforeLaunch"/> sets what the new launch's machine offers (the
+    /// settings a run's server points, say) before the first scene loads.
+    /// </summary>
+    public void Relaunch(Action? beforeLaunch = null)
+    {
+        Engine.Dispose();
+        Engine = Boot();
+        beforeLaunch?.Invoke();
+        Launch();
+    }
+
     /// <summary>Loads the first scene, as the executable does.</summary>
     public void Launch() => Scenes.Load(LogoManager.SceneName);
 

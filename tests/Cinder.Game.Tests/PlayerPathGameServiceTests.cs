@@ -344,6 +344,17 @@ public sealed class PlayerPathGameServiceTests
                 var stored = b.Stored();
                 Assert.Equal(36, stored.LastPlayWave);
                 Assert.Equal(777, stored.MagicStones);
+
+                // The game starts again by itself in this run, through the logo and the title, on the loaded game, and saves it again.
+                Assert.True(NetPump.StepUntil(b.Engine, () => Cinder.Engine.Scenes.ActiveScene == LogoManager.SceneName, 600), "the cloud load did not restart the game");
+                Assert.False(Cinder.Engine.Application.QuitRequested, "the cloud load ended the game instead of starting it again");
+                b.EnterGame(30);
+                Expect.That("the last played wave in the lobby after the cloud load", 36, b.Dm.m_nLastPlayWave);
+                Expect.That("the magic stones in the lobby after the cloud load", 777, b.Dm.m_nMagicStone);
+                int saves = b.Dm.SavesWritten;
+                b.Step(60 * 11);
+                Expect.AtLeast("records saved in the 11 s after the restart", saves + 1, b.Dm.SavesWritten);
+                Expect.That("the stored wave after the restart's saves", 36, b.Stored().LastPlayWave);
             }
             // Neither folder holds a player of its own: the one player is the user's.
             Assert.True(File.Exists(Path.Combine(user, DesktopGameService.FileName)));

@@ -29,7 +29,8 @@ public sealed class OfflineMoneyPopup : DialogPopup, IPopupOpening
     public void Payout()
     {
         var dm = Dm;
-        var button = GameViewScene.Current?.ComebackGoldButton;
+        // The button of the game view the player is in (however it was entered).
+        var button = (dm.GM as GameMain ?? GameViewScene.Current)?.ComebackGoldButton;
         if (!dm.ComebackRewardFlag && button is not { ActiveSelf: true })
         {
             // Opened without an offer (paid already): nothing more is paid.

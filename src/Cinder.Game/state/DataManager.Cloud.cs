@@ -13,11 +13,17 @@ public sealed partial class DataManager
     /// <summary>Seconds of real time after which a cloud request without an answer counts as failed.</summary>
     public const float CloudTimeoutSeconds = 10f;
 
-    /// <summary>Seconds of fixed steps, counted once per frame, between the restart notice and the end of the application.</summary>
+    /// <summary>Seconds of fixed steps, counted once per frame, between the restart notice and the restart.</summary>
     public const float RebootSeconds = 3f;
 
     /// <summary>The scene the title moves to.</summary>
     public const string MainSceneName = "Main";
+
+    /// <summary>The first scene of a launch, where a restart goes back to.</summary>
+    public const string LogoSceneName = "Logo";
+
+    /// <summary>A restart has gone back to the logo: the stored record it left is the one the next title reads.</summary>
+    private bool _restarting;
 
     /// <summary>A text popup (not unique, laid over the others) is asked for, by text key; the presentation looks the text up.</summary>
     public event Action<string>? NoticeRequested;
@@ -310,7 +316,17 @@ public sealed partial class DataManager
         }
         loadingflag = false;
         CloseAllPopupsRequested?.Invoke();
-        TQUtil.Quit();
+        RebootStarted = false;
+        // The game starts again in this process, from the logo, as a launch does: the title resets the
+        // state and reads the stored record (the one just replaced, or none after a reset of all data).
+        // Saving stays off until then, so nothing of the state before overwrites that record.
+        if (!Scenes.Exists(LogoSceneName))
+        {
+            TQUtil.Quit();
+            yield break;
+        }
+        _restarting = true;
+        Scenes.Load(LogoSceneName);
     }
 
     /// <summary>Shows the busy indicator and loads the scene "Main" over the next frames.</summary>

@@ -215,6 +215,12 @@ public sealed partial class DataManager
     /// </summary>
     public void ReadDataFile(bool ServerDataFlag, byte[]? data)
     {
+        // The title after a restart reads the record the restart left: this state may be saved again.
+        if (_restarting && !ServerDataFlag)
+        {
+            _restarting = false;
+            _storedStateFinal = false;
+        }
         try
         {
             if (!TablesUsable)

@@ -277,7 +277,9 @@ public static class SaveDataRecord
         if (r.Bool())
         {
             d.ServerRealTime = r.Date();
-            d.ComebackRewardFlag = DataManager.NetworkTimeLoaded();
+            // The record holds the moment the player left: the comeback is due to be decided, by the
+            // game view, once network time is known in this launch (the record is mostly read before).
+            d.ComebackRewardFlag = true;
         }
         else
         {
