@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
-using TQModel;
 
 namespace Cinder.Bench;
 
@@ -59,14 +58,7 @@ public static partial class ExecutableHour
     {
         try
         {
-            EngineCore.Reset(new Cinder.Engine.Backends.Headless.HeadlessBackend());
-            Application.DataFolder = folder;
-            Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-            Settings.Set(NTPClient.HostsSetting, "127.0.0.1");
-            var d = DataManager.instance;
-            d.DataAllReset();
-            d.LocalDataRead();
-            d.ReadDataFile(false, null);
+            var d = StartupScenario.FreshPlayer(folder);
             d.m_bFirstPlayFlag = false;
             d.m_nTutorialProgress = 16;
             d.m_nLastPlayWave = 3;

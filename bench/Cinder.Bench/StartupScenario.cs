@@ -148,6 +148,14 @@ public static partial class StartupScenario
     /// </summary>
     internal static DataManager PlayerAt(string folder, int wave)
     {
+        var d = FreshPlayer(folder);
+        SaveBenchmarks.FillPlayer(d, wave);
+        return d;
+    }
+
+    /// <summary>A fresh headless engine on a data folder, the tables read and the folder's save (if any) loaded; the caller resets the engine when done.</summary>
+    internal static DataManager FreshPlayer(string folder)
+    {
         EngineCore.Reset(new HeadlessBackend());
         Application.DataFolder = folder;
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -156,7 +164,6 @@ public static partial class StartupScenario
         d.DataAllReset();
         d.LocalDataRead();
         d.ReadDataFile(false, null);
-        SaveBenchmarks.FillPlayer(d, wave);
         return d;
     }
 

@@ -179,8 +179,13 @@ public sealed class NetTests : IClassFixture<LocalWebServer>
         Assert.Equal(0, calls); // the callback still arrives through the frame queue
         e.Step();
         Assert.Equal(1, calls);
-        Thread.Sleep(50);
-        Assert.Equal(before, _server.Received.Count);
+        // A request once reachable again is the next the server gets: nothing went before it.
+        Network.Reachability = NetworkReachability.ViaLocalArea;
+        var next = HttpExchange.Post(_server.BaseUrl + "/echo", new byte[] { 2 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!next.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10)) { e.Step(); Thread.Sleep(1); }
+        Assert.True(next.IsDone, "the request once reachable got no answer");
+        Assert.Equal(before + 1, _server.Received.Count);
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public sealed class OfferwallTests
         Assert.True(NetPump.StepUntil(w.Engine, () => panel.Credited.Count == 2 && panel.Credited.Values.All(v => v)));
         w.Engine.Tap(panel.CloseButton!.GetComponent<UIWidget>()!);
         Assert.True(NetPump.StepUntil(w.Engine, () => w.Dm.m_nMagicStone == stones + 60));
-        Assert.Equal(stones + 60, StoredRecord.OnDisk(Application.DataFolder)!.Value.MagicStones); // on the disk as the claim's message shows
+        Assert.Equal(stones + 60, StoredRecord.InFolder(Application.DataFolder)!.Value.MagicStones); // on the disk as the claim's message shows
         Assert.Equal(bought + 60, w.Dm.m_nBuyAccMagicStone);
         Assert.Equal(1, Claims(server, Tapjoy));
         Assert.Contains(PopupManager.instance.PopupList.OfType<TextPopup>(), t => t.TextLabel!.Text.Contains("60"));

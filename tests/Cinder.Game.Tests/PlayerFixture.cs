@@ -651,7 +651,7 @@ public sealed class Player : IDisposable
 public readonly record struct StoredRecord(int MagicStones, long Gold, int Wave, int Deaths, int Kills, int LastPlayWave)
 {
     /// <summary>The record in a data folder's preference file as the disk holds it (written with the built-in password), or null when there is none.</summary>
-    public static StoredRecord? OnDisk(string dataFolder)
+    public static StoredRecord? InFolder(string dataFolder)
     {
         var path = Path.Combine(dataFolder, Prefs.FileName);
         if (!File.Exists(path)) return null;

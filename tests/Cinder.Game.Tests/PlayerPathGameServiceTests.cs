@@ -200,10 +200,11 @@ public sealed class PlayerPathGameServiceTests
         var (p, s) = Launch(Player.RecordAt(12));
         using (p) using (s)
         {
-            // Three other players have reached their highest waves; two of them tie.
+            // Four other players have reached their highest waves; two of them tie, and one ties with the player.
             LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-a", 30));
             LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-b", 20));
             LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-c", 20));
+            LocalServer.Wait(s.Server.Store.SubmitScoreAsync("player-d", 12));
             Assert.True(NetPump.StepUntil(p.Engine, () => s.Journal.For("/rank/prod/normal2").Count >= 1, 600), "the game view did not post the player's wave");
             string me = p.Dm.UniqueID;
             Assert.True(System.Text.RegularExpressions.Regex.IsMatch(me, "^[0-9a-f]{32}$"), $"id \"{me}\"; sign-ins {s.Journal.For("/prod/sign/sign").Count}; {string.Join(" | ", s.Journal.Entries.Select(e => e.Path + " " + e.BodyText))}");
@@ -227,7 +228,9 @@ public sealed class PlayerPathGameServiceTests
                 ("1", Cinder.Server.GameServer.DisplayName("player-a"), "30", "row_band"),
                 ("2", string.CompareOrdinal("player-b", "player-c") < 0 ? b : c, "20", "row_band"),
                 ("2", string.CompareOrdinal("player-b", "player-c") < 0 ? c : b, "20", "row_band"),
+                // Tied places come in id order: the player's hex id before "player-d"; the player's is the highlighted one.
                 ("4", mine, "12", "backUI_5"),
+                ("4", Cinder.Server.GameServer.DisplayName("player-d"), "12", "row_band"),
             }, shown);
             // Drawn in that order, top down (a row's rank and name may read as one line).
             string drawn = string.Concat(lines);

@@ -87,7 +87,7 @@ public class ServerGameTests
             Assert.Equal(gold + 50000, w.Dm.m_nGold);
             // The server has counted the code and the goods are on the disk as the result shows: a kill now loses nothing.
             Assert.Equal(1, LocalServer.Wait(s.Server.Store.CouponUsesAsync("WELCOME")));
-            var onDisk = StoredRecord.OnDisk(Application.DataFolder)!.Value;
+            var onDisk = StoredRecord.InFolder(Application.DataFolder)!.Value;
             Assert.Equal((gold + 50000, stones + 100), (onDisk.Gold, onDisk.MagicStones));
             var text = Open<CouponTextPopup>()!.ShownText;
             // Gold comes first in the grant table, then magic stones; then an empty line and the closing text.
@@ -163,7 +163,7 @@ public class ServerGameTests
             // Sent one request each, in the reply's order; they run at once, so they may arrive in any order.
             Assert.Equal(new[] { "DAILYGEMS", "DAILYGOLD", "DAILYRUNE" }, codes.Order());
             Assert.Equal(stones + 20, w.Dm.m_nMagicStone);
-            Assert.Equal(stones + 20, StoredRecord.OnDisk(Application.DataFolder)!.Value.MagicStones); // on the disk as they are shown
+            Assert.Equal(stones + 20, StoredRecord.InFolder(Application.DataFolder)!.Value.MagicStones); // on the disk as they are shown
             Assert.False(w.Dm.mTouchBlockFlag);
 
             // The same day: nothing waits, and a claim gives nothing.

@@ -162,15 +162,21 @@ public class ServerTransportTests
         var (e, s) = Bare();
         using (e) using (s)
         {
-            s.Script("/prod/log", ScriptedReply.Text(200, "{\"result\":0}") with { HoldMs = 5600 });
+            // The server holds its reply until the test lets it go, after the game's limit has passed.
+            var release = new TaskCompletionSource();
+            var written = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            s.Script("/prod/log", ScriptedReply.Text(200, "{\"result\":0}") with { Until = release.Task, Written = written });
             var probe = new ProbeRequest(s.Server.BaseUrl + "prod/log");
             NetworkManager.instance.Web_Request(probe, true);
             var wall = System.Diagnostics.Stopwatch.StartNew();
             while (s.Journal.For("/prod/log").Count < 1 && wall.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
-            e.Step(310); // past the limit in frame time, long before the server's 5.6 s of wall time
+            e.Step(310); // past the limit in frame time
             Assert.Equal(-1, Assert.Single(probe.Received).Code);
-            Thread.Sleep(6000);
-            e.Step(30);
+            release.SetResult();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!written.Task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+            Assert.True(written.Task.IsCompleted, "the server never finished the held reply");
+            NetPump.Steps(e, 30); // whatever reached the game is taken up in these frames
             Assert.Single(probe.Received);
         }
     }

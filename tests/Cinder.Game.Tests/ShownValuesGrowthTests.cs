@@ -243,6 +243,29 @@ public class ShownValuesGrowthTests
     }
 
     [Fact]
+    public void Every_gear_cell_writes_its_gold_cost_in_groups_of_three_digits_clear_of_the_coin_beside_it()
+    {
+        using var p = Player.Enter(Save());
+        p.Tap(p.View.TabButtons[3]!, settle: 30);
+        var tab = (EquipCharacterScript)p.View.mEquipCharacterScript!;
+        var cells = tab.m_vCellObjectList.Select(o => o.GetComponent<EquipCellScript>()).Where(c => c != null).Select(c => c!).ToList();
+        Expect.That("gear cells on the Gear tab", 4, cells.Count);
+        foreach (var cell in cells)
+        {
+            p.Reveal(cell.GetComponent<UIWidget>()!, tab.CellPanel!);
+            long cost = Worn(p.Dm, cell.eType).nGoldCost;
+            Assert.True(cost >= 1_000, $"the {cell.eType} row's cost {cost} has no thousands to group");
+            // As every other price on the growth tabs: 3,200 and 12,500.
+            string grouped = (cost / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + (cost % 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+            var lines = p.TextsIn(cell.EquipmentCostLabel!);
+            Expect.That($"the {cell.eType} cell's gold cost as drawn", grouped, string.Join("|", lines.Select(l => l.Text)));
+            var coin = Player.Box(cell.MakeButton!.Transform.Find("GoldIcon")!.SceneObject.GetComponent<UIWidget>()!);
+            float textLeft = lines.Min(l => l.Box.X);
+            Assert.True(textLeft >= coin.X + coin.Width, $"the {cell.eType} cell's cost starts at x {textLeft}, over the coin that ends at x {coin.X + coin.Width}");
+        }
+    }
+
+    [Fact]
     public void The_gear_cell_and_the_hero_card_write_the_helmets_critical_bonus_alike()
     {
         // the fifth rung adds 0.034 points, which two decimals would round to 0.03

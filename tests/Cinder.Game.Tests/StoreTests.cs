@@ -237,7 +237,7 @@ public class StoreTests
         w.Dm.SaveDataFile();
         Prefs.WaitForWrites();
         int stones = w.Dm.m_nMagicStone, row0 = w.Dm.vStoreCashInfo[0].nRewardValue;
-        Assert.Equal(stones, StoredRecord.OnDisk(w.DataFolder)!.Value.MagicStones);
+        Assert.Equal(stones, StoredRecord.InFolder(w.DataFolder)!.Value.MagicStones);
         Faults.Faults.DiskFull(w.DataFolder);
         try
         {
@@ -248,13 +248,13 @@ public class StoreTests
             // Not reported delivered: a crash now loses nothing, the store still owes the purchase.
             Assert.Equal(1, w.Store.OwedCount);
             Assert.Empty(w.Store.Confirmed);
-            Assert.Equal(stones, StoredRecord.OnDisk(w.DataFolder)!.Value.MagicStones);
+            Assert.Equal(stones, StoredRecord.InFolder(w.DataFolder)!.Value.MagicStones);
         }
         finally { Faults.Faults.Repair(w.DataFolder); }
         w.Step(90); // space returns: the next commit reaches the disk, and then the store is told
         Assert.Equal(0, w.Store.OwedCount);
         Assert.Single(w.Store.Confirmed);
-        Assert.Equal(stones + row0, StoredRecord.OnDisk(w.DataFolder)!.Value.MagicStones);
+        Assert.Equal(stones + row0, StoredRecord.InFolder(w.DataFolder)!.Value.MagicStones);
         Assert.Equal(stones + row0, w.Dm.m_nMagicStone); // granted once
         Assert.False(Prefs.HasKey(Model.DeliveryJournal.Preference));
     }

@@ -164,6 +164,7 @@ public class GameServerTests
         Assert.All(rows, r => Assert.Matches("^Hero-[0-9A-F]{6}$", r.Item3));
         Assert.DoesNotContain(ids[0], top.ToJsonString());
         Assert.Equal((3, 50L), ((int)top["me"]!["rank"]!, (long)top["me"]!["score"]!));
+        Assert.Equal(GameServer.DisplayName(ids[0]), (string?)top["me"]!["name"]);
 
         var all = await h.Post("rank/prod/top", new { uuid = idle }, "application/json"); // 20 by default
         Assert.Equal(4, all["rows"]!.AsArray().Count);

@@ -111,11 +111,23 @@ public sealed class Pipeline
 
     private static async Task Play(HttpContext ctx, ScriptedReply r)
     {
-        if (r.HoldMs != 0)
+        bool written = false;
+        try
         {
-            try { await Task.Delay(r.HoldMs < 0 ? Timeout.Infinite : r.HoldMs, ctx.RequestAborted); }
-            catch (OperationCanceledException) { return; }
+            await Write(ctx, r);
+            written = !ctx.RequestAborted.IsCancellationRequested;
         }
+        finally { r.Written?.TrySetResult(written); }
+    }
+
+    private static async Task Write(HttpContext ctx, ScriptedReply r)
+    {
+        try
+        {
+            if (r.Until != null) await r.Until.WaitAsync(ctx.RequestAborted);
+            else if (r.HoldMs != 0) await Task.Delay(r.HoldMs < 0 ? Timeout.Infinite : r.HoldMs, ctx.RequestAborted);
+        }
+        catch (OperationCanceledException) { return; }
         ctx.Response.StatusCode = r.Status;
         ctx.Response.ContentType = r.ContentType;
         if (r.Location != null) ctx.Response.Headers.Location = r.Location;

@@ -112,7 +112,7 @@ public sealed class RankRoutes
 
     /// <summary>
     /// The best "count" (1..100, default 20) scores with their ranks and short names, and the
-    /// caller's own rank and score (null without a score). -1 for a uuid the server never assigned.
+    /// caller's own rank, short name and score (null without a score). -1 for a uuid the server never assigned.
     /// </summary>
     private static async Task<IResult> Leaderboard(TopRequest r, IGameStore store)
     {
@@ -120,7 +120,9 @@ public sealed class RankRoutes
         var rows = new JsonArray();
         foreach (var row in await store.TopScoresAsync(r.Count))
             rows.Add(new JsonObject { ["rank"] = row.Rank, ["name"] = GameServer.DisplayName(row.Uuid), ["score"] = row.Score });
-        var me = await store.ScoreOfAsync(r.Uuid) is { } mine ? new JsonObject { ["rank"] = mine.Rank, ["score"] = mine.Score } : null;
+        var me = await store.ScoreOfAsync(r.Uuid) is { } mine
+            ? new JsonObject { ["rank"] = mine.Rank, ["name"] = GameServer.DisplayName(r.Uuid), ["score"] = mine.Score }
+            : null;
         return ServerRoutes.Reply(new JsonObject { ["result"] = 0, ["rows"] = rows, ["me"] = me });
     }
 

@@ -59,6 +59,12 @@ public sealed record ScriptedReply(int Status, byte[] Body, string ContentType =
         new(status, System.Text.Encoding.UTF8.GetBytes(body), contentType);
 
     public static ScriptedReply Hold() => new(200, [], HoldMs: -1);
+
+    /// <summary>Held until this task completes (in place of <see cref="HoldMs"/>): the caller lets the reply go when it chooses.</summary>
+    public Task? Until { get; init; }
+
+    /// <summary>Set once the reply is written (true) or its request was given up before it was (false).</summary>
+    public TaskCompletionSource<bool>? Written { get; init; }
 }
 
 /// <summary>The next replies per path, used before the server's own rules.</summary>

@@ -181,7 +181,7 @@ public sealed class EquipCellScript : CellBase
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR) sb.Append(GrowthWidgets.Text("Common_Count"));
         sb.Append("[-]");
         if (ItemCountLabel != null) ItemCountLabel.Text = sb.ToString();
-        if (EquipmentCostLabel != null) EquipmentCostLabel.Text = data.nGoldCost.ToString(CultureInfo.InvariantCulture);
+        if (EquipmentCostLabel != null) EquipmentCostLabel.Text = GrowthUI.Money(data.nGoldCost);
     }
 
     /// <summary>The upgrade button: pays the materials and gold of the next row, then moves the slot up.</summary>

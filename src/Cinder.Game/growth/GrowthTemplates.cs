@@ -78,7 +78,8 @@ public static class GrowthTemplates
         var useLabel = GrowthWidgets.Label(make.SceneObject, "EquipUseLabel", "", 26, 180, 34, 6, GrowthWidgets.Cream, P(0, 14), outline: true);
         var goldTitle = GrowthWidgets.Label(make.SceneObject, "EquipmentGoldTitleLabel", "", 14, 50, 20, 6, GrowthWidgets.Cream, P(-64, -20));
         GrowthWidgets.Sprite(make.SceneObject, "GoldIcon", "ui_12", 26, 26, 6, P(-30, -20));
-        var cost = GrowthWidgets.Label(make.SceneObject, "EquipmentCostLabel", "", 20, 110, 26, 6, GrowthWidgets.Cream, P(30, -20), UILabelAlignment.Left, outline: true);
+        // The cost starts just right of the coin (which ends at -17) and keeps inside the button.
+        var cost = GrowthWidgets.Label(make.SceneObject, "EquipmentCostLabel", "", 20, 104, 26, 6, GrowthWidgets.Cream, P(40, -20), UILabelAlignment.Left, outline: true);
         var mark = GrowthWidgets.Sprite(root, "ExclamationMark", "mark_exclaim", 34, 34, 9, P(right + 92, -18));
 
         var stone = GrowthWidgets.Button(root, "MagicStoneMakeButton", "btn_teal", 118, 62, 5, P(right - 38, -146), () => { }, common: true);

@@ -259,6 +259,7 @@ public sealed class Web_Coupon : NetworkBase
         }
         popup.TextSetting(text.ToString());
         popup.ResetFlag = resetFlag;
+        Log.Info($"TarquellGames Coupon {couponText} granted; its result shows");
     }
 
     private static string Format(string format, long value)

@@ -71,7 +71,7 @@ public sealed class Web_RankingTop : NetworkBase
         }
         if (rows.Count < items.Count) Log.Warn($"TarquellGames {items.Count - rows.Count} places of the world ranking do not read; left out");
         RankingPlace? me = reply.GetObject("me") is { } m && m.TryGetInt32("rank", out int myRank) && myRank >= 1 && m.TryGetInt64("score", out long myScore)
-            ? new RankingPlace(myRank, "", myScore) : null;
+            ? new RankingPlace(myRank, m.GetString("name") is { } myName ? ShownName(myName) : "", myScore) : null;
         return new RankingTop(rows.OrderBy(r => r.Rank).ToList(), me);
     }
 
@@ -124,15 +124,17 @@ public static class WorldLeaderboard
 
     /// <summary>
     /// The screen's rows: each place with its rank; the player's is the one place of the player's
-    /// rank and score, drawn highlighted. When no single place is the player's (it is below the top,
-    /// or tied with others of the same rank and score) the player's place follows as a row of its own.
+    /// rank, score and name (the name tells it from others tied with it), drawn highlighted. When no
+    /// single place is the player's (it is below the top, or the reply names no one and others tie
+    /// with it) the player's place follows as a row of its own.
     /// </summary>
     public static List<GameServicePopup.Row> Rows(RankingTop top)
     {
         int mine = -1;
         if (top.Me is { } me)
         {
-            var matches = Enumerable.Range(0, top.Rows.Count).Where(i => top.Rows[i].Rank == me.Rank && top.Rows[i].Score == me.Score).ToList();
+            var matches = Enumerable.Range(0, top.Rows.Count)
+                .Where(i => top.Rows[i].Rank == me.Rank && top.Rows[i].Score == me.Score && (me.Name.Length == 0 || top.Rows[i].Name == me.Name)).ToList();
             if (matches.Count == 1) mine = matches[0];
         }
         string you = Text(You);

@@ -15,7 +15,7 @@ namespace Cinder.Game.Tests;
 /// or the game state changed, the record (a currency, a level, a setting, a choice) changed, a shot
 /// fired, a message shown. A button whose effect lies elsewhere is on a commented list.
 /// </summary>
-public sealed class PlayerPathWiringTests
+public sealed class ButtonWiringTests
 {
     /// <summary>What a player can observe of the game at one moment.</summary>
     private sealed record Seen(string Popups, string State, string Scene, SortedDictionary<string, string> Record,
