@@ -480,14 +480,23 @@ public sealed class Player : IDisposable
 
     // ----- what the last frame drew -----
 
-    private readonly record struct Glyph(int Codepoint, RectF Box);
+    /// <summary>A glyph as drawn; <see cref="HiddenBy"/> is the picture drawn over it, when one is.</summary>
+    private readonly record struct Glyph(int Codepoint, RectF Box, RectF? HiddenBy = null, int HiddenAfter = 0, RectF? Over = null);
 
     /// <summary>
     /// Every line of text the last frame drew where a player can see it: glyphs inside the screen
     /// and the clip area they were drawn under, not faded out; an outline's or shadow's copies of a
     /// line count once.
     /// </summary>
-    public IReadOnlyList<Drawn> Texts()
+    public IReadOnlyList<Drawn> Texts() => DrawnLines(foldGlyphCopies: false).Select(l => l.Line).ToList();
+
+    /// <summary>
+    /// The lines the last frame drew (as <see cref="Texts"/>) with the glyphs of each, an outline's
+    /// or shadow's copies folded into the line they copy; with <paramref name="foldGlyphCopies"/>
+    /// the copies are folded glyph by glyph first (a one-letter line's eight outline copies would
+    /// otherwise read as one line of eight letters).
+    /// </summary>
+    private List<(Drawn Line, List<Glyph> Glyphs)> DrawnLines(bool foldGlyphCopies)
     {
         var recorder = Engine.Recorder;
         var commands = recorder.Commands;
@@ -498,6 +507,8 @@ public sealed class Player : IDisposable
         var glyphOrder = new List<int>();
         // quads of pictures and fills, in draw order: where one drawn over a glyph is opaque, it hides it
         var covers = new List<(int Order, RectF Box, TextureId Texture, Vertex V0, Vertex V2)>();
+        // the same, a nine-sliced picture's slices joined
+        var pictures = new List<(int Order, RectF Box, TextureId Texture)>();
         int order = 0;
         foreach (var c in commands)
         {
@@ -522,7 +533,17 @@ public sealed class Player : IDisposable
                     MathF.Max(v0.Position.X, v2.Position.X), MathF.Max(v0.Position.Y, v2.Position.Y));
                 if (cp < 0)
                 {
-                    if (v0.Color.A >= 250 && v2.Color.A >= 250) covers.Add((order, box.Intersect(clip), c.Texture, v0, v2));
+                    if (v0.Color.A >= 250 && v2.Color.A >= 250)
+                    {
+                        covers.Add((order, box.Intersect(clip), c.Texture, v0, v2));
+                        // The slices of one nine-sliced picture come one after another: one picture.
+                        var seen = box.Intersect(clip);
+                        if (pictures.Count > 0 && pictures[^1] is var prev && prev.Order == order - 1 && prev.Texture == c.Texture
+                            && prev.Box.Intersect(new RectF(seen.X - 1, seen.Y - 1, seen.Width + 2, seen.Height + 2)) is { Width: > 0, Height: > 0 })
+                            pictures[^1] = (order, RectF.FromMinMax(MathF.Min(prev.Box.X, seen.X), MathF.Min(prev.Box.Y, seen.Y),
+                                MathF.Max(prev.Box.XMax, seen.XMax), MathF.Max(prev.Box.YMax, seen.YMax)), c.Texture);
+                        else pictures.Add((order, seen, c.Texture));
+                    }
                     continue;
                 }
                 if (v0.Color.A < 40 || !clip.Contains(box.Center)) continue;
@@ -534,8 +555,17 @@ public sealed class Player : IDisposable
         {
             var centre = glyphs[k].Box.Center;
             int at = glyphOrder[k];
-            if (covers.Any(q => q.Order > at && q.Box.Width > 0 && q.Box.Contains(centre) && Opaque(q.Texture, q.V0, q.V2, centre)))
-                glyphs.RemoveAt(k);
+            var cover = covers.FirstOrDefault(q => q.Order > at && q.Box.Width > 0 && q.Box.Contains(centre) && Opaque(q.Texture, q.V0, q.V2, centre));
+            if (foldGlyphCopies)
+            {
+                // the picture just under the glyph, when one was drawn shortly before it
+                var below = pictures.LastOrDefault(q => q.Order < at && at - q.Order <= 300 && q.Box.Contains(centre));
+                if (below.Box.Width > 0) glyphs[k] = glyphs[k] with { Over = below.Box };
+            }
+            if (cover.Box.Width <= 0) continue;
+            // Kept, marked, when glyph copies are folded (the overlap check asks what hid it).
+            if (foldGlyphCopies) glyphs[k] = glyphs[k] with { HiddenBy = cover.Box, HiddenAfter = cover.Order - at };
+            else glyphs.RemoveAt(k);
         }
         bool Opaque(TextureId texture, Vertex v0, Vertex v2, Vector2 at)
         {
@@ -545,14 +575,28 @@ public sealed class Player : IDisposable
             var uv = new Vector2(v0.UV.X + tx * (v2.UV.X - v0.UV.X), v0.UV.Y + ty * (v2.UV.Y - v0.UV.Y));
             return (recorder.AlphaAt(texture, uv) ?? 255) >= 200;
         }
-        var lines = new List<Drawn>();
+        if (foldGlyphCopies)
+            for (int k = glyphs.Count - 1; k >= 0; k--)
+            {
+                var g = glyphs[k];
+                for (int j = k + 1; j < Math.Min(glyphs.Count, k + 80); j++)
+                    if (glyphs[j].Codepoint == g.Codepoint && Vector2.Distance(glyphs[j].Box.Center, g.Box.Center) <= 4.5f
+                        && MathF.Abs(glyphs[j].Box.Height - g.Box.Height) < 1f)
+                    {
+                        glyphs.RemoveAt(k);
+                        break;
+                    }
+            }
+        var lines = new List<(Drawn Line, List<Glyph> Glyphs)>();
         var text = new StringBuilder();
+        var boxes = new List<Glyph>();
         RectF line = default;
         Glyph? last = null;
         void Close()
         {
-            if (text.Length > 0) lines.Add(new Drawn(text.ToString(), line));
+            if (text.Length > 0) lines.Add((new Drawn(text.ToString(), line), boxes.ToList()));
             text.Clear();
+            boxes.Clear();
         }
         foreach (var g in glyphs)
         {
@@ -566,20 +610,68 @@ public sealed class Player : IDisposable
             if (text.Length == 0) line = g.Box;
             else line = RectF.FromMinMax(MathF.Min(line.X, g.Box.X), MathF.Min(line.Y, g.Box.Y), MathF.Max(line.XMax, g.Box.XMax), MathF.Max(line.YMax, g.Box.YMax));
             text.Append(char.ConvertFromUtf32(g.Codepoint));
+            boxes.Add(g);
             last = g;
         }
         Close();
         // An outline or a shadow draws the same line again a few units away, before the line itself.
-        var kept = new List<Drawn>();
+        var kept = new List<(Drawn, List<Glyph>)>();
         for (int k = 0; k < lines.Count; k++)
         {
-            var a = lines[k];
+            var a = lines[k].Line;
             bool copy = false;
             for (int j = k + 1; j < lines.Count && !copy; j++)
-                copy = lines[j].Text == a.Text && Vector2.Distance(lines[j].Box.Center, a.Box.Center) <= 4.5f;
-            if (!copy) kept.Add(a);
+                copy = lines[j].Line.Text == a.Text && Vector2.Distance(lines[j].Line.Box.Center, a.Box.Center) <= 4.5f;
+            if (!copy) kept.Add(lines[k]);
         }
         return kept;
+    }
+
+    /// <summary>
+    /// What the last frame drew over its own texts, read off the draw list, one entry a fault: a
+    /// line whose glyphs meet another line's glyphs (the middle half of their boxes meet, so that
+    /// neighbouring lines of one paragraph never count; two numbers are left alone, as floating
+    /// numbers cross each other by design), and a line partly hidden under a picture drawn over it
+    /// (a picture that hides the whole line, as a popup's card hides the lobby, is no fault), or
+    /// drawn over a small picture it does not stand on whole (an icon beside it), or running off the
+    /// side of the screen (numbers apart: floating numbers fly where they will).
+    /// </summary>
+    public List<string> TextOverlaps()
+    {
+        static RectF Core(RectF b) => new(b.X + b.Width * 0.25f, b.Y + b.Height * 0.25f, b.Width * 0.5f, b.Height * 0.5f);
+        static bool Meet(RectF a, RectF b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+        static bool Number(string t) => t.All(c => char.IsDigit(c) || c is ',' or '.' or '+' or '-' or '%' or '/' or 'x');
+        var lines = DrawnLines(foldGlyphCopies: true);
+        var found = new List<string>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var a = lines[i];
+            var box = a.Line.Box;
+            // A picture of the line's own part (an icon, a button beside it: small, drawn soon after
+            // the line) that hides some of its glyphs while others show; a screen drawn over the
+            // line (a popup's card, in slices of its own) hides it from much later in the frame.
+            float h = box.Height;
+            bool someShow = a.Glyphs.Any(g => g.HiddenBy == null);
+            var under = !someShow ? [] : a.Glyphs
+                .Where(g => g.HiddenBy is { } c && g.HiddenAfter <= 300 && c.Width * c.Height <= 12 * h * h)
+                .Select(g => g.HiddenBy!.Value).Distinct().ToList();
+            if (!Number(a.Line.Text) && a.Glyphs.Any(g => g.HiddenBy == null && (g.Box.X < -1 || g.Box.XMax > Screen.DesignWidth + 1)))
+                found.Add($"'{a.Line.Text}' runs off the screen ({box.X:F0} to {box.XMax:F0})");
+            foreach (var c in under) found.Add($"'{a.Line.Text}' partly under a picture at ({c.X:F0}, {c.Y:F0}, {c.Width:F0} x {c.Height:F0})");
+            // A small picture drawn just before the line, under some of its glyphs but not all of it.
+            var over = a.Glyphs.Where(g => g.Over is { } c && c.Width * c.Height <= 12 * h * h
+                    && !(c.X <= box.X + 2 && c.Y <= box.Y + 2 && c.XMax >= box.XMax - 2 && c.YMax >= box.YMax - 2))
+                .Select(g => g.Over!.Value).Distinct().ToList();
+            foreach (var c in over) found.Add($"'{a.Line.Text}' partly over a picture at ({c.X:F0}, {c.Y:F0}, {c.Width:F0} x {c.Height:F0})");
+            for (int j = i + 1; j < lines.Count; j++)
+            {
+                var b = lines[j];
+                if (!Meet(box, b.Line.Box) || (Number(a.Line.Text) && Number(b.Line.Text))) continue;
+                if (a.Glyphs.Any(g => g.HiddenBy == null && b.Glyphs.Any(h => h.HiddenBy == null && Meet(Core(g.Box), Core(h.Box)))))
+                    found.Add($"'{a.Line.Text}' / '{b.Line.Text}'");
+            }
+        }
+        return found;
     }
 
     /// <summary>The lines drawn with their centre inside <paramref name="w"/>'s box (a few units of slack), top to bottom, left to right.</summary>

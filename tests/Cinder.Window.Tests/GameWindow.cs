@@ -33,6 +33,33 @@ public static class WindowKit
         return dm;
     }
 
+    /// <summary>
+    /// A returning player's record at <paramref name="wave"/>, saved as the game saves it, then the
+    /// engine reset as a launch finds it (other tests' stand-ins forgotten); the text language
+    /// chosen in an earlier launch when <paramref name="language"/> is given.
+    /// </summary>
+    public static void WriteRecord(WindowEngine w, int wave, Action<DataManager>? more = null, DefineEnum.TQCountryCode? language = null)
+    {
+        Cinder.Engine.Storage.Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
+        var dm = EnglishPlayer(reset: true);
+        dm.m_bFirstPlayFlag = false;
+        dm.m_nTutorialProgress = 16;
+        dm.m_nLastPlayWave = dm.m_nNowWave = dm.m_nSelectWave = wave;
+        dm.SpecialGiftFlag = dm.mReviewFlag = true;
+        more?.Invoke(dm);
+        dm.LoadDataFileCompleteFlag = true;
+        dm.SaveDataFile();
+        if (language is { } l) Cinder.Engine.Storage.Prefs.SetInt(TQTextLanguage.TextManager.LanguagePreference, (int)l);
+        Cinder.Engine.Storage.Prefs.Save();
+        string data = Application.DataFolder;
+        EngineCore.Reset(w.Backend);
+        Resources.ClearTemplates(); // as a launch: other tests' stand-ins forgotten, the game registers its own
+        EngineCore.CatchComponentErrors = false;
+        Application.DataFolder = data;
+        Time.TargetFrameRate = 60;
+        Cinder.Engine.Storage.Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
+    }
+
     /// <summary>A UI root and the presentation layer (popups, toasts, scene changes) over a bare title.</summary>
     public static PresentationLayer.Objects Layer()
     {

@@ -13,26 +13,8 @@ namespace Cinder.Window.Tests;
 /// </summary>
 public sealed class PlayerPathWindowTests
 {
-    private static void WriteRecord(WindowEngine w, long gold = 0)
-    {
-        Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-        var dm = WindowKit.EnglishPlayer(reset: true);
-        if (gold > 0) dm.m_nGold = gold;
-        dm.m_bFirstPlayFlag = false;
-        dm.m_nTutorialProgress = 16;
-        dm.m_nLastPlayWave = dm.m_nNowWave = dm.m_nSelectWave = 8;
-        dm.SpecialGiftFlag = dm.mReviewFlag = true;
-        dm.LoadDataFileCompleteFlag = true;
-        dm.SaveDataFile();
-        Prefs.Save();
-        string data = Application.DataFolder;
-        EngineCore.Reset(w.Backend);
-        Resources.ClearTemplates(); // as a launch: other tests' stand-ins forgotten, the game registers its own
-        EngineCore.CatchComponentErrors = false;
-        Application.DataFolder = data;
-        Time.TargetFrameRate = 60;
-        Settings.Set(TQModel.NTPClient.HostsSetting, new string('x', 300) + ".invalid");
-    }
+    private static void WriteRecord(WindowEngine w, long gold = 0) =>
+        WindowKit.WriteRecord(w, 8, gold > 0 ? d => d.m_nGold = gold : null);
 
     private static void Tap(WindowEngine w, UIWidget widget)
     {

@@ -72,6 +72,9 @@ public static class Network
     /// </summary>
     public static void WaitForOutcomes()
     {
+        // Most frames have no request in flight: every worker counted in is also counted out, and
+        // marks itself done before it does, so there is nothing to wait for.
+        if (Unsettled == 0) return;
         lock (Gate)
         {
             while (true)

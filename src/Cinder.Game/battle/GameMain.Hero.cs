@@ -138,7 +138,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
                 DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
                 loadingTime = Time.RealtimeSinceStartup;
                 PackageBuyButtonObject?.SetActive(false);
-                BossBottomUI?.SetActive(true);
+                ShowBossBar(true);
                 if (AttackerFairy != null) StartRoutine(FairyMovement(AttackerFairy, 0, 0f));
                 for (var d = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone3; d++)
                     if (DM.GetMiniDroneUnlockFlag(d) && MiniDroneObjects[(int)d] is { } drone) StartRoutine(FairyMovement(drone.Transform, (int)d + 1, 0.2f));
@@ -192,12 +192,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         if (StageZombieCountLabel != null) StageZombieCountLabel.text = "";
         DM.m_bHeroRevivalFlag = false;
         BattleScreen.Current?.PlayBGM("GamePlayBGM", 0.9f);
-        if (OnepunchDieFlag)
-        {
-            TipTS?.PlayReverse();
-            TipTS?.ResetToBeginning();
-            OnepunchDieFlag = false;
-        }
+        HideOnePunchTip();
         HeroScript?.BackgroundHpBar?.SetActive(true);
         DM.MonsterAllStop();
         BattleObjects.For(DM).CoinAllDelete();

@@ -71,6 +71,8 @@ public sealed partial class GameMain
     public UITweenPosition? LoadingPageSprite, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
     public UITweenAlpha? LoadingPageText, LoadingPageBackground, mTweenWaveLoseSprite;
     public UITweenScale? TipTS;
+    /// <summary>The four buff buttons, which step aside during a boss fight.</summary>
+    public SceneObject? BuffButtonRow;
     public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget;
     private Transform? _loadingMonsterParent;
 
@@ -366,7 +368,8 @@ public sealed partial class GameMain
         PlayRewardBackLight = Sprite("Glow", reward.Transform, Vector3.Zero, 112, 86, "btn_gold", Amber.WithAlpha(0.7f), 3).SceneObject;
         Sprite("Icon", reward.Transform, new Vector3(0, 12, 0), 30, 30, "icon_star", null, 5);
         PlayRewardTimeLabel = Label("PlayRewardTimeLabel", reward.Transform, new Vector3(0, -16, 0), "", 18, 90, 24, Cream, 6);
-        Caption("PlayRewardLabel", reward.Transform, new Vector3(0, 46, 0), 14, 96, 20, Cream, 6);
+        // Two lines where a language needs them ("Récompense de jeu"), rather than one shrunk to nothing.
+        Caption("PlayRewardLabel", reward.Transform, new Vector3(0, 56, 0), 15, 104, 46, Cream, 6);
         var offer = Button("FreeStoneButton", o, D(660, 1050), 96, 60, "btn_gray", ClickOfferwall, 4);
         Sprite("Icon", offer.Transform, Vector3.Zero, 34, 34, "icon_gem", null, 5);
         OfferwallNotiObject = Sprite("Noti", offer.Transform, new Vector3(38, 22, 0), 22, 22, "reward_dot", null, 6).SceneObject;
@@ -385,9 +388,11 @@ public sealed partial class GameMain
         // the skill buttons lie.
         Action[] buffClicks = [BuffButtonClick3, BuffButtonClick4, BuffButtonClick1, BuffButtonClick2];
         string[] buffIcons = ["icon_play", "icon_coin", "icon_sword", "icon_heart"];
+        var buffRow = Node("BuffButtons", o, Vector3.Zero);
+        BuffButtonRow = buffRow;
         for (int i = 0; i < 4; i++)
         {
-            var b = Button("Buff" + i, o, D(112 + i * 74, 706), 70, 54, "btn_gray", buffClicks[i], 4);
+            var b = Button("Buff" + i, buffRow.Transform, D(112 + i * 74, 706), 70, 54, "btn_gray", buffClicks[i], 4);
             BuffButtonLabel[i] = Label("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 66, 14, Cream, 6);
             Sprite("Icon", b.Transform, new Vector3(0, -1, 0), 18, 18, buffIcons[i], null, 5);
             BuffButtonTimeLabels[i] = Label("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 66, 14, Amber, 6);

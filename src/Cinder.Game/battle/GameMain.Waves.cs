@@ -145,12 +145,7 @@ public sealed partial class GameMain
         InGameMapObject?.SetActive(true);
         foreach (var b in NewButton) b?.SetActive(false);
 
-        if (OnepunchDieFlag)
-        {
-            TipTS?.PlayReverse();
-            TipTS?.ResetToBeginning();
-            OnepunchDieFlag = false;
-        }
+        HideOnePunchTip();
 
         if (DM.m_nSelectWave <= DM.m_nLastPlayWave) DM.m_nNowWave = DM.m_nSelectWave;
 
@@ -163,7 +158,7 @@ public sealed partial class GameMain
 
         LobbyParent?.SetActive(false);
         LobbyBackground?.SetActive(false);
-        BossBottomUI?.SetActive(false);
+        ShowBossBar(false);
         HeroBackHpBar?.SetActive(true);
         PauseButton?.SetActive(DM.m_nLastPlayWave > 3);
         PreferenceButton?.SetActive(false);
@@ -207,6 +202,7 @@ public sealed partial class GameMain
     /// <summary>END: the one-frame return to the lobby.</summary>
     private void BackToLobby()
     {
+        if (OnepunchDieFlag) StartRoutine(HideOnePunchTipLater());
         AutoCheckButton?.SetActive(DM.m_nLastPlayWave > 1);
         if (WorldMapScrollView != null) WorldMapScrollView.ScrollEnabled = true;
         DM.m_eGameState = GS.WAIT;
@@ -301,8 +297,38 @@ public sealed partial class GameMain
         LightEffectUpdate();
     }
 
+    /// <summary>
+    /// The boss fight's score and gauge take the foot of the battle strip, where the four buff
+    /// buttons stand otherwise: the buttons step aside while the boss bar shows.
+    /// </summary>
+    private void ShowBossBar(bool on)
+    {
+        BossBottomUI?.SetActive(on);
+        BuffButtonRow?.SetActive(!on);
+    }
+
+    /// <summary>The one-hit tip of the last loss goes.</summary>
+    private void HideOnePunchTip()
+    {
+        if (!OnepunchDieFlag) return;
+        TipTS?.PlayReverse();
+        TipTS?.ResetToBeginning();
+        OnepunchDieFlag = false;
+    }
+
+    /// <summary>Seconds the one-hit tip stays over the lobby after the loss, to be read, before it leaves the goal rows under it.</summary>
+    public const float OnePunchTipLobbySeconds = 4f;
+
+    private System.Collections.IEnumerator HideOnePunchTipLater()
+    {
+        float end = Time.UnscaledTime + OnePunchTipLobbySeconds;
+        while (Time.UnscaledTime < end && OnepunchDieFlag) yield return null;
+        HideOnePunchTip();
+    }
+
     private void LobbyResetBehindCurtain()
     {
+        if (OnepunchDieFlag) StartRoutine(HideOnePunchTipLater());
         PreferenceButton?.SetActive(true);
         PauseButton?.SetActive(false);
         Sound("Sound_BossDoor");
@@ -316,7 +342,7 @@ public sealed partial class GameMain
         DM.m_eGameState = GS.WAIT;
         AutoStartWaitTIme = 0;
         WaitTimeBackup = 0;
-        BossBottomUI?.SetActive(false);
+        ShowBossBar(false);
         PackageBuyButtonObject?.SetActive(true); // the boss stage hid the pack banner
         if (DM.m_bHideFlag) ClickHideTab();
     }

@@ -373,7 +373,10 @@ public static class DialogTemplates
         var (vocLabel, voc) = Grid("VocButton", "btn_gray", 0, 3, "icon_mail");
         var (reviewLabel, review) = Grid("ReviewButton", "btn_gray", 1, 3, "icon_heart_star");
         var login = K.Button(w, "GoogleLoginButton", "btn_gray", 600, 80, 0, -410, "", 28);
-        K.Sprite(login.Button.SceneObject, "LoginIcon", "icon_star", 44, 44, 8, At(-200, 2));
+        // The star at the left end, the caption in the rest of the button (long in some languages).
+        K.Sprite(login.Button.SceneObject, "LoginIcon", "icon_star", 44, 44, 8, At(-256, 2));
+        login.Caption.Width = 480;
+        login.Caption.Transform.LocalPosition = At(26, 4);
         popup.TitleLabel = title;
         popup.IDLabel = id;
         popup.CloudLabel = cloud;

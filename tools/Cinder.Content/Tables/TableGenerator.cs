@@ -592,8 +592,10 @@ public static class TableGenerator
             // 0: no scenario; else the scenario number + 1. The last chapter of worlds 1-10 replays the
             // scenario that followed that world's last wave.
             int scenario = c % 5 == 4 && world < 10 ? world + 2 : 0;
+            // The portraits turn with the chapter, one step further each world: neighbours in the
+            // list never share a face.
             rows.Add([c, wanted[0], wanted[1], wanted[2], wanted[3], wanted[4], 20 + c / 2, 1 + c % 5 / 2, scenario,
-                $"Story_Chapter_Title_{c}", c % 5 == 0 ? $"Story_Text_{world / 2}" : $"Story_Chapter_Text_{c % 5}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", world % 6]);
+                $"Story_Chapter_Title_{c}", c % 5 == 0 ? $"Story_Text_{world / 2}" : $"Story_Chapter_Text_{c % 5}", "Story_Quest", $"{world + 1}-{c % 5 + 1}", (c % 5 + world) % 6]);
         }
         return Table("Map_Change", rows);
     }
