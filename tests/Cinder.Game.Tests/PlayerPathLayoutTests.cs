@@ -65,6 +65,21 @@ public sealed class PlayerPathLayoutTests
         Assert.True(faults.Count == 0, $"{faults.Count} lines drawn over others in {language}:\n" + string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void In_a_wave_before_the_skills_open_the_buff_buttons_leave_the_skills_unlock_notes_readable(TQCountryCode language)
+    {
+        // Wave 3: every skill is still locked, so each skill button shows the wave that opens it.
+        using var p = new Player(Player.RecordAt(3), textLanguage: language);
+        p.EnterGame(60);
+        p.TapWhenFree(p.Shown("PlayStartButton"));
+        Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start after PLAY");
+        p.Step(120);
+        // The damage numbers float over the monsters they hit, as they should; every other line reads clear.
+        var faults = p.TextOverlaps().Where(f => !System.Text.RegularExpressions.Regex.IsMatch(f, @"^'[0-9,.+\-]+' partly over a picture")).ToList();
+        Assert.True(faults.Count == 0, $"{faults.Count} lines drawn over others in {language}:\n" + string.Join("\n", faults));
+    }
+
     [Fact]
     public void In_French_the_play_reward_caption_is_read_at_its_size_not_shrunk_to_nothing()
     {

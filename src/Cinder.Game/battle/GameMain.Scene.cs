@@ -383,19 +383,19 @@ public sealed partial class GameMain
         var mission = Button("MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
         Caption("MissionLabel", mission.Transform, new Vector3(0, 2, 0), 16, 104, 36, Cream, 5);
 
-        // The four buff buttons with their timers and offer bubbles: a row along the foot of the
-        // battle strip, beside the growth tabs' fold button, where neither the map's goal rows nor
-        // the skill buttons lie.
+        // The four buff buttons with their timers and offer bubbles: a row at the foot of the battle
+        // strip in the gap between the two pairs of skill buttons, clear of the notes above a locked
+        // skill that tell the wave it opens at, of the escape button under it and of the map's goal rows.
         Action[] buffClicks = [BuffButtonClick3, BuffButtonClick4, BuffButtonClick1, BuffButtonClick2];
         string[] buffIcons = ["icon_play", "icon_coin", "icon_sword", "icon_heart"];
         var buffRow = Node("BuffButtons", o, Vector3.Zero);
         BuffButtonRow = buffRow;
         for (int i = 0; i < 4; i++)
         {
-            var b = Button("Buff" + i, buffRow.Transform, D(112 + i * 74, 706), 70, 54, "btn_gray", buffClicks[i], 4);
-            BuffButtonLabel[i] = Label("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 66, 14, Cream, 6);
+            var b = Button("Buff" + i, buffRow.Transform, D(261 + i * 66, 706), 62, 54, "btn_gray", buffClicks[i], 4);
+            BuffButtonLabel[i] = Label("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 58, 14, Cream, 6);
             Sprite("Icon", b.Transform, new Vector3(0, -1, 0), 18, 18, buffIcons[i], null, 5);
-            BuffButtonTimeLabels[i] = Label("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 66, 14, Amber, 6);
+            BuffButtonTimeLabels[i] = Label("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 58, 14, Amber, 6);
             BuffAddPopup[i] = Node("Offer", b.Transform, new Vector3(0, -60, 0));
             Sprite("Bubble", BuffAddPopup[i]!.Transform, Vector3.Zero, 150, 70, "frame_dark", null, 7);
             BuffAddPopupLabel[i] = Label("Text", BuffAddPopup[i]!.Transform, Vector3.Zero, "", 14, 140, 60, Cream, 8);
