@@ -23,9 +23,14 @@ public sealed partial class DataManager
         GM?.SetMonsterCountText(FormatText("ZombieCountText", dead, total));
         if (dead != total) return;
 
-        if (eGameMode != Cinder.Game.State.DefineEnum.GameMode.Boss) SingleWaveCleared();
         m_eGameResultType = Cinder.Game.State.DefineEnum.GameResultType.WIN;
         m_eGameState = Cinder.Game.State.DefineEnum.GameState.WINCEREMONY;
+        if (eGameMode != Cinder.Game.State.DefineEnum.GameMode.Boss)
+        {
+            SingleWaveCleared();
+            // The cleared wave is progress: on the disk before the clear shows.
+            Commit("wave clear");
+        }
     }
 
     private void SingleWaveCleared()
