@@ -88,15 +88,25 @@ public static class WindowKit
     {
         var widget = o.GetComponent<UIWidget>() ?? o.GetComponentInChildren<UIWidget>(true)
             ?? throw new InvalidOperationException($"{o.Name} has no widget to tap");
-        var p = Cinder.Tests.Support.HeadlessEngine.DesignCentre(widget);
-        var under = UITouch.HitTest(p);
+        var under = UITouch.HitTest(Cinder.Tests.Support.HeadlessEngine.DesignCentre(widget));
         Assert.True(under != null && (under == o || under.Transform.IsChildOf(o.Transform)),
             $"a finger on \"{o.Name}\" lands on \"{under?.Name}\"");
+        TapAt(w, widget, settle);
+    }
+
+    /// <summary>A press and, a frame later, a release at the widget's centre, whatever lies under the finger there.</summary>
+    public static void TapAt(WindowEngine w, UIWidget widget, int settle = 0)
+    {
+        var p = Cinder.Tests.Support.HeadlessEngine.DesignCentre(widget);
         int next = (int)w.Backend.Frames + 1;
         w.Backend.Schedule(next, new InputEvent(InputEventKind.Press, p));
         w.Backend.Schedule(next + 1, new InputEvent(InputEventKind.Release, p));
         w.Step(2 + settle);
     }
+
+    /// <summary>The topmost shown widget of that object name.</summary>
+    public static UIWidget Shown(string name) =>
+        SceneObject.FindObjectsOfType<UIWidget>().Where(x => x.SceneObject.Name == name && x.SceneObject.ActiveInHierarchy).OrderByDescending(x => x.Depth).First();
 
     /// <summary>A widget's rectangle in design pixels.</summary>
     public static RectF Box(UIWidget w)

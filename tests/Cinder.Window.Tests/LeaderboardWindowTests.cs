@@ -13,17 +13,9 @@ namespace Cinder.Window.Tests;
 /// </summary>
 public sealed class LeaderboardWindowTests
 {
-    private static void Tap(WindowEngine w, UIWidget widget)
-    {
-        var p = HeadlessEngine.DesignCentre(widget);
-        int next = (int)w.Backend.Frames + 1;
-        w.Backend.Schedule(next, new InputEvent(InputEventKind.Press, p));
-        w.Backend.Schedule(next + 1, new InputEvent(InputEventKind.Release, p));
-        w.Step(2);
-    }
+    private static void Tap(WindowEngine w, UIWidget widget) => WindowKit.TapAt(w, widget);
 
-    private static UIWidget Shown(string name) =>
-        SceneObject.FindObjectsOfType<UIWidget>().Where(x => x.SceneObject.Name == name && x.SceneObject.ActiveInHierarchy).OrderByDescending(x => x.Depth).First();
+    private static UIWidget Shown(string name) => WindowKit.Shown(name);
 
     [WindowFact]
     public void The_world_ranking_shows_in_rank_order_with_the_player_s_row_highlighted()

@@ -16,17 +16,9 @@ public sealed class PlayerPathWindowTests
     private static void WriteRecord(WindowEngine w, long gold = 0) =>
         WindowKit.WriteRecord(w, 8, gold > 0 ? d => d.m_nGold = gold : null);
 
-    private static void Tap(WindowEngine w, UIWidget widget)
-    {
-        var p = HeadlessEngine.DesignCentre(widget);
-        int next = (int)w.Backend.Frames + 1;
-        w.Backend.Schedule(next, new InputEvent(InputEventKind.Press, p));
-        w.Backend.Schedule(next + 1, new InputEvent(InputEventKind.Release, p));
-        w.Step(2);
-    }
+    private static void Tap(WindowEngine w, UIWidget widget) => WindowKit.TapAt(w, widget);
 
-    private static UIWidget Shown(string name) =>
-        SceneObject.FindObjectsOfType<UIWidget>().Where(x => x.SceneObject.Name == name && x.SceneObject.ActiveInHierarchy).OrderByDescending(x => x.Depth).First();
+    private static UIWidget Shown(string name) => WindowKit.Shown(name);
 
     /// <summary>Launch, the title, TOUCH TO START and the game view loaded, as a player enters.</summary>
     private static void EnterGame(WindowEngine w)
