@@ -191,7 +191,6 @@ public sealed partial class GameMain
             mMapManager.Pictures.Add(s);
         }
         mMapManager.ChangeBackground(1);
-        BM = mMapManager;
 
         var layer = Node("BattleLayer", panel.Transform, D(0, GroundY)).Transform;
         MonsterPoolParent = Node("MonsterPool", layer, Vector3.Zero).Transform;
@@ -300,6 +299,7 @@ public sealed partial class GameMain
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
+        Boss = BossStagePart.Build(SceneObject, this);
         Spawner = WaveSpawnerPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
