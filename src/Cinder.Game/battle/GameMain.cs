@@ -42,7 +42,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public Vector3[] DroneOriginPos = new Vector3[10];
     public float m_fDataSaveTime;
     public float TickTime;
-    public float TouchHealTime { get => HeroController.TouchHealTime; set => HeroController.TouchHealTime = value; }
     public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
@@ -580,7 +579,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.m_fWaveStartTime += TickTime;
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
-        TouchHealTime += TickTime;
+        HeroController.TouchHealTime += TickTime;
         bossStagePlayTime += TickTime;
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
