@@ -292,7 +292,7 @@ public sealed partial class GameMain
     private void ShowBossBar(bool on)
     {
         BossBottomUI?.SetActive(on);
-        BuffButtonRow?.SetActive(!on);
+        Rewards.ShowBuffButtons(!on);
     }
 
     /// <summary>The one-hit tip of the last loss goes.</summary>

@@ -169,12 +169,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DM.BuffItemActiveInitialize();
 
-        if (DM.PlayRewardAllCompleteFlag)
-        {
-            if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = T("PlayRewardText");
-            PlayRewardBackLight?.SetActive(true);
-        }
-        else StartRoutine(nameof(PlayReward));
+        PlayRewardNextProcess();
 
         StartRoutine(TabLoadProcess());
         Popups?.PopupSetting();
@@ -712,26 +707,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else AttackerBackgroundEffect?.SetActive(visible);
     }
 
-    public ITextLabel? BuffButtonTimeLabel(int buff) =>
-        (uint)buff < (uint)BuffButtonTimeLabels.Length ? BuffButtonTimeLabels[buff] : null;
-
-    public void SetBuffAddPopup(int buff, bool visible)
-    {
-        if ((uint)buff < (uint)BuffAddPopup.Length) BuffAddPopup[buff]?.SetActive(visible);
-    }
-
-    public void SetBuffAddPopupDepth(int buff, int popupDepth, int labelDepth)
-    {
-        if ((uint)buff >= (uint)BuffAddPopup.Length || BuffAddPopup[buff] is not { } popup) return;
-        if (popup.GetComponent<UIWidget>() is { } w) w.Depth = popupDepth;
-        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.Depth = labelDepth;
-    }
-
-    public void SetBuffAddPopupText(int buff, string text)
-    {
-        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.text = text;
-    }
-
     // ----- the battle controls' widgets -----
     /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>
     public BattleControlsPart Controls { get; private set; } = null!;
@@ -750,9 +725,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
-
-    /// <summary>The push service's daily reward: the connect-reward button shows.</summary>
-    public void ShowTodayRewardButton() => ConnectButtonObject?.SetActive(true);
 
     Transform? IBattleView.MissilePool => MissilePool;
     Transform? IBattleView.CharacterParent => CharacterParent;
