@@ -2,6 +2,7 @@ using System.Collections;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using Cinder.Game.Services;
 using Cinder.Game.State;
 
