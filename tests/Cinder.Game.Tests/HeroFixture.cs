@@ -45,7 +45,6 @@ public sealed class HeroWorld : IDisposable
         View.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
         View.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
         View.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
-        View.GameTouchParent = new SceneObject("GameTouchParent", viewObject.Transform).Transform;
         View.AttackerFairy = new SceneObject("AttackerFairy", viewObject.Transform).Transform;
         View.LandShootPos = new SceneObject("LandShootPos", viewObject.Transform).Transform;
         View.LandShootPos.LocalPosition = new Vector3(700, 0, 0);
@@ -75,6 +74,12 @@ public sealed class HeroWorld : IDisposable
     }
 
     public DataManager Dm => Rules.Dm;
+
+    /// <summary>The hero's side of the battle on the view (drones, revival, escape, treasure).</summary>
+    public IHeroBattle HeroSide => View.GetComponent<IHeroBattle>()!;
+
+    /// <summary>The revival choice while it shows, else null.</summary>
+    public static RevivalChoice? ShownChoice => Player.ShownRevivalChoice;
 
     private void FixedDrive()
     {

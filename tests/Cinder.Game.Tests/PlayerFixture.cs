@@ -361,6 +361,9 @@ public sealed class Player : IDisposable
     /// <summary>The heal pad under the growth tabs.</summary>
     public UIWidget HealZone => Shown("HealZone");
 
+    /// <summary>The revival choice over the fallen hero while it shows, else null.</summary>
+    public static RevivalChoice? ShownRevivalChoice => SceneObject.Find("RevivalChoice")?.GetComponent<RevivalChoice>();
+
     /// <summary>Bullets the hero has fired since the view was built.</summary>
     public int HeroShots => Dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
 

@@ -20,6 +20,7 @@ public sealed partial class GameMain
     public void AIProcess() => Waves.AIProcess();
 
     // ----- what the spawning asks of the screen -----
+    void IWaveDirectorHost.TreasureSpawnCheck() => HeroBattle.TreasureSpawnCheck();
     void IWaveDirectorHost.BossWarning() => StartRoutine(BossSpriteReset());
     SceneObject?[] IWaveDirectorHost.LoadinMonster => LoadinMonster;
     Transform? IWaveDirectorHost.LoadingMonsterParent => _loadingMonsterParent ?? CharacterParent;

@@ -20,7 +20,6 @@ public sealed partial class GameMain : IWaveDirectorHost
     public float loadingTime => Waves.loadingTime;
     public bool ScreenInMonster => Waves.ScreenInMonster;
     public float AIAttackHealHpPercent => Waves.AIAttackHealHpPercent;
-    public float AutoBonusMissileTime => Waves.AutoBonusMissileTime;
     public bool AutoHealFlag => Waves.AutoHealFlag;
     public bool AutoAttackFlag => Waves.AutoAttackFlag;
     public bool RevivalButtonClickFlag => Waves.RevivalButtonClickFlag;
@@ -83,6 +82,8 @@ public sealed partial class GameMain : IWaveDirectorHost
     IReadOnlyList<SceneObject?> IWaveDirectorHost.MiniDrones => MiniDroneObjects;
     void IWaveDirectorHost.RestartRunningAnimations() { Util.PlaySkeletonAnimation(HeroAnimation, "running", false, 1f); Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", false, 1f); }
     void IWaveDirectorHost.ResetDroneClocks() => Array.Clear(AutoBonusMissileTimes);
+    bool IWaveDirectorHost.AttackerFairyUpdate(float plusTime) => HeroBattle.AttackerFairyUpdate(plusTime);
+    void IWaveDirectorHost.GatherAttackerFairyTime(float time) => HeroBattle.GatherAttackerFairyTime(time);
     float IWaveDirectorHost.AutoHealTime { set => AutoHealTime = value; }
     float IWaveDirectorHost.AutoAttackTime { set => AutoAttackTime = value; }
 }

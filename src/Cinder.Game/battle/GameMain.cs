@@ -40,7 +40,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public SceneObject?[] LoadinMonster = new SceneObject?[4];
     public Vector3[] StartMiniDronePos = new Vector3[7];
     public Vector3[] DroneOriginPos = new Vector3[10];
-    public float[] AutoBonusMissileTimes = Array.Empty<float>();
     public float m_fDataSaveTime;
     public float TickTime;
     public float TouchHealTime { get => HeroController.TouchHealTime; set => HeroController.TouchHealTime = value; }
@@ -164,7 +163,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         MainloadingTime = RealNow;
         BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
-        AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
         WaveInit(true);
         DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.WAIT;

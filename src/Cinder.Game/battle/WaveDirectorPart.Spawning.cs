@@ -206,7 +206,7 @@ public sealed partial class WaveDirectorPart
         AutoAchievementTickTime += t;
         AutoEquipemntTickTime += t;
         AutoSkillUpgrade += t;
-        AutoBonusMissileTime += t;
+        View.GatherAttackerFairyTime(t);
 
         if (AutoUpgradeTickTime > DM.CH.AIAutoStatUpgradeTime)
         {

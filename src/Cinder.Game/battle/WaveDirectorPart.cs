@@ -90,6 +90,12 @@ public interface IWaveDirectorHost
     IEnumerator FairyMovement(Transform trans, int index, float delay);
     IEnumerator HeroMovement();
     void MiniDroneUpdate(float PlusTime);
+
+    /// <summary>The attacker fairy's firing for one frame of game time; true when it fired.</summary>
+    bool AttackerFairyUpdate(float plusTime);
+
+    /// <summary>The attacker fairy's timer gathers time without a shot.</summary>
+    void GatherAttackerFairyTime(float time);
     void ResetDroneClocks();
     float AutoHealTime { set; }
     float AutoAttackTime { set; }
@@ -124,9 +130,6 @@ public interface IWaveDirector
     bool ScreenInMonster { get; set; }
 
     float AIAttackHealHpPercent { get; }
-
-    /// <summary>The clock of the attacker fairy's automatic missile.</summary>
-    float AutoBonusMissileTime { get; set; }
 
     bool AutoHealFlag { get; set; }
     bool AutoAttackFlag { get; set; }
@@ -205,7 +208,6 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
     public float loadingTime { get; set; } = -100f;
     public bool ScreenInMonster { get; set; }
     public float AIAttackHealHpPercent { get; private set; }
-    public float AutoBonusMissileTime { get; set; }
     public bool AutoHealFlag { get; set; }
     public bool AutoAttackFlag { get; set; }
     public bool RevivalButtonClickFlag { get; private set; }
@@ -276,19 +278,8 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
         float t = Time.DeltaTime * DM.GameSpeed;
         View.MiniDroneUpdate(t);
         t += t * DM.GetRuneAbillityValue(DefineEnum.RuneType.Speed, 0) * 0.01f;
-        bool speedUp = DM.m_vHeroSkillData.Count > 1 && DM.m_vHeroSkillData[(int)DefineEnum.SkillType.AttackSpeedUp].bSkillUseFlag;
-        AutoBonusMissileTime += speedUp ? 1.5f * t : t;
-
+        if (View.AttackerFairyUpdate(t)) DM.mMiniDroneAttackPossibleCount += 1;
         if (HeroHp < 0) return;
-        var state = View.Hero?.Stat.CharacterState ?? DefineEnum.CharacterState.NONE;
-        if (AutoBonusMissileTime > DM.CH.AIAutoBonusMissileTime && DM.MonsterManager.Count > 0 && DM.m_eGameState == GS.PLAY
-            && HeroHp > 0 && state != DefineEnum.CharacterState.DYING && state != DefineEnum.CharacterState.DIE && ScreenInMonster)
-        {
-            Sound("HeliShoot");
-            BattleObjects.For(DM).CreateBonusMissile(View.AttackerFairy?.Position ?? Vector3.Zero);
-            AutoBonusMissileTime = 0;
-            DM.mMiniDroneAttackPossibleCount += 1;
-        }
 
         float now = DM.LocalTime;
         if (DM.GetSkillOpenFlag(DefineEnum.SkillType.Mine) && now - DM.CreateMineTime >= CommonHeader.MineCreateTime)
