@@ -51,7 +51,7 @@ public sealed class HeroWorld : IDisposable
         for (int i = 0; i < View.MiniDroneObjects.Length; i++) View.MiniDroneObjects[i] = new SceneObject("MiniDrone" + i, viewObject.Transform);
 
         // One hero: the view's own gives way to one with both HP bars.
-        if (View.HeroScript is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
+        if (Controller.Hero is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
         Hero = HeroTemplates.NewHero(View.CharacterParent);
         View.HeroObjectRef = Hero;
         Dm.HeroManager.Clear();
@@ -75,6 +75,9 @@ public sealed class HeroWorld : IDisposable
 
     public DataManager Dm => Rules.Dm;
 
+    /// <summary>The hero controller on the view: the shot and heal attempts.</summary>
+    public IHeroController Controller => View.GetComponent<IHeroController>()!;
+
     /// <summary>The hero's side of the battle on the view (drones, revival, escape, treasure).</summary>
     public IHeroBattle HeroSide => View.GetComponent<IHeroBattle>()!;
 
@@ -85,7 +88,7 @@ public sealed class HeroWorld : IDisposable
     {
         View.TickTime = Time.FixedDeltaTime * Dm.GameSpeed;
         Dm.mTouchAttackTime += View.TickTime;
-        View.TouchHealTime += View.TickTime;
+        Controller.TouchHealTime += View.TickTime;
         Dm.CreateTreasureTime += View.TickTime;
         View.AttackTouchProcess();
         View.HealTouchProcess();

@@ -9,7 +9,7 @@ public sealed class PlayerPathLossTests
 {
     private static int LiveMonsters() => SceneObject.FindObjectsOfType<MonsterObject>().Count(m => m.SceneObject.ActiveInHierarchy);
 
-    private static HeroObject Hero(Player p) => p.Game!.HeroScript!;
+    private static HeroObject Hero(Player p) => p.Hero!;
 
     private static bool Down(Player p) => Hero(p).Stat.CharacterState is CharacterState.DYING or CharacterState.DIE;
 

@@ -6,7 +6,7 @@ namespace Cinder.Game.Tests;
 /// <summary>The revival choice answered at every second of its countdown, as a player taps it: each answer works until the count ends.</summary>
 public sealed class PlayerPathRevivalTests
 {
-    private static bool Down(Player p) => p.Game!.HeroScript!.Stat.CharacterState is CharacterState.DYING or CharacterState.DIE;
+    private static bool Down(Player p) => p.Hero!.Stat.CharacterState is CharacterState.DYING or CharacterState.DIE;
 
     private static Player Fallen(Action<DataManager>? more = null)
     {

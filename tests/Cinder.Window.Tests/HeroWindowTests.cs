@@ -26,7 +26,7 @@ public class HeroWindowTests
         WindowKit.Tap(w, view.PlayStartButton!);
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         long gold = dm.m_nGold;
-        var hero = view.HeroScript!;
+        var hero = view.GetComponent<IHeroController>()!.Hero!;
         // A seasoned hero for wave 12: the wave is fought, not lost at once.
         hero.Stat.HP = hero.Stat.HPMax = 10_000_000;
         hero.Stat.Att = hero.Stat.BasicAtt = 1_000_000;

@@ -134,7 +134,7 @@ public sealed class PlayerPathWindowTests
         Assert.Empty(TQPopup.PopupManager.instance.PopupList);
 
         Tap(w, Shown("PlayStartButton"));
-        var hero = FlowScenes.Game!.HeroScript!;
+        var hero = FlowScenes.Game!.GetComponent<IHeroController>()!.Hero!;
         Assert.True(w.StepUntil(() => SceneObject.Find("RevivalChoice") != null, 3000), "the hero never fell");
         w.Step(30);
         var revival = WindowKit.Keep(w, "cinder-player-path", "revival.png");

@@ -38,24 +38,22 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     private HeroBattlePart HeroBattle = null!;
 
     /// <summary>The hero controller: the shot and heal attempts.</summary>
-    public HeroControllerPart HeroController { get; private set; } = null!;
+    private HeroControllerPart HeroController = null!;
 
-    /// <summary>The hero component of the view's hero.</summary>
-    public HeroObject? HeroScript => HeroControllerPart.HeroScript;
+    private static HeroObject? HeroScript => HeroControllerPart.HeroScript;
+
+    HeroObject? ISkillButtonHost.HeroScript => HeroScript;
 
     // ----- shots and heals (the hero controller's) -----
 
     /// <summary>One automatic shot attempt (every fixed step, and every frame of a held button in a boss stage).</summary>
     public void AttackTouchProcess() => HeroController.AttackTouchProcess();
 
-    /// <summary>A tap on the attack button: one shot once the shorter tap interval has passed.</summary>
-    public void AttackTap() => HeroController.AttackTap();
-
-    /// <summary>The amount one heal adds.</summary>
-    public long HealAmount() => HeroControllerPart.HealAmount();
-
     /// <summary>One heal attempt.</summary>
     public void HealTouchProcess() => HeroController.HealTouchProcess();
+
+    /// <summary>Game time gathered towards the next heal.</summary>
+    public float TouchHealTime => HeroController.TouchHealTime;
 
     bool IHeroControllerHost.ScreenInMonster => ScreenInMonster;
 

@@ -8,6 +8,7 @@ using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Battle;
 
@@ -136,11 +137,7 @@ public sealed partial class GameMain : IGrowthTabsHost
         Popups?.Open(DefineEnum.PopupType.StorePopup, shown);
     }
 
-    public void ClickMissionPopup()
-    {
-        Popups?.Open(DefineEnum.PopupType.MissionPopup);
-        Sound("ButtonClick");
-    }
+    public void ClickMissionPopup() => Rewards.ClickMissionPopup();
 
     public void PreferencesOpen()
     {

@@ -39,7 +39,7 @@ public sealed partial class GameMain : IWaveDirectorHost
     public void PrevButtonProcess() => Waves.PrevButtonProcess();
 
     /// <summary>The boss fight's score and gauge take the foot of the battle strip, where the four buff buttons stand otherwise: the buttons step aside while the boss bar shows.</summary>
-    private void ShowBossBar(bool on) { BossBottomUI?.SetActive(on); BuffButtonRow?.SetActive(!on); }
+    private void ShowBossBar(bool on) { BossBottomUI?.SetActive(on); Rewards.ShowBuffButtons(!on); }
 
     // ----- what the wave director asks of the screen -----
     IBattlePopups? IWaveDirectorHost.Popups => Popups;
