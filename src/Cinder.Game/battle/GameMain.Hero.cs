@@ -79,12 +79,12 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     SceneObject? IHeroBattleHost.EmergencyEscapeLock => EmergencyEscapeLock;
 
     float IBossStageHost.loadingTime => loadingTime;
-    void IBossStageHost.StartCurtainStep() => loadingTime = Time.RealtimeSinceStartup;
-    float IBossStageHost.CurtainDuration => CurtainDuration;
-    void IBossStageHost.OpenCurtain() => OpenCurtain();
+    void IBossStageHost.StartCurtainStep() => Waves.loadingTime = Time.RealtimeSinceStartup;
+    float IBossStageHost.CurtainDuration => Curtain.CurtainDuration;
+    void IBossStageHost.OpenCurtain() => Curtain.OpenCurtain();
     void IBossStageHost.ShowBossBar(bool on) => ShowBossBar(on);
-    void IBossStageHost.HideOnePunchTip() => HideOnePunchTip();
-    void IBossStageHost.SeeMonstersOnScreen(bool onScreen) => ScreenInMonster = onScreen;
+    void IBossStageHost.HideOnePunchTip() => Waves.HideOnePunchTip();
+    void IBossStageHost.SeeMonstersOnScreen(bool onScreen) => Waves.ScreenInMonster = onScreen;
     IHeroBattle IBossStageHost.HeroSide => HeroBattle;
     IHeroController IBossStageHost.Controller => HeroController;
     IEnumerable<SceneObject?> IBossStageHost.LobbyObjects => [LobbyParent, LobbyBackground, PreferenceButton, MoneyParent, ReadyBackground, BackgroundLightEffect];

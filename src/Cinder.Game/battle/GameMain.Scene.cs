@@ -290,7 +290,7 @@ public sealed partial class GameMain
         HeroController = HeroControllerPart.Build(SceneObject, this);
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
         Boss = BossStagePart.Build(SceneObject, this);
-        Spawner = WaveSpawnerPart.Build(SceneObject, this);
+        Waves = WaveDirectorPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.

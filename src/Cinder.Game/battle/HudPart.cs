@@ -126,6 +126,18 @@ public sealed class HudPart : Component
         if (StageZombieCountLabel != null) StageZombieCountLabel.text = text;
     }
 
+    /// <summary>The stage navigator slides in from beyond its own width to the curtain edge <paramref name="edge"/>, at its height.</summary>
+    public void SlideNavigatorIn(float edge)
+    {
+        if (StageNavigatorTP == null) return;
+        float n = StageNavigatorSprite?.Width ?? 0;
+        float y = StageNavigatorTP.Transform.LocalPosition.Y;
+        StageNavigatorTP.From = new Vector3(edge + n, y, 0);
+        StageNavigatorTP.To = new Vector3(edge, y, 0);
+        StageNavigatorTP.PlayForward();
+        StageNavigatorTP.ResetToBeginning();
+    }
+
     public void SetWaveLabels(string text)
     {
         if (m_WaveCountLabel != null) m_WaveCountLabel.text = text;
