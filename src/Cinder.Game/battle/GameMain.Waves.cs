@@ -527,8 +527,7 @@ public sealed partial class GameMain
         ClearBattle();
         PositionSetting();
         ClickCharacterAnimation();
-        eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.End;
-        if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+        Marker.End();
         start = RealNow;
         while (RealNow - start <= 1f) yield return null;
         RaiseShutter(GS.END);
