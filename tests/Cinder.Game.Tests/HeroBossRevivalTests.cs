@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
 

@@ -8,6 +8,7 @@ using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Battle;
 

@@ -5,7 +5,7 @@ using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
-using static Cinder.Game.Battle.ViewKit;
+using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Battle;
 
@@ -77,7 +77,7 @@ public interface IHud
 /// </summary>
 public sealed class HudPart : Component, IHud
 {
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
     private IHudHost View = null!;
 
     private static DataManager DM => DataManager.instance;
@@ -117,7 +117,7 @@ public sealed class HudPart : Component, IHud
     public ITextLabel? BossBottomUIBoxLabel => _bossBoxLabel;
 
     /// <summary>Makes the part on <paramref name="host"/>; its two builders run where the screen's layers want them.</summary>
-    public static HudPart Build(SceneObject host, ViewKit kit, IHudHost view)
+    public static HudPart Build(SceneObject host, ViewStyle kit, IHudHost view)
     {
         var part = host.AddComponent<HudPart>();
         part.K = kit;
@@ -127,66 +127,66 @@ public sealed class HudPart : Component, IHud
 
     public void BuildInGameHud(Transform root)
     {
-        var panel = Panel("InGameHud", root, 5);
+        var panel = ChildPanel("InGameHud", root, 5);
         _inGameMap = panel.SceneObject;
-        var navHolder = Node("StageNavigatorHolder", panel.Transform, D(0, 1120));
-        var nav = Node("StageNavigator", navHolder.Transform, new Vector3(560, 0, 0));
-        _navigatorPlate = K.Sprite("Plate", nav.Transform, Vector3.Zero, 190, 60, "frame_dark", null, 0);
-        _navigatorLabel = K.Label("StageNavigatorLabel", nav.Transform, new Vector3(0, 10, 0), "1Wave", 26, 170, 30, Amber, 2);
-        _monsterCountLabel = K.Label("StageZombieCountLabel", nav.Transform, new Vector3(0, -14, 0), "", 20, 170, 24, Cream, 2);
+        var navHolder = Child(panel.Transform, "StageNavigatorHolder", D(0, 1120));
+        var nav = Child(navHolder.Transform, "StageNavigator", new Vector3(560, 0, 0));
+        _navigatorPlate = ViewSprite(K, "Plate", nav.Transform, Vector3.Zero, 190, 60, "frame_dark", null, 0);
+        _navigatorLabel = ViewLabel("StageNavigatorLabel", nav.Transform, new Vector3(0, 10, 0), "1Wave", 26, 170, 30, Amber, 2);
+        _monsterCountLabel = ViewLabel("StageZombieCountLabel", nav.Transform, new Vector3(0, -14, 0), "", 20, 170, 24, Cream, 2);
         _navigatorSlide = Slide(nav, nav.Transform.LocalPosition, new Vector3(360, 0, 0), 0.4f);
-        _bossBar = Node("BossBottomUI", panel.Transform, D(360, 700));
+        _bossBar = Child(panel.Transform, "BossBottomUI", D(360, 700));
         // The gauge empties towards its left end.
-        K.Sprite("BossGaugeBack", _bossBar.Transform, new Vector3(20, 0, 0), 568, 28, "bar_back", null, 1);
-        _bossGauge = K.Sprite("BossGauge", _bossBar.Transform, new Vector3(-260, 0, 0), 560, 20, "bar_fill_red", null, 2);
+        ViewSprite(K, "BossGaugeBack", _bossBar.Transform, new Vector3(20, 0, 0), 568, 28, "bar_back", null, 1);
+        _bossGauge = ViewSprite(K, "BossGauge", _bossBar.Transform, new Vector3(-260, 0, 0), 560, 20, "bar_fill_red", null, 2);
         _bossGauge.Pivot = UIPivot.Left;
         // The side captions stand inward, clear of the unlock tag over the last skill button
         // (still locked when the boss stages open).
-        K.Caption("BossBottomUIHealLabel", _bossBar.Transform, new Vector3(-180, 30, 0), 20, 100, 24);
-        K.Caption("BossBottomUIAttackLabel", _bossBar.Transform, new Vector3(180, 30, 0), 20, 100, 24);
-        K.Caption("BossBottomUIScoreTitleLabel", _bossBar.Transform, new Vector3(0, 30, 0), 20, 200, 24);
+        Caption(K, "BossBottomUIHealLabel", _bossBar.Transform, new Vector3(-180, 30, 0), 20, 100, 24);
+        Caption(K, "BossBottomUIAttackLabel", _bossBar.Transform, new Vector3(180, 30, 0), 20, 100, 24);
+        Caption(K, "BossBottomUIScoreTitleLabel", _bossBar.Transform, new Vector3(0, 30, 0), 20, 200, 24);
         // The numbers of the bar: the score under its caption, the boss HP on the gauge, and the
         // treasure box a clear adds, at the gauge's right end.
-        _bossScoreLabel = K.Label("BossBottomUIScoreLabel", _bossBar.Transform, new Vector3(0, 58, 0), "0", 28, 260, 34, Amber, 3);
-        _bossPercentLabel = K.Label("BossBottomUIPercentLabel", _bossBar.Transform, new Vector3(20, 0, 0), "", 18, 420, 22, Cream, 4);
+        _bossScoreLabel = ViewLabel("BossBottomUIScoreLabel", _bossBar.Transform, new Vector3(0, 58, 0), "0", 28, 260, 34, Amber, 3);
+        _bossPercentLabel = ViewLabel("BossBottomUIPercentLabel", _bossBar.Transform, new Vector3(20, 0, 0), "", 18, 420, 22, Cream, 4);
         // The box stands at the gauge's left end: the right end lies under the unlock tag of the last skill.
-        var box = Node("BossBottomUIBox", _bossBar.Transform, new Vector3(-300, 0, 0));
-        K.Sprite("BoxIcon", box.Transform, new Vector3(-14, 26, 0), 32, 32, "icon_star", null, 3);
-        _bossBoxLabel = K.Label("BossBottomUIBoxLabel", box.Transform, new Vector3(18, 26, 0), "+1", 20, 40, 26, Amber, 4);
+        var box = Child(_bossBar.Transform, "BossBottomUIBox", new Vector3(-300, 0, 0));
+        ViewSprite(K, "BoxIcon", box.Transform, new Vector3(-14, 26, 0), 32, 32, "icon_star", null, 3);
+        _bossBoxLabel = ViewLabel("BossBottomUIBoxLabel", box.Transform, new Vector3(18, 26, 0), "+1", 20, 40, 26, Amber, 4);
         _bossBar.SetActive(false);
         _inGameMap.SetActive(false);
     }
 
     public void BuildTopBar(Transform root)
     {
-        var panel = Panel("TopBar", root, 45);
+        var panel = ChildPanel("TopBar", root, 45);
         var t = panel.Transform;
-        K.Block("Bar", t, D(360, 1250), 720, 60, Ink.WithAlpha(0.85f), 0);
+        Block(K, "Bar", t, D(360, 1250), 720, 60, Ink.WithAlpha(0.85f), 0);
         // The money counters (gold, magic stones, boss tickets) go together: a boss stage hides them.
-        _moneyParent = Node("MoneyParent", t, Vector3.Zero);
+        _moneyParent = Child(t, "MoneyParent", Vector3.Zero);
         var m = _moneyParent.Transform;
-        K.Sprite("GoldIcon", m, D(26, 1250), 40, 40, "icon_coin", null, 2);
+        ViewSprite(K, "GoldIcon", m, D(26, 1250), 40, 40, "icon_coin", null, 2);
         // The counts keep to one line: a count too long for its place is drawn smaller (the gold up to
         // the largest amount the game can hold, 19 digits with their separators).
-        _goldLabel = K.Label("GoldLabel", m, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
+        _goldLabel = ViewLabel("GoldLabel", m, D(146, 1250), "0", 26, 192, 40, Amber, 3, UILabelAlignment.Left);
         OneLine(_goldLabel);
         // The stone counter is the store's shortcut: a tap on the gem or the count opens the store.
-        var stoneCounter = K.Button("MagicStoneCounter", m, D(320, 1250), 150, 52, "frame_dark", GotoStore, 1).SceneObject;
+        var stoneCounter = ViewButton(K, "MagicStoneCounter", m, D(320, 1250), 150, 52, "frame_dark", GotoStore, 1).SceneObject;
         stoneCounter.GetComponent<UISprite>()!.Color = Hex("3a2a45");
-        K.Sprite("GemIcon", m, D(266, 1250), 40, 40, "icon_gem", null, 2);
-        K.Sprite("GemPlus", m, D(386, 1238), 18, 18, "icon_plus", null, 4);
-        _magicStoneLabel = K.Label("MagicStoneLabel", m, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
+        ViewSprite(K, "GemIcon", m, D(266, 1250), 40, 40, "icon_gem", null, 2);
+        ViewSprite(K, "GemPlus", m, D(386, 1238), 18, 18, "icon_plus", null, 4);
+        _magicStoneLabel = ViewLabel("MagicStoneLabel", m, D(342, 1250), "0", 26, 104, 40, Hex("b9a6ee"), 3, UILabelAlignment.Left);
         OneLine(_magicStoneLabel);
         // The ticket count is written in dark ink (red at the cap), so it sits on a light tag of its own.
-        K.Sprite("TicketBack", m, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
-        K.Sprite("TicketIcon", m, D(418, 1250), 40, 40, "icon_ticket", null, 2);
-        _ticketLabel = K.Label("BossStageTicketLabel", m, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
-        _waveCountLabel = K.Label("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
-        _waveLabel = K.Label("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
-        _preferenceButton = K.Button("PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;
-        K.Sprite("Gear", _preferenceButton.Transform, Vector3.Zero, 34, 34, "icon_gear", null, 4);
-        _pauseButton = K.Button("PauseButton", t, D(684, 1250), 52, 48, "btn_gray", ClickGamePause, 3).SceneObject;
-        K.Sprite("Pause", _pauseButton.Transform, Vector3.Zero, 30, 30, "icon_pause", null, 4);
+        ViewSprite(K, "TicketBack", m, D(460, 1250), 56, 36, "frame_slot", Cream, 1);
+        ViewSprite(K, "TicketIcon", m, D(418, 1250), 40, 40, "icon_ticket", null, 2);
+        _ticketLabel = ViewLabel("BossStageTicketLabel", m, D(466, 1250), "0", 24, 40, 32, Cream, 3, UILabelAlignment.Center, false);
+        _waveCountLabel = ViewLabel("WaveCountLabel", t, D(570, 1250), "0", 26, 130, 40, Cream, 3);
+        _waveLabel = ViewLabel("WaveLabel", t, D(-300, 0), "", 10, 10, 10);
+        _preferenceButton = ViewButton(K, "PreferenceButton", t, D(684, 1250), 52, 48, "btn_gray", PreferencesOpen, 3).SceneObject;
+        ViewSprite(K, "Gear", _preferenceButton.Transform, Vector3.Zero, 34, 34, "icon_gear", null, 4);
+        _pauseButton = ViewButton(K, "PauseButton", t, D(684, 1250), 52, 48, "btn_gray", ClickGamePause, 3).SceneObject;
+        ViewSprite(K, "Pause", _pauseButton.Transform, Vector3.Zero, 30, 30, "icon_pause", null, 4);
         _pauseButton.SetActive(false);
     }
 
@@ -235,7 +235,7 @@ public sealed class HudPart : Component, IHud
         ("BossSprite1Label", "BossIngame_WarningText"), ("BossSprite2Label", "BossIngame_WarningSubText"),
     ];
 
-    private TextLabel? Caption(string name) => K.Captions.TryGetValue(name, out var l) ? l : null;
+    private TextLabel? CaptionNamed(string name) => K.Captions.TryGetValue(name, out var l) ? l : null;
 
     public void GameTextSetting()
     {
@@ -245,18 +245,18 @@ public sealed class HudPart : Component, IHud
             if (root != null)
                 foreach (var label in root.SceneObject.GetComponentsInChildren<TextLabel>(true)) texts.SetFont(label);
         foreach (var (name, key) in CaptionKeys)
-            if (Caption(name) is { } l) l.text = T(key);
+            if (CaptionNamed(name) is { } l) l.text = T(key);
         var limits = DM.CH.WaveLockLimit;
-        if (Caption("TabSkillLockLabel") is { } skill) skill.text = string.Format(T("Common_WaveOpen"), limits[3]);
-        if (Caption("TabEquipmentLockLabel") is { } equip) equip.text = string.Format(T("Common_WaveOpen"), limits[2]);
-        if (Caption("TabDroneLockLabel") is { } drone) drone.text = string.Format(T("Common_WaveOpen"), limits[4]);
-        if (Caption("BossLockLabel") is { } boss) boss.text = string.Format(T("Common_WaveOpen"), limits[6]);
+        if (CaptionNamed("TabSkillLockLabel") is { } skill) skill.text = string.Format(T("Common_WaveOpen"), limits[3]);
+        if (CaptionNamed("TabEquipmentLockLabel") is { } equip) equip.text = string.Format(T("Common_WaveOpen"), limits[2]);
+        if (CaptionNamed("TabDroneLockLabel") is { } drone) drone.text = string.Format(T("Common_WaveOpen"), limits[4]);
+        if (CaptionNamed("BossLockLabel") is { } boss) boss.text = string.Format(T("Common_WaveOpen"), limits[6]);
         foreach (var l in View.LeftTouchLabels) if (l != null) l.text = T("Tutorial_Part2_1_1");
         foreach (var l in View.RightTouchLabels) if (l != null) l.text = T("Tutorial_Part2_1_2");
         string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03", "TabText_Achievement"];
         string[] titles = GrowthTabsPart.TabTitleLabels;
         for (int i = 0; i < pages.Length; i++)
-            if (Caption(titles[i] + "Page") is { } page) page.text = T(pages[i]);
+            if (CaptionNamed(titles[i] + "Page") is { } page) page.text = T(pages[i]);
         if (View.PlayStartLabel is { } start) start.text = T("PlayStartText");
         if (View.AutoCheckLabel is { } auto) auto.text = T("NextWaveLabel");
     }
