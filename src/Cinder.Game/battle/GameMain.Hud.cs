@@ -241,7 +241,7 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
         float amplitude = 3600f / ScreenWidth;
         while (true)
         {
-            if (HeroHp <= 0)
+            if ((Hero?.Stat.HP ?? 0) <= 0)
             {
                 AttackerMoveFlag[index] = false;
                 yield break;
@@ -266,7 +266,7 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
         float amplitude = 14400f / ScreenWidth;
         while (true)
         {
-            if (HeroHp <= 0 || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
+            if ((Hero?.Stat.HP ?? 0) <= 0 || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
             {
                 HeroMoveFlag = false;
                 yield break;
