@@ -74,7 +74,7 @@ public static class BusyBattle
             dm.m_eGameState = DefineEnum.GameState.INIT;
             EngineCore.RunFrame();
             dm.vGameWaveData.Clear();
-            view.Spawner.StartWave();
+            view.GetComponent<IWaveDirector>()!.StartWave();
             dm.m_nWaveInMaxMonsterCount = 999_999;
             topUp = () =>
             {

@@ -98,7 +98,7 @@ public sealed class HeroBossStageTests
         using var w = BossWorld();
         w.Dm.BossStageIndex = 7;
         w.Dm.m_eGameState = GameState.INIT;
-        w.View.loadingTime = -10f;
+        w.View.GetComponent<IWaveDirector>()!.loadingTime = -10f;
         w.Step();
         Assert.Equal(GameMode.Single, w.Dm.eGameMode);
         Assert.Empty(w.Dm.MonsterManager);

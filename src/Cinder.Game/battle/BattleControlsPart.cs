@@ -75,6 +75,27 @@ public sealed class BattleControlsPart : Component
         }
     }
 
+    /// <summary>Shows the pair of touch hints over the heal pad (<paramref name="left"/>) and over the attack pad (<paramref name="right"/>).</summary>
+    public void ShowTouchHints(bool left, bool right)
+    {
+        foreach (var o in LeftTouchObject) o?.SetActive(left);
+        foreach (var o in RightTouchObject) o?.SetActive(right);
+    }
+
+    /// <summary>Writes both hints over the attack pad.</summary>
+    public void SetRightTouchHints(string text)
+    {
+        foreach (var l in RightTouchLabel) if (l != null) l.text = text;
+    }
+
+    /// <summary>The escape button's caption, its ticket count and its lock.</summary>
+    public void SetEscapeButton(string label, int tickets, bool locked)
+    {
+        if (EmergencyEscapeLabel != null) EmergencyEscapeLabel.text = label;
+        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + tickets;
+        EmergencyEscapeLock?.SetActive(locked);
+    }
+
     /// <summary>Sets up every active-skill button the skill table has an entry for.</summary>
     public void SkillButtonInitialize()
     {

@@ -21,7 +21,7 @@ namespace Cinder.Game.Battle;
 /// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
-public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap, IHudHost,
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap,
     Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton
 {
     public DataManager DM = null!;
@@ -124,7 +124,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         m_WaveCountLabel!.text = "0";
         DM.CountUILabel[(int)DefineEnum.GameCountUIType.GOLD] = GoldLabel;
         DM.CountUILabel[(int)DefineEnum.GameCountUIType.MAGICSTONE] = MagicStoneLabel;
-        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabelWidget;
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabel;
 
         m_fDataSaveTime = RealNow;
 
@@ -187,7 +187,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         foreach (var o in LeftTouchObject) o?.SetActive(false);
         foreach (var o in RightTouchObject) o?.SetActive(false);
-        SetCurtainStartPoints();
+        Curtain.SetCurtainStartPoints();
 
         initMonster();
         DM.TouchBlock(true, false);
@@ -531,7 +531,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single) SingleUpdate();
 
         WorldmapUpdate();
-        if (LoadingCompleteFlag) SpecialGiftCheck();
+        if (LoadingCompleteFlag) Waves.SpecialGiftCheck();
 
         if (Input.BackPressed)
         {
@@ -652,10 +652,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     // ===================================================================== what the rules ask of the view
 
-    public void SetMonsterCountText(string text) => Hud.SetMonsterCountText(text);
-
-    public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
-
     // ----- the curtain's and the shutter's -----
     /// <summary>The stage curtain and the wave shutter.</summary>
     public CurtainPart Curtain { get; private set; } = null!;
@@ -663,29 +659,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
     public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
-
-    // ----- the HUD's widgets -----
-    /// <summary>The top bar and the in-game HUD.</summary>
-    public HudPart Hud { get; private set; } = null!;
-
-    public SceneObject? MoneyParent { get => Hud.MoneyParent; set => Hud.MoneyParent = value; }
-    public TextLabel? GoldLabel { get => Hud.GoldLabel; set => Hud.GoldLabel = value; }
-    public TextLabel? MagicStoneLabel { get => Hud.MagicStoneLabel; set => Hud.MagicStoneLabel = value; }
-    public TextLabel? m_WaveCountLabel { get => Hud.m_WaveCountLabel; set => Hud.m_WaveCountLabel = value; }
-    public TextLabel? WaveLabel { get => Hud.WaveLabel; set => Hud.WaveLabel = value; }
-    public TextLabel? BossStageTicketLabelWidget { get => Hud.BossStageTicketLabelWidget; set => Hud.BossStageTicketLabelWidget = value; }
-    public SceneObject? PreferenceButton { get => Hud.PreferenceButton; set => Hud.PreferenceButton = value; }
-    public SceneObject? PauseButton { get => Hud.PauseButton; set => Hud.PauseButton = value; }
-    public SceneObject? InGameMapObject { get => Hud.InGameMapObject; set => Hud.InGameMapObject = value; }
-    public SceneObject? BossBottomUI { get => Hud.BossBottomUI; set => Hud.BossBottomUI = value; }
-    public UISprite? StageNavigatorSprite { get => Hud.StageNavigatorSprite; set => Hud.StageNavigatorSprite = value; }
-    public UISprite? BossBottomUIPercentSprite { get => Hud.BossBottomUIPercentSprite; set => Hud.BossBottomUIPercentSprite = value; }
-    public TextLabel? StageNavigatorLabel { get => Hud.StageNavigatorLabel; set => Hud.StageNavigatorLabel = value; }
-    public TextLabel? StageZombieCountLabel { get => Hud.StageZombieCountLabel; set => Hud.StageZombieCountLabel = value; }
-    public UITweenPosition? StageNavigatorTP { get => Hud.StageNavigatorTP; set => Hud.StageNavigatorTP = value; }
-    public ITextLabel? BossBottomUIScoreLabel { get => Hud.BossBottomUIScoreLabel; set => Hud.BossBottomUIScoreLabel = value; }
-    public ITextLabel? BossBottomUIPercentLabel { get => Hud.BossBottomUIPercentLabel; set => Hud.BossBottomUIPercentLabel = value; }
-    public ITextLabel? BossBottomUIBoxLabel { get => Hud.BossBottomUIBoxLabel; set => Hud.BossBottomUIBoxLabel = value; }
 
     public void ShowMiniDrone(int drone)
     {
@@ -724,7 +697,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public bool SwordNoToMonsterFlag { get; set; }
     public bool OnepunchDieFlag { get; set; }
-    public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
 

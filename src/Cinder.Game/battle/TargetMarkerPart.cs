@@ -42,6 +42,13 @@ public sealed class TargetMarkerPart : Component
         return part;
     }
 
+    /// <summary>The marker's fight is over: it goes, fully transparent, until a wave starts it again.</summary>
+    public void End()
+    {
+        eSpotPointState = DefineEnum.SpotPointState.End;
+        if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+    }
+
     public void SpotPointProcess()
     {
         if (SpotPointRenderer == null) return;
