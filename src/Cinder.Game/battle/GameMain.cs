@@ -557,6 +557,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
+        DM.CommitDueDrops();
     }
 
     /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
