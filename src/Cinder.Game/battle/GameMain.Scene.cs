@@ -202,7 +202,6 @@ public sealed partial class GameMain : IOverlaysHost
             mMapManager.Pictures.Add(s);
         }
         mMapManager.ChangeBackground(1);
-        BM = mMapManager;
 
         var layer = Node("BattleLayer", panel.Transform, D(0, GroundY)).Transform;
         MonsterPoolParent = Node("MonsterPool", layer, Vector3.Zero).Transform;
@@ -311,6 +310,7 @@ public sealed partial class GameMain : IOverlaysHost
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
+        Boss = BossStagePart.Build(SceneObject, this);
         Waves = WaveDirectorPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 

@@ -42,7 +42,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public Vector3[] DroneOriginPos = new Vector3[10];
     public float m_fDataSaveTime;
     public float TickTime;
-    public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
     public float MainloadingTime;
@@ -554,6 +553,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
+        DM.CommitDueDrops();
     }
 
     /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
@@ -576,7 +576,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
         HeroController.TouchHealTime += TickTime;
-        bossStagePlayTime += TickTime;
+        Boss.FixedStep(TickTime);
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
             DM.m_fFiaryTipOpenTime += TickTime;
