@@ -18,8 +18,6 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     public Transform? LandShootPos { get; set; }
     public BackgroundManager? BM => mMapManager;
 
-    public Transform? m_TransformBossSprite1, m_TransformBossSprite2;
-    public UITweenPosition? m_TweenBossSprite1, m_TweenBossSprite2;
 
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect;

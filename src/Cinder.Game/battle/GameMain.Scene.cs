@@ -77,6 +77,10 @@ public sealed partial class GameMain : IOverlaysHost
     public SceneObject? ContinueButton => Overlays.ContinueButton;
     public SceneObject? GoHomeButton => Overlays.GoHomeButton;
     public TextLabel? GameSpeedLabel => Overlays.GameSpeedLabel;
+    public Transform? m_TransformBossSprite1 => Overlays.BossBand(0).Band;
+    public Transform? m_TransformBossSprite2 => Overlays.BossBand(1).Band;
+    public UITweenPosition? m_TweenBossSprite1 => Overlays.BossBand(0).Slide;
+    public UITweenPosition? m_TweenBossSprite2 => Overlays.BossBand(1).Slide;
     public IEnumerator StartAchievementPop(string comment) => Overlays.StartAchievementPop(comment);
     public void ClickGoHome() => Overlays.ClickGoHome();
 
@@ -322,8 +326,6 @@ public sealed partial class GameMain : IOverlaysHost
     {
         var overlays = OverlaysPart.Build(SceneObject, Kit, root, BattleArea, CommonAtlas, this);
         Overlays = overlays;
-        (m_TransformBossSprite1, m_TweenBossSprite1) = overlays.BossBand(0);
-        (m_TransformBossSprite2, m_TweenBossSprite2) = overlays.BossBand(1);
         // The ranking strip, the timed rewards and shortcuts, the buff buttons: their part, among the notices.
         Rewards = RewardsPart.Build(SceneObject, Kit, overlays.Panel, this);
         overlays.BuildPauseOverlay();
