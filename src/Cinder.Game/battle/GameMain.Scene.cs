@@ -182,7 +182,6 @@ public sealed partial class GameMain
             mMapManager.Pictures.Add(s);
         }
         mMapManager.ChangeBackground(1);
-        BM = mMapManager;
 
         var layer = Node("BattleLayer", panel.Transform, D(0, GroundY)).Transform;
         MonsterPoolParent = Node("MonsterPool", layer, Vector3.Zero).Transform;
@@ -291,6 +290,7 @@ public sealed partial class GameMain
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
+        Boss = BossStagePart.Build(SceneObject, this);
         Waves = WaveDirectorPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 

@@ -42,7 +42,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public Vector3[] DroneOriginPos = new Vector3[10];
     public float m_fDataSaveTime;
     public float TickTime;
-    public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
     public float MainloadingTime;
@@ -581,7 +580,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
         HeroController.TouchHealTime += TickTime;
-        bossStagePlayTime += TickTime;
+        Boss.FixedStep(TickTime);
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
             DM.m_fFiaryTipOpenTime += TickTime;
