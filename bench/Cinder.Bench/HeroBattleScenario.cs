@@ -118,7 +118,6 @@ public static class HeroBattleScenario
             drone.Transform.LocalPosition = new Vector3(-320 + i * 22, 380 - (i % 3) * 30, 0);
             view.MiniDroneObjects[i] = drone;
         }
-        view.BM = strip;
         strip.InitBackground();
         strip.ChangeBackground(1);
 
@@ -151,13 +150,14 @@ public static class HeroBattleScenario
         dm.GameSpeed = 1.2f;
         dm.m_eGameState = DefineEnum.GameState.PLAY;
         hero.AnimationPlayRun();
-        view.ScreenInMonster = true;
+        view.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
+        var heroSide = view.GetComponent<IHeroBattle>()!;
         EngineCore.LateFrame += () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             float plus = Time.DeltaTime * dm.GameSpeed;
             view.MiniDroneUpdate(plus);
-            view.AttackerFairyUpdate(plus);
+            heroSide.AttackerFairyUpdate(plus);
             DroneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         };
     }
@@ -214,7 +214,7 @@ public static class HeroBattleScenario
             }
             var coin = dm.vCoinStorage.GetStorageObject()!;
             Console.WriteLine($"| bytes per coin: toggle {Bytes(() => { coin.SceneObject.SetActive(false); coin.SceneObject.SetActive(true); })}, reparent {Bytes(() => coin.Transform.SetParent(dm.CoinParent, false))}, init {Bytes(() => coin.Init(DefineEnum.CoinGetType.None, false))} |");
-            Console.WriteLine($"| bytes per call: AddGold {Bytes(() => dm.AddGold(1))}, CreateCoin {Bytes(() => dm.CreateCoin(Vector3.Zero, 200, 0, false))}, AttackAnimation {Bytes(hero.AttackAnimation)}, AnimationPlayRun {Bytes(hero.AnimationPlayRun)}, CreateHeroMissile {Bytes(Cinder.Game.Battle.BattleObjects.For(dm).CreateHeroMissile)}, CreateBonusMissile {Bytes(() => Cinder.Game.Battle.BattleObjects.For(dm).CreateBonusMissile(Vector3.Zero))}, HealTouch {Bytes(() => { view.TouchHealTime = 1; hero.Stat.HP = 1; view.HealTouchProcess(); })} |");
+            Console.WriteLine($"| bytes per call: AddGold {Bytes(() => dm.AddGold(1))}, CreateCoin {Bytes(() => dm.CreateCoin(Vector3.Zero, 200, 0, false))}, AttackAnimation {Bytes(hero.AttackAnimation)}, AnimationPlayRun {Bytes(hero.AnimationPlayRun)}, CreateHeroMissile {Bytes(Cinder.Game.Battle.BattleObjects.For(dm).CreateHeroMissile)}, CreateBonusMissile {Bytes(() => Cinder.Game.Battle.BattleObjects.For(dm).CreateBonusMissile(Vector3.Zero))}, HealTouch {Bytes(() => { view.GetComponent<IHeroController>()!.TouchHealTime = 1; hero.Stat.HP = 1; view.HealTouchProcess(); })} |");
         }
         EngineCore.Reset();
         return 0;

@@ -38,16 +38,13 @@ public static class Program
         new("skeleton-frames", ": skeletons posed and drawn a frame", SkeletonFrameScenario.Run),
         new("hero-battle", "[headless|window] [frames]: the hero's side shooting a walking target, time and bytes of each call", HeroBattleScenario.Run),
         new("monster-frames", "[frames]: 30 pooled monsters against a stand-in hero, frame time and bytes", MonsterBattleScenario.Run),
-        new("battle", "[frames]: a busy wave of the game view headless and in the window, and the automatic player's hour", BattleScenario.Run),
         new("battle-busy", "[frames] [window]: the busy battle's frame", BattleScenario.RunBusy),
-        new("battle-probe", "[minutes] [fps] [ab]: where a battle frame's time and bytes go (CINDER_ALLOC=1 adds allocations by type)", BattleProbe.Run),
-        new("effects-probe", "[frames]: the effects' time and bytes", EffectProbe.Run),
         new("draw-probe", "[seconds] [draws]: what one frame of the game view draws headless and how long it takes", DrawProbe.Run),
         new("steady-screens", ": bytes a steady frame of a widget screen allocates, headless and recorded", SteadyScreens.Run),
         new("busy", "[frames] window: the busy battle in the window (CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles)", BusyBattle.RunCommand),
         new("draw-ab", "[rounds] [switch]: the busy battle with the renderer's savings off and on, taking turns", DrawAb.Run),
         new("draw-frame", "[rounds]: one frozen frame drawn each way in turn", DrawFrame.Run),
-        new("draw-same", "[switch]: the pictures with the renderer's savings off and on compared pixel for pixel", DrawSame.Run),
+        new("draw-same", "[switch]: frame after frame, as the game draws it against the same frame drawn from nothing with the savings off, pixel for pixel", DrawSame.Run),
         new("present-ab", ": the window's presentation paths taking turns", BusyBattle.PresentAb),
     ];
 

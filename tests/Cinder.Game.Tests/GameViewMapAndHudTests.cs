@@ -193,16 +193,16 @@ public class GameViewMapAndHudTests
     [InlineData(1500, 1500, "1,500 (-)", "1,500 (-)")]
     public void The_ranking_strip_shows_the_move_since_the_last_rank(int best, int now, string first, string flipped)
     {
-        Assert.Equal(first, GameMain.RankingText(best, now));
-        Assert.Equal(flipped, GameMain.RankingFlipText(best, now));
+        Assert.Equal(first, RewardsPart.RankingText(best, now));
+        Assert.Equal(flipped, RewardsPart.RankingFlipText(best, now));
     }
 
     [Fact]
     public void The_play_time_countdown_shows_minutes_and_seconds_only()
     {
         using var w = Lobby(5);
-        Assert.Equal("02:05", w.View.PlayTimeText(3725));
-        Assert.Equal("00:59", w.View.PlayTimeText(59.5f));
+        Assert.Equal("02:05", w.View.Rewards.PlayTimeText(3725));
+        Assert.Equal("00:59", w.View.Rewards.PlayTimeText(59.5f));
     }
 
     [Fact]
@@ -295,8 +295,8 @@ public class GameViewMapAndHudTests
         w.Dm.m_eGameState = GameState.INIT;
         w.Step(1);
         w.Dm.vGameWaveData.Clear();
-        w.View.ScreenInMonster = false;
-        w.View.eSpotPointState = SpotPointState.Start;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
+        w.View.Marker.eSpotPointState = SpotPointState.Start;
         w.View.SpotPointProcess();
         Assert.Equal(new System.Numerics.Vector3(10, 10.1f, 0), w.View.SpotPointTrans!.LocalPosition);
     }
@@ -321,7 +321,7 @@ public class GameViewMapAndHudTests
     {
         using var w = Lobby(8);
         var v = w.View;
-        v.AutoAttackFlag = false;
+        v.GetComponent<IWaveDirector>()!.AutoAttackFlag = false;
         v.AutoAttackButton();
         Assert.True(v.AutoAttackFlag);
         for (int i = 0; i < 9; i++) v.AutoAttackButton();

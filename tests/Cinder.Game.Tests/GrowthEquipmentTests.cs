@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
 
@@ -131,7 +132,7 @@ public class GrowthEquipmentTests
     }
 
     [Fact]
-    public void A_normal_upgrade_during_a_tutorial_step_ends_it_and_starts_step_sixteen_the_stone_upgrade_leaves_it()
+    public void A_normal_upgrade_tells_the_tutorial_the_stone_upgrade_does_not()
     {
         using var g = new GrowthScreens();
         OpenTab(g);
@@ -146,11 +147,13 @@ public class GrowthEquipmentTests
         g.SetMaterial(EquipmentType.Weapon, row.nMaterialNeedCount);
         g.Dm.m_nGold = row.nGoldCost;
         cell.NormalUpgrade();
-        Assert.Equal(["end", "start 16"], tutorial.Calls);
+        Assert.Equal(["equipment upgraded"], tutorial.Calls);
     }
 
-    private sealed class StepTutorial : ITutorial, IBattleTutorial
+    private sealed class StepTutorial : ITutorial, IBattleTutorial, IGrowthTutorial
     {
+        public void HeroStatBought() => Calls.Add("hero stat bought");
+        public void EquipmentUpgraded() => Calls.Add("equipment upgraded");
         public bool TutorialFlag { get; set; }
         public readonly List<string> Calls = new();
         public void WaitNextStartTutorial(float time, int step) => Calls.Add("wait " + step);
@@ -158,6 +161,7 @@ public class GrowthEquipmentTests
         public void endTutorial() { Calls.Add("end"); TutorialFlag = false; }
         public void MoveCharacter() => Calls.Add("move character");
         public void MoveEquipment() => Calls.Add("move equipment");
+        public void FirstStageRewardTaken() => Calls.Add("first stage reward");
     }
 
     [Fact]
@@ -299,7 +303,7 @@ public class GrowthEquipmentTests
     {
         using var g = new GrowthScreens();
         g.Dm.m_vEquipStorage[EquipmentType.Weapon] = 10;
-        var stat = EquiplCharacterStat.Build(GrowthWidgets.Node(g.Page, "Stats"), 600);
+        var stat = EquiplCharacterStat.Build(UIBuild.Child(g.Page, "Stats"), 600);
         g.Step();
         long attack = g.Dm.GetHeroStatToLevel(HeroStatType.Att);
         long share = (long)(g.Dm.GetEquipAbility(EquipmentType.Weapon) * attack);

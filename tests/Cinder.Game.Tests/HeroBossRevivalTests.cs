@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
 
@@ -89,7 +90,7 @@ public sealed class HeroBossStageTests
     [InlineData(0, 3, 400, 0)]
     [InlineData(5, 0, 400, 0)]
     public void The_boss_gauge_is_the_hp_fraction_of_its_width(long now, long max, int full, int width) =>
-        Assert.Equal(width, GameMain.BossGaugeWidth(now, max, full));
+        Assert.Equal(width, BossStagePart.BossGaugeWidth(now, max, full));
 
     [Fact]
     public void A_stage_without_its_boss_row_goes_back_to_the_waves_instead_of_fighting_nothing()
@@ -97,7 +98,7 @@ public sealed class HeroBossStageTests
         using var w = BossWorld();
         w.Dm.BossStageIndex = 7;
         w.Dm.m_eGameState = GameState.INIT;
-        w.View.loadingTime = -10f;
+        w.View.GetComponent<IWaveDirector>()!.loadingTime = -10f;
         w.Step();
         Assert.Equal(GameMode.Single, w.Dm.eGameMode);
         Assert.Empty(w.Dm.MonsterManager);
@@ -151,13 +152,13 @@ public sealed class HeroRevivalTests
         using var w = Fallen();
         w.Dm.m_nMagicStone = 5;
         w.Step(30); // the death routine is under way
-        Assert.True(w.View.RevivalPanel is { Visible: true });
+        Assert.NotNull(HeroWorld.ShownChoice);
         w.View.RevivalToMagicStoneButtonClick();
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState);
         w.Step(60 * 4);
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState); // no loss two seconds later
         Assert.False(w.Hero.DeathRoutineRunning);
-        Assert.False(w.View.RevivalPanel.Visible);
+        Assert.Null(HeroWorld.ShownChoice);
     }
 
     [Fact]
@@ -208,7 +209,7 @@ public sealed class HeroRevivalTests
         Assert.Equal([true, false], w.Screen.Indicator);
         if (!revived)
         {
-            w.View.DeclineRevival();
+            w.HeroSide.DeclineRevival();
             Assert.True(w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 300) > 0);
         }
     }

@@ -24,7 +24,6 @@ public sealed class HeroBackgroundTests
         }
         bm.InitBackground();
         bm.ChangeBackground(1);
-        w.View.BM = bm;
         return (w, bm);
     }
 
@@ -149,7 +148,7 @@ public sealed class HeroTreasureTests
         w.Dm.CreateTreasureTime = played;
         w.Dm.m_nLastPlayWave = wave;
         w.Dm.m_nMonsterCreatedIndex = created;
-        w.View.TreasureSpawnCheck();
+        w.HeroSide.TreasureSpawnCheck();
         Assert.Equal(decided, w.Dm.CreateTreasureTime == 0f);
     }
 }

@@ -137,14 +137,14 @@ public sealed class PlayerPathLayoutTests
         string tip = Player.Squeeze(p.Dm.Texts!.GetText("OnepunchDieTipText")).Replace("\n", "");
         string Screen() => string.Concat(p.Texts().Select(t => t.Text));
         p.Tap("PlayStartButton");
-        Assert.True(p.StepUntil(() => p.Game!.RevivalPanel is { Visible: true }, 3000), "the hero did not fall");
+        Assert.True(p.StepUntil(() => Player.ShownRevivalChoice != null, 3000), "the hero did not fall");
         Expect.True("the fall was one hit from full health", p.View.OnepunchDieFlag);
         p.Tap("GiveUpButton");
         Assert.True(p.StepUntil(() => p.State == GameState.WAIT, 2000), "the lost wave did not come back to the lobby");
         p.Step(60);
         Expect.True("the one-hit tip shows in the lobby after the loss", Screen().Contains(tip));
         // A few seconds later it has gone, and the goal row under it reads again.
-        p.Step((int)(60 * GameMain.OnePunchTipLobbySeconds) + 30);
+        p.Step((int)(60 * WaveDirectorPart.OnePunchTipLobbySeconds) + 30);
         Expect.Not("the one-hit tip still shows over the lobby", Screen().Contains(tip));
         Expect.True("the lobby's first goal row reads", Screen().Contains(Player.Squeeze(p.Dm.Texts!.GetText("StageRewardCountOnce"))));
     }

@@ -21,7 +21,7 @@ namespace Cinder.Game.Battle;
 /// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
-public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap, IHudHost,
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap,
     Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton
 {
     public DataManager DM = null!;
@@ -40,11 +40,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public SceneObject?[] LoadinMonster = new SceneObject?[4];
     public Vector3[] StartMiniDronePos = new Vector3[7];
     public Vector3[] DroneOriginPos = new Vector3[10];
-    public float[] AutoBonusMissileTimes = Array.Empty<float>();
     public float m_fDataSaveTime;
     public float TickTime;
-    public float TouchHealTime { get => HeroController.TouchHealTime; set => HeroController.TouchHealTime = value; }
-    public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
     public float MainloadingTime;
@@ -126,7 +123,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         m_WaveCountLabel!.text = "0";
         DM.CountUILabel[(int)DefineEnum.GameCountUIType.GOLD] = GoldLabel;
         DM.CountUILabel[(int)DefineEnum.GameCountUIType.MAGICSTONE] = MagicStoneLabel;
-        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabelWidget;
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabel;
 
         m_fDataSaveTime = RealNow;
 
@@ -164,7 +161,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         MainloadingTime = RealNow;
         BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
-        AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
         WaveInit(true);
         DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.WAIT;
@@ -173,12 +169,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DM.BuffItemActiveInitialize();
 
-        if (DM.PlayRewardAllCompleteFlag)
-        {
-            if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = T("PlayRewardText");
-            PlayRewardBackLight?.SetActive(true);
-        }
-        else StartRoutine(nameof(PlayReward));
+        PlayRewardNextProcess();
 
         StartRoutine(TabLoadProcess());
         Popups?.PopupSetting();
@@ -195,7 +186,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         foreach (var o in LeftTouchObject) o?.SetActive(false);
         foreach (var o in RightTouchObject) o?.SetActive(false);
-        SetCurtainStartPoints();
+        Curtain.SetCurtainStartPoints();
 
         initMonster();
         DM.TouchBlock(true, false);
@@ -539,7 +530,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single) SingleUpdate();
 
         WorldmapUpdate();
-        if (LoadingCompleteFlag) SpecialGiftCheck();
+        if (LoadingCompleteFlag) Waves.SpecialGiftCheck();
 
         if (Input.BackPressed)
         {
@@ -566,6 +557,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
+        DM.CommitDueDrops();
     }
 
     /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
@@ -587,8 +579,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.m_fWaveStartTime += TickTime;
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
-        TouchHealTime += TickTime;
-        bossStagePlayTime += TickTime;
+        HeroController.TouchHealTime += TickTime;
+        Boss.FixedStep(TickTime);
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
             DM.m_fFiaryTipOpenTime += TickTime;
@@ -659,10 +651,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     // ===================================================================== what the rules ask of the view
 
-    public void SetMonsterCountText(string text) => Hud.SetMonsterCountText(text);
-
-    public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
-
     // ----- the curtain's and the shutter's -----
     /// <summary>The stage curtain and the wave shutter.</summary>
     public CurtainPart Curtain { get; private set; } = null!;
@@ -670,29 +658,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
     public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
-
-    // ----- the HUD's widgets -----
-    /// <summary>The top bar and the in-game HUD.</summary>
-    public HudPart Hud { get; private set; } = null!;
-
-    public SceneObject? MoneyParent { get => Hud.MoneyParent; set => Hud.MoneyParent = value; }
-    public TextLabel? GoldLabel { get => Hud.GoldLabel; set => Hud.GoldLabel = value; }
-    public TextLabel? MagicStoneLabel { get => Hud.MagicStoneLabel; set => Hud.MagicStoneLabel = value; }
-    public TextLabel? m_WaveCountLabel { get => Hud.m_WaveCountLabel; set => Hud.m_WaveCountLabel = value; }
-    public TextLabel? WaveLabel { get => Hud.WaveLabel; set => Hud.WaveLabel = value; }
-    public TextLabel? BossStageTicketLabelWidget { get => Hud.BossStageTicketLabelWidget; set => Hud.BossStageTicketLabelWidget = value; }
-    public SceneObject? PreferenceButton { get => Hud.PreferenceButton; set => Hud.PreferenceButton = value; }
-    public SceneObject? PauseButton { get => Hud.PauseButton; set => Hud.PauseButton = value; }
-    public SceneObject? InGameMapObject { get => Hud.InGameMapObject; set => Hud.InGameMapObject = value; }
-    public SceneObject? BossBottomUI { get => Hud.BossBottomUI; set => Hud.BossBottomUI = value; }
-    public UISprite? StageNavigatorSprite { get => Hud.StageNavigatorSprite; set => Hud.StageNavigatorSprite = value; }
-    public UISprite? BossBottomUIPercentSprite { get => Hud.BossBottomUIPercentSprite; set => Hud.BossBottomUIPercentSprite = value; }
-    public TextLabel? StageNavigatorLabel { get => Hud.StageNavigatorLabel; set => Hud.StageNavigatorLabel = value; }
-    public TextLabel? StageZombieCountLabel { get => Hud.StageZombieCountLabel; set => Hud.StageZombieCountLabel = value; }
-    public UITweenPosition? StageNavigatorTP { get => Hud.StageNavigatorTP; set => Hud.StageNavigatorTP = value; }
-    public ITextLabel? BossBottomUIScoreLabel { get => Hud.BossBottomUIScoreLabel; set => Hud.BossBottomUIScoreLabel = value; }
-    public ITextLabel? BossBottomUIPercentLabel { get => Hud.BossBottomUIPercentLabel; set => Hud.BossBottomUIPercentLabel = value; }
-    public ITextLabel? BossBottomUIBoxLabel { get => Hud.BossBottomUIBoxLabel; set => Hud.BossBottomUIBoxLabel = value; }
 
     public void ShowMiniDrone(int drone)
     {
@@ -716,26 +681,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else AttackerBackgroundEffect?.SetActive(visible);
     }
 
-    public ITextLabel? BuffButtonTimeLabel(int buff) =>
-        (uint)buff < (uint)BuffButtonTimeLabels.Length ? BuffButtonTimeLabels[buff] : null;
-
-    public void SetBuffAddPopup(int buff, bool visible)
-    {
-        if ((uint)buff < (uint)BuffAddPopup.Length) BuffAddPopup[buff]?.SetActive(visible);
-    }
-
-    public void SetBuffAddPopupDepth(int buff, int popupDepth, int labelDepth)
-    {
-        if ((uint)buff >= (uint)BuffAddPopup.Length || BuffAddPopup[buff] is not { } popup) return;
-        if (popup.GetComponent<UIWidget>() is { } w) w.Depth = popupDepth;
-        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.Depth = labelDepth;
-    }
-
-    public void SetBuffAddPopupText(int buff, string text)
-    {
-        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.text = text;
-    }
-
     // ----- the battle controls' widgets -----
     /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>
     public BattleControlsPart Controls { get; private set; } = null!;
@@ -751,12 +696,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public bool SwordNoToMonsterFlag { get; set; }
     public bool OnepunchDieFlag { get; set; }
-    public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
-
-    /// <summary>The push service's daily reward: the connect-reward button shows.</summary>
-    public void ShowTodayRewardButton() => ConnectButtonObject?.SetActive(true);
 
     Transform? IBattleView.MissilePool => MissilePool;
     Transform? IBattleView.CharacterParent => CharacterParent;

@@ -6,6 +6,7 @@ using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -27,11 +28,9 @@ public sealed class AchievementCellObject : AchievementCellBase
     public SceneObject? AchievementCompleteObject;
     public SceneObject? ImpossibleButton;
     public UILabel? GoldLabel, GetLabel;
-    public string AchievementSpriteName = "";
     public DefineEnum.AchievementConditionType AchieveType;
     public AchievementInfo? m_AchievementInfo;
     public string ConditionCountText = "";
-    public string RewardCountText = "";
     public UILabel? AchievementPlayingLabel;
     public long NowValue, MaxValue;
     public DataManager? DM;
@@ -44,11 +43,11 @@ public sealed class AchievementCellObject : AchievementCellBase
     public void Setup()
     {
         DM = DataManager.instance;
-        if (GoldLabel != null) GoldLabel.Text = GrowthWidgets.Text("Gold");
-        if (GetLabel != null) GetLabel.Text = GrowthWidgets.Text("Common_Get");
-        if (AchievementPlayingLabel != null) AchievementPlayingLabel.Text = GrowthWidgets.Text("SpecialMissionIngText");
+        if (GoldLabel != null) GoldLabel.Text = UIBuild.Text("Gold");
+        if (GetLabel != null) GetLabel.Text = UIBuild.Text("Common_Get");
+        if (AchievementPlayingLabel != null) AchievementPlayingLabel.Text = UIBuild.Text("SpecialMissionIngText");
         foreach (var l in new[] { GoldLabel, GetLabel, AchievementPlayingLabel, TextLabel, NameLabel, RewardCountLabel, GetAchievementLabel })
-            GrowthWidgets.Font(l);
+            UIBuild.Font(l);
     }
 
     private DataManager Dm => DM ??= DataManager.instance;
@@ -72,11 +71,11 @@ public sealed class AchievementCellObject : AchievementCellBase
     {
         if (row == null) return;
         if (RewardIcon != null) RewardIcon.SpriteName = row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "ui_14" : "ui_12";
-        if (GoldLabel != null) GoldLabel.Text = GrowthWidgets.Text(row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "MagicStone" : "Gold");
-        if (NameLabel != null) NameLabel.Text = GrowthWidgets.Text(row.strName);
+        if (GoldLabel != null) GoldLabel.Text = UIBuild.Text(row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "MagicStone" : "Gold");
+        if (NameLabel != null) NameLabel.Text = UIBuild.Text(row.strName);
         if (TextLabel != null)
         {
-            string format = GrowthWidgets.Text(row.strText);
+            string format = UIBuild.Text(row.strText);
             try { TextLabel.Text = string.Format(CultureInfo.InvariantCulture, format, row.nRewardConditionCountMax); }
             catch (FormatException) { TextLabel.Text = format; }
         }
@@ -87,9 +86,6 @@ public sealed class AchievementCellObject : AchievementCellBase
         ImpossibleButton?.SetActive(!claimable);
         GetAchievementButton?.SceneObject.SetActive(claimable);
     }
-
-    /// <summary>Rebuilds the progress text without showing it.</summary>
-    public void ConditionCountRefresh() => ConditionCountText = ProgressText(Open);
 
     protected override void OnLateUpdate()
     {
@@ -141,17 +137,4 @@ public sealed class AchievementCellObject : AchievementCellBase
         AchievementCompleteObject?.SetActive(false);
         ShowClaim(NowValue >= MaxValue);
     }
-}
-
-/// <summary>A plain record of an achievement row for a recycling list.</summary>
-public sealed class AchievementCellData
-{
-    public int m_Index;
-    public int Index { get => m_Index; set => m_Index = value; }
-    public string AchievementSpriteName = "";
-    public DefineEnum.AchievementConditionType AchieveType;
-    public AchievementInfo? m_AchievementInfo;
-    public string ConditionCountText = "";
-    public string RewardCountText = "";
-    public bool m_bRefreshFlag;
 }
