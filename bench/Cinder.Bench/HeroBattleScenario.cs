@@ -106,7 +106,7 @@ public static class HeroBattleScenario
         view.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
         view.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
         view.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
-        view.LandShootPos = new SceneObject("LandShootPos", viewObject.Transform).Transform;
+        if (view.LandShootPos is { } land) land.LocalPosition = Vector3.Zero; // shots with nothing to aim at land at the layer's origin
         var coins = new SceneObject("Coins", viewObject.Transform);
         coins.Transform.LocalScale = new Vector3(640f, 640f, 1f); // world units inside the battle layer
         dm.CoinParent = coins.Transform;

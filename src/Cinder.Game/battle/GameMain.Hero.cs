@@ -15,14 +15,12 @@ namespace Cinder.Game.Battle;
 public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost, ITargetMarkerHost, IHeroBattleHost, IBossStageHost
 {
     // ----- scene references of the hero's side -----
-    public Transform? LandShootPos { get; set; }
+    public Transform? LandShootPos { get; private set; }
     public BackgroundManager? BM => mMapManager;
 
-    public Transform? m_TransformBossSprite1, m_TransformBossSprite2;
-    public UITweenPosition? m_TweenBossSprite1, m_TweenBossSprite2;
 
     /// <summary>Shown while the drone speed-up runs.</summary>
-    public SceneObject? AttackerSkillBackgroundEffect;
+    public SceneObject? AttackerSkillBackgroundEffect { get; private set; }
 
     // ----- the parts -----
     private HeroControllerPart HeroController = null!;
@@ -95,8 +93,4 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     Transform? IBossStageHost.AttackerFairy => AttackerFairy;
     SceneObject?[] IBossStageHost.MiniDroneObjects => MiniDroneObjects;
     Transform? IBossStageHost.MonsterPoolParent => MonsterPoolParent;
-    Transform? IBossStageHost.m_TransformBossSprite1 => m_TransformBossSprite1;
-    Transform? IBossStageHost.m_TransformBossSprite2 => m_TransformBossSprite2;
-    UITweenPosition? IBossStageHost.m_TweenBossSprite1 => m_TweenBossSprite1;
-    UITweenPosition? IBossStageHost.m_TweenBossSprite2 => m_TweenBossSprite2;
 }
