@@ -42,7 +42,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public Vector3[] DroneOriginPos = new Vector3[10];
     public float m_fDataSaveTime;
     public float TickTime;
-    public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
     public float MainloadingTime;
@@ -397,11 +396,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             LoadinMonster[i] = null;
         }
         if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-        if (LoadingPageSprite != null && LoadingPageBackgroundWidget != null && LoadingPageSpriteWidget != null)
-            LoadingPageSprite.To = new Vector3(LoadingPageBackgroundWidget.Width / 2f + LoadingPageSpriteWidget.Width / 2f, 0, 0);
-        LoadingPageText?.PlayForward();
-        LoadingPageSprite?.PlayForward();
-        LoadingPageBackground?.PlayForward();
+        Cover.PlayOff();
     }
 
     private void LoadingStage2()
@@ -558,6 +553,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
+        DM.CommitDueDrops();
     }
 
     /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
@@ -580,7 +576,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
         HeroController.TouchHealTime += TickTime;
-        bossStagePlayTime += TickTime;
+        Boss.FixedStep(TickTime);
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
             DM.m_fFiaryTipOpenTime += TickTime;
