@@ -16,7 +16,7 @@ namespace Cinder.Game.Battle;
 // the fairies and the mini drones.
 public sealed partial class GameMain : IGrowthTabsHost
 {
-    public int InitTickCount { get => Tabs.InitTickCount; set => Tabs.InitTickCount = value; }
+    public int InitTickCount => Tabs.InitTickCount;
     public bool HeroMoveFlag;
     // ----- the target marker's (its part) -----
     /// <summary>The marker over the monster the next shot aims at.</summary>
@@ -29,10 +29,10 @@ public sealed partial class GameMain : IGrowthTabsHost
     public UISprite? SpotPointRenderer { get => Marker.SpotPointRenderer; set => Marker.SpotPointRenderer = value; }
     public Transform? SpotPointTrans { get => Marker.SpotPointTrans; set => Marker.SpotPointTrans = value; }
 
-    public IGrowthTab? mCharacterTabScript { get => Tabs.mCharacterTabScript; set => Tabs.mCharacterTabScript = value; }
-    public IGrowthTab? mSkillTabScript { get => Tabs.mSkillTabScript; set => Tabs.mSkillTabScript = value; }
-    public IGrowthTab? mDroneTabScript { get => Tabs.mDroneTabScript; set => Tabs.mDroneTabScript = value; }
-    public IGrowthTab? mEquipCharacterScript { get => Tabs.mEquipCharacterScript; set => Tabs.mEquipCharacterScript = value; }
+    public IGrowthTab? mCharacterTabScript => Tabs.mCharacterTabScript;
+    public IGrowthTab? mSkillTabScript => Tabs.mSkillTabScript;
+    public IGrowthTab? mDroneTabScript => Tabs.mDroneTabScript;
+    public IGrowthTab? mEquipCharacterScript => Tabs.mEquipCharacterScript;
 
     private static readonly (string Label, string Key)[] CaptionKeys =
     [
@@ -65,7 +65,7 @@ public sealed partial class GameMain : IGrowthTabsHost
         foreach (var l in LeftTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_1");
         foreach (var l in RightTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_2");
         string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03", "TabText_Achievement"];
-        string[] titles = TabTitleLabels;
+        var titles = Tabs.TabTitles;
         for (int i = 0; i < pages.Length; i++)
             if (Caption(titles[i] + "Page") is { } page) page.text = T(pages[i]);
         if (PlayStartLabel != null) PlayStartLabel.text = T("PlayStartText");
@@ -76,17 +76,17 @@ public sealed partial class GameMain : IGrowthTabsHost
 
     // ----- the growth tabs' (their part) -----
     /// <summary>The growth tabs: the tab bar, the pages and their lists, the hide button.</summary>
-    public GrowthTabsPart Tabs { get; private set; } = null!;
+    public IGrowthTabsPanel Tabs { get; private set; } = null!;
 
     public SceneObject?[] TabObjects => Tabs.TabObjects;
     public SceneObject?[] TabButtons => Tabs.TabButtons;
     public SceneObject?[] NewButton => Tabs.NewButton;
-    public SceneObject? TabBackgroundPanel { get => Tabs.TabBackgroundPanel; set => Tabs.TabBackgroundPanel = value; }
-    public UITweenPosition? m_TabObject { get => Tabs.m_TabObject; set => Tabs.m_TabObject = value; }
-    public UITweenRotation? m_HideButtonTween { get => Tabs.m_HideButtonTween; set => Tabs.m_HideButtonTween = value; }
-    public UIToggle? CharcterToggleObject { get => Tabs.CharcterToggleObject; set => Tabs.CharcterToggleObject = value; }
-    public UIToggle? EquipToggleObject { get => Tabs.EquipToggleObject; set => Tabs.EquipToggleObject = value; }
-    public UIToggle? WorldMapToggleObject { get => Tabs.WorldMapToggleObject; set => Tabs.WorldMapToggleObject = value; }
+    public SceneObject? TabBackgroundPanel => Tabs.TabBackgroundPanel;
+    public UITweenPosition? m_TabObject => Tabs.m_TabObject;
+    public UITweenRotation? m_HideButtonTween => Tabs.m_HideButtonTween;
+    public UIToggle? CharcterToggleObject => Tabs.CharcterToggleObject;
+    public UIToggle? EquipToggleObject => Tabs.EquipToggleObject;
+    public UIToggle? WorldMapToggleObject => Tabs.WorldMapToggleObject;
 
     public IEnumerator TabLoadProcess() => Tabs.TabLoadProcess();
 

@@ -201,7 +201,7 @@ public sealed partial class GameMain
         }
     }
 
-    private bool OfferQualifies(DefineEnum.PackagePopupType offer) => StoreRules.PackageOffered(DM, (int)offer);
+    private bool OfferQualifies(DefineEnum.PackagePopupType offer) => DM.PackageOffered((int)offer);
 
     public void PackageBuyClick() { }
 

@@ -22,7 +22,7 @@ namespace Cinder.Game.Battle;
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
 public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap, IHudHost,
-    Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton
+    Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton, IComebackButton
 {
     public DataManager DM = null!;
 
@@ -545,7 +545,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         {
             // A store question open over the screens answers the press itself (as Cancel), and so do an advertisement and the offers panel, topmost first.
             if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
-                || StoreConfirmDialog.Current != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
+                || PresentationLayer.OpenQuestion != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
                 return;
             if (Popups is { AnyOpen: true } popups)
             {
@@ -754,6 +754,10 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
+
+    bool IComebackButton.ComebackButtonShown => ComebackGoldButton is { ActiveSelf: true };
+
+    void IComebackButton.HideComebackButton() => ComebackGoldButton?.SetActive(false);
 
     /// <summary>The push service's daily reward: the connect-reward button shows.</summary>
     public void ShowTodayRewardButton() => ConnectButtonObject?.SetActive(true);
