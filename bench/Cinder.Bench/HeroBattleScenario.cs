@@ -214,7 +214,7 @@ public static class HeroBattleScenario
             }
             var coin = dm.vCoinStorage.GetStorageObject()!;
             Console.WriteLine($"| bytes per coin: toggle {Bytes(() => { coin.SceneObject.SetActive(false); coin.SceneObject.SetActive(true); })}, reparent {Bytes(() => coin.Transform.SetParent(dm.CoinParent, false))}, init {Bytes(() => coin.Init(DefineEnum.CoinGetType.None, false))} |");
-            Console.WriteLine($"| bytes per call: AddGold {Bytes(() => dm.AddGold(1))}, CreateCoin {Bytes(() => dm.CreateCoin(Vector3.Zero, 200, 0, false))}, AttackAnimation {Bytes(hero.AttackAnimation)}, AnimationPlayRun {Bytes(hero.AnimationPlayRun)}, CreateHeroMissile {Bytes(Cinder.Game.Battle.BattleObjects.For(dm).CreateHeroMissile)}, CreateBonusMissile {Bytes(() => Cinder.Game.Battle.BattleObjects.For(dm).CreateBonusMissile(Vector3.Zero))}, HealTouch {Bytes(() => { view.TouchHealTime = 1; hero.Stat.HP = 1; view.HealTouchProcess(); })} |");
+            Console.WriteLine($"| bytes per call: AddGold {Bytes(() => dm.AddGold(1))}, CreateCoin {Bytes(() => dm.CreateCoin(Vector3.Zero, 200, 0, false))}, AttackAnimation {Bytes(hero.AttackAnimation)}, AnimationPlayRun {Bytes(hero.AnimationPlayRun)}, CreateHeroMissile {Bytes(Cinder.Game.Battle.BattleObjects.For(dm).CreateHeroMissile)}, CreateBonusMissile {Bytes(() => Cinder.Game.Battle.BattleObjects.For(dm).CreateBonusMissile(Vector3.Zero))}, HealTouch {Bytes(() => { view.GetComponent<IHeroController>()!.TouchHealTime = 1; hero.Stat.HP = 1; view.HealTouchProcess(); })} |");
         }
         EngineCore.Reset();
         return 0;

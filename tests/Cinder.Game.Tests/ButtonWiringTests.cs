@@ -349,7 +349,7 @@ public sealed class ButtonWiringTests
         // A chapter's portrait opens its story once the chapter is reached; the story tests read one.
         new("a chapter not reached", (path, _, _) => path.EndsWith("/PortraitFrame/Portrait", StringComparison.Ordinal)),
         // The heal pad heals a hurt hero (PlayerPathBattleTests.Holding_the_heal_pad_takes_the_hold_and_heals_a_hurt_hero_at_the_press); at full health it has nothing to heal.
-        new("the heal pad at full health", (path, _, p) => path.EndsWith("/BattleControls/HealZone", StringComparison.Ordinal) && p.Game?.HeroScript is { } h && h.Stat.HP >= h.Stat.HPMax),
+        new("the heal pad at full health", (path, _, p) => path.EndsWith("/BattleControls/HealZone", StringComparison.Ordinal) && p.Hero is { } h && h.Stat.HP >= h.Stat.HPMax),
         // The sign-in button signs in a player who is not: this one was signed in at launch
         // (PlayerPathGameServiceTests signs in from the settings after a launch signed out).
         new("the sign-in of a player signed in", (path, _, _) => path.EndsWith("/GoogleLoginButton", StringComparison.Ordinal) && DesktopGameService.Current.m_bLoginFlag),

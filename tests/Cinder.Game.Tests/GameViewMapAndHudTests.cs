@@ -193,16 +193,16 @@ public class GameViewMapAndHudTests
     [InlineData(1500, 1500, "1,500 (-)", "1,500 (-)")]
     public void The_ranking_strip_shows_the_move_since_the_last_rank(int best, int now, string first, string flipped)
     {
-        Assert.Equal(first, GameMain.RankingText(best, now));
-        Assert.Equal(flipped, GameMain.RankingFlipText(best, now));
+        Assert.Equal(first, RewardsPart.RankingText(best, now));
+        Assert.Equal(flipped, RewardsPart.RankingFlipText(best, now));
     }
 
     [Fact]
     public void The_play_time_countdown_shows_minutes_and_seconds_only()
     {
         using var w = Lobby(5);
-        Assert.Equal("02:05", w.View.PlayTimeText(3725));
-        Assert.Equal("00:59", w.View.PlayTimeText(59.5f));
+        Assert.Equal("02:05", w.View.Rewards.PlayTimeText(3725));
+        Assert.Equal("00:59", w.View.Rewards.PlayTimeText(59.5f));
     }
 
     [Fact]

@@ -84,14 +84,14 @@ public sealed class HeroActorTests
         w.Hero.Stat.CharacterState = CharacterState.DYING;
         w.Step();
         Assert.Equal(CharacterState.DIE, w.Hero.Stat.CharacterState);
-        Assert.True(w.View.RevivalPanel is { Visible: true });
+        Assert.NotNull(HeroWorld.ShownChoice);
         int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 1200);
         // The choice's 10 s, then the game-over sound and 1 s more.
         Assert.InRange(frames, 600 + 55, 600 + 130);
         Assert.Equal(GameResultType.LOSE, w.Dm.m_eGameResultType);
         Assert.Contains("Sound_GameOver", w.Sounds.Played);
         w.Step();
-        Assert.False(w.View.RevivalPanel!.Visible); // the wave is lost: the choice goes
+        Assert.Null(HeroWorld.ShownChoice); // the wave is lost: the choice goes
     }
 
     [Fact]
@@ -106,10 +106,10 @@ public sealed class HeroActorTests
         w.View.RevivalToAdWatchButtonClick();
         w.Step(60 * 7);
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState); // held while the ad shows
-        Assert.Equal(10f, w.View.RevivalPanel!.SecondsLeft, 1); // the countdown stands still meanwhile
+        Assert.Equal(10f, HeroWorld.ShownChoice!.SecondsLeft, 1); // the countdown stands still meanwhile
         w.Step(60 * 2);
         // The skipped ad revived nothing: the choice stays for another answer, its countdown runs on.
-        Assert.True(w.View.RevivalPanel.Visible);
+        Assert.NotNull(HeroWorld.ShownChoice);
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState);
         int frames = w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 1200);
         Assert.InRange(frames, 480 + 55, 540 + 130);

@@ -151,13 +151,13 @@ public sealed class HeroRevivalTests
         using var w = Fallen();
         w.Dm.m_nMagicStone = 5;
         w.Step(30); // the death routine is under way
-        Assert.True(w.View.RevivalPanel is { Visible: true });
+        Assert.NotNull(HeroWorld.ShownChoice);
         w.View.RevivalToMagicStoneButtonClick();
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState);
         w.Step(60 * 4);
         Assert.Equal(GameState.PLAY, w.Dm.m_eGameState); // no loss two seconds later
         Assert.False(w.Hero.DeathRoutineRunning);
-        Assert.False(w.View.RevivalPanel.Visible);
+        Assert.Null(HeroWorld.ShownChoice);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public sealed class HeroRevivalTests
         Assert.Equal([true, false], w.Screen.Indicator);
         if (!revived)
         {
-            w.View.DeclineRevival();
+            w.HeroSide.DeclineRevival();
             Assert.True(w.StepUntil(() => w.Dm.m_eGameState == GameState.LOSECEREMONY, 300) > 0);
         }
     }

@@ -45,14 +45,13 @@ public sealed class HeroWorld : IDisposable
         View.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
         View.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
         View.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
-        View.GameTouchParent = new SceneObject("GameTouchParent", viewObject.Transform).Transform;
         View.AttackerFairy = new SceneObject("AttackerFairy", viewObject.Transform).Transform;
         View.LandShootPos = new SceneObject("LandShootPos", viewObject.Transform).Transform;
         View.LandShootPos.LocalPosition = new Vector3(700, 0, 0);
         for (int i = 0; i < View.MiniDroneObjects.Length; i++) View.MiniDroneObjects[i] = new SceneObject("MiniDrone" + i, viewObject.Transform);
 
         // One hero: the view's own gives way to one with both HP bars.
-        if (View.HeroScript is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
+        if (Controller.Hero is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
         Hero = HeroTemplates.NewHero(View.CharacterParent);
         View.HeroObjectRef = Hero;
         Dm.HeroManager.Clear();
@@ -76,11 +75,20 @@ public sealed class HeroWorld : IDisposable
 
     public DataManager Dm => Rules.Dm;
 
+    /// <summary>The hero controller on the view: the shot and heal attempts.</summary>
+    public IHeroController Controller => View.GetComponent<IHeroController>()!;
+
+    /// <summary>The hero's side of the battle on the view (drones, revival, escape, treasure).</summary>
+    public IHeroBattle HeroSide => View.GetComponent<IHeroBattle>()!;
+
+    /// <summary>The revival choice while it shows, else null.</summary>
+    public static RevivalChoice? ShownChoice => Player.ShownRevivalChoice;
+
     private void FixedDrive()
     {
         View.TickTime = Time.FixedDeltaTime * Dm.GameSpeed;
         Dm.mTouchAttackTime += View.TickTime;
-        View.TouchHealTime += View.TickTime;
+        Controller.TouchHealTime += View.TickTime;
         Dm.CreateTreasureTime += View.TickTime;
         View.AttackTouchProcess();
         View.HealTouchProcess();

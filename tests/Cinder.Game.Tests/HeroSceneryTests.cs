@@ -149,7 +149,7 @@ public sealed class HeroTreasureTests
         w.Dm.CreateTreasureTime = played;
         w.Dm.m_nLastPlayWave = wave;
         w.Dm.m_nMonsterCreatedIndex = created;
-        w.View.TreasureSpawnCheck();
+        w.HeroSide.TreasureSpawnCheck();
         Assert.Equal(decided, w.Dm.CreateTreasureTime == 0f);
     }
 }

@@ -87,7 +87,7 @@ public sealed class HeroTouchTests
         w.Dm.FairyHealer(FairyAbilityType.AddHeal10Percent, fairy);
         w.Dm.m_vRuneSpeedDataList[0] = new DefineStruct.RuneData { fAbillity = 0f };
         w.Dm.m_vRuneHealDataList[0] = new DefineStruct.RuneData { fAbillity = rune };
-        w.View.TouchHealTime = 0.2f;
+        w.Controller.TouchHealTime = 0.2f;
         return w;
     }
 
@@ -95,7 +95,7 @@ public sealed class HeroTouchTests
     public void A_heal_adds_the_stat_the_buff_the_fairy_bonus_and_the_rune()
     {
         using var w = HealWorld(100, buff: true, fairy: 0.1f, rune: 10f);
-        Assert.Equal(181, w.View.HealAmount()); // (150 + 15) + 16.5, truncated
+        Assert.Equal(181, w.Controller.HealAmount()); // (150 + 15) + 16.5, truncated
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class HeroTouchTests
     public void The_fairy_bonus_rounds_halves_to_even(long heal, float fairy, long amount)
     {
         using var w = HealWorld(heal, buff: false, fairy: fairy, rune: 0f);
-        Assert.Equal(amount, w.View.HealAmount());
+        Assert.Equal(amount, w.Controller.HealAmount());
     }
 
     [Fact]
@@ -121,12 +121,12 @@ public sealed class HeroTouchTests
         Assert.Contains(EffectType.HealEffect, w.Effects.Played);
 
         s.HP = 950;
-        w.View.TouchHealTime = 0.2f;
+        w.Controller.TouchHealTime = 0.2f;
         w.View.HealTouchProcess();
         Assert.Equal(1000, s.HP);
         Assert.Equal(heals + 1, w.Dm.m_nTouchHealCount); // overfilled: no achievement step
 
-        w.View.TouchHealTime = 5f;
+        w.Controller.TouchHealTime = 5f;
         w.View.HealTouchProcess(); // full HP: nothing, the timer keeps growing
         Assert.Equal(5f, w.View.TouchHealTime);
     }

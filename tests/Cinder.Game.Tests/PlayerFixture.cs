@@ -361,6 +361,12 @@ public sealed class Player : IDisposable
     /// <summary>The heal pad under the growth tabs.</summary>
     public UIWidget HealZone => Shown("HealZone");
 
+    /// <summary>The hero of the battle (of its controller on the game view), if the view is up.</summary>
+    public HeroObject? Hero => Game?.GetComponent<IHeroController>()?.Hero;
+
+    /// <summary>The revival choice over the fallen hero while it shows, else null.</summary>
+    public static RevivalChoice? ShownRevivalChoice => SceneObject.Find("RevivalChoice")?.GetComponent<RevivalChoice>();
+
     /// <summary>Bullets the hero has fired since the view was built.</summary>
     public int HeroShots => Dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
 
@@ -382,7 +388,7 @@ public sealed class Player : IDisposable
         {
             float time = Dm.LocalTime;
             // A frame without a step comes six frames after the last one.
-            bool standing = Game?.HeroScript is { Stat.HP: > 0 } hero
+            bool standing = Hero is { Stat.HP: > 0 } hero
                 && hero.Stat.CharacterState is not (DefineEnum.CharacterState.DYING or DefineEnum.CharacterState.DIE);
             if (lastQuiet >= 0 && f - lastQuiet == 6 && Dm.mTouchAttackTime >= tick && State == DefineEnum.GameState.PLAY && standing)
             {

@@ -100,11 +100,11 @@ public sealed class PlayerPathBattleTests
         Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start after PLAY");
         var pad = p.HealZone;
         p.WaitUntilTouchable(pad);
-        var hero = p.Game!.HeroScript!;
+        var hero = p.Hero!;
         // Wait for a hit that leaves the hero hurt with a heal ready.
-        Assert.True(p.StepUntil(() => hero.Stat.HP < hero.Stat.HPMax * 0.9 && hero.Stat.HP > 0 && p.Game.TouchHealTime >= 0.105f, 3000), "the hero was never hurt");
+        Assert.True(p.StepUntil(() => hero.Stat.HP < hero.Stat.HPMax * 0.9 && hero.Stat.HP > 0 && p.Game!.TouchHealTime >= 0.105f, 3000), "the hero was never hurt");
         long before = hero.Stat.HP;
-        float timer = p.Game.TouchHealTime;
+        float timer = p.Game!.TouchHealTime;
         var at = HeadlessEngine.DesignCentre(pad);
         p.Engine.Backend.Press(at);
         p.Step();

@@ -137,7 +137,7 @@ public sealed class PlayerPathLayoutTests
         string tip = Player.Squeeze(p.Dm.Texts!.GetText("OnepunchDieTipText")).Replace("\n", "");
         string Screen() => string.Concat(p.Texts().Select(t => t.Text));
         p.Tap("PlayStartButton");
-        Assert.True(p.StepUntil(() => p.Game!.RevivalPanel is { Visible: true }, 3000), "the hero did not fall");
+        Assert.True(p.StepUntil(() => Player.ShownRevivalChoice != null, 3000), "the hero did not fall");
         Expect.True("the fall was one hit from full health", p.View.OnepunchDieFlag);
         p.Tap("GiveUpButton");
         Assert.True(p.StepUntil(() => p.State == GameState.WAIT, 2000), "the lost wave did not come back to the lobby");

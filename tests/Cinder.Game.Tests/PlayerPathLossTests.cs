@@ -9,7 +9,7 @@ public sealed class PlayerPathLossTests
 {
     private static int LiveMonsters() => SceneObject.FindObjectsOfType<MonsterObject>().Count(m => m.SceneObject.ActiveInHierarchy);
 
-    private static HeroObject Hero(Player p) => p.Game!.HeroScript!;
+    private static HeroObject Hero(Player p) => p.Hero!;
 
     private static bool Down(Player p) => Hero(p).Stat.CharacterState is CharacterState.DYING or CharacterState.DIE;
 
@@ -29,7 +29,7 @@ public sealed class PlayerPathLossTests
     {
         using var p = Fallen();
         p.Step(2);
-        var choice = p.Game!.RevivalPanel!;
+        var choice = Player.ShownRevivalChoice!;
         Expect.True("the revival choice shows as the hero falls", choice.Visible);
         Expect.True("the revival choice's title is on screen", p.ShownLabel(p.Dm.Texts!.GetText("RevivalTitle")) != null);
         Expect.That("the revival countdown as it opens", "10", choice.CountdownLabel!.Text);
@@ -52,7 +52,7 @@ public sealed class PlayerPathLossTests
         p.Step(5);
         Expect.That("the fallen hero's state under the revival choice", CharacterState.DIE, Hero(p).Stat.CharacterState);
         p.Tap("GiveUpButton");
-        Expect.Not("the revival choice still shows after giving up", p.Game!.RevivalPanel!.Visible);
+        Expect.Not("the revival choice still shows after giving up", Player.ShownRevivalChoice != null);
         // Nothing rides before the lobby: the hero stays down through the ceremony.
         var order = new List<GameState>();
         while (p.State != GameState.WAIT && order.Count < 2000)
@@ -76,7 +76,7 @@ public sealed class PlayerPathLossTests
         using var p = Fallen(dm => dm.m_nMagicStone = 7);
         p.Step(5);
         p.Tap("StoneButton");
-        Expect.Not("the revival choice still shows after the stone revival", p.Game!.RevivalPanel!.Visible);
+        Expect.Not("the revival choice still shows after the stone revival", Player.ShownRevivalChoice != null);
         Expect.That("the game state after the stone revival", GameState.PLAY, p.State);
         Expect.Not("the hero is still down after the stone revival", Down(p));
         Assert.True(Hero(p).Stat.HP > Hero(p).Stat.HPMax / 2, "the hero came back with its HP refilled");

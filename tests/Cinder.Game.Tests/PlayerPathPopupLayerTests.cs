@@ -196,7 +196,7 @@ public sealed class PlayerPathLobbyPiecesTests
             p.Launch();
             p.EnterGame();
             var game = p.View;
-            var strip = game.StageRankingNavigatorSprite!;
+            var strip = PlayerPathRankingStripTests.RankingPlate(game);
             // The strip comes in once the server has answered the rank (4 s later, in half a second).
             Assert.True(NetPump.StepUntil(p.Engine, () => game.StageRankingNavigatorTP is { Enabled: false } t && t.Transform.LocalPosition == t.To
                 && t.To != t.From, 60 * 20), $"the ranking strip never slid in (at {game.StageRankingNavigatorTP!.Transform.LocalPosition}, from {game.StageRankingNavigatorTP.From} to {game.StageRankingNavigatorTP.To}, rank {p.Dm.mNowRanking}; server saw {string.Join(" ", server.Journal.Entries.Select(e => e.Path))})");

@@ -28,7 +28,8 @@ public sealed class PlayerPathRankingStripTests
             Assert.True(NetPump.StepUntil(p.Engine, () => game.StageRankingNavigatorTP is { Enabled: false } t && t.Transform.LocalPosition == t.To
                 && t.To != t.From, 60 * 20), "the ranking strip never slid in");
             p.Step(90); // past the flip of the rank line
-            var plate = Player.Box(game.StageRankingNavigatorSprite!);
+            var strip = RankingPlate(game);
+            var plate = Player.Box(strip);
             var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);
             foreach (var line in new[] { game.StageRankingTitleLabel!, game.StageRankingNavigatorLabel! })
             {
@@ -42,10 +43,14 @@ public sealed class PlayerPathRankingStripTests
                     b.X >= screen.X && b.XMax <= screen.XMax && b.Y >= screen.Y && b.YMax <= screen.YMax);
             }
             // A finger on the strip lands on the strip, not on what lies under it.
-            var under = Player.UnderFinger(game.StageRankingNavigatorSprite!);
-            Assert.True(under != null && under.Transform.IsChildOf(game.StageRankingNavigatorSprite!.Transform.Parent!),
+            var under = Player.UnderFinger(strip);
+            Assert.True(under != null && under.Transform.IsChildOf(strip.Transform.Parent!),
                 $"a finger on the ranking strip lands on \"{under?.Name}\"");
         }
         finally { p.Dispose(); }
     }
+
+    /// <summary>The strip's plate: the widget named "Plate" beside the rank line.</summary>
+    internal static UIWidget RankingPlate(GameMain game) =>
+        game.StageRankingNavigatorLabel!.Transform.Parent!.Find("Plate")!.SceneObject.GetComponent<UIWidget>()!;
 }

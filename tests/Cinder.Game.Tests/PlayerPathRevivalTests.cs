@@ -6,7 +6,7 @@ namespace Cinder.Game.Tests;
 /// <summary>The revival choice answered at every second of its countdown, as a player taps it: each answer works until the count ends.</summary>
 public sealed class PlayerPathRevivalTests
 {
-    private static bool Down(Player p) => p.Game!.HeroScript!.Stat.CharacterState is CharacterState.DYING or CharacterState.DIE;
+    private static bool Down(Player p) => p.Hero!.Stat.CharacterState is CharacterState.DYING or CharacterState.DIE;
 
     private static Player Fallen(Action<DataManager>? more = null)
     {
@@ -14,14 +14,14 @@ public sealed class PlayerPathRevivalTests
         p.EnterGame();
         p.Tap("PlayStartButton");
         Assert.True(p.StepUntil(() => p.State == GameState.PLAY, 1200), "the wave did not start");
-        Assert.True(p.StepUntil(() => Down(p) && p.Game!.RevivalPanel is { Visible: true }, 3000), "the hero did not fall");
+        Assert.True(p.StepUntil(() => Down(p) && Player.ShownRevivalChoice != null, 3000), "the hero did not fall");
         return p;
     }
 
     /// <summary>Waits until the countdown shows <paramref name="second"/>.</summary>
     private static void WaitForCountdown(Player p, int second)
     {
-        var choice = p.Game!.RevivalPanel!;
+        var choice = Player.ShownRevivalChoice!;
         Assert.True(p.StepUntil(() => choice.CountdownLabel!.Text == second.ToString(System.Globalization.CultureInfo.InvariantCulture) || !choice.Visible, 700),
             $"the countdown never showed {second}");
         Expect.True($"the revival choice still shows at {second}", choice.Visible);

@@ -10,6 +10,9 @@ namespace Cinder.Window.Tests;
 /// </summary>
 public class HeroWindowTests
 {
+    /// <summary>The revival choice while it shows, else null.</summary>
+    private static RevivalChoice? ShownChoice() => SceneObject.Find("RevivalChoice")?.GetComponent<RevivalChoice>();
+
     private static bool Cream(Color32 c) => c.R > 225 && c.G > 205 && c.B > 170;
 
     [WindowFact]
@@ -23,7 +26,7 @@ public class HeroWindowTests
         WindowKit.Tap(w, view.PlayStartButton!);
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         long gold = dm.m_nGold;
-        var hero = view.HeroScript!;
+        var hero = view.GetComponent<IHeroController>()!.Hero!;
         // A seasoned hero for wave 12: the wave is fought, not lost at once.
         hero.Stat.HP = hero.Stat.HPMax = 10_000_000;
         hero.Stat.Att = hero.Stat.BasicAtt = 1_000_000;
@@ -37,19 +40,19 @@ public class HeroWindowTests
         dm.m_bHeroRevivalFlag = true; // the healer fairy's revival of the wave is spent
         hero.Stat.HP = 0;
         Assert.True(w.StepUntil(() => hero.Stat.CharacterState == DefineEnum.CharacterState.DIE, 120), "the hero did not fall");
-        Assert.True(view.RevivalPanel is { Visible: true }, $"at the fall: state {dm.m_eGameState}, possible {view.RevivalPossible}, committed {hero.LossCommitted}, panel {view.RevivalPanel != null}");
-        Assert.True(w.StepUntil(() => view.RevivalPanel is { Visible: true }, 120), $"no revival choice: state {dm.m_eGameState}, hero {hero.Stat.CharacterState}, committed {hero.LossCommitted}, panel {view.RevivalPanel != null}");
+        Assert.True(ShownChoice() != null, $"at the fall: state {dm.m_eGameState}, possible {view.GetComponent<IHeroBattle>()!.RevivalPossible}, committed {hero.LossCommitted}");
+        Assert.True(w.StepUntil(() => ShownChoice() != null, 120), $"no revival choice: state {dm.m_eGameState}, hero {hero.Stat.CharacterState}, committed {hero.LossCommitted}");
         w.Step(20);
         var choice = w.Shot("hero-revival-choice.png");
         Assert.True(Cream(choice.AtDesign(120, 680)), $"the revival choice's frame is not on screen: {choice.AtDesign(120, 680)}");
 
-        view.RevivalPanel!.FreeButton!.Click();
+        ShownChoice()!.FreeButton!.Click();
         Assert.Equal(hero.Stat.HPMax, hero.Stat.HP);
         w.Step(30);
         var revived = w.Shot("hero-revived.png");
         Assert.True(hero.Stat.HP > 0, "the hero fell again at once");
         Assert.Equal(DefineEnum.GameState.PLAY, dm.m_eGameState);
-        Assert.False(view.RevivalPanel.Visible);
+        Assert.Null(ShownChoice());
         w.Step(60 * 3);
         // The wave was not lost after all (it is fought on, or already won).
         Assert.True(dm.m_eGameState is not (DefineEnum.GameState.LOSECEREMONY or DefineEnum.GameState.LOSEEREMONING), $"lost: {dm.m_eGameState}");

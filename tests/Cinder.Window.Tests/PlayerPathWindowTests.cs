@@ -134,11 +134,11 @@ public sealed class PlayerPathWindowTests
         Assert.Empty(TQPopup.PopupManager.instance.PopupList);
 
         Tap(w, Shown("PlayStartButton"));
-        var hero = FlowScenes.Game!.HeroScript!;
-        Assert.True(w.StepUntil(() => FlowScenes.Game.RevivalPanel is { Visible: true }, 3000), "the hero never fell");
+        var hero = FlowScenes.Game!.GetComponent<IHeroController>()!.Hero!;
+        Assert.True(w.StepUntil(() => SceneObject.Find("RevivalChoice") != null, 3000), "the hero never fell");
         w.Step(30);
         var revival = WindowKit.Keep(w, "cinder-player-path", "revival.png");
-        var giveUp = WindowKit.Box(FlowScenes.Game.RevivalPanel!.GiveUpButton!.GetComponent<UIWidget>()!);
+        var giveUp = WindowKit.Box(Shown("GiveUpButton"));
         var grey = revival.AtDesign((int)(giveUp.X + 20), (int)(giveUp.Y + giveUp.Height / 2));
         Assert.True(Math.Abs(grey.R - grey.G) < 40 && grey.R > 60, $"the give-up button is not drawn ({grey})");
         Assert.Equal(DefineEnum.GameState.PLAY, DataManager.instance.m_eGameState); // the loss waits for the answer

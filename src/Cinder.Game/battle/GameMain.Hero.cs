@@ -16,7 +16,7 @@ namespace Cinder.Game.Battle;
 // The game view's side of the hero: the shot and heal attempts, the mini drones' and the attacker
 // fairy's firing, the boss-stage update with the boss and its warning banner, the revival and
 // escape buttons, and the treasure box.
-public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost, ITargetMarkerHost
+public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost, ITargetMarkerHost, IHeroBattleHost
 {
     // ----- scene references of the hero's side -----
     public Transform? LandShootPos { get; set; }
@@ -28,40 +28,32 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     public Transform? m_TransformBossSprite1, m_TransformBossSprite2;
     public UITweenPosition? m_TweenBossSprite1, m_TweenBossSprite2;
     public bool BossSpriteFlag;
-    public SceneObject? TreasureBackupObject;
-
-    /// <summary>The touch layer the treasure box is made in.</summary>
-    public Transform? GameTouchParent;
-
+    public SceneObject? TreasureBackupObject => HeroBattle.TreasureBackupObject;
 
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect;
 
 
-    /// <summary>The revival choice shown over a fallen hero (made on first use).</summary>
-    public RevivalChoice? RevivalPanel;
+    /// <summary>The hero's side beside its shots: drones, revival, escape, treasure.</summary>
+    private HeroBattlePart HeroBattle = null!;
 
     /// <summary>The hero controller: the shot and heal attempts.</summary>
-    public HeroControllerPart HeroController { get; private set; } = null!;
+    private HeroControllerPart HeroController = null!;
 
-    /// <summary>The hero component of the view's hero.</summary>
-    public HeroObject? HeroScript => HeroControllerPart.HeroScript;
+    private static HeroObject? HeroScript => HeroControllerPart.HeroScript;
 
-    private static bool Down(DefineEnum.CharacterState s) => s == Cinder.Game.State.DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
+    HeroObject? ISkillButtonHost.HeroScript => HeroScript;
 
     // ----- shots and heals (the hero controller's) -----
 
     /// <summary>One automatic shot attempt (every fixed step, and every frame of a held button in a boss stage).</summary>
     public void AttackTouchProcess() => HeroController.AttackTouchProcess();
 
-    /// <summary>A tap on the attack button: one shot once the shorter tap interval has passed.</summary>
-    public void AttackTap() => HeroController.AttackTap();
-
-    /// <summary>The amount one heal adds.</summary>
-    public long HealAmount() => HeroControllerPart.HealAmount();
-
     /// <summary>One heal attempt.</summary>
     public void HealTouchProcess() => HeroController.HealTouchProcess();
+
+    /// <summary>Game time gathered towards the next heal.</summary>
+    public float TouchHealTime => HeroController.TouchHealTime;
 
     bool IHeroControllerHost.ScreenInMonster => ScreenInMonster;
 
@@ -69,50 +61,17 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
 
     // ----- drones -----
 
-    /// <summary>
-    /// The mini drones' firing: each unlocked drone fires at a random monster on screen whenever its
-    /// own interval has gathered. While it cannot fire its timer waits at one interval, so a drone
-    /// fires once when a monster comes back, not a burst of gathered shots.
-    /// </summary>
-    public void MiniDroneUpdate(float PlusTime)
-    {
-        if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY) return;
-        var times = AutoBonusMissileTimes;
-        var intervals = CommonHeader.DroneAttackTime;
-        var hero = HeroScript;
-        for (int i = 0; i < times.Length && i < intervals.Length; i++)
-        {
-            var drone = (DefineEnum.MiniDroneType)i;
-            if (!DM.GetMiniDroneUnlockFlag(drone)) continue;
-            float interval = intervals[i];
-            times[i] += PlusTime;
-            bool canFire = ScreenInMonster && (hero == null || hero.Stat.HP >= 0);
-            if (!canFire)
-            {
-                if (times[i] > interval) times[i] = interval;
-                continue;
-            }
-            if (times[i] < interval) continue;
-            var from = MiniDroneObjects[i]?.Transform.Position ?? Vector3.Zero;
-            DM.CreateMiniDroneMissile(from, drone, i < 3);
-            times[i] -= interval;
-        }
-    }
+    /// <summary>The mini drones' firing for one frame of game time.</summary>
+    public void MiniDroneUpdate(float PlusTime) => HeroBattle.MiniDroneUpdate(PlusTime);
 
-    /// <summary>The attacker fairy's bonus missile at the nearest monster every 0.3 s of game time (1.5 times as fast with the drone speed-up).</summary>
-    public void AttackerFairyUpdate(float plusTime)
-    {
-        if (DM.m_vHeroSkillData.Count > (int)DefineEnum.SkillType.AttackSpeedUp && DM.m_vHeroSkillData[(int)DefineEnum.SkillType.AttackSpeedUp].bSkillUseFlag)
-            plusTime *= 1.5f;
-        AutoBonusMissileTime += plusTime;
-        var hero = HeroScript;
-        if (AutoBonusMissileTime <= DM.CH.AIAutoBonusMissileTime || DM.MonsterManager.Count == 0
-            || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0
-            || Down(hero.Stat.CharacterState) || !ScreenInMonster) return;
-        DM.Sounds?.PlaySound("HeliShoot");
-        BattleObjects.For(DM).CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
-        AutoBonusMissileTime = 0f;
-    }
+    /// <summary>Each mini drone's shot timer.</summary>
+    public float[] AutoBonusMissileTimes => HeroBattle.AutoBonusMissileTimes;
+
+    /// <summary>The attacker fairy's shot timer.</summary>
+    public float AutoBonusMissileTime => HeroBattle.AutoBonusMissileTime;
+
+    /// <summary>The attacker fairy's firing for one frame of game time.</summary>
+    public void AttackerFairyUpdate(float plusTime) => HeroBattle.AttackerFairyUpdate(plusTime);
 
     // ----- boss stage -----
 
@@ -214,8 +173,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         bossPlayBackupTime = 0f;
         bossStagePlayTime = 0f;
         if (BossBottomUIBoxLabel != null) BossBottomUIBoxLabel.text = "+1";
-        if (TreasureBackupObject != null) SceneObject.Destroy(TreasureBackupObject);
-        TreasureBackupObject = null;
+        HeroBattle.RemoveTreasureBox();
         PositionSetting();
     }
 
@@ -351,207 +309,34 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         m_TweenBossSprite2?.Sample(0f);
     }
 
-    // ----- revival -----
+    // ----- revival, pause and escape -----
 
-    /// <summary>The hero has fallen and the wave is not yet lost: a revival may be taken.</summary>
-    public bool RevivalPossible
-    {
-        get
-        {
-            var hero = HeroScript;
-            return hero != null && Down(hero.Stat.CharacterState) && !hero.LossCommitted && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY;
-        }
-    }
+    public void RevivalToAdWatchButtonClick() => HeroBattle.RevivalToAdWatchButtonClick();
 
-    /// <summary>
-    /// Offered by the hero when it falls: the revival choice shows at once, and the death routine
-    /// holds the loss (no game-over, no crowd of monsters) until the choice is answered or its
-    /// countdown runs out.
-    /// </summary>
-    public void OfferRevival(HeroObject hero)
-    {
-        RevivalPanel ??= RevivalChoice.Build(this);
-        if (RevivalPanel == null) return;
-        hero.DeathHold = true;
-        RevivalPanel.Show();
-    }
+    public void OnAdsShowResultCallBack(TQAds.TQRewardAdResultType result) => HeroBattle.OnAdsShowResultCallBack(result);
 
-    /// <summary>The revival choice closed without a revival: the loss goes on.</summary>
-    public void DeclineRevival()
-    {
-        RevivalPanel?.Hide();
-        if (HeroScript is { } hero) hero.DeathHold = false;
-    }
+    public void RevivalToMagicStoneButtonClick() => HeroBattle.RevivalToMagicStoneButtonClick();
 
-    private void RevivalRestore()
-    {
-        var hero = HeroScript;
-        RevivalPanel?.Hide();
-        hero?.CancelDeath();
-        DM.GameHeroDataInit(false);
-        DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
-        if (hero != null)
-        {
-            hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
-            hero.AnimationPlayRun();
-            hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.ATTACK;
-        }
-        foreach (var m in DM.MonsterManager.ToArray())
-            (m as IMonsterBattleHooks ?? (m as Component)?.GetComponent<IMonsterBattleHooks>())?.RevivalStateReset();
-    }
+    public void FreeRevival() => HeroBattle.FreeRevival();
 
-    private void PlayRevivalEffect(float raise)
-    {
-        if (HeroScript is not { } hero) return;
-        var p = hero.Transform.LocalPosition;
-        var local = new Vector3(p.X, p.Y + raise, 0f);
-        DM.Effects?.PlayEffect(DefineEnum.EffectType.HeroRevival, hero.Transform.Parent?.TransformPoint(local) ?? local);
-    }
+    public void ContinueEndProcess() => HeroBattle.ContinueEndProcess();
 
-    /// <summary>Starts a rewarded ad for a revival.</summary>
-    public void RevivalToAdWatchButtonClick()
-    {
-        if (!RevivalPossible) return;
-        if (HeroScript is { } hero) hero.DeathHold = true;
-        DM.mAdPlayTime = Time.RealtimeSinceStartup;
-        BattleScreen.Current?.SetIndicator(true);
-        TQAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
-    }
+    public void EmergencyEscape() => HeroBattle.EmergencyEscape();
 
-    /// <summary>The ad's answer: a finished ad watched for at least 5 s revives the hero.</summary>
-    public void OnAdsShowResultCallBack(TQAds.TQRewardAdResultType result)
-    {
-        if (Time.RealtimeSinceStartup - DM.mAdPlayTime < 5f)
-        {
-            Log.Info("TarquellGames Ad Abusing");
-            BattleScreen.Current?.CreateTextPopup("ADImpossible");
-        }
-        else if (result == TQAds.TQRewardAdResultType.Finished)
-        {
-            if (HeroScript is { } hero && Down(hero.Stat.CharacterState))
-            {
-                DM.UpAddAchievementCount(DefineEnum.AchievementConditionType.WatchAD);
-                PlayRevivalEffect(0.1f);
-                RevivalRestore();
-            }
-        }
-        else BattleScreen.Current?.CreateTextPopup("ADImpossible");
-        // An ad that revived nothing leaves the choice open for another answer.
-        if (HeroScript is { } h) h.DeathHold = RevivalPanel?.Visible == true && RevivalPossible;
-        BattleScreen.Current?.SetIndicator(false);
-    }
-
-    /// <summary>A revival for magic stones; short of stones the store prompt opens.</summary>
-    public void RevivalToMagicStoneButtonClick()
-    {
-        if (!RevivalPossible) return;
-        int cost = DM.CH.RevivalMagicStoneCost;
-        if (DM.m_nMagicStone < cost)
-        {
-            BattleScreen.Current?.CreatePopup(DefineEnum.PopupType.GotoStorePopup);
-            return;
-        }
-        DM.UseMagicStone(cost);
-        RevivalRestore();
-        PlayRevivalEffect(0f);
-    }
-
-    /// <summary>The one free revival of a save record.</summary>
-    public void FreeRevival()
-    {
-        if (DM.m_nFreeRevivalCount != 0 || !RevivalPossible) return;
-        DM.m_nFreeRevivalCount = 1;
-        RevivalRestore();
-    }
-
-    /// <summary>The continue button of the pause overlay.</summary>
-    public void ContinueEndProcess()
-    {
-        ContinueButton?.SetActive(false);
-        GoHomeButton?.SetActive(false);
-        DM.GamePause(false);
-        DM.Sounds?.PlaySound("ButtonClick");
-    }
-
-    /// <summary>The escape button (and the automatic escape): spends a ticket to break away from the monsters.</summary>
-    public void EmergencyEscape()
-    {
-        DM = DataManager.instance;
-        var hero = HeroScript;
-        if (DM.mEmergencyFlag || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY || hero == null || hero.Stat.HP <= 0) return;
-        DM.Sounds?.PlaySound("Sound_SkillUse");
-        (DM.Tutorial as ITutorialEnd)?.endTutorial();
-        if (DM.GetBuySkillType(DefineEnum.SkillType.EmergencyNormal) && DM.EmergencyEscapePlusTicket >= 1)
-        {
-            DM.UseEmergencyEscapeTicket(1);
-            DM.EmergencyEscape(0f);
-            SetEscapeCaption("SkillEmergencyEscapePlusText", DM.EmergencyEscapePlusTicket);
-            EmergencyEscapeLock?.SetActive(DM.EmergencyEscapeTicket <= 0 && DM.EmergencyEscapePlusTicket <= 0);
-            if (DM.EmergencyEscapePlusTicket <= 0) SetEscapeCaption("SkillEmergencyEscapeText", DM.EmergencyEscapeTicket);
-            if (BattleScreen.Current is { } screen) screen.PlayEffect(DefineEnum.EffectType.SkillDefenceUp, hero.SceneObject, hero.SceneObject);
-            else DM.Effects?.PlayEffect(DefineEnum.EffectType.SkillDefenceUp, hero.Transform.Position);
-        }
-        else if (DM.EmergencyEscapeTicket >= 1)
-        {
-            DM.UseEmergencyEscapeTicket(1);
-            DM.EmergencyEscape(0f);
-            SetEscapeCaption("SkillEmergencyEscapeText", DM.EmergencyEscapeTicket);
-            EmergencyEscapeLock?.SetActive(DM.EmergencyEscapeTicket <= 0);
-        }
-    }
-
-    private void SetEscapeCaption(string key, int count)
-    {
-        if (EmergencyEscapeLabel != null) EmergencyEscapeLabel.text = DM.Texts?.GetText(key) ?? key;
-        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + count.ToString(CultureInfo.InvariantCulture);
-    }
+    void IRevivalOffer.OfferRevival(HeroObject hero) => HeroBattle.OfferRevival(hero);
 
     // ----- treasure box -----
 
-    /// <summary>
-    /// The treasure decision the wave spawner takes before it makes a monster: with two monsters of
-    /// a normal wave made, a living hero past wave 2 and 600 s of play since the last decision, one
-    /// roll in a hundred below 7 makes a box.
-    /// </summary>
-    public void TreasureSpawnCheck()
-    {
-        var hero = HeroScript;
-        if (DM.eGameMode != Cinder.Game.State.DefineEnum.GameMode.Single || DM.m_nMonsterCreatedIndex != DM.CH.TreasureActiveMonsterNumber
-            || hero == null || hero.Stat.HP <= 0 || Down(hero.Stat.CharacterState) || DM.m_nLastPlayWave <= 2
-            || DM.CreateTreasureTime < CommonHeader.TreasureCreateTime) return;
-        DM.CreateTreasureTime = 0f;
-        TreasureBackupObject = null;
-        if (Rng.Range(0, 100) < DM.CH.TreasureMakePercent)
-        {
-            CreateTreasureBox();
-            DM.FairyTipTimeReset(DefineEnum.FairyTipType.TreasureOpen);
-        }
-    }
+    public void CreateTreasureBox() => HeroBattle.CreateTreasureBox();
 
-    /// <summary>Makes a treasure box on the view's touch layer; it drifts across and is gone after 10 s.</summary>
-    public void CreateTreasureBox()
-    {
-        HeroTemplates.EnsureRegistered();
-        var template = Resources.LoadTemplate(TreasureScript.TemplatePath);
-        if (template == null) return;
-        if (GameTouchParent == null && UIRoot.Find(Transform) is { } root)
-        {
-            // A view without its own touch layer gets one, in design units, so the box glides under the top bar.
-            var layer = new SceneObject("GameTouchParent", root.Transform);
-            layer.Transform.LocalPosition = new Vector3(-360f, -150f, 0f);
-            var panel = layer.AddComponent<UIPanel>();
-            panel.Depth = 30;
-            GameTouchParent = layer.Transform;
-        }
-        var box = SceneObject.Instantiate(template, Vector3.Zero, Transform.Rotation, GameTouchParent);
-        box.Transform.LocalScale = Vector3.One;
-        if (box.GetComponentInChildren<UISprite>() is { } sprite) sprite.Depth = 11;
-        TreasureBackupObject = box;
-    }
-}
+    // ----- what the hero's side reads of the view -----
 
-/// <summary>What the hero asks of the game view when it falls.</summary>
-public interface IRevivalOffer
-{
-    void OfferRevival(HeroObject hero);
+    bool IHeroBattleHost.ScreenInMonster => ScreenInMonster;
+    Transform? IHeroBattleHost.AttackerFairy => AttackerFairy;
+    SceneObject?[] IHeroBattleHost.MiniDroneObjects => MiniDroneObjects;
+    SceneObject? IHeroBattleHost.ContinueButton => ContinueButton;
+    SceneObject? IHeroBattleHost.GoHomeButton => GoHomeButton;
+    TextLabel? IHeroBattleHost.EmergencyEscapeLabel => EmergencyEscapeLabel;
+    TextLabel? IHeroBattleHost.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
+    SceneObject? IHeroBattleHost.EmergencyEscapeLock => EmergencyEscapeLock;
 }

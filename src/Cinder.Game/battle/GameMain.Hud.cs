@@ -136,11 +136,7 @@ public sealed partial class GameMain : IGrowthTabsHost
         Popups?.Open(DefineEnum.PopupType.StorePopup, shown);
     }
 
-    public void ClickMissionPopup()
-    {
-        Popups?.Open(DefineEnum.PopupType.MissionPopup);
-        Sound("ButtonClick");
-    }
+    public void ClickMissionPopup() => Rewards.ClickMissionPopup();
 
     public void PreferencesOpen()
     {

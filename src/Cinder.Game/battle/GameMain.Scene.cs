@@ -53,26 +53,20 @@ public sealed partial class GameMain
     public HeroObject? HeroObjectRef;
     public HeroObject? Hero => HeroObjectRef;
     public UISprite? AttackerFairySprite;
-    public UISprite? StageRankingNavigatorSprite, AchievementPopSprite;
+    public UISprite? AchievementPopSprite;
     public BackgroundManager? mMapManager;
     public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, AchievementPop, SafetyAreaLine, ShieldAreaLine;
-    public SceneObject? PlayRewardBackLight, ComebackGoldButton;
-    public SceneObject? HeroBackHpBar, ConnectButtonObject, LoadingPage;
+    public SceneObject? HeroBackHpBar, LoadingPage;
     public SceneObject? ContinueButton, GoHomeButton;
-    public SceneObject? OfferwallNotiObject, BossWarningBanner, TouchBlocker, PackageBuyButtonObject;
+    public SceneObject? BossWarningBanner, TouchBlocker;
     public SceneObject? mWaveStartSprite, mWaveClearSprite;
     public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
-    public SceneObject?[] BuffAddPopup = new SceneObject?[4];
     public SceneObject?[] WaveLimitLockObject = new SceneObject?[7], LockObjects = new SceneObject?[7];
-    public TextLabel? PlayRewardTimeLabel;
-    public TextLabel? AchievementPopLabel, StageRankingNavigatorLabel, StageRankingTitleLabel, GameSpeedLabel;
-    public TextLabel?[] BuffButtonLabel = new TextLabel?[4], BuffButtonTimeLabels = new TextLabel?[4], BuffAddPopupLabel = new TextLabel?[4];
+    public TextLabel? AchievementPopLabel, GameSpeedLabel;
     public Dictionary<string, TextLabel> Captions => Kit.Captions;
-    public UITweenPosition? LoadingPageSprite, mTweenStartSprite, mTweenClearSprite, StageRankingNavigatorTP;
+    public UITweenPosition? LoadingPageSprite, mTweenStartSprite, mTweenClearSprite;
     public UITweenAlpha? LoadingPageText, LoadingPageBackground, mTweenWaveLoseSprite;
     public UITweenScale? TipTS;
-    /// <summary>The four buff buttons, which step aside during a boss fight.</summary>
-    public SceneObject? BuffButtonRow;
     public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget;
     private Transform? _loadingMonsterParent;
 
@@ -99,10 +93,6 @@ public sealed partial class GameMain
     // ----- builders (the kit's) -----
 
     private static Vector3 D(float x, float y) => ViewKit.D(x, y);
-
-    /// <summary>The ranking strip's width and the design x of its place (the top row's free stretch between the pack banner and the play-time reward).</summary>
-    private const int RankingStripWidth = 196;
-    private const float RankingPlaceX = 507;
 
     private static SceneObject Node(string name, Transform parent, Vector3 local) => ViewKit.Node(name, parent, local);
 
@@ -298,6 +288,7 @@ public sealed partial class GameMain
     {
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
+        HeroBattle = HeroBattlePart.Build(SceneObject, this);
         Spawner = WaveSpawnerPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
@@ -342,64 +333,8 @@ public sealed partial class GameMain
         TipTS = tip.AddComponent<UITweenScale>();
         TipTS.From = new Vector3(0, 0, 1); TipTS.To = Vector3.One; TipTS.Duration = 0.25f; TipTS.Enabled = false;
 
-        // The ranking strip has a place of its own in the top row, right of the pack banner, where it
-        // lies over no stage node and no button; it slides in from the place's left edge, clipped to it.
-        var place = Panel("RankingPlace", o, 31);
-        place.Transform.LocalPosition = D(RankingPlaceX, 1180);
-        place.Clipping = UIClipping.Rect;
-        place.BaseClipRegion = new Vector4(0, 0, RankingStripWidth, 64);
-        var rank = Node("RankingStrip", place.Transform, new Vector3(-RankingStripWidth, 0, 0));
-        StageRankingNavigatorSprite = Sprite("Plate", rank.Transform, Vector3.Zero, RankingStripWidth, 60, "frame_dark", null, 0);
-        StageRankingTitleLabel = Label("StageRankingTitleLabel", rank.Transform, new Vector3(0, 13, 0), "", 18, RankingStripWidth - 16, 24, Cream, 2);
-        StageRankingNavigatorLabel = Label("StageRankingNavigatorLabel", rank.Transform, new Vector3(0, -12, 0), "", 22, RankingStripWidth - 16, 30, Amber, 2);
-        // Each line keeps to the strip in every language (a long one is drawn smaller), and the strip
-        // takes the taps on it, so none goes through to what lies under it.
-        foreach (var line in new[] { StageRankingTitleLabel, StageRankingNavigatorLabel })
-        {
-            line.Overflow = UILabelOverflow.ShrinkContent;
-            line.MultiLine = false;
-        }
-        StageRankingNavigatorSprite.SceneObject.AddComponent<UIBoxCollider>();
-        StageRankingNavigatorTP = Slide(rank, rank.Transform.LocalPosition, rank.Transform.LocalPosition, 0.5f);
-
-        // Timed rewards and shortcuts along the right edge of the battle.
-        var reward = Button("PlayRewardButton", o, D(660, 1130), 96, 70, "btn_teal", PlayRewardButtonClick, 4);
-        PlayRewardBackLight = Sprite("Glow", reward.Transform, Vector3.Zero, 112, 86, "btn_gold", Amber.WithAlpha(0.7f), 3).SceneObject;
-        Sprite("Icon", reward.Transform, new Vector3(0, 12, 0), 30, 30, "icon_star", null, 5);
-        PlayRewardTimeLabel = Label("PlayRewardTimeLabel", reward.Transform, new Vector3(0, -16, 0), "", 18, 90, 24, Cream, 6);
-        // Two lines where a language needs them ("Récompense de jeu"), rather than one shrunk to nothing.
-        Caption("PlayRewardLabel", reward.Transform, new Vector3(0, 56, 0), 15, 104, 46, Cream, 6);
-        var offer = Button("FreeStoneButton", o, D(660, 1050), 96, 60, "btn_gray", ClickOfferwall, 4);
-        Sprite("Icon", offer.Transform, Vector3.Zero, 34, 34, "icon_gem", null, 5);
-        OfferwallNotiObject = Sprite("Noti", offer.Transform, new Vector3(38, 22, 0), 22, 22, "reward_dot", null, 6).SceneObject;
-        ConnectButtonObject = Button("ConnectReward", o, D(660, 980), 96, 60, "btn_gold", ClickConnetReward, 4).SceneObject;
-        Caption("TodayRewardLabel", ConnectButtonObject.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
-        ComebackGoldButton = Button("ComebackGold", o, D(660, 910), 96, 60, "btn_gold", ClickComebackGoldButton, 4).SceneObject;
-        Caption("ComebackButtonLabel", ComebackGoldButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
-        ComebackGoldButton.SetActive(false);
-        PackageBuyButtonObject = Button("PackageBanner", o, D(340, 1180), 120, 52, "btn_red", () => PackagePopupProcess(), 4).SceneObject;
-        Caption("PackageLabel", PackageBuyButtonObject.Transform, new Vector3(0, 2, 0), 18, 104, 36, Cream, 5);
-        var mission = Button("MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
-        Caption("MissionLabel", mission.Transform, new Vector3(0, 2, 0), 16, 104, 36, Cream, 5);
-
-        // The four buff buttons with their timers and offer bubbles: a row at the foot of the battle
-        // strip in the gap between the two pairs of skill buttons, clear of the notes above a locked
-        // skill that tell the wave it opens at, of the escape button under it and of the map's goal rows.
-        Action[] buffClicks = [BuffButtonClick3, BuffButtonClick4, BuffButtonClick1, BuffButtonClick2];
-        string[] buffIcons = ["icon_play", "icon_coin", "icon_sword", "icon_heart"];
-        var buffRow = Node("BuffButtons", o, Vector3.Zero);
-        BuffButtonRow = buffRow;
-        for (int i = 0; i < 4; i++)
-        {
-            var b = Button("Buff" + i, buffRow.Transform, D(261 + i * 66, 706), 62, 54, "btn_gray", buffClicks[i], 4);
-            BuffButtonLabel[i] = Label("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 58, 14, Cream, 6);
-            Sprite("Icon", b.Transform, new Vector3(0, -1, 0), 18, 18, buffIcons[i], null, 5);
-            BuffButtonTimeLabels[i] = Label("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 58, 14, Amber, 6);
-            BuffAddPopup[i] = Node("Offer", b.Transform, new Vector3(0, -60, 0));
-            Sprite("Bubble", BuffAddPopup[i]!.Transform, Vector3.Zero, 150, 70, "frame_dark", null, 7);
-            BuffAddPopupLabel[i] = Label("Text", BuffAddPopup[i]!.Transform, Vector3.Zero, "", 14, 140, 60, Cream, 8);
-            BuffAddPopup[i]!.SetActive(false);
-        }
+        // The ranking strip, the timed rewards and shortcuts, the buff buttons: their part.
+        Rewards = RewardsPart.Build(SceneObject, Kit, o, this);
 
         // The pause overlay.
         ContinueButton = Button("ContinueButton", o, D(360, 1010), 260, 90, "btn_teal", ContinueEndProcess, 40).SceneObject;

@@ -26,7 +26,7 @@ public sealed partial class GameMain : IWaveSpawnerHost
 
     public void MonsterCreateProcess() => Spawner.MonsterCreateProcess();
 
-    void IWaveSpawnerHost.TreasureCheck() => TreasureSpawnCheck();
+    void IWaveSpawnerHost.TreasureCheck() => HeroBattle.TreasureSpawnCheck();
 
     void IWaveSpawnerHost.BossWarning() => StartRoutine(BossSpriteReset());
 
@@ -112,7 +112,7 @@ public sealed partial class GameMain : IWaveSpawnerHost
         AutoAchievementTickTime += t;
         AutoEquipemntTickTime += t;
         AutoSkillUpgrade += t;
-        AutoBonusMissileTime += t;
+        HeroBattle.GatherAttackerFairyTime(t);
 
         if (AutoUpgradeTickTime > DM.CH.AIAutoStatUpgradeTime)
         {

@@ -20,7 +20,6 @@ public sealed partial class GameMain
     public float loadingTime = -100f;
     public bool ScreenInMonster;
     public float AIAttackHealHpPercent;
-    public float AutoBonusMissileTime;
     public bool AutoHealFlag, AutoAttackFlag;
     public bool RevivalButtonClickFlag;
 
@@ -79,19 +78,8 @@ public sealed partial class GameMain
         float t = Time.DeltaTime * DM.GameSpeed;
         MiniDroneUpdate(t);
         t += t * DM.GetRuneAbillityValue(DefineEnum.RuneType.Speed, 0) * 0.01f;
-        bool speedUp = DM.m_vHeroSkillData.Count > 1 && DM.m_vHeroSkillData[(int)DefineEnum.SkillType.AttackSpeedUp].bSkillUseFlag;
-        AutoBonusMissileTime += speedUp ? 1.5f * t : t;
-
+        if (HeroBattle.AttackerFairyUpdate(t)) DM.mMiniDroneAttackPossibleCount += 1;
         if (HeroHp < 0) return;
-        var state = Hero?.Stat.CharacterState ?? DefineEnum.CharacterState.NONE;
-        if (AutoBonusMissileTime > DM.CH.AIAutoBonusMissileTime && DM.MonsterManager.Count > 0 && DM.m_eGameState == GS.PLAY
-            && HeroHp > 0 && state != Cinder.Game.State.DefineEnum.CharacterState.DYING && state != DefineEnum.CharacterState.DIE && ScreenInMonster)
-        {
-            Sound("HeliShoot");
-            BattleObjects.For(DM).CreateBonusMissile(AttackerFairy?.Position ?? Vector3.Zero);
-            AutoBonusMissileTime = 0;
-            DM.mMiniDroneAttackPossibleCount += 1;
-        }
 
         float now = DM.LocalTime;
         if (DM.GetSkillOpenFlag(DefineEnum.SkillType.Mine) && now - DM.CreateMineTime >= CommonHeader.MineCreateTime)
@@ -304,7 +292,7 @@ public sealed partial class GameMain
     private void ShowBossBar(bool on)
     {
         BossBottomUI?.SetActive(on);
-        BuffButtonRow?.SetActive(!on);
+        Rewards.ShowBuffButtons(!on);
     }
 
     /// <summary>The one-hit tip of the last loss goes.</summary>

@@ -40,10 +40,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public SceneObject?[] LoadinMonster = new SceneObject?[4];
     public Vector3[] StartMiniDronePos = new Vector3[7];
     public Vector3[] DroneOriginPos = new Vector3[10];
-    public float[] AutoBonusMissileTimes = Array.Empty<float>();
     public float m_fDataSaveTime;
     public float TickTime;
-    public float TouchHealTime { get => HeroController.TouchHealTime; set => HeroController.TouchHealTime = value; }
     public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
@@ -164,7 +162,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         MainloadingTime = RealNow;
         BattleObjects.For(DM).StorageInitialize();
         DM.BossMaxTicketRefesh();
-        AutoBonusMissileTimes = new float[CommonHeader.DroneAttackTime.Length];
 
         WaveInit(true);
         DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.WAIT;
@@ -173,12 +170,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         DM.BuffItemActiveInitialize();
 
-        if (DM.PlayRewardAllCompleteFlag)
-        {
-            if (PlayRewardTimeLabel != null) PlayRewardTimeLabel.text = T("PlayRewardText");
-            PlayRewardBackLight?.SetActive(true);
-        }
-        else StartRoutine(nameof(PlayReward));
+        PlayRewardNextProcess();
 
         StartRoutine(TabLoadProcess());
         Popups?.PopupSetting();
@@ -587,7 +579,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.m_fWaveStartTime += TickTime;
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
-        TouchHealTime += TickTime;
+        HeroController.TouchHealTime += TickTime;
         bossStagePlayTime += TickTime;
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
@@ -716,26 +708,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else AttackerBackgroundEffect?.SetActive(visible);
     }
 
-    public ITextLabel? BuffButtonTimeLabel(int buff) =>
-        (uint)buff < (uint)BuffButtonTimeLabels.Length ? BuffButtonTimeLabels[buff] : null;
-
-    public void SetBuffAddPopup(int buff, bool visible)
-    {
-        if ((uint)buff < (uint)BuffAddPopup.Length) BuffAddPopup[buff]?.SetActive(visible);
-    }
-
-    public void SetBuffAddPopupDepth(int buff, int popupDepth, int labelDepth)
-    {
-        if ((uint)buff >= (uint)BuffAddPopup.Length || BuffAddPopup[buff] is not { } popup) return;
-        if (popup.GetComponent<UIWidget>() is { } w) w.Depth = popupDepth;
-        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.Depth = labelDepth;
-    }
-
-    public void SetBuffAddPopupText(int buff, string text)
-    {
-        if ((uint)buff < (uint)BuffAddPopupLabel.Length && BuffAddPopupLabel[buff] is { } l) l.text = text;
-    }
-
     // ----- the battle controls' widgets -----
     /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>
     public BattleControlsPart Controls { get; private set; } = null!;
@@ -758,9 +730,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     bool IComebackButton.ComebackButtonShown => ComebackGoldButton is { ActiveSelf: true };
 
     void IComebackButton.HideComebackButton() => ComebackGoldButton?.SetActive(false);
-
-    /// <summary>The push service's daily reward: the connect-reward button shows.</summary>
-    public void ShowTodayRewardButton() => ConnectButtonObject?.SetActive(true);
 
     Transform? IBattleView.MissilePool => MissilePool;
     Transform? IBattleView.CharacterParent => CharacterParent;

@@ -10,19 +10,34 @@ public interface IHeroControllerHost
     bool ScreenInMonster { get; }
 }
 
+/// <summary>What the battle around it (and the tests) ask of the hero controller.</summary>
+public interface IHeroController : IBattlePads
+{
+    /// <summary>The hero it fires and heals for, if there is one.</summary>
+    HeroObject? Hero { get; }
+
+    /// <summary>Game time gathered towards the next heal; the view's fixed step advances it.</summary>
+    float TouchHealTime { get; set; }
+
+    /// <summary>One automatic shot attempt.</summary>
+    void AttackTouchProcess();
+
+    /// <summary>The amount one heal adds now.</summary>
+    long HealAmount();
+}
+
 /// <summary>
 /// The hero controller: the hero's shot and heal attempts, from the pads' taps and holds and from
 /// the automatic fixed-step tries, each gated by its own interval. It sits on the game view's
 /// object; the view calls its fixed-step tries from its own fixed step, in the old order.
 /// </summary>
-public sealed class HeroControllerPart : Component, IBattlePads
+public sealed class HeroControllerPart : Component, IHeroController
 {
     private IHeroControllerHost View = null!;
 
     private static DataManager DM => DataManager.instance;
 
-    /// <summary>Game time gathered towards the next heal.</summary>
-    public float TouchHealTime;
+    public float TouchHealTime { get; set; }
 
     public static HeroControllerPart Build(SceneObject host, IHeroControllerHost view)
     {
@@ -33,6 +48,8 @@ public sealed class HeroControllerPart : Component, IBattlePads
 
     /// <summary>The hero component of the view's hero.</summary>
     public static HeroObject? HeroScript => DM.HeroManager.Count > 0 ? DM.HeroManager[0] as HeroObject : null;
+
+    public HeroObject? Hero => HeroScript;
 
     private static bool Down(DefineEnum.CharacterState s) => s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
 
@@ -69,7 +86,9 @@ public sealed class HeroControllerPart : Component, IBattlePads
     }
 
     /// <summary>The amount one heal adds: the heal stat (x1.5 with the auto-heal buff), the healer fairy's bonus and the heal rune.</summary>
-    public static long HealAmount()
+    public long HealAmount() => HealFor();
+
+    private static long HealFor()
     {
         float heal = DM.GetHeroStatToLevel(DefineEnum.HeroStatType.Heal);
         if (DM.m_vStoreBuffData[(int)DefineEnum.StoreBuffType.AutoHeal]?.bUseFlag == true) heal *= 1.5f;
@@ -88,7 +107,7 @@ public sealed class HeroControllerPart : Component, IBattlePads
         // A hero whose HP has run out is not healed back (it is going down, whatever its state says yet).
         if (DM.m_eGameState != DefineEnum.GameState.PLAY || s.HP <= 0 || s.HP >= s.HPMax || Down(s.CharacterState) || TouchHealTime < tick) return;
         DM.AddSpecialMissionValue(DefineEnum.SpecialMissionType.TouchHeal, 1);
-        long amount = HealAmount();
+        long amount = HealFor();
         TouchHealTime = TouchHealTime - tick > 0.1f ? 0f : TouchHealTime - tick;
         s.HP += amount;
         if (DM.mEmergencyItemUseFlag && (float)s.HP / s.HPMax >= 0.2f) DM.mEmergencyItemUseFlag = false;

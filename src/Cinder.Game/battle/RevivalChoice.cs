@@ -22,7 +22,7 @@ public sealed class RevivalChoice : Component
     /// <summary>Seconds of real time the choice waits for an answer.</summary>
     public const float Seconds = 10f;
 
-    private GameMain _view = null!;
+    private IHeroBattle _view = null!;
     private float _waited;
     private int _shownSecond = -1;
 
@@ -31,10 +31,10 @@ public sealed class RevivalChoice : Component
 
     public bool Visible => SceneObject.ActiveSelf;
 
-    /// <summary>Makes the choice under the first widget root; null when the view has none.</summary>
-    public static RevivalChoice? Build(GameMain view)
+    /// <summary>Makes the choice for <paramref name="view"/>'s answers, when <paramref name="place"/> is under a widget root; else null.</summary>
+    public static RevivalChoice? Build(IHeroBattle view, Transform place)
     {
-        if (UIRoot.Find(view.Transform) == null) return null;
+        if (UIRoot.Find(place) == null) return null;
         var root = OverlayRoot.Get();
         var o = new SceneObject("RevivalChoice", root.Transform);
         var panel = o.AddComponent<UIPanel>();
