@@ -13,6 +13,10 @@ public sealed record BusyResult(int Frames, double[] FrameMs, double UpdateMs, d
 {
     /// <summary>Window only: per frame, the draw calls, texture switches, triangles, quads left out and pixels covered (means of the sampled frames).</summary>
     public RenderFrameStats? Fill { get; init; }
+    /// <summary>Headless with CINDER_DRAW_HASH set: a hash over every timed frame's draw list (read outside the timing), to hold two builds to the same frames.</summary>
+    public ulong? DrawHash { get; init; }
+    /// <summary>The drawing's mean a frame in this thread's own processor time (ms): on a shared machine the time the thread waited for a core is not in it.</summary>
+    public double DrawCpuMs { get; init; }
     /// <summary>Pixels covered a frame over the target's pixels (the target's clear and the copy to the window not counted).</summary>
     public double Overdraw => Fill is { } f ? f.Pixels / (Screen.DesignWidth * Screen.DesignHeight) : 0;
     public string FillText => Fill is { } f
@@ -70,7 +74,7 @@ public static class BusyBattle
             dm.m_eGameState = DefineEnum.GameState.INIT;
             EngineCore.RunFrame();
             dm.vGameWaveData.Clear();
-            view.Spawner.StartWave();
+            view.GetComponent<IWaveDirector>()!.StartWave();
             dm.m_nWaveInMaxMonsterCount = 999_999;
             topUp = () =>
             {
@@ -87,8 +91,8 @@ public static class BusyBattle
             double sumMonsters = 0, sumCoins = 0, sumNumbers = 0;
             int samples = 0;
             var times = new double[frames];
-            long drawTicks = 0, drawStart = 0;
-            Action before = () => drawStart = Stopwatch.GetTimestamp();
+            long drawTicks = 0, drawStart = 0, drawCpuStart = 0, drawCpu = 0;
+            Action before = () => { drawStart = Stopwatch.GetTimestamp(); drawCpuStart = ThreadCpu.Nanoseconds(); };
             EngineCore.BeforeRender += before;
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -96,6 +100,8 @@ public static class BusyBattle
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long counted = 0;
             var rr = (backend as RaylibBackend)?.RaylibRenderer;
+            var hashed = Environment.GetEnvironmentVariable("CINDER_DRAW_HASH") is { Length: > 0 } ? (backend as HeadlessBackend)?.Recorder : null;
+            ulong runHash = 14695981039346656037UL;
             long calls = 0, occluded = 0, cut = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
             double pixels = 0;
             int fillSamples = 0;
@@ -108,6 +114,7 @@ public static class BusyBattle
                 long t0 = Stopwatch.GetTimestamp();
                 EngineCore.RunFrame();
                 long t1 = Stopwatch.GetTimestamp();
+                drawCpu += ThreadCpu.Nanoseconds() - drawCpuStart;
                 if (sample)
                 {
                     rr!.CountPixels = false;
@@ -117,6 +124,7 @@ public static class BusyBattle
                     fillSamples++;
                 }
                 times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                if (hashed != null) runHash = (runHash ^ hashed.LastFrameHash) * 1099511628211UL;
                 drawTicks += t1 - drawStart;
                 if (i % 30 == 0)
                 {
@@ -141,6 +149,8 @@ public static class BusyBattle
                 sumMonsters / samples, sumCoins / samples, sumNumbers / samples, drones, page,
                 dm.m_nWaveinDieMonsterCount - deaths0, null)
             {
+                DrawHash = hashed != null ? runHash : null,
+                DrawCpuMs = drawCpu / 1e6 / frames,
                 Fill = fillSamples == 0 ? null : new RenderFrameStats
                 {
                     DrawCalls = (int)(calls / fillSamples), TextureSwitches = (int)(switches / fillSamples),
@@ -211,12 +221,26 @@ public static class BusyBattle
         var shot = window ? Path.Combine(Path.GetTempPath(), "cinder-busy-battle.png") : null;
         var r = Run(backend, monsters, frames, shot);
         Console.WriteLine($"{(window ? "window" : "headless")}: {r.Fps:F1} fps, p50 {r.Percentile(0.5):F2} ms, p95 {r.Percentile(0.95):F2}, p99 {r.Percentile(0.99):F2}, " +
-            $"update {r.UpdateMs:F2} ms, draw {r.DrawMs:F2} ms, {r.BytesPerFrame:F0} bytes/frame; {r.Scene}");
+            $"update {r.UpdateMs:F2} ms, draw {r.DrawMs:F2} ms (thread CPU {r.DrawCpuMs:F3} ms), {r.BytesPerFrame:F0} bytes/frame; {r.Scene}{(r.DrawHash is { } dh ? $"; draw-list hash {dh:x16}" : "")}");
         if (r.Fill != null) Console.WriteLine($"fill a frame: {r.FillText}");
         if (shot != null) Console.WriteLine($"screenshot: {shot}");
         if (r.Problem != null) { Console.WriteLine(r.Problem); return 1; }
         return 0;
     }
+}
+
+/// <summary>This thread's processor time, which leaves out the time it waited for a core on a loaded machine.</summary>
+public static partial class ThreadCpu
+{
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static long Nanoseconds() => OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
 }
 
 /// <summary>

@@ -23,6 +23,9 @@ public static partial class ExecutableHour
     /// <summary>What one launch played and how long it took.</summary>
     public sealed record HourRun(double Seconds, int Frames, int Wave, long Gold, long Shots, string? Problem)
     {
+        /// <summary>The run's hash over every frame's draw list (drawn runs only).</summary>
+        public string? DrawHash { get; init; }
+
         public string Play => $"wave {Wave}, gold {Gold:N0}, shots {Shots:N0}";
     }
 
@@ -35,7 +38,7 @@ public static partial class ExecutableHour
         var exe = StartupScenario.Executable();
         if (exe == null) { Console.Error.WriteLine("no Release build of the executable (build Cinder.slnx -c Release first)"); return 1; }
         var r = Play(exe, frames, drawList, extra, keep: Environment.GetEnvironmentVariable("CINDER_KEEP") != null);
-        Console.WriteLine($"{frames:N0} frames{(drawList ? " drawn" : "")}: {r.Seconds:F2} s; {r.Play}{(r.Problem != null ? "; " + r.Problem : "")}");
+        Console.WriteLine($"{frames:N0} frames{(drawList ? " drawn" : "")}: {r.Seconds:F2} s; {r.Play}{(r.DrawHash != null ? $", draw-list hash {r.DrawHash}" : "")}{(r.Problem != null ? "; " + r.Problem : "")}");
         return r.Problem == null ? 0 : 1;
     }
 
@@ -72,7 +75,7 @@ public static partial class ExecutableHour
         finally { EngineCore.Reset(); }
     }
 
-    [GeneratedRegex(@"Headless run ended after (?<frames>\d+) frames.*play: last wave (?<wave>-?\d+), gold (?<gold>-?\d+), shots (?<shots>\d+)")]
+    [GeneratedRegex(@"Headless run ended after (?<frames>\d+) frames(, draw-list hash (?<hash>[0-9a-f]+))?.*play: last wave (?<wave>-?\d+), gold (?<gold>-?\d+), shots (?<shots>\d+)")]
     private static partial Regex EndLine();
 
     /// <summary>One launch of the executable on a fresh folder seeded at wave 3, timed from process start to exit.</summary>
@@ -109,7 +112,8 @@ public static partial class ExecutableHour
             var m = EndLine().Match(File.Exists(log) ? File.ReadAllText(log) : "");
             if (!m.Success) return new HourRun(seconds, 0, 0, 0, 0, "the log has no line of what the run played");
             var r = new HourRun(seconds, int.Parse(m.Groups["frames"].Value), int.Parse(m.Groups["wave"].Value),
-                long.Parse(m.Groups["gold"].Value), long.Parse(m.Groups["shots"].Value), null);
+                long.Parse(m.Groups["gold"].Value), long.Parse(m.Groups["shots"].Value), null)
+            { DrawHash = m.Groups["hash"].Success ? m.Groups["hash"].Value : null };
             // The scene: every frame ran and the player went on past wave 3, firing as it went.
             string? problem = r.Frames != frames ? $"ran {r.Frames} of {frames} frames"
                 : r.Wave <= 3 ? $"the player stayed at wave {r.Wave}"

@@ -179,7 +179,11 @@ public static class Goals
             Console.WriteLine($"| {r.Case} | {r.Figure} | {r.Goal} | {(r.Met is { } m ? m ? "yes" : "NO" : "")} | {r.Note} |");
     }
 
-    public sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10, double DrawSeconds, long LohBytes, double CpuSeconds);
+    public sealed record AiResult(double Seconds, int Waves, long Gold, long Shots, double Bytes, int Gen2In10, int SavesIn10, double DrawSeconds, long LohBytes, double CpuSeconds)
+    {
+        /// <summary>Drawn with CINDER_DRAW_HASH set: a hash over every frame's draw list.</summary>
+        public ulong? DrawHash { get; init; }
+    }
 
     /// <summary>
     /// <c>ai-hour [minutes] [fps] [rounds]</c>: the automatic player alone, the quick loop for its frame
@@ -196,7 +200,7 @@ public static class Goals
             var a = AiPlay(fps, minutes, Environment.GetEnvironmentVariable("CINDER_NO_DRAW") == null);
             seconds.Add(a.Seconds);
             Console.WriteLine($"{minutes} min at {fps} fps: {a.Seconds:F2} s ({a.Seconds * 60 / minutes:F1} s an hour; drawing {a.DrawSeconds:F2} s; process CPU {a.CpuSeconds:F2} s), " +
-                $"waves {a.Waves}, gold {a.Gold:N0}, shots {a.Shots:N0}, {a.Bytes:F0} B/frame, gen-2 in 10 min {a.Gen2In10}, saves {a.SavesIn10}, large objects {a.LohBytes:N0} B");
+                $"waves {a.Waves}, gold {a.Gold:N0}, shots {a.Shots:N0}, {a.Bytes:F0} B/frame, gen-2 in 10 min {a.Gen2In10}, saves {a.SavesIn10}, large objects {a.LohBytes:N0} B{(a.DrawHash is { } dh ? $", draw-list hash {dh:x16}" : "")}");
         }
         lock (Loh.ByType)
             foreach (var kv in Loh.ByType.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  large objects: {kv.Value,12:N0} {kv.Key}");
@@ -238,11 +242,14 @@ public static class Goals
             var pause0 = GC.GetTotalPauseDuration();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1);
             bool warmup = Environment.GetEnvironmentVariable("CINDER_WARMUP") != null;
+            var hashed = draw && Environment.GetEnvironmentVariable("CINDER_DRAW_HASH") is { Length: > 0 } ? ((HeadlessBackend)EngineCore.Backend!).Recorder : null;
+            ulong runHash = 14695981039346656037UL;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 EngineCore.RunFrame();
                 if (draw) drawTicks += Stopwatch.GetTimestamp() - drawStart;
+                if (hashed != null) runHash = (runHash ^ hashed.LastFrameHash) * 1099511628211UL;
                 long g = dm.m_nGold;
                 if (g > lastGold) gold += g - lastGold; // spending lowers the purse; only the gains count
                 lastGold = g;
@@ -263,7 +270,7 @@ public static class Goals
             long shots = dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0) + dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0)
                 + dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
             return new AiResult(sw.Elapsed.TotalSeconds, dm.m_nLastPlayWave - wave0, gold, shots, bytes / (double)frames, gen2In10, savesIn10,
-                drawTicks / (double)Stopwatch.Frequency, loh, cpu.TotalSeconds);
+                drawTicks / (double)Stopwatch.Frequency, loh, cpu.TotalSeconds) { DrawHash = hashed != null ? runHash : null };
         }
         finally { BattleScenario.Cleanup(folder); }
     }

@@ -151,7 +151,7 @@ public static class HeroBattleScenario
         dm.GameSpeed = 1.2f;
         dm.m_eGameState = DefineEnum.GameState.PLAY;
         hero.AnimationPlayRun();
-        view.ScreenInMonster = true;
+        view.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         EngineCore.LateFrame += () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

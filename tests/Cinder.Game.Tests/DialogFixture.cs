@@ -5,6 +5,7 @@ using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
 using TQPopup;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

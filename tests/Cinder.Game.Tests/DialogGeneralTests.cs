@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using TQPopup;
+using Cinder.Game.Presentation;
 using GSelect = Cinder.Game.Shop.SelectPopup;
 using GReview = Cinder.Game.Shop.ReviewPopup;
 using GCheck = Cinder.Game.Shop.CheckTextPopup;

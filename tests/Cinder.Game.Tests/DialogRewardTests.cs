@@ -1,5 +1,6 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using GSelect = Cinder.Game.Shop.SelectPopup;
 using GHudle = Cinder.Game.Shop.HudleRewardPopup;
 using static Cinder.Game.State.DefineEnum;

@@ -295,7 +295,7 @@ public class GameViewMapAndHudTests
         w.Dm.m_eGameState = GameState.INIT;
         w.Step(1);
         w.Dm.vGameWaveData.Clear();
-        w.View.ScreenInMonster = false;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
         w.View.eSpotPointState = SpotPointState.Start;
         w.View.SpotPointProcess();
         Assert.Equal(new System.Numerics.Vector3(10, 10.1f, 0), w.View.SpotPointTrans!.LocalPosition);
@@ -321,7 +321,7 @@ public class GameViewMapAndHudTests
     {
         using var w = Lobby(8);
         var v = w.View;
-        v.AutoAttackFlag = false;
+        v.GetComponent<IWaveDirector>()!.AutoAttackFlag = false;
         v.AutoAttackButton();
         Assert.True(v.AutoAttackFlag);
         for (int i = 0; i < 9; i++) v.AutoAttackButton();

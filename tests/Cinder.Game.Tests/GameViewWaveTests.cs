@@ -23,7 +23,7 @@ public class GameViewWaveTests
         w.View.NextWaveButtonProcess();
         double start = w.RealNow;
         Assert.True(w.StepUntil(() => w.State != GameState.WAIT, 400));
-        Assert.Equal([5, 4, 3, 2, 1, 0], w.View.CountdownShown);
+        Assert.Equal([5, 4, 3, 2, 1, 0], w.View.GetComponent<IWaveDirector>()!.CountdownShown);
         Assert.Equal(counts + 6, w.Sounds.Count("Count"));
         Assert.InRange(w.RealNow - start, 4.95, 5.1);
         Assert.Equal(GameState.INIT, w.State);
@@ -209,7 +209,7 @@ public class GameViewWaveTests
         int total = rows.Sum(r => w.Dm.vMonsterStat[r.nMonsterIndex].nCreateMonsterCount);
         Assert.Equal(total, w.Dm.m_nWaveInMaxMonsterCount);
         Assert.True(w.StepUntil(() => w.View.nMonsterCreateCount == rows.Count || w.State != GameState.PLAY, 6000));
-        Assert.True(w.View.SpawnedThisWave > 0);
+        Assert.True(w.Dm.m_nMonsterCreatedIndex > 0);
         var first = (MonsterObject)w.Dm.MonsterManager.First(m => m != null)!;
         Assert.True(first.Transform.LocalPosition.X < w.Dm.ScreenSize.X + 100);
     }
@@ -228,7 +228,7 @@ public class GameViewWaveTests
         w.Dm.m_fWaveStartTime = 0.01f;
         w.View.MonsterCreateProcess();
         Assert.Equal(1, w.View.nMonsterCreateCount);
-        Assert.Equal(w.Dm.vMonsterStat[0].nCreateMonsterCount, w.View.SpawnedThisWave);
+        Assert.Equal(w.Dm.vMonsterStat[0].nCreateMonsterCount, w.Dm.m_nMonsterCreatedIndex);
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public class GameViewWaveTests
     {
         using var w = Lobby(8);
         var stat = new MonsterStat { nAtt = 10, nHp = 10, fMonsterScale = 1, AttRevisionValue = 10, HpRevisionValue = 10, GoldRevisionValue = 10, nGoldMin = 100, nGoldMax = 200, strTemplateName = "Zombie" };
-        var best = WaveSpawnerPart.ScaleForRow(new WaveData { eStrongType = MonsterStrongType.Best, nMonsterLevel = 1 }, stat, w.Dm.CH, w.Dm, out float scale, out int level);
+        var best = WaveDirectorPart.ScaleForRow(new WaveData { eStrongType = MonsterStrongType.Best, nMonsterLevel = 1 }, stat, w.Dm.CH, w.Dm, out float scale, out int level);
         Assert.Equal(132, best.nAtt);
         Assert.Equal(2200, best.nHp);
         Assert.Equal(1.4f, scale, 4);
@@ -246,11 +246,11 @@ public class GameViewWaveTests
         skill.bSkillUnlockStateFlag = true;
         skill.fSkillAbility = 5;
         var row = new WaveData { eStrongType = MonsterStrongType.Normal, nMonsterLevel = 3 };
-        var small = WaveSpawnerPart.ScaleForRow(row, stat, w.Dm.CH, w.Dm, out _, out level);
+        var small = WaveDirectorPart.ScaleForRow(row, stat, w.Dm.CH, w.Dm, out _, out level);
         Assert.Equal(1, level);
         Assert.Equal(11, small.nAtt);    // grows with level 1
         Assert.Equal(130, small.nGoldMin); // grows with level 3
-        var big = WaveSpawnerPart.ScaleForRow(row, stat with { strTemplateName = "BigZombie" }, w.Dm.CH, w.Dm, out _, out level);
+        var big = WaveDirectorPart.ScaleForRow(row, stat with { strTemplateName = "BigZombie" }, w.Dm.CH, w.Dm, out _, out level);
         Assert.Equal(3, level);
         Assert.Equal(13, big.nAtt);
     }
@@ -265,17 +265,17 @@ public class GameViewWaveTests
         w.Dm.vGameWaveData.Add(new WaveData { nWave = 8, nMonsterIndex = 0, eStrongType = MonsterStrongType.Good, fCreateTime = 0, nMonsterLevel = 1 });
         w.Step(2);
         int made = w.Dm.vMonsterStat[0].nCreateMonsterCount;
-        Assert.Equal(made, w.View.BossBannerRequests);
+        Assert.Equal(made, w.View.GetComponent<IWaveDirector>()!.BossBannerRequests);
         Assert.All(w.Dm.MonsterManager, m => Assert.True(((MonsterObject)m!).bBossMonsterFlag));
     }
 
     [Fact]
     public void Huge_values_are_held_at_the_ends_of_the_integer_range()
     {
-        Assert.Equal(long.MaxValue, WaveSpawnerPart.FloatToLong(1e30f));
-        Assert.Equal(int.MaxValue, WaveSpawnerPart.FloatToInt(3e9f));
-        Assert.Equal(0, WaveSpawnerPart.FloatToInt(float.NaN));
-        Assert.Equal(-7, WaveSpawnerPart.FloatToInt(-7.9f));
+        Assert.Equal(long.MaxValue, WaveDirectorPart.FloatToLong(1e30f));
+        Assert.Equal(int.MaxValue, WaveDirectorPart.FloatToInt(3e9f));
+        Assert.Equal(0, WaveDirectorPart.FloatToInt(float.NaN));
+        Assert.Equal(-7, WaveDirectorPart.FloatToInt(-7.9f));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
 
@@ -299,7 +300,7 @@ public class GrowthEquipmentTests
     {
         using var g = new GrowthScreens();
         g.Dm.m_vEquipStorage[EquipmentType.Weapon] = 10;
-        var stat = EquiplCharacterStat.Build(GrowthWidgets.Node(g.Page, "Stats"), 600);
+        var stat = EquiplCharacterStat.Build(UIBuild.Child(g.Page, "Stats"), 600);
         g.Step();
         long attack = g.Dm.GetHeroStatToLevel(HeroStatType.Att);
         long share = (long)(g.Dm.GetEquipAbility(EquipmentType.Weapon) * attack);

@@ -1,4 +1,5 @@
 using Cinder.Engine;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
@@ -26,7 +27,7 @@ public class GrowthFairyDroneTests
 
         w.Dm.m_nMagicStone = price;
         ListManager.GetInstance().UpgradeAllCell(ListViewType.FairyAttacker);
-        Assert.Equal(GrowthUI.ButtonOn, gunship.ButtonSprite!.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOn, gunship.ButtonSprite!.SpriteName);
         int saves = w.Dm.SavesWritten, sounds = w.Sounds(TQSound.eSound.Sound_EquipLevelUp);
         gunship.ButtonClick();
         Assert.Equal(0, w.Dm.m_nMagicStone);
@@ -137,7 +138,7 @@ public class GrowthFairyDroneTests
         Assert.Equal("Needs Hornet drone Lv.5", d3.LockLabel.Text);
         w.Dm.m_nGold = 10_000_000;
         ListManager.GetInstance().UpgradeAllCell(ListViewType.DroneRefresh);
-        Assert.Equal(GrowthUI.ButtonOff, d3.UpgradeButtonSprite!.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOff, d3.UpgradeButtonSprite!.SpriteName);
         d3.DroneUpgrade();
         Assert.Contains("Hornet drone must reach Lv.5 first.", w.Toasts);
         Assert.False(w.Dm.GetMiniDroneUnlockFlag(MiniDroneType.MiniDrone4));
@@ -191,13 +192,13 @@ public class GrowthFairyDroneTests
         d1.DroneUpgrade(); // open, level 1: the next level costs 5100
         w.Dm.m_nGold = 5100;
         w.Dm.UseGold(0);
-        Assert.Equal(GrowthUI.ButtonOn, d1.UpgradeButtonSprite!.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOn, d1.UpgradeButtonSprite!.SpriteName);
 
         w.Tabs.OpenCharacter();
         w.Dm.UseGold(1);
-        Assert.Equal(GrowthUI.ButtonOn, d1.UpgradeButtonSprite.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOn, d1.UpgradeButtonSprite.SpriteName);
         w.Tabs.OpenDrone();
-        Assert.Equal(GrowthUI.ButtonOff, d1.UpgradeButtonSprite.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOff, d1.UpgradeButtonSprite.SpriteName);
     }
 }
 
@@ -242,7 +243,7 @@ public class GrowthPetCellTests
 
         cell.CharacterStatCellDataSet(HeroStatType.Att, null);
         Assert.Equal("공격력", cell.CommentLabel!.Text);
-        Assert.Equal(GrowthUI.Plain(w.Dm.GetHeroStatToUpgradeData(HeroStatType.Att)), cell.StatLabel!.Text);
+        Assert.Equal(UIBuild.Plain(w.Dm.GetHeroStatToUpgradeData(HeroStatType.Att)), cell.StatLabel!.Text);
 
         w.Dm.m_nGold = 10_000_000;
         int sounds = w.Sounds(TQSound.eSound.Sound_EquipLevelUp);

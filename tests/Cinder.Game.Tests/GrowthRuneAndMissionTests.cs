@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
 
@@ -84,7 +85,7 @@ public class GrowthRuneAndMissionTests
 
     private static AchievementTabScript Tab(GrowthScreens g)
     {
-        var root = GrowthWidgets.Node(g.Page, "AchievementTab");
+        var root = UIBuild.Child(g.Page, "AchievementTab");
         var tab = AchievementTabBuilder.Create(root, 680, 900, new Vector3(0, 500, 0));
         tab.Open();
         g.Step();

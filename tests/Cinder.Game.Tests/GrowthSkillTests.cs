@@ -1,4 +1,5 @@
 using Cinder.Engine;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
@@ -50,13 +51,13 @@ public class GrowthSkillTests
         Assert.Equal(w.Dm.GetSkillUpgradeInfoToLevel(SuperAttack, live.nSkillLevel + 1).nSkillUpCost, price);
         w.Dm.m_nGold = price - 1;
         ListManager.GetInstance().UpgradeAllCell(ListViewType.NormalItemGoldCheck);
-        Assert.Equal(GrowthUI.ButtonOff, cell.UpgradeButtonSprite!.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOff, cell.UpgradeButtonSprite!.SpriteName);
         cell.SkillUpgrade();
         Assert.Equal(0, live.nSkillLevel);
 
         w.Dm.m_nGold = price;
         ListManager.GetInstance().UpgradeAllCell(ListViewType.NormalItemGoldCheck);
-        Assert.Equal(GrowthUI.ButtonOn, cell.UpgradeButtonSprite.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOn, cell.UpgradeButtonSprite.SpriteName);
         int sounds = w.Sounds(TQSound.eSound.Sound_LevelUp);
         cell.SkillUpgrade();
         Assert.Equal((1, 0L), (live.nSkillLevel, w.Dm.m_nGold));
@@ -86,7 +87,7 @@ public class GrowthSkillTests
 
         w.Dm.m_nMagicStone = buy;
         ListManager.GetInstance().UpgradeAllCell(ListViewType.SkillGoldCheck);
-        Assert.Equal(GrowthUI.ButtonOn, cell.UpgradeButtonSprite!.SpriteName);
+        Assert.Equal(UIBuild.GrowthButtonOn, cell.UpgradeButtonSprite!.SpriteName);
         cell.SkillUpgrade();
         Assert.True(live.bSkillUnlockStateFlag);
         Assert.Equal((0, 0), (live.nSkillLevel, w.Dm.m_nMagicStone));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
 
@@ -97,7 +98,7 @@ public sealed class HeroBossStageTests
         using var w = BossWorld();
         w.Dm.BossStageIndex = 7;
         w.Dm.m_eGameState = GameState.INIT;
-        w.View.loadingTime = -10f;
+        w.View.GetComponent<IWaveDirector>()!.loadingTime = -10f;
         w.Step();
         Assert.Equal(GameMode.Single, w.Dm.eGameMode);
         Assert.Empty(w.Dm.MonsterManager);

@@ -134,7 +134,7 @@ public sealed class HeroProjectileTests
     {
         using var w = DroneWorld(5); // interval 0.1 s
         w.AddMonster(300);
-        w.View.ScreenInMonster = true;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         w.View.AutoBonusMissileTimes[5] = 0.35f;
         w.View.MiniDroneUpdate(0.02f);
         Assert.Equal(1, DroneShots(w));
@@ -148,12 +148,12 @@ public sealed class HeroProjectileTests
     public void A_drone_without_a_monster_on_screen_waits_at_one_interval_instead_of_gathering_a_burst()
     {
         using var w = DroneWorld(5);
-        w.View.ScreenInMonster = false;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
         for (int i = 0; i < 500; i++) w.View.MiniDroneUpdate(0.02f); // 10 s with nothing to shoot
         Assert.Equal(0, DroneShots(w));
         Assert.Equal(0.1f, w.View.AutoBonusMissileTimes[5], 4);
         w.AddMonster(300);
-        w.View.ScreenInMonster = true;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         for (int i = 0; i < 6; i++) w.View.MiniDroneUpdate(0.02f);
         Assert.Equal(2, DroneShots(w)); // one at once, one after the next 0.1 s: no burst of 100
     }
@@ -163,7 +163,7 @@ public sealed class HeroProjectileTests
     {
         using var w = DroneWorld(0);
         w.AddMonster(300);
-        w.View.ScreenInMonster = true;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         w.Dm.m_eGameState = GameState.WAIT;
         w.View.MiniDroneUpdate(5f);
         Assert.Equal(0f, w.View.AutoBonusMissileTimes[0]);
@@ -178,7 +178,7 @@ public sealed class HeroProjectileTests
     {
         using var w = new HeroWorld();
         w.AddMonster(300);
-        w.View.ScreenInMonster = true;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         int shots() => w.Dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
         w.View.AttackerFairyUpdate(0.25f);
         Assert.Equal(0, shots());
@@ -188,7 +188,7 @@ public sealed class HeroProjectileTests
         w.Dm.m_vHeroSkillData[(int)SkillType.AttackSpeedUp].bSkillUseFlag = true;
         w.View.AttackerFairyUpdate(0.21f); // 0.315 with the speed-up
         Assert.Equal(2, shots());
-        w.View.ScreenInMonster = false;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
         w.View.AttackerFairyUpdate(1f);
         Assert.Equal(2, shots());
     }

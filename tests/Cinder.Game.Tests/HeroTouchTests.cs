@@ -45,7 +45,7 @@ public sealed class HeroTouchTests
         using var w = new HeroWorld();
         var away = w.AddMonster(300, onScreen: false);
         w.Dm.mTouchAttackTime = 0.2f;
-        w.View.ScreenInMonster = false;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
         w.View.AttackTouchProcess();
         var bullet = w.Dm.vHeroMissileStorage.Storage.First(m => m!.Launches > 0)!;
         Assert.Null(bullet.Target);
@@ -136,7 +136,7 @@ public sealed class HeroTouchTests
     {
         using var w = new HeroWorld();
         w.AddMonster(300);
-        w.View.ScreenInMonster = true;
+        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         w.Dm.mTouchAttackTime = 0f;
         int before = w.HeroShots;
         w.Step(60); // one second: 50 fixed steps of 0.02 s

@@ -5,6 +5,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Server;
 using TQPopup;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

@@ -144,7 +144,7 @@ public sealed class PlayerPathLayoutTests
         p.Step(60);
         Expect.True("the one-hit tip shows in the lobby after the loss", Screen().Contains(tip));
         // A few seconds later it has gone, and the goal row under it reads again.
-        p.Step((int)(60 * GameMain.OnePunchTipLobbySeconds) + 30);
+        p.Step((int)(60 * WaveDirectorPart.OnePunchTipLobbySeconds) + 30);
         Expect.Not("the one-hit tip still shows over the lobby", Screen().Contains(tip));
         Expect.True("the lobby's first goal row reads", Screen().Contains(Player.Squeeze(p.Dm.Texts!.GetText("StageRewardCountOnce"))));
     }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using Cinder.Tests.Support;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
 using TQPopup;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineStruct;
 
 namespace Cinder.Game.Tests;

@@ -1,6 +1,7 @@
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
 using TQTextLanguage;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TQPopup;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

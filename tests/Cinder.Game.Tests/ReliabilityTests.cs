@@ -5,6 +5,7 @@ using Cinder.Engine.Storage;
 using Cinder.Faults;
 using TQModel;
 using TQPopup;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

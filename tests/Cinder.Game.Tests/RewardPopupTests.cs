@@ -3,6 +3,7 @@ using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
+using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;

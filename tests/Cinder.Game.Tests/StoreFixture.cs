@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Tests.Support;
 using TQPopup;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using TQPopup;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

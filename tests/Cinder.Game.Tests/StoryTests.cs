@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using Xunit;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Tests;
 

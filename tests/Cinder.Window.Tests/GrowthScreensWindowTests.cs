@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Window.Tests;
 
@@ -59,7 +60,7 @@ public class GrowthScreensWindowTests
         // The achievement tab on a page of its own over the growth tab.
         var page = view.TabObjects[4]!;
         view.ClickDroneButton();
-        var achievements = AchievementTabBuilder.Create(GrowthWidgets.Node(page, "AchievementTab"), 684, 496, new Vector3(0, 218, 0), 22, 0);
+        var achievements = AchievementTabBuilder.Create(UIBuild.Child(page, "AchievementTab"), 684, 496, new Vector3(0, 218, 0), 22, 0);
         w.Step(2);
         achievements.Open();
         w.Step(20);

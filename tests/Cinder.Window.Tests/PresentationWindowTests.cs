@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Storage;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Window.Tests;
 

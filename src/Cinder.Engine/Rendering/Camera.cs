@@ -52,6 +52,9 @@ public sealed class Camera : Component
 
     public static Camera? Main => RenderSystem.MainCamera;
 
+    /// <summary>The order this camera drew its renderables in the last frame.</summary>
+    internal readonly RenderSystem.DrawOrder Order = new();
+
     protected internal override void OnEnable() => RenderSystem.AddCamera(this);
     protected internal override void OnDisable() => RenderSystem.RemoveCamera(this);
 }
@@ -78,6 +81,27 @@ public abstract class Renderable : Component
 
     public abstract void Draw(in RenderContext context);
 
+    private Widgets.UIRoot? _rootAbove;
+    private int _rootAboveWorld = -1, _rootAboveRoots = -1;
+
+    /// <summary>
+    /// The widget root on the nearest object above this one, or null: kept while neither this
+    /// object's place in the tree (its world version, which any new parent above raises) nor the
+    /// roots (one made, enabled, disabled or destroyed) changed.
+    /// </summary>
+    protected Widgets.UIRoot? UIRootAbove()
+    {
+        var t = Transform;
+        _ = t.WorldMatrix; // clean now: a move or a new parent above from here on raises the version
+        if (t.WorldVersion == _rootAboveWorld && Widgets.UISystem.RootsVersion == _rootAboveRoots) return _rootAbove;
+        Widgets.UIRoot? found = null;
+        for (var p = t.Parent; p != null && found == null; p = p.Parent) found = p.SceneObject.GetComponent<Widgets.UIRoot>();
+        _rootAbove = found;
+        _rootAboveWorld = t.WorldVersion;
+        _rootAboveRoots = Widgets.UISystem.RootsVersion;
+        return found;
+    }
+
     protected internal override void OnEnable() => RenderSystem.AddRenderable(this);
     protected internal override void OnDisable() => RenderSystem.RemoveRenderable(this);
 }
@@ -86,14 +110,16 @@ public abstract class Renderable : Component
 public static class RenderSystem
 {
     private static readonly List<Camera> Cameras = new();
+    // Every enabled renderable, in the order they were enabled (so in order of their serials).
     private static readonly List<Renderable> Renderables = new();
     private static long _serial;
     private static readonly Comparison<Camera> CameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
-    private readonly record struct DrawKey(int Layer, int Order, float Z, long Serial, Renderable Renderable);
-    private static DrawKey[] Keys = new DrawKey[64];
+    internal readonly record struct DrawKey(int Layer, int Order, float Z, long Serial, Renderable Renderable);
 
     // Sorting layer, then sorting order, then world z (larger is farther, drawn first), then enable order.
-    private static readonly Comparison<DrawKey> KeyOrder = static (a, b) =>
+    private static readonly Comparison<DrawKey> KeyOrder = static (a, b) => Compare(a, b);
+
+    private static int Compare(in DrawKey a, in DrawKey b)
     {
         int c = a.Layer.CompareTo(b.Layer);
         if (c != 0) return c;
@@ -102,7 +128,7 @@ public static class RenderSystem
         c = b.Z.CompareTo(a.Z);
         if (c != 0) return c;
         return a.Serial.CompareTo(b.Serial);
-    };
+    }
 
     public static Color ClearColor { get; set; } = Color.Black;
 
@@ -111,7 +137,10 @@ public static class RenderSystem
     internal static void AddCamera(Camera c) { if (!Cameras.Contains(c)) Cameras.Add(c); }
     internal static void RemoveCamera(Camera c) => Cameras.Remove(c);
     internal static void AddRenderable(Renderable r) { r.EnableSerial = ++_serial; Renderables.Add(r); }
-    internal static void RemoveRenderable(Renderable r) => Renderables.Remove(r);
+    internal static void RemoveRenderable(Renderable r)
+    {
+        if (Renderables.Remove(r)) r.EnableSerial = 0;
+    }
 
     public static void Render(IRenderer renderer)
     {
@@ -120,16 +149,7 @@ public static class RenderSystem
         foreach (var cam in Cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            // The order's keys are read once per renderable (world z costs a matrix), not once per comparison.
-            int n = 0;
-            foreach (var r in Renderables)
-            {
-                if (!r.Visible || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-                if (n == Keys.Length) Array.Resize(ref Keys, Math.Max(64, n * 2));
-                Keys[n++] = new DrawKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, r.EnableSerial, r);
-            }
-            var keys = Keys.AsSpan(0, n);
-            keys.Sort(KeyOrder);
+            var keys = cam.Order.Keys(cam);
             var ctx = new RenderContext(renderer, cam);
             foreach (ref readonly var k in keys) k.Renderable.Draw(ctx);
             keys.Clear();
@@ -137,12 +157,95 @@ public static class RenderSystem
         renderer.EndFrame();
     }
 
+    /// <summary>
+    /// A camera's renderables in the order they were drawn last: this frame's keys are read in that
+    /// order (the order's keys are read once per renderable, not once per comparison; world z costs
+    /// a matrix), and sorted only when they are out of order. The order drawn is the one sort of
+    /// all the camera's renderables by their keys, which tell every two apart.
+    /// </summary>
+    internal sealed class DrawOrder
+    {
+        // The renderables with the serial each had when taken in (an entry whose renderable was
+        // disabled, or enabled again under a new serial, is dropped).
+        private (Renderable R, long Serial)[] _entries = new (Renderable, long)[64];
+        private int _count;
+        private long _seen;
+        private DrawKey[] _keys = new DrawKey[64];
+        private (Renderable R, long Serial)[] _spare = new (Renderable, long)[64];
+
+        public Span<DrawKey> Keys(Camera cam)
+        {
+            TakeIn();
+            int n = 0, kept = 0, left = 0, descents = 0;
+            bool sorted = true;
+            if (_keys.Length < _count) Array.Resize(ref _keys, Math.Max(64, _count * 2));
+            if (_spare.Length < _count) Array.Resize(ref _spare, _entries.Length);
+            for (int i = 0; i < _count; i++)
+            {
+                var e = _entries[i];
+                var r = e.R;
+                if (r.EnableSerial != e.Serial) continue;
+                _entries[kept++] = e;
+                if (!r.Visible || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+                {
+                    _spare[left++] = e;
+                    continue;
+                }
+                var key = new DrawKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, e.Serial, r);
+                if (n > 0 && Compare(_keys[n - 1], key) > 0) { sorted = false; descents++; }
+                _keys[n++] = key;
+            }
+            Array.Clear(_entries, kept, _count - kept);
+            _count = kept;
+            var keys = _keys.AsSpan(0, n);
+            if (!sorted)
+            {
+                // A few out of place (a renderable just enabled, one moved in z) are put in place one by one.
+                if (descents <= 16) InsertionSort(keys);
+                else keys.Sort(KeyOrder);
+                // The next frame reads the keys in the order drawn now, the ones not drawn after them.
+                for (int i = 0; i < n; i++) _entries[i] = (keys[i].Renderable, keys[i].Serial);
+                _spare.AsSpan(0, left).CopyTo(_entries.AsSpan(n));
+            }
+            Array.Clear(_spare, 0, left);
+            return keys;
+        }
+
+        private static void InsertionSort(Span<DrawKey> keys)
+        {
+            for (int i = 1; i < keys.Length; i++)
+            {
+                if (Compare(keys[i - 1], keys[i]) <= 0) continue;
+                var k = keys[i];
+                int j = i - 1;
+                while (j >= 0 && Compare(keys[j], k) > 0)
+                {
+                    keys[j + 1] = keys[j];
+                    j--;
+                }
+                keys[j + 1] = k;
+            }
+        }
+
+        /// <summary>Adds the renderables enabled since the last frame (the tail of the list, whose serials rise).</summary>
+        private void TakeIn()
+        {
+            int from = Renderables.Count;
+            while (from > 0 && Renderables[from - 1].EnableSerial > _seen) from--;
+            int add = Renderables.Count - from;
+            if (add == 0) return;
+            if (_count + add > _entries.Length) Array.Resize(ref _entries, Math.Max(_entries.Length * 2, _count + add));
+            for (int i = from; i < Renderables.Count; i++) _entries[_count++] = (Renderables[i], Renderables[i].EnableSerial);
+            _seen = Renderables[^1].EnableSerial;
+        }
+    }
+
     internal static void Reset()
     {
         Cameras.Clear();
+        foreach (var r in Renderables) r.EnableSerial = 0;
         Renderables.Clear();
-        Array.Clear(Keys);
-        _serial = 0;
+        // Serials go on rising across resets: an order that outlives one never takes a new renderable for one it saw.
         ClearColor = Color.Black;
     }
 }

@@ -95,13 +95,6 @@ public sealed class SkeletonAnimation : Renderable
         DrawSkeleton(context.Renderer, skeleton, Matrix3x2.CreateScale(UnitsPerPixel) * toDesign, ref _vertices);
     }
 
-    private Widgets.UIRoot? UIRootAbove()
-    {
-        for (var t = Transform.Parent; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Widgets.UIRoot>() is { } r) return r;
-        return null;
-    }
-
     /// <summary>Draws a posed skeleton with a skeleton-to-design matrix: one call per run of slots on the same texture.</summary>
     public static void DrawSkeleton(IRenderer renderer, Skeleton skeleton, Matrix3x2 toDesign, ref Vertex[] buffer)
     {

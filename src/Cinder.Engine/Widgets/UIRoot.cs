@@ -107,17 +107,27 @@ public sealed class UIRoot : Renderable
     /// <summary>The matrix from an object's local space to toolkit space.</summary>
     public Matrix4x4 LocalToToolkit(Transform t) => t.WorldMatrix * WorldToToolkitMatrix;
 
+    // The inverse of this root's world matrix, kept while that matrix stands (its world version).
+    private Matrix4x4 _inverse;
+    private int _inverseWorld = -1;
+
     private Matrix4x4 WorldToToolkitMatrix
     {
         get
         {
-            Matrix4x4.Invert(Transform.WorldMatrix, out var inv);
-            return inv;
+            var world = Transform.WorldMatrix;
+            if (Transform.WorldVersion != _inverseWorld)
+            {
+                Matrix4x4.Invert(world, out _inverse);
+                _inverseWorld = Transform.WorldVersion;
+            }
+            return _inverse;
         }
     }
 
     protected internal override void OnCreate()
     {
+        UISystem.RootsVersion++;
         SceneObject.Layer = UILayer;
         _camera = GetComponent<Camera>() ?? SceneObject.AddComponent<Camera>();
         _camera.CullingMask = 1 << UILayer;
@@ -128,6 +138,7 @@ public sealed class UIRoot : Renderable
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        UISystem.RootsVersion++;
         UISystem.Ensure();
         if (!UISystem.Roots.Contains(this)) UISystem.Roots.Add(this);
     }
@@ -135,8 +146,11 @@ public sealed class UIRoot : Renderable
     protected internal override void OnDisable()
     {
         base.OnDisable();
+        UISystem.RootsVersion++;
         UISystem.Roots.Remove(this);
     }
+
+    protected internal override void OnDestroy() => UISystem.RootsVersion++;
 
     protected internal override void OnUpdate() => UITouch.Process();
 
@@ -221,6 +235,8 @@ internal static class UISystem
 {
     private static bool _installed;
     public static readonly List<UIRoot> Roots = new();
+    /// <summary>Rises whenever a root is made, enabled, disabled or destroyed (renderables keep the root above them against it).</summary>
+    public static int RootsVersion;
     public static readonly List<UIPanel> Panels = new();
     /// <summary>Rises whenever a panel is enabled or disabled (roots keep their panel lists against it).</summary>
     public static int PanelsVersion;

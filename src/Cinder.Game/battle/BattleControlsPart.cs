@@ -3,7 +3,8 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.State;
-using static Cinder.Game.Battle.ViewKit;
+using Cinder.Game.Presentation;
+using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Battle;
 
@@ -20,7 +21,7 @@ public interface IBattleControlsHost : ISkillButtonHost
 /// </summary>
 public sealed class BattleControlsPart : Component
 {
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
 
     public SceneObject?[] LeftTouchObject = new SceneObject?[2], RightTouchObject = new SceneObject?[2];
     public TextLabel?[] LeftTouchLabel = new TextLabel?[2], RightTouchLabel = new TextLabel?[2];
@@ -29,7 +30,7 @@ public sealed class BattleControlsPart : Component
     public readonly List<SkillButton> SkillButtonObject = new();
 
     /// <summary>Builds the controls' panel under <paramref name="root"/>, as a part on <paramref name="host"/>.</summary>
-    public static BattleControlsPart Build(SceneObject host, ViewKit kit, Transform root, IBattleControlsHost view, IBattlePads pads)
+    public static BattleControlsPart Build(SceneObject host, ViewStyle kit, Transform root, IBattleControlsHost view, IBattlePads pads)
     {
         var part = host.AddComponent<BattleControlsPart>();
         part.K = kit;
@@ -39,31 +40,31 @@ public sealed class BattleControlsPart : Component
 
     private void BuildControls(Transform root, IBattleControlsHost view, IBattlePads pads)
     {
-        var controls = Panel("BattleControls", root, 15);
+        var controls = ChildPanel("BattleControls", root, 15);
         var ct = controls.Transform;
-        K.Block("Ground", ct, D(360, 340), 720, 680, Hex("3a2a45"), 0);
+        Block(K, "Ground", ct, D(360, 340), 720, 680, Hex("3a2a45"), 0);
         // The zones act on press and release (their scripts), not on click: a held zone keeps the hold.
-        var heal = K.Button("HealZone", ct, D(180, 330), 340, 560, "frame_dark", static () => { }, 1);
+        var heal = ViewButton(K, "HealZone", ct, D(180, 330), 340, 560, "frame_dark", static () => { }, 1);
         heal.SceneObject.AddComponent<HealButtonScript>().Pads = pads;
-        heal.GetComponent<UISprite>()!.Color = Teal.WithAlpha(0.5f);
-        K.Sprite("HealIcon", heal.Transform, new Vector3(0, 40, 0), 96, 96, "icon_heart", null, 3);
-        K.Caption("BackHealButtonLabel", heal.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
-        var attack = K.Button("AttackZone", ct, D(540, 330), 340, 560, "frame_dark", static () => { }, 1);
+        heal.GetComponent<UISprite>()!.Color = TealBright.WithAlpha(0.5f);
+        ViewSprite(K, "HealIcon", heal.Transform, new Vector3(0, 40, 0), 96, 96, "icon_heart", null, 3);
+        Caption(K, "BackHealButtonLabel", heal.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
+        var attack = ViewButton(K, "AttackZone", ct, D(540, 330), 340, 560, "frame_dark", static () => { }, 1);
         attack.SceneObject.AddComponent<AttackButtonScript>().Pads = pads;
-        attack.GetComponent<UISprite>()!.Color = Ember.WithAlpha(0.5f);
-        K.Sprite("AttackIcon", attack.Transform, new Vector3(0, 40, 0), 96, 96, "icon_sword", null, 3);
-        K.Caption("BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
+        attack.GetComponent<UISprite>()!.Color = EmberBright.WithAlpha(0.5f);
+        ViewSprite(K, "AttackIcon", attack.Transform, new Vector3(0, 40, 0), 96, 96, "icon_sword", null, 3);
+        Caption(K, "BackAttackButtonLabel", attack.Transform, new Vector3(0, -40, 0), 34, 300, 50, Cream, 3);
         for (int i = 0; i < 2; i++)
         {
-            LeftTouchObject[i] = Node("LeftTouch" + i, ct, D(180, 530 - i * 360));
-            LeftTouchLabel[i] = K.Label("Hint", LeftTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
-            RightTouchObject[i] = Node("RightTouch" + i, ct, D(540, 530 - i * 360));
-            RightTouchLabel[i] = K.Label("Hint", RightTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
+            LeftTouchObject[i] = Child(ct, "LeftTouch" + i, D(180, 530 - i * 360));
+            LeftTouchLabel[i] = ViewLabel("Hint", LeftTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
+            RightTouchObject[i] = Child(ct, "RightTouch" + i, D(540, 530 - i * 360));
+            RightTouchLabel[i] = ViewLabel("Hint", RightTouchObject[i]!.Transform, Vector3.Zero, "", 24, 300, 60, Amber, 6);
         }
-        var escape = K.Button("EmergencyEscape", ct, D(360, 640), 150, 56, "btn_gold", view.EmergencyEscape, 4);
-        EmergencyEscapeLabel = K.Label("EmergencyEscapeLabel", escape.Transform, new Vector3(-14, 0, 0), "", 18, 100, 40, Ink, 5, UILabelAlignment.Center, false);
-        EmergencyMoneyCountLabel = K.Label("EmergencyMoneyCountLabel", escape.Transform, new Vector3(52, 0, 0), "x0", 20, 40, 40, Ink, 5, UILabelAlignment.Center, false);
-        EmergencyEscapeLock = K.Block("Lock", escape.Transform, Vector3.Zero, 150, 56, Ink.WithAlpha(0.6f), 6).SceneObject;
+        var escape = ViewButton(K, "EmergencyEscape", ct, D(360, 640), 150, 56, "btn_gold", view.EmergencyEscape, 4);
+        EmergencyEscapeLabel = ViewLabel("EmergencyEscapeLabel", escape.Transform, new Vector3(-14, 0, 0), "", 18, 100, 40, Ink, 5, UILabelAlignment.Center, false);
+        EmergencyMoneyCountLabel = ViewLabel("EmergencyMoneyCountLabel", escape.Transform, new Vector3(52, 0, 0), "x0", 20, 40, 40, Ink, 5, UILabelAlignment.Center, false);
+        EmergencyEscapeLock = Block(K, "Lock", escape.Transform, Vector3.Zero, 150, 56, Ink.WithAlpha(0.6f), 6).SceneObject;
         // The four active-skill buttons, two on each side of the escape button.
         float[] skillX = [70, 175, 545, 650];
         for (int i = 0; i < skillX.Length; i++)
@@ -72,6 +73,27 @@ public sealed class BattleControlsPart : Component
             skill.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
             SkillButtonObject.Add(skill);
         }
+    }
+
+    /// <summary>Shows the pair of touch hints over the heal pad (<paramref name="left"/>) and over the attack pad (<paramref name="right"/>).</summary>
+    public void ShowTouchHints(bool left, bool right)
+    {
+        foreach (var o in LeftTouchObject) o?.SetActive(left);
+        foreach (var o in RightTouchObject) o?.SetActive(right);
+    }
+
+    /// <summary>Writes both hints over the attack pad.</summary>
+    public void SetRightTouchHints(string text)
+    {
+        foreach (var l in RightTouchLabel) if (l != null) l.text = text;
+    }
+
+    /// <summary>The escape button's caption, its ticket count and its lock.</summary>
+    public void SetEscapeButton(string label, int tickets, bool locked)
+    {
+        if (EmergencyEscapeLabel != null) EmergencyEscapeLabel.text = label;
+        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + tickets;
+        EmergencyEscapeLock?.SetActive(locked);
     }
 
     /// <summary>Sets up every active-skill button the skill table has an entry for.</summary>

@@ -29,7 +29,7 @@ public sealed class BattleQuad : Renderable
         float fill = Math.Clamp(Fill, 0f, 1f);
         if (fill <= 0f || Color.A <= 0f) return;
         Matrix3x2 toDesign;
-        if (RootAbove() is { } root)
+        if (UIRootAbove() is { } root)
         {
             root.Prepare();
             var m = root.LocalToToolkit(Transform);
@@ -55,12 +55,5 @@ public sealed class BattleQuad : Renderable
         {
             context.Renderer.DrawQuad(TextureId.White, P(x0, y0), P(x1, y0), P(x1, y1), P(x0, y1), 0, 0, 1, 1, colour);
         }
-    }
-
-    private UIRoot? RootAbove()
-    {
-        for (var t = Transform.Parent; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<UIRoot>() is { } r) return r;
-        return null;
     }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using static Cinder.Game.Battle.ViewKit;
+using Cinder.Game.Presentation;
+using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Battle;
 
@@ -14,14 +15,14 @@ namespace Cinder.Game.Battle;
 /// </summary>
 public sealed class CurtainPart : Component
 {
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
 
     public UISprite? ShutterSprite;
     public UITweenPosition? mTweenShutterSprite;
     public UITweenPosition?[] LoadingTweenPos = new UITweenPosition?[2];
 
     /// <summary>Makes the part on <paramref name="host"/>; its two builders run where the screen's layers want them.</summary>
-    public static CurtainPart Build(SceneObject host, ViewKit kit)
+    public static CurtainPart Build(SceneObject host, ViewStyle kit)
     {
         var part = host.AddComponent<CurtainPart>();
         part.K = kit;
@@ -30,22 +31,22 @@ public sealed class CurtainPart : Component
 
     public void BuildShutter(Transform root)
     {
-        var panel = Panel("Shutter", root, 40);
+        var panel = ChildPanel("Shutter", root, 40);
         panel.Clipping = UIClipping.Rect;
         var c = D(360, 980);
         panel.BaseClipRegion = new Vector4(c.X, c.Y, 720, 600);
-        var holder = Node("ShutterHolder", panel.Transform, D(360, 980 + 620));
-        ShutterSprite = K.Sprite("ShutterSprite", holder.Transform, Vector3.Zero, 720, 620, "shutter", null, 0);
+        var holder = Child(panel.Transform, "ShutterHolder", D(360, 980 + 620));
+        ShutterSprite = ViewSprite(K, "ShutterSprite", holder.Transform, Vector3.Zero, 720, 620, "shutter", null, 0);
         mTweenShutterSprite = Slide(ShutterSprite.SceneObject, Vector3.Zero, new Vector3(0, -600, 0), 0.35f, UITweenMethod.BounceOut);
     }
 
     public void BuildCurtain(Transform root)
     {
-        var panel = Panel("StageCurtain", root, 50);
+        var panel = ChildPanel("StageCurtain", root, 50);
         for (int i = 0; i < 2; i++)
         {
-            var holder = Node("CurtainHolder" + i, panel.Transform, D(i == 0 ? 180 : 540, 640));
-            var s = K.Sprite("Curtain" + i, holder.Transform, Vector3.Zero, 360, 1280, "curtain", null, 0);
+            var holder = Child(panel.Transform, "CurtainHolder" + i, D(i == 0 ? 180 : 540, 640));
+            var s = ViewSprite(K, "Curtain" + i, holder.Transform, Vector3.Zero, 360, 1280, "curtain", null, 0);
             var from = new Vector3(i == 0 ? -361 : 361, 0, 0);
             s.Transform.LocalPosition = from;
             LoadingTweenPos[i] = Slide(s.SceneObject, from, Vector3.Zero, 0.4f);

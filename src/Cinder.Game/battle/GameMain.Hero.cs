@@ -82,20 +82,20 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         switch (DM.m_eGameState)
         {
             case DefineEnum.GameState.LoadingFadeIn:
-                if (now - loadingTime > CurtainDuration + 1f)
+                if (now - loadingTime > Curtain.CurtainDuration + 1f)
                 {
                     DM.Sounds?.PlaySound("Sound_BossDoor");
                     DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.INIT;
                 }
                 break;
             case DefineEnum.GameState.INIT:
-                if (now - loadingTime > CurtainDuration + 1f) BossStageSetUp();
+                if (now - loadingTime > Curtain.CurtainDuration + 1f) BossStageSetUp();
                 break;
             case DefineEnum.GameState.LoadingFadeOut:
                 if (!DM.m_bHideFlag) ClickHideTab();
-                OpenCurtain();
+                Curtain.OpenCurtain();
                 DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.PLAY;
-                loadingTime = Time.RealtimeSinceStartup;
+                Waves.loadingTime = Time.RealtimeSinceStartup;
                 PackageBuyButtonObject?.SetActive(false);
                 ShowBossBar(true);
                 if (AttackerFairy != null) StartRoutine(FairyMovement(AttackerFairy, 0, 0f));
@@ -151,7 +151,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         if (StageZombieCountLabel != null) StageZombieCountLabel.text = "";
         DM.m_bHeroRevivalFlag = false;
         BattleScreen.Current?.PlayBGM("GamePlayBGM", 0.9f);
-        HideOnePunchTip();
+        Waves.HideOnePunchTip();
         HeroScript?.BackgroundHpBar?.SetActive(true);
         DM.MonsterAllStop();
         BattleObjects.For(DM).CoinAllDelete();
@@ -168,7 +168,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
         DM.mBossGiveUp = false;
         DM.m_eGameState = Cinder.Game.State.DefineEnum.GameState.LoadingFadeOut;
         BossScore = 0;
-        loadingTime = Time.RealtimeSinceStartup;
+        Waves.loadingTime = Time.RealtimeSinceStartup;
         if (BossBottomUIScoreLabel != null) BossBottomUIScoreLabel.text = "0";
         bossPlayBackupTime = 0f;
         bossStagePlayTime = 0f;
@@ -179,7 +179,7 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
 
     private void BossPlay()
     {
-        ScreenInMonster = DM.isPossibleMonsterAttackInScreen();
+        Waves.ScreenInMonster = DM.isPossibleMonsterAttackInScreen();
         if (DM.BossStageScore != BossScore)
         {
             BossScore = DM.BossStageScore;

@@ -8,6 +8,7 @@ using Cinder.Game.Foundation;
 using Cinder.Game.Growth;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Battle;
 
@@ -285,7 +286,7 @@ public sealed partial class GameMain : IGrowthTabsHost
         float amplitude = 3600f / ScreenWidth;
         while (true)
         {
-            if (HeroHp <= 0)
+            if ((Hero?.Stat.HP ?? 0) <= 0)
             {
                 AttackerMoveFlag[index] = false;
                 yield break;
@@ -310,7 +311,7 @@ public sealed partial class GameMain : IGrowthTabsHost
         float amplitude = 14400f / ScreenWidth;
         while (true)
         {
-            if (HeroHp <= 0 || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
+            if ((Hero?.Stat.HP ?? 0) <= 0 || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
             {
                 HeroMoveFlag = false;
                 yield break;

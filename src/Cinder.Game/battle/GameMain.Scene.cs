@@ -80,44 +80,44 @@ public sealed partial class GameMain
     }
 
     /// <summary>The widget makers every part of the screen is built with.</summary>
-    public readonly ViewKit Kit = new();
+    public readonly ViewStyle Kit = new();
 
     private bool LobbyAtlasHas(string name) => Kit.LobbyAtlasHas(name);
 
     // ----- palette -----
-    private static readonly Color Ink = ViewKit.Ink, Cream = ViewKit.Cream, Shade = ViewKit.Shade, Ember = ViewKit.Ember;
-    private static readonly Color Amber = ViewKit.Amber, Teal = ViewKit.Teal, Violet = ViewKit.Violet, Dusk = ViewKit.Dusk, DuskNear = ViewKit.DuskNear;
+    private static readonly Color Ink = UIBuild.Ink, Cream = UIBuild.Cream, Shade = UIBuild.CreamShade, Ember = UIBuild.EmberBright;
+    private static readonly Color Amber = UIBuild.Amber, Teal = UIBuild.TealBright, Violet = UIBuild.VioletBright, Dusk = UIBuild.Dusk, DuskNear = UIBuild.DuskNear;
 
-    private static Color Hex(string h) => ViewKit.Hex(h);
+    private static Color Hex(string h) => UIBuild.Hex(h);
 
     // ----- builders (the kit's) -----
 
-    private static Vector3 D(float x, float y) => ViewKit.D(x, y);
+    private static Vector3 D(float x, float y) => UIBuild.D(x, y);
 
-    private static SceneObject Node(string name, Transform parent, Vector3 local) => ViewKit.Node(name, parent, local);
+    private static SceneObject Node(string name, Transform parent, Vector3 local) => UIBuild.Child(parent, name, local);
 
-    private static UIPanel Panel(string name, Transform parent, int depth) => ViewKit.Panel(name, parent, depth);
+    private static UIPanel Panel(string name, Transform parent, int depth) => UIBuild.ChildPanel(name, parent, depth);
 
     private UISprite Sprite(string name, Transform parent, Vector3 local, int w, int h, string sprite, Color? colour = null, int depth = 0, UIAtlas? atlas = null) =>
-        Kit.Sprite(name, parent, local, w, h, sprite, colour, depth, atlas);
+        UIBuild.ViewSprite(Kit, name, parent, local, w, h, sprite, colour, depth, atlas);
 
     private UISprite Block(string name, Transform parent, Vector3 local, int w, int h, Color colour, int depth = 0) =>
-        Kit.Block(name, parent, local, w, h, colour, depth);
+        UIBuild.Block(Kit, name, parent, local, w, h, colour, depth);
 
     private TextLabel Label(string name, Transform parent, Vector3 local, string text, int size, int w, int h, Color? colour = null,
         int depth = 2, UILabelAlignment align = UILabelAlignment.Center, bool outline = true) =>
-        Kit.Label(name, parent, local, text, size, w, h, colour, depth, align, outline);
+        UIBuild.ViewLabel(name, parent, local, text, size, w, h, colour, depth, align, outline);
 
-    private UISprite LockCover(Transform parent, int w, int h, int depth) => Kit.LockCover(parent, w, h, depth);
+    private UISprite LockCover(Transform parent, int w, int h, int depth) => UIBuild.LockCover(Kit, parent, w, h, depth);
 
     private TextLabel Caption(string name, Transform parent, Vector3 local, int size, int w, int h, Color? colour = null, int depth = 2) =>
-        Kit.Caption(name, parent, local, size, w, h, colour, depth);
+        UIBuild.Caption(Kit, name, parent, local, size, w, h, colour, depth);
 
     private UIButton Button(string name, Transform parent, Vector3 local, int w, int h, string sprite, Action click, int depth = 0) =>
-        Kit.Button(name, parent, local, w, h, sprite, click, depth);
+        UIBuild.ViewButton(Kit, name, parent, local, w, h, sprite, click, depth);
 
     private static UITweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, UITweenMethod method = UITweenMethod.EaseOut) =>
-        ViewKit.Slide(o, from, to, duration, method);
+        UIBuild.Slide(o, from, to, duration, method);
 
     // ----- the screen -----
 
@@ -289,7 +289,7 @@ public sealed partial class GameMain
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
-        Spawner = WaveSpawnerPart.Build(SceneObject, this);
+        Waves = WaveDirectorPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.

@@ -27,19 +27,19 @@ public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
     {
         if (DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AutoAttack) != 0)
         {
-            AutoAttackFlag = true;
+            Waves.AutoAttackFlag = true;
             AutoAttackTime = 0.01f;
             return;
         }
         if (flag)
         {
             if (AutoAttackFlag) return;
-            AutoAttackFlag = true;
+            Waves.AutoAttackFlag = true;
             AutoAttackTime = 0.1f;
         }
         else
         {
-            AutoAttackFlag = false;
+            Waves.AutoAttackFlag = false;
             AutoAttackTime = 0f;
         }
     }
@@ -48,19 +48,19 @@ public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
     {
         if (DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AutoHeal) != 0)
         {
-            AutoHealFlag = true;
+            Waves.AutoHealFlag = true;
             AutoHealTime = 0.1f;
             return;
         }
         if (flag)
         {
             if (AutoHealFlag) return;
-            AutoHealFlag = true;
+            Waves.AutoHealFlag = true;
             AutoHealTime = 0.1f;
         }
         else
         {
-            AutoHealFlag = false;
+            Waves.AutoHealFlag = false;
             AutoHealTime = 0f;
         }
     }
@@ -127,7 +127,7 @@ public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
     {
         if (!AutoAttackFlag)
         {
-            AutoAttackFlag = true;
+            Waves.AutoAttackFlag = true;
             AutoAttackTime = 1f;
             return;
         }
@@ -135,7 +135,7 @@ public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
         if (AutoAttackTime <= 0f)
         {
             AutoAttackTime = 0f;
-            AutoAttackFlag = false;
+            Waves.AutoAttackFlag = false;
         }
     }
 
@@ -143,7 +143,7 @@ public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
     {
         if (!AutoHealFlag)
         {
-            AutoHealFlag = true;
+            Waves.AutoHealFlag = true;
             AutoHealTime = 1f;
             return;
         }
@@ -151,7 +151,7 @@ public sealed partial class GameMain : Cinder.Game.Shop.IDeveloperView
         if (AutoHealTime <= 0f)
         {
             AutoHealTime = 0f;
-            AutoHealFlag = false;
+            Waves.AutoHealFlag = false;
         }
     }
 }

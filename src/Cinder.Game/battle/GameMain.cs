@@ -187,7 +187,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         foreach (var o in LeftTouchObject) o?.SetActive(false);
         foreach (var o in RightTouchObject) o?.SetActive(false);
-        SetCurtainStartPoints();
+        Curtain.SetCurtainStartPoints();
 
         initMonster();
         DM.TouchBlock(true, false);
@@ -531,7 +531,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         else if (DM.eGameMode == Cinder.Game.State.DefineEnum.GameMode.Single) SingleUpdate();
 
         WorldmapUpdate();
-        if (LoadingCompleteFlag) SpecialGiftCheck();
+        if (LoadingCompleteFlag) Waves.SpecialGiftCheck();
 
         if (Input.BackPressed)
         {

@@ -1,6 +1,7 @@
 using Cinder.Engine.Scene;
 using Cinder.Game.Flow;
 using Cinder.Game.Growth;
+using Cinder.Game.Presentation;
 using Cinder.Game.Shop;
 
 namespace Cinder.Game.Battle;
@@ -14,7 +15,7 @@ namespace Cinder.Game.Battle;
 public interface IGameViewScreens
 {
     /// <summary>Builds the growth tabs' panel under <paramref name="root"/>, as a part on <paramref name="host"/>.</summary>
-    IGrowthTabsPanel BuildGrowthTabs(SceneObject host, ViewKit kit, Transform root, IGrowthTabsHost view,
+    IGrowthTabsPanel BuildGrowthTabs(SceneObject host, ViewStyle kit, Transform root, IGrowthTabsHost view,
         SceneObject?[] waveLimitLocks, SceneObject?[] lockObjects);
 
     /// <summary>Builds the tutorial's layer under <paramref name="root"/> and hands it to the game state as its tutorial.</summary>

@@ -3,7 +3,8 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.State;
-using static Cinder.Game.Battle.ViewKit;
+using Cinder.Game.Presentation;
+using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Battle;
 
@@ -26,7 +27,7 @@ public interface ILobbyHost : IWorldMapHost
 /// </summary>
 public sealed class LobbyPart : Component
 {
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
     private ILobbyHost View = null!;
 
     private static DataManager DM => DataManager.instance;
@@ -39,7 +40,7 @@ public sealed class LobbyPart : Component
 
     private bool _autoCheckTurning;
 
-    public static LobbyPart Build(SceneObject host, ViewKit kit, Transform root, ILobbyHost view)
+    public static LobbyPart Build(SceneObject host, ViewStyle kit, Transform root, ILobbyHost view)
     {
         var part = host.AddComponent<LobbyPart>();
         part.K = kit;
@@ -50,52 +51,52 @@ public sealed class LobbyPart : Component
 
     private void BuildLobby(Transform root)
     {
-        var panel = Panel("Lobby", root, 10);
+        var panel = ChildPanel("Lobby", root, 10);
         LobbyParent = panel.SceneObject;
         var lobby = panel.Transform;
 
         // The lobby background is drawn at five times its size and scaled to a fifth at creation.
-        var lb = Node("LobbyBackground", root, D(360, 980));
+        var lb = Child(root, "LobbyBackground", D(360, 980));
         LobbyBackground = lb;
         var lbPanel = lb.AddComponent<UIPanel>();
         lbPanel.Depth = 9;
-        K.Block("Shade", lb.Transform, Vector3.Zero, 3600, 3000, DuskNear, 0);
+        Block(K, "Shade", lb.Transform, Vector3.Zero, 3600, 3000, DuskNear, 0);
 
-        K.Block("MapBase", lobby, D(360, 945), 720, 530, DuskNear, 0);
-        WorldMapBackground = K.Sprite("WorldMapBackground", lobby, D(360, 1030), 720, 300, "ui_robby_map", Hex("acacac"), 1);
-        BackgroundLightEffect = K.Block("LobbyLight", lobby, D(360, 1100), 700, 150, Cream.WithAlpha(0.12f), 2).SceneObject;
+        Block(K, "MapBase", lobby, D(360, 945), 720, 530, DuskNear, 0);
+        WorldMapBackground = ViewSprite(K, "WorldMapBackground", lobby, D(360, 1030), 720, 300, "ui_robby_map", Hex("acacac"), 1);
+        BackgroundLightEffect = Block(K, "LobbyLight", lobby, D(360, 1100), 700, 150, Cream.WithAlpha(0.12f), 2).SceneObject;
         BackgroundLightEffect.SetActive(false);
 
         // The world map and the goal rows of the picked stage: the map's part.
         WorldMap = WorldMapPart.Build(SceneObject, K, lobby, WorldMapBackground, View);
 
         // Play, automatic next wave and the boss stages.
-        var play = K.Button("PlayStartButton", lobby, D(610, 800), 190, 120, "btn_red", ClickPlayStart, 20);
+        var play = ViewButton(K, "PlayStartButton", lobby, D(610, 800), 190, 120, "btn_red", ClickPlayStart, 20);
         PlayStartButton = play.SceneObject;
-        PlayStartLabel = K.Label("PlayStartLabel", play.Transform, new Vector3(18, 8, 0), "PLAY", 40, 130, 60, Cream, 22);
-        K.Sprite("PlayIcon", play.Transform, new Vector3(-62, 8, 0), 40, 40, "icon_play", null, 23);
-        AutoCountObject = Node("AutoCount", play.Transform, new Vector3(70, 50, 0));
-        K.Sprite("Bubble", AutoCountObject.Transform, Vector3.Zero, 56, 56, "reward_dot", null, 24);
-        AutoCountLabel = K.Label("AutoCountLabel", AutoCountObject.Transform, Vector3.Zero, "5", 28, 50, 40, Cream, 25);
+        PlayStartLabel = ViewLabel("PlayStartLabel", play.Transform, new Vector3(18, 8, 0), "PLAY", 40, 130, 60, Cream, 22);
+        ViewSprite(K, "PlayIcon", play.Transform, new Vector3(-62, 8, 0), 40, 40, "icon_play", null, 23);
+        AutoCountObject = Child(play.Transform, "AutoCount", new Vector3(70, 50, 0));
+        ViewSprite(K, "Bubble", AutoCountObject.Transform, Vector3.Zero, 56, 56, "reward_dot", null, 24);
+        AutoCountLabel = ViewLabel("AutoCountLabel", AutoCountObject.Transform, Vector3.Zero, "5", 28, 50, 40, Cream, 25);
         AutoCountObject.SetActive(false);
-        var auto = K.Button("AutoCheckButton", lobby, D(610, 712), 190, 50, "btn_gray", View.NextWaveButtonProcess, 20);
+        var auto = ViewButton(K, "AutoCheckButton", lobby, D(610, 712), 190, 50, "btn_gray", View.NextWaveButtonProcess, 20);
         AutoCheckButton = auto.SceneObject;
-        K.Sprite("Box", auto.Transform, new Vector3(-68, 0, 0), 34, 34, "frame_slot", null, 21);
-        AutoCheckSprite = K.Sprite("Check", auto.Transform, new Vector3(-68, 0, 0), 30, 30, "icon_star", Amber, 22);
+        ViewSprite(K, "Box", auto.Transform, new Vector3(-68, 0, 0), 34, 34, "frame_slot", null, 21);
+        AutoCheckSprite = ViewSprite(K, "Check", auto.Transform, new Vector3(-68, 0, 0), 30, 30, "icon_star", Amber, 22);
         AutoCheckSprite.SceneObject.SetActive(false);
-        AutoCheckLabel = K.Label("AutoCheckLabel", auto.Transform, new Vector3(16, 0, 0), "AUTO", 22, 120, 36, Cream, 22);
-        var bossButton = K.Button("BossStageButton", lobby, D(80, 1180), 140, 52, "btn_gold", ClickBossStageButton, 20);
-        K.Caption("BossStageButtonLabel", bossButton.Transform, Vector3.Zero, 20, 124, 40, Ink, 21).Effect = UILabelEffect.None;
+        AutoCheckLabel = ViewLabel("AutoCheckLabel", auto.Transform, new Vector3(16, 0, 0), "AUTO", 22, 120, 36, Cream, 22);
+        var bossButton = ViewButton(K, "BossStageButton", lobby, D(80, 1180), 140, 52, "btn_gold", ClickBossStageButton, 20);
+        Caption(K, "BossStageButtonLabel", bossButton.Transform, Vector3.Zero, 20, 124, 40, Ink, 21).Effect = UILabelEffect.None;
         // While locked, an opaque cover in the button's own shape hides its caption, so that only the
         // padlock and the wave it opens at are read.
-        var bossLock = Node("BossLock", bossButton.Transform, Vector3.Zero);
-        K.LockCover(bossLock.Transform, 140, 52, 22);
-        K.Sprite("Lock", bossLock.Transform, new Vector3(-48, 0, 0), 24, 28, "lock", null, 23);
-        K.Caption("BossLockLabel", bossLock.Transform, new Vector3(14, 0, 0), 16, 92, 44, Cream, 24);
+        var bossLock = Child(bossButton.Transform, "BossLock", Vector3.Zero);
+        LockCover(K, bossLock.Transform, 140, 52, 22);
+        ViewSprite(K, "Lock", bossLock.Transform, new Vector3(-48, 0, 0), 24, 28, "lock", null, 23);
+        Caption(K, "BossLockLabel", bossLock.Transform, new Vector3(14, 0, 0), 16, 92, 44, Cream, 24);
         BossLock = bossLock;
         BossStageButton = bossButton.SceneObject;
 
-        ReadyBackground = K.Block("ReadyBackground", lobby, D(360, 980), 720, 600, Ink.WithAlpha(0.55f), 60).SceneObject;
+        ReadyBackground = Block(K, "ReadyBackground", lobby, D(360, 980), 720, 600, Ink.WithAlpha(0.55f), 60).SceneObject;
         ReadyBackground.SetActive(false);
     }
 

@@ -6,7 +6,8 @@ using Cinder.Engine.Widgets;
 using Cinder.Game.Services;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
-using static Cinder.Game.Battle.ViewKit;
+using Cinder.Game.Presentation;
+using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Battle;
 
@@ -71,7 +72,7 @@ public interface IRewards
 /// </summary>
 public sealed class RewardsPart : Component, IRewards
 {
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
     private IRewardsHost View = null!;
 
     private static DataManager DM => DataManager.instance;
@@ -107,7 +108,7 @@ public sealed class RewardsPart : Component, IRewards
     public bool GetPossibleFlag => _getPossible;
 
     /// <summary>Makes the part on <paramref name="host"/> with its strip and buttons on the overlay panel <paramref name="overlays"/>.</summary>
-    public static RewardsPart Build(SceneObject host, ViewKit kit, Transform overlays, IRewardsHost view)
+    public static RewardsPart Build(SceneObject host, ViewStyle kit, Transform overlays, IRewardsHost view)
     {
         var part = host.AddComponent<RewardsPart>();
         part.K = kit;
@@ -122,14 +123,14 @@ public sealed class RewardsPart : Component, IRewards
     {
         // The ranking strip has a place of its own in the top row, right of the pack banner, where it
         // lies over no stage node and no button; it slides in from the place's left edge, clipped to it.
-        var place = Panel("RankingPlace", o, 31);
+        var place = ChildPanel("RankingPlace", o, 31);
         place.Transform.LocalPosition = D(RankingPlaceX, 1180);
         place.Clipping = UIClipping.Rect;
         place.BaseClipRegion = new Vector4(0, 0, RankingStripWidth, 64);
-        var rank = Node("RankingStrip", place.Transform, new Vector3(-RankingStripWidth, 0, 0));
-        _rankingPlate = K.Sprite("Plate", rank.Transform, Vector3.Zero, RankingStripWidth, 60, "frame_dark", null, 0);
-        _rankingTitleLabel = K.Label("StageRankingTitleLabel", rank.Transform, new Vector3(0, 13, 0), "", 18, RankingStripWidth - 16, 24, Cream, 2);
-        _rankingLabel = K.Label("StageRankingNavigatorLabel", rank.Transform, new Vector3(0, -12, 0), "", 22, RankingStripWidth - 16, 30, Amber, 2);
+        var rank = Child(place.Transform, "RankingStrip", new Vector3(-RankingStripWidth, 0, 0));
+        _rankingPlate = ViewSprite(K, "Plate", rank.Transform, Vector3.Zero, RankingStripWidth, 60, "frame_dark", null, 0);
+        _rankingTitleLabel = ViewLabel("StageRankingTitleLabel", rank.Transform, new Vector3(0, 13, 0), "", 18, RankingStripWidth - 16, 24, Cream, 2);
+        _rankingLabel = ViewLabel("StageRankingNavigatorLabel", rank.Transform, new Vector3(0, -12, 0), "", 22, RankingStripWidth - 16, 30, Amber, 2);
         // Each line keeps to the strip in every language (a long one is drawn smaller), and the strip
         // takes the taps on it, so none goes through to what lies under it.
         foreach (var line in new[] { _rankingTitleLabel, _rankingLabel })
@@ -144,24 +145,24 @@ public sealed class RewardsPart : Component, IRewards
     private void BuildButtons(Transform o)
     {
         // Timed rewards and shortcuts along the right edge of the battle.
-        var reward = K.Button("PlayRewardButton", o, D(660, 1130), 96, 70, "btn_teal", PlayRewardButtonClick, 4);
-        _playRewardBackLight = K.Sprite("Glow", reward.Transform, Vector3.Zero, 112, 86, "btn_gold", Amber.WithAlpha(0.7f), 3).SceneObject;
-        K.Sprite("Icon", reward.Transform, new Vector3(0, 12, 0), 30, 30, "icon_star", null, 5);
-        _playRewardTimeLabel = K.Label("PlayRewardTimeLabel", reward.Transform, new Vector3(0, -16, 0), "", 18, 90, 24, Cream, 6);
+        var reward = ViewButton(K, "PlayRewardButton", o, D(660, 1130), 96, 70, "btn_teal", PlayRewardButtonClick, 4);
+        _playRewardBackLight = ViewSprite(K, "Glow", reward.Transform, Vector3.Zero, 112, 86, "btn_gold", Amber.WithAlpha(0.7f), 3).SceneObject;
+        ViewSprite(K, "Icon", reward.Transform, new Vector3(0, 12, 0), 30, 30, "icon_star", null, 5);
+        _playRewardTimeLabel = ViewLabel("PlayRewardTimeLabel", reward.Transform, new Vector3(0, -16, 0), "", 18, 90, 24, Cream, 6);
         // Two lines where a language needs them ("Récompense de jeu"), rather than one shrunk to nothing.
-        K.Caption("PlayRewardLabel", reward.Transform, new Vector3(0, 56, 0), 15, 104, 46, Cream, 6);
-        var offer = K.Button("FreeStoneButton", o, D(660, 1050), 96, 60, "btn_gray", ClickOfferwall, 4);
-        K.Sprite("Icon", offer.Transform, Vector3.Zero, 34, 34, "icon_gem", null, 5);
-        _offerwallNoti = K.Sprite("Noti", offer.Transform, new Vector3(38, 22, 0), 22, 22, "reward_dot", null, 6).SceneObject;
-        _connectButton = K.Button("ConnectReward", o, D(660, 980), 96, 60, "btn_gold", ClickConnetReward, 4).SceneObject;
-        K.Caption("TodayRewardLabel", _connectButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
-        _comebackGoldButton = K.Button("ComebackGold", o, D(660, 910), 96, 60, "btn_gold", ClickComebackGoldButton, 4).SceneObject;
-        K.Caption("ComebackButtonLabel", _comebackGoldButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
+        Caption(K, "PlayRewardLabel", reward.Transform, new Vector3(0, 56, 0), 15, 104, 46, Cream, 6);
+        var offer = ViewButton(K, "FreeStoneButton", o, D(660, 1050), 96, 60, "btn_gray", ClickOfferwall, 4);
+        ViewSprite(K, "Icon", offer.Transform, Vector3.Zero, 34, 34, "icon_gem", null, 5);
+        _offerwallNoti = ViewSprite(K, "Noti", offer.Transform, new Vector3(38, 22, 0), 22, 22, "reward_dot", null, 6).SceneObject;
+        _connectButton = ViewButton(K, "ConnectReward", o, D(660, 980), 96, 60, "btn_gold", ClickConnetReward, 4).SceneObject;
+        Caption(K, "TodayRewardLabel", _connectButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
+        _comebackGoldButton = ViewButton(K, "ComebackGold", o, D(660, 910), 96, 60, "btn_gold", ClickComebackGoldButton, 4).SceneObject;
+        Caption(K, "ComebackButtonLabel", _comebackGoldButton.Transform, Vector3.Zero, 16, 90, 40, Ink, 5).Effect = UILabelEffect.None;
         _comebackGoldButton.SetActive(false);
-        _packageBuyButton = K.Button("PackageBanner", o, D(340, 1180), 120, 52, "btn_red", () => PackagePopupProcess(), 4).SceneObject;
-        K.Caption("PackageLabel", _packageBuyButton.Transform, new Vector3(0, 2, 0), 18, 104, 36, Cream, 5);
-        var mission = K.Button("MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
-        K.Caption("MissionLabel", mission.Transform, new Vector3(0, 2, 0), 16, 104, 36, Cream, 5);
+        _packageBuyButton = ViewButton(K, "PackageBanner", o, D(340, 1180), 120, 52, "btn_red", () => PackagePopupProcess(), 4).SceneObject;
+        Caption(K, "PackageLabel", _packageBuyButton.Transform, new Vector3(0, 2, 0), 18, 104, 36, Cream, 5);
+        var mission = ViewButton(K, "MissionButton", o, D(210, 1180), 120, 52, "btn_gray", ClickMissionPopup, 4);
+        Caption(K, "MissionLabel", mission.Transform, new Vector3(0, 2, 0), 16, 104, 36, Cream, 5);
     }
 
     private void BuildBuffButtons(Transform o)
@@ -171,19 +172,19 @@ public sealed class RewardsPart : Component, IRewards
         // skill that tell the wave it opens at, of the escape button under it and of the map's goal rows.
         DefineEnum.StoreBuffType[] buffs = [DefineEnum.StoreBuffType.GameSpeed, DefineEnum.StoreBuffType.Gold, DefineEnum.StoreBuffType.AutoSword, DefineEnum.StoreBuffType.AutoHeal];
         string[] buffIcons = ["icon_play", "icon_coin", "icon_sword", "icon_heart"];
-        var buffRow = Node("BuffButtons", o, Vector3.Zero);
+        var buffRow = Child(o, "BuffButtons", Vector3.Zero);
         _buffButtonRow = buffRow;
         for (int i = 0; i < 4; i++)
         {
             var buff = buffs[i];
-            var b = K.Button("Buff" + i, buffRow.Transform, D(261 + i * 66, 706), 62, 54, "btn_gray", () => BuffButtonProcess(buff), 4);
-            _buffButtonLabel[i] = K.Label("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 58, 14, Cream, 6);
-            K.Sprite("Icon", b.Transform, new Vector3(0, -1, 0), 18, 18, buffIcons[i], null, 5);
-            _buffButtonTimeLabels[i] = K.Label("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 58, 14, Amber, 6);
-            var bubble = Node("Offer", b.Transform, new Vector3(0, -60, 0));
+            var b = ViewButton(K, "Buff" + i, buffRow.Transform, D(261 + i * 66, 706), 62, 54, "btn_gray", () => BuffButtonProcess(buff), 4);
+            _buffButtonLabel[i] = ViewLabel("Name", b.Transform, new Vector3(0, 15, 0), "", 11, 58, 14, Cream, 6);
+            ViewSprite(K, "Icon", b.Transform, new Vector3(0, -1, 0), 18, 18, buffIcons[i], null, 5);
+            _buffButtonTimeLabels[i] = ViewLabel("Time", b.Transform, new Vector3(0, -16, 0), "", 11, 58, 14, Amber, 6);
+            var bubble = Child(b.Transform, "Offer", new Vector3(0, -60, 0));
             _buffAddPopup[i] = bubble;
-            K.Sprite("Bubble", bubble.Transform, Vector3.Zero, 150, 70, "frame_dark", null, 7);
-            _buffAddPopupLabel[i] = K.Label("Text", bubble.Transform, Vector3.Zero, "", 14, 140, 60, Cream, 8);
+            ViewSprite(K, "Bubble", bubble.Transform, Vector3.Zero, 150, 70, "frame_dark", null, 7);
+            _buffAddPopupLabel[i] = ViewLabel("Text", bubble.Transform, Vector3.Zero, "", 14, 140, 60, Cream, 8);
             bubble.SetActive(false);
         }
     }

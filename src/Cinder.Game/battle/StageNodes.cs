@@ -2,6 +2,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 using Util = Cinder.Game.Foundation.Util;
 
 namespace Cinder.Game.Battle;

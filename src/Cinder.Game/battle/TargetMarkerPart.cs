@@ -4,6 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Battle;
 
@@ -31,14 +32,21 @@ public sealed class TargetMarkerPart : Component
     public bool bSpotPointMovingFlag;
 
     /// <summary>Makes the marker on the battle layer, as a part on <paramref name="host"/>.</summary>
-    public static TargetMarkerPart Build(SceneObject host, ViewKit kit, Transform layer, ITargetMarkerHost view)
+    public static TargetMarkerPart Build(SceneObject host, ViewStyle kit, Transform layer, ITargetMarkerHost view)
     {
         var part = host.AddComponent<TargetMarkerPart>();
         part.View = view;
-        part.SpotPointRenderer = kit.Sprite("SpotPoint", layer, new Vector3(10, 10.1f, 0), 32, 30, "marker", null, 30);
+        part.SpotPointRenderer = UIBuild.ViewSprite(kit, "SpotPoint", layer, new Vector3(10, 10.1f, 0), 32, 30, "marker", null, 30);
         part.SpotPointTrans = part.SpotPointRenderer.Transform;
         part.SpotPointRenderer.Color = new Color(1, 1, 1, 0);
         return part;
+    }
+
+    /// <summary>The marker's fight is over: it goes, fully transparent, until a wave starts it again.</summary>
+    public void End()
+    {
+        eSpotPointState = DefineEnum.SpotPointState.End;
+        if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
     }
 
     public void SpotPointProcess()

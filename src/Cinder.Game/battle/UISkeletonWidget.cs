@@ -48,13 +48,3 @@ public sealed class UISkeletonWidget : UIWidget
         geometry.Matrix = baseMatrix;
     }
 }
-
-/// <summary>A label the game state can rewrite through <see cref="ITextLabel"/>.</summary>
-public sealed class TextLabel : UILabel, ITextLabel
-{
-    public string text
-    {
-        get => Text;
-        set => Text = value ?? "";
-    }
-}

@@ -5,7 +5,8 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.State;
-using static Cinder.Game.Battle.ViewKit;
+using Cinder.Game.Presentation;
+using static Cinder.Game.Presentation.UIBuild;
 using Util = Cinder.Game.Foundation.Util;
 
 namespace Cinder.Game.Battle;
@@ -35,7 +36,7 @@ public sealed class WorldMapPart : Component, IStageMap
     public const int PageCount = 120;
 
     private IWorldMapHost View = null!;
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
 
     private static DataManager DM => DataManager.instance;
 
@@ -63,7 +64,7 @@ public sealed class WorldMapPart : Component, IStageMap
     // ===================================================================== builder
 
     /// <summary>Builds the map strip and the goal rows on the lobby panel, as a part on <paramref name="host"/>.</summary>
-    public static WorldMapPart Build(SceneObject host, ViewKit kit, Transform lobby, UISprite? background, IWorldMapHost view)
+    public static WorldMapPart Build(SceneObject host, ViewStyle kit, Transform lobby, UISprite? background, IWorldMapHost view)
     {
         var part = host.AddComponent<WorldMapPart>();
         part.View = view;
@@ -76,7 +77,7 @@ public sealed class WorldMapPart : Component, IStageMap
     private void BuildMap(Transform lobby)
     {
         // The world map: a clipped strip of four page cells that the scroll view moves.
-        var mapPanel = Panel("WorldMapPanel", lobby, 11);
+        var mapPanel = ChildPanel("WorldMapPanel", lobby, 11);
         mapPanel.Transform.LocalPosition = D(360, 1030);
         mapPanel.Clipping = UIClipping.Rect;
         mapPanel.BaseClipRegion = new Vector4(0, 0, 720, 260);
@@ -86,11 +87,11 @@ public sealed class WorldMapPart : Component, IStageMap
         WorldMapScrollView.Movement = UIScrollMovement.Horizontal;
         WorldMapScrollView.RestrictWithinPanel = false;
         WorldMapScrollView.DragEffect = UIScrollDragEffect.Momentum;
-        var grid = Node("Grid", mapPanel.Transform, Vector3.Zero);
+        var grid = Child(mapPanel.Transform, "Grid", Vector3.Zero);
         WorldMapGrid = grid.AddComponent<UIGrid>();
         WorldMapGrid.Arrangement = UIGridArrangement.Horizontal;
         WorldMapScrollCenterOn = grid.AddComponent<UICenterOnChild>();
-        var page = Node("WorldMapWidget", lobby, D(360, 1030));
+        var page = Child(lobby, "WorldMapWidget", D(360, 1030));
         WorldMapWidget = page.AddComponent<UIWidget>();
         WorldMapWidget.SetSize(720, 260);
         var cells = new StageCell[4];
@@ -98,11 +99,11 @@ public sealed class WorldMapPart : Component, IStageMap
         WorldmapStageCell = cells;
         WorldMapGrid.CellWidth = 720;
         WorldMapGrid.CellHeight = 260;
-        WorldMapScrollLockObject = K.Block("ScrollLock", lobby, D(360, 1030), 720, 260, new Color(0, 0, 0, 0.01f), 40).SceneObject;
+        WorldMapScrollLockObject = Block(K, "ScrollLock", lobby, D(360, 1030), 720, 260, new Color(0, 0, 0, 0.01f), 40).SceneObject;
         WorldMapScrollLockObject.AddComponent<UIBoxCollider>();
         WorldMapScrollLockObject.SetActive(false);
         // Swipes on the map between the nodes move the strip (the area stays put while the strip moves).
-        var drag = K.Block("DragArea", lobby, D(360, 1030), 720, 260, new Color(1, 1, 1, 0.001f), 2);
+        var drag = Block(K, "DragArea", lobby, D(360, 1030), 720, 260, new Color(1, 1, 1, 0.001f), 2);
         drag.SceneObject.AddComponent<UIBoxCollider>();
         drag.SceneObject.AddComponent<ScrollDragForwarder>().ScrollView = WorldMapScrollView;
 
@@ -121,7 +122,7 @@ public sealed class WorldMapPart : Component, IStageMap
 
     private StageCell BuildCell(Transform grid, int index)
     {
-        var o = Node("StageCell" + index, grid, new Vector3(index * 720, 0, 0));
+        var o = Child(grid, "StageCell" + index, new Vector3(index * 720, 0, 0));
         var cell = o.AddComponent<StageCell>();
         cell.CellWidget = o.AddComponent<UIWidget>();
         cell.CellWidget.SetSize(720, 260);
@@ -129,10 +130,10 @@ public sealed class WorldMapPart : Component, IStageMap
         // A winding road joins the stages: five along the top row, five back along the bottom.
         for (int seg = 0; seg < 4; seg++)
         {
-            K.Sprite("PathTop" + seg, o.Transform, new Vector3(-232 + seg * 115, 62, 0), 60, 12, "ui_robby_path", null, 1);
-            K.Sprite("PathBottom" + seg, o.Transform, new Vector3(-232 + seg * 115, -62, 0), 60, 12, "ui_robby_path", null, 1);
+            ViewSprite(K, "PathTop" + seg, o.Transform, new Vector3(-232 + seg * 115, 62, 0), 60, 12, "ui_robby_path", null, 1);
+            ViewSprite(K, "PathBottom" + seg, o.Transform, new Vector3(-232 + seg * 115, -62, 0), 60, 12, "ui_robby_path", null, 1);
         }
-        K.Sprite("PathBend", o.Transform, new Vector3(170, 0, 0), 70, 12, "ui_robby_path", null, 1).Transform.LocalRotation = 90;
+        ViewSprite(K, "PathBend", o.Transform, new Vector3(170, 0, 0), 70, 12, "ui_robby_path", null, 1).Transform.LocalRotation = 90;
         for (int i = 0; i < 10; i++)
         {
             int col = i < 5 ? i : 9 - i;
@@ -140,21 +141,21 @@ public sealed class WorldMapPart : Component, IStageMap
             nodes[i] = BuildNode(o.Transform, at, i);
         }
         cell.StageObjects = nodes;
-        var prev = K.Button("PrevWorld", o.Transform, new Vector3(-338, 0, 0), 36, 52, "arrow_next", ClickPrevWorldMap, 20);
+        var prev = ViewButton(K, "PrevWorld", o.Transform, new Vector3(-338, 0, 0), 36, 52, "arrow_next", ClickPrevWorldMap, 20);
         prev.Transform.LocalScale = new Vector3(-1, 1, 1);
-        var next = K.Button("NextWorld", o.Transform, new Vector3(234, 0, 0), 36, 52, "arrow_next", ClickNextWorldMap, 20);
+        var next = ViewButton(K, "NextWorld", o.Transform, new Vector3(234, 0, 0), 36, 52, "arrow_next", ClickNextWorldMap, 20);
         cell.PrevNextWorldObjects = [prev.SceneObject, next.SceneObject];
         cell.PrevNextWorldLabels =
         [
-            K.Label("PrevLabel", o.Transform, new Vector3(-334, -40, 0), "", 16, 50, 22, Cream, 21),
-            K.Label("NextLabel", o.Transform, new Vector3(234, -40, 0), "", 16, 50, 22, Cream, 21),
+            ViewLabel("PrevLabel", o.Transform, new Vector3(-334, -40, 0), "", 16, 50, 22, Cream, 21),
+            ViewLabel("NextLabel", o.Transform, new Vector3(234, -40, 0), "", 16, 50, 22, Cream, 21),
         ];
         return cell;
     }
 
     private StageObject BuildNode(Transform parent, Vector3 at, int i)
     {
-        var o = Node("Stage" + i, parent, at);
+        var o = Child(parent, "Stage" + i, at);
         var node = o.AddComponent<StageObject>();
         node.Map = this;
         var hit = o.AddComponent<UIWidget>();
@@ -162,26 +163,26 @@ public sealed class WorldMapPart : Component, IStageMap
         o.AddComponent<UIBoxCollider>();
         var button = o.AddComponent<UIButton>();
         button.SetClick(() => { if (!DM.mTouchBlockFlag) node.ClickStageInfo(); });
-        node.SelectNormalSprite = K.Sprite("SelectNormal", o.Transform, Vector3.Zero, 112, 112, "select_ring", null, 3);
-        node.SelectClearSprite = K.Sprite("SelectClear", o.Transform, Vector3.Zero, 112, 112, "select_ring_clear", null, 3);
-        node.NormalSprite = K.Sprite("Normal", o.Transform, Vector3.Zero, 84, 84, "ui_robby_10", null, 4);
-        node.ClearSprite = K.Sprite("Clear", o.Transform, Vector3.Zero, 84, 84, "ui_robby_3", null, 4);
-        node.AnimationObject = K.Sprite("Grow", o.Transform, Vector3.Zero, 84, 84, "ui_robby_3", null, 5);
+        node.SelectNormalSprite = ViewSprite(K, "SelectNormal", o.Transform, Vector3.Zero, 112, 112, "select_ring", null, 3);
+        node.SelectClearSprite = ViewSprite(K, "SelectClear", o.Transform, Vector3.Zero, 112, 112, "select_ring_clear", null, 3);
+        node.NormalSprite = ViewSprite(K, "Normal", o.Transform, Vector3.Zero, 84, 84, "ui_robby_10", null, 4);
+        node.ClearSprite = ViewSprite(K, "Clear", o.Transform, Vector3.Zero, 84, 84, "ui_robby_3", null, 4);
+        node.AnimationObject = ViewSprite(K, "Grow", o.Transform, Vector3.Zero, 84, 84, "ui_robby_3", null, 5);
         node.AnimationObject.SceneObject.SetActive(false);
         node.TA = node.AnimationObject.SceneObject.AddComponent<UITweenAlpha>();
         node.TA.From = 0; node.TA.To = 1; node.TA.Duration = 0.3f; node.TA.Enabled = false;
         node.TS = node.AnimationObject.SceneObject.AddComponent<UITweenScale>();
         node.TS.From = new Vector3(2, 2, 1); node.TS.To = Vector3.One; node.TS.Duration = 0.4f; node.TS.Delay = 0.2f; node.TS.Enabled = false;
-        node.StageLabel = K.Label("Number", o.Transform, new Vector3(0, 2, 0), "", 30, 80, 40, Ink, 7, UILabelAlignment.Center, outline: false);
-        node.RewardPossibleSprite = K.Sprite("RewardDot", o.Transform, new Vector3(30, 30, 0), 26, 26, "reward_dot", null, 8);
-        node.BossSprite = K.Sprite("BossMark", o.Transform, new Vector3(0, 46, 0), 40, 34, "boss_mark", null, 8);
-        node.StorySprite = K.Sprite("StoryMark", o.Transform, new Vector3(-32, -32, 0), 32, 30, "story_mark", null, 8);
-        node.BubblePop = Node("Bubble", o.Transform, new Vector3(36, 44, 0));
-        K.Sprite("Back", node.BubblePop.Transform, Vector3.Zero, 44, 44, "bubble", null, 9);
+        node.StageLabel = ViewLabel("Number", o.Transform, new Vector3(0, 2, 0), "", 30, 80, 40, Ink, 7, UILabelAlignment.Center, outline: false);
+        node.RewardPossibleSprite = ViewSprite(K, "RewardDot", o.Transform, new Vector3(30, 30, 0), 26, 26, "reward_dot", null, 8);
+        node.BossSprite = ViewSprite(K, "BossMark", o.Transform, new Vector3(0, 46, 0), 40, 34, "boss_mark", null, 8);
+        node.StorySprite = ViewSprite(K, "StoryMark", o.Transform, new Vector3(-32, -32, 0), 32, 30, "story_mark", null, 8);
+        node.BubblePop = Child(o.Transform, "Bubble", new Vector3(36, 44, 0));
+        ViewSprite(K, "Back", node.BubblePop.Transform, Vector3.Zero, 44, 44, "bubble", null, 9);
         string[] pictures = ["icon_coin", "icon_gem", "icon_sword", "icon_shield", "icon_heart", "icon_ticket"];
         node.BubbleSprites = new UISprite?[pictures.Length];
         for (int k = 0; k < pictures.Length; k++)
-            node.BubbleSprites[k] = K.Sprite("Picture" + k, node.BubblePop.Transform, new Vector3(0, 3, 0), 26, 26, pictures[k], null, 10);
+            node.BubbleSprites[k] = ViewSprite(K, "Picture" + k, node.BubblePop.Transform, new Vector3(0, 3, 0), 26, 26, pictures[k], null, 10);
         return node;
     }
 
@@ -194,26 +195,26 @@ public sealed class WorldMapPart : Component, IStageMap
 
     private StageMissionObject BuildGoalRow(Transform lobby, int k)
     {
-        var o = Node("StageMission" + k, lobby, D(262, 902 - k * 76));
+        var o = Child(lobby, "StageMission" + k, D(262, 902 - k * 76));
         var row = o.AddComponent<StageMissionObject>();
-        row.MissionBackgroundSprite = K.Sprite("Tint", o.Transform, Vector3.Zero, 500, 66, "ui_robby_mission", Hex("acacac"), 12);
-        K.Block("Plate", o.Transform, Vector3.Zero, 484, 52, Ink.WithAlpha(0.55f), 13);
-        row.ClearTitleLabel = K.Label("ClearTitle", o.Transform, new Vector3(-150, 0, 0), "", 22, 170, 40, Cream, 15, UILabelAlignment.Left);
+        row.MissionBackgroundSprite = ViewSprite(K, "Tint", o.Transform, Vector3.Zero, 500, 66, "ui_robby_mission", Hex("acacac"), 12);
+        Block(K, "Plate", o.Transform, Vector3.Zero, 484, 52, Ink.WithAlpha(0.55f), 13);
+        row.ClearTitleLabel = ViewLabel("ClearTitle", o.Transform, new Vector3(-150, 0, 0), "", 22, 170, 40, Cream, 15, UILabelAlignment.Left);
         row.RewardProductSprites = new UISprite?[RewardPictures.Length];
         for (int i = 0; i < RewardPictures.Length; i++)
         {
             string picture = K.LobbyAtlasHas("ui_reward_" + i) ? "ui_reward_" + i : RewardPictures[i];
-            row.RewardProductSprites[i] = K.Sprite("Reward" + i, o.Transform, new Vector3(-20, 0, 0), 40, 40, picture, null, 15);
+            row.RewardProductSprites[i] = ViewSprite(K, "Reward" + i, o.Transform, new Vector3(-20, 0, 0), 40, 40, picture, null, 15);
             row.RewardProductSprites[i]!.SceneObject.SetActive(false);
         }
-        row.RewardValueLabel = K.Label("Value", o.Transform, new Vector3(50, 0, 0), "", 22, 90, 40, Amber, 15, UILabelAlignment.Left);
-        var button = K.Button("RewardButton", o.Transform, new Vector3(180, 0, 0), 124, 52, "ui_robby_19", () => row.ClickRewardButton(), 15);
+        row.RewardValueLabel = ViewLabel("Value", o.Transform, new Vector3(50, 0, 0), "", 22, 90, 40, Amber, 15, UILabelAlignment.Left);
+        var button = ViewButton(K, "RewardButton", o.Transform, new Vector3(180, 0, 0), 124, 52, "ui_robby_19", () => row.ClickRewardButton(), 15);
         row.RewardButton = button;
         row.RewardButtonSprite = button.GetComponent<UISprite>();
-        row.RewardButtonLabel = K.Label("ButtonLabel", button.Transform, Vector3.Zero, "", 20, 112, 40, Cream, 17);
-        row.CompleteShadow = K.Block("CompleteShadow", o.Transform, Vector3.Zero, 496, 62, Ink.WithAlpha(0.55f), 18);
-        row.CompleteSprite = K.Sprite("Complete", o.Transform, new Vector3(180, 0, 0), 60, 60, K.LobbyAtlasHas("ui_robby_complete") ? "ui_robby_complete" : "icon_star", null, 19);
-        row.ClearRewardCountLabel = K.Label("CompleteLabel", row.CompleteShadow.Transform, new Vector3(-40, 0, 0), "", 26, 200, 40, Amber, 19);
+        row.RewardButtonLabel = ViewLabel("ButtonLabel", button.Transform, Vector3.Zero, "", 20, 112, 40, Cream, 17);
+        row.CompleteShadow = Block(K, "CompleteShadow", o.Transform, Vector3.Zero, 496, 62, Ink.WithAlpha(0.55f), 18);
+        row.CompleteSprite = ViewSprite(K, "Complete", o.Transform, new Vector3(180, 0, 0), 60, 60, K.LobbyAtlasHas("ui_robby_complete") ? "ui_robby_complete" : "icon_star", null, 19);
+        row.ClearRewardCountLabel = ViewLabel("CompleteLabel", row.CompleteShadow.Transform, new Vector3(-40, 0, 0), "", 26, 200, 40, Amber, 19);
         row.TA = row.CompleteSprite.SceneObject.AddComponent<UITweenAlpha>();
         row.TA.From = 0; row.TA.To = 1; row.TA.Duration = 0.25f; row.TA.Enabled = false;
         row.TS = row.CompleteSprite.SceneObject.AddComponent<UITweenScale>();

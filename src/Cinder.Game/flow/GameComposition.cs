@@ -51,7 +51,7 @@ public static class GameComposition
     {
         public static readonly GameViewScreens Instance = new();
 
-        public IGrowthTabsPanel BuildGrowthTabs(SceneObject host, ViewKit kit, Transform root, IGrowthTabsHost view,
+        public IGrowthTabsPanel BuildGrowthTabs(SceneObject host, ViewStyle kit, Transform root, IGrowthTabsHost view,
             SceneObject?[] waveLimitLocks, SceneObject?[] lockObjects) =>
             GrowthTabsPart.Build(host, kit, root, view, waveLimitLocks, lockObjects, StoryTab);
 

@@ -97,16 +97,13 @@ public static class StoryTemplates
     private static UISprite Sprite(SceneObject parent, string name, string? sprite, int w, int h, int depth, Vector3 pos, bool sliced = false,
         Color? color = null)
     {
-        var s = UIBuild.Sprite(parent, name, sprite, w, h, depth, pos, sliced, color);
-        return s;
+        return UIBuild.Sprite(parent, name, sprite, w, h, depth, pos, sliced, color);
     }
 
     private static UILabel Label(SceneObject parent, string name, int size, int w, int h, int depth, Color color, Vector3 pos,
         UILabelAlignment align = UILabelAlignment.Left, bool outline = false)
     {
-        var l = UIBuild.Label(parent, name, "", size, w, h, depth, color, pos, outline);
-        l.Alignment = align;
-        return l;
+        return UIBuild.Label(parent, name, "", size, w, h, depth, color, pos, align, outline);
     }
 
     private static void BuildCell(SceneObject o)

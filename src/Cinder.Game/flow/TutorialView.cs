@@ -36,7 +36,7 @@ public static class TutorialView
         int fullW = Screen.DesignWidth + 400, fullH = Screen.DesignHeight + 400;
 
         // The introductions' dimmed backdrop takes the touches, so only Next moves them on.
-        var back = UIBuild.AtlasSprite(root, "TutorialBackground", lobby, "white", fullW, fullH, 0, color: ink.WithAlpha(0.7f));
+        var back = UIBuild.Sprite(root, "TutorialBackground", "white", fullW, fullH, 0, color: ink.WithAlpha(0.7f), atlas: lobby);
         back.SceneObject.AddComponent<UIBoxCollider>();
         back.SceneObject.SetActive(false);
         manager.TutorialBackground = back.SceneObject;
@@ -47,13 +47,13 @@ public static class TutorialView
         UIPivot[] pivots = [UIPivot.TopLeft, UIPivot.TopRight, UIPivot.BottomRight, UIPivot.BottomLeft];
         for (int i = 0; i < 4; i++)
         {
-            var piece = UIBuild.AtlasSprite(select, "Piece" + i, lobby, "white", 2 * fullW, 2 * fullH, 1, color: ink.WithAlpha(0.6f));
+            var piece = UIBuild.Sprite(select, "Piece" + i, "white", 2 * fullW, 2 * fullH, 1, color: ink.WithAlpha(0.6f), atlas: lobby);
             piece.Pivot = pivots[i];
             manager.SelectBackgroundRect[i] = piece.Transform;
         }
         var arrowHolder = UIBuild.Child(select, "SelectArrow");
         // The arrow points down, its tip at the holder's origin.
-        var arrow = UIBuild.AtlasSprite(arrowHolder, "Arrow", lobby, "arrow_next", 44, 56, 3, new Vector3(0, 26, 0));
+        var arrow = UIBuild.Sprite(arrowHolder, "Arrow", "arrow_next", 44, 56, 3, new Vector3(0, 26, 0), atlas: lobby);
         arrow.Transform.LocalRotation = -90;
         var tween = arrowHolder.AddComponent<UITweenPosition>();
         tween.Duration = 0.45f;
@@ -101,7 +101,7 @@ public static class TutorialView
         portraitWidget.SetSize(124, 124);
         portraitWidget.Alpha = 0f;
         UIBuild.Sprite(portrait, "Frame", "frame_slot", 124, 124, 12, sliced: true, color: UIBuild.Cream);
-        UIBuild.AtlasSprite(portrait, "Face", UIAtlas.Load(PortraitAtlas), Portrait, 112, 112, 13);
+        UIBuild.Sprite(portrait, "Face", Portrait, 112, 112, 13, atlas: UIAtlas.Load(PortraitAtlas));
         manager.TutorialCommentTS = [scale, pScale];
         manager.TutorialCommentTA = [alpha, pAlpha];
 
@@ -122,7 +122,7 @@ public static class TutorialView
         UIBuild.Font(line, dots, nextLabel);
         next.SceneObject.SetActive(false);
         manager.NextButtonObject = next.SceneObject;
-        var nextArrow = UIBuild.AtlasSprite(box, "NextArrow", lobby, "arrow_next", 26, 34, 15, new Vector3(BoxWidth / 2f - 26, -BoxHeight / 2f + 36, 0));
+        var nextArrow = UIBuild.Sprite(box, "NextArrow", "arrow_next", 26, 34, 15, new Vector3(BoxWidth / 2f - 26, -BoxHeight / 2f + 36, 0), atlas: lobby);
         nextArrow.SceneObject.SetActive(false);
         manager.NextArrowObject = nextArrow.SceneObject;
 

@@ -6,6 +6,7 @@ using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -44,11 +45,11 @@ public sealed class AchievementCellObject : AchievementCellBase
     public void Setup()
     {
         DM = DataManager.instance;
-        if (GoldLabel != null) GoldLabel.Text = GrowthWidgets.Text("Gold");
-        if (GetLabel != null) GetLabel.Text = GrowthWidgets.Text("Common_Get");
-        if (AchievementPlayingLabel != null) AchievementPlayingLabel.Text = GrowthWidgets.Text("SpecialMissionIngText");
+        if (GoldLabel != null) GoldLabel.Text = UIBuild.Text("Gold");
+        if (GetLabel != null) GetLabel.Text = UIBuild.Text("Common_Get");
+        if (AchievementPlayingLabel != null) AchievementPlayingLabel.Text = UIBuild.Text("SpecialMissionIngText");
         foreach (var l in new[] { GoldLabel, GetLabel, AchievementPlayingLabel, TextLabel, NameLabel, RewardCountLabel, GetAchievementLabel })
-            GrowthWidgets.Font(l);
+            UIBuild.Font(l);
     }
 
     private DataManager Dm => DM ??= DataManager.instance;
@@ -72,11 +73,11 @@ public sealed class AchievementCellObject : AchievementCellBase
     {
         if (row == null) return;
         if (RewardIcon != null) RewardIcon.SpriteName = row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "ui_14" : "ui_12";
-        if (GoldLabel != null) GoldLabel.Text = GrowthWidgets.Text(row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "MagicStone" : "Gold");
-        if (NameLabel != null) NameLabel.Text = GrowthWidgets.Text(row.strName);
+        if (GoldLabel != null) GoldLabel.Text = UIBuild.Text(row.eRewardType == Cinder.Game.State.DefineEnum.AchievementRewardType.MAGICSTONE ? "MagicStone" : "Gold");
+        if (NameLabel != null) NameLabel.Text = UIBuild.Text(row.strName);
         if (TextLabel != null)
         {
-            string format = GrowthWidgets.Text(row.strText);
+            string format = UIBuild.Text(row.strText);
             try { TextLabel.Text = string.Format(CultureInfo.InvariantCulture, format, row.nRewardConditionCountMax); }
             catch (FormatException) { TextLabel.Text = format; }
         }

@@ -4,6 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -49,9 +50,9 @@ public sealed class AchievementTabScript : Component
         _subscribed = DM;
         _subscribed.AchievementTitleCallback += AchievementTitleRefresh;
         _subscribed.SpecialMissionCallback += SpecialMissionRefresh;
-        if (AchievementGetButtonLabel != null) AchievementGetButtonLabel.Text = GrowthWidgets.Text("AchievementGetAllText");
-        GrowthWidgets.Font(AchievementGetButtonLabel);
-        GrowthWidgets.Font(AchievementLockLabel);
+        if (AchievementGetButtonLabel != null) AchievementGetButtonLabel.Text = UIBuild.Text("AchievementGetAllText");
+        UIBuild.Font(AchievementGetButtonLabel);
+        UIBuild.Font(AchievementLockLabel);
 
         float top = MathF.Abs(CellPanel.Transform.LocalPosition.Y);
         float ratio = RunePopup.Ratio;
@@ -135,7 +136,7 @@ public sealed class AchievementTabScript : Component
 
     public void AchievementTitleRefresh()
     {
-        if (AchievementTitleLabel != null) AchievementTitleLabel.Text = GrowthWidgets.Text(DM.GetAchievementTitle().strText ?? "");
+        if (AchievementTitleLabel != null) AchievementTitleLabel.Text = UIBuild.Text(DM.GetAchievementTitle().strText ?? "");
     }
 
     protected override void OnLateUpdate()

@@ -11,7 +11,7 @@ namespace Cinder.Game.Growth;
 /// The header cell of the Character tab: the hero's stats with their equipment and fairy bonuses,
 /// the story gold bonus, the automatic upgrade of all stats and the rune popup's button.
 /// </summary>
-public class CharacerCellUpObject : CellBase, IGrowthCellLayout
+public class CharacerCellUpObject : CellBase, ICellLayout
 {
     public const int LockOpensAfterWave = 20;
 
@@ -36,22 +36,22 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
         if (_ready) return;
         _ready = true;
         DM = DataManager.instance;
-        att = GrowthUI.Text("CharacterInfo_AttackAbility");
-        equipmentString = GrowthUI.Text("CharacterInfo_Equip");
-        swordatt = GrowthUI.Text("CharacterInfo_BlessAbility");
-        accString = GrowthUI.Text("CharacterInfo_Acc");
-        cri = GrowthUI.Text("CharacterInfo_CriticalAbility");
-        criString = GrowthUI.Text("CharacterInfo_CriticalEquip");
-        hp = GrowthUI.Text("CharacterInfo_HpAbility");
-        def = GrowthUI.Text("CharacterInfo_DefAbility");
-        heal = GrowthUI.Text("CharacterInfo_RecoveryAbility");
+        att = UIBuild.Text("CharacterInfo_AttackAbility");
+        equipmentString = UIBuild.Text("CharacterInfo_Equip");
+        swordatt = UIBuild.Text("CharacterInfo_BlessAbility");
+        accString = UIBuild.Text("CharacterInfo_Acc");
+        cri = UIBuild.Text("CharacterInfo_CriticalAbility");
+        criString = UIBuild.Text("CharacterInfo_CriticalEquip");
+        hp = UIBuild.Text("CharacterInfo_HpAbility");
+        def = UIBuild.Text("CharacterInfo_DefAbility");
+        heal = UIBuild.Text("CharacterInfo_RecoveryAbility");
         Caption(NameLabel, "CharacterInfo_Name");
         Caption(StoryCompleteRewardTextLabel, "CharacterInfo_MapRewardMent");
         Caption(AttackTextLabel, "CharacterInfo_AttackText");
         Caption(DefTextLabel, "CharacterInfo_DefText");
         Caption(AutoUpgradeLabel, "CharacterInfo_UpgradeButton");
         Caption(RuneUpgradeLabel, "RuneUpgradeButtonText");
-        if (LockLabel != null) LockLabel.Text = GrowthUI.Format("Common_WaveOpen", LockOpensAfterWave + 1);
+        if (LockLabel != null) LockLabel.Text = UIBuild.Format("Common_WaveOpen", LockOpensAfterWave + 1);
         var texts = TQTextLanguage.TextManager.instance;
         foreach (var l in StatLabelList) texts.SetFont(l);
         foreach (var l in new[] { StoryCompleteAccPercentLabel, LockLabel }) texts.SetFont(l);
@@ -63,7 +63,7 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
     private static void Caption(UILabel? label, string key)
     {
         if (label == null) return;
-        label.Text = GrowthUI.Text(key);
+        label.Text = UIBuild.Text(key);
         TQTextLanguage.TextManager.instance.SetFont(label);
     }
 
@@ -95,7 +95,7 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
         Set(10, heal, healing);
         Set(11, accString, dm.FairyHealer(DefineEnum.FairyAbilityType.AddHeal10Percent) * healing);
         if (StoryCompleteAccPercentLabel != null)
-            StoryCompleteAccPercentLabel.Text = GrowthUI.SafeFormat(StoryCompleteString, dm.m_fStoryGoldBonus * 100f);
+            StoryCompleteAccPercentLabel.Text = UIBuild.SafeFormat(StoryCompleteString, dm.m_fStoryGoldBonus * 100f);
         bool rune = false;
         foreach (var kind in new[] { DefineEnum.RuneType.Speed, DefineEnum.RuneType.Critical, DefineEnum.RuneType.Escape,
                      DefineEnum.RuneType.Attack, DefineEnum.RuneType.Heal })
@@ -108,7 +108,7 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
     private void Set(int index, string format, object value)
     {
         var l = index < StatLabelList.Length ? StatLabelList[index] : null;
-        if (l != null) l.Text = GrowthUI.SafeFormat(format, value);
+        if (l != null) l.Text = UIBuild.SafeFormat(format, value);
     }
 
     protected override void OnUpdate()
@@ -127,18 +127,18 @@ public class CharacerCellUpObject : CellBase, IGrowthCellLayout
         var registry = ListManager.GetInstance();
         registry.UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
         registry.UpgradeAllCell(DefineEnum.ListViewType.SkillUnlockCheck);
-        GrowthUI.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
-        GrowthUI.IconFlash(CharacterFaceSprite);
+        EffectManager.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
+        EffectManager.instance.IconFlash(CharacterFaceSprite);
         TQPopup.PopupManager.instance.CreateTextPopup(AutoUpgradeSummary(bought), false, DefineEnum.PopupAddType.Overlap);
     }
 
     /// <summary>The summary of an automatic upgrade: the gold spent, then the levels bought per stat.</summary>
     public static string AutoUpgradeSummary(DataManager.StatLevelsBought bought)
     {
-        var stats = bought.Levels.Select(b => GrowthUI.SafeFormat(GrowthUI.Text(AutoUpgradeStatKey(b.Stat)), b.Levels)).ToList();
+        var stats = bought.Levels.Select(b => UIBuild.SafeFormat(UIBuild.Text(AutoUpgradeStatKey(b.Stat)), b.Levels)).ToList();
         // two stats a line, so that no stat is broken over two lines
         var lines = Enumerable.Range(0, (stats.Count + 1) / 2).Select(i => string.Join(", ", stats.Skip(2 * i).Take(2)));
-        return GrowthUI.SafeFormat(GrowthUI.Text(TextKeys.AutoUpgradeSummaryText), bought.Gold) + "\n" + string.Join("\n", lines);
+        return UIBuild.SafeFormat(UIBuild.Text(TextKeys.AutoUpgradeSummaryText), bought.Gold) + "\n" + string.Join("\n", lines);
     }
 
     private static string AutoUpgradeStatKey(DefineEnum.HeroStatType stat) => stat switch

@@ -24,21 +24,21 @@ public static class CharacterCellLayout
 
     private static void BuildStatCell(SceneObject root)
     {
-        GrowthUI.CellRoot(root, DefaultWidth, StatHeight);
-        GrowthUI.Sprite(root, "Back", "cell_back", DefaultWidth, StatHeight, 1, sliced: true);
-        GrowthUI.Sprite(root, "IconFrame", "icon_frame", 100, 100, 2);
-        var icon = GrowthUI.Sprite(root, "EquipSprite", "characterupgrade_1", 84, 84, 3);
-        var level = GrowthUI.Label(root, "LevelLabel", "", 26, 120, 36, 4, GrowthUI.Ember);
-        var comment = GrowthUI.Label(root, "CommentLabel", "", 22, 230, 36, 4, GrowthUI.Muted);
-        var stat = GrowthUI.Label(root, "StatLabel", "", 28, 340, 40, 4, GrowthUI.Ink);
+        UIBuild.CellRoot(root, DefaultWidth, StatHeight);
+        UIBuild.Sprite(root, "Back", "cell_back", DefaultWidth, StatHeight, 1, sliced: true, atlas: UIBuild.GrowthAtlas);
+        UIBuild.Sprite(root, "IconFrame", "icon_frame", 100, 100, 2, atlas: UIBuild.GrowthAtlas);
+        var icon = UIBuild.Sprite(root, "EquipSprite", "characterupgrade_1", 84, 84, 3, atlas: UIBuild.GrowthAtlas);
+        var level = UIBuild.Label(root, "LevelLabel", "", 26, 120, 36, 4, UIBuild.Ember, align: UILabelAlignment.Left, languageFont: true);
+        var comment = UIBuild.Label(root, "CommentLabel", "", 22, 230, 36, 4, UIBuild.Muted, align: UILabelAlignment.Left, languageFont: true);
+        var stat = UIBuild.Label(root, "StatLabel", "", 28, 340, 40, 4, UIBuild.Ink, align: UILabelAlignment.Left, languageFont: true);
         var cell = root.AddComponent<CharacterCellObject>();
-        var (button, sprite) = GrowthUI.Button(root, "UpgradeButton", GrowthUI.ButtonOn, 210, 96, 5, Vector3.Zero, cell.UpgradeButtonClick);
+        var (button, sprite) = UIBuild.Button(root, "UpgradeButton", UIBuild.GrowthButtonOn, 210, 96, 5, Vector3.Zero, cell.UpgradeButtonClick, atlas: UIBuild.GrowthAtlas);
         var hold = sprite.SceneObject.AddComponent<StatUpButtonAnim>();
         hold.parentObject = cell;
-        var gold = GrowthUI.Sprite(sprite.SceneObject, "GoldSprite", "icon_gold", 34, 34, 6, new Vector3(-66, 20, 0));
-        var goldText = GrowthUI.Label(sprite.SceneObject, "GoldTextLabel", "", 20, 110, 28, 6, GrowthUI.Ink, new Vector3(8, 20, 0));
-        var cost = GrowthUI.Label(sprite.SceneObject, "UpgradeButtonLabel", "", 30, 190, 40, 6, GrowthUI.Cream, new Vector3(0, -16, 0),
-            UILabelAlignment.Center, outline: true);
+        var gold = UIBuild.Sprite(sprite.SceneObject, "GoldSprite", "icon_gold", 34, 34, 6, new Vector3(-66, 20, 0), atlas: UIBuild.GrowthAtlas);
+        var goldText = UIBuild.Label(sprite.SceneObject, "GoldTextLabel", "", 20, 110, 28, 6, UIBuild.Ink, new Vector3(8, 20, 0), align: UILabelAlignment.Left, languageFont: true);
+        var cost = UIBuild.Label(sprite.SceneObject, "UpgradeButtonLabel", "", 30, 190, 40, 6, UIBuild.Cream, new Vector3(0, -16, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
         cell.LevelLabel = level;
         cell.CommentLabel = comment;
         cell.StatLabel = stat;
@@ -81,40 +81,40 @@ public static class CharacterCellLayout
 
     private static void BuildHeader(SceneObject root)
     {
-        GrowthUI.CellRoot(root, DefaultWidth, HeaderHeight);
-        GrowthUI.Sprite(root, "Back", "cell_header", DefaultWidth, HeaderHeight, 1, sliced: true);
-        GrowthUI.Sprite(root, "PortraitFrame", "portrait_frame", 152, 152, 2);
-        var face = GrowthUI.Sprite(root, "CharacterFaceSprite", "hero_face", 136, 136, 3);
-        var name = GrowthUI.Label(root, "NameLabel", "", 24, 160, 32, 4, GrowthUI.Ink, align: UILabelAlignment.Center);
-        var attackCaption = GrowthUI.Label(root, "AttackTextLabel", "", 24, 250, 32, 4, GrowthUI.Ember);
-        var defCaption = GrowthUI.Label(root, "DefTextLabel", "", 24, 230, 32, 4, GrowthUI.Teal);
-        GrowthUI.Sprite(root, "Divider", "divider", 4, 190, 2);
+        UIBuild.CellRoot(root, DefaultWidth, HeaderHeight);
+        UIBuild.Sprite(root, "Back", "cell_header", DefaultWidth, HeaderHeight, 1, sliced: true, atlas: UIBuild.GrowthAtlas);
+        UIBuild.Sprite(root, "PortraitFrame", "portrait_frame", 152, 152, 2, atlas: UIBuild.GrowthAtlas);
+        var face = UIBuild.Sprite(root, "CharacterFaceSprite", "hero_face", 136, 136, 3, atlas: UIBuild.GrowthAtlas);
+        var name = UIBuild.Label(root, "NameLabel", "", 24, 160, 32, 4, UIBuild.Ink, align: UILabelAlignment.Center, languageFont: true);
+        var attackCaption = UIBuild.Label(root, "AttackTextLabel", "", 24, 250, 32, 4, UIBuild.Ember, align: UILabelAlignment.Left, languageFont: true);
+        var defCaption = UIBuild.Label(root, "DefTextLabel", "", 24, 230, 32, 4, UIBuild.Teal, align: UILabelAlignment.Left, languageFont: true);
+        UIBuild.Sprite(root, "Divider", "divider", 4, 190, 2, atlas: UIBuild.GrowthAtlas);
         var stats = new UILabel?[12];
         for (int i = 0; i < 12; i++)
         {
             bool bonus = i % 2 == 1;
-            stats[i] = GrowthUI.Label(root, "StatLabel" + i, "", bonus ? 18 : 23, 250, bonus ? 24 : 30, 4,
-                bonus ? GrowthUI.Teal : GrowthUI.Ink);
+            stats[i] = UIBuild.Label(root, "StatLabel" + i, "", bonus ? 18 : 23, 250, bonus ? 24 : 30, 4,
+                bonus ? UIBuild.Teal : UIBuild.Ink, align: UILabelAlignment.Left, languageFont: true);
         }
-        GrowthUI.Sprite(root, "StoryBack", "story_back", 300, 56, 2, sliced: true);
-        var storyCaption = GrowthUI.Label(root, "StoryCompleteRewardTextLabel", "", 20, 190, 44, 4, GrowthUI.Muted);
-        var storyPercent = GrowthUI.Label(root, "StoryCompleteAccPercentLabel", "", 26, 70, 40, 4, GrowthUI.Ember,
-            align: UILabelAlignment.Right);
+        UIBuild.Sprite(root, "StoryBack", "story_back", 300, 56, 2, sliced: true, atlas: UIBuild.GrowthAtlas);
+        var storyCaption = UIBuild.Label(root, "StoryCompleteRewardTextLabel", "", 20, 190, 44, 4, UIBuild.Muted, align: UILabelAlignment.Left, languageFont: true);
+        var storyPercent = UIBuild.Label(root, "StoryCompleteAccPercentLabel", "", 26, 70, 40, 4, UIBuild.Ember,
+            align: UILabelAlignment.Right, languageFont: true);
 
         var header = root.AddComponent<CharacerCellUpObject>();
-        var (_, autoSprite) = GrowthUI.Button(root, "AutoUpgrade", "btn_ember", 176, 68, 5, Vector3.Zero, header.AutoUpgradeButtonClick);
-        var autoLabel = GrowthUI.Label(autoSprite.SceneObject, "AutoUpgradeLabel", "", 22, 160, 50, 6, GrowthUI.Cream,
-            new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true);
-        var (_, runeSprite) = GrowthUI.Button(root, "RuneButton", "btn_violet", 176, 68, 5, Vector3.Zero, header.ClickRuneButton);
-        var runeLabel = GrowthUI.Label(runeSprite.SceneObject, "RuneUpgradeLabel", "", 22, 160, 50, 6, GrowthUI.Cream,
-            new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true);
-        var marker = GrowthUI.Sprite(runeSprite.SceneObject, "RuneUpgradePossibleSprite", "mark_new", 30, 30, 7, new Vector3(78, 28, 0));
+        var (_, autoSprite) = UIBuild.Button(root, "AutoUpgrade", "btn_ember", 176, 68, 5, Vector3.Zero, header.AutoUpgradeButtonClick, atlas: UIBuild.GrowthAtlas);
+        var autoLabel = UIBuild.Label(autoSprite.SceneObject, "AutoUpgradeLabel", "", 22, 160, 50, 6, UIBuild.Cream,
+            new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true, languageFont: true);
+        var (_, runeSprite) = UIBuild.Button(root, "RuneButton", "btn_violet", 176, 68, 5, Vector3.Zero, header.ClickRuneButton, atlas: UIBuild.GrowthAtlas);
+        var runeLabel = UIBuild.Label(runeSprite.SceneObject, "RuneUpgradeLabel", "", 22, 160, 50, 6, UIBuild.Cream,
+            new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true, languageFont: true);
+        var marker = UIBuild.Sprite(runeSprite.SceneObject, "RuneUpgradePossibleSprite", "mark_new", 30, 30, 7, new Vector3(78, 28, 0), atlas: UIBuild.GrowthAtlas);
 
-        var lockCover = GrowthUI.Sprite(root, "Lock", "lock_cover", 364, 80, 8, sliced: true);
+        var lockCover = UIBuild.Sprite(root, "Lock", "lock_cover", 364, 80, 8, sliced: true, atlas: UIBuild.GrowthAtlas);
         lockCover.SceneObject.AddComponent<UIBoxCollider>(); // takes the taps meant for the covered buttons
-        GrowthUI.Sprite(lockCover.SceneObject, "LockIcon", "icon_lock", 40, 40, 9, new Vector3(-150, 0, 0));
-        var lockLabel = GrowthUI.Label(lockCover.SceneObject, "LockLabel", "", 24, 290, 44, 9, GrowthUI.Cream,
-            new Vector3(22, 0, 0), UILabelAlignment.Center, outline: true);
+        UIBuild.Sprite(lockCover.SceneObject, "LockIcon", "icon_lock", 40, 40, 9, new Vector3(-150, 0, 0), atlas: UIBuild.GrowthAtlas);
+        var lockLabel = UIBuild.Label(lockCover.SceneObject, "LockLabel", "", 24, 290, 44, 9, UIBuild.Cream,
+            new Vector3(22, 0, 0), UILabelAlignment.Center, outline: true, languageFont: true);
 
         header.StatLabelList = stats;
         header.AutoUpgrade = autoSprite.SceneObject;

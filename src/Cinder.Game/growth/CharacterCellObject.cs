@@ -11,7 +11,7 @@ namespace Cinder.Game.Growth;
 /// One hero-stat cell of the Character tab: the stat's level, value now and after the next level,
 /// and a buy button with the gold cost that is shaded while the gold held is short of it.
 /// </summary>
-public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayout, ITutorialFramedCell
+public class CharacterCellObject : CellBase, IUpgradeButtonCell, ICellLayout, ITutorialFramedCell
 {
     /// <summary>The upgrade button, sized like its button picture.</summary>
     public (UIWidget? Widget, Vector2? Size) FramedButton =>
@@ -63,13 +63,13 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
     {
         if (_textsLoaded) return;
         _textsLoaded = true;
-        attackString = GrowthUI.Text("CharacterCell_AttackText");
-        hpString = GrowthUI.Text("CharacterCell_HpText");
-        defString = GrowthUI.Text("CharacterCell_DefText");
-        criString = GrowthUI.Text("CharacterCell_CriticalText");
-        swordString = GrowthUI.Text("CharacterCell_BlessText");
-        healString = GrowthUI.Text("CharacterCell_RecoveryText");
-        if (GoldTextLabel != null) GoldTextLabel.Text = GrowthUI.Text("Gold");
+        attackString = UIBuild.Text("CharacterCell_AttackText");
+        hpString = UIBuild.Text("CharacterCell_HpText");
+        defString = UIBuild.Text("CharacterCell_DefText");
+        criString = UIBuild.Text("CharacterCell_CriticalText");
+        swordString = UIBuild.Text("CharacterCell_BlessText");
+        healString = UIBuild.Text("CharacterCell_RecoveryText");
+        if (GoldTextLabel != null) GoldTextLabel.Text = UIBuild.Text("Gold");
         foreach (var l in new[] { LevelLabel, StatLabel, CommentLabel, UpgradeButtonLabel, GoldTextLabel })
             TQTextLanguage.TextManager.instance.SetFont(l);
     }
@@ -83,7 +83,7 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
         if (StatLook(type) is { } look)
         {
             var dm = DM;
-            if (CommentLabel != null) CommentLabel.Text = GrowthUI.Text(look.comment);
+            if (CommentLabel != null) CommentLabel.Text = UIBuild.Text(look.comment);
             m_nLevel = dm.GetHeroStatLevel(type);
             if (LevelLabel != null) LevelLabel.Text = "LV. " + m_nLevel;
             string format = type switch
@@ -96,7 +96,7 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
                 _ => healString,
             };
             object now = type == Cinder.Game.State.DefineEnum.HeroStatType.CtPower ? dm.GetHeroStatToLevel() : dm.GetHeroStatToLevel(type);
-            if (StatLabel != null) StatLabel.Text = GrowthUI.SafeFormat(format, now, dm.GetHeroStatToUpgradeData(type));
+            if (StatLabel != null) StatLabel.Text = UIBuild.SafeFormat(format, now, dm.GetHeroStatToUpgradeData(type));
             if (EquipSprite != null) EquipSprite.SpriteName = look.icon;
         }
         ReadCost();
@@ -106,7 +106,7 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
     private void ReadCost()
     {
         UpgradeCost = DM.GetHeroStatToUpgradeCostData(StatType, 0);
-        if (UpgradeButtonLabel != null) UpgradeButtonLabel.Text = GrowthUI.Money(UpgradeCost);
+        if (UpgradeButtonLabel != null) UpgradeButtonLabel.Text = UIBuild.Money(UpgradeCost);
     }
 
     public override void UpdateData(int refreshType)
@@ -146,9 +146,9 @@ public class CharacterCellObject : CellBase, IUpgradeButtonCell, IGrowthCellLayo
         dm.GameHeroDataInit(true);
         InfoObject?.UpdateCell();
         ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.SkillUnlockCheck);
-        GrowthUI.IconFlash(EquipSprite);
-        GrowthUI.Sound(TQSound.eSound.Sound_LevelUp);
-        GrowthUI.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
+        EffectManager.instance.IconFlash(EquipSprite);
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_LevelUp);
+        EffectManager.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
     }
 
     /// <summary>Whether the stat's level has changed since the last fill.</summary>

@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -107,14 +108,14 @@ public class CharacterTabScript : Component, IGrowthTab
     private static void SetWidth(SceneObject o, int w)
     {
         if (o.GetComponent<UIWidget>() is { } widget) widget.Width = w;
-        o.GetComponent<IGrowthCellLayout>()?.Relayout(w);
+        o.GetComponent<ICellLayout>()?.Relayout(w);
     }
 
     /// <summary>Stacks the cells with a 7-unit gap and puts the list back at its top.</summary>
-    public void CellRePosition() => GrowthUI.Stack(CellObjectList, Gap, ScrollView, CellPanel);
+    public void CellRePosition() => UIBuild.Stack(CellObjectList, Gap, ScrollView, CellPanel);
 
     /// <summary>Fits the cells to the tab and shows them.</summary>
-    public void SizeRefresh() => GrowthUI.Fit(CellObjectList, CellWidth, ScrollView);
+    public void SizeRefresh() => UIBuild.Fit(CellObjectList, CellWidth, ScrollView);
 
     void IGrowthTab.SizeRefresh(int subTab) => SizeRefresh();
     void IGrowthTab.CellRePosition(int subTab) => CellRePosition();

@@ -14,7 +14,7 @@ namespace Cinder.Game.Growth;
 /// one before it has reached a level) or a plus drone (bought and levelled with magic stones once
 /// its mini drone is open), with its picture, level, attack now and next, and price.
 /// </summary>
-public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
+public class DroneCellObject : SkillCellLayout.UpgradeCell, ICellLayout
 {
     public const int MiniDrones = 10;
 
@@ -33,8 +33,8 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
     protected override void OnCreate()
     {
         DM = DataManager.instance;
-        attackStringFormat = GrowthUI.Text("Common_CharacterStat_Att") + " {0}";
-        if (LevelUpCompleteLabel != null) LevelUpCompleteLabel.Text = GrowthUI.Text("SkillUpgradeMaxText");
+        attackStringFormat = UIBuild.Text("Common_CharacterStat_Att") + " {0}";
+        if (LevelUpCompleteLabel != null) LevelUpCompleteLabel.Text = UIBuild.Text("SkillUpgradeMaxText");
         var texts = TQTextLanguage.TextManager.instance;
         foreach (var l in new[] { LevelLabel, TextLabel, UpgradeButtonLabel, AbilityNowLabel, AbilityPlusLabel, LockLabel, SkillNameLabel,
                      LevelUpCompleteLabel, GoldLabel })
@@ -51,7 +51,7 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
     /// <summary>Whether mini drone <paramref name="t"/> waits for the one before it to reach its level.</summary>
     private bool LockedByPrevious(int t) => t > 0 && t < MiniDrones && LevelOf(t - 1) < CommonHeader.MiniDroneUnlockNeedLevel[t];
 
-    private static string MiniName(int number) => GrowthUI.Text("MiniDroneTitle" + number);
+    private static string MiniName(int number) => UIBuild.Text("MiniDroneTitle" + number);
 
     /// <summary>Binds the cell to a drone and draws it.</summary>
     public void SetSkillCellInfo(DronelInfo? droneInfo)
@@ -61,25 +61,25 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
         int t = Type;
         if (t < MiniDrones)
         {
-            GrowthUI.Show(PlusSpriteObject, false);
+            UIBuild.Show(PlusSpriteObject, false);
             if (LockedByPrevious(t))
             {
-                GrowthUI.Show(GoldSpriteObject, false);
-                GrowthUI.Show(CashSpriteObject, false);
-                GrowthUI.Show(GoldLabel, false);
-                GrowthUI.Show(UpgradeButtonLabel, false);
-                GrowthUI.Show(LockLabel, true);
-                SetText(LockLabel, GrowthUI.Format("MiniDroneUnlockText", MiniName(t), CommonHeader.MiniDroneUnlockNeedLevel[t]));
+                UIBuild.Show(GoldSpriteObject, false);
+                UIBuild.Show(CashSpriteObject, false);
+                UIBuild.Show(GoldLabel, false);
+                UIBuild.Show(UpgradeButtonLabel, false);
+                UIBuild.Show(LockLabel, true);
+                SetText(LockLabel, UIBuild.Format("MiniDroneUnlockText", MiniName(t), CommonHeader.MiniDroneUnlockNeedLevel[t]));
                 GoldCheckFlag = false;
             }
             else
             {
-                GrowthUI.Show(GoldSpriteObject, true);
-                GrowthUI.Show(GoldLabel, true);
-                GrowthUI.Show(UpgradeButtonLabel, true);
-                GrowthUI.Show(CashSpriteObject, false);
-                GrowthUI.Show(LockLabel, false);
-                if (t > 0) GrowthUI.SetButtonSprite(UpgradeButtonSprite, UpgradeButton, GrowthUI.ButtonOn);
+                UIBuild.Show(GoldSpriteObject, true);
+                UIBuild.Show(GoldLabel, true);
+                UIBuild.Show(UpgradeButtonLabel, true);
+                UIBuild.Show(CashSpriteObject, false);
+                UIBuild.Show(LockLabel, false);
+                if (t > 0) UIBuild.SetButtonSprite(UpgradeButtonSprite, UpgradeButton, UIBuild.GrowthButtonOn);
                 GoldCheckFlag = true;
             }
             DrondInfoRefresh();
@@ -94,24 +94,24 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
         if (mDroneInfo == null) return;
         int t = Type;
         if (t >= MiniDrones) return;
-        SetText(GoldLabel, GrowthUI.Text("Gold"));
+        SetText(GoldLabel, UIBuild.Text("Gold"));
         if (SkillSprite != null) SkillSprite.SpriteName = "ui_upgrade_" + (t + 35);
-        SetText(TextLabel, GrowthUI.Text("MiniDroneComment" + (t + 1)));
+        SetText(TextLabel, UIBuild.Text("MiniDroneComment" + (t + 1)));
         SetText(SkillNameLabel, MiniName(t + 1));
         var dm = Dm;
         if (mDroneInfo.bDroneUnlockFlag)
         {
-            SetText(UpgradeButtonLabel, GrowthUI.Money(dm.GetMiniDroneLevelUpCost(Kind, 0)));
+            SetText(UpgradeButtonLabel, UIBuild.Money(dm.GetMiniDroneLevelUpCost(Kind, 0)));
             SetText(LevelLabel, "LV." + mDroneInfo.nDroneLevel);
-            SetText(AbilityNowLabel, GrowthUI.Money(dm.GetMiniDroneAttValue(Kind, 0)));
-            SetText(AbilityPlusLabel, "▶" + GrowthUI.Money(dm.GetMiniDroneAttValue(Kind, 1)));
+            SetText(AbilityNowLabel, UIBuild.Money(dm.GetMiniDroneAttValue(Kind, 0)));
+            SetText(AbilityPlusLabel, "▶" + UIBuild.Money(dm.GetMiniDroneAttValue(Kind, 1)));
         }
         else
         {
-            GrowthUI.Show(UpgradeButton, true);
-            SetText(UpgradeButtonLabel, GrowthUI.Money(CommonHeader.DroneOpenCost[t]));
+            UIBuild.Show(UpgradeButton, true);
+            SetText(UpgradeButtonLabel, UIBuild.Money(CommonHeader.DroneOpenCost[t]));
             SetText(LevelLabel, "");
-            SetText(AbilityNowLabel, GrowthUI.Money(dm.GetMiniDroneAttValue(Kind, 1)));
+            SetText(AbilityNowLabel, UIBuild.Money(dm.GetMiniDroneAttValue(Kind, 1)));
             SetText(AbilityPlusLabel, "");
         }
     }
@@ -120,19 +120,19 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
     {
         var dm = Dm;
         int mini = t - MiniDrones;
-        GrowthUI.Show(PlusSpriteObject, true);
+        UIBuild.Show(PlusSpriteObject, true);
         if (SkillSprite != null) SkillSprite.SpriteName = "ui_upgrade_" + (t + 25);
-        SetText(GoldLabel, GrowthUI.Text("Common_MagicStone"));
-        GrowthUI.Show(GoldSpriteObject, false);
-        string unbought = GrowthUI.Plain(CommonHeader.MiniDronePlusAttIncreaseValue[mini] + 100) + "%";
+        SetText(GoldLabel, UIBuild.Text("Common_MagicStone"));
+        UIBuild.Show(GoldSpriteObject, false);
+        string unbought = UIBuild.Plain(CommonHeader.MiniDronePlusAttIncreaseValue[mini] + 100) + "%";
         if (OpenOf(mini))
         {
-            GrowthUI.Show(CashSpriteObject, true);
-            GrowthUI.Show(GoldLabel, true);
-            GrowthUI.Show(UpgradeButtonLabel, true);
-            GrowthUI.Show(LockLabel, false);
+            UIBuild.Show(CashSpriteObject, true);
+            UIBuild.Show(GoldLabel, true);
+            UIBuild.Show(UpgradeButtonLabel, true);
+            UIBuild.Show(LockLabel, false);
             GoldCheckFlag = true;
-            SetText(UpgradeButtonLabel, GrowthUI.Money(dm.GetMiniDroneLevelUpCost(Kind, 0)));
+            SetText(UpgradeButtonLabel, UIBuild.Money(dm.GetMiniDroneLevelUpCost(Kind, 0)));
             if (mDroneInfo!.bDroneUnlockFlag)
             {
                 SetText(AbilityNowLabel, dm.GetMiniDroneAttValue(Kind, 0) + "%");
@@ -141,7 +141,7 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
             }
             else
             {
-                GrowthUI.Show(UpgradeButton, true);
+                UIBuild.Show(UpgradeButton, true);
                 SetText(LevelLabel, "");
                 SetText(AbilityNowLabel, unbought);
                 SetText(AbilityPlusLabel, "");
@@ -149,18 +149,18 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
         }
         else
         {
-            GrowthUI.Show(CashSpriteObject, false);
-            GrowthUI.Show(GoldLabel, false);
-            GrowthUI.Show(UpgradeButtonLabel, false);
-            GrowthUI.Show(LockLabel, true);
-            SetText(LockLabel, GrowthUI.Format("MiniDronePlusUnlockText", MiniName(t - 9)));
+            UIBuild.Show(CashSpriteObject, false);
+            UIBuild.Show(GoldLabel, false);
+            UIBuild.Show(UpgradeButtonLabel, false);
+            UIBuild.Show(LockLabel, true);
+            SetText(LockLabel, UIBuild.Format("MiniDronePlusUnlockText", MiniName(t - 9)));
             SetText(AbilityNowLabel, unbought);
             SetText(AbilityPlusLabel, "");
             SetText(LevelLabel, "");
             GoldCheckFlag = false;
         }
-        SetText(TextLabel, GrowthUI.Text("MiniDronePlusComment" + (t - 9)));
-        SetText(SkillNameLabel, GrowthUI.Text("MiniDronePlusTitle" + (t - 9)));
+        SetText(TextLabel, UIBuild.Text("MiniDronePlusComment" + (t - 9)));
+        SetText(SkillNameLabel, UIBuild.Text("MiniDronePlusTitle" + (t - 9)));
     }
 
     public override void UpdateData(int refreshType)
@@ -177,8 +177,8 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
         var dm = Dm;
         long held = Type < MiniDrones ? dm.m_nGold : dm.m_nMagicStone;
         long price = dm.GetMiniDroneLevelUpCost(Kind, 0);
-        GrowthUI.SetButtonSprite(UpgradeButtonSprite, UpgradeButton,
-            held < price || !GoldCheckFlag ? GrowthUI.ButtonOff : GrowthUI.ButtonOn);
+        UIBuild.SetButtonSprite(UpgradeButtonSprite, UpgradeButton,
+            held < price || !GoldCheckFlag ? UIBuild.GrowthButtonOff : UIBuild.GrowthButtonOn);
     }
 
     public void UnlockCheck() => SetSkillCellInfo(mDroneInfo);
@@ -193,7 +193,7 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
         if (t < MiniDrones)
         {
             if (LockedByPrevious(t))
-                GrowthUI.Toast(GrowthUI.Format("MiniDroneButyFailedText", MiniName(t), CommonHeader.MiniDroneUnlockNeedLevel[t]));
+                TQPopup.PopupManager.instance.CreateToast(UIBuild.Format("MiniDroneButyFailedText", MiniName(t), CommonHeader.MiniDroneUnlockNeedLevel[t]), false);
             else if (mDroneInfo.bDroneUnlockFlag)
             {
                 long price = dm.GetMiniDroneLevelUpCost(Kind, 0);
@@ -203,8 +203,8 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
                     dm.BuyMiniDrone(Kind);
                     registry.UpgradeAllCell(DefineEnum.ListViewType.DroneRefresh);
                     dm.MiniDroneEffectSpriteChange(Kind);
-                    GrowthUI.IconFlash(SkillSprite);
-                    GrowthUI.Sound(TQSound.eSound.Sound_LevelUp);
+                    EffectManager.instance.IconFlash(SkillSprite);
+                    TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_LevelUp);
                 }
             }
             else
@@ -217,7 +217,7 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
                     registry.UpgradeAllCell(DefineEnum.ListViewType.DroneRefresh);
                     var drone = (dm.GM as IMiniDroneView)?.MiniDroneObject(t);
                     if (drone != null) EffectManager.instance.UIEffect(DefineEnum.EffectType.SkillUseButtonEffect, drone, Vector3.Zero);
-                    GrowthUI.Sound(TQSound.eSound.Sound_EquipLevelUp);
+                    TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_EquipLevelUp);
                 }
             }
         }
@@ -227,17 +227,17 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
             if (OpenOf(mini))
             {
                 int price = CommonHeader.MiniDronePlusCostValue[mini];
-                if (dm.m_nMagicStone < price) GrowthUI.GotoStore();
+                if (dm.m_nMagicStone < price) TQPopup.PopupManager.instance.CreatePopup<TQPopup.PopupBase>(DefineEnum.PopupType.GotoStorePopup);
                 else
                 {
                     dm.UseMagicStone(price);
                     dm.BuyMiniDrone(Kind);
                     registry.UpgradeAllCell(DefineEnum.ListViewType.DroneRefresh);
-                    GrowthUI.IconFlash(SkillSprite);
-                    GrowthUI.Sound(TQSound.eSound.Sound_LevelUp);
+                    EffectManager.instance.IconFlash(SkillSprite);
+                    TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_LevelUp);
                 }
             }
-            else GrowthUI.Toast(GrowthUI.Format("MiniDronePlusBuyFailedText", MiniName(t - 9)));
+            else TQPopup.PopupManager.instance.CreateToast(UIBuild.Format("MiniDronePlusBuyFailedText", MiniName(t - 9)), false);
         }
         SetSkillCellInfo(mDroneInfo);
         dm.SetNewButtonActive(DefineEnum.GameNewButtonUIType.DRONE, dm.isUpgradePossibleDrone());
@@ -259,12 +259,12 @@ public class DroneCellObject : SkillCellLayout.UpgradeCell, IGrowthCellLayout
     {
         var cell = root.AddComponent<DroneCellObject>();
         var p = SkillCellLayout.BuildParts(root, cell.DroneUpgrade);
-        var plus = GrowthUI.Sprite(root, "PlusSpriteObject", "mark_plus", 40, 40, 5);
+        var plus = UIBuild.Sprite(root, "PlusSpriteObject", "mark_plus", 40, 40, 5, atlas: UIBuild.GrowthAtlas);
         plus.SceneObject.SetActive(false);
-        var lockLabel = GrowthUI.Label(root, "LockLabel", "", 21, 240, 30, 4, GrowthUI.Ember);
+        var lockLabel = UIBuild.Label(root, "LockLabel", "", 21, 240, 30, 4, UIBuild.Ember, align: UILabelAlignment.Left, languageFont: true);
         lockLabel.SceneObject.SetActive(false);
         // A locked drone's button shows a padlock where the price would be.
-        GrowthUI.Sprite(p.ButtonSprite.SceneObject, "LockIcon", "icon_lock", 44, 44, 6).SceneObject.SetActive(false);
+        UIBuild.Sprite(p.ButtonSprite.SceneObject, "LockIcon", "icon_lock", 44, 44, 6, atlas: UIBuild.GrowthAtlas).SceneObject.SetActive(false);
         cell.Take(p);
         cell.LockLabel = lockLabel;
         cell.PlusSpriteObject = plus.SceneObject;

@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -60,7 +61,7 @@ public class DroneTabScript : Component, IGrowthTab
                     w.Width = TabWidth;
                     DroneWidgetList.Add(w);
                 }
-                o.GetComponent<IGrowthCellLayout>()?.Relayout(TabWidth);
+                o.GetComponent<ICellLayout>()?.Relayout(TabWidth);
                 DroneCellList.Add(o);
             }
         }
@@ -71,10 +72,10 @@ public class DroneTabScript : Component, IGrowthTab
     }
 
     /// <summary>Stacks the cells with a 2-unit gap and puts the list back at its top.</summary>
-    public void CellRePosition() => GrowthUI.Stack(DroneCellList, Gap, ScrollView, ScrollPanel);
+    public void CellRePosition() => UIBuild.Stack(DroneCellList, Gap, ScrollView, ScrollPanel);
 
     /// <summary>Fits the cells to the tab and shows them.</summary>
-    public void SizeRefresh() => GrowthUI.Fit(DroneCellList, TabWidth - 4, ScrollView);
+    public void SizeRefresh() => UIBuild.Fit(DroneCellList, TabWidth - 4, ScrollView);
 
     void IGrowthTab.SizeRefresh(int subTab) => SizeRefresh();
     void IGrowthTab.CellRePosition(int subTab) => CellRePosition();

@@ -4,6 +4,7 @@ using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.Services;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -26,7 +27,7 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
-        GrowthWidgets.BindWindowTweens(this);
+        UIBuild.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
         Setup();
     }
@@ -34,11 +35,11 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
     /// <summary>The captions and fonts, once the parts are bound.</summary>
     public void Setup()
     {
-        if (OkButtonLabel != null) OkButtonLabel.Text = GrowthWidgets.Text("TreasurePopup_ButtonText2");
-        if (CloseButtonLabel != null) CloseButtonLabel.Text = GrowthWidgets.Text("Common_Close");
-        GrowthWidgets.Font(OkButtonLabel);
-        GrowthWidgets.Font(CloseButtonLabel);
-        GrowthWidgets.Font(TextLabel);
+        if (OkButtonLabel != null) OkButtonLabel.Text = UIBuild.Text("TreasurePopup_ButtonText2");
+        if (CloseButtonLabel != null) CloseButtonLabel.Text = UIBuild.Text("Common_Close");
+        UIBuild.Font(OkButtonLabel);
+        UIBuild.Font(CloseButtonLabel);
+        UIBuild.Font(TextLabel);
     }
 
     /// <summary>Shows the offer for the cell's material; each opening starts with the ad and close buttons.</summary>
@@ -52,8 +53,8 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
         if (MaterialSprite != null) MaterialSprite.SpriteName = icon;
         if (TextLabel != null)
         {
-            string format = GrowthWidgets.Text("Popup_EquipText");
-            string kind = GrowthWidgets.Text(EquipmentGrade.SlotKey(Cell.eType));
+            string format = UIBuild.Text("Popup_EquipText");
+            string kind = UIBuild.Text(EquipmentGrade.SlotKey(Cell.eType));
             try { TextLabel.Text = string.Format(format, kind); }
             catch (FormatException) { TextLabel.Text = format; }
         }
@@ -68,7 +69,7 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
     }
 
     private static void Impossible() =>
-        TQPopup.PopupManager.instance.CreateTextPopup(GrowthWidgets.Text("ADImpossible"), false, DefineEnum.PopupAddType.Overlap);
+        TQPopup.PopupManager.instance.CreateTextPopup(UIBuild.Text("ADImpossible"), false, DefineEnum.PopupAddType.Overlap);
 
     public void OnAdsShowResultCallBack(TQAds.TQRewardAdResultType result)
     {
@@ -94,8 +95,8 @@ public sealed class EquipAdPopup : TQPopup.PopupBase
         OkButton?.SetActive(true);
         CloseButton?.SetActive(false);
         AdButton?.SetActive(false);
-        if (TextLabel != null) TextLabel.Text = GrowthWidgets.Text("Coupon_GetText");
-        GrowthWidgets.Font(TextLabel);
+        if (TextLabel != null) TextLabel.Text = UIBuild.Text("Coupon_GetText");
+        UIBuild.Font(TextLabel);
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, DM.isEquipUpgradePossible());
         DM.AdPlayFlag = false;
         DM.Commit("ad reward"); // the materials are a lasting grant

@@ -63,22 +63,22 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
     /// <summary>The captions and fonts of a new cell.</summary>
     public void Setup()
     {
-        if (EquipUseLabel != null) EquipUseLabel.Text = GrowthWidgets.Text("EquipCellUseText");
-        if (MaterialLabel != null) MaterialLabel.Text = GrowthWidgets.Text("EquipCellUseMaterial");
-        if (UseMagicStoneLabel != null) UseMagicStoneLabel.Text = GrowthWidgets.Text("EquipCellUseMagicStone");
-        if (EquipmentGoldTitleLabel != null) EquipmentGoldTitleLabel.Text = GrowthWidgets.Text("Gold");
-        if (CompleteLabel != null) CompleteLabel.Text = GrowthWidgets.Text("Common_Complete");
+        if (EquipUseLabel != null) EquipUseLabel.Text = UIBuild.Text("EquipCellUseText");
+        if (MaterialLabel != null) MaterialLabel.Text = UIBuild.Text("EquipCellUseMaterial");
+        if (UseMagicStoneLabel != null) UseMagicStoneLabel.Text = UIBuild.Text("EquipCellUseMagicStone");
+        if (EquipmentGoldTitleLabel != null) EquipmentGoldTitleLabel.Text = UIBuild.Text("Gold");
+        if (CompleteLabel != null) CompleteLabel.Text = UIBuild.Text("Common_Complete");
         foreach (var l in new[] { EquipNameLabel, EquipMaterialLabel, MakeButtonLabel, ItemCountLabel, EquipStepLabel, NowAbilityLabel,
                      UpgradeAbilityLabel, EquipUseLabel, MaterialLabel, UseMagicStoneLabel, EquipmentGoldTitleLabel, EquipmentCostLabel,
                      LevelLebel, MagicStoneLabel, CompleteLabel })
-            GrowthWidgets.Font(l);
+            UIBuild.Font(l);
     }
 
     public void SetEquip(DefineEnum.EquipmentType type)
     {
         eType = type;
         data = DM.GetEquipToIndex(type);
-        if (EquipMaterialLabel != null) EquipMaterialLabel.Text = GrowthWidgets.Text(MaterialKey(type));
+        if (EquipMaterialLabel != null) EquipMaterialLabel.Text = UIBuild.Text(MaterialKey(type));
         if (MaterialSprite != null && EquipmentGrade.MaterialIcon(type) is { } icon) MaterialSprite.SpriteName = icon;
         AllRefresh();
     }
@@ -110,7 +110,7 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
         data = DM.GetEquipToIndex(eType);
         var next = DM.GetEquipLocalData((DefineEnum.EquipmentType)data.nType, data.nTypeIndex + 1);
         if (EquipNameLabel != null && string.IsNullOrEmpty(EquipNameLabel.Text))
-            EquipNameLabel.Text = GrowthWidgets.Text(DM.GetEquipLocalData((DefineEnum.EquipmentType)data.nType, 0).strName ?? "");
+            EquipNameLabel.Text = UIBuild.Text(DM.GetEquipLocalData((DefineEnum.EquipmentType)data.nType, 0).strName ?? "");
         if (LevelLebel != null) LevelLebel.Text = "Lv." + (data.nTypeIndex + 1).ToString(CultureInfo.InvariantCulture);
 
         if (Equip2DSprite != null) Equip2DSprite.Sprite = ResourceManager.GetInstance().EquipmentPicture(data.nImageIndex);
@@ -141,14 +141,14 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
         var s = Equip2DSprite;
         if (s == null) return;
         s.MakeNativeSize();
-        if (s.Width > 0) GrowthWidgets.Scale(s, (RectBasic?.Width ?? 0) / (float)s.Width - 0.05f);
+        if (s.Width > 0) UIBuild.Scale(s, (RectBasic?.Width ?? 0) / (float)s.Width - 0.05f);
         s.Transform.LocalRotation = 0f;
         switch (eType)
         {
             case DefineEnum.EquipmentType.Weapon: s.Transform.LocalRotation = 25f; break;
-            case DefineEnum.EquipmentType.Armor: GrowthWidgets.Scale(s, 0.6f); break;
-            case DefineEnum.EquipmentType.Shield: GrowthWidgets.Scale(s, 0.5f); break;
-            case DefineEnum.EquipmentType.Helmet: GrowthWidgets.Scale(s, 0.8f); break;
+            case DefineEnum.EquipmentType.Armor: UIBuild.Scale(s, 0.6f); break;
+            case DefineEnum.EquipmentType.Shield: UIBuild.Scale(s, 0.5f); break;
+            case DefineEnum.EquipmentType.Helmet: UIBuild.Scale(s, 0.8f); break;
         }
     }
 
@@ -178,14 +178,14 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
         string tag = enough ? "[000000]" : "[10e4f6]";
         float shade = enough ? 1f : ShortShade;
         ExclamationMark?.SetActive(enough);
-        GrowthWidgets.ShadeButton(MakeButton, MakeButtonSprite, shade);
+        UIBuild.ShadeButton(MakeButton, MakeButtonSprite, shade);
         var sb = new StringBuilder();
         sb.Append(tag).Append(have.ToString(CultureInfo.InvariantCulture)).Append("[-]").Append("[FFFFFF]").Append('/');
         sb.Append(CompleteFlag ? "?" : data.nMaterialNeedCount.ToString(CultureInfo.InvariantCulture));
-        if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR) sb.Append(GrowthWidgets.Text("Common_Count"));
+        if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR) sb.Append(UIBuild.Text("Common_Count"));
         sb.Append("[-]");
         if (ItemCountLabel != null) ItemCountLabel.Text = sb.ToString();
-        if (EquipmentCostLabel != null) EquipmentCostLabel.Text = GrowthUI.Money(data.nGoldCost);
+        if (EquipmentCostLabel != null) EquipmentCostLabel.Text = UIBuild.Money(data.nGoldCost);
     }
 
     /// <summary>The upgrade button: pays the materials and gold of the next row, then moves the slot up.</summary>

@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -124,10 +125,10 @@ public sealed class EquipCharacterScript : Component, IGrowthTab
     public static EquipCharacterScript Create(SceneObject page, int width, int height, Vector3 top, int panelDepth = 25, int sortingOrder = 20)
     {
         GrowthTemplates.EnsureRegistered();
-        var tab = GrowthWidgets.Node(page, "EquipmentTab", Vector3.Zero);
-        var tapWidget = GrowthWidgets.Area(tab, "TapWidget", width, height, top, UIPivot.Top);
-        var panel = GrowthWidgets.ScrollList(tab, "CellPanel", width, height, panelDepth, sortingOrder, top);
-        var windowObject = GrowthWidgets.Node(panel.SceneObject, "EquipWindow");
+        var tab = UIBuild.Child(page, "EquipmentTab", Vector3.Zero);
+        var tapWidget = UIBuild.Area(tab, "TapWidget", width, height, top, UIPivot.Top);
+        var panel = UIBuild.HeldScrollList(tab, "CellPanel", width, height, panelDepth, sortingOrder, top);
+        var windowObject = UIBuild.Child(panel.SceneObject, "EquipWindow");
         windowObject.SetActive(false);
         var window = Cinder.Game.Growth.EquipWindow.Build(windowObject, width - 4, panel.Transform);
 

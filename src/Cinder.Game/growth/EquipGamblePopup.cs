@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -26,7 +27,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
-        GrowthWidgets.BindWindowTweens(this);
+        UIBuild.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
     }
 
@@ -47,7 +48,7 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
     /// </summary>
     public void Setup()
     {
-        foreach (var l in new[] { EquipName, UseButtonLabel, WasteButtonLabel, MentLabel }) GrowthWidgets.Font(l);
+        foreach (var l in new[] { EquipName, UseButtonLabel, WasteButtonLabel, MentLabel }) UIBuild.Font(l);
         eType = (DefineEnum.EquipmentType)Rng.Range(0, 3);
         GambleData = DM.GetEquipLocalData(eType, m_nEquipIndex);
         if (EquipName != null) EquipName.Text = GambleData.strName ?? "";
@@ -100,14 +101,14 @@ public sealed class EquipGamblePopup : TQPopup.PopupBase
         {
             string stat = Stat(eType);
             string hero = eType == Cinder.Game.State.DefineEnum.EquipmentType.Helmet
-                ? GrowthWidgets.FloatText(DM.GetHeroStatToLevel())
+                ? UIBuild.FloatText(DM.GetHeroStatToLevel())
                 : DM.GetHeroStatToLevel(eType switch
                 {
                     DefineEnum.EquipmentType.Weapon => DefineEnum.HeroStatType.Att,
                     DefineEnum.EquipmentType.Armor => DefineEnum.HeroStatType.Hp,
                     _ => DefineEnum.HeroStatType.Def,
                 }).ToString(CultureInfo.InvariantCulture);
-            string factor = GrowthWidgets.FloatText(DM.GetEquipAbility(eType));
+            string factor = UIBuild.FloatText(DM.GetEquipAbility(eType));
             text += "를 분해하였습니다.\n\n" + "현재 : 기본 " + stat + " " + hero + " + 장비 " + stat + " [ff0000]" + factor + "[-]";
         }
         if (MentLabel != null) MentLabel.Text = text;

@@ -40,12 +40,12 @@ public sealed class EquipWindow : CellBase
         for (int i = 0; i < SlotCount; i++) EquipLabelRefresh(i);
         for (int i = 0; i < SlotCount; i++)
         {
-            if (EquipTitleLabel[i] is { } t) t.Text = GrowthWidgets.Text(EquipmentGrade.SlotKey((DefineEnum.EquipmentType)i));
-            GrowthWidgets.Font(EquipTitleLabel[i]);
-            GrowthWidgets.Font(EquipLabel[i]);
+            if (EquipTitleLabel[i] is { } t) t.Text = UIBuild.Text(EquipmentGrade.SlotKey((DefineEnum.EquipmentType)i));
+            UIBuild.Font(EquipTitleLabel[i]);
+            UIBuild.Font(EquipLabel[i]);
         }
-        if (TitleTextLabel != null) TitleTextLabel.Text = GrowthWidgets.Text("EquipmentTitleText");
-        GrowthWidgets.Font(TitleTextLabel);
+        if (TitleTextLabel != null) TitleTextLabel.Text = UIBuild.Text("EquipmentTitleText");
+        UIBuild.Font(TitleTextLabel);
     }
 
     public override void UpdateData(int refreshType)
@@ -72,19 +72,19 @@ public sealed class EquipWindow : CellBase
         switch (slot)
         {
             case DefineEnum.EquipmentType.Weapon:
-                if (picture != null) { picture.Transform.LocalRotation = 25f; GrowthWidgets.Scale(picture, 1.5f); }
+                if (picture != null) { picture.Transform.LocalRotation = 25f; UIBuild.Scale(picture, 1.5f); }
                 text += data.nAbilityValue.ToString(CultureInfo.InvariantCulture);
                 break;
             case DefineEnum.EquipmentType.Armor:
                 text += data.nAbilityValue.ToString(CultureInfo.InvariantCulture);
                 break;
             case DefineEnum.EquipmentType.Shield:
-                if (picture != null) GrowthWidgets.Scale(picture, 0.7f);
+                if (picture != null) UIBuild.Scale(picture, 0.7f);
                 text += data.nAbilityValue.ToString(CultureInfo.InvariantCulture);
                 break;
             default:
-                if (picture != null) GrowthWidgets.Scale(picture, 1.2f);
-                text += GrowthWidgets.FloatText(data.nAbilityValue * 0.001f);
+                if (picture != null) UIBuild.Scale(picture, 1.2f);
+                text += UIBuild.FloatText(data.nAbilityValue * 0.001f);
                 break;
         }
         text += "%";
@@ -94,7 +94,7 @@ public sealed class EquipWindow : CellBase
     /// <summary>Fits a slot's picture to 0.6 of the reference frame's width.</summary>
     public void EquipNextSpriteSetting(int ItemTypeCount)
     {
-        if (EquipSprite[ItemTypeCount] is { } s) GrowthWidgets.FitToWidth(s, RectBasic?.Width ?? 0, 0.6f);
+        if (EquipSprite[ItemTypeCount] is { } s) UIBuild.FitToWidth(s, RectBasic?.Width ?? 0, 0.6f);
     }
 
     /// <summary>Applies the look of the grade of level <paramref name="index"/> to one slot.</summary>
@@ -128,10 +128,10 @@ public sealed class EquipWindow : CellBase
         var size = root.AddComponent<UIWidget>();
         size.Pivot = UIPivot.Top;
         size.SetSize(width, windowHeight);
-        var back = GrowthWidgets.Sprite(root, "Back", "panel_dark", width, windowHeight, 1, new Vector3(0, -windowHeight / 2f, 0), sliced: true);
+        var back = UIBuild.Sprite(root, "Back", "panel_dark", width, windowHeight, 1, new Vector3(0, -windowHeight / 2f, 0), sliced: true, atlas: UIBuild.Growth2Atlas);
         back.SceneObject.AddComponent<UIBoxCollider>();
-        var title = GrowthWidgets.Label(root, "TitleTextLabel", "", 28, width - 40, 40, 3, GrowthWidgets.Cream, new Vector3(0, -28, 0), outline: true);
-        var rect = GrowthWidgets.Area(root, "RectBasic", 116, 116, new Vector3(-1000, 0, 0));
+        var title = UIBuild.Label(root, "TitleTextLabel", "", 28, width - 40, 40, 3, UIBuild.Cream, new Vector3(0, -28, 0), outline: true, languageFont: true);
+        var rect = UIBuild.Area(root, "RectBasic", 116, 116, new Vector3(-1000, 0, 0));
 
         var w = root.AddComponent<EquipWindow>();
         w.WindowSize = size;
@@ -141,14 +141,14 @@ public sealed class EquipWindow : CellBase
         float gap = (width - 24) / 4f;
         for (int i = 0; i < SlotCount; i++)
         {
-            var slot = GrowthWidgets.Node(root, "Slot" + i, new Vector3(-gap * 1.5f + gap * i, 0, 0));
-            w.EquipTitleLabel[i] = GrowthWidgets.Label(slot, "EquipTitleLabel", "", 20, (int)gap - 10, 30, 3, GrowthWidgets.Amber, new Vector3(0, -62, 0));
-            var glow = GrowthWidgets.Sprite(slot, "EquipEffect", "grade_glow", 170, 170, 2, new Vector3(0, -132, 0));
+            var slot = UIBuild.Child(root, "Slot" + i, new Vector3(-gap * 1.5f + gap * i, 0, 0));
+            w.EquipTitleLabel[i] = UIBuild.Label(slot, "EquipTitleLabel", "", 20, (int)gap - 10, 30, 3, UIBuild.Amber, new Vector3(0, -62, 0), languageFont: true);
+            var glow = UIBuild.Sprite(slot, "EquipEffect", "grade_glow", 170, 170, 2, new Vector3(0, -132, 0), atlas: UIBuild.Growth2Atlas);
             w.EquipEffect[i] = glow.SceneObject;
-            w.EquipWindowSprite[i] = GrowthWidgets.Sprite(slot, "EquipWindowSprite", "ui_itemupgrade_2", 116, 116, 3, new Vector3(0, -132, 0), sliced: true);
-            w.EquipSprite[i] = GrowthWidgets.Sprite(slot, "EquipSprite", null, 64, 64, 4, new Vector3(0, -132, 0));
-            w.EquipLabelBackground[i] = GrowthWidgets.Sprite(slot, "EquipLabelBackground", "ui_34", (int)gap - 8, 40, 3, new Vector3(0, -208, 0), sliced: true);
-            w.EquipLabel[i] = GrowthWidgets.Label(slot, "EquipLabel", "", 20, (int)gap - 18, 32, 5, GrowthWidgets.Cream, new Vector3(0, -207, 0), outline: true);
+            w.EquipWindowSprite[i] = UIBuild.Sprite(slot, "EquipWindowSprite", "ui_itemupgrade_2", 116, 116, 3, new Vector3(0, -132, 0), sliced: true, atlas: UIBuild.Growth2Atlas);
+            w.EquipSprite[i] = UIBuild.Sprite(slot, "EquipSprite", null, 64, 64, 4, new Vector3(0, -132, 0), atlas: UIBuild.Growth2Atlas);
+            w.EquipLabelBackground[i] = UIBuild.Sprite(slot, "EquipLabelBackground", "ui_34", (int)gap - 8, 40, 3, new Vector3(0, -208, 0), sliced: true, atlas: UIBuild.Growth2Atlas);
+            w.EquipLabel[i] = UIBuild.Label(slot, "EquipLabel", "", 20, (int)gap - 18, 32, 5, UIBuild.Cream, new Vector3(0, -207, 0), outline: true, languageFont: true);
         }
         return w;
     }

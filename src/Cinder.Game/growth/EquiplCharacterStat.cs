@@ -27,22 +27,22 @@ public sealed class EquiplCharacterStat : CellBase
     {
         _started = true;
         DM = DataManager.instance;
-        att = GrowthWidgets.Text("CharacterInfo_AttackAbility");
-        swordatt = GrowthWidgets.Text("CharacterInfo_BlessAbility");
-        cri = GrowthWidgets.Text("CharacterInfo_CriticalAbility");
-        hp = GrowthWidgets.Text("CharacterInfo_HpAbility");
-        def = GrowthWidgets.Text("CharacterInfo_DefAbility");
-        heal = GrowthWidgets.Text("CharacterInfo_RecoveryAbility");
-        equipmentString = GrowthWidgets.Text("CharacterInfo_Equip");
-        criString = GrowthWidgets.Text("CharacterInfo_CriticalEquip");
-        accString = GrowthWidgets.Text("CharacterInfo_Acc");
+        att = UIBuild.Text("CharacterInfo_AttackAbility");
+        swordatt = UIBuild.Text("CharacterInfo_BlessAbility");
+        cri = UIBuild.Text("CharacterInfo_CriticalAbility");
+        hp = UIBuild.Text("CharacterInfo_HpAbility");
+        def = UIBuild.Text("CharacterInfo_DefAbility");
+        heal = UIBuild.Text("CharacterInfo_RecoveryAbility");
+        equipmentString = UIBuild.Text("CharacterInfo_Equip");
+        criString = UIBuild.Text("CharacterInfo_CriticalEquip");
+        accString = UIBuild.Text("CharacterInfo_Acc");
         CellUpdate();
-        if (NameLabel != null) NameLabel.Text = GrowthWidgets.Text("CharacterInfo_Name");
-        if (StoryCompleteRewardTextLabel != null) StoryCompleteRewardTextLabel.Text = GrowthWidgets.Text("CharacterInfo_MapRewardMent");
-        if (AttackTextLabel != null) AttackTextLabel.Text = GrowthWidgets.Text("CharacterInfo_AttackText");
-        if (DefTextLabel != null) DefTextLabel.Text = GrowthWidgets.Text("CharacterInfo_DefText");
-        foreach (var l in new[] { NameLabel, StoryCompleteRewardTextLabel, AttackTextLabel, DefTextLabel, StoryCompleteAccPercentLabel }) GrowthWidgets.Font(l);
-        foreach (var l in StatLabelList) GrowthWidgets.Font(l);
+        if (NameLabel != null) NameLabel.Text = UIBuild.Text("CharacterInfo_Name");
+        if (StoryCompleteRewardTextLabel != null) StoryCompleteRewardTextLabel.Text = UIBuild.Text("CharacterInfo_MapRewardMent");
+        if (AttackTextLabel != null) AttackTextLabel.Text = UIBuild.Text("CharacterInfo_AttackText");
+        if (DefTextLabel != null) DefTextLabel.Text = UIBuild.Text("CharacterInfo_DefText");
+        foreach (var l in new[] { NameLabel, StoryCompleteRewardTextLabel, AttackTextLabel, DefTextLabel, StoryCompleteAccPercentLabel }) UIBuild.Font(l);
+        foreach (var l in StatLabelList) UIBuild.Font(l);
     }
 
     public override void UpdateData(int refreshType)
@@ -93,21 +93,21 @@ public sealed class EquiplCharacterStat : CellBase
         var size = root.AddComponent<UIWidget>();
         size.Pivot = UIPivot.Top;
         size.SetSize(width, height);
-        GrowthWidgets.Sprite(root, "Back", "cell_back", width, height, 1, new Vector3(0, -height / 2f, 0), sliced: true);
+        UIBuild.Sprite(root, "Back", "cell_back", width, height, 1, new Vector3(0, -height / 2f, 0), sliced: true, atlas: UIBuild.Growth2Atlas);
         var stat = root.AddComponent<EquiplCharacterStat>();
-        stat.NameLabel = GrowthWidgets.Label(root, "NameLabel", "", 30, width - 40, 40, 3, GrowthWidgets.Ink, new Vector3(0, -30, 0));
-        stat.AttackTextLabel = GrowthWidgets.Label(root, "AttackTextLabel", "", 22, width / 2 - 30, 30, 3, GrowthWidgets.Ember, new Vector3(-width / 4f, -68, 0));
-        stat.DefTextLabel = GrowthWidgets.Label(root, "DefTextLabel", "", 22, width / 2 - 30, 30, 3, GrowthWidgets.Teal, new Vector3(width / 4f, -68, 0));
+        stat.NameLabel = UIBuild.Label(root, "NameLabel", "", 30, width - 40, 40, 3, UIBuild.Ink, new Vector3(0, -30, 0), languageFont: true);
+        stat.AttackTextLabel = UIBuild.Label(root, "AttackTextLabel", "", 22, width / 2 - 30, 30, 3, UIBuild.Ember, new Vector3(-width / 4f, -68, 0), languageFont: true);
+        stat.DefTextLabel = UIBuild.Label(root, "DefTextLabel", "", 22, width / 2 - 30, 30, 3, UIBuild.Teal, new Vector3(width / 4f, -68, 0), languageFont: true);
         for (int i = 0; i < 12; i++)
         {
             int column = i < 6 ? 0 : 1, line = i % 6;
             float x = column == 0 ? -width / 4f : width / 4f;
             bool share = line % 2 == 1;
-            stat.StatLabelList[i] = GrowthWidgets.Label(root, "Stat" + i, "", share ? 18 : 22, width / 2 - 40, 28, 3,
-                share ? GrowthWidgets.Shade : GrowthWidgets.Ink, new Vector3(x, -104 - line * 40, 0), UILabelAlignment.Left);
+            stat.StatLabelList[i] = UIBuild.Label(root, "Stat" + i, "", share ? 18 : 22, width / 2 - 40, 28, 3,
+                share ? UIBuild.MutedViolet : UIBuild.Ink, new Vector3(x, -104 - line * 40, 0), UILabelAlignment.Left, languageFont: true);
         }
-        stat.StoryCompleteRewardTextLabel = GrowthWidgets.Label(root, "StoryCompleteRewardTextLabel", "", 20, width - 200, 28, 3, GrowthWidgets.Ink, new Vector3(-80, -370, 0), UILabelAlignment.Left);
-        stat.StoryCompleteAccPercentLabel = GrowthWidgets.Label(root, "StoryCompleteAccPercentLabel", "", 24, 160, 30, 3, GrowthWidgets.Amber, new Vector3(width / 2f - 110, -370, 0), UILabelAlignment.Right, outline: true);
+        stat.StoryCompleteRewardTextLabel = UIBuild.Label(root, "StoryCompleteRewardTextLabel", "", 20, width - 200, 28, 3, UIBuild.Ink, new Vector3(-80, -370, 0), UILabelAlignment.Left, languageFont: true);
+        stat.StoryCompleteAccPercentLabel = UIBuild.Label(root, "StoryCompleteAccPercentLabel", "", 24, 160, 30, 3, UIBuild.Amber, new Vector3(width / 2f - 110, -370, 0), UILabelAlignment.Right, outline: true, languageFont: true);
         return stat;
     }
 }

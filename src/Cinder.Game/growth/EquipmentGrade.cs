@@ -52,7 +52,7 @@ public static class EquipmentGrade
     };
 
     /// <summary>The caption before a slot's ability value: the stat's name and a plus ("Attack +").</summary>
-    public static string AbilityCaption(DefineEnum.EquipmentType slot) => GrowthWidgets.Text(AbilityKey(slot)) + " +";
+    public static string AbilityCaption(DefineEnum.EquipmentType slot) => UIBuild.Text(AbilityKey(slot)) + " +";
 
     /// <summary>The name key of a slot's kind ("weapon", "armor" ...).</summary>
     public static string SlotKey(DefineEnum.EquipmentType slot) => slot switch

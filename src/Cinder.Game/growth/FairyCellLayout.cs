@@ -20,32 +20,32 @@ public static class FairyCellLayout
 
     private static void Build(SceneObject root)
     {
-        GrowthUI.CellRoot(root, DefaultWidth, Height);
+        UIBuild.CellRoot(root, DefaultWidth, Height);
         var cell = root.AddComponent<FairyCellObject>();
-        GrowthUI.Sprite(root, "Back", "cell_back", DefaultWidth, Height, 1, sliced: true);
-        var rect = GrowthUI.Sprite(root, "FairyBackgroundRect", "fairy_frame", 150, 136, 2, sliced: true);
-        var glow = GrowthUI.Sprite(root, "FairyBackgroundEffect", "fairy_glow", 150, 136, 3);
-        var picture = GrowthUI.Sprite(root, "FairySprite", "helicopter1", 130, 100, 4);
-        var name = GrowthUI.Label(root, "FairyNameLabel", "", 26, 220, 34, 4, GrowthUI.Ink);
-        var level = GrowthUI.Label(root, "LevelLabel", "", 22, 100, 30, 4, GrowthUI.Ember);
-        var title = GrowthUI.Label(root, "FairySkillLabel", "", 20, 300, 28, 4, GrowthUI.Violet);
-        var comment = GrowthUI.Label(root, "FairySkillCommentLabel", "", 20, 300, 52, 4, GrowthUI.Muted);
+        UIBuild.Sprite(root, "Back", "cell_back", DefaultWidth, Height, 1, sliced: true, atlas: UIBuild.GrowthAtlas);
+        var rect = UIBuild.Sprite(root, "FairyBackgroundRect", "fairy_frame", 150, 136, 2, sliced: true, atlas: UIBuild.GrowthAtlas);
+        var glow = UIBuild.Sprite(root, "FairyBackgroundEffect", "fairy_glow", 150, 136, 3, atlas: UIBuild.GrowthAtlas);
+        var picture = UIBuild.Sprite(root, "FairySprite", "helicopter1", 130, 100, 4, atlas: UIBuild.GrowthAtlas);
+        var name = UIBuild.Label(root, "FairyNameLabel", "", 26, 220, 34, 4, UIBuild.Ink, align: UILabelAlignment.Left, languageFont: true);
+        var level = UIBuild.Label(root, "LevelLabel", "", 22, 100, 30, 4, UIBuild.Ember, align: UILabelAlignment.Left, languageFont: true);
+        var title = UIBuild.Label(root, "FairySkillLabel", "", 20, 300, 28, 4, UIBuild.Violet, align: UILabelAlignment.Left, languageFont: true);
+        var comment = UIBuild.Label(root, "FairySkillCommentLabel", "", 20, 300, 52, 4, UIBuild.Muted, align: UILabelAlignment.Left, languageFont: true);
         var first = UIBuild.Child(root, "FirstFairyTextLabelObject");
-        var normal = GrowthUI.Label(first, "FairyNormalLabel", "", 21, 300, 52, 4, GrowthUI.Muted);
+        var normal = UIBuild.Label(first, "FairyNormalLabel", "", 21, 300, 52, 4, UIBuild.Muted, align: UILabelAlignment.Left, languageFont: true);
 
-        var (buy, buySprite) = GrowthUI.Button(root, "BuyButton", GrowthUI.ButtonOn, 210, 100, 5, Vector3.Zero, cell.ButtonClick);
-        var mg = GrowthUI.Sprite(buySprite.SceneObject, "MGSprite", "icon_stone", 34, 34, 6, new Vector3(-66, 22, 0));
-        var caption = GrowthUI.Label(buySprite.SceneObject, "GoldLabel", "", 20, 116, 28, 6, GrowthUI.Ink, new Vector3(10, 22, 0));
-        var price = GrowthUI.Label(buySprite.SceneObject, "MGLabel", "", 30, 190, 40, 6, GrowthUI.Cream, new Vector3(0, -16, 0),
-            UILabelAlignment.Center, outline: true);
-        var (use, useSprite) = GrowthUI.Button(root, "FairyUseButton", "btn_teal_g", 210, 64, 5, Vector3.Zero, cell.ButtonClick);
-        var useLabel = GrowthUI.Label(useSprite.SceneObject, "FairyUseLabel", "", 24, 190, 44, 6, GrowthUI.Cream, new Vector3(0, 2, 0),
-            UILabelAlignment.Center, outline: true);
-        var inUse = GrowthUI.Label(root, "FairyUseButtonLabel", "", 24, 210, 44, 6, GrowthUI.Teal, align: UILabelAlignment.Center);
-        GrowthUI.Sprite(inUse.SceneObject, "InUseBack", "in_use", 210, 64, 5, sliced: true);
-        var (up, upSprite) = GrowthUI.Button(root, "FairyUpgradeButton", "btn_violet", 210, 64, 5, Vector3.Zero, cell.ClickUpgradeFairy);
-        var upLabel = GrowthUI.Label(upSprite.SceneObject, "FairyUpgradeLabel", "", 24, 190, 44, 6, GrowthUI.Cream, new Vector3(0, 2, 0),
-            UILabelAlignment.Center, outline: true);
+        var (buy, buySprite) = UIBuild.Button(root, "BuyButton", UIBuild.GrowthButtonOn, 210, 100, 5, Vector3.Zero, cell.ButtonClick, atlas: UIBuild.GrowthAtlas);
+        var mg = UIBuild.Sprite(buySprite.SceneObject, "MGSprite", "icon_stone", 34, 34, 6, new Vector3(-66, 22, 0), atlas: UIBuild.GrowthAtlas);
+        var caption = UIBuild.Label(buySprite.SceneObject, "GoldLabel", "", 20, 116, 28, 6, UIBuild.Ink, new Vector3(10, 22, 0), align: UILabelAlignment.Left, languageFont: true);
+        var price = UIBuild.Label(buySprite.SceneObject, "MGLabel", "", 30, 190, 40, 6, UIBuild.Cream, new Vector3(0, -16, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
+        var (use, useSprite) = UIBuild.Button(root, "FairyUseButton", "btn_teal_g", 210, 64, 5, Vector3.Zero, cell.ButtonClick, atlas: UIBuild.GrowthAtlas);
+        var useLabel = UIBuild.Label(useSprite.SceneObject, "FairyUseLabel", "", 24, 190, 44, 6, UIBuild.Cream, new Vector3(0, 2, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
+        var inUse = UIBuild.Label(root, "FairyUseButtonLabel", "", 24, 210, 44, 6, UIBuild.Teal, align: UILabelAlignment.Center, languageFont: true);
+        UIBuild.Sprite(inUse.SceneObject, "InUseBack", "in_use", 210, 64, 5, sliced: true, atlas: UIBuild.GrowthAtlas);
+        var (up, upSprite) = UIBuild.Button(root, "FairyUpgradeButton", "btn_violet", 210, 64, 5, Vector3.Zero, cell.ClickUpgradeFairy, atlas: UIBuild.GrowthAtlas);
+        var upLabel = UIBuild.Label(upSprite.SceneObject, "FairyUpgradeLabel", "", 24, 190, 44, 6, UIBuild.Cream, new Vector3(0, 2, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
 
         cell.FairySprite = picture;
         cell.FairyBackgroundRect = rect;
@@ -66,11 +66,11 @@ public static class FairyCellLayout
         cell.FairyUseButtonLabel = inUse;
         cell.FairyUpgradeButton = up;
         cell.FairyUpgradeLabel = upLabel;
-        normal.Text = GrowthUI.Text("PetChangePopup_NoAbility");
-        inUse.Text = GrowthUI.Text("PetChangePopup_NowPutOn");
-        useLabel.Text = GrowthUI.Text("VehicleUseButtonText");
-        caption.Text = GrowthUI.Text("Common_MagicStone");
-        upLabel.Text = GrowthUI.Text("Common_Upgrade");
+        normal.Text = UIBuild.Text("PetChangePopup_NoAbility");
+        inUse.Text = UIBuild.Text("PetChangePopup_NowPutOn");
+        useLabel.Text = UIBuild.Text("VehicleUseButtonText");
+        caption.Text = UIBuild.Text("Common_MagicStone");
+        upLabel.Text = UIBuild.Text("Common_Upgrade");
         glow.SceneObject.SetActive(false);
         Place(cell, DefaultWidth);
     }

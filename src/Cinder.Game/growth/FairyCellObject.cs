@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -12,7 +13,7 @@ namespace Cinder.Game.Growth;
 /// its price in magic stones, a use button, or the in-use mark; the fairies whose ability grows by
 /// level also have an upgrade button that opens the fairy upgrade popup.
 /// </summary>
-public partial class FairyCellObject : Component, IGrowthCellLayout
+public partial class FairyCellObject : Component, ICellLayout
 {
     public UISprite? FairySprite;
     public UIWidget? FairyBackgroundRect;
@@ -45,7 +46,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
         Caption(GoldLabel, "Common_MagicStone");
     }
 
-    private static void Caption(UILabel? l, string key) { if (l != null) l.Text = GrowthUI.Text(key); }
+    private static void Caption(UILabel? l, string key) { if (l != null) l.Text = UIBuild.Text(key); }
 
     private List<FairyInfo> KindList => eType == Cinder.Game.State.DefineEnum.FairyType.Healer ? DM.vHealerFairyInfo : DM.vAttackerFairyInfo;
 
@@ -84,7 +85,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
         var info = list[index];
         m_FairyInfo = info;
         DrawAbility(info);
-        if (FairyNameLabel != null) FairyNameLabel.Text = GrowthUI.Text(info.strName);
+        if (FairyNameLabel != null) FairyNameLabel.Text = UIBuild.Text(info.strName);
         SetButtons(info);
         GoldCheckUpdate();
     }
@@ -103,31 +104,31 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
                 FairySprite.SetSize((int)(FairySprite.Width * k), (int)(FairySprite.Height * k));
             }
         }
-        GrowthUI.Show(FairyBackgroundEffect, position == 5);
+        UIBuild.Show(FairyBackgroundEffect, position == 5);
         if (position == 0)
         {
-            GrowthUI.Show(FirstFairyTextLabelObject, true);
-            GrowthUI.Show(FairySkillLabel, false);
-            GrowthUI.Show(FairySkillCommentLabel, false);
+            UIBuild.Show(FirstFairyTextLabelObject, true);
+            UIBuild.Show(FairySkillLabel, false);
+            UIBuild.Show(FairySkillCommentLabel, false);
             return;
         }
-        GrowthUI.Show(FirstFairyTextLabelObject, false);
-        GrowthUI.Show(FairySkillLabel, true);
-        GrowthUI.Show(FairySkillCommentLabel, true);
-        if (FairySkillLabel != null) FairySkillLabel.Text = GrowthUI.Text(AbilityTitleOf(eType, position)!);
+        UIBuild.Show(FirstFairyTextLabelObject, false);
+        UIBuild.Show(FairySkillLabel, true);
+        UIBuild.Show(FairySkillCommentLabel, true);
+        if (FairySkillLabel != null) FairySkillLabel.Text = UIBuild.Text(AbilityTitleOf(eType, position)!);
         if (position <= 3)
         {
-            if (FairyUpgradeLabel != null) FairyUpgradeLabel.Text = GrowthUI.Text("Common_Upgrade");
+            if (FairyUpgradeLabel != null) FairyUpgradeLabel.Text = UIBuild.Text("Common_Upgrade");
             var dm = DM;
             bool more = dm.GetFairyPossibleUpgrade(eType, position);
             int level = dm.GetFairyNowLevel(eType, position);
             int addLevel = more && level == 0 ? 1 : 0;
             int number = (int)MathF.Ceiling(100f * dm.GetFairyLevelAbility(eType, position, addLevel));
-            GrowthUI.Show(LevelLabel, true);
+            UIBuild.Show(LevelLabel, true);
             if (LevelLabel != null) LevelLabel.Text = !more ? "Lv.Max" : level > 0 ? "Lv." + level : "";
-            if (FairySkillCommentLabel != null) FairySkillCommentLabel.Text = GrowthUI.Format(info.strSkillComment, number);
+            if (FairySkillCommentLabel != null) FairySkillCommentLabel.Text = UIBuild.Format(info.strSkillComment, number);
         }
-        else if (FairySkillCommentLabel != null) FairySkillCommentLabel.Text = GrowthUI.Text(info.strSkillComment);
+        else if (FairySkillCommentLabel != null) FairySkillCommentLabel.Text = UIBuild.Text(info.strSkillComment);
     }
 
     private void SetButtons(FairyInfo info)
@@ -136,23 +137,23 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
         switch (info.ePurchaseState)
         {
             case DefineEnum.FairyState.Purchase:
-                GrowthUI.Show(BuyButton, true);
-                GrowthUI.Show(FairyUseButton, false);
-                GrowthUI.Show(FairyUpgradeButton, false);
-                GrowthUI.Show(FairyUseButtonLabel, false);
+                UIBuild.Show(BuyButton, true);
+                UIBuild.Show(FairyUseButton, false);
+                UIBuild.Show(FairyUpgradeButton, false);
+                UIBuild.Show(FairyUseButtonLabel, false);
                 if (MGLabel != null) MGLabel.Text = "x " + info.nFairyPrice;
                 break;
             case DefineEnum.FairyState.Open:
-                GrowthUI.Show(BuyButton, false);
-                GrowthUI.Show(FairyUseButton, true);
-                GrowthUI.Show(FairyUpgradeButton, canUp);
-                GrowthUI.Show(FairyUseButtonLabel, false);
+                UIBuild.Show(BuyButton, false);
+                UIBuild.Show(FairyUseButton, true);
+                UIBuild.Show(FairyUpgradeButton, canUp);
+                UIBuild.Show(FairyUseButtonLabel, false);
                 break;
             case DefineEnum.FairyState.Use:
-                GrowthUI.Show(BuyButton, false);
-                GrowthUI.Show(FairyUseButton, false);
-                GrowthUI.Show(FairyUpgradeButton, canUp);
-                GrowthUI.Show(FairyUseButtonLabel, true);
+                UIBuild.Show(BuyButton, false);
+                UIBuild.Show(FairyUseButton, false);
+                UIBuild.Show(FairyUpgradeButton, canUp);
+                UIBuild.Show(FairyUseButtonLabel, true);
                 break;
         }
     }
@@ -175,7 +176,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
     public void GoldCheckUpdate()
     {
         if (m_FairyInfo is not { ePurchaseState: DefineEnum.FairyState.Purchase } info) return;
-        GrowthUI.SetButtonSprite(ButtonSprite, BuyButton, DM.m_nMagicStone < info.nFairyPrice ? GrowthUI.ButtonOff : GrowthUI.ButtonOn);
+        UIBuild.SetButtonSprite(ButtonSprite, BuyButton, DM.m_nMagicStone < info.nFairyPrice ? UIBuild.GrowthButtonOff : UIBuild.GrowthButtonOn);
     }
 
     /// <summary>The buy and use buttons: buys a fairy not yet owned, or puts an owned one to use.</summary>
@@ -191,17 +192,17 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
             case DefineEnum.FairyState.Purchase:
                 if (dm.m_nMagicStone < info.nFairyPrice)
                 {
-                    GrowthUI.GotoStore();
+                    TQPopup.PopupManager.instance.CreatePopup<TQPopup.PopupBase>(DefineEnum.PopupType.GotoStorePopup);
                     return;
                 }
                 dm.UseMagicStone(info.nFairyPrice);
                 info.ePurchaseState = Cinder.Game.State.DefineEnum.FairyState.Open;
                 dm.FairyChange(eType, m_nIndex);
-                GrowthUI.Show(FairyUpgradeButton, dm.GetFairyPossibleUpgrade(info.nFairyType, info.nFairyIndex));
-                GrowthUI.Show(FairyUseButton, false);
-                GrowthUI.Show(BuyButton, false);
-                GrowthUI.Show(FairyUseButtonLabel, true);
-                GrowthUI.Sound(TQSound.eSound.Sound_EquipLevelUp);
+                UIBuild.Show(FairyUpgradeButton, dm.GetFairyPossibleUpgrade(info.nFairyType, info.nFairyIndex));
+                UIBuild.Show(FairyUseButton, false);
+                UIBuild.Show(BuyButton, false);
+                UIBuild.Show(FairyUseButtonLabel, true);
+                TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_EquipLevelUp);
                 if (info.nFairySkillType == 1) dm.LevelupFairy(info.nFairyType, info.nFairyIndex);
                 else dm.FairyBuy(info.nFairyType, info.nFairyIndex);
                 InformationUpdate();
@@ -210,7 +211,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
                 break;
             case DefineEnum.FairyState.Open:
                 dm.FairyChange(eType, m_nIndex);
-                GrowthUI.Sound(TQSound.eSound.Sound_HeliUse);
+                TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_HeliUse);
                 ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
                 dm.Commit("fairy");
                 break;
@@ -220,7 +221,7 @@ public partial class FairyCellObject : Component, IGrowthCellLayout
     /// <summary>Opens the fairy upgrade popup for this fairy.</summary>
     public void ClickUpgradeFairy()
     {
-        GrowthUI.Sound(TQSound.eSound.ButtonClick);
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
         var popup = TQPopup.PopupManager.instance.CreatePopup<FairyUpgradePopup>(DefineEnum.PopupType.FairyUpgradePopup);
         if (m_FairyInfo != null) popup?.FairySetting(m_FairyInfo, this);
     }

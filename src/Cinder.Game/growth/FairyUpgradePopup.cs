@@ -30,7 +30,7 @@ public sealed class FairyUpgradePopup : PopupBase
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
         var texts = TQTextLanguage.TextManager.instance;
         foreach (var l in new[] { TitleLabel, TextLabel, CancelLabel, PriceLabel }) texts.SetFont(l);
-        if (CancelLabel != null) CancelLabel.Text = GrowthUI.Text("Popup_Coupon_Cancel");
+        if (CancelLabel != null) CancelLabel.Text = UIBuild.Text("Popup_Coupon_Cancel");
     }
 
     /// <summary>Fills the popup for a fairy and remembers the cell that opened it.</summary>
@@ -40,13 +40,13 @@ public sealed class FairyUpgradePopup : PopupBase
         mFco = fco;
         upgrade = false;
         var dm = DataManager.instance;
-        if (TitleLabel != null) TitleLabel.Text = GrowthUI.Format("PetUpgradePopupTitle", GrowthUI.Text(FairyInfo.strName));
+        if (TitleLabel != null) TitleLabel.Text = UIBuild.Format("PetUpgradePopupTitle", UIBuild.Text(FairyInfo.strName));
         if (PriceLabel != null)
             PriceLabel.Text = dm.GetFairyUpgradePrice(FairyInfo.nFairyType, FairyInfo.nFairyIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
         int now = (int)MathF.Ceiling(100f * dm.GetFairyLevelAbility(FairyInfo.nFairyType, FairyInfo.nFairyIndex, 0));
         int next = (int)MathF.Ceiling(100f * dm.GetFairyLevelAbility(FairyInfo.nFairyType, FairyInfo.nFairyIndex, 1));
         string key = FairyInfo.strSkillComment + "_1";
-        if (TextLabel != null) TextLabel.Text = GrowthUI.Format(key, now) + "\n[fe410c]→[-]\n" + GrowthUI.Format(key, next);
+        if (TextLabel != null) TextLabel.Text = UIBuild.Format(key, now) + "\n[fe410c]→[-]\n" + UIBuild.Format(key, next);
     }
 
     /// <summary>The confirm button: pays and levels the fairy once per opening.</summary>
@@ -57,14 +57,14 @@ public sealed class FairyUpgradePopup : PopupBase
         int price = dm.GetFairyUpgradePrice(m_FairyInfo.nFairyType, m_FairyInfo.nFairyIndex);
         if (dm.m_nMagicStone < price)
         {
-            GrowthUI.Toast(GrowthUI.Text("MagicStoneLack"));
+            TQPopup.PopupManager.instance.CreateToast(UIBuild.Text("MagicStoneLack"), false);
             return;
         }
         dm.UseMagicStone(price);
         dm.LevelupFairy(m_FairyInfo.nFairyType, m_FairyInfo.nFairyIndex);
         mFco?.InformationUpdate();
         ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.CharacterStatTab);
-        GrowthUI.Sound(TQSound.eSound.Sound_LevelUp);
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_LevelUp);
         ClosePopup();
         upgrade = true;
     }
@@ -86,18 +86,18 @@ public sealed class FairyUpgradePopup : PopupBase
         window.AddComponent<UIWidget>().SetSize(580, 470);
         window.AddComponent<UITweenScale>().Enabled = false;
         var frame = UIBuild.Sprite(window, "Frame", "PopupBackground", 580, 470, 1, sliced: true);
-        GrowthUI.Sprite(window, "TitleBar", "title_bar", 500, 70, 2, new Vector3(0, 178, 0), sliced: true);
-        var title = GrowthUI.Label(window, "TitleLabel", "", 32, 460, 56, 3, GrowthUI.Cream, new Vector3(0, 180, 0),
-            UILabelAlignment.Center, outline: true);
-        var text = GrowthUI.Label(window, "TextLabel", "", 28, 500, 200, 3, GrowthUI.Ink, new Vector3(0, 30, 0), UILabelAlignment.Center);
+        UIBuild.Sprite(window, "TitleBar", "title_bar", 500, 70, 2, new Vector3(0, 178, 0), sliced: true, atlas: UIBuild.GrowthAtlas);
+        var title = UIBuild.Label(window, "TitleLabel", "", 32, 460, 56, 3, UIBuild.Cream, new Vector3(0, 180, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
+        var text = UIBuild.Label(window, "TextLabel", "", 28, 500, 200, 3, UIBuild.Ink, new Vector3(0, 30, 0), UILabelAlignment.Center, languageFont: true);
         text.SpacingY = 6;
-        var (cancelButton, cancelSprite) = GrowthUI.Button(window, "CancelButton", "btn_gray_g", 220, 90, 4, new Vector3(-126, -160, 0), null);
-        var cancel = GrowthUI.Label(cancelSprite.SceneObject, "CancelLabel", "", 30, 190, 60, 5, GrowthUI.Cream, new Vector3(0, 2, 0),
-            UILabelAlignment.Center, outline: true);
-        var (okButton, okSprite) = GrowthUI.Button(window, "UpgradeButton", GrowthUI.ButtonOn, 220, 90, 4, new Vector3(126, -160, 0), null);
-        GrowthUI.Sprite(okSprite.SceneObject, "StoneIcon", "icon_stone", 40, 40, 5, new Vector3(-60, 2, 0));
-        var price = GrowthUI.Label(okSprite.SceneObject, "PriceLabel", "", 32, 130, 60, 5, GrowthUI.Cream, new Vector3(22, 2, 0),
-            UILabelAlignment.Center, outline: true);
+        var (cancelButton, cancelSprite) = UIBuild.Button(window, "CancelButton", "btn_gray_g", 220, 90, 4, new Vector3(-126, -160, 0), null, atlas: UIBuild.GrowthAtlas);
+        var cancel = UIBuild.Label(cancelSprite.SceneObject, "CancelLabel", "", 30, 190, 60, 5, UIBuild.Cream, new Vector3(0, 2, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
+        var (okButton, okSprite) = UIBuild.Button(window, "UpgradeButton", UIBuild.GrowthButtonOn, 220, 90, 4, new Vector3(126, -160, 0), null, atlas: UIBuild.GrowthAtlas);
+        UIBuild.Sprite(okSprite.SceneObject, "StoneIcon", "icon_stone", 40, 40, 5, new Vector3(-60, 2, 0), atlas: UIBuild.GrowthAtlas);
+        var price = UIBuild.Label(okSprite.SceneObject, "PriceLabel", "", 32, 130, 60, 5, UIBuild.Cream, new Vector3(22, 2, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
         var popup = root.AddComponent<FairyUpgradePopup>();
         popup.TitleLabel = title;
         popup.TextLabel = text;

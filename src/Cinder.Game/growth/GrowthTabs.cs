@@ -59,7 +59,7 @@ public sealed class GrowthTabs : Component
         var tabs = owner.GetComponent<GrowthTabs>() ?? owner.AddComponent<GrowthTabs>();
 
         var characterArea = Area(characterPage, "CharacterList", top, width, height, depth, back);
-        var (cPanel, cScroll) = GrowthUI.ScrollList(characterArea, "CellPanel", width, height, depth + 1);
+        var (cPanel, cScroll) = UIBuild.ScrollList(characterArea, "CellPanel", width, height, depth + 1);
         var character = characterArea.AddComponent<CharacterTabScript>();
         character.CellPanel = cPanel;
         character.ScrollView = cScroll;
@@ -76,14 +76,14 @@ public sealed class GrowthTabs : Component
         {
             int sub = i;
             float x = -width / 2f + 8 + (buttonWidth + 8) * i + 4 + buttonWidth / 2f;
-            var (button, sprite) = GrowthUI.Button(skillArea, "SubTab" + i, "subtab", buttonWidth, 60, 2, new Vector3(x, -34, 0),
-                () => skill.SkillTabProcess(sub));
+            var (button, sprite) = UIBuild.Button(skillArea, "SubTab" + i, "subtab", buttonWidth, 60, 2, new Vector3(x, -34, 0),
+                () => skill.SkillTabProcess(sub), atlas: UIBuild.GrowthAtlas);
             skill.TabButtons[i] = button;
             skill.TabButtonSprites[i] = sprite;
-            skill.TabButtonLabels[i] = GrowthUI.Label(sprite.SceneObject, "Caption", "", 26, buttonWidth - 16, 44, 3, Color.White,
-                new Vector3(0, 1, 0), UILabelAlignment.Center);
+            skill.TabButtonLabels[i] = UIBuild.Label(sprite.SceneObject, "Caption", "", 26, buttonWidth - 16, 44, 3, Color.White,
+                new Vector3(0, 1, 0), UILabelAlignment.Center, languageFont: true);
             var menu = UIBuild.Child(skillArea, "MenuPanel" + i, new Vector3(0, -SubTabBarHeight, 0));
-            var (panel, scroll) = GrowthUI.ScrollList(menu, "ScrollPanel", width, height - SubTabBarHeight, depth + 1);
+            var (panel, scroll) = UIBuild.ScrollList(menu, "ScrollPanel", width, height - SubTabBarHeight, depth + 1);
             skill.MenuPanels[i] = menu;
             skill.ScrollPanel[i] = panel;
             skill.ScrollViews[i] = scroll;
@@ -91,7 +91,7 @@ public sealed class GrowthTabs : Component
         skill.Build();
 
         var droneArea = Area(dronePage, "DroneList", top, width, height, depth, back);
-        var (dPanel, dScroll) = GrowthUI.ScrollList(droneArea, "ScrollPanel", width, height, depth + 1);
+        var (dPanel, dScroll) = UIBuild.ScrollList(droneArea, "ScrollPanel", width, height, depth + 1);
         var drone = droneArea.AddComponent<DroneTabScript>();
         drone.ScrollPanel = dPanel;
         drone.ScrollView = dScroll;
@@ -113,7 +113,7 @@ public sealed class GrowthTabs : Component
         var widget = area.AddComponent<UIWidget>();
         widget.Pivot = UIPivot.Top;
         widget.SetSize(width, height);
-        if (back) GrowthUI.Sprite(area, "PageBack", "page_back", width, height, 0, new Vector3(0, -height / 2f, 0), sliced: true);
+        if (back) UIBuild.Sprite(area, "PageBack", "page_back", width, height, 0, new Vector3(0, -height / 2f, 0), sliced: true, atlas: UIBuild.GrowthAtlas);
         return area;
     }
 

@@ -7,7 +7,8 @@ using Cinder.Game.Battle;
 using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
 using Cinder.Game.State;
-using static Cinder.Game.Battle.ViewKit;
+using Cinder.Game.Presentation;
+using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Growth;
 
@@ -107,7 +108,7 @@ public interface IGrowthTabsPanel
 /// </summary>
 public sealed class GrowthTabsPart : Component, IGrowthTabsPanel
 {
-    private ViewKit K = null!;
+    private ViewStyle K = null!;
     private IGrowthTabsHost View = null!;
     private StoryTabMaker? _storyTab;
 
@@ -154,7 +155,7 @@ public sealed class GrowthTabsPart : Component, IGrowthTabsPanel
     private SceneObject?[] WaveLimitLockObject = null!, LockObjects = null!;
 
     /// <summary>Builds the tabs' panel under <paramref name="root"/> and the lists of its pages, as a part on <paramref name="host"/>.</summary>
-    public static GrowthTabsPart Build(SceneObject host, ViewKit kit, Transform root, IGrowthTabsHost view, SceneObject?[] waveLimitLocks, SceneObject?[] lockObjects,
+    public static GrowthTabsPart Build(SceneObject host, ViewStyle kit, Transform root, IGrowthTabsHost view, SceneObject?[] waveLimitLocks, SceneObject?[] lockObjects,
         StoryTabMaker? storyTab)
     {
         var part = host.AddComponent<GrowthTabsPart>();
@@ -173,67 +174,67 @@ public sealed class GrowthTabsPart : Component, IGrowthTabsPanel
     private void BuildTabs(Transform root)
     {
         // The growth tabs, which slide down out of the way during a wave.
-        var tabs = Panel("GrowthTabs", root, 20);
+        var tabs = ChildPanel("GrowthTabs", root, 20);
         var tt = tabs.Transform;
         m_TabObject = Slide(tabs.SceneObject, Vector3.Zero, new Vector3(0, -680, 0), 0.3f);
         // While shown, the tabs take every touch of their area: the battle controls under them stay out of reach.
-        K.Block("TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0).SceneObject.AddComponent<UIBoxCollider>();
-        K.Sprite("PagePlate", tt, D(360, 380), 704, 580, "PopupBackground", null, 1);
-        TabBackgroundPanel = K.Block("TabCover", tt, D(360, 380), 704, 580, Shade, 30).SceneObject;
+        Block(K, "TabsBack", tt, D(360, 340), 720, 680, Hex("5f3a68"), 0).SceneObject.AddComponent<UIBoxCollider>();
+        ViewSprite(K, "PagePlate", tt, D(360, 380), 704, 580, "PopupBackground", null, 1);
+        TabBackgroundPanel = Block(K, "TabCover", tt, D(360, 380), 704, 580, CreamShade, 30).SceneObject;
         string[] titles = TabTitleLabels;
         string[] icons = ["story_mark", "icon_heart", "icon_star", "icon_shield", "icon_gem", "icon_trophy"];
         Action[] clicks = [ClickStoryButton, ClickCharacterStatButton, ClickSkillStatButton, ClickEquipmentButton, ClickDroneButton, ClickAchievementButton];
         var trophyAtlas = UIAtlas.Load("UI/Growth2");
         for (int i = 0; i < TabCount; i++)
         {
-            var page = Node("TabPage" + i, tt, D(360, 380));
+            var page = Child(tt, "TabPage" + i, D(360, 380));
             // Pages lie on one another, and all are active until a tab is first chosen: the first
             // page has a panel of its own above the other pages' lists, so it covers them whole.
             if (i == 0) page.AddComponent<UIPanel>().Depth = tabs.Depth + FrontPageDepth;
-            var plate = K.Sprite("PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
+            var plate = ViewSprite(K, "PagePlate", page.Transform, Vector3.Zero, 704, 580, "PopupBackground", null, 12 - 2 * i);
             // The first page's plate also takes the touches meant for the pages it hides.
             if (i == 0) plate.SceneObject.AddComponent<UIBoxCollider>();
-            K.Label("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
+            ViewLabel("PageTitle", page.Transform, new Vector3(0, 250, 0), "", 32, 400, 50, Ink, 13 - 2 * i, UILabelAlignment.Center, false).text = "";
             TabObjects[i] = page;
             if (i == 0) BuildStoryTab(page);
-            var b = K.Button("Tab" + i, tt, D(TabPitch / 2f + i * TabPitch, 50), TabWidth, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
+            var b = ViewButton(K, "Tab" + i, tt, D(TabPitch / 2f + i * TabPitch, 50), TabWidth, 86, i == 0 ? "btn_gold" : "btn_gray", clicks[i], 3);
             TabButtons[i] = b.SceneObject;
-            K.Sprite("Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4, icons[i] == "icon_trophy" ? trophyAtlas : null);
-            var title = K.Caption(titles[i], b.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5);
+            ViewSprite(K, "Icon", b.Transform, new Vector3(0, 12, 0), 40, 40, icons[i], null, 4, icons[i] == "icon_trophy" ? trophyAtlas : null);
+            var title = Caption(K, titles[i], b.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5);
             title.Overflow = UILabelOverflow.ShrinkContent;
             var pageTitle = page.Transform.Children[1].SceneObject.GetComponent<TextLabel>()!;
             K.Captions[titles[i] + "Page"] = pageTitle;
         }
-        var store = K.Button("StoreButton", tt, D(TabPitch / 2f + TabCount * TabPitch, 50), TabWidth, 86, "btn_teal", View.ClickStoreButton, 3);
+        var store = ViewButton(K, "StoreButton", tt, D(TabPitch / 2f + TabCount * TabPitch, 50), TabWidth, 86, "btn_teal", View.ClickStoreButton, 3);
         StoreButton = store.SceneObject;
-        K.Sprite("Icon", store.Transform, new Vector3(0, 12, 0), 40, 40, "icon_shop", null, 4);
-        K.Caption("StoreTitleLabel", store.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5).Overflow = UILabelOverflow.ShrinkContent;
+        ViewSprite(K, "Icon", store.Transform, new Vector3(0, 12, 0), 40, 40, "icon_shop", null, 4);
+        Caption(K, "StoreTitleLabel", store.Transform, new Vector3(0, -24, 0), 18, TabWidth - 8, 26, Cream, 5).Overflow = UILabelOverflow.ShrinkContent;
         // Lock covers of the skill, equipment and drone tabs, and the "new" badges.
         (int Tab, int Lock, string Caption)[] locks = [(2, 3, "TabSkillLockLabel"), (3, 2, "TabEquipmentLockLabel"), (4, 4, "TabDroneLockLabel")];
         foreach (var (tab, lockIndex, caption) in locks)
         {
             // An opaque cover over the icon and the name: the padlock, with the opening wave under it.
-            var cover = Node("Lock" + tab, TabButtons[tab]!.Transform, Vector3.Zero);
+            var cover = Child(TabButtons[tab]!.Transform, "Lock" + tab, Vector3.Zero);
             // The cover takes the taps of a locked tab, so its page does not open before its wave.
-            K.LockCover(cover.Transform, TabWidth, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
-            K.Sprite("Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
-            K.Caption(caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 2, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
+            LockCover(K, cover.Transform, TabWidth, 86, 6).SceneObject.AddComponent<UIBoxCollider>();
+            ViewSprite(K, "Lock", cover.Transform, new Vector3(0, 12, 0), 30, 34, "lock", null, 7);
+            Caption(K, caption, cover.Transform, new Vector3(0, -24, 0), 16, TabWidth - 2, 24, Cream, 8).Overflow = UILabelOverflow.ShrinkContent;
             WaveLimitLockObject[lockIndex] = cover;
             LockObjects[lockIndex] = TabButtons[tab];
         }
         int[] badgeTabs = [3, AchievementTab, 4]; // equipment, missions (on the achievement tab), drones
         for (int i = 0; i < NewButton.Length; i++)
         {
-            var badge = K.Sprite("New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(TabWidth / 2f - 16, 30, 0), 26, 26, "reward_dot", null, 9);
+            var badge = ViewSprite(K, "New" + i, TabButtons[badgeTabs[i]]!.Transform, new Vector3(TabWidth / 2f - 16, 30, 0), 26, 26, "reward_dot", null, 9);
             badge.SceneObject.SetActive(false);
             NewButton[i] = badge.SceneObject;
         }
-        WaveLimitLockObject[0] = Node("AutoUpgradeShortcut", tt, D(650, 610));
-        WaveLimitLockObject[5] = Node("MissionShortcut", tt, D(590, 610));
-        WaveLimitLockObject[1] = Node("CouponShortcut", tt, D(530, 610));
+        WaveLimitLockObject[0] = Child(tt, "AutoUpgradeShortcut", D(650, 610));
+        WaveLimitLockObject[5] = Child(tt, "MissionShortcut", D(590, 610));
+        WaveLimitLockObject[1] = Child(tt, "CouponShortcut", D(530, 610));
         foreach (var i in new[] { 0, 1, 5 }) WaveLimitLockObject[i]!.SetActive(false);
-        var hide = K.Button("HideTab", tt, D(36, 702), 56, 38, "btn_teal", ClickHideTab, 10);
-        var arrow = K.Sprite("Arrow", hide.Transform, Vector3.Zero, 26, 34, "arrow_next", null, 11);
+        var hide = ViewButton(K, "HideTab", tt, D(36, 702), 56, 38, "btn_teal", ClickHideTab, 10);
+        var arrow = ViewSprite(K, "Arrow", hide.Transform, Vector3.Zero, 26, 34, "arrow_next", null, 11);
         arrow.Transform.LocalRotation = -90;
         m_HideButtonTween = arrow.SceneObject.AddComponent<UITweenRotation>();
         m_HideButtonTween.From = -90; m_HideButtonTween.To = 90; m_HideButtonTween.Duration = 0.3f; m_HideButtonTween.Enabled = false;

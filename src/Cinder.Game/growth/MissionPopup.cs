@@ -4,6 +4,7 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -33,7 +34,7 @@ public sealed class MissionPopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
-        GrowthWidgets.BindWindowTweens(this);
+        UIBuild.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
         Setup();
@@ -52,10 +53,10 @@ public sealed class MissionPopup : TQPopup.PopupBase
     /// <summary>The popup's set-up once its parts are bound: captions, the entries and the panel.</summary>
     public void Setup()
     {
-        if (TitleLabel != null) TitleLabel.Text = GrowthWidgets.Text("TabText_Achievement");
-        if (RankingLabel != null) RankingLabel.Text = GrowthWidgets.Text("Popup_Preferences_RankingText");
-        if (AchievementLabel != null) AchievementLabel.Text = GrowthWidgets.Text("Popup_Preferences_AchieveText");
-        foreach (var l in new[] { TitleLabel, RankingLabel, AchievementLabel }) GrowthWidgets.Font(l);
+        if (TitleLabel != null) TitleLabel.Text = UIBuild.Text("TabText_Achievement");
+        if (RankingLabel != null) RankingLabel.Text = UIBuild.Text("Popup_Preferences_RankingText");
+        if (AchievementLabel != null) AchievementLabel.Text = UIBuild.Text("Popup_Preferences_AchieveText");
+        foreach (var l in new[] { TitleLabel, RankingLabel, AchievementLabel }) UIBuild.Font(l);
         if (CellPanel == null) return;
         float top = MathF.Abs(CellPanel.Transform.LocalPosition.Y);
         int w = (int)(0.95f * CellPanel.BaseClipRegion.Z);

@@ -5,6 +5,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -36,8 +37,8 @@ public sealed class MissionRewardPopup : TQPopup.PopupBase
     public void Setup()
     {
         BackgroundSprite = BackgroundObject?.GetComponent<UISprite>();
-        GrowthWidgets.Font(TextLabel);
-        GrowthWidgets.Font(TitleLabel);
+        UIBuild.Font(TextLabel);
+        UIBuild.Font(TitleLabel);
     }
 
     public void RewardSetting(DefineStruct.SpecialMissionInfo vSMI)
@@ -48,14 +49,14 @@ public sealed class MissionRewardPopup : TQPopup.PopupBase
             if (vSMI.eMissionRewardType == Cinder.Game.State.DefineEnum.SpecialMissionRewardType.BuffAutoSkill) EquipNextSpriteSetting();
         }
         if (TextLabel != null)
-            TextLabel.Text = vSMI.nMissionRewardValue.ToString(CultureInfo.InvariantCulture) + " " + GrowthWidgets.Text("MissionRewardGetText");
+            TextLabel.Text = vSMI.nMissionRewardValue.ToString(CultureInfo.InvariantCulture) + " " + UIBuild.Text("MissionRewardGetText");
         if (TitleLabel != null)
-            TitleLabel.Text = GrowthWidgets.Text("SpecialMissionTitle") + " " + GrowthWidgets.Text("SpecialMissionRewardTitle");
+            TitleLabel.Text = UIBuild.Text("SpecialMissionTitle") + " " + UIBuild.Text("SpecialMissionRewardTitle");
     }
 
     public void EquipNextSpriteSetting()
     {
-        if (RewardSprite != null) GrowthWidgets.FitToWidth(RewardSprite, RewardSpriteRectObject?.Width ?? 0, 0.6f);
+        if (RewardSprite != null) UIBuild.FitToWidth(RewardSprite, RewardSpriteRectObject?.Width ?? 0, 0.6f);
     }
 
     public override void StartPopup() => EquipNextSpriteSetting();

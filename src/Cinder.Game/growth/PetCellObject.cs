@@ -39,9 +39,9 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
 
     protected override void OnCreate()
     {
-        if (GoldTextLabel != null) GoldTextLabel.Text = GrowthUI.Text("Gold");
-        if (SkinChangeLabel != null) SkinChangeLabel.Text = GrowthUI.Text("PetChangeButton");
-        if (StrongLabel != null) StrongLabel.Text = GrowthUI.Text("PetCellStrongText");
+        if (GoldTextLabel != null) GoldTextLabel.Text = UIBuild.Text("Gold");
+        if (SkinChangeLabel != null) SkinChangeLabel.Text = UIBuild.Text("PetChangeButton");
+        if (StrongLabel != null) StrongLabel.Text = UIBuild.Text("PetCellStrongText");
         LoadFormats();
         var texts = TQTextLanguage.TextManager.instance;
         foreach (var l in new[] { LevelLabel, StatLabel, CommentLabel, UpgradeButtonLabel, PetSkillLabel, StrongLabel, GoldTextLabel, SkinChangeLabel })
@@ -51,8 +51,8 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
 
     private void LoadFormats()
     {
-        if (string.IsNullOrEmpty(swordString)) swordString = GrowthUI.Text("CharacterCell_BlessText");
-        if (string.IsNullOrEmpty(healString)) healString = GrowthUI.Text("CharacterCell_RecoveryText");
+        if (string.IsNullOrEmpty(swordString)) swordString = UIBuild.Text("CharacterCell_BlessText");
+        if (string.IsNullOrEmpty(healString)) healString = UIBuild.Text("CharacterCell_RecoveryText");
     }
 
     /// <summary>Binds the cell to a stat and the header, and fills it.</summary>
@@ -74,14 +74,14 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
         if (literal != null)
         {
             if (CommentLabel != null) CommentLabel.Text = literal;
-            if (StatLabel != null) StatLabel.Text = GrowthUI.Plain(dm.GetHeroStatToUpgradeData(type));
+            if (StatLabel != null) StatLabel.Text = UIBuild.Plain(dm.GetHeroStatToUpgradeData(type));
         }
         else if (fairyStat)
         {
             bool sword = type == Cinder.Game.State.DefineEnum.HeroStatType.SwordAtt;
-            if (CommentLabel != null) CommentLabel.Text = GrowthUI.Text(sword ? "Character_Comment2" : "Character_Comment6");
+            if (CommentLabel != null) CommentLabel.Text = UIBuild.Text(sword ? "Character_Comment2" : "Character_Comment6");
             if (StatLabel != null)
-                StatLabel.Text = GrowthUI.SafeFormat(sword ? swordString : healString, dm.GetHeroStatToLevel(type), dm.GetHeroStatToUpgradeData(type));
+                StatLabel.Text = UIBuild.SafeFormat(sword ? swordString : healString, dm.GetHeroStatToLevel(type), dm.GetHeroStatToUpgradeData(type));
             if (EquipSprite != null) EquipSprite.SpriteName = sword ? "characterupgrade_6" : "characterupgrade_5";
             string icon = sword ? "fairyattackupgrade_" : "fairyhealupgrade_";
             int titleBase = sword ? 1 : 4;
@@ -89,7 +89,7 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
             {
                 int tier = k < 3 ? 1 : k - 1;
                 if (FairySkillSprite[k] is { } s) s.SpriteName = icon + tier + "_gray";
-                if (FairySkillLabel[k] is { } l) l.Text = GrowthUI.Text("PetAbilityTitle" + (titleBase + tier - 1));
+                if (FairySkillLabel[k] is { } l) l.Text = UIBuild.Text("PetAbilityTitle" + (titleBase + tier - 1));
             }
             FairyPanel(sword ? dm.vAttackerFairyInfo : dm.vHealerFairyInfo, sword ? "fairyattack" : "fairyheal");
         }
@@ -99,7 +99,7 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
             if (LevelLabel != null) LevelLabel.Text = "LV. " + m_nLevel;
         }
         UpgradeCost = dm.GetHeroStatToUpgradeCostData(type, 0);
-        if (UpgradeButtonLabel != null) UpgradeButtonLabel.Text = GrowthUI.Money(UpgradeCost);
+        if (UpgradeButtonLabel != null) UpgradeButtonLabel.Text = UIBuild.Money(UpgradeCost);
         UseFairyIconSetting();
         GoldCheckUpdate();
     }
@@ -112,7 +112,7 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
         var fairy = fairies[position];
         int number = (int)MathF.Ceiling(100f * dm.GetFairyLevelAbility(fairy.nFairyType, fairy.nFairyIndex, 0));
         if (PetSkillLabel != null)
-            PetSkillLabel.Text = GrowthUI.Text(fairy.strName) + " : " + GrowthUI.Format(fairy.strSkillComment, number);
+            PetSkillLabel.Text = UIBuild.Text(fairy.strName) + " : " + UIBuild.Format(fairy.strSkillComment, number);
         if (PetSprite == null) return;
         PetSprite.SpriteName = picture + (position + 1);
         PetSprite.MakePixelPerfect();
@@ -162,13 +162,13 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
         dm.CharacterStatLevelUp(StatType);
         CharacterStatCellDataSet(StatType, InfoObject);
         UpgradeCost = dm.GetHeroStatToUpgradeCostData(StatType, 0);
-        if (UpgradeButtonLabel != null) UpgradeButtonLabel.Text = GrowthUI.Money(UpgradeCost);
+        if (UpgradeButtonLabel != null) UpgradeButtonLabel.Text = UIBuild.Money(UpgradeCost);
         dm.UpAddAchievementCount(DefineEnum.AchievementConditionType.CharacterUpgrade);
         dm.GameHeroDataInit(true);
         InfoObject?.UpdateCell();
         ListManager.GetInstance().UpgradeAllCell(DefineEnum.ListViewType.SkillUnlockCheck);
-        GrowthUI.IconFlash(EquipSprite);
-        GrowthUI.Sound(TQSound.eSound.Sound_EquipLevelUp);
-        GrowthUI.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
+        EffectManager.instance.IconFlash(EquipSprite);
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_EquipLevelUp);
+        EffectManager.HeroLevelUp(DefineEnum.EffectType.LevelUpEffect);
     }
 }

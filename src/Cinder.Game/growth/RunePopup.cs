@@ -32,7 +32,7 @@ public sealed class RunePopup : TQPopup.PopupBase
     public override void InitializePopup()
     {
         BindDefaultParts();
-        GrowthWidgets.BindWindowTweens(this);
+        UIBuild.BindWindowTweens(this);
         SetAppearAnimationType(DefineEnum.PopupAnimationType.Scale1);
         Setup();
     }
@@ -44,13 +44,13 @@ public sealed class RunePopup : TQPopup.PopupBase
     /// <summary>The popup's set-up once its parts are bound: captions, counts and the five cells.</summary>
     public void Setup()
     {
-        foreach (var l in new[] { TitleLabel, TextLabel, AbilityLabel }) GrowthWidgets.Font(l);
-        if (TitleLabel != null) TitleLabel.Text = GrowthWidgets.Text("RunePopupTitleText");
-        if (TextLabel != null) TextLabel.Text = GrowthWidgets.Text("RunePopupTitleText");
-        if (AbilityLabel != null) AbilityLabel.Text = GrowthWidgets.Text("RunePopupLittleText");
+        foreach (var l in new[] { TitleLabel, TextLabel, AbilityLabel }) UIBuild.Font(l);
+        if (TitleLabel != null) TitleLabel.Text = UIBuild.Text("RunePopupTitleText");
+        if (TextLabel != null) TextLabel.Text = UIBuild.Text("RunePopupTitleText");
+        if (AbilityLabel != null) AbilityLabel.Text = UIBuild.Text("RunePopupLittleText");
         for (int i = 0; i < RuneValueLabel.Length; i++)
         {
-            GrowthWidgets.Font(RuneValueLabel[i]);
+            UIBuild.Font(RuneValueLabel[i]);
             RuneValue[i] = Held(i);
             if (RuneValueLabel[i] is { } l) l.Text = Count(RuneValue[i]);
         }
@@ -163,10 +163,10 @@ public sealed class RuneCellObject : Component
     {
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
-        foreach (var l in new[] { RuneTitleLabel, RuneTextLabel, RuneBuyLabel, CompleteLabel }) GrowthWidgets.Font(l);
-        if (RuneTitleLabel != null) RuneTitleLabel.Text = GrowthWidgets.Text("RunePopupTitleText");
-        if (RuneTextLabel != null) RuneTextLabel.Text = GrowthWidgets.Text("RunePopupLittleText");
-        if (CompleteLabel != null) CompleteLabel.Text = GrowthWidgets.Text("Common_Complete");
+        foreach (var l in new[] { RuneTitleLabel, RuneTextLabel, RuneBuyLabel, CompleteLabel }) UIBuild.Font(l);
+        if (RuneTitleLabel != null) RuneTitleLabel.Text = UIBuild.Text("RunePopupTitleText");
+        if (RuneTextLabel != null) RuneTextLabel.Text = UIBuild.Text("RunePopupLittleText");
+        if (CompleteLabel != null) CompleteLabel.Text = UIBuild.Text("Common_Complete");
     }
 
     private string Per(float v) => string.Format(CultureInfo.InvariantCulture, formatPer, v);
@@ -187,7 +187,7 @@ public sealed class RuneCellObject : Component
         if ((int)type >= 0 && (int)type < Kinds.Length)
         {
             if (RuneSprite != null) RuneSprite.SpriteName = Kinds[(int)type].Icon;
-            if (RuneTitleLabel != null) RuneTitleLabel.Text = GrowthWidgets.Text(Kinds[(int)type].Title);
+            if (RuneTitleLabel != null) RuneTitleLabel.Text = UIBuild.Text(Kinds[(int)type].Title);
         }
         WriteTexts();
         if (!DM.isCompleteRuneLevelUp(eType)) SetButtonSprite("backUI_5");
@@ -207,7 +207,7 @@ public sealed class RuneCellObject : Component
         if (RuneTextLabel != null) RuneTextLabel.Text = Per(b + DM.GetRuneAbillityValue(eType, 0)) + " -> " + Per(b + DM.GetRuneAbillityValue(eType, 1));
         int level = DM.m_vRuneInfoList.TryGetValue(eType, out var info) ? info.nRuneLevel : 0;
         if (RuneBuyLabel != null)
-            RuneBuyLabel.Text = DM.GetRuneData(eType, level).nCost.ToString(CultureInfo.InvariantCulture) + " " + GrowthWidgets.Text("RunePopupTitleText");
+            RuneBuyLabel.Text = DM.GetRuneData(eType, level).nCost.ToString(CultureInfo.InvariantCulture) + " " + UIBuild.Text("RunePopupTitleText");
         UpgradeButtonObject?.SetActive(true);
         CompleteObject?.SetActive(false);
     }

@@ -66,31 +66,31 @@ public static class SkillCellLayout
     /// <summary>Builds the shared parts on a cell root; the button calls <paramref name="onUpgrade"/>.</summary>
     public static Parts BuildParts(SceneObject root, Action onUpgrade)
     {
-        GrowthUI.CellRoot(root, DefaultWidth, Height);
+        UIBuild.CellRoot(root, DefaultWidth, Height);
         var p = new Parts();
-        p.Back = GrowthUI.Sprite(root, "Back", "cell_back", DefaultWidth, Height, 1, sliced: true);
-        GrowthUI.Sprite(root, "IconFrame", "icon_frame", 104, 104, 2);
-        p.Icon = GrowthUI.Sprite(root, "SkillSprite", "ui_skillSprite1", 88, 88, 3);
-        p.Level = GrowthUI.Label(root, "LevelLabel", "", 24, 96, 32, 4, GrowthUI.Ember);
-        p.Name = GrowthUI.Label(root, "SkillNameLabel", "", 26, 260, 34, 4, GrowthUI.Ink);
-        p.Text = GrowthUI.Label(root, "TextLabel", "", 19, 340, 44, 4, GrowthUI.Muted);
+        p.Back = UIBuild.Sprite(root, "Back", "cell_back", DefaultWidth, Height, 1, sliced: true, atlas: UIBuild.GrowthAtlas);
+        UIBuild.Sprite(root, "IconFrame", "icon_frame", 104, 104, 2, atlas: UIBuild.GrowthAtlas);
+        p.Icon = UIBuild.Sprite(root, "SkillSprite", "ui_skillSprite1", 88, 88, 3, atlas: UIBuild.GrowthAtlas);
+        p.Level = UIBuild.Label(root, "LevelLabel", "", 24, 96, 32, 4, UIBuild.Ember, align: UILabelAlignment.Left, languageFont: true);
+        p.Name = UIBuild.Label(root, "SkillNameLabel", "", 26, 260, 34, 4, UIBuild.Ink, align: UILabelAlignment.Left, languageFont: true);
+        p.Text = UIBuild.Label(root, "TextLabel", "", 19, 340, 44, 4, UIBuild.Muted, align: UILabelAlignment.Left, languageFont: true);
         p.Text.SpacingY = 2;
-        p.Now = GrowthUI.Label(root, "AbilityNowLabel", "", 24, 160, 32, 4, GrowthUI.Ink);
-        p.Plus = GrowthUI.Label(root, "AbilityPlusLabel", "", 24, 170, 32, 4, GrowthUI.Teal);
-        (p.Button, p.ButtonSprite) = GrowthUI.Button(root, "UpgradeButton", GrowthUI.ButtonOn, 210, 100, 5, Vector3.Zero, onUpgrade);
+        p.Now = UIBuild.Label(root, "AbilityNowLabel", "", 24, 160, 32, 4, UIBuild.Ink, align: UILabelAlignment.Left, languageFont: true);
+        p.Plus = UIBuild.Label(root, "AbilityPlusLabel", "", 24, 170, 32, 4, UIBuild.Teal, align: UILabelAlignment.Left, languageFont: true);
+        (p.Button, p.ButtonSprite) = UIBuild.Button(root, "UpgradeButton", UIBuild.GrowthButtonOn, 210, 100, 5, Vector3.Zero, onUpgrade, atlas: UIBuild.GrowthAtlas);
         var b = p.ButtonSprite.SceneObject;
-        p.Gold = GrowthUI.Sprite(b, "GoldSpriteObject", "icon_gold", 34, 34, 6, new Vector3(-66, 22, 0)).SceneObject;
-        p.Cash = GrowthUI.Sprite(b, "CashSpriteObject", "icon_stone", 34, 34, 6, new Vector3(-66, 22, 0)).SceneObject;
-        p.Currency = GrowthUI.Label(b, "GoldLabel", "", 20, 116, 28, 6, GrowthUI.Ink, new Vector3(10, 22, 0));
-        p.Cost = GrowthUI.Label(b, "UpgradeButtonLabel", "", 30, 190, 40, 6, GrowthUI.Cream, new Vector3(0, -16, 0),
-            UILabelAlignment.Center, outline: true);
-        p.Lock = GrowthUI.Sprite(root, "UnlockSprite", "lock_cover", 210, 100, 7, sliced: true);
-        GrowthUI.Sprite(p.Lock.SceneObject, "LockIcon", "icon_lock", 36, 36, 8, new Vector3(0, 24, 0));
-        p.LockLabel = GrowthUI.Label(p.Lock.SceneObject, "UnlockLabel", "", 19, 196, 48, 8, GrowthUI.Cream, new Vector3(0, -18, 0),
-            UILabelAlignment.Center);
-        p.Max = GrowthUI.Sprite(root, "LevelUpCompleteSprite", "max_mark", 210, 100, 7, sliced: true);
-        p.MaxLabel = GrowthUI.Label(p.Max.SceneObject, "LevelUpCompleteLabel", "", 28, 190, 50, 8, GrowthUI.Cream, Vector3.Zero,
-            UILabelAlignment.Center, outline: true);
+        p.Gold = UIBuild.Sprite(b, "GoldSpriteObject", "icon_gold", 34, 34, 6, new Vector3(-66, 22, 0), atlas: UIBuild.GrowthAtlas).SceneObject;
+        p.Cash = UIBuild.Sprite(b, "CashSpriteObject", "icon_stone", 34, 34, 6, new Vector3(-66, 22, 0), atlas: UIBuild.GrowthAtlas).SceneObject;
+        p.Currency = UIBuild.Label(b, "GoldLabel", "", 20, 116, 28, 6, UIBuild.Ink, new Vector3(10, 22, 0), align: UILabelAlignment.Left, languageFont: true);
+        p.Cost = UIBuild.Label(b, "UpgradeButtonLabel", "", 30, 190, 40, 6, UIBuild.Cream, new Vector3(0, -16, 0),
+            UILabelAlignment.Center, outline: true, languageFont: true);
+        p.Lock = UIBuild.Sprite(root, "UnlockSprite", "lock_cover", 210, 100, 7, sliced: true, atlas: UIBuild.GrowthAtlas);
+        UIBuild.Sprite(p.Lock.SceneObject, "LockIcon", "icon_lock", 36, 36, 8, new Vector3(0, 24, 0), atlas: UIBuild.GrowthAtlas);
+        p.LockLabel = UIBuild.Label(p.Lock.SceneObject, "UnlockLabel", "", 19, 196, 48, 8, UIBuild.Cream, new Vector3(0, -18, 0),
+            UILabelAlignment.Center, languageFont: true);
+        p.Max = UIBuild.Sprite(root, "LevelUpCompleteSprite", "max_mark", 210, 100, 7, sliced: true, atlas: UIBuild.GrowthAtlas);
+        p.MaxLabel = UIBuild.Label(p.Max.SceneObject, "LevelUpCompleteLabel", "", 28, 190, 50, 8, UIBuild.Cream, Vector3.Zero,
+            UILabelAlignment.Center, outline: true, languageFont: true);
         p.Lock.SceneObject.SetActive(false);
         p.Max.SceneObject.SetActive(false);
         p.Cash.SetActive(false);
@@ -102,14 +102,14 @@ public static class SkillCellLayout
         var cell = root.AddComponent<SkillCellObject>();
         var p = BuildParts(root, cell.SkillUpgrade);
         p.ButtonSprite.SceneObject.AddComponent<SkillUpButtonAnim>().parentObject = cell;
-        var material = GrowthUI.Label(root, "MaterialCountLabel", "", 20, 100, 28, 6, GrowthUI.Cream, align: UILabelAlignment.Center,
-            outline: true);
+        var material = UIBuild.Label(root, "MaterialCountLabel", "", 20, 100, 28, 6, UIBuild.Cream, align: UILabelAlignment.Center,
+            outline: true, languageFont: true);
         material.SceneObject.SetActive(false);
         cell.Take(p);
         cell.UnlockSprite = p.Lock.SceneObject;
         cell.UnlockLabel = p.LockLabel;
         cell.MaterialCountLabel = material;
-        p.MaxLabel.Text = GrowthUI.Text("SkillUpgradeMaxText");
+        p.MaxLabel.Text = UIBuild.Text("SkillUpgradeMaxText");
         Place(cell, DefaultWidth);
     }
 

@@ -16,7 +16,7 @@ namespace Cinder.Game.Growth;
 /// A skill's stored level n shows as n + 1; its ability is read from the level row n + 1 (now) and
 /// n + 2 (next).
 /// </summary>
-public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, IGrowthCellLayout
+public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, ICellLayout
 {
     public const int MaterialGoal = 10;
 
@@ -37,7 +37,7 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
     protected override void OnCreate()
     {
         DM = DataManager.instance;
-        if (LevelUpCompleteLabel != null) LevelUpCompleteLabel.Text = GrowthUI.Text("SkillUpgradeMaxText");
+        if (LevelUpCompleteLabel != null) LevelUpCompleteLabel.Text = UIBuild.Text("SkillUpgradeMaxText");
         var texts = TQTextLanguage.TextManager.instance;
         foreach (var l in new[] { LevelLabel, TextLabel, UpgradeButtonLabel, AbilityNowLabel, AbilityPlusLabel, SkillNameLabel,
                      UnlockLabel, LevelUpCompleteLabel, GoldLabel, MaterialCountLabel })
@@ -60,7 +60,7 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
     {
         float v = Row(level).nSkillAbility;
         object n = asFloat || index is 1 or 3 ? v : (object)(long)v;
-        return GrowthUI.Format(m_SkillInfo.strSkillNextText ?? "{0}", n);
+        return UIBuild.Format(m_SkillInfo.strSkillNextText ?? "{0}", n);
     }
 
     private static bool IsMaterialItem(int i) => i is >= 23 and <= 26;
@@ -77,7 +77,7 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
     {
         if (MaterialCountLabel == null) return;
         MaterialCountLabel.SceneObject.SetActive(true);
-        MaterialCountLabel.Text = GrowthUI.SafeFormat(materialText, MaterialCounter(), MaterialGoal);
+        MaterialCountLabel.Text = UIBuild.SafeFormat(materialText, MaterialCounter(), MaterialGoal);
     }
 
     private void SetText(UILabel? l, string text) { if (l != null) l.Text = text; }
@@ -90,46 +90,46 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
         m_SkillInfo = SkillInfo;
         index = SkillInfo.nSkillIndex;
         if (SkillSprite != null) SkillSprite.SpriteName = "ui_skillSprite" + (index + 1);
-        SetText(SkillNameLabel, GrowthUI.Text(SkillInfo.strSkillName ?? ""));
-        SetText(TextLabel, GrowthUI.Text(SkillInfo.strSkillText ?? ""));
+        SetText(SkillNameLabel, UIBuild.Text(SkillInfo.strSkillName ?? ""));
+        SetText(TextLabel, UIBuild.Text(SkillInfo.strSkillText ?? ""));
 
         if (StoneSkill)
         {
-            GrowthUI.Show(CashSpriteObject, true);
-            GrowthUI.Show(GoldSpriteObject, false);
-            SetText(GoldLabel, GrowthUI.Text("Common_MagicStone"));
+            UIBuild.Show(CashSpriteObject, true);
+            UIBuild.Show(GoldSpriteObject, false);
+            SetText(GoldLabel, UIBuild.Text("Common_MagicStone"));
             if (!Unlocked)
             {
                 SetText(LevelLabel, "");
-                GrowthUI.Show(UpgradeButton, true);
-                GrowthUI.Show(UnlockSprite, false);
+                UIBuild.Show(UpgradeButton, true);
+                UIBuild.Show(UnlockSprite, false);
                 SetText(AbilityNowLabel, Ability(Level + 1, asFloat: true));
                 SetText(AbilityPlusLabel, "");
-                SetText(UpgradeButtonLabel, GrowthUI.Money(LiveCost));
-                GrowthUI.Show(MaterialCountLabel, false);
+                SetText(UpgradeButtonLabel, UIBuild.Money(LiveCost));
+                UIBuild.Show(MaterialCountLabel, false);
             }
             else
             {
                 if (AtMax) m_bUpgradeComplete = true;
-                if (IsMaterialItem(index)) ShowMaterial(); else GrowthUI.Show(MaterialCountLabel, false);
+                if (IsMaterialItem(index)) ShowMaterial(); else UIBuild.Show(MaterialCountLabel, false);
                 if (m_bUpgradeComplete) DrawComplete(LiveCost);
                 else
                 {
                     SetText(AbilityNowLabel, Ability(Level + 1));
                     SetText(AbilityPlusLabel, "▶" + Ability(Level + 2));
-                    GrowthUI.Show(UnlockSprite, false);
-                    SetText(UpgradeButtonLabel, GrowthUI.Money(Row(Level + 2).nSkillUpCost));
+                    UIBuild.Show(UnlockSprite, false);
+                    SetText(UpgradeButtonLabel, UIBuild.Money(Row(Level + 2).nSkillUpCost));
                     SetText(LevelLabel, LevelText);
                 }
             }
         }
         else
         {
-            GrowthUI.Show(GoldSpriteObject, true);
-            GrowthUI.Show(CashSpriteObject, false);
-            SetText(GoldLabel, GrowthUI.Text("Gold"));
+            UIBuild.Show(GoldSpriteObject, true);
+            UIBuild.Show(CashSpriteObject, false);
+            SetText(GoldLabel, UIBuild.Text("Gold"));
             SetText(LevelLabel, LevelText);
-            SetText(UpgradeButtonLabel, GrowthUI.Money(LiveCost));
+            SetText(UpgradeButtonLabel, UIBuild.Money(LiveCost));
             if (AtMax || m_bUpgradeComplete)
             {
                 m_bUpgradeComplete = true;
@@ -139,9 +139,9 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
             {
                 SetText(AbilityNowLabel, Ability(Level + 1));
                 SetText(AbilityPlusLabel, Unlocked ? "▶" + Ability(Level + 2) : "");
-                GrowthUI.Show(UnlockSprite, !Unlocked);
-                GrowthUI.Show(UpgradeButton, Unlocked);
-                if (!Unlocked) SetText(UnlockLabel, GrowthUI.Format("SkillLockText", m_SkillInfo.nSkillUnlockCondition));
+                UIBuild.Show(UnlockSprite, !Unlocked);
+                UIBuild.Show(UpgradeButton, Unlocked);
+                if (!Unlocked) SetText(UnlockLabel, UIBuild.Format("SkillLockText", m_SkillInfo.nSkillUnlockCondition));
             }
             // The material progress of an item shows as soon as it is drawn unlocked.
             ItemCountCheck();
@@ -154,10 +154,10 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
         SetText(LevelLabel, LevelText);
         SetText(AbilityNowLabel, Ability(Level + 1));
         SetText(AbilityPlusLabel, "");
-        SetText(UpgradeButtonLabel, GrowthUI.Money(price));
-        GrowthUI.Show(UnlockSprite, false);
-        GrowthUI.Show(UpgradeButton, false);
-        GrowthUI.Show(LevelUpCompleteSprite, true);
+        SetText(UpgradeButtonLabel, UIBuild.Money(price));
+        UIBuild.Show(UnlockSprite, false);
+        UIBuild.Show(UpgradeButton, false);
+        UIBuild.Show(LevelUpCompleteSprite, true);
     }
 
     public override void UpdateData(int refreshType)
@@ -177,9 +177,9 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
     /// </summary>
     public void GoldCheckUpdate()
     {
-        if (!m_bUpgradeComplete) SetText(UpgradeButtonLabel, GrowthUI.Money(Price));
+        if (!m_bUpgradeComplete) SetText(UpgradeButtonLabel, UIBuild.Money(Price));
         long held = m_SkillInfo.nSkillUnlockType == 1 ? Dm.m_nMagicStone : Dm.m_nGold;
-        GrowthUI.SetButtonSprite(UpgradeButtonSprite, UpgradeButton, held < Price ? GrowthUI.ButtonOff : GrowthUI.ButtonOn);
+        UIBuild.SetButtonSprite(UpgradeButtonSprite, UpgradeButton, held < Price ? UIBuild.GrowthButtonOff : UIBuild.GrowthButtonOn);
     }
 
     /// <summary>Redraws the cell once its skill is unlocked; a locked skill stays as drawn.</summary>
@@ -199,9 +199,9 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
         if (Unlocked)
         {
             if (IsMaterialItem(index)) ShowMaterial();
-            else GrowthUI.Show(MaterialCountLabel, false);
+            else UIBuild.Show(MaterialCountLabel, false);
         }
-        else if (!IsMaterialItem(index)) GrowthUI.Show(MaterialCountLabel, false);
+        else if (!IsMaterialItem(index)) UIBuild.Show(MaterialCountLabel, false);
     }
 
     /// <summary>One purchase: the tap and each repeat of a held button.</summary>
@@ -218,7 +218,7 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
             else
             {
                 int price = Unlocked || Level > 0 ? Row(Level + 2).nSkillUpCost : LiveCost;
-                if (dm.m_nMagicStone < price) GrowthUI.GotoStore();
+                if (dm.m_nMagicStone < price) TQPopup.PopupManager.instance.CreatePopup<TQPopup.PopupBase>(DefineEnum.PopupType.GotoStorePopup);
                 else
                 {
                     dm.UseMagicStone(price);
@@ -239,7 +239,7 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
     {
         var dm = Dm;
         if (m_SkilLiveData == null) return;
-        GrowthUI.IconFlash(SkillSprite);
+        EffectManager.instance.IconFlash(SkillSprite);
         bool canGoUp;
         if (Unlocked) canGoUp = dm.SkillUpgrade(index, Level + 1);
         else
@@ -247,27 +247,27 @@ public class SkillCellObject : SkillCellLayout.UpgradeCell, ISkillUpgradeCell, I
             dm.BuySkillType((DefineEnum.SkillType)index);
             canGoUp = true;
         }
-        SetText(UpgradeButtonLabel, GrowthUI.Money(Row(Level + 1).nSkillUpCost));
+        SetText(UpgradeButtonLabel, UIBuild.Money(Row(Level + 1).nSkillUpCost));
         if (canGoUp)
         {
             SetText(LevelLabel, LevelText);
-            SetText(TextLabel, GrowthUI.Text(m_SkillInfo.strSkillText ?? ""));
+            SetText(TextLabel, UIBuild.Text(m_SkillInfo.strSkillText ?? ""));
             SetText(AbilityNowLabel, Ability(Level + 1));
             SetText(AbilityPlusLabel, "▶" + Ability(Level + 2));
-            GrowthUI.Sound(TQSound.eSound.Sound_LevelUp);
-            GrowthUI.HeroLevelUp(DefineEnum.EffectType.SkillUpEffect);
-            if (IsMaterialItem(index)) ShowMaterial(); else GrowthUI.Show(MaterialCountLabel, false);
+            TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.Sound_LevelUp);
+            EffectManager.HeroLevelUp(DefineEnum.EffectType.SkillUpEffect);
+            if (IsMaterialItem(index)) ShowMaterial(); else UIBuild.Show(MaterialCountLabel, false);
         }
         else
         {
             m_bUpgradeComplete = true;
             SetText(LevelLabel, LevelText);
-            SetText(TextLabel, GrowthUI.Text(m_SkillInfo.strSkillText ?? ""));
+            SetText(TextLabel, UIBuild.Text(m_SkillInfo.strSkillText ?? ""));
             SetText(AbilityNowLabel, Ability(Level + 1));
             SetText(AbilityPlusLabel, "");
-            GrowthUI.Show(UnlockSprite, false);
-            GrowthUI.Show(UpgradeButton, false);
-            GrowthUI.Show(LevelUpCompleteSprite, true);
+            UIBuild.Show(UnlockSprite, false);
+            UIBuild.Show(UpgradeButton, false);
+            UIBuild.Show(LevelUpCompleteSprite, true);
         }
     }
 

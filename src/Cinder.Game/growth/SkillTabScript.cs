@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Battle;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -86,7 +87,7 @@ public class SkillTabScript : Component, IGrowthTab
             foreach (var c in list) c.SetActive(false);
         string[] captions = { "MenuName01", "MenuName02", "MenuName04" };
         for (int i = 0; i < 3; i++)
-            if (TabButtonLabels[i] is { } label) label.Text = GrowthUI.Text(captions[i]);
+            if (TabButtonLabels[i] is { } label) label.Text = UIBuild.Text(captions[i]);
     }
 
     /// <summary>Makes one skill cell for skill <paramref name="index"/> in sub-tab <paramref name="Type"/>.</summary>
@@ -121,7 +122,7 @@ public class SkillTabScript : Component, IGrowthTab
             w.Width = TabWidth;
             SkillWidgetLists[tab].Add(w);
         }
-        o.GetComponent<IGrowthCellLayout>()?.Relayout(TabWidth);
+        o.GetComponent<ICellLayout>()?.Relayout(TabWidth);
         SkillCellList[tab].Add(o);
     }
 
@@ -132,7 +133,7 @@ public class SkillTabScript : Component, IGrowthTab
     /// <summary>Selects a sub-tab: its button lit, its list shown and laid out; the others dimmed and hidden.</summary>
     public void SkillTabProcess(int Type)
     {
-        GrowthUI.Sound(TQSound.eSound.ButtonClick);
+        TQSound.SoundManager.instance.SoundPlay(TQSound.eSound.ButtonClick);
         for (int i = 0; i < 3; i++)
         {
             bool on = i == Type;
@@ -160,13 +161,13 @@ public class SkillTabScript : Component, IGrowthTab
     public void SizeRefresh(int selectStore)
     {
         if ((uint)selectStore >= 3u) return;
-        GrowthUI.Fit(SkillCellList[selectStore], TabWidth - 4, ScrollViews[selectStore]);
+        UIBuild.Fit(SkillCellList[selectStore], TabWidth - 4, ScrollViews[selectStore]);
     }
 
     /// <summary>Stacks the cells of a sub-tab with a 2-unit gap and puts its list back at its top.</summary>
     public void CellRePosition(int selectStore)
     {
         if ((uint)selectStore >= 3u) return;
-        GrowthUI.Stack(SkillCellList[selectStore], Gap, ScrollViews[selectStore], ScrollPanel[selectStore]);
+        UIBuild.Stack(SkillCellList[selectStore], Gap, ScrollViews[selectStore], ScrollPanel[selectStore]);
     }
 }

@@ -5,6 +5,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Growth;
 
@@ -107,11 +108,11 @@ public sealed class SpecialMissionPanel
     {
         foreach (var l in new[] { SpecialTitleLabel, SpecialProgreassLabel, SpecialRewardLabel, SpecialMissionLabel, GetButtonLabel,
                      SpecialRewardTitle1Label, SpecialRewardTitle2Label })
-            GrowthWidgets.Font(l);
-        if (GetButtonLabel != null) GetButtonLabel.Text = GrowthWidgets.Text("PlayRewardGetText");
-        if (SpecialTitleLabel != null) SpecialTitleLabel.Text = GrowthWidgets.Text("SpecialMissionTitle");
-        if (SpecialRewardTitle1Label != null) SpecialRewardTitle1Label.Text = GrowthWidgets.Text("SpecialMissionTitle2");
-        if (SpecialRewardTitle2Label != null) SpecialRewardTitle2Label.Text = GrowthWidgets.Text("SpecialMissionRewardTitle");
+            UIBuild.Font(l);
+        if (GetButtonLabel != null) GetButtonLabel.Text = UIBuild.Text("PlayRewardGetText");
+        if (SpecialTitleLabel != null) SpecialTitleLabel.Text = UIBuild.Text("SpecialMissionTitle");
+        if (SpecialRewardTitle1Label != null) SpecialRewardTitle1Label.Text = UIBuild.Text("SpecialMissionTitle2");
+        if (SpecialRewardTitle2Label != null) SpecialRewardTitle2Label.Text = UIBuild.Text("SpecialMissionRewardTitle");
     }
 
     private void ShowDone()
@@ -132,7 +133,7 @@ public sealed class SpecialMissionPanel
         }
         SMInfo = DM.GetNowSpecialMissionData();
         if (SpecialTitleLabel != null)
-            SpecialTitleLabel.Text = GrowthWidgets.Text("SpecialMissionTitle") + " " + (DM.nNowMissionIndex + 1).ToString(CultureInfo.InvariantCulture);
+            SpecialTitleLabel.Text = UIBuild.Text("SpecialMissionTitle") + " " + (DM.nNowMissionIndex + 1).ToString(CultureInfo.InvariantCulture);
         Progress();
         RewardSprite?.SceneObject.SetActive(true);
         if (RewardSprite != null && RewardIcon(SMInfo.eMissionRewardType, InPopup) is { } icon)
@@ -143,7 +144,7 @@ public sealed class SpecialMissionPanel
         if (SpecialRewardLabel != null) SpecialRewardLabel.Text = SMInfo.nMissionRewardValue.ToString(CultureInfo.InvariantCulture);
         if (SpecialMissionLabel != null && DescriptionKey(SMInfo.eMissionType) is { } key)
         {
-            string format = GrowthWidgets.Text(key);
+            string format = UIBuild.Text(key);
             try { SpecialMissionLabel.Text = string.Format(CultureInfo.InvariantCulture, format, SMInfo.nMissionCompleteValue); }
             catch (FormatException) { SpecialMissionLabel.Text = format; }
         }
@@ -162,7 +163,7 @@ public sealed class SpecialMissionPanel
         }
         if (SpecialProgreassLabel != null)
         {
-            string format = GrowthWidgets.Text("SpecialMissionCompleteText");
+            string format = UIBuild.Text("SpecialMissionCompleteText");
             try
             {
                 SpecialProgreassLabel.Text = string.Format(CultureInfo.InvariantCulture, format,
@@ -195,7 +196,7 @@ public sealed class SpecialMissionPanel
         float k = InPopup
             ? (s.Width > s.Height ? frame.Width / (float)s.Width : frame.Height / (float)s.Height)
             : frame.Width * 0.6f / s.Width;
-        GrowthWidgets.Scale(s, k);
+        UIBuild.Scale(s, k);
     }
 
     /// <summary>The claim button: pays the shown mission and starts the next one.</summary>

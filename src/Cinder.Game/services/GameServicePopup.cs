@@ -4,7 +4,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.Shop;
 using Cinder.Game.State;
@@ -133,30 +132,30 @@ public sealed class GameServicePopup : DialogPopup
     private SceneObject MakeRow(SceneObject list, int index, Row r)
     {
         const int width = ListWidth - 20;
-        var band = K.Sprite(list, "Row" + index, r.Done || r.Mine ? "backUI_5" : "row_band", width, RowHeight, 3, sliced: true);
+        var band = UIBuild.Sprite(list, "Row" + index, r.Done || r.Mine ? "backUI_5" : "row_band", width, RowHeight, 3, sliced: true, atlas: UIBuild.AtlasOf(r.Done || r.Mine ? "backUI_5" : "row_band"));
         band.SceneObject.AddComponent<UIBoxCollider>(); // a drag on a row scrolls the list
         float left = -width / 2f;
         if (r.Rank != null)
         {
-            var rank = K.Text(band.SceneObject, "RankLabel", r.Rank, r.Rank.Length > 3 ? 24 : 32, 72, 44, left + 44, 2, K.Ink, 5);
+            var rank = UIBuild.Paragraph(band.SceneObject, "RankLabel", r.Rank, r.Rank.Length > 3 ? 24 : 32, 72, 44, left + 44, 2, UIBuild.Ink, 5);
             LanguageFont(rank);
         }
         else
         {
-            var icon = K.Sprite(band.SceneObject, "RowIcon", Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy", 52, 52, 4,
-                new Vector3(left + 44, 0, 0));
+            var icon = UIBuild.Sprite(band.SceneObject, "RowIcon", Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy", 52, 52, 4,
+                new Vector3(left + 44, 0, 0), atlas: UIBuild.AtlasOf(Shows == Kind.Leaderboards ? "icon_podium" : "icon_trophy"));
             if (Shows == Kind.Achievements && !r.Done) icon.Alpha = 0.45f;
         }
         // The name takes up to two lines; the value stays on one, made smaller when it is long.
         const int nameWidth = 250, valueWidth = 190;
-        var name = K.Text(band.SceneObject, "NameLabel", r.Name, 28, nameWidth, RowHeight - 16, left + 84 + nameWidth / 2f, 2, K.Ink, 5);
+        var name = UIBuild.Paragraph(band.SceneObject, "NameLabel", r.Name, 28, nameWidth, RowHeight - 16, left + 84 + nameWidth / 2f, 2, UIBuild.Ink, 5);
         name.Alignment = UILabelAlignment.Left;
-        var value = K.Text(band.SceneObject, "ValueLabel", r.Value, 28, valueWidth, 40, width / 2f - 18 - valueWidth / 2f, 2,
-            r.Done ? K.Teal : K.Muted, 5);
+        var value = UIBuild.Paragraph(band.SceneObject, "ValueLabel", r.Value, 28, valueWidth, 40, width / 2f - 18 - valueWidth / 2f, 2,
+            r.Done ? UIBuild.Teal : UIBuild.Muted, 5);
         value.Alignment = UILabelAlignment.Right;
         value.MultiLine = false;
-        if (Shows == Kind.Leaderboards) value.Color = K.Ink;
-        if (r.Done) K.Sprite(band.SceneObject, "DoneMark", "check_mark", 34, 34, 6, new Vector3(width / 2f - 18 - valueWidth - 10, 0, 0));
+        if (Shows == Kind.Leaderboards) value.Color = UIBuild.Ink;
+        if (r.Done) UIBuild.Sprite(band.SceneObject, "DoneMark", "check_mark", 34, 34, 6, new Vector3(width / 2f - 18 - valueWidth - 10, 0, 0), atlas: UIBuild.AtlasOf("check_mark"));
         LanguageFont(name, value);
         return band.SceneObject;
     }
@@ -169,19 +168,19 @@ public sealed class GameServicePopup : DialogPopup
 
     internal static void Build(SceneObject root)
     {
-        var f = K.Window(root, CardWidth, CardHeight, sortingOrder: PopupManager.CreatedSortingOrder);
+        var f = UIBuild.PopupWindow(root, CardWidth, CardHeight, sortingOrder: PopupManager.CreatedSortingOrder, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 480, CardHeight / 2f - 23);
-        var cross = K.CloseCross(w, CardWidth / 2f - 30, CardHeight / 2f - 40);
-        var summary = K.Text(w, "SummaryLabel", "", 26, ListWidth, 36, 0, CardHeight / 2f - 110, K.Muted);
+        var title = UIBuild.Ribbon(w, "TitleLabel", 480, CardHeight / 2f - 23);
+        var cross = UIBuild.CloseCross(w, CardWidth / 2f - 30, CardHeight / 2f - 40);
+        var summary = UIBuild.Paragraph(w, "SummaryLabel", "", 26, ListWidth, 36, 0, CardHeight / 2f - 110, UIBuild.Muted);
         float listTop = CardHeight / 2f - 140;
-        K.Sprite(w, "ListWell", "input_field", ListWidth + 16, ListHeight + 16, 2, new Vector3(0, listTop - ListHeight / 2f, 0), sliced: true);
+        UIBuild.Sprite(w, "ListWell", "input_field", ListWidth + 16, ListHeight + 16, 2, new Vector3(0, listTop - ListHeight / 2f, 0), sliced: true, atlas: UIBuild.AtlasOf("input_field"));
         var holder = UIBuild.Child(w, "ListHolder", new Vector3(0, listTop, 0));
         var (panel, scroll) = UIBuild.ClipList(UIBuild.Child(holder, "ListPanel"), ListWidth, ListHeight, 1);
         scroll.DragEffect = UIScrollDragEffect.MomentumAndSpring;
-        var empty = K.Text(w, "EmptyLabel", "", 30, ListWidth - 80, 200, 0, listTop - ListHeight / 2f, K.Muted, 5);
+        var empty = UIBuild.Paragraph(w, "EmptyLabel", "", 30, ListWidth - 80, 200, 0, listTop - ListHeight / 2f, UIBuild.Muted, 5);
         empty.SceneObject.SetActive(false);
-        var close = K.Button(w, "OkButton", "btn_teal", 280, 88, 0, -CardHeight / 2f + 70);
+        var close = UIBuild.CaptionButton(w, "OkButton", "btn_teal", 280, 88, 0, -CardHeight / 2f + 70);
         var popup = root.AddComponent<GameServicePopup>();
         popup.TitleLabel = title;
         popup.SummaryLabel = summary;

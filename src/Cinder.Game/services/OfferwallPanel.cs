@@ -4,7 +4,6 @@ using Cinder.Engine;
 using Cinder.Engine.Net;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
@@ -57,27 +56,27 @@ public sealed class OfferwallPanel : Component
         p.SortingOrder = 880;
         var back = UIBuild.Sprite(SceneObject, "Back", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0, color: UIBuild.Ink.WithAlpha(0.8f));
         back.SceneObject.AddComponent<UIBoxCollider>();
-        var card = K.Sprite(SceneObject, "Card", "PopupBackground", 640, 760, 1, Vector3.Zero, sliced: true);
+        var card = UIBuild.Sprite(SceneObject, "Card", "PopupBackground", 640, 760, 1, Vector3.Zero, sliced: true, atlas: UIBuild.AtlasOf("PopupBackground"));
         card.SceneObject.AddComponent<UIBoxCollider>();
-        var title = K.Ribbon(SceneObject, "Title", 460, 367, T("OfferwallButtonText5"));
+        var title = UIBuild.Ribbon(SceneObject, "Title", 460, 367, T("OfferwallButtonText5"));
         UIBuild.Font(title);
         for (int i = 0; i < Offers.Length; i++)
         {
             var (id, key, stones) = Offers[i];
             float y = 215 - i * 180;
-            var band = K.Sprite(SceneObject, "Offer" + i, "row_band", 580, 170, 3, new Vector3(0, y, 0), sliced: true);
-            K.Sprite(band.SceneObject, "Gem", "icon_gem", 70, 70, 5, new Vector3(-230, 10, 0));
-            K.Text(band.SceneObject, "Stones", "+" + stones, 28, 100, 40, -230, -50, UIBuild.Violet, 5);
-            var text = K.Text(band.SceneObject, "Text", T(key), 26, 300, 120, -30, 0, depth: 5);
+            var band = UIBuild.Sprite(SceneObject, "Offer" + i, "row_band", 580, 170, 3, new Vector3(0, y, 0), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+            UIBuild.Sprite(band.SceneObject, "Gem", "icon_gem", 70, 70, 5, new Vector3(-230, 10, 0), atlas: UIBuild.AtlasOf("icon_gem"));
+            UIBuild.Paragraph(band.SceneObject, "Stones", "+" + stones, 28, 100, 40, -230, -50, UIBuild.Violet, 5);
+            var text = UIBuild.Paragraph(band.SceneObject, "Text", T(key), 26, 300, 120, -30, 0, depth: 5);
             UIBuild.Font(text);
-            var go = K.Button(band.SceneObject, "Go", "btn_gold", 150, 72, 195, 0, T("OfferwallOfferGo"), 26);
+            var go = UIBuild.CaptionButton(band.SceneObject, "Go", "btn_gold", 150, 72, 195, 0, T("OfferwallOfferGo"), 26);
             UIBuild.Font(go.Caption);
             int index = i;
             go.Button.AddClick(() => Complete(index));
             OfferButtons.Add(go.Button);
             OfferCaptions.Add(go.Caption);
         }
-        var close = K.Button(SceneObject, "CloseButton", "btn_gray", 240, 84, 0, -300, T("Common_Close"));
+        var close = UIBuild.CaptionButton(SceneObject, "CloseButton", "btn_gray", 240, 84, 0, -300, T("Common_Close"));
         UIBuild.Font(close.Caption);
         close.Button.AddClick(Close);
         CloseButton = close.Button;

@@ -46,7 +46,7 @@ public sealed class BuffAdPopup : DialogPopup
         };
         if (keys is not { } k) return;
         if (TextLabel != null) TextLabel.Text = Format(k.outer, T(k.inner), Dm.AdBuffSeconds(type) / 60);
-        DialogKit.SetPicture(BuffSprite, BuffPictures[(int)type]);
+        UIBuild.SetPicture(BuffSprite, BuffPictures[(int)type]);
     }
 
     /// <summary>The watch-ad button.</summary>

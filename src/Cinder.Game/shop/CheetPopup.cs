@@ -3,7 +3,6 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
@@ -46,7 +45,7 @@ public sealed class CheetPopup : Component
         if (!view.DeveloperTools) return null;
         var holder = new SceneObject("DeveloperTools", root);
         UIBuild.Panel(holder, 40, 6200);
-        var open = K.Button(holder, "DevButton", "btn_gray", 96, 52, -300, 560, "DEV", 24, depth: 2);
+        var open = UIBuild.CaptionButton(holder, "DevButton", "btn_gray", 96, 52, -300, 560, "DEV", 24, depth: 2);
         var panel = new SceneObject("CheetPopup", holder.Transform);
         var cheat = panel.AddComponent<CheetPopup>();
         cheat.View = view;
@@ -58,9 +57,9 @@ public sealed class CheetPopup : Component
 
     private void BuildPanel()
     {
-        var card = K.Sprite(SceneObject, "Card", "PopupBackground", 560, 820, 3, Vector3.Zero, sliced: true);
+        var card = UIBuild.Sprite(SceneObject, "Card", "PopupBackground", 560, 820, 3, Vector3.Zero, sliced: true, atlas: UIBuild.AtlasOf("PopupBackground"));
         card.SceneObject.AddComponent<UIBoxCollider>();
-        K.Text(SceneObject, "Title", "Developer", 36, 400, 60, 0, 360, K.Ember);
+        UIBuild.Paragraph(SceneObject, "Title", "Developer", 36, 400, 60, 0, 360, UIBuild.Ember);
         (string Caption, Action Click)[] controls =
         [
             (UIBuild.Text("CheatResetText"), GameReset),
@@ -74,14 +73,14 @@ public sealed class CheetPopup : Component
         for (int i = 0; i < controls.Length; i++)
         {
             var (caption, click) = controls[i];
-            var b = K.Button(SceneObject, "Control" + i, i == 0 ? "btn_red" : "btn_teal", 440, 72, 0, 280 - i * 84, caption, 26);
+            var b = UIBuild.CaptionButton(SceneObject, "Control" + i, i == 0 ? "btn_red" : "btn_teal", 440, 72, 0, 280 - i * 84, caption, 26);
             b.Button.AddClick(click);
         }
-        EquipmentMaterialInput = K.Field(SceneObject, "EquipmentMaterialField", 220, 72, -110, -320, "0");
+        EquipmentMaterialInput = UIBuild.Field(SceneObject, "EquipmentMaterialField", 220, 72, -110, -320, "0");
         EquipmentMaterialLabel = EquipmentMaterialInput.Label;
-        var add = K.Button(SceneObject, "EquipmentMaterialButton", "btn_gold", 200, 72, 120, -320, UIBuild.Text("CheatMaterialText"), 24);
+        var add = UIBuild.CaptionButton(SceneObject, "EquipmentMaterialButton", "btn_gold", 200, 72, 120, -320, UIBuild.Text("CheatMaterialText"), 24);
         add.Button.AddClick(EquipmentMaterial);
-        var close = K.CloseCross(SceneObject, 250, 380);
+        var close = UIBuild.CloseCross(SceneObject, 250, 380);
         close.AddClick(() => SceneObject.SetActive(false));
     }
 

@@ -109,7 +109,7 @@ public sealed class BannerPopup : DialogPopup
     public void VexmoorBannerSetting()
     {
         VexmoorFlag = true;
-        DialogKit.SetPicture(BannerSprite, "vexmoorAd");
+        UIBuild.SetPicture(BannerSprite, "vexmoorAd");
     }
 
     public string EventLabel => VexmoorFlag ? "bigbanner_marrowvale" : "bigbanner_quillmarsh";

@@ -3,7 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 
@@ -68,12 +67,12 @@ public static class DialogTemplates
 
     private static QuestionParts Question(SceneObject root)
     {
-        var f = K.Window(root, 600, 470);
-        var title = Keyed(K.Ribbon(f.Window, "SelectTitleLabel", 440, 222));
-        var comment = Keyed(K.Text(f.Window, "SelectCommentLabel", "", 32, 520, 210, 0, 40));
-        var single = K.Button(f.Window, "SingleOkay", "btn_teal", 260, 88, 0, -150);
-        var multi = K.Button(f.Window, "MultiOkay", "btn_teal", 240, 88, 130, -150);
-        var no = K.Button(f.Window, "MultiCancel", "btn_gray", 240, 88, -130, -150);
+        var f = UIBuild.PopupWindow(root, 600, 470, cardTakesTouches: true);
+        var title = Keyed(UIBuild.Ribbon(f.Window, "SelectTitleLabel", 440, 222));
+        var comment = Keyed(UIBuild.Paragraph(f.Window, "SelectCommentLabel", "", 32, 520, 210, 0, 40));
+        var single = UIBuild.CaptionButton(f.Window, "SingleOkay", "btn_teal", 260, 88, 0, -150);
+        var multi = UIBuild.CaptionButton(f.Window, "MultiOkay", "btn_teal", 240, 88, 130, -150);
+        var no = UIBuild.CaptionButton(f.Window, "MultiCancel", "btn_gray", 240, 88, -130, -150);
         return new QuestionParts(title, comment, Keyed(single.Caption), Keyed(multi.Caption), Keyed(no.Caption),
             single.Button.SceneObject, multi.Button.SceneObject, no.Button.SceneObject, single.Button, multi.Button, no.Button, f.Card);
     }
@@ -99,7 +98,7 @@ public static class DialogTemplates
     internal static void BuildSelect(SceneObject root)
     {
         var q = Question(root);
-        var cross = K.CloseCross(q.Card.SceneObject.Transform.Parent!.SceneObject, 270, 205);
+        var cross = UIBuild.CloseCross(q.Card.SceneObject.Transform.Parent!.SceneObject, 270, 205);
         var popup = BindQuestion(root.AddComponent<SelectPopup>(), q);
         popup.mBackKeyButton = cross;
         cross.AddClick(popup.ClosePopup);
@@ -109,7 +108,7 @@ public static class DialogTemplates
     {
         var q = Question(root);
         var window = q.Card.SceneObject.Transform.Parent!.SceneObject;
-        K.Sprite(window, "Heart", "icon_heart_star", 84, 84, 5, At(0, 150));
+        UIBuild.Sprite(window, "Heart", "icon_heart_star", 84, 84, 5, At(0, 150), atlas: UIBuild.AtlasOf("icon_heart_star"));
         BindQuestion(root.AddComponent<ReviewPopup>(), q);
         q.Comment.GetUILabel().Transform.LocalPosition = At(0, 20);
     }
@@ -118,19 +117,19 @@ public static class DialogTemplates
 
     internal static void BuildCheckText(SceneObject root)
     {
-        var f = K.Window(root, 600, 540);
-        var text = K.Text(f.Window, "TextLabel", "", 32, 520, 230, 0, 100);
+        var f = UIBuild.PopupWindow(root, 600, 540, cardTakesTouches: true);
+        var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 32, 520, 230, 0, 100);
         var row = UIBuild.Child(f.Window, "CheckRow", At(0, -55));
         var rowArea = row.AddComponent<UIWidget>();
         rowArea.SetSize(440, 80);
         rowArea.Depth = 5;
         row.AddComponent<UIBoxCollider>();
         var rowButton = row.AddComponent<TQButton>();
-        var box = K.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-185, 0));
-        var tick = K.Sprite(box.SceneObject, "CheckObject", "check_mark", 64, 60, 6, At(4, 4));
-        var check = K.Text(row, "CheckLabel", "", 30, 330, 60, 30, 0);
+        var box = UIBuild.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-185, 0), atlas: UIBuild.AtlasOf("check_box"));
+        var tick = UIBuild.Sprite(box.SceneObject, "CheckObject", "check_mark", 64, 60, 6, At(4, 4), atlas: UIBuild.AtlasOf("check_mark"));
+        var check = UIBuild.Paragraph(row, "CheckLabel", "", 30, 330, 60, 30, 0);
         check.Alignment = UILabelAlignment.Left;
-        var ok = K.Button(f.Window, "OKButton", "btn_teal", 260, 88, 0, -185);
+        var ok = UIBuild.CaptionButton(f.Window, "OKButton", "btn_teal", 260, 88, 0, -185);
         var popup = root.AddComponent<CheckTextPopup>();
         popup.TextLabel = text;
         popup.CheckLabel = check;
@@ -143,13 +142,13 @@ public static class DialogTemplates
 
     internal static void BuildExit(SceneObject root)
     {
-        var f = K.Window(root, 600, 580);
-        var ribbon = K.Ribbon(f.Window, "ExitRibbonLabel", 440, 277);
-        var top = K.Text(f.Window, "ExitTopLabel", "", 26, 520, 80, 0, 175, K.Ember);
-        var text = K.Text(f.Window, "ExitTextLabel", "", 34, 520, 100, 0, 70);
-        var bottom = K.Text(f.Window, "ExitBottomLabel", "", 24, 520, 60, 0, -25, K.Muted);
-        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -195);
-        var exit = K.Button(f.Window, "ExitButton", "btn_red", 240, 88, 130, -195);
+        var f = UIBuild.PopupWindow(root, 600, 580, cardTakesTouches: true);
+        var ribbon = UIBuild.Ribbon(f.Window, "ExitRibbonLabel", 440, 277);
+        var top = UIBuild.Paragraph(f.Window, "ExitTopLabel", "", 26, 520, 80, 0, 175, UIBuild.Ember);
+        var text = UIBuild.Paragraph(f.Window, "ExitTextLabel", "", 34, 520, 100, 0, 70);
+        var bottom = UIBuild.Paragraph(f.Window, "ExitBottomLabel", "", 24, 520, 60, 0, -25, UIBuild.Muted);
+        var cancel = UIBuild.CaptionButton(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -195);
+        var exit = UIBuild.CaptionButton(f.Window, "ExitButton", "btn_red", 240, 88, 130, -195);
         var popup = root.AddComponent<ExitPopup>();
         popup.ExitTopLabel = top;
         popup.ExitRibbonLabel = ribbon;
@@ -164,11 +163,11 @@ public static class DialogTemplates
 
     internal static void BuildAppUpdate(SceneObject root)
     {
-        var f = K.Window(root, 600, 500);
-        K.Sprite(f.Window, "Badge", "icon_star", 96, 96, 5, At(0, 160));
-        var text = K.Text(f.Window, "MainText", "", 32, 520, 170, 0, 25);
-        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -165);
-        var ok = K.Button(f.Window, "OkButton", "btn_teal", 240, 88, 130, -165);
+        var f = UIBuild.PopupWindow(root, 600, 500, cardTakesTouches: true);
+        UIBuild.Sprite(f.Window, "Badge", "icon_star", 96, 96, 5, At(0, 160), atlas: UIBuild.AtlasOf("icon_star"));
+        var text = UIBuild.Paragraph(f.Window, "MainText", "", 32, 520, 170, 0, 25);
+        var cancel = UIBuild.CaptionButton(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -165);
+        var ok = UIBuild.CaptionButton(f.Window, "OkButton", "btn_teal", 240, 88, 130, -165);
         var popup = root.AddComponent<AppUpdatePopup>();
         popup.MainText = text;
         popup.OkLabel = ok.Caption;
@@ -180,15 +179,15 @@ public static class DialogTemplates
 
     internal static void BuildVoc(SceneObject root)
     {
-        var f = K.Window(root, 640, 780);
-        var title = K.Ribbon(f.Window, "CouponTitleLabel", 460, 377);
-        K.Sprite(f.Window, "Mail", "icon_mail", 72, 72, 5, At(-250, 262));
-        var hint = K.Text(f.Window, "HintLabel", "", 26, 440, 70, 30, 262, K.Muted);
-        var email = K.Field(f.Window, "EmailLabel", 560, 84, 0, 170, "");
-        var message = K.Field(f.Window, "MessageLabel", 560, 300, 0, -60, VocPopup.MessagePlaceholder);
+        var f = UIBuild.PopupWindow(root, 640, 780, cardTakesTouches: true);
+        var title = UIBuild.Ribbon(f.Window, "CouponTitleLabel", 460, 377);
+        UIBuild.Sprite(f.Window, "Mail", "icon_mail", 72, 72, 5, At(-250, 262), atlas: UIBuild.AtlasOf("icon_mail"));
+        var hint = UIBuild.Paragraph(f.Window, "HintLabel", "", 26, 440, 70, 30, 262, UIBuild.Muted);
+        var email = UIBuild.Field(f.Window, "EmailLabel", 560, 84, 0, 170, "");
+        var message = UIBuild.Field(f.Window, "MessageLabel", 560, 300, 0, -60, VocPopup.MessagePlaceholder);
         message.Label!.Alignment = UILabelAlignment.Left;
-        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 250, 88, -135, -300);
-        var ok = K.Button(f.Window, "OkButton", "btn_teal", 250, 88, 135, -300);
+        var cancel = UIBuild.CaptionButton(f.Window, "CancelButton", "btn_gray", 250, 88, -135, -300);
+        var ok = UIBuild.CaptionButton(f.Window, "OkButton", "btn_teal", 250, 88, 135, -300);
         var popup = root.AddComponent<VocPopup>();
         popup.CouponTitleLabel = title;
         popup.HintLabel = hint;
@@ -203,9 +202,9 @@ public static class DialogTemplates
 
     private static void BuildEmailSend(SceneObject root)
     {
-        var f = K.Window(root, 600, 420);
-        var text = K.Text(f.Window, "TextLabel", "", 32, 520, 200, 0, 50);
-        var send = K.Button(f.Window, "SendButton", "btn_teal", 260, 88, 0, -130, "OK");
+        var f = UIBuild.PopupWindow(root, 600, 420, cardTakesTouches: true);
+        var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 32, 520, 200, 0, 50);
+        var send = UIBuild.CaptionButton(f.Window, "SendButton", "btn_teal", 260, 88, 0, -130, "OK");
         var popup = root.AddComponent<EmailSendPopup>();
         popup.TextLabel = text;
         popup.MainBackgroundSprite = f.Card;
@@ -216,12 +215,12 @@ public static class DialogTemplates
 
     internal static void BuildBuffAd(SceneObject root)
     {
-        var f = K.Window(root, 600, 580);
-        var slot = K.Sprite(f.Window, "BuffFrame", "frame_slot", 160, 160, 4, At(0, 150), sliced: true);
-        var icon = K.Sprite(slot.SceneObject, "BuffSprite", "ui_buffSprite1", 128, 128, 5);
-        var text = K.Text(f.Window, "TextLabel", "", 32, 520, 150, 0, -20);
-        var close = K.Button(f.Window, "CloseButton", "btn_gray", 240, 88, -135, -200);
-        var ad = K.Button(f.Window, "ShowADButton", "btn_gold", 250, 88, 135, -200);
+        var f = UIBuild.PopupWindow(root, 600, 580, cardTakesTouches: true);
+        var slot = UIBuild.Sprite(f.Window, "BuffFrame", "frame_slot", 160, 160, 4, At(0, 150), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
+        var icon = UIBuild.Sprite(slot.SceneObject, "BuffSprite", "ui_buffSprite1", 128, 128, 5, atlas: UIBuild.AtlasOf("ui_buffSprite1"));
+        var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 32, 520, 150, 0, -20);
+        var close = UIBuild.CaptionButton(f.Window, "CloseButton", "btn_gray", 240, 88, -135, -200);
+        var ad = UIBuild.CaptionButton(f.Window, "ShowADButton", "btn_gold", 250, 88, 135, -200);
         var popup = root.AddComponent<BuffAdPopup>();
         popup.TextLabel = text;
         popup.CloseLabel = close.Caption;
@@ -234,16 +233,16 @@ public static class DialogTemplates
 
     internal static void BuildHudleReward(SceneObject root)
     {
-        var f = K.Window(root, 640, 720);
-        var title = K.Ribbon(f.Window, "TitleLabel", 460, 337);
-        K.Sprite(f.Window, "Trophy", "icon_trophy", 128, 128, 5, At(0, 205));
-        var fairy = K.Text(f.Window, "FairyTitleLabel", "", 34, 560, 60, 0, 105, K.Ember);
-        var text = K.Text(f.Window, "TextLabel", "", 28, 560, 90, 0, 35, K.Muted);
-        var band = K.Sprite(f.Window, "RewardBand", "row_band", 600, 200, 3, At(0, -120), sliced: true);
-        var reward = K.Text(f.Window, "RewardLabel", "", 28, 400, 44, 0, -40, K.Teal);
+        var f = UIBuild.PopupWindow(root, 640, 720, cardTakesTouches: true);
+        var title = UIBuild.Ribbon(f.Window, "TitleLabel", 460, 337);
+        UIBuild.Sprite(f.Window, "Trophy", "icon_trophy", 128, 128, 5, At(0, 205), atlas: UIBuild.AtlasOf("icon_trophy"));
+        var fairy = UIBuild.Paragraph(f.Window, "FairyTitleLabel", "", 34, 560, 60, 0, 105, UIBuild.Ember);
+        var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 28, 560, 90, 0, 35, UIBuild.Muted);
+        var band = UIBuild.Sprite(f.Window, "RewardBand", "row_band", 600, 200, 3, At(0, -120), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var reward = UIBuild.Paragraph(f.Window, "RewardLabel", "", 28, 400, 44, 0, -40, UIBuild.Teal);
         var slots = new (UISprite, UISprite, UILabel)[5];
-        for (int i = 0; i < slots.Length; i++) slots[i] = K.Slot(band.SceneObject, "Reward" + i, 104, -240 + i * 120, -10);
-        var ok = K.Button(f.Window, "OkButton", "btn_teal", 260, 88, 0, -290);
+        for (int i = 0; i < slots.Length; i++) slots[i] = UIBuild.Slot(band.SceneObject, "Reward" + i, 104, -240 + i * 120, -10);
+        var ok = UIBuild.CaptionButton(f.Window, "OkButton", "btn_teal", 260, 88, 0, -290);
         var popup = root.AddComponent<HudleRewardPopup>();
         popup.TitleLabel = title;
         popup.RewardLabel = reward;
@@ -257,32 +256,32 @@ public static class DialogTemplates
 
     internal static void BuildPlayReward(SceneObject root)
     {
-        var f = K.Window(root, 640, 840, 30);
+        var f = UIBuild.PopupWindow(root, 640, 840, cardY: 30, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 460, 427);
-        var cross = K.CloseCross(w, 290, 410);
-        K.Sprite(w, "NowBand", "row_band", 600, 250, 3, At(0, 240), sliced: true);
-        var nowFrame = K.Sprite(w, "NowRewardFrame", "frame_slot", 180, 180, 4, At(-180, 240), sliced: true);
-        var nowIcon = K.Sprite(nowFrame.SceneObject, "NowRewardSprite", "ui_cash_8", 150, 150, 5);
-        var nowLabel = K.Text(w, "NowRewardLabel", "", 32, 360, 90, 100, 300);
-        var getText = K.Text(w, "NowRewardGetLabel", "", 36, 360, 60, 100, 200, K.Teal);
-        var waitLine = K.Text(w, "NowRewardTextTimeLabel", "", 24, 360, 40, 100, 238, K.Muted);
-        var time = K.Text(w, "NowRewardTimeLabel", "", 46, 220, 60, 130, 180, K.Ember);
-        K.Sprite(time.SceneObject, "ClockIcon", "icon_clock", 52, 52, 5, At(-120, 0)); // hides with the countdown
-        var caption = K.Text(w, "PlayRewardTimeTextLabel", "", 24, 580, 40, 0, 85, K.Muted);
-        var get = K.Button(w, "GetButton", "btn_gold", 320, 96, 0, 10);
-        var more = K.Button(w, "MoreGetButton", "btn_teal", 320, 96, 0, 10);
-        var complete = K.Button(w, "CompleteButton", "btn_gray", 320, 96, 0, 10);
-        var nextTitle = K.Text(w, "NextRewardTitleTextLabel", "", 30, 560, 50, 0, -90);
+        var title = UIBuild.Ribbon(w, "TitleLabel", 460, 427);
+        var cross = UIBuild.CloseCross(w, 290, 410);
+        UIBuild.Sprite(w, "NowBand", "row_band", 600, 250, 3, At(0, 240), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var nowFrame = UIBuild.Sprite(w, "NowRewardFrame", "frame_slot", 180, 180, 4, At(-180, 240), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
+        var nowIcon = UIBuild.Sprite(nowFrame.SceneObject, "NowRewardSprite", "ui_cash_8", 150, 150, 5, atlas: UIBuild.AtlasOf("ui_cash_8"));
+        var nowLabel = UIBuild.Paragraph(w, "NowRewardLabel", "", 32, 360, 90, 100, 300);
+        var getText = UIBuild.Paragraph(w, "NowRewardGetLabel", "", 36, 360, 60, 100, 200, UIBuild.Teal);
+        var waitLine = UIBuild.Paragraph(w, "NowRewardTextTimeLabel", "", 24, 360, 40, 100, 238, UIBuild.Muted);
+        var time = UIBuild.Paragraph(w, "NowRewardTimeLabel", "", 46, 220, 60, 130, 180, UIBuild.Ember);
+        UIBuild.Sprite(time.SceneObject, "ClockIcon", "icon_clock", 52, 52, 5, At(-120, 0), atlas: UIBuild.AtlasOf("icon_clock")); // hides with the countdown
+        var caption = UIBuild.Paragraph(w, "PlayRewardTimeTextLabel", "", 24, 580, 40, 0, 85, UIBuild.Muted);
+        var get = UIBuild.CaptionButton(w, "GetButton", "btn_gold", 320, 96, 0, 10);
+        var more = UIBuild.CaptionButton(w, "MoreGetButton", "btn_teal", 320, 96, 0, 10);
+        var complete = UIBuild.CaptionButton(w, "CompleteButton", "btn_gray", 320, 96, 0, 10);
+        var nextTitle = UIBuild.Paragraph(w, "NextRewardTitleTextLabel", "", 30, 560, 50, 0, -90);
         var frames = new UISprite?[3];
         var icons = new UISprite?[3];
         for (int i = 0; i < 3; i++)
         {
-            frames[i] = K.Sprite(w, "NextRewardBackground" + (i + 1), "frame_slot", 120, 120, 4, At(-170 + i * 170, -200), sliced: true);
-            icons[i] = K.Sprite(frames[i]!.SceneObject, "NextRewardSprite" + (i + 1), "ui_cash_8", 100, 100, 5);
+            frames[i] = UIBuild.Sprite(w, "NextRewardBackground" + (i + 1), "frame_slot", 120, 120, 4, At(-170 + i * 170, -200), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
+            icons[i] = UIBuild.Sprite(frames[i]!.SceneObject, "NextRewardSprite" + (i + 1), "ui_cash_8", 100, 100, 5, atlas: UIBuild.AtlasOf("ui_cash_8"));
         }
-        K.Sprite(w, "NextArrow", "icon_arrow", 40, 40, 5, At(-255, -200));
-        var nextText = K.Text(w, "NextRewardTextLabel", "", 28, 560, 70, 0, -320);
+        UIBuild.Sprite(w, "NextArrow", "icon_arrow", 40, 40, 5, At(-255, -200), atlas: UIBuild.AtlasOf("icon_arrow"));
+        var nextText = UIBuild.Paragraph(w, "NextRewardTextLabel", "", 28, 560, 70, 0, -320);
         var popup = root.AddComponent<PlayRewardPopup>();
         popup.TitleLabel = title;
         popup.NowRewardFrame = nowFrame;
@@ -315,17 +314,17 @@ public static class DialogTemplates
 
     internal static void BuildPreferences(SceneObject root)
     {
-        var f = K.Window(root, 660, 1060, 40);
+        var f = UIBuild.PopupWindow(root, 660, 1060, cardY: 40, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 480, 557);
-        var cross = K.CloseCross(w, 300, 540);
-        var id = K.Text(w, "IDLabel", "", 22, 600, 30, 0, 478, K.Muted);
-        var cloud = K.Text(w, "CloudLabel", "", 20, 600, 30, 0, 448, K.Muted);
+        var title = UIBuild.Ribbon(w, "TitleLabel", 480, 557);
+        var cross = UIBuild.CloseCross(w, 300, 540);
+        var id = UIBuild.Paragraph(w, "IDLabel", "", 22, 600, 30, 0, 478, UIBuild.Muted);
+        var cloud = UIBuild.Paragraph(w, "CloudLabel", "", 20, 600, 30, 0, 448, UIBuild.Muted);
         var popup = root.AddComponent<PreferencesPopup>();
 
-        var (bgmLabel, bgm) = K.SwitchRow(w, "BGM", "icon_music", 375, 600);
-        var (soundLabel, sound) = K.SwitchRow(w, "Sound", "icon_sound", 283, 600);
-        var (notiLabel, push) = K.SwitchRow(w, "Push", "icon_bell", 191, 600);
+        var (bgmLabel, bgm) = UIBuild.SwitchRow(w, "BGM", "icon_music", 375, 600);
+        var (soundLabel, sound) = UIBuild.SwitchRow(w, "Sound", "icon_sound", 283, 600);
+        var (notiLabel, push) = UIBuild.SwitchRow(w, "Push", "icon_bell", 191, 600);
         popup.BGMLabel = bgmLabel;
         popup.SoundLabel = soundLabel;
         popup.NotiLabel = notiLabel;
@@ -340,24 +339,24 @@ public static class DialogTemplates
         push.Button.AddClick(popup.NotiButtonClick);
 
         // The language row: a band with the globe, the caption and the language in use in its own script.
-        var lang = K.Sprite(w, "LanguageButton", "row_band", 600, 84, 3, At(0, 99), sliced: true);
+        var lang = UIBuild.Sprite(w, "LanguageButton", "row_band", 600, 84, 3, At(0, 99), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
         lang.SceneObject.AddComponent<UIBoxCollider>();
         var langButton = lang.SceneObject.AddComponent<TQButton>();
-        K.Sprite(lang.SceneObject, "LanguageIcon", "icon_globe", 56, 56, 4, At(-252, 0));
-        var langTitle = K.Text(lang.SceneObject, "LanguageTitleLabel", "", 30, 250, 60, -90, 2);
+        UIBuild.Sprite(lang.SceneObject, "LanguageIcon", "icon_globe", 56, 56, 4, At(-252, 0), atlas: UIBuild.AtlasOf("icon_globe"));
+        var langTitle = UIBuild.Paragraph(lang.SceneObject, "LanguageTitleLabel", "", 30, 250, 60, -90, 2);
         langTitle.Alignment = UILabelAlignment.Left;
-        var langName = K.Text(lang.SceneObject, "LanguageLabel", "", 30, 220, 60, 132, 2, K.Teal);
+        var langName = UIBuild.Paragraph(lang.SceneObject, "LanguageLabel", "", 30, 220, 60, 132, 2, UIBuild.Teal);
         langName.Alignment = UILabelAlignment.Right;
-        K.Sprite(lang.SceneObject, "LanguageArrow", "icon_arrow", 34, 34, 4, At(272, 0));
+        UIBuild.Sprite(lang.SceneObject, "LanguageArrow", "icon_arrow", 34, 34, 4, At(272, 0), atlas: UIBuild.AtlasOf("icon_arrow"));
         langButton.AddClick(popup.LanguageButtonClick);
 
         (UILabel, TQButton) Grid(string name, string face, int column, int row, string? icon)
         {
             float x = column == 0 ? -152 : 152, y = -5 - row * 100;
-            var b = K.Button(w, name, face, 296, 88, x, y, "", 28);
+            var b = UIBuild.CaptionButton(w, name, face, 296, 88, x, y, "", 28);
             if (icon != null)
             {
-                K.Sprite(b.Button.SceneObject, name + "Icon", icon, 48, 48, 8, At(-112, 2));
+                UIBuild.Sprite(b.Button.SceneObject, name + "Icon", icon, 48, 48, 8, At(-112, 2), atlas: UIBuild.AtlasOf(icon));
                 b.Caption.Width = 200;
                 b.Caption.Transform.LocalPosition = At(22, 4);
             }
@@ -372,9 +371,9 @@ public static class DialogTemplates
         var (loadLabel, load) = Grid("LoadDataButton", "btn_teal", 1, 2, "icon_cloud");
         var (vocLabel, voc) = Grid("VocButton", "btn_gray", 0, 3, "icon_mail");
         var (reviewLabel, review) = Grid("ReviewButton", "btn_gray", 1, 3, "icon_heart_star");
-        var login = K.Button(w, "GoogleLoginButton", "btn_gray", 600, 80, 0, -410, "", 28);
+        var login = UIBuild.CaptionButton(w, "GoogleLoginButton", "btn_gray", 600, 80, 0, -410, "", 28);
         // The star at the left end, the caption in the rest of the button (long in some languages).
-        K.Sprite(login.Button.SceneObject, "LoginIcon", "icon_star", 44, 44, 8, At(-256, 2));
+        UIBuild.Sprite(login.Button.SceneObject, "LoginIcon", "icon_star", 44, 44, 8, At(-256, 2), atlas: UIBuild.AtlasOf("icon_star"));
         login.Caption.Width = 480;
         login.Caption.Transform.LocalPosition = At(26, 4);
         popup.TitleLabel = title;
@@ -408,9 +407,9 @@ public static class DialogTemplates
 
     internal static void BuildLanguage(SceneObject root)
     {
-        var f = K.Window(root, 640, 780);
-        var title = K.Ribbon(f.Window, "TitleLabel", 460, 387);
-        var cross = K.CloseCross(f.Window, 290, 370);
+        var f = UIBuild.PopupWindow(root, 640, 780, cardTakesTouches: true);
+        var title = UIBuild.Ribbon(f.Window, "TitleLabel", 460, 387);
+        var cross = UIBuild.CloseCross(f.Window, 290, 370);
         var cells = UIBuild.Child(f.Window, "CellPanel", At(0, -10));
         var panel = cells.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
@@ -429,14 +428,14 @@ public static class DialogTemplates
     private static void BuildLanguageCell(SceneObject root)
     {
         var back = root.AddComponent<UISprite>();
-        back.Atlas = K.Dialogs;
+        back.Atlas = UIBuild.Dialogs;
         back.SpriteName = "backUI_4";
         back.Type = UISpriteType.Sliced;
         back.SetSize(576, 96);
         back.Depth = 2;
         root.AddComponent<UIBoxCollider>();
         var button = root.AddComponent<TQButton>();
-        var label = K.Text(root, "LanguageLabel", "", 38, 456, 70, 0, 3, K.Ink, 3);
+        var label = UIBuild.Paragraph(root, "LanguageLabel", "", 38, 456, 70, 0, 3, UIBuild.Ink, 3);
         var cell = root.AddComponent<LanguageCellObject>();
         cell.LanguageLabel = label;
         cell.BackgroundSprite = back;

@@ -1,7 +1,6 @@
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Presentation;
 using Cinder.Game.Services;
 using Cinder.Game.State;
@@ -148,7 +147,7 @@ public sealed class FreeMagicStonePopup2 : DialogPopup
     {
         mType = type;
         if (TitleLabel != null) TitleLabel.Text = T(type == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone_AD ? "OfferwallButtonText3" : "OfferwallButtonText1");
-        K.SetPicture(SourceSprite, type == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone_AD ? "icon_video" : "icon_factory");
+        UIBuild.SetPicture(SourceSprite, type == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone_AD ? "icon_video" : "icon_factory");
         if (!Draw()) return;
         if (TodayCountLabel != null) TodayCountLabel.Text = Format("OfferwallButtonTitle2_5Text", Dm.FreeStoneCount(mType));
         if (CommentLabel != null) CommentLabel.Text = T(mType == Cinder.Game.State.DefineEnum.FreeFactoryType.MagicStone ? "OfferwallButtonTitle2_6Text" : "OfferwallButtonTitle3_1Text");

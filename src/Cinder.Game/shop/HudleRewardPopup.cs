@@ -69,7 +69,7 @@ public sealed class HudleRewardPopup : DialogPopup, IHudleRewardPopup
             {
                 var s = RewardSlots[slot++];
                 s.Frame.SceneObject.SetActive(true);
-                DialogKit.SetPicture(s.Icon, Picture(info.eRewardType)!);
+                UIBuild.SetPicture(s.Icon, Picture(info.eRewardType)!);
                 s.Count.Text = value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
             }
         }

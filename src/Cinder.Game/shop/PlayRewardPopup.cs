@@ -192,7 +192,7 @@ public sealed class PlayRewardPopup : DialogPopup, IPopupOpening
     private static void Fit(UISprite? sprite, string picture, UIWidget? frame)
     {
         if (sprite == null) return;
-        DialogKit.SetPicture(sprite, picture);
+        UIBuild.SetPicture(sprite, picture);
         if (frame != null && sprite.Sprite != null) Util.PerfectRectSetting(frame, sprite, 0.2f);
     }
 

@@ -3,7 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 
@@ -27,18 +26,18 @@ public static class RewardTemplates
     private static void Outline(UILabel l)
     {
         l.Effect = UILabelEffect.Outline8;
-        l.EffectColor = K.Ink;
+        l.EffectColor = UIBuild.Ink;
         l.EffectDistance = new Vector2(2, 2);
     }
 
     /// <summary>A band with a caption on the left and an amount on the right.</summary>
     private static (UILabel Caption, UILabel Amount) AmountRow(SceneObject parent, string name, float y, string icon)
     {
-        var band = K.Sprite(parent, name + "Band", "row_band", 560, 76, 3, At(0, y), sliced: true);
-        var caption = K.Text(band.SceneObject, name + "Label", "", 28, 280, 56, -120, 2);
+        var band = UIBuild.Sprite(parent, name + "Band", "row_band", 560, 76, 3, At(0, y), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var caption = UIBuild.Paragraph(band.SceneObject, name + "Label", "", 28, 280, 56, -120, 2);
         caption.Alignment = UILabelAlignment.Left;
-        K.Sprite(band.SceneObject, name + "Icon", icon, 44, 44, 5, At(70, 2));
-        var amount = K.Text(band.SceneObject, name + "GoldLabel", "", 32, 180, 56, 180, 2, K.Amber);
+        UIBuild.Sprite(band.SceneObject, name + "Icon", icon, 44, 44, 5, At(70, 2), atlas: UIBuild.AtlasOf(icon));
+        var amount = UIBuild.Paragraph(band.SceneObject, name + "GoldLabel", "", 32, 180, 56, 180, 2, UIBuild.Amber);
         amount.Alignment = UILabelAlignment.Right;
         Outline(amount);
         return (caption, amount);
@@ -46,24 +45,24 @@ public static class RewardTemplates
 
     internal static void BuildTreasure(SceneObject root)
     {
-        var f = K.Window(root, 640, 860);
+        var f = UIBuild.PopupWindow(root, 640, 860, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 460, 412);
-        K.Sprite(w, "Chest", "treasure_box", 200, 150, 4, At(0, 285));
+        var title = UIBuild.Ribbon(w, "TitleLabel", 460, 412);
+        UIBuild.Sprite(w, "Chest", "treasure_box", 200, 150, 4, At(0, 285), atlas: UIBuild.AtlasOf("treasure_box"));
         var plain = AmountRow(w, "Gold", 165, "icon_coin");
         var ad = AmountRow(w, "AdAfter", 80, "icon_coin");
         var stones = AmountRow(w, "MagicStoneUse", -5, "icon_gem");
-        K.Sprite(w, "UpgradeBand", "row_band", 560, 170, 3, At(0, -145), sliced: true);
-        var upgrade = K.Text(w, "UpgradeLabel", "", 26, 520, 150, 0, -145);
+        UIBuild.Sprite(w, "UpgradeBand", "row_band", 560, 170, 3, At(0, -145), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var upgrade = UIBuild.Paragraph(w, "UpgradeLabel", "", 26, 520, 150, 0, -145);
 
-        var stoneButton = K.Button(w, "MagicStoneButton", "btn_teal", 186, 92, -196, -330, fontSize: 28);
-        var get = K.Button(w, "GetButton", "btn_gray", 186, 92, 0, -330, fontSize: 28);
-        var adButton = K.Button(w, "ADButton", "btn_gold", 186, 92, 196, -330, fontSize: 28);
-        var get2 = K.Button(w, "GetButton2", "btn_gray", 250, 92, -140, -330);
-        var ad2 = K.Button(w, "ADButton2", "btn_gold", 250, 92, 140, -330);
-        K.Sprite(stoneButton.Button.SceneObject, "StoneIcon", "icon_gem", 34, 34, 8, At(-70, 28));
-        K.Sprite(adButton.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-70, 28));
-        K.Sprite(ad2.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-100, 28));
+        var stoneButton = UIBuild.CaptionButton(w, "MagicStoneButton", "btn_teal", 186, 92, -196, -330, fontSize: 28);
+        var get = UIBuild.CaptionButton(w, "GetButton", "btn_gray", 186, 92, 0, -330, fontSize: 28);
+        var adButton = UIBuild.CaptionButton(w, "ADButton", "btn_gold", 186, 92, 196, -330, fontSize: 28);
+        var get2 = UIBuild.CaptionButton(w, "GetButton2", "btn_gray", 250, 92, -140, -330);
+        var ad2 = UIBuild.CaptionButton(w, "ADButton2", "btn_gold", 250, 92, 140, -330);
+        UIBuild.Sprite(stoneButton.Button.SceneObject, "StoneIcon", "icon_gem", 34, 34, 8, At(-70, 28), atlas: UIBuild.AtlasOf("icon_gem"));
+        UIBuild.Sprite(adButton.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-70, 28), atlas: UIBuild.AtlasOf("icon_video"));
+        UIBuild.Sprite(ad2.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-100, 28), atlas: UIBuild.AtlasOf("icon_video"));
 
         var popup = root.AddComponent<TreasurePopup>();
         popup.TitleLabel = title;
@@ -91,14 +90,14 @@ public static class RewardTemplates
 
     internal static void BuildOfflineMoney(SceneObject root)
     {
-        var f = K.Window(root, 580, 560);
+        var f = UIBuild.PopupWindow(root, 580, 560, cardTakesTouches: true);
         var w = f.Window;
-        K.Sprite(w, "Coins", "icon_coin", 120, 120, 4, At(0, 170));
-        var text = K.Text(w, "TextLabel", "", 30, 500, 120, 0, 40);
-        var band = K.Sprite(w, "MoneyBand", "row_band", 460, 90, 3, At(0, -80), sliced: true);
-        var money = K.Text(band.SceneObject, "MoneyLabel", "", 48, 420, 70, 0, 2, K.Amber);
+        UIBuild.Sprite(w, "Coins", "icon_coin", 120, 120, 4, At(0, 170), atlas: UIBuild.AtlasOf("icon_coin"));
+        var text = UIBuild.Paragraph(w, "TextLabel", "", 30, 500, 120, 0, 40);
+        var band = UIBuild.Sprite(w, "MoneyBand", "row_band", 460, 90, 3, At(0, -80), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var money = UIBuild.Paragraph(band.SceneObject, "MoneyLabel", "", 48, 420, 70, 0, 2, UIBuild.Amber);
         Outline(money);
-        var ok = K.Button(w, "OkButton", "btn_teal", 260, 88, 0, -200);
+        var ok = UIBuild.CaptionButton(w, "OkButton", "btn_teal", 260, 88, 0, -200);
         var popup = root.AddComponent<OfflineMoneyPopup>();
         popup.TextLabel = text;
         popup.MoneyLabel = money;
@@ -109,10 +108,10 @@ public static class RewardTemplates
 
     internal static void BuildFreeStoneHub(SceneObject root)
     {
-        var f = K.Window(root, 640, 820);
+        var f = UIBuild.PopupWindow(root, 640, 820, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 460, 397);
-        var cross = K.CloseCross(w, 290, 380);
+        var title = UIBuild.Ribbon(w, "TitleLabel", 460, 397);
+        var cross = UIBuild.CloseCross(w, 290, 380);
         var popup = root.AddComponent<FreeMagicStonePopup>();
         popup.TitleLabel = title;
         string[] icons = ["icon_factory", "icon_video", "icon_offerwall"];
@@ -120,18 +119,18 @@ public static class RewardTemplates
         for (int i = 0; i < 3; i++)
         {
             float y = 215 - i * 215;
-            var band = K.Sprite(w, "Button" + (i + 1), "row_band", 580, 190, 3, At(0, y), sliced: true);
+            var band = UIBuild.Sprite(w, "Button" + (i + 1), "row_band", 580, 190, 3, At(0, y), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
             UIBuild.Press(band).AddClick(clicks[i]);
-            K.Sprite(band.SceneObject, "Icon", icons[i], 120, 120, 5, At(-205, 0));
-            var t = K.Text(band.SceneObject, "TitleLabel", "", 34, 380, 50, 70, 45, K.Ember);
+            UIBuild.Sprite(band.SceneObject, "Icon", icons[i], 120, 120, 5, At(-205, 0), atlas: UIBuild.AtlasOf(icons[i]));
+            var t = UIBuild.Paragraph(band.SceneObject, "TitleLabel", "", 34, 380, 50, 70, 45, UIBuild.Ember);
             t.Alignment = UILabelAlignment.Left;
-            var c = K.Text(band.SceneObject, "CommentLabel", "", 26, 380, 90, 70, -25);
+            var c = UIBuild.Paragraph(band.SceneObject, "CommentLabel", "", 26, 380, 90, 70, -25);
             c.Alignment = UILabelAlignment.Left;
             popup.ButtonTitleLabels[i] = t;
             popup.ButtonCommentLabels[i] = c;
             if (i < 2)
             {
-                var badge = K.Sprite(band.SceneObject, "Noti", "badge_dot", 44, 44, 8, At(260, 65));
+                var badge = UIBuild.Sprite(band.SceneObject, "Noti", "badge_dot", 44, 44, 8, At(260, 65), atlas: UIBuild.AtlasOf("badge_dot"));
                 badge.SceneObject.SetActive(false);
                 popup.NotiSprites[i] = badge.SceneObject;
             }
@@ -142,16 +141,16 @@ public static class RewardTemplates
 
     internal static void BuildFreeStoneDetail(SceneObject root)
     {
-        var f = K.Window(root, 600, 700);
+        var f = UIBuild.PopupWindow(root, 600, 700, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 440, 337);
-        var cross = K.CloseCross(w, 270, 320);
-        var icon = K.Sprite(w, "SourceSprite", "icon_factory", 150, 150, 4, At(0, 195));
-        var comment = K.Text(w, "CommentLabel", "", 28, 520, 100, 0, 60);
-        var band = K.Sprite(w, "StateBand", "row_band", 520, 150, 3, At(0, -85), sliced: true);
-        var count = K.Text(band.SceneObject, "TodayCountLabel", "", 28, 480, 50, 0, 35, K.Teal);
-        var remain = K.Text(band.SceneObject, "ReaminTimeLabel", "", 30, 480, 50, 0, -25);
-        var claim = K.Button(w, "ClaimButton", "btn_gold", 280, 96, 0, -250);
+        var title = UIBuild.Ribbon(w, "TitleLabel", 440, 337);
+        var cross = UIBuild.CloseCross(w, 270, 320);
+        var icon = UIBuild.Sprite(w, "SourceSprite", "icon_factory", 150, 150, 4, At(0, 195), atlas: UIBuild.AtlasOf("icon_factory"));
+        var comment = UIBuild.Paragraph(w, "CommentLabel", "", 28, 520, 100, 0, 60);
+        var band = UIBuild.Sprite(w, "StateBand", "row_band", 520, 150, 3, At(0, -85), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var count = UIBuild.Paragraph(band.SceneObject, "TodayCountLabel", "", 28, 480, 50, 0, 35, UIBuild.Teal);
+        var remain = UIBuild.Paragraph(band.SceneObject, "ReaminTimeLabel", "", 30, 480, 50, 0, -25);
+        var claim = UIBuild.CaptionButton(w, "ClaimButton", "btn_gold", 280, 96, 0, -250);
         var popup = root.AddComponent<FreeMagicStonePopup2>();
         popup.TitleLabel = title;
         popup.SourceSprite = icon;
@@ -168,16 +167,16 @@ public static class RewardTemplates
 
     private static void BuildReel<T>(SceneObject root, string[] pictures, bool common, string titleKey, string product) where T : ReelGamblePopup, new()
     {
-        var f = K.Window(root, 580, 700);
+        var f = UIBuild.PopupWindow(root, 580, 700, cardTakesTouches: true);
         var w = f.Window;
-        var title = K.Ribbon(w, "TitleLabel", 440, 337);
+        var title = UIBuild.Ribbon(w, "TitleLabel", 440, 337);
         title.Text = UIBuild.Text(titleKey);
         UIBuild.Font(title);
-        var box = K.Sprite(w, "Product", null, 110, 110, 4, At(0, 215));
+        var box = UIBuild.Sprite(w, "Product", null, 110, 110, 4, At(0, 215));
         box.Atlas = Resources.Load<UIAtlas>("UI/Store");
         box.SpriteName = product;
         // The reel sits at the window's centre: its clip region is kept there.
-        var window = K.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 0), sliced: true);
+        var window = UIBuild.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 0), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
         var clip = UIBuild.Child(w, "Reel", At(0, 0));
         var panel = clip.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
@@ -186,22 +185,22 @@ public static class RewardTemplates
         var transforms = new Transform?[pictures.Length];
         for (int i = 0; i < pictures.Length; i++)
         {
-            var s = K.Sprite(clip, "Kind" + i, null, 140, 140, 5);
-            s.Atlas = common ? UIBuild.Atlas : K.AtlasOf(pictures[i]);
+            var s = UIBuild.Sprite(clip, "Kind" + i, null, 140, 140, 5);
+            s.Atlas = common ? UIBuild.Atlas : UIBuild.AtlasOf(pictures[i]);
             s.SpriteName = pictures[i];
             sprites[i] = s;
             transforms[i] = s.Transform;
         }
         var digits = new UILabel?[6];
-        K.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -145), sliced: true);
+        UIBuild.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -145), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
         for (int k = 0; k < 6; k++)
         {
-            var l = K.Text(w, "Digit" + k, "", 52, 56, 76, 125 - k * 50, -145, K.Amber, 5);
+            var l = UIBuild.Paragraph(w, "Digit" + k, "", 52, 56, 76, 125 - k * 50, -145, UIBuild.Amber, 5);
             Outline(l);
             digits[k] = l;
         }
-        var result = K.Text(w, "GetLabel", "", 28, 520, 70, 0, -225);
-        var get = K.Button(w, "GetButton", "btn_gold", 260, 88, 0, -295);
+        var result = UIBuild.Paragraph(w, "GetLabel", "", 28, 520, 70, 0, -225);
+        var get = UIBuild.CaptionButton(w, "GetButton", "btn_gold", 260, 88, 0, -295);
         var popup = root.AddComponent<T>();
         popup.EquipBackgroundSprite = window;
         popup.EquipmentMaterialSprites = sprites;
@@ -216,13 +215,13 @@ public static class RewardTemplates
 
     internal static void BuildGoldBuy(SceneObject root)
     {
-        var f = K.Window(root, 580, 620);
+        var f = UIBuild.PopupWindow(root, 580, 620, cardTakesTouches: true);
         var w = f.Window;
-        var light = K.Sprite(w, "BackLight", "gold_backlight", 360, 360, 3, At(0, 110));
-        var gold = K.Sprite(w, "GoldSprite", "ui_cash_8", 170, 170, 5, At(0, 110));
-        var band = K.Sprite(w, "GoldBand", "row_band", 480, 90, 4, At(0, -120), sliced: true);
-        var label = K.Text(band.SceneObject, "GoldLabel", "", 32, 450, 70, 0, 2);
-        var close = K.Button(w, "CloseButton", "btn_teal", 260, 88, 0, -235);
+        var light = UIBuild.Sprite(w, "BackLight", "gold_backlight", 360, 360, 3, At(0, 110), atlas: UIBuild.AtlasOf("gold_backlight"));
+        var gold = UIBuild.Sprite(w, "GoldSprite", "ui_cash_8", 170, 170, 5, At(0, 110), atlas: UIBuild.AtlasOf("ui_cash_8"));
+        var band = UIBuild.Sprite(w, "GoldBand", "row_band", 480, 90, 4, At(0, -120), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var label = UIBuild.Paragraph(band.SceneObject, "GoldLabel", "", 32, 450, 70, 0, 2);
+        var close = UIBuild.CaptionButton(w, "CloseButton", "btn_teal", 260, 88, 0, -235);
         var popup = root.AddComponent<GoldBuyPopup>();
         popup.GoldSprite = gold.Transform;
         popup.GoldLabel = label;

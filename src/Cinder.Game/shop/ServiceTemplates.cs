@@ -3,7 +3,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using TQPopup;
-using K = Cinder.Game.Presentation.DialogKit;
 using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 
@@ -14,14 +13,14 @@ public static class ServiceTemplates
 {
     internal static void BuildCoupon(SceneObject root)
     {
-        var f = K.Window(root, 620, 520);
-        var title = K.Ribbon(f.Window, "CouponTitleLabel", 440, 247);
-        K.Sprite(f.Window, "Ticket", "icon_ticket_code", 96, 96, 5, new Vector3(0, 120, 0));
-        var field = K.Field(f.Window, "CouponLabel", 540, 96, 0, 0, "", 34);
+        var f = UIBuild.PopupWindow(root, 620, 520, cardTakesTouches: true);
+        var title = UIBuild.Ribbon(f.Window, "CouponTitleLabel", 440, 247);
+        UIBuild.Sprite(f.Window, "Ticket", "icon_ticket_code", 96, 96, 5, new Vector3(0, 120, 0), atlas: UIBuild.AtlasOf("icon_ticket_code"));
+        var field = UIBuild.Field(f.Window, "CouponLabel", 540, 96, 0, 0, "", 34);
         field.Label!.Alignment = UILabelAlignment.Center;
         field.CharacterLimit = 32;
-        var cancel = K.Button(f.Window, "CancelButton", "btn_gray", 250, 88, -135, -170);
-        var ok = K.Button(f.Window, "OkButton", "btn_teal", 250, 88, 135, -170);
+        var cancel = UIBuild.CaptionButton(f.Window, "CancelButton", "btn_gray", 250, 88, -135, -170);
+        var ok = UIBuild.CaptionButton(f.Window, "OkButton", "btn_teal", 250, 88, 135, -170);
         var popup = root.AddComponent<CouponPopup>();
         popup.CouponLabel = field;
         popup.CouponTitleLabel = title;
@@ -34,13 +33,13 @@ public static class ServiceTemplates
 
     internal static void BuildCouponText(SceneObject root)
     {
-        var f = K.Window(root, 620, 640);
-        var title = K.Ribbon(f.Window, "TitleLabel", 440, 307);
-        var today = K.Sprite(f.Window, "TodaySprite", "icon_star", 88, 88, 5, new Vector3(0, 200, 0));
-        var text = K.Text(f.Window, "TextLabel", "", 30, 540, 340, 0, 10);
-        var todayText = K.Text(f.Window, "TodayLabel", "", 30, 540, 300, 0, -10);
+        var f = UIBuild.PopupWindow(root, 620, 640, cardTakesTouches: true);
+        var title = UIBuild.Ribbon(f.Window, "TitleLabel", 440, 307);
+        var today = UIBuild.Sprite(f.Window, "TodaySprite", "icon_star", 88, 88, 5, new Vector3(0, 200, 0), atlas: UIBuild.AtlasOf("icon_star"));
+        var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 30, 540, 340, 0, 10);
+        var todayText = UIBuild.Paragraph(f.Window, "TodayLabel", "", 30, 540, 300, 0, -10);
         todayText.SceneObject.SetActive(false);
-        var ok = K.Button(f.Window, "OkButton", "btn_teal", 260, 88, 0, -240);
+        var ok = UIBuild.CaptionButton(f.Window, "OkButton", "btn_teal", 260, 88, 0, -240);
         var popup = root.AddComponent<CouponTextPopup>();
         popup.TextLabel = text;
         popup.TodayLabel = todayText;
@@ -53,10 +52,10 @@ public static class ServiceTemplates
 
     internal static void BuildBanner(SceneObject root)
     {
-        var f = K.Window(root, 600, 860);
-        var banner = K.Sprite(f.Window, "BannerSprite", "banner_quillmarsh", 560, 760, 5, new Vector3(0, -20, 0));
+        var f = UIBuild.PopupWindow(root, 600, 860, cardTakesTouches: true);
+        var banner = UIBuild.Sprite(f.Window, "BannerSprite", "banner_quillmarsh", 560, 760, 5, new Vector3(0, -20, 0), atlas: UIBuild.AtlasOf("banner_quillmarsh"));
         var press = UIBuild.Press(banner);
-        var close = K.CloseCross(f.Window, 262, 392);
+        var close = UIBuild.CloseCross(f.Window, 262, 392);
         var popup = root.AddComponent<BannerPopup>();
         popup.BannerSprite = banner;
         popup.MainBackgroundSprite = f.Card;

@@ -40,9 +40,7 @@ public static class StoreUI
     public static UILabel Label(SceneObject parent, string name, int size, int w, int h, int depth, Color color, Vector3 pos = default,
         UILabelAlignment align = UILabelAlignment.Center, bool outline = false)
     {
-        var l = UIBuild.Label(parent, name, "", size, w, h, depth, color, pos, outline);
-        l.Alignment = align;
-        return l;
+        return UIBuild.Label(parent, name, "", size, w, h, depth, color, pos, align, outline);
     }
 
     /// <summary>A sprite button; the click is ignored while the game's touch block is up.</summary>
