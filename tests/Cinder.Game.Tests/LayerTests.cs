@@ -32,6 +32,20 @@ public class LayerTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Screen_folders_name_each_other_only_through_interfaces()
+    {
+        var graph = Graph.Value;
+        var peers = graph.PeerEdges().ToList();
+        foreach (var pair in peers.GroupBy(e => (e.FromFolder, e.ToFolder)).OrderBy(g => g.Key))
+            output.WriteLine($"{pair.Key.FromFolder} -> {pair.Key.ToFolder}: {pair.Count()}");
+        Assert.True(peers.Count == 0,
+            $"{peers.Count} references from one screen folder to another's class outside the composition root"
+            + " (file: type -> named type (its folder)); call an interface the named folder declares,"
+            + " or a port of the state, or let the composition root hand the object over:\n"
+            + string.Join("\n", peers));
+    }
+
+    [Fact]
     public void Every_type_is_written_in_one_layer()
     {
         var graph = Graph.Value;
