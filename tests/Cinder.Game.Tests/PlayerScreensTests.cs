@@ -188,7 +188,7 @@ public class PlayerScreensTests
     {
         using var w = Player.Enter(Record(25, dm => dm.m_nGold = gold), seed: 11, language: language, settle: 60);
         w.Step(10);
-        var label = w.View.GoldLabel!;
+        var label = SceneObject.FindObjectsOfType<TextLabel>().Single(l => l.SceneObject.Name == "GoldLabel");
         Expect.That("the HUD gold", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}", gold), label.Text);
         var ink = DrawnBounds.Ink(label)!.Value;
         float line = label.Glyphs.Max(g => MathF.Abs(g.Y1 - g.Y0));

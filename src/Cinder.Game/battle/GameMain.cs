@@ -119,12 +119,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.FairyAbilityInitialize();
         DM.LocalTime = 0;
 
-        GoldLabel!.text = "0";
-        MagicStoneLabel!.text = "0";
-        m_WaveCountLabel!.text = "0";
-        DM.CountUILabel[(int)DefineEnum.GameCountUIType.GOLD] = GoldLabel;
-        DM.CountUILabel[(int)DefineEnum.GameCountUIType.MAGICSTONE] = MagicStoneLabel;
-        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabelWidget;
+        Hud.RegisterCounters(DM);
 
         m_fDataSaveTime = RealNow;
 
@@ -200,7 +195,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         PauseButton?.SetActive(false);
         PreferenceButton?.SetActive(true);
 
-        DM.m_nSelectWave = FrontierStage(DM.m_nLastPlayWave);
+        DM.m_nSelectWave = WorldMapPart.FrontierStage(DM.m_nLastPlayWave);
         SetWaveLabels(DM.m_nSelectWave + "WAVE");
 
         if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + DM.EmergencyEscapeTicket;
@@ -211,7 +206,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         SafetyAreaLine?.SetActive(false);
         ShieldAreaLine?.SetActive(false);
 
-        if (CenterOn != null) CenterOn.OnCenter = OnCenterCallback;
+        WorldMap.ListenForCentring();
         WaveLimitProcess(true);
         ConnectButtonObject?.SetActive(false);
 
@@ -222,11 +217,12 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         SetBadges();
 
-        foreach (var l in StageMissionCompleteLabel) if (l != null) l.text = T("Common_Complete");
+        WorldMap.SetCompleteCaptions(T("Common_Complete"));
 
-        RefundSkill22();
-        OneTimeBossReset();
-        RepairMiniDrones();
+        DM.RefundRetiredSkill(refund =>
+            Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund)));
+        DM.ResetBossStagesOnce();
+        DM.RepairMiniDrones();
 
         eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Loading1;
         StartRoutine(Loading());
@@ -234,12 +230,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         Commerce.InitOfferwall();
         Model.TQOfferwall.Init();
 
-        if (ClockLoaded) DailyCounterResets();
+        if (ClockLoaded) DM.ResetDailyCounters(ClockNow);
         else _dailyResetPending = true;
     }
-
-    /// <summary>The newest stage the player may play: the last played wave, one less at the map's end.</summary>
-    public static int FrontierStage(int lastPlayWave) => WorldMapPart.FrontierStage(lastPlayWave);
 
     private void FitScreen()
     {
@@ -269,86 +262,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, DM.isEquipUpgradePossible());
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.MISSION, DM.GetIsPossibleAchievementReward());
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.DRONE, DM.isUpgradePossibleDrone());
-    }
-
-    /// <summary>Skill 22 no longer exists as a skill: whoever unlocked it gets its price back twice over, once.</summary>
-    private void RefundSkill22()
-    {
-        const int index = (int)DefineEnum.SkillType.OfflineReward2X;
-        if (!DM.GetSkillOpenFlag(DefineEnum.SkillType.OfflineReward2X) || index >= DM.m_vHeroSkillData.Count) return;
-        var skill = DM.m_vHeroSkillData[index];
-        int level = skill.nSkillLevel;
-        int refund = level < 3 ? 50 * level + 50 : 100 * level - 50;
-        DM.AddMagicStone(2 * refund, false);
-        Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund));
-        skill.bSkillUnlockStateFlag = false;
-        skill.nSkillLevel = 0;
-        DM.Commit("refund");
-    }
-
-    private void OneTimeBossReset()
-    {
-        if (DM.mBossResetFlag) return;
-        for (int key = 0; key < DM.vWorldBossStageData.Count; key++)
-        {
-            if (!DM.vWorldBossStageData.TryGetValue(key, out var stage)) continue;
-            stage.nAccScore = 0;
-            stage.nStarValue = 0;
-            stage.bStageClearFlag = false;
-        }
-        DM.mBossResetFlag = true;
-        DM.Commit("boss stage reset");
-    }
-
-    /// <summary>The drones the first clears of waves 2 to 4 give, for saves that missed them.</summary>
-    private void RepairMiniDrones()
-    {
-        if (DM.m_nLastPlayWave < 4) return;
-        var d1 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1;
-        var d2 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone2;
-        var d3 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone3;
-        if (!DM.GetMiniDroneUnlockFlag(d1))
-        {
-            DM.BuyMiniDrone(d1);
-            DM.SetMiniDroneLevelUp(d1);
-            DM.SetMiniDroneLevelUp(d1);
-        }
-        else
-        {
-            int level = DM.GetMiniDroneInfo(d1)?.nDroneLevel ?? 0;
-            if (level == 1) { DM.SetMiniDroneLevelUp(d1); DM.SetMiniDroneLevelUp(d1); }
-            else if (level == 2) DM.SetMiniDroneLevelUp(d1);
-        }
-        if (!DM.GetMiniDroneUnlockFlag(d2))
-        {
-            DM.BuyMiniDrone(d2);
-            DM.SetMiniDroneLevelUp(d2);
-        }
-        else if ((DM.GetMiniDroneInfo(d2)?.nDroneLevel ?? 0) == 1) DM.SetMiniDroneLevelUp(d2);
-        if (!DM.GetMiniDroneUnlockFlag(d3)) DM.BuyMiniDrone(d3);
-    }
-
-    private void DailyCounterResets()
-    {
-        var now = ClockNow;
-        var today = now.Date;
-        if (DM.FreeMagicStoneDate.Date != today)
-        {
-            DM.FreeMagicStoneDate = today;
-            DM.FreeMagicStoneFactoryWaitDate = today.AddSeconds(CommonHeader.FreeMagicStoneFactoryRemainTime);
-            DM.sFreeMagicStoneFactoryTodayCount.Value = CommonHeader.FreeMagicStoneFactoryDailyMaxCount;
-        }
-        if (DM.FreeMagicVideoADDate.Date != today)
-        {
-            DM.FreeMagicVideoADDate = today;
-            DM.FreeMagicVideoADWaitDate = now.AddSeconds(CommonHeader.FreeMagicStoneVideoADRemainTime);
-            DM.sFreeMagicVideoADTodayCount.Value = CommonHeader.FreeMagicStoneVideoADDailyMaxCount;
-        }
-        if (DM.PackageResetDate.Date != today)
-        {
-            DM.PackageResetDate = today;
-            DM.PackageTodayCount.Value = 3;
-        }
     }
 
     // ===================================================================== loading routine
@@ -414,12 +327,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         }
         WorldMap.LayOutPages();
         int topH = TopParent?.Height ?? 0, topW = TopParent?.Width ?? Screen.DesignWidth;
-        if (ShutterSprite != null && mTweenShutterSprite != null)
-        {
-            ShutterSprite.Transform.LocalPosition = Vector3.Zero;
-            mTweenShutterSprite.From = Vector3.Zero;
-            mTweenShutterSprite.To = new Vector3(0, -topH, 0);
-        }
+        Curtain.SetShutterDrop(topH);
         if (m_TabObject != null)
         {
             m_TabObject.From = Vector3.Zero;
@@ -485,7 +393,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     }
 
     /// <summary>Picks the tutorial up where the saved progress left it.</summary>
-    public void TutorialResume(int progress)
+    private void TutorialResume(int progress)
     {
         var tutorial = Tutorial;
         switch (progress)
@@ -596,7 +504,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         if (!NTPClient.IsLoaded()) NTPClient.LoadRealTime();
         if (ClockLoaded)
         {
-            if (_dailyResetPending) { _dailyResetPending = false; DailyCounterResets(); }
+            if (_dailyResetPending) { _dailyResetPending = false; DM.ResetDailyCounters(ClockNow); }
             if (_comebackCheckPending) { _comebackCheckPending = false; ComebackCheckAtStart(); }
         }
         OfferwallProcess();
@@ -659,50 +567,40 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     /// <summary>The stage curtain and the wave shutter.</summary>
     public CurtainPart Curtain { get; private set; } = null!;
 
-    public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
-    public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
 
     // ----- the HUD's widgets -----
     /// <summary>The top bar and the in-game HUD.</summary>
     public HudPart Hud { get; private set; } = null!;
 
-    public SceneObject? MoneyParent { get => Hud.MoneyParent; set => Hud.MoneyParent = value; }
-    public TextLabel? GoldLabel { get => Hud.GoldLabel; set => Hud.GoldLabel = value; }
-    public TextLabel? MagicStoneLabel { get => Hud.MagicStoneLabel; set => Hud.MagicStoneLabel = value; }
-    public TextLabel? m_WaveCountLabel { get => Hud.m_WaveCountLabel; set => Hud.m_WaveCountLabel = value; }
-    public TextLabel? WaveLabel { get => Hud.WaveLabel; set => Hud.WaveLabel = value; }
-    public TextLabel? BossStageTicketLabelWidget { get => Hud.BossStageTicketLabelWidget; set => Hud.BossStageTicketLabelWidget = value; }
-    public SceneObject? PreferenceButton { get => Hud.PreferenceButton; set => Hud.PreferenceButton = value; }
-    public SceneObject? PauseButton { get => Hud.PauseButton; set => Hud.PauseButton = value; }
-    public SceneObject? InGameMapObject { get => Hud.InGameMapObject; set => Hud.InGameMapObject = value; }
-    public SceneObject? BossBottomUI { get => Hud.BossBottomUI; set => Hud.BossBottomUI = value; }
-    public UISprite? StageNavigatorSprite { get => Hud.StageNavigatorSprite; set => Hud.StageNavigatorSprite = value; }
-    public UISprite? BossBottomUIPercentSprite { get => Hud.BossBottomUIPercentSprite; set => Hud.BossBottomUIPercentSprite = value; }
-    public TextLabel? StageNavigatorLabel { get => Hud.StageNavigatorLabel; set => Hud.StageNavigatorLabel = value; }
-    public TextLabel? StageZombieCountLabel { get => Hud.StageZombieCountLabel; set => Hud.StageZombieCountLabel = value; }
-    public UITweenPosition? StageNavigatorTP { get => Hud.StageNavigatorTP; set => Hud.StageNavigatorTP = value; }
-    public ITextLabel? BossBottomUIScoreLabel { get => Hud.BossBottomUIScoreLabel; set => Hud.BossBottomUIScoreLabel = value; }
-    public ITextLabel? BossBottomUIPercentLabel { get => Hud.BossBottomUIPercentLabel; set => Hud.BossBottomUIPercentLabel = value; }
-    public ITextLabel? BossBottomUIBoxLabel { get => Hud.BossBottomUIBoxLabel; set => Hud.BossBottomUIBoxLabel = value; }
+    public SceneObject? MoneyParent => Hud.MoneyParent;
+    public TextLabel? m_WaveCountLabel => Hud.m_WaveCountLabel;
+    public TextLabel? WaveLabel => Hud.WaveLabel;
+    public SceneObject? PreferenceButton => Hud.PreferenceButton;
+    public SceneObject? PauseButton => Hud.PauseButton;
+    public SceneObject? InGameMapObject => Hud.InGameMapObject;
+    public SceneObject? BossBottomUI => Hud.BossBottomUI;
+    public UISprite? BossBottomUIPercentSprite => Hud.BossBottomUIPercentSprite;
+    public TextLabel? StageNavigatorLabel => Hud.StageNavigatorLabel;
+    public TextLabel? StageZombieCountLabel => Hud.StageZombieCountLabel;
+    public UITweenPosition? StageNavigatorTP => Hud.StageNavigatorTP;
+    public ITextLabel? BossBottomUIScoreLabel => Hud.BossBottomUIScoreLabel;
+    public ITextLabel? BossBottomUIPercentLabel => Hud.BossBottomUIPercentLabel;
+    public ITextLabel? BossBottomUIBoxLabel => Hud.BossBottomUIBoxLabel;
 
-    public void ShowMiniDrone(int drone)
+    void IGameView.ShowMiniDrone(int drone)
     {
         if ((uint)drone < (uint)MiniDroneObjects.Length) MiniDroneObjects[drone]?.SetActive(true);
     }
 
-    public void SetAttackerFairySprite(string spriteName)
+    void IGameView.SetAttackerFairySprite(string spriteName)
     {
         if (AttackerFairySprite != null && DroneAtlas?.Contains(spriteName) == true) AttackerFairySprite.SpriteName = spriteName;
-        AttackerFairySpriteName = spriteName;
     }
 
-    /// <summary>The attacker fairy's sprite name as last set.</summary>
-    public string AttackerFairySpriteName { get; private set; } = "helicopter1";
+    void IGameView.SetHealerFairySkin(string skinName) => Util.SkeletonSkinChange(HealerFairyAnimation, skinName);
 
-    public void SetHealerFairySkin(string skinName) => Util.SkeletonSkinChange(HealerFairyAnimation, skinName);
-
-    public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible)
+    void IGameView.SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible)
     {
         if (type == Cinder.Game.State.DefineEnum.FairyType.Healer) HealerBackgroundEffect?.SetActive(visible);
         else AttackerBackgroundEffect?.SetActive(visible);
@@ -716,14 +614,14 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public SceneObject?[] RightTouchObject => Controls.RightTouchObject;
     public TextLabel?[] LeftTouchLabel => Controls.LeftTouchLabel;
     public TextLabel?[] RightTouchLabel => Controls.RightTouchLabel;
-    public TextLabel? EmergencyEscapeLabel { get => Controls.EmergencyEscapeLabel; set => Controls.EmergencyEscapeLabel = value; }
-    public TextLabel? EmergencyMoneyCountLabel { get => Controls.EmergencyMoneyCountLabel; set => Controls.EmergencyMoneyCountLabel = value; }
-    public SceneObject? EmergencyEscapeLock { get => Controls.EmergencyEscapeLock; set => Controls.EmergencyEscapeLock = value; }
+    public TextLabel? EmergencyEscapeLabel => Controls.EmergencyEscapeLabel;
+    public TextLabel? EmergencyMoneyCountLabel => Controls.EmergencyMoneyCountLabel;
+    public SceneObject? EmergencyEscapeLock => Controls.EmergencyEscapeLock;
     public List<SkillButton> SkillButtonObject => Controls.SkillButtonObject;
 
     public bool SwordNoToMonsterFlag { get; set; }
     public bool OnepunchDieFlag { get; set; }
-    public ITextLabel? BossStageTicketLabel => BossStageTicketLabelWidget;
+    public ITextLabel? BossStageTicketLabel => Hud.BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
 

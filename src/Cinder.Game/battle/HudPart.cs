@@ -143,4 +143,15 @@ public sealed class HudPart : Component
         if (m_WaveCountLabel != null) m_WaveCountLabel.text = text;
         if (WaveLabel != null) WaveLabel.text = text;
     }
+
+    /// <summary>The counters read "0" until the state writes them; the state keeps the gold, magic-stone and boss-ticket labels up to date.</summary>
+    public void RegisterCounters(DataManager dm)
+    {
+        GoldLabel!.text = "0";
+        MagicStoneLabel!.text = "0";
+        m_WaveCountLabel!.text = "0";
+        dm.CountUILabel[(int)DefineEnum.GameCountUIType.GOLD] = GoldLabel;
+        dm.CountUILabel[(int)DefineEnum.GameCountUIType.MAGICSTONE] = MagicStoneLabel;
+        dm.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabelWidget;
+    }
 }
