@@ -8,25 +8,11 @@ using static Cinder.Game.State.DefineStruct;
 namespace Cinder.Bench;
 
 /// <summary>
-/// The game view on the built tables: frames of a busy wave (30 monsters on the field) headless and
-/// in the window, and the automatic player advancing waves headless for one simulated hour.
-/// <c>dotnet run -c Release --project bench/Cinder.Bench -- battle [frames]</c>.
+/// The game view on the built tables with a busy wave (30 monsters on the field), headless or in the
+/// window: <c>dotnet run -c Release --project bench/Cinder.Bench -- battle-busy [frames] [window]</c>.
 /// </summary>
 public static class BattleScenario
 {
-    public static int Run(string[] args)
-    {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 600;
-        var rows = new List<BenchRow>();
-        rows.Add(Busy(new HeadlessBackend(), "headless: game view, 30 monsters", frames * 5));
-        if (RaylibBackend.DisplayProblem() is { } problem) Console.WriteLine($"window case skipped: {problem}");
-        else rows.Add(Busy(new RaylibBackend(), "window: game view, 30 monsters", frames));
-        rows.Add(AiHour(60));
-        rows.Add(AiHour(30));
-        Measure.Print("Cinder battle benchmarks", rows);
-        return 0;
-    }
-
     /// <summary>
     /// Thirty monsters that cannot die (so no coins, no growth page): the quick loop for the
     /// monsters' own bytes, <c>battle-busy [frames] [window]</c>. The busy battle is <see cref="BusyBattle"/>.
@@ -112,60 +98,6 @@ public static class BattleScenario
             row = row with { Note = row.Note + $"; update {ms(updateTicks):F3} ms, draw {ms(drawTicks):F3} ms a frame" };
             al?.Print();
             return row;
-        }
-        finally { Cleanup(folder); }
-    }
-
-    /// <summary>One hour of 60 frames a second with the automatic player on; the goal for the whole battle is at most 20 s.</summary>
-    private static BenchRow AiHour(int fps) => AiRun(fps, fps * 3600, out _);
-
-    /// <summary>The automatic player for <paramref name="frames"/> frames from wave 1.</summary>
-    internal static BenchRow AiRun(int fps, int frames, out FrameSplit split, Action<bool>? ab = null, double[]? abDraw = null)
-    {
-        var backend = new HeadlessBackend(1.0 / fps);
-        string folder = Boot(backend, 1);
-        try
-        {
-            var dm = DataManager.instance;
-            GameViewScene.Current!.AutoAchievementCheck();
-            int startWave = dm.m_nLastPlayWave;
-            int clears = 0, losses = 0;
-            var last = dm.m_eGameState;
-            // The draw share: from just before drawing to the end of the frame.
-            long drawTicks = 0, drawStart = 0;
-            Action before = () => drawStart = Stopwatch.GetTimestamp();
-            EngineCore.BeforeRender += before;
-            int saves0 = dm.SavesWritten;
-            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-            using var al = AllocListener.FromEnvironment();
-            var sw = Stopwatch.StartNew();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                bool b = (i / 300 & 1) == 1;
-                ab?.Invoke(b);
-                EngineCore.RunFrame();
-                long d = Stopwatch.GetTimestamp() - drawStart;
-                drawTicks += d;
-                if (abDraw != null) abDraw[b ? 1 : 0] += d * 1000.0 / Stopwatch.Frequency;
-                var s = dm.m_eGameState;
-                if (s != last)
-                {
-                    if (s == DefineEnum.GameState.WINCEREMONING) clears++;
-                    else if (s == DefineEnum.GameState.LOSEEREMONING) losses++;
-                    last = s;
-                }
-            }
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            al?.Print();
-            EngineCore.BeforeRender -= before;
-            double drawMs = drawTicks * 1000.0 / Stopwatch.Frequency / frames;
-            split = new FrameSplit(sw.Elapsed.TotalMilliseconds / frames - drawMs, drawMs,
-                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
-            string span = frames == fps * 3600 ? "one simulated hour" : $"{frames / (fps * 60.0):F1} simulated minutes";
-            return new BenchRow($"headless: automatic player, {span} at {fps} frames/s", frames, sw.Elapsed.TotalSeconds, bytes / (double)frames,
-                $"waves {startWave} -> {dm.m_nLastPlayWave}, {clears} clears, {losses} losses, {dm.SavesWritten - saves0} saves, gen2 {split.Gen2} (goal: at most 20 s an hour)");
         }
         finally { Cleanup(folder); }
     }

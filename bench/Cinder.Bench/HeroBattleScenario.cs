@@ -106,7 +106,7 @@ public static class HeroBattleScenario
         view.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
         view.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
         view.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
-        view.LandShootPos = new SceneObject("LandShootPos", viewObject.Transform).Transform;
+        if (view.LandShootPos is { } land) land.LocalPosition = Vector3.Zero; // shots with nothing to aim at land at the layer's origin
         var coins = new SceneObject("Coins", viewObject.Transform);
         coins.Transform.LocalScale = new Vector3(640f, 640f, 1f); // world units inside the battle layer
         dm.CoinParent = coins.Transform;
@@ -118,7 +118,6 @@ public static class HeroBattleScenario
             drone.Transform.LocalPosition = new Vector3(-320 + i * 22, 380 - (i % 3) * 30, 0);
             view.MiniDroneObjects[i] = drone;
         }
-        view.BM = strip;
         strip.InitBackground();
         strip.ChangeBackground(1);
 
@@ -152,12 +151,13 @@ public static class HeroBattleScenario
         dm.m_eGameState = DefineEnum.GameState.PLAY;
         hero.AnimationPlayRun();
         view.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
+        var heroSide = view.GetComponent<IHeroBattle>()!;
         EngineCore.LateFrame += () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             float plus = Time.DeltaTime * dm.GameSpeed;
             view.MiniDroneUpdate(plus);
-            view.AttackerFairyUpdate(plus);
+            heroSide.AttackerFairyUpdate(plus);
             DroneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         };
     }

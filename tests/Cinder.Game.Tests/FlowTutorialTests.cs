@@ -309,6 +309,47 @@ public class FlowTutorialTests
     }
 
     [Fact]
+    public void Taking_the_first_stage_reward_on_its_step_moves_the_tutorial_to_the_hero_tab()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(1, 16), realTutorial: true);
+        w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
+        var t = Director(w);
+        var info = w.Dm.GetWorldMapStageInfo(0)!;
+        info.nStageClearCount = Math.Max(info.nStageClearCount, info.StageRewardCondition[0]);
+        info.StageRewardFlag[0] = false;
+        t.startTutorial(5);
+        FinishLine(w);
+        TapNext(w);
+        w.Step(30);
+        Expect.That("the step while the reward is framed", 5, t.mTutorialStep);
+        Tap(w, w.View.StageMissionObjects[0].RewardButtonSprite!);
+        Expect.True("the reward is marked taken", info.StageRewardFlag[0]);
+        Expect.That("the step after the reward", 6, t.mTutorialStep);
+        AssertArrowOver(t, w.View.TabButtons[1]!.GetComponent<UIWidget>()!);
+    }
+
+    [Fact]
+    public void An_equipment_upgrade_on_the_equipment_step_ends_it_and_the_last_step_frames_play()
+    {
+        using var w = new GameViewWorld(Saves.LaterPlay(1, 16, dm => dm.m_nGold = 1_000_000), realTutorial: true);
+        w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
+        var t = Director(w);
+        t.startTutorial(14);
+        Assert.True(w.StepUntil(() => t.mTutorialStep == 15, 300), "the scroll to the equipment list never ended");
+        FinishLine(w);
+        TapNext(w);
+        // The second line frames the weapon's upgrade button and hands over what it costs.
+        FinishLine(w);
+        var weapon = w.Dm.EquipmentCellObjects[0]!.GetComponent<EquipCellScript>()!;
+        AssertArrowOver(t, weapon.MakeButtonSprite!);
+        Expect.That("the step while its upgrade is framed", 15, t.mTutorialStep);
+        Tap(w, weapon.MakeButtonSprite!);
+        Expect.That("the weapon's slot after the upgrade", 1, w.Dm.m_vEquipStorage.GetValueOrDefault(DefineEnum.EquipmentType.Weapon));
+        Expect.That("the step after the equipment upgrade", 16, t.mTutorialStep);
+        Expect.True("the last step runs", t.TutorialFlag);
+    }
+
+    [Fact]
     public void The_last_step_ends_on_play_and_the_gift_of_100_stones_comes_once()
     {
         using var w = new GameViewWorld(Saves.LaterPlay(3, 15, dm => dm.SpecialGiftFlag = false), realTutorial: true);

@@ -150,6 +150,7 @@ public sealed class RecordingTutorial : ITutorial, ITutorialSteps, IBattleTutori
     public void endTutorial() => Calls.Add("end");
     public void MoveCharacter() => Calls.Add("character");
     public void MoveEquipment() => Calls.Add("equipment");
+    public void FirstStageRewardTaken() => Calls.Add("first stage reward");
 }
 
 /// <summary>A game server stand-in: the answers are chosen by the test, the requests recorded.</summary>

@@ -296,7 +296,7 @@ public class GameViewMapAndHudTests
         w.Step(1);
         w.Dm.vGameWaveData.Clear();
         w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
-        w.View.eSpotPointState = SpotPointState.Start;
+        w.View.Marker.eSpotPointState = SpotPointState.Start;
         w.View.SpotPointProcess();
         Assert.Equal(new System.Numerics.Vector3(10, 10.1f, 0), w.View.SpotPointTrans!.LocalPosition);
     }

@@ -132,7 +132,7 @@ public class GrowthEquipmentTests
     }
 
     [Fact]
-    public void A_normal_upgrade_during_a_tutorial_step_ends_it_and_starts_step_sixteen_the_stone_upgrade_leaves_it()
+    public void A_normal_upgrade_tells_the_tutorial_the_stone_upgrade_does_not()
     {
         using var g = new GrowthScreens();
         OpenTab(g);
@@ -147,11 +147,13 @@ public class GrowthEquipmentTests
         g.SetMaterial(EquipmentType.Weapon, row.nMaterialNeedCount);
         g.Dm.m_nGold = row.nGoldCost;
         cell.NormalUpgrade();
-        Assert.Equal(["end", "start 16"], tutorial.Calls);
+        Assert.Equal(["equipment upgraded"], tutorial.Calls);
     }
 
-    private sealed class StepTutorial : ITutorial, IBattleTutorial
+    private sealed class StepTutorial : ITutorial, IBattleTutorial, IGrowthTutorial
     {
+        public void HeroStatBought() => Calls.Add("hero stat bought");
+        public void EquipmentUpgraded() => Calls.Add("equipment upgraded");
         public bool TutorialFlag { get; set; }
         public readonly List<string> Calls = new();
         public void WaitNextStartTutorial(float time, int step) => Calls.Add("wait " + step);
@@ -159,6 +161,7 @@ public class GrowthEquipmentTests
         public void endTutorial() { Calls.Add("end"); TutorialFlag = false; }
         public void MoveCharacter() => Calls.Add("move character");
         public void MoveEquipment() => Calls.Add("move equipment");
+        public void FirstStageRewardTaken() => Calls.Add("first stage reward");
     }
 
     [Fact]

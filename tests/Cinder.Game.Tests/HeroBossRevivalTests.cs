@@ -90,7 +90,7 @@ public sealed class HeroBossStageTests
     [InlineData(0, 3, 400, 0)]
     [InlineData(5, 0, 400, 0)]
     public void The_boss_gauge_is_the_hp_fraction_of_its_width(long now, long max, int full, int width) =>
-        Assert.Equal(width, GameMain.BossGaugeWidth(now, max, full));
+        Assert.Equal(width, BossStagePart.BossGaugeWidth(now, max, full));
 
     [Fact]
     public void A_stage_without_its_boss_row_goes_back_to_the_waves_instead_of_fighting_nothing()

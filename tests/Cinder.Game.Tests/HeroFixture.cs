@@ -46,8 +46,7 @@ public sealed class HeroWorld : IDisposable
         View.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
         View.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
         View.AttackerFairy = new SceneObject("AttackerFairy", viewObject.Transform).Transform;
-        View.LandShootPos = new SceneObject("LandShootPos", viewObject.Transform).Transform;
-        View.LandShootPos.LocalPosition = new Vector3(700, 0, 0);
+        View.LandShootPos!.LocalPosition = new Vector3(700, 0, 0); // the view's own landing point, on the road ahead
         for (int i = 0; i < View.MiniDroneObjects.Length; i++) View.MiniDroneObjects[i] = new SceneObject("MiniDrone" + i, viewObject.Transform);
 
         // One hero: the view's own gives way to one with both HP bars.

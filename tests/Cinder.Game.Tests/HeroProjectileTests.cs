@@ -180,16 +180,16 @@ public sealed class HeroProjectileTests
         w.AddMonster(300);
         w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         int shots() => w.Dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
-        w.View.AttackerFairyUpdate(0.25f);
+        w.HeroSide.AttackerFairyUpdate(0.25f);
         Assert.Equal(0, shots());
-        w.View.AttackerFairyUpdate(0.06f);
+        w.HeroSide.AttackerFairyUpdate(0.06f);
         Assert.Equal(1, shots());
         Assert.Contains("HeliShoot", w.Sounds.Played);
         w.Dm.m_vHeroSkillData[(int)SkillType.AttackSpeedUp].bSkillUseFlag = true;
-        w.View.AttackerFairyUpdate(0.21f); // 0.315 with the speed-up
+        w.HeroSide.AttackerFairyUpdate(0.21f); // 0.315 with the speed-up
         Assert.Equal(2, shots());
         w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
-        w.View.AttackerFairyUpdate(1f);
+        w.HeroSide.AttackerFairyUpdate(1f);
         Assert.Equal(2, shots());
     }
 }

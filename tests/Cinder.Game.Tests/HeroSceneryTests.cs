@@ -24,7 +24,6 @@ public sealed class HeroBackgroundTests
         }
         bm.InitBackground();
         bm.ChangeBackground(1);
-        w.View.BM = bm;
         return (w, bm);
     }
 

@@ -77,6 +77,9 @@ public class RulesEquipmentTests
         Assert.Equal(3, dm.SkillItemWeaponMaterial);
         Assert.Equal(5 + 3, dm.GetDroptItemCount(0)); // trunc(3 × 1) bonus
         Assert.Equal(1, dm.m_nGetItemCount);
+        Assert.Equal(0, w.Saves); // the drop's save waits for the drops after it
+        w.Engine.Step((int)(DataManager.DropsSaveWait * 60) + 1);
+        dm.CommitDueDrops();
         Assert.Equal(1, w.Saves);
         Assert.Contains(ListViewType.SKillItemCheck, w.Lists);
     }

@@ -82,22 +82,19 @@ public abstract class Renderable : Component
     public abstract void Draw(in RenderContext context);
 
     private Widgets.UIRoot? _rootAbove;
-    private int _rootAboveWorld = -1, _rootAboveRoots = -1;
+    private int _rootAboveParents = -1, _rootAboveRoots = -1;
 
     /// <summary>
-    /// The widget root on the nearest object above this one, or null: kept while neither this
-    /// object's place in the tree (its world version, which any new parent above raises) nor the
-    /// roots (one made, enabled, disabled or destroyed) changed.
+    /// The widget root on the nearest object above this one, or null: kept while no transform was
+    /// given another parent and no root was made, enabled, disabled or destroyed.
     /// </summary>
     protected Widgets.UIRoot? UIRootAbove()
     {
-        var t = Transform;
-        _ = t.WorldMatrix; // clean now: a move or a new parent above from here on raises the version
-        if (t.WorldVersion == _rootAboveWorld && Widgets.UISystem.RootsVersion == _rootAboveRoots) return _rootAbove;
+        if (Transform.ParentChanges == _rootAboveParents && Widgets.UISystem.RootsVersion == _rootAboveRoots) return _rootAbove;
         Widgets.UIRoot? found = null;
-        for (var p = t.Parent; p != null && found == null; p = p.Parent) found = p.SceneObject.GetComponent<Widgets.UIRoot>();
+        for (var p = Transform.Parent; p != null && found == null; p = p.Parent) found = p.SceneObject.GetComponent<Widgets.UIRoot>();
         _rootAbove = found;
-        _rootAboveWorld = t.WorldVersion;
+        _rootAboveParents = Transform.ParentChanges;
         _rootAboveRoots = Widgets.UISystem.RootsVersion;
         return found;
     }

@@ -47,6 +47,9 @@ public sealed class Transform
     /// </summary>
     internal int MoveVersion { get; private set; }
 
+    /// <summary>Goes up whenever any transform is given another parent (what lies above an object can have changed).</summary>
+    internal static int ParentChanges { get; private set; }
+
     /// <summary>Marks the subtree of this transform and of every one above it as changed.</summary>
     internal void TreeChanged()
     {
@@ -155,6 +158,7 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        ParentChanges++;
         if (Parent != null) { Parent.TreeChanged(); Parent._children.Remove(this); }
         else SceneObject.World?.RemoveRoot(SceneObject);
         Parent = parent;

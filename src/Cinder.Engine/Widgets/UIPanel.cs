@@ -28,6 +28,10 @@ public sealed class UIPanel : Component
     private readonly List<int> _gatheredParent = new();
     private int _gatheredVersion;
     private bool _gatheredValid;
+    // The number of the last walk (the widgets it gathered carry it) and the alpha of this panel and
+    // those above it that the gathered widgets' drawn alphas were worked out with.
+    private int _walk;
+    private float _gatheredAlpha = float.NaN;
     // The drawn widgets that lay themselves out before drawing (labels), in draw order; whether the
     // draw indices are as numbered the last time.
     private readonly List<UIWidget> _preparing = new();
@@ -187,25 +191,32 @@ public sealed class UIPanel : Component
         {
             // Nothing below was added, removed, moved, switched or enabled since the last walk: the
             // same widgets in the same order (the last gathered ones); only their alphas are worked
-            // out again, and their depths compared.
+            // out again, and their depths compared. While no widget drawn here changed (a colour
+            // or a depth set tells the panel) and the panels' alpha is the same, both stand as they are.
             same = _gathered.Count == _lastGathered.Count;
-            bool alphas = false;
-            for (int i = 0; i < _gathered.Count; i++)
+            bool standing = !WidgetChanged && alpha.Equals(_gatheredAlpha);
+            if (!standing || CheckKeptOutput)
             {
-                var w = _gathered[i];
-                int up = _gatheredParent[i];
-                float a = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
-                if (!a.Equals(w.FinalAlpha)) alphas = true;
-                w.FinalAlpha = a;
-                w.PreparedStamp = stamp;
-                if (same && w.Depth != _lastDepths[i]) same = false;
+                bool alphas = false;
+                for (int i = 0; i < _gathered.Count; i++)
+                {
+                    var w = _gathered[i];
+                    int up = _gatheredParent[i];
+                    float a = (up < 0 ? alpha : _gathered[up].FinalAlpha) * w.Color.A;
+                    if (!a.Equals(w.FinalAlpha)) alphas = true;
+                    w.FinalAlpha = a;
+                    if (same && w.Depth != _lastDepths[i]) same = false;
+                }
+                if (alphas) WidgetChanged = true;
+                if (standing && (alphas || !same))
+                    throw new InvalidOperationException($"A widget drawn by the panel {SceneObject.Name} changed its alpha or depth without telling the panel.");
             }
-            if (alphas) WidgetChanged = true;
         }
         else
         {
             _gathered.Clear();
             _gatheredParent.Clear();
+            _walk++;
             int order = 0;
             CollectFrom(Transform, alpha, -1, ref order);
             _gatheredVersion = version;
@@ -213,6 +224,7 @@ public sealed class UIPanel : Component
             same = SameAsLastGathered();
             WidgetChanged = true;
         }
+        _gatheredAlpha = alpha;
         if (!same)
         {
             WidgetChanged = true;
@@ -285,7 +297,7 @@ public sealed class UIPanel : Component
             w.FinalAlpha = alpha;
             w.CollectOrder = order++;
             w.DrawnBy = this;
-            w.PreparedStamp = _stamp;
+            w.GatheredWalk = _walk;
             _gatheredParent.Add(up);
             up = _gathered.Count;
             _gathered.Add(w);
@@ -295,10 +307,17 @@ public sealed class UIPanel : Component
         if (below && _gathered.Count == before) parts.EmptyAt = t.TreeVersion;
     }
 
+    /// <summary>Whether a widget is among those this panel gathered at the last preparation of <paramref name="root"/>.</summary>
+    internal bool Gathered(UIWidget w, UIRoot root) => w.DrawnBy == this && _stamp == root.Stamp && w.GatheredWalk == _walk;
+
     internal void PrepareWidgets()
     {
         foreach (var w in _preparing) w.OnPrepare();
     }
+
+    // What the last draw did with each widget it drew, in order: replayed its kept fill, or filled
+    // it (null). A draw with nothing changed since does the same without visiting the widgets.
+    private readonly List<(UIWidget Widget, WidgetFill? Fill)> _plan = new();
 
     internal void Draw(IRenderer r, UIGeometry g, UIRoot root)
     {
@@ -307,20 +326,39 @@ public sealed class UIPanel : Component
         g.Visible = UIGeometry.Screen0;
         PushClips(this, r, g, root, ref pushed);
         bool steady = DrawsAsLastFrame(root, g.Visible);
-        foreach (var w in _widgets)
+        if (steady && !CheckKeptOutput)
         {
-            if (!w.Draws || w.FinalAlpha <= 0.001f) continue;
-            if (steady && w.Replayed && !CheckKeptOutput)
+            var plan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_plan);
+            for (int i = 0; i < plan.Length; i++)
             {
-                g.Replay(w.KeptFill!);
-                continue;
+                ref var step = ref plan[i];
+                if (step.Fill != null) g.Replay(step.Fill);
+                else
+                {
+                    var w = step.Widget;
+                    FillWidget(w, g, root);
+                    if (w.Replayed) step.Fill = w.KeptFill;
+                }
             }
-            bool kept = steady && w.Replayed;
-            g.Matrix = root.DesignMatrix(w);
-            var c = w.Color;
-            w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
-            if (kept && !w.Replayed)
-                throw new InvalidOperationException($"The widget {w.SceneObject.Name} ({w.GetType().Name}) changed what it draws without telling its panel {SceneObject.Name}.");
+        }
+        else
+        {
+            _plan.Clear();
+            foreach (var w in _widgets)
+            {
+                if (!w.Draws || w.FinalAlpha <= 0.001f) continue;
+                if (steady && w.Replayed && !CheckKeptOutput)
+                {
+                    g.Replay(w.KeptFill!);
+                    _plan.Add((w, w.KeptFill));
+                    continue;
+                }
+                bool kept = steady && w.Replayed;
+                FillWidget(w, g, root);
+                if (kept && !w.Replayed)
+                    throw new InvalidOperationException($"The widget {w.SceneObject.Name} ({w.GetType().Name}) changed what it draws without telling its panel {SceneObject.Name}.");
+                _plan.Add((w, w.Replayed ? w.KeptFill : null));
+            }
         }
         if (pushed > 0)
         {
@@ -328,6 +366,13 @@ public sealed class UIPanel : Component
             for (int i = 0; i < pushed; i++) r.PopScissor();
         }
         g.Visible = UIGeometry.Screen0;
+    }
+
+    private static void FillWidget(UIWidget w, UIGeometry g, UIRoot root)
+    {
+        g.Matrix = root.DesignMatrix(w);
+        var c = w.Color;
+        w.Fill(g, new Color(c.R, c.G, c.B, w.FinalAlpha));
     }
 
     /// <summary>Whether nothing the widgets below draw from changed since the last draw (what it is made with is recorded for the next).</summary>

@@ -236,7 +236,7 @@ public static class UITouch
         // the bottom of its panel. Roots draw in the order of their cameras' depths (roots of one
         // depth in the order they were made), so a root drawn later takes the touch.
         var w = c.GetComponent<UIWidget>();
-        int index = w != null && w.DrawnBy == panel && w.PreparedStamp == root.Stamp ? w.DrawIndex : panel.FirstDrawIndex;
+        int index = w != null && panel.Gathered(w, root) ? w.DrawIndex : panel.FirstDrawIndex;
         return (long)RootRank(root) << 32 | (uint)index;
     }
 

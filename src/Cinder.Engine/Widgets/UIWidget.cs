@@ -21,7 +21,7 @@ public class UIWidget : Component
     internal int CollectOrder;
     internal int DrawIndex = -1;
     internal UIPanel? DrawnBy;
-    internal int PreparedStamp = -1;
+    internal int GatheredWalk = -1;
     internal WidgetFill? KeptFill;
     // The last fill drew the kept triangles as they were (nothing they came from had changed).
     internal bool Replayed;
@@ -187,7 +187,19 @@ public class UIWidget : Component
     /// <summary>The alpha as last drawn (own alpha times those of the widgets and panels above).</summary>
     public float DrawnAlpha => FinalAlpha;
 
-    public int Depth { get; set; }
+    /// <summary>The order inside the panel (larger is drawn later); a new depth tells the panel.</summary>
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            if (value == _depth) return;
+            _depth = value;
+            MarkChanged();
+        }
+    }
+
+    private int _depth;
 
     /// <summary>The collider on this object keeps the widget's rectangle.</summary>
     public bool AutoResizeCollider { get; set; } = true;

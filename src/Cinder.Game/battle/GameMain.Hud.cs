@@ -15,65 +15,58 @@ namespace Cinder.Game.Battle;
 // The HUD: captions, the growth-tab bar and its buttons, the shortcut buttons, the achievement
 // banner and the speech bubble, the target marker, and the home places and bobbing of the hero,
 // the fairies and the mini drones.
-public sealed partial class GameMain : IGrowthTabsHost
+public sealed partial class GameMain : IGrowthTabsHost, IHudHost
 {
+    // ----- the HUD's (its part) -----
+    /// <summary>The top bar and the in-game HUD.</summary>
+    public IHud Hud { get; private set; } = null!;
+
+    public SceneObject? MoneyParent => Hud.MoneyParent;
+    public TextLabel? GoldLabel => Hud.GoldLabel;
+    public TextLabel? MagicStoneLabel => Hud.MagicStoneLabel;
+    public TextLabel? m_WaveCountLabel => Hud.m_WaveCountLabel;
+    public TextLabel? WaveLabel => Hud.WaveLabel;
+    public ITextLabel? BossStageTicketLabel => Hud.BossStageTicketLabel;
+    public SceneObject? PreferenceButton => Hud.PreferenceButton;
+    public SceneObject? PauseButton => Hud.PauseButton;
+    public SceneObject? InGameMapObject => Hud.InGameMapObject;
+    public SceneObject? BossBottomUI => Hud.BossBottomUI;
+    public UISprite? StageNavigatorSprite => Hud.StageNavigatorSprite;
+    public UISprite? BossBottomUIPercentSprite => Hud.BossBottomUIPercentSprite;
+    public TextLabel? StageNavigatorLabel => Hud.StageNavigatorLabel;
+    public TextLabel? StageZombieCountLabel => Hud.StageZombieCountLabel;
+    public UITweenPosition? StageNavigatorTP => Hud.StageNavigatorTP;
+    public ITextLabel? BossBottomUIScoreLabel => Hud.BossBottomUIScoreLabel;
+    public ITextLabel? BossBottomUIPercentLabel => Hud.BossBottomUIPercentLabel;
+    public ITextLabel? BossBottomUIBoxLabel => Hud.BossBottomUIBoxLabel;
+    public void SetMonsterCountText(string text) => Hud.SetMonsterCountText(text);
+    public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
+
+    IBattlePopups? IHudHost.Popups => Popups;
+    IEnumerable<UIRoot?> IHudHost.TextRoots => [Root, HudRoot];
+    IReadOnlyList<string> IHudHost.TabTitles => Tabs.TabTitles;
+    IEnumerable<TextLabel?> IHudHost.LeftTouchLabels => LeftTouchLabel;
+    IEnumerable<TextLabel?> IHudHost.RightTouchLabels => RightTouchLabel;
+
     public int InitTickCount => Tabs.InitTickCount;
     public bool HeroMoveFlag;
     // ----- the target marker's (its part) -----
     /// <summary>The marker over the monster the next shot aims at.</summary>
     public TargetMarkerPart Marker { get; private set; } = null!;
 
-    public DefineEnum.SpotPointState eSpotPointState { get => Marker.eSpotPointState; set => Marker.eSpotPointState = value; }
-    public float fSpotOnTime { get => Marker.fSpotOnTime; set => Marker.fSpotOnTime = value; }
-    public float fSpotOnPercent { get => Marker.fSpotOnPercent; set => Marker.fSpotOnPercent = value; }
-    public bool bSpotPointMovingFlag { get => Marker.bSpotPointMovingFlag; set => Marker.bSpotPointMovingFlag = value; }
-    public UISprite? SpotPointRenderer { get => Marker.SpotPointRenderer; set => Marker.SpotPointRenderer = value; }
-    public Transform? SpotPointTrans { get => Marker.SpotPointTrans; set => Marker.SpotPointTrans = value; }
+    public DefineEnum.SpotPointState eSpotPointState => Marker.eSpotPointState;
+    public float fSpotOnTime => Marker.fSpotOnTime;
+    public float fSpotOnPercent => Marker.fSpotOnPercent;
+    public bool bSpotPointMovingFlag => Marker.bSpotPointMovingFlag;
+    public UISprite? SpotPointRenderer => Marker.SpotPointRenderer;
+    public Transform? SpotPointTrans => Marker.SpotPointTrans;
 
     public IGrowthTab? mCharacterTabScript => Tabs.mCharacterTabScript;
     public IGrowthTab? mSkillTabScript => Tabs.mSkillTabScript;
     public IGrowthTab? mDroneTabScript => Tabs.mDroneTabScript;
     public IGrowthTab? mEquipCharacterScript => Tabs.mEquipCharacterScript;
 
-    private static readonly (string Label, string Key)[] CaptionKeys =
-    [
-        ("StoryTitleLabel", "TabText_Story"), ("CharacterTitleLabel", "TabText_Character"), ("SkillTitleLabel", "TabText_Skill"),
-        ("EquipmentTitleLabel", "TabText_Equipment"), ("DroneTitleLabel", "MenuName03"), ("AchievementTabTitleLabel", "TabText_Achievement"), ("StoreTitleLabel", "TabText_Store"),
-        ("PackageLabel", "PackageBanner"),
-        ("BackHealButtonLabel", "Common_Heal"), ("BossBottomUIHealLabel", "Common_Heal"),
-        ("BackAttackButtonLabel", "Common_Attack"), ("BossBottomUIAttackLabel", "Common_Attack"),
-        ("BossBottomUIScoreTitleLabel", "BossIngame_ScoreText"), ("PlayRewardLabel", "Popup_PlayReward_Text"),
-        ("MissionLabel", "SpecialMissionTitle2"), ("RepeatLabel", "NextWaveLabel"), ("GotoHomeLabel", "GotoHomeText"),
-        ("BossStageButtonLabel", "BossStageButtonText"), ("ComebackButtonLabel", "ComebackRewardButtonText"),
-        ("TodayRewardLabel", "TodayRewardText"), ("TipLabel", "OnepunchDieTipText"),
-        ("BossSprite1Label", "BossIngame_WarningText"), ("BossSprite2Label", "BossIngame_WarningSubText"),
-    ];
-
-    public void GameTextSetting()
-    {
-        // Every label of the view takes the language's font.
-        var texts = TQTextLanguage.TextManager.instance;
-        foreach (var root in new[] { Root, HudRoot })
-            if (root != null)
-                foreach (var label in root.SceneObject.GetComponentsInChildren<TextLabel>(true)) texts.SetFont(label);
-        foreach (var (name, key) in CaptionKeys)
-            if (Caption(name) is { } l) l.text = T(key);
-        var limits = DM.CH.WaveLockLimit;
-        if (Caption("TabSkillLockLabel") is { } skill) skill.text = string.Format(T("Common_WaveOpen"), limits[3]);
-        if (Caption("TabEquipmentLockLabel") is { } equip) equip.text = string.Format(T("Common_WaveOpen"), limits[2]);
-        if (Caption("TabDroneLockLabel") is { } drone) drone.text = string.Format(T("Common_WaveOpen"), limits[4]);
-        if (Caption("BossLockLabel") is { } boss) boss.text = string.Format(T("Common_WaveOpen"), limits[6]);
-        foreach (var l in LeftTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_1");
-        foreach (var l in RightTouchLabel) if (l != null) l.text = T("Tutorial_Part2_1_2");
-        string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03", "TabText_Achievement"];
-        var titles = Tabs.TabTitles;
-        for (int i = 0; i < pages.Length; i++)
-            if (Caption(titles[i] + "Page") is { } page) page.text = T(pages[i]);
-        if (PlayStartLabel != null) PlayStartLabel.text = T("PlayStartText");
-        if (AutoCheckLabel != null) AutoCheckLabel.text = T("NextWaveLabel");
-    }
-
-    private TextLabel? Caption(string name) => Captions.TryGetValue(name, out var l) ? l : null;
+    public void GameTextSetting() => Hud.GameTextSetting();
 
     // ----- the growth tabs' (their part) -----
     /// <summary>The growth tabs: the tab bar, the pages and their lists, the hide button.</summary>
@@ -117,56 +110,19 @@ public sealed partial class GameMain : IGrowthTabsHost
         t.startTutorial(step);
     }
 
-    /// <summary>The tab bar's store button: the store opens on its stone tab; the tab shown stays.</summary>
-    public void ClickStoreButton()
-    {
-        Sound("ButtonClick");
-        Popups?.Open(DefineEnum.PopupType.StorePopup);
-    }
+    public void ClickStoreButton() => Hud.ClickStoreButton();
 
-    /// <summary>
-    /// The store shortcut (the HUD's stone counter, the settings' stone shop): the store becomes the
-    /// recorded tab, the hidden panel comes back up, and the store opens; closing it gives the lists
-    /// their tab back, so they refresh again.
-    /// </summary>
-    public void GotoStore()
-    {
-        var shown = DM.m_eActiveTabType;
-        DM.m_eActiveTabType = Cinder.Game.State.DefineEnum.ActiveTabType.Store;
-        if (DM.m_bHideFlag) ClickHideTab();
-        Popups?.Open(DefineEnum.PopupType.StorePopup, shown);
-    }
+    public void GotoStore() => Hud.GotoStore();
 
     public void ClickMissionPopup() => Rewards.ClickMissionPopup();
 
-    public void PreferencesOpen()
-    {
-        Sound("ButtonClick");
-        Popups?.Open(DefineEnum.PopupType.PreferencesPopup);
-    }
+    public void PreferencesOpen() => Hud.PreferencesOpen();
 
-    public void AutoUpgradeButtonClick()
-    {
-        if (!DM.HeroStatAutoUpgrade()) return;
-        if (HeroObjectRef != null) DM.Effects?.PlayEffect(DefineEnum.EffectType.LevelUpEffect, HeroObjectRef.Transform.Position);
-    }
+    public void AutoUpgradeButtonClick() => Hud.AutoUpgradeButtonClick();
 
-    public void ChangeTouchType()
-    {
-        DM.m_eGameTouchType = DM.m_eGameTouchType switch
-        {
-            DefineEnum.GameTouchType.Normal => DefineEnum.GameTouchType.Push,
-            DefineEnum.GameTouchType.Push => DefineEnum.GameTouchType.Limit,
-            _ => DefineEnum.GameTouchType.Normal,
-        };
-    }
+    public void ChangeTouchType() => Hud.ChangeTouchType();
 
-    public void ClickGamePause()
-    {
-        ContinueStart();
-        DM.GamePause(true);
-        Sound("ButtonClick");
-    }
+    public void ClickGamePause() => Hud.ClickGamePause();
 
     public void ClickGoHome()
     {

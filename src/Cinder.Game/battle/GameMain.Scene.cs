@@ -146,14 +146,15 @@ public sealed partial class GameMain
         // The floating numbers: on the HUD's camera, so over the battle and the actors drawn on it
         // (the hero and the monsters are drawn after the battle's own panels), under the rest of the HUD.
         Panel("DamageEffectPanel", root, DamageNumberDepth);
-        Hud = HudPart.Build(SceneObject, Kit, this);
-        Hud.BuildInGameHud(root);
+        var hud = HudPart.Build(SceneObject, Kit, this);
+        Hud = hud;
+        hud.BuildInGameHud(root);
         BuildLobby(root);
         BuildBottom(root);
         BuildOverlays(root);
         Curtain = CurtainPart.Build(SceneObject, Kit);
         Curtain.BuildShutter(root);
-        Hud.BuildTopBar(root);
+        hud.BuildTopBar(root);
         Curtain.BuildCurtain(root);
         BuildLoadingPage(root);
         BuildTouchBlocker(root);
@@ -181,7 +182,6 @@ public sealed partial class GameMain
             mMapManager.Pictures.Add(s);
         }
         mMapManager.ChangeBackground(1);
-        BM = mMapManager;
 
         var layer = Node("BattleLayer", panel.Transform, D(0, GroundY)).Transform;
         MonsterPoolParent = Node("MonsterPool", layer, Vector3.Zero).Transform;
@@ -289,6 +289,7 @@ public sealed partial class GameMain
         // Under the growth tabs: the battle controls (their part), worked by the hero controller.
         HeroController = HeroControllerPart.Build(SceneObject, this);
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
+        Boss = BossStagePart.Build(SceneObject, this);
         Waves = WaveDirectorPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 

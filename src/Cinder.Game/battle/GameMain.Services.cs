@@ -48,6 +48,9 @@ public interface IBattleTutorial
     void endTutorial();
     void MoveCharacter();
     void MoveEquipment();
+
+    /// <summary>A reward of the first stage's goals was taken.</summary>
+    void FirstStageRewardTaken();
 }
 
 /// <summary>The ad, offerwall and store services the game view starts and asks.</summary>

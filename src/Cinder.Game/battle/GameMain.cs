@@ -21,7 +21,7 @@ namespace Cinder.Game.Battle;
 /// drives the waves, the world map and the HUD from its three frame loops. Progress lives in
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
-public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap, IHudHost,
+public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap,
     Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton, IComebackButton
 {
     public DataManager DM = null!;
@@ -42,7 +42,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public Vector3[] DroneOriginPos = new Vector3[10];
     public float m_fDataSaveTime;
     public float TickTime;
-    public float bossStagePlayTime;
     public bool LoadingCompleteFlag;
     public DefineEnum.MainLoadingState eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.None;
     public float MainloadingTime;
@@ -119,7 +118,12 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.FairyAbilityInitialize();
         DM.LocalTime = 0;
 
-        Hud.RegisterCounters(DM);
+        GoldLabel!.text = "0";
+        MagicStoneLabel!.text = "0";
+        m_WaveCountLabel!.text = "0";
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.GOLD] = GoldLabel;
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.MAGICSTONE] = MagicStoneLabel;
+        DM.CountUILabel[(int)DefineEnum.GameCountUIType.BOSSTICKET] = BossStageTicketLabel;
 
         m_fDataSaveTime = RealNow;
 
@@ -466,6 +470,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             DM.CommitInBackground("autosave");
             m_fDataSaveTime = RealNow;
         }
+        DM.CommitDueDrops();
     }
 
     /// <summary>The busy indicator is up (the touch block with its indicator).</summary>
@@ -488,7 +493,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.CreateTreasureTime += TickTime;
         DM.mTouchAttackTime += TickTime;
         HeroController.TouchHealTime += TickTime;
-        bossStagePlayTime += TickTime;
+        Boss.FixedStep(TickTime);
         if (DM.m_eCountryCode == Cinder.Game.State.DefineEnum.TQCountryCode.KR)
         {
             DM.m_fFiaryTipOpenTime += TickTime;
@@ -559,34 +564,11 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     // ===================================================================== what the rules ask of the view
 
-    public void SetMonsterCountText(string text) => Hud.SetMonsterCountText(text);
-
-    public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
-
     // ----- the curtain's and the shutter's -----
     /// <summary>The stage curtain and the wave shutter.</summary>
     public CurtainPart Curtain { get; private set; } = null!;
 
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
-
-    // ----- the HUD's widgets -----
-    /// <summary>The top bar and the in-game HUD.</summary>
-    public HudPart Hud { get; private set; } = null!;
-
-    public SceneObject? MoneyParent => Hud.MoneyParent;
-    public TextLabel? m_WaveCountLabel => Hud.m_WaveCountLabel;
-    public TextLabel? WaveLabel => Hud.WaveLabel;
-    public SceneObject? PreferenceButton => Hud.PreferenceButton;
-    public SceneObject? PauseButton => Hud.PauseButton;
-    public SceneObject? InGameMapObject => Hud.InGameMapObject;
-    public SceneObject? BossBottomUI => Hud.BossBottomUI;
-    public UISprite? BossBottomUIPercentSprite => Hud.BossBottomUIPercentSprite;
-    public TextLabel? StageNavigatorLabel => Hud.StageNavigatorLabel;
-    public TextLabel? StageZombieCountLabel => Hud.StageZombieCountLabel;
-    public UITweenPosition? StageNavigatorTP => Hud.StageNavigatorTP;
-    public ITextLabel? BossBottomUIScoreLabel => Hud.BossBottomUIScoreLabel;
-    public ITextLabel? BossBottomUIPercentLabel => Hud.BossBottomUIPercentLabel;
-    public ITextLabel? BossBottomUIBoxLabel => Hud.BossBottomUIBoxLabel;
 
     void IGameView.ShowMiniDrone(int drone)
     {
@@ -621,7 +603,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     public bool SwordNoToMonsterFlag { get; set; }
     public bool OnepunchDieFlag { get; set; }
-    public ITextLabel? BossStageTicketLabel => Hud.BossStageTicketLabelWidget;
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
 

@@ -245,11 +245,7 @@ public sealed class StageMissionObject : Component
         TS?.ResetToBeginning();
         TS?.PlayForward();
         DM.WorldMapStageRefresh(true);
-        if (mIndex == 0 && DM.Tutorial is IBattleTutorial { TutorialFlag: true } t)
-        {
-            t.endTutorial();
-            t.startTutorial(6);
-        }
+        if (mIndex == 0) (DM.Tutorial as IBattleTutorial)?.FirstStageRewardTaken();
         sounds?.PlaySound("StageMissionGet");
     }
 

@@ -377,6 +377,20 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         else if (mTutorialStep == 9) { endTutorial(); startTutorial(10); }
     }
 
+    public void FirstStageRewardTaken()
+    {
+        if (!TutorialFlag) return;
+        endTutorial();
+        startTutorial(6);
+    }
+
+    public void EquipmentUpgraded()
+    {
+        if (!TutorialFlag) return;
+        endTutorial();
+        startTutorial(16);
+    }
+
     public void endTutorial()
     {
         if (!TutorialFlag) return;
@@ -677,11 +691,6 @@ public sealed class TutorialObject : Component
     {
         for (int i = 0; i < Arrow.Length; i++) Arrow[i]?.SetActive(i < arrowActive.Length && arrowActive[i]);
         if (TutorialLabel != null) TQTextLanguage.TextManager.instance.SetFont(TutorialLabel);
-    }
-
-    public void LabelSetting(string labelText)
-    {
-        if (TutorialLabel != null) TutorialLabel.Text = labelText;
     }
 
     public void Bomb()

@@ -45,7 +45,6 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
     public bool CompleteFlag;
     public float alpha;
     public float updateTime;
-    public int nStep;
     public bool CreateEquipmentBackgroudLightFlag;
     public float CreateEquipmentBackgroundLightTime;
     public UILabel? EquipUseLabel, MaterialLabel, UseMagicStoneLabel, EquipmentGoldTitleLabel;
@@ -194,11 +193,7 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
         if (CompleteFlag) return;
         int have = DM.GetDroptItemCount((int)eType);
         if (!Affordable(have)) return;
-        if (DM.Tutorial is IBattleTutorial { TutorialFlag: true } tutorial)
-        {
-            tutorial.endTutorial();
-            tutorial.startTutorial(16);
-        }
+        (DM.Tutorial as IGrowthTutorial)?.EquipmentUpgraded();
         // Everything the upgrade changes is settled before the one save at its end, so a quit
         // right after it keeps both the payment and the new item.
         bool saving = DM.NotSaveFlag;

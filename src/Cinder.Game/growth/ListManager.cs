@@ -56,9 +56,6 @@ public sealed class ListManager
     /// <summary>The one registry, made with two empty maps on first use.</summary>
     public static ListManager GetInstance() => pInstance ??= new ListManager();
 
-    /// <summary>The registry when it has been made; null before first use (refreshes are then no-ops).</summary>
-    public static ListManager? Existing => pInstance;
-
     /// <summary>Registers a list of cells under a kind; the last registration of a kind wins.</summary>
     public void addList(DefineEnum.ListViewType type, List<SceneObject> list)
     {

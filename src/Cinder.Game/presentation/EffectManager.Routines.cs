@@ -137,20 +137,6 @@ public sealed partial class EffectManager
         if (Alive(o)) SceneObject.Destroy(o);
     }
 
-    /// <summary>Waits, then fades the object's sprites out over a second of game time and removes it.</summary>
-    private static IEnumerator FadeOutFinish(SceneObject o, float time)
-    {
-        yield return Wait(time);
-        float fade = 0;
-        while (fade < 1 && Alive(o))
-        {
-            fade += Time.DeltaTime;
-            foreach (var r in o.GetComponentsInChildren<Cinder.Engine.Effects.SpriteRenderer>(true)) r.Color = new Color(1, 1, 1, 1 - fade);
-            yield return null;
-        }
-        if (Alive(o)) SceneObject.Destroy(o);
-    }
-
     /// <summary>The throw arc: right by GapX over the time, lifted by a sine arch, removed at the end.</summary>
     private static IEnumerator HandGrenadeFollow(SceneObject o, SceneObject mover, float time, Vector3 start)
     {

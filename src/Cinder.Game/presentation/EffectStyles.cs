@@ -29,7 +29,6 @@ public static class EffectStyles
     public static readonly Color Violet = Hex("8a6fd1");
     public static readonly Color VioletShade = Hex("6550a6");
     public static readonly Color MetalLight = Hex("c9cfdc");
-    public static readonly Color Metal = Hex("8b93a6");
     public static readonly Color Zombie = Hex("8fbf6a");
     public static readonly Color ZombieLight = Hex("b6dc8c");
     public static readonly Color Dust = Hex("c9b08a");

@@ -78,7 +78,6 @@ public sealed class TQScrollView : Component
     public float GapX, GapY;
     public float mMovementPower = 4f;
     public bool ScrollUse = true;
-    public SceneObject? Footer;
     /// <summary>The popup the list belongs to: touches count only while it is the top popup.</summary>
     public UIPanel? basePopupPanel;
     /// <summary>The popup manager's current panel depth (the top popup's starting render queue + 50).</summary>

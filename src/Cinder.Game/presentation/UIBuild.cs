@@ -279,7 +279,7 @@ public static class UIBuild
 
     /// <summary>A round close button with the cross, at a card's top-right corner.</summary>
     public static TQButton CloseCross(SceneObject window, float x, float y) =>
-        Press(Sprite(window, "CloseButton", "icon_close", 72, 72, 8, new Vector3(x, y, 0), atlas: AtlasOf("icon_close")));
+        Press(Sprite(window, "CloseButton", "icon_close", 72, 72, 8, new Vector3(x, y, 0)));
 
     /// <summary>Sets a sprite's picture and its button's normal picture.</summary>
     public static void SetButtonSprite(UISprite? sprite, UIButton? button, string name)

@@ -155,7 +155,7 @@ public sealed class GameServicePopup : DialogPopup
         value.Alignment = UILabelAlignment.Right;
         value.MultiLine = false;
         if (Shows == Kind.Leaderboards) value.Color = UIBuild.Ink;
-        if (r.Done) UIBuild.Sprite(band.SceneObject, "DoneMark", "check_mark", 34, 34, 6, new Vector3(width / 2f - 18 - valueWidth - 10, 0, 0), atlas: UIBuild.AtlasOf("check_mark"));
+        if (r.Done) UIBuild.Sprite(band.SceneObject, "DoneMark", "check_mark", 34, 34, 6, new Vector3(width / 2f - 18 - valueWidth - 10, 0, 0), atlas: UIBuild.Dialogs);
         LanguageFont(name, value);
         return band.SceneObject;
     }
@@ -174,7 +174,7 @@ public sealed class GameServicePopup : DialogPopup
         var cross = UIBuild.CloseCross(w, CardWidth / 2f - 30, CardHeight / 2f - 40);
         var summary = UIBuild.Paragraph(w, "SummaryLabel", "", 26, ListWidth, 36, 0, CardHeight / 2f - 110, UIBuild.Muted);
         float listTop = CardHeight / 2f - 140;
-        UIBuild.Sprite(w, "ListWell", "input_field", ListWidth + 16, ListHeight + 16, 2, new Vector3(0, listTop - ListHeight / 2f, 0), sliced: true, atlas: UIBuild.AtlasOf("input_field"));
+        UIBuild.Sprite(w, "ListWell", "input_field", ListWidth + 16, ListHeight + 16, 2, new Vector3(0, listTop - ListHeight / 2f, 0), sliced: true, atlas: UIBuild.Dialogs);
         var holder = UIBuild.Child(w, "ListHolder", new Vector3(0, listTop, 0));
         var (panel, scroll) = UIBuild.ClipList(UIBuild.Child(holder, "ListPanel"), ListWidth, ListHeight, 1);
         scroll.DragEffect = UIScrollDragEffect.MomentumAndSpring;

@@ -56,7 +56,7 @@ public sealed class OfferwallPanel : Component
         p.SortingOrder = 880;
         var back = UIBuild.Sprite(SceneObject, "Back", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 0, color: UIBuild.Ink.WithAlpha(0.8f));
         back.SceneObject.AddComponent<UIBoxCollider>();
-        var card = UIBuild.Sprite(SceneObject, "Card", "PopupBackground", 640, 760, 1, Vector3.Zero, sliced: true, atlas: UIBuild.AtlasOf("PopupBackground"));
+        var card = UIBuild.Sprite(SceneObject, "Card", "PopupBackground", 640, 760, 1, Vector3.Zero, sliced: true);
         card.SceneObject.AddComponent<UIBoxCollider>();
         var title = UIBuild.Ribbon(SceneObject, "Title", 460, 367, T("OfferwallButtonText5"));
         UIBuild.Font(title);
@@ -64,8 +64,8 @@ public sealed class OfferwallPanel : Component
         {
             var (id, key, stones) = Offers[i];
             float y = 215 - i * 180;
-            var band = UIBuild.Sprite(SceneObject, "Offer" + i, "row_band", 580, 170, 3, new Vector3(0, y, 0), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
-            UIBuild.Sprite(band.SceneObject, "Gem", "icon_gem", 70, 70, 5, new Vector3(-230, 10, 0), atlas: UIBuild.AtlasOf("icon_gem"));
+            var band = UIBuild.Sprite(SceneObject, "Offer" + i, "row_band", 580, 170, 3, new Vector3(0, y, 0), sliced: true, atlas: UIBuild.Dialogs);
+            UIBuild.Sprite(band.SceneObject, "Gem", "icon_gem", 70, 70, 5, new Vector3(-230, 10, 0));
             UIBuild.Paragraph(band.SceneObject, "Stones", "+" + stones, 28, 100, 40, -230, -50, UIBuild.Violet, 5);
             var text = UIBuild.Paragraph(band.SceneObject, "Text", T(key), 26, 300, 120, -30, 0, depth: 5);
             UIBuild.Font(text);

@@ -57,7 +57,7 @@ public sealed class CheetPopup : Component
 
     private void BuildPanel()
     {
-        var card = UIBuild.Sprite(SceneObject, "Card", "PopupBackground", 560, 820, 3, Vector3.Zero, sliced: true, atlas: UIBuild.AtlasOf("PopupBackground"));
+        var card = UIBuild.Sprite(SceneObject, "Card", "PopupBackground", 560, 820, 3, Vector3.Zero, sliced: true);
         card.SceneObject.AddComponent<UIBoxCollider>();
         UIBuild.Paragraph(SceneObject, "Title", "Developer", 36, 400, 60, 0, 360, UIBuild.Ember);
         (string Caption, Action Click)[] controls =

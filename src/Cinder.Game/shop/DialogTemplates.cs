@@ -108,7 +108,7 @@ public static class DialogTemplates
     {
         var q = Question(root);
         var window = q.Card.SceneObject.Transform.Parent!.SceneObject;
-        UIBuild.Sprite(window, "Heart", "icon_heart_star", 84, 84, 5, At(0, 150), atlas: UIBuild.AtlasOf("icon_heart_star"));
+        UIBuild.Sprite(window, "Heart", "icon_heart_star", 84, 84, 5, At(0, 150), atlas: UIBuild.Dialogs);
         BindQuestion(root.AddComponent<ReviewPopup>(), q);
         q.Comment.GetUILabel().Transform.LocalPosition = At(0, 20);
     }
@@ -125,8 +125,8 @@ public static class DialogTemplates
         rowArea.Depth = 5;
         row.AddComponent<UIBoxCollider>();
         var rowButton = row.AddComponent<TQButton>();
-        var box = UIBuild.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-185, 0), atlas: UIBuild.AtlasOf("check_box"));
-        var tick = UIBuild.Sprite(box.SceneObject, "CheckObject", "check_mark", 64, 60, 6, At(4, 4), atlas: UIBuild.AtlasOf("check_mark"));
+        var box = UIBuild.Sprite(row, "CheckBox", "check_box", 60, 60, 5, At(-185, 0), atlas: UIBuild.Dialogs);
+        var tick = UIBuild.Sprite(box.SceneObject, "CheckObject", "check_mark", 64, 60, 6, At(4, 4), atlas: UIBuild.Dialogs);
         var check = UIBuild.Paragraph(row, "CheckLabel", "", 30, 330, 60, 30, 0);
         check.Alignment = UILabelAlignment.Left;
         var ok = UIBuild.CaptionButton(f.Window, "OKButton", "btn_teal", 260, 88, 0, -185);
@@ -164,7 +164,7 @@ public static class DialogTemplates
     internal static void BuildAppUpdate(SceneObject root)
     {
         var f = UIBuild.PopupWindow(root, 600, 500, cardTakesTouches: true);
-        UIBuild.Sprite(f.Window, "Badge", "icon_star", 96, 96, 5, At(0, 160), atlas: UIBuild.AtlasOf("icon_star"));
+        UIBuild.Sprite(f.Window, "Badge", "icon_star", 96, 96, 5, At(0, 160));
         var text = UIBuild.Paragraph(f.Window, "MainText", "", 32, 520, 170, 0, 25);
         var cancel = UIBuild.CaptionButton(f.Window, "CancelButton", "btn_gray", 240, 88, -130, -165);
         var ok = UIBuild.CaptionButton(f.Window, "OkButton", "btn_teal", 240, 88, 130, -165);
@@ -181,7 +181,7 @@ public static class DialogTemplates
     {
         var f = UIBuild.PopupWindow(root, 640, 780, cardTakesTouches: true);
         var title = UIBuild.Ribbon(f.Window, "CouponTitleLabel", 460, 377);
-        UIBuild.Sprite(f.Window, "Mail", "icon_mail", 72, 72, 5, At(-250, 262), atlas: UIBuild.AtlasOf("icon_mail"));
+        UIBuild.Sprite(f.Window, "Mail", "icon_mail", 72, 72, 5, At(-250, 262), atlas: UIBuild.Dialogs);
         var hint = UIBuild.Paragraph(f.Window, "HintLabel", "", 26, 440, 70, 30, 262, UIBuild.Muted);
         var email = UIBuild.Field(f.Window, "EmailLabel", 560, 84, 0, 170, "");
         var message = UIBuild.Field(f.Window, "MessageLabel", 560, 300, 0, -60, VocPopup.MessagePlaceholder);
@@ -216,8 +216,8 @@ public static class DialogTemplates
     internal static void BuildBuffAd(SceneObject root)
     {
         var f = UIBuild.PopupWindow(root, 600, 580, cardTakesTouches: true);
-        var slot = UIBuild.Sprite(f.Window, "BuffFrame", "frame_slot", 160, 160, 4, At(0, 150), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
-        var icon = UIBuild.Sprite(slot.SceneObject, "BuffSprite", "ui_buffSprite1", 128, 128, 5, atlas: UIBuild.AtlasOf("ui_buffSprite1"));
+        var slot = UIBuild.Sprite(f.Window, "BuffFrame", "frame_slot", 160, 160, 4, At(0, 150), sliced: true);
+        var icon = UIBuild.Sprite(slot.SceneObject, "BuffSprite", "ui_buffSprite1", 128, 128, 5, atlas: UIBuild.Dialogs);
         var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 32, 520, 150, 0, -20);
         var close = UIBuild.CaptionButton(f.Window, "CloseButton", "btn_gray", 240, 88, -135, -200);
         var ad = UIBuild.CaptionButton(f.Window, "ShowADButton", "btn_gold", 250, 88, 135, -200);
@@ -235,10 +235,10 @@ public static class DialogTemplates
     {
         var f = UIBuild.PopupWindow(root, 640, 720, cardTakesTouches: true);
         var title = UIBuild.Ribbon(f.Window, "TitleLabel", 460, 337);
-        UIBuild.Sprite(f.Window, "Trophy", "icon_trophy", 128, 128, 5, At(0, 205), atlas: UIBuild.AtlasOf("icon_trophy"));
+        UIBuild.Sprite(f.Window, "Trophy", "icon_trophy", 128, 128, 5, At(0, 205), atlas: UIBuild.Dialogs);
         var fairy = UIBuild.Paragraph(f.Window, "FairyTitleLabel", "", 34, 560, 60, 0, 105, UIBuild.Ember);
         var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 28, 560, 90, 0, 35, UIBuild.Muted);
-        var band = UIBuild.Sprite(f.Window, "RewardBand", "row_band", 600, 200, 3, At(0, -120), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var band = UIBuild.Sprite(f.Window, "RewardBand", "row_band", 600, 200, 3, At(0, -120), sliced: true, atlas: UIBuild.Dialogs);
         var reward = UIBuild.Paragraph(f.Window, "RewardLabel", "", 28, 400, 44, 0, -40, UIBuild.Teal);
         var slots = new (UISprite, UISprite, UILabel)[5];
         for (int i = 0; i < slots.Length; i++) slots[i] = UIBuild.Slot(band.SceneObject, "Reward" + i, 104, -240 + i * 120, -10);
@@ -260,14 +260,14 @@ public static class DialogTemplates
         var w = f.Window;
         var title = UIBuild.Ribbon(w, "TitleLabel", 460, 427);
         var cross = UIBuild.CloseCross(w, 290, 410);
-        UIBuild.Sprite(w, "NowBand", "row_band", 600, 250, 3, At(0, 240), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
-        var nowFrame = UIBuild.Sprite(w, "NowRewardFrame", "frame_slot", 180, 180, 4, At(-180, 240), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
-        var nowIcon = UIBuild.Sprite(nowFrame.SceneObject, "NowRewardSprite", "ui_cash_8", 150, 150, 5, atlas: UIBuild.AtlasOf("ui_cash_8"));
+        UIBuild.Sprite(w, "NowBand", "row_band", 600, 250, 3, At(0, 240), sliced: true, atlas: UIBuild.Dialogs);
+        var nowFrame = UIBuild.Sprite(w, "NowRewardFrame", "frame_slot", 180, 180, 4, At(-180, 240), sliced: true);
+        var nowIcon = UIBuild.Sprite(nowFrame.SceneObject, "NowRewardSprite", "ui_cash_8", 150, 150, 5, atlas: UIBuild.Dialogs);
         var nowLabel = UIBuild.Paragraph(w, "NowRewardLabel", "", 32, 360, 90, 100, 300);
         var getText = UIBuild.Paragraph(w, "NowRewardGetLabel", "", 36, 360, 60, 100, 200, UIBuild.Teal);
         var waitLine = UIBuild.Paragraph(w, "NowRewardTextTimeLabel", "", 24, 360, 40, 100, 238, UIBuild.Muted);
         var time = UIBuild.Paragraph(w, "NowRewardTimeLabel", "", 46, 220, 60, 130, 180, UIBuild.Ember);
-        UIBuild.Sprite(time.SceneObject, "ClockIcon", "icon_clock", 52, 52, 5, At(-120, 0), atlas: UIBuild.AtlasOf("icon_clock")); // hides with the countdown
+        UIBuild.Sprite(time.SceneObject, "ClockIcon", "icon_clock", 52, 52, 5, At(-120, 0), atlas: UIBuild.Dialogs); // hides with the countdown
         var caption = UIBuild.Paragraph(w, "PlayRewardTimeTextLabel", "", 24, 580, 40, 0, 85, UIBuild.Muted);
         var get = UIBuild.CaptionButton(w, "GetButton", "btn_gold", 320, 96, 0, 10);
         var more = UIBuild.CaptionButton(w, "MoreGetButton", "btn_teal", 320, 96, 0, 10);
@@ -277,10 +277,10 @@ public static class DialogTemplates
         var icons = new UISprite?[3];
         for (int i = 0; i < 3; i++)
         {
-            frames[i] = UIBuild.Sprite(w, "NextRewardBackground" + (i + 1), "frame_slot", 120, 120, 4, At(-170 + i * 170, -200), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
-            icons[i] = UIBuild.Sprite(frames[i]!.SceneObject, "NextRewardSprite" + (i + 1), "ui_cash_8", 100, 100, 5, atlas: UIBuild.AtlasOf("ui_cash_8"));
+            frames[i] = UIBuild.Sprite(w, "NextRewardBackground" + (i + 1), "frame_slot", 120, 120, 4, At(-170 + i * 170, -200), sliced: true);
+            icons[i] = UIBuild.Sprite(frames[i]!.SceneObject, "NextRewardSprite" + (i + 1), "ui_cash_8", 100, 100, 5, atlas: UIBuild.Dialogs);
         }
-        UIBuild.Sprite(w, "NextArrow", "icon_arrow", 40, 40, 5, At(-255, -200), atlas: UIBuild.AtlasOf("icon_arrow"));
+        UIBuild.Sprite(w, "NextArrow", "icon_arrow", 40, 40, 5, At(-255, -200));
         var nextText = UIBuild.Paragraph(w, "NextRewardTextLabel", "", 28, 560, 70, 0, -320);
         var popup = root.AddComponent<PlayRewardPopup>();
         popup.TitleLabel = title;
@@ -339,15 +339,15 @@ public static class DialogTemplates
         push.Button.AddClick(popup.NotiButtonClick);
 
         // The language row: a band with the globe, the caption and the language in use in its own script.
-        var lang = UIBuild.Sprite(w, "LanguageButton", "row_band", 600, 84, 3, At(0, 99), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var lang = UIBuild.Sprite(w, "LanguageButton", "row_band", 600, 84, 3, At(0, 99), sliced: true, atlas: UIBuild.Dialogs);
         lang.SceneObject.AddComponent<UIBoxCollider>();
         var langButton = lang.SceneObject.AddComponent<TQButton>();
-        UIBuild.Sprite(lang.SceneObject, "LanguageIcon", "icon_globe", 56, 56, 4, At(-252, 0), atlas: UIBuild.AtlasOf("icon_globe"));
+        UIBuild.Sprite(lang.SceneObject, "LanguageIcon", "icon_globe", 56, 56, 4, At(-252, 0), atlas: UIBuild.Dialogs);
         var langTitle = UIBuild.Paragraph(lang.SceneObject, "LanguageTitleLabel", "", 30, 250, 60, -90, 2);
         langTitle.Alignment = UILabelAlignment.Left;
         var langName = UIBuild.Paragraph(lang.SceneObject, "LanguageLabel", "", 30, 220, 60, 132, 2, UIBuild.Teal);
         langName.Alignment = UILabelAlignment.Right;
-        UIBuild.Sprite(lang.SceneObject, "LanguageArrow", "icon_arrow", 34, 34, 4, At(272, 0), atlas: UIBuild.AtlasOf("icon_arrow"));
+        UIBuild.Sprite(lang.SceneObject, "LanguageArrow", "icon_arrow", 34, 34, 4, At(272, 0));
         langButton.AddClick(popup.LanguageButtonClick);
 
         (UILabel, TQButton) Grid(string name, string face, int column, int row, string? icon)
@@ -373,7 +373,7 @@ public static class DialogTemplates
         var (reviewLabel, review) = Grid("ReviewButton", "btn_gray", 1, 3, "icon_heart_star");
         var login = UIBuild.CaptionButton(w, "GoogleLoginButton", "btn_gray", 600, 80, 0, -410, "", 28);
         // The star at the left end, the caption in the rest of the button (long in some languages).
-        UIBuild.Sprite(login.Button.SceneObject, "LoginIcon", "icon_star", 44, 44, 8, At(-256, 2), atlas: UIBuild.AtlasOf("icon_star"));
+        UIBuild.Sprite(login.Button.SceneObject, "LoginIcon", "icon_star", 44, 44, 8, At(-256, 2));
         login.Caption.Width = 480;
         login.Caption.Transform.LocalPosition = At(26, 4);
         popup.TitleLabel = title;

@@ -33,7 +33,7 @@ public static class RewardTemplates
     /// <summary>A band with a caption on the left and an amount on the right.</summary>
     private static (UILabel Caption, UILabel Amount) AmountRow(SceneObject parent, string name, float y, string icon)
     {
-        var band = UIBuild.Sprite(parent, name + "Band", "row_band", 560, 76, 3, At(0, y), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var band = UIBuild.Sprite(parent, name + "Band", "row_band", 560, 76, 3, At(0, y), sliced: true, atlas: UIBuild.Dialogs);
         var caption = UIBuild.Paragraph(band.SceneObject, name + "Label", "", 28, 280, 56, -120, 2);
         caption.Alignment = UILabelAlignment.Left;
         UIBuild.Sprite(band.SceneObject, name + "Icon", icon, 44, 44, 5, At(70, 2), atlas: UIBuild.AtlasOf(icon));
@@ -48,11 +48,11 @@ public static class RewardTemplates
         var f = UIBuild.PopupWindow(root, 640, 860, cardTakesTouches: true);
         var w = f.Window;
         var title = UIBuild.Ribbon(w, "TitleLabel", 460, 412);
-        UIBuild.Sprite(w, "Chest", "treasure_box", 200, 150, 4, At(0, 285), atlas: UIBuild.AtlasOf("treasure_box"));
+        UIBuild.Sprite(w, "Chest", "treasure_box", 200, 150, 4, At(0, 285), atlas: UIBuild.Dialogs);
         var plain = AmountRow(w, "Gold", 165, "icon_coin");
         var ad = AmountRow(w, "AdAfter", 80, "icon_coin");
         var stones = AmountRow(w, "MagicStoneUse", -5, "icon_gem");
-        UIBuild.Sprite(w, "UpgradeBand", "row_band", 560, 170, 3, At(0, -145), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        UIBuild.Sprite(w, "UpgradeBand", "row_band", 560, 170, 3, At(0, -145), sliced: true, atlas: UIBuild.Dialogs);
         var upgrade = UIBuild.Paragraph(w, "UpgradeLabel", "", 26, 520, 150, 0, -145);
 
         var stoneButton = UIBuild.CaptionButton(w, "MagicStoneButton", "btn_teal", 186, 92, -196, -330, fontSize: 28);
@@ -60,9 +60,9 @@ public static class RewardTemplates
         var adButton = UIBuild.CaptionButton(w, "ADButton", "btn_gold", 186, 92, 196, -330, fontSize: 28);
         var get2 = UIBuild.CaptionButton(w, "GetButton2", "btn_gray", 250, 92, -140, -330);
         var ad2 = UIBuild.CaptionButton(w, "ADButton2", "btn_gold", 250, 92, 140, -330);
-        UIBuild.Sprite(stoneButton.Button.SceneObject, "StoneIcon", "icon_gem", 34, 34, 8, At(-70, 28), atlas: UIBuild.AtlasOf("icon_gem"));
-        UIBuild.Sprite(adButton.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-70, 28), atlas: UIBuild.AtlasOf("icon_video"));
-        UIBuild.Sprite(ad2.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-100, 28), atlas: UIBuild.AtlasOf("icon_video"));
+        UIBuild.Sprite(stoneButton.Button.SceneObject, "StoneIcon", "icon_gem", 34, 34, 8, At(-70, 28));
+        UIBuild.Sprite(adButton.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-70, 28), atlas: UIBuild.Dialogs);
+        UIBuild.Sprite(ad2.Button.SceneObject, "AdIcon", "icon_video", 38, 38, 8, At(-100, 28), atlas: UIBuild.Dialogs);
 
         var popup = root.AddComponent<TreasurePopup>();
         popup.TitleLabel = title;
@@ -92,9 +92,9 @@ public static class RewardTemplates
     {
         var f = UIBuild.PopupWindow(root, 580, 560, cardTakesTouches: true);
         var w = f.Window;
-        UIBuild.Sprite(w, "Coins", "icon_coin", 120, 120, 4, At(0, 170), atlas: UIBuild.AtlasOf("icon_coin"));
+        UIBuild.Sprite(w, "Coins", "icon_coin", 120, 120, 4, At(0, 170));
         var text = UIBuild.Paragraph(w, "TextLabel", "", 30, 500, 120, 0, 40);
-        var band = UIBuild.Sprite(w, "MoneyBand", "row_band", 460, 90, 3, At(0, -80), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var band = UIBuild.Sprite(w, "MoneyBand", "row_band", 460, 90, 3, At(0, -80), sliced: true, atlas: UIBuild.Dialogs);
         var money = UIBuild.Paragraph(band.SceneObject, "MoneyLabel", "", 48, 420, 70, 0, 2, UIBuild.Amber);
         Outline(money);
         var ok = UIBuild.CaptionButton(w, "OkButton", "btn_teal", 260, 88, 0, -200);
@@ -119,7 +119,7 @@ public static class RewardTemplates
         for (int i = 0; i < 3; i++)
         {
             float y = 215 - i * 215;
-            var band = UIBuild.Sprite(w, "Button" + (i + 1), "row_band", 580, 190, 3, At(0, y), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+            var band = UIBuild.Sprite(w, "Button" + (i + 1), "row_band", 580, 190, 3, At(0, y), sliced: true, atlas: UIBuild.Dialogs);
             UIBuild.Press(band).AddClick(clicks[i]);
             UIBuild.Sprite(band.SceneObject, "Icon", icons[i], 120, 120, 5, At(-205, 0), atlas: UIBuild.AtlasOf(icons[i]));
             var t = UIBuild.Paragraph(band.SceneObject, "TitleLabel", "", 34, 380, 50, 70, 45, UIBuild.Ember);
@@ -130,7 +130,7 @@ public static class RewardTemplates
             popup.ButtonCommentLabels[i] = c;
             if (i < 2)
             {
-                var badge = UIBuild.Sprite(band.SceneObject, "Noti", "badge_dot", 44, 44, 8, At(260, 65), atlas: UIBuild.AtlasOf("badge_dot"));
+                var badge = UIBuild.Sprite(band.SceneObject, "Noti", "badge_dot", 44, 44, 8, At(260, 65), atlas: UIBuild.Dialogs);
                 badge.SceneObject.SetActive(false);
                 popup.NotiSprites[i] = badge.SceneObject;
             }
@@ -145,9 +145,9 @@ public static class RewardTemplates
         var w = f.Window;
         var title = UIBuild.Ribbon(w, "TitleLabel", 440, 337);
         var cross = UIBuild.CloseCross(w, 270, 320);
-        var icon = UIBuild.Sprite(w, "SourceSprite", "icon_factory", 150, 150, 4, At(0, 195), atlas: UIBuild.AtlasOf("icon_factory"));
+        var icon = UIBuild.Sprite(w, "SourceSprite", "icon_factory", 150, 150, 4, At(0, 195), atlas: UIBuild.Dialogs);
         var comment = UIBuild.Paragraph(w, "CommentLabel", "", 28, 520, 100, 0, 60);
-        var band = UIBuild.Sprite(w, "StateBand", "row_band", 520, 150, 3, At(0, -85), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var band = UIBuild.Sprite(w, "StateBand", "row_band", 520, 150, 3, At(0, -85), sliced: true, atlas: UIBuild.Dialogs);
         var count = UIBuild.Paragraph(band.SceneObject, "TodayCountLabel", "", 28, 480, 50, 0, 35, UIBuild.Teal);
         var remain = UIBuild.Paragraph(band.SceneObject, "ReaminTimeLabel", "", 30, 480, 50, 0, -25);
         var claim = UIBuild.CaptionButton(w, "ClaimButton", "btn_gold", 280, 96, 0, -250);
@@ -176,7 +176,7 @@ public static class RewardTemplates
         box.Atlas = Resources.Load<UIAtlas>("UI/Store");
         box.SpriteName = product;
         // The reel sits at the window's centre: its clip region is kept there.
-        var window = UIBuild.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 0), sliced: true, atlas: UIBuild.AtlasOf("frame_slot"));
+        var window = UIBuild.Sprite(w, "EquipBackgroundSprite", "frame_slot", 176, 176, 4, At(0, 0), sliced: true);
         var clip = UIBuild.Child(w, "Reel", At(0, 0));
         var panel = clip.AddComponent<UIPanel>();
         panel.Clipping = UIClipping.Rect;
@@ -192,7 +192,7 @@ public static class RewardTemplates
             transforms[i] = s.Transform;
         }
         var digits = new UILabel?[6];
-        UIBuild.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -145), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        UIBuild.Sprite(w, "CountBand", "row_band", 420, 90, 3, At(0, -145), sliced: true, atlas: UIBuild.Dialogs);
         for (int k = 0; k < 6; k++)
         {
             var l = UIBuild.Paragraph(w, "Digit" + k, "", 52, 56, 76, 125 - k * 50, -145, UIBuild.Amber, 5);
@@ -217,9 +217,9 @@ public static class RewardTemplates
     {
         var f = UIBuild.PopupWindow(root, 580, 620, cardTakesTouches: true);
         var w = f.Window;
-        var light = UIBuild.Sprite(w, "BackLight", "gold_backlight", 360, 360, 3, At(0, 110), atlas: UIBuild.AtlasOf("gold_backlight"));
-        var gold = UIBuild.Sprite(w, "GoldSprite", "ui_cash_8", 170, 170, 5, At(0, 110), atlas: UIBuild.AtlasOf("ui_cash_8"));
-        var band = UIBuild.Sprite(w, "GoldBand", "row_band", 480, 90, 4, At(0, -120), sliced: true, atlas: UIBuild.AtlasOf("row_band"));
+        var light = UIBuild.Sprite(w, "BackLight", "gold_backlight", 360, 360, 3, At(0, 110), atlas: UIBuild.Dialogs);
+        var gold = UIBuild.Sprite(w, "GoldSprite", "ui_cash_8", 170, 170, 5, At(0, 110), atlas: UIBuild.Dialogs);
+        var band = UIBuild.Sprite(w, "GoldBand", "row_band", 480, 90, 4, At(0, -120), sliced: true, atlas: UIBuild.Dialogs);
         var label = UIBuild.Paragraph(band.SceneObject, "GoldLabel", "", 32, 450, 70, 0, 2);
         var close = UIBuild.CaptionButton(w, "CloseButton", "btn_teal", 260, 88, 0, -235);
         var popup = root.AddComponent<GoldBuyPopup>();

@@ -15,7 +15,7 @@ public static class ServiceTemplates
     {
         var f = UIBuild.PopupWindow(root, 620, 520, cardTakesTouches: true);
         var title = UIBuild.Ribbon(f.Window, "CouponTitleLabel", 440, 247);
-        UIBuild.Sprite(f.Window, "Ticket", "icon_ticket_code", 96, 96, 5, new Vector3(0, 120, 0), atlas: UIBuild.AtlasOf("icon_ticket_code"));
+        UIBuild.Sprite(f.Window, "Ticket", "icon_ticket_code", 96, 96, 5, new Vector3(0, 120, 0), atlas: UIBuild.Dialogs);
         var field = UIBuild.Field(f.Window, "CouponLabel", 540, 96, 0, 0, "", 34);
         field.Label!.Alignment = UILabelAlignment.Center;
         field.CharacterLimit = 32;
@@ -35,7 +35,7 @@ public static class ServiceTemplates
     {
         var f = UIBuild.PopupWindow(root, 620, 640, cardTakesTouches: true);
         var title = UIBuild.Ribbon(f.Window, "TitleLabel", 440, 307);
-        var today = UIBuild.Sprite(f.Window, "TodaySprite", "icon_star", 88, 88, 5, new Vector3(0, 200, 0), atlas: UIBuild.AtlasOf("icon_star"));
+        var today = UIBuild.Sprite(f.Window, "TodaySprite", "icon_star", 88, 88, 5, new Vector3(0, 200, 0));
         var text = UIBuild.Paragraph(f.Window, "TextLabel", "", 30, 540, 340, 0, 10);
         var todayText = UIBuild.Paragraph(f.Window, "TodayLabel", "", 30, 540, 300, 0, -10);
         todayText.SceneObject.SetActive(false);
@@ -53,7 +53,7 @@ public static class ServiceTemplates
     internal static void BuildBanner(SceneObject root)
     {
         var f = UIBuild.PopupWindow(root, 600, 860, cardTakesTouches: true);
-        var banner = UIBuild.Sprite(f.Window, "BannerSprite", "banner_quillmarsh", 560, 760, 5, new Vector3(0, -20, 0), atlas: UIBuild.AtlasOf("banner_quillmarsh"));
+        var banner = UIBuild.Sprite(f.Window, "BannerSprite", "banner_quillmarsh", 560, 760, 5, new Vector3(0, -20, 0), atlas: UIBuild.Dialogs);
         var press = UIBuild.Press(banner);
         var close = UIBuild.CloseCross(f.Window, 262, 392);
         var popup = root.AddComponent<BannerPopup>();

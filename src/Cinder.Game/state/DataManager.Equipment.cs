@@ -188,7 +188,7 @@ public sealed partial class DataManager
 
     /// <summary>
     /// A dropped material reached the hero: counts it, adds the material-bonus skill item's extra for
-    /// monster rows 0 to 3, and saves. Returns the count picked up (0 for a drop of no material).
+    /// monster rows 0 to 3, and saves in the background with the drops around it. Returns the count picked up (0 for a drop of no material).
     /// </summary>
     public int GetDropItem(int monsterIndex)
     {
@@ -220,7 +220,7 @@ public sealed partial class DataManager
         UpgradeAllCell(DefineEnum.ListViewType.SKillItemCheck);
         SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, isEquipUpgradePossible());
         AddSpecialMissionValue(DefineEnum.SpecialMissionType.EquipMaterial, r.nDropItemCount);
-        CommitInBackground("drop");
+        CommitDropInBackground();
         return r.nDropItemCount;
     }
 

@@ -29,6 +29,7 @@ public sealed partial class DataManager
     public SaveCommit Commit(string reason)
     {
         var stored = StoreRecord(waitForDisk: true, reason);
+        if (stored != null) _dropsSaveDue = -1; // the record holds the drops too
         var outcome = stored switch
         {
             null => SaveCommit.Skipped,
@@ -45,8 +46,41 @@ public sealed partial class DataManager
     /// </summary>
     public void CommitInBackground(string reason)
     {
-        if (StoreRecord(waitForDisk: false, reason) != null) LastCommitOnDisk = false;
+        if (StoreRecord(waitForDisk: false, reason) == null) return;
+        LastCommitOnDisk = false;
+        _dropsSaveDue = -1;
     }
+
+    /// <summary>
+    /// How long (real seconds) a monster's drop waits for the drops after it before their one
+    /// background save: a burst of kills costs one save, not one a drop.
+    /// </summary>
+    public const float DropsSaveWait = 1f;
+
+    // When the background save of the drops not yet saved is due (real time), or -1 for none.
+    private float _dropsSaveDue = -1;
+
+    /// <summary>
+    /// A drop of the autosave's kind reached the player (a monster's material): its record goes to
+    /// the disk writer with the drops of the next <see cref="DropsSaveWait"/> seconds in one
+    /// background save (<see cref="CommitDueDrops"/>), or sooner with any other save, which holds
+    /// them too. Nothing a player was just shown depends on it, as with the periodic save.
+    /// </summary>
+    public void CommitDropInBackground()
+    {
+        float now = Time.RealtimeSinceStartup;
+        if (_dropsSaveDue < 0) _dropsSaveDue = now + DropsSaveWait;
+        else if (now >= _dropsSaveDue) CommitDueDrops(); // a frame that checks has not come since
+    }
+
+    /// <summary>Hands the drops' record to the disk writer once their wait is over (the battle calls it every frame).</summary>
+    public void CommitDueDrops()
+    {
+        if (_dropsSaveDue >= 0 && Time.RealtimeSinceStartup >= _dropsSaveDue) CommitInBackground("drops");
+    }
+
+    /// <summary>Whether drops wait for their background save.</summary>
+    public bool DropsAwaitSave => _dropsSaveDue >= 0;
 
     /// <summary>Whether the last commit that ran is known to be on the disk (a background save counts as not known).</summary>
     public bool LastCommitOnDisk { get; private set; }
