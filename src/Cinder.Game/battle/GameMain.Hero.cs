@@ -18,10 +18,6 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     public Transform? LandShootPos { get; private set; }
     public BackgroundManager? BM => mMapManager;
 
-    public Transform? m_TransformBossSprite1 { get; private set; }
-    public Transform? m_TransformBossSprite2 { get; private set; }
-    public UITweenPosition? m_TweenBossSprite1 { get; private set; }
-    public UITweenPosition? m_TweenBossSprite2 { get; private set; }
 
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect { get; private set; }

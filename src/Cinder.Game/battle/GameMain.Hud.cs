@@ -124,57 +124,6 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
 
     public void ClickGamePause() => Hud.ClickGamePause();
 
-    public void ClickGoHome()
-    {
-        if (Hero != null)
-        {
-            Hero.Stat.HP = 0;
-            Hero.Stat.CharacterState = Cinder.Game.State.DefineEnum.CharacterState.DYING;
-        }
-        ContinueButton?.SetActive(false);
-        GoHomeButton?.SetActive(false);
-        DM.GamePause(false);
-        DM.mBossGiveUp = true;
-        Sound("ButtonClick");
-    }
-
-    /// <summary>The achievement banner: fades in 0.3 s, holds 2 s, fades out 0.2 s of scaled game time.</summary>
-    public IEnumerator StartAchievementPop(string comment)
-    {
-        DM.AchievementPopFlag = true;
-        if (AchievementPopLabel != null) AchievementPopLabel.text = comment;
-        AchievementPop?.SetActive(true);
-        float t = 0;
-        while (t < 0.3f)
-        {
-            SetPopAlpha(t / 0.3f);
-            t += Time.DeltaTime * DM.GameSpeed;
-            yield return null;
-        }
-        SetPopAlpha(1f);
-        t = 0;
-        while (t < 2f)
-        {
-            t += Time.DeltaTime * DM.GameSpeed;
-            yield return null;
-        }
-        t = 0;
-        while (t < 0.2f)
-        {
-            SetPopAlpha(1f - t / 0.2f);
-            t += Time.DeltaTime * DM.GameSpeed;
-            yield return null;
-        }
-        SetPopAlpha(0f);
-        DM.AchievementPopFlag = false;
-        AchievementPop?.SetActive(false);
-    }
-
-    private void SetPopAlpha(float a)
-    {
-        if (AchievementPopSprite != null) AchievementPopSprite.Alpha = a;
-    }
-
     /// <summary>The healer fairy's speech bubble: pops in, holds 6 s and pops out, following the fairy.</summary>
     public IEnumerator SpeechBubbleProcess()
     {

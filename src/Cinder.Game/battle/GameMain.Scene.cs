@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
@@ -15,7 +16,7 @@ namespace Cinder.Game.Battle;
 // top 600 pixels (background, actors, banners, the wave shutter), the lobby's world map over it
 // between waves, the top bar of counters, the growth tabs and battle controls below, the stage
 // curtain and the start-up cover over everything.
-public sealed partial class GameMain
+public sealed partial class GameMain : IOverlaysHost
 {
     public const string SpeechBubbleTemplate = "Object/heroSpeechBubble";
     public const string HeroTemplate = "Object/Hero01";
@@ -48,27 +49,48 @@ public sealed partial class GameMain
     public UIWidget? BottomParent;
     public Transform? MissilePool, CharacterParent, MonsterPoolParent, HudCoinParent, camTransform, SpecialAbilityPos;
     public Transform? HealerFairy, AttackerFairy, GaugePanel, MainCoinParent;
-    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition, mWaveStartDefaultRect;
+    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition;
     public SkeletonAnimation? HeroAnimation, HealerFairyAnimation;
     public HeroObject? HeroObjectRef;
     public HeroObject? Hero => HeroObjectRef;
     public UISprite? AttackerFairySprite;
-    public UISprite? AchievementPopSprite;
     public BackgroundManager? mMapManager;
-    public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, AchievementPop, SafetyAreaLine, ShieldAreaLine;
-    public SceneObject? HeroBackHpBar, LoadingPage;
-    public SceneObject? ContinueButton, GoHomeButton;
-    public SceneObject? BossWarningBanner, TouchBlocker;
-    public SceneObject? mWaveStartSprite, mWaveClearSprite;
+    public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, SafetyAreaLine, ShieldAreaLine;
+    public SceneObject? HeroBackHpBar;
     public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
     public SceneObject?[] WaveLimitLockObject = new SceneObject?[7], LockObjects = new SceneObject?[7];
-    public TextLabel? AchievementPopLabel, GameSpeedLabel;
     public Dictionary<string, TextLabel> Captions => Kit.Captions;
-    public UITweenPosition? LoadingPageSprite, mTweenStartSprite, mTweenClearSprite;
-    public UITweenAlpha? LoadingPageText, LoadingPageBackground, mTweenWaveLoseSprite;
-    public UITweenScale? TipTS;
-    public UIWidget? LoadingPageBackgroundWidget, LoadingPageSpriteWidget;
-    private Transform? _loadingMonsterParent;
+
+    // ----- the notices over the battle (their part) -----
+    /// <summary>The wave banners, the boss warning, the achievement banner, the tip, the pause overlay.</summary>
+    public IOverlays Overlays { get; private set; } = null!;
+
+    public Transform? mWaveStartDefaultRect => Overlays.mWaveStartDefaultRect;
+    public SceneObject? mWaveStartSprite => Overlays.mWaveStartSprite;
+    public SceneObject? mWaveClearSprite => Overlays.mWaveClearSprite;
+    public UITweenPosition? mTweenStartSprite => Overlays.mTweenStartSprite;
+    public UITweenPosition? mTweenClearSprite => Overlays.mTweenClearSprite;
+    public UITweenAlpha? mTweenWaveLoseSprite => Overlays.mTweenWaveLoseSprite;
+    public UITweenScale? TipTS => Overlays.TipTS;
+    public SceneObject? AchievementPop => Overlays.AchievementPop;
+    public TextLabel? AchievementPopLabel => Overlays.AchievementPopLabel;
+    public SceneObject? ContinueButton => Overlays.ContinueButton;
+    public SceneObject? GoHomeButton => Overlays.GoHomeButton;
+    public TextLabel? GameSpeedLabel => Overlays.GameSpeedLabel;
+    public Transform? m_TransformBossSprite1 => Overlays.BossBand(0).Band;
+    public Transform? m_TransformBossSprite2 => Overlays.BossBand(1).Band;
+    public UITweenPosition? m_TweenBossSprite1 => Overlays.BossBand(0).Slide;
+    public UITweenPosition? m_TweenBossSprite2 => Overlays.BossBand(1).Slide;
+    public IEnumerator StartAchievementPop(string comment) => Overlays.StartAchievementPop(comment);
+    public void ClickGoHome() => Overlays.ClickGoHome();
+
+    // ----- the start-up cover and the touch blocker (their part) -----
+    public ICover Cover { get; private set; } = null!;
+
+    public SceneObject? LoadingPage => Cover.LoadingPage;
+    public UITweenPosition? LoadingPageSprite => Cover.LoadingPageSprite;
+    public UITweenAlpha? LoadingPageText => Cover.LoadingPageText;
+    public UITweenAlpha? LoadingPageBackground => Cover.LoadingPageBackground;
 
     /// <summary>The automatic-next check mark turns while the automatic next wave is on.</summary>
     public bool AutoCheckSpriteTurning { get => Lobby.AutoCheckSpriteTurning; set => Lobby.AutoCheckSpriteTurning = value; }
@@ -156,8 +178,10 @@ public sealed partial class GameMain
         Curtain.BuildShutter(root);
         hud.BuildTopBar(root);
         Curtain.BuildCurtain(root);
-        BuildLoadingPage(root);
-        BuildTouchBlocker(root);
+        var cover = CoverPart.Build(SceneObject);
+        Cover = cover;
+        cover.BuildLoadingPage(Kit, root);
+        cover.BuildTouchBlocker(Kit, root);
         BuildTutorial(root);
         GameViewScene.Screens.BuildDeveloperPanel(this, root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
@@ -299,123 +323,16 @@ public sealed partial class GameMain
 
     private void BuildOverlays(Transform root)
     {
-        var panel = Panel("Overlays", root, 30);
-        var o = panel.Transform;
-        mWaveStartDefaultRect = Node("BannerPlace", o, D(360, 1040)).Transform;
-
-        (SceneObject banner, UITweenPosition tween) Banner(string name, string text, Color colour)
-        {
-            var b = Node(name, o, D(360, 1500));
-            var s = Sprite("Ribbon", b.Transform, Vector3.Zero, 520, 120, "ribbon", colour, 0);
-            Label("Text", b.Transform, new Vector3(0, 10, 0), text, 50, 420, 70, Cream, 2);
-            return (b, Slide(b, b.Transform.LocalPosition, mWaveStartDefaultRect.LocalPosition, 0.35f, UITweenMethod.BounceOut));
-        }
-        (mWaveStartSprite, mTweenStartSprite) = Banner("WaveStart", "WAVE START", Color.White);
-        (mWaveClearSprite, mTweenClearSprite) = Banner("WaveClear", "CLEAR!", Teal);
-        var lose = Node("WaveLose", o, D(360, 1000));
-        Block("Dim", lose.Transform, Vector3.Zero, 720, 600, Ink.WithAlpha(0.6f), 0);
-        Label("Text", lose.Transform, Vector3.Zero, "FAILED", 64, 500, 90, Ember, 2);
-        var loseWidget = lose.AddComponent<UIWidget>();
-        loseWidget.Alpha = 0f;
-        mTweenWaveLoseSprite = lose.AddComponent<UITweenAlpha>();
-        mTweenWaveLoseSprite.From = 0; mTweenWaveLoseSprite.To = 1; mTweenWaveLoseSprite.Duration = 0.3f; mTweenWaveLoseSprite.Enabled = false;
-
-        BuildBossWarning(o);
-
-        AchievementPop = Node("AchievementPop", o, D(360, 1140));
-        AchievementPopSprite = Sprite("Plate", AchievementPop.Transform, Vector3.Zero, 600, 70, "frame_dark", null, 0);
-        AchievementPopLabel = Label("AchievementPopLabel", AchievementPop.Transform, Vector3.Zero, "", 24, 560, 50, Amber, 2);
-        AchievementPop.SetActive(false);
-
-        var tip = Node("OnePunchTip", o, D(360, 900));
-        Sprite("Plate", tip.Transform, Vector3.Zero, 560, 90, "frame_dark", null, 0);
-        Caption("TipLabel", tip.Transform, Vector3.Zero, 22, 520, 70, Cream, 2);
-        tip.Transform.LocalScale = new Vector3(0, 0, 1);
-        TipTS = tip.AddComponent<UITweenScale>();
-        TipTS.From = new Vector3(0, 0, 1); TipTS.To = Vector3.One; TipTS.Duration = 0.25f; TipTS.Enabled = false;
-
-        // The ranking strip, the timed rewards and shortcuts, the buff buttons: their part.
-        Rewards = RewardsPart.Build(SceneObject, Kit, o, this);
-
-        // The pause overlay.
-        ContinueButton = Button("ContinueButton", o, D(360, 1010), 260, 90, "btn_teal", ContinueEndProcess, 40).SceneObject;
-        Label("Text", ContinueButton.Transform, Vector3.Zero, "▶", 40, 200, 60, Cream, 41);
-        ContinueButton.SetActive(false);
-        GoHomeButton = Button("GoHomeButton", o, D(360, 900), 260, 70, "btn_red", ClickGoHome, 40).SceneObject;
-        Caption("GotoHomeLabel", GoHomeButton.Transform, Vector3.Zero, 24, 240, 50, Cream, 41);
-        GoHomeButton.SetActive(false);
-        GameSpeedLabel = Label("GameSpeedLabel", o, D(600, 700), "", 16, 160, 24, Cream, 4);
-        Caption("RepeatLabel", o, D(-300, 0), 12, 10, 10);
-    }
-
-    /// <summary>
-    /// The boss warning: two hazard bands across the battle, one above the other, that wait just off
-    /// the screen on opposite sides; each slides to its mirrored place (and so across the battle)
-    /// while the battle pauses for the boss. They lie on a clipped panel, so that only the part over
-    /// the battle is seen.
-    /// </summary>
-    private void BuildBossWarning(Transform parent)
-    {
-        var panel = Panel("BossWarningPanel", parent, 35);
-        panel.Clipping = UIClipping.Rect;
-        var c = D(BattleArea.X + BattleArea.Width / 2, BattleArea.Y + BattleArea.Height / 2);
-        panel.BaseClipRegion = new Vector4(c.X, c.Y, BattleArea.Width, BattleArea.Height);
-        var atlas = UIAtlas.Load(BossWarningAtlas) ?? CommonAtlas;
-        BossWarningBanner = Node("BossWarning", panel.Transform, D(360, 1000));
-        (Transform, UITweenPosition) Band(string name, string art, float x, float y)
-        {
-            var holder = Node(name, BossWarningBanner!.Transform, new Vector3(x, y, 0));
-            Sprite("Band", holder.Transform, new Vector3(0, 44, 0), 720, 64, art, null, 1, atlas);
-            Sprite("Plate", holder.Transform, Vector3.Zero, 560, 120, "boss_warning_plate", null, 2, atlas);
-            Caption(name + "Label", holder.Transform, new Vector3(0, 4, 0), 44, 380, 60, Cream, 3);
-            Sprite("BandLow", holder.Transform, new Vector3(0, -44, 0), 720, 64, art, null, 1, atlas);
-            var tween = Slide(holder, holder.Transform.LocalPosition, new Vector3(-x, y, 0), 0.9f, UITweenMethod.Linear);
-            return (holder.Transform, tween);
-        }
-        (m_TransformBossSprite1, m_TweenBossSprite1) = Band("BossSprite1", "boss_warning_band_top", -740, 130);
-        (m_TransformBossSprite2, m_TweenBossSprite2) = Band("BossSprite2", "boss_warning_band_bottom", 740, -130);
-    }
-
-    public const string BossWarningAtlas = "UI/BossWarning";
-
-    private void BuildLoadingPage(Transform root)
-    {
-        var panel = Panel("LoadingPage", root, 60);
-        LoadingPage = panel.SceneObject;
-        var t = panel.Transform;
-        var back = Block("LoadingPageBackground", t, D(360, 640), 720, 1280, Dusk, 0);
-        LoadingPageBackgroundWidget = back;
-        LoadingPageBackground = back.SceneObject.AddComponent<UITweenAlpha>();
-        LoadingPageBackground.From = 1; LoadingPageBackground.To = 0; LoadingPageBackground.Duration = 0.6f; LoadingPageBackground.Enabled = false;
-        var holder = Node("SpriteHolder", t, D(360, 700));
-        var ribbon = Sprite("LoadingPageSprite", holder.Transform, Vector3.Zero, 520, 120, "ribbon", null, 2);
-        Label("Title", ribbon.Transform, new Vector3(0, 10, 0), "CINDER", 56, 400, 70, Cream, 3);
-        LoadingPageSpriteWidget = ribbon;
-        LoadingPageSprite = Slide(ribbon.SceneObject, Vector3.Zero, new Vector3(620, 0, 0), 0.6f, UITweenMethod.EaseIn);
-        var text = Label("LoadingPageText", t, D(360, 560), "Loading...", 30, 400, 50, Amber, 2);
-        LoadingPageText = text.SceneObject.AddComponent<UITweenAlpha>();
-        LoadingPageText.From = 1; LoadingPageText.To = 0; LoadingPageText.Duration = 0.4f; LoadingPageText.Enabled = false;
-        _loadingMonsterParent = Node("LoadingMonsters", t, D(0, 300)).Transform;
-    }
-
-    private void BuildTouchBlocker(Transform root)
-    {
-        var panel = Panel("TouchBlock", root, 100);
-        TouchBlocker = Block("Blocker", panel.Transform, D(360, 640), 720, 1280, new Color(0, 0, 0, 0.001f), 0).SceneObject;
-        TouchBlocker.AddComponent<UIBoxCollider>();
-        TouchBlocker.SetActive(false);
-        DataManager.instance.TouchBlockChanged += OnTouchBlockChanged;
-    }
-
-    private void OnTouchBlockChanged(bool block, bool indicator)
-    {
-        if (TouchBlocker is { IsDestroyed: false } b) b.SetActive(block);
+        var overlays = OverlaysPart.Build(SceneObject, Kit, root, BattleArea, CommonAtlas, this);
+        Overlays = overlays;
+        // The ranking strip, the timed rewards and shortcuts, the buff buttons: their part, among the notices.
+        Rewards = RewardsPart.Build(SceneObject, Kit, overlays.Panel, this);
+        overlays.BuildPauseOverlay();
     }
 
     protected override void OnDestroy()
     {
         var dm = DataManager.instance;
-        dm.TouchBlockChanged -= OnTouchBlockChanged;
         dm.SkillButtonRefreshCallback -= SkillButtonInitialize;
         dm.WaveButtonCallback -= WaveButton;
         if (ReferenceEquals(dm.GM, this)) dm.GM = null;

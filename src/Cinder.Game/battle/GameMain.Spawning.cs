@@ -23,7 +23,7 @@ public sealed partial class GameMain
     void IWaveDirectorHost.TreasureSpawnCheck() => HeroBattle.TreasureSpawnCheck();
     void IWaveDirectorHost.BossWarning() => StartRoutine(BossSpriteReset());
     SceneObject?[] IWaveDirectorHost.LoadinMonster => LoadinMonster;
-    Transform? IWaveDirectorHost.LoadingMonsterParent => _loadingMonsterParent ?? CharacterParent;
+    Transform? IWaveDirectorHost.LoadingMonsterParent => Cover.LoadingMonsterParent ?? CharacterParent;
     SceneObject?[] IWaveDirectorHost.WaveLimitLockObject => WaveLimitLockObject;
     SceneObject?[] IWaveDirectorHost.LockObjects => LockObjects;
 }

@@ -84,6 +84,6 @@ public sealed partial class GameMain : IWaveDirectorHost
     void IWaveDirectorHost.ResetDroneClocks() => Array.Clear(AutoBonusMissileTimes);
     bool IWaveDirectorHost.AttackerFairyUpdate(float plusTime) => HeroBattle.AttackerFairyUpdate(plusTime);
     void IWaveDirectorHost.GatherAttackerFairyTime(float time) => HeroBattle.GatherAttackerFairyTime(time);
-    float IWaveDirectorHost.AutoHealTime { set => AutoHealTime = value; }
-    float IWaveDirectorHost.AutoAttackTime { set => AutoAttackTime = value; }
+    void IWaveDirectorHost.SetAutoHealTime(float interval) => AutoHealTime = interval;
+    void IWaveDirectorHost.SetAutoAttackTime(float interval) => AutoAttackTime = interval;
 }

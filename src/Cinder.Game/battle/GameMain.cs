@@ -314,11 +314,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             LoadinMonster[i] = null;
         }
         if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-        if (LoadingPageSprite != null && LoadingPageBackgroundWidget != null && LoadingPageSpriteWidget != null)
-            LoadingPageSprite.To = new Vector3(LoadingPageBackgroundWidget.Width / 2f + LoadingPageSpriteWidget.Width / 2f, 0, 0);
-        LoadingPageText?.PlayForward();
-        LoadingPageSprite?.PlayForward();
-        LoadingPageBackground?.PlayForward();
+        Cover.PlayOff();
     }
 
     private void LoadingStage2()

@@ -97,8 +97,12 @@ public interface IWaveDirectorHost
     /// <summary>The attacker fairy's timer gathers time without a shot.</summary>
     void GatherAttackerFairyTime(float time);
     void ResetDroneClocks();
-    float AutoHealTime { set; }
-    float AutoAttackTime { set; }
+    /// <summary>The interval of the fairies' automatic heal.</summary>
+    void SetAutoHealTime(float interval);
+
+    /// <summary>The interval of the fairies' automatic attack.</summary>
+    void SetAutoAttackTime(float interval);
+
     void AutoHealBuff(bool flag);
     void AutoAttackBuff(bool flag);
 
@@ -549,12 +553,12 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
 
         if (DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AutoHeal) != 0)
         {
-            View.AutoHealTime = 0.1f;
+            View.SetAutoHealTime(0.1f);
             AutoHealFlag = true;
         }
         if (DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AutoAttack) != 0)
         {
-            View.AutoAttackTime = 0.01f;
+            View.SetAutoAttackTime(0.01f);
             AutoAttackFlag = true;
         }
 
