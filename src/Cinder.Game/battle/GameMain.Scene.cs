@@ -183,9 +183,9 @@ public sealed partial class GameMain : IOverlaysHost
         cover.BuildLoadingPage(Kit, root);
         cover.BuildTouchBlocker(Kit, root);
         BuildTutorial(root);
-        CheetPopup.Build(this, root);
+        GameViewScene.Screens.BuildDeveloperPanel(this, root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
-        DialogTemplates.EnsureRegistered();
+        PresentationLayer.RegisterScreenTemplates?.Invoke();
         PresentationLayer.Build(HudRoot, null, this);
     }
 
@@ -307,7 +307,6 @@ public sealed partial class GameMain : IOverlaysHost
     /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
     public const int TabCount = GrowthTabsPart.TabCount, AchievementTab = GrowthTabsPart.AchievementTab;
 
-    public static readonly string[] TabTitleLabels = GrowthTabsPart.TabTitleLabels;
 
     private void BuildBottom(Transform root)
     {
@@ -319,7 +318,7 @@ public sealed partial class GameMain : IOverlaysHost
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.
-        Tabs = GrowthTabsPart.Build(SceneObject, Kit, root, this, WaveLimitLockObject, LockObjects);
+        Tabs = GameViewScene.Screens.BuildGrowthTabs(SceneObject, Kit, root, this, WaveLimitLockObject, LockObjects);
     }
 
     private void BuildOverlays(Transform root)
