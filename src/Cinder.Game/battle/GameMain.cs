@@ -386,7 +386,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     private void LoadingStage1()
     {
         foreach (var d in MiniDroneObjects) d?.SetActive(true);
-        if (HeroObjectRef != null) HeroObjectRef.Transform.LocalScale = Vector3.One;
+        if (Hero != null) Hero.Transform.LocalScale = Vector3.One;
         if (HealerFairy != null) HealerFairy.LocalScale = Vector3.One;
         if (AttackerFairy != null) AttackerFairy.LocalScale = Vector3.One;
         WorldMapWidget?.SceneObject.SetActive(true);
@@ -654,28 +654,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
     public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
-
-    public void ShowMiniDrone(int drone)
-    {
-        if ((uint)drone < (uint)MiniDroneObjects.Length) MiniDroneObjects[drone]?.SetActive(true);
-    }
-
-    public void SetAttackerFairySprite(string spriteName)
-    {
-        if (AttackerFairySprite != null && DroneAtlas?.Contains(spriteName) == true) AttackerFairySprite.SpriteName = spriteName;
-        AttackerFairySpriteName = spriteName;
-    }
-
-    /// <summary>The attacker fairy's sprite name as last set.</summary>
-    public string AttackerFairySpriteName { get; private set; } = "helicopter1";
-
-    public void SetHealerFairySkin(string skinName) => Util.SkeletonSkinChange(HealerFairyAnimation, skinName);
-
-    public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible)
-    {
-        if (type == Cinder.Game.State.DefineEnum.FairyType.Healer) HealerBackgroundEffect?.SetActive(visible);
-        else AttackerBackgroundEffect?.SetActive(visible);
-    }
 
     // ----- the battle controls' widgets -----
     /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>
