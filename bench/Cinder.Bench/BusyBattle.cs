@@ -20,7 +20,7 @@ public sealed record BusyResult(int Frames, double[] FrameMs, double UpdateMs, d
     /// <summary>Pixels covered a frame over the target's pixels (the target's clear and the copy to the window not counted).</summary>
     public double Overdraw => Fill is { } f ? f.Pixels / (Screen.DesignWidth * Screen.DesignHeight) : 0;
     public string FillText => Fill is { } f
-        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut around what covers them), {f.BlendSwitches} blend switches, {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
+        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut around what covers them), {f.BlendSwitches} blend switches, {f.Redrawn / 1e6:F2} M pixels of the target drawn again (the rest kept), {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
         : "";
     public double Fps => 1000.0 / FrameMs.Average();
     public double Percentile(double p)
@@ -102,7 +102,7 @@ public static class BusyBattle
             var rr = (backend as RaylibBackend)?.RaylibRenderer;
             var hashed = Environment.GetEnvironmentVariable("CINDER_DRAW_HASH") is { Length: > 0 } ? (backend as HeadlessBackend)?.Recorder : null;
             ulong runHash = 14695981039346656037UL;
-            long calls = 0, occluded = 0, cut = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
+            long redrawn = 0, calls = 0, occluded = 0, cut = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
             double pixels = 0;
             int fillSamples = 0;
             for (int i = 0; i < frames; i++)
@@ -119,7 +119,7 @@ public static class BusyBattle
                 {
                     rr!.CountPixels = false;
                     var st = rr.LastFrame;
-                    blends += st.BlendSwitches; occluded += st.Occluded; cut += st.Cut;
+                    blends += st.BlendSwitches; redrawn += st.Redrawn; occluded += st.Occluded; cut += st.Cut;
                     calls += st.DrawCalls; switches += st.TextureSwitches; triangles += st.Triangles; skipped += st.Skipped; pixels += st.Pixels;
                     fillSamples++;
                 }
@@ -154,7 +154,7 @@ public static class BusyBattle
                 Fill = fillSamples == 0 ? null : new RenderFrameStats
                 {
                     DrawCalls = (int)(calls / fillSamples), TextureSwitches = (int)(switches / fillSamples),
-                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Cut = (int)(cut / fillSamples), Pixels = pixels / fillSamples,
+                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Cut = (int)(cut / fillSamples), Redrawn = (int)(redrawn / fillSamples), Pixels = pixels / fillSamples,
                 },
             };
             var problems = new List<string>();
@@ -247,11 +247,11 @@ public static partial class ThreadCpu
 /// <c>draw-ab [rounds] [switch]</c>: the busy battle in the window with the drawing's savings off
 /// (A, as the renderer drew before them) and on (B), taking turns A B B A ..., so that both meet
 /// the same machine load; prints each run and the medians. With a switch name only that saving is
-/// turned off in A (skip, blend, occlude, depthless, present).
+/// turned off in A (skip, blend, occlude, cut, batch, depthless, present, blit, keep).
 /// </summary>
 public static class DrawAb
 {
-    private static readonly string[] Switches = ["skip", "blend", "occlude", "cut", "batch", "depthless", "present", "blit"];
+    private static readonly string[] Switches = ["skip", "blend", "occlude", "cut", "batch", "depthless", "present", "blit", "keep"];
     public static IReadOnlyList<string> Names => Switches;
 
     public static void Set(string name, bool on)
@@ -266,6 +266,7 @@ public static class DrawAb
             case "depthless": RaylibBackend.DepthlessTarget = on; break;
             case "present": RaylibBackend.OpaquePresent = on; break;
             case "blit": RaylibBackend.BlitPresent = on; break;
+            case "keep": RaylibRenderer.KeepUnchanged = on; break;
         }
     }
 
@@ -313,8 +314,10 @@ public static class DrawAb
 }
 
 /// <summary>
-/// <c>draw-same [switch]</c>: the busy battle on fixed frame steps (the same scene on every run)
-/// drawn with the savings off and on, and the two pictures compared pixel for pixel.
+/// <c>draw-same [switch]</c>: the busy battle on fixed frame steps (the same scene on every run),
+/// then the growth list scrolled, another growth tab and a popup opening over it: each frame as
+/// the game draws it (every saving on, the unchanged pixels kept from the frame before) against
+/// the same frame drawn again from nothing with the savings off, pixel for pixel.
 /// </summary>
 public static class DrawSame
 {
@@ -323,39 +326,73 @@ public static class DrawSame
         string[] names = args.Length > 0 ? [args[0]] : [.. DrawAb.Names];
         if (RaylibBackend.DisplayProblem() is { } problem) { Console.WriteLine(problem); return 1; }
         var shots = new[] { Path.Combine(Path.GetTempPath(), "cinder-draw-same-a.png"), Path.Combine(Path.GetTempPath(), "cinder-draw-same-b.png") };
-        var fill = new string[2];
         RaylibBackend? window = null;
-        int code = 0;
-        // The one scene, drawn again the two ways once the run is over; a target without a depth
-        // buffer is chosen when the window opens, so that saving is compared run against run.
-        string windowShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-window.png"), frameShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-frame.png");
-        void Twice()
+        int code = 0, checkedFrames = 0;
+        string windowShot = Path.Combine(Path.GetTempPath(), "cinder-draw-same-window.png");
+        string Fill(RenderFrameStats f) => new BusyResult(1, [1], 0, 0, 0, 0, 0, 0, 0, false, 0, null) { Fill = f }.FillText;
+        // One frame as the game draws it after the last (B), then the same frame drawn again from
+        // nothing with the savings off (A); a target without a depth buffer is chosen when the
+        // window opens, so that saving is compared run against run.
+        void Frame(string scene, bool captureWindow)
         {
-            window!.CaptureWindowTo = windowShot;
+            var rr = window!.RaylibRenderer;
+            if (captureWindow) window.CaptureWindowTo = windowShot;
+            rr.CountPixels = true;
             EngineCore.RunFrame();
-            window.SaveScreenshot(frameShot);
-            for (int k = 0; k < 2; k++)
+            rr.CountPixels = false;
+            var on = rr.LastFrame;
+            window.SaveScreenshot(shots[1]);
+            foreach (var n in names) if (n is not ("depthless" or "present" or "blit")) DrawAb.Set(n, false);
+            rr.CountPixels = true;
+            RenderSystem.Render(window.Renderer);
+            rr.CountPixels = false;
+            var off = rr.LastFrame;
+            window.SaveScreenshot(shots[0]);
+            foreach (var n in DrawAb.Names) DrawAb.Set(n, true);
+            // Drawn once more the game's way, so that the next frame keeps what this one drew.
+            RenderSystem.Render(window.Renderer);
+            var (differ, worst, first) = Compare(shots[0], shots[1]);
+            checkedFrames++;
+            Console.WriteLine($"{scene}: {differ} pixels differ, by at most {worst} in a channel{(differ > 0 ? $", first at {first}" : "")}");
+            Console.WriteLine($"  off: {Fill(off)}");
+            Console.WriteLine($"  on : {Fill(on)}");
+            if (differ != 0)
             {
-                foreach (var n in names) if (n is not ("depthless" or "present" or "blit")) DrawAb.Set(n, k == 1);
-                window!.RaylibRenderer.CountPixels = true;
-                RenderSystem.Render(window.Renderer);
-                window.RaylibRenderer.CountPixels = false;
-                window.SaveScreenshot(shots[k]);
-                fill[k] = new BusyResult(1, [1], 0, 0, 0, 0, 0, 0, 0, false, 0, null) { Fill = window.RaylibRenderer.LastFrame }.FillText;
+                code = 1;
+                File.Copy(shots[0], Path.ChangeExtension(shots[0], $"{checkedFrames}.png"), true);
+                File.Copy(shots[1], Path.ChangeExtension(shots[1], $"{checkedFrames}.png"), true);
+            }
+            if (captureWindow)
+            {
+                // What the window shows, copied the way chosen now, against the frame it was given.
+                var (wd, ww, wf) = Compare(windowShot, shots[1]);
+                Console.WriteLine($"window {windowShot} vs frame {shots[1]}: {wd} pixels differ, by at most {ww} in a channel{(wd > 0 ? $", first at {wf}" : "")}");
+                if (wd != 0) code = 1;
             }
         }
+        void Steps()
+        {
+            var view = GameViewScene.Current!;
+            Frame("busy battle", true);
+            Frame("busy battle, the next frame", false);
+            var list = SceneObject.FindObjectsOfType<Cinder.Engine.Widgets.UIScrollView>().FirstOrDefault(v => v.IsActiveAndEnabled && v.Panel.IsActiveAndEnabled);
+            if (list == null) { Console.WriteLine("no growth list shown"); code = 1; }
+            for (int i = 0; i < 3 && list != null; i++)
+            {
+                list.MoveRelative(new System.Numerics.Vector3(0, 37.5f, 0));
+                Frame($"growth list scrolled ({i + 1})", false);
+            }
+            view.ClickSkillStatButton();
+            for (int i = 0; i < 3; i++) Frame($"skills tab ({i + 1})", false);
+            view.ClickEquipmentButton();
+            Frame("gear tab", false);
+            new PopupManagerPopups().Open(DefineEnum.PopupType.PreferencesPopup);
+            for (int i = 0; i < 12; i++) Frame($"preferences popup opening ({i + 1})", false);
+        }
         window = new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280, FixedFrameSeconds = 1.0 / 60 });
-        var res = BusyBattle.Run(window, 30, 60, null, Twice);
-        Console.WriteLine($"scene: {res.Scene}");
-        for (int k = 0; k < 2; k++) Console.WriteLine($"{(k == 0 ? "off" : "on ")}: {fill[k]}");
+        var res = BusyBattle.Run(window, 30, 60, null, Steps);
+        Console.WriteLine($"scene: {res.Scene}; {checkedFrames} frames compared; screenshots {shots[0]} (off), {shots[1]} (on, the last frame)");
         foreach (var n in DrawAb.Names) DrawAb.Set(n, true);
-        var (differ, worst, first) = Compare(shots[0], shots[1]);
-        Console.WriteLine($"{shots[0]} vs {shots[1]}: {differ} pixels differ, by at most {worst} in a channel{(differ > 0 ? $", first at {first}" : "")}");
-        if (differ != 0) code = 1;
-        // What the window shows, copied the way chosen now, against the frame it was given.
-        var (wd, ww, wf) = Compare(windowShot, frameShot);
-        Console.WriteLine($"window {windowShot} vs frame {frameShot}: {wd} pixels differ, by at most {ww} in a channel{(wd > 0 ? $", first at {wf}" : "")}");
-        if (wd != 0) code = 1;
         return code;
     }
 
@@ -415,6 +452,8 @@ public static class DrawFrame
         void Frames()
         {
             var rr = window!.RaylibRenderer;
+            // The one frozen frame drawn again and again: kept pixels would leave nothing to draw.
+            DrawAb.Set("keep", false);
             for (int round = 0; round < rounds + 2; round++)
                 for (int n = 0; n < ways.Count; n++)
                 {
@@ -435,6 +474,7 @@ public static class DrawFrame
                     }
                 }
             foreach (var m in Mine) DrawAb.Set(m, true);
+            DrawAb.Set("keep", true);
         }
         window = new RaylibBackend(new RaylibWindowOptions { Width = 720, Height = 1280, FixedFrameSeconds = 1.0 / 60 });
         var res = BusyBattle.Run(window, 30, 300, Path.Combine(Path.GetTempPath(), "cinder-draw-frame.png"), Frames);

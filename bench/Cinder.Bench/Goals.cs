@@ -46,8 +46,10 @@ public static class Goals
             rows.Add(new GoalRow("busy battle, window: frame time p50 / p95 / p99", $"{M(x => x.Percentile(0.5)):F2} / {M(x => x.Percentile(0.95)):F2} / {p99:F2} ms", "p99 under 16.7 ms",
                 wProblem == null ? p99 < 16.7 : null));
             rows.Add(new GoalRow("busy battle, window: update / draw", $"{M(x => x.UpdateMs):F2} / {M(x => x.DrawMs):F2} ms", "", null));
-            rows.Add(new GoalRow("busy battle, window: fill a frame", $"{M(x => x.Overdraw):F2}x the target", "", null,
+            double fill = M(x => x.Overdraw);
+            rows.Add(new GoalRow("busy battle, window: fill a frame", $"{fill:F2}x the target", "at most 1.5x", wProblem == null ? fill <= 1.5 : null,
                 $"{M(x => x.Fill?.DrawCalls ?? 0):F0} draw calls, {M(x => x.Fill?.TextureSwitches ?? 0):F0} texture switches, {M(x => (x.Fill?.Pixels ?? 0) / 1e6):F2} M pixels, " +
+                $"{M(x => (x.Fill?.Redrawn ?? 0) / 1e6):F2} M pixels of the target drawn again (the rest kept from the frame before), " +
                 $"{M(x => x.Fill?.Occluded ?? 0):F0} covered and {M(x => x.Fill?.Skipped ?? 0):F0} unseen quads left out"));
             var (quads, text) = Suites.RawRatios(300);
             rows.Add(new GoalRow("engine over raw Raylib, 2,000 quads / + 200 TTF labels", $"{quads:F2}x / {text:F2}x", "at most 1.25x", quads <= 1.25, "the same quads and the same TTF labels on both sides"));

@@ -44,7 +44,7 @@ public static class Program
         new("busy", "[frames] window: the busy battle in the window (CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles)", BusyBattle.RunCommand),
         new("draw-ab", "[rounds] [switch]: the busy battle with the renderer's savings off and on, taking turns", DrawAb.Run),
         new("draw-frame", "[rounds]: one frozen frame drawn each way in turn", DrawFrame.Run),
-        new("draw-same", "[switch]: the pictures with the renderer's savings off and on compared pixel for pixel", DrawSame.Run),
+        new("draw-same", "[switch]: frame after frame, as the game draws it against the same frame drawn from nothing with the savings off, pixel for pixel", DrawSame.Run),
         new("present-ab", ": the window's presentation paths taking turns", BusyBattle.PresentAb),
     ];
 

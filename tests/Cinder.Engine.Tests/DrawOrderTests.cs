@@ -114,6 +114,11 @@ public class DrawOrderTests
         Assert.Equal("bdac", Drawn(e));
         near.Depth = -1;
         Assert.Equal("dacb", Drawn(e));
+        far.CullingMask = 1 | 1 << 3; // the far camera takes layer 3 in too
+        Assert.Equal("dac" + "dbac", Drawn(e));
+        far.CullingMask = 1;
+        c.SceneObject.Layer = 0; // back to the far camera alone
+        Assert.Equal("da" + "bc", Drawn(e));
     }
 
     /// <summary>Says at each draw which widget root it found above itself.</summary>

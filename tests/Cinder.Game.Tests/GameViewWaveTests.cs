@@ -320,6 +320,31 @@ public class GameViewWaveTests
         Assert.True(w.View.WaveLimitLockObject[0]!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_wave_set_up_turns_on_the_fairies_automatic_heal_and_attack_that_their_abilities_hold(bool heal, bool attack)
+    {
+        using var w = Lobby(8);
+        var v = w.View;
+        // Both off to begin with, then the abilities the fairies will hold at the set-up.
+        w.Dm.FairyHealer(FairyAbilityType.AutoHeal, 0f);
+        w.Dm.FairyAttacker(FairyAbilityType.AutoAttack, 0f);
+        v.AutoHealBuff(false);
+        v.AutoAttackBuff(false);
+        w.Dm.FairyHealer(FairyAbilityType.AutoHeal, heal ? 1f : 0f);
+        w.Dm.FairyAttacker(FairyAbilityType.AutoAttack, attack ? 1f : 0f);
+        w.Dm.m_eGameState = GameState.INIT;
+        w.Step(1);
+        Assert.Equal(GameState.PLAY, w.State);
+        Assert.Equal(heal, v.AutoHealFlag);
+        Assert.Equal(heal ? 0.1f : 0f, v.AutoHealTime);
+        Assert.Equal(attack, v.AutoAttackFlag);
+        Assert.Equal(attack ? 0.01f : 0f, v.AutoAttackTime);
+    }
+
     [Fact]
     public void The_automatic_player_turns_on_the_next_wave_and_skills_and_switches_the_fairies_by_hp()
     {

@@ -107,6 +107,8 @@ public class DrawSavingsWindowTests
         var layers = new SceneObject("Layers").AddComponent<Layers>();
         layers.Soft = soft;
         layers.Solid = solid;
+        // Each frame drawn whole: here the savings within one frame are compared.
+        RaylibRenderer.KeepUnchanged = false;
         try
         {
             All(false);
@@ -129,7 +131,11 @@ public class DrawSavingsWindowTests
             Assert.True(after.BlendSwitches > 0, $"{after.BlendSwitches} changes to opaque drawing");
             Assert.True(after.DrawCalls < before.DrawCalls, $"{after.DrawCalls} draw calls with the savings, {before.DrawCalls} without");
         }
-        finally { All(true); }
+        finally
+        {
+            All(true);
+            RaylibRenderer.KeepUnchanged = true;
+        }
     }
 
     [WindowFact]

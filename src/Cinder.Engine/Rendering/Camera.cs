@@ -169,9 +169,27 @@ public static class RenderSystem
         private long _seen;
         private DrawKey[] _keys = new DrawKey[64];
         private (Renderable R, long Serial)[] _spare = new (Renderable, long)[64];
+        // The entries whose objects' layers the camera's mask leaves out, passed over while no
+        // object changed layer and the mask stands (then all are read again), and their count when
+        // those no longer enabled were last dropped.
+        private readonly List<(Renderable R, long Serial)> _outside = new();
+        private int _outsideKept, _layers = -1, _mask;
 
         public Span<DrawKey> Keys(Camera cam)
         {
+            if (SceneObject.LayerChanges != _layers || cam.CullingMask != _mask)
+            {
+                foreach (var e in _outside) Add(e);
+                _outside.Clear();
+                _outsideKept = 0;
+                _layers = SceneObject.LayerChanges;
+                _mask = cam.CullingMask;
+            }
+            else if (_outside.Count > 64 && _outside.Count > 2 * _outsideKept)
+            {
+                _outside.RemoveAll(static e => e.R.EnableSerial != e.Serial);
+                _outsideKept = _outside.Count;
+            }
             TakeIn();
             int n = 0, kept = 0, left = 0, descents = 0;
             bool sorted = true;
@@ -182,8 +200,13 @@ public static class RenderSystem
                 var e = _entries[i];
                 var r = e.R;
                 if (r.EnableSerial != e.Serial) continue;
+                if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+                {
+                    _outside.Add(e);
+                    continue;
+                }
                 _entries[kept++] = e;
-                if (!r.Visible || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+                if (!r.Visible)
                 {
                     _spare[left++] = e;
                     continue;
@@ -231,9 +254,14 @@ public static class RenderSystem
             while (from > 0 && Renderables[from - 1].EnableSerial > _seen) from--;
             int add = Renderables.Count - from;
             if (add == 0) return;
-            if (_count + add > _entries.Length) Array.Resize(ref _entries, Math.Max(_entries.Length * 2, _count + add));
-            for (int i = from; i < Renderables.Count; i++) _entries[_count++] = (Renderables[i], Renderables[i].EnableSerial);
+            for (int i = from; i < Renderables.Count; i++) Add((Renderables[i], Renderables[i].EnableSerial));
             _seen = Renderables[^1].EnableSerial;
+        }
+
+        private void Add((Renderable R, long Serial) e)
+        {
+            if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            _entries[_count++] = e;
         }
     }
 

@@ -34,7 +34,21 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public Transform Transform { get; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Goes up whenever an object is put on another layer (cameras keep which renderables their masks leave out against it).</summary>
+    internal static int LayerChanges { get; private set; }
     public string Tag { get; set; } = "Untagged";
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }

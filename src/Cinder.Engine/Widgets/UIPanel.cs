@@ -20,12 +20,15 @@ public sealed class UIPanel : Component
     private readonly List<UIWidget> _widgets = new();
     // The widgets in tree order as last gathered, with their depths: when a frame gathers the same,
     // the order drawn is the same and is not sorted again.
-    private readonly List<UIWidget> _gathered = new();
+    private List<UIWidget> _gathered = new();
+    // The walk before the last one's widgets and links (a subtree unchanged since is copied from them).
+    private List<UIWidget> _walkedBefore = new();
+    private List<int> _walkedBeforeParent = new();
     private readonly List<UIWidget> _lastGathered = new();
     private readonly List<int> _lastDepths = new();
     // For each gathered widget, the index of the nearest gathered widget above it (-1: none), whose
     // drawn alpha it multiplies; and the tree version the gathering was made at.
-    private readonly List<int> _gatheredParent = new();
+    private List<int> _gatheredParent = new();
     private int _gatheredVersion;
     private bool _gatheredValid;
     // The number of the last walk (the widgets it gathered carry it) and the alpha of this panel and
@@ -214,6 +217,8 @@ public sealed class UIPanel : Component
         }
         else
         {
+            (_walkedBefore, _gathered) = (_gathered, _walkedBefore);
+            (_walkedBeforeParent, _gatheredParent) = (_gatheredParent, _walkedBeforeParent);
             _gathered.Clear();
             _gatheredParent.Clear();
             _walk++;
@@ -268,6 +273,10 @@ public sealed class UIPanel : Component
         // its subtree (-1: none): while the version stands, the subtree holds the same objects,
         // switched and enabled as then, and the walk passes over it.
         public int EmptyAt = -1;
+        // What the walk numbered Walk of the panel Panel gathered in the subtree, at the tree
+        // version Version: the stretch of Count widgets from Start of its list.
+        public UIPanel? Panel0;
+        public int Walk = -1, Version, Start, Count;
     }
 
     private static Parts PartsOf(SceneObject o)
@@ -276,6 +285,7 @@ public sealed class UIPanel : Component
         var parts = o.Lookup as Parts ?? new Parts();
         parts.Widget = o.GetComponent<UIWidget>();
         parts.EmptyAt = -1;
+        parts.Walk = -1;
         parts.Panel = o.GetComponent<UIPanel>();
         o.Lookup = parts;
         o.LookupStamp = o.ComponentStamp;
@@ -290,6 +300,15 @@ public sealed class UIPanel : Component
         bool below = t != Transform;
         if (below && (KeepGathering && parts.EmptyAt == t.TreeVersion || parts.Panel is { } nested && nested.IsActiveAndEnabled)) return;
         int before = _gathered.Count;
+        if (below && KeepGathering && parts.Walk == _walk - 1 && parts.Panel0 == this && parts.Version == t.TreeVersion)
+        {
+            // Nothing in the subtree changed since the last walk: the same widgets in the same
+            // order, copied from it with their links, drawn alphas and walk order worked out anew.
+            CopyWalked(parts.Start, parts.Count, alpha, up, ref order);
+            parts.Walk = _walk;
+            parts.Start = before;
+            return;
+        }
         var w = parts.Widget;
         if (w != null && w.Enabled)
         {
@@ -304,7 +323,29 @@ public sealed class UIPanel : Component
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, up, ref order);
-        if (below && _gathered.Count == before) parts.EmptyAt = t.TreeVersion;
+        if (!below) return;
+        if (_gathered.Count == before) parts.EmptyAt = t.TreeVersion;
+        parts.Panel0 = this;
+        parts.Walk = _walk;
+        parts.Version = t.TreeVersion;
+        parts.Start = before;
+        parts.Count = _gathered.Count - before;
+    }
+
+    private void CopyWalked(int from, int count, float alpha, int up, ref int order)
+    {
+        int at = _gathered.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var w = _walkedBefore[from + i];
+            int parent = _walkedBeforeParent[from + i];
+            parent = parent < from ? up : parent - from + at;
+            w.FinalAlpha = (parent < 0 ? alpha : _gathered[parent].FinalAlpha) * w.Color.A;
+            w.CollectOrder = order++;
+            w.GatheredWalk = _walk;
+            _gatheredParent.Add(parent);
+            _gathered.Add(w);
+        }
     }
 
     /// <summary>Whether a widget is among those this panel gathered at the last preparation of <paramref name="root"/>.</summary>

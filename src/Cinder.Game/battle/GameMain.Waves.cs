@@ -71,19 +71,12 @@ public sealed partial class GameMain : IWaveDirectorHost
     void IWaveDirectorHost.SetEscapeButton(string label, int tickets, bool locked) => Controls.SetEscapeButton(label, tickets, locked);
     void IWaveDirectorHost.ChangeBackground(int world) => mMapManager?.ChangeBackground(world);
     void IWaveDirectorHost.EndTargetMarker() => Marker.End();
-    UITweenPosition? IWaveDirectorHost.StartBannerTween => mTweenStartSprite;
-    SceneObject? IWaveDirectorHost.StartBanner => mWaveStartSprite;
-    UITweenPosition? IWaveDirectorHost.ClearBannerTween => mTweenClearSprite;
-    SceneObject? IWaveDirectorHost.ClearBanner => mWaveClearSprite;
-    UITweenAlpha? IWaveDirectorHost.LoseBannerTween => mTweenWaveLoseSprite;
-    Transform? IWaveDirectorHost.BannerPlace => mWaveStartDefaultRect;
-    void IWaveDirectorHost.ShowOnePunchTip(bool shown) { if (shown) TipTS?.PlayForward(); else { TipTS?.PlayReverse(); TipTS?.ResetToBeginning(); } }
     Transform? IWaveDirectorHost.AttackerFairy => AttackerFairy;
     IReadOnlyList<SceneObject?> IWaveDirectorHost.MiniDrones => MiniDroneObjects;
     void IWaveDirectorHost.RestartRunningAnimations() { Util.PlaySkeletonAnimation(HeroAnimation, "running", false, 1f); Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", false, 1f); }
     void IWaveDirectorHost.ResetDroneClocks() => Array.Clear(AutoBonusMissileTimes);
     bool IWaveDirectorHost.AttackerFairyUpdate(float plusTime) => HeroBattle.AttackerFairyUpdate(plusTime);
     void IWaveDirectorHost.GatherAttackerFairyTime(float time) => HeroBattle.GatherAttackerFairyTime(time);
-    float IWaveDirectorHost.AutoHealTime { set => AutoHealTime = value; }
-    float IWaveDirectorHost.AutoAttackTime { set => AutoAttackTime = value; }
+    void IWaveDirectorHost.SetAutoHealTime(float interval) => AutoHealTime = interval;
+    void IWaveDirectorHost.SetAutoAttackTime(float interval) => AutoAttackTime = interval;
 }

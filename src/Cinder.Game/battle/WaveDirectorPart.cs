@@ -67,20 +67,11 @@ public interface IWaveDirectorHost
     void ChangeBackground(int world);
     void EndTargetMarker();
 
-    // ----- the wave banners and the one-hit tip -----
-    UITweenPosition? StartBannerTween { get; }
-    SceneObject? StartBanner { get; }
-    UITweenPosition? ClearBannerTween { get; }
-    SceneObject? ClearBanner { get; }
-    UITweenAlpha? LoseBannerTween { get; }
-
-    /// <summary>Where a banner stops while it is read.</summary>
-    Transform? BannerPlace { get; }
+    /// <summary>The notices over the battle: the wave banners, their place, and the one-hit tip.</summary>
+    IOverlays Overlays { get; }
 
     /// <summary>The hero died from full HP in one hit (set by the damage rule).</summary>
     bool OnepunchDieFlag { get; set; }
-
-    void ShowOnePunchTip(bool shown);
 
     // ----- the actors -----
     Transform? AttackerFairy { get; }
@@ -97,8 +88,12 @@ public interface IWaveDirectorHost
     /// <summary>The attacker fairy's timer gathers time without a shot.</summary>
     void GatherAttackerFairyTime(float time);
     void ResetDroneClocks();
-    float AutoHealTime { set; }
-    float AutoAttackTime { set; }
+    /// <summary>The interval of the fairies' automatic heal.</summary>
+    void SetAutoHealTime(float interval);
+
+    /// <summary>The interval of the fairies' automatic attack.</summary>
+    void SetAutoAttackTime(float interval);
+
     void AutoHealBuff(bool flag);
     void AutoAttackBuff(bool flag);
 
@@ -341,7 +336,7 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
 
         DM.m_eGameState = GS.PLAY;
         View.Music?.PlayBGM("GamePlayBGM", 0.9f);
-        if (View.StartBannerTween is { } startTween && View.StartBanner is { } start)
+        if (View.Overlays.mTweenStartSprite is { } startTween && View.Overlays.mWaveStartSprite is { } start)
             StartRoutine(WaveStartSpriteReset(startTween, start.Transform, 1.2f));
 
         View.SetStageNavigatorText(DM.m_nNowWave + "Wave");
@@ -413,7 +408,7 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
     private void StartClearCeremony()
     {
         DM.m_eGameState = GS.WINCEREMONING;
-        if (View.ClearBannerTween is { } clearTween && View.ClearBanner is { } clear)
+        if (View.Overlays.mTweenClearSprite is { } clearTween && View.Overlays.mWaveClearSprite is { } clear)
             StartRoutine(WaveStartSpriteReset(clearTween, clear.Transform, 1.8f));
         StartRoutine(WaveClearAnimationPlay());
         if (DM.GetSkillOpenFlag(DefineEnum.SkillType.ClearMaterialGet))
@@ -434,8 +429,8 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
         int index = DM.m_nNowWave - 1;
         if (index >= 0 && index < CommonHeader.OpenLimitStage && DM.GetWorldMapStageInfo(index) is { } stage)
             stage.nStageFailedCount += 1;
-        if (View.LoseBannerTween is { } lose) StartRoutine(WaveLoseSpriteReset(lose, 2f));
-        if (View.OnepunchDieFlag) View.ShowOnePunchTip(true);
+        if (View.Overlays.mTweenWaveLoseSprite is { } lose) StartRoutine(WaveLoseSpriteReset(lose, 2f));
+        if (View.OnepunchDieFlag) View.Overlays.TipTS?.PlayForward();
     }
 
     private void LobbyUpdate()
@@ -462,7 +457,8 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
     public void HideOnePunchTip()
     {
         if (!View.OnepunchDieFlag) return;
-        View.ShowOnePunchTip(false);
+        View.Overlays.TipTS?.PlayReverse();
+        View.Overlays.TipTS?.ResetToBeginning();
         View.OnepunchDieFlag = false;
     }
 
@@ -549,12 +545,12 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
 
         if (DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AutoHeal) != 0)
         {
-            View.AutoHealTime = 0.1f;
+            View.SetAutoHealTime(0.1f);
             AutoHealFlag = true;
         }
         if (DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AutoAttack) != 0)
         {
-            View.AutoAttackTime = 0.01f;
+            View.SetAutoAttackTime(0.01f);
             AutoAttackFlag = true;
         }
 
@@ -606,7 +602,7 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
     public IEnumerator WaveStartSpriteReset(UITweenPosition tweenPos, Transform spriteTrans, float WaitTime)
     {
         float y = spriteTrans.LocalPosition.Y;
-        float yr = View.BannerPlace?.LocalPosition.Y ?? 0f;
+        float yr = View.Overlays.mWaveStartDefaultRect?.LocalPosition.Y ?? 0f;
         tweenPos.From = new Vector3(0, y, 0);
         tweenPos.To = new Vector3(0, yr, 0);
         tweenPos.ResetToBeginning();

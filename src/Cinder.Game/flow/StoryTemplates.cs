@@ -94,52 +94,40 @@ public static class StoryTemplates
 
     // ----- the chapter cell -----
 
-    private static UISprite Sprite(SceneObject parent, string name, string? sprite, int w, int h, int depth, Vector3 pos, bool sliced = false,
-        Color? color = null)
-    {
-        return UIBuild.Sprite(parent, name, sprite, w, h, depth, pos, sliced, color);
-    }
-
-    private static UILabel Label(SceneObject parent, string name, int size, int w, int h, int depth, Color color, Vector3 pos,
-        UILabelAlignment align = UILabelAlignment.Left, bool outline = false)
-    {
-        return UIBuild.Label(parent, name, "", size, w, h, depth, color, pos, align, outline);
-    }
-
     private static void BuildCell(SceneObject o)
     {
         o.Name = "StoryCell";
         o.AddComponent<UIWidget>().SetSize(CellWidth, CellHeight);
         // The card takes the touches on it, so a drag anywhere on a chapter scrolls the list.
-        Sprite(o, "Card", "frame_slot", CellWidth - 8, CellHeight - 10, 2, Vector3.Zero, sliced: true, color: Shade).SceneObject.AddComponent<UIBoxCollider>();
+        UIBuild.Sprite(o, "Card", "frame_slot", CellWidth - 8, CellHeight - 10, 2, Vector3.Zero, sliced: true, color: Shade).SceneObject.AddComponent<UIBoxCollider>();
 
-        var frame = Sprite(o, "PortraitFrame", "frame_dark", 150, 150, 3, new Vector3(-250, 0, 0), sliced: true);
+        var frame = UIBuild.Sprite(o, "PortraitFrame", "frame_dark", 150, 150, 3, new Vector3(-250, 0, 0), sliced: true);
         var portrait = UIBuild.Sprite(frame.SceneObject, "Portrait", null, 150, 150, 4);
         portrait.Atlas = Resources.Load<UIAtlas>(PortraitAtlas);
         portrait.SceneObject.AddComponent<UIBoxCollider>();
         var portraitButton = portrait.SceneObject.AddComponent<TQButton>();
-        var progressBack = Sprite(frame.SceneObject, "ProgressBack", null, 64, 30, 5, new Vector3(-46, -58, 0), color: UIBuild.Ink.WithAlpha(0.8f));
-        var progress = Label(progressBack.SceneObject, "ProgressLabel", 20, 60, 28, 6, UIBuild.Cream, Vector3.Zero, UILabelAlignment.Center);
-        var done = Sprite(frame.SceneObject, "CompleteSprite", "icon_star", 52, 52, 6, new Vector3(52, 52, 0));
+        var progressBack = UIBuild.Sprite(frame.SceneObject, "ProgressBack", null, 64, 30, 5, new Vector3(-46, -58, 0), color: UIBuild.Ink.WithAlpha(0.8f));
+        var progress = UIBuild.Label(progressBack.SceneObject, "ProgressLabel", "", 20, 60, 28, 6, UIBuild.Cream, Vector3.Zero, UILabelAlignment.Center);
+        var done = UIBuild.Sprite(frame.SceneObject, "CompleteSprite", "icon_star", 52, 52, 6, new Vector3(52, 52, 0));
 
-        var name = Label(o, "NameLabel", 30, 330, 40, 4, UIBuild.Ink, new Vector3(-5, 62, 0));
-        var text = Label(o, "TextLabel", 19, 330, 56, 4, UIBuild.Ink, new Vector3(-5, 22, 0));
+        var name = UIBuild.Label(o, "NameLabel", "", 30, 330, 40, 4, UIBuild.Ink, new Vector3(-5, 62, 0), align: UILabelAlignment.Left);
+        var text = UIBuild.Label(o, "TextLabel", "", 19, 330, 56, 4, UIBuild.Ink, new Vector3(-5, 22, 0), align: UILabelAlignment.Left);
         text.Overflow = UILabelOverflow.ShrinkContent;
-        var per = Label(o, "ConditionPerLabel", 18, 330, 24, 4, StoreUIMuted, new Vector3(-5, -16, 0));
+        var per = UIBuild.Label(o, "ConditionPerLabel", "", 18, 330, 24, 4, StoreUIMuted, new Vector3(-5, -16, 0), align: UILabelAlignment.Left);
         per.Text = T("Story_Quest");
-        var barBack = Sprite(o, "ConditionBack", "bar_back", 330, 28, 4, new Vector3(-5, -40, 0), sliced: true);
-        var bar = Sprite(barBack.SceneObject, "ConditionBar", "bar_fill_gold", 322, 20, 5, Vector3.Zero);
+        var barBack = UIBuild.Sprite(o, "ConditionBack", "bar_back", 330, 28, 4, new Vector3(-5, -40, 0), sliced: true);
+        var bar = UIBuild.Sprite(barBack.SceneObject, "ConditionBar", "bar_fill_gold", 322, 20, 5, Vector3.Zero);
         bar.Type = UISpriteType.Filled;
         bar.FillDirection = UIFillDirection.Horizontal;
-        var count = Label(barBack.SceneObject, "ConditionCountLabel", 18, 320, 24, 6, StoryCellObject.ProgressColor, Vector3.Zero,
+        var count = UIBuild.Label(barBack.SceneObject, "ConditionCountLabel", "", 18, 320, 24, 6, StoryCellObject.ProgressColor, Vector3.Zero,
             UILabelAlignment.Center, outline: true);
-        var reward = Label(o, "RewardCommentLabel", 20, 330, 26, 4, StoreUIMuted, new Vector3(-5, -66, 0));
+        var reward = UIBuild.Label(o, "RewardCommentLabel", "", 20, 330, 26, 4, StoreUIMuted, new Vector3(-5, -66, 0), align: UILabelAlignment.Left);
 
-        var move = Sprite(o, "MoveButton", "btn_teal", 150, 76, 4, new Vector3(250, 16, 0), sliced: true);
+        var move = UIBuild.Sprite(o, "MoveButton", "btn_teal", 150, 76, 4, new Vector3(250, 16, 0), sliced: true);
         move.SceneObject.AddComponent<UIBoxCollider>();
         var moveButton = move.SceneObject.AddComponent<TQButton>();
-        var moveLabel = Label(move.SceneObject, "MoveButtonLabel", 26, 130, 50, 5, UIBuild.Cream, new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true);
-        var explain = Label(o, "ExplainLabel", 20, 160, 30, 4, UIBuild.Ink, new Vector3(250, -46, 0), UILabelAlignment.Center);
+        var moveLabel = UIBuild.Label(move.SceneObject, "MoveButtonLabel", "", 26, 130, 50, 5, UIBuild.Cream, new Vector3(0, 2, 0), UILabelAlignment.Center, outline: true);
+        var explain = UIBuild.Label(o, "ExplainLabel", "", 20, 160, 30, 4, UIBuild.Ink, new Vector3(250, -46, 0), UILabelAlignment.Center);
 
         var cell = o.AddComponent<StoryCellObject>();
         cell.NameLabel = name;

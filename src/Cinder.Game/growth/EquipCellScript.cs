@@ -5,7 +5,6 @@ using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineStruct;
-using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 using Cinder.Game.Shop;
 using Cinder.Game.State;

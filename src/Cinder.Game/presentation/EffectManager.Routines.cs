@@ -85,10 +85,11 @@ public sealed partial class EffectManager
 
     /// <summary>
     /// Keeps the object over the target (raised by <paramref name="Y"/> world units, in design units)
-    /// for a time, then hides it. The target's position is taken into the object's own layer, as the
-    /// battle's actors and the effect layer have different parents.
+    /// for a time, then hides it, or removes it when <paramref name="remove"/>. The target's position
+    /// is taken into the object's own layer, as the battle's actors and the effect layer have
+    /// different parents.
     /// </summary>
-    private static IEnumerator ObjectFollow2(SceneObject o, Transform target, float time, float Y)
+    private static IEnumerator FollowTarget(SceneObject o, Transform target, float time, float Y, bool remove = false)
     {
         float elapsed = 0;
         while (elapsed < time)
@@ -97,7 +98,9 @@ public sealed partial class EffectManager
             elapsed += Time.DeltaTime;
             yield return null;
         }
-        if (Alive(o)) o.SetActive(false);
+        if (!Alive(o)) yield break;
+        if (remove) SceneObject.Destroy(o);
+        else o.SetActive(false);
     }
 
     private static IEnumerator ObjectFollow3(SceneObject o, float time)
@@ -109,32 +112,6 @@ public sealed partial class EffectManager
             yield return null;
         }
         if (Alive(o)) o.SetActive(false);
-    }
-
-    /// <summary>As <see cref="ObjectFollow2"/> with world positions.</summary>
-    private static IEnumerator ObjectFollow4(SceneObject o, Transform target, float time, float Y)
-    {
-        float elapsed = 0;
-        while (elapsed < time)
-        {
-            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, target.Position, new Vector2(0, Y));
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        if (Alive(o)) o.SetActive(false);
-    }
-
-    /// <summary>As <see cref="ObjectFollow2"/>, removing the object at the end.</summary>
-    private static IEnumerator ObjectFollow(SceneObject o, Transform target, float time, float Y)
-    {
-        float elapsed = 0;
-        while (elapsed < time)
-        {
-            if (Alive(o) && Alive(target.SceneObject)) o.Transform.LocalPosition = Util.instance.LocalOver(o.Transform.Parent, target.Position, new Vector2(0, Y));
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        if (Alive(o)) SceneObject.Destroy(o);
     }
 
     /// <summary>The throw arc: right by GapX over the time, lifted by a sine arch, removed at the end.</summary>

@@ -28,6 +28,9 @@ public static class UIBuild
     /// <summary>The dialogs' own pictures (switches, rows, icons, the ribbon).</summary>
     public const string DialogAtlas = "UI/Dialogs";
 
+    /// <summary>The store's and the boss stages' pictures.</summary>
+    public const string StoreAtlasPath = "UI/Store";
+
     /// <summary>The buy-button pictures of the growth lists: affordable and short of money.</summary>
     public const string GrowthButtonOn = "ui_6";
     public const string GrowthButtonOff = "ui_skillupgrade_1";
@@ -46,6 +49,10 @@ public static class UIBuild
     /// <summary>A greyed violet (the equipment screens' quiet texts).</summary>
     public static readonly Color MutedViolet = Color.FromBytes(0x6b, 0x5a, 0x8e);
     public static readonly Color TealLight = Color.FromBytes(0x9f, 0xf0, 0xe4);
+    /// <summary>The store's deeper muted tone and its violet.</summary>
+    public static readonly Color MutedDeep = Color.FromBytes(0x5a, 0x48, 0x5c), VioletMid = Color.FromBytes(0x6f, 0x55, 0xb8);
+    /// <summary>An unselected tab (77, 81, 90).</summary>
+    public static readonly Color TabIdle = Color.FromBytes(77, 81, 90);
     /// <summary>The battle view's brighter ember, teal and violet, and its two dusk tones.</summary>
     public static readonly Color EmberBright = Hex("e2553f"), TealBright = Hex("3fb6a8"), VioletBright = Hex("8a6fd1");
     public static readonly Color Dusk = Hex("3d2a5c"), DuskNear = Hex("4a2d55");
@@ -56,6 +63,7 @@ public static class UIBuild
     public static UIAtlas? GrowthAtlas => Resources.Load<UIAtlas>(GrowthAtlasPath);
     public static UIAtlas? Growth2Atlas => Resources.Load<UIAtlas>(Growth2AtlasPath);
     public static UIAtlas? Dialogs => Resources.Load<UIAtlas>(DialogAtlas);
+    public static UIAtlas? StoreAtlas => Resources.Load<UIAtlas>(StoreAtlasPath);
 
     /// <summary>The atlas that holds a dialog picture: the common atlas's own names, else the dialog atlas; none for no picture.</summary>
     public static UIAtlas? AtlasOf(string? spriteName) => spriteName switch
@@ -256,14 +264,37 @@ public static class UIBuild
 
     // ----- buttons -----
 
-    /// <summary>A button on a sliced sprite of <paramref name="atlas"/> (the shared atlas when none), with its click handler.</summary>
+    /// <summary>
+    /// A button on a sliced sprite of <paramref name="atlas"/> (the shared atlas when none), with its click handler;
+    /// with <paramref name="quietWhileBlocked"/> its taps are ignored while the game's touch block is up.
+    /// </summary>
     public static (TQButton Button, UISprite Sprite) Button(SceneObject parent, string name, string spriteName, int width, int height,
-        int depth, Vector3 position, Action? click, UIAtlas? atlas = null)
+        int depth, Vector3 position, Action? click, UIAtlas? atlas = null, bool quietWhileBlocked = false)
     {
         var s = Sprite(parent, name, spriteName, width, height, depth, position, sliced: true, atlas: atlas);
         var b = Press(s);
-        if (click != null) b.AddClick(click);
+        if (click != null)
+            b.AddClick(quietWhileBlocked ? () =>
+            {
+                if (DataManager.instance.mTouchBlockFlag) return;
+                click();
+            } : click);
         return (b, s);
+    }
+
+    /// <summary>The store's round red close button with the cross, at a window's top right corner.</summary>
+    public static TQButton RedCloseButton(SceneObject window, Vector3 position, Action click)
+    {
+        var b = Button(window, "CloseButton", "btn_red", 76, 76, 20, position, click, quietWhileBlocked: true).Button;
+        Sprite(b.SceneObject, "Icon", "icon_close", 40, 40, 21);
+        return b;
+    }
+
+    /// <summary>The store's title ribbon across the top of a window, with its label.</summary>
+    public static UILabel TitleBar(SceneObject window, int width, int y)
+    {
+        Sprite(window, "TitleBar", "ui_newpackage_9", width, 84, 2, new Vector3(0, y, 0), sliced: true, atlas: StoreAtlas);
+        return Label(window, "TitleLabel", "", 40, width - 120, 60, 3, Cream, new Vector3(0, y + 6, 0), outline: true);
     }
 
     /// <summary>A dialog button: a nine-sliced face, the game's press animation and a caption with an ink outline.</summary>

@@ -6,6 +6,7 @@ using Cinder.Engine.Widgets;
 using TQPopup;
 using static Cinder.Game.State.DefineStruct;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Shop;
 
@@ -45,13 +46,13 @@ public sealed class BossResultPopup : PopupBase
     {
         BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
-        StoreUI.Font(PopupTitleLabel, PrevScoreTitleLabel, NowScoreTitleLabel, PrevScoreLabel, NowScoreLabel, ButtonLabel, NewRecordLabel);
-        StoreUI.Font(RewardLabels);
+        UIBuild.Font(PopupTitleLabel, PrevScoreTitleLabel, NowScoreTitleLabel, PrevScoreLabel, NowScoreLabel, ButtonLabel, NewRecordLabel);
+        UIBuild.Font(RewardLabels);
         StarBackground?.SetActive(false);
-        if (ButtonLabel != null) ButtonLabel.Text = StoreUI.T(TextKeys.Common_Okay);
-        if (PrevScoreTitleLabel != null) PrevScoreTitleLabel.Text = StoreUI.T(TextKeys.BossResultPopup_PrevScoreTitleText);
-        if (NowScoreTitleLabel != null) NowScoreTitleLabel.Text = StoreUI.T(TextKeys.BossResultPopup_NowScoreTitleText);
-        if (NewRecordLabel != null) NewRecordLabel.Text = StoreUI.T(TextKeys.BossResultPopup_NewRecordText);
+        if (ButtonLabel != null) ButtonLabel.Text = UIBuild.Text(TextKeys.Common_Okay);
+        if (PrevScoreTitleLabel != null) PrevScoreTitleLabel.Text = UIBuild.Text(TextKeys.BossResultPopup_PrevScoreTitleText);
+        if (NowScoreTitleLabel != null) NowScoreTitleLabel.Text = UIBuild.Text(TextKeys.BossResultPopup_NowScoreTitleText);
+        if (NewRecordLabel != null) NewRecordLabel.Text = UIBuild.Text(TextKeys.BossResultPopup_NewRecordText);
     }
 
 
@@ -75,7 +76,7 @@ public sealed class BossResultPopup : PopupBase
         }
         _evaluated = true;
         if (PopupTitleLabel != null)
-            PopupTitleLabel.Text = StoreUI.T(DM.BossClearFlag ? TextKeys.BossResultPopup_ClearText : TextKeys.BossResultPopup_FailedText);
+            PopupTitleLabel.Text = UIBuild.Text(DM.BossClearFlag ? TextKeys.BossResultPopup_ClearText : TextKeys.BossResultPopup_FailedText);
         WMaterial = AMaterial = SMaterial = HMaterial = 0;
         SRune = CRune = ERune = ARune = HRune = 0;
         Gold = MagicStone = 0;
@@ -285,13 +286,13 @@ public sealed class BossToastPopup : PopupBase
         BackgroundSprite = BackgroundObject?.GetComponent<UISprite>();
         m_TweenAlpha = BackgroundObject?.GetComponent<UITweenAlpha>() ?? m_TweenAlpha;
         SetAppearAnimationType(DefineEnum.PopupAnimationType.BossToast);
-        StoreUI.Font(TextLabel1, TextLabel2);
+        UIBuild.Font(TextLabel1, TextLabel2);
     }
 
     public override void StartPopup()
     {
-        if (TextLabel1 != null) TextLabel1.Text = StoreUI.T(TextKeys.BossIngame_LevelUpText);
-        if (TextLabel2 != null) TextLabel2.Text = StoreUI.T(TextKeys.BossIngame_RewardUpText);
+        if (TextLabel1 != null) TextLabel1.Text = UIBuild.Text(TextKeys.BossIngame_LevelUpText);
+        if (TextLabel2 != null) TextLabel2.Text = UIBuild.Text(TextKeys.BossIngame_RewardUpText);
     }
 
     public override void UpdatePopup()

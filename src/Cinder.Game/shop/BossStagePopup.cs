@@ -52,9 +52,9 @@ public sealed class BossStagePopup : PopupBase, IPopupOpening
         BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
         ScrollViewInitailize();
-        StoreUI.Font(BossTicketLabel, BossTitleLabel);
+        UIBuild.Font(BossTicketLabel, BossTitleLabel);
         TicketTextSetting();
-        if (BossTitleLabel != null) BossTitleLabel.Text = StoreUI.T(TextKeys.BossStagePopup_TitleText);
+        if (BossTitleLabel != null) BossTitleLabel.Text = UIBuild.Text(TextKeys.BossStagePopup_TitleText);
     }
 
     public override void EnablePopup()
@@ -179,9 +179,9 @@ public sealed class BossStageCellObject : CellBase
 
     protected override void OnStart()
     {
-        StoreUI.Font(CellTitle, ScoreTitle, PrevTitle, JoinLabel, TicketCountLabel, LockLabel);
-        if (JoinLabel != null) JoinLabel.Text = StoreUI.T(TextKeys.BossStageCell_EnterText);
-        if (ScoreTitle != null) ScoreTitle.Text = StoreUI.T(TextKeys.BossStageCell_BestScoreText);
+        UIBuild.Font(CellTitle, ScoreTitle, PrevTitle, JoinLabel, TicketCountLabel, LockLabel);
+        if (JoinLabel != null) JoinLabel.Text = UIBuild.Text(TextKeys.BossStageCell_EnterText);
+        if (ScoreTitle != null) ScoreTitle.Text = UIBuild.Text(TextKeys.BossStageCell_BestScoreText);
     }
 
     public void ResetEntering() => _entering = false;
@@ -198,7 +198,7 @@ public sealed class BossStageCellObject : CellBase
         var info = hasInfo ? DM.vWorldBossMonsterInfo[i] : default;
         mTicketCount = info.nNeedTicketValue;
 
-        if (CellTitle != null) CellTitle.Text = string.Format(CultureInfo.InvariantCulture, StoreUI.T(TextKeys.BossStageCell_TitleText), Stage);
+        if (CellTitle != null) CellTitle.Text = string.Format(CultureInfo.InvariantCulture, UIBuild.Text(TextKeys.BossStageCell_TitleText), Stage);
         if (PrevTitle != null) PrevTitle.Text = string.Format(CultureInfo.InvariantCulture, numberFormat, mScore);
         if (TicketCountLabel != null) TicketCountLabel.Text = (-mTicketCount).ToString(CultureInfo.InvariantCulture);
         if (MonsterSprite != null) MonsterSprite.SpriteName = MonsterSpriteName(Stage);
@@ -268,7 +268,7 @@ public sealed class BossStageCellObject : CellBase
         if (_entering) return;
         if (DM.BossTicket < mTicketCount)
         {
-            PopupManager.instance.CreateToast(StoreUI.T(TextKeys.BossLessTicketText), false);
+            PopupManager.instance.CreateToast(UIBuild.Text(TextKeys.BossLessTicketText), false);
             return;
         }
         if (!DM.UseTicket(mTicketCount)) return;

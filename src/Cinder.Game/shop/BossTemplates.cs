@@ -30,8 +30,8 @@ public static class BossTemplates
     public static readonly string[] RuneSprites = ["ui_runic_1", "ui_runic_5", "ui_runic_2", "ui_runic_3", "ui_runic_4"];
 
     private static readonly Color Amber = UIBuild.Amber;
-    private static readonly Color Dusk = StoreUI.Dusk;
-    private static readonly Color Muted = StoreUI.Muted;
+    private static readonly Color Dusk = UIBuild.Dusk;
+    private static readonly Color Muted = UIBuild.MutedDeep;
 
     public static void EnsureRegistered()
     {
@@ -41,23 +41,11 @@ public static class BossTemplates
         UIBuild.RegisterTemplate(StageCellPath, BuildStageCell);
     }
 
-    private static UISprite Sprite(SceneObject parent, string name, string atlas, string sprite, int w, int h, int depth,
-        Vector3 pos = default, bool sliced = false)
-    {
-        var s = UIBuild.Sprite(parent, name, null, w, h, depth, pos, sliced);
-        s.Atlas = Resources.Load<UIAtlas>(atlas);
-        s.SpriteName = sprite;
-        return s;
-    }
-
-    private static UISprite Common(SceneObject parent, string name, string sprite, int w, int h, int depth, Vector3 pos = default, bool sliced = false) =>
-        Sprite(parent, name, UIBuild.CommonAtlas, sprite, w, h, depth, pos, sliced);
-
     /// <summary>The amber "x2" badge that marks a doubled reward.</summary>
     private static SceneObject Badge(SceneObject parent, string name, Vector3 pos, int depth)
     {
-        var b = Common(parent, name, "btn_gold", 52, 32, depth, pos, sliced: true).SceneObject;
-        StoreUI.Label(b, "Text", 20, 48, 28, depth + 1, StoreUI.Ink, new Vector3(0, 1, 0)).Text = "x2";
+        var b = UIBuild.Sprite(parent, name, "btn_gold", 52, 32, depth, pos, sliced: true).SceneObject;
+        UIBuild.Label(b, "Text", "", 20, 48, 28, depth + 1, UIBuild.Ink, new Vector3(0, 1, 0)).Text = "x2";
         return b;
     }
 
@@ -65,19 +53,19 @@ public static class BossTemplates
 
     internal static void BuildStagePopup(SceneObject root)
     {
-        var window = StoreUI.PopupFrame(root, StagePopupWidth, StagePopupHeight, out var frame);
+        var (window, frame) = UIBuild.PopupWindow(root, StagePopupWidth, StagePopupHeight);
         var popup = root.AddComponent<BossStagePopup>();
         popup.MainBackgroundSprite = frame;
         int top = StagePopupHeight / 2;
-        popup.BossTitleLabel = StoreUI.TitleBar(window, 440, top - 30, out _);
-        StoreUI.CloseButton(window, new Vector3(StagePopupWidth / 2 - 44, top - 44, 0), popup.ClickClose);
+        popup.BossTitleLabel = UIBuild.TitleBar(window, 440, top - 30);
+        UIBuild.RedCloseButton(window, new Vector3(StagePopupWidth / 2 - 44, top - 44, 0), popup.ClickClose);
 
-        var held = Common(window, "TicketHeld", "toast_back", 200, 56, 2, new Vector3(0, top - 118, 0), sliced: true);
-        Common(held.SceneObject, "Ticket", "icon_ticket", 44, 44, 3, new Vector3(-58, 0, 0));
-        popup.BossTicketLabel = StoreUI.Label(held.SceneObject, "Count", 30, 110, 44, 3, StoreUI.Cream, new Vector3(22, 0, 0), UILabelAlignment.Left);
+        var held = UIBuild.Sprite(window, "TicketHeld", "toast_back", 200, 56, 2, new Vector3(0, top - 118, 0), sliced: true);
+        UIBuild.Sprite(held.SceneObject, "Ticket", "icon_ticket", 44, 44, 3, new Vector3(-58, 0, 0));
+        popup.BossTicketLabel = UIBuild.Label(held.SceneObject, "Count", "", 30, 110, 44, 3, UIBuild.Cream, new Vector3(22, 0, 0), UILabelAlignment.Left);
 
         float listY = -top + 40 + ListHeight / 2f;
-        Common(window, "Shelf", "frame_dark", ListWidth + 24, ListHeight + 20, 2, new Vector3(0, listY, 0), sliced: true).Color = Dusk;
+        UIBuild.Sprite(window, "Shelf", "frame_dark", ListWidth + 24, ListHeight + 20, 2, new Vector3(0, listY, 0), sliced: true).Color = Dusk;
         var holder = UIBuild.Child(window, "CellHolder", new Vector3(0, listY, 0));
         var scroll = UIBuild.Child(holder, "CellPanel");
         var panel = scroll.AddComponent<UIPanel>();
@@ -96,50 +84,50 @@ public static class BossTemplates
         var widget = root.AddComponent<UIWidget>();
         widget.SetSize(w, h);
         var cell = root.AddComponent<BossStageCellObject>();
-        var back = Sprite(root, "Background", BossAtlas, "ui_boss_cell", w, h, 1, sliced: true);
+        var back = UIBuild.Sprite(root, "Background", "ui_boss_cell", w, h, 1, sliced: true, atlas: Resources.Load<UIAtlas>(BossAtlas));
         back.SceneObject.AddComponent<UIBoxCollider>();
 
         // The boss picture on its dusk frame, left. The frame is wider than tall: a wide picture is
         // fitted by its height and keeps its width, so the frame leaves it room.
         var px = new Vector3(-w / 2f + 116, 0, 0);
-        Sprite(root, "PictureFrame", BossAtlas, "ui_boss_frame", 204, 168, 2, px, sliced: true);
+        UIBuild.Sprite(root, "PictureFrame", "ui_boss_frame", 204, 168, 2, px, sliced: true, atlas: Resources.Load<UIAtlas>(BossAtlas));
         var rect = UIBuild.Child(root, "BasicRect", px).AddComponent<UIWidget>();
         rect.SetSize(190, 134);
         cell.BasicRect = rect;
-        cell.MonsterSprite = Sprite(root, "MonsterSprite", BossAtlas, "bossSprite1", 140, 134, 3, px);
-        cell.QuestionMark = StoreUI.Label(root, "QuestionMark", 80, 120, 120, 4, StoreUI.Cream, px, outline: true).SceneObject;
+        cell.MonsterSprite = UIBuild.Sprite(root, "MonsterSprite", "bossSprite1", 140, 134, 3, px, atlas: Resources.Load<UIAtlas>(BossAtlas));
+        cell.QuestionMark = UIBuild.Label(root, "QuestionMark", "", 80, 120, 120, 4, UIBuild.Cream, px, outline: true).SceneObject;
         cell.QuestionMark.GetComponent<UILabel>()!.Text = "?";
 
         // The doubled reward of the next clear, on the picture's lower right corner.
         var mark = UIBuild.Child(root, "DoubledReward", px + new Vector3(78, -58, 0));
-        Common(mark, "Slot", "frame_slot", 60, 60, 5, sliced: true);
-        cell.GoldSpriteObject = Common(mark, "Gold", "icon_coin", 46, 46, 6).SceneObject;
-        for (int i = 0; i < 4; i++) cell.MaterialObjects[i] = Sprite(mark, "Material" + i, EffectAtlas, MaterialSprites[i], 46, 46, 6).SceneObject;
-        for (int i = 0; i < 5; i++) cell.RuneObjects[i] = Common(mark, "Rune" + i, RuneSprites[i], 46, 46, 6).SceneObject;
+        UIBuild.Sprite(mark, "Slot", "frame_slot", 60, 60, 5, sliced: true);
+        cell.GoldSpriteObject = UIBuild.Sprite(mark, "Gold", "icon_coin", 46, 46, 6).SceneObject;
+        for (int i = 0; i < 4; i++) cell.MaterialObjects[i] = UIBuild.Sprite(mark, "Material" + i, MaterialSprites[i], 46, 46, 6, atlas: Resources.Load<UIAtlas>(EffectAtlas)).SceneObject;
+        for (int i = 0; i < 5; i++) cell.RuneObjects[i] = UIBuild.Sprite(mark, "Rune" + i, RuneSprites[i], 46, 46, 6).SceneObject;
         Badge(mark, "Twice", new Vector3(14, 30, 0), 7);
 
         // The middle: title, stars, total score.
         float mx = -w / 2f + 238;
         var open = UIBuild.Child(root, "OpenParent");
         cell.OpenParent = open;
-        cell.CellTitle = StoreUI.Label(open, "CellTitle", 34, 176, 46, 3, StoreUI.Ink, new Vector3(mx + 88, 58, 0), UILabelAlignment.Left);
+        cell.CellTitle = UIBuild.Label(open, "CellTitle", "", 34, 176, 46, 3, UIBuild.Ink, new Vector3(mx + 88, 58, 0), UILabelAlignment.Left);
         for (int i = 0; i < 3; i++)
-            cell.StarObjects[i] = Sprite(open, "Star" + i, BossAtlas, "ui_boss_26", 44, 44, 3, new Vector3(mx + 22 + 48 * i, 12, 0));
-        cell.ScoreTitle = StoreUI.Label(open, "ScoreTitle", 20, 176, 28, 3, Muted, new Vector3(mx + 88, -32, 0), UILabelAlignment.Left);
-        cell.PrevTitle = StoreUI.Label(open, "PrevTitle", 28, 176, 38, 3, StoreUI.Ink, new Vector3(mx + 88, -64, 0), UILabelAlignment.Left);
+            cell.StarObjects[i] = UIBuild.Sprite(open, "Star" + i, "ui_boss_26", 44, 44, 3, new Vector3(mx + 22 + 48 * i, 12, 0), atlas: Resources.Load<UIAtlas>(BossAtlas));
+        cell.ScoreTitle = UIBuild.Label(open, "ScoreTitle", "", 20, 176, 28, 3, Muted, new Vector3(mx + 88, -32, 0), UILabelAlignment.Left);
+        cell.PrevTitle = UIBuild.Label(open, "PrevTitle", "", 28, 176, 38, 3, UIBuild.Ink, new Vector3(mx + 88, -64, 0), UILabelAlignment.Left);
 
         // The enter button, right: caption and ticket cost.
-        var button = StoreUI.Button(open, "EnterButton", "btn_red", 140, 120, 4, new Vector3(w / 2f - 86, 0, 0), cell.ClickEnterBossStage);
+        var button = UIBuild.Button(open, "EnterButton", "btn_red", 140, 120, 4, new Vector3(w / 2f - 86, 0, 0), cell.ClickEnterBossStage, quietWhileBlocked: true).Button;
         var b = button.SceneObject;
-        cell.JoinLabel = StoreUI.Label(b, "JoinLabel", 32, 130, 44, 5, StoreUI.Cream, new Vector3(0, 22, 0), outline: true);
-        Common(b, "Ticket", "icon_ticket", 34, 34, 5, new Vector3(-26, -24, 0));
-        cell.TicketCountLabel = StoreUI.Label(b, "TicketCount", 28, 70, 36, 5, StoreUI.Cream, new Vector3(22, -24, 0), UILabelAlignment.Left, outline: true);
+        cell.JoinLabel = UIBuild.Label(b, "JoinLabel", "", 32, 130, 44, 5, UIBuild.Cream, new Vector3(0, 22, 0), outline: true);
+        UIBuild.Sprite(b, "Ticket", "icon_ticket", 34, 34, 5, new Vector3(-26, -24, 0));
+        cell.TicketCountLabel = UIBuild.Label(b, "TicketCount", "", 28, 70, 36, 5, UIBuild.Cream, new Vector3(22, -24, 0), UILabelAlignment.Left, outline: true);
 
         // The locked form (never shown for a listed stage).
         var locked = UIBuild.Child(root, "LockParent");
         cell.LockParent = locked;
-        Common(locked, "Lock", "icon_lock", 56, 56, 4, new Vector3(w / 2f - 96, 14, 0));
-        cell.LockLabel = StoreUI.Label(locked, "LockLabel", 22, 150, 30, 4, Muted, new Vector3(w / 2f - 96, -34, 0));
+        UIBuild.Sprite(locked, "Lock", "icon_lock", 56, 56, 4, new Vector3(w / 2f - 96, 14, 0));
+        cell.LockLabel = UIBuild.Label(locked, "LockLabel", "", 22, 150, 30, 4, Muted, new Vector3(w / 2f - 96, -34, 0));
         locked.SetActive(false);
     }
 
@@ -147,23 +135,23 @@ public static class BossTemplates
 
     internal static void BuildResultPopup(SceneObject root)
     {
-        var window = StoreUI.PopupFrame(root, ResultWidth, ResultHeight, out var frame);
+        var (window, frame) = UIBuild.PopupWindow(root, ResultWidth, ResultHeight);
         var popup = root.AddComponent<BossResultPopup>();
         popup.MainBackgroundSprite = frame;
         int top = ResultHeight / 2;
-        popup.PopupTitleLabel = StoreUI.TitleBar(window, 480, top - 30, out _);
+        popup.PopupTitleLabel = UIBuild.TitleBar(window, 480, top - 30);
 
         // The two scores.
-        var scores = Common(window, "Scores", "frame_dark", 560, 170, 2, new Vector3(0, top - 200, 0), sliced: true);
+        var scores = UIBuild.Sprite(window, "Scores", "frame_dark", 560, 170, 2, new Vector3(0, top - 200, 0), sliced: true);
         scores.Color = Dusk;
         var s = scores.SceneObject;
-        popup.PrevScoreTitleLabel = StoreUI.Label(s, "PrevScoreTitle", 24, 250, 34, 3, StoreUI.Cream, new Vector3(-130, 40, 0));
-        popup.PrevScoreLabel = StoreUI.Label(s, "PrevScore", 34, 250, 48, 3, StoreUI.Cream, new Vector3(-130, -12, 0), outline: true);
-        popup.NowScoreTitleLabel = StoreUI.Label(s, "NowScoreTitle", 24, 250, 34, 3, Amber, new Vector3(130, 40, 0));
-        popup.NowScoreLabel = StoreUI.Label(s, "NowScore", 38, 250, 52, 3, Amber, new Vector3(130, -12, 0), outline: true);
-        var record = Common(s, "NewRecordSprite", "btn_red", 170, 40, 4, new Vector3(130, 84, 0), sliced: true).SceneObject;
+        popup.PrevScoreTitleLabel = UIBuild.Label(s, "PrevScoreTitle", "", 24, 250, 34, 3, UIBuild.Cream, new Vector3(-130, 40, 0));
+        popup.PrevScoreLabel = UIBuild.Label(s, "PrevScore", "", 34, 250, 48, 3, UIBuild.Cream, new Vector3(-130, -12, 0), outline: true);
+        popup.NowScoreTitleLabel = UIBuild.Label(s, "NowScoreTitle", "", 24, 250, 34, 3, Amber, new Vector3(130, 40, 0));
+        popup.NowScoreLabel = UIBuild.Label(s, "NowScore", "", 38, 250, 52, 3, Amber, new Vector3(130, -12, 0), outline: true);
+        var record = UIBuild.Sprite(s, "NewRecordSprite", "btn_red", 170, 40, 4, new Vector3(130, 84, 0), sliced: true).SceneObject;
         popup.NewRecordSprite = record;
-        popup.NewRecordLabel = StoreUI.Label(record, "NewRecordLabel", 22, 160, 32, 5, StoreUI.Cream, new Vector3(0, 1, 0), outline: true);
+        popup.NewRecordLabel = UIBuild.Label(record, "NewRecordLabel", "", 22, 160, 32, 5, UIBuild.Cream, new Vector3(0, 1, 0), outline: true);
         record.SetActive(false);
 
         // The eleven rewards: materials on the first row, runes on the second, gold and stones on the third.
@@ -185,15 +173,15 @@ public static class BossTemplates
                 _ => new Vector3(120, -140, 0),
             };
             bool wide = i >= 9;
-            var slot = Common(grid, "Reward" + i, "frame_slot", wide ? 200 : 104, 128, 2, pos, sliced: true).SceneObject;
+            var slot = UIBuild.Sprite(grid, "Reward" + i, "frame_slot", wide ? 200 : 104, 128, 2, pos, sliced: true).SceneObject;
             if (i == 10)
             {
-                var glow = Sprite(slot, "StarBackground", EffectAtlas, "flash_rays", 220, 220, 1);
+                var glow = UIBuild.Sprite(slot, "StarBackground", "flash_rays", 220, 220, 1, atlas: Resources.Load<UIAtlas>(EffectAtlas));
                 glow.Color = Amber.WithAlpha(0.8f);
                 popup.StarBackground = glow.SceneObject;
             }
-            Sprite(slot, "Icon", icons[i].atlas, icons[i].sprite, 60, 60, 3, new Vector3(0, 18, 0));
-            popup.RewardLabels[i] = StoreUI.Label(slot, "Amount", 26, wide ? 180 : 96, 34, 4, StoreUI.Ink, new Vector3(0, -38, 0));
+            UIBuild.Sprite(slot, "Icon", icons[i].sprite, 60, 60, 3, new Vector3(0, 18, 0), atlas: Resources.Load<UIAtlas>(icons[i].atlas));
+            popup.RewardLabels[i] = UIBuild.Label(slot, "Amount", "", 26, wide ? 180 : 96, 34, 4, UIBuild.Ink, new Vector3(0, -38, 0));
             var badge = Badge(slot, "Twice", new Vector3(wide ? 70 : 34, 50, 0), 5);
             if (i < 4) popup.MaterialObjects[i] = badge;
             else if (i < 9) popup.RuneObjects[i - 4] = badge;
@@ -201,8 +189,8 @@ public static class BossTemplates
             else badge.SetActive(false);
         }
 
-        var ok = StoreUI.Button(window, "OKButton", "btn_teal", 260, 96, 4, new Vector3(0, -top + 90, 0), popup.ClickOkButton);
-        popup.ButtonLabel = StoreUI.Label(ok.SceneObject, "ButtonLabel", 34, 230, 60, 5, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
+        var ok = UIBuild.Button(window, "OKButton", "btn_teal", 260, 96, 4, new Vector3(0, -top + 90, 0), popup.ClickOkButton, quietWhileBlocked: true).Button;
+        popup.ButtonLabel = UIBuild.Label(ok.SceneObject, "ButtonLabel", "", 34, 230, 60, 5, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
     }
 
     // ----- the in-battle notice -----
@@ -210,12 +198,12 @@ public static class BossTemplates
     private static void BuildToast(SceneObject root)
     {
         UIBuild.Panel(root, PopupManager.MissionToastSortingOrder, 6055);
-        var back = Common(root, "BackgroundPanel", "toast_back", 560, 124, 0, sliced: true);
+        var back = UIBuild.Sprite(root, "BackgroundPanel", "toast_back", 560, 124, 0, sliced: true);
         back.Alpha = 0f;
         back.SceneObject.AddComponent<UITweenAlpha>().Enabled = false;
         var toast = root.AddComponent<BossToastPopup>();
-        toast.TextLabel1 = StoreUI.Label(root, "TextLabel1", 30, 520, 44, 1, Amber, new Vector3(0, 24, 0), outline: true);
-        toast.TextLabel2 = StoreUI.Label(root, "TextLabel2", 26, 520, 40, 1, StoreUI.Cream, new Vector3(0, -24, 0));
+        toast.TextLabel1 = UIBuild.Label(root, "TextLabel1", "", 30, 520, 44, 1, Amber, new Vector3(0, 24, 0), outline: true);
+        toast.TextLabel2 = UIBuild.Label(root, "TextLabel2", "", 26, 520, 40, 1, UIBuild.Cream, new Vector3(0, -24, 0));
         toast.TextLabel1.Alpha = 0f;
         toast.TextLabel2.Alpha = 0f;
     }

@@ -61,11 +61,11 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
     public override void InitializePopup()
     {
         BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
-        StoreUI.Font(TitleLabel, CommentLabel, BuyButtonLabel, AttGoldLabel, AttCashLabel, BuffLabel1, BuffLabel2, BuffLabel3, BuffLabel4, GoldPackageGoldLabel);
+        UIBuild.Font(TitleLabel, CommentLabel, BuyButtonLabel, AttGoldLabel, AttCashLabel, BuffLabel1, BuffLabel2, BuffLabel3, BuffLabel4, GoldPackageGoldLabel);
         foreach (var v in new[] { Att1, Att2 })
-            StoreUI.Font(v.BeforeLevelLabel, v.BeforeAbilityLabel, v.AfterLevelLabel, v.AfterAbilityLabel);
-        StoreUI.Font(GrowLevelLabel);
-        StoreUI.Font(GrowAbilityLabel);
+            UIBuild.Font(v.BeforeLevelLabel, v.BeforeAbilityLabel, v.AfterLevelLabel, v.AfterAbilityLabel);
+        UIBuild.Font(GrowLevelLabel);
+        UIBuild.Font(GrowAbilityLabel);
     }
 
     public void Opening(object? argument)
@@ -74,7 +74,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
         else if (argument is int k) PackageSetting((DefineEnum.PackagePopupType)k);
     }
 
-    private static string T(string key) => StoreUI.T(key);
+    private static string T(string key) => UIBuild.Text(key);
 
     public void PackageSetting(DefineEnum.PackagePopupType eType)
     {

@@ -48,12 +48,12 @@ public abstract class StoreCellBase : UIReuseScrollViewCell
     protected static void Sound(TQSound.eSound s) => TQSound.SoundManager.instance.SoundPlay(s);
 
     protected static void SuccessPopup() =>
-        TQPopup.PopupManager.instance.CreateTextPopup(StoreUI.T(TextKeys.Common_BuySuccess), false, DefineEnum.PopupAddType.Overlap);
+        TQPopup.PopupManager.instance.CreateTextPopup(UIBuild.Text(TextKeys.Common_BuySuccess), false, DefineEnum.PopupAddType.Overlap);
 
     /// <summary>The description: formatted with the amounts that depend on the world number and the boss tickets.</summary>
     protected string Description(StoreInfo info, bool powder)
     {
-        string format = StoreUI.T(info.strComment);
+        string format = UIBuild.Text(info.strComment);
         int w = StoreRules.WorldNumber(DM.m_nLastPlayWave);
         try
         {
@@ -107,7 +107,7 @@ public abstract class StoreCellBase : UIReuseScrollViewCell
             case DefineEnum.PackageProductType.BossTicket:
             {
                 int n = StoreRules.BossTickets(DM, powder);
-                TQPopup.PopupManager.instance.CreateTextPopup(string.Format(StoreUI.T(TextKeys.BuyTicketText), n), false, DefineEnum.PopupAddType.Overlap);
+                TQPopup.PopupManager.instance.CreateTextPopup(string.Format(UIBuild.Text(TextKeys.BuyTicketText), n), false, DefineEnum.PopupAddType.Overlap);
                 DM.AddTicket(n, true);
                 return true;
             }
@@ -129,7 +129,7 @@ public abstract class StoreCellBase : UIReuseScrollViewCell
         if (popup == null)
         {
             Log.Warn($"TarquellGames No {type} is registered; the purchase is refunded");
-            TQPopup.PopupManager.instance.CreateTextPopup(StoreUI.T(TextKeys.Store_GambleUnavailableText), false, DefineEnum.PopupAddType.Overlap);
+            TQPopup.PopupManager.instance.CreateTextPopup(UIBuild.Text(TextKeys.Store_GambleUnavailableText), false, DefineEnum.PopupAddType.Overlap);
             return false;
         }
         if (popup is IPopupOpening opening) opening.Opening(argument);
@@ -146,7 +146,7 @@ public sealed class StoreCellObject : StoreCellBase
     public void Init(StoreInfo info)
     {
         m_StoreData = info;
-        if (ProductLabel != null) ProductLabel.Text = StoreUI.T(info.strTitle);
+        if (ProductLabel != null) ProductLabel.Text = UIBuild.Text(info.strTitle);
         CashIcon?.SceneObject.SetActive(false);
         CashLabel?.SceneObject.SetActive(false);
         switch (info.eStorePriceType)
@@ -183,7 +183,7 @@ public sealed class StoreCellObject : StoreCellBase
             case DefineEnum.StorePriceType.Cash:
                 if (DM.m_nMagicStone < info.nPrice)
                 {
-                    TQPopup.PopupManager.instance.CreateToast(StoreUI.T(TextKeys.MagicStoneLack), false);
+                    TQPopup.PopupManager.instance.CreateToast(UIBuild.Text(TextKeys.MagicStoneLack), false);
                     return;
                 }
                 DM.UseMagicStone(info.nPrice);
@@ -209,7 +209,7 @@ public sealed class StorePowderCellObject : StoreCellBase
     public void Init(StoreInfo info)
     {
         m_StoreData = info;
-        if (ProductLabel != null) ProductLabel.Text = StoreUI.T(info.strTitle);
+        if (ProductLabel != null) ProductLabel.Text = UIBuild.Text(info.strTitle);
         if (PriceLabel != null) PriceLabel.Text = info.nPrice.ToString(CultureInfo.InvariantCulture);
         if (info.eStoreMenuType == Cinder.Game.State.DefineEnum.StoreMenuType.Powder && ProductSprite != null)
             ProductSprite.SpriteName = "ui_cash_" + (info.nNumber + 7);
@@ -229,7 +229,7 @@ public sealed class StorePowderCellObject : StoreCellBase
         }
         else
         {
-            TQPopup.PopupManager.instance.CreateTextPopup(StoreUI.T(TextKeys.Popup_StorePurchasingUnavailableText), false, DefineEnum.PopupAddType.Overlap);
+            TQPopup.PopupManager.instance.CreateTextPopup(UIBuild.Text(TextKeys.Popup_StorePurchasingUnavailableText), false, DefineEnum.PopupAddType.Overlap);
         }
     }
 
@@ -248,10 +248,10 @@ public sealed class StorePowderAdCellObject : StoreCellBase
     /// <summary>Sets the cell up completely; runs once, when the cell is built.</summary>
     public void Setup()
     {
-        StoreUI.Font(ProductLabel, TextLabel, PriceLabel, PowderCountLabel);
-        if (ProductLabel != null) ProductLabel.Text = StoreUI.T(TextKeys.MenuName06);
-        if (TextLabel != null) TextLabel.Text = string.Format(StoreUI.T(TextKeys.PowderAdAfteGetText), 1);
-        if (PriceLabel != null) PriceLabel.Text = StoreUI.T(TextKeys.NextButton_RightNowRevivalText2);
+        UIBuild.Font(ProductLabel, TextLabel, PriceLabel, PowderCountLabel);
+        if (ProductLabel != null) ProductLabel.Text = UIBuild.Text(TextKeys.MenuName06);
+        if (TextLabel != null) TextLabel.Text = string.Format(UIBuild.Text(TextKeys.PowderAdAfteGetText), 1);
+        if (PriceLabel != null) PriceLabel.Text = UIBuild.Text(TextKeys.NextButton_RightNowRevivalText2);
         PowderBackupCount = DM.m_nMagicPowder;
         WriteCount();
     }
@@ -260,7 +260,7 @@ public sealed class StorePowderAdCellObject : StoreCellBase
 
     private void WriteCount()
     {
-        if (PowderCountLabel != null) PowderCountLabel.Text = string.Format(StoreUI.T(TextKeys.PowderCountText), DM.m_nMagicPowder);
+        if (PowderCountLabel != null) PowderCountLabel.Text = string.Format(UIBuild.Text(TextKeys.PowderCountText), DM.m_nMagicPowder);
     }
 
     protected override void OnLateUpdate()
@@ -289,5 +289,5 @@ public sealed class StorePowderAdCellObject : StoreCellBase
     }
 
     private static void AdImpossible() =>
-        TQPopup.PopupManager.instance.CreateTextPopup(StoreUI.T(TextKeys.ADImpossible), false, DefineEnum.PopupAddType.Overlap);
+        TQPopup.PopupManager.instance.CreateTextPopup(UIBuild.Text(TextKeys.ADImpossible), false, DefineEnum.PopupAddType.Overlap);
 }

@@ -43,21 +43,21 @@ public sealed class StoreConfirmDialog : Component
         var root = UIBuild.Child(parent, ObjectName);
         UIBuild.Panel(root, SortingOrder, 7200);
         UIBuild.Blocker(root, "Block", 0);
-        StoreUI.Sprite(root, "Dim", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 1, color: StoreUI.Ink.WithAlpha(0.55f));
-        StoreUI.Sprite(root, "Frame", "PopupBackground", 580, 460, 2, sliced: true, common: true);
+        UIBuild.Sprite(root, "Dim", null, Screen.DesignWidth + 400, Screen.DesignHeight + 400, 1, color: UIBuild.Ink.WithAlpha(0.55f));
+        UIBuild.Sprite(root, "Frame", "PopupBackground", 580, 460, 2, sliced: true);
         var dialog = root.AddComponent<StoreConfirmDialog>();
         var (title, price, picture) = Describe(product.Id);
-        StoreUI.Sprite(root, "Picture", picture, 120, 120, 3, new Vector3(0, 130, 0));
-        dialog.TextLabel = StoreUI.Label(root, "TextLabel", 30, 500, 150, 3, StoreUI.Ink, new Vector3(0, -10, 0));
+        UIBuild.Sprite(root, "Picture", picture, 120, 120, 3, new Vector3(0, 130, 0), atlas: UIBuild.StoreAtlas);
+        dialog.TextLabel = UIBuild.Label(root, "TextLabel", "", 30, 500, 150, 3, UIBuild.Ink, new Vector3(0, -10, 0));
         dialog.TextLabel.SpacingY = 4;
-        dialog.BuyButton = StoreUI.Button(root, "BuyButton", "btn_teal", 230, 84, 4, new Vector3(-128, -160, 0), () => dialog.Answer(true));
-        dialog.BuyLabel = StoreUI.Label(dialog.BuyButton.SceneObject, "Label", 30, 200, 50, 5, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
-        dialog.CancelButton = StoreUI.Button(root, "CancelButton", "btn_gray", 230, 84, 4, new Vector3(128, -160, 0), () => dialog.Answer(false));
-        dialog.CancelLabel = StoreUI.Label(dialog.CancelButton.SceneObject, "Label", 30, 200, 50, 5, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
-        StoreUI.Font(dialog.TextLabel, dialog.BuyLabel, dialog.CancelLabel);
-        dialog.TextLabel.Text = string.Format(StoreUI.T(TextKeys.Store_ConfirmText), title, price);
-        dialog.BuyLabel.Text = StoreUI.T(TextKeys.Store_ConfirmBuy);
-        dialog.CancelLabel.Text = StoreUI.T(TextKeys.Store_ConfirmCancel);
+        dialog.BuyButton = UIBuild.Button(root, "BuyButton", "btn_teal", 230, 84, 4, new Vector3(-128, -160, 0), () => dialog.Answer(true), quietWhileBlocked: true).Button;
+        dialog.BuyLabel = UIBuild.Label(dialog.BuyButton.SceneObject, "Label", "", 30, 200, 50, 5, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
+        dialog.CancelButton = UIBuild.Button(root, "CancelButton", "btn_gray", 230, 84, 4, new Vector3(128, -160, 0), () => dialog.Answer(false), quietWhileBlocked: true).Button;
+        dialog.CancelLabel = UIBuild.Label(dialog.CancelButton.SceneObject, "Label", "", 30, 200, 50, 5, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
+        UIBuild.Font(dialog.TextLabel, dialog.BuyLabel, dialog.CancelLabel);
+        dialog.TextLabel.Text = string.Format(UIBuild.Text(TextKeys.Store_ConfirmText), title, price);
+        dialog.BuyLabel.Text = UIBuild.Text(TextKeys.Store_ConfirmBuy);
+        dialog.CancelLabel.Text = UIBuild.Text(TextKeys.Store_ConfirmCancel);
         dialog._answer = answer;
         Current = dialog;
         return true;
@@ -74,7 +74,7 @@ public sealed class StoreConfirmDialog : Component
         if (member <= IAPProduct.GEM_06 && k < dm.vStoreCashInfo.Count)
         {
             var row = dm.vStoreCashInfo[k];
-            return (StoreUI.T(row.strTitle), StoreRules.PriceLabel(member, row.nPrice, row.fUSPrice), "ui_cash_" + (row.nNumber + 1));
+            return (UIBuild.Text(row.strTitle), StoreRules.PriceLabel(member, row.nPrice, row.fUSPrice), "ui_cash_" + (row.nNumber + 1));
         }
         if (member is IAPProduct.PACKAGE_BUFF01 or IAPProduct.PACKAGE_BUFF02)
         {
@@ -82,14 +82,14 @@ public sealed class StoreConfirmDialog : Component
             if (r < dm.vStoreCashInfo.Count)
             {
                 var row = dm.vStoreCashInfo[r];
-                return (StoreUI.T(row.strTitle), StoreRules.PriceLabel(member, row.nPrice, row.fUSPrice), "ui_cash_" + (row.nNumber + 1));
+                return (UIBuild.Text(row.strTitle), StoreRules.PriceLabel(member, row.nPrice, row.fUSPrice), "ui_cash_" + (row.nNumber + 1));
             }
         }
         int p = k - 6;
         if (p >= 0 && p < dm.vPackageProductData.Count)
         {
             var package = dm.vPackageProductData[p];
-            return (StoreUI.T(package.strPackageTitle), StoreRules.PriceLabel(member, package.nPrice, package.fUSPrice), p / 3 + 4 >= 8 ? "ui_newpackage_gold" : "ui_newpackage_" + (p / 3 + 4));
+            return (UIBuild.Text(package.strPackageTitle), StoreRules.PriceLabel(member, package.nPrice, package.fUSPrice), p / 3 + 4 >= 8 ? "ui_newpackage_gold" : "ui_newpackage_" + (p / 3 + 4));
         }
         return (productId, "-", "ui_cash_1");
     }

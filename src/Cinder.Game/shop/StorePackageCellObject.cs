@@ -60,13 +60,13 @@ public sealed class StorePackageCellObject : UIReuseScrollViewCell
         hidden.Root?.SetActive(false);
         if (BackgroundSprite != null) BackgroundSprite.SpriteName = frame;
         if (shown.TitleSprite != null) shown.TitleSprite.SpriteName = title;
-        if (shown.TitleLabel != null) shown.TitleLabel.Text = StoreUI.T(info.strPackageTitle);
+        if (shown.TitleLabel != null) shown.TitleLabel.Text = UIBuild.Text(info.strPackageTitle);
         bool drone = k is 9 or 10;
         for (int line = 0; line < shown.ProductTitleLabels.Length; line++)
         {
             bool has = line < info.PackageProductInfo.Count;
             var item = has ? info.PackageProductInfo[line] : default;
-            if (shown.ProductTitleLabels[line] is { } t) t.Text = has ? StoreUI.T(item.strComment) : "";
+            if (shown.ProductTitleLabels[line] is { } t) t.Text = has ? UIBuild.Text(item.strComment) : "";
             if (line < shown.ProductCountLabels.Length && shown.ProductCountLabels[line] is { } c)
             {
                 bool amountInText = item.eProductType is DefineEnum.PackageProductType.Gold or DefineEnum.PackageProductType.MagicStone;

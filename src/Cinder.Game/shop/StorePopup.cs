@@ -37,16 +37,16 @@ public sealed class StorePopup : PopupBase, IPopupOpening
     {
         BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
         DeleteDelegate = DeleteMethod;
-        StoreUI.Font(TitleLabel);
-        if (TitleLabel != null) TitleLabel.Text = StoreUI.T(TextKeys.TabText_Store);
+        UIBuild.Font(TitleLabel);
+        if (TitleLabel != null) TitleLabel.Text = UIBuild.Text(TextKeys.TabText_Store);
         CashCellObjectList = new();
         PowderCellObjectList = new();
         PackageCellObjectList = new();
         string[] captions = [TextKeys.MenuName05, TextKeys.MenuName06, TextKeys.MenuName07];
         for (int i = 0; i < 3; i++)
         {
-            StoreUI.Font(TabButtonLabels[i]);
-            if (TabButtonLabels[i] is { } l) l.Text = StoreUI.T(captions[i]);
+            UIBuild.Font(TabButtonLabels[i]);
+            if (TabButtonLabels[i] is { } l) l.Text = UIBuild.Text(captions[i]);
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class StorePopup : PopupBase, IPopupOpening
         for (int j = 0; j < 3; j++)
         {
             bool selected = j == i;
-            var colour = selected ? Color.White : StoreUI.TabIdle;
+            var colour = selected ? Color.White : UIBuild.TabIdle;
             if (TabButtonSprites[j] is { } s) s.Color = colour;
             if (TabButtonLabels[j] is { } l) l.Color = selected ? Color.Black : Color.White;
             if (TabButtons[j] is { } b)
@@ -223,10 +223,10 @@ public sealed class GotoStorePopup : PopupBase
     public override void InitializePopup()
     {
         BindWindowParts(DefineEnum.PopupAnimationType.Scale2);
-        StoreUI.Font(TextLabel, GotoButtonLabel, CloseLabel);
-        if (TextLabel != null) TextLabel.Text = StoreUI.T(TextKeys.Popup_GotoStoreText);
-        if (GotoButtonLabel != null) GotoButtonLabel.Text = StoreUI.T(TextKeys.Popup_GotoStoreButtonText);
-        if (CloseLabel != null) CloseLabel.Text = StoreUI.T(TextKeys.Common_Close);
+        UIBuild.Font(TextLabel, GotoButtonLabel, CloseLabel);
+        if (TextLabel != null) TextLabel.Text = UIBuild.Text(TextKeys.Popup_GotoStoreText);
+        if (GotoButtonLabel != null) GotoButtonLabel.Text = UIBuild.Text(TextKeys.Popup_GotoStoreButtonText);
+        if (CloseLabel != null) CloseLabel.Text = UIBuild.Text(TextKeys.Common_Close);
     }
 
     public void GotoStoreButtonClick()

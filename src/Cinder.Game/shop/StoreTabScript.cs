@@ -4,6 +4,7 @@ using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using Cinder.Game.Foundation;
 using Cinder.Game.State;
+using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Shop;
 
@@ -35,8 +36,8 @@ public sealed class StoreTabScript : Component
         string[] captions = [TextKeys.MenuName05, TextKeys.MenuName06, TextKeys.MenuName07];
         for (int i = 0; i < 3; i++)
         {
-            StoreUI.Font(TabButtonLabels[i]);
-            if (TabButtonLabels[i] is { } l) l.Text = StoreUI.T(captions[i]);
+            UIBuild.Font(TabButtonLabels[i]);
+            if (TabButtonLabels[i] is { } l) l.Text = UIBuild.Text(captions[i]);
         }
     }
 
@@ -48,7 +49,7 @@ public sealed class StoreTabScript : Component
     {
         for (int j = 0; j < 3; j++)
         {
-            var colour = j == i ? Color.White : StoreUI.TabIdle;
+            var colour = j == i ? Color.White : UIBuild.TabIdle;
             if (TabButtonSprites[j] is { } s) s.Color = colour;
             if (TabButtonLabels[j] is { } l) l.Color = j == i ? Color.Black : Color.White;
             if (TabButtons[j] is { } b) { b.DefaultColor = colour; b.HoverColor = colour; b.PressedColor = colour; }

@@ -40,30 +40,30 @@ public static class StoreTemplates
 
     internal static void BuildStorePopup(SceneObject root)
     {
-        var window = StoreUI.PopupFrame(root, StoreWidth, StoreHeight, out var frame);
+        var (window, frame) = UIBuild.PopupWindow(root, StoreWidth, StoreHeight);
         var popup = root.AddComponent<StorePopup>();
         popup.MainBackgroundSprite = frame;
-        popup.TitleLabel = StoreUI.TitleBar(window, 420, StoreHeight / 2 - 30, out _);
-        StoreUI.CloseButton(window, new Vector3(StoreWidth / 2 - 44, StoreHeight / 2 - 44, 0), popup.ClosePopup);
+        popup.TitleLabel = UIBuild.TitleBar(window, 420, StoreHeight / 2 - 30);
+        UIBuild.RedCloseButton(window, new Vector3(StoreWidth / 2 - 44, StoreHeight / 2 - 44, 0), popup.ClosePopup);
 
         // The magic stones held, under the title.
-        var held = StoreUI.Sprite(window, "StoneHeld", "toast_back", 190, 52, 2, new Vector3(-StoreWidth / 2 + 130, StoreHeight / 2 - 110, 0), sliced: true, common: true);
-        StoreUI.Sprite(held.SceneObject, "Gem", "icon_gem", 40, 40, 3, new Vector3(-66, 0, 0), common: true);
-        popup.StoneCountLabel = StoreUI.Label(held.SceneObject, "Count", 28, 120, 40, 3, StoreUI.Cream, new Vector3(16, 0, 0));
+        var held = UIBuild.Sprite(window, "StoneHeld", "toast_back", 190, 52, 2, new Vector3(-StoreWidth / 2 + 130, StoreHeight / 2 - 110, 0), sliced: true);
+        UIBuild.Sprite(held.SceneObject, "Gem", "icon_gem", 40, 40, 3, new Vector3(-66, 0, 0));
+        popup.StoneCountLabel = UIBuild.Label(held.SceneObject, "Count", "", 28, 120, 40, 3, UIBuild.Cream, new Vector3(16, 0, 0));
 
         Action[] clicks = [popup.CashTab, popup.PowderTab, popup.PackageTab];
         string[] icons = ["icon_gem", "icon_powder", "ui_cash_18"];
         for (int i = 0; i < 3; i++)
         {
-            var b = StoreUI.Button(window, "Tab" + i, "ui_store_tab", 204, 78, 3, new Vector3(-212 + 212 * i, StoreHeight / 2 - 178, 0), clicks[i], common: false);
+            var b = UIBuild.Button(window, "Tab" + i, "ui_store_tab", 204, 78, 3, new Vector3(-212 + 212 * i, StoreHeight / 2 - 178, 0), clicks[i], atlas: UIBuild.StoreAtlas, quietWhileBlocked: true).Button;
             popup.TabButtons[i] = b;
             popup.TabButtonSprites[i] = b.SceneObject.GetComponent<UISprite>();
-            StoreUI.Sprite(b.SceneObject, "Icon", icons[i], 40, 40, 4, new Vector3(-62, 2, 0), common: i == 0);
-            popup.TabButtonLabels[i] = StoreUI.Label(b.SceneObject, "Caption", 28, 130, 44, 4, Color.White, new Vector3(18, 2, 0));
+            UIBuild.Sprite(b.SceneObject, "Icon", icons[i], 40, 40, 4, new Vector3(-62, 2, 0), atlas: i == 0 ? null : UIBuild.StoreAtlas);
+            popup.TabButtonLabels[i] = UIBuild.Label(b.SceneObject, "Caption", "", 28, 130, 44, 4, Color.White, new Vector3(18, 2, 0));
         }
         // The shelf under the lists.
-        StoreUI.Sprite(window, "Shelf", "frame_dark", ListWidth + 16, ListHeight + 16, 2, new Vector3(0, -84, 0), sliced: true, common: true,
-            color: StoreUI.Dusk);
+        UIBuild.Sprite(window, "Shelf", "frame_dark", ListWidth + 16, ListHeight + 16, 2, new Vector3(0, -84, 0), sliced: true,
+            color: UIBuild.Dusk);
         for (int i = 0; i < 3; i++)
         {
             var menu = UIBuild.Child(window, "MenuPanel" + i, new Vector3(0, -84, 0));
@@ -91,10 +91,10 @@ public static class StoreTemplates
         int tabWidth = (width - 24) / 3;
         for (int i = 0; i < 3; i++)
         {
-            var b = StoreUI.Button(o, "Tab" + i, "ui_store_tab", tabWidth, 70, 3, new Vector3((i - 1) * (tabWidth + 8), height / 2 - 40, 0), clicks[i], common: false);
+            var b = UIBuild.Button(o, "Tab" + i, "ui_store_tab", tabWidth, 70, 3, new Vector3((i - 1) * (tabWidth + 8), height / 2 - 40, 0), clicks[i], atlas: UIBuild.StoreAtlas, quietWhileBlocked: true).Button;
             script.TabButtons[i] = b;
             script.TabButtonSprites[i] = b.SceneObject.GetComponent<UISprite>();
-            script.TabButtonLabels[i] = StoreUI.Label(b.SceneObject, "Caption", 26, tabWidth - 20, 40, 4, Color.White, new Vector3(0, 2, 0));
+            script.TabButtonLabels[i] = UIBuild.Label(b.SceneObject, "Caption", "", 26, tabWidth - 20, 40, 4, Color.White, new Vector3(0, 2, 0));
             var menu = UIBuild.Child(o, "MenuPanel" + i, new Vector3(0, -40, 0));
             var scroll = UIBuild.Child(menu, "ScrollPanel" + i);
             var panel = scroll.AddComponent<UIPanel>();
@@ -117,19 +117,19 @@ public static class StoreTemplates
         widget.SetSize(w, CellHeight);
         var cell = root.AddComponent<T>();
         cell.CellWidget = widget;
-        var back = StoreUI.Sprite(root, "Background", "ui_store_cell", w, CellHeight - 10, 1, sliced: true);
+        var back = UIBuild.Sprite(root, "Background", "ui_store_cell", w, CellHeight - 10, 1, sliced: true, atlas: UIBuild.StoreAtlas);
         back.SceneObject.AddComponent<UIBoxCollider>();
         cell.BackgroundSprite = back;
-        cell.ProductBackgroundSprite = StoreUI.Sprite(root, "ProductBackground", "frame_slot", 128, 128, 2, sliced: true, common: true);
-        cell.ProductSprite = StoreUI.Sprite(root, "Product", "icon_powder", 112, 112, 3);
-        cell.ProductLabel = StoreUI.Label(root, "ProductLabel", 30, 260, 44, 3, StoreUI.Ink, new Vector3(0, 32, 0), UILabelAlignment.Left);
-        cell.TextLabel = StoreUI.Label(root, "TextLabel", 21, 260, 62, 3, StoreUI.Muted, new Vector3(0, -22, 0), UILabelAlignment.Left);
-        cell.BonusSprite = StoreUI.Sprite(root, "Bonus", "btn_red", 80, 36, 5, new Vector3(-w / 2 + 50, CellHeight / 2 - 20, 0), sliced: true, common: true);
-        cell.BonusPercentLabel = StoreUI.Label(cell.BonusSprite.SceneObject, "Percent", 20, 70, 30, 6, StoreUI.Cream);
+        cell.ProductBackgroundSprite = UIBuild.Sprite(root, "ProductBackground", "frame_slot", 128, 128, 2, sliced: true);
+        cell.ProductSprite = UIBuild.Sprite(root, "Product", "icon_powder", 112, 112, 3, atlas: UIBuild.StoreAtlas);
+        cell.ProductLabel = UIBuild.Label(root, "ProductLabel", "", 30, 260, 44, 3, UIBuild.Ink, new Vector3(0, 32, 0), UILabelAlignment.Left);
+        cell.TextLabel = UIBuild.Label(root, "TextLabel", "", 21, 260, 62, 3, UIBuild.MutedDeep, new Vector3(0, -22, 0), UILabelAlignment.Left);
+        cell.BonusSprite = UIBuild.Sprite(root, "Bonus", "btn_red", 80, 36, 5, new Vector3(-w / 2 + 50, CellHeight / 2 - 20, 0), sliced: true);
+        cell.BonusPercentLabel = UIBuild.Label(cell.BonusSprite.SceneObject, "Percent", "", 20, 70, 30, 6, UIBuild.Cream);
         cell.BonusSprite.SceneObject.SetActive(false);
 
         bool ad = typeof(T) == typeof(StorePowderAdCellObject);
-        var button = StoreUI.Button(root, "BuyButton", ad ? "btn_red" : "btn_gold", 172, 84, 4, Vector3.Zero, () =>
+        var button = UIBuild.Button(root, "BuyButton", ad ? "btn_red" : "btn_gold", 172, 84, 4, Vector3.Zero, () =>
         {
             switch (cell)
             {
@@ -137,31 +137,31 @@ public static class StoreTemplates
                 case StorePowderCellObject p: p.BuyButtonClick(); break;
                 case StorePowderAdCellObject a: a.BuyButtonClick(); break;
             }
-        });
+        }, quietWhileBlocked: true).Button;
         cell.BuyButton = button;
         cell.BuyButtonSprite = button.SceneObject.GetComponent<UISprite>();
         var b = button.SceneObject;
-        cell.PriceLabel = StoreUI.Label(b, "PriceLabel", 28, 150, 44, 6, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
+        cell.PriceLabel = UIBuild.Label(b, "PriceLabel", "", 28, 150, 44, 6, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
 
         switch (cell)
         {
             case StoreCellObject c:
-                c.CashIcon = StoreUI.Sprite(b, "CashIcon", "icon_gem", 36, 36, 6, new Vector3(-50, 4, 0), common: true);
-                c.CashValueLabel = StoreUI.Label(b, "CashValue", 30, 100, 44, 6, StoreUI.Cream, new Vector3(16, 4, 0), outline: true);
-                c.CashLabel = StoreUI.Label(b, "CashLabel", 18, 160, 26, 6, StoreUI.Muted, new Vector3(0, 56, 0));
-                StoreUI.Font(c.ProductLabel, c.TextLabel, c.PriceLabel, c.CashLabel, c.CashValueLabel, c.BonusPercentLabel);
-                c.CashLabel.Text = StoreUI.T(TextKeys.Common_MagicStone);
+                c.CashIcon = UIBuild.Sprite(b, "CashIcon", "icon_gem", 36, 36, 6, new Vector3(-50, 4, 0));
+                c.CashValueLabel = UIBuild.Label(b, "CashValue", "", 30, 100, 44, 6, UIBuild.Cream, new Vector3(16, 4, 0), outline: true);
+                c.CashLabel = UIBuild.Label(b, "CashLabel", "", 18, 160, 26, 6, UIBuild.MutedDeep, new Vector3(0, 56, 0));
+                UIBuild.Font(c.ProductLabel, c.TextLabel, c.PriceLabel, c.CashLabel, c.CashValueLabel, c.BonusPercentLabel);
+                c.CashLabel.Text = UIBuild.Text(TextKeys.Common_MagicStone);
                 break;
             case StorePowderCellObject p:
-                StoreUI.Sprite(b, "PowderIcon", "icon_powder", 40, 40, 6, new Vector3(-50, 4, 0));
+                UIBuild.Sprite(b, "PowderIcon", "icon_powder", 40, 40, 6, new Vector3(-50, 4, 0), atlas: UIBuild.StoreAtlas);
                 p.PriceLabel!.Transform.LocalPosition = new Vector3(16, 4, 0);
                 p.PriceLabel.SetSize(100, 44);
-                p.PowderLabel = StoreUI.Label(b, "PowderLabel", 18, 160, 26, 6, StoreUI.Muted, new Vector3(0, 56, 0));
-                StoreUI.Font(p.ProductLabel, p.TextLabel, p.PriceLabel, p.PowderLabel, p.BonusPercentLabel);
-                p.PowderLabel.Text = StoreUI.T(TextKeys.MenuName06);
+                p.PowderLabel = UIBuild.Label(b, "PowderLabel", "", 18, 160, 26, 6, UIBuild.MutedDeep, new Vector3(0, 56, 0));
+                UIBuild.Font(p.ProductLabel, p.TextLabel, p.PriceLabel, p.PowderLabel, p.BonusPercentLabel);
+                p.PowderLabel.Text = UIBuild.Text(TextKeys.MenuName06);
                 break;
             case StorePowderAdCellObject a:
-                a.PowderCountLabel = StoreUI.Label(b, "PowderCount", 20, 170, 26, 6, StoreUI.Violet, new Vector3(0, 56, 0));
+                a.PowderCountLabel = UIBuild.Label(b, "PowderCount", "", 20, 170, 26, 6, UIBuild.VioletMid, new Vector3(0, 56, 0));
                 a.Setup();
                 break;
         }
@@ -176,7 +176,7 @@ public static class StoreTemplates
         widget.SetSize(w, PackageCellHeight);
         var cell = root.AddComponent<StorePackageCellObject>();
         cell.CellWidget = widget;
-        var back = StoreUI.Sprite(root, "Background", "ui_newpackage_1", w, PackageCellHeight - 12, 1, sliced: true);
+        var back = UIBuild.Sprite(root, "Background", "ui_newpackage_1", w, PackageCellHeight - 12, 1, sliced: true, atlas: UIBuild.StoreAtlas);
         back.SceneObject.AddComponent<UIBoxCollider>();
         cell.BackgroundSprite = back;
         cell.Left = BuildSide(root, "PackageLeftObject", -1, w, cell);
@@ -189,26 +189,26 @@ public static class StoreTemplates
         var o = UIBuild.Child(root, name);
         var side = new StorePackageCellObject.Side { Root = o };
         float px = pictureSide * (w / 2f - 110);
-        StoreUI.Sprite(o, "PictureBack", "frame_slot", 176, 176, 2, new Vector3(px, -10, 0), sliced: true, common: true);
-        side.ProductSprite = StoreUI.Sprite(o, "Product", "ui_newpackage_4", 160, 160, 3, new Vector3(px, -10, 0));
+        UIBuild.Sprite(o, "PictureBack", "frame_slot", 176, 176, 2, new Vector3(px, -10, 0), sliced: true);
+        side.ProductSprite = UIBuild.Sprite(o, "Product", "ui_newpackage_4", 160, 160, 3, new Vector3(px, -10, 0), atlas: UIBuild.StoreAtlas);
         float tx = -pictureSide * 100;
-        side.TitleSprite = StoreUI.Sprite(o, "TitleSprite", "ui_newpackage_9", 360, 58, 3, new Vector3(tx, PackageCellHeight / 2 - 44, 0), sliced: true);
-        side.TitleLabel = StoreUI.Label(o, "TitleLabel", 30, 300, 44, 4, StoreUI.Cream, new Vector3(tx, PackageCellHeight / 2 - 40, 0), outline: true);
+        side.TitleSprite = UIBuild.Sprite(o, "TitleSprite", "ui_newpackage_9", 360, 58, 3, new Vector3(tx, PackageCellHeight / 2 - 44, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+        side.TitleLabel = UIBuild.Label(o, "TitleLabel", "", 30, 300, 44, 4, UIBuild.Cream, new Vector3(tx, PackageCellHeight / 2 - 40, 0), outline: true);
         const int lines = 5;
         side.ProductTitleLabels = new UILabel?[lines];
         side.ProductCountLabels = new UILabel?[lines];
         for (int i = 0; i < lines; i++)
         {
             float y = PackageCellHeight / 2 - 86 - i * 30;
-            side.ProductTitleLabels[i] = StoreUI.Label(o, "ItemTitle" + i, 21, 250, 28, 4, StoreUI.Ink, new Vector3(tx - 50, y, 0), UILabelAlignment.Left);
-            side.ProductCountLabels[i] = StoreUI.Label(o, "ItemCount" + i, 22, 80, 28, 4, StoreUI.Ember, new Vector3(tx + 120, y, 0), UILabelAlignment.Right);
+            side.ProductTitleLabels[i] = UIBuild.Label(o, "ItemTitle" + i, "", 21, 250, 28, 4, UIBuild.Ink, new Vector3(tx - 50, y, 0), UILabelAlignment.Left);
+            side.ProductCountLabels[i] = UIBuild.Label(o, "ItemCount" + i, "", 22, 80, 28, 4, UIBuild.EmberBright, new Vector3(tx + 120, y, 0), UILabelAlignment.Right);
         }
-        var buy = StoreUI.Button(o, "BuyButton", "btn_teal", 200, 70, 5, new Vector3(tx + 70, -PackageCellHeight / 2 + 48, 0), cell.BuyButtonClick);
+        var buy = UIBuild.Button(o, "BuyButton", "btn_teal", 200, 70, 5, new Vector3(tx + 70, -PackageCellHeight / 2 + 48, 0), cell.BuyButtonClick, quietWhileBlocked: true).Button;
         side.BuyButton = buy;
-        side.PriceLabel = StoreUI.Label(buy.SceneObject, "PriceLabel", 28, 180, 44, 6, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
-        StoreUI.Font(side.TitleLabel, side.PriceLabel);
-        StoreUI.Font(side.ProductTitleLabels);
-        StoreUI.Font(side.ProductCountLabels);
+        side.PriceLabel = UIBuild.Label(buy.SceneObject, "PriceLabel", "", 28, 180, 44, 6, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
+        UIBuild.Font(side.TitleLabel, side.PriceLabel);
+        UIBuild.Font(side.ProductTitleLabels);
+        UIBuild.Font(side.ProductCountLabels);
         return side;
     }
 
@@ -216,15 +216,15 @@ public static class StoreTemplates
 
     internal static void BuildGotoStorePopup(SceneObject root)
     {
-        var window = StoreUI.PopupFrame(root, 560, 420, out var frame);
+        var (window, frame) = UIBuild.PopupWindow(root, 560, 420);
         var popup = root.AddComponent<GotoStorePopup>();
         popup.MainBackgroundSprite = frame;
-        StoreUI.Sprite(window, "Gem", "ui_cash_3", 120, 120, 2, new Vector3(0, 120, 0));
-        popup.TextLabel = StoreUI.Label(window, "TextLabel", 30, 480, 120, 2, StoreUI.Ink, new Vector3(0, 0, 0));
-        var go = StoreUI.Button(window, "GotoButton", "btn_gold", 230, 84, 3, new Vector3(-125, -130, 0), popup.GotoStoreButtonClick);
-        popup.GotoButtonLabel = StoreUI.Label(go.SceneObject, "Label", 28, 200, 50, 4, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
-        var close = StoreUI.Button(window, "CloseButton", "btn_gray", 230, 84, 3, new Vector3(125, -130, 0), popup.ClosePopup);
-        popup.CloseLabel = StoreUI.Label(close.SceneObject, "Label", 28, 200, 50, 4, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
+        UIBuild.Sprite(window, "Gem", "ui_cash_3", 120, 120, 2, new Vector3(0, 120, 0), atlas: UIBuild.StoreAtlas);
+        popup.TextLabel = UIBuild.Label(window, "TextLabel", "", 30, 480, 120, 2, UIBuild.Ink, new Vector3(0, 0, 0));
+        var go = UIBuild.Button(window, "GotoButton", "btn_gold", 230, 84, 3, new Vector3(-125, -130, 0), popup.GotoStoreButtonClick, quietWhileBlocked: true).Button;
+        popup.GotoButtonLabel = UIBuild.Label(go.SceneObject, "Label", "", 28, 200, 50, 4, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
+        var close = UIBuild.Button(window, "CloseButton", "btn_gray", 230, 84, 3, new Vector3(125, -130, 0), popup.ClosePopup, quietWhileBlocked: true).Button;
+        popup.CloseLabel = UIBuild.Label(close.SceneObject, "Label", "", 28, 200, 50, 4, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
     }
 
     // ----- the package offer -----
@@ -232,26 +232,26 @@ public static class StoreTemplates
     internal static void BuildPackagePopup(SceneObject root)
     {
         const int W = 640, H = 960;
-        var window = StoreUI.PopupFrame(root, W, H, out var frame);
+        var (window, frame) = UIBuild.PopupWindow(root, W, H);
         var popup = root.AddComponent<PackagePopup>();
         popup.MainBackgroundSprite = frame;
-        popup.TitleLabel = StoreUI.TitleBar(window, 440, H / 2 - 30, out _);
-        StoreUI.CloseButton(window, new Vector3(W / 2 - 44, H / 2 - 44, 0), popup.ClosePopup);
-        popup.CommentLabel = StoreUI.Label(window, "CommentLabel", 26, 560, 70, 2, StoreUI.Muted, new Vector3(0, H / 2 - 120, 0));
-        var buy = StoreUI.Button(window, "BuyButton", "btn_teal", 300, 96, 3, new Vector3(0, -H / 2 + 80, 0), popup.BuyPackage);
-        popup.BuyButtonLabel = StoreUI.Label(buy.SceneObject, "Label", 36, 270, 60, 4, StoreUI.Cream, new Vector3(0, 4, 0), outline: true);
+        popup.TitleLabel = UIBuild.TitleBar(window, 440, H / 2 - 30);
+        UIBuild.RedCloseButton(window, new Vector3(W / 2 - 44, H / 2 - 44, 0), popup.ClosePopup);
+        popup.CommentLabel = UIBuild.Label(window, "CommentLabel", "", 26, 560, 70, 2, UIBuild.MutedDeep, new Vector3(0, H / 2 - 120, 0));
+        var buy = UIBuild.Button(window, "BuyButton", "btn_teal", 300, 96, 3, new Vector3(0, -H / 2 + 80, 0), popup.BuyPackage, quietWhileBlocked: true).Button;
+        popup.BuyButtonLabel = UIBuild.Label(buy.SceneObject, "Label", "", 36, 270, 60, 4, UIBuild.Cream, new Vector3(0, 4, 0), outline: true);
 
         // Attack and defence: two slots, each before and after, then the gold and the magic stones.
         var att = UIBuild.Child(window, "AttackPackagePanel", new Vector3(0, 40, 0));
         popup.AttackPackagePanel = att;
         popup.Att1 = SlotRow(att, 150);
         popup.Att2 = SlotRow(att, -50);
-        var gold = StoreUI.Sprite(att, "GoldPlate", "toast_back", 250, 60, 2, new Vector3(-140, -200, 0), sliced: true, common: true);
-        popup.AttGoldIcon = StoreUI.Sprite(gold.SceneObject, "Coin", "icon_coin", 40, 40, 3, new Vector3(-90, 0, 0), common: true);
-        popup.AttGoldLabel = StoreUI.Label(gold.SceneObject, "Value", 28, 170, 44, 3, StoreUI.Cream, new Vector3(20, 0, 0));
-        var stones = StoreUI.Sprite(att, "StonePlate", "toast_back", 250, 60, 2, new Vector3(140, -200, 0), sliced: true, common: true);
-        popup.AttCashIcon = StoreUI.Sprite(stones.SceneObject, "Gem", "icon_gem", 40, 40, 3, new Vector3(-90, 0, 0), common: true);
-        popup.AttCashLabel = StoreUI.Label(stones.SceneObject, "Value", 28, 170, 44, 3, StoreUI.Cream, new Vector3(20, 0, 0));
+        var gold = UIBuild.Sprite(att, "GoldPlate", "toast_back", 250, 60, 2, new Vector3(-140, -200, 0), sliced: true);
+        popup.AttGoldIcon = UIBuild.Sprite(gold.SceneObject, "Coin", "icon_coin", 40, 40, 3, new Vector3(-90, 0, 0));
+        popup.AttGoldLabel = UIBuild.Label(gold.SceneObject, "Value", "", 28, 170, 44, 3, UIBuild.Cream, new Vector3(20, 0, 0));
+        var stones = UIBuild.Sprite(att, "StonePlate", "toast_back", 250, 60, 2, new Vector3(140, -200, 0), sliced: true);
+        popup.AttCashIcon = UIBuild.Sprite(stones.SceneObject, "Gem", "icon_gem", 40, 40, 3, new Vector3(-90, 0, 0));
+        popup.AttCashLabel = UIBuild.Label(stones.SceneObject, "Value", "", 28, 170, 44, 3, UIBuild.Cream, new Vector3(20, 0, 0));
         att.SetActive(false);
 
         // Growth: the four slots, a line each.
@@ -260,13 +260,13 @@ public static class StoreTemplates
         for (int k = 0; k < 4; k++)
         {
             float y = 200 - k * 130;
-            StoreUI.Sprite(grow, "Row" + k, "ui_store_cell", 580, 120, 1, new Vector3(0, y, 0), sliced: true);
-            popup.GrowBeforeBackground[k] = StoreUI.Sprite(grow, "Before" + k, "ui_itemupgrade_2", 92, 92, 2, new Vector3(-230, y, 0), sliced: true);
-            popup.GrowBeforeSprite[k] = StoreUI.Sprite(grow, "BeforePicture" + k, SlotIcon(k), 56, 56, 3, new Vector3(-230, y, 0), common: true);
-            popup.GrowAfterBackground[k] = StoreUI.Sprite(grow, "After" + k, "ui_itemupgrade_2", 92, 92, 2, new Vector3(-120, y, 0), sliced: true);
-            popup.GrowAfterSprite[k] = StoreUI.Sprite(grow, "AfterPicture" + k, SlotIcon(k), 56, 56, 3, new Vector3(-120, y, 0), common: true);
-            popup.GrowLevelLabel[k] = StoreUI.Label(grow, "Level" + k, 24, 330, 40, 3, StoreUI.Ink, new Vector3(100, y + 20, 0), UILabelAlignment.Left);
-            popup.GrowAbilityLabel[k] = StoreUI.Label(grow, "Ability" + k, 22, 330, 36, 3, StoreUI.Ink, new Vector3(100, y - 20, 0), UILabelAlignment.Left);
+            UIBuild.Sprite(grow, "Row" + k, "ui_store_cell", 580, 120, 1, new Vector3(0, y, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+            popup.GrowBeforeBackground[k] = UIBuild.Sprite(grow, "Before" + k, "ui_itemupgrade_2", 92, 92, 2, new Vector3(-230, y, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+            popup.GrowBeforeSprite[k] = UIBuild.Sprite(grow, "BeforePicture" + k, SlotIcon(k), 56, 56, 3, new Vector3(-230, y, 0));
+            popup.GrowAfterBackground[k] = UIBuild.Sprite(grow, "After" + k, "ui_itemupgrade_2", 92, 92, 2, new Vector3(-120, y, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+            popup.GrowAfterSprite[k] = UIBuild.Sprite(grow, "AfterPicture" + k, SlotIcon(k), 56, 56, 3, new Vector3(-120, y, 0));
+            popup.GrowLevelLabel[k] = UIBuild.Label(grow, "Level" + k, "", 24, 330, 40, 3, UIBuild.Ink, new Vector3(100, y + 20, 0), UILabelAlignment.Left);
+            popup.GrowAbilityLabel[k] = UIBuild.Label(grow, "Ability" + k, "", 22, 330, 36, 3, UIBuild.Ink, new Vector3(100, y - 20, 0), UILabelAlignment.Left);
         }
         grow.SetActive(false);
 
@@ -275,15 +275,15 @@ public static class StoreTemplates
         popup.BikeHeliPackagePanel = drone;
         for (int i = 0; i < 2; i++)
         {
-            popup.HeliSprite[i] = StoreUI.Sprite(drone, "Heli" + i, i == 0 ? "ui_newpackage_7" : "ui_newpackage_fairy2", 180, 180, 2, new Vector3(-130, 170, 0));
-            popup.BikeSprite[i] = StoreUI.Sprite(drone, "Bike" + i, i == 0 ? "ui_newpackage_7" : "ui_newpackage_fairy2", 180, 180, 2, new Vector3(130, 170, 0));
+            popup.HeliSprite[i] = UIBuild.Sprite(drone, "Heli" + i, i == 0 ? "ui_newpackage_7" : "ui_newpackage_fairy2", 180, 180, 2, new Vector3(-130, 170, 0), atlas: UIBuild.StoreAtlas);
+            popup.BikeSprite[i] = UIBuild.Sprite(drone, "Bike" + i, i == 0 ? "ui_newpackage_7" : "ui_newpackage_fairy2", 180, 180, 2, new Vector3(130, 170, 0), atlas: UIBuild.StoreAtlas);
         }
         for (int i = 0; i < 3; i++)
         {
             float y = 20 - i * 110;
-            StoreUI.Sprite(drone, "Line" + i, "ui_store_cell", 560, 100, 1, new Vector3(0, y, 0), sliced: true);
-            popup.HeliBikeTitleLabel[i] = StoreUI.Label(drone, "Title" + i, 26, 500, 40, 2, StoreUI.Ink, new Vector3(0, y + 18, 0));
-            popup.HeliBikeAbilityLabel[i] = StoreUI.Label(drone, "Ability" + i, 22, 500, 36, 2, StoreUI.Violet, new Vector3(0, y - 20, 0));
+            UIBuild.Sprite(drone, "Line" + i, "ui_store_cell", 560, 100, 1, new Vector3(0, y, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+            popup.HeliBikeTitleLabel[i] = UIBuild.Label(drone, "Title" + i, "", 26, 500, 40, 2, UIBuild.Ink, new Vector3(0, y + 18, 0));
+            popup.HeliBikeAbilityLabel[i] = UIBuild.Label(drone, "Ability" + i, "", 22, 500, 36, 2, UIBuild.VioletMid, new Vector3(0, y - 20, 0));
         }
         drone.SetActive(false);
 
@@ -295,9 +295,9 @@ public static class StoreTemplates
         for (int i = 0; i < 4; i++)
         {
             float y = 190 - i * 120;
-            StoreUI.Sprite(buff, "Line" + i, "ui_store_cell", 540, 104, 1, new Vector3(0, y, 0), sliced: true);
-            StoreUI.Sprite(buff, "Icon" + i, buffIcons[i], 76, 76, 2, new Vector3(-200, y, 0));
-            buffLabels[i] = StoreUI.Label(buff, "BuffLabel" + (i + 1), 30, 380, 50, 2, StoreUI.Ink, new Vector3(50, y, 0), UILabelAlignment.Left);
+            UIBuild.Sprite(buff, "Line" + i, "ui_store_cell", 540, 104, 1, new Vector3(0, y, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+            UIBuild.Sprite(buff, "Icon" + i, buffIcons[i], 76, 76, 2, new Vector3(-200, y, 0), atlas: UIBuild.StoreAtlas);
+            buffLabels[i] = UIBuild.Label(buff, "BuffLabel" + (i + 1), "", 30, 380, 50, 2, UIBuild.Ink, new Vector3(50, y, 0), UILabelAlignment.Left);
         }
         (popup.BuffLabel1, popup.BuffLabel2, popup.BuffLabel3, popup.BuffLabel4) = (buffLabels[0], buffLabels[1], buffLabels[2], buffLabels[3]);
         buff.SetActive(false);
@@ -305,10 +305,10 @@ public static class StoreTemplates
         // Gold: the chest and the amount.
         var goldPanel = UIBuild.Child(window, "GoldPackagePanel", new Vector3(0, 40, 0));
         popup.GoldPackagePanel = goldPanel;
-        StoreUI.Sprite(goldPanel, "Chest", "ui_newpackage_gold", 300, 300, 2, new Vector3(0, 90, 0));
-        var plate = StoreUI.Sprite(goldPanel, "GoldPlate", "toast_back", 420, 84, 2, new Vector3(0, -130, 0), sliced: true, common: true);
-        StoreUI.Sprite(plate.SceneObject, "Coin", "icon_coin", 52, 52, 3, new Vector3(-160, 0, 0), common: true);
-        popup.GoldPackageGoldLabel = StoreUI.Label(plate.SceneObject, "Gold", 40, 320, 60, 3, Color.FromBytes(0xff, 0xe3, 0x9a), new Vector3(20, 2, 0), outline: true);
+        UIBuild.Sprite(goldPanel, "Chest", "ui_newpackage_gold", 300, 300, 2, new Vector3(0, 90, 0), atlas: UIBuild.StoreAtlas);
+        var plate = UIBuild.Sprite(goldPanel, "GoldPlate", "toast_back", 420, 84, 2, new Vector3(0, -130, 0), sliced: true);
+        UIBuild.Sprite(plate.SceneObject, "Coin", "icon_coin", 52, 52, 3, new Vector3(-160, 0, 0));
+        popup.GoldPackageGoldLabel = UIBuild.Label(plate.SceneObject, "Gold", "", 40, 320, 60, 3, Color.FromBytes(0xff, 0xe3, 0x9a), new Vector3(20, 2, 0), outline: true);
         goldPanel.SetActive(false);
     }
 
@@ -317,16 +317,16 @@ public static class StoreTemplates
     private static PackagePopup.SlotView SlotRow(SceneObject parent, float y)
     {
         var v = new PackagePopup.SlotView();
-        StoreUI.Sprite(parent, "Row" + y, "ui_store_cell", 580, 184, 1, new Vector3(0, y - 8, 0), sliced: true);
-        v.BeforeBackground = StoreUI.Sprite(parent, "BeforeBack" + y, "ui_itemupgrade_2", 100, 100, 2, new Vector3(-200, y + 12, 0), sliced: true);
-        v.BeforeSprite = StoreUI.Sprite(parent, "BeforePicture" + y, "icon_sword", 60, 60, 3, new Vector3(-200, y + 12, 0), common: true);
-        v.BeforeLevelLabel = StoreUI.Label(parent, "BeforeLevel" + y, 22, 220, 30, 3, StoreUI.Ink, new Vector3(-160, y - 46, 0));
-        v.BeforeAbilityLabel = StoreUI.Label(parent, "BeforeAbility" + y, 20, 220, 28, 3, StoreUI.Ink, new Vector3(-160, y - 72, 0));
-        StoreUI.Sprite(parent, "Arrow" + y, "icon_arrow", 48, 48, 2, new Vector3(0, y + 12, 0), common: true);
-        v.AfterBackground = StoreUI.Sprite(parent, "AfterBack" + y, "ui_itemupgrade_2", 100, 100, 2, new Vector3(200, y + 12, 0), sliced: true);
-        v.AfterSprite = StoreUI.Sprite(parent, "AfterPicture" + y, "icon_sword", 60, 60, 3, new Vector3(200, y + 12, 0), common: true);
-        v.AfterLevelLabel = StoreUI.Label(parent, "AfterLevel" + y, 22, 220, 30, 3, StoreUI.Ink, new Vector3(160, y - 46, 0));
-        v.AfterAbilityLabel = StoreUI.Label(parent, "AfterAbility" + y, 20, 220, 28, 3, StoreUI.Ink, new Vector3(160, y - 72, 0));
+        UIBuild.Sprite(parent, "Row" + y, "ui_store_cell", 580, 184, 1, new Vector3(0, y - 8, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+        v.BeforeBackground = UIBuild.Sprite(parent, "BeforeBack" + y, "ui_itemupgrade_2", 100, 100, 2, new Vector3(-200, y + 12, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+        v.BeforeSprite = UIBuild.Sprite(parent, "BeforePicture" + y, "icon_sword", 60, 60, 3, new Vector3(-200, y + 12, 0));
+        v.BeforeLevelLabel = UIBuild.Label(parent, "BeforeLevel" + y, "", 22, 220, 30, 3, UIBuild.Ink, new Vector3(-160, y - 46, 0));
+        v.BeforeAbilityLabel = UIBuild.Label(parent, "BeforeAbility" + y, "", 20, 220, 28, 3, UIBuild.Ink, new Vector3(-160, y - 72, 0));
+        UIBuild.Sprite(parent, "Arrow" + y, "icon_arrow", 48, 48, 2, new Vector3(0, y + 12, 0));
+        v.AfterBackground = UIBuild.Sprite(parent, "AfterBack" + y, "ui_itemupgrade_2", 100, 100, 2, new Vector3(200, y + 12, 0), sliced: true, atlas: UIBuild.StoreAtlas);
+        v.AfterSprite = UIBuild.Sprite(parent, "AfterPicture" + y, "icon_sword", 60, 60, 3, new Vector3(200, y + 12, 0));
+        v.AfterLevelLabel = UIBuild.Label(parent, "AfterLevel" + y, "", 22, 220, 30, 3, UIBuild.Ink, new Vector3(160, y - 46, 0));
+        v.AfterAbilityLabel = UIBuild.Label(parent, "AfterAbility" + y, "", 20, 220, 28, 3, UIBuild.Ink, new Vector3(160, y - 72, 0));
         return v;
     }
 }

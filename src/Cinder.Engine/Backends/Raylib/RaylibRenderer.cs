@@ -11,7 +11,7 @@ namespace Cinder.Engine.Backends.Raylib;
 /// design space as it is (origin bottom left, y up), so row 0 of the target is the bottom of the
 /// picture; the window pass and the screenshot flip it.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private const int QuadsMode = 0x0007;     // RL_QUADS
     private const int TrianglesMode = 0x0004; // RL_TRIANGLES
@@ -39,12 +39,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         /// <summary>Where the texture is opaque (null: nowhere known; every texel of the white one is).</summary>
         public OpacityMap? Opacity;
         public bool AllOpaque;
+        /// <summary>
+        /// Which pixels the texture holds: a number newer than every change of its pixels that
+        /// <see cref="Updates"/> no longer lists (its creation, at first).
+        /// </summary>
+        public int Stamp;
+        /// <summary>The latest changes of its pixels, with their numbers (null until the first).</summary>
+        public UpdateLog? Updates;
     }
 
     public RaylibRenderer(RenderTexture2D target)
     {
         _target = target;
-        _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, AllOpaque = true };
+        _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, AllOpaque = true, Stamp = ++_stamps };
     }
 
     /// <summary>Changes of texture or primitive kind in the last frame (an upper bound of its draw calls).</summary>
@@ -106,7 +113,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         if (_nextTexture == _textures.Length) Array.Resize(ref _textures, _textures.Length * 2);
         int handle = _nextTexture++;
-        _textures[handle] = new TextureSlot { GlId = id, Width = width, Height = height, Opacity = OpacityMap.Build(width, height, rgba) };
+        _textures[handle] = new TextureSlot { GlId = id, Width = width, Height = height, Opacity = OpacityMap.Build(width, height, rgba), Stamp = ++_stamps };
         return new TextureId(handle);
     }
 
@@ -119,11 +126,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Log.Error($"Texture update {x},{y} {width} x {height} ({rgba.Length} bytes) does not fit texture {texture.Value} of {slot.Width} x {slot.Height}; skipped");
             return;
         }
-        // Triangles already queued with this texture must be drawn with the pixels they were queued with.
-        if (_inFrame) Flush();
+        // Triangles already queued that read these texels must be drawn with the pixels they were
+        // queued with (a glyph atlas adding glyphs changes texels nothing drew yet).
+        if (_inFrame && (!_queuing || QueuedReads(slot, x, y, width, height))) Flush();
         // Changed pixels may be see-through: the texture is no longer taken as opaque anywhere.
-        _textures[texture.Value].Opacity = null;
-        _textures[texture.Value].AllOpaque = false;
+        ref var s = ref _textures[texture.Value];
+        s.Opacity = null;
+        s.AllOpaque = false;
+        (s.Updates ??= new UpdateLog()).Add(++_stamps, x, y, width, height, ref s.Stamp);
         fixed (byte* p = rgba) Rlgl.UpdateTexture(slot.GlId, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
@@ -155,7 +165,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableColorBlend();
         _blendOff = false;
         var c = clear.ToColor32();
-        global::Raylib_cs.Raylib.ClearBackground(new RlColor(c.R, c.G, c.B, (byte)255));
+        _clear = new RlColor(c.R, c.G, c.B, (byte)255);
         _scissor.Clear();
         _mode = 0;
         _boundTexture = 0;
@@ -165,6 +175,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _lastSwitchTexture = 0;
         SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
         _queuing = OccludeCovered;
+        // A held-back frame is cleared when it is sent, only where it is drawn again; the rest clears now.
+        _cleared = false;
+        if (!_queuing) ClearAll();
         _queued = 0;
         _queuedVertexCount = 0;
         _occluders.Clear();
@@ -212,7 +225,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         continue;
                     }
                     bool opaque = OpaqueQuad(in slot, a, b, c, d);
-                    if (_queuing) QueueQuad(slot.GlId, opaque, a, b, c, d);
+                    if (_queuing) QueueQuad(slot.GlId, StampOf(slot, a, b, c, d), opaque, a, b, c, d);
                     else PutQuad(slot.GlId, opaque, a, b, c, d);
                 }
                 else
@@ -226,7 +239,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         _stats.Skipped++;
                         continue;
                     }
-                    if (_queuing) QueueTriangle(slot.GlId, a, b, c);
+                    if (_queuing) QueueTriangle(slot.GlId, StampOf(slot, a, b, c, c), a, b, c);
                     else PutTriangle(slot.GlId, a, b, c);
                 }
             }
@@ -259,6 +272,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int Start;
         public int Clip;
         public uint Gl;
+        public int Stamp;
         public byte Count;
         public bool Opaque;
         /// <summary>Drawn in parts (scissored to the rectangles _cuts[CutStart..CutStart+Cuts]) around what later opaque quads cover; 0: whole.</summary>
@@ -298,7 +312,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return at;
     }
 
-    private void QueueQuad(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    private void QueueQuad(uint gl, int stamp, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
         int at = Reserve(4);
         var v = _queuedVertices;
@@ -314,15 +328,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if ((x1 - x0) * (y1 - y0) >= OccluderMinPixels) _occluders.Add(new Occluder(_queued, x0, y0, x1, y1));
             }
         }
-        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 4, Gl = gl, Opaque = opaque, Clip = _clip });
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 4, Gl = gl, Stamp = stamp, Opaque = opaque, Clip = _clip });
     }
 
-    private void QueueTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
+    private void QueueTriangle(uint gl, int stamp, in Vertex a, in Vertex b, in Vertex c)
     {
         int at = Reserve(3);
         var v = _queuedVertices;
         v[at] = a; v[at + 1] = b; v[at + 2] = c;
-        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 3, Gl = gl, Opaque = false, Clip = _clip });
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 3, Gl = gl, Stamp = stamp, Opaque = false, Clip = _clip });
     }
 
     /// <summary>The item with its bounds, within the clip of the moment.</summary>
@@ -512,13 +526,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Sends the held-back frame to rlgl, leaving out what is covered.</summary>
     private void EmitQueued()
     {
-        if (_queued == 0) return;
+        // Sent before the frame ends (a texture changed under it): the frame is drawn whole.
+        if (!_ending) _split = true;
+        if (_queued == 0 && _cleared) return;
         if (_done.Length < _queued) _done = new bool[Math.Max(_queued, _done.Length * 2)];
         Array.Clear(_done, 0, _queued);
+        bool keep = false;
+        if (!_cleared)
+        {
+            keep = !_split && PlanKept();
+            if (!keep) ClearAll();
+            _cleared = true;
+        }
         if (_occluders.Count > 0) Cull();
         _emittedItems = -1;
-        for (int i = 0; i < _queued; i++)
-            if (!_done[i]) EmitRun(i);
+        if (keep) EmitKept();
+        else
+            for (int i = 0; i < _queued; i++)
+                if (!_done[i]) EmitRun(i);
+        if (!_split) Remember();
         _queued = 0;
         _queuedVertexCount = 0;
         _occluders.Clear();
@@ -527,8 +553,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetClip(now.X0, now.Y0, now.X1, now.Y1);
     }
 
-    private void UseClip(in ClipState c)
+    private void UseClip(in ClipState clip)
     {
+        var c = _redrawing ? Within(clip, _redraw) : clip;
         if (c.On)
         {
             Rlgl.EnableScissorTest();
@@ -556,7 +583,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        _ending = true;
         Flush();
+        _ending = false;
+        // What the target holds is this frame's picture only when it was sent in one piece.
+        _kept.Valid = _queuing && !_split;
+        _split = false;
         if (_blendOff) { Rlgl.EnableColorBlend(); _blendOff = false; }
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
@@ -841,6 +873,8 @@ public struct RenderFrameStats
     public int Cut;
     /// <summary>Changes between blended and opaque drawing.</summary>
     public int BlendSwitches;
+    /// <summary>Pixels of the target cleared and drawn again (the rest kept the last frame's picture).</summary>
+    public int Redrawn;
     /// <summary>Design-space pixels the triangles covered, clipped (counted when asked for).</summary>
     public double Pixels;
 }
