@@ -124,39 +124,63 @@ public static class HeroBattleScenario
         strip.InitBackground();
         strip.ChangeBackground(1);
 
-        HeroTemplates.EnsureRegistered();
-        var hero = SceneObject.Instantiate(Resources.LoadTemplate(HeroObject.TemplatePath)!, view.CharacterParent).GetComponent<HeroObject>()!;
-        hero.Transform.LocalPosition = new Vector3(-190, 60, 0);
-        dm.HeroManager.Clear();
-        dm.HeroManager.Add(hero);
-        Cinder.Game.Battle.BattleObjects.For(dm).StorageInitialize();
-
-        for (int i = 0; i < 30; i++)
-        {
-            var o = new SceneObject("Zombie" + i, view.MonsterPoolParent) { Layer = UIRoot.UILayer };
-            o.Transform.LocalPosition = new Vector3(-60 + (i % 10) * 40, 40 + (i / 10) * 18, 0);
-            var skeleton = o.AddComponent<SkeletonAnimation>();
-            skeleton.UnitsPerPixel = 0.7f;
-            skeleton.SortingLayer = HeroTemplates.SkeletonSortingLayer;
-            skeleton.Load("Monster/AssetAtlas/Zombie");
-            skeleton.Play("walking", true, 0.9f + (i % 5) * 0.05f);
-            var target = o.AddComponent<BenchTarget>();
-            target.UnitCreateNumber = i + 1;
-            target.Stat.HP = target.Stat.HPMax = 1_000_000;
-            dm.MonsterManager.Add(target);
-        }
-
-        var s = hero.Stat;
-        s.HP = s.HPMax = 1_000_000;
-        s.Att = s.BasicAtt = 100;
-        s.AttSpeed = 1f;
         dm.GameSpeed = 1.2f;
-        dm.m_eGameState = DefineEnum.GameState.PLAY;
-        hero.AnimationPlayRun();
-        view.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
         var heroSide = view.GetComponent<IHeroBattle>()!;
+        var controller = view.GetComponent<IHeroController>()!;
+        // The view sets itself up on its first frames (its own hero, pools and wave) and ends its
+        // loading in the lobby. Then its own loops stop (they would run the wave table), the scene
+        // is put in (the hero, the pools, the targets) and drives the hero's side itself: the shot
+        // and heal attempts every fixed step, the drones and the fairy every frame.
+        bool armed = false;
+        void Arm()
+        {
+            if (armed || !view.LoadingCompleteFlag) return;
+            armed = Armed = true;
+            view.Enabled = false;
+            HeroTemplates.EnsureRegistered();
+            var hero = SceneObject.Instantiate(Resources.LoadTemplate(HeroObject.TemplatePath)!, view.CharacterParent).GetComponent<HeroObject>()!;
+            hero.Transform.LocalPosition = new Vector3(-190, 60, 0);
+            dm.HeroManager.Clear();
+            dm.HeroManager.Add(hero);
+            Cinder.Game.Battle.BattleObjects.For(dm).StorageInitialize();
+
+            for (int i = 0; i < 30; i++)
+            {
+                var o = new SceneObject("Zombie" + i, view.MonsterPoolParent) { Layer = UIRoot.UILayer };
+                o.Transform.LocalPosition = new Vector3(-60 + (i % 10) * 40, 40 + (i / 10) * 18, 0);
+                var skeleton = o.AddComponent<SkeletonAnimation>();
+                skeleton.UnitsPerPixel = 0.7f;
+                skeleton.SortingLayer = HeroTemplates.SkeletonSortingLayer;
+                skeleton.Load("Monster/AssetAtlas/Zombie");
+                skeleton.Play("walking", true, 0.9f + (i % 5) * 0.05f);
+                var target = o.AddComponent<BenchTarget>();
+                target.UnitCreateNumber = i + 1;
+                target.Stat.HP = target.Stat.HPMax = 1_000_000;
+                dm.MonsterManager.Add(target);
+            }
+
+            var s = hero.Stat;
+            s.HP = s.HPMax = 1_000_000;
+            s.Att = s.BasicAtt = 100;
+            s.AttSpeed = 1f;
+            dm.GameSpeed = 1.2f;
+            dm.m_eGameState = DefineEnum.GameState.PLAY;
+            hero.AnimationPlayRun();
+            view.GetComponent<IWaveDirector>()!.ScreenInMonster = true;
+        }
+        EngineCore.FixedStepped += () =>
+        {
+            Arm();
+            if (!armed) return;
+            float tick = Time.FixedDeltaTime * dm.GameSpeed;
+            dm.mTouchAttackTime += tick;
+            controller.TouchHealTime += tick;
+            view.AttackTouchProcess();
+            view.HealTouchProcess();
+        };
         EngineCore.LateFrame += () =>
         {
+            if (!armed) return;
             long before = GC.GetAllocatedBytesForCurrentThread();
             float plus = Time.DeltaTime * dm.GameSpeed;
             view.MiniDroneUpdate(plus);
@@ -165,8 +189,21 @@ public static class HeroBattleScenario
         };
     }
 
+    private static int Shots(DataManager dm) => dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
+
     /// <summary>Bytes the drones' and the fairy's firing allocated (the launchers' share of a frame).</summary>
     internal static long DroneBytes;
+
+    /// <summary>The scene is in and driven (the view's loading is over).</summary>
+    private static bool Armed;
+
+    /// <summary>Frames until the scene is in, then <paramref name="settle"/> more.</summary>
+    private static void WarmUp(int settle)
+    {
+        for (int i = 0; i < 3000 && !Armed; i++) EngineCore.RunFrame();
+        if (!Armed) throw new InvalidOperationException("the game view never finished its loading");
+        EngineCore.Step(settle);
+    }
 
     private static int CoinsInAir() => DataManager.instance.vCoinStorage.Storage.Count(c => c != null && c.SceneObject.ActiveSelf);
 
@@ -175,7 +212,7 @@ public static class HeroBattleScenario
         var backend = new HeadlessBackend();
         EngineCore.Reset(backend);
         Build();
-        EngineCore.Step(600);
+        WarmUp(450);
         int hourFrames = 60 * 60 * 60;
         int tenMinutes = 60 * 60 * 10;
         GC.Collect();
@@ -204,7 +241,14 @@ public static class HeroBattleScenario
         Console.WriteLine($"| of which the drone and fairy launches, per frame | {DroneBytes / (double)(hourFrames + 600):0.0} |");
         Console.WriteLine($"| coins in the air (peak of samples) | {peakCoins} |");
         Console.WriteLine($"| gold paid | {dm.m_nGold:N0} |");
-        Console.WriteLine($"| shots: hero, fairy, mini drones | {dm.vHeroMissileStorage.Storage.Sum(m => m?.Launches ?? 0):N0}, {dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0):N0}, {dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0):N0} |");
+        int fairyShots = dm.vBonusMissileStorage.Storage.Sum(m => m?.Launches ?? 0), droneShots = dm.vMiniDroneMissileStorage.Storage.Sum(m => m?.Launches ?? 0);
+        Console.WriteLine($"| shots: hero, fairy, mini drones | {Shots(dm):N0}, {fairyShots:N0}, {droneShots:N0} |");
+        if (Shots(dm) == 0 || fairyShots == 0 || droneShots == 0)
+        {
+            Console.Error.WriteLine("the scene did not hold a shooting hero: the figures above measure an idle battle");
+            EngineCore.Reset();
+            return 1;
+        }
         if (Environment.GetEnvironmentVariable("CINDER_BENCH_ALLOC") is { Length: > 0 })
         {
             var hero = (HeroObject)dm.HeroManager[0];
@@ -230,7 +274,7 @@ public static class HeroBattleScenario
         EngineCore.Reset(backend);
         Time.TargetFrameRate = 0;
         Build();
-        EngineCore.Step(120);
+        WarmUp(60);
         var sw = new Stopwatch();
         double updateMs = 0, drawMs = 0;
         double mark = 0;

@@ -132,10 +132,10 @@ public static class PacingScenario
             int tutorialEnd = 0, idleSince = f;
             var cleared = new SortedDictionary<int, int>();
             var waveStart = new Dictionary<int, int>();
+            var tutorial = SceneObject.FindObjectsOfType<TutorialManager>().FirstOrDefault(); // the game view's tutorial layer
             for (f++; f <= frames; f++)
             {
                 var state = dm.m_eGameState;
-                var tutorial = game.TutorialDirector;
                 if (!tutorialDone && dm.m_nTutorialProgress >= 16 && tutorial is not { TutorialFlag: true })
                 {
                     tutorialDone = true;

@@ -20,6 +20,23 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_label_larger_than_a_batch_goes_out_in_full_batches_of_whole_quads()
+    {
+        using var e = new HeadlessEngine();
+        // 200 glyphs drawn five times (four outline copies and the text): 1,000 quads of one atlas
+        // page, in batches of 4,096 vertices at most, a quad never split between two.
+        var label = MakeLabel(new string('x', 200));
+        label.Overflow = UILabelOverflow.ResizeFreely;
+        label.Effect = UILabelEffect.Outline;
+        e.Step();
+        Assert.Equal(200, label.Glyphs.Count);
+        var batches = e.Recorder.Commands.Where(c => c.Kind == Backends.Headless.DrawCommandKind.Triangles).Select(c => c.VertexCount).ToList();
+        Assert.Equal([682 * 6, (1000 - 682) * 6], batches);
+        e.Step(); // drawn again from what the label kept: the same batches
+        Assert.Equal(batches, e.Recorder.Commands.Where(c => c.Kind == Backends.Headless.DrawCommandKind.Triangles).Select(c => c.VertexCount).ToList());
+    }
+
+    [Fact]
     public void Colour_tags_split_the_text_into_coloured_runs_and_colour_the_glyphs()
     {
         using var e = new HeadlessEngine();

@@ -309,7 +309,7 @@ public sealed class ButtonWiringTests
     private static string Where(Player p)
     {
         var l = Look(p);
-        var pages = p.Game?.Growth?.Pages.Select(x => x.ActiveSelf ? "1" : "0") ?? [];
+        var pages = p.Game?.GetComponent<GrowthTabsPart>()?.Growth?.Pages.Select(x => x.ActiveSelf ? "1" : "0") ?? [];
         return $"{l.State}|{l.Scene}|{l.Popups}|{p.Dm.m_eActiveTabType}{string.Concat(pages)}|{p.Dm.m_bHideFlag}";
     }
 

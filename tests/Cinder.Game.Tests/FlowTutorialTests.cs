@@ -11,7 +11,7 @@ namespace Cinder.Game.Tests;
 /// </summary>
 public class FlowTutorialTests
 {
-    private static TutorialManager Director(GameViewWorld w) => w.View.TutorialDirector!;
+    private static TutorialManager Director(GameViewWorld w) => ComponentLookup.One<TutorialManager>();
 
     /// <summary>
     /// A monster's blow the hero does not survive ends the wave, the battle's own way: in a tutorial
@@ -242,7 +242,7 @@ public class FlowTutorialTests
         var t = Director(w);
         Expect.That("the step a relaunch at progress 7 resumes", 7, t.mTutorialStep);
         Expect.That("gold with the interrupted step's 5000 taken back", 15000L, w.Dm.m_nGold);
-        var tab = w.View.Growth!.CharacterTab!;
+        var tab = w.View.Part<GrowthTabsPart>().Growth!.CharacterTab!;
         float header = tab.CellObjectList[0].GetComponent<UIWidget>()!.Height + CharacterTabScript.Gap;
         Assert.True(w.StepUntil(() => t.mTutorialStep == 8, 120), "the scroll never ended");
         Expect.That("the stored progress during the scroll", 7, w.Dm.m_nTutorialProgress);

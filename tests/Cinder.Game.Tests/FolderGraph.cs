@@ -36,8 +36,23 @@ internal sealed class FolderGraph
         ["battle"] = 4, ["growth"] = 4, ["shop"] = 4, ["flow"] = 4,
     };
 
-    /// <summary>One reference: the file holding it, the type it is in, and the type it names.</summary>
-    public sealed record Edge(string File, string FromType, string ToFolder, string ToType)
+    /// <summary>The top rank: the screen folders, which name each other only through interfaces.</summary>
+    public const int PeerRank = 4;
+
+    /// <summary>
+    /// The composition root, which alone may name another screen folder's classes: the wiring
+    /// itself, the scene "Main" that puts the title and the game view under one switcher, and the
+    /// table of every popup type's template builder.
+    /// </summary>
+    public static readonly IReadOnlySet<string> CompositionRoot = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "flow/GameComposition.cs",
+        "flow/FlowScenes.cs",
+        "flow/PopupTemplateTable.cs",
+    };
+
+    /// <summary>One reference: the file holding it, the type it is in, and the type it names (an interface or not).</summary>
+    public sealed record Edge(string File, string FromType, string ToFolder, string ToType, bool ToInterface = false)
     {
         public string FromFolder => Folder(File);
         public string Key => $"{File}: {FromType} -> {ToType}";
@@ -83,6 +98,16 @@ internal sealed class FolderGraph
     /// <summary>The edges against the direction: a lower folder naming a type of a higher one.</summary>
     public IEnumerable<Edge> BackEdges() => edges
         .Where(e => Rank.TryGetValue(e.FromFolder, out var from) && Rank.TryGetValue(e.ToFolder, out var to) && to > from)
+        .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.FromType, StringComparer.Ordinal)
+        .ThenBy(e => e.ToType, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The edges between two screen folders that name a class, struct, enum or delegate of the
+    /// other (anything but an interface it declares), outside the composition root.
+    /// </summary>
+    public IEnumerable<Edge> PeerEdges() => edges
+        .Where(e => e.FromFolder != e.ToFolder && !e.ToInterface && !CompositionRoot.Contains(e.File)
+                    && Rank.GetValueOrDefault(e.FromFolder, -1) == PeerRank && Rank.GetValueOrDefault(e.ToFolder, -1) == PeerRank)
         .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.FromType, StringComparer.Ordinal)
         .ThenBy(e => e.ToType, StringComparer.Ordinal);
 
@@ -229,7 +254,7 @@ internal sealed class FolderGraph
                 var folder = FolderOf(target);
                 if (folder == null) continue;
                 if (Written(target) == Written(type)) continue;
-                edges.Add(new Edge(file, from, folder, NameOf(target)));
+                edges.Add(new Edge(file, from, folder, NameOf(target), Written(target).IsInterface));
             }
         }
         void Attributes(string file, CustomAttributeProvider provider)

@@ -82,7 +82,7 @@ public class GameViewMapAndHudTests
     [InlineData(7, "2-3")]
     [InlineData(119, "24-5")]
     public void Page_labels_name_the_world_and_the_page_in_it(int page, string label) =>
-        Assert.Equal(label, GameMain.PageLabel(page));
+        Assert.Equal(label, WorldMapPart.PageLabel(page));
 
     [Fact]
     public void The_arrow_moves_a_page_in_a_fifth_of_a_second_of_real_time_and_tints_the_next_world()
@@ -98,11 +98,11 @@ public class GameViewMapAndHudTests
         Assert.Equal(51, v.StageBackgroundIndexBackup);
         w.Step(12);
         var c = v.WorldMapBackground!.Color;
-        var target = GameMain.WorldTint(51);
+        var target = WorldMapPart.WorldTint(51);
         Assert.Equal(target.R, c.R, 3);
         Assert.Equal(target.B, c.B, 3);
         Assert.Equal(TQModel.Util.hexToColor("4f5e84").G, target.G, 3);
-        Assert.Equal(TQModel.Util.hexToColor("acacac").R, GameMain.WorldTint(501).R, 3);
+        Assert.Equal(TQModel.Util.hexToColor("acacac").R, WorldMapPart.WorldTint(501).R, 3);
     }
 
     [Fact]

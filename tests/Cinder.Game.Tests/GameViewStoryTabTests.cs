@@ -8,7 +8,7 @@ public class GameViewStoryTabTests
     {
         using var w = new GameViewWorld(Saves.LaterPlay(25));
         w.Step(1);
-        var grid = w.View.mStoryTabScript!.ScrollGrid!;
+        var grid = w.View.TabObjects[0]!.GetComponent<StoryTabScript>()!.ScrollGrid!;
         Assert.Equal(3, grid.MaxCellData);
         Assert.Equal(2, ((StoryCellData)grid.GetCellData(0)).m_nStoryIndex);
 

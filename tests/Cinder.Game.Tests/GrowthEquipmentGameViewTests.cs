@@ -16,7 +16,7 @@ public class GrowthEquipmentGameViewTests
         using var w = new GameViewWorld(Saves.LaterPlay(12));
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
         w.Step(2);
-        var tab = w.View.EquipmentTab!;
+        var tab = w.View.Part<GrowthTabsPart>().EquipmentTab!;
         Assert.All(tab.m_vCellObjectList, o => Assert.False(o.ActiveInHierarchy));
 
         var dm = w.Dm;

@@ -10,7 +10,7 @@ public class GrowthGameViewTests
     {
         using var w = new GameViewWorld(Saves.LaterPlay(30, more: dm => dm.m_nGold = 0));
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 2000));
-        var growth = w.View.Growth!;
+        var growth = w.View.Part<GrowthTabsPart>().Growth!;
         var character = growth.CharacterTab!;
         Assert.Equal(7, character.CellObjectList.Count);
         Assert.Equal(8, growth.SkillTab!.SkillCellList[0].Count);

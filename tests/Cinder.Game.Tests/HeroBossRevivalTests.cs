@@ -218,11 +218,8 @@ public sealed class HeroRevivalTests
     public void Escapes_spend_the_wave_allowance_first_then_the_tickets()
     {
         using var w = new HeroWorld();
-        var label = new Cinder.Engine.Scene.SceneObject("caption").AddComponent<TextLabel>();
-        var count = new Cinder.Engine.Scene.SceneObject("count").AddComponent<TextLabel>();
-        w.View.EmergencyEscapeLabel = label;
-        w.View.EmergencyMoneyCountLabel = count;
-        w.View.EmergencyEscapeLock = new Cinder.Engine.Scene.SceneObject("lock");
+        var label = w.View.EmergencyEscapeLabel!;
+        var count = w.View.EmergencyMoneyCountLabel!;
         w.OpenSkill(SkillType.EmergencyNormal, 1f);
         w.Dm.EmergencyEscapePlusTicket = 2;
         w.Dm.EmergencyEscapeTicket = 3;
@@ -234,17 +231,14 @@ public sealed class HeroRevivalTests
         w.View.EmergencyEscape();
         Assert.Equal((0, 3), (w.Dm.EmergencyEscapePlusTicket, w.Dm.EmergencyEscapeTicket));
         Assert.Equal((w.Text("SkillEmergencyEscapeText"), "x3"), (label.text, count.text));
-        Assert.False(w.View.EmergencyEscapeLock.ActiveSelf);
+        Assert.False(w.View.EmergencyEscapeLock!.ActiveSelf);
     }
 
     [Fact]
     public void Without_the_skill_the_last_ticket_shows_the_lock()
     {
         using var w = new HeroWorld();
-        w.View.EmergencyEscapeLabel = new Cinder.Engine.Scene.SceneObject("caption").AddComponent<TextLabel>();
-        w.View.EmergencyMoneyCountLabel = new Cinder.Engine.Scene.SceneObject("count").AddComponent<TextLabel>();
-        w.View.EmergencyEscapeLock = new Cinder.Engine.Scene.SceneObject("lock");
-        w.View.EmergencyEscapeLock.SetActive(false);
+        w.View.EmergencyEscapeLock!.SetActive(false);
         w.Dm.EmergencyEscapeTicket = 1;
         w.View.EmergencyEscape();
         Assert.Equal(0, w.Dm.EmergencyEscapeTicket);

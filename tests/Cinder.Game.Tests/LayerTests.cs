@@ -3,11 +3,13 @@ using Xunit.Abstractions;
 namespace Cinder.Game.Tests;
 
 /// <summary>
-/// The game's folders form layers, low to high: foundation, state, presentation, then battle,
-/// growth, shop, flow and services side by side. A type written in a lower folder never names a
-/// type written in a higher one, anywhere (fields, signatures, bodies, base types, attributes,
-/// generic arguments). A lower folder that needs something from above declares the port it calls
-/// and a higher folder implements it.
+/// The game's folders form layers, low to high: foundation, state, presentation, services, then
+/// the four screen folders battle, growth, shop and flow side by side. A type written in a lower
+/// folder never names a type written in a higher one, anywhere (fields, signatures, bodies, base
+/// types, attributes, generic arguments). A lower folder that needs something from above declares
+/// the port it calls and a higher folder implements it. The screen folders are peers: one names
+/// another only through an interface that other declares (or a port of the state); only the
+/// composition root in flow/ names their classes, to build them and hand them over.
 /// </summary>
 public class LayerTests(ITestOutputHelper output)
 {
@@ -30,6 +32,20 @@ public class LayerTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Screen_folders_name_each_other_only_through_interfaces()
+    {
+        var graph = Graph.Value;
+        var peers = graph.PeerEdges().ToList();
+        foreach (var pair in peers.GroupBy(e => (e.FromFolder, e.ToFolder)).OrderBy(g => g.Key))
+            output.WriteLine($"{pair.Key.FromFolder} -> {pair.Key.ToFolder}: {pair.Count()}");
+        Assert.True(peers.Count == 0,
+            $"{peers.Count} references from one screen folder to another's class outside the composition root"
+            + " (file: type -> named type (its folder)); call an interface the named folder declares,"
+            + " or a port of the state, or let the composition root hand the object over:\n"
+            + string.Join("\n", peers));
+    }
+
+    [Fact]
     public void Every_type_is_written_in_one_layer()
     {
         var graph = Graph.Value;
@@ -46,7 +62,7 @@ public class LayerTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("flow/ScreenTemplates.cs: Cinder.Game.Flow.ScreenTemplates -> Cinder.Game.Shop.StoreTemplates")] // a call in a body
+    [InlineData("flow/GameComposition.cs: Cinder.Game.Flow.GameComposition -> Cinder.Game.Shop.StoreTemplates")] // a call in a body
     [InlineData("flow/GameComposition.cs: Cinder.Game.Flow.GameComposition -> TQNetwork.NetworkManager")] // inside a lambda
     [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.Battle.CoinObject")] // a field's generic argument
     [InlineData("battle/BattleObjects.cs: Cinder.Game.Battle.BattleObjects -> Cinder.Game.State.IBattleObjects")] // an interface

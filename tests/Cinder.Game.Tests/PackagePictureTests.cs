@@ -19,7 +19,7 @@ public sealed class PackagePictureTests
             var current = w.Dm.GetEquipToIndex(slot);
             var picture = p.GrowBeforeSprite[k]!;
             var frame = p.GrowBeforeBackground[k]!;
-            var natural = EquipmentGrade.Picture(current.nImageIndex);
+            var natural = ResourceManager.GetInstance().EquipmentPicture(current.nImageIndex);
             Assert.NotNull(natural);
             Assert.Equal(current.nImageIndex, picture.Sprite!.Name);
             float f = frame.Width / natural!.Width - 0.05f;

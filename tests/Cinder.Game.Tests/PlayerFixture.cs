@@ -185,7 +185,7 @@ public sealed class Player : IDisposable
     }
 
     /// <summary>The tutorial's director of the game view.</summary>
-    public TutorialManager Tutorial => Game!.TutorialDirector!;
+    public TutorialManager Tutorial => ComponentLookup.One<TutorialManager>();
 
     /// <summary>The story viewer, when it is open.</summary>
     public Cinder.Game.Flow.StoryPopup? OpenStory => TQPopup.PopupManager.instance.PopupList.OfType<Cinder.Game.Flow.StoryPopup>().FirstOrDefault();

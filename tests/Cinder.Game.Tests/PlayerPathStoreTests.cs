@@ -37,7 +37,7 @@ public sealed class PlayerPathStoreTests
                 // A skill item priced in stones, with none held: the prompt to visit the store.
                 p.TapWhenFree(p.View.TabButtons[2]!.GetComponent<UIWidget>()!);
                 p.Step(30);
-                var skills = p.View.Growth!.SkillTab!;
+                var skills = p.View.Part<GrowthTabsPart>().Growth!.SkillTab!;
                 p.TapWhenFree(skills.TabButtons[1]!.GetComponent<UIWidget>()!);
                 p.Step(30);
                 var item = skills.SkillCellList[1].Select(o => o.GetComponent<SkillCellObject>()!)

@@ -41,7 +41,7 @@ public class PlayerScreensTests
         using var w = Player.Enter(Record(60), seed: 11, settle: 60);
         w.Tap(w.View.TabButtons[0]!, settle: 2);
         w.Step(20);
-        Expect.That("chapters in the story list", 6, w.View.mStoryTabScript!.ScrollGrid!.MaxCellData);
+        Expect.That("chapters in the story list", 6, w.View.TabObjects[0]!.GetComponent<StoryTabScript>()!.ScrollGrid!.MaxCellData);
         Expect.True("the first chapter is below the fold (the newest come first)", ShownChapter(0) == null);
 
         var first = ScrollToChapter(w, 0);
@@ -121,7 +121,7 @@ public class PlayerScreensTests
         w.Tap(tab, settle: 2);
         w.Step(20);
         Expect.That("the tab open after the achievement tab's button", DefineEnum.ActiveTabType.Achievement, w.Dm.m_eActiveTabType);
-        var script = w.View.mAchievementTabScript!;
+        var script = w.View.Part<GrowthTabsPart>().mAchievementTabScript!;
         Expect.True("the achievement page shows", script.SceneObject.ActiveInHierarchy);
         Expect.That("achievement rows, against the achievements", w.Dm.m_vAchievementData.Count, script.AchievementCellList.Count);
         var names = script.AchievementCellList.Select(r => r.NameLabel!.Text).ToList();
@@ -188,7 +188,7 @@ public class PlayerScreensTests
     {
         using var w = Player.Enter(Record(25, dm => dm.m_nGold = gold), seed: 11, language: language, settle: 60);
         w.Step(10);
-        var label = w.View.GoldLabel!;
+        var label = SceneObject.FindObjectsOfType<TextLabel>().Single(l => l.SceneObject.Name == "GoldLabel");
         Expect.That("the HUD gold", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}", gold), label.Text);
         var ink = DrawnBounds.Ink(label)!.Value;
         float line = label.Glyphs.Max(g => MathF.Abs(g.Y1 - g.Y0));
@@ -223,7 +223,7 @@ public class PlayerScreensTests
 
         w.Tap(w.View.TabButtons[GameMain.AchievementTab]!, settle: 2);
         w.Step(20);
-        var script = w.View.mAchievementTabScript!;
+        var script = w.View.Part<GrowthTabsPart>().mAchievementTabScript!;
         Expect.True("the reached special mission offers its claim", script.Mission.GetButton!.SceneObject.ActiveInHierarchy);
         AssertNoOverlaps(script.MissionCellObject!, "special mission with its claim button");
         // The claim button lies over the gauge's place; the progress under it stays uncovered.

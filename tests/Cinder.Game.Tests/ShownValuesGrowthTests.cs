@@ -62,7 +62,7 @@ public class ShownValuesGrowthTests
     private static void OpenCharacterTab(Player p)
     {
         p.Tap(p.View.TabButtons[1]!, settle: 30);
-        Assert.True(p.View.Growth!.Pages[0].ActiveInHierarchy, "the Hero tab did not open");
+        Assert.True(p.View.Part<GrowthTabsPart>().Growth!.Pages[0].ActiveInHierarchy, "the Hero tab did not open");
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class ShownValuesGrowthTests
     {
         using var p = Player.Enter(Save());
         OpenCharacterTab(p);
-        var tab = p.View.Growth!.CharacterTab!;
+        var tab = p.View.Part<GrowthTabsPart>().Growth!.CharacterTab!;
         var cells = tab.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!).ToList();
         Expect.That("stat rows on the Hero tab", 6, cells.Count);
         foreach (var cell in cells)
@@ -107,7 +107,7 @@ public class ShownValuesGrowthTests
             dm.m_vEquipStorage[EquipmentType.Helmet] = 5;
         }));
         OpenCharacterTab(p);
-        var tab = p.View.Growth!.CharacterTab!;
+        var tab = p.View.Part<GrowthTabsPart>().Growth!.CharacterTab!;
         var header = tab.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
         p.Reveal(header.GetComponent<UIWidget>()!, tab.CellPanel!);
         var dm = p.Dm;
@@ -149,7 +149,7 @@ public class ShownValuesGrowthTests
             dm.m_vHeroSkillData[(int)SkillType.SuperAttack].nSkillLevel = 3;
         }));
         p.Tap(p.View.TabButtons[2]!, settle: 30);
-        var tab = p.View.Growth!.SkillTab!;
+        var tab = p.View.Part<GrowthTabsPart>().Growth!.SkillTab!;
         p.Tap(tab.TabButtons[subTab]!.GetComponent<UIWidget>()!, settle: 30);
         var cells = tab.SkillCellList[subTab].Select(o => o.GetComponent<SkillCellObject>()!).ToList();
         Expect.True($"sub-tab {subTab} lists skills", cells.Count > 0);
@@ -276,7 +276,7 @@ public class ShownValuesGrowthTests
         string Points(int thousandths) => (thousandths / 1000m).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
         OpenCharacterTab(p);
-        var card = p.View.Growth!.CharacterTab!;
+        var card = p.View.Part<GrowthTabsPart>().Growth!.CharacterTab!;
         var header = card.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
         p.Reveal(header.GetComponent<UIWidget>()!, card.CellPanel!);
         string onCard = p.TextAt(header.StatLabelList[5]);
@@ -308,7 +308,7 @@ public class ShownValuesGrowthTests
     {
         using var p = Player.Enter(Save(dm => dm.m_nMagicStone = 100_000));
         p.Tap(p.View.TabButtons[4]!, settle: 30);
-        var tab = p.View.Growth!.DroneTab!;
+        var tab = p.View.Part<GrowthTabsPart>().Growth!.DroneTab!;
         int paidFor = 0;
         foreach (var cell in tab.DroneCellList.Select(o => o.GetComponent<DroneCellObject>()!))
         {
@@ -346,7 +346,7 @@ public class ShownValuesGrowthTests
     {
         using var p = Player.Enter(Save(dm => dm.m_nMagicStone = 100_000));
         p.Tap(p.View.TabButtons[2]!, settle: 30);
-        var tab = p.View.Growth!.SkillTab!;
+        var tab = p.View.Part<GrowthTabsPart>().Growth!.SkillTab!;
         p.Tap(tab.TabButtons[2]!.GetComponent<UIWidget>()!, settle: 30);
         var table = p.Dm.vAttackerFairyInfo.Concat(p.Dm.vHealerFairyInfo).ToDictionary(f => (f.nFairyType, f.nFairyIndex), f => f.nFairyPrice);
         int bought = 0;

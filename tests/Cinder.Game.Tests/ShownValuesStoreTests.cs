@@ -16,7 +16,7 @@ public class ShownValuesStoreTests
             dm.m_nMagicPowder = 100_000;
         }));
         p.Tap(p.View.TabButtons[2]!, settle: 30);
-        var skills = p.View.Growth!.SkillTab!;
+        var skills = p.View.Part<GrowthTabsPart>().Growth!.SkillTab!;
         p.Tap(skills.TabButtons[1]!.GetComponent<UIWidget>()!, settle: 30);
         var item = skills.SkillCellList[1].Select(o => o.GetComponent<SkillCellObject>()!)
             .First(c => c.m_SkillInfo.nSkillUnlockType == 1 && !c.m_SkilLiveData!.bSkillUnlockStateFlag);

@@ -24,7 +24,7 @@ public class GrowthScreensWindowTests
 
         WindowKit.Tap(w, view.TabButtons[3]!);
         w.Step(30);
-        var tab = view.EquipmentTab!;
+        var tab = view.Part<GrowthTabsPart>().EquipmentTab!;
         Assert.All(tab.m_vCellObjectList, o => Assert.True(o.ActiveInHierarchy));
         var opened = w.Shot("growth-equipment.png");
 
@@ -95,7 +95,7 @@ public class GrowthScreensWindowTests
         dm.m_vEquipStorage[DefineEnum.EquipmentType.Helmet] = dm.GetEquipDataCount(DefineEnum.EquipmentType.Helmet) - 1;
         WindowKit.Tap(w, view.TabButtons[3]!);
         w.Step(10);
-        view.EquipmentTab!.ScrollView!.MoveRelative(new Vector3(0, 560, 0));
+        view.Part<GrowthTabsPart>().EquipmentTab!.ScrollView!.MoveRelative(new Vector3(0, 560, 0));
         w.Step(30);
         var equipment = w.Shot("growth-equipment-kr.png");
         Assert.EndsWith("개[-]", dm.EquipmentCellObjects[1]!.GetComponent<EquipCellScript>()!.ItemCountLabel!.Text);

@@ -37,13 +37,13 @@ public class GrowthWindowTests
         WindowKit.Tap(w, view.TabButtons[2]!);
         w.Step(20);
         var skills = w.Shot("growth-skills.png");
-        WindowKit.Tap(w, view.Growth!.SkillTab!.TabButtons[1]!.SceneObject);
+        WindowKit.Tap(w, view.Part<GrowthTabsPart>().Growth!.SkillTab!.TabButtons[1]!.SceneObject);
         w.Step(20);
         var items = w.Shot("growth-items.png");
-        WindowKit.Tap(w, view.Growth.SkillTab.TabButtons[2]!.SceneObject);
+        WindowKit.Tap(w, view.Part<GrowthTabsPart>().Growth!.SkillTab!.TabButtons[2]!.SceneObject);
         w.Step(20);
         var fairies = w.Shot("growth-fairies.png");
-        var scout = view.Growth.SkillTab.SkillCellList[2][0].GetComponent<FairyCellObject>()!;
+        var scout = view.Part<GrowthTabsPart>().Growth!.SkillTab!.SkillCellList[2][0].GetComponent<FairyCellObject>()!;
         scout.ClickUpgradeFairy();
         w.Step(40);
         var popup = w.Shot("growth-fairy-upgrade.png");
@@ -53,7 +53,7 @@ public class GrowthWindowTests
         WindowKit.Tap(w, view.TabButtons[4]!);
         w.Step(20);
         var drones = w.Shot("growth-drones.png");
-        var list = view.Growth.DroneTab!.ScrollView!;
+        var list = view.Part<GrowthTabsPart>().Growth!.DroneTab!.ScrollView!;
         list.MoveRelative(new System.Numerics.Vector3(0, 300, 0));
         w.Step(20);
         var locked = w.Shot("growth-drones-locked.png");
@@ -86,11 +86,11 @@ public class GrowthWindowTests
         w.Step(20);
         var character = w.Shot("growth-early-character.png");
         WindowKit.Tap(w, view.TabButtons[2]!);
-        view.Growth!.SkillTab!.ScrollViews[0]!.MoveRelative(new System.Numerics.Vector3(0, 420, 0));
+        view.Part<GrowthTabsPart>().Growth!.SkillTab!.ScrollViews[0]!.MoveRelative(new System.Numerics.Vector3(0, 420, 0));
         w.Step(20);
         var skills = w.Shot("growth-early-skills.png");
 
-        var header = view.Growth.CharacterTab!.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
+        var header = view.Part<GrowthTabsPart>().Growth!.CharacterTab!.CellObjectList[0].GetComponent<CharacerCellUpObject>()!;
         Assert.True(header.Lock!.ActiveSelf);
         // Too little gold: the stat buttons are shaded, no amber buy button shows.
         Assert.True(Count(character, 480, 120, 700, 420, Amber) < 50, "a stat button is lit with 500 gold");

@@ -165,7 +165,7 @@ public class KeptPixelsWindowTests
         w.Step(40);
         WindowKit.Tap(w, view.TabButtons[1]!);
         w.Step(40);
-        var cell = view.Growth!.CharacterTab!.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!)
+        var cell = view.Part<GrowthTabsPart>().Growth!.CharacterTab!.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!)
             .First(c => c.StatType == DefineEnum.HeroStatType.Att);
         // The page stands still: most of the screen is kept from the frame before.
         w.Step(1);

@@ -66,7 +66,7 @@ public sealed class PlayerPathWindowTests
         var view = FlowScenes.Game!;
         Tap(w, view.TabButtons[1]!.GetComponent<UIWidget>()!);
         w.Step(40);
-        var cell = view.Growth!.CharacterTab!.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!)
+        var cell = view.Part<GrowthTabsPart>().Growth!.CharacterTab!.CellObjectList.Skip(1).Select(o => o.GetComponent<CharacterCellObject>()!)
             .First(c => c.StatType == DefineEnum.HeroStatType.Att);
         var dm = DataManager.instance;
         int level = dm.m_nHeroAttLevel;

@@ -37,7 +37,7 @@ public class StoryWindowTests
             var list = w.Shot("story-tab.png");
             Assert.True(dm.m_vStoryData[2].bCompleteFlag, "a chapter at its target was not completed");
 
-            var grid = view.mStoryTabScript!.ScrollGrid!;
+            var grid = view.TabObjects[0]!.GetComponent<StoryTabScript>()!.ScrollGrid!;
             Assert.Equal(5, grid.MaxCellData);
             var cells = grid.m_cellList.OfType<StoryCellObject>().Where(c => c.m_nCellData != null).ToList();
             Assert.NotEmpty(cells);

@@ -66,20 +66,40 @@ public sealed class UIGeometry
         float u0, float v0, float u1, float v1, Color32 color)
     {
         Reserve(texture, 6);
-        var m = Matrix;
+        var v = Take(6);
+        WriteQuad(v, Matrix, x0, y0, x1, y1, u0, v0, u1, v1, color);
+        _capture?.Add(texture, v, 6);
+    }
+
+    /// <summary>The six vertices of a quad from local corners through <paramref name="m"/>.</summary>
+    internal static void WriteQuad(Span<Vertex> v, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Color32 color)
+    {
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
-        var v = Take(6);
         v[0] = new Vertex(bl, new Vector2(u0, v1), color);
         v[1] = new Vertex(br, new Vector2(u1, v1), color);
         v[2] = new Vertex(tr, new Vector2(u1, v0), color);
         v[3] = v[0];
         v[4] = v[2];
         v[5] = new Vertex(tl, new Vector2(u0, v0), color);
-        _capture?.Add(texture, v, 6);
     }
+
+    /// <summary>
+    /// Room for up to <paramref name="quads"/> quads of one texture, written in place and then
+    /// passed to <see cref="Wrote"/>: as many as adding them one by one would put in the batch
+    /// before it is full (at least one). The batches are the same as quad by quad.
+    /// </summary>
+    internal Span<Vertex> TakeQuads(TextureId texture, int quads)
+    {
+        Reserve(texture, 6);
+        return Take(Math.Min(quads, (_vertices.Length - _count) / 6) * 6);
+    }
+
+    /// <summary>The quads written into <see cref="TakeQuads"/>' room, kept for the widget being captured.</summary>
+    internal void Wrote(TextureId texture, ReadOnlySpan<Vertex> vertices) => _capture?.Add(texture, vertices, 6);
 
     /// <summary>A triangle from local points with their texture coordinates.</summary>
     public void AddTriangle(TextureId texture, Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC, Color32 color)

@@ -242,12 +242,24 @@ public class UILabel : UIWidget
     private static void Emit(UIGeometry g, List<LaidGlyph> glyphs, float ox, float oy, Color tint, Color? effect)
     {
         var plain = (effect is { } e0 ? e0.WithAlpha(e0.A * tint.A) : tint).ToColor32();
-        foreach (var q in glyphs)
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs);
+        var m = g.Matrix;
+        // The glyphs of one texture go in together, as many as the batch takes at a time.
+        for (int i = 0; i < all.Length;)
         {
-            Color32 c = plain;
-            if (q.Tagged)
-                c = effect is { } e ? e.WithAlpha(e.A * q.Color.A * tint.A).ToColor32() : q.Color.WithAlpha(q.Color.A * tint.A).ToColor32();
-            g.AddQuad(q.Texture, ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, q.U0, q.V0, q.U1, q.V1, c);
+            var texture = all[i].Texture;
+            int end = i + 1;
+            while (end < all.Length && all[end].Texture == texture) end++;
+            var room = g.TakeQuads(texture, end - i);
+            for (int k = 0; k < room.Length; k += 6, i++)
+            {
+                ref readonly var q = ref all[i];
+                Color32 c = plain;
+                if (q.Tagged)
+                    c = effect is { } e ? e.WithAlpha(e.A * q.Color.A * tint.A).ToColor32() : q.Color.WithAlpha(q.Color.A * tint.A).ToColor32();
+                UIGeometry.WriteQuad(room.Slice(k, 6), m, ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, q.U0, q.V0, q.U1, q.V1, c);
+            }
+            g.Wrote(texture, room);
         }
     }
 }

@@ -69,9 +69,6 @@ public interface IBattleField
     /// <summary>The hero on the field: the view's own, or one that takes its place.</summary>
     HeroObject? Hero { get; set; }
 
-    /// <summary>The attacker fairy's sprite name as last set.</summary>
-    string AttackerFairySpriteName { get; }
-
     /// <summary>The hero from its template, at its home place, with the HP bar over it.</summary>
     void CreateHero();
 
@@ -157,7 +154,6 @@ public sealed class BattleFieldPart : Component, IBattleField
     public TargetMarkerPart Marker => _marker;
     public bool HeroMoveFlag => _heroMoving;
     public HeroObject? Hero { get; set; }
-    public string AttackerFairySpriteName { get; private set; } = "helicopter1";
 
     /// <summary>Makes the part on <paramref name="host"/>; its two builders run where the screen's layers want them.</summary>
     public static BattleFieldPart Build(SceneObject host, ViewStyle kit, UIAtlas? droneAtlas, IBattleFieldHost view)
@@ -292,7 +288,6 @@ public sealed class BattleFieldPart : Component, IBattleField
     public void SetAttackerFairySprite(string spriteName)
     {
         if (_attackerSprite != null && _droneAtlas?.Contains(spriteName) == true) _attackerSprite.SpriteName = spriteName;
-        AttackerFairySpriteName = spriteName;
     }
 
     public void SetHealerFairySkin(string skinName) => Util.SkeletonSkinChange(_healerAnimation, skinName);

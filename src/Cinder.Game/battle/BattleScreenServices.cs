@@ -50,5 +50,5 @@ public sealed class BattleScreenServices : IBattleScreen
 
     /// <summary>Evaluates the boss fight in the result popup the battle view has just opened.</summary>
     public void BossResultSetting() =>
-        PopupManager.instance.GetPopup<BossResultPopup>(DefineEnum.PopupType.BossResultPopup)?.Setting();
+        (PopupManager.instance.GetPopup<PopupBase>(DefineEnum.PopupType.BossResultPopup) as IBossResult)?.Setting();
 }

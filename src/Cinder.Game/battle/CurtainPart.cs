@@ -65,6 +65,15 @@ public sealed class CurtainPart : Component
         if (LoadingTweenPos[1] is { } b) b.From = new Vector3(CurtainPanelWidth(1) + 1, 0, 0);
     }
 
+    /// <summary>Puts the shutter up and lets it drop by <paramref name="drop"/> (the top bar's height).</summary>
+    public void SetShutterDrop(int drop)
+    {
+        if (ShutterSprite == null || mTweenShutterSprite == null) return;
+        ShutterSprite.Transform.LocalPosition = Vector3.Zero;
+        mTweenShutterSprite.From = Vector3.Zero;
+        mTweenShutterSprite.To = new Vector3(0, -drop, 0);
+    }
+
     /// <summary>The shutter drops over the battle.</summary>
     public void DropShutter() => mTweenShutterSprite?.PlayForward();
 

@@ -18,7 +18,6 @@ public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControlle
     public Transform? LandShootPos => Field.LandShootPos;
     public BackgroundManager? BM => mMapManager;
 
-
     /// <summary>Shown while the drone speed-up runs.</summary>
     public SceneObject? AttackerSkillBackgroundEffect => Field.AttackerSkillBackgroundEffect;
 

@@ -44,6 +44,7 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
 
     IBattlePopups? IHudHost.Popups => Popups;
     IEnumerable<UIRoot?> IHudHost.TextRoots => [Root, HudRoot];
+    IReadOnlyList<string> IHudHost.TabTitles => Tabs.TabTitles;
     IEnumerable<TextLabel?> IHudHost.LeftTouchLabels => LeftTouchLabel;
     IEnumerable<TextLabel?> IHudHost.RightTouchLabels => RightTouchLabel;
 
@@ -69,7 +70,7 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
 
     // ----- the growth tabs' (their part) -----
     /// <summary>The growth tabs: the tab bar, the pages and their lists, the hide button.</summary>
-    public GrowthTabsPart Tabs { get; private set; } = null!;
+    public IGrowthTabsPanel Tabs { get; private set; } = null!;
 
     public SceneObject?[] TabObjects => Tabs.TabObjects;
     public SceneObject?[] TabButtons => Tabs.TabButtons;

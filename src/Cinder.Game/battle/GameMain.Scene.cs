@@ -69,12 +69,11 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     public SceneObject? ShieldAreaLine => Field.ShieldAreaLine;
     public SceneObject? HeroBackHpBar => Field.HeroBackHpBar;
     public SceneObject?[] MiniDroneObjects => Field.MiniDroneObjects;
-    public string AttackerFairySpriteName => Field.AttackerFairySpriteName;
     private void CreateHero() => Field.CreateHero();
-    public void ShowMiniDrone(int drone) => Field.ShowMiniDrone(drone);
-    public void SetAttackerFairySprite(string spriteName) => Field.SetAttackerFairySprite(spriteName);
-    public void SetHealerFairySkin(string skinName) => Field.SetHealerFairySkin(skinName);
-    public void SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible) => Field.SetFairyBackgroundEffect(type, visible);
+    void IGameView.ShowMiniDrone(int drone) => Field.ShowMiniDrone(drone);
+    void IGameView.SetAttackerFairySprite(string spriteName) => Field.SetAttackerFairySprite(spriteName);
+    void IGameView.SetHealerFairySkin(string skinName) => Field.SetHealerFairySkin(skinName);
+    void IGameView.SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible) => Field.SetFairyBackgroundEffect(type, visible);
     public void PositionSetting() => Field.PositionSetting();
     public IEnumerator FairyMovement(Transform trans, int index, float delay) => Field.FairyMovement(trans, index, delay);
     public IEnumerator HeroMovement() => Field.HeroMovement();
@@ -205,9 +204,9 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         cover.BuildLoadingPage(Kit, root);
         cover.BuildTouchBlocker(Kit, root);
         BuildTutorial(root);
-        CheetPopup.Build(this, root);
+        GameViewScene.Screens.BuildDeveloperPanel(this, root);
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
-        DialogTemplates.EnsureRegistered();
+        PresentationLayer.RegisterScreenTemplates?.Invoke();
         PresentationLayer.Build(HudRoot, null, this);
     }
 
@@ -225,7 +224,6 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
     public const int TabCount = GrowthTabsPart.TabCount, AchievementTab = GrowthTabsPart.AchievementTab;
 
-    public static readonly string[] TabTitleLabels = GrowthTabsPart.TabTitleLabels;
 
     private void BuildBottom(Transform root)
     {
@@ -237,7 +235,7 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.
-        Tabs = GrowthTabsPart.Build(SceneObject, Kit, root, this, WaveLimitLockObject, LockObjects);
+        Tabs = GameViewScene.Screens.BuildGrowthTabs(SceneObject, Kit, root, this, WaveLimitLockObject, LockObjects);
     }
 
     private void BuildOverlays(Transform root)

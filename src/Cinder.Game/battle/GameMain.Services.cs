@@ -96,16 +96,6 @@ public sealed class NoNetworkServices : IBattleServer, IBattleCommerce
     public bool NowBuyFlag => false;
 }
 
-/// <summary>A growth tab's list as the tab buttons drive it (sub-tab 0 where a tab has several).</summary>
-public interface IGrowthTab
-{
-    void SizeRefresh(int subTab);
-    void CellRePosition(int subTab);
-
-    /// <summary>Shows the tab's first sub-tab (the skill tab).</summary>
-    void ActiveSkillTab();
-}
-
 /// <summary>The game view's popups through the popup manager.</summary>
 public sealed class PopupManagerPopups : IBattlePopups
 {

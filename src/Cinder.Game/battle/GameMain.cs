@@ -22,7 +22,7 @@ namespace Cinder.Game.Battle;
 /// <see cref="DataManager"/>; the view keeps only scene references, clocks and switches.
 /// </summary>
 public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonsterField, IBattleControlsHost, IStageMap,
-    Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton
+    Cinder.Game.Flow.IWaveSelection, TQNative.ITodayRewardButton, IComebackButton
 {
     public DataManager DM = null!;
 
@@ -199,7 +199,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         PauseButton?.SetActive(false);
         PreferenceButton?.SetActive(true);
 
-        DM.m_nSelectWave = FrontierStage(DM.m_nLastPlayWave);
+        DM.m_nSelectWave = WorldMapPart.FrontierStage(DM.m_nLastPlayWave);
         SetWaveLabels(DM.m_nSelectWave + "WAVE");
 
         if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + DM.EmergencyEscapeTicket;
@@ -210,7 +210,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         SafetyAreaLine?.SetActive(false);
         ShieldAreaLine?.SetActive(false);
 
-        if (CenterOn != null) CenterOn.OnCenter = OnCenterCallback;
+        WorldMap.ListenForCentring();
         WaveLimitProcess(true);
         ConnectButtonObject?.SetActive(false);
 
@@ -221,11 +221,12 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
         SetBadges();
 
-        foreach (var l in StageMissionCompleteLabel) if (l != null) l.text = T("Common_Complete");
+        WorldMap.SetCompleteCaptions(T("Common_Complete"));
 
-        RefundSkill22();
-        OneTimeBossReset();
-        RepairMiniDrones();
+        DM.RefundRetiredSkill(refund =>
+            Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund)));
+        DM.ResetBossStagesOnce();
+        DM.RepairMiniDrones();
 
         eLoadingState = Cinder.Game.State.DefineEnum.MainLoadingState.Loading1;
         StartRoutine(Loading());
@@ -233,12 +234,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         Commerce.InitOfferwall();
         Model.TQOfferwall.Init();
 
-        if (ClockLoaded) DailyCounterResets();
+        if (ClockLoaded) DM.ResetDailyCounters(ClockNow);
         else _dailyResetPending = true;
     }
-
-    /// <summary>The newest stage the player may play: the last played wave, one less at the map's end.</summary>
-    public static int FrontierStage(int lastPlayWave) => WorldMapPart.FrontierStage(lastPlayWave);
 
     private void FitScreen()
     {
@@ -268,86 +266,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.EQUIPMENT, DM.isEquipUpgradePossible());
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.MISSION, DM.GetIsPossibleAchievementReward());
         DM.SetNewButtonActive(DefineEnum.GameNewButtonUIType.DRONE, DM.isUpgradePossibleDrone());
-    }
-
-    /// <summary>Skill 22 no longer exists as a skill: whoever unlocked it gets its price back twice over, once.</summary>
-    private void RefundSkill22()
-    {
-        const int index = (int)DefineEnum.SkillType.OfflineReward2X;
-        if (!DM.GetSkillOpenFlag(DefineEnum.SkillType.OfflineReward2X) || index >= DM.m_vHeroSkillData.Count) return;
-        var skill = DM.m_vHeroSkillData[index];
-        int level = skill.nSkillLevel;
-        int refund = level < 3 ? 50 * level + 50 : 100 * level - 50;
-        DM.AddMagicStone(2 * refund, false);
-        Popups?.Open(DefineEnum.PopupType.CheckTextPopup, string.Format(T("Skill23Refund"), refund, 2 * refund));
-        skill.bSkillUnlockStateFlag = false;
-        skill.nSkillLevel = 0;
-        DM.Commit("refund");
-    }
-
-    private void OneTimeBossReset()
-    {
-        if (DM.mBossResetFlag) return;
-        for (int key = 0; key < DM.vWorldBossStageData.Count; key++)
-        {
-            if (!DM.vWorldBossStageData.TryGetValue(key, out var stage)) continue;
-            stage.nAccScore = 0;
-            stage.nStarValue = 0;
-            stage.bStageClearFlag = false;
-        }
-        DM.mBossResetFlag = true;
-        DM.Commit("boss stage reset");
-    }
-
-    /// <summary>The drones the first clears of waves 2 to 4 give, for saves that missed them.</summary>
-    private void RepairMiniDrones()
-    {
-        if (DM.m_nLastPlayWave < 4) return;
-        var d1 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1;
-        var d2 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone2;
-        var d3 = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone3;
-        if (!DM.GetMiniDroneUnlockFlag(d1))
-        {
-            DM.BuyMiniDrone(d1);
-            DM.SetMiniDroneLevelUp(d1);
-            DM.SetMiniDroneLevelUp(d1);
-        }
-        else
-        {
-            int level = DM.GetMiniDroneInfo(d1)?.nDroneLevel ?? 0;
-            if (level == 1) { DM.SetMiniDroneLevelUp(d1); DM.SetMiniDroneLevelUp(d1); }
-            else if (level == 2) DM.SetMiniDroneLevelUp(d1);
-        }
-        if (!DM.GetMiniDroneUnlockFlag(d2))
-        {
-            DM.BuyMiniDrone(d2);
-            DM.SetMiniDroneLevelUp(d2);
-        }
-        else if ((DM.GetMiniDroneInfo(d2)?.nDroneLevel ?? 0) == 1) DM.SetMiniDroneLevelUp(d2);
-        if (!DM.GetMiniDroneUnlockFlag(d3)) DM.BuyMiniDrone(d3);
-    }
-
-    private void DailyCounterResets()
-    {
-        var now = ClockNow;
-        var today = now.Date;
-        if (DM.FreeMagicStoneDate.Date != today)
-        {
-            DM.FreeMagicStoneDate = today;
-            DM.FreeMagicStoneFactoryWaitDate = today.AddSeconds(CommonHeader.FreeMagicStoneFactoryRemainTime);
-            DM.sFreeMagicStoneFactoryTodayCount.Value = CommonHeader.FreeMagicStoneFactoryDailyMaxCount;
-        }
-        if (DM.FreeMagicVideoADDate.Date != today)
-        {
-            DM.FreeMagicVideoADDate = today;
-            DM.FreeMagicVideoADWaitDate = now.AddSeconds(CommonHeader.FreeMagicStoneVideoADRemainTime);
-            DM.sFreeMagicVideoADTodayCount.Value = CommonHeader.FreeMagicStoneVideoADDailyMaxCount;
-        }
-        if (DM.PackageResetDate.Date != today)
-        {
-            DM.PackageResetDate = today;
-            DM.PackageTodayCount.Value = 3;
-        }
     }
 
     // ===================================================================== loading routine
@@ -409,12 +327,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         }
         WorldMap.LayOutPages();
         int topH = TopParent?.Height ?? 0, topW = TopParent?.Width ?? Screen.DesignWidth;
-        if (ShutterSprite != null && mTweenShutterSprite != null)
-        {
-            ShutterSprite.Transform.LocalPosition = Vector3.Zero;
-            mTweenShutterSprite.From = Vector3.Zero;
-            mTweenShutterSprite.To = new Vector3(0, -topH, 0);
-        }
+        Curtain.SetShutterDrop(topH);
         if (m_TabObject != null)
         {
             m_TabObject.From = Vector3.Zero;
@@ -480,7 +393,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     }
 
     /// <summary>Picks the tutorial up where the saved progress left it.</summary>
-    public void TutorialResume(int progress)
+    private void TutorialResume(int progress)
     {
         var tutorial = Tutorial;
         switch (progress)
@@ -532,7 +445,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         {
             // A store question open over the screens answers the press itself (as Cancel), and so do an advertisement and the offers panel, topmost first.
             if (IndicatorUp || DM.GoldBuyCompleteFlag || DM.m_bPlayRewardWaitingFlag || !LoadingCompleteFlag || TutorialRunning || DM.StoryPopupFlag
-                || StoreConfirmDialog.Current != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
+                || PresentationLayer.OpenQuestion != null || AdStandInScreen.Current != null || Cinder.Game.Services.OfferwallPanel.CloseOnBack())
                 return;
             if (Popups is { AnyOpen: true } popups)
             {
@@ -592,7 +505,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         if (!NTPClient.IsLoaded()) NTPClient.LoadRealTime();
         if (ClockLoaded)
         {
-            if (_dailyResetPending) { _dailyResetPending = false; DailyCounterResets(); }
+            if (_dailyResetPending) { _dailyResetPending = false; DM.ResetDailyCounters(ClockNow); }
             if (_comebackCheckPending) { _comebackCheckPending = false; ComebackCheckAtStart(); }
         }
         OfferwallProcess();
@@ -651,8 +564,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     /// <summary>The stage curtain and the wave shutter.</summary>
     public CurtainPart Curtain { get; private set; } = null!;
 
-    public UISprite? ShutterSprite { get => Curtain.ShutterSprite; set => Curtain.ShutterSprite = value; }
-    public UITweenPosition? mTweenShutterSprite { get => Curtain.mTweenShutterSprite; set => Curtain.mTweenShutterSprite = value; }
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
 
     // ----- the battle controls' widgets -----
@@ -663,15 +574,19 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public SceneObject?[] RightTouchObject => Controls.RightTouchObject;
     public TextLabel?[] LeftTouchLabel => Controls.LeftTouchLabel;
     public TextLabel?[] RightTouchLabel => Controls.RightTouchLabel;
-    public TextLabel? EmergencyEscapeLabel { get => Controls.EmergencyEscapeLabel; set => Controls.EmergencyEscapeLabel = value; }
-    public TextLabel? EmergencyMoneyCountLabel { get => Controls.EmergencyMoneyCountLabel; set => Controls.EmergencyMoneyCountLabel = value; }
-    public SceneObject? EmergencyEscapeLock { get => Controls.EmergencyEscapeLock; set => Controls.EmergencyEscapeLock = value; }
+    public TextLabel? EmergencyEscapeLabel => Controls.EmergencyEscapeLabel;
+    public TextLabel? EmergencyMoneyCountLabel => Controls.EmergencyMoneyCountLabel;
+    public SceneObject? EmergencyEscapeLock => Controls.EmergencyEscapeLock;
     public List<SkillButton> SkillButtonObject => Controls.SkillButtonObject;
 
     public bool SwordNoToMonsterFlag { get; set; }
     public bool OnepunchDieFlag { get; set; }
     ITextLabel? IBattleView.EmergencyMoneyCountLabel => EmergencyMoneyCountLabel;
     SceneObject? ISkillButtonHost.AttackerSkillBackgroundEffect => AttackerSkillBackgroundEffect;
+
+    bool IComebackButton.ComebackButtonShown => ComebackGoldButton is { ActiveSelf: true };
+
+    void IComebackButton.HideComebackButton() => ComebackGoldButton?.SetActive(false);
 
     Transform? IBattleView.MissilePool => MissilePool;
     Transform? IBattleView.CharacterParent => CharacterParent;

@@ -15,6 +15,9 @@ public static class GameViewScene
 {
     public const string Name = DataManager.MainSceneName;
 
+    /// <summary>The maker of the other screens the game view shows (the game's composition sets it).</summary>
+    public static IGameViewScreens Screens { get; set; } = null!;
+
     /// <summary>The view of the last load (null before one).</summary>
     public static GameMain? Current { get; private set; }
 

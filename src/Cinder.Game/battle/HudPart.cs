@@ -14,6 +14,9 @@ public interface IHudHost
 {
     IBattlePopups? Popups { get; }
 
+    /// <summary>The caption names of the growth tabs' titles, one per page.</summary>
+    IReadOnlyList<string> TabTitles { get; }
+
     /// <summary>The pause overlay shows (the pause button's press).</summary>
     void ContinueStart();
 
@@ -254,7 +257,7 @@ public sealed class HudPart : Component, IHud
         foreach (var l in View.LeftTouchLabels) if (l != null) l.text = T("Tutorial_Part2_1_1");
         foreach (var l in View.RightTouchLabels) if (l != null) l.text = T("Tutorial_Part2_1_2");
         string[] pages = ["TabText_Story", "TabText_Character", "TabText_Skill", "TabText_Equipment", "MenuName03", "TabText_Achievement"];
-        string[] titles = GrowthTabsPart.TabTitleLabels;
+        var titles = View.TabTitles;
         for (int i = 0; i < pages.Length; i++)
             if (CaptionNamed(titles[i] + "Page") is { } page) page.text = T(pages[i]);
         if (View.PlayStartLabel is { } start) start.text = T("PlayStartText");

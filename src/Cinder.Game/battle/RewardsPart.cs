@@ -378,7 +378,7 @@ public sealed class RewardsPart : Component, IRewards
         while (true)
         {
             var offer = (DefineEnum.PackagePopupType)Rng.Range(0, 14);
-            if (!StoreRules.PackageOffered(DM, (int)offer)) continue;
+            if (!DM.PackageOffered((int)offer)) continue;
             View.Popups?.Open(DefineEnum.PopupType.PackagePopup, offer);
             return offer;
         }

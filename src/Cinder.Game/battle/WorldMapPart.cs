@@ -384,6 +384,18 @@ public sealed class WorldMapPart : Component, IStageMap
         StartRoutine(MoveWorldPage(false));
     }
 
+    /// <summary>The map tells its centred page to <see cref="OnCenterCallback"/> from now on.</summary>
+    public void ListenForCentring()
+    {
+        if (WorldMapScrollCenterOn != null) WorldMapScrollCenterOn.OnCenter = OnCenterCallback;
+    }
+
+    /// <summary>The goal rows' "complete" captions.</summary>
+    public void SetCompleteCaptions(string text)
+    {
+        foreach (var l in StageMissionCompleteLabel) if (l != null) l.text = text;
+    }
+
     public void OnCenterCallback(SceneObject go)
     {
         var cell = go.GetComponent<StageCell>();

@@ -9,7 +9,8 @@ namespace Cinder.Game.Flow;
 
 /// <summary>
 /// The scenes of the road from launch to play: "Logo", then "Main" with the title view and the
-/// game view under one view switcher, and the stand-alone "Title".
+/// game view under one view switcher, and the stand-alone "Title". With <see cref="GameComposition"/>
+/// it is the game's composition root: it makes the game view of scene "Main".
 /// </summary>
 public static class FlowScenes
 {

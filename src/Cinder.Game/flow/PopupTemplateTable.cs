@@ -11,7 +11,8 @@ namespace Cinder.Game.Flow;
 /// The one table of popup templates: for each popup type, the builder of its template (registered
 /// under the popup folder with the type's name). The presentation layer registers every row when
 /// it is first built, whichever scene builds it, so a popup type opens the same way however the
-/// game was entered. A new popup is one row here.
+/// game was entered. A new popup is one row here. It is part of the game's composition root: the
+/// one table that names every screen's popup builders.
 /// </summary>
 public static class PopupTemplateTable
 {

@@ -29,7 +29,14 @@ public interface IWaveSelection
     void SelectWaveOnMap(int wave);
 }
 
-public sealed class StoryTabScript : Component
+/// <summary>The story tab's chapter list as the growth panel that holds it refreshes it.</summary>
+public interface IStoryTab
+{
+    /// <summary>Lists the chapters opened so far.</summary>
+    void AddList();
+}
+
+public sealed class StoryTabScript : Component, IStoryTab
 {
     /// <summary>The lobby's wave selection (set by whoever builds the tab into a game view).</summary>
     public IWaveSelection? Waves;

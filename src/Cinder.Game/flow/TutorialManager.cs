@@ -319,8 +319,8 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
         if (step == 0) Frame(Tutorial1Rect, PlayButton);
         else if (step == 15)
         {
-            var cell = DM.EquipmentCellObjects[0]?.GetComponent<EquipCellScript>();
-            Frame(Tutorial4Rect[0], cell?.MakeButtonSprite ?? cell?.MakeButton?.SceneObject.GetComponent<UIWidget>());
+            var button = DM.EquipmentCellObjects[0]?.GetComponent<ITutorialFramedCell>()?.FramedButton;
+            Frame(Tutorial4Rect[0], button?.Widget);
             DM.StoreAndAchievAddGold(10000);
             DM.SetDropItem(0, 6);
         }
@@ -592,10 +592,8 @@ public sealed class TutorialManager : Component, ITutorial, ITutorialSteps, ITut
     /// <summary>Frames the upgrade button of a hero-stat cell, sized like its button picture.</summary>
     public void getCharUpButtonRectPos(SceneObject? cellObject)
     {
-        var cell = cellObject?.GetComponent<CharacterCellObject>();
-        UIWidget? button = cell?.UpgradeButton?.SceneObject.GetComponent<UIWidget>();
-        var sprite = cell?.ButtonSprite;
-        Frame(Tutorial5Rect[0], (UIWidget?)sprite ?? button, sprite != null ? new Vector2(sprite.Width, sprite.Height) : null);
+        var button = cellObject?.GetComponent<ITutorialFramedCell>()?.FramedButton;
+        Frame(Tutorial5Rect[0], button?.Widget, button?.Size);
     }
 
     private UIWidget? PlayButton => View?.PlayButton;

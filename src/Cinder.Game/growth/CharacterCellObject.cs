@@ -11,8 +11,13 @@ namespace Cinder.Game.Growth;
 /// One hero-stat cell of the Character tab: the stat's level, value now and after the next level,
 /// and a buy button with the gold cost that is shaded while the gold held is short of it.
 /// </summary>
-public class CharacterCellObject : CellBase, IUpgradeButtonCell, ICellLayout
+public class CharacterCellObject : CellBase, IUpgradeButtonCell, ICellLayout, ITutorialFramedCell
 {
+    /// <summary>The upgrade button, sized like its button picture.</summary>
+    public (UIWidget? Widget, Vector2? Size) FramedButton =>
+        ButtonSprite is { } sprite ? (sprite, new Vector2(sprite.Width, sprite.Height))
+            : (UpgradeButton?.SceneObject.GetComponent<UIWidget>(), null);
+
     /// <summary>The shade of a button whose price the gold held does not reach.</summary>
     public const float ShortShade = 0.3176f;
 

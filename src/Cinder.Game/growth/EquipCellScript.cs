@@ -16,8 +16,12 @@ namespace Cinder.Game.Growth;
 /// of the next level, the slot's materials held against those needed and the gold cost, and three
 /// ways up: materials and gold, magic stones, or an ad that pays materials.
 /// </summary>
-public sealed class EquipCellScript : CellBase
+public sealed class EquipCellScript : CellBase, ITutorialFramedCell
 {
+    /// <summary>The make button.</summary>
+    public (UIWidget? Widget, Vector2? Size) FramedButton =>
+        (MakeButtonSprite ?? MakeButton?.SceneObject.GetComponent<UIWidget>(), null);
+
     public const string TemplatePath = "Cell/EquipCellObject";
     public const float GlowSeconds = 5f;
     public const float ShortShade = 0.3176f;
@@ -107,7 +111,7 @@ public sealed class EquipCellScript : CellBase
             EquipNameLabel.Text = UIBuild.Text(DM.GetEquipLocalData((DefineEnum.EquipmentType)data.nType, 0).strName ?? "");
         if (LevelLebel != null) LevelLebel.Text = "Lv." + (data.nTypeIndex + 1).ToString(CultureInfo.InvariantCulture);
 
-        if (Equip2DSprite != null) Equip2DSprite.Sprite = EquipmentGrade.Picture(data.nImageIndex);
+        if (Equip2DSprite != null) Equip2DSprite.Sprite = ResourceManager.GetInstance().EquipmentPicture(data.nImageIndex);
         EquipSpriteSetting();
 
         if (NowAbilityLabel != null)

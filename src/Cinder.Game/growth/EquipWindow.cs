@@ -64,7 +64,7 @@ public sealed class EquipWindow : CellBase
         var picture = EquipSprite[ItemTypeCount];
         if (picture != null)
         {
-            if (picture.Sprite == null || picture.Sprite.Name != data.nImageIndex) picture.Sprite = EquipmentGrade.Picture(data.nImageIndex);
+            if (picture.Sprite == null || picture.Sprite.Name != data.nImageIndex) picture.Sprite = ResourceManager.GetInstance().EquipmentPicture(data.nImageIndex);
             EquipNextSpriteSetting(ItemTypeCount);
             picture.Transform.LocalRotation = 0f;
         }

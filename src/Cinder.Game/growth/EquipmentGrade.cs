@@ -72,13 +72,4 @@ public static class EquipmentGrade
         DefineEnum.EquipmentType.Helmet => "ui_itemupgrade_10",
         _ => null,
     };
-
-    /// <summary>An equipment picture of the equipment sheet by name (the sheet is loaded on first use).</summary>
-    public static Sprite? Picture(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        var rm = ResourceManager.GetInstance();
-        if (rm.EquipmentSprite.Count == 0) rm.EquipmentSprite = Resources.LoadAllSprites(ResourceManager.EquipmentSheet) ?? [];
-        return rm.GetEquipmentSprite(name);
-    }
 }

@@ -32,7 +32,13 @@ public static class PresentationLayer
     /// <summary>Runs once the popup manager is set up (the store's purchaser joins the scene): set by the flow at start-up.</summary>
     public static Action? PopupsReady { get; set; }
 
-    static PresentationLayer() => EngineCore.ResetHooks += () => _current = null;
+    static PresentationLayer() => EngineCore.ResetHooks += () => { _current = null; OpenQuestion = null; };
+
+    /// <summary>
+    /// The question open over every screen that answers the back key itself (the store's "buy for
+    /// this price?"); while one is open the views under it leave the press alone.
+    /// </summary>
+    public static Component? OpenQuestion { get; set; }
 
     /// <summary>
     /// Builds the layers under <paramref name="root"/>. A scene has one set: when they are already

@@ -94,6 +94,14 @@ public sealed class ResourceManager : IBattleSprites
 
     public Sprite? LoadSprite(string spritePath) => Resources.LoadSprite(spritePath);
 
+    /// <summary>An equipment picture of the equipment sheet by name (the sheet is loaded on first use).</summary>
+    public Sprite? EquipmentPicture(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (EquipmentSprite.Count == 0) EquipmentSprite = Resources.LoadAllSprites(EquipmentSheet) ?? [];
+        return GetEquipmentSprite(name);
+    }
+
     /// <summary>The first sprite of the equipment sheet with exactly this name (case counts); none when absent.</summary>
     public Sprite? GetEquipmentSprite(string spirteName)
     {

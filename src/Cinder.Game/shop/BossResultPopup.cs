@@ -10,6 +10,13 @@ using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Shop;
 
+/// <summary>The boss result as the battle that opened it asks for its evaluation.</summary>
+public interface IBossResult
+{
+    /// <summary>Evaluates the fight that just ended and pays its rewards (once).</summary>
+    void Setting();
+}
+
 /// <summary>
 /// The world-boss result: rolls the stage's rewards, pays three magic stones for a first clear,
 /// doubles the reward of the stage's turn when the boss was beaten and halves everything when it
@@ -17,7 +24,7 @@ namespace Cinder.Game.Shop;
 /// and saved as soon as the result is evaluated, together with the score, stars and counter, so a
 /// game closed while the popup shows loses nothing; OK (or the back key) reopens the stage list.
 /// </summary>
-public sealed class BossResultPopup : PopupBase
+public sealed class BossResultPopup : PopupBase, IBossResult
 {
     public const int FirstClearMagicStone = 3;
 

@@ -1,5 +1,4 @@
 using Cinder.Engine.Widgets;
-using Cinder.Game.Battle;
 using Cinder.Game.Presentation;
 using Cinder.Game.State;
 
@@ -29,9 +28,9 @@ public sealed class OfflineMoneyPopup : DialogPopup, IPopupOpening
     public void Payout()
     {
         var dm = Dm;
-        // The button of the game view the player is in (however it was entered).
-        var button = (dm.GM as GameMain ?? GameViewScene.Current)?.ComebackGoldButton;
-        if (!dm.ComebackRewardFlag && button is not { ActiveSelf: true })
+        // The button of the game view the player is in.
+        var button = dm.GM as IComebackButton;
+        if (!dm.ComebackRewardFlag && button is not { ComebackButtonShown: true })
         {
             // Opened without an offer (paid already): nothing more is paid.
             nMoney = 0;
@@ -44,7 +43,7 @@ public sealed class OfflineMoneyPopup : DialogPopup, IPopupOpening
         }
         if (TextLabel != null) TextLabel.Text = T("ComebackRewardText");
         if (MoneyLabel != null) MoneyLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, GoldFormat, nMoney);
-        button?.SetActive(false);
+        button?.HideComebackButton();
         dm.ComebackRewardFlag = false;
     }
 

@@ -229,7 +229,7 @@ public sealed class PackagePopup : PopupBase, IPopupOpening
     {
         if (picture != null)
         {
-            if (EquipmentGrade.Picture(imageName as string) is { } sprite)
+            if (ResourceManager.GetInstance().EquipmentPicture(imageName as string) is { } sprite)
             {
                 picture.Sprite = sprite;
                 picture.MakePixelPerfect();

@@ -24,9 +24,11 @@ public sealed class StoreConfirmDialog : Component
     private Action<bool>? _answer;
 
     /// <summary>The open dialog, if any.</summary>
-    public static StoreConfirmDialog? Current { get; private set; }
-
-    static StoreConfirmDialog() => EngineCore.ResetHooks += () => Current = null;
+    public static StoreConfirmDialog? Current
+    {
+        get => PresentationLayer.OpenQuestion as StoreConfirmDialog;
+        private set => PresentationLayer.OpenQuestion = value;
+    }
 
     /// <summary>Lets the desktop store ask through this dialog.</summary>
     public static void Install()

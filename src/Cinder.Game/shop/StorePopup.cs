@@ -124,7 +124,7 @@ public sealed class StorePopup : PopupBase, IPopupOpening
                 for (int k = 0; k < DM.vPackageProductData.Count; k++)
                 {
                     var package = DM.vPackageProductData[k];
-                    if (!StoreRules.PackageOffered(DM, package.nPackageIndex)) continue;
+                    if (!DM.PackageOffered(package.nPackageIndex)) continue;
                     var cell = BuildCell(StoreTemplates.PackageCellPath, PackageTab_);
                     cell?.GetComponent<StorePackageCellObject>()?.Init(package);
                     if (cell != null) PackageCellObjectList.Add(cell);

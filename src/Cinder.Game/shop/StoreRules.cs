@@ -55,29 +55,4 @@ public static class StoreRules
         7 => IAPProduct.PACKAGE_BUFF02,
         _ => (IAPProduct)row.nNumber,
     };
-
-    /// <summary>Whether the store and the offer popup offer package <paramref name="k"/> now.</summary>
-    public static bool PackageOffered(DataManager dm, int k)
-    {
-        var W = Cinder.Game.State.DefineEnum.EquipmentType.Weapon;
-        var A = Cinder.Game.State.DefineEnum.EquipmentType.Armor;
-        var S = Cinder.Game.State.DefineEnum.EquipmentType.Shield;
-        var H = Cinder.Game.State.DefineEnum.EquipmentType.Helmet;
-        bool Free(DefineEnum.EquipmentType slot, int n) => dm.isEquipUpgradePossible(slot, n);
-        return k switch
-        {
-            0 => Free(W, 3) && Free(H, 3),
-            1 => Free(W, 10) && Free(H, 10),
-            2 => Free(W, 20) && Free(H, 20),
-            3 => Free(A, 3) && Free(S, 3),
-            4 => Free(A, 10) && Free(S, 10),
-            5 => Free(A, 20) && Free(S, 20),
-            6 => Free(W, 20) && Free(H, 20) && Free(A, 20) && Free(S, 20),
-            7 => Free(W, 30) && Free(H, 30) && Free(A, 30) && Free(S, 30),
-            8 => Free(W, 40) && Free(H, 40) && Free(A, 40) && Free(S, 40),
-            9 => dm.GetFairyPackageBuyPossible(),
-            10 => dm.GetFairyPackage2BuyPossible(),
-            _ => true,
-        };
-    }
 }

@@ -102,6 +102,35 @@ public sealed partial class DataManager
     public bool isEquipUpgradePossible(DefineEnum.EquipmentType slot, int upLevel) =>
         GetEquipDataCount(slot) - 1 >= upLevel + EquipLevel(slot) + 1;
 
+    /// <summary>
+    /// Whether the store and the offer popup offer package <paramref name="k"/> now: an equipment
+    /// package while the slots it raises have that many rungs left, a fairy package while its fairies
+    /// are for sale.
+    /// </summary>
+    public bool PackageOffered(int k)
+    {
+        var W = DefineEnum.EquipmentType.Weapon;
+        var A = DefineEnum.EquipmentType.Armor;
+        var S = DefineEnum.EquipmentType.Shield;
+        var H = DefineEnum.EquipmentType.Helmet;
+        bool Free(DefineEnum.EquipmentType slot, int n) => isEquipUpgradePossible(slot, n);
+        return k switch
+        {
+            0 => Free(W, 3) && Free(H, 3),
+            1 => Free(W, 10) && Free(H, 10),
+            2 => Free(W, 20) && Free(H, 20),
+            3 => Free(A, 3) && Free(S, 3),
+            4 => Free(A, 10) && Free(S, 10),
+            5 => Free(A, 20) && Free(S, 20),
+            6 => Free(W, 20) && Free(H, 20) && Free(A, 20) && Free(S, 20),
+            7 => Free(W, 30) && Free(H, 30) && Free(A, 30) && Free(S, 30),
+            8 => Free(W, 40) && Free(H, 40) && Free(A, 40) && Free(S, 40),
+            9 => GetFairyPackageBuyPossible(),
+            10 => GetFairyPackage2BuyPossible(),
+            _ => true,
+        };
+    }
+
     /// <summary>Whether any slot has a next rung and the materials it needs.</summary>
     public bool isEquipUpgradePossible()
     {

@@ -82,3 +82,13 @@ public interface IEquipmentVisuals
     /// <summary>Puts the named equipment image on the hero's slots of that kind.</summary>
     void EquipmentChangeEx(DefineEnum.EquipmentType type, string equipmentName, int index, float scale, Color colour);
 }
+
+/// <summary>The game view's comeback-gold button, as the comeback popup that pays the offer reads and hides it.</summary>
+public interface IComebackButton
+{
+    /// <summary>The button shows: the offer waits to be taken.</summary>
+    bool ComebackButtonShown { get; }
+
+    /// <summary>Hides the button (the offer is paid).</summary>
+    void HideComebackButton();
+}

@@ -3,14 +3,14 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Game.Battle;
 using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
-using Cinder.Game.Growth;
 using Cinder.Game.State;
 using Cinder.Game.Presentation;
 using static Cinder.Game.Presentation.UIBuild;
 
-namespace Cinder.Game.Battle;
+namespace Cinder.Game.Growth;
 
 /// <summary>What the growth tabs ask of the game view around them.</summary>
 public interface IGrowthTabsHost : IWaveSelection
@@ -28,15 +28,89 @@ public interface IGrowthTabsHost : IWaveSelection
     void ClickStoreButton();
 }
 
+/// <summary>A growth tab's list as the tab buttons drive it (sub-tab 0 where a tab has several).</summary>
+public interface IGrowthTab
+{
+    void SizeRefresh(int subTab);
+    void CellRePosition(int subTab);
+
+    /// <summary>Shows the tab's first sub-tab (the skill tab).</summary>
+    void ActiveSkillTab();
+}
+
+/// <summary>Makes the story tab's chapter list on its page; the list moves the map through <paramref name="waves"/>.</summary>
+public delegate IStoryTab StoryTabMaker(SceneObject page, int listWidth, int listHeight, Vector3 listCentre, IWaveSelection waves);
+
+/// <summary>The growth tabs as the game view around them drives and shows them.</summary>
+public interface IGrowthTabsPanel
+{
+    /// <summary>The pages, one per tab (Story, Hero, Skills, Gear, Drones, Achievements).</summary>
+    SceneObject?[] TabObjects { get; }
+
+    /// <summary>The tab bar's buttons, one per page.</summary>
+    SceneObject?[] TabButtons { get; }
+
+    /// <summary>The "new" badges: equipment, missions, drones.</summary>
+    SceneObject?[] NewButton { get; }
+
+    SceneObject? TabBackgroundPanel { get; }
+
+    /// <summary>The slide of the whole panel (down and away during a wave).</summary>
+    UITweenPosition? m_TabObject { get; }
+
+    UITweenRotation? m_HideButtonTween { get; }
+    UIToggle? CharcterToggleObject { get; }
+    UIToggle? EquipToggleObject { get; }
+    UIToggle? WorldMapToggleObject { get; }
+
+    /// <summary>How far the first-frame set-up of the pages has run (0, 1, then 2).</summary>
+    int InitTickCount { get; }
+
+    IGrowthTab? mCharacterTabScript { get; }
+    IGrowthTab? mSkillTabScript { get; }
+    IGrowthTab? mDroneTabScript { get; }
+    IGrowthTab? mEquipCharacterScript { get; }
+
+    /// <summary>The caption names of the tab titles, one per page.</summary>
+    IReadOnlyList<string> TabTitles { get; }
+
+    /// <summary>The Hero page's list panel.</summary>
+    UIPanel? CharacterList { get; }
+
+    /// <summary>
+    /// Lays the Hero or Gear list out again and tells its panel and the distance from one row to
+    /// the next; null while the list has no row shown.
+    /// </summary>
+    (UIPanel List, float Step)? LayOutList(DefineEnum.ActiveTabType tab);
+
+    IEnumerator TabLoadProcess();
+    void ShowHiddenPanel();
+    void ClickHideTab();
+
+    /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
+    void ShowGrowthPage(DefineEnum.ActiveTabType tab);
+
+    void ClickStoryButton();
+    void ClickCharacterStatButton();
+    void ClickSkillStatButton();
+    void ClickEquipmentButton();
+    void ClickDroneButton();
+    void ClickAchievementButton();
+
+    /// <summary>Lists the chapters opened so far.</summary>
+    void StoryListRefresh();
+}
+
 /// <summary>
 /// The growth tabs under the battle: the tab bar (Story, Hero, Skills, Gear, Drones and
 /// Achievements, and at its end the store button, which opens the store) with its locks and "new" badges, the pages and the lists built into them, the
 /// shortcuts, and the button that slides the whole panel away during a wave and back.
 /// </summary>
-public sealed class GrowthTabsPart : Component
+public sealed class GrowthTabsPart : Component, IGrowthTabsPanel
 {
     private ViewStyle K = null!;
     private IGrowthTabsHost View = null!;
+    private StoryTabMaker? _storyTab;
 
     private static DataManager DM => DataManager.instance;
 
@@ -56,29 +130,38 @@ public sealed class GrowthTabsPart : Component
     public const int GrowthListWidth = 696, GrowthListHeight = 508;
     public static readonly Vector3 GrowthListTop = new(0, 226, 0);
 
-    public SceneObject?[] TabObjects = new SceneObject?[TabCount];
-    public SceneObject?[] TabButtons = new SceneObject?[TabCount];
-    public SceneObject?[] NewButton = new SceneObject?[3];
+    public SceneObject?[] TabObjects { get; } = new SceneObject?[TabCount];
+    public SceneObject?[] TabButtons { get; } = new SceneObject?[TabCount];
+    public SceneObject?[] NewButton { get; } = new SceneObject?[3];
     /// <summary>The store button at the bar's right end (no page of its own: the store is a popup).</summary>
-    public SceneObject? StoreButton;
-    public SceneObject? TabBackgroundPanel;
-    public UITweenPosition? m_TabObject;
-    public UITweenRotation? m_HideButtonTween;
-    public UIToggle? CharcterToggleObject, EquipToggleObject, WorldMapToggleObject;
-    public int InitTickCount;
-    public GrowthTabs? Growth;
-    public IGrowthTab? mCharacterTabScript, mSkillTabScript, mDroneTabScript, mEquipCharacterScript;
-    public StoryTabScript? mStoryTabScript;
+    public SceneObject? StoreButton { get; private set; }
+    public SceneObject? TabBackgroundPanel { get; private set; }
+    public UITweenPosition? m_TabObject { get; private set; }
+    public UITweenRotation? m_HideButtonTween { get; private set; }
+    public UIToggle? CharcterToggleObject { get; private set; }
+    public UIToggle? EquipToggleObject { get; private set; }
+    public UIToggle? WorldMapToggleObject { get; private set; }
+    public int InitTickCount { get; private set; }
+    public GrowthTabs? Growth { get; private set; }
+    public IGrowthTab? mCharacterTabScript { get; private set; }
+    public IGrowthTab? mSkillTabScript { get; private set; }
+    public IGrowthTab? mDroneTabScript { get; private set; }
+    public IGrowthTab? mEquipCharacterScript { get; private set; }
+    public IStoryTab? mStoryTabScript { get; private set; }
+
+    public IReadOnlyList<string> TabTitles => TabTitleLabels;
 
     // The view's lock tables (shared with the lobby's boss-stage lock); the tabs fill their places.
     private SceneObject?[] WaveLimitLockObject = null!, LockObjects = null!;
 
     /// <summary>Builds the tabs' panel under <paramref name="root"/> and the lists of its pages, as a part on <paramref name="host"/>.</summary>
-    public static GrowthTabsPart Build(SceneObject host, ViewStyle kit, Transform root, IGrowthTabsHost view, SceneObject?[] waveLimitLocks, SceneObject?[] lockObjects)
+    public static GrowthTabsPart Build(SceneObject host, ViewStyle kit, Transform root, IGrowthTabsHost view, SceneObject?[] waveLimitLocks, SceneObject?[] lockObjects,
+        StoryTabMaker? storyTab)
     {
         var part = host.AddComponent<GrowthTabsPart>();
         part.K = kit;
         part.View = view;
+        part._storyTab = storyTab;
         part.WaveLimitLockObject = waveLimitLocks;
         part.LockObjects = lockObjects;
         part.BuildTabs(root);
@@ -171,7 +254,7 @@ public sealed class GrowthTabsPart : Component
     }
 
     /// <summary>The Achievement tab: its title, collect-all button, special mission and rows.</summary>
-    public AchievementTabScript? mAchievementTabScript;
+    public AchievementTabScript? mAchievementTabScript { get; private set; }
 
     /// <summary>Builds the Achievement tab on its page under the page title; its rows are made when it is first active.</summary>
     private void BuildAchievementTab()
@@ -181,7 +264,7 @@ public sealed class GrowthTabsPart : Component
     }
 
     /// <summary>The Equipment tab's list.</summary>
-    public EquipCharacterScript? EquipmentTab;
+    public EquipCharacterScript? EquipmentTab { get; private set; }
 
     /// <summary>Builds the Equipment tab, hidden, on its page under the page title.</summary>
     private void BuildEquipmentTab()
@@ -193,11 +276,8 @@ public sealed class GrowthTabsPart : Component
 
 
     /// <summary>Puts the chapter list on the story tab's page, under its title.</summary>
-    private void BuildStoryTab(SceneObject page)
-    {
-        mStoryTabScript = StoryTemplates.BuildTab(page, 690, 480, new Vector3(0, -38, 0));
-        mStoryTabScript.Waves = View;
-    }
+    private void BuildStoryTab(SceneObject page) =>
+        mStoryTabScript = _storyTab?.Invoke(page, 690, 480, new Vector3(0, -38, 0), View);
 
     /// <summary>
     /// Lists the chapters opened so far. The chapter records are made up to the frontier first, so a
@@ -208,6 +288,25 @@ public sealed class GrowthTabsPart : Component
         if (mStoryTabScript == null) return;
         DM.Storyinitialize();
         mStoryTabScript.AddList();
+    }
+
+    public UIPanel? CharacterList => Growth?.CharacterTab?.CellPanel;
+
+    public (UIPanel List, float Step)? LayOutList(DefineEnum.ActiveTabType tab)
+    {
+        if (tab == DefineEnum.ActiveTabType.Character)
+        {
+            if (Growth?.CharacterTab is not { } stats) return null;
+            stats.SizeRefresh();
+            stats.CellRePosition();
+            if (stats.CellPanel is not { } list || stats.CellObjectList.Count == 0 || !stats.CellObjectList[0].ActiveInHierarchy) return null;
+            return (list, (stats.CellObjectList[0].GetComponent<UIWidget>()?.Height ?? 0) + CharacterTabScript.Gap);
+        }
+        if (mEquipCharacterScript is not EquipCharacterScript gear) return null;
+        gear.SizeRefresh();
+        gear.CellRePosition();
+        if (gear.CellPanel is not { } panel || gear.EquipWindow is not { ActiveInHierarchy: true } window) return null;
+        return (panel, (window.GetComponent<UIWidget>()?.Height ?? 0) + EquipCharacterScript.Gap);
     }
 
     public IEnumerator TabLoadProcess()
