@@ -36,8 +36,14 @@ public class LayerTests(ITestOutputHelper output)
     {
         var graph = Graph.Value;
         var peers = graph.PeerEdges().ToList();
-        foreach (var pair in peers.GroupBy(e => (e.FromFolder, e.ToFolder)).OrderBy(g => g.Key))
-            output.WriteLine($"{pair.Key.FromFolder} -> {pair.Key.ToFolder}: {pair.Count()}");
+        // Every reference between two screen folders, by what it names: an interface, or a class from the composition root.
+        var between = graph.Edges.Where(e => e.FromFolder != e.ToFolder
+            && FolderGraph.Rank.GetValueOrDefault(e.FromFolder, -1) == FolderGraph.PeerRank
+            && FolderGraph.Rank.GetValueOrDefault(e.ToFolder, -1) == FolderGraph.PeerRank);
+        foreach (var pair in between.GroupBy(e => (e.FromFolder, e.ToFolder)).OrderBy(g => g.Key))
+            output.WriteLine($"{pair.Key.FromFolder} -> {pair.Key.ToFolder}: {pair.Count(e => e.ToInterface)} through interfaces, "
+                + $"{pair.Count(e => !e.ToInterface && FolderGraph.CompositionRoot.Contains(e.File))} in the composition root, "
+                + $"{pair.Count(e => !e.ToInterface && !FolderGraph.CompositionRoot.Contains(e.File))} naming a class");
         Assert.True(peers.Count == 0,
             $"{peers.Count} references from one screen folder to another's class outside the composition root"
             + " (file: type -> named type (its folder)); call an interface the named folder declares,"

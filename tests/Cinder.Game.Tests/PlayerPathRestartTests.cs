@@ -32,7 +32,7 @@ public sealed class PlayerPathRestartTests
         Expect.That("the language the game came back in", language, p.Dm.m_eCountryCode);
         string play = p.Dm.Texts!.GetText("PlayStartText");
         Expect.Not("the play button's text is the same in the new language", play == englishPlay);
-        Expect.That("the lobby's play button reads", Player.Squeeze(play), p.TextAt(p.View.PlayStartLabel));
+        Expect.That("the lobby's play button reads", Player.Squeeze(play), p.TextAt(p.Shown("PlayStartLabel")));
         Expect.That("the gold the player came back with", 123_456L, p.Dm.m_nGold);
 
         // The game saves again after the restart (its autosave every 10 s).

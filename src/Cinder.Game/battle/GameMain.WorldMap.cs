@@ -72,9 +72,9 @@ public sealed partial class GameMain : ILobbyHost
     public SceneObject? ReadyBackground => Lobby.ReadyBackground;
     public UISprite? WorldMapBackground => Lobby.WorldMapBackground;
     public UISprite? AutoCheckSprite => Lobby.AutoCheckSprite;
-    public TextLabel? PlayStartLabel => Lobby.PlayStartLabel;
+    TextLabel? IHudHost.PlayStartLabel => Lobby.PlayStartLabel;
     public TextLabel? AutoCountLabel => Lobby.AutoCountLabel;
-    public TextLabel? AutoCheckLabel => Lobby.AutoCheckLabel;
+    TextLabel? IHudHost.AutoCheckLabel => Lobby.AutoCheckLabel;
 
     public void ClickPlayStart() => Lobby.ClickPlayStart();
 
