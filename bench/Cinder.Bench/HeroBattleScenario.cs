@@ -103,20 +103,23 @@ public static class HeroBattleScenario
 
         var viewObject = new SceneObject("GameView", battle.Transform);
         var view = viewObject.AddComponent<GameMain>();
-        view.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
-        view.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
-        view.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
+        // The view's own pools and actors' parent, brought to the view's origin.
+        foreach (var t in new[] { view.MissilePool!, view.CharacterParent!, view.MonsterPoolParent! })
+        {
+            t.SetParent(viewObject.Transform, false);
+            t.LocalPosition = Vector3.Zero;
+        }
         if (view.LandShootPos is { } land) land.LocalPosition = Vector3.Zero; // shots with nothing to aim at land at the layer's origin
         var coins = new SceneObject("Coins", viewObject.Transform);
         coins.Transform.LocalScale = new Vector3(640f, 640f, 1f); // world units inside the battle layer
         dm.CoinParent = coins.Transform;
-        view.AttackerFairy = new SceneObject("AttackerFairy", viewObject.Transform).Transform;
+        view.AttackerFairy!.SetParent(viewObject.Transform, false);
         view.AttackerFairy.LocalPosition = new Vector3(-260, 300, 0);
         for (int i = 0; i < view.MiniDroneObjects.Length; i++)
         {
-            var drone = new SceneObject("MiniDrone" + i, viewObject.Transform);
+            var drone = view.MiniDroneObjects[i]!;
+            drone.Transform.SetParent(viewObject.Transform, false);
             drone.Transform.LocalPosition = new Vector3(-320 + i * 22, 380 - (i % 3) * 30, 0);
-            view.MiniDroneObjects[i] = drone;
         }
         strip.InitBackground();
         strip.ChangeBackground(1);

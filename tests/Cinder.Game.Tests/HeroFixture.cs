@@ -42,17 +42,19 @@ public sealed class HeroWorld : IDisposable
         Dm.FairyHealer(DefineEnum.FairyAbilityType.AddHeal10Percent, 0f);
         EngineCore.FixedStepped += FixedDrive;
         EngineCore.LateFrame += FrameDrive;
-        View.MissilePool = new SceneObject("MissilePool", viewObject.Transform).Transform;
-        View.CharacterParent = new SceneObject("CharacterParent", viewObject.Transform).Transform;
-        View.MonsterPoolParent = new SceneObject("MonsterPoolParent", viewObject.Transform).Transform;
-        View.AttackerFairy = new SceneObject("AttackerFairy", viewObject.Transform).Transform;
+        // The view's own pools, actors' parent and attacker fairy, brought to the view's origin.
+        foreach (var t in new[] { View.MissilePool!, View.CharacterParent!, View.MonsterPoolParent!, View.AttackerFairy! })
+        {
+            t.SetParent(viewObject.Transform, false);
+            t.LocalPosition = Vector3.Zero;
+        }
         View.LandShootPos!.LocalPosition = new Vector3(700, 0, 0); // the view's own landing point, on the road ahead
-        for (int i = 0; i < View.MiniDroneObjects.Length; i++) View.MiniDroneObjects[i] = new SceneObject("MiniDrone" + i, viewObject.Transform);
+        foreach (var drone in View.MiniDroneObjects) drone!.Transform.SetParent(viewObject.Transform, false);
 
         // One hero: the view's own gives way to one with both HP bars.
         if (Controller.Hero is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
         Hero = HeroTemplates.NewHero(View.CharacterParent);
-        View.HeroObjectRef = Hero;
+        View.Field.Hero = Hero;
         Dm.HeroManager.Clear();
         Dm.HeroManager.Add(Hero);
         Dm.CoinParent = View.CharacterParent;

@@ -15,11 +15,11 @@ namespace Cinder.Game.Battle;
 public sealed partial class GameMain : IHeroField, IRevivalOffer, IHeroControllerHost, ITargetMarkerHost, IHeroBattleHost, IBossStageHost
 {
     // ----- scene references of the hero's side -----
-    public Transform? LandShootPos { get; private set; }
+    public Transform? LandShootPos => Field.LandShootPos;
     public BackgroundManager? BM => mMapManager;
 
     /// <summary>Shown while the drone speed-up runs.</summary>
-    public SceneObject? AttackerSkillBackgroundEffect { get; private set; }
+    public SceneObject? AttackerSkillBackgroundEffect => Field.AttackerSkillBackgroundEffect;
 
     // ----- the parts -----
     private HeroControllerPart HeroController = null!;

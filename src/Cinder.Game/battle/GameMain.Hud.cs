@@ -49,10 +49,10 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
     IEnumerable<TextLabel?> IHudHost.RightTouchLabels => RightTouchLabel;
 
     public int InitTickCount => Tabs.InitTickCount;
-    public bool HeroMoveFlag;
+    public bool HeroMoveFlag => Field.HeroMoveFlag;
     // ----- the target marker's (its part) -----
     /// <summary>The marker over the monster the next shot aims at.</summary>
-    public TargetMarkerPart Marker { get; private set; } = null!;
+    public TargetMarkerPart Marker => Field.Marker;
 
     public DefineEnum.SpotPointState eSpotPointState => Marker.eSpotPointState;
     public float fSpotOnTime => Marker.fSpotOnTime;
@@ -124,127 +124,8 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
 
     public void ClickGamePause() => Hud.ClickGamePause();
 
-    /// <summary>The healer fairy's speech bubble: pops in, holds 6 s and pops out, following the fairy.</summary>
-    public IEnumerator SpeechBubbleProcess()
-    {
-        if (SpeechBubble == null || HealerFairy == null) yield break;
-        var bubble = SpeechBubble.Transform;
-        void Follow(float s)
-        {
-            var p = HealerFairy!.Position;
-            var q = U.LocalOver(bubble.Parent, p, new Vector2(0.05f, 0.11f));
-            bubble.LocalPosition = new Vector3(q.X, q.Y, p.Z);
-            bubble.LocalScale = new Vector3(s, s, 0);
-        }
-        SpeechBubble.SetActive(true);
-        float t = 0;
-        while (t < 0.1f)
-        {
-            t += Time.DeltaTime * DM.GameSpeed;
-            Follow(MathF.Min(t / 0.1f, 1f));
-            yield return null;
-        }
-        t = 0;
-        Follow(1f);
-        while (t < 6f)
-        {
-            t += Time.DeltaTime * DM.GameSpeed;
-            Follow(1f);
-            yield return null;
-        }
-        t = 0;
-        while (t < 0.1f)
-        {
-            t += Time.DeltaTime * DM.GameSpeed;
-            Follow(1f - MathF.Min(t / 0.1f, 1f));
-            yield return null;
-        }
-        Follow(0f);
-    }
-
     public void SpotPointProcess() => Marker.SpotPointProcess();
 
     public IEnumerator SpotMovingCo() => Marker.SpotMovingCo();
 
-    public void PositionSetting()
-    {
-        if (HeroObjectRef != null && HeroPosition != null) HeroObjectRef.Transform.Position = HeroPosition.Position;
-        if (HealerFairy != null && HealerFairyPosition != null)
-        {
-            var p = HealerFairyPosition.Position;
-            HealerFairy.Position = new Vector3(p.X, p.Y, 10);
-        }
-        if (AttackerFairy != null && AttackFairyPosition != null) AttackerFairy.Position = AttackFairyPosition.Position;
-        for (int i = 0; i < MiniDroneObjects.Length && i < DroneOriginPos.Length; i++)
-            if (MiniDroneObjects[i] is { } d && DroneOriginPos[i] != Vector3.Zero) d.Transform.Position = DroneOriginPos[i];
-    }
-
-    private float ScreenWidth => DM.ScreenSize.X > 0 ? DM.ScreenSize.X : Screen.DesignWidth;
-
-    /// <summary>Bobs one fairy or drone with a 2 s period until the hero dies.</summary>
-    public IEnumerator FairyMovement(Transform trans, int index, float delay)
-    {
-        if (AttackerMoveFlag[index]) yield break;
-        var p = trans.LocalPosition;
-        AttackerMoveFlag[index] = true;
-        float c = delay;
-        float amplitude = 3600f / ScreenWidth;
-        while (true)
-        {
-            if ((Hero?.Stat.HP ?? 0) <= 0)
-            {
-                AttackerMoveFlag[index] = false;
-                yield break;
-            }
-            trans.LocalPosition = new Vector3(p.X, p.Y + MathF.Sin(MathF.PI * c) * amplitude, p.Z);
-            c += Time.DeltaTime * DM.GameSpeed;
-            yield return null;
-        }
-    }
-
-    /// <summary>Bobs the hero, the healer fairy and drones 4 to 10 together, 6 s period, while a wave is fought.</summary>
-    public IEnumerator HeroMovement()
-    {
-        if (HeroMoveFlag) yield break;
-        var heroT = HeroObjectRef?.Transform;
-        var hero0 = heroT?.LocalPosition ?? Vector3.Zero;
-        var healer0 = HealerFairy?.LocalPosition ?? Vector3.Zero;
-        for (int i = 0; i < 7; i++)
-            if (i + 3 < MiniDroneObjects.Length && MiniDroneObjects[i + 3] is { } d) StartMiniDronePos[i] = d.Transform.LocalPosition;
-        HeroMoveFlag = true;
-        float c = 0;
-        float amplitude = 14400f / ScreenWidth;
-        while (true)
-        {
-            if ((Hero?.Stat.HP ?? 0) <= 0 || DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
-            {
-                HeroMoveFlag = false;
-                yield break;
-            }
-            float dy = MathF.Sin(MathF.PI * c / 3f) * amplitude;
-            if (heroT != null) heroT.LocalPosition = hero0 + new Vector3(0, dy, 0);
-            if (HealerFairy != null) HealerFairy.LocalPosition = healer0 + new Vector3(0, dy, 0);
-            for (int i = 0; i < 7; i++)
-                if (i + 3 < MiniDroneObjects.Length && MiniDroneObjects[i + 3] is { } d && DM.GetMiniDroneUnlockFlag((DefineEnum.MiniDroneType)(i + 3)))
-                    d.Transform.LocalPosition = StartMiniDronePos[i] + new Vector3(0, dy, 0);
-            c += Time.DeltaTime * DM.GameSpeed;
-            yield return null;
-        }
-    }
-
-    public void HealerFairyAnimationCompleteListener(TrackEntry entry)
-    {
-        if (AutoHealFlag && DM.m_eGameState == Cinder.Game.State.DefineEnum.GameState.PLAY) return;
-        if (entry.Name != "attack") return;
-        var state = Hero?.Stat.CharacterState;
-        if (state is DefineEnum.CharacterState.ATTACK or DefineEnum.CharacterState.ATTACKING)
-            Util.PlaySkeletonAnimation(HealerFairyAnimation, "waiting", true, 1f);
-        bool moving = Hero?.isMoving() ?? true;
-        bool onePunch = Hero?.OnePunchRunningFlag() ?? false;
-        if ((!moving && !onePunch) || AutoHealFlag) return;
-        if (TouchHealTime > 2 * DM.CH.TouchHealPossibleTickTime)
-            Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", true, 1f);
-    }
-
-    public void CompleteListener() => Util.PlaySkeletonAnimation(HeroAnimation, "attack1", false, 1f);
 }

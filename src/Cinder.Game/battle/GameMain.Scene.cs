@@ -16,22 +16,16 @@ namespace Cinder.Game.Battle;
 // top 600 pixels (background, actors, banners, the wave shutter), the lobby's world map over it
 // between waves, the top bar of counters, the growth tabs and battle controls below, the stage
 // curtain and the start-up cover over everything.
-public sealed partial class GameMain : IOverlaysHost
+public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
 {
     public const string SpeechBubbleTemplate = "Object/heroSpeechBubble";
-    public const string HeroTemplate = "Object/Hero01";
 
     /// <summary>Design-space rectangle of the battle (bottom-left origin).</summary>
     public static readonly RectF BattleArea = new(0, 680, 720, 600);
 
-    /// <summary>Design-space y of the battle layer's ground line (local y 0).</summary>
-    public const float GroundY = 700f;
-
-    /// <summary>Battle-layer x of the front of the hero, where monsters stop to strike.</summary>
-    public const float HeroContactX = 250f;
-
     // ----- scene references -----
-    public UIRoot? Root, HudRoot;
+    public UIRoot? Root { get; private set; }
+    public UIRoot? HudRoot { get; private set; }
 
     /// <summary>The depth of the floating numbers' panel among the HUD's: under the in-game HUD (5) and all above it.</summary>
     public const int DamageNumberDepth = 4;
@@ -39,27 +33,57 @@ public sealed partial class GameMain : IOverlaysHost
     /// <summary>The layer of the HUD's root and camera: drawn after the battle and its monsters.</summary>
     public const int HudLayer = 6;
 
-    // What the monsters read of the view: the lanes' reference and the hero's contact widget.
-    public Transform? GameCenterPos { get; private set; }
-    public UIWidget? HeroRect { get; private set; }
-    public UIAtlas? CommonAtlas { get => Kit.CommonAtlas; set => Kit.CommonAtlas = value; }
-    public UIAtlas? LobbyAtlas { get => Kit.LobbyAtlas; set => Kit.LobbyAtlas = value; }
-    public UIAtlas? DroneAtlas;
-    public UIWidget? TopParent { get; private set; }
-    public UIWidget? BottomParent;
-    public Transform? MissilePool, CharacterParent, MonsterPoolParent, HudCoinParent, camTransform, SpecialAbilityPos;
-    public Transform? HealerFairy, AttackerFairy, GaugePanel, MainCoinParent;
-    public Transform? HeroPosition, HealerFairyPosition, AttackFairyPosition;
-    public SkeletonAnimation? HeroAnimation, HealerFairyAnimation;
-    public HeroObject? HeroObjectRef;
-    public HeroObject? Hero => HeroObjectRef;
-    public UISprite? AttackerFairySprite;
-    public BackgroundManager? mMapManager;
-    public SceneObject? HealerBackgroundEffect, AttackerBackgroundEffect, EmergencyEffect, SafetyAreaLine, ShieldAreaLine;
-    public SceneObject? HeroBackHpBar;
-    public SceneObject?[] MiniDroneObjects = new SceneObject?[10];
-    public SceneObject?[] WaveLimitLockObject = new SceneObject?[7], LockObjects = new SceneObject?[7];
-    public Dictionary<string, TextLabel> Captions => Kit.Captions;
+    /// <summary>The menu locks and the buttons they lock, by the wave they open at (the boss stage's last).</summary>
+    public SceneObject?[] WaveLimitLockObject { get; } = new SceneObject?[7];
+    public SceneObject?[] LockObjects { get; } = new SceneObject?[7];
+
+    // ----- the battle field (its part) -----
+    /// <summary>The battle panel and layer, the pools, the actors and their home places, the two halves of the screen.</summary>
+    public IBattleField Field { get; private set; } = null!;
+
+    public UIWidget? TopParent => Field.TopParent;
+    public UIWidget? BottomParent => Field.BottomParent;
+    public Transform? GameCenterPos => Field.GameCenterPos;
+    public UIWidget? HeroRect => Field.HeroRect;
+    public Transform? MissilePool => Field.MissilePool;
+    public Transform? CharacterParent => Field.CharacterParent;
+    public Transform? MonsterPoolParent => Field.MonsterPoolParent;
+    public Transform? HudCoinParent => Field.HudCoinParent;
+    public Transform? camTransform => Field.camTransform;
+    public Transform? SpecialAbilityPos => Field.SpecialAbilityPos;
+    public Transform? HealerFairy => Field.HealerFairy;
+    public Transform? AttackerFairy => Field.AttackerFairy;
+    public Transform? GaugePanel => Field.GaugePanel;
+    public Transform? MainCoinParent => Field.MainCoinParent;
+    public Transform? HeroPosition => Field.HeroPosition;
+    public Transform? HealerFairyPosition => Field.HealerFairyPosition;
+    public Transform? AttackFairyPosition => Field.AttackFairyPosition;
+    public SkeletonAnimation? HeroAnimation => Field.HeroAnimation;
+    public SkeletonAnimation? HealerFairyAnimation => Field.HealerFairyAnimation;
+    public HeroObject? Hero => Field.Hero;
+    public BackgroundManager? mMapManager => Field.mMapManager;
+    public SceneObject? HealerBackgroundEffect => Field.HealerBackgroundEffect;
+    public SceneObject? AttackerBackgroundEffect => Field.AttackerBackgroundEffect;
+    public SceneObject? EmergencyEffect => Field.EmergencyEffect;
+    public SceneObject? SafetyAreaLine => Field.SafetyAreaLine;
+    public SceneObject? ShieldAreaLine => Field.ShieldAreaLine;
+    public SceneObject? HeroBackHpBar => Field.HeroBackHpBar;
+    public SceneObject?[] MiniDroneObjects => Field.MiniDroneObjects;
+    private void CreateHero() => Field.CreateHero();
+    void IGameView.ShowMiniDrone(int drone) => Field.ShowMiniDrone(drone);
+    void IGameView.SetAttackerFairySprite(string spriteName) => Field.SetAttackerFairySprite(spriteName);
+    void IGameView.SetHealerFairySkin(string skinName) => Field.SetHealerFairySkin(skinName);
+    void IGameView.SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible) => Field.SetFairyBackgroundEffect(type, visible);
+    public void PositionSetting() => Field.PositionSetting();
+    public IEnumerator FairyMovement(Transform trans, int index, float delay) => Field.FairyMovement(trans, index, delay);
+    public IEnumerator HeroMovement() => Field.HeroMovement();
+    public IEnumerator SpeechBubbleProcess() => Field.SpeechBubbleProcess();
+    public void HealerFairyAnimationCompleteListener(TrackEntry entry) => Field.HealerFairyAnimationCompleteListener(entry);
+    public void CompleteListener() => Field.CompleteListener();
+    bool[] IBattleFieldHost.AttackerMoveFlag => AttackerMoveFlag;
+    Vector3[] IBattleFieldHost.StartMiniDronePos => StartMiniDronePos;
+    Vector3[] IBattleFieldHost.DroneOriginPos => DroneOriginPos;
+    SceneObject? IBattleFieldHost.SpeechBubble => SpeechBubble;
 
     // ----- the notices over the battle (their part) -----
     /// <summary>The wave banners, the boss warning, the achievement banner, the tip, the pause overlay.</summary>
@@ -146,9 +170,8 @@ public sealed partial class GameMain : IOverlaysHost
     private void BuildScene()
     {
         RenderSystem.ClearColor = Ink;
-        CommonAtlas = UIAtlas.Load("UI/Common") ?? UIShapes.CreateAtlas("UI/Common");
-        LobbyAtlas = UIAtlas.Load("UI/Lobby") ?? UIShapes.CreateAtlas("UI/Lobby");
-        DroneAtlas = UIAtlas.Load("Sprite/Drone");
+        Kit.CommonAtlas = UIAtlas.Load("UI/Common") ?? UIShapes.CreateAtlas("UI/Common");
+        Kit.LobbyAtlas = UIAtlas.Load("UI/Lobby") ?? UIShapes.CreateAtlas("UI/Lobby");
         // Two widget roots: the battle (background and actors, with the monsters drawn over it) and
         // the HUD over both, on a layer and camera of its own so that nothing is drawn twice.
         Root = UIRoot.Create("GameView Battle");
@@ -159,12 +182,10 @@ public sealed partial class GameMain : IOverlaysHost
         BattleTemplates.EnsureRegistered();
         MonsterTemplates.EnsureRegistered();
 
-        TopParent = Node("TopParent", root, D(360, 980)).AddComponent<UIWidget>();
-        TopParent.SetSize((int)BattleArea.Width, (int)BattleArea.Height);
-        BottomParent = Node("BottomParent", root, D(360, 340)).AddComponent<UIWidget>();
-        BottomParent.SetSize(720, 680);
-
-        BuildBattle(battle);
+        var field = BattleFieldPart.Build(SceneObject, Kit, UIAtlas.Load("Sprite/Drone"), this);
+        Field = field;
+        field.BuildHalves(root, BattleArea);
+        field.BuildBattle(battle, BattleArea);
         // The floating numbers: on the HUD's camera, so over the battle and the actors drawn on it
         // (the hero and the monsters are drawn after the battle's own panels), under the rest of the HUD.
         Panel("DamageEffectPanel", root, DamageNumberDepth);
@@ -187,110 +208,6 @@ public sealed partial class GameMain : IOverlaysHost
         // The popups, toasts, the touch block's dimming and the busy spinner lie over the HUD.
         PresentationLayer.RegisterScreenTemplates?.Invoke();
         PresentationLayer.Build(HudRoot, null, this);
-    }
-
-    private void BuildBattle(Transform root)
-    {
-        var panel = Panel("BattlePanel", root, 0);
-        panel.Clipping = UIClipping.Rect;
-        var c = D(BattleArea.X + BattleArea.Width / 2, BattleArea.Y + BattleArea.Height / 2);
-        panel.BaseClipRegion = new Vector4(c.X, c.Y, BattleArea.Width, BattleArea.Height);
-        camTransform = panel.Transform;
-
-        var background = Node("Background", panel.Transform, c);
-        mMapManager = background.AddComponent<BackgroundManager>();
-        for (int i = 0; i < 4; i++)
-        {
-            var s = Sprite("Picture" + i, background.Transform, new Vector3(i * 720, 0, 0), 720, 600, "world1_" + i, null, 0, UIAtlas.Load("Background/world1"));
-            s.Type = UISpriteType.Simple;
-            mMapManager.Pictures.Add(s);
-        }
-        mMapManager.ChangeBackground(1);
-
-        var layer = Node("BattleLayer", panel.Transform, D(0, GroundY)).Transform;
-        MonsterPoolParent = Node("MonsterPool", layer, Vector3.Zero).Transform;
-        CharacterParent = Node("CharacterParent", layer, Vector3.Zero).Transform;
-        MissilePool = Node("MissilePool", layer, Vector3.Zero).Transform;
-        MainCoinParent = Node("Coins", layer, Vector3.Zero).Transform;
-        SpecialAbilityPos = Node("SpecialAbilityPos", layer, new Vector3(400, 120, 0)).Transform;
-        HeroPosition = Node("HeroPosition", layer, new Vector3(150, 30, 0)).Transform;
-        HealerFairyPosition = Node("HealerFairyPosition", layer, new Vector3(52, 250, 0)).Transform;
-        AttackFairyPosition = Node("AttackFairyPosition", layer, new Vector3(250, 300, 0)).Transform;
-        GaugePanel = Node("GaugePanel", layer, Vector3.Zero).Transform;
-        GameCenterPos = Node("GameCenterPos", layer, Vector3.Zero).Transform;
-        // Where a shot with no monster to aim at lands: on the road ahead, near the right edge.
-        LandShootPos = Node("LandShootPos", layer, new Vector3(640, 90, 0)).Transform;
-        var heroRect = Node("HeroRect", layer, new Vector3(HeroContactX, 0, 0)).AddComponent<UIWidget>();
-        heroRect.Pivot = UIPivot.Bottom;
-        heroRect.SetSize(120, 220);
-        HeroRect = heroRect;
-
-        // The fairies: the healer drone (a skeleton) and the attacker's helicopter picture.
-        var healer = Node("HealerFairy", CharacterParent, HealerFairyPosition.LocalPosition);
-        HealerFairy = healer.Transform;
-        HealerFairyAnimation = Actor(healer, "Fairy/HealerFairy", "running", 4);
-        var attacker = Node("AttackerFairy", CharacterParent, AttackFairyPosition.LocalPosition);
-        AttackerFairy = attacker.Transform;
-        AttackerFairySprite = Sprite("AttackerFairySprite", attacker.Transform, Vector3.Zero, 96, 72, "helicopter1", null, 6, DroneAtlas);
-        if (DroneAtlas?.GetSprite("helicopter1") is { } heli) AttackerFairySprite.SetSize((int)heli.Rect.Width, (int)heli.Rect.Height);
-        HealerBackgroundEffect = Block("HealerGlow", healer.Transform, Vector3.Zero, 90, 90, Teal.WithAlpha(0.25f), 3).SceneObject;
-        AttackerBackgroundEffect = Block("AttackerGlow", attacker.Transform, Vector3.Zero, 90, 90, Ember.WithAlpha(0.25f), 3).SceneObject;
-        // The drone speed-up's aura: a wide amber halo behind the helicopter while the skill runs.
-        var boost = Node("AttackerSkillBackgroundEffect", attacker.Transform, Vector3.Zero);
-        Sprite("Halo", boost.Transform, Vector3.Zero, 150, 150, "reward_dot", Amber.WithAlpha(0.45f), 2);
-        Sprite("Core", boost.Transform, Vector3.Zero, 104, 104, "reward_dot", Hex("ffe39a").WithAlpha(0.55f), 2);
-        var pulse = boost.AddComponent<UITweenScale>();
-        pulse.From = new Vector3(0.85f, 0.85f, 1); pulse.To = new Vector3(1.1f, 1.1f, 1); pulse.Duration = 0.35f;
-        pulse.Style = UITweenStyle.PingPong;
-        boost.SetActive(false);
-        AttackerSkillBackgroundEffect = boost;
-
-        for (int i = 0; i < MiniDroneObjects.Length; i++)
-        {
-            var drone = Sprite("MiniDrone" + (i + 1), CharacterParent, new Vector3(30 + (i % 5) * 44, 380 + (i / 5) * 46, 0), 40, 32, "minidrone" + (i + 1), null, 6, DroneAtlas);
-            drone.SceneObject.SetActive(false);
-            MiniDroneObjects[i] = drone.SceneObject;
-        }
-
-        SafetyAreaLine = Block("SafetyAreaLine", layer, new Vector3(528, 130, 0), 6, 260, Teal.WithAlpha(0.6f), 2).SceneObject;
-        ShieldAreaLine = Block("ShieldAreaLine", layer, new Vector3(534, 130, 0), 6, 260, Violet.WithAlpha(0.6f), 2).SceneObject;
-        Marker = TargetMarkerPart.Build(SceneObject, Kit, layer, this);
-        EmergencyEffect = Block("EmergencyEffect", panel.Transform, c, 720, 600, Ember.WithAlpha(0.25f), 40).SceneObject;
-        EmergencyEffect.SetActive(false);
-        HudCoinParent = Node("HudCoins", root, Vector3.Zero).Transform;
-        // Where the effects place their particles; the floating numbers have their panel on the HUD.
-        // on the battle root's own layer, so that its camera draws them
-        Node("ParticleParent", root, Vector3.Zero).Layer = UIRoot.UILayer;
-    }
-
-    /// <summary>A skeleton on <paramref name="host"/>'s child, drawn among the widgets at a depth.</summary>
-    private static SkeletonAnimation? Actor(SceneObject host, string path, string animation, int depth)
-    {
-        var o = new SceneObject("Skeleton", host.Transform);
-        var a = o.AddComponent<SkeletonAnimation>();
-        a.UnitsPerPixel = 1f;
-        if (!a.Load(path)) Log.Warn($"TarquellGames Skeleton {path} is missing");
-        a.Play(animation, true);
-        var w = o.AddComponent<UISkeletonWidget>();
-        w.Depth = depth;
-        w.SetSize(200, 200);
-        return a;
-    }
-
-    private void CreateHero()
-    {
-        var template = Resources.LoadTemplate(HeroTemplate);
-        if (template == null || CharacterParent == null) return;
-        var hero = SceneObject.Instantiate(template, CharacterParent);
-        hero.Transform.LocalPosition = HeroPosition?.LocalPosition ?? new Vector3(150, 30, 0);
-        HeroObjectRef = hero.GetComponentInChildren<HeroObject>(true);
-        HeroAnimation = HeroObjectRef?.Animation;
-        HeroObjectRef?.RectInitialize();
-        var bar = Node("HeroBackHpBar", hero.Transform, new Vector3(0, 250, 0));
-        Sprite("Back", bar.Transform, Vector3.Zero, 120, 18, "bar_back", null, 8);
-        var fill = Sprite("Fill", bar.Transform, Vector3.Zero, 112, 12, "bar_fill_red", null, 9);
-        bar.AddComponent<HeroHpBar>().Fill = fill;
-        HeroBackHpBar = bar;
     }
 
     private void BuildLobby(Transform root)
@@ -323,7 +240,7 @@ public sealed partial class GameMain : IOverlaysHost
 
     private void BuildOverlays(Transform root)
     {
-        var overlays = OverlaysPart.Build(SceneObject, Kit, root, BattleArea, CommonAtlas, this);
+        var overlays = OverlaysPart.Build(SceneObject, Kit, root, BattleArea, Kit.CommonAtlas, this);
         Overlays = overlays;
         // The ranking strip, the timed rewards and shortcuts, the buff buttons: their part, among the notices.
         Rewards = RewardsPart.Build(SceneObject, Kit, overlays.Panel, this);
@@ -370,8 +287,8 @@ public static class BattleTemplates
 {
     public static void EnsureRegistered()
     {
-        if (!Resources.HasTemplate(GameMain.HeroTemplate))
-            Resources.RegisterTemplate(GameMain.HeroTemplate, o =>
+        if (!Resources.HasTemplate(BattleFieldPart.HeroTemplate))
+            Resources.RegisterTemplate(BattleFieldPart.HeroTemplate, o =>
             {
                 o.Name = "Hero01";
                 var hero = o.AddComponent<HeroObject>();

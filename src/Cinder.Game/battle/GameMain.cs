@@ -303,7 +303,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     private void LoadingStage1()
     {
         foreach (var d in MiniDroneObjects) d?.SetActive(true);
-        if (HeroObjectRef != null) HeroObjectRef.Transform.LocalScale = Vector3.One;
+        if (Hero != null) Hero.Transform.LocalScale = Vector3.One;
         if (HealerFairy != null) HealerFairy.LocalScale = Vector3.One;
         if (AttackerFairy != null) AttackerFairy.LocalScale = Vector3.One;
         WorldMapWidget?.SceneObject.SetActive(true);
@@ -564,24 +564,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public CurtainPart Curtain { get; private set; } = null!;
 
     public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
-
-    void IGameView.ShowMiniDrone(int drone)
-    {
-        if ((uint)drone < (uint)MiniDroneObjects.Length) MiniDroneObjects[drone]?.SetActive(true);
-    }
-
-    void IGameView.SetAttackerFairySprite(string spriteName)
-    {
-        if (AttackerFairySprite != null && DroneAtlas?.Contains(spriteName) == true) AttackerFairySprite.SpriteName = spriteName;
-    }
-
-    void IGameView.SetHealerFairySkin(string skinName) => Util.SkeletonSkinChange(HealerFairyAnimation, skinName);
-
-    void IGameView.SetFairyBackgroundEffect(DefineEnum.FairyType type, bool visible)
-    {
-        if (type == Cinder.Game.State.DefineEnum.FairyType.Healer) HealerBackgroundEffect?.SetActive(visible);
-        else AttackerBackgroundEffect?.SetActive(visible);
-    }
 
     // ----- the battle controls' widgets -----
     /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>
