@@ -92,8 +92,21 @@ public sealed class BattleControlsPart : Component
     public void SetEscapeButton(string label, int tickets, bool locked)
     {
         if (EmergencyEscapeLabel != null) EmergencyEscapeLabel.text = label;
-        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + tickets;
+        SetEscapeTickets(tickets);
         EmergencyEscapeLock?.SetActive(locked);
+    }
+
+    /// <summary>The escape button's ticket count ("x3").</summary>
+    public void SetEscapeTickets(int tickets)
+    {
+        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + tickets;
+    }
+
+    /// <summary>The escape button opens with its ticket count (the tutorial's escape step).</summary>
+    public void UnlockEscape(int tickets)
+    {
+        SetEscapeTickets(tickets);
+        EmergencyEscapeLock?.SetActive(false);
     }
 
     /// <summary>Sets up every active-skill button the skill table has an entry for.</summary>

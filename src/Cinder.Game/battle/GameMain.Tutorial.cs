@@ -15,24 +15,14 @@ public sealed partial class GameMain : ITutorialView
 
     UIWidget? ITutorialView.EscapeButton => EmergencyEscapeLock?.Transform.Parent?.SceneObject.GetComponent<UIWidget>();
 
-    void ITutorialView.UnlockEscape(int tickets)
-    {
-        if (EmergencyMoneyCountLabel is { } count) count.text = "x" + tickets;
-        EmergencyEscapeLock?.SetActive(false);
-    }
+    void ITutorialView.UnlockEscape(int tickets) => Controls.UnlockEscape(tickets);
 
     UIWidget? ITutorialView.TabButton(int index) =>
         (uint)index < (uint)TabButtons.Length ? TabButtons[index]?.GetComponent<UIWidget>() : null;
 
-    UIWidget? ITutorialView.GoalRewardButton => StageMissionObjects.Length > 0 ? StageMissionObjects[0].RewardButtonSprite : null;
+    UIWidget? ITutorialView.GoalRewardButton => WorldMap.GoalRewardButton;
 
-    UIWidget? ITutorialView.StageNode(int index)
-    {
-        if (WorldmapStageCell.Length == 0) return null;
-        var nodes = WorldmapStageCell[0].StageObjects;
-        if ((uint)index >= (uint)nodes.Length) return null;
-        return nodes[index].GetComponent<UIWidget>() ?? nodes[index].NormalSprite;
-    }
+    UIWidget? ITutorialView.StageNode(int index) => WorldMap.StageNodeWidget(index);
 
     UIPanel? ITutorialView.CharacterList => Tabs.CharacterList;
 

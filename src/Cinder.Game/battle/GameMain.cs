@@ -184,8 +184,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
             _comebackCheckPending = true;
         }
 
-        foreach (var o in LeftTouchObject) o?.SetActive(false);
-        foreach (var o in RightTouchObject) o?.SetActive(false);
+        Controls.ShowTouchHints(false, false);
         Curtain.SetCurtainStartPoints();
 
         initMonster();
@@ -202,7 +201,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.m_nSelectWave = WorldMapPart.FrontierStage(DM.m_nLastPlayWave);
         SetWaveLabels(DM.m_nSelectWave + "WAVE");
 
-        if (EmergencyMoneyCountLabel != null) EmergencyMoneyCountLabel.text = "x" + DM.EmergencyEscapeTicket;
+        Controls.SetEscapeTickets(DM.EmergencyEscapeTicket);
         EmergencyEffect?.SetActive(false);
 
         Util.PlaySkeletonAnimation(Field.HeroAnimation, "running", false, 1.5f);

@@ -384,6 +384,18 @@ public sealed class WorldMapPart : Component, IStageMap
         StartRoutine(MoveWorldPage(false));
     }
 
+    /// <summary>Stage node <paramref name="index"/> of the first page cell (its widget or its face), for the tutorial to point at.</summary>
+    public UIWidget? StageNodeWidget(int index)
+    {
+        if (WorldmapStageCell.Length == 0) return null;
+        var nodes = WorldmapStageCell[0].StageObjects;
+        if ((uint)index >= (uint)nodes.Length) return null;
+        return nodes[index].GetComponent<UIWidget>() ?? nodes[index].NormalSprite;
+    }
+
+    /// <summary>The first goal row's reward button.</summary>
+    public UIWidget? GoalRewardButton => StageMissionObjects.Length > 0 ? StageMissionObjects[0].RewardButtonSprite : null;
+
     /// <summary>The map tells its centred page to <see cref="OnCenterCallback"/> from now on.</summary>
     public void ListenForCentring()
     {
