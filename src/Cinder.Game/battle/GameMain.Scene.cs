@@ -114,7 +114,6 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     public UITweenAlpha? LoadingPageText => Cover.LoadingPageText;
     public UITweenAlpha? LoadingPageBackground => Cover.LoadingPageBackground;
 
-
     protected override void OnUpdate()
     {
         base.OnUpdate();
