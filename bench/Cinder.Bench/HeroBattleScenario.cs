@@ -80,6 +80,9 @@ public static class HeroBattleScenario
         var root = UIRoot.Create();
         var dm = DataManager.instance;
         dm.ScreenSize = new Vector2(720, 1280);
+        // A returning player past the tutorial: no welcome and no tutorial step over the battle.
+        dm.m_bFirstPlayFlag = false;
+        dm.m_nTutorialProgress = 16;
         Util.instance.GameScreenRect = new Vector4(0, 0, 720, 1280);
         for (int i = 0; i < (int)DefineEnum.SkillType.Max; i++) dm.m_vHeroSkillData.Add(new DefineStruct.HeroSkillData { nIndex = i });
         for (var d = DefineEnum.MiniDroneType.MiniDrone1; d < DefineEnum.MiniDroneType.MiniDroneMax; d++)
@@ -137,6 +140,10 @@ public static class HeroBattleScenario
             if (armed || !view.LoadingCompleteFlag) return;
             armed = Armed = true;
             view.Enabled = false;
+            // The battle shows as in a wave: the lobby goes and the growth tabs slide away.
+            view.LobbyParent?.SetActive(false);
+            view.LobbyBackground?.SetActive(false);
+            view.ClickHideTab();
             HeroTemplates.EnsureRegistered();
             var hero = SceneObject.Instantiate(Resources.LoadTemplate(HeroObject.TemplatePath)!, view.CharacterParent).GetComponent<HeroObject>()!;
             hero.Transform.LocalPosition = new Vector3(-190, 60, 0);

@@ -218,8 +218,7 @@ public sealed class HeroRevivalTests
     public void Escapes_spend_the_wave_allowance_first_then_the_tickets()
     {
         using var w = new HeroWorld();
-        var label = w.View.EmergencyEscapeLabel!;
-        var count = w.View.EmergencyMoneyCountLabel!;
+        var (label, count, cover) = w.EscapeButton();
         w.OpenSkill(SkillType.EmergencyNormal, 1f);
         w.Dm.EmergencyEscapePlusTicket = 2;
         w.Dm.EmergencyEscapeTicket = 3;
@@ -231,18 +230,20 @@ public sealed class HeroRevivalTests
         w.View.EmergencyEscape();
         Assert.Equal((0, 3), (w.Dm.EmergencyEscapePlusTicket, w.Dm.EmergencyEscapeTicket));
         Assert.Equal((w.Text("SkillEmergencyEscapeText"), "x3"), (label.text, count.text));
-        Assert.False(w.View.EmergencyEscapeLock!.ActiveSelf);
+        Assert.False(cover.ActiveSelf);
     }
 
     [Fact]
     public void Without_the_skill_the_last_ticket_shows_the_lock()
     {
         using var w = new HeroWorld();
-        w.View.EmergencyEscapeLock!.SetActive(false);
+        var (_, count, cover) = w.EscapeButton();
+        cover.SetActive(false);
         w.Dm.EmergencyEscapeTicket = 1;
         w.View.EmergencyEscape();
         Assert.Equal(0, w.Dm.EmergencyEscapeTicket);
-        Assert.True(w.View.EmergencyEscapeLock.ActiveSelf);
+        Assert.Equal("x0", count.text);
+        Assert.True(cover.ActiveSelf);
         Assert.True(w.Dm.mEmergencyFlag);
     }
 }

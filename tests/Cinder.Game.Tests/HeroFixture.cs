@@ -82,6 +82,14 @@ public sealed class HeroWorld : IDisposable
     /// <summary>The hero's side of the battle on the view (drones, revival, escape, treasure).</summary>
     public IHeroBattle HeroSide => View.GetComponent<IHeroBattle>()!;
 
+    /// <summary>The view's escape button (of its battle controls): its caption, its ticket count and its lock cover.</summary>
+    public (TextLabel caption, TextLabel count, SceneObject cover) EscapeButton()
+    {
+        var button = SceneObject.FindObjectsOfType<UIButton>(true).Single(b => b.SceneObject.Name == "EmergencyEscape").Transform;
+        TextLabel Label(string name) => button.Find(name)!.SceneObject.GetComponent<TextLabel>()!;
+        return (Label("EmergencyEscapeLabel"), Label("EmergencyMoneyCountLabel"), button.Find("Lock")!.SceneObject);
+    }
+
     /// <summary>The revival choice while it shows, else null.</summary>
     public static RevivalChoice? ShownChoice => Player.ShownRevivalChoice;
 

@@ -115,7 +115,7 @@ public sealed class HeroBattlePart : Component, IHeroBattle
 
     private static HeroObject? Hero => HeroControllerPart.HeroScript;
 
-    private static bool Down(DefineEnum.CharacterState s) => s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
+    private static bool Down(DefineEnum.CharacterState s) => HeroControllerPart.Down(s);
 
     public float[] AutoBonusMissileTimes => _droneTimes;
 

@@ -51,7 +51,8 @@ public sealed class HeroControllerPart : Component, IHeroController
 
     public HeroObject? Hero => HeroScript;
 
-    private static bool Down(DefineEnum.CharacterState s) => s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
+    /// <summary>A hero dying or dead: it neither fires nor heals.</summary>
+    internal static bool Down(DefineEnum.CharacterState s) => s == DefineEnum.CharacterState.DYING || s == DefineEnum.CharacterState.DIE;
 
     /// <summary>One automatic shot attempt (every fixed step, and every frame of a held button in a boss stage).</summary>
     public void AttackTouchProcess()
