@@ -115,7 +115,7 @@ public class PlayerScreensTests
     public void The_achievement_tab_shows_its_rows_and_title_and_its_collect_all_pays_every_claimable_achievement()
     {
         using var w = Player.Enter(Record(25, dm => { dm.m_nMonsterKillCount = 1000; dm.m_nGold = 0; }), seed: 11, settle: 60);
-        var tab = w.View.TabButtons[GameMain.AchievementTab]!;
+        var tab = w.View.TabButtons[Cinder.Game.Growth.GrowthTabsPart.AchievementTab]!;
         Expect.That("the achievement tab's title", TQTextLanguage.TextManager.instance.GetText("TabText_Achievement"),
             tab.GetComponentsInChildren<UILabel>().Single(l => l.SceneObject.Name == "AchievementTabTitleLabel").Text);
         w.Tap(tab, settle: 2);
@@ -221,7 +221,7 @@ public class PlayerScreensTests
         Expect.Not("a goal row reads \"1 times\"", rows.Any(r => r.ClearTitleLabel!.text.Contains("1 times")));
         foreach (var r in rows) AssertNoOverlaps(r.SceneObject, "goal row " + r.SceneObject.Name);
 
-        w.Tap(w.View.TabButtons[GameMain.AchievementTab]!, settle: 2);
+        w.Tap(w.View.TabButtons[Cinder.Game.Growth.GrowthTabsPart.AchievementTab]!, settle: 2);
         w.Step(20);
         var script = w.View.Part<GrowthTabsPart>().mAchievementTabScript!;
         Expect.True("the reached special mission offers its claim", script.Mission.GetButton!.SceneObject.ActiveInHierarchy);

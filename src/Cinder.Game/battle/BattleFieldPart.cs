@@ -425,3 +425,44 @@ public sealed class BattleFieldPart : Component, IBattleField
 
     public void CompleteListener() => Util.PlaySkeletonAnimation(_heroAnimation, "attack1", false, 1f);
 }
+
+/// <summary>The hero's HP bar: its fill follows HP over maximum HP.</summary>
+public sealed class HeroHpBar : Component
+{
+    public UISprite? Fill;
+
+    protected override void OnUpdate()
+    {
+        if (Fill == null || DataManager.instance.HeroManager.Count == 0) return;
+        var s = DataManager.instance.HeroManager[0].Stat;
+        float f = s.HPMax > 0 ? Math.Clamp((float)s.HP / s.HPMax, 0f, 1f) : 0f;
+        Fill.SetSize(Math.Max(1, (int)(112 * f)), 12);
+        Fill.Transform.LocalPosition = new Vector3(-56 + 56 * f, 0, 0);
+    }
+}
+
+/// <summary>The game view's object templates: the hero and the speech bubble, unless the assets register their own.</summary>
+public static class BattleTemplates
+{
+    public static void EnsureRegistered()
+    {
+        if (!Resources.HasTemplate(BattleFieldPart.HeroTemplate))
+            Resources.RegisterTemplate(BattleFieldPart.HeroTemplate, o =>
+            {
+                o.Name = "Hero01";
+                var hero = o.AddComponent<HeroObject>();
+                var skeleton = new SceneObject("Skeleton", o.Transform);
+                var a = skeleton.AddComponent<SkeletonAnimation>();
+                a.UnitsPerPixel = 1f;
+                if (a.Load("Hero/Hero01")) a.Play("running", true);
+                var w = skeleton.AddComponent<UISkeletonWidget>();
+                w.Depth = 5;
+                w.SetSize(300, 260);
+                hero.Animation = a;
+                hero.Gun = new SceneObject("GunPos", o.Transform).Transform;
+                hero.Gun.LocalPosition = new Vector3(110, 120, 0);
+            });
+        if (!Resources.HasTemplate(GameMain.SpeechBubbleTemplate))
+            Resources.RegisterTemplate(GameMain.SpeechBubbleTemplate, o => o.Name = "heroSpeechBubble");
+    }
+}

@@ -12,9 +12,7 @@ using Cinder.Game.Presentation;
 
 namespace Cinder.Game.Battle;
 
-// The HUD: captions, the growth-tab bar and its buttons, the shortcut buttons, the achievement
-// banner and the speech bubble, the target marker, and the home places and bobbing of the hero,
-// the fairies and the mini drones.
+// The HUD, the target marker and the growth tabs live in their parts; the view keeps their names.
 public sealed partial class GameMain : IGrowthTabsHost, IHudHost
 {
     // ----- the HUD's (its part) -----
@@ -31,7 +29,6 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
     public SceneObject? PauseButton => Hud.PauseButton;
     public SceneObject? InGameMapObject => Hud.InGameMapObject;
     public SceneObject? BossBottomUI => Hud.BossBottomUI;
-    public UISprite? StageNavigatorSprite => Hud.StageNavigatorSprite;
     public UISprite? BossBottomUIPercentSprite => Hud.BossBottomUIPercentSprite;
     public TextLabel? StageNavigatorLabel => Hud.StageNavigatorLabel;
     public TextLabel? StageZombieCountLabel => Hud.StageZombieCountLabel;
@@ -41,31 +38,26 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
     public ITextLabel? BossBottomUIBoxLabel => Hud.BossBottomUIBoxLabel;
     public void SetMonsterCountText(string text) => Hud.SetMonsterCountText(text);
     public void SetWaveLabels(string text) => Hud.SetWaveLabels(text);
-
     IBattlePopups? IHudHost.Popups => Popups;
     IEnumerable<UIRoot?> IHudHost.TextRoots => [Root, HudRoot];
     IReadOnlyList<string> IHudHost.TabTitles => Tabs.TabTitles;
     IEnumerable<TextLabel?> IHudHost.LeftTouchLabels => LeftTouchLabel;
     IEnumerable<TextLabel?> IHudHost.RightTouchLabels => RightTouchLabel;
-
     public int InitTickCount => Tabs.InitTickCount;
     public bool HeroMoveFlag => Field.HeroMoveFlag;
     // ----- the target marker's (its part) -----
     /// <summary>The marker over the monster the next shot aims at.</summary>
     public TargetMarkerPart Marker => Field.Marker;
-
     public DefineEnum.SpotPointState eSpotPointState => Marker.eSpotPointState;
     public float fSpotOnTime => Marker.fSpotOnTime;
     public float fSpotOnPercent => Marker.fSpotOnPercent;
     public bool bSpotPointMovingFlag => Marker.bSpotPointMovingFlag;
     public UISprite? SpotPointRenderer => Marker.SpotPointRenderer;
     public Transform? SpotPointTrans => Marker.SpotPointTrans;
-
     public IGrowthTab? mCharacterTabScript => Tabs.mCharacterTabScript;
     public IGrowthTab? mSkillTabScript => Tabs.mSkillTabScript;
     public IGrowthTab? mDroneTabScript => Tabs.mDroneTabScript;
     public IGrowthTab? mEquipCharacterScript => Tabs.mEquipCharacterScript;
-
     public void GameTextSetting() => Hud.GameTextSetting();
 
     // ----- the growth tabs' (their part) -----
@@ -81,26 +73,17 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
     public UIToggle? CharcterToggleObject => Tabs.CharcterToggleObject;
     public UIToggle? EquipToggleObject => Tabs.EquipToggleObject;
     public UIToggle? WorldMapToggleObject => Tabs.WorldMapToggleObject;
-
     public IEnumerator TabLoadProcess() => Tabs.TabLoadProcess();
-
     public void ClickHideTab() => Tabs.ClickHideTab();
 
     /// <summary>Shows the Character or Equipment page the way its tab button does, without the button's tutorial hook.</summary>
     public void ShowGrowthPage(DefineEnum.ActiveTabType tab) => Tabs.ShowGrowthPage(tab);
-
     public void ClickStoryButton() => Tabs.ClickStoryButton();
-
     public void ClickCharacterStatButton() => Tabs.ClickCharacterStatButton();
-
     public void ClickSkillStatButton() => Tabs.ClickSkillStatButton();
-
     public void ClickEquipmentButton() => Tabs.ClickEquipmentButton();
-
     public void ClickDroneButton() => Tabs.ClickDroneButton();
-
     public void ClickAchievementButton() => Tabs.ClickAchievementButton();
-
     void IGrowthTabsHost.TutorialHook(int step) => TutorialHook(step);
 
     private void TutorialHook(int step)
@@ -111,21 +94,12 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
     }
 
     public void ClickStoreButton() => Hud.ClickStoreButton();
-
     public void GotoStore() => Hud.GotoStore();
-
     public void ClickMissionPopup() => Rewards.ClickMissionPopup();
-
     public void PreferencesOpen() => Hud.PreferencesOpen();
-
     public void AutoUpgradeButtonClick() => Hud.AutoUpgradeButtonClick();
-
     public void ChangeTouchType() => Hud.ChangeTouchType();
-
     public void ClickGamePause() => Hud.ClickGamePause();
-
     public void SpotPointProcess() => Marker.SpotPointProcess();
-
     public IEnumerator SpotMovingCo() => Marker.SpotMovingCo();
-
 }

@@ -16,7 +16,6 @@ public sealed partial class GameMain : IRewardsHost
     IBattlePopups? IRewardsHost.Popups => Popups;
     IBattleServer IRewardsHost.Server => Server;
     string IRewardsHost.TimeFormat => TimeFormat;
-
     public SceneObject? PlayRewardBackLight => Rewards.PlayRewardBackLight;
     public TextLabel? PlayRewardTimeLabel => Rewards.PlayRewardTimeLabel;
     public SceneObject? ConnectButtonObject => Rewards.ConnectButtonObject;
@@ -30,7 +29,6 @@ public sealed partial class GameMain : IRewardsHost
     public TextLabel?[] BuffButtonLabel => Rewards.BuffButtonLabel;
     public TextLabel?[] BuffAddPopupLabel => Rewards.BuffAddPopupLabel;
     public bool GetPossibleFlag => Rewards.GetPossibleFlag;
-
     public IEnumerator PlayReward() => Rewards.PlayReward();
     public void PlayRewardNextProcess() => Rewards.PlayRewardNextProcess();
     public void PlayRewardButtonClick() => Rewards.PlayRewardButtonClick();

@@ -28,10 +28,10 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     public UIRoot? HudRoot { get; private set; }
 
     /// <summary>The depth of the floating numbers' panel among the HUD's: under the in-game HUD (5) and all above it.</summary>
-    public const int DamageNumberDepth = 4;
+    private const int DamageNumberDepth = 4;
 
     /// <summary>The layer of the HUD's root and camera: drawn after the battle and its monsters.</summary>
-    public const int HudLayer = 6;
+    private const int HudLayer = 6;
 
     /// <summary>The menu locks and the buttons they lock, by the wave they open at (the boss stage's last).</summary>
     public SceneObject?[] WaveLimitLockObject { get; } = new SceneObject?[7];
@@ -58,7 +58,6 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     public Transform? HeroPosition => Field.HeroPosition;
     public Transform? HealerFairyPosition => Field.HealerFairyPosition;
     public Transform? AttackFairyPosition => Field.AttackFairyPosition;
-    public SkeletonAnimation? HeroAnimation => Field.HeroAnimation;
     public SkeletonAnimation? HealerFairyAnimation => Field.HealerFairyAnimation;
     public HeroObject? Hero => Field.Hero;
     public BackgroundManager? mMapManager => Field.mMapManager;
@@ -67,7 +66,6 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     public SceneObject? EmergencyEffect => Field.EmergencyEffect;
     public SceneObject? SafetyAreaLine => Field.SafetyAreaLine;
     public SceneObject? ShieldAreaLine => Field.ShieldAreaLine;
-    public SceneObject? HeroBackHpBar => Field.HeroBackHpBar;
     public SceneObject?[] MiniDroneObjects => Field.MiniDroneObjects;
     private void CreateHero() => Field.CreateHero();
     void IGameView.ShowMiniDrone(int drone) => Field.ShowMiniDrone(drone);
@@ -116,9 +114,6 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     public UITweenAlpha? LoadingPageText => Cover.LoadingPageText;
     public UITweenAlpha? LoadingPageBackground => Cover.LoadingPageBackground;
 
-    /// <summary>The automatic-next check mark turns while the automatic next wave is on.</summary>
-    public bool AutoCheckSpriteTurning { get => Lobby.AutoCheckSpriteTurning; set => Lobby.AutoCheckSpriteTurning = value; }
-
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -126,50 +121,13 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
     }
 
     /// <summary>The widget makers every part of the screen is built with.</summary>
-    public readonly ViewStyle Kit = new();
-
-    private bool LobbyAtlasHas(string name) => Kit.LobbyAtlasHas(name);
-
-    // ----- palette -----
-    private static readonly Color Ink = UIBuild.Ink, Cream = UIBuild.Cream, Shade = UIBuild.CreamShade, Ember = UIBuild.EmberBright;
-    private static readonly Color Amber = UIBuild.Amber, Teal = UIBuild.TealBright, Violet = UIBuild.VioletBright, Dusk = UIBuild.Dusk, DuskNear = UIBuild.DuskNear;
-
-    private static Color Hex(string h) => UIBuild.Hex(h);
-
-    // ----- builders (the kit's) -----
-
-    private static Vector3 D(float x, float y) => UIBuild.D(x, y);
-
-    private static SceneObject Node(string name, Transform parent, Vector3 local) => UIBuild.Child(parent, name, local);
-
-    private static UIPanel Panel(string name, Transform parent, int depth) => UIBuild.ChildPanel(name, parent, depth);
-
-    private UISprite Sprite(string name, Transform parent, Vector3 local, int w, int h, string sprite, Color? colour = null, int depth = 0, UIAtlas? atlas = null) =>
-        UIBuild.ViewSprite(Kit, name, parent, local, w, h, sprite, colour, depth, atlas);
-
-    private UISprite Block(string name, Transform parent, Vector3 local, int w, int h, Color colour, int depth = 0) =>
-        UIBuild.Block(Kit, name, parent, local, w, h, colour, depth);
-
-    private TextLabel Label(string name, Transform parent, Vector3 local, string text, int size, int w, int h, Color? colour = null,
-        int depth = 2, UILabelAlignment align = UILabelAlignment.Center, bool outline = true) =>
-        UIBuild.ViewLabel(name, parent, local, text, size, w, h, colour, depth, align, outline);
-
-    private UISprite LockCover(Transform parent, int w, int h, int depth) => UIBuild.LockCover(Kit, parent, w, h, depth);
-
-    private TextLabel Caption(string name, Transform parent, Vector3 local, int size, int w, int h, Color? colour = null, int depth = 2) =>
-        UIBuild.Caption(Kit, name, parent, local, size, w, h, colour, depth);
-
-    private UIButton Button(string name, Transform parent, Vector3 local, int w, int h, string sprite, Action click, int depth = 0) =>
-        UIBuild.ViewButton(Kit, name, parent, local, w, h, sprite, click, depth);
-
-    private static UITweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, UITweenMethod method = UITweenMethod.EaseOut) =>
-        UIBuild.Slide(o, from, to, duration, method);
+    private readonly ViewStyle Kit = new();
 
     // ----- the screen -----
 
     private void BuildScene()
     {
-        RenderSystem.ClearColor = Ink;
+        RenderSystem.ClearColor = UIBuild.Ink;
         Kit.CommonAtlas = UIAtlas.Load("UI/Common") ?? UIShapes.CreateAtlas("UI/Common");
         Kit.LobbyAtlas = UIAtlas.Load("UI/Lobby") ?? UIShapes.CreateAtlas("UI/Lobby");
         // Two widget roots: the battle (background and actors, with the monsters drawn over it) and
@@ -188,7 +146,7 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         field.BuildBattle(battle, BattleArea);
         // The floating numbers: on the HUD's camera, so over the battle and the actors drawn on it
         // (the hero and the monsters are drawn after the battle's own panels), under the rest of the HUD.
-        Panel("DamageEffectPanel", root, DamageNumberDepth);
+        UIBuild.ChildPanel("DamageEffectPanel", root, DamageNumberDepth);
         var hud = HudPart.Build(SceneObject, Kit, this);
         Hud = hud;
         hud.BuildInGameHud(root);
@@ -217,12 +175,6 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         WaveLimitLockObject[6] = Lobby.BossLock;
         LockObjects[6] = Lobby.BossStageButton;
     }
-
-    /// <summary>How far above the growth-tab panel the first page is drawn: over the other pages' list panels.</summary>
-    public const int FrontPageDepth = GrowthTabsPart.FrontPageDepth;
-
-    /// <summary>The growth-tab bar: Story, Hero, Skills, Gear, Drones and Achievements, side by side.</summary>
-    public const int TabCount = GrowthTabsPart.TabCount, AchievementTab = GrowthTabsPart.AchievementTab;
 
 
     private void BuildBottom(Transform root)
@@ -254,56 +206,5 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         dm.WaveButtonCallback -= WaveButton;
         if (ReferenceEquals(dm.GM, this)) dm.GM = null;
         if (ReferenceEquals(TQNative.NativeManager.TodayRewardButton, this)) TQNative.NativeManager.TodayRewardButton = null;
-    }
-}
-
-/// <summary>The hero's HP bar: its fill follows HP over maximum HP.</summary>
-public sealed class HeroHpBar : Component
-{
-    public UISprite? Fill;
-
-    protected override void OnUpdate()
-    {
-        if (Fill == null || DataManager.instance.HeroManager.Count == 0) return;
-        var s = DataManager.instance.HeroManager[0].Stat;
-        float f = s.HPMax > 0 ? Math.Clamp((float)s.HP / s.HPMax, 0f, 1f) : 0f;
-        Fill.SetSize(Math.Max(1, (int)(112 * f)), 12);
-        Fill.Transform.LocalPosition = new Vector3(-56 + 56 * f, 0, 0);
-    }
-}
-
-/// <summary>Hands the touches on a widget to a scroll view that is not above it.</summary>
-public sealed class ScrollDragForwarder : Component, IUITouchHandler
-{
-    public UIScrollView? ScrollView;
-
-    public void OnTouchPress(bool pressed) => ScrollView?.Press(pressed);
-
-    public void OnTouchDrag(Vector2 delta) => ScrollView?.Drag(delta);
-}
-
-/// <summary>The game view's object templates: the hero and the speech bubble, unless the assets register their own.</summary>
-public static class BattleTemplates
-{
-    public static void EnsureRegistered()
-    {
-        if (!Resources.HasTemplate(BattleFieldPart.HeroTemplate))
-            Resources.RegisterTemplate(BattleFieldPart.HeroTemplate, o =>
-            {
-                o.Name = "Hero01";
-                var hero = o.AddComponent<HeroObject>();
-                var skeleton = new SceneObject("Skeleton", o.Transform);
-                var a = skeleton.AddComponent<SkeletonAnimation>();
-                a.UnitsPerPixel = 1f;
-                if (a.Load("Hero/Hero01")) a.Play("running", true);
-                var w = skeleton.AddComponent<UISkeletonWidget>();
-                w.Depth = 5;
-                w.SetSize(300, 260);
-                hero.Animation = a;
-                hero.Gun = new SceneObject("GunPos", o.Transform).Transform;
-                hero.Gun.LocalPosition = new Vector3(110, 120, 0);
-            });
-        if (!Resources.HasTemplate(GameMain.SpeechBubbleTemplate))
-            Resources.RegisterTemplate(GameMain.SpeechBubbleTemplate, o => o.Name = "heroSpeechBubble");
     }
 }

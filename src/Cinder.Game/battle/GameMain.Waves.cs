@@ -51,14 +51,14 @@ public sealed partial class GameMain : IWaveDirectorHost
     void IWaveDirectorHost.ShowAutoCheckButton(bool shown) => AutoCheckButton?.SetActive(shown);
     void IWaveDirectorHost.ShowAutoCount(bool shown) => AutoCountObject?.SetActive(shown);
     void IWaveDirectorHost.SetAutoCount(int n) { if (AutoCountLabel != null) AutoCountLabel.text = n.ToString(); }
-    void IWaveDirectorHost.TurnAutoCheck(bool turning) => AutoCheckSpriteTurning = turning;
+    void IWaveDirectorHost.TurnAutoCheck(bool turning) => Lobby.AutoCheckSpriteTurning = turning;
     void IWaveDirectorHost.EnableMapScroll(bool enabled) { if (WorldMapScrollView != null) WorldMapScrollView.ScrollEnabled = enabled; }
     void IWaveDirectorHost.SetBadges() => SetBadges();
     void IWaveDirectorHost.HideNewBadges() { foreach (var b in NewButton) b?.SetActive(false); }
     void IWaveDirectorHost.ShowWorldMapTab() => WorldMapToggleObject?.Set(true);
     void IWaveDirectorHost.ShowInGameHud(bool shown) => InGameMapObject?.SetActive(shown);
     void IWaveDirectorHost.ShowBossBar(bool shown) => ShowBossBar(shown);
-    void IWaveDirectorHost.ShowHeroHpBar(bool shown) => HeroBackHpBar?.SetActive(shown);
+    void IWaveDirectorHost.ShowHeroHpBar(bool shown) => Field.HeroBackHpBar?.SetActive(shown);
     void IWaveDirectorHost.ShowTopButtons(bool pause, bool preference) { PauseButton?.SetActive(pause); PreferenceButton?.SetActive(preference); }
     void IWaveDirectorHost.ShowAreaLines(bool safety, bool shield) { SafetyAreaLine?.SetActive(safety); ShieldAreaLine?.SetActive(shield); }
     void IWaveDirectorHost.ShowPackBanner(bool shown) => PackageBuyButtonObject?.SetActive(shown);
@@ -73,7 +73,7 @@ public sealed partial class GameMain : IWaveDirectorHost
     void IWaveDirectorHost.EndTargetMarker() => Marker.End();
     Transform? IWaveDirectorHost.AttackerFairy => AttackerFairy;
     IReadOnlyList<SceneObject?> IWaveDirectorHost.MiniDrones => MiniDroneObjects;
-    void IWaveDirectorHost.RestartRunningAnimations() { Util.PlaySkeletonAnimation(HeroAnimation, "running", false, 1f); Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", false, 1f); }
+    void IWaveDirectorHost.RestartRunningAnimations() { Util.PlaySkeletonAnimation(Field.HeroAnimation, "running", false, 1f); Util.PlaySkeletonAnimation(HealerFairyAnimation, "running", false, 1f); }
     void IWaveDirectorHost.ResetDroneClocks() => Array.Clear(AutoBonusMissileTimes);
     bool IWaveDirectorHost.AttackerFairyUpdate(float plusTime) => HeroBattle.AttackerFairyUpdate(plusTime);
     void IWaveDirectorHost.GatherAttackerFairyTime(float time) => HeroBattle.GatherAttackerFairyTime(time);

@@ -194,7 +194,7 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         DM.DroneMissileSpriteChange();
         for (var d = Cinder.Game.State.DefineEnum.MiniDroneType.MiniDrone1; d <= DefineEnum.MiniDroneType.MiniDrone10; d++) DM.MiniDroneEffectSpriteChange(d);
 
-        AutoCheckSpriteTurning = false;
+        Lobby.AutoCheckSpriteTurning = false;
         PauseButton?.SetActive(false);
         PreferenceButton?.SetActive(true);
 
@@ -204,8 +204,8 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
         Controls.SetEscapeTickets(DM.EmergencyEscapeTicket);
         EmergencyEffect?.SetActive(false);
 
-        Util.PlaySkeletonAnimation(HeroAnimation, "running", false, 1.5f);
-        HeroBackHpBar?.SetActive(false);
+        Util.PlaySkeletonAnimation(Field.HeroAnimation, "running", false, 1.5f);
+        Field.HeroBackHpBar?.SetActive(false);
         SafetyAreaLine?.SetActive(false);
         ShieldAreaLine?.SetActive(false);
 

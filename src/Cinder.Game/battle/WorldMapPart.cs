@@ -513,3 +513,13 @@ public sealed class WorldMapPart : Component, IStageMap
         View.AutoUnCheck();
     }
 }
+
+/// <summary>Hands the touches on a widget to a scroll view that is not above it.</summary>
+public sealed class ScrollDragForwarder : Component, IUITouchHandler
+{
+    public UIScrollView? ScrollView;
+
+    public void OnTouchPress(bool pressed) => ScrollView?.Press(pressed);
+
+    public void OnTouchDrag(Vector2 delta) => ScrollView?.Drag(delta);
+}
