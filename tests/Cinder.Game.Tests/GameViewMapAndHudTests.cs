@@ -334,7 +334,7 @@ public class GameViewMapAndHudTests
         Assert.False(v.AutoAttackFlag);
 
         v.AutoHealBuff(true);
-        v.AutoHealTime = 0.5f;
+        v.GetComponent<ISwitches>()!.AutoHealTime = 0.5f;
         v.AutoHealBuff(true);
         Assert.Equal(0.5f, v.AutoHealTime);
         v.AutoHealBuff(false);

@@ -184,6 +184,7 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         HeroBattle = HeroBattlePart.Build(SceneObject, this);
         Boss = BossStagePart.Build(SceneObject, this);
         Waves = WaveDirectorPart.Build(SceneObject, this);
+        Switches = SwitchesPart.Build(SceneObject, this);
         Controls = BattleControlsPart.Build(SceneObject, Kit, root, this, HeroController);
 
         // The growth tabs over them, with their pages' lists: their part.

@@ -77,6 +77,6 @@ public sealed partial class GameMain : IWaveDirectorHost
     void IWaveDirectorHost.ResetDroneClocks() => Array.Clear(AutoBonusMissileTimes);
     bool IWaveDirectorHost.AttackerFairyUpdate(float plusTime) => HeroBattle.AttackerFairyUpdate(plusTime);
     void IWaveDirectorHost.GatherAttackerFairyTime(float time) => HeroBattle.GatherAttackerFairyTime(time);
-    void IWaveDirectorHost.SetAutoHealTime(float interval) => AutoHealTime = interval;
-    void IWaveDirectorHost.SetAutoAttackTime(float interval) => AutoAttackTime = interval;
+    void IWaveDirectorHost.SetAutoHealTime(float interval) => Switches.AutoHealTime = interval;
+    void IWaveDirectorHost.SetAutoAttackTime(float interval) => Switches.AutoAttackTime = interval;
 }

@@ -33,7 +33,6 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
     public IBattleCommerce Commerce = new NoNetworkServices();
 
     // ----- construction values -----
-    public float AutoAttackTime = 1f, AutoHealTime = 1f;
     public string TimeFormat = "{0:d2}:{1:d2}";
     public string GoldFormat = "{0:#,##0}";
     public bool[] AttackerMoveFlag = new bool[11];
