@@ -295,8 +295,12 @@ public class GameViewMapAndHudTests
         w.Dm.m_eGameState = GameState.INIT;
         w.Step(1);
         w.Dm.vGameWaveData.Clear();
-        w.View.GetComponent<IWaveDirector>()!.ScreenInMonster = false;
-        w.View.Marker.eSpotPointState = SpotPointState.Start;
+        // A monster comes on the screen (the marker starts) and the field is empty again at once.
+        var waves = w.View.GetComponent<IWaveDirector>()!;
+        waves.ScreenInMonster = true;
+        w.View.SpotPointProcess();
+        Assert.Equal(SpotPointState.Start, w.View.eSpotPointState);
+        waves.ScreenInMonster = false;
         w.View.SpotPointProcess();
         Assert.Equal(new System.Numerics.Vector3(10, 10.1f, 0), w.View.SpotPointTrans!.LocalPosition);
     }

@@ -63,7 +63,7 @@ public interface IBattleField
     SceneObject? ShieldAreaLine { get; }
     SceneObject? HeroBackHpBar { get; }
     SceneObject?[] MiniDroneObjects { get; }
-    TargetMarkerPart Marker { get; }
+    ITargetMarker Marker { get; }
     bool HeroMoveFlag { get; }
 
     /// <summary>The hero on the field: the view's own, or one that takes its place.</summary>
@@ -151,7 +151,7 @@ public sealed class BattleFieldPart : Component, IBattleField
     public SceneObject? ShieldAreaLine => _shieldLine;
     public SceneObject? HeroBackHpBar => _heroHpBar;
     public SceneObject?[] MiniDroneObjects => _drones;
-    public TargetMarkerPart Marker => _marker;
+    public ITargetMarker Marker => _marker;
     public bool HeroMoveFlag => _heroMoving;
     public HeroObject? Hero { get; set; }
 

@@ -47,7 +47,7 @@ public sealed partial class GameMain : IGrowthTabsHost, IHudHost
     public bool HeroMoveFlag => Field.HeroMoveFlag;
     // ----- the target marker's (its part) -----
     /// <summary>The marker over the monster the next shot aims at.</summary>
-    public TargetMarkerPart Marker => Field.Marker;
+    public ITargetMarker Marker => Field.Marker;
     public DefineEnum.SpotPointState eSpotPointState => Marker.eSpotPointState;
     public float fSpotOnTime => Marker.fSpotOnTime;
     public float fSpotOnPercent => Marker.fSpotOnPercent;

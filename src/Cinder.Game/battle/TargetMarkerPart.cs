@@ -14,88 +14,114 @@ public interface ITargetMarkerHost
     bool ScreenInMonster { get; }
 }
 
+/// <summary>What the rest of the game reads and asks of the target marker.</summary>
+public interface ITargetMarker
+{
+    UISprite? SpotPointRenderer { get; }
+    Transform? SpotPointTrans { get; }
+    DefineEnum.SpotPointState eSpotPointState { get; }
+    float fSpotOnTime { get; }
+    float fSpotOnPercent { get; }
+    bool bSpotPointMovingFlag { get; }
+
+    /// <summary>One step of the marker, after each frame.</summary>
+    void SpotPointProcess();
+
+    IEnumerator SpotMovingCo();
+
+    /// <summary>The marker's fight is over: it goes, fully transparent, until a wave starts it again.</summary>
+    void End();
+}
+
 /// <summary>
 /// The target marker over the monster the next shot aims at: it fades in when a monster comes on
 /// the screen, follows the nearest one (gliding to a new one in 0.15 s of game time) and fades out
 /// when none is left. The view steps it from its after-frame loop.
 /// </summary>
-public sealed class TargetMarkerPart : Component
+public sealed class TargetMarkerPart : Component, ITargetMarker
 {
     private ITargetMarkerHost View = null!;
 
     private static DataManager DM => DataManager.instance;
 
-    public UISprite? SpotPointRenderer;
-    public Transform? SpotPointTrans;
-    public DefineEnum.SpotPointState eSpotPointState = DefineEnum.SpotPointState.None;
-    public float fSpotOnTime, fSpotOnPercent;
-    public bool bSpotPointMovingFlag;
+    private UISprite? _renderer;
+    private Transform? _trans;
+    private DefineEnum.SpotPointState _state = DefineEnum.SpotPointState.None;
+    private float _onTime, _onPercent;
+    private bool _moving;
+
+    public UISprite? SpotPointRenderer => _renderer;
+    public Transform? SpotPointTrans => _trans;
+    public DefineEnum.SpotPointState eSpotPointState => _state;
+    public float fSpotOnTime => _onTime;
+    public float fSpotOnPercent => _onPercent;
+    public bool bSpotPointMovingFlag => _moving;
 
     /// <summary>Makes the marker on the battle layer, as a part on <paramref name="host"/>.</summary>
     public static TargetMarkerPart Build(SceneObject host, ViewStyle kit, Transform layer, ITargetMarkerHost view)
     {
         var part = host.AddComponent<TargetMarkerPart>();
         part.View = view;
-        part.SpotPointRenderer = UIBuild.ViewSprite(kit, "SpotPoint", layer, new Vector3(10, 10.1f, 0), 32, 30, "marker", null, 30);
-        part.SpotPointTrans = part.SpotPointRenderer.Transform;
-        part.SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+        part._renderer = UIBuild.ViewSprite(kit, "SpotPoint", layer, new Vector3(10, 10.1f, 0), 32, 30, "marker", null, 30);
+        part._trans = part._renderer.Transform;
+        part._renderer.Color = new Color(1, 1, 1, 0);
         return part;
     }
 
     /// <summary>The marker's fight is over: it goes, fully transparent, until a wave starts it again.</summary>
     public void End()
     {
-        eSpotPointState = DefineEnum.SpotPointState.End;
-        if (SpotPointRenderer != null) SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+        _state = DefineEnum.SpotPointState.End;
+        if (_renderer != null) _renderer.Color = new Color(1, 1, 1, 0);
     }
 
     public void SpotPointProcess()
     {
-        if (SpotPointRenderer == null) return;
+        if (_renderer == null) return;
         if (DM.m_eGameState != Cinder.Game.State.DefineEnum.GameState.PLAY)
         {
-            SpotPointRenderer.Color = new Color(1, 1, 1, 0);
+            _renderer.Color = new Color(1, 1, 1, 0);
             return;
         }
-        switch (eSpotPointState)
+        switch (_state)
         {
             case DefineEnum.SpotPointState.None:
-                if (View.ScreenInMonster) eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Start;
+                if (View.ScreenInMonster) _state = Cinder.Game.State.DefineEnum.SpotPointState.Start;
                 break;
             case DefineEnum.SpotPointState.Start:
                 DM.mSpotPointMoveFlag = true;
-                fSpotOnTime += Time.DeltaTime;
-                fSpotOnPercent = fSpotOnTime / 0.15f;
-                SpotPointRenderer.Color = new Color(1, 1, 1, MathF.Min(1f, fSpotOnPercent));
+                _onTime += Time.DeltaTime;
+                _onPercent = _onTime / 0.15f;
+                _renderer.Color = new Color(1, 1, 1, MathF.Min(1f, _onPercent));
                 if (View.ScreenInMonster) PlaceSpotOnTarget();
-                if (fSpotOnPercent >= 1f)
+                if (_onPercent >= 1f)
                 {
-                    SpotPointRenderer.Color = new Color(1, 1, 1, 1);
-                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.Ing;
-                    fSpotOnTime = fSpotOnPercent = 0;
+                    _renderer.Color = new Color(1, 1, 1, 1);
+                    _state = Cinder.Game.State.DefineEnum.SpotPointState.Ing;
+                    _onTime = _onPercent = 0;
                 }
                 break;
             case DefineEnum.SpotPointState.Ing:
                 if (!DM.mSpotPointMoveFlag)
                 {
-                    if (!bSpotPointMovingFlag)
+                    if (!_moving)
                     {
-                        bSpotPointMovingFlag = true;
+                        _moving = true;
                         StartRoutine(SpotMovingCo());
                     }
                 }
                 else if (View.ScreenInMonster) PlaceSpotOnTarget();
-                else eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.End;
+                else _state = Cinder.Game.State.DefineEnum.SpotPointState.End;
                 break;
             case DefineEnum.SpotPointState.End:
-                fSpotOnTime += Time.DeltaTime;
-                fSpotOnPercent = fSpotOnTime / 0.15f;
-                SpotPointRenderer.Color = new Color(1, 1, 1, MathF.Max(0f, 1f - fSpotOnPercent));
-                if (fSpotOnPercent >= 1f)
+                _onTime += Time.DeltaTime;
+                _onPercent = _onTime / 0.15f;
+                _renderer.Color = new Color(1, 1, 1, MathF.Max(0f, 1f - _onPercent));
+                if (_onPercent >= 1f)
                 {
-                    SpotPointRenderer.Color = new Color(1, 1, 1, 0);
-                    eSpotPointState = Cinder.Game.State.DefineEnum.SpotPointState.None;
-                    fSpotOnTime = fSpotOnPercent = 0;
+                    _renderer.Color = new Color(1, 1, 1, 0);
+                    _state = Cinder.Game.State.DefineEnum.SpotPointState.None;
+                    _onTime = _onPercent = 0;
                 }
                 break;
         }
@@ -103,23 +129,23 @@ public sealed class TargetMarkerPart : Component
 
     private void PlaceSpotOnTarget()
     {
-        if (SpotPointTrans == null) return;
+        if (_trans == null) return;
         if (DM.GetNearMonsterObject() is { } m)
         {
             var p = m.Monstertransform.LocalPosition;
             float h = (m as MonsterObject)?.HalfSize.height ?? 0f;
-            SpotPointTrans.LocalPosition = new Vector3(p.X, p.Y + h + 0.1f, p.Z);
+            _trans.LocalPosition = new Vector3(p.X, p.Y + h + 0.1f, p.Z);
         }
-        else SpotPointTrans.LocalPosition = new Vector3(10, 10.1f, 0);
+        else _trans.LocalPosition = new Vector3(10, 10.1f, 0);
     }
 
     public IEnumerator SpotMovingCo()
     {
-        bSpotPointMovingFlag = true;
+        _moving = true;
         try
         {
-            if (SpotPointTrans == null) yield break;
-            var s = SpotPointTrans.LocalPosition;
+            if (_trans == null) yield break;
+            var s = _trans.LocalPosition;
             var near = DM.GetNearMonsterObject();
             if (near == null) yield break;
             Vector3 Head(IMonster m)
@@ -135,20 +161,20 @@ public sealed class TargetMarkerPart : Component
                 float p = t / 0.15f;
                 if (p >= 1f)
                 {
-                    SpotPointTrans.LocalPosition = new Vector3(s.X + g.X, s.Y + g.Y, s.Z);
+                    _trans.LocalPosition = new Vector3(s.X + g.X, s.Y + g.Y, s.Z);
                     yield break;
                 }
                 near = DM.GetNearMonsterObject();
                 if (near == null) yield break;
                 g = Head(near) - s;
-                SpotPointTrans.LocalPosition = new Vector3(s.X + p * g.X, s.Y + p * g.Y, s.Z);
+                _trans.LocalPosition = new Vector3(s.X + p * g.X, s.Y + p * g.Y, s.Z);
                 yield return null;
             }
         }
         finally
         {
             DM.mSpotPointMoveFlag = true;
-            bSpotPointMovingFlag = false;
+            _moving = false;
         }
     }
 }
