@@ -693,6 +693,11 @@ public sealed class TutorialObject : Component
         if (TutorialLabel != null) TQTextLanguage.TextManager.instance.SetFont(TutorialLabel);
     }
 
+    public void LabelSetting(string labelText)
+    {
+        if (TutorialLabel != null) TutorialLabel.Text = labelText;
+    }
+
     public void Bomb()
     {
         if (SceneObject.ActiveInHierarchy) bDeleteFlag = true;

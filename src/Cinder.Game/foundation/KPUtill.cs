@@ -41,6 +41,11 @@ public sealed class KPUtill
         return data.Index;
     }
 
+    public void BezierPointSet(int index, int point, Vector2 position)
+    {
+        if (Curve(index) is { } c && (uint)point < (uint)c.vPosition.Count) c.vPosition[point] = position;
+    }
+
     public void BezierPositionAdd(int index, Vector2 position)
     {
         if (Curve(index) is not { } c) return;

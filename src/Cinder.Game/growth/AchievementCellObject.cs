@@ -28,9 +28,11 @@ public sealed class AchievementCellObject : AchievementCellBase
     public SceneObject? AchievementCompleteObject;
     public SceneObject? ImpossibleButton;
     public UILabel? GoldLabel, GetLabel;
+    public string AchievementSpriteName = "";
     public DefineEnum.AchievementConditionType AchieveType;
     public AchievementInfo? m_AchievementInfo;
     public string ConditionCountText = "";
+    public string RewardCountText = "";
     public UILabel? AchievementPlayingLabel;
     public long NowValue, MaxValue;
     public DataManager? DM;
@@ -87,6 +89,9 @@ public sealed class AchievementCellObject : AchievementCellBase
         GetAchievementButton?.SceneObject.SetActive(claimable);
     }
 
+    /// <summary>Rebuilds the progress text without showing it.</summary>
+    public void ConditionCountRefresh() => ConditionCountText = ProgressText(Open);
+
     protected override void OnLateUpdate()
     {
         if (!m_bRefreshFlag) return;
@@ -137,4 +142,17 @@ public sealed class AchievementCellObject : AchievementCellBase
         AchievementCompleteObject?.SetActive(false);
         ShowClaim(NowValue >= MaxValue);
     }
+}
+
+/// <summary>A plain record of an achievement row for a recycling list.</summary>
+public sealed class AchievementCellData
+{
+    public int m_Index;
+    public int Index { get => m_Index; set => m_Index = value; }
+    public string AchievementSpriteName = "";
+    public DefineEnum.AchievementConditionType AchieveType;
+    public AchievementInfo? m_AchievementInfo;
+    public string ConditionCountText = "";
+    public string RewardCountText = "";
+    public bool m_bRefreshFlag;
 }

@@ -23,6 +23,7 @@ public sealed class AchievementTabScript : Component
     public SceneObject? AutoAchievementObject;
     public SceneObject? AchievementAutoUpgradeButtonLock;
     public UILabel? AchievementGetButtonLabel, AchievementLockLabel;
+    public SceneObject? AchievementTitleObject;
     public SceneObject? MissionCellObject;
     public int width;
     public bool Initflag;

@@ -23,6 +23,7 @@ public class CharacterTabScript : Component, IGrowthTab
     public UIWidget? TapWidget;
     public Template? CellObject;
     public SceneObject? CellObject2;
+    public SceneObject? PetObject;
     public List<SceneObject> CellObjectList = new();
     public List<UIWidget> CellWidgetList = new();
     public int width;

@@ -44,6 +44,7 @@ public sealed class EquipCellScript : CellBase, ITutorialFramedCell
     public bool CompleteFlag;
     public float alpha;
     public float updateTime;
+    public int nStep;
     public bool CreateEquipmentBackgroudLightFlag;
     public float CreateEquipmentBackgroundLightTime;
     public UILabel? EquipUseLabel, MaterialLabel, UseMagicStoneLabel, EquipmentGoldTitleLabel;

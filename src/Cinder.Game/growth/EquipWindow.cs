@@ -26,6 +26,7 @@ public sealed class EquipWindow : CellBase
     public Transform? PanelTrans;
     public UIWidget? WindowSize;
     public UISprite?[] EquipLabelBackground = new UISprite?[SlotCount];
+    public bool[] EffectFlag = new bool[SlotCount];
     public int height;
     public float defaultY;
 

@@ -19,6 +19,7 @@ public sealed class FairyUpgradePopup : PopupBase
 {
     public UILabel? TitleLabel, TextLabel, CancelLabel, PriceLabel;
     public DefineEnum.FairyType eType;
+    public int FairyIndex;
     public FairyInfo? m_FairyInfo;
     public FairyCellObject? mFco;
     public bool upgrade;

@@ -148,6 +148,9 @@ public class PetCellObject : CellBase, IUpgradeButtonCell
     public void GoldCheckUpdate() =>
         CharacterCellObject.ShadeWhenShort(DM.m_nGold < UpgradeCost, ButtonSprite, UpgradeButton, GoldSprite);
 
+    /// <summary>The skin-change button; it has no behaviour.</summary>
+    public void FairyChangePopupClick() { }
+
     public bool isChangeInfomation() =>
         CharacterCellObject.StatLook(StatType) != null && DM.GetHeroStatLevel(StatType) != m_nLevel;
 

@@ -20,6 +20,7 @@ public sealed class RunePopup : TQPopup.PopupBase
     public UIPanel? CellPanel;
     public Template? CellObject;
     public List<SceneObject> CellObjectList = new();
+    public DefineEnum.FairyType eFairyType;
     public UILabel?[] RuneValueLabel = new UILabel?[(int)DefineEnum.RuneType.Max];
     public int[] RuneValue = new int[(int)DefineEnum.RuneType.Max];
     public string formatString = "x{0}";

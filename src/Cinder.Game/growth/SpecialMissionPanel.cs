@@ -25,6 +25,7 @@ public sealed class SpecialMissionPanel
     public UISprite? RewardSprite;
     public UILabel? SpecialTitleLabel, SpecialProgreassLabel, SpecialRewardLabel, SpecialMissionLabel;
     public UISprite? ForegroundGaugeSprite;
+    public string progressString = "{0}/{1}({2}%달성)";
     public TQButton? GetButton;
     public UILabel? GetButtonLabel;
     public SceneObject? RewardGauteObject;

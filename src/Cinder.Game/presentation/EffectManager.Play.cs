@@ -238,25 +238,25 @@ public sealed partial class EffectManager
             case E.SmokeEffect:
             {
                 var o = Shown(GetSmokeEffectObject(), restart: true);
-                if (o != null) LaunchRoutine(FollowTarget(o, origin, 1f, 0));
+                if (o != null) LaunchRoutine(ObjectFollow2(o, origin, 1f, 0));
                 return o;
             }
             case E.GunMissileEffect:
             {
                 var o = Shown(GetGunMissileEffectObject());
-                if (o != null) LaunchRoutine(FollowTarget(o, origin, 0.15f, 0.1f));
+                if (o != null) LaunchRoutine(ObjectFollow4(o, origin, 0.15f, 0.1f));
                 return o;
             }
             case E.DroneMissileEffect:
             {
                 var o = Shown(GetDroneMissileEffectObject());
-                if (o != null) LaunchRoutine(FollowTarget(o, origin, 0.15f, 0.06f));
+                if (o != null) LaunchRoutine(ObjectFollow2(o, origin, 0.15f, 0.06f));
                 return o;
             }
             case E.BonusMissileEffect:
             {
                 var o = Shown(GetBonusMissileEffectObject(), restart: true);
-                if (o != null) LaunchRoutine(FollowTarget(o, origin, 1f, 0.05f));
+                if (o != null) LaunchRoutine(ObjectFollow2(o, origin, 1f, 0.05f));
                 return o;
             }
             case E.BloodEffect: return SplashOver(GetBloodEffectObject(), origin);
@@ -281,7 +281,7 @@ public sealed partial class EffectManager
         if (o == null) return null;
         o.Transform.LocalScale = new Vector3(h * s * 0.3f, h * s * 0.3f, 1);
         float seconds = FreezeSeconds();
-        LaunchRoutine(FollowTarget(o, origin, seconds, h * s * 0.2f, remove: true));
+        LaunchRoutine(ObjectFollow(o, origin, seconds, h * s * 0.2f));
         return o;
     }
 
@@ -304,7 +304,7 @@ public sealed partial class EffectManager
     {
         var o = Make(template, CriticalEffectParent);
         if (o == null) return null;
-        LaunchRoutine(FollowTarget(o, origin, seconds, y, remove: true));
+        LaunchRoutine(ObjectFollow(o, origin, seconds, y));
         return o;
     }
 

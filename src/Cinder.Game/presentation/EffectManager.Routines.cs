@@ -85,11 +85,19 @@ public sealed partial class EffectManager
 
     /// <summary>
     /// Keeps the object over the target (raised by <paramref name="Y"/> world units, in design units)
-    /// for a time, then hides it, or removes it when <paramref name="remove"/>. The target's position
-    /// is taken into the object's own layer, as the battle's actors and the effect layer have
-    /// different parents.
+    /// for a time, then hides it. The target's position is taken into the object's own layer, as the
+    /// battle's actors and the effect layer have different parents.
     /// </summary>
-    private static IEnumerator FollowTarget(SceneObject o, Transform target, float time, float Y, bool remove = false)
+    private static IEnumerator ObjectFollow2(SceneObject o, Transform target, float time, float Y) => FollowTarget(o, target, time, Y, false);
+
+    /// <summary>As <see cref="ObjectFollow2"/> with world positions.</summary>
+    private static IEnumerator ObjectFollow4(SceneObject o, Transform target, float time, float Y) => FollowTarget(o, target, time, Y, false);
+
+    /// <summary>As <see cref="ObjectFollow2"/>, removing the object at the end.</summary>
+    private static IEnumerator ObjectFollow(SceneObject o, Transform target, float time, float Y) => FollowTarget(o, target, time, Y, true);
+
+    /// <summary>The follow of the three above; at the end the object is hidden, or removed when <paramref name="remove"/>.</summary>
+    private static IEnumerator FollowTarget(SceneObject o, Transform target, float time, float Y, bool remove)
     {
         float elapsed = 0;
         while (elapsed < time)
@@ -112,6 +120,20 @@ public sealed partial class EffectManager
             yield return null;
         }
         if (Alive(o)) o.SetActive(false);
+    }
+
+    /// <summary>Waits, then fades the object's sprites out over a second of game time and removes it.</summary>
+    private static IEnumerator FadeOutFinish(SceneObject o, float time)
+    {
+        yield return Wait(time);
+        float fade = 0;
+        while (fade < 1 && Alive(o))
+        {
+            fade += Time.DeltaTime;
+            foreach (var r in o.GetComponentsInChildren<Cinder.Engine.Effects.SpriteRenderer>(true)) r.Color = new Color(1, 1, 1, 1 - fade);
+            yield return null;
+        }
+        if (Alive(o)) SceneObject.Destroy(o);
     }
 
     /// <summary>The throw arc: right by GapX over the time, lifted by a sine arch, removed at the end.</summary>

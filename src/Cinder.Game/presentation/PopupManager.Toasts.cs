@@ -31,6 +31,8 @@ public sealed partial class PopupManager
     }
 
     public void AddToastObject(ToastPopup toastObject) => AddToast(toastObject, ToastSortingOrder);
+    public void AddMissionObject(ToastPopup toastObject) => AddToast(toastObject, MissionToastSortingOrder);
+    public void AddBossToastObject(ToastPopup toastObject) => AddToast(toastObject, MissionToastSortingOrder);
 
     private void AddToast(PopupBase toast, int sortingOrder)
     {

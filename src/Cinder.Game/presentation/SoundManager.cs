@@ -84,6 +84,8 @@ public sealed class SoundManager : Component, IBattleSounds
 
     public void SoundStop(eSound sound) { if (SoundList.TryGetValue(sound, out var o)) o.Stop(); }
 
+    public void SoundVolume(eSound sound, float volume) { if (SoundList.TryGetValue(sound, out var o)) o.Volume(volume); }
+
     /// <summary>Plays an effect as <see cref="SoundPlay"/> does and stops it after <paramref name="completeTime"/> real seconds.</summary>
     public void PlayAfterStop(eSound soundIndex, bool loop, float volume, float pitch, float completeTime)
     {
@@ -126,6 +128,7 @@ public sealed class SoundManager : Component, IBattleSounds
 
     // Kept for the callers of the settings screen; switching effects off needs nothing stopped.
     public void PlaySound() { }
+    public void StopSound(eSound sound) { }
     public void PlaySoundAllStop() { }
 
     public static float VolumeOf(eSound sound) =>

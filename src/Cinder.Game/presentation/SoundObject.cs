@@ -63,6 +63,8 @@ public sealed class SoundObject : Component
 
     public bool IsPlaying => Current?.IsPlaying ?? false;
 
+    public void AllStop() { foreach (var s in mSourceList) s.Stop(); }
+
     private AudioSource? Current => mInitFlag && mNowPlayIndex < mSourceList.Length ? mSourceList[mNowPlayIndex] : null;
 
     private bool Allowed()

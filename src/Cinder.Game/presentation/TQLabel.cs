@@ -90,6 +90,8 @@ public sealed class TQLabel : Component
         setFlag = true;
     }
 
+    public void SetForceColor(Cinder.Engine.Color colour) => Label.Color = colour;
+
     public float GetAlpha() => mLabel?.Alpha ?? 0f;
 }
 

@@ -188,6 +188,15 @@ public sealed class TQSceneManager : Component
         moveTime = 0;
     }
 
+    /// <summary>One second after it starts, slides the cover's panels open.</summary>
+    public IEnumerator FadeOutLoadingPage()
+    {
+        yield return new WaitSeconds(1f);
+        if (LoadingTweenPos[0] is { } left) left.From = new Vector3(-PanelWidth(0), 0, 0);
+        if (LoadingTweenPos[1] is { } right) right.From = new Vector3(PanelWidth(1) + 1, 0, 0);
+        PlayPanels(false);
+    }
+
     /// <summary>Both cover panels show picture 0 (dungeon), 1 (town) or 2 (world); other values change nothing.</summary>
     public void loadingWallSetting(int select)
     {

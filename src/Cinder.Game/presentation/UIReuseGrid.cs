@@ -129,6 +129,12 @@ public sealed class UIReuseGrid : Component
         if (refresh) UpdateAllCellData();
     }
 
+    public void RemoveItem(IReuseCellData entry, bool refresh)
+    {
+        m_listData?.Remove(entry);
+        if (refresh) UpdateAllCellData();
+    }
+
     public void ClearItem(bool refresh)
     {
         m_listData?.Clear();

@@ -24,6 +24,7 @@ namespace TQNative
     {
         public const string CountrySetting = "DeviceCountry";
         public const string PushTokenSetting = "PushToken";
+        public static string gcmClassName = "com.tarquell.cindermarch.gcm";
         public static string NativeClassName = "com.tarquell.tqnative.tqnative";
 
         private static NativeManager? _instance;

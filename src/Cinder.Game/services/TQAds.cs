@@ -507,4 +507,7 @@ public sealed class TQAds : Component
 
     /// <summary>The claim of the ads service's placement.</summary>
     public static void requestRewards(string URL, bool isPost) => OfferwallClaims.requestRewards();
+
+    /// <summary>Shows the offerwall placement "Offerwall" when its content is ready, else asks for it.</summary>
+    public void ShowOfferwall() => DesktopOfferwall.Show(DesktopOfferwall.AdsPlacement);
 }

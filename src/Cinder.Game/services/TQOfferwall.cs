@@ -35,6 +35,7 @@ public sealed class TQOfferwall : Component
     public static string ServerURL => OfferwallAddresses.ServerURL;
     public static string TapjoyURL => OfferwallAddresses.TapjoyURL;
     public static string AdpopcornURL => OfferwallAddresses.AdpopcornURL;
+    public static string TNKURL => OfferwallAddresses.TapjoyURL;
 
     /// <summary>The second service's close notice: a claim on its own address.</summary>
     public static void OnAdPopcornOfferwallClosed()
@@ -42,6 +43,9 @@ public sealed class TQOfferwall : Component
         Log.Info("TarquellGames AdPopcorn offerwall closed");
         AdpopcornClaims.requestRewards();
     }
+
+    /// <summary>The third service's show: it has no desktop offerwall.</summary>
+    public static void ShowTNK() { }
 
     /// <summary>Connects the service and makes the placement "getcash"; the game view calls it once.</summary>
     public static void Init()

@@ -218,6 +218,12 @@ public sealed partial class DataManager
     public bool GetPackagePopupActivePossible() =>
         PackagePopupActiveTimeCycle == 0f || LocalTime - PackagePopupActiveTimeCycle >= 3600f;
 
+    /// <summary>Raises the wave-button event.</summary>
+    public void WaveButtonHide() => RaiseWaveButton();
+
+    /// <summary>Called at wave start and after revivals; there is nothing to set.</summary>
+    public void AttackHealActiveSetting(bool flag) { }
+
     // ----- game mode and pause -----
 
     /// <summary>Back to normal waves: the loading curtain brings the lobby back. Other modes do nothing.</summary>

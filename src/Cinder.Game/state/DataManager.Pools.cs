@@ -189,6 +189,9 @@ public sealed partial class DataManager
         }
     }
 
+    /// <summary>The treasure's coin sound.</summary>
+    public void TreasureCreateCoin(Vector3 position, int Gold, int GroundIndex, bool isBonusFlag) => Sounds?.PlaySound("Sound_GoldGet");
+
     /// <summary>The number of HUD coins a flight of <paramref name="gold"/> makes (before the remainder coin).</summary>
     public static int HudCoinCount(int gold) => gold <= 10 ? gold : gold < 1000 ? 5 : gold <= 10000 ? 7 : 10;
 

@@ -320,6 +320,8 @@ public sealed partial class DataManager
         return false;
     }
 
+    public void PetAnimation(DefineEnum.FairyType fairyType, DefineEnum.FairyAnimationType animation) { }
+
     public void MonsterAllStop() { }
 
     public void ViewUpMonster() { }

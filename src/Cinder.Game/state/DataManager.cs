@@ -241,6 +241,7 @@ public sealed partial class DataManager : Component
     // ----- fairy abilities by DefineEnum.FairyAbilityType (1 to 3) -----
     public float FairyAttacker(DefineEnum.FairyAbilityType type) => fFairyAttacker[(int)type].Value;
     public void FairyAttacker(DefineEnum.FairyAbilityType type, float value) => fFairyAttacker[(int)type].Value = value;
+    public void addFairyAttacker(DefineEnum.FairyAbilityType type, float value) => fFairyAttacker[(int)type].Value += value;
     public float FairyHealer(DefineEnum.FairyAbilityType type) => fFairyHeal[(int)type].Value;
     public void FairyHealer(DefineEnum.FairyAbilityType type, float value) => fFairyHeal[(int)type].Value = value;
     public void addFairyHealer(DefineEnum.FairyAbilityType type, float value) => fFairyHeal[(int)type].Value += value;

@@ -177,6 +177,9 @@ namespace TQModel
             }
         }
 
+        /// <summary>The answer of a permission request; nothing to do.</summary>
+        public static void PermissionCallback(string result) { }
+
         /// <summary>Values pass to the desktop's stand-in of the phone's bridge unchanged.</summary>
         public static object? getJavaObject(object? value) => value;
 
@@ -199,4 +202,12 @@ namespace TQModel
         public static long GetTickCount() => TQUtil.GetTickCount();
         public static Dictionary<string, object>? parseJson(string json) => TQUtil.parseJson(json);
     }
+}
+
+/// <summary>An in-memory log buffer.</summary>
+public static class LogManager
+{
+    public static readonly StringBuilder LogData = new();
+
+    public static void LogAdd(string log) => LogData.Append(log);
 }
