@@ -51,10 +51,9 @@ public sealed class HeroWorld : IDisposable
         View.LandShootPos!.LocalPosition = new Vector3(700, 0, 0); // the view's own landing point, on the road ahead
         foreach (var drone in View.MiniDroneObjects) drone!.Transform.SetParent(viewObject.Transform, false);
 
-        // One hero: the view's own gives way to one with both HP bars.
-        if (Controller.Hero is { } viewHero) SceneObject.DestroyImmediate(viewHero.SceneObject);
-        Hero = HeroTemplates.NewHero(View.CharacterParent);
-        View.Field.Hero = Hero;
+        // One hero: the view's own, made from the real template, at its parent's origin.
+        Hero = View.Hero!;
+        Hero.Transform.LocalPosition = Vector3.Zero;
         Dm.HeroManager.Clear();
         Dm.HeroManager.Add(Hero);
         Dm.CoinParent = View.CharacterParent;

@@ -67,7 +67,7 @@ public interface IBattleField
     bool HeroMoveFlag { get; }
 
     /// <summary>The hero on the field: the view's own, or one that takes its place.</summary>
-    HeroObject? Hero { get; set; }
+    HeroObject? Hero { get; }
 
     /// <summary>The hero from its template, at its home place, with the HP bar over it.</summary>
     void CreateHero();
@@ -153,7 +153,7 @@ public sealed class BattleFieldPart : Component, IBattleField
     public SceneObject?[] MiniDroneObjects => _drones;
     public ITargetMarker Marker => _marker;
     public bool HeroMoveFlag => _heroMoving;
-    public HeroObject? Hero { get; set; }
+    public HeroObject? Hero { get; private set; }
 
     /// <summary>Makes the part on <paramref name="host"/>; its two builders run where the screen's layers want them.</summary>
     public static BattleFieldPart Build(SceneObject host, ViewStyle kit, UIAtlas? droneAtlas, IBattleFieldHost view)

@@ -7,19 +7,43 @@ using static Cinder.Game.Presentation.UIBuild;
 
 namespace Cinder.Game.Battle;
 
+/// <summary>What the rest of the game asks of the stage curtain and the wave shutter.</summary>
+public interface ICurtain
+{
+    /// <summary>The curtain halves' slides: entry 0 closes from the left, entry 1 from the right.</summary>
+    IReadOnlyList<UITweenPosition?> LoadingTweenPos { get; }
+
+    /// <summary>How long a curtain half takes to close or open.</summary>
+    float CurtainDuration { get; }
+
+    float CurtainPanelWidth(int i);
+    void SetCurtainStartPoints();
+
+    /// <summary>Puts the shutter up and lets it drop by <paramref name="drop"/> (the top bar's height).</summary>
+    void SetShutterDrop(int drop);
+
+    void DropShutter();
+    void RollUpShutter();
+    void ResetShutter();
+    void CloseCurtain();
+    void OpenCurtain();
+}
+
 /// <summary>
 /// The stage curtain and the wave shutter: the two curtain halves that close over the whole screen
 /// on the way to the lobby or a boss stage and open again, and the shutter that drops over the
 /// battle between waves. The part moves them; when the game's state changes with them is the wave
 /// code's business. It reads nothing of the view.
 /// </summary>
-public sealed class CurtainPart : Component
+public sealed class CurtainPart : Component, ICurtain
 {
     private ViewStyle K = null!;
 
-    public UISprite? ShutterSprite;
-    public UITweenPosition? mTweenShutterSprite;
-    public UITweenPosition?[] LoadingTweenPos = new UITweenPosition?[2];
+    private UISprite? ShutterSprite;
+    private UITweenPosition? mTweenShutterSprite;
+    private readonly UITweenPosition?[] _curtainTweens = new UITweenPosition?[2];
+
+    public IReadOnlyList<UITweenPosition?> LoadingTweenPos => _curtainTweens;
 
     /// <summary>Makes the part on <paramref name="host"/>; its two builders run where the screen's layers want them.</summary>
     public static CurtainPart Build(SceneObject host, ViewStyle kit)
@@ -49,20 +73,20 @@ public sealed class CurtainPart : Component
             var s = ViewSprite(K, "Curtain" + i, holder.Transform, Vector3.Zero, 360, 1280, "curtain", null, 0);
             var from = new Vector3(i == 0 ? -361 : 361, 0, 0);
             s.Transform.LocalPosition = from;
-            LoadingTweenPos[i] = Slide(s.SceneObject, from, Vector3.Zero, 0.4f);
+            _curtainTweens[i] = Slide(s.SceneObject, from, Vector3.Zero, 0.4f);
         }
     }
 
     /// <summary>How long a curtain half takes to close or open.</summary>
-    public float CurtainDuration => LoadingTweenPos.Length > 0 && LoadingTweenPos[0] != null ? LoadingTweenPos[0]!.Duration : 0f;
+    public float CurtainDuration => _curtainTweens.Length > 0 && _curtainTweens[0] != null ? _curtainTweens[0]!.Duration : 0f;
 
-    public float CurtainPanelWidth(int i) => i < LoadingTweenPos.Length && LoadingTweenPos[i]?.GetComponent<UIWidget>() is { } w ? w.Width : 0f;
+    public float CurtainPanelWidth(int i) => i < _curtainTweens.Length && _curtainTweens[i]?.GetComponent<UIWidget>() is { } w ? w.Width : 0f;
 
     public void SetCurtainStartPoints()
     {
-        if (LoadingTweenPos.Length < 2) return;
-        if (LoadingTweenPos[0] is { } a) a.From = new Vector3(-CurtainPanelWidth(0), 0, 0);
-        if (LoadingTweenPos[1] is { } b) b.From = new Vector3(CurtainPanelWidth(1) + 1, 0, 0);
+        if (_curtainTweens.Length < 2) return;
+        if (_curtainTweens[0] is { } a) a.From = new Vector3(-CurtainPanelWidth(0), 0, 0);
+        if (_curtainTweens[1] is { } b) b.From = new Vector3(CurtainPanelWidth(1) + 1, 0, 0);
     }
 
     /// <summary>Puts the shutter up and lets it drop by <paramref name="drop"/> (the top bar's height).</summary>
@@ -87,13 +111,13 @@ public sealed class CurtainPart : Component
     public void CloseCurtain()
     {
         SetCurtainStartPoints();
-        foreach (var t in LoadingTweenPos) t?.PlayForward();
+        foreach (var t in _curtainTweens) t?.PlayForward();
     }
 
     /// <summary>The curtain halves open back to their edges.</summary>
     public void OpenCurtain()
     {
         SetCurtainStartPoints();
-        foreach (var t in LoadingTweenPos) t?.PlayReverse();
+        foreach (var t in _curtainTweens) t?.PlayReverse();
     }
 }

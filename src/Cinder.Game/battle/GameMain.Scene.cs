@@ -153,10 +153,11 @@ public sealed partial class GameMain : IOverlaysHost, IBattleFieldHost
         BuildLobby(root);
         BuildBottom(root);
         BuildOverlays(root);
-        Curtain = CurtainPart.Build(SceneObject, Kit);
-        Curtain.BuildShutter(root);
+        var curtain = CurtainPart.Build(SceneObject, Kit);
+        Curtain = curtain;
+        curtain.BuildShutter(root);
         hud.BuildTopBar(root);
-        Curtain.BuildCurtain(root);
+        curtain.BuildCurtain(root);
         var cover = CoverPart.Build(SceneObject);
         Cover = cover;
         cover.BuildLoadingPage(Kit, root);

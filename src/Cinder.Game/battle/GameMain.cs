@@ -560,9 +560,9 @@ public sealed partial class GameMain : SceneBase, IGameView, IBattleView, IMonst
 
     // ----- the curtain's and the shutter's -----
     /// <summary>The stage curtain and the wave shutter.</summary>
-    public CurtainPart Curtain { get; private set; } = null!;
+    public ICurtain Curtain { get; private set; } = null!;
 
-    public UITweenPosition?[] LoadingTweenPos => Curtain.LoadingTweenPos;
+    public IReadOnlyList<UITweenPosition?> LoadingTweenPos => Curtain.LoadingTweenPos;
 
     // ----- the battle controls' widgets -----
     /// <summary>The battle controls: the pads, the touch hints, the escape button and the skill buttons.</summary>

@@ -18,7 +18,7 @@ public interface IWaveDirectorHost
     HeroObject? Hero { get; }
 
     /// <summary>The stage curtain and the wave shutter.</summary>
-    CurtainPart Curtain { get; }
+    ICurtain Curtain { get; }
 
     // ----- the lobby -----
     /// <summary>The lobby's panel and its backdrop.</summary>
@@ -223,7 +223,7 @@ public sealed partial class WaveDirectorPart : Component, IWaveDirector
         return part;
     }
 
-    private CurtainPart Curtain => View.Curtain;
+    private ICurtain Curtain => View.Curtain;
 
     private bool CurtainDone => RealNow - loadingTime > Curtain.CurtainDuration + 1f;
 
