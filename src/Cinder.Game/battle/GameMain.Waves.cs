@@ -52,7 +52,7 @@ public sealed partial class GameMain : IWaveDirectorHost
     void IWaveDirectorHost.ShowAutoCount(bool shown) => AutoCountObject?.SetActive(shown);
     void IWaveDirectorHost.SetAutoCount(int n) { if (AutoCountLabel != null) AutoCountLabel.text = n.ToString(); }
     void IWaveDirectorHost.TurnAutoCheck(bool turning) => Lobby.AutoCheckSpriteTurning = turning;
-    void IWaveDirectorHost.EnableMapScroll(bool enabled) { if (WorldMapScrollView != null) WorldMapScrollView.ScrollEnabled = enabled; }
+    void IWaveDirectorHost.EnableMapScroll(bool enabled) => WorldMap.EnableScroll(enabled);
     void IWaveDirectorHost.SetBadges() => SetBadges();
     void IWaveDirectorHost.HideNewBadges() { foreach (var b in NewButton) b?.SetActive(false); }
     void IWaveDirectorHost.ShowWorldMapTab() => WorldMapToggleObject?.Set(true);

@@ -22,7 +22,6 @@ public sealed partial class GameMain : ILobbyHost
 
     public UIWidget? WorldMapWidget => WorldMap.WorldMapWidget;
     public UIPanel? WorldmapPanel => WorldMap.WorldmapPanel;
-    public UIScrollView? WorldMapScrollView => WorldMap.WorldMapScrollView;
     public UICenterOnChild? WorldMapScrollCenterOn => WorldMap.WorldMapScrollCenterOn;
     public UICenterOnChild? CenterOn => WorldMap.WorldMapScrollCenterOn;
     public Transform? WorldmapTrans => WorldMap.WorldmapTrans;

@@ -397,6 +397,12 @@ public sealed class WorldMapPart : Component, IStageMap
     public UIWidget? GoalRewardButton => StageMissionObjects.Length > 0 ? StageMissionObjects[0].RewardButtonSprite : null;
 
     /// <summary>The map tells its centred page to <see cref="OnCenterCallback"/> from now on.</summary>
+    /// <summary>Lets the map be dragged or holds it still (during a wave's start).</summary>
+    public void EnableScroll(bool enabled)
+    {
+        if (WorldMapScrollView != null) WorldMapScrollView.ScrollEnabled = enabled;
+    }
+
     public void ListenForCentring()
     {
         if (WorldMapScrollCenterOn != null) WorldMapScrollCenterOn.OnCenter = OnCenterCallback;
