@@ -1,5 +1,6 @@
 using Cinder.Engine;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -175,14 +176,14 @@ public class GameViewLifecycleTests
         }));
         w.ClockLoaded = true;
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
-        Assert.False(w.View.ComebackGoldButton!.ActiveSelf); // five minutes away only
+        Assert.False(ComponentLookup.Object("ComebackGold").ActiveSelf); // five minutes away only
         Assert.False(w.Dm.ComebackRewardFlag);
         w.Dm.ComebackRewardFlag = true;
         w.View.NotifyPause(true);
         Assert.Equal(w.ClockNow, w.Dm.ServerRealTime);
         w.ClockNow = w.ClockNow.AddMinutes(minutes);
         w.View.NotifyPause(false);
-        Assert.Equal(shown, w.View.ComebackGoldButton!.ActiveSelf);
+        Assert.Equal(shown, ComponentLookup.Object("ComebackGold").ActiveSelf);
         Assert.Equal(shown, w.Dm.ComebackRewardFlag);
         Assert.True(w.View.ContinueButton!.ActiveSelf);
     }
@@ -196,7 +197,7 @@ public class GameViewLifecycleTests
         w.View.NotifyPause(true);
         w.View.NotifyPause(false);
         Assert.Equal(stored, w.Dm.ServerRealTime);
-        Assert.False(w.View.ComebackGoldButton!.ActiveSelf);
+        Assert.False(ComponentLookup.Object("ComebackGold").ActiveSelf);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using static Cinder.Game.State.DefineEnum;
 using static Cinder.Game.State.DefineStruct;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -60,7 +61,7 @@ public class GameViewWaveTests
         Assert.False(w.View.LobbyParent!.ActiveSelf);
         Assert.Contains("GamePlayBGM", w.Music.Played);
         Assert.Equal(w.Dm.m_nSelectWave, w.Dm.m_nNowWave);
-        Assert.Equal(w.Dm.m_nNowWave + "Wave", w.View.StageNavigatorLabel!.text);
+        Assert.Equal(w.Dm.m_nNowWave + "Wave", ComponentLookup.Named<TextLabel>("StageNavigatorLabel").text);
         Assert.True(w.Dm.m_bHideFlag); // the growth tab slides away for the wave
     }
 

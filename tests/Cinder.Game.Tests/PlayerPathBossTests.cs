@@ -46,7 +46,7 @@ public class PlayerPathBossTests
             p.EnterGame();
             Assert.True(p.StepUntil(() => p.State == DefineEnum.GameState.WAIT, 1200), "the lobby did not come up");
             var game = p.Game!;
-            Expect.True("the money counters show in the lobby", game.MoneyParent!.ActiveInHierarchy);
+            Expect.True("the money counters show in the lobby", ComponentLookup.Object("MoneyParent").ActiveInHierarchy);
 
             // The lobby's Boss button opens the stage list; stage 1's Fight spends its ticket.
             TapObject(p, game.LockObjects[6]!);
@@ -63,11 +63,11 @@ public class PlayerPathBossTests
             var row = p.Dm.vWorldBossMonsterInfo[0];
             Assert.True(p.Dm.MonsterManager.Count == 1 && p.Dm.BossStageMaxHp == row.nHp,
                 $"mode {p.Dm.eGameMode}, stage {p.Dm.BossStageIndex}, monsters {p.Dm.MonsterManager.Count}, boss HP {p.Dm.BossStageMaxHp}, wave {p.Dm.m_nNowWave}, frame {p.Frame}");
-            Expect.Not("the money counters show in the boss stage", game.MoneyParent.ActiveInHierarchy);
-            Expect.True("the boss bar shows in the boss stage", game.BossBottomUI!.ActiveInHierarchy);
+            Expect.Not("the money counters show in the boss stage", ComponentLookup.Object("MoneyParent").ActiveInHierarchy);
+            Expect.True("the boss bar shows in the boss stage", ComponentLookup.Object("BossBottomUI").ActiveInHierarchy);
             Expect.That("the boss bar's box count", "+1", ((TextLabel)game.BossBottomUIBoxLabel!).Text);
             Expect.That("the world drawn behind stage 1", 1, game.BM!.m_nNowWorld);
-            Expect.That("the stage navigator's text", "Stage 1", game.StageNavigatorLabel!.Text);
+            Expect.That("the stage navigator's text", "Stage 1", ComponentLookup.Named<TextLabel>("StageNavigatorLabel").Text);
             Expect.True("the battle's backdrop is the world map's", ReferenceEquals(game.mMapManager, game.BM));
 
             // The warning: the battle pauses while each band crosses to its mirrored place, then both go back.
@@ -114,7 +114,7 @@ public class PlayerPathBossTests
                 lastHp = p.Dm.BossStageNowHp;
                 hpShown.Add(hpLabel.Text);
                 scoreShown.Add(scoreLabel.Text);
-                Expect.Not("the money counters show during the boss fight", game.MoneyParent.ActiveInHierarchy);
+                Expect.Not("the money counters show during the boss fight", ComponentLookup.Object("MoneyParent").ActiveInHierarchy);
                 reached |= p.Dm.MonsterManager.Count > 0 && p.Dm.MonsterManager[0]!.Stat.CharacterState is DefineEnum.CharacterState.ATTACK or DefineEnum.CharacterState.ATTACKING;
             }
             Assert.True(crossing && pausedWhileCrossing, "the warning bands crossed the paused battle");
@@ -134,7 +134,7 @@ public class PlayerPathBossTests
             Expect.That("times the result popup paid", 1, result.ResultsPaid);
             Expect.True("the result popup pays gold", result.Gold > 0);
             Expect.That("gold after the result", gold + result.Gold, p.Dm.m_nGold);
-            Expect.True("the money counters show again after the stage", game.MoneyParent.ActiveInHierarchy);
+            Expect.True("the money counters show again after the stage", ComponentLookup.Object("MoneyParent").ActiveInHierarchy);
             Expect.True("stage 1 is marked cleared", p.Dm.vWorldBossStageData[0].bStageClearFlag);
             Expect.That("stage 1's stars", 3, p.Dm.vWorldBossStageData[0].nStarValue);
 

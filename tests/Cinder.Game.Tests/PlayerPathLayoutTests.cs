@@ -1,6 +1,7 @@
 using Cinder.Engine.Widgets;
 using TQPopup;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -118,7 +119,7 @@ public sealed class PlayerPathLayoutTests
         p.TapWhenFree(p.Shown("EnterButton"));
         Assert.True(p.StepUntil(() => p.State == GameState.PLAY && p.Dm.eGameMode == GameMode.Boss, 1200), "the boss fight did not start");
         p.Step(120);
-        var bar = p.View.BossBottomUI!;
+        var bar = ComponentLookup.Object("BossBottomUI");
         var parts = bar.GetComponentsInChildren<UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy && w is UISprite or UILabel { Text.Length: > 0 }).ToList();
         Assert.NotEmpty(parts);
         var buttons = Cinder.Engine.Scene.SceneObject.FindObjectsOfType<UIButton>()

@@ -195,11 +195,10 @@ public sealed class PlayerPathLobbyPiecesTests
         {
             p.Launch();
             p.EnterGame();
-            var game = p.View;
-            var strip = PlayerPathRankingStripTests.RankingPlate(game);
+            var strip = PlayerPathRankingStripTests.RankingPlate();
             // The strip comes in once the server has answered the rank (4 s later, in half a second).
-            Assert.True(NetPump.StepUntil(p.Engine, () => game.StageRankingNavigatorTP is { Enabled: false } t && t.Transform.LocalPosition == t.To
-                && t.To != t.From, 60 * 20), $"the ranking strip never slid in (at {game.StageRankingNavigatorTP!.Transform.LocalPosition}, from {game.StageRankingNavigatorTP.From} to {game.StageRankingNavigatorTP.To}, rank {p.Dm.mNowRanking}; server saw {string.Join(" ", server.Journal.Entries.Select(e => e.Path))})");
+            Assert.True(NetPump.StepUntil(p.Engine, () => ComponentLookup.Named<UITweenPosition>("RankingStrip") is { Enabled: false } t && t.Transform.LocalPosition == t.To
+                && t.To != t.From, 60 * 20), $"the ranking strip never slid in (at {ComponentLookup.Named<UITweenPosition>("RankingStrip").Transform.LocalPosition}, from {ComponentLookup.Named<UITweenPosition>("RankingStrip").From} to {ComponentLookup.Named<UITweenPosition>("RankingStrip").To}, rank {p.Dm.mNowRanking}; server saw {string.Join(" ", server.Journal.Entries.Select(e => e.Path))})");
             p.Step(5);
             var box = Player.Box(strip);
             var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);

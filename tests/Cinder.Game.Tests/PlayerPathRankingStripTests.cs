@@ -1,6 +1,7 @@
 using Cinder.Engine;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -24,14 +25,13 @@ public sealed class PlayerPathRankingStripTests
         {
             p.Launch();
             p.EnterGame();
-            var game = p.View;
-            Assert.True(NetPump.StepUntil(p.Engine, () => game.StageRankingNavigatorTP is { Enabled: false } t && t.Transform.LocalPosition == t.To
+            Assert.True(NetPump.StepUntil(p.Engine, () => ComponentLookup.Named<UITweenPosition>("RankingStrip") is { Enabled: false } t && t.Transform.LocalPosition == t.To
                 && t.To != t.From, 60 * 20), "the ranking strip never slid in");
             p.Step(90); // past the flip of the rank line
-            var strip = RankingPlate(game);
+            var strip = RankingPlate();
             var plate = Player.Box(strip);
             var screen = new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight);
-            foreach (var line in new[] { game.StageRankingTitleLabel!, game.StageRankingNavigatorLabel! })
+            foreach (var line in new[] { ComponentLookup.Named<TextLabel>("StageRankingTitleLabel"), ComponentLookup.Named<TextLabel>("StageRankingNavigatorLabel") })
             {
                 Expect.True($"the strip's line \"{line.text}\" is written", line.text.Length > 0);
                 var ink = DrawnBounds.Ink((UILabel)line);
@@ -51,6 +51,6 @@ public sealed class PlayerPathRankingStripTests
     }
 
     /// <summary>The strip's plate: the widget named "Plate" beside the rank line.</summary>
-    internal static UIWidget RankingPlate(GameMain game) =>
-        game.StageRankingNavigatorLabel!.Transform.Parent!.Find("Plate")!.SceneObject.GetComponent<UIWidget>()!;
+    internal static UIWidget RankingPlate() =>
+        ComponentLookup.Named<TextLabel>("StageRankingNavigatorLabel").Transform.Parent!.Find("Plate")!.SceneObject.GetComponent<UIWidget>()!;
 }

@@ -5,6 +5,7 @@ using Cinder.Engine.Widgets;
 using TQPopup;
 using Cinder.Game.Presentation;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -181,21 +182,21 @@ public sealed class RewardPopupTests
             dm.ComebackRewardFlag = true;
             dm.m_nLastPlayWave = 20;
         });
-        Assert.Equal(offered, w.View.ComebackGoldButton!.ActiveSelf);
+        Assert.Equal(offered, ComponentLookup.Object("ComebackGold").ActiveSelf);
         if (!offered)
         {
             Assert.False(w.Dm.ComebackRewardFlag);
             return;
         }
         long gold = w.Dm.m_nGold;
-        w.Engine.Tap(Widget(w.View.ComebackGoldButton));
+        w.Engine.Tap(Widget(ComponentLookup.Object("ComebackGold")));
         w.Step(40);
         var p = Open<OfflineMoneyPopup>()!;
         long expected = DataManager.ComebackGold(minutesAway, 20);
         Assert.Equal(expected, p.nMoney);
         Assert.Equal(expected.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), p.MoneyLabel!.Text);
         Assert.Equal(gold + expected, w.Dm.m_nGold);
-        Assert.False(w.View.ComebackGoldButton.ActiveSelf);
+        Assert.False(ComponentLookup.Object("ComebackGold").ActiveSelf);
         Assert.False(w.Dm.ComebackRewardFlag);
         p.ClickYesButton();
         w.Step(40);

@@ -71,7 +71,7 @@ public class RewardWindowTests
             Shot("treasure");
             CloseAll();
 
-            view.ComebackGoldButton!.SetActive(true);
+            Cinder.Tests.Support.ComponentLookup.Object("ComebackGold").SetActive(true);
             view.ClickComebackGoldButton();
             Shot("comeback");
             CloseAll();
