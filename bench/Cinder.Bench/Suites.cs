@@ -48,6 +48,9 @@ public static class Suites
         var backend = new RaylibBackend();
         EngineCore.Reset(backend);
         Time.TargetFrameRate = 0;
+        // The cost of drawing the same scene both ways: every engine frame drawn whole (the raw
+        // frames draw into the same target, and a still scene would otherwise be kept, not drawn).
+        RaylibRenderer.KeepUnchanged = false;
         try
         {
             BenchScenes.BuildQuads();
@@ -62,7 +65,11 @@ public static class Suites
                 () => Measure.Frames("window, raw Raylib: 2,000 quads + 200 texts", warm, frames, () => raw.Frame(true),
                     () => raw.HasFont ? $"the same {BenchScenes.LabelFontSize} px TTF labels ({Path.GetFileName(LabelFontPath)})" : "built-in bitmap font: the TTF is missing"));
         }
-        finally { EngineCore.Reset(); }
+        finally
+        {
+            EngineCore.Reset();
+            RaylibRenderer.KeepUnchanged = true;
+        }
     }
 
     /// <summary>The engine's time per frame over raw Raylib's: the quads alone, and with the labels.</summary>
