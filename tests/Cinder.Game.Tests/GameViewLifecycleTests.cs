@@ -105,7 +105,7 @@ public class GameViewLifecycleTests
         using var w = new GameViewWorld(Saves.LaterPlay(last));
         w.Step(1);
         Assert.Equal(selected, w.Dm.m_nSelectWave);
-        Assert.Equal(selected + "WAVE", w.View.m_WaveCountLabel!.text);
+        Assert.Equal(selected + "WAVE", ComponentLookup.Named<TextLabel>("WaveCountLabel").text);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class GameViewLifecycleTests
         w.View.NotifyPause(false);
         Assert.Equal(shown, ComponentLookup.Object("ComebackGold").ActiveSelf);
         Assert.Equal(shown, w.Dm.ComebackRewardFlag);
-        Assert.True(w.View.ContinueButton!.ActiveSelf);
+        Assert.True(ComponentLookup.Object("ContinueButton").ActiveSelf);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Cinder.Engine;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -91,13 +92,13 @@ public class GameViewMapAndHudTests
         var v = w.View;
         Assert.Equal(-4 * 720f, v.WorldmapTrans!.LocalPosition.X);
         v.ClickNextWorldMap();
-        Assert.True(v.WorldMapScrollLockObject!.ActiveSelf);
+        Assert.True(ComponentLookup.Object("ScrollLock").ActiveSelf);
         w.Step(12);
         Assert.Equal(-5 * 720f, v.WorldmapTrans.LocalPosition.X);
-        Assert.False(v.WorldMapScrollLockObject.ActiveSelf);
+        Assert.False(ComponentLookup.Object("ScrollLock").ActiveSelf);
         Assert.Equal(51, v.StageBackgroundIndexBackup);
         w.Step(12);
-        var c = v.WorldMapBackground!.Color;
+        var c = ComponentLookup.Named<Cinder.Engine.Widgets.UIWidget>("WorldMapBackground").Color;
         var target = WorldMapPart.WorldTint(51);
         Assert.Equal(target.R, c.R, 3);
         Assert.Equal(target.B, c.B, 3);
@@ -113,7 +114,7 @@ public class GameViewMapAndHudTests
         w.View.NextWaveButtonProcess();
         cell.StageObjects[2].ClickStageInfo();
         Assert.Equal(3, w.Dm.m_nSelectWave);
-        Assert.Equal("3WAVE", w.View.m_WaveCountLabel!.text);
+        Assert.Equal("3WAVE", ComponentLookup.Named<TextLabel>("WaveCountLabel").text);
         Assert.False(w.Dm.AutoNextFlag);
         cell.StageObjects[7].ClickStageInfo();
         Assert.Equal(3, w.Dm.m_nSelectWave);
@@ -216,11 +217,11 @@ public class GameViewMapAndHudTests
         w.Start();
         w.StepUntil(() => w.View.LoadingCompleteFlag, 20);
         Assert.True(w.Dm.mTodayRewardFlag);
-        Assert.True(w.View.ConnectButtonObject!.ActiveSelf);
+        Assert.True(ComponentLookup.Object("ConnectReward").ActiveSelf);
         w.View.ClickConnetReward();
         Assert.Contains("sign/coupon A", server.Posts);
         Assert.Contains("sign/coupon B", server.Posts);
-        Assert.False(w.View.ConnectButtonObject.ActiveSelf);
+        Assert.False(ComponentLookup.Object("ConnectReward").ActiveSelf);
         int posts = server.Posts.Count;
         w.View.ClickConnetReward();
         Assert.Equal(posts, server.Posts.Count);
@@ -261,14 +262,14 @@ public class GameViewMapAndHudTests
         using var w = Lobby(5);
         w.Dm.StartAchievementPop("\"A\" done");
         w.Dm.StartAchievementPop("\"B\" done");
-        Assert.Equal("\"A\" done", w.View.AchievementPopLabel!.text);
+        Assert.Equal("\"A\" done", ComponentLookup.Named<TextLabel>("AchievementPopLabel").text);
         Assert.True(w.Dm.AchievementPopFlag);
         w.Dm.GameSpeed = 0;
         w.Step(300);
-        Assert.True(w.View.AchievementPop!.ActiveSelf);
+        Assert.True(ComponentLookup.Object("AchievementPop").ActiveSelf);
         w.Dm.GameSpeed = 1;
         Assert.True(w.StepUntil(() => !w.Dm.AchievementPopFlag, 200));
-        Assert.False(w.View.AchievementPop.ActiveSelf);
+        Assert.False(ComponentLookup.Object("AchievementPop").ActiveSelf);
     }
 
     [Fact]
@@ -317,7 +318,7 @@ public class GameViewMapAndHudTests
             seen.Add(MathF.Round(w.Dm.GameSpeed, 1));
         }
         Assert.Equal([2.2f, 3.2f, 4.2f, 5.2f, 6.2f, 7.2f, 8.2f, 9.2f, 1.2f], seen);
-        Assert.StartsWith("게임속도 ", w.View.GameSpeedLabel!.text);
+        Assert.StartsWith("게임속도 ", ComponentLookup.Named<TextLabel>("GameSpeedLabel").text);
     }
 
     [Fact]

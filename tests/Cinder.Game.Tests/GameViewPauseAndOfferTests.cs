@@ -1,5 +1,6 @@
 using Cinder.Engine;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -21,14 +22,14 @@ public class GameViewPauseAndOfferTests
     {
         using var w = Playing(8);
         w.View.ClickGamePause();
-        Assert.True(w.View.ContinueButton!.ActiveSelf);
-        Assert.True(w.View.GoHomeButton!.ActiveSelf);
+        Assert.True(ComponentLookup.Object("ContinueButton").ActiveSelf);
+        Assert.True(ComponentLookup.Object("GoHomeButton").ActiveSelf);
         Assert.Equal(0f, w.Dm.GameSpeed);
         double fixedBefore = w.Dm.LocalTime;
         w.Step(30);
         Assert.Equal(fixedBefore, w.Dm.LocalTime); // no fixed steps while paused
         w.View.ClickGoHome();
-        Assert.False(w.View.ContinueButton.ActiveSelf);
+        Assert.False(ComponentLookup.Object("ContinueButton").ActiveSelf);
         Assert.True(w.Dm.mBossGiveUp);
         Assert.True(w.StepUntil(() => w.State == GameState.LOSEEREMONING, 400));
         Assert.True(w.StepUntil(() => w.State == GameState.WAIT, 600));
@@ -39,8 +40,8 @@ public class GameViewPauseAndOfferTests
     {
         using var w = Playing(3);
         w.View.ContinueStart();
-        Assert.False(w.View.ContinueButton!.ActiveSelf);
-        Assert.False(w.View.PauseButton!.ActiveSelf);
+        Assert.False(ComponentLookup.Object("ContinueButton").ActiveSelf);
+        Assert.False(ComponentLookup.Object("PauseButton").ActiveSelf);
     }
 
     [Fact]

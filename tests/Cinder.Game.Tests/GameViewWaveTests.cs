@@ -192,7 +192,7 @@ public class GameViewWaveTests
     public void The_lobby_light_steps_through_its_five_waits()
     {
         using var w = Lobby(8);
-        var light = w.View.BackgroundLightEffect!;
+        var light = ComponentLookup.Object("LobbyLight");
         Assert.True(w.StepUntil(() => light.ActiveSelf, 700));
         Assert.True(w.StepUntil(() => !light.ActiveSelf, 60));
         Assert.True(w.StepUntil(() => light.ActiveSelf, 20));

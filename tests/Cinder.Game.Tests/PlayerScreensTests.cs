@@ -56,7 +56,7 @@ public class PlayerScreensTests
         // Go selects wave 1 on the lobby map; PLAY then plays it.
         w.Tap(WidgetOf(first.MoveButton!), settle: 2);
         Expect.That("the wave selected by the chapter's Go", 1, w.Dm.m_nSelectWave);
-        Expect.That("the lobby's wave label after Go", "1WAVE", w.View.m_WaveCountLabel!.text);
+        Expect.That("the lobby's wave label after Go", "1WAVE", ComponentLookup.Named<TextLabel>("WaveCountLabel").text);
         w.Tap(w.View.PlayStartButton!, settle: 2);
         Assert.True(w.StepUntil(() => w.Dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start after PLAY");
         Expect.That("the wave played after Go and PLAY", 1, w.Dm.m_nNowWave);

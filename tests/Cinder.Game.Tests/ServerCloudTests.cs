@@ -60,7 +60,7 @@ public class ServerCloudTests
 
     private static PreferencesPopup OpenSettings(GameViewWorld w)
     {
-        var gear = w.View.PreferenceButton!;
+        var gear = ComponentLookup.Object("PreferenceButton");
         w.Engine.Tap(gear.GetComponent<UIWidget>() ?? gear.GetComponentInChildren<UIWidget>()!);
         NetPump.Steps(w.Engine, 40);
         return Assert.IsType<PreferencesPopup>(Open<PreferencesPopup>());

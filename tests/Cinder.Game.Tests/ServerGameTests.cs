@@ -40,7 +40,7 @@ public class ServerGameTests
     /// <summary>Gear, then the settings' coupon button, as a player taps them; the coupon screen is open.</summary>
     private static CouponPopup OpenCouponScreen(GameViewWorld w)
     {
-        TapObject(w.Engine, w.View.PreferenceButton!);
+        TapObject(w.Engine, ComponentLookup.Object("PreferenceButton"));
         NetPump.Steps(w.Engine, 40);
         var prefs = Open<PreferencesPopup>();
         Assert.NotNull(prefs);

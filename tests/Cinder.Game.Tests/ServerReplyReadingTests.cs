@@ -2,6 +2,7 @@ using System.Text.Json;
 using Cinder.Engine.Net;
 using Cinder.Server;
 using TQPopup;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -40,7 +41,7 @@ public sealed class ServerReplyReadingTests
             ServerGame.ToLobby(w);
             Assert.True(NetPump.StepUntil(w.Engine, () => s.Journal.For("/prod/sign/hasautoreward").Count == 1 && Network.InFlight == 0));
             NetPump.Steps(w.Engine, 5);
-            Assert.True(reads == w.View.ConnectButtonObject!.ActiveSelf, $"hasReward as {what}: the button {(reads ? "stays hidden" : "shows")}");
+            Assert.True(reads == ComponentLookup.Object("ConnectReward").ActiveSelf, $"hasReward as {what}: the button {(reads ? "stays hidden" : "shows")}");
             Assert.Equal(reads, w.Dm.mTodayRewardFlag);
         }
     }

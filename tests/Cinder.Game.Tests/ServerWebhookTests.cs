@@ -38,7 +38,7 @@ public class ServerWebhookTests
         var (w, s) = Game();
         using (w) using (s)
         {
-            Tap(w.Engine, w.View.PreferenceButton!);
+            Tap(w.Engine, ComponentLookup.Object("PreferenceButton"));
             NetPump.Steps(w.Engine, 40);
             Tap(w.Engine, Open<PreferencesPopup>()!.SceneObject.Transform.FindDeep("VocButton")!.SceneObject);
             NetPump.Steps(w.Engine, 40);
