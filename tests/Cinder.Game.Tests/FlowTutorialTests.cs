@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -133,7 +134,7 @@ public class FlowTutorialTests
         Expect.That("the line after the second Next", 3, t.NowStep);
         Expect.Not("the screen is dimmed for the third line", t.TutorialBackground.ActiveSelf);
         Expect.True("the focus frame shows for the third line", t.SelectBackground.ActiveSelf);
-        var play = w.View.PlayStartButton!.GetComponent<UIWidget>()!;
+        var play = ComponentLookup.Object("PlayStartButton").GetComponent<UIWidget>()!;
         Expect.That("the frame's pivot on the play button", UIPivot.Right, t.Tutorial1Rect!.Pivot);
         AssertArrowOver(t, play);
         AssertBoxClear(t, play);
@@ -362,7 +363,7 @@ public class FlowTutorialTests
         FinishLine(w);
         Expect.That("the last step's line", w.Dm.Texts!.GetText("TutorialText14"), Line(w));
         TapNext(w);
-        var play = w.View.PlayStartButton!.GetComponent<UIWidget>()!;
+        var play = ComponentLookup.Object("PlayStartButton").GetComponent<UIWidget>()!;
         var p = DesignPoint(play);
         w.Engine.Backend.Press(p);
         w.Step();

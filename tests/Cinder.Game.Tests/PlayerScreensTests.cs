@@ -57,7 +57,7 @@ public class PlayerScreensTests
         w.Tap(WidgetOf(first.MoveButton!), settle: 2);
         Expect.That("the wave selected by the chapter's Go", 1, w.Dm.m_nSelectWave);
         Expect.That("the lobby's wave label after Go", "1WAVE", ComponentLookup.Named<TextLabel>("WaveCountLabel").text);
-        w.Tap(w.View.PlayStartButton!, settle: 2);
+        w.Tap(ComponentLookup.Object("PlayStartButton"), settle: 2);
         Assert.True(w.StepUntil(() => w.Dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start after PLAY");
         Expect.That("the wave played after Go and PLAY", 1, w.Dm.m_nNowWave);
 
@@ -244,7 +244,7 @@ public class PlayerScreensTests
     public void In_battle_the_skill_buttons_texts_stand_clear_of_the_faces_and_locks()
     {
         using var w = Player.Enter(Record(12), seed: 11, settle: 60);
-        w.Tap(w.View.PlayStartButton!, settle: 2);
+        w.Tap(ComponentLookup.Object("PlayStartButton"), settle: 2);
         Assert.True(w.StepUntil(() => w.Dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start after PLAY");
         w.Step(120);
         var buttons = SceneObject.FindObjectsOfType<SkillButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();

@@ -31,7 +31,7 @@ public sealed class RewardPopupTests
         Assert.True(w.StepUntil(() => w.View.LoadingCompleteFlag, 600));
         w.Step(30);
         CloseTexts(w);
-        w.Engine.Tap(Widget(w.View.PlayStartButton!));
+        w.Engine.Tap(Widget(ComponentLookup.Object("PlayStartButton")));
         Assert.True(w.StepUntil(() => w.State == GameState.PLAY, 600));
         for (int i = 0; i < w.Dm.vGameWaveData.Count; i++)
         {

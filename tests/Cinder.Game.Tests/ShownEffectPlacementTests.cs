@@ -5,6 +5,7 @@ using Cinder.Engine.Effects;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineEnum;
+using Cinder.Tests.Support;
 
 namespace Cinder.Game.Tests;
 
@@ -19,7 +20,7 @@ public class ShownEffectPlacementTests
     public void The_drone_speed_up_tapped_in_a_wave_draws_its_aura_over_the_hero()
     {
         using var p = Player.Enter(Saves.LaterPlay(8));
-        p.Tap(p.View.PlayStartButton!, settle: 1);
+        p.Tap(ComponentLookup.Object("PlayStartButton"), settle: 1);
         Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600), "the wave did not start after PLAY");
         var button = p.View.SkillButtonObject.First(b => b.m_nSkillIndex == (int)SkillType.AttackSpeedUp);
         Assert.True(p.Dm.m_vHeroSkillData[(int)SkillType.AttackSpeedUp].bSkillUnlockStateFlag, "the skill is open at wave 8");

@@ -32,7 +32,7 @@ public class ShownValuesBattleTests
     public void In_a_wave_each_hit_draws_its_amount_over_the_monster_hit_and_over_the_hero_when_hit()
     {
         using var p = Player.Enter(Saves.LaterPlay(8, more: dm => dm.m_nHeroAttLevel = 6));
-        p.Tap(p.View.PlayStartButton!, settle: 1);
+        p.Tap(ComponentLookup.Object("PlayStartButton"), settle: 1);
         Assert.True(p.StepUntil(() => p.Dm.m_eGameState == GameState.PLAY, 600), "the wave did not start after PLAY");
         var attack = HeadlessEngine.DesignCentre(SceneObject.Find("AttackZone")!.GetComponent<UIWidget>()!);
         var losses = new Dictionary<MonsterObject, Losses>();

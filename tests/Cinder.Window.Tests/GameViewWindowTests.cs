@@ -18,7 +18,7 @@ public class GameViewWindowTests
         // The wave's kinds, places and hits come from the game's one random source: seeded, the wave
         // walks in the same on every run (unseeded, a wave of mostly scarecrows showed little green).
         Rng.Seed(12);
-        WindowKit.Tap(w, view.PlayStartButton!);
+        WindowKit.Tap(w, Cinder.Tests.Support.ComponentLookup.Object("PlayStartButton"));
         var dm = DataManager.instance;
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         Assert.True(w.StepUntil(() => dm.MonsterManager.Any(m => m != null && m.Monstertransform.LocalPosition.X < 640), 1200), "no monster walked in");

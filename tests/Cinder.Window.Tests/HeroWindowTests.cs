@@ -23,7 +23,7 @@ public class HeroWindowTests
         var view = game.View;
         var dm = DataManager.instance;
         w.Step(40);
-        WindowKit.Tap(w, view.PlayStartButton!);
+        WindowKit.Tap(w, Cinder.Tests.Support.ComponentLookup.Object("PlayStartButton"));
         Assert.True(w.StepUntil(() => dm.m_eGameState == DefineEnum.GameState.PLAY, 600), "the wave did not start");
         long gold = dm.m_nGold;
         var hero = view.GetComponent<IHeroController>()!.Hero!;
