@@ -28,6 +28,7 @@ public sealed class HeroWorld : IDisposable
         Dm.Sounds = Sounds;
         BattleScreen.Current = Screen;
         Util.instance.GameScreenRect = new Vector4(0, 0, 720, 1280);
+        HeroTemplates.EnsureRegistered(replaceHero: true); // the hero with both HP bars, whatever another test registered under its path
         var viewObject = new SceneObject("GameView", Root.Transform);
         View = viewObject.AddComponent<GameMain>();
         // The view's first-active set-up and its loading routine, which end in the lobby. Then its

@@ -66,46 +66,29 @@ public sealed class SwitchesPart : Component, ISwitches
         return part;
     }
 
-    public void AutoAttackBuff(bool flag)
-    {
-        if (DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AutoAttack) != 0)
-        {
-            W.AutoAttackFlag = true;
-            AutoAttackTime = 0.01f;
-            return;
-        }
-        if (flag)
-        {
-            if (W.AutoAttackFlag) return;
-            W.AutoAttackFlag = true;
-            AutoAttackTime = 0.1f;
-        }
-        else
-        {
-            W.AutoAttackFlag = false;
-            AutoAttackTime = 0f;
-        }
-    }
+    public void AutoAttackBuff(bool flag) =>
+        AutoAttackTime = Buff(DM.GetFairyAbility(DefineEnum.FairyType.Attaker, DefineEnum.FairyAbilityType.AutoAttack) != 0, 0.01f,
+            flag, W.AutoAttackFlag, on => W.AutoAttackFlag = on, AutoAttackTime);
 
-    public void AutoHealBuff(bool flag)
+    public void AutoHealBuff(bool flag) =>
+        AutoHealTime = Buff(DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AutoHeal) != 0, 0.1f,
+            flag, W.AutoHealFlag, on => W.AutoHealFlag = on, AutoHealTime);
+
+    /// <summary>
+    /// The rule both fairy switches share, giving the new interval: a fairy with the ability holds
+    /// the switch on at <paramref name="forced"/>; otherwise asking for on while on keeps the
+    /// interval, on sets 0.1 s and off turns it off at 0.
+    /// </summary>
+    private static float Buff(bool ability, float forced, bool flag, bool isOn, Action<bool> turn, float interval)
     {
-        if (DM.GetFairyAbility(DefineEnum.FairyType.Healer, DefineEnum.FairyAbilityType.AutoHeal) != 0)
+        if (ability)
         {
-            W.AutoHealFlag = true;
-            AutoHealTime = 0.1f;
-            return;
+            turn(true);
+            return forced;
         }
-        if (flag)
-        {
-            if (W.AutoHealFlag) return;
-            W.AutoHealFlag = true;
-            AutoHealTime = 0.1f;
-        }
-        else
-        {
-            W.AutoHealFlag = false;
-            AutoHealTime = 0f;
-        }
+        if (flag && isOn) return interval;
+        turn(flag);
+        return flag ? 0.1f : 0f;
     }
 
     public void AccSpeedBuff(bool flag)
@@ -167,35 +150,21 @@ public sealed class SwitchesPart : Component, ISwitches
         if (View.GameSpeedLabel is { } label) label.text = "게임속도 " + speed + "X";
     }
 
-    public void AutoAttackButton()
-    {
-        if (!W.AutoAttackFlag)
-        {
-            W.AutoAttackFlag = true;
-            AutoAttackTime = 1f;
-            return;
-        }
-        AutoAttackTime -= 0.1f;
-        if (AutoAttackTime <= 0f)
-        {
-            AutoAttackTime = 0f;
-            W.AutoAttackFlag = false;
-        }
-    }
+    public void AutoAttackButton() => AutoAttackTime = Press(W.AutoAttackFlag, on => W.AutoAttackFlag = on, AutoAttackTime);
 
-    public void AutoHealButton()
+    public void AutoHealButton() => AutoHealTime = Press(W.AutoHealFlag, on => W.AutoHealFlag = on, AutoHealTime);
+
+    /// <summary>A debug button's press: off turns on at 1 s; on shortens the interval by 0.1 s and turns off when none is left.</summary>
+    private static float Press(bool isOn, Action<bool> turn, float interval)
     {
-        if (!W.AutoHealFlag)
+        if (!isOn)
         {
-            W.AutoHealFlag = true;
-            AutoHealTime = 1f;
-            return;
+            turn(true);
+            return 1f;
         }
-        AutoHealTime -= 0.1f;
-        if (AutoHealTime <= 0f)
-        {
-            AutoHealTime = 0f;
-            W.AutoHealFlag = false;
-        }
+        interval -= 0.1f;
+        if (interval > 0f) return interval;
+        turn(false);
+        return 0f;
     }
 }
