@@ -12,7 +12,7 @@ namespace Cinder.Game.Battle;
 public sealed partial class GameMain : ILobbyHost
 {
     /// <summary>The world map and the picked stage's goal rows.</summary>
-    public WorldMapPart WorldMap { get; private set; } = null!;
+    private WorldMapPart WorldMap { get; set; } = null!;
 
     public int WorldMapViewIndex => WorldMap.WorldMapViewIndex;
     public float MaxScrollSize => WorldMap.MaxScrollSize;
@@ -60,7 +60,7 @@ public sealed partial class GameMain : ILobbyHost
 
     // ----- the lobby's -----
     /// <summary>The lobby: its backdrop, the world map, PLAY, the automatic-next check and the boss-stage button.</summary>
-    public LobbyPart Lobby { get; private set; } = null!;
+    private LobbyPart Lobby { get; set; } = null!;
 
     public SceneObject? LobbyParent => Lobby.LobbyParent;
     public SceneObject? LobbyBackground => Lobby.LobbyBackground;
