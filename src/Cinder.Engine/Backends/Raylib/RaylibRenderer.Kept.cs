@@ -32,7 +32,10 @@ public sealed unsafe partial class RaylibRenderer
     private readonly List<PixelRect> _redraws = new();
     private bool[] _culled = new bool[1024];
     private bool[] _matched = new bool[1024];
-    private KeptFrame _kept = new();
+    // The last frame's draws (what the target shows), and this frame's, described once for both
+    // the match and the next frame; the two swap when a frame is kept.
+    private KeptFrame _kept = new(), _frame = new();
+    private bool _described;
 
     /// <summary>The last frame's draws, as the target now shows them.</summary>
     private sealed class KeptFrame
@@ -47,6 +50,18 @@ public sealed unsafe partial class RaylibRenderer
         public int[] Heads = new int[4096], Next = new int[1024];
         public int[] Keys = new int[1024];
         private int _mask;
+
+        public void Reserve(int draws, int vertices)
+        {
+            if (Items.Length < draws)
+            {
+                Items = new Drawn[Math.Max(draws, Items.Length * 2)];
+                Matched = new bool[Items.Length];
+                Keys = new int[Items.Length];
+                Next = new int[Items.Length];
+            }
+            if (Vertices.Length < vertices) Vertices = new Vertex[Math.Max(vertices, Vertices.Length * 2)];
+        }
 
         public void Index()
         {
@@ -193,6 +208,8 @@ public sealed unsafe partial class RaylibRenderer
     {
         var last = _kept;
         if (!KeepUnchanged || !last.Valid || last.Clear.R != _clear.R || last.Clear.G != _clear.G || last.Clear.B != _clear.B) return false;
+        Describe();
+        var frame = _frame;
         if (_matched.Length < _queued) _matched = new bool[Math.Max(_queued, _matched.Length * 2)];
         Array.Clear(_matched, 0, _queued);
         Array.Clear(last.Matched, 0, last.Count);
@@ -205,10 +222,10 @@ public sealed unsafe partial class RaylibRenderer
         {
             ref readonly var q = ref _queue[i];
             // Bounds that are not numbers: which pixels the draw touches is not known.
-            if (!(q.X0 <= q.X1 || q.X0 > q.X1) || !(q.Y0 <= q.Y1 || q.Y0 > q.Y1)) return false;
-            var d = DrawnOf(i);
+            if (float.IsNaN(q.X0) || float.IsNaN(q.X1) || float.IsNaN(q.Y0) || float.IsNaN(q.Y1)) return false;
+            ref readonly var d = ref frame.Items[i];
             // The first draw like it at or after the last one matched: the matched draws keep their order.
-            for (int j = last.First(KeyOf(d, now)); j >= 0; j = last.Next[j])
+            for (int j = last.First(frame.Keys[i]); j >= 0; j = last.Next[j])
             {
                 if (j < p || !SameDraw(d, last.Items[j], now, before)) continue;
                 _matched[i] = true;
@@ -310,26 +327,29 @@ public sealed unsafe partial class RaylibRenderer
         return s;
     }
 
-    /// <summary>Keeps the frame's draws as the target now shows them, for the next frame to match against.</summary>
-    private void Remember()
+    /// <summary>This frame's draws as they are matched and kept, each with its key (once a frame).</summary>
+    private void Describe()
     {
-        var k = _kept;
-        if (k.Items.Length < _queued)
-        {
-            k.Items = new Drawn[Math.Max(_queued, k.Items.Length * 2)];
-            k.Matched = new bool[k.Items.Length];
-            k.Keys = new int[k.Items.Length];
-            k.Next = new int[k.Items.Length];
-        }
-        if (k.Vertices.Length < _queuedVertexCount) k.Vertices = new Vertex[Math.Max(_queuedVertexCount, k.Vertices.Length * 2)];
+        if (_described) return;
+        var f = _frame;
+        f.Reserve(_queued, _queuedVertexCount);
         var v = _queuedVertices.AsSpan(0, _queuedVertexCount);
         for (int i = 0; i < _queued; i++)
         {
-            k.Items[i] = DrawnOf(i);
-            k.Keys[i] = KeyOf(k.Items[i], v);
+            f.Items[i] = DrawnOf(i);
+            f.Keys[i] = KeyOf(f.Items[i], v);
         }
-        _queuedVertices.AsSpan(0, _queuedVertexCount).CopyTo(k.Vertices);
-        k.Count = _queued;
-        k.Clear = _clear;
+        f.Count = _queued;
+        _described = true;
+    }
+
+    /// <summary>Keeps the frame's draws as the target now shows them, for the next frame to match against.</summary>
+    private void Remember()
+    {
+        Describe();
+        var f = _frame;
+        _queuedVertices.AsSpan(0, _queuedVertexCount).CopyTo(f.Vertices);
+        f.Clear = _clear;
+        (_kept, _frame) = (f, _kept);
     }
 }

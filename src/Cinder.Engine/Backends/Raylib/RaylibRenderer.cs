@@ -545,6 +545,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < _queued; i++)
                 if (!_done[i]) EmitRun(i);
         if (!_split) Remember();
+        _described = false;
         _queued = 0;
         _queuedVertexCount = 0;
         _occluders.Clear();
