@@ -42,7 +42,11 @@ public class MemoryCheck
     [Fact]
     public async Task Four_hundred_posts_of_one_megabyte_to_served_and_unserved_paths_keep_at_most_the_journals_cap()
     {
-        await using var h = await ServerHost.Start(configure: o => o.Journal = 100_000);
+        // The journal keeps bodies up to its byte cap by design: with the default cap of 8 MB that
+        // share of the bound left a few MB for the server's buffers, which a loaded machine used up.
+        // A cap of 2 MB keeps the journal's share small, so that the bound tells whether any of the
+        // 400 MB posted stays anywhere else.
+        await using var h = await ServerHost.Start(configure: o => { o.Journal = 100_000; o.JournalBytes = 2 << 20; });
         var megabyte = new byte[1 << 20];
         Array.Fill(megabyte, (byte)'a');
         await h.Send("no/such/path", megabyte);
