@@ -70,7 +70,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>When set, the next frame writes one line per run of triangles (texture, vertices, pixels) to this file.</summary>
     public string? DumpNextFrame { get; set; }
-    private StreamWriter? _dump;
+    private StreamWriter? _dump, _itemDump;
     private uint _lastSwitchTexture;
     private long _runPixels;
     private int _runVertices;
@@ -188,7 +188,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (DumpNextFrame is { } dump)
         {
             DumpNextFrame = null;
-            try { _dump = new StreamWriter(dump); _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend"); }
+            try
+            {
+                _dump = new StreamWriter(dump);
+                _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend");
+                // Beside it, one line per quad or triangle drawn: its texture, bounds, pixels, first colour and texture rectangle.
+                _itemDump = new StreamWriter(Path.ChangeExtension(dump, ".items.tsv"));
+                _itemDump.WriteLine("texture\tx0\ty0\tx1\ty1\tpixels\tcolor\tu0\tv0\tu1\tv1\topaque");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Draw dump {dump} not written: {e.Message}"); }
         }
         _runPixels = 0;
@@ -253,6 +260,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Emit(a); Emit(b); Emit(c); Emit(d);
         _stats.Triangles += 2;
         if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
+        if (_itemDump != null) DumpItem(gl, opaque, a, b, c, d);
+    }
+
+    private void DumpItem(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        int handle = 0;
+        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == gl) { handle = i; break; }
+        float x0 = MathF.Min(MathF.Min(a.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X));
+        float x1 = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X));
+        float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
+        float y1 = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y));
+        float u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)), u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
+        float v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)), v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
+        double px = Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position);
+        _itemDump!.WriteLine($"{handle}\t{x0:F1}\t{y0:F1}\t{x1:F1}\t{y1:F1}\t{px:F0}\t{a.Color.R:x2}{a.Color.G:x2}{a.Color.B:x2}{a.Color.A:x2}\t{u0:F4}\t{v0:F4}\t{u1:F4}\t{v1:F4}\t{(opaque ? 1 : 0)}");
     }
 
     private void PutTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
@@ -604,6 +626,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             EndRun();
             _dump.Dispose();
             _dump = null;
+            _itemDump?.Dispose();
+            _itemDump = null;
         }
     }
 
