@@ -20,7 +20,7 @@ public sealed record BusyResult(int Frames, double[] FrameMs, double UpdateMs, d
     /// <summary>Pixels covered a frame over the target's pixels (the target's clear and the copy to the window not counted).</summary>
     public double Overdraw => Fill is { } f ? f.Pixels / (Screen.DesignWidth * Screen.DesignHeight) : 0;
     public string FillText => Fill is { } f
-        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut around what covers them), {f.BlendSwitches} blend switches, {f.Redrawn / 1e6:F2} M pixels of the target drawn again (the rest kept), {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
+        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut and {f.Split} split around what covers them), {f.BlendSwitches} blend switches, {f.Redrawn / 1e6:F2} M pixels of the target drawn again (the rest kept), {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
         : "";
     public double Fps => 1000.0 / FrameMs.Average();
     public double Percentile(double p)
@@ -102,7 +102,7 @@ public static class BusyBattle
             var rr = (backend as RaylibBackend)?.RaylibRenderer;
             var hashed = Environment.GetEnvironmentVariable("CINDER_DRAW_HASH") is { Length: > 0 } ? (backend as HeadlessBackend)?.Recorder : null;
             ulong runHash = 14695981039346656037UL;
-            long redrawn = 0, calls = 0, occluded = 0, cut = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
+            long redrawn = 0, calls = 0, occluded = 0, cut = 0, split = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
             double pixels = 0;
             int fillSamples = 0;
             for (int i = 0; i < frames; i++)
@@ -119,7 +119,7 @@ public static class BusyBattle
                 {
                     rr!.CountPixels = false;
                     var st = rr.LastFrame;
-                    blends += st.BlendSwitches; redrawn += st.Redrawn; occluded += st.Occluded; cut += st.Cut;
+                    blends += st.BlendSwitches; redrawn += st.Redrawn; occluded += st.Occluded; cut += st.Cut; split += st.Split;
                     calls += st.DrawCalls; switches += st.TextureSwitches; triangles += st.Triangles; skipped += st.Skipped; pixels += st.Pixels;
                     fillSamples++;
                 }
@@ -154,7 +154,7 @@ public static class BusyBattle
                 Fill = fillSamples == 0 ? null : new RenderFrameStats
                 {
                     DrawCalls = (int)(calls / fillSamples), TextureSwitches = (int)(switches / fillSamples),
-                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Cut = (int)(cut / fillSamples), Redrawn = (int)(redrawn / fillSamples), Pixels = pixels / fillSamples,
+                    Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Cut = (int)(cut / fillSamples), Split = (int)(split / fillSamples), Redrawn = (int)(redrawn / fillSamples), Pixels = pixels / fillSamples,
                 },
             };
             var problems = new List<string>();

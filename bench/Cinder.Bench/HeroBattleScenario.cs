@@ -145,7 +145,10 @@ public static class HeroBattleScenario
             view.LobbyBackground?.SetActive(false);
             view.ClickHideTab();
             HeroTemplates.EnsureRegistered();
-            var hero = SceneObject.Instantiate(Resources.LoadTemplate(HeroObject.TemplatePath)!, view.CharacterParent).GetComponent<HeroObject>()!;
+            // The hero's own skeleton, sorted over the widgets as the zombies are: the game view's
+            // template under this path draws it as a widget of the view's battle panel, which the
+            // view's background covers once the actors' parent is brought out here.
+            var hero = HeroTemplates.NewHero(view.CharacterParent);
             hero.Transform.LocalPosition = new Vector3(-190, 60, 0);
             dm.HeroManager.Clear();
             dm.HeroManager.Add(hero);

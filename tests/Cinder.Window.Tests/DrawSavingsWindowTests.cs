@@ -7,8 +7,8 @@ namespace Cinder.Window.Tests;
 
 /// <summary>
 /// What the window's renderer leaves out or draws without blending (quads that change no pixel,
-/// quads covered by a later opaque one, the parts of large quads that later opaque ones cover,
-/// opaque quads, runs of one texture drawn together) must
+/// quads covered by a later opaque one, the parts of large quads and of plain ones that later opaque
+/// ones cover, opaque quads, runs of one texture drawn together) must
 /// leave the picture exactly as drawing everything in order would.
 /// </summary>
 public class DrawSavingsWindowTests
@@ -55,6 +55,25 @@ public class DrawSavingsWindowTests
             Quad(r, Solid.Id, new Vector2(360, 960), 640, 0, Color32.White, 0.05f, 0.05f, 0.45f, 0.95f);
             for (int i = 0; i < 60; i++)
                 Quad(r, Soft.Id, new Vector2(rng.Next(0, 720), rng.Next(640, 1280)), rng.Next(10, 90), 0.3f * i, Tint(200), 0, 0, 1, 1);
+            // Bars as over a crowd of monsters: a back, a trailing fill and the fill of one colour
+            // each, at edges between pixels, the later bars over the earlier ones; the backs and
+            // trails are drawn only around what covers them. Then see-through plain quads with small
+            // opaque plates on them: each of their pixels left is still blended once.
+            for (int i = 0; i < 24; i++)
+            {
+                var at = new Vector2(300.3f + (i % 6) * 37.7f, 880.6f + (i / 6) * 9.45f);
+                float fill = 0.15f + 0.8f * (float)rng.NextDouble();
+                r.DrawRect(new RectF(at.X, at.Y, 120.4f, 19.3f), new Color32(43, 29, 46, 255));
+                r.DrawRect(new RectF(at.X + 4.1f, at.Y + 4.2f, 111.3f * MathF.Min(1, fill + 0.2f), 10.8f), new Color32(242, 182, 60, 255));
+                r.DrawRect(new RectF(at.X + 4.1f, at.Y + 4.2f, 111.3f * fill, 10.8f), new Color32(226, 85, 63, 255));
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var at = new Vector2(40.6f + i * 110, 700.2f + (i % 2) * 13.5f);
+                r.DrawRect(new RectF(at.X, at.Y, 100.5f, 60.7f), Tint(150));
+                r.DrawRect(new RectF(at.X + 20.3f + i, at.Y + 10.6f, 40.2f, 24.5f + i), Tint(255));
+                r.DrawRect(new RectF(at.X - 10.25f, at.Y + 40.5f, 30, 30), Tint(255));
+            }
             // A large turned see-through quad, then opaque plates with edges between pixels over
             // parts of it: it is drawn only around them, and not a pixel changes at their edges.
             Quad(r, Soft.Id, new Vector2(380, 1000), 520, 0.4f, Tint(230), 0, 0, 1, 1);
@@ -109,6 +128,7 @@ public class DrawSavingsWindowTests
         layers.Solid = solid;
         // Each frame drawn whole: here the savings within one frame are compared.
         RaylibRenderer.KeepUnchanged = false;
+        w.Backend.RaylibRenderer.CountPixels = true;
         try
         {
             All(false);
@@ -124,10 +144,12 @@ public class DrawSavingsWindowTests
             Assert.True(plain.AllOpaque() && saved.AllOpaque());
             // The savings did happen: quads were left out, covered ones too, opaque ones were drawn
             // without blending, and fewer runs went to the GPU.
-            Assert.Equal(0, before.Skipped + before.Occluded + before.Cut + before.BlendSwitches);
+            Assert.Equal(0, before.Skipped + before.Occluded + before.Cut + before.Split + before.BlendSwitches);
             Assert.True(after.Skipped > 0, $"{after.Skipped} unseen quads left out");
             Assert.True(after.Occluded > 0, $"{after.Occluded} covered quads left out");
             Assert.True(after.Cut > 0, $"{after.Cut} quads drawn only around what covers them");
+            Assert.True(after.Split >= 24, $"{after.Split} plain quads drawn as the quads around what covers them");
+            Assert.True(after.Pixels < before.Pixels, $"{after.Pixels:F0} pixels covered with the savings, {before.Pixels:F0} without");
             Assert.True(after.BlendSwitches > 0, $"{after.BlendSwitches} changes to opaque drawing");
             Assert.True(after.DrawCalls < before.DrawCalls, $"{after.DrawCalls} draw calls with the savings, {before.DrawCalls} without");
         }
@@ -135,6 +157,7 @@ public class DrawSavingsWindowTests
         {
             All(true);
             RaylibRenderer.KeepUnchanged = true;
+            w.Backend.RaylibRenderer.CountPixels = false;
         }
     }
 

@@ -23,6 +23,7 @@ public class KeptPixelsWindowTests
         public int Writes;
         public Vector2 Mover = new(200, 300);
         public byte MiddleAlpha = 160;
+        public float Fill = 0.8f;
         public bool Gone, Swapped, Scatter;
         public RectF Clip = new(40, 700, 300, 300);
 
@@ -63,6 +64,16 @@ public class KeptPixelsWindowTests
             // Small changes all over the screen: more places than are drawn again one by one.
             if (Scatter)
                 for (int i = 0; i < 20; i++) Quad(r, Soft, new Vector2(30 + i * 33, 60 + i * 58), 24, 0, new Color32(255, 40, 200, 220));
+            // Bars as over a crowd of monsters (a back, a trail, a fill, the later over the
+            // earlier), whose fills change: the backs are drawn only around what covers them.
+            for (int i = 0; i < 8; i++)
+            {
+                var at = new Vector2(380.3f + (i % 4) * 41.6f, 460.7f + (i / 4) * 8.35f);
+                float fill = i == 5 ? Fill : 0.9f - i * 0.07f;
+                r.DrawRect(new RectF(at.X, at.Y, 120.4f, 19.3f), new Color32(43, 29, 46, 255));
+                r.DrawRect(new RectF(at.X + 4.1f, at.Y + 4.2f, 111.3f * MathF.Min(1, fill + 0.1f), 10.8f), new Color32(242, 182, 60, 255));
+                r.DrawRect(new RectF(at.X + 4.1f, at.Y + 4.2f, 111.3f * fill, 10.8f), new Color32(226, 85, 63, 255));
+            }
             // The mover, over the rest, then an opaque plate on top of part of the screen.
             Quad(r, Soft, Mover, 120, 0.3f, new Color32(255, 255, 255, 220));
             r.DrawRect(new RectF(0, 0, 720, 140), new Color32(30, 40, 50, 255));
@@ -129,6 +140,8 @@ public class KeptPixelsWindowTests
             ("a quad under others changes alpha", () => scene.MiddleAlpha = 90, 60_000, 1),
             ("a quad goes", () => scene.Gone = true, 60_000, 1),
             ("two overlapping quads swap order", () => scene.Swapped = true, 60_000, 1),
+            ("a bar's fill shrinks over the bars behind it", () => scene.Fill = 0.3f, 60_000, 1),
+            ("the bar's fill grows again", () => scene.Fill = 0.95f, 60_000, 1),
             ("the clip narrows", () => scene.Clip = new RectF(40, 700, 200, 300), 120_000, 1),
             ("a texture's pixels are replaced", () => r.UpdateTexture(scene.Soft, 0, 0, 64, 64, Ring(90)), Whole, 1),
             ("changes all over the screen", () => scene.Scatter = true, Whole, 1),

@@ -70,7 +70,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>When set, the next frame writes one line per run of triangles (texture, vertices, pixels) to this file.</summary>
     public string? DumpNextFrame { get; set; }
-    private StreamWriter? _dump;
+    private StreamWriter? _dump, _itemDump;
     private uint _lastSwitchTexture;
     private long _runPixels;
     private int _runVertices;
@@ -188,7 +188,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (DumpNextFrame is { } dump)
         {
             DumpNextFrame = null;
-            try { _dump = new StreamWriter(dump); _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend"); }
+            try
+            {
+                _dump = new StreamWriter(dump);
+                _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend");
+                // Beside it, one line per quad or triangle drawn: its texture, bounds, pixels, first colour and texture rectangle.
+                _itemDump = new StreamWriter(Path.ChangeExtension(dump, ".items.tsv"));
+                _itemDump.WriteLine("texture\tx0\ty0\tx1\ty1\tpixels\tcolor\tu0\tv0\tu1\tv1\topaque");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Draw dump {dump} not written: {e.Message}"); }
         }
         _runPixels = 0;
@@ -224,8 +231,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                         _stats.Skipped++;
                         continue;
                     }
-                    bool opaque = OpaqueQuad(in slot, a, b, c, d);
-                    if (_queuing) QueueQuad(slot.GlId, StampOf(slot, a, b, c, d), opaque, a, b, c, d);
+                    var cover = Coverage(in slot, a, b, c, d);
+                    bool opaque = cover == Covers.Unblended;
+                    if (_queuing) QueueQuad(slot.GlId, StampOf(slot, a, b, c, d), opaque, cover != Covers.No, a, b, c, d);
                     else PutQuad(slot.GlId, opaque, a, b, c, d);
                 }
                 else
@@ -253,6 +261,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Emit(a); Emit(b); Emit(c); Emit(d);
         _stats.Triangles += 2;
         if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
+        if (_itemDump != null) DumpItem(gl, opaque, a, b, c, d);
+    }
+
+    private void DumpItem(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        int handle = 0;
+        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == gl) { handle = i; break; }
+        float x0 = MathF.Min(MathF.Min(a.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X));
+        float x1 = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X));
+        float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
+        float y1 = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y));
+        float u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)), u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
+        float v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)), v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
+        double px = Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position);
+        _itemDump!.WriteLine($"{handle}\t{x0:F1}\t{y0:F1}\t{x1:F1}\t{y1:F1}\t{px:F0}\t{a.Color.R:x2}{a.Color.G:x2}{a.Color.B:x2}{a.Color.A:x2}\t{u0:F4}\t{v0:F4}\t{u1:F4}\t{v1:F4}\t{(opaque ? 1 : 0)}");
     }
 
     private void PutTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
@@ -278,6 +301,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         /// <summary>Drawn in parts (scissored to the rectangles _cuts[CutStart..CutStart+Cuts]) around what later opaque quads cover; 0: whole.</summary>
         public byte Cuts;
         public int CutStart;
+        /// <summary>A quad of one colour drawn as the quads _cuts[CutStart..CutStart+Pieces] around what later opaque quads cover (in the same run); 0: whole.</summary>
+        public byte Pieces;
     }
 
     private struct ClipState
@@ -289,8 +314,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private readonly record struct Occluder(int Item, float X0, float Y0, float X1, float Y1);
 
-    /// <summary>Opaque axis-aligned quads of at least this many pixels hide what lies wholly under them.</summary>
-    private const float OccluderMinPixels = 8192;
+    /// <summary>
+    /// Opaque axis-aligned quads of at least this many pixels hide what lies under them (small
+    /// ones too: a monster's HP bar hides the bar's back and the bars of monsters behind it).
+    /// </summary>
+    private const float OccluderMinPixels = 256;
 
     private bool _queuing;
     private Queued[] _queue = new Queued[1024];
@@ -312,12 +340,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return at;
     }
 
-    private void QueueQuad(uint gl, int stamp, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    private void QueueQuad(uint gl, int stamp, bool opaque, bool hides, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
         int at = Reserve(4);
         var v = _queuedVertices;
         v[at] = a; v[at + 1] = b; v[at + 2] = c; v[at + 3] = d;
-        if (opaque && OccludeCovered)
+        if (hides && OccludeCovered)
         {
             var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
             bool axis = (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
@@ -369,9 +397,74 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             bool whole = false;
             foreach (var k in _covering)
                 if (q.X0 >= k.X0 && q.X1 <= k.X1 && q.Y0 >= k.Y0 && q.Y1 <= k.Y1) { _done[i] = true; _stats.Occluded++; whole = true; break; }
-            if (!whole && CutCovered && (q.X1 - q.X0) * (q.Y1 - q.Y0) >= CutMinPixels) Cut(i);
+            if (whole || !CutCovered) continue;
+            if ((q.X1 - q.X0) * (q.Y1 - q.Y0) >= CutMinPixels) Cut(i);
+            else if (Plain(q)) Split(i);
         }
     }
+
+    /// <summary>
+    /// An upright quad of one colour on the white texture: any rectangle of it, drawn with the same
+    /// colour, gives its pixels there exactly (no texture coordinates or colours to interpolate).
+    /// </summary>
+    private bool Plain(in Queued q)
+    {
+        if (q.Count != 4 || q.Gl != _textures[0].GlId) return false;
+        var v = _queuedVertices;
+        int s = q.Start;
+        var (a, b, c, d) = (v[s], v[s + 1], v[s + 2], v[s + 3]);
+        if (a.Color != b.Color || a.Color != c.Color || a.Color != d.Color) return false;
+        var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
+        return (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
+    }
+
+    /// <summary>Small quads of one colour that later opaque quads cover in part are drawn as the quads around what they cover, in the same run.</summary>
+    private const int SplitMinOverlap = 16;
+
+    /// <summary>At most this many quads a split quad is drawn as.</summary>
+    private const int MaxPieces = 8;
+
+    /// <summary>
+    /// Works out the rectangles of plain item <paramref name="i"/> that the occluders drawn after it
+    /// leave uncovered and marks the item to be drawn as them. A rectangle's inner edges run along
+    /// whole pixels (no pixel centre on them) inside what an occluder surely covers, and its outer
+    /// edges are the quad's own: every pixel the quad drew and no occluder covers is drawn once, in
+    /// its colour, and the picture stays the same pixel for pixel.
+    /// </summary>
+    private void Split(int i)
+    {
+        ref var q = ref _queue[i];
+        bool any = false;
+        _pieceWork.Clear();
+        _pieceWork.Add((q.X0, q.Y0, q.X1, q.Y1));
+        foreach (var k in _covering)
+        {
+            float ox0 = MathF.Ceiling(k.X0), oy0 = MathF.Ceiling(k.Y0), ox1 = MathF.Floor(k.X1), oy1 = MathF.Floor(k.Y1);
+            if (ox1 <= ox0 || oy1 <= oy0 || ox1 <= q.X0 || ox0 >= q.X1 || oy1 <= q.Y0 || oy0 >= q.Y1) continue;
+            for (int n = _pieceWork.Count - 1; n >= 0; n--)
+            {
+                var (x0, y0, x1, y1) = _pieceWork[n];
+                float w = MathF.Min(x1, ox1) - MathF.Max(x0, ox0), h = MathF.Min(y1, oy1) - MathF.Max(y0, oy0);
+                if (!(w > 0 && h > 0) || w * h < SplitMinOverlap) continue;
+                any = true;
+                _pieceWork.RemoveAt(n);
+                float my0 = MathF.Max(y0, oy0), my1 = MathF.Min(y1, oy1);
+                if (oy0 > y0) _pieceWork.Add((x0, y0, x1, oy0));
+                if (oy1 < y1) _pieceWork.Add((x0, oy1, x1, y1));
+                if (ox0 > x0) _pieceWork.Add((x0, my0, ox0, my1));
+                if (ox1 < x1) _pieceWork.Add((ox1, my0, x1, my1));
+            }
+            if (_pieceWork.Count > MaxPieces) return; // too many: drawn whole
+        }
+        if (!any) return;
+        if (_pieceWork.Count == 0) { _done[i] = true; _stats.Occluded++; return; }
+        q.CutStart = _pieces.Count;
+        q.Pieces = (byte)_pieceWork.Count;
+        _pieces.AddRange(_pieceWork);
+        _stats.Split++;
+    }
+
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _pieceWork = new(), _pieces = new();
 
     /// <summary>Large quads that later opaque quads cover in part are drawn only around what they cover.</summary>
     public static bool CutCovered { get; set; } = true;
@@ -517,6 +610,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             UseClip(_clips[q.Clip]);
             return;
         }
+        if (q.Pieces > 0)
+        {
+            var a = v[s];
+            for (int n = q.CutStart; n < q.CutStart + q.Pieces; n++)
+            {
+                var (x0, y0, x1, y1) = _pieces[n];
+                PutQuad(q.Gl, q.Opaque, a with { Position = new Vector2(x0, y0) }, a with { Position = new Vector2(x1, y0) },
+                    a with { Position = new Vector2(x1, y1) }, a with { Position = new Vector2(x0, y1) });
+            }
+            return;
+        }
         if (q.Count == 4) PutQuad(q.Gl, q.Opaque, v[s], v[s + 1], v[s + 2], v[s + 3]);
         else PutTriangle(q.Gl, v[s], v[s + 1], v[s + 2]);
     }
@@ -550,6 +654,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _queuedVertexCount = 0;
         _occluders.Clear();
         _cuts.Clear();
+        _pieces.Clear();
         var now = _clips[_clip];
         SetClip(now.X0, now.Y0, now.X1, now.Y1);
     }
@@ -604,6 +709,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             EndRun();
             _dump.Dispose();
             _dump = null;
+            _itemDump?.Dispose();
+            _itemDump = null;
         }
     }
 
@@ -784,9 +891,27 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public static bool BlendOffOpaque { get; set; } = true;
     private bool _blendOff;
 
-    private bool OpaqueQuad(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    private enum Covers : byte { No, Hides, Unblended }
+
+    /// <summary>Quads of at least this many pixels are looked at for whether they are opaque.</summary>
+    private const float HideMinPixels = 64;
+
+    /// <summary>
+    /// Whether a quad leaves its pixels opaque whatever lies below (every corner at full alpha over
+    /// texels that are all opaque): then it hides what is under it, and when it is large enough to be
+    /// worth a change of state it is drawn without blending.
+    /// </summary>
+    private Covers Coverage(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
-        if (!BlendOffOpaque || (a.Color.A & b.Color.A & c.Color.A & d.Color.A) != 255) return false;
+        if (!OpaqueQuad(slot, a, b, c, d, out float area)) return Covers.No;
+        return BlendOffOpaque && area >= OpaqueMinPixels ? Covers.Unblended : OccludeCovered ? Covers.Hides : Covers.No;
+    }
+
+    private bool OpaqueQuad(in TextureSlot slot, in Vertex a, in Vertex b, in Vertex c, in Vertex d, out float area)
+    {
+        area = 0;
+        if (!BlendOffOpaque && !OccludeCovered) return false;
+        if ((a.Color.A & b.Color.A & c.Color.A & d.Color.A) != 255) return false;
         if (!slot.AllOpaque && slot.Opacity == null) return false;
         var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
         float u0, v0, u1, v1;
@@ -797,7 +922,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             float x0 = MathF.Max(MathF.Min(pa.X, pb.X), _clipX0), x1 = MathF.Min(MathF.Max(pa.X, pb.X), _clipX1);
             float y0 = MathF.Max(MathF.Min(pa.Y, pd.Y), _clipY0), y1 = MathF.Min(MathF.Max(pa.Y, pd.Y), _clipY1);
-            if (!((x1 - x0) * (y1 - y0) >= OpaqueMinPixels)) return false;
+            area = (x1 - x0) * (y1 - y0);
+            if (!(area >= HideMinPixels)) return false;
             if (slot.AllOpaque) return true;
             float du = (b.UV.X - a.UV.X) / (pb.X - pa.X), dv = (d.UV.Y - a.UV.Y) / (pd.Y - pa.Y);
             float ua = a.UV.X + (x0 - pa.X) * du, ub = a.UV.X + (x1 - pa.X) * du;
@@ -807,8 +933,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             return slot.Opacity!.IsOpaque(u0, v0, u1, v1);
         }
         // Twice the area of the quad a, b, c, d: the cross product of its diagonals.
-        float area2 = MathF.Abs((pc.X - pa.X) * (pd.Y - pb.Y) - (pc.Y - pa.Y) * (pd.X - pb.X));
-        if (!(area2 >= 2 * OpaqueMinPixels)) return false;
+        area = MathF.Abs((pc.X - pa.X) * (pd.Y - pb.Y) - (pc.Y - pa.Y) * (pd.X - pb.X)) / 2;
+        if (!(area >= HideMinPixels)) return false;
         if (slot.AllOpaque) return true;
         u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)); u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
         v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)); v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
@@ -872,6 +998,8 @@ public struct RenderFrameStats
     public int Occluded;
     /// <summary>Large quads drawn only around the part a later opaque quad covers (scissored to what is left).</summary>
     public int Cut;
+    /// <summary>Quads of one colour drawn as the smaller quads around the part a later opaque quad covers.</summary>
+    public int Split;
     /// <summary>Changes between blended and opaque drawing.</summary>
     public int BlendSwitches;
     /// <summary>Pixels of the target cleared and drawn again (the rest kept the last frame's picture).</summary>
