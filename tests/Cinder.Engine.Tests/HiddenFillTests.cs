@@ -142,7 +142,7 @@ public class RecorderInPlaceTests
             var l = Ui.Widget<UILabel>(panel.Transform, "label " + i, 300, 40, new Vector2(0, i * 50 - 150), depth: i * 2 + 1);
             l.Overflow = UILabelOverflow.ResizeFreely;
             l.Effect = UILabelEffect.Outline8;
-            l.Text = i == 3 ? string.Concat(Enumerable.Repeat("0123456789 ", 60)) : $"label {i}";
+            l.Text = i == 3 ? string.Concat(Enumerable.Repeat("0123456789 ", 90)) : $"label {i}";
         }
         e.Step(1 + framesAfter);
         var inPlace = e.Recorder;

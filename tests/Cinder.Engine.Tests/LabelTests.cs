@@ -23,11 +23,12 @@ public class LabelTests
     public void A_label_larger_than_a_batch_goes_out_in_full_batches_of_whole_quads()
     {
         using var e = new HeadlessEngine();
-        // 200 glyphs drawn five times (four outline copies and the text): 1,000 quads of one atlas
-        // page, in batches of 4,096 vertices at most, a quad never split between two.
+        // 200 glyphs drawn five times (a fading label's four outline copies and the text): 1,000
+        // quads of one atlas page, in batches of 4,096 vertices at most, a quad never split between two.
         var label = MakeLabel(new string('x', 200));
         label.Overflow = UILabelOverflow.ResizeFreely;
         label.Effect = UILabelEffect.Outline;
+        label.Alpha = 0.5f;
         e.Step();
         Assert.Equal(200, label.Glyphs.Count);
         var batches = e.Recorder.Commands.Where(c => c.Kind == Backends.Headless.DrawCommandKind.Triangles).Select(c => c.VertexCount).ToList();
@@ -185,7 +186,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void Shadow_and_outline_draw_copies_under_the_text()
+    public void Shadow_and_outline_draw_under_the_text()
     {
         using var e = new HeadlessEngine();
         var label = MakeLabel("AB");
@@ -198,6 +199,9 @@ public class LabelTests
         Assert.Equal(new Color32(0, 0, 0, 255), e.Recorder.Vertices[0].Color);
         Assert.Equal(Color32.White, e.Recorder.Vertices[^1].Color);
         label.Effect = UILabelEffect.Outline8; e.Step();
-        Assert.Equal(9 * 12, e.Recorder.Vertices.Count);
+        Assert.Equal(2 * 12, e.Recorder.Vertices.Count); // the outline baked: one quad a glyph
+        label.Alpha = 0.5f; e.Step();
+        Assert.Equal(9 * 12, e.Recorder.Vertices.Count); // fading: the eight copies
+        Assert.Equal(new Color32(0, 0, 0, 128), e.Recorder.Vertices[0].Color);
     }
 }

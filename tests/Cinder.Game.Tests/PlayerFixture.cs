@@ -534,6 +534,8 @@ public sealed class Player : IDisposable
                 if (v3.Position != v0.Position) { i += 3; continue; }
                 i += 6;
                 order++;
+                // A glyph's baked outline is the effect under it, as its copies are: not read as text.
+                if (GlyphAtlas.OutlineCodepointAt(c.Texture, v5.UV.X, v5.UV.Y) >= 0) continue;
                 int cp = GlyphAtlas.CodepointAt(c.Texture, v5.UV.X, v5.UV.Y);
                 var box = RectF.FromMinMax(MathF.Min(v0.Position.X, v2.Position.X), MathF.Min(v0.Position.Y, v2.Position.Y),
                     MathF.Max(v0.Position.X, v2.Position.X), MathF.Max(v0.Position.Y, v2.Position.Y));

@@ -25,7 +25,7 @@ internal static class EffectSpace
             }
         }
         var w = t.WorldMatrix;
-        toDesign = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+        toDesign = Affine.Multiply(Affine.Plane(w), context.WorldToDesign);
         return true;
     }
 
@@ -35,7 +35,7 @@ internal static class EffectSpace
         float hx = size.X / 2, hy = size.Y / 2;
         float rad = degrees * (MathF.PI / 180f);
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
-        Vector2 P(float x, float y) => Vector2.Transform(new Vector2(centre.X + x * c - y * s, centre.Y + x * s + y * c), toDesign);
+        Vector2 P(float x, float y) => Affine.Apply(toDesign, centre.X + x * c - y * s, centre.Y + x * s + y * c);
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (sprite != null) (u0, v0, u1, v1) = sprite.UV;
         if (flipX) (u0, u1) = (u1, u0);

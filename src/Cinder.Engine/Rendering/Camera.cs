@@ -45,8 +45,13 @@ public sealed class Camera : Component
         {
             var c = Transform.Position;
             float k = PixelsPerUnit;
-            return Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(k)
-                * Matrix3x2.CreateTranslation(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+            // Moved by -c, scaled by k, moved to the target's centre.
+            Matrix3x2 m = default;
+            m.M11 = k;
+            m.M22 = k;
+            m.M31 = -c.X * k + Screen.DesignWidth / 2f;
+            m.M32 = -c.Y * k + Screen.DesignHeight / 2f;
+            return m;
         }
     }
 

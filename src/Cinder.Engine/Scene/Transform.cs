@@ -99,10 +99,8 @@ public sealed class Transform
         set => LocalRotation = value.Z;
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale)
-        * Matrix4x4.CreateRotationZ(_localRotationZ * (MathF.PI / 180f))
-        * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then the z rotation, then the position.</summary>
+    public Matrix4x4 LocalMatrix => Affine.Placement(_localPosition, _localScale, _localRotationZ);
 
     public Matrix4x4 WorldMatrix
     {
@@ -110,7 +108,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _world = Parent == null ? LocalMatrix : Affine.Then(LocalMatrix, Parent.WorldMatrix);
                 _dirty = false;
             }
             return _world;

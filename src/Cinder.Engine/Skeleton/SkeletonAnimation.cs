@@ -90,9 +90,9 @@ public sealed class SkeletonAnimation : Renderable
         else
         {
             var w = Transform.WorldMatrix;
-            toDesign = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+            toDesign = Affine.Multiply(Affine.Plane(w), context.WorldToDesign);
         }
-        DrawSkeleton(context.Renderer, skeleton, Matrix3x2.CreateScale(UnitsPerPixel) * toDesign, ref _vertices);
+        DrawSkeleton(context.Renderer, skeleton, Affine.Scaled(UnitsPerPixel, toDesign), ref _vertices);
     }
 
     /// <summary>Draws a posed skeleton with a skeleton-to-design matrix: one call per run of slots on the same texture.</summary>
@@ -113,17 +113,27 @@ public sealed class SkeletonAnimation : Renderable
             }
             texture = region.Texture;
             if (count + 6 > buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
-            var bone = slot.Bone;
             var corners = att.Corners;
             var col = c.ToColor32();
-            Vector2 P(Vector2 p) => Vector2.Transform(bone.LocalToWorld(p), toDesign);
-            var bl = new Vertex(P(corners[0]), new Vector2(region.U0, region.V1), col);
-            var br = new Vertex(P(corners[1]), new Vector2(region.U1, region.V1), col);
-            var tr = new Vertex(P(corners[2]), new Vector2(region.U1, region.V0), col);
-            var tl = new Vertex(P(corners[3]), new Vector2(region.U0, region.V0), col);
+            // The bone's placement and the skeleton-to-design matrix as one product, then the corners through it.
+            var m = BoneToDesign(slot.Bone, toDesign);
+            var bl = new Vertex(Affine.Apply(m, corners[0]), new Vector2(region.U0, region.V1), col);
+            var br = new Vertex(Affine.Apply(m, corners[1]), new Vector2(region.U1, region.V1), col);
+            var tr = new Vertex(Affine.Apply(m, corners[2]), new Vector2(region.U1, region.V0), col);
+            var tl = new Vertex(Affine.Apply(m, corners[3]), new Vector2(region.U0, region.V0), col);
             buffer[count++] = bl; buffer[count++] = br; buffer[count++] = tr;
             buffer[count++] = bl; buffer[count++] = tr; buffer[count++] = tl;
         }
         if (texture != null && count > 0) renderer.DrawTriangles(texture.Id, buffer.AsSpan(0, count));
+    }
+
+    /// <summary>A bone's space to design space: its world placement in the skeleton, then <paramref name="toDesign"/>.</summary>
+    public static Matrix3x2 BoneToDesign(Bone bone, in Matrix3x2 toDesign)
+    {
+        Matrix3x2 b = default;
+        b.M11 = bone.A; b.M12 = bone.C;
+        b.M21 = bone.B; b.M22 = bone.D;
+        b.M31 = bone.WorldX; b.M32 = bone.WorldY;
+        return Affine.Multiply(b, toDesign);
     }
 }

@@ -27,6 +27,7 @@ public readonly record struct GlyphBitmap(int Width, int Height, int OffsetX, in
 public abstract class Font
 {
     private readonly Dictionary<long, Glyph> _glyphs = new();
+    private readonly Dictionary<(long Glyph, OutlineCopies Copies, System.Numerics.Vector2 Distance), Glyph> _outlines = new();
     private int _atlasGeneration = -1;
 
     protected Font(string name) { Name = name; }
@@ -59,6 +60,7 @@ public abstract class Font
         if (_atlasGeneration != GlyphAtlas.Generation)
         {
             _glyphs.Clear();
+            _outlines.Clear();
             _atlasGeneration = GlyphAtlas.Generation;
         }
         long key = ((long)pixelSize << 32) | (uint)codepoint;
@@ -72,6 +74,23 @@ public abstract class Font
         GlyphAtlas.Name(g, codepoint);
         _glyphs[key] = g;
         return g;
+    }
+
+    /// <summary>
+    /// The outline of a glyph drawn as <paramref name="copies"/> at <paramref name="distance"/>, as
+    /// one glyph of the atlas (its box the glyph's grown by <see cref="GlyphOutline.Reach"/>),
+    /// composed on first use; empty when the glyph is empty or its outline fits no page.
+    /// </summary>
+    public Glyph GetOutline(int codepoint, int pixelSize, OutlineCopies copies, System.Numerics.Vector2 distance)
+    {
+        var glyph = GetGlyph(codepoint, pixelSize);
+        if (glyph.IsEmpty) return default;
+        distance = System.Numerics.Vector2.Abs(distance);
+        var key = ((((long)pixelSize << 32) | (uint)codepoint), copies, distance);
+        if (_outlines.TryGetValue(key, out var o)) return o;
+        o = GlyphAtlas.AddOutline(glyph, codepoint, copies, distance);
+        _outlines[key] = o;
+        return o;
     }
 
     public override string ToString() => Name;

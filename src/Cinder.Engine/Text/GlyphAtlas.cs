@@ -2,7 +2,8 @@ namespace Cinder.Engine.Text;
 
 /// <summary>
 /// The pages into which every font's glyphs are rasterised on first use (white RGB, coverage in
-/// alpha). Pages are packed in shelves; a full page starts a new one. New pixels are uploaded in one
+/// alpha), and the outlines composed from them (<see cref="GlyphOutline"/>). Pages are packed in
+/// shelves; a full page starts a new one. New pixels are uploaded in one
 /// batch per page and frame (<see cref="Flush"/>, called before drawing).
 /// </summary>
 public static class GlyphAtlas
@@ -24,6 +25,8 @@ public static class GlyphAtlas
     // Which codepoint each placed glyph shows, by its page and top-left pixel: a recorded draw list
     // can be read back as text (tests, diagnostics).
     private static readonly Dictionary<(int Texture, int X, int Y), int> Codepoints = new();
+    // The same for the outlines: a glyph's outline is the effect drawn under it, not text.
+    private static readonly Dictionary<(int Texture, int X, int Y), int> OutlineCodepoints = new();
     private static byte[] _upload = Array.Empty<byte>();
 
     /// <summary>Changes whenever the pages are dropped (a new renderer); fonts then forget their glyphs.</summary>
@@ -34,6 +37,9 @@ public static class GlyphAtlas
     /// <summary>Glyphs added since start-up or the last reset (tests).</summary>
     public static int GlyphCount { get; private set; }
 
+    /// <summary>Outlines composed since start-up or the last reset (tests).</summary>
+    public static int OutlineCount { get; private set; }
+
     /// <summary>Page uploads done by <see cref="Flush"/> (tests and benchmarks).</summary>
     public static int UploadCount { get; private set; }
 
@@ -43,6 +49,35 @@ public static class GlyphAtlas
     }
 
     internal static Glyph Add(GlyphBitmap b)
+    {
+        var g = Place(b);
+        if (!g.IsEmpty) GlyphCount++;
+        return g;
+    }
+
+    /// <summary>
+    /// The outline of a glyph of the atlas (its copies at <paramref name="distance"/>, composed from
+    /// the coverage they draw), entered into the atlas; empty when the glyph is or it does not fit a page.
+    /// </summary>
+    internal static Glyph AddOutline(in Glyph glyph, int codepoint, OutlineCopies copies, System.Numerics.Vector2 distance)
+    {
+        if (glyph.IsEmpty) return default;
+        var texture = glyph.Texture;
+        var page = Pages.Find(p => p.Texture == texture);
+        if (page == null) return default;
+        int x = Pixel(glyph.U0), y = Pixel(glyph.V0), w = (int)glyph.Width, h = (int)glyph.Height;
+        var coverage = new byte[w * h];
+        for (int row = 0; row < h; row++)
+        for (int col = 0; col < w; col++)
+            coverage[row * w + col] = page.Pixels[((y + row) * PageSize + x + col) * 4 + 3];
+        var g = Place(GlyphOutline.Bake(coverage, w, h, (int)glyph.OffsetX, (int)glyph.OffsetTop, copies, distance));
+        if (g.IsEmpty) return g;
+        OutlineCount++;
+        OutlineCodepoints[(g.Texture.Value, Pixel(g.U0), Pixel(g.V0))] = codepoint;
+        return g;
+    }
+
+    private static Glyph Place(GlyphBitmap b)
     {
         int w = b.Width + Padding * 2, h = b.Height + Padding * 2;
         if (w > PageSize || h > PageSize) return default;
@@ -77,7 +112,6 @@ public static class GlyphAtlas
             page.Created = true;
             page.DirtyX0 = int.MaxValue; page.DirtyY0 = int.MaxValue; page.DirtyX1 = 0; page.DirtyY1 = 0;
         }
-        GlyphCount++;
         const float inv = 1f / PageSize;
         return new Glyph(page.Texture, x * inv, y * inv, (x + b.Width) * inv, (y + b.Height) * inv,
             b.OffsetX, b.OffsetTop, b.Width, b.Height);
@@ -97,6 +131,13 @@ public static class GlyphAtlas
     /// </summary>
     public static int CodepointAt(TextureId texture, float u, float v) =>
         Codepoints.TryGetValue((texture.Value, Pixel(u), Pixel(v)), out int c) ? c : -1;
+
+    /// <summary>
+    /// The codepoint whose outline starts at (<paramref name="u"/>, <paramref name="v"/>) on a page,
+    /// as <see cref="CodepointAt"/> for glyphs; -1 when no outline starts there.
+    /// </summary>
+    public static int OutlineCodepointAt(TextureId texture, float u, float v) =>
+        OutlineCodepoints.TryGetValue((texture.Value, Pixel(u), Pixel(v)), out int c) ? c : -1;
 
     private static int Pixel(float uv) => (int)MathF.Round(uv * PageSize);
 
@@ -128,8 +169,10 @@ public static class GlyphAtlas
     {
         Pages.Clear();
         Codepoints.Clear();
+        OutlineCodepoints.Clear();
         Generation++;
         GlyphCount = 0;
+        OutlineCount = 0;
         UploadCount = 0;
     }
 }

@@ -75,10 +75,10 @@ public sealed class UIGeometry
     internal static void WriteQuad(Span<Vertex> v, in Matrix3x2 m, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Color32 color)
     {
-        var bl = Vector2.Transform(new Vector2(x0, y0), m);
-        var br = Vector2.Transform(new Vector2(x1, y0), m);
-        var tr = Vector2.Transform(new Vector2(x1, y1), m);
-        var tl = Vector2.Transform(new Vector2(x0, y1), m);
+        var bl = Affine.Apply(m, x0, y0);
+        var br = Affine.Apply(m, x1, y0);
+        var tr = Affine.Apply(m, x1, y1);
+        var tl = Affine.Apply(m, x0, y1);
         v[0] = new Vertex(bl, new Vector2(u0, v1), color);
         v[1] = new Vertex(br, new Vector2(u1, v1), color);
         v[2] = new Vertex(tr, new Vector2(u1, v0), color);
@@ -107,9 +107,9 @@ public sealed class UIGeometry
         Reserve(texture, 3);
         var m = Matrix;
         var v = Take(3);
-        v[0] = new Vertex(Vector2.Transform(a, m), uvA, color);
-        v[1] = new Vertex(Vector2.Transform(b, m), uvB, color);
-        v[2] = new Vertex(Vector2.Transform(c, m), uvC, color);
+        v[0] = new Vertex(Affine.Apply(m, a), uvA, color);
+        v[1] = new Vertex(Affine.Apply(m, b), uvB, color);
+        v[2] = new Vertex(Affine.Apply(m, c), uvC, color);
         _capture?.Add(texture, v, 3);
     }
 

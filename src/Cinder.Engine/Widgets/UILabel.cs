@@ -37,6 +37,14 @@ public class UILabel : UIWidget
     private float _spacingX, _spacingY;
     private int _maxLineCount;
     private bool _multiLine = true, _supportEncoding = true;
+    // The outline drawn as one quad a glyph: each glyph's baked outline (GlyphOutline), placed over
+    // the glyph, made for the layout, effect and distance of _outlinesFor. _outlinesWhole: every
+    // glyph has one; _outlinesAlpha: the faintest glyph's outline alpha before the label's own.
+    private readonly List<LaidGlyph> _outlines = new();
+    private (int Layouts, UILabelEffect Effect, Vector2 Distance, float Alpha) _outlinesFor = (-1, default, default, 0);
+    private bool _outlinesWhole;
+    private float _outlinesAlpha;
+    private List<LaidGlyph>? _effectQuads;
 
     private readonly record struct FillState(int Layouts, int Width, int Height, Vector2 Pivot, UILabelOverflow Overflow,
         UILabelEffect Effect, Color EffectColor, Vector2 EffectDistance);
@@ -134,7 +142,12 @@ public class UILabel : UIWidget
         base.MakePixelPerfect();
     }
 
-    protected internal override void OnPrepare() => Refresh();
+    protected internal override void OnPrepare()
+    {
+        Refresh();
+        // Before the atlas sends its new pixels for the frame, so that an outline shows from its first frame.
+        if (Effect is UILabelEffect.Outline or UILabelEffect.Outline8) MakeOutlines(_layout.Glyphs);
+    }
 
     /// <summary>Lays the text out now if anything it depends on changed.</summary>
     public void Refresh()
@@ -217,26 +230,95 @@ public class UILabel : UIWidget
         oy = MathF.Round(oy);
         ox = MathF.Round(ox);
 
-        if (Effect != UILabelEffect.None)
+        if (Effect == UILabelEffect.Shadow)
         {
-            var ec = EffectColor;
             var d = EffectDistance;
-            switch (Effect)
+            Emit(g, glyphs, ox + d.X, oy - d.Y, color, EffectColor);
+        }
+        else if (Effect is UILabelEffect.Outline or UILabelEffect.Outline8)
+            EmitOutline(g, glyphs, ox, oy, color);
+        Emit(g, glyphs, ox, oy, color, null);
+    }
+
+    private OutlineCopies Copies => Effect == UILabelEffect.Outline8 ? OutlineCopies.Ring : OutlineCopies.Corners;
+
+    /// <summary>
+    /// The outline under the glyphs. A glyph whose outline colour is at full alpha draws its baked
+    /// outline, one quad; one drawn fainter (the label fading, a tag's or the effect colour's
+    /// alpha) draws its copies, as copies at alpha t cover 1 - prod(1 - t a_k), which no one
+    /// picture gives for every t (at t = 1 both show the same).
+    /// </summary>
+    private void EmitOutline(UIGeometry g, List<LaidGlyph> glyphs, float ox, float oy, Color tint)
+    {
+        var ec = EffectColor;
+        var d = EffectDistance;
+        var offsets = GlyphOutline.Offsets(Copies);
+        if (ec.WithAlpha(ec.A * tint.A).ToColor32().A < 255)
+        {
+            // Fainter than full: no glyph's outline is (a tag's alpha only lowers it).
+            foreach (var o in offsets) Emit(g, glyphs, ox + o.X * d.X, oy + o.Y * d.Y, tint, ec);
+            return;
+        }
+        MakeOutlines(glyphs);
+        if (_outlinesWhole && ec.WithAlpha(_outlinesAlpha * tint.A).ToColor32().A == 255)
+        {
+            Emit(g, _outlines, ox, oy, tint, ec);
+            return;
+        }
+        // Some glyphs baked and some in copies: one colour throughout, so in any order.
+        var quads = _effectQuads ??= new List<LaidGlyph>();
+        quads.Clear();
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            if (_outlines[i].X1 > _outlines[i].X0 && EffectAlpha(ec, q, tint) == 255)
             {
-                case UILabelEffect.Shadow:
-                    Emit(g, glyphs, ox + d.X, oy - d.Y, color, ec); break;
-                case UILabelEffect.Outline:
-                    Emit(g, glyphs, ox + d.X, oy + d.Y, color, ec); Emit(g, glyphs, ox - d.X, oy + d.Y, color, ec);
-                    Emit(g, glyphs, ox + d.X, oy - d.Y, color, ec); Emit(g, glyphs, ox - d.X, oy - d.Y, color, ec);
-                    break;
-                case UILabelEffect.Outline8:
-                    for (int i = -1; i <= 1; i++)
-                    for (int j = -1; j <= 1; j++)
-                        if (i != 0 || j != 0) Emit(g, glyphs, ox + i * d.X, oy + j * d.Y, color, ec);
-                    break;
+                quads.Add(_outlines[i]);
+                continue;
+            }
+            foreach (var o in offsets)
+            {
+                var c = q;
+                c.X0 += o.X * d.X; c.X1 += o.X * d.X; c.Y0 += o.Y * d.Y; c.Y1 += o.Y * d.Y;
+                quads.Add(c);
             }
         }
-        Emit(g, glyphs, ox, oy, color, null);
+        Emit(g, quads, ox, oy, tint, ec);
+    }
+
+    // As Emit colours the copies.
+    private static byte EffectAlpha(Color effect, in LaidGlyph q, Color tint) =>
+        effect.WithAlpha(effect.A * (q.Tagged ? q.Color.A : 1f) * tint.A).ToColor32().A;
+
+    /// <summary>The glyphs' baked outlines, made again when the layout, the effect or its distance changed.</summary>
+    private void MakeOutlines(List<LaidGlyph> glyphs)
+    {
+        var key = (LayoutCount, Effect, EffectDistance, EffectColor.A);
+        if (key == _outlinesFor) return;
+        _outlinesFor = key;
+        _outlines.Clear();
+        _outlinesWhole = true;
+        _outlinesAlpha = EffectColor.A;
+        var copies = Copies;
+        foreach (var q in glyphs)
+        {
+            var o = q.Font.GetOutline(q.Codepoint, _printedSize, copies, EffectDistance);
+            var outline = q;
+            if (o.IsEmpty)
+            {
+                outline.X1 = outline.X0; // none: this glyph's copies are drawn
+                _outlinesWhole = false;
+            }
+            else
+            {
+                float grow = (o.Width - (q.X1 - q.X0)) / 2, rise = (o.Height - (q.Y1 - q.Y0)) / 2;
+                outline.X0 -= grow; outline.X1 += grow; outline.Y0 -= rise; outline.Y1 += rise;
+                outline.U0 = o.U0; outline.V0 = o.V0; outline.U1 = o.U1; outline.V1 = o.V1;
+                outline.Texture = o.Texture;
+                if (q.Tagged) _outlinesAlpha = MathF.Min(_outlinesAlpha, EffectColor.A * q.Color.A);
+            }
+            _outlines.Add(outline);
+        }
     }
 
     private static void Emit(UIGeometry g, List<LaidGlyph> glyphs, float ox, float oy, Color tint, Color? effect)

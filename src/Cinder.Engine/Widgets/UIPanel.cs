@@ -169,8 +169,8 @@ public sealed class UIPanel : Component
         if (Clipping == UIClipping.None) return null;
         var r = LocalClipRect;
         var m = root.LocalToDesign(Transform);
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var a = Affine.Apply(m, r.X, r.Y);
+        var b = Affine.Apply(m, r.XMax, r.YMax);
         return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 

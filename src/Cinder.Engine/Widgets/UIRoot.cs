@@ -105,7 +105,7 @@ public sealed class UIRoot : Renderable
     public Vector3 ToolkitToWorld(Vector3 toolkit) => Vector3.Transform(toolkit, Transform.WorldMatrix);
 
     /// <summary>The matrix from an object's local space to toolkit space.</summary>
-    public Matrix4x4 LocalToToolkit(Transform t) => t.WorldMatrix * WorldToToolkitMatrix;
+    public Matrix4x4 LocalToToolkit(Transform t) => Affine.Then(t.WorldMatrix, WorldToToolkitMatrix);
 
     // The inverse of this root's world matrix, kept while that matrix stands (its world version).
     private Matrix4x4 _inverse;
@@ -211,10 +211,10 @@ public sealed class UIRoot : Renderable
     }
 
     /// <summary>Local space of a transform to design space, as drawn this frame.</summary>
-    internal Matrix3x2 LocalToDesign(Transform t)
+    public Matrix3x2 LocalToDesign(Transform t)
     {
-        var m = t.WorldMatrix * _worldToToolkit;
-        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41 + Centre.X, m.M42 + Centre.Y);
+        var w = t.WorldMatrix;
+        return Affine.PlaneProduct(w, _worldToToolkit, Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
     }
 
     public override void Draw(in RenderContext context)

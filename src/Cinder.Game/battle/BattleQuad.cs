@@ -32,18 +32,16 @@ public sealed class BattleQuad : Renderable
         if (UIRootAbove() is { } root)
         {
             root.Prepare();
-            var m = root.LocalToToolkit(Transform);
-            var c = UIRoot.ToolkitToDesign(Vector2.Zero);
-            toDesign = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41 + c.X, m.M42 + c.Y);
+            toDesign = root.LocalToDesign(Transform);
         }
         else
         {
             var w = Transform.WorldMatrix;
-            toDesign = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42) * context.WorldToDesign;
+            toDesign = Affine.Multiply(Affine.Plane(w), context.WorldToDesign);
         }
         float x0 = -Pivot.X * Size.X, y0 = -Pivot.Y * Size.Y;
         float x1 = x0 + Size.X * fill, y1 = y0 + Size.Y;
-        Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), toDesign);
+        Vector2 P(float x, float y) => Affine.Apply(toDesign, x, y);
         var colour = Color.ToColor32();
         if (Sprite is { } s)
         {

@@ -23,21 +23,22 @@ public sealed class UISkeletonWidget : UIWidget
         var skeleton = animation?.Skeleton;
         if (animation == null || skeleton == null) return;
         var baseMatrix = geometry.Matrix;
-        geometry.Matrix = Matrix3x2.CreateScale(animation.UnitsPerPixel) * baseMatrix;
+        var toDesign = Affine.Scaled(animation.UnitsPerPixel, baseMatrix);
         var tint = skeleton.Color * color;
         foreach (var slot in skeleton.DrawOrder)
         {
             if (slot.Attachment is not RegionAttachment { Region: { } region } att) continue;
             var c = tint * slot.Color * att.Color;
             if (c.A <= 0) continue;
-            var bone = slot.Bone;
             var corners = att.Corners;
             var col = c.ToColor32();
             var id = region.Texture.Id;
-            var bl = bone.LocalToWorld(corners[0]);
-            var br = bone.LocalToWorld(corners[1]);
-            var tr = bone.LocalToWorld(corners[2]);
-            var tl = bone.LocalToWorld(corners[3]);
+            // The corners are written in their bone's space, through its placement and the widget's matrix at once.
+            geometry.Matrix = SkeletonAnimation.BoneToDesign(slot.Bone, toDesign);
+            var bl = corners[0];
+            var br = corners[1];
+            var tr = corners[2];
+            var tl = corners[3];
             var uvBl = new Vector2(region.U0, region.V1);
             var uvBr = new Vector2(region.U1, region.V1);
             var uvTr = new Vector2(region.U1, region.V0);
