@@ -24,8 +24,7 @@ internal static class EffectSpace
                 return true;
             }
         }
-        var w = t.WorldMatrix;
-        toDesign = Affine.Multiply(Affine.Plane(w), context.WorldToDesign);
+        toDesign = Affine.Multiply(Affine.Plane(t.World), context.WorldToDesign);
         return true;
     }
 

@@ -216,7 +216,7 @@ public static class RenderSystem
                     _spare[left++] = e;
                     continue;
                 }
-                var key = new DrawKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, e.Serial, r);
+                var key = new DrawKey(r.SortingLayer, r.SortingOrder, r.Transform.WorldZ, e.Serial, r);
                 if (n > 0 && Compare(_keys[n - 1], key) > 0) { sorted = false; descents++; }
                 _keys[n++] = key;
             }

@@ -19,6 +19,12 @@ public sealed class AtlasRegion
         Atlas = atlas; Name = name; Index = index; X = x; Y = y; Width = width; Height = height;
         OriginalWidth = originalWidth; OriginalHeight = originalHeight; OffsetX = offsetX; OffsetY = offsetY;
         Border = border; Pivot = pivot;
+        // The page is made before its regions and never replaced: its texture coordinates are worked out once.
+        var page = atlas.Texture;
+        U0 = (float)x / page.Width;
+        V0 = (float)y / page.Height;
+        U1 = (float)(x + width) / page.Width;
+        V1 = (float)(y + height) / page.Height;
     }
 
     public TextureAtlas Atlas { get; }
@@ -38,10 +44,10 @@ public sealed class AtlasRegion
     public Vector4 Border { get; }
     public Vector2 Pivot { get; }
 
-    public float U0 => (float)X / Atlas.Texture.Width;
-    public float V0 => (float)Y / Atlas.Texture.Height;
-    public float U1 => (float)(X + Width) / Atlas.Texture.Width;
-    public float V1 => (float)(Y + Height) / Atlas.Texture.Height;
+    public float U0 { get; }
+    public float V0 { get; }
+    public float U1 { get; }
+    public float V1 { get; }
 
     /// <summary>The region as a sprite (made once).</summary>
     public Sprite Sprite => _sprite ??= new Sprite(Name, Texture, new RectF(X, Y, Width, Height), Pivot, 100f,

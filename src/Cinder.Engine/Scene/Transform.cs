@@ -102,22 +102,28 @@ public sealed class Transform
     /// <summary>Scale, then the z rotation, then the position.</summary>
     public Matrix4x4 LocalMatrix => Affine.Placement(_localPosition, _localScale, _localRotationZ);
 
-    public Matrix4x4 WorldMatrix
+    public Matrix4x4 WorldMatrix => World;
+
+    /// <summary>The world matrix where it is kept (worked out first when something above changed), not copied.</summary>
+    internal ref readonly Matrix4x4 World
     {
         get
         {
             if (_dirty)
             {
-                _world = Parent == null ? LocalMatrix : Affine.Then(LocalMatrix, Parent.WorldMatrix);
+                _world = Parent == null ? LocalMatrix : Affine.Then(LocalMatrix, Parent.World);
                 _dirty = false;
             }
-            return _world;
+            return ref _world;
         }
     }
 
+    /// <summary>The world z (the depth renderables are drawn by).</summary>
+    internal float WorldZ => World.M43;
+
     public Vector3 Position
     {
-        get { var m = WorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        get { ref readonly var m = ref World; return new Vector3(m.M41, m.M42, m.M43); }
         set
         {
             if (Parent == null) { LocalPosition = value; return; }

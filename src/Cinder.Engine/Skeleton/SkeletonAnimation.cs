@@ -89,8 +89,7 @@ public sealed class SkeletonAnimation : Renderable
         }
         else
         {
-            var w = Transform.WorldMatrix;
-            toDesign = Affine.Multiply(Affine.Plane(w), context.WorldToDesign);
+            toDesign = Affine.Multiply(Affine.Plane(Transform.World), context.WorldToDesign);
         }
         DrawSkeleton(context.Renderer, skeleton, Affine.Scaled(UnitsPerPixel, toDesign), ref _vertices);
     }
@@ -101,7 +100,7 @@ public sealed class SkeletonAnimation : Renderable
         int count = 0;
         Texture? texture = null;
         var tint = skeleton.Color;
-        foreach (var slot in skeleton.DrawOrder)
+        foreach (var slot in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(skeleton.DrawOrder))
         {
             if (slot.Attachment is not RegionAttachment { Region: { } region } att) continue;
             var c = tint * slot.Color * att.Color;

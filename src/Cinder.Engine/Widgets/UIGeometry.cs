@@ -158,7 +158,7 @@ public sealed class UIGeometry
         if (CullHiddenFills && fill.Outside(Visible)) return;
         var all = fill.Vertices.AsSpan(0, fill.Count);
         int at = 0;
-        foreach (var run in fill.Runs)
+        foreach (var run in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fill.Runs))
         {
             int from = at, left = run.Count;
             at += run.Count;

@@ -353,7 +353,7 @@ public sealed class UIPanel : Component
 
     internal void PrepareWidgets()
     {
-        foreach (var w in _preparing) w.OnPrepare();
+        foreach (var w in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_preparing)) w.OnPrepare();
     }
 
     // What the last draw did with each widget it drew, in order: replayed its kept fill, or filled

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cinder.Engine.Scene;
 using Cinder.Engine.Text;
 
@@ -186,11 +187,12 @@ public sealed class UIRoot : Renderable
             _panelsRegistered = UISystem.PanelsVersion;
         }
         // The order keys may change without the tree: sorted again only when out of order.
-        for (int i = 1; i < _panels.Count; i++)
-            if (PanelOrder(_panels[i - 1], _panels[i]) > 0) { _panels.Sort(PanelOrder); break; }
+        var panels = CollectionsMarshal.AsSpan(_panels);
+        for (int i = 1; i < panels.Length; i++)
+            if (PanelOrder(panels[i - 1], panels[i]) > 0) { _panels.Sort(PanelOrder); break; }
         Stamp++;
         int index = 0;
-        foreach (var p in _panels) index = p.Collect(index, Stamp);
+        foreach (var p in panels) index = p.Collect(index, Stamp);
     }
 
     /// <summary>
@@ -213,19 +215,19 @@ public sealed class UIRoot : Renderable
     /// <summary>Local space of a transform to design space, as drawn this frame.</summary>
     public Matrix3x2 LocalToDesign(Transform t)
     {
-        var w = t.WorldMatrix;
-        return Affine.PlaneProduct(w, _worldToToolkit, Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+        return Affine.PlaneProduct(t.World, _worldToToolkit, Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
     }
 
     public override void Draw(in RenderContext context)
     {
         if (_camera != null && context.Camera != _camera) return;
         Prepare(true);
-        foreach (var p in _panels) p.PrepareWidgets();
+        var panels = CollectionsMarshal.AsSpan(_panels);
+        foreach (var p in panels) p.PrepareWidgets();
         GlyphAtlas.Flush();
         var r = context.Renderer;
         _geometry.Begin(r);
-        foreach (var p in _panels) p.Draw(r, _geometry, this);
+        foreach (var p in panels) p.Draw(r, _geometry, this);
         _geometry.Flush();
     }
 }

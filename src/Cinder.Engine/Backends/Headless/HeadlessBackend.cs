@@ -147,9 +147,9 @@ public sealed class RecordingRenderer : IRenderer
 
         public void AddPiece(Vertex[]? shared, int start, int n)
         {
-            int last = Pieces.Count - 1;
-            if (last >= 0 && Pieces[last] is var p && p.Shared == shared && p.Start + p.Count == start)
-                Pieces[last] = p with { Count = p.Count + n };
+            var pieces = CollectionsMarshal.AsSpan(Pieces);
+            if (pieces.Length > 0 && pieces[^1] is var p && p.Shared == shared && p.Start + p.Count == start)
+                pieces[^1] = p with { Count = p.Count + n };
             else Pieces.Add(new Piece(shared, start, n));
             Count += n;
             WrittenValid = false;
