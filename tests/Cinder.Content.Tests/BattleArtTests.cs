@@ -24,7 +24,7 @@ public class BattleArtTests
         ("Sprite/Treasure", ["treasure_box"]),
         ("Sprite/Battle", ["coin", "material1", "material2", "material3", "material4", "rune_s", "rune_c", "rune_e", "rune_a", "rune_h", "ticket"]),
         ("Effect/MonsterProjectiles", ["BoneArrow", "AcidSpit", "PoisonBall", "IceShard", "FireBall"]),
-        ("UI/Battle", ["ui_skillbutton_1", "ui_skillbutton_2", "ui_skillbutton_3", "ui_skillbutton_4", "ui_skillcover", "ui_skilllock"]),
+        ("UI/Common", ["ui_skillbutton_1", "ui_skillbutton_2", "ui_skillbutton_3", "ui_skillbutton_4", "ui_skillcover", "ui_skilllock"]),
         ("UI/Lobby", ["ui_robby_1", "ui_robby_2", "ui_robby_3", "ui_robby_10", "ui_robby_25", "ui_robby_18", "ui_robby_19",
             "select_ring", "select_ring_clear", "reward_dot", "boss_mark", "story_mark", "bubble", "arrow_next",
             "ui_robby_complete", "ui_robby_mission", "ui_robby_path", "ui_robby_map", .. Numbered("ui_reward_", 0, 16)]),

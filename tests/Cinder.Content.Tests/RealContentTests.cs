@@ -138,7 +138,8 @@ public class RealContentTests
         float w = Vector2Distance(c[0], c[1]), h = Vector2Distance(c[1], c[2]);
         Assert.Equal(region.Width * 0.5f, w, 2);
         Assert.Equal(region.Height * 0.5f, h, 2);
-        // Drawn through the equipment atlas's own texture.
+        // Drawn with the rest of the hero: the hero's skeleton draws from the equipment atlas, so the
+        // hero and its gear are one texture (one run of the window's draws).
         var o = new Cinder.Engine.Scene.SceneObject("hero");
         var anim = o.AddComponent<SkeletonAnimation>();
         anim.Initialize(data);
@@ -146,7 +147,8 @@ public class RealContentTests
         new Cinder.Engine.Scene.SceneObject("cam").AddComponent<Camera>();
         e.Step(1);
         var textures = e.Recorder.Commands.Select(c => c.Texture).ToList();
-        Assert.True(textures.Count >= 3 && textures.Distinct().Count() == 2, "hero page, equipment page, hero page again");
+        Assert.True(textures.Count >= 1 && textures.Distinct().Count() == 1, $"the hero and its gear on one page: {string.Join(", ", textures)}");
+        Assert.Same(atlas, data.Atlas);
     }
 
     private static float Vector2Distance(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b);

@@ -53,15 +53,15 @@ public class BattleArtWindowTests
         for (int i = 1; i <= 4; i++)
         {
             float bx = -270 + (i - 1) * 180;
-            Put(t, "UI/Battle", "ui_skillbutton_" + i, bx, -90);
+            Put(t, "UI/Common", "ui_skillbutton_" + i, bx, -90);
             if (i == 2)
             {
-                cover = Put(t, "UI/Battle", "ui_skillcover", bx, -90, 6);
+                cover = Put(t, "UI/Common", "ui_skillcover", bx, -90, 6);
                 cover.Type = UISpriteType.Filled;
                 cover.FillDirection = UIFillDirection.Radial360;
                 cover.FillAmount = 0.6f;
             }
-            if (i == 4) Put(t, "UI/Battle", "ui_skilllock", bx, -90, 6);
+            if (i == 4) Put(t, "UI/Common", "ui_skilllock", bx, -90, 6);
         }
 
         // The world map tinted for world 2, a row of nodes and the two goal buttons.

@@ -51,6 +51,13 @@ public sealed class OutlineWindowTests
         return label;
     }
 
+    /// <summary>A text as its copies drew it: a tag's colour becomes the outline's, its alpha kept.</summary>
+    private static string CopyText(string text, Color ink)
+    {
+        string hex = $"{(int)MathF.Round(ink.R * 255):X2}{(int)MathF.Round(ink.G * 255):X2}{(int)MathF.Round(ink.B * 255):X2}";
+        return Regex.Replace(text, @"\[([0-9A-Fa-f]{6})([0-9A-Fa-f]{2})?\]", m => $"[{hex}{m.Groups[2].Value}]");
+    }
+
     /// <summary>The rows, and beside each its copies drawn one by one; the box each row's outlined label fills.</summary>
     private static List<RectF> Build()
     {
@@ -66,7 +73,6 @@ public sealed class OutlineWindowTests
             s.Transform.LocalPosition = UIRoot.DesignToToolkit(new Vector3(18 + 36 * i, 640, 0));
         }
         var boxes = new List<RectF>();
-        string hex = $"{(int)MathF.Round(Ink.R * 255):X2}{(int)MathF.Round(Ink.G * 255):X2}{(int)MathF.Round(Ink.B * 255):X2}";
         for (int r = 0; r < Rows.Length; r++)
         {
             var row = Rows[r];
@@ -75,8 +81,7 @@ public sealed class OutlineWindowTests
             outlined.Effect = row.Effect;
             outlined.EffectColor = Ink;
             outlined.EffectDistance = new Vector2(row.Distance, row.Distance);
-            // The copies: a tag's colour becomes the outline's, its alpha kept, as the copies drew it.
-            string copyText = Regex.Replace(row.Text, @"\[([0-9A-Fa-f]{6})([0-9A-Fa-f]{2})?\]", m => $"[{hex}{m.Groups[2].Value}]");
+            string copyText = CopyText(row.Text, Ink);
             var copies = GlyphOutline.Offsets(row.Effect == UILabelEffect.Outline8 ? OutlineCopies.Ring : OutlineCopies.Corners);
             for (int k = 0; k < copies.Length; k++)
             {
@@ -128,8 +133,7 @@ public sealed class OutlineWindowTests
     private static void DrawAsCopies(UILabel label)
     {
         var ink = label.EffectColor;
-        string hex = $"{(int)MathF.Round(ink.R * 255):X2}{(int)MathF.Round(ink.G * 255):X2}{(int)MathF.Round(ink.B * 255):X2}";
-        string copyText = Regex.Replace(label.Text, @"\[([0-9A-Fa-f]{6})([0-9A-Fa-f]{2})?\]", m => $"[{hex}{m.Groups[2].Value}]");
+        string copyText = CopyText(label.Text, ink);
         var d = label.EffectDistance;
         var offsets = GlyphOutline.Offsets(label.Effect == UILabelEffect.Outline8 ? OutlineCopies.Ring : OutlineCopies.Corners).ToArray();
         UILabel Copy(string name, string text, Color colour, Vector2 at)

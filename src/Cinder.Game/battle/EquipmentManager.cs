@@ -39,11 +39,11 @@ public sealed class EquipmentManager : IEquipmentVisuals
         return pInstance;
     }
 
-    /// <summary>Binds the hero's skeleton and loads the atlas.</summary>
+    /// <summary>Binds the hero's skeleton and loads the atlas (the one the hero's skeleton draws from: one texture for the hero and its gear).</summary>
     public void HeroEquipmentInitailize(SkeletonAnimation SK)
     {
         HeroSR = SK;
-        assets = TextureAtlas.Load(AtlasPath);
+        assets = Resources.Load<TextureAtlas>(AtlasPath);
         DataManager.instance.EquipmentView = this;
     }
 
@@ -59,7 +59,7 @@ public sealed class EquipmentManager : IEquipmentVisuals
     {
         // The atlas is read once (here while it could not be read yet): reading it at every change
         // decoded its picture and made a new texture four times at each wave start.
-        assets ??= TextureAtlas.Load(AtlasPath);
+        assets ??= Resources.Load<TextureAtlas>(AtlasPath);
         var skeleton = HeroSR?.Skeleton;
         if (assets == null || skeleton == null) return;
         if (string.IsNullOrEmpty(EquipmentName) || assets.FindRegion(EquipmentName) == null)

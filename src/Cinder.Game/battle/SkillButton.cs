@@ -58,7 +58,7 @@ public sealed class SkillButton : Component
     private DataManager DM = null!;
     private bool _subscribed;
 
-    public const string AtlasPath = "UI/Battle";
+    public const string AtlasPath = "UI/Common";
 
     /// <summary>The drawing depth of the unlock tags: over the battle HUD, under the lobby.</summary>
     public const int LockTagPanelDepth = 8;

@@ -535,9 +535,9 @@ public static class UIBuild
         return s;
     }
 
-    /// <summary>A flat block of colour.</summary>
+    /// <summary>A flat block of colour, of the common atlas's white where it has one (the texture of the panels and buttons it lies among).</summary>
     public static UISprite Block(ViewStyle v, string name, Transform parent, Vector3 local, int w, int h, Color colour, int depth = 0) =>
-        ViewSprite(v, name, parent, local, w, h, "white", colour, depth, v.LobbyAtlas);
+        ViewSprite(v, name, parent, local, w, h, "white", colour, depth, v.CommonAtlas?.Contains("white") == true ? v.CommonAtlas : v.LobbyAtlas);
 
     /// <summary>A label the game state can rewrite, cream unless told, with a rim that suits its size unless told not to.</summary>
     public static TextLabel ViewLabel(string name, Transform parent, Vector3 local, string text, int size, int w, int h, Color? colour = null,

@@ -194,7 +194,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 _dump.WriteLine("mode\ttexture\tsize\tvertices\tpixels\tclip\tblend");
                 // Beside it, one line per quad or triangle drawn: its texture, bounds, pixels, first colour and texture rectangle.
                 _itemDump = new StreamWriter(Path.ChangeExtension(dump, ".items.tsv"));
-                _itemDump.WriteLine("texture\tx0\ty0\tx1\ty1\tpixels\tcolor\tu0\tv0\tu1\tv1\topaque");
+                _itemDump.WriteLine("texture\tx0\ty0\tx1\ty1\tpixels\tcolor\tu0\tv0\tu1\tv1\tcovers");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Draw dump {dump} not written: {e.Message}"); }
         }
@@ -275,7 +275,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         float u0 = MathF.Min(MathF.Min(a.UV.X, b.UV.X), MathF.Min(c.UV.X, d.UV.X)), u1 = MathF.Max(MathF.Max(a.UV.X, b.UV.X), MathF.Max(c.UV.X, d.UV.X));
         float v0 = MathF.Min(MathF.Min(a.UV.Y, b.UV.Y), MathF.Min(c.UV.Y, d.UV.Y)), v1 = MathF.Max(MathF.Max(a.UV.Y, b.UV.Y), MathF.Max(c.UV.Y, d.UV.Y));
         double px = Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position);
-        _itemDump!.WriteLine($"{handle}\t{x0:F1}\t{y0:F1}\t{x1:F1}\t{y1:F1}\t{px:F0}\t{a.Color.R:x2}{a.Color.G:x2}{a.Color.B:x2}{a.Color.A:x2}\t{u0:F4}\t{v0:F4}\t{u1:F4}\t{v1:F4}\t{(opaque ? 1 : 0)}");
+        // 2: drawn without blending; 1: opaque, hiding what lies under it; 0: see-through.
+        int cover = opaque ? 2 : OpaqueQuad(_textures[handle], a, b, c, d, out _) ? 1 : 0;
+        _itemDump!.WriteLine($"{handle}\t{x0:F1}\t{y0:F1}\t{x1:F1}\t{y1:F1}\t{px:F0}\t{a.Color.R:x2}{a.Color.G:x2}{a.Color.B:x2}{a.Color.A:x2}\t{u0:F4}\t{v0:F4}\t{u1:F4}\t{v1:F4}\t{cover}");
     }
 
     private void PutTriangle(uint gl, in Vertex a, in Vertex b, in Vertex c)
