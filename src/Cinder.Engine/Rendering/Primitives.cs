@@ -25,6 +25,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Equality written out, field by field with the floats' own equality (NaN equals NaN): the
+    // generated one asks a comparer object per field, a call where the code is compiled ahead of time.
+    public bool Equals(Color o) => Same.Floats(R, o.R) && Same.Floats(G, o.G) && Same.Floats(B, o.B) && Same.Floats(A, o.A);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+
     public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
@@ -35,11 +40,17 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 public readonly record struct Color32(byte R, byte G, byte B, byte A)
 {
     public static readonly Color32 White = new(255, 255, 255, 255);
+
+    public bool Equals(Color32 o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override int GetHashCode() => R | G << 8 | B << 16 | A << 24;
 }
 
 /// <summary>An axis-aligned rectangle; in design space its origin is the bottom-left corner.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
+    public bool Equals(RectF o) => Same.Floats(X, o.X) && Same.Floats(Y, o.Y) && Same.Floats(Width, o.Width) && Same.Floats(Height, o.Height);
+    public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
@@ -59,6 +70,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 public readonly record struct TextureId(int Value)
 {
     public static readonly TextureId White = new(0);
+
+    public bool Equals(TextureId o) => Value == o.Value;
+    public override int GetHashCode() => Value;
 }
 
 /// <summary>A vertex in design space (y up) with texture coordinates (0..1, v down from the image top) and colour.</summary>
@@ -107,13 +121,11 @@ public interface IRenderer
 
 public static class RendererExtensions
 {
-    [ThreadStatic] private static Vertex[]? _quad;
-
     /// <summary>Draws a quad given its corners counter-clockwise from bottom left, and the texture rectangle in 0..1 (v down).</summary>
     public static void DrawQuad(this IRenderer r, TextureId tex, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl,
         float u0, float v0, float u1, float v1, Color32 color)
     {
-        var q = _quad ??= new Vertex[6];
+        Span<Vertex> q = stackalloc Vertex[6];
         q[0] = new Vertex(bl, new Vector2(u0, v1), color);
         q[1] = new Vertex(br, new Vector2(u1, v1), color);
         q[2] = new Vertex(tr, new Vector2(u1, v0), color);
@@ -130,4 +142,12 @@ public static class RendererExtensions
             new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.Y),
             new Vector2(rect.XMax, rect.YMax), new Vector2(rect.X, rect.YMax), 0, 0, 1, 1, color);
     }
+}
+
+/// <summary>Equality of the value types' fields, as their own Equals has it.</summary>
+internal static class Same
+{
+    /// <summary>Equal floats, NaN equal to NaN (float.Equals).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Floats(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));
 }
