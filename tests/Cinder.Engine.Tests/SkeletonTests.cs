@@ -43,6 +43,28 @@ public class SkeletonPoseTests
     }
 
     [Fact]
+    public void OneSkeletonTurnedAgainAndAgainFollowsEachPose()
+    {
+        // The poses of the table above, one after another (and back) on the same bones, as an animation turns them between frames.
+        (float R0, float R1, float R2, float X2, float Y2)[] poses =
+            [(90, 0, 0, 0, 20), (0, 90, -90, 10, 10), (0, 0, 0, 20, 0), (45, 45, 90, 7.0710678f, 17.0710678f), (90, 90, 0, -10, 10), (90, 0, 0, 0, 20)];
+        var sk = new Skeleton(Chain(0, 0, 0));
+        foreach (var (r0, r1, r2, x2, y2) in poses)
+        {
+            sk.Bones[0].Rotation = r0;
+            sk.Bones[1].Rotation = r1;
+            sk.Bones[2].Rotation = r2;
+            sk.UpdateWorldTransform();
+            Assert.Equal(x2, sk.Bones[2].WorldX, 3);
+            Assert.Equal(y2, sk.Bones[2].WorldY, 3);
+            float a = (r0 + r1 + r2) * MathF.PI / 180;
+            var tip = sk.Bones[2].LocalToWorld(new Vector2(5, 0));
+            Assert.Equal(x2 + 5 * MathF.Cos(a), tip.X, 3);
+            Assert.Equal(y2 + 5 * MathF.Sin(a), tip.Y, 3);
+        }
+    }
+
+    [Fact]
     public void ScaleAndMirrorReachChildren()
     {
         var data = SkeletonJson.Read("s", """

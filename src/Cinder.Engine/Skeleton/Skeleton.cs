@@ -34,9 +34,20 @@ public sealed class Bone
         X = Data.X; Y = Data.Y; Rotation = Data.Rotation; ScaleX = Data.ScaleX; ScaleY = Data.ScaleY;
     }
 
+    // The cosine and sine of the rotation they were last worked out for (most bones hold still
+    // from frame to frame, or turn only now and then).
+    private float _turn, _cos = 1, _sin;
+
     internal void UpdateWorld(float rootX, float rootY, float flipX, float flipY)
     {
-        float r = Rotation * MathF.PI / 180f, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        if (BitConverter.SingleToInt32Bits(Rotation) != BitConverter.SingleToInt32Bits(_turn))
+        {
+            float r = Rotation * MathF.PI / 180f;
+            _cos = MathF.Cos(r);
+            _sin = MathF.Sin(r);
+            _turn = Rotation;
+        }
+        float cos = _cos, sin = _sin;
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         if (Parent is { } p)
         {
