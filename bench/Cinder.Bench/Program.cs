@@ -41,7 +41,7 @@ public static class Program
         new("battle-busy", "[frames] [window]: the busy battle's frame", BattleScenario.RunBusy),
         new("draw-probe", "[seconds] [draws]: what one frame of the game view draws headless and how long it takes", DrawProbe.Run),
         new("steady-screens", ": bytes a steady frame of a widget screen allocates, headless and recorded", SteadyScreens.Run),
-        new("busy", "[frames] window: the busy battle in the window (CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles)", BusyBattle.RunCommand),
+        new("busy", "[frames] window: the busy battle in the window (CINDER_DRAW_DUMP=FILE writes one frame's runs of triangles, and FILE.items.tsv its quads)", BusyBattle.RunCommand),
         new("draw-ab", "[rounds] [switch]: the busy battle with the renderer's savings off and on, taking turns", DrawAb.Run),
         new("draw-frame", "[rounds]: one frozen frame drawn each way in turn", DrawFrame.Run),
         new("draw-same", "[switch]: frame after frame, as the game draws it against the same frame drawn from nothing with the savings off, pixel for pixel", DrawSame.Run),
