@@ -58,7 +58,11 @@ public sealed class PlayerPathCoinTests
         Assert.True(burst.Count > 0, "no monster was killed, or its coins never came out");
         long gold = p.Dm.m_nGold;
         int each = (int)burst[0].m_fGold;
-        var picture = burst[0].SceneObject.GetComponentsInChildren<UISprite>(true).Single().Sprite!;
+        var sprite = burst[0].SceneObject.GetComponentsInChildren<UISprite>(true).Single();
+        var picture = sprite.Sprite!;
+        // The picture's own size: its pixels drawn one to one in the design space (its trimmed
+        // margin of blank pixels may or may not be drawn).
+        float size = picture.OriginalSize.X;
 
         // The coins are drawn where the monster fell, at their picture's size, inside the battle.
         var battle = DrawnBounds.Box(p.View.TopParent!);
@@ -66,8 +70,8 @@ public sealed class PlayerPathCoinTests
         Assert.True(first != null, "no coin picture drawn on the frame of the kill");
         var box = first!.Value;
         Assert.True(Vector2.Distance(box.Center, fell) < 40, $"the coin is drawn at {box}, the monster fell at {fell}");
-        Assert.InRange(box.Width, picture.Rect.Width * 0.9f, picture.Rect.Width * 1.1f);
-        Assert.InRange(box.Height, picture.Rect.Height * 0.9f, picture.Rect.Height * 1.1f);
+        Assert.InRange(box.Width, size * 0.85f, size * 1.05f);
+        Assert.InRange(box.Height, size * 0.85f, size * 1.05f);
         Assert.True(battle.Contains(box.Center), $"the coin at {box} is outside the battle {battle}");
 
         // They hop up a little over the spot and fall back, then fly to the counter; the gold
@@ -85,7 +89,7 @@ public sealed class PlayerPathCoinTests
             if (!burst[0].SceneObject.ActiveSelf) break;
             var now = Nearest(p, picture, Drawn(burst[0].Transform));
             Assert.True(now != null, $"the coin drew nothing {frames} frames after the kill");
-            Assert.InRange(now!.Value.Width, picture.Rect.Width * 0.9f, picture.Rect.Width * 1.1f);
+            Assert.InRange(now!.Value.Width, size * 0.85f, size * 1.05f);
             if (frames <= 18) // the 0.3 s hop, seen on the field (a hit shakes the field and everything on it)
             {
                 var onField = now.Value.Center - (Drawn(field) - fieldAt);
