@@ -97,33 +97,43 @@ public sealed class SkeletonAnimation : Renderable
     /// <summary>Draws a posed skeleton with a skeleton-to-design matrix: one call per run of slots on the same texture.</summary>
     public static void DrawSkeleton(IRenderer renderer, Skeleton skeleton, Matrix3x2 toDesign, ref Vertex[] buffer)
     {
+        var slots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(skeleton.DrawOrder);
+        if (slots.Length * 6 > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, slots.Length * 6));
+        var v = buffer.AsSpan();
         int count = 0;
         Texture? texture = null;
         var tint = skeleton.Color;
-        foreach (var slot in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(skeleton.DrawOrder))
+        foreach (var slot in slots)
         {
             if (slot.Attachment is not RegionAttachment { Region: { } region } att) continue;
             var c = tint * slot.Color * att.Color;
             if (c.A <= 0) continue;
-            if (texture != null && region.Texture != texture && count > 0)
+            var page = region.Texture;
+            if (page != texture)
             {
-                renderer.DrawTriangles(texture.Id, buffer.AsSpan(0, count));
+                if (count > 0) renderer.DrawTriangles(texture!.Id, v[..count]);
                 count = 0;
+                texture = page;
             }
-            texture = region.Texture;
-            if (count + 6 > buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
-            var corners = att.Corners;
             var col = c.ToColor32();
-            // The bone's placement and the skeleton-to-design matrix as one product, then the corners through it.
-            var m = BoneToDesign(slot.Bone, toDesign);
-            var bl = new Vertex(Affine.Apply(m, corners[0]), new Vector2(region.U0, region.V1), col);
-            var br = new Vertex(Affine.Apply(m, corners[1]), new Vector2(region.U1, region.V1), col);
-            var tr = new Vertex(Affine.Apply(m, corners[2]), new Vector2(region.U1, region.V0), col);
-            var tl = new Vertex(Affine.Apply(m, corners[3]), new Vector2(region.U0, region.V0), col);
-            buffer[count++] = bl; buffer[count++] = br; buffer[count++] = tr;
-            buffer[count++] = bl; buffer[count++] = tr; buffer[count++] = tl;
+            // The bone's placement and the skeleton-to-design matrix as one product (BoneToDesign,
+            // written out), then the corners through it.
+            var bone = slot.Bone;
+            float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.WorldX, wy = bone.WorldY;
+            float n11 = a * toDesign.M11 + cc * toDesign.M21, n12 = a * toDesign.M12 + cc * toDesign.M22;
+            float n21 = b * toDesign.M11 + d * toDesign.M21, n22 = b * toDesign.M12 + d * toDesign.M22;
+            float n31 = wx * toDesign.M11 + wy * toDesign.M21 + toDesign.M31, n32 = wx * toDesign.M12 + wy * toDesign.M22 + toDesign.M32;
+            var k = att.Corners;
+            var q = v.Slice(count, 6);
+            q[0] = new Vertex(new Vector2(k[0].X * n11 + k[0].Y * n21 + n31, k[0].X * n12 + k[0].Y * n22 + n32), new Vector2(region.U0, region.V1), col);
+            q[1] = new Vertex(new Vector2(k[1].X * n11 + k[1].Y * n21 + n31, k[1].X * n12 + k[1].Y * n22 + n32), new Vector2(region.U1, region.V1), col);
+            q[2] = new Vertex(new Vector2(k[2].X * n11 + k[2].Y * n21 + n31, k[2].X * n12 + k[2].Y * n22 + n32), new Vector2(region.U1, region.V0), col);
+            q[3] = q[0];
+            q[4] = q[2];
+            q[5] = new Vertex(new Vector2(k[3].X * n11 + k[3].Y * n21 + n31, k[3].X * n12 + k[3].Y * n22 + n32), new Vector2(region.U0, region.V0), col);
+            count += 6;
         }
-        if (texture != null && count > 0) renderer.DrawTriangles(texture.Id, buffer.AsSpan(0, count));
+        if (count > 0) renderer.DrawTriangles(texture!.Id, v[..count]);
     }
 
     /// <summary>A bone's space to design space: its world placement in the skeleton, then <paramref name="toDesign"/>.</summary>
