@@ -85,17 +85,22 @@ public static class BattleScenario
             using var al = AllocListener.FromEnvironment();
             // The frame split: update (up to drawing) and draw (drawing and presenting).
             long drawTicks = 0, drawStart = 0, frameStart = 0, updateTicks = 0;
+            // The draw of the last 1,000 frames apart: the first ones of a launch also wait for the
+            // runtime to compile the hot code in its fast form, the later ones show the frame itself.
+            long seen = 0, tailFrom = frames + 60 - Math.Min(1000, frames), drawAtTail = 0;
             Action before = () => { drawStart = Stopwatch.GetTimestamp(); updateTicks += drawStart - frameStart; };
             EngineCore.BeforeRender += before;
             var row = Measure.Frames(name, 60, frames, () =>
             {
                 frameStart = Stopwatch.GetTimestamp();
+                if (seen++ == tailFrom) drawAtTail = drawTicks;
                 EngineCore.RunFrame();
                 drawTicks += Stopwatch.GetTimestamp() - drawStart;
             }, () => alive + $", state {dm.m_eGameState}");
             EngineCore.BeforeRender -= before;
             double ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames + 60);
-            row = row with { Note = row.Note + $"; update {ms(updateTicks):F3} ms, draw {ms(drawTicks):F3} ms a frame" };
+            double tail = (drawTicks - drawAtTail) * 1000.0 / Stopwatch.Frequency / (frames + 60 - tailFrom);
+            row = row with { Note = row.Note + $"; update {ms(updateTicks):F3} ms, draw {ms(drawTicks):F3} ms a frame (the last {frames + 60 - tailFrom:N0} frames {tail:F3} ms)" };
             al?.Print();
             return row;
         }
