@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cinder.Engine;
+using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
 using static Cinder.Game.State.DefineEnum;
 
 namespace Cinder.Game.Tests;
@@ -16,6 +18,13 @@ public sealed class HeroPickupTests
         return coin;
     }
 
+    /// <summary>Where a pickup is drawn, in the design space.</summary>
+    private static Vector3 Drawn(Transform t)
+    {
+        var root = UIRoot.Find(t);
+        return UIRoot.ToolkitToDesign(root?.WorldToToolkit(t.Position) ?? t.Position);
+    }
+
     [Fact]
     public void A_coin_hops_flies_to_the_gold_counter_and_pays_on_the_frame_after()
     {
@@ -28,7 +37,7 @@ public sealed class HeroPickupTests
         int frames = w.StepUntil(() =>
         {
             if (launched < 0 && coin.Complete) launched = Time.RealtimeSinceStartup;
-            if (coin.SceneObject.ActiveSelf) lastDesign = Util.instance.WorldToUserPosition(coin.Transform.LocalPosition);
+            if (coin.SceneObject.ActiveSelf) lastDesign = Drawn(coin.Transform);
             return w.Dm.m_nGold != gold;
         }, 200);
         float took = Time.RealtimeSinceStartup - launched;

@@ -718,21 +718,30 @@ public sealed class Player : IDisposable
     /// The centres, in design space, of every quad the last frame drew with <paramref name="sprite"/>'s
     /// picture (its texture, and texture coordinates inside its rectangle), seen or not.
     /// </summary>
-    public IReadOnlyList<Vector2> PicturesOf(Sprite sprite)
+    public IReadOnlyList<Vector2> PicturesOf(Sprite sprite) => PictureBoxesOf(sprite).Select(b => b.Center).ToList();
+
+    /// <summary>The design-space bounds of every quad the last frame drew with <paramref name="sprite"/>'s picture.</summary>
+    public IReadOnlyList<RectF> PictureBoxesOf(Sprite sprite)
     {
         var (u0, v0, u1, v1) = sprite.UV;
         float uMin = MathF.Min(u0, u1), uMax = MathF.Max(u0, u1), vMin = MathF.Min(v0, v1), vMax = MathF.Max(v0, v1);
-        var found = new List<Vector2>();
+        var found = new List<RectF>();
         var vertices = Engine.Recorder.Vertices;
         foreach (var c in Engine.Recorder.Commands)
         {
             if (c.Kind != DrawCommandKind.Triangles || c.Texture != sprite.Texture.Id) continue;
             for (int i = 0; i + 6 <= c.VertexCount; i += 6)
             {
-                Vector2 at = Vector2.Zero, uv = Vector2.Zero;
-                for (int k = 0; k < 6; k++) { at += vertices[c.VertexStart + i + k].Position; uv += vertices[c.VertexStart + i + k].UV; }
-                at /= 6; uv /= 6;
-                if (uv.X >= uMin && uv.X <= uMax && uv.Y >= vMin && uv.Y <= vMax) found.Add(at);
+                Vector2 uv = Vector2.Zero, lo = new(float.MaxValue), hi = new(float.MinValue);
+                for (int k = 0; k < 6; k++)
+                {
+                    var v = vertices[c.VertexStart + i + k];
+                    uv += v.UV;
+                    lo = Vector2.Min(lo, v.Position);
+                    hi = Vector2.Max(hi, v.Position);
+                }
+                uv /= 6;
+                if (uv.X >= uMin && uv.X <= uMax && uv.Y >= vMin && uv.Y <= vMax) found.Add(new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y));
             }
         }
         return found;

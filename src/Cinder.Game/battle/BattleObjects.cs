@@ -81,7 +81,7 @@ public sealed class BattleObjects : IBattleObjects
 
     public bool DropItem(Vector3 position, int itemIndex, int monsterIndex, bool boss)
     {
-        var obj = MakeDrop(DataManager.BattleTemplatePath.Items[itemIndex], position, 0.13f);
+        var obj = MakeDrop(DataManager.BattleTemplatePath.Items[itemIndex], position, ItemObject.FieldScale);
         if (obj == null) return false;
         var item = obj.GetOrAddComponent<ItemObject>();
         item.Init(itemIndex, monsterIndex, boss);
@@ -91,7 +91,7 @@ public sealed class BattleObjects : IBattleObjects
 
     public void DropRune(Vector3 position, DefineEnum.RuneType eType, int count, bool boss)
     {
-        var obj = MakeDrop(DataManager.BattleTemplatePath.Runes[(int)eType], position, 0.13f);
+        var obj = MakeDrop(DataManager.BattleTemplatePath.Runes[(int)eType], position, RuneObject.FieldScale);
         if (obj == null) return;
         var rune = obj.GetOrAddComponent<RuneObject>();
         rune.Init(eType, count, boss);
@@ -100,7 +100,7 @@ public sealed class BattleObjects : IBattleObjects
 
     public void DropTicket(Vector3 position, int count, bool boss)
     {
-        var obj = MakeDrop(DataManager.BattleTemplatePath.Ticket, position, 0.17f);
+        var obj = MakeDrop(DataManager.BattleTemplatePath.Ticket, position, TicketObject.FieldScale);
         if (obj == null) return;
         var ticket = obj.GetOrAddComponent<TicketObject>();
         ticket.Init(count, boss);
@@ -162,7 +162,7 @@ public sealed class BattleObjects : IBattleObjects
             coin.Init(DefineEnum.CoinGetType.None, boss);
             coin.m_fGold = each;
             coin.Transform.SetParent(dm.CoinParent, false);
-            coin.Transform.LocalScale = new Vector3(0.18f, 0.18f, 1f);
+            coin.Transform.LocalScale = new Vector3(CoinObject.FieldScale, CoinObject.FieldScale, 1f);
             coin.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
         }
     }

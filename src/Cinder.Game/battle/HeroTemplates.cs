@@ -26,19 +26,19 @@ public static class HeroTemplates
         Register(DataManager.BattleTemplatePath.HeroMissile, o => Projectile<HeroMissile>(o, "Sprite/HeroMissile", "HeroMissile1", 0.01f));
         Register(DataManager.BattleTemplatePath.BonusMissile, o => Projectile<BonusMissile>(o, "Sprite/DroneMissile/DroneMissileAtlas", null, 0.01f));
         Register(DataManager.BattleTemplatePath.Mine, o => Projectile<MineObject>(o, "Sprite/Mine", "mine1", 1f));
-        Register(DataManager.BattleTemplatePath.Coin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 0.01f));
+        Register(DataManager.BattleTemplatePath.Coin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f / CoinObject.FieldScale));
         Register(DataManager.BattleTemplatePath.UiCoin, o => Projectile<CoinObject>(o, "Sprite/Battle", "coin", 1f));
-        Register(DataManager.BattleTemplatePath.Ticket, o => Projectile<TicketObject>(o, "Sprite/Battle", "ticket", 0.01f));
+        Register(DataManager.BattleTemplatePath.Ticket, o => Projectile<TicketObject>(o, "Sprite/Battle", "ticket", 1f / TicketObject.FieldScale));
         for (int i = 0; i < DataManager.BattleTemplatePath.Items.Length; i++)
         {
             string name = "material" + (i + 1);
-            Register(DataManager.BattleTemplatePath.Items[i], o => Projectile<ItemObject>(o, "Sprite/Battle", name, 0.01f));
+            Register(DataManager.BattleTemplatePath.Items[i], o => Projectile<ItemObject>(o, "Sprite/Battle", name, 1f / ItemObject.FieldScale));
         }
         string[] runes = ["rune_s", "rune_c", "rune_e", "rune_a", "rune_h"];
         for (int i = 0; i < DataManager.BattleTemplatePath.Runes.Length; i++)
         {
             string name = runes[i];
-            Register(DataManager.BattleTemplatePath.Runes[i], o => Projectile<RuneObject>(o, "Sprite/Battle", name, 0.01f));
+            Register(DataManager.BattleTemplatePath.Runes[i], o => Projectile<RuneObject>(o, "Sprite/Battle", name, 1f / RuneObject.FieldScale));
         }
     }
 
@@ -49,8 +49,9 @@ public static class HeroTemplates
 
     /// <summary>
     /// A small battle object: its component and, when the atlas has it, one picture on a child
-    /// scaled from pixels to the object's units (the pools scale missiles by 100 and field pickups
-    /// live in world units at 100 pixels to the unit).
+    /// scaled from pixels to the object's units (the pools scale missiles by 100; a field pickup is
+    /// placed in the battle layer, whose units are design pixels, at its own small scale, which its
+    /// picture undoes so that it is drawn at the picture's size).
     /// </summary>
     private static void Projectile<T>(SceneObject o, string atlasPath, string? sprite, float pictureScale) where T : Component, new()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Cinder.Engine;
 using Cinder.Engine.Scene;
+using Cinder.Engine.Widgets;
 using Cinder.Game.Flow;
 using Cinder.Game.Foundation;
 using Cinder.Game.Presentation;
@@ -14,35 +15,45 @@ namespace Cinder.Game.Battle;
 /// neither the game speed nor a pause changes them: a short hop of 0.3 s on the spot, then an
 /// accelerating flight to a counter point of the design space, and the payment on the frame after
 /// the pickup is drawn there. It is stepped once a frame by its pickup and allocates nothing.
+/// The pickup moves in the space it is drawn in, its layer's: the layer's placement in the design
+/// space is taken once when the motion begins (a layer that shakes afterwards carries the pickup
+/// with it, as it carries the rest of the field), and every position is worked out in design space
+/// and put back through it.
 /// </summary>
 internal struct PickupMotion
 {
     public const double HopSeconds = 0.3;
     public const float LaunchSeconds = 0.7f;
 
+    /// <summary>
+    /// Design units to one unit of the field's world heights: the field pickups' hop heights are
+    /// authored in world units, whose height of 2 spans the 1280 design rows.
+    /// </summary>
+    public const float FieldHopUnit = Util.resolutionHeight / 2f;
+
     private enum Phase { Idle, Hop, Flight, Arrive }
 
     private Phase _phase;
-    private bool _screen;
     private float _completeTime;
     private Vector3 _arrival, _p0, _start, _gap;
     private float _q, _r, _kx, _ky;
     private DateTime _since;
     private double _p;
     private int _launchFrame;
+    private Matrix4x4 _toDesign, _fromDesign;
 
     public bool Running => _phase != Phase.Idle;
 
-    /// <param name="screen">The pickup lives in user-interface space (screen coins), else world space.</param>
+    /// <param name="screen">A screen coin (it drifts sideways as it hops), else a field pickup (straight up).</param>
     public void Begin(Transform t, bool screen, float completeTime, Vector3 arrival)
     {
-        _screen = screen;
         _completeTime = completeTime;
         _arrival = arrival;
         _since = Time.UtcNow;
-        _p0 = t.LocalPosition;
+        TakeLayer(t);
+        _p0 = ToDesign(t.LocalPosition);
         _q = screen ? Rng.Range(-0.7f, 0.7f) : 0f;
-        _r = screen ? Rng.Range(0.5f, 1.0f) : Rng.Range(0.001f, 0.003f);
+        _r = screen ? Rng.Range(0.5f, 1.0f) : Rng.Range(0.001f, 0.003f) * FieldHopUnit;
         _p = 0;
         _phase = Phase.Hop;
         _launchFrame = Time.FrameCount;
@@ -55,7 +66,6 @@ internal struct PickupMotion
     public bool Step(Transform t, bool launch = false)
     {
         if (_phase == Phase.Idle || (!launch && Time.FrameCount == _launchFrame)) return false;
-        var util = Util.instance;
         if (_phase == Phase.Hop)
         {
             if (_p < 1)
@@ -63,10 +73,10 @@ internal struct PickupMotion
                 _p = Util.GetTimePercent(_since, HopSeconds);
                 float tt = _p > 1 ? 60f : (float)(60 * _p);
                 float h = MathF.Sin(MathF.PI * (float)_p) * _r * tt;
-                t.LocalPosition = new Vector3(_p0.X + _q * h, _p0.Y + h, _p0.Z);
+                t.LocalPosition = FromDesign(new Vector3(_p0.X + _q * h, _p0.Y + h, _p0.Z));
                 return false;
             }
-            _start = _screen ? util.UiToUserPosition(t.LocalPosition) : util.WorldToUserPosition(t.LocalPosition);
+            _start = ToDesign(t.LocalPosition);
             _gap = _arrival - _start;
             _since = Time.UtcNow;
             _kx = _ky = 0f;
@@ -85,14 +95,40 @@ internal struct PickupMotion
                 if (_gap.Y <= 0) dy = -dy;
                 _kx = Util.getAccelRate(MathF.Abs(_gap.X), 1f);
                 _ky = Util.getAccelRate(MathF.Abs(_gap.Y), 1f);
-                var design = new Vector3(_start.X + dx, _start.Y + dy, _start.Z);
-                t.LocalPosition = _screen ? util.UserToUiPosition(design) : util.UserToWorldPosition(design);
+                t.LocalPosition = FromDesign(new Vector3(_start.X + dx, _start.Y + dy, _start.Z));
                 return false;
             }
             _phase = Phase.Idle;
             return true;
         }
         return false;
+    }
+
+    /// <summary>The pickup's layer (its parent) to design space and back, as the layer stands now.</summary>
+    private void TakeLayer(Transform t)
+    {
+        var layer = t.Parent;
+        var root = UIRoot.Find(t);
+        var toToolkit = layer == null ? Matrix4x4.Identity : root != null ? root.LocalToToolkit(layer) : layer.WorldMatrix;
+        var centre = UIRoot.ToolkitToDesign(Vector3.Zero);
+        _toDesign = toToolkit * Matrix4x4.CreateTranslation(centre.X, centre.Y, 0f);
+        if (Matrix4x4.Invert(_toDesign, out _fromDesign)) return;
+        // A layer squashed flat draws nothing; the pickup then moves as if it stood on the root.
+        _toDesign = Matrix4x4.CreateTranslation(centre.X, centre.Y, 0f);
+        _fromDesign = Matrix4x4.CreateTranslation(-centre.X, -centre.Y, 0f);
+    }
+
+    // z stays the pickup's own local z: only the picture's place on the screen is converted.
+    private readonly Vector3 ToDesign(Vector3 local)
+    {
+        var d = Vector3.Transform(local, _toDesign);
+        return new Vector3(d.X, d.Y, local.Z);
+    }
+
+    private readonly Vector3 FromDesign(Vector3 design)
+    {
+        var l = Vector3.Transform(design, _fromDesign);
+        return new Vector3(l.X, l.Y, design.Z);
     }
 
     /// <summary>The length of a fast collection: 0.5 to 1 s.</summary>
@@ -107,6 +143,9 @@ public sealed class CoinObject : Component
 {
     /// <summary>The gold counter's point in the design space.</summary>
     public static readonly Vector3 ArrivalPoint = new(100, 1250, 0);
+
+    /// <summary>The local scale a field coin is placed with under the coin layer.</summary>
+    public const float FieldScale = 0.18f;
 
     public float m_fGold;
     public DefineEnum.CoinGetType eType;
@@ -265,6 +304,9 @@ public sealed class ItemObject : FieldPickup
 
     protected override Vector3 ArrivalPoint => new(130, 950, 0);
 
+    /// <summary>The local scale a material is placed with under the coin layer.</summary>
+    public const float FieldScale = 0.13f;
+
     public void Init(int ItemIndex, int MonsterIndex, bool boss)
     {
         m_nItemIndex = ItemIndex;
@@ -293,6 +335,9 @@ public sealed class RuneObject : FieldPickup
 
     protected override Vector3 ArrivalPoint => new(130, 950, 0);
 
+    /// <summary>The local scale a rune is placed with under the coin layer.</summary>
+    public const float FieldScale = 0.13f;
+
     public void Init(DefineEnum.RuneType eType, int Count, bool boss)
     {
         eRuneType = eType;
@@ -317,6 +362,9 @@ public sealed class TicketObject : FieldPickup
     public int Count => RuneCount;
 
     protected override Vector3 ArrivalPoint => new(500, 1250, 0);
+
+    /// <summary>The local scale a ticket is placed with under the coin layer.</summary>
+    public const float FieldScale = 0.17f;
 
     public void Init(int Count, bool boss)
     {
