@@ -836,7 +836,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == _boundTexture) { handle = i; break; }
         bool whole = _clipX0 == 0 && _clipY0 == 0 && _clipX1 == Screen.DesignWidth && _clipY1 == Screen.DesignHeight;
         var clip = whole ? "" : $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}";
-        _dump.WriteLine($"{(_prepass ? "depth " : "")}{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
+        _dump.WriteLine($"{(_prepass ? "depth-" : "")}{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
         _runPixels = 0;
         _runVertices = 0;
     }
@@ -1000,6 +1000,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_depthTried && !_depthBroken) global::Raylib_cs.Raylib.UnloadShader(_depthShader);
         for (int i = 1; i < _nextTexture; i++)
         {
             if (_textures[i].GlId != 0) Rlgl.UnloadTexture(_textures[i].GlId);
