@@ -57,6 +57,9 @@ public sealed class Transform
     }
     public int ChildCount => _children.Count;
     public ChildList Children => new(_children);
+
+    /// <summary>The children where they are kept (to be read, not changed, while nothing moves them).</summary>
+    internal ReadOnlySpan<Transform> ChildSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
     public Transform GetChild(int index) => _children[index];
     public Transform Root => Parent == null ? this : Parent.Root;
     public string Name => SceneObject.Name;

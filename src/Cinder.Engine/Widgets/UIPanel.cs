@@ -321,8 +321,9 @@ public sealed class UIPanel : Component
             up = _gathered.Count;
             _gathered.Add(w);
         }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], alpha, up, ref order);
+        // Switched-off children (most of a pool's) are passed over here, without a call each.
+        foreach (var child in t.ChildSpan)
+            if (child.SceneObject.ActiveSelf) CollectFrom(child, alpha, up, ref order);
         if (!below) return;
         if (_gathered.Count == before) parts.EmptyAt = t.TreeVersion;
         parts.Panel0 = this;
