@@ -17,10 +17,18 @@ public sealed record BusyResult(int Frames, double[] FrameMs, double UpdateMs, d
     public ulong? DrawHash { get; init; }
     /// <summary>The drawing's mean a frame in this thread's own processor time (ms): on a shared machine the time the thread waited for a core is not in it.</summary>
     public double DrawCpuMs { get; init; }
-    /// <summary>Pixels covered a frame over the target's pixels (the target's clear and the copy to the window not counted).</summary>
-    public double Overdraw => Fill is { } f ? f.Pixels / (Screen.DesignWidth * Screen.DesignHeight) : 0;
+    /// <summary>
+    /// Pixels written a frame over the target's pixels: the fragments the GL counted the frame's
+    /// draws writing where it counts them (what the depth test dropped left out), else the area the
+    /// triangles cover (the target's clear, the depth pre-pass and the copy to the window not counted).
+    /// </summary>
+    public double Overdraw => Fill is { } f ? Written(f) / (Screen.DesignWidth * Screen.DesignHeight) : 0;
+    public static double Written(RenderFrameStats f) => f.WrittenCounted ? f.Written : f.Pixels;
     public string FillText => Fill is { } f
-        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut and {f.Split} split around what covers them), {f.BlendSwitches} blend switches, {f.Redrawn / 1e6:F2} M pixels of the target drawn again (the rest kept), {f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)"
+        ? $"{f.DrawCalls} draw calls, {f.TextureSwitches} texture switches, {f.Triangles} triangles ({f.Skipped} left out, {f.Occluded} covered, {f.Cut} cut and {f.Split} split around what covers them), {f.BlendSwitches} blend switches, {f.Redrawn / 1e6:F2} M pixels of the target drawn again (the rest kept), " +
+          (f.WrittenCounted
+              ? $"{f.Written / 1e6:F2} M fragments written as the GL counts them ({Overdraw:F2}x the target; the triangles cover {f.Pixels / 1e6:F2} M, {f.Pixels / (Screen.DesignWidth * Screen.DesignHeight):F2}x), {f.DepthItems} items drawn first into the depth buffer ({f.DepthWritten / 1e6:F2} M depth writes, no colour)"
+              : $"{f.Pixels / 1e6:F2} M pixels ({Overdraw:F2}x the target)")
         : "";
     public double Fps => 1000.0 / FrameMs.Average();
     public double Percentile(double p)
@@ -102,7 +110,8 @@ public static class BusyBattle
             var rr = (backend as RaylibBackend)?.RaylibRenderer;
             var hashed = Environment.GetEnvironmentVariable("CINDER_DRAW_HASH") is { Length: > 0 } ? (backend as HeadlessBackend)?.Recorder : null;
             ulong runHash = 14695981039346656037UL;
-            long redrawn = 0, calls = 0, occluded = 0, cut = 0, split = 0, blends = 0, switches = 0, triangles = 0, skipped = 0;
+            long redrawn = 0, calls = 0, occluded = 0, cut = 0, split = 0, blends = 0, switches = 0, triangles = 0, skipped = 0, written = 0, depthWritten = 0, depthItems = 0;
+            bool writtenCounted = true;
             double pixels = 0;
             int fillSamples = 0;
             for (int i = 0; i < frames; i++)
@@ -121,6 +130,7 @@ public static class BusyBattle
                     var st = rr.LastFrame;
                     blends += st.BlendSwitches; redrawn += st.Redrawn; occluded += st.Occluded; cut += st.Cut; split += st.Split;
                     calls += st.DrawCalls; switches += st.TextureSwitches; triangles += st.Triangles; skipped += st.Skipped; pixels += st.Pixels;
+                    written += st.Written; depthWritten += st.DepthWritten; depthItems += st.DepthItems; writtenCounted &= st.WrittenCounted;
                     fillSamples++;
                 }
                 times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
@@ -155,6 +165,7 @@ public static class BusyBattle
                 {
                     DrawCalls = (int)(calls / fillSamples), TextureSwitches = (int)(switches / fillSamples),
                     Triangles = (int)(triangles / fillSamples), Skipped = (int)(skipped / fillSamples), BlendSwitches = (int)(blends / fillSamples), Occluded = (int)(occluded / fillSamples), Cut = (int)(cut / fillSamples), Split = (int)(split / fillSamples), Redrawn = (int)(redrawn / fillSamples), Pixels = pixels / fillSamples,
+                    WrittenCounted = writtenCounted, Written = written / fillSamples, DepthWritten = depthWritten / fillSamples, DepthItems = (int)(depthItems / fillSamples),
                 },
             };
             var problems = new List<string>();
@@ -247,11 +258,12 @@ public static partial class ThreadCpu
 /// <c>draw-ab [rounds] [switch]</c>: the busy battle in the window with the drawing's savings off
 /// (A, as the renderer drew before them) and on (B), taking turns A B B A ..., so that both meet
 /// the same machine load; prints each run and the medians. With a switch name only that saving is
-/// turned off in A (skip, blend, occlude, cut, batch, depthless, present, blit, keep).
+/// turned off in A (skip, blend, occlude, cut, batch, depthless, present, blit, keep, depth: the
+/// opaque layers drawn first into the depth buffer so that what they hide is not drawn).
 /// </summary>
 public static class DrawAb
 {
-    private static readonly string[] Switches = ["skip", "blend", "occlude", "cut", "batch", "depthless", "present", "blit", "keep"];
+    private static readonly string[] Switches = ["skip", "blend", "occlude", "cut", "batch", "depthless", "present", "blit", "keep", "depth"];
     public static IReadOnlyList<string> Names => Switches;
 
     public static void Set(string name, bool on)
@@ -267,6 +279,7 @@ public static class DrawAb
             case "present": RaylibBackend.OpaquePresent = on; break;
             case "blit": RaylibBackend.BlitPresent = on; break;
             case "keep": RaylibRenderer.KeepUnchanged = on; break;
+            case "depth": RaylibRenderer.DepthOrder = on; break;
         }
     }
 
@@ -310,7 +323,7 @@ public static class DrawAb
     public static string Row(string name, List<BusyResult> l) =>
         $"| {name} | {Median(l.Select(x => x.Fps)):F1} | {Median(l.Select(x => x.Percentile(0.5))):F2} / {Median(l.Select(x => x.Percentile(0.95))):F2} / {Median(l.Select(x => x.Percentile(0.99))):F2} " +
         $"| {Median(l.Select(x => x.UpdateMs)):F2} / {Median(l.Select(x => x.DrawMs)):F2} | {Median(l.Select(x => (double)(x.Fill?.DrawCalls ?? 0))):F0} " +
-        $"| {Median(l.Select(x => (double)(x.Fill?.TextureSwitches ?? 0))):F0} | {Median(l.Select(x => x.Fill?.Pixels ?? 0)) / 1e6:F2} M ({Median(l.Select(x => x.Overdraw)):F2}x) |";
+        $"| {Median(l.Select(x => (double)(x.Fill?.TextureSwitches ?? 0))):F0} | {Median(l.Select(x => x.Fill is { } f ? BusyResult.Written(f) : 0)) / 1e6:F2} M ({Median(l.Select(x => x.Overdraw)):F2}x) |";
 }
 
 /// <summary>

@@ -48,7 +48,10 @@ public static class Goals
             rows.Add(new GoalRow("busy battle, window: update / draw", $"{M(x => x.UpdateMs):F2} / {M(x => x.DrawMs):F2} ms", "", null));
             double fill = M(x => x.Overdraw);
             rows.Add(new GoalRow("busy battle, window: fill a frame", $"{fill:F2}x the target", "at most 1.5x", wProblem == null ? fill <= 1.5 : null,
-                $"{M(x => x.Fill?.DrawCalls ?? 0):F0} draw calls, {M(x => x.Fill?.TextureSwitches ?? 0):F0} texture switches, {M(x => (x.Fill?.Pixels ?? 0) / 1e6):F2} M pixels, " +
+                $"{M(x => x.Fill?.DrawCalls ?? 0):F0} draw calls, {M(x => x.Fill?.TextureSwitches ?? 0):F0} texture switches, " +
+                (ws.All(x => x.Fill?.WrittenCounted == true)
+                    ? $"{M(x => (x.Fill?.Written ?? 0) / 1e6):F2} M fragments written as the GL counts them (what the depth test drops not among them; the triangles cover {M(x => (x.Fill?.Pixels ?? 0) / 1e6):F2} M), "
+                    : $"{M(x => (x.Fill?.Pixels ?? 0) / 1e6):F2} M pixels, ") +
                 $"{M(x => (x.Fill?.Redrawn ?? 0) / 1e6):F2} M pixels of the target drawn again (the rest kept from the frame before), " +
                 $"{M(x => x.Fill?.Occluded ?? 0):F0} covered and {M(x => x.Fill?.Skipped ?? 0):F0} unseen quads left out"));
             var (quads, text) = Suites.RawRatios(300);

@@ -8,7 +8,8 @@ namespace Cinder.Window.Tests;
 /// <summary>
 /// What the window's renderer leaves out or draws without blending (quads that change no pixel,
 /// quads covered by a later opaque one, the parts of large quads and of plain ones that later opaque
-/// ones cover, opaque quads, runs of one texture drawn together) must
+/// ones cover, opaque quads, runs of one texture drawn together, the fragments a later opaque one
+/// hides through the depth pre-pass) must
 /// leave the picture exactly as drawing everything in order would.
 /// </summary>
 public class DrawSavingsWindowTests
@@ -16,7 +17,7 @@ public class DrawSavingsWindowTests
     /// <summary>Layers of quads: soft and solid textures, rotations, clips, transparent and off-screen ones, opaque plates over them.</summary>
     private sealed class Layers : Renderable
     {
-        public Texture Soft = null!, Solid = null!;
+        public Texture Soft = null!, Solid = null!, Edged = null!;
 
         public override void Draw(in RenderContext context)
         {
@@ -79,6 +80,17 @@ public class DrawSavingsWindowTests
             Quad(r, Soft.Id, new Vector2(380, 1000), 520, 0.4f, Tint(230), 0, 0, 1, 1);
             r.DrawRect(new RectF(100.25f, 900.75f, 400.5f, 150.4f), new Color32(20, 90, 70, 255));
             r.DrawRect(new RectF(-30, 1180.5f, 800, 200), new Color32(90, 20, 40, 255));
+            // A pile as of skeleton parts: turned cards, opaque inside with soft edges, over one
+            // another and over all the above, some clipped, a few not quite opaque; the ones drawn
+            // later hide the middles of the earlier ones, never their edges' blend.
+            r.PushScissor(new RectF(30.5f, 200.25f, 640, 900));
+            for (int i = 0; i < 40; i++)
+            {
+                var c = new Vector2(rng.Next(0, 720), rng.Next(150, 1150));
+                byte a = i % 7 == 3 ? (byte)254 : (byte)255;
+                Quad(r, i % 5 == 4 ? Solid.Id : Edged.Id, c, rng.Next(40, 260), (float)rng.NextDouble() * 3, Tint(a), 0, 0, 1, 1);
+            }
+            r.PopScissor();
         }
 
         private static void Quad(IRenderer r, TextureId tex, Vector2 c, float size, float turn, Color32 tint, float u0, float v0, float u1, float v1)
@@ -90,11 +102,15 @@ public class DrawSavingsWindowTests
         }
     }
 
-    /// <summary>64 x 64: a soft ring (every alpha), and a solid texture whose right half is opaque but for a see-through column at x 40.</summary>
-    private static (Texture Soft, Texture Solid) Textures()
+    /// <summary>
+    /// 64 x 64: a soft ring (every alpha), a solid texture whose right half is opaque but for a
+    /// see-through column at x 40, and a card opaque inside whose edges fade out over 8 texels.
+    /// </summary>
+    private static (Texture Soft, Texture Solid, Texture Edged) Textures()
     {
         var soft = new byte[64 * 64 * 4];
         var solid = new byte[64 * 64 * 4];
+        var edged = new byte[64 * 64 * 4];
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
             {
@@ -104,8 +120,11 @@ public class DrawSavingsWindowTests
                 soft[i + 3] = (byte)(255 * Math.Clamp(1 - MathF.Abs(d - 0.6f) * 2, 0, 1));
                 solid[i] = (byte)(x * 4); solid[i + 1] = 180; solid[i + 2] = (byte)(255 - y * 4);
                 solid[i + 3] = x == 40 ? (byte)0 : (byte)255;
+                int edge = Math.Min(Math.Min(x, 63 - x), Math.Min(y, 63 - y));
+                edged[i] = (byte)(255 - x * 3); edged[i + 1] = (byte)(y * 3); edged[i + 2] = 120;
+                edged[i + 3] = (byte)Math.Min(255, edge * 32);
             }
-        return (new Texture("soft", 64, 64, soft), new Texture("solid", 64, 64, solid));
+        return (new Texture("soft", 64, 64, soft), new Texture("solid", 64, 64, solid), new Texture("edged", 64, 64, edged));
     }
 
     private static void All(bool on)
@@ -115,6 +134,7 @@ public class DrawSavingsWindowTests
         RaylibRenderer.OccludeCovered = on;
         RaylibRenderer.CutCovered = on;
         RaylibRenderer.SortByTexture = on;
+        RaylibRenderer.DepthOrder = on;
     }
 
     [WindowFact]
@@ -122,10 +142,11 @@ public class DrawSavingsWindowTests
     {
         using var w = new WindowEngine(new RaylibWindowOptions { Width = 720, Height = 1280 });
         new SceneObject("Camera").AddComponent<Camera>();
-        var (soft, solid) = Textures();
+        var (soft, solid, edged) = Textures();
         var layers = new SceneObject("Layers").AddComponent<Layers>();
         layers.Soft = soft;
         layers.Solid = solid;
+        layers.Edged = edged;
         // Each frame drawn whole: here the savings within one frame are compared.
         RaylibRenderer.KeepUnchanged = false;
         w.Backend.RaylibRenderer.CountPixels = true;
@@ -139,8 +160,14 @@ public class DrawSavingsWindowTests
             w.Step(2);
             var saved = w.Shot("saved.png");
             var after = w.Backend.RaylibRenderer.LastFrame;
+            // Every saving but the depth pre-pass: the same picture, more fragments written.
+            RaylibRenderer.DepthOrder = false;
+            w.Step(2);
+            var flat = w.Shot("flat.png");
+            var noDepth = w.Backend.RaylibRenderer.LastFrame;
 
             Assert.Equal(0.0, plain.DifferenceFrom(saved));
+            Assert.Equal(0.0, plain.DifferenceFrom(flat));
             Assert.True(plain.AllOpaque() && saved.AllOpaque());
             // The savings did happen: quads were left out, covered ones too, opaque ones were drawn
             // without blending, and fewer runs went to the GPU.
@@ -152,6 +179,13 @@ public class DrawSavingsWindowTests
             Assert.True(after.Pixels < before.Pixels, $"{after.Pixels:F0} pixels covered with the savings, {before.Pixels:F0} without");
             Assert.True(after.BlendSwitches > 0, $"{after.BlendSwitches} changes to opaque drawing");
             Assert.True(after.DrawCalls < before.DrawCalls, $"{after.DrawCalls} draw calls with the savings, {before.DrawCalls} without");
+            // The opaque layers went into the depth buffer first and the GL wrote fewer fragments:
+            // what later opaque texels hide was not drawn.
+            Assert.True(after.WrittenCounted && noDepth.WrittenCounted, "the GL did not count the fragments written");
+            Assert.Equal(0, noDepth.DepthItems);
+            Assert.True(after.DepthItems > 40, $"{after.DepthItems} items drawn first into the depth buffer");
+            Assert.True(after.Written < noDepth.Written * 0.9, $"{after.Written} fragments written with the depth pre-pass, {noDepth.Written} without");
+            Assert.True(noDepth.Written > 0.8 * noDepth.Pixels, $"{noDepth.Written} fragments counted without the pre-pass, over {noDepth.Pixels:F0} pixels covered");
         }
         finally
         {
@@ -166,10 +200,11 @@ public class DrawSavingsWindowTests
     {
         using var w = new WindowEngine(new RaylibWindowOptions { Width = 720, Height = 1280 });
         new SceneObject("Camera").AddComponent<Camera>();
-        var (soft, solid) = Textures();
+        var (soft, solid, edged) = Textures();
         var layers = new SceneObject("Layers").AddComponent<Layers>();
         layers.Soft = soft;
         layers.Solid = solid;
+        layers.Edged = edged;
         w.Step(1);
         var shown = Path.Combine(w.Folder, "window.png");
         w.Backend.CaptureWindowTo = shown;

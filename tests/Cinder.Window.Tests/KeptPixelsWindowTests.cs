@@ -21,7 +21,7 @@ public class KeptPixelsWindowTests
         public TextureId Soft, Solid, Atlas;
         /// <summary>Texels written while the frame is drawn: 1, where nothing drew yet; 2, also under draws already made.</summary>
         public int Writes;
-        public Vector2 Mover = new(200, 300);
+        public Vector2 Mover = new(200, 300), Plate = new(420, 640);
         public byte MiddleAlpha = 160;
         public float Fill = 0.8f;
         public bool Gone, Swapped, Scatter;
@@ -41,6 +41,8 @@ public class KeptPixelsWindowTests
                 Quad(r, Atlas, new Vector2(600, 200), 100, 0, Color32.White, 0.55f, 1);
                 if (Writes > 1)
                 {
+                    // An opaque plate sent with the first part of the frame: what the later part draws over it still shows.
+                    Quad(r, Solid, new Vector2(380, 240), 110, 0.3f, new Color32(200, 60, 60, 255));
                     r.UpdateTexture(Atlas, 0, 0, 64, 64, Ring(90));
                     Quad(r, Atlas, new Vector2(360, 260), 100, 0, Color32.White, 0.49f);
                 }
@@ -49,6 +51,8 @@ public class KeptPixelsWindowTests
             // The background: overlapping see-through quads, some turned, all over the screen.
             for (int i = 0; i < 160; i++)
                 Quad(r, i % 2 == 0 ? Soft : Solid, new Vector2(rng.Next(0, 720), rng.Next(0, 1280)), rng.Next(20, 200), i % 3 == 0 ? 0.5f : 0, Tint(i % 4 == 0 ? (byte)255 : (byte)120));
+            // An opaque turned plate in the middle of the stack, hiding what is under it.
+            Quad(r, Solid, Plate, 170, 0.7f, new Color32(90, 140, 200, 255));
             // A quad in the middle of the stack whose alpha changes, one that goes, two that swap.
             Quad(r, Soft, new Vector2(500, 400), 220, 0, new Color32(40, 200, 90, MiddleAlpha));
             if (!Gone) Quad(r, Solid, new Vector2(560, 900), 180, 0.2f, new Color32(220, 90, 30, 200));
@@ -109,13 +113,14 @@ public class KeptPixelsWindowTests
         return px;
     }
 
-    /// <summary>The frame as the window drew it, against the same frame drawn again from nothing.</summary>
+    /// <summary>The frame as the window drew it, against the same frame drawn again from nothing, every layer in full.</summary>
     private static void AssertAsFromNothing(WindowEngine w, string name)
     {
         var kept = w.Shot(name + "-kept.png");
         RaylibRenderer.KeepUnchanged = false;
+        RaylibRenderer.DepthOrder = false;
         try { RenderSystem.Render(w.Backend.Renderer); }
-        finally { RaylibRenderer.KeepUnchanged = true; }
+        finally { RaylibRenderer.KeepUnchanged = true; RaylibRenderer.DepthOrder = true; }
         var whole = w.Shot(name + "-whole.png");
         Assert.True(kept.DifferenceFrom(whole) == 0, $"{name}: the kept frame differs from the frame drawn from nothing in {kept.DifferenceFrom(whole):P3} of its pixels");
     }
@@ -137,6 +142,7 @@ public class KeptPixelsWindowTests
         {
             ("nothing changes", () => { }, 0, 0),
             ("the mover moves", () => scene.Mover += new Vector2(37.3f, 11.6f), 60_000, 1),
+            ("the opaque plate moves over the stack", () => scene.Plate += new Vector2(-23.6f, 17.2f), 90_000, 1),
             ("a quad under others changes alpha", () => scene.MiddleAlpha = 90, 60_000, 1),
             ("a quad goes", () => scene.Gone = true, 60_000, 1),
             ("two overlapping quads swap order", () => scene.Swapped = true, 60_000, 1),

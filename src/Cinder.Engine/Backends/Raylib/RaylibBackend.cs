@@ -73,9 +73,10 @@ public sealed class RaylibBackend : IBackend
 
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not a quit
         RL.SetWindowMinSize(90, 160);
-        _target = DepthlessTarget ? LoadColorTarget(Screen.DesignWidth, Screen.DesignHeight) : RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
+        bool depth = true;
+        _target = DepthlessTarget ? LoadColorTarget(Screen.DesignWidth, Screen.DesignHeight, RaylibRenderer.DepthOrder, out depth) : RL.LoadRenderTexture(Screen.DesignWidth, Screen.DesignHeight);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _renderer = new RaylibRenderer(_target);
+        _renderer = new RaylibRenderer(_target, depth);
         ApplyFrameRate();
         unsafe { MouseButtonLog.Install((IntPtr)RL.GetWindowHandle()); }
         _open = this;
@@ -83,20 +84,27 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// Whether the design-space target is a colour texture alone (on by default). Drawing is flat and
-    /// never tests depth; without a depth buffer the GL driver may drop whatever an opaque quad covers
-    /// whole. Off, the target is Raylib's usual render texture with its depth buffer.
+    /// Whether the design-space target is a colour texture alone (on by default), with a depth
+    /// buffer only when the renderer's depth pre-pass (<see cref="RaylibRenderer.DepthOrder"/>) is on
+    /// as the window opens; without one the GL driver may drop whatever an opaque quad covers whole.
+    /// Off, the target is Raylib's usual render texture with its depth buffer.
     /// </summary>
     public static bool DepthlessTarget { get; set; } = true;
 
-    /// <summary>A frame buffer with one RGBA8 colour texture and no depth buffer; Raylib's usual one when that fails.</summary>
-    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    /// <summary>
+    /// A frame buffer with one RGBA8 colour texture and, when asked, a depth render buffer (no depth
+    /// buffer otherwise); Raylib's usual one, which has one, when that fails.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height, bool withDepth, out bool hasDepth)
     {
+        hasDepth = true;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return RL.LoadRenderTexture(width, height);
         Rlgl.EnableFramebuffer(fbo);
         uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint depth = withDepth ? Rlgl.LoadTextureDepth(width, height, true) : 0;
+        if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete)
@@ -106,6 +114,8 @@ public sealed class RaylibBackend : IBackend
             Log.Warn("A colour-only frame buffer is incomplete on this driver; drawing into one with a depth buffer");
             return RL.LoadRenderTexture(width, height);
         }
+        if (withDepth && depth == 0) Log.Warn("The GL driver gave the target no depth buffer; every layer is drawn in full");
+        hasDepth = depth != 0;
         return new RenderTexture2D
         {
             Id = fbo,

@@ -48,9 +48,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public UpdateLog? Updates;
     }
 
-    public RaylibRenderer(RenderTexture2D target)
+    /// <param name="target">What the frames are drawn into.</param>
+    /// <param name="hasDepth">Whether the target has a depth buffer (for the depth pre-pass).</param>
+    public RaylibRenderer(RenderTexture2D target, bool hasDepth = false)
     {
         _target = target;
+        _hasDepth = hasDepth;
         _textures[0] = new TextureSlot { GlId = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, AllOpaque = true, Stamp = ++_stamps };
     }
 
@@ -173,6 +176,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _batchBreaks = 0;
         _stats = default;
         _lastSwitchTexture = 0;
+        _depthUsed = 0;
         SetClip(0, 0, Screen.DesignWidth, Screen.DesignHeight);
         _queuing = OccludeCovered;
         // A held-back frame is cleared when it is sent, only where it is drawn again; the rest clears now.
@@ -233,7 +237,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                     }
                     var cover = Coverage(in slot, a, b, c, d);
                     bool opaque = cover == Covers.Unblended;
-                    if (_queuing) QueueQuad(slot.GlId, StampOf(slot, a, b, c, d), opaque, cover != Covers.No, a, b, c, d);
+                    if (_queuing) QueueQuad(slot.GlId, StampOf(slot, a, b, c, d), opaque, cover != Covers.No, Solid(slot, a.Color.A & b.Color.A & c.Color.A & d.Color.A), a, b, c, d);
                     else PutQuad(slot.GlId, opaque, a, b, c, d);
                 }
                 else
@@ -247,7 +251,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                         _stats.Skipped++;
                         continue;
                     }
-                    if (_queuing) QueueTriangle(slot.GlId, StampOf(slot, a, b, c, c), a, b, c);
+                    if (_queuing) QueueTriangle(slot.GlId, StampOf(slot, a, b, c, c), Solid(slot, a.Color.A & b.Color.A & c.Color.A), a, b, c);
                     else PutTriangle(slot.GlId, a, b, c);
                 }
             }
@@ -255,10 +259,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Whether an item may leave pixels exactly opaque: every corner at full alpha over a texture with opaque texels.</summary>
+    private static bool Solid(in TextureSlot slot, int alphas) => alphas == 255 && (slot.AllOpaque || slot.Opacity != null);
+
     private void PutQuad(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
         Use(QuadsMode, gl, opaque);
         Emit(a); Emit(b); Emit(c); Emit(d);
+        if (_prepass) return;
         _stats.Triangles += 2;
         if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position) + Covered(a.Position, c.Position, d.Position));
         if (_itemDump != null) DumpItem(gl, opaque, a, b, c, d);
@@ -284,6 +292,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         Use(TrianglesMode, gl, false);
         Emit(a); Emit(b); Emit(c);
+        if (_prepass) return;
         _stats.Triangles++;
         if (CountPixels) AddPixels(Covered(a.Position, b.Position, c.Position));
     }
@@ -300,6 +309,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public int Stamp;
         public byte Count;
         public bool Opaque;
+        /// <summary>Every corner at full alpha over a texture with opaque texels: it may take part in the depth pre-pass.</summary>
+        public bool Solid;
         /// <summary>Drawn in parts (scissored to the rectangles _cuts[CutStart..CutStart+Cuts]) around what later opaque quads cover; 0: whole.</summary>
         public byte Cuts;
         public int CutStart;
@@ -342,7 +353,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return at;
     }
 
-    private void QueueQuad(uint gl, int stamp, bool opaque, bool hides, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    private void QueueQuad(uint gl, int stamp, bool opaque, bool hides, bool solid, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
         int at = Reserve(4);
         var v = _queuedVertices;
@@ -358,15 +369,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 if ((x1 - x0) * (y1 - y0) >= OccluderMinPixels) _occluders.Add(new Occluder(_queued, x0, y0, x1, y1));
             }
         }
-        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 4, Gl = gl, Stamp = stamp, Opaque = opaque, Clip = _clip });
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 4, Gl = gl, Stamp = stamp, Opaque = opaque, Solid = solid, Clip = _clip });
     }
 
-    private void QueueTriangle(uint gl, int stamp, in Vertex a, in Vertex b, in Vertex c)
+    private void QueueTriangle(uint gl, int stamp, bool solid, in Vertex a, in Vertex b, in Vertex c)
     {
         int at = Reserve(3);
         var v = _queuedVertices;
         v[at] = a; v[at + 1] = b; v[at + 2] = c;
-        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 3, Gl = gl, Stamp = stamp, Opaque = false, Clip = _clip });
+        _queue[_queued++] = Bounded(new Queued { Start = at, Count = 3, Gl = gl, Stamp = stamp, Opaque = false, Solid = solid, Clip = _clip });
     }
 
     /// <summary>The item with its bounds, within the clip of the moment.</summary>
@@ -585,7 +596,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private void EmitItem(int i)
     {
-        _done[i] = true;
+        if (!_prepass) _done[i] = true;
+        if (_depthOn) _z = _depthOf[i];
         ref readonly var q = ref _queue[i];
         if (q.Clip != _emittedClip)
         {
@@ -646,10 +658,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         if (_occluders.Count > 0) Cull();
         _emittedItems = -1;
+        bool depth = PlanDepth();
         if (keep) EmitKept();
         else
+        {
+            if (depth) DepthPrepass();
+            int query = BeginQuery(false);
             for (int i = 0; i < _queued; i++)
                 if (!_done[i]) EmitRun(i);
+            EndQuery(query);
+        }
+        EndDepth();
         if (!_split) Remember();
         _described = false;
         _queued = 0;
@@ -705,6 +724,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _scissor.Clear();
         _inFrame = false;
         _stats.DrawCalls = _batchBreaks;
+        ReadQueries();
         LastFrame = _stats;
         if (_dump != null)
         {
@@ -816,7 +836,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == _boundTexture) { handle = i; break; }
         bool whole = _clipX0 == 0 && _clipY0 == 0 && _clipX1 == Screen.DesignWidth && _clipY1 == Screen.DesignHeight;
         var clip = whole ? "" : $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}";
-        _dump.WriteLine($"{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
+        _dump.WriteLine($"{(_prepass ? "depth " : "")}{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
         _runPixels = 0;
         _runVertices = 0;
     }
@@ -853,7 +873,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private void Use(int mode, uint glTexture, bool opaque)
     {
-        if (opaque != _blendOff)
+        // The pre-pass writes no colour: its blending does not matter.
+        if (opaque != _blendOff && !_prepass)
         {
             // The batch is drawn with the blending of the moment it is sent: send it before the change.
             FlushBatch();
@@ -953,7 +974,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _colorKnown = true;
         }
         Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        if (_depthOn) Rlgl.Vertex3f(v.Position.X, v.Position.Y, _z);
+        else Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     /// <summary>Six vertices a, b, c, a, c, d: the quad a, b, c, d.</summary>
@@ -1008,6 +1030,14 @@ public struct RenderFrameStats
     public int Redrawn;
     /// <summary>Design-space pixels the triangles covered, clipped (counted when asked for).</summary>
     public double Pixels;
+    /// <summary>Whether <see cref="Written"/> and <see cref="DepthWritten"/> were counted by the GL (pixels counted and its sample counting at hand).</summary>
+    public bool WrittenCounted;
+    /// <summary>Fragments the frame's draws wrote, as the GL counted them: what the depth test dropped is not among them.</summary>
+    public long Written;
+    /// <summary>Fragments whose depth the pre-pass wrote (no colour).</summary>
+    public long DepthWritten;
+    /// <summary>Items drawn into the depth buffer first, so that what they hide is not drawn.</summary>
+    public int DepthItems;
 }
 
 /// <summary>
