@@ -26,6 +26,14 @@ public sealed unsafe partial class RaylibRenderer
     private const int DepthLevels = 8192;
     private const float DepthStep = 1f / DepthLevels;
 
+    /// <summary>
+    /// Items whose bounds (within their clip) hold at least this many pixels take part in the
+    /// pre-pass: each costs the software rasteriser about as much to set up as the smaller ones
+    /// would save (the busy battle: 0.84x the target written with every one, 0.91x from 1,024
+    /// pixels up, for a tenth of the frame's time back).
+    /// </summary>
+    private const float DepthMinPixels = 1024;
+
     /// <summary>Items before this one, at most, are looked at for whether an item hides anything drawn earlier (past them it is taken as hiding).</summary>
     private const int HidesLookBack = 256;
 
@@ -66,7 +74,8 @@ public sealed unsafe partial class RaylibRenderer
         int level = _depthUsed, taking = 0;
         for (int i = 0; i < _queued; i++)
         {
-            bool take = _queue[i].Solid && !_done[i] && HidesEarlier(i);
+            ref readonly var q = ref _queue[i];
+            bool take = q.Solid && !_done[i] && (q.X1 - q.X0) * (q.Y1 - q.Y0) >= DepthMinPixels && HidesEarlier(i);
             _inPrepass[i] = take;
             if (take) { level++; taking++; }
             _depthOf[i] = -(1f - (level + 1) * DepthStep);
