@@ -28,6 +28,7 @@ public static class Affine
     public static Vector2 Apply(in Matrix3x2 m, Vector2 p) => Apply(m, p.X, p.Y);
 
     /// <summary><paramref name="a"/> then <paramref name="b"/> (the product a * b).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix3x2 Multiply(in Matrix3x2 a, in Matrix3x2 b)
     {
         Matrix3x2 m = default;
@@ -52,6 +53,7 @@ public static class Affine
     }
 
     /// <summary>The plane part of a placement's 4 x 4 matrix.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix3x2 Plane(in Matrix4x4 a)
     {
         Matrix3x2 m = default;
@@ -64,13 +66,9 @@ public static class Affine
     /// <summary>The plane part of placement <paramref name="a"/> then <paramref name="b"/>, moved by (dx, dy).</summary>
     public static Matrix3x2 PlaneProduct(in Matrix4x4 a, in Matrix4x4 b, float dx = 0, float dy = 0)
     {
-        Matrix3x2 m = default;
-        m.M11 = a.M11 * b.M11 + a.M12 * b.M21;
-        m.M12 = a.M11 * b.M12 + a.M12 * b.M22;
-        m.M21 = a.M21 * b.M11 + a.M22 * b.M21;
-        m.M22 = a.M21 * b.M12 + a.M22 * b.M22;
-        m.M31 = a.M41 * b.M11 + a.M42 * b.M21 + b.M41 + dx;
-        m.M32 = a.M41 * b.M12 + a.M42 * b.M22 + b.M42 + dy;
+        var m = Multiply(Plane(a), Plane(b));
+        m.M31 += dx;
+        m.M32 += dy;
         return m;
     }
 

@@ -116,27 +116,23 @@ public sealed class SkeletonAnimation : Renderable
                 texture = page;
             }
             var col = c.ToColor32();
-            // The bone's placement and the skeleton-to-design matrix as one product (BoneToDesign,
-            // written out), then the corners through it.
-            var bone = slot.Bone;
-            float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.WorldX, wy = bone.WorldY;
-            float n11 = a * toDesign.M11 + cc * toDesign.M21, n12 = a * toDesign.M12 + cc * toDesign.M22;
-            float n21 = b * toDesign.M11 + d * toDesign.M21, n22 = b * toDesign.M12 + d * toDesign.M22;
-            float n31 = wx * toDesign.M11 + wy * toDesign.M21 + toDesign.M31, n32 = wx * toDesign.M12 + wy * toDesign.M22 + toDesign.M32;
+            // The corners in their bone's space, through its placement and the skeleton-to-design matrix at once.
+            var n = BoneToDesign(slot.Bone, toDesign);
             var k = att.Corners;
             var q = v.Slice(count, 6);
-            q[0] = new Vertex(new Vector2(k[0].X * n11 + k[0].Y * n21 + n31, k[0].X * n12 + k[0].Y * n22 + n32), new Vector2(region.U0, region.V1), col);
-            q[1] = new Vertex(new Vector2(k[1].X * n11 + k[1].Y * n21 + n31, k[1].X * n12 + k[1].Y * n22 + n32), new Vector2(region.U1, region.V1), col);
-            q[2] = new Vertex(new Vector2(k[2].X * n11 + k[2].Y * n21 + n31, k[2].X * n12 + k[2].Y * n22 + n32), new Vector2(region.U1, region.V0), col);
+            q[0] = new Vertex(Affine.Apply(n, k[0]), new Vector2(region.U0, region.V1), col);
+            q[1] = new Vertex(Affine.Apply(n, k[1]), new Vector2(region.U1, region.V1), col);
+            q[2] = new Vertex(Affine.Apply(n, k[2]), new Vector2(region.U1, region.V0), col);
             q[3] = q[0];
             q[4] = q[2];
-            q[5] = new Vertex(new Vector2(k[3].X * n11 + k[3].Y * n21 + n31, k[3].X * n12 + k[3].Y * n22 + n32), new Vector2(region.U0, region.V0), col);
+            q[5] = new Vertex(Affine.Apply(n, k[3]), new Vector2(region.U0, region.V0), col);
             count += 6;
         }
         if (count > 0) renderer.DrawTriangles(texture!.Id, v[..count]);
     }
 
     /// <summary>A bone's space to design space: its world placement in the skeleton, then <paramref name="toDesign"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Matrix3x2 BoneToDesign(Bone bone, in Matrix3x2 toDesign)
     {
         Matrix3x2 b = default;

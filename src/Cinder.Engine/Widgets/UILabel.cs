@@ -253,7 +253,7 @@ public class UILabel : UIWidget
         var ec = EffectColor;
         var d = EffectDistance;
         var offsets = GlyphOutline.Offsets(Copies);
-        if (ec.WithAlpha(ec.A * tint.A).ToColor32().A < 255)
+        if (EffectAlpha(ec, default, tint) < 255)
         {
             // Fainter than full: no glyph's outline is (a tag's alpha only lowers it).
             foreach (var o in offsets) Emit(g, glyphs, ox + o.X * d.X, oy + o.Y * d.Y, tint, ec);

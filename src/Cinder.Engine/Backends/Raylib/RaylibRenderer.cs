@@ -274,8 +274,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private void DumpItem(uint gl, bool opaque, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
-        int handle = 0;
-        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == gl) { handle = i; break; }
+        int handle = HandleOf(gl);
         float x0 = MathF.Min(MathF.Min(a.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X));
         float x1 = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X));
         float y0 = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y));
@@ -361,7 +360,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (hides && OccludeCovered)
         {
             var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
-            bool axis = (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
+            bool axis = Upright(pa, pb, pc, pd);
             if (axis)
             {
                 float x0 = MathF.Max(_clipX0, MathF.Min(pa.X, pc.X)), x1 = MathF.Min(_clipX1, MathF.Max(pa.X, pc.X));
@@ -428,8 +427,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var (a, b, c, d) = (v[s], v[s + 1], v[s + 2], v[s + 3]);
         if (a.Color != b.Color || a.Color != c.Color || a.Color != d.Color) return false;
         var (pa, pb, pc, pd) = (a.Position, b.Position, c.Position, d.Position);
-        return (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
+        return Upright(pa, pb, pc, pd);
     }
+
+    /// <summary>Whether the quad a, b, c, d is an axis-aligned rectangle (its sides along x and y, either way round).</summary>
+    private static bool Upright(Vector2 pa, Vector2 pb, Vector2 pc, Vector2 pd) =>
+        (pa.X == pd.X && pb.X == pc.X && pa.Y == pb.Y && pc.Y == pd.Y) || (pa.X == pb.X && pc.X == pd.X && pa.Y == pd.Y && pb.Y == pc.Y);
 
     /// <summary>Small quads of one colour that later opaque quads cover in part are drawn as the quads around what they cover, in the same run.</summary>
     private const int SplitMinOverlap = 16;
@@ -829,11 +832,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _runPixels += (long)pixels;
     }
 
+    /// <summary>The handle of the texture with this GL name (0, the white one, when none has it), for the draw dump.</summary>
+    private int HandleOf(uint gl)
+    {
+        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == gl) return i;
+        return 0;
+    }
+
     private void EndRun()
     {
         if (_dump == null || _runVertices == 0) return;
-        int handle = 0;
-        for (int i = 0; i < _nextTexture; i++) if (_textures[i].GlId == _boundTexture) { handle = i; break; }
+        int handle = HandleOf(_boundTexture);
         bool whole = _clipX0 == 0 && _clipY0 == 0 && _clipX1 == Screen.DesignWidth && _clipY1 == Screen.DesignHeight;
         var clip = whole ? "" : $"{_clipX0},{_clipY0}-{_clipX1},{_clipY1}";
         _dump.WriteLine($"{(_prepass ? "depth-" : "")}{(_mode == QuadsMode ? "quads" : "tris")}\t{handle}\t{_textures[handle].Width}x{_textures[handle].Height}\t{_runVertices}\t{_runPixels}\t{clip}\t{(_blendOff ? "off" : "on")}");
