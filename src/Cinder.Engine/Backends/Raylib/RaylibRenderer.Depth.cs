@@ -61,11 +61,11 @@ public sealed unsafe partial class RaylibRenderer
     private bool _prepass, _depthOn;
     private float _z;
 
-    /// <summary>Whether this batch of the frame is drawn with the depth pre-pass: the shader is ready and items take part.</summary>
-    private bool PlanDepth()
+    /// <summary>Decides whether this part of the frame is drawn with the depth pre-pass (<see cref="_depthOn"/>): the shader is ready and items take part.</summary>
+    private void PlanDepth()
     {
         _depthOn = false;
-        if (!DepthOrder || !_hasDepth || !DepthShaderReady()) return false;
+        if (!DepthOrder || !_hasDepth || !DepthShaderReady()) return;
         if (_depthOf.Length < _queued)
         {
             _depthOf = new float[Math.Max(_queued, _depthOf.Length * 2)];
@@ -80,10 +80,9 @@ public sealed unsafe partial class RaylibRenderer
             if (take) { level++; taking++; }
             _depthOf[i] = -(1f - (level + 1) * DepthStep);
         }
-        if (taking == 0 || level + 1 >= DepthLevels) return false;
+        if (taking == 0 || level + 1 >= DepthLevels) return;
         _depthUsed = level;
         _depthOn = true;
-        return true;
     }
 
     /// <summary>Whether an item drawn before item <paramref name="i"/> may lie under it (taken as so when too many are to be looked at).</summary>

@@ -304,11 +304,7 @@ public sealed unsafe partial class RaylibRenderer
                 var px = PixelsOf(_queue[i]);
                 _done[i] = _culled[i] || !(px.X0 < r.X1 && r.X0 < px.X1 && px.Y0 < r.Y1 && r.Y0 < px.Y1);
             }
-            if (_depthOn) DepthPrepass();
-            int query = BeginQuery(false);
-            for (int i = 0; i < _queued; i++)
-                if (!_done[i]) EmitRun(i);
-            EndQuery(query);
+            EmitPass();
             FlushBatch();
             // The next rectangle's clear must reach the depth buffer too.
             DepthIdle();

@@ -661,16 +661,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         if (_occluders.Count > 0) Cull();
         _emittedItems = -1;
-        bool depth = PlanDepth();
+        PlanDepth();
         if (keep) EmitKept();
-        else
-        {
-            if (depth) DepthPrepass();
-            int query = BeginQuery(false);
-            for (int i = 0; i < _queued; i++)
-                if (!_done[i]) EmitRun(i);
-            EndQuery(query);
-        }
+        else EmitPass();
         EndDepth();
         if (!_split) Remember();
         _described = false;
@@ -681,6 +674,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _pieces.Clear();
         var now = _clips[_clip];
         SetClip(now.X0, now.Y0, now.X1, now.Y1);
+    }
+
+    /// <summary>
+    /// Draws every item not yet done, in order (within the rectangle drawn again, when keeping),
+    /// after the depth pre-pass when this part of the frame has one; its fragments counted when asked.
+    /// </summary>
+    private void EmitPass()
+    {
+        if (_depthOn) DepthPrepass();
+        int query = BeginQuery(false);
+        for (int i = 0; i < _queued; i++)
+            if (!_done[i]) EmitRun(i);
+        EndQuery(query);
     }
 
     private void UseClip(in ClipState clip)
